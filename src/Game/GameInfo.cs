@@ -1,0 +1,7 @@
+namespace Gridbots.Game;
+
+/// <summary>Identity of the game.</summary>
+public static class GameInfo
+{
+    public const string Title = "Gridbots";
+}
