@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace Gridbots.Desktop;
+
+/// <summary>The window's command-line options.</summary>
+public sealed record DesktopOptions(string? ScreenshotPath, int Frames)
+{
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--screenshot FILE.png --frames N]";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        string? shot = null;
+        int frames = 1;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--screenshot":
+                    shot = Value(args, ++i, "--screenshot");
+                    break;
+                case "--frames":
+                    string n = Value(args, ++i, "--frames");
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
+                        throw new ArgumentException($"--frames needs a positive whole number, not '{n}'");
+                    break;
+                case "--data":
+                    Value(args, ++i, "--data");
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames);
+    }
+
+    private static string Value(IReadOnlyList<string> args, int i, string option) =>
+        i < args.Count && args[i].Length > 0 ? args[i] : throw new ArgumentException($"{option} needs a value");
+}

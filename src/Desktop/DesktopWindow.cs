@@ -1,0 +1,75 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Platform;
+using Raylib_cs;
+
+namespace Gridbots.Desktop;
+
+/// <summary>The Raylib window: runs the frame pipeline at 60 frames a second and draws each frame's list.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    public const string Title = "Gridbots";
+    private readonly PlatformServices _services;
+    private readonly DesktopOptions _options;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+
+    public DesktopWindow(PlatformServices services, DesktopOptions options)
+    {
+        _services = services;
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, Title);
+        // The game handles Escape itself (the back key).
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Audio = new RaylibAudio(services.Log);
+        _renderer = new RaylibRenderer(services.Resources, services.Install.Root, services.Log);
+        services.Text = _renderer;
+    }
+
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public RaylibAudio Audio { get; }
+
+    public int Run(Scene scene)
+    {
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !_services.App.QuitRequested)
+        {
+            scene.ScreenSize = Size;
+            var events = _input.Collect();
+            float delta = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            var list = scene.RunFrame(delta, events);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(20, 22, 28, 255));
+            _renderer.Draw(list);
+            Raylib.EndDrawing();
+            frame++;
+            if (_options.ScreenshotPath != null && frame >= _options.Frames)
+            {
+                SaveScreenshot(_options.ScreenshotPath);
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // The screen image is read back from the last drawn frame and exported to the exact path asked for.
+        Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
+        Image image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Platform;
+using Raylib_cs;
+
+namespace Gridbots.Desktop;
+
+/// <summary>Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size.</summary>
+public sealed class RaylibRenderer : ITextMeasurer, IDisposable
+{
+    public const string FontPath = "Fonts/DejaVuSans.ttf";
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly IResourceStore _resources;
+    private readonly EngineLog _log;
+    private readonly string _fontFile;
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public RaylibRenderer(IResourceStore resources, string installRoot, EngineLog log)
+    {
+        _resources = resources;
+        _log = log;
+        _fontFile = Path.Combine(installRoot, FontPath);
+        if (!File.Exists(_fontFile)) log.Warning($"font {_fontFile} is missing; using the built-in font");
+    }
+
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (text.Length == 0) return new Vector2(0, fontSize);
+        var font = FontFor(fontSize);
+        return Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize));
+    }
+
+    public void Draw(DrawList list)
+    {
+        RectF? clip = null;
+        foreach (var c in list.Commands)
+        {
+            if (c.Clip != clip)
+            {
+                if (clip != null) Raylib.EndScissorMode();
+                clip = c.Clip;
+                if (clip is RectF r)
+                {
+                    if (r.Width <= 0 || r.Height <= 0) { Raylib.BeginScissorMode(0, 0, 0, 0); continue; }
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+            }
+            if (c.Clip is RectF cr && (cr.Width <= 0 || cr.Height <= 0)) continue;
+            DrawOne(c);
+        }
+        if (clip != null) Raylib.EndScissorMode();
+    }
+
+    private void DrawOne(in DrawCommand c)
+    {
+        var colour = new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+                if (c.Rotation == 0) Raylib.DrawRectangleRec(rect, colour);
+                else Raylib.DrawRectanglePro(new Rectangle(c.Rect.Center.X, c.Rect.Center.Y, rect.Width, rect.Height),
+                    new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, colour);
+                break;
+            case DrawKind.RectOutline:
+                Raylib.DrawRectangleLinesEx(rect, Math.Max(1, c.Thickness), colour);
+                break;
+            case DrawKind.Image:
+                DrawImage(c, rect, colour);
+                break;
+            case DrawKind.Text:
+                DrawText(c, colour);
+                break;
+            case DrawKind.Line when c.Points is { Length: >= 2 } pts:
+                for (int i = 1; i < pts.Length; i++) Raylib.DrawLineEx(pts[i - 1], pts[i], Math.Max(1, c.Thickness), colour);
+                if (c.Closed) Raylib.DrawLineEx(pts[^1], pts[0], Math.Max(1, c.Thickness), colour);
+                break;
+            case DrawKind.Polygon when c.Points is { Length: >= 3 } poly:
+                // Raylib fans counter-clockwise on screen; reverse a clockwise polygon.
+                var fan = SignedArea(poly) > 0 ? poly.Reverse().ToArray() : poly;
+                Raylib.DrawTriangleFan(fan, fan.Length, colour);
+                break;
+            case DrawKind.Circle when c.Points is { Length: >= 1 } centre:
+                Raylib.DrawCircleV(centre[0], c.Thickness, colour);
+                break;
+        }
+    }
+
+    private void DrawImage(in DrawCommand c, Rectangle dest, Color tint)
+    {
+        var tex = Texture(c.Image);
+        if (tex is not Texture2D t)
+        {
+            // A missing picture still shows where it would be.
+            Raylib.DrawRectangleRec(dest, new Color(tint.R, tint.G, tint.B, (byte)(tint.A / 3)));
+            return;
+        }
+        var src = c.Source is RectF s ? new Rectangle(s.X, s.Y, s.Width, s.Height) : new Rectangle(0, 0, t.Width, t.Height);
+        if (c.FlipX) src.Width = -src.Width;
+        if (c.FlipY) src.Height = -src.Height;
+        if (c.Slice is Vector4 b && c.Rotation == 0)
+        {
+            var info = new NPatchInfo
+            {
+                Source = src, Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W, Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(t, info, dest, Vector2.Zero, 0, tint);
+            return;
+        }
+        var centred = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(t, src, centred, new Vector2(dest.Width / 2, dest.Height / 2), c.Rotation, tint);
+    }
+
+    private void DrawText(in DrawCommand c, Color colour)
+    {
+        if (string.IsNullOrEmpty(c.Text)) return;
+        var font = FontFor(c.FontSize);
+        float spacing = Spacing(c.FontSize);
+        foreach (var (line, pos) in TextLayout.Place(c, this))
+        {
+            if (line.Length == 0) continue;
+            if (c.Outline)
+            {
+                var o = new Color(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
+                foreach (var d in new[] { new Vector2(-1, 0), new Vector2(1, 0), new Vector2(0, -1), new Vector2(0, 1) })
+                    Raylib.DrawTextEx(font, line, pos + d * Math.Max(1, c.FontSize / 24), c.FontSize, spacing, o);
+            }
+            Raylib.DrawTextEx(font, line, pos, c.FontSize, spacing, colour);
+        }
+    }
+
+    private static float Spacing(float size) => size / 20f;
+
+    private Font FontFor(float size)
+    {
+        int px = Math.Clamp((int)MathF.Round(size), 6, 160);
+        if (_fonts.TryGetValue(px, out var font)) return font;
+        font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[px] = font;
+        return font;
+    }
+
+    private Texture2D? Texture(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (_textures.TryGetValue(path, out var cached)) return cached;
+        Texture2D? tex = null;
+        var bytes = _resources.LoadBytes(path);
+        if (bytes != null)
+        {
+            Image img = Raylib.LoadImageFromMemory(".png", bytes);
+            if (img.Width > 0)
+            {
+                tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex.Value, TextureFilter.Bilinear);
+            }
+            else _log.Warning($"picture {path} could not be decoded");
+            Raylib.UnloadImage(img);
+        }
+        _textures[path] = tex;
+        return tex;
+    }
+
+    private static float SignedArea(Vector2[] p)
+    {
+        float a = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            var q = p[(i + 1) % p.Length];
+            a += p[i].X * q.Y - q.X * p[i].Y;
+        }
+        return a / 2;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 0x2010; c < 0x2070; c++) list.Add(c); // dashes, quotes, bullets, ellipsis
+        for (int c = 0x2190; c < 0x2200; c++) list.Add(c); // arrows
+        list.AddRange(new[] { 0x20AC, 0x2122, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25CF, 0x25CB });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (File.Exists(_fontFile)) foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
+        _fonts.Clear();
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,359 @@
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Input;
+using Gridbots.Engine.Platform;
+
+namespace Gridbots.Engine;
+
+/// <summary>
+/// A running scene: root objects, game time, the shared random generator, the main-thread post queue,
+/// input, platform services and the frame pipeline that both hosts drive.
+/// <para>One frame (<see cref="RunFrame"/>): advance time; run posted actions; take the frame's input and hand
+/// it to the input handlers; start traits that became live; fixed steps; updates; routines; late updates;
+/// end-of-frame destruction; build the draw list.</para>
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Trait> _startQueue = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<IInputHandler> _inputHandlers = new();
+    private readonly List<IFrameHook> _frameHooks = new();
+    private float _fixedAccumulator;
+
+    public Scene(PlatformServices services)
+    {
+        Services = services;
+    }
+
+    public PlatformServices Services { get; }
+
+    public EngineLog Log => Services.Log;
+
+    public FrameClock Clock { get; } = new();
+
+    public SharedRandom Random { get; } = new();
+
+    public MainThreadPost MainThread { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Size of the screen (window) in pixels.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Seconds of game time per fixed step (physics).</summary>
+    public float FixedTimeStep { get; set; } = 1f / 60f;
+
+    /// <summary>The draw list of the last frame.</summary>
+    public DrawList LastDrawList { get; private set; } = new();
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>True while a frame is being run.</summary>
+    public bool InFrame { get; private set; }
+
+    // ----- objects -----
+
+    /// <summary>Makes a new root object in this scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.SetParent(parent);
+        else AddRoot(obj);
+        return obj;
+    }
+
+    /// <summary>Adds a detached object tree as a root of this scene.</summary>
+    public void AddRoot(SceneObject obj, int index = -1)
+    {
+        if (obj.Parent != null) obj.SetParent(null);
+        if (obj.Scene != null && obj.Scene != this) obj.Scene.RemoveRoot(obj);
+        if (!_roots.Contains(obj)) AddRootInternal(obj, index);
+        RefreshSubtree(obj);
+    }
+
+    internal void AddRootInternal(SceneObject obj, int index)
+    {
+        if (index < 0 || index > _roots.Count) _roots.Add(obj);
+        else _roots.Insert(index, obj);
+        obj.SetSceneRecursive(this);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (!_roots.Remove(obj)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    /// <summary>The object at a path of names from a root, e.g. "Canvas/Editor/Grid".</summary>
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var root = _roots.FirstOrDefault(r => r.Name == parts[0] && !r.IsDestroyed);
+        return root == null ? null : parts.Length == 1 ? root : root.Find(parts[1]);
+    }
+
+    /// <summary>Every live trait of a type in the scene, in tree order.</summary>
+    public IEnumerable<T> FindTraits<T>() where T : class =>
+        _roots.ToArray().SelectMany(r => r.GetTraitsInChildren<T>());
+
+    public T? FindTrait<T>() where T : class => FindTraits<T>().FirstOrDefault();
+
+    /// <summary>Objects with a tag that are active in the scene, in tree order.</summary>
+    public IEnumerable<SceneObject> FindWithTag(string tag) =>
+        _roots.ToArray().SelectMany(r => r.SelfAndDescendants()).Where(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    // ----- lifecycle bookkeeping -----
+
+    internal void RefreshSubtree(SceneObject root)
+    {
+        foreach (var obj in root.SelfAndDescendants().ToArray())
+        {
+            foreach (var t in obj.Traits.ToArray()) RefreshTrait(t);
+            if (!obj.ActiveInHierarchy)
+                foreach (var t in obj.Traits) t.StopAllRoutines();
+        }
+    }
+
+    internal void RefreshTrait(Trait trait)
+    {
+        if (trait.IsDestroyed) return;
+        var obj = trait.Owner;
+        bool active = obj.ActiveInHierarchy && obj.Scene == this;
+        if (active && !trait.Created)
+        {
+            trait.Created = true;
+            Call(trait, "create", t => t.OnCreate());
+            if (trait.IsDestroyed) return;
+            active = obj.ActiveInHierarchy;
+        }
+        bool live = active && trait.Enabled && !trait.DestroyPending;
+        if (live == trait.Live) return;
+        trait.Live = live;
+        if (live)
+        {
+            Call(trait, "enable", t => t.OnEnable());
+            if (!trait.Started && !_startQueue.Contains(trait)) _startQueue.Add(trait);
+        }
+        else
+        {
+            Call(trait, "disable", t => t.OnDisable());
+        }
+    }
+
+    internal void QueueDestroy(object target)
+    {
+        _destroyQueue.Add(target);
+        if (!InFrame) FlushDestroyed();
+    }
+
+    private void Call(Trait trait, string what, Action<Trait> call)
+    {
+        try { call(trait); }
+        catch (Exception e) { Log.Error($"{what} of {trait.GetType().Name} on {trait.Owner.PathName} failed", e); }
+    }
+
+    // ----- input and hooks -----
+
+    /// <summary>Handlers see each frame's input events before the updates (the widget layer registers one).</summary>
+    public void AddInputHandler(IInputHandler handler) => _inputHandlers.Add(handler);
+
+    public void RemoveInputHandler(IInputHandler handler) => _inputHandlers.Remove(handler);
+
+    /// <summary>Hooks called at fixed points of every frame (physics, layout).</summary>
+    public void AddFrameHook(IFrameHook hook) => _frameHooks.Add(hook);
+
+    public void RemoveFrameHook(IFrameHook hook) => _frameHooks.Remove(hook);
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds with the given input events and returns its draw list.</summary>
+    public DrawList RunFrame(float realDelta, IReadOnlyList<InputEvent>? events = null)
+    {
+        InFrame = true;
+        try
+        {
+            Clock.Advance(realDelta);
+            MainThread.Drain(Log);
+
+            Input.BeginFrame(events ?? Array.Empty<InputEvent>());
+            foreach (var h in _inputHandlers.ToArray())
+            {
+                try { h.HandleInput(this, Input); }
+                catch (Exception e) { Log.Error($"input handler {h.GetType().Name} failed", e); }
+            }
+
+            RunStarts();
+
+            _fixedAccumulator += Clock.DeltaTime;
+            int steps = 0;
+            while (_fixedAccumulator >= FixedTimeStep && FixedTimeStep > 0 && steps < 8)
+            {
+                _fixedAccumulator -= FixedTimeStep;
+                steps++;
+                foreach (var t in LiveTraits()) if (t.Live && t.Started) Call(t, "fixed update", x => x.OnFixedUpdate());
+                foreach (var hook in _frameHooks.ToArray()) RunHook(hook, FramePoint.FixedStep);
+            }
+            if (steps == 8) _fixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
+
+            foreach (var t in LiveTraits()) if (t.Live && t.Started) Call(t, "update", x => x.OnUpdate());
+            StepRoutines();
+            foreach (var t in LiveTraits()) if (t.Live && t.Started) Call(t, "late update", x => x.OnLateUpdate());
+            foreach (var hook in _frameHooks.ToArray()) RunHook(hook, FramePoint.LateUpdate);
+
+            FlushDestroyed();
+            LastDrawList = BuildDrawList();
+            return LastDrawList;
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunHook(IFrameHook hook, FramePoint point)
+    {
+        try { hook.OnFramePoint(this, point); }
+        catch (Exception e) { Log.Error($"frame hook {hook.GetType().Name} failed", e); }
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t.Started || !t.Live || t.IsDestroyed) continue;
+                t.Started = true;
+                Call(t, "start", x => x.OnStart());
+            }
+        }
+    }
+
+    private List<Trait> LiveTraits()
+    {
+        var list = new List<Trait>();
+        foreach (var root in _roots.ToArray()) Collect(root, list);
+        return list;
+
+        static void Collect(SceneObject obj, List<Trait> list)
+        {
+            if (!obj.ActiveSelf || obj.IsDestroyed) return;
+            foreach (var t in obj.Traits) if (t.Live) list.Add(t);
+            foreach (var c in obj.Children) Collect(c, list);
+        }
+    }
+
+    private void StepRoutines()
+    {
+        foreach (var root in _roots.ToArray())
+            foreach (var obj in root.SelfAndDescendants().ToArray())
+            {
+                if (!obj.ActiveInHierarchy) continue;
+                foreach (var t in obj.Traits.ToArray())
+                {
+                    if (t.Routines.Count == 0) continue;
+                    foreach (var r in t.Routines.ToArray())
+                        if (!r.Step(this, firstRun: false)) t.Routines.Remove(r);
+                }
+            }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                if (target is SceneObject obj) DestroyObjectNow(obj);
+                else if (target is Trait trait) DestroyTraitNow(trait);
+            }
+        }
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = obj.SelfAndDescendants().ToArray();
+        foreach (var o in all)
+            foreach (var t in o.Traits.ToArray())
+            {
+                t.StopAllRoutines();
+                t.DestroyPending = true;
+                if (t.Live) { t.Live = false; Call(t, "disable", x => x.OnDisable()); }
+            }
+        foreach (var o in all)
+            foreach (var t in o.Traits.ToArray())
+            {
+                if (t.Created) Call(t, "destroy", x => x.OnDestroy());
+                t.IsDestroyed = true;
+            }
+        if (obj.Parent != null) obj.Parent.DetachChildInternal(obj);
+        else RemoveRoot(obj);
+        foreach (var o in all) o.IsDestroyed = true;
+    }
+
+    private void DestroyTraitNow(Trait trait)
+    {
+        if (trait.IsDestroyed) return;
+        trait.StopAllRoutines();
+        if (trait.Live) { trait.Live = false; Call(trait, "disable", x => x.OnDisable()); }
+        if (trait.Created) Call(trait, "destroy", x => x.OnDestroy());
+        trait.IsDestroyed = true;
+        trait.Owner.RemoveTraitNow(trait);
+    }
+
+    private DrawList BuildDrawList()
+    {
+        var list = new DrawList(Services.Text);
+        var ctx = new DrawContext(this, list);
+        foreach (var root in _roots.ToArray()) DrawObject(root, ctx);
+        list.Finish();
+        return list;
+    }
+
+    private void DrawObject(SceneObject obj, DrawContext ctx)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        RectF? childClip = null;
+        foreach (var t in obj.Traits)
+        {
+            if (!t.Live) continue;
+            if (t is IDrawSource source)
+            {
+                try { source.Draw(ctx); }
+                catch (Exception e) { Log.Error($"drawing {t.GetType().Name} on {obj.PathName} failed", e); }
+            }
+            if (t is IChildClip clip && clip.ChildClip is RectF r)
+                childClip = childClip is RectF c ? c.Intersect(r) : r;
+        }
+        if (obj.ChildCount == 0) return;
+        if (childClip is RectF cr) ctx.PushClip(cr);
+        foreach (var c in obj.Children.ToArray()) DrawObject(c, ctx);
+        if (childClip != null) ctx.PopClip();
+    }
+}
+
+/// <summary>Points of the frame at which frame hooks run.</summary>
+public enum FramePoint
+{
+    /// <summary>After the traits' fixed updates, once per fixed step.</summary>
+    FixedStep,
+
+    /// <summary>After the late updates, before destruction and drawing.</summary>
+    LateUpdate,
+}
+
+/// <summary>A system that runs at fixed points of each frame (physics, layout).</summary>
+public interface IFrameHook
+{
+    void OnFramePoint(Scene scene, FramePoint point);
+}

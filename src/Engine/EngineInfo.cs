@@ -1,7 +1,0 @@
-namespace Gridbots.Engine;
-
-/// <summary>Identity of the engine layer.</summary>
-public static class EngineInfo
-{
-    public const string Name = "Gridbots engine";
-}
