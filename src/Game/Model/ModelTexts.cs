@@ -110,6 +110,11 @@ public static class ModelTexts
     public static IReadOnlyList<string> NearbyTagTexts { get; } = ["Bots", "Bombs", "Walls"];
     public static IReadOnlyList<string> NearbyTagImages { get; } = ["Tags/Bot", "Tags/Bomb", "Tags/Wall"];
 
+    // Float values that a JSON number cannot hold, written as these strings and read back from them.
+    public const string NaNFloat = "NaN";
+    public const string PositiveInfinityFloat = "Infinity";
+    public const string NegativeInfinityFloat = "-Infinity";
+
     /// <summary>The entry of a table for an enum value; the empty string for a value outside the table.</summary>
     internal static string Entry(IReadOnlyList<string> table, int value) =>
         (uint)value < (uint)table.Count ? table[value] : "";

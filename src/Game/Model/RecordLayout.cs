@@ -123,11 +123,6 @@ internal static class ModelJson
 /// <summary>Conversions of JSON values to record fields; anything that does not convert exactly is an error.</summary>
 internal static class RecordValues
 {
-    // Floats that JSON numbers cannot hold are written, and read back, as these names.
-    private const string NaNText = "NaN";
-    private const string PositiveInfinityText = "Infinity";
-    private const string NegativeInfinityText = "-Infinity";
-
     public static int Int(string name, JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v)) return v;
@@ -141,9 +136,9 @@ internal static class RecordValues
         {
             switch (e.GetString())
             {
-                case NaNText: return float.NaN;
-                case PositiveInfinityText: return float.PositiveInfinity;
-                case NegativeInfinityText: return float.NegativeInfinity;
+                case ModelTexts.NaNFloat: return float.NaN;
+                case ModelTexts.PositiveInfinityFloat: return float.PositiveInfinity;
+                case ModelTexts.NegativeInfinityFloat: return float.NegativeInfinity;
             }
         }
         throw Unconvertible(name, e, "a number in the single-precision range");
@@ -152,7 +147,7 @@ internal static class RecordValues
     public static void WriteFloat(Utf8JsonWriter w, float v)
     {
         if (float.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(float.IsNaN(v) ? NaNText : v > 0 ? PositiveInfinityText : NegativeInfinityText);
+        else w.WriteStringValue(float.IsNaN(v) ? ModelTexts.NaNFloat : v > 0 ? ModelTexts.PositiveInfinityFloat : ModelTexts.NegativeInfinityFloat);
     }
 
     public static List<int> Ints(string name, JsonElement e)
