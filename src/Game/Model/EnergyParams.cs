@@ -1,0 +1,15 @@
+namespace Gridbots.Game.Model;
+
+/// <summary>A record that spends energy: the points each cast object costs, 0 for an even share.</summary>
+public class EnergyParams : BlockParameters
+{
+    internal static readonly RecordLayout<EnergyParams> Layout = EnergyLayout<EnergyParams>();
+
+    public int energy;
+
+    public override string Dump() => Layout.Write(this);
+
+    /// <summary>The common members followed by <c>energy</c>.</summary>
+    internal static RecordLayout<T> EnergyLayout<T>() where T : EnergyParams, new() =>
+        RecordLayout<T>.Common().Int(nameof(energy), r => r.energy, (r, v) => r.energy = v);
+}

@@ -1,0 +1,26 @@
+namespace Gridbots.Game.Model;
+
+/// <summary>The record of the place action: energy per object and whether it places bombs or walls.</summary>
+public sealed class EnergyTagParams : EnergyParams
+{
+    /// <summary>What the place action puts down, numbered apart from <see cref="TagChoice"/>.</summary>
+    public enum StepTagKind
+    {
+        /// <summary>Bombs that deal damage.</summary>
+        TagB = 0,
+
+        /// <summary>Walls that can be destroyed.</summary>
+        TagC = 1,
+    }
+
+    internal static new readonly RecordLayout<EnergyTagParams> Layout = EnergyLayout<EnergyTagParams>()
+        .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (StepTagKind)v);
+
+    public StepTagKind tag;
+
+    public override string Dump() => Layout.Write(this);
+
+    public static string OptionText(StepTagKind value) => ModelTexts.Entry(ModelTexts.StepTagTexts, (int)value);
+
+    public static string OptionImage(StepTagKind value) => ModelTexts.Entry(ModelTexts.StepTagImages, (int)value);
+}

@@ -1,0 +1,191 @@
+using System.Text.Json;
+using Gridbots.Engine.Behaviour;
+using Gridbots.Engine.Platform;
+
+namespace Gridbots.Game.Model;
+
+/// <summary>
+/// One step of a unit's program: at most one parameter record per condition kind and per action kind.
+/// Also the one place that knows, per kind, the record type, block type, texts and behaviour asset.
+/// </summary>
+public sealed class ProgramBlock : ProgramListItem
+{
+    private const int ConditionKindCount = 6;
+    private const int ActionKindCount = 14;
+
+    // Asset group of every kind (1-based), indexed by kind.
+    private static readonly int[] ConditionGroups = [1, 2, 2, 3, 3, 4];
+    private static readonly int[] ActionGroups = [1, 2, 3, 4, 4, 4, 4, 5, 5, 6, 6, 7, 7, 8];
+
+    // Block type that the reader gives the record of every action kind; every condition gets sensors.
+    private static readonly GridBlockType[] ActionBlockTypes =
+    [
+        GridBlockType.BlockTypeA, GridBlockType.BlockTypeA, GridBlockType.BlockTypeB,
+        GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC,
+        GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC,
+        GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC,
+    ];
+
+    /// <summary>The step's conditions. A creator may attach a new map in place of this empty one.</summary>
+    public KindMap<BlockConditionKind> conditions = new();
+
+    /// <summary>The step's actions. A creator may attach a new map in place of this empty one.</summary>
+    public KindMap<BlockActionKind> actions = new();
+
+    /// <summary>Groups of action kinds of which the slot editor offers at most one per step.</summary>
+    public BlockActionKind[][] exclusionGroups;
+
+    public ProgramBlock()
+    {
+        exclusionGroups =
+        [
+            [
+                BlockActionKind.ActionH, BlockActionKind.ActionI, BlockActionKind.ActionJ,
+                BlockActionKind.ActionK, BlockActionKind.ActionN,
+            ],
+        ];
+    }
+
+    /// <summary>A new list of the condition kinds the step has no record for, ascending.</summary>
+    public List<BlockConditionKind> GetFreeConditionKinds()
+    {
+        var free = new List<BlockConditionKind>(ConditionKindCount);
+        for (int v = 0; v < ConditionKindCount; v++)
+        {
+            var kind = (BlockConditionKind)v;
+            if (!conditions.ContainsKey(kind)) free.Add(kind);
+        }
+        return free;
+    }
+
+    /// <summary>
+    /// A new list of the action kinds the slot editor may offer, ascending: those without a record that are
+    /// not in an exclusion group of which the step already holds a member.
+    /// </summary>
+    public List<BlockActionKind> GetAvailableActionKinds()
+    {
+        var blocked = new List<BlockActionKind>();
+        foreach (var group in exclusionGroups)
+        {
+            foreach (var kind in group)
+            {
+                if (actions.ContainsKey(kind) && !blocked.Contains(kind))
+                {
+                    blocked.AddRange(group);
+                    break;
+                }
+            }
+        }
+        var available = new List<BlockActionKind>(ActionKindCount);
+        for (int v = 0; v < ActionKindCount; v++)
+        {
+            var kind = (BlockActionKind)v;
+            if (!actions.ContainsKey(kind) && !blocked.Contains(kind)) available.Add(kind);
+        }
+        return available;
+    }
+
+    /// <summary>
+    /// Reads a condition record of a kind from JSON text; null for a kind outside the enum, without looking at
+    /// the text. A nearby condition without <c>tags</c> looks for units and a lever condition without
+    /// <c>levers</c> needs lever 0; lists that are present, even empty, are kept as they are.
+    /// Text that is not a JSON object, or a value of the wrong type, throws <see cref="JsonException"/>.
+    /// </summary>
+    public static BlockParameters? ParseConditionParameters(BlockConditionKind kind, string text)
+    {
+        if (!IsConditionKind(kind)) return null;
+        using var document = ModelJson.Parse(text);
+        var root = document.RootElement;
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        BlockParameters record;
+        switch (kind)
+        {
+            case BlockConditionKind.ConditionA:
+                var near = TagListParameters.Layout.Read(root, present);
+                if (!present.Contains(nameof(TagListParameters.tags))) near.tags.Add(TagChoice.TagA);
+                record = near;
+                break;
+            case BlockConditionKind.ConditionF:
+                var levers = LeverListParameters.Layout.Read(root, present);
+                if (!present.Contains(nameof(LeverListParameters.levers))) levers.levers.Add(0);
+                record = levers;
+                break;
+            default:
+                record = PlainParameters.Layout.Read(root);
+                break;
+        }
+        record.blockType = GridBlockType.BlockTypeB;
+        return record;
+    }
+
+    /// <summary>
+    /// Reads an action record of a kind from JSON text; null for a kind outside the enum, without looking at
+    /// the text. Text that is not a JSON object, or a value of the wrong type, throws <see cref="JsonException"/>.
+    /// </summary>
+    public static BlockParameters? ParseActionParameters(BlockActionKind kind, string text)
+    {
+        if (!IsActionKind(kind)) return null;
+        using var document = ModelJson.Parse(text);
+        var root = document.RootElement;
+        BlockParameters record = kind switch
+        {
+            BlockActionKind.ActionA => EnergyTagParams.Layout.Read(root),
+            BlockActionKind.ActionB => EnergyCoordinateTagParams.Layout.Read(root),
+            BlockActionKind.ActionC => OffsInsParameters.Layout.Read(root),
+            BlockActionKind.ActionD or BlockActionKind.ActionE or BlockActionKind.ActionF or BlockActionKind.ActionG
+                => CoordinateTagParameters.Layout.Read(root),
+            BlockActionKind.ActionI => TagParameters.Layout.Read(root),
+            BlockActionKind.ActionK => KeepTagParameters.Layout.Read(root),
+            BlockActionKind.ActionN => MaxDistanceParameters.Layout.Read(root),
+            _ => PlainParameters.Layout.Read(root),
+        };
+        record.blockType = ActionBlockTypes[(int)kind];
+        return record;
+    }
+
+    /// <summary>The display text of a condition kind; the empty string outside the enum.</summary>
+    public static string OptionText(BlockConditionKind kind) => ModelTexts.Entry(ModelTexts.ConditionTexts, (int)kind);
+
+    /// <summary>The display text of an action kind; the empty string outside the enum.</summary>
+    public static string OptionText(BlockActionKind kind) => ModelTexts.Entry(ModelTexts.ActionTexts, (int)kind);
+
+    /// <summary>The image name of a condition kind; the empty string outside the enum.</summary>
+    public static string OptionImage(BlockConditionKind kind) => ModelTexts.Entry(ModelTexts.ConditionImages, (int)kind);
+
+    /// <summary>The image name of an action kind; the empty string outside the enum.</summary>
+    public static string OptionImage(BlockActionKind kind) => ModelTexts.Entry(ModelTexts.ActionImages, (int)kind);
+
+    /// <summary>The second text of a condition kind's heading; the empty string outside the enum.</summary>
+    public static string OptionDescription(BlockConditionKind kind) =>
+        ModelTexts.Entry(ModelTexts.ConditionDescriptions, (int)kind);
+
+    /// <summary>The second text of an action kind's heading; the empty string outside the enum.</summary>
+    public static string OptionDescription(BlockActionKind kind) =>
+        ModelTexts.Entry(ModelTexts.ActionDescriptions, (int)kind);
+
+    /// <summary>
+    /// The behaviour asset of a condition kind, loaded afresh from the store; null for a kind outside the
+    /// enum or when the asset is missing or unreadable. Kinds of one group share one asset.
+    /// </summary>
+    public static BehaviorAsset? GetConditionBehavior(BlockConditionKind kind, IResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!IsConditionKind(kind)) return null;
+        return BehaviorAsset.Load(store, ModelTexts.ConditionBehaviors[ConditionGroups[(int)kind] - 1]);
+    }
+
+    /// <summary>
+    /// The behaviour asset of an action kind, loaded afresh from the store; null for a kind outside the
+    /// enum or when the asset is missing or unreadable. Kinds of one group share one asset.
+    /// </summary>
+    public static BehaviorAsset? GetActionBehavior(BlockActionKind kind, IResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!IsActionKind(kind)) return null;
+        return BehaviorAsset.Load(store, ModelTexts.ActionBehaviors[ActionGroups[(int)kind] - 1]);
+    }
+
+    private static bool IsConditionKind(BlockConditionKind kind) => (uint)kind < ConditionKindCount;
+
+    private static bool IsActionKind(BlockActionKind kind) => (uint)kind < ActionKindCount;
+}

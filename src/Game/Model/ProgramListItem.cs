@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Gridbots.Game.Model;
+
+/// <summary>An entry of the process list: a step, or the placeholder that stays last.</summary>
+public abstract class ProgramListItem
+{
+    /// <summary>Entry number, 0 in a new entry; only printed in log lines.</summary>
+    public int itemId;
+
+    /// <summary>Tint of the entry's cell as red, green, blue, alpha (X, Y, Z, W). Not saved.</summary>
+    public Vector4 colour;
+
+    /// <summary>The entry's own class, recorded at construction; lists tell entries apart by it.</summary>
+    public readonly Type cachedType;
+
+    protected ProgramListItem()
+    {
+        cachedType = GetType();
+    }
+
+    public Type GetCachedType() => cachedType;
+}

@@ -1,0 +1,16 @@
+namespace Gridbots.Game.Model;
+
+/// <summary>The record of the flee action: the category of object to run from.</summary>
+public sealed class TagParameters : BlockParameters
+{
+    internal static readonly RecordLayout<TagParameters> Layout = RecordLayout<TagParameters>.Common()
+        .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (TagChoice)v);
+
+    public TagChoice tag;
+
+    public override string Dump() => Layout.Write(this);
+
+    public static string OptionText(TagChoice value) => ModelTexts.Entry(ModelTexts.FleeTagTexts, (int)value);
+
+    public static string OptionImage(TagChoice value) => ModelTexts.Entry(ModelTexts.FleeTagImages, (int)value);
+}

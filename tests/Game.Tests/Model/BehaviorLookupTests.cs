@@ -1,0 +1,105 @@
+using Gridbots.Engine.Platform;
+using Gridbots.Game.Model;
+
+namespace Gridbots.Game.Tests.Model;
+
+public class BehaviorLookupTests
+{
+    private static MemoryResourceStore StoreWithEveryAsset()
+    {
+        var store = new MemoryResourceStore();
+        foreach (string name in ModelTexts.ConditionBehaviors.Concat(ModelTexts.ActionBehaviors))
+            store.Add(name + ".json", "{\"name\":\"" + name + "\",\"tasks\":[]}");
+        return store;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 3)]
+    [InlineData(5, 4)]
+    public void Condition_kind_loads_the_asset_of_its_group(int kind, int group)
+    {
+        var asset = ProgramBlock.GetConditionBehavior((BlockConditionKind)kind, StoreWithEveryAsset());
+        Assert.NotNull(asset);
+        Assert.Equal(ModelTexts.ConditionBehaviors[group - 1], asset.Name);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 4)]
+    [InlineData(5, 4)]
+    [InlineData(6, 4)]
+    [InlineData(7, 5)]
+    [InlineData(8, 5)]
+    [InlineData(9, 6)]
+    [InlineData(10, 6)]
+    [InlineData(11, 7)]
+    [InlineData(12, 7)]
+    [InlineData(13, 8)]
+    public void Action_kind_loads_the_asset_of_its_group(int kind, int group)
+    {
+        var asset = ProgramBlock.GetActionBehavior((BlockActionKind)kind, StoreWithEveryAsset());
+        Assert.NotNull(asset);
+        Assert.Equal(ModelTexts.ActionBehaviors[group - 1], asset.Name);
+    }
+
+    [Fact]
+    public void Every_group_has_its_own_asset()
+    {
+        var names = ModelTexts.ConditionBehaviors.Concat(ModelTexts.ActionBehaviors).ToList();
+        Assert.Equal(4, ModelTexts.ConditionBehaviors.Count);
+        Assert.Equal(8, ModelTexts.ActionBehaviors.Count);
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(true, -1)]
+    [InlineData(true, 6)]
+    [InlineData(false, -1)]
+    [InlineData(false, 14)]
+    public void Kind_outside_its_enum_gives_no_asset(bool condition, int kind)
+    {
+        var store = StoreWithEveryAsset();
+        Assert.Null(condition
+            ? ProgramBlock.GetConditionBehavior((BlockConditionKind)kind, store)
+            : ProgramBlock.GetActionBehavior((BlockActionKind)kind, store));
+    }
+
+    [Fact]
+    public void Missing_or_broken_asset_gives_null()
+    {
+        var empty = new MemoryResourceStore();
+        Assert.Null(ProgramBlock.GetConditionBehavior(BlockConditionKind.ConditionA, empty));
+        Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.ActionN, empty));
+
+        var broken = new MemoryResourceStore().Add(ModelTexts.ActionBehaviors[3] + ".json", "{\"tasks\":");
+        Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.ActionD, broken));
+    }
+
+    [Fact]
+    public void Every_call_loads_a_new_template()
+    {
+        var store = StoreWithEveryAsset();
+        var first = ProgramBlock.GetActionBehavior(BlockActionKind.ActionD, store)!;
+        first.Root["tasks"]!.AsArray().Add(1);
+        var second = ProgramBlock.GetActionBehavior(BlockActionKind.ActionG, store)!;
+        Assert.NotSame(first, second);
+        Assert.Empty(second.Root["tasks"]!.AsArray());
+    }
+
+    [Fact]
+    public void Shipped_resources_hold_an_asset_for_every_kind()
+    {
+        var store = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets", "Resources"));
+        foreach (var kind in Enum.GetValues<BlockConditionKind>())
+            Assert.NotNull(ProgramBlock.GetConditionBehavior(kind, store));
+        foreach (var kind in Enum.GetValues<BlockActionKind>())
+            Assert.NotNull(ProgramBlock.GetActionBehavior(kind, store));
+    }
+}
