@@ -21,7 +21,13 @@ internal sealed class ServiceJsonWriter
 
     private const string HexDigits = "0123456789ABCDEF";
 
-    private readonly StringBuilder text = new(256);
+    // Buffers up to this size are kept for the next write on the same thread.
+    private const int KeptBufferSize = 16 * 1024;
+
+    [ThreadStatic]
+    private static StringBuilder? keptBuffer;
+
+    private readonly StringBuilder text;
     private readonly ServiceJsonConversion conversion;
     private readonly bool diagnostic;
     private int depth;
@@ -30,6 +36,9 @@ internal sealed class ServiceJsonWriter
     {
         this.conversion = conversion;
         this.diagnostic = diagnostic;
+        text = keptBuffer ?? new StringBuilder(256);
+        keptBuffer = null;
+        text.Clear();
     }
 
     /// <param name="diagnostic">True for log and text forms: a non-finite number is written as a JSON string
@@ -38,7 +47,15 @@ internal sealed class ServiceJsonWriter
     public static string? Write(object? value, ServiceJsonConversion conversion, bool diagnostic)
     {
         var writer = new ServiceJsonWriter(conversion, diagnostic);
-        return writer.WriteValue(value) ? writer.text.ToString() : null;
+        try
+        {
+            return writer.WriteValue(value) ? writer.text.ToString() : null;
+        }
+        finally
+        {
+            if (writer.text.Capacity <= KeptBufferSize)
+                keptBuffer = writer.text;
+        }
     }
 
     private bool WriteValue(object? value)

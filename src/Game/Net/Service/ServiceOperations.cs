@@ -38,37 +38,26 @@ public class ServiceIncrementOperation : ServiceOperation
 /// Common form of the operations that carry a list: the operation name, then the items (the caller's list
 /// itself, written as it stands when the body is made; no items member when there is no list).
 /// </summary>
-public abstract class ServiceItemsOperation<TList> : ServiceOperation where TList : class
+public abstract class ServiceItemsOperation<TList, TElement> : ServiceOperation where TList : class, IList<TElement>
 {
-    private TList? items;
-
     protected abstract string OperationName { get; }
 
-    protected TList? Items
-    {
-        get => items;
-        set => items = value;
-    }
+    protected TList? Items { get; set; }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
         writer.PutString(ServiceTexts.OperationKey, OperationName);
-        WriteItems(writer, items);
+        writer.PutObjectList(ServiceTexts.ItemsKey, Items);
     }
-
-    private protected abstract void WriteItems(ServiceWriter writer, TList? list);
 }
 
 /// <summary>List operation of its own name over a list of values.</summary>
-public abstract class ServiceListOperation<T> : ServiceItemsOperation<IList<T>>
+public abstract class ServiceListOperation<T> : ServiceItemsOperation<IList<T>, T>
 {
     public void SetItems(IList<T>? list) => Items = list;
 
     public IList<T>? GetItems() => Items;
-
-    private protected override void WriteItems(ServiceWriter writer, IList<T>? list) =>
-        writer.PutObjectList(ServiceTexts.ItemsKey, list);
 }
 
 public class ServiceListOperationA<T> : ServiceListOperation<T>
@@ -87,13 +76,7 @@ public class ServiceListOperationC<T> : ServiceListOperation<T>
 }
 
 /// <summary>Relation operation over a list of pointers to other stored objects.</summary>
-public abstract class ServiceRelationOperation<T> : ServiceItemsOperation<ServicePointerList<T>> where T : ServiceObject, new()
-{
-    private protected override void WriteItems(ServiceWriter writer, ServicePointerList<T>? list) =>
-        writer.PutObjectList(ServiceTexts.ItemsKey, list);
-}
-
-public class ServiceRelationOperationA<T> : ServiceRelationOperation<T> where T : ServiceObject, new()
+public class ServiceRelationOperationA<T> : ServiceItemsOperation<ServicePointerList<T>, ServicePointer<T>> where T : ServiceObject, new()
 {
     protected override string OperationName => ServiceTexts.RelationOperationA;
 
@@ -102,7 +85,8 @@ public class ServiceRelationOperationA<T> : ServiceRelationOperation<T> where T 
     public ServicePointerList<T>? GetTargets() => Items;
 }
 
-public class ServiceRelationOperationB<T> : ServiceRelationOperation<T> where T : ServiceObject, new()
+/// <summary>The second relation operation, of the same form under its own name.</summary>
+public class ServiceRelationOperationB<T> : ServiceItemsOperation<ServicePointerList<T>, ServicePointer<T>> where T : ServiceObject, new()
 {
     protected override string OperationName => ServiceTexts.RelationOperationB;
 
