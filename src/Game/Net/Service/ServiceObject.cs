@@ -72,7 +72,7 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     /// <summary>Records the operation for the field, replacing (and logging) one already pending; null is ignored.</summary>
     internal IServiceFieldOperations SetOperation(string field, ServiceOperation? operation)
     {
-        ServiceWriter.PutIntoMap(pendingOperations, field, operation!);
+        ServiceWriter.PutIntoMap(pendingOperations, field, operation);
         return this;
     }
 

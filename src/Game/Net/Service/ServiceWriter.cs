@@ -104,8 +104,9 @@ public sealed class ServiceWriter
     /// Adds the pair to any map; a null value is skipped. A key already present gets the new value in its place,
     /// and the replacement is logged at the info level.
     /// </summary>
-    public static void PutIntoMap<TValue>(IDictionary<string, TValue> map, string key, TValue value)
+    public static void PutIntoMap<TValue>(IDictionary<string, TValue> map, string key, TValue? value)
     {
+        ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(key);
         if (value is null)
             return;

@@ -182,7 +182,7 @@ public class ServiceWriterTests
     {
         var headers = new Dictionary<string, string> { ["a"] = "1" };
         ServiceWriter.PutIntoMap(headers, "a", "2");
-        ServiceWriter.PutIntoMap(headers, "b", null!);
+        ServiceWriter.PutIntoMap(headers, "b", null);
         Assert.Equal(new Dictionary<string, string> { ["a"] = "2" }, headers);
     }
 
