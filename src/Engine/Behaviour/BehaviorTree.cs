@@ -460,7 +460,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
         task.IsRunning = false;
         task.LastResult = r;
         Call(task, "end", t => t.CallEnd());
-        if (task is CompositeTask c && _watches.Count > 0) _watches.RemoveAll(w => w.Scope == c);
+        if (_watches.Count > 0 && task is CompositeTask c) RemoveWatches(c, 0);
         if (task is ConditionTask cond) WatchCondition(cond, r);
         return r;
     }
@@ -472,7 +472,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
         if (task is CompositeTask c)
         {
             foreach (var child in c.RunList) StopRunning(child);
-            if (_watches.Count > 0) _watches.RemoveAll(w => w.Scope == c);
+            if (_watches.Count > 0) RemoveWatches(c, 0);
         }
         task.IsRunning = false;
         task.LastResult = TaskResult.Inactive;
@@ -528,10 +528,20 @@ public sealed class BehaviorTree : Trait, ICopyAware
             foreach (var child in w.Scope.RunList) StopRunning(child);
             var scope = w.Scope;
             int branch = w.Branch;
-            _watches.RemoveAll(x => (x.Scope == scope && x.Branch >= branch) || !x.Scope.IsRunning);
+            RemoveWatches(scope, branch);
             try { scope.OnConditionalAbort(branch); }
             catch (Exception e) { Scene?.Log.Error($"conditional abort of {scope} on {Owner.PathName} failed", e); }
             return;
+        }
+    }
+
+    /// <summary>Drops the watches of a composite from a branch on, and those whose composite no longer runs (no closures: this runs on every finish).</summary>
+    private void RemoveWatches(CompositeTask scope, int fromBranch)
+    {
+        for (int i = _watches.Count - 1; i >= 0; i--)
+        {
+            var w = _watches[i];
+            if ((w.Scope == scope && w.Branch >= fromBranch) || !w.Scope.IsRunning) _watches.RemoveAt(i);
         }
     }
 

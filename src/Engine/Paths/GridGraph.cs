@@ -24,7 +24,13 @@ public sealed class GridNode
     public bool Walkable { get; internal set; } = true;
 
     /// <summary>Bit k set: the neighbour in direction k (see <see cref="GridGraph"/>) can be entered from here.</summary>
-    internal byte Links;
+    internal byte Links
+    {
+        get => Graph.LinkArray[Index];
+        set => Graph.LinkArray[Index] = value;
+    }
+
+    internal GridGraph Graph = null!;
 
     public override string ToString() => $"({X}, {Y}){(Walkable ? "" : " blocked")}";
 }
@@ -64,14 +70,24 @@ public sealed class GridGraph
 
     public IReadOnlyList<GridNode> Nodes => _nodes;
 
-    public int StraightCost => (int)MathF.Round(CostPerUnit * NodeSize);
+    /// <summary>Cost of a step to a side neighbour.</summary>
+    public int StraightCost { get; private set; } = CostPerUnit;
 
-    public int DiagonalCost => (int)MathF.Round(CostPerUnit * NodeSize * MathF.Sqrt(2));
+    /// <summary>Cost of a step to a diagonal neighbour.</summary>
+    public int DiagonalCost { get; private set; } = (int)MathF.Round(CostPerUnit * MathF.Sqrt(2));
+
+    /// <summary>Index offsets of the eight neighbours, by direction.</summary>
+    internal int[] Offsets { get; private set; } = new int[8];
 
     /// <summary>Number of completed scans.</summary>
     public int ScanCount { get; private set; }
 
     internal readonly PathScratch Scratch = new();
+
+    /// <summary>Per node, flat for the searches: links, x and y.</summary>
+    internal byte[] LinkArray = Array.Empty<byte>();
+    internal int[] Xs = Array.Empty<int>();
+    internal int[] Ys = Array.Empty<int>();
 
     /// <summary>Sets the size of the grid; takes effect at the next <see cref="Scan"/>.</summary>
     public void SetDimensions(int width, int depth, float nodeSize)
@@ -83,17 +99,30 @@ public sealed class GridGraph
         NodeSize = nodeSize;
     }
 
+    private void UpdateCosts()
+    {
+        StraightCost = (int)MathF.Round(CostPerUnit * NodeSize);
+        DiagonalCost = (int)MathF.Round(CostPerUnit * NodeSize * MathF.Sqrt(2));
+        Offsets = Directions.Select(d => d.Dy * Width + d.Dx).ToArray();
+    }
+
     /// <summary>Rebuilds every node and its links, testing walkability against the world's colliders (none without a world).</summary>
     public void Scan(PhysicsWorld? world)
     {
+        UpdateCosts();
         var nodes = new GridNode[Width * Depth];
+        LinkArray = new byte[nodes.Length];
+        Xs = new int[nodes.Length];
+        Ys = new int[nodes.Length];
         float radius = CollisionDiameter * NodeSize / 2;
         world?.Sync();
         for (int y = 0; y < Depth; y++)
             for (int x = 0; x < Width; x++)
             {
                 int i = y * Width + x;
-                var node = new GridNode(i, x, y, NodeCentre(x, y));
+                var node = new GridNode(i, x, y, NodeCentre(x, y)) { Graph = this };
+                Xs[i] = x;
+                Ys[i] = y;
                 if (world != null && ObstacleMask != 0)
                     node.Walkable = world.OverlapCircleSynced(new Vector2(node.Position.X, node.Position.Y), radius, ObstacleMask, TriggersBlock).Count == 0;
                 nodes[i] = node;
@@ -166,7 +195,7 @@ public sealed class GridGraph
                 yield return (_nodes[node.Index + Offset(k)], k < 4 ? StraightCost : DiagonalCost);
     }
 
-    internal int Offset(int k) => Directions[k].Dy * Width + Directions[k].Dx;
+    internal int Offset(int k) => Offsets[k];
 
     private byte ComputeLinks(GridNode n)
     {

@@ -111,10 +111,12 @@ internal sealed class NodeHeap
         _serial = 0;
     }
 
-    public void Push(int node, int priority)
+    /// <summary>Adds a node; among equal priorities the one with the larger <paramref name="depth"/> (cost so far) comes first.</summary>
+    public void Push(int node, int priority, int depth = -1)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        long key = ((long)priority << 24) | (uint)(_serial++ & 0xFFFFFF);
+        long tie = depth >= 0 ? 0xFFFFFF - Math.Min(depth, 0xFFFFFF) : (_serial++ & 0xFFFFFF);
+        long key = ((long)priority << 24) | tie;
         int i = _count++;
         while (i > 0)
         {
@@ -168,36 +170,46 @@ public static class PathSearch
         int best = from.Index, bestH = Heuristic(graph, from, to);
         var nodes = graph.Nodes;
         int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
+        var offsets = graph.Offsets;
+        int tx = to.X, ty = to.Y;
         bool found = false;
-        while (s.Open.Count > 0)
+        var G = s.G;
+        var seen = s.Seen;
+        var closed = s.Closed;
+        var parent = s.Parent;
+        var open = s.Open;
+        var linkArray = graph.LinkArray;
+        var xs = graph.Xs;
+        var ys = graph.Ys;
+        while (open.Count > 0)
         {
-            int cur = s.Open.Pop(out _);
-            if (s.Closed[cur] == stamp) continue;
-            s.Closed[cur] = stamp;
+            int cur = open.Pop(out _);
+            if (closed[cur] == stamp) continue;
+            closed[cur] = stamp;
             if (cur == to.Index)
             {
                 found = true;
                 break;
             }
-            var node = nodes[cur];
-            int h = Heuristic(graph, node, to);
+            int h = Octile(xs[cur] - tx, ys[cur] - ty, straight, diagonal);
             if (h < bestH)
             {
                 bestH = h;
                 best = cur;
             }
-            int links = node.Links;
+            int links = linkArray[cur];
+            int gCur = G[cur];
             for (int k = 0; k < 8; k++)
             {
                 if ((links & (1 << k)) == 0) continue;
-                int next = cur + graph.Offset(k);
-                if (s.Closed[next] == stamp) continue;
-                int g = s.G[cur] + (k < 4 ? straight : diagonal);
-                if (s.Seen[next] == stamp && s.G[next] <= g) continue;
-                s.Seen[next] = stamp;
-                s.G[next] = g;
-                s.Parent[next] = cur;
-                s.Open.Push(next, g + Heuristic(graph, nodes[next], to));
+                int next = cur + offsets[k];
+                if (closed[next] == stamp) continue;
+                int g = gCur + (k < 4 ? straight : diagonal);
+                if (seen[next] == stamp && G[next] <= g) continue;
+                seen[next] = stamp;
+                G[next] = g;
+                parent[next] = cur;
+                open.Push(next, g + Octile(xs[next] - tx, ys[next] - ty, straight, diagonal), g);
             }
         }
         int last = found ? to.Index : best;
@@ -318,11 +330,15 @@ public static class PathSearch
         return new PathResult(status, nodes, points);
     }
 
-    private static int Heuristic(GridGraph graph, GridNode a, GridNode b)
+    private static int Heuristic(GridGraph graph, GridNode a, GridNode b) =>
+        Octile(a.X - b.X, a.Y - b.Y, graph.StraightCost, graph.DiagonalCost);
+
+    private static int Octile(int dx, int dy, int straight, int diagonal)
     {
-        int dx = Math.Abs(a.X - b.X), dy = Math.Abs(a.Y - b.Y);
+        dx = Math.Abs(dx);
+        dy = Math.Abs(dy);
         int diag = Math.Min(dx, dy);
-        return diag * graph.DiagonalCost + (Math.Max(dx, dy) - diag) * graph.StraightCost;
+        return diag * diagonal + (Math.Max(dx, dy) - diag) * straight;
     }
 
     private static float Distance2(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
