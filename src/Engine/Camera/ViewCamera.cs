@@ -40,7 +40,7 @@ public sealed class CameraBounds
 /// <see cref="Targets"/> (at <see cref="FollowSpeed"/>, 0 for at once) and keeps its view inside
 /// <see cref="Bounds"/>. World y points up, screen y down.
 /// </summary>
-public sealed class ViewCamera : Trait
+public sealed class ViewCamera : Trait, ICopyAware
 {
     private float _zoomFrom, _zoomTo, _zoomTime, _zoomDuration;
 
@@ -51,7 +51,17 @@ public sealed class ViewCamera : Trait
     /// <summary>How quickly the camera closes on its targets (a fraction per second, as 1 − e^(−speed·t)); 0 jumps.</summary>
     public float FollowSpeed { get; set; } = 5f;
 
-    public CameraBounds Bounds { get; } = new();
+    public CameraBounds Bounds { get; private set; } = new();
+
+    void ICopyAware.AfterCopy(CopyMap map)
+    {
+        var b = Bounds;
+        Bounds = new CameraBounds
+        {
+            UseTop = b.UseTop, UseBottom = b.UseBottom, UseLeft = b.UseLeft, UseRight = b.UseRight,
+            Top = b.Top, Bottom = b.Bottom, Left = b.Left, Right = b.Right,
+        };
+    }
 
     /// <summary>Marks the camera that world drawing uses; the first live camera counts when none is marked.</summary>
     public bool IsMain { get; set; } = true;

@@ -144,7 +144,7 @@ public sealed class PathInterpolator
 /// calls <see cref="MoveStep"/> every frame. Turn both off to drive it from code (a behaviour task), using the
 /// steering state and helpers here. <see cref="MoveStep"/> can be replaced by a subclass.
 /// </summary>
-public class PathMover : Trait, IPathReceiver
+public class PathMover : Trait, IPathReceiver, ICopyAware
 {
     private float _sinceSearch = float.MaxValue;
 
@@ -187,7 +187,7 @@ public class PathMover : Trait, IPathReceiver
     /// <summary>The mover's velocity across the plane.</summary>
     public float VerticalVelocity { get; set; }
 
-    public PathInterpolator Interpolator { get; } = new();
+    public PathInterpolator Interpolator { get; private set; } = new();
 
     /// <summary>The point on the path the object steers to.</summary>
     public Vector3 SteeringTarget { get; set; }
@@ -207,6 +207,16 @@ public class PathMover : Trait, IPathReceiver
     public IAvoidanceAgent? Avoidance { get; set; }
 
     public PathRequester? Requester => GetTrait<PathRequester>();
+
+    /// <summary>A copy starts without a path, and finds its own body and avoidance agent.</summary>
+    void ICopyAware.AfterCopy(CopyMap map)
+    {
+        Interpolator = new PathInterpolator();
+        Body = map.Map(Body);
+        Avoidance = Avoidance is Trait t ? map.Map(t) as IAvoidanceAgent : Avoidance;
+        ReachedTarget = null;
+        TargetReached = false;
+    }
 
     protected internal override void OnStart()
     {

@@ -135,9 +135,15 @@ public interface IPathReceiver
 /// A unit's path requester: asks the scene's path service for paths and delivers each computed one to the path
 /// receivers on its object. A new request replaces one still waiting.
 /// </summary>
-public sealed class PathRequester : Trait
+public sealed class PathRequester : Trait, ICopyAware
 {
     private PathRequest? _pending;
+
+    void ICopyAware.AfterCopy(CopyMap map)
+    {
+        _pending = null;
+        CurrentPath = null;
+    }
 
     /// <summary>The last path delivered; null before the first.</summary>
     public PathResult? CurrentPath { get; private set; }

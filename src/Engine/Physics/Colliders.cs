@@ -11,7 +11,7 @@ namespace Gridbots.Engine.Physics;
 /// either was activated or moved into the overlap. The shape is built with the object's scale when the collider
 /// joins the world; call <see cref="Rebuild"/> after changing its settings.
 /// </summary>
-public abstract class Collider : Trait
+public abstract class Collider : Trait, ICopyAware
 {
     private static int _nextId;
     private Native.Dynamics.Body? _ownBody;
@@ -20,8 +20,8 @@ public abstract class Collider : Trait
     private Vector2 _ownLastPos;
     private float _ownLastAngle;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
-    internal readonly List<Native.Dynamics.Fixture> Fixtures = new();
+    internal int Id = Interlocked.Increment(ref _nextId);
+    internal List<Native.Dynamics.Fixture> Fixtures = new();
     internal Native.Dynamics.Body? Host;
 
     public bool IsTrigger { get; set; }
@@ -49,6 +49,17 @@ public abstract class Collider : Trait
 
     /// <summary>The colliders this one is in trigger contact with now.</summary>
     public IEnumerable<Collider> Touching => Scene == null ? Array.Empty<Collider>() : PhysicsWorld.Of(Scene).TouchingOf(this);
+
+    /// <summary>A copy builds shapes of its own when it joins the world.</summary>
+    void ICopyAware.AfterCopy(CopyMap map)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Fixtures = new List<Native.Dynamics.Fixture>();
+        Host = null;
+        _ownBody = null;
+        _dirty = true;
+        _builtLayer = -1;
+    }
 
     /// <summary>Builds the shape again at the next step or query (after a change of size, offset or trigger flag).</summary>
     public void Rebuild() => _dirty = true;

@@ -20,7 +20,7 @@ public enum BodyKind
 /// velocity can be read and written at any time (also while it is not in the world yet); the object's position
 /// follows the body after each step, and moving the object by code moves the body.
 /// </summary>
-public sealed class PhysicsBody : Trait
+public sealed class PhysicsBody : Trait, ICopyAware
 {
     private BodyKind _kind = BodyKind.Dynamic;
     private Vector2 _velocity;
@@ -106,6 +106,17 @@ public sealed class PhysicsBody : Trait
     public PhysicsWorld PhysicsWorld => PhysicsWorld.Of(World);
 
     protected internal override void OnEnable() => PhysicsWorld.Of(World).Register(this);
+
+    /// <summary>A copy gets a body of its own (with the template's velocity) when it joins the world.</summary>
+    void ICopyAware.AfterCopy(CopyMap map)
+    {
+        if (Native != null)
+        {
+            _velocity = PhysicsWorld.ToNumerics(Native.LinearVelocity);
+            _angularVelocity = Native.AngularVelocity * 180f / MathF.PI;
+        }
+        Native = null;
+    }
 
     protected internal override void OnDisable()
     {

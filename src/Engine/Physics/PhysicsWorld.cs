@@ -138,8 +138,10 @@ public sealed class PhysicsWorld : IFrameHook
     internal void Unregister(PhysicsBody body)
     {
         _bodies.Remove(body);
+        if (body.Native != null)
+            foreach (var c in _colliders)
+                if (c.Host == body.Native) c.Detach();
         body.RemoveNative(_world);
-        foreach (var c in _colliders) if (c.Host == body.Native) c.Detach();
     }
 
     internal void Register(Collider collider)

@@ -79,6 +79,52 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void DeactivatingAndDestroyingTakeCollidersOutAndReactivatingReportsAgain()
+    {
+        using var host = new HeadlessHost();
+        var block = Box(host, "Block", new Vector2(1, 0));
+        var shot = Ball(host, "Shot", new Vector2(1, 0), BodyKind.Kinematic, trigger: true);
+        var rec = shot.AddTrait<Recorder>();
+        host.Step(2);
+        shot.SetActive(false);
+        host.Step(2);
+        Assert.DoesNotContain(PhysicsWorld.Of(host.Scene).OverlapCircle(new Vector2(1, 0), 0.1f), c => c.Owner == shot);
+        shot.SetActive(true);
+        host.Step(2);
+        Assert.Equal(new[] { "Block", "Block" }, rec.Entered);
+
+        block.Destroy();
+        host.Step(2);
+        Assert.DoesNotContain(PhysicsWorld.Of(host.Scene).OverlapCircle(new Vector2(1, 0), 0.6f), c => c.Owner == block);
+        shot.Destroy();
+        host.Step(2);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ACopiedUnitGetsItsOwnBodyShapesAndPath()
+    {
+        using var host = new HeadlessHost();
+        var template = Ball(host, "Unit", Vector2.Zero, BodyKind.Dynamic, trigger: false);
+        template.AddTrait<Gridbots.Engine.Paths.PathRequester>();
+        var mover = template.AddTrait(new Gridbots.Engine.Paths.PathMover { AutoMove = false, AutoSearch = false });
+        host.Step(2);
+        mover.Interpolator.SetPath(new[] { Vector3.Zero, Vector3.UnitX });
+        var copy = template.Instantiate(null, "Copy");
+        copy.LocalPosition = new Vector3(5, 0, 0);
+        copy.GetTrait<PhysicsBody>()!.Velocity = new Vector2(0, 3);
+        host.Step(30);
+        Assert.Equal(0f, template.WorldPosition.Y, 3);
+        Assert.True(copy.WorldPosition.Y > 1, $"copy at {copy.WorldPosition}");
+        var world = PhysicsWorld.Of(host.Scene);
+        Assert.Equal(new[] { "Unit" }, world.OverlapCircle(Vector2.Zero, 0.1f).Select(c => c.Owner.Name));
+        Assert.Equal(new[] { "Copy" }, world.OverlapCircle(new Vector2(copy.WorldPosition.X, copy.WorldPosition.Y), 0.1f).Select(c => c.Owner.Name));
+        var copyMover = copy.GetTrait<Gridbots.Engine.Paths.PathMover>()!;
+        Assert.False(copyMover.Interpolator.Valid);
+        Assert.Same(copy.GetTrait<PhysicsBody>(), copyMover.Body);
+    }
+
+    [Fact]
     public void OverlapFindsOnlyCollidersOnTheNamedLayer()
     {
         using var host = new HeadlessHost();
