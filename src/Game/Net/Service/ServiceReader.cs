@@ -132,6 +132,16 @@ public sealed class ServiceReader
         }
     }
 
+    /// <summary>
+    /// True when the conversion fills the type element by element from a JSON array (arrays, lists and list
+    /// interfaces); records, maps and plain values are not list types.
+    /// </summary>
+    public static bool IsListType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return type != typeof(string) && type != typeof(object) && Plans.GetOrAdd(type, MakePlan).Kind == PlanKind.List;
+    }
+
     /// <summary>A whole number to int: a 64-bit value beyond the 32-bit range is an overflow error, a fraction is cut toward zero.</summary>
     public static int ConvertInt(object raw)
     {

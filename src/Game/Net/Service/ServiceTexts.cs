@@ -1,8 +1,9 @@
 namespace Gridbots.Game.Net.Service;
 
 /// <summary>
-/// The fixed texts of the backend client's value and record layer: member keys, operation names,
-/// table names, markers and log texts. The backend service uses the same keys and names.
+/// The fixed texts of the backend client's data layer (values, records, queries and replies): member keys,
+/// operation and operator names, type names, table names, markers, messages and log texts. The backend
+/// service uses the same keys and names.
 /// </summary>
 public static class ServiceTexts
 {
@@ -31,7 +32,9 @@ public static class ServiceTexts
     public const string ReadRight = "read";
     public const string WriteRight = "write";
 
-    // Record type names and the record text form.
+    // Record type names and the record text form. Records that tag their JSON with a type name (pointer,
+    // geo point, date) write it under the one type key.
+    public const string TypeKey = "kind";
     public const string RecordTypeName = "record";
     public const string RecordTextSeparator = " ";
     public const string DataMapTypeName = "data-map";
@@ -39,7 +42,7 @@ public static class ServiceTexts
     // Pointer to a stored object. The id entry uses the stored object's id key, so a pointer
     // read back as a whole target keeps its id.
     public const string PointerTypeMarker = "ref";
-    public const string PointerTypeKey = "kind";
+    public const string PointerTypeKey = TypeKey;
     public const string PointerTableKey = "table";
     public const string PointerIdKey = ObjectIdKey;
 
@@ -80,6 +83,132 @@ public static class ServiceTexts
     // Sort order of queries.
     public const string OrderDescendingPrefix = "-";
     public const string QueryOrderKey = "sort";
+
+    // Query settings. The where key and the table key also serve the matching conditions and the statistics query.
+    public const string QueryIncludeKey = "include";
+    public const string QueryCountKey = "count";
+    public const string QuerySkipKey = "skip";
+    public const string QueryLimitKey = "limit";
+    public const string QueryKeysKey = "keys";
+    public const string QueryWhereKey = "where";
+    public const string QueryTableKey = "table";
+    public const int QueryLimitCap = 1000;
+    public const string QueryLimitCappedPrefix = "service query: limit ";
+    public const string QueryLimitCappedSuffix = " is above the cap; 1000 is used";
+
+    // Where-clause operators. Comparisons, array tests, presence and a text pattern.
+    public const string OperatorNotEqual = "ne";
+    public const string OperatorLess = "lt";
+    public const string OperatorLessOrEqual = "le";
+    public const string OperatorGreater = "gt";
+    public const string OperatorGreaterOrEqual = "ge";
+    public const string OperatorOneOf = "in";
+    public const string OperatorNoneOf = "notIn";
+    public const string OperatorContainsAll = "all";
+    public const string OperatorExists = "exists";
+    public const string OperatorPattern = "pattern";
+    public const string PatternStartAnchor = "^";
+
+    // Geo conditions: nearness, a distance in kilometres around a centre point, a box given by two corners.
+    public const string OperatorNear = "near";
+    public const string OperatorWithinKilometres = "withinKm";
+    public const string OperatorCentre = "centre";
+    public const string OperatorWithinBox = "withinBox";
+    public const string BoxCornersKey = "corners";
+
+    // Conditions on other tables: the key's value among (or not among) the records another query selects,
+    // or equal (or not) to a key of the records another query selects.
+    public const string OperatorMatchesQuery = "matchesQuery";
+    public const string OperatorNotMatchesQuery = "notMatchesQuery";
+    public const string OperatorMatchesKey = "matchesKey";
+    public const string OperatorNotMatchesKey = "notMatchesKey";
+    public const string MatchSourceKey = "source";
+    public const string MatchTableKey = "from";
+    public const string MatchQueryKey = "query";
+    public const string MatchKeyKey = "key";
+
+    // Top-level entries of a where clause besides record keys: alternatives (any one matches) and a relation.
+    public const string CompoundKey = "anyOf";
+    public const string RelatedToKey = "relatedTo";
+    public const string RelatedToKeyKey = "key";
+    public const string RelatedToObjectKey = "object";
+
+    // Statistics query: its body entries and the parameters it puts into its where clause.
+    public const string StatsHavingKey = "having";
+    public const string StatsGroupByKey = "groupBy";
+    public const string StatsAggregateKey = "sum";
+    public const string StatsMaximumKey = "max";
+    public const string StatsMinimumKey = "min";
+    public const string StatsAverageKey = "average";
+
+    // Service status: the error body of the service and the status's text form.
+    public const string StatusCodeKey = "code";
+    public const string StatusMessageKey = "message";
+    public const string StatusFallbackMessageKey = "error";
+    public const string StatusCodeOpen = " (code ";
+    public const string StatusCodeClose = ")";
+    public const string StatusWithoutCode = "service status: no code to test";
+
+    // A reply that cannot be read: the message of its error, before the status and the reader's own message.
+    public const string UnreadableReplyPrefix = "service reply could not be read";
+    public const string UnreadableReplySeparator = ": ";
+    public const string ReplyNotAList = "service reply: a JSON array is expected, the reply holds ";
+    public const string ReplyNotAnObject = "service reply: a JSON object is expected, the reply holds ";
+
+    // Cloud-function reply: the result travels as JSON text; an error report of the function is a map
+    // marked by the presence key.
+    public const string ResultKey = "result";
+    public const string FunctionErrorPrefix = "cloud function reported an error: ";
+    public const string FlagReplyPresenceKey = "fault";
+    public const string FlagReplyMessageKey = "message";
+    public const string FlagReplyFlagKey = "flag";
+    public const string FlagReplyErrorTextKey = "error";
+    public const string FlagReplyCodeKey = "code";
+    public const string FlagReplyCodeSeparator = " (code ";
+    public const string FlagReplyCodeClose = ")";
+
+    // List reply.
+    public const string ListResultsKey = "results";
+    public const string ListCountKey = "count";
+
+    // Create, server-time and request-state replies. The create reply uses the stored object's own keys.
+    public const string CountReplyCountKey = "count";
+    public const string CountReplyDetailKey = "detail";
+    public const string StateTextKey = "state";
+    public const string StateFlagKey = "done";
+
+    // Update reply (the stored object's update key), code request and code check.
+    public const string RequestIdKey = "requestId";
+    public const string CodeTargetKey = "target";
+    public const string CodeOptionKey = "option";
+
+    // Image request.
+    public const string ImageModeKey = "mode";
+    public const string ImageWidthKey = "width";
+    public const string ImageHeightKey = "height";
+    public const string ImageExtra1Key = "extra1";
+    public const string ImageExtra2Key = "extra2";
+    public const string ImageSetting1Key = "setting1";
+    public const string ImageSetting2Key = "setting2";
+    public const string ImageSourceKey = "source";
+
+    // Geo point and date value.
+    public const string GeoTypeName = "geo";
+    public const string LatitudeKey = "latitude";
+    public const string LongitudeKey = "longitude";
+    public const string DateTypeName = "date";
+    public const string DateKey = "value";
+    public const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss.fffK";
+
+    // Batch body: one element per recorded operation, with the operation's path.
+    public const string BatchRequestsKey = "requests";
+    public const string BatchMethodKey = "method";
+    public const string BatchSessionTokenKey = "sessionToken";
+    public const string BatchPathKey = "path";
+    public const string BatchBodyKey = "body";
+    public const string BatchCreatePathPrefix = "/tables/";
+    public const string BatchRecordPathPrefix = "/tables/";
+    public const string BatchIdSeparator = "/";
 
     // Log and error texts.
     public const string DuplicateKeyPrefix = "service map: value replaced, ";
