@@ -186,7 +186,8 @@ public class UiScrollView : Trait, IDragReadyHandler, IDragBeginHandler, IDragMo
 
     public virtual void OnDragBegin(PointerEvent e)
     {
-        if (Content == null || !ViewRect.ScreenToLocal(e.Position, out _pointerStart)) return;
+        // Measured from the press, so the content follows the pointer exactly once the drag begins.
+        if (Content == null || !ViewRect.ScreenToLocal(e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.Position;
         _dragging = true;
     }
