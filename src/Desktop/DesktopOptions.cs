@@ -3,14 +3,21 @@ using System.Globalization;
 namespace Gridbots.Desktop;
 
 /// <summary>The window's command-line options.</summary>
-public sealed record DesktopOptions(string? ScreenshotPath, int Frames)
+public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--screenshot FILE.png --frames N]";
+    /// <summary>The game itself (the default).</summary>
+    public const string GameScene = "game";
+
+    /// <summary>A test scene with one of every widget kind.</summary>
+    public const string WidgetsScene = "widgets";
+
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets] [--screenshot FILE.png --frames N]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;
         int frames = 1;
+        string scene = GameScene;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -26,11 +33,16 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames)
                 case "--data":
                     Value(args, ++i, "--data");
                     break;
+                case "--scene":
+                    scene = Value(args, ++i, "--scene");
+                    if (scene != GameScene && scene != WidgetsScene)
+                        throw new ArgumentException($"--scene must be '{GameScene}' or '{WidgetsScene}', not '{scene}'");
+                    break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
-        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames);
+        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames, scene);
     }
 
     private static string Value(IReadOnlyList<string> args, int i, string option) =>

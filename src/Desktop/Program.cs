@@ -22,7 +22,8 @@ public static class Program
         var services = PlatformServices.ForDesktop(DataFolder.Resolve(args), install, log);
         using var window = new DesktopWindow(services, options);
         var scene = new Scene(services) { ScreenSize = window.Size };
-        GameScenes.Build(scene);
+        if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
+        else GameScenes.Build(scene);
         return window.Run(scene);
     }
 }

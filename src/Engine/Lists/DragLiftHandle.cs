@@ -4,7 +4,7 @@ using Gridbots.Engine.Widgets;
 namespace Gridbots.Engine.Lists;
 
 /// <summary>What a drag handle hands on when its item left its list: the list it left, the cell and the item.</summary>
-public sealed record OrphanRecord(object PreviousOwner, ViewsHolder Holder, object? Item);
+public sealed record OrphanRecord(object PreviousOwner, CellHolder Holder, object? Item);
 
 /// <summary>Listens to a <see cref="DragLiftHandle"/>: the list whose cells it lifts.</summary>
 public interface IDragLiftListener

@@ -8,7 +8,7 @@ namespace Gridbots.Engine.Lists;
 /// template) and the index of the item it shows. <see cref="CollectViews"/> runs once, when the cell is made,
 /// to find the cell's parts; binding then uses those fields and never searches again.
 /// </summary>
-public class ViewsHolder
+public class CellHolder
 {
     /// <summary>The cell's root element.</summary>
     public UiRect Root { get; internal set; } = null!;
@@ -40,7 +40,7 @@ public enum ListOrientation { Vertical, Horizontal }
 /// <para>The list sits on an element with a <see cref="UiScrollView"/> (added when missing); the viewport gets a
 /// mask, and the content (made when missing) is sized to the items and moved by scrolling.</para>
 /// </summary>
-public abstract class VirtualList<THolder> : Trait, IListView, ICopyAware where THolder : ViewsHolder
+public abstract class VirtualList<THolder> : Trait, IListView, ICopyAware where THolder : CellHolder
 {
     private List<THolder> _visible = new();
     private List<THolder> _idle = new();
@@ -97,7 +97,7 @@ public abstract class VirtualList<THolder> : Trait, IListView, ICopyAware where 
     /// <summary>Makes a new cell for the item at an index (no idle cell could be reused).</summary>
     protected abstract THolder CreateHolder(int itemIndex);
 
-    /// <summary>Fills a cell from the item at its <see cref="ViewsHolder.ItemIndex"/>.</summary>
+    /// <summary>Fills a cell from the item at its <see cref="CellHolder.ItemIndex"/>.</summary>
     protected abstract void BindHolder(THolder holder);
 
     /// <summary>Whether an idle cell may show the item at an index (of a size); true by default.</summary>
@@ -627,13 +627,13 @@ public abstract class VirtualList<THolder> : Trait, IListView, ICopyAware where 
         if (root.AnchorMax != new Vector2(0, 1)) root.AnchorMax = new Vector2(0, 1);
         if (IsVertical)
         {
-            root.SetInsetAndSize(RectSide.Top, start, size);
-            root.SetInsetAndSize(RectSide.Left, cross, cell);
+            root.PlaceBySide(RectSide.Top, start, size);
+            root.PlaceBySide(RectSide.Left, cross, cell);
         }
         else
         {
-            root.SetInsetAndSize(RectSide.Left, start, size);
-            root.SetInsetAndSize(RectSide.Top, cross, cell);
+            root.PlaceBySide(RectSide.Left, start, size);
+            root.PlaceBySide(RectSide.Top, cross, cell);
         }
     }
 

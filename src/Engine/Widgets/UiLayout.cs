@@ -15,7 +15,7 @@ public record struct UiPadding(float Left, float Right, float Top, float Bottom)
 public enum UiAlignment { TopLeft, TopCenter, TopRight, MiddleLeft, MiddleCenter, MiddleRight, BottomLeft, BottomCenter, BottomRight }
 
 /// <summary>Overrides what layout groups take of an element: its preferred size, its share of spare room, or nothing at all.</summary>
-public sealed class UiLayoutElement : Trait
+public sealed class UiLayoutHints : Trait
 {
     /// <summary>Left out of every layout group (placed by hand).</summary>
     public bool IgnoreLayout;
@@ -61,7 +61,7 @@ internal sealed class UiLayoutPass
         var group = owner.GetTraits<UiLayoutGroup>().FirstOrDefault(g => g.IsLive);
         if (group != null) size = group.PreferredSize(this);
         else if (owner.GetTrait<UiText>() is { IsLive: true } text) size = text.PreferredSize;
-        if (owner.GetTrait<UiLayoutElement>() is { IsLive: true } element)
+        if (owner.GetTrait<UiLayoutHints>() is { IsLive: true } element)
         {
             if (element.PreferredWidth >= 0) size.X = element.PreferredWidth;
             if (element.PreferredHeight >= 0) size.Y = element.PreferredHeight;
@@ -139,7 +139,7 @@ public abstract class UiLayoutGroup : UiLayoutComponent
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             var r = c.GetTrait<UiRect>();
             if (r == null) continue;
-            if (c.GetTrait<UiLayoutElement>() is { IsLive: true, IgnoreLayout: true }) continue;
+            if (c.GetTrait<UiLayoutHints>() is { IsLive: true, IgnoreLayout: true }) continue;
             list.Add(r);
         }
         return list;
@@ -161,8 +161,8 @@ public abstract class UiLayoutGroup : UiLayoutComponent
             child.AnchorMin = new Vector2(0, 1);
             child.AnchorMax = new Vector2(0, 1);
         }
-        child.SetInsetAndSize(RectSide.Left, x, width);
-        child.SetInsetAndSize(RectSide.Top, y, height);
+        child.PlaceBySide(RectSide.Left, x, width);
+        child.PlaceBySide(RectSide.Top, y, height);
     }
 }
 
@@ -223,7 +223,7 @@ public abstract class UiLinearLayout : UiLayoutGroup
         var shares = new float[children.Count];
         for (int i = 0; i < children.Count; i++)
         {
-            var el = children[i].Owner.GetTrait<UiLayoutElement>();
+            var el = children[i].Owner.GetTrait<UiLayoutHints>();
             float f = el == null || !el.IsLive ? -1 : vertical ? el.FlexibleHeight : el.FlexibleWidth;
             shares[i] = f < 0 ? 1 : f;
             shareTotal += shares[i];

@@ -62,6 +62,7 @@ public sealed class UiRect : Trait
 
     private void Set(ref Vector2 field, Vector2 value)
     {
+        Adopt();
         if (field == value) return;
         field = value;
         _version++;
@@ -227,6 +228,7 @@ public sealed class UiRect : Trait
     /// <summary>Sets anchors, pivot, position and size in one go.</summary>
     public UiRect Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeAdjust)
     {
+        Adopt();
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
@@ -261,7 +263,7 @@ public sealed class UiRect : Trait
     /// left: own left − parent's left; right: parent's right − own right; top: parent's top − own top;
     /// bottom: own bottom − parent's bottom.
     /// </summary>
-    public float GetInset(RectSide side)
+    public float InsetFromParent(RectSide side)
     {
         var (pMin, pMax) = ParentBounds();
         var (min, max) = BoundsInParent();
@@ -280,7 +282,7 @@ public sealed class UiRect : Trait
     /// parent's side of that name and its extent along that axis is <paramref name="size"/>. The other axis and the
     /// anchors stay as they were.
     /// </summary>
-    public void SetInsetAndSize(RectSide side, float inset, float size)
+    public void PlaceBySide(RectSide side, float inset, float size)
     {
         var (pMin, pMax) = ParentBounds();
         bool horizontal = side is RectSide.Left or RectSide.Right;
@@ -305,6 +307,7 @@ public sealed class UiRect : Trait
         var p = _position;
         var s = _sizeAdjust;
         if (axis == 0) { p.X = pos; s.X = adjust; } else { p.Y = pos; s.Y = adjust; }
+        if (p == _position && s == _sizeAdjust) return;
         _position = p;
         _sizeAdjust = s;
         _version++;
@@ -336,18 +339,24 @@ public sealed class UiRect : Trait
         var parent = ParentRect;
         parent?.Ensure();
         var obj = Owner;
+        Adopt();
         var lp = obj.LocalPosition;
-        if (_written && (lp.X != _writtenPos.X || lp.Y != _writtenPos.Y))
-        {
-            // The object was moved from outside: keep that move.
-            _position += new Vector2(lp.X - _writtenPos.X, lp.Y - _writtenPos.Y);
-            _version++;
-        }
         var screen = parent == null ? Scene?.ScreenSize ?? new Vector2(1280, 720) : default;
         if (_valid && _keyParent == parent && _keyVersion == _version && _keyLocalPos == lp && _keyScale == obj.LocalScale &&
             _keyRotation == obj.LocalRotation && (parent == null ? _keyScreen == screen : _keyParentSerial == parent._serial))
             return;
         Compute(parent, screen);
+    }
+
+    /// <summary>Takes a move of the object's local position made from outside into <see cref="Position"/>.</summary>
+    private void Adopt()
+    {
+        if (!_written) return;
+        var lp = Owner.LocalPosition;
+        if (lp.X == _writtenPos.X && lp.Y == _writtenPos.Y) return;
+        _position += new Vector2(lp.X - _writtenPos.X, lp.Y - _writtenPos.Y);
+        _writtenPos = new Vector2(lp.X, lp.Y);
+        _version++;
     }
 
     private void Compute(UiRect? parent, Vector2 screen)

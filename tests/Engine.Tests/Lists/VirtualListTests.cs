@@ -6,7 +6,7 @@ using Gridbots.Engine.Widgets;
 
 namespace Gridbots.Engine.Tests.Lists;
 
-public sealed class LabelHolder : ViewsHolder
+public sealed class LabelHolder : CellHolder
 {
     public UiText Label = null!;
     public int Binds;

@@ -30,9 +30,9 @@ public class LayoutAndOverlayTests
         layout.ExpandChildWidth = true;
         group.Owner.AddTrait<UiContentFitter>();
         var kids = Children(fx, group.Owner, 3);
-        kids[1].Owner.AddTrait<UiLayoutElement>().PreferredHeight = 40;
+        kids[1].Owner.AddTrait<UiLayoutHints>().PreferredHeight = 40;
         var hidden = UiBuild.Element(group.Owner, "Ignored");
-        hidden.Owner.AddTrait<UiLayoutElement>().IgnoreLayout = true;
+        hidden.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         fx.Host.Step();
         Assert.Equal(new RectF(110, 105, 280, 20), kids[0].ScreenRect);
         Assert.Equal(new RectF(110, 129, 280, 40), kids[1].ScreenRect);
@@ -120,10 +120,10 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture(new Vector2(2560, 1440));
         var element = UiBuild.Element(fx.Root, "Chart");
         element.SetTopLeft(100, 100, 200, 100); // pivot at its top-left corner
-        var line = element.Owner.AddTrait<LineRenderer>();
+        var line = element.Owner.AddTrait<PolyLine>();
         line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(100, -50, 0) });
         line.Width = 2;
-        var world = fx.Scene.CreateObject("Zone").AddTrait<LineRenderer>();
+        var world = fx.Scene.CreateObject("Zone").AddTrait<PolyLine>();
         world.PositionCount = 3;
         world.SetPosition(0, new Vector3(10, 10, 0));
         world.SetPosition(1, new Vector3(20, 10, 0));

@@ -20,8 +20,8 @@ public class RectGeometryTests
         child.AnchorMin = anchorMin;
         child.AnchorMax = anchorMax;
         child.Pivot = childPivot;
-        child.SetInsetAndSize(RectSide.Left, 30, 100);
-        child.SetInsetAndSize(RectSide.Top, 20, 50);
+        child.PlaceBySide(RectSide.Left, 30, 100);
+        child.PlaceBySide(RectSide.Top, 20, 50);
         return (fx, parent, child);
     }
 
@@ -50,7 +50,7 @@ public class RectGeometryTests
         using var _ = fx;
         Assert.Equal(new RectF(100, 100, 400, 300), parent.ScreenRect);
         Assert.Equal(new RectF(130, 120, 100, 50), child.ScreenRect);
-        Assert.Equal(expected, child.GetInset(side), 3);
+        Assert.Equal(expected, child.InsetFromParent(side), 3);
     }
 
     [Theory]
@@ -62,8 +62,8 @@ public class RectGeometryTests
     {
         var (fx, _, child) = Layout(new Vector2(0.5f, 0.5f), new Vector2(0.2f, 0.1f), new Vector2(0.6f, 0.9f), new Vector2(0.3f, 0.7f));
         using var __ = fx;
-        child.SetInsetAndSize(side, 40, 120);
-        Assert.Equal(40, child.GetInset(side), 3);
+        child.PlaceBySide(side, 40, 120);
+        Assert.Equal(40, child.InsetFromParent(side), 3);
         Assert.Equal(new Vector2(0.2f, 0.1f), child.AnchorMin);
         Assert.Equal(new Vector2(0.6f, 0.9f), child.AnchorMax);
         // Left: left edge 40 in from the parent's left. Right: right edge 40 in from the parent's right (x = 100 + 400 − 40 − 120).

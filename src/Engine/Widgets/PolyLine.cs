@@ -9,7 +9,7 @@ namespace Gridbots.Engine.Widgets;
 /// in the element's local space; elsewhere they are world points (or local to the object when
 /// <see cref="UseWorldSpace"/> is off), drawn through the scene's projection.
 /// </summary>
-public sealed class LineRenderer : Trait, IDrawSource
+public sealed class PolyLine : Trait, IDrawSource
 {
     private List<Vector3> _points = new();
 
