@@ -53,30 +53,41 @@ internal sealed class UiLayoutPass
 {
     private readonly Dictionary<UiRect, Vector2> _preferred = new();
 
+    public void Clear() => _preferred.Clear();
+
     public Vector2 Preferred(UiRect rect)
     {
         if (_preferred.TryGetValue(rect, out var known)) return known;
         var owner = rect.Owner;
         Vector2 size = rect.Size;
-        var group = owner.GetTraits<UiLayoutGroup>().FirstOrDefault(g => g.IsLive);
-        if (group != null) size = group.PreferredSize(this);
-        else if (owner.GetTrait<UiText>() is { IsLive: true } text) size = text.PreferredSize;
-        if (owner.GetTrait<UiLayoutHints>() is { IsLive: true } element)
+        UiLayoutGroup? group = null;
+        UiText? text = null;
+        UiLayoutHints? hints = null;
+        foreach (var t in owner.Traits)
         {
-            if (element.PreferredWidth >= 0) size.X = element.PreferredWidth;
-            if (element.PreferredHeight >= 0) size.Y = element.PreferredHeight;
+            if (!t.IsLive) continue;
+            if (t is UiLayoutGroup g) group ??= g;
+            else if (t is UiText x) text ??= x;
+            else if (t is UiLayoutHints h) hints ??= h;
+        }
+        if (group != null) size = group.PreferredSize(this);
+        else if (text != null) size = text.PreferredSize;
+        if (hints != null)
+        {
+            if (hints.PreferredWidth >= 0) size.X = hints.PreferredWidth;
+            if (hints.PreferredHeight >= 0) size.Y = hints.PreferredHeight;
         }
         _preferred[rect] = size;
         return size;
     }
-
-    public void Forget(UiRect rect) => _preferred.Remove(rect);
 }
 
-/// <summary>The registered layout components of a scene, run in depth order.</summary>
+/// <summary>The registered layout components of a scene, run parents first.</summary>
 internal sealed class UiLayoutRunner
 {
     private readonly List<UiLayoutComponent> _components = new();
+    private readonly List<(int Depth, int Order, int Index, UiLayoutComponent Component)> _run = new();
+    private readonly UiLayoutPass _pass = new();
 
     public void Add(UiLayoutComponent c)
     {
@@ -88,14 +99,20 @@ internal sealed class UiLayoutRunner
     public void Run(EngineLog log)
     {
         if (_components.Count == 0) return;
-        var live = _components.Where(c => c.IsLive && c.Owner.ActiveInHierarchy)
-            .Select(c => (c, Depth(c.Owner))).OrderBy(p => p.Item2).ThenBy(p => p.c.Order).Select(p => p.c).ToList();
-        var pass = new UiLayoutPass();
-        foreach (var c in live)
+        _run.Clear();
+        for (int i = 0; i < _components.Count; i++)
         {
-            try { c.Apply(pass); }
+            var c = _components[i];
+            if (c.IsLive && c.Owner.ActiveInHierarchy) _run.Add((Depth(c.Owner), c.Order, i, c));
+        }
+        _run.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        _pass.Clear();
+        foreach (var (_, _, _, c) in _run)
+        {
+            try { c.Apply(_pass); }
             catch (Exception e) { log.Error($"layout of {c.GetType().Name} on {c.Owner.PathName} failed", e); }
         }
+        _pass.Clear();
     }
 
     private static int Depth(SceneObject o)

@@ -14,8 +14,10 @@ public enum RectSide { Left = 0, Right = 1, Top = 2, Bottom = 3 }
 /// point (the anchors' box interpolated at the pivot); the size is the anchors' span plus <see cref="SizeAdjust"/>.</para>
 /// <para>The element's object keeps the pivot point as its local position (written on every layout); a move of
 /// the object's local position from outside is taken into <see cref="Position"/> on the next layout. Scale and
-/// z rotation of the object apply as usual. A rectangle whose parent object has no rectangle is laid out in the
-/// screen (pixels, y up, origin bottom-left), or over the whole screen when it carries a <see cref="UiCanvas"/>.</para>
+/// z rotation of the object apply as usual, so the objects' world positions are the rectangles' world positions
+/// (screen pixels, y up, origin bottom-left). A rectangle whose parent object has no rectangle is laid out in the
+/// screen, or over the whole screen when it carries a <see cref="UiCanvas"/> (whose object then takes the canvas's
+/// scale factor as its scale).</para>
 /// Geometry is computed on demand and cached until one of its inputs changes.
 /// </summary>
 public sealed class UiRect : Trait
@@ -380,15 +382,16 @@ public sealed class UiRect : Trait
             canvas = obj.GetTrait<UiCanvas>();
         }
 
-        Vector2 scale2 = new(obj.LocalScale.X, obj.LocalScale.Y);
         if (parent == null && canvas != null)
         {
-            // A canvas covers the screen at its scale factor.
+            // A canvas covers the screen at its scale factor; the factor is the canvas object's own scale, so the
+            // objects' world transforms agree with the rectangles'.
             float f = canvas.ScaleFor(screen);
+            var canvasScale = new Vector3(f, f, 1);
+            if (obj.LocalScale != canvasScale) obj.LocalScale = canvasScale;
             _size = screen / f;
             _pivotInParent = _pivot * screen;
             _position = Vector2.Zero;
-            scale2 *= f;
         }
         else
         {
@@ -404,7 +407,7 @@ public sealed class UiRect : Trait
         _written = true;
         _writtenPos = _pivotInParent;
 
-        var local = Matrix3x2.CreateScale(scale2);
+        var local = Matrix3x2.CreateScale(obj.LocalScale.X, obj.LocalScale.Y);
         var rot = obj.LocalRotation;
         if (rot != Quaternion.Identity) local *= Matrix3x2.CreateRotation(obj.LocalAngleZ * MathF.PI / 180f);
         local *= Matrix3x2.CreateTranslation(_pivotInParent);

@@ -113,6 +113,10 @@ public class RectGeometryTests
         var bottom = UiBuild.Element(fx.Root, "Bottom");
         bottom.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(100, 100));
         Assert.Equal(new RectF(x, y, w, h), topLeft.ScreenRect);
+        // The objects' own world transform agrees: world units are screen pixels with y up.
+        var corner = topLeft.Owner.TransformPoint(Vector3.Zero);
+        Assert.Equal(new Vector2(x, sh - y), new Vector2(corner.X, corner.Y));
+        Assert.Equal(topLeft.WorldPosition, new Vector2(corner.X, corner.Y));
         // Anchored to the bottom left, 10 units up: its top edge is 110 units above the window's bottom.
         Assert.Equal(bottomY, bottom.ScreenRect.Y, 3);
     }
