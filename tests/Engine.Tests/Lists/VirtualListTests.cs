@@ -66,8 +66,15 @@ public sealed class TextList : VirtualList<LabelHolder>, IDragLiftListener
 
     public OrphanRecord? DropItem(PointerEvent e)
     {
-        var holder = Scroll.ViewRect.ScreenToLocal(e.Position, out var local) ? NearestHolder(local) : null;
-        int index = holder?.ItemIndex ?? 0;
+        if (!Scroll.ViewRect.ContainsScreenPoint(e.Position))
+        {
+            var orphan = new OrphanRecord(this, LiftedHolder!, Lifted);
+            LiftedHolder!.RootObject.SetActive(false);
+            Lifted = null;
+            LiftedHolder = null;
+            return orphan;
+        }
+        int index = Scroll.ViewRect.ScreenToLocal(e.Position, out var local) ? NearestHolder(local)?.ItemIndex ?? 0 : 0;
         Items.Source.Insert(index, Lifted!);
         InsertExistingHolder(LiftedHolder!, index);
         return null;
@@ -75,15 +82,23 @@ public sealed class TextList : VirtualList<LabelHolder>, IDragLiftListener
 
     public LabelHolder? LiftedHolder;
 
-    public bool AcceptExternalItem(PointerEvent e, DragLiftHandle handle) => false;
+    public bool AcceptExternalItem(PointerEvent e, DragLiftHandle handle)
+    {
+        if (!Scroll.ViewRect.ScreenToLocal(e.Position, out var local) || !Scroll.ViewRect.ContainsScreenPoint(e.Position)) return false;
+        handle.Listener = this;
+        int index = NearestHolder(local)?.ItemIndex ?? 0;
+        Items.Source.Insert(index, (string)handle.Orphan!.Item!);
+        InsertExistingHolder((LabelHolder)handle.Orphan.Holder, index);
+        return true;
+    }
 }
 
 public class VirtualListTests
 {
     // A 300 × 400 viewport at (100, 100); items 40 high: ten rows in view.
-    private static (UiFixture Fx, TextList List) Make(int count, int columns = 1)
+    private static (UiFixture Fx, TextList List) Make(int count, int columns = 1, UiFixture? into = null, float x = 100)
     {
-        var fx = new UiFixture();
+        var fx = into ?? new UiFixture();
         var template = UiBuild.Image(fx.Root, "Cell", new Rgba(200, 200, 200));
         UiBuild.Text(template.Owner, "Label", "").Rect.Stretch();
         template.Owner.SetActive(false);
@@ -92,7 +107,7 @@ public class VirtualListTests
         header.Owner.SetActive(false);
 
         var view = UiBuild.Image(fx.Root, "List", Rgba.White);
-        view.Rect.SetTopLeft(100, 100, 300, 400);
+        view.Rect.SetTopLeft(x, 100, 300, 400);
         var list = view.Owner.AddTrait(new TextList
         {
             CellTemplate = template.Owner, HeaderTemplate = header.Owner, DefaultItemSize = 40, Columns = columns,
@@ -333,5 +348,32 @@ public class VirtualListTests
         Assert.Null(list.Lifted);
         fx.Host.PointerUp(200, 170);
         Assert.Equal(30, list.ScrollOffset, 1);
+    }
+
+    [Fact]
+    public void ACellLetGoOverAnotherListMovesThereAndOneLetGoOutsideEveryListIsRemoved()
+    {
+        var (fx, left) = Make(5);
+        using var _ = fx;
+        var (_, right) = Make(3, into: fx, x: 700);
+        right.Items.ResetItems(new[] { "r0", "r1", "r2" });
+        fx.Host.Step();
+        foreach (var list in new[] { left, right })
+            foreach (var h in list.VisibleHolders)
+                h.RootObject.AddTrait<DragLiftHandle>().Listener = list;
+
+        // Item 1 of the left list (y 140..180) dropped on the top edge of r1 (y 140).
+        fx.Host.PointerDown(200, 160).Hold(0.6f).PointerMove(new Vector2(500, 150)).PointerMove(new Vector2(800, 145)).PointerUp(800, 145);
+        Assert.Equal(new[] { "item 0", "item 2", "item 3", "item 4" }, left.Items);
+        Assert.Equal(new[] { "r0", "item 1", "r1", "r2" }, right.Items);
+        var moved = right.GetHolderForIndex(1)!;
+        Assert.Equal("item 1", moved.Label.Text);
+        Assert.True(moved.RootObject.ActiveSelf);
+        Assert.Same(right, moved.RootObject.GetTrait<DragLiftHandle>()!.Listener);
+
+        // Item 0 of the right list let go over empty space leaves every list.
+        fx.Host.PointerDown(800, 120).Hold(0.6f).PointerMove(new Vector2(600, 650)).PointerUp(600, 650);
+        Assert.Equal(new[] { "item 1", "r1", "r2" }, right.Items);
+        Assert.Equal(4, left.Items.Count);
     }
 }

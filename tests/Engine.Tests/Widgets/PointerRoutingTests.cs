@@ -38,6 +38,24 @@ public class PointerRoutingTests
         Assert.Equal(new[] { "A", "B" }, log);
     }
 
+    [Theory]
+    [InlineData(0, 5, "Overlay")]
+    [InlineData(5, 0, "Base")]
+    [InlineData(0, 0, "Overlay")] // same order: the later root is on top
+    public void CanvasesWithAHigherSortOrderAreOnTop(int baseOrder, int overlayOrder, string hit)
+    {
+        using var fx = new UiFixture();
+        var log = new List<string>();
+        fx.Canvas.SortOrder = baseOrder;
+        fx.Button("Base", 0, 0, 100, 100, log);
+        var overlay = UiCanvas.Create(fx.Scene, "Overlay", overlayOrder);
+        fx.Button("Overlay", 0, 0, 100, 100, log, overlay.Owner);
+        fx.Host.Step().Click(50, 50);
+        Assert.Equal(new[] { hit }, log);
+        var drawn = fx.Host.LastFrame.Commands.Where(c => c.Text != null).Select(c => c.Text).ToList();
+        Assert.Equal(hit, drawn[^1]); // drawn last, so on top
+    }
+
     [Fact]
     public void ChildrenOfAMaskAreNotHitOutsideIt()
     {
