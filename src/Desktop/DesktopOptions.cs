@@ -5,10 +5,18 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--screenshot FILE.png --frames N] [--scene game|playfield-demo]";
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo] [--screenshot FILE.png --frames N]";
+
+    /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
+
+    /// <summary>A test scene with one of every widget kind.</summary>
+    public const string WidgetsScene = "widgets";
+
+    /// <summary>Two bodies steered by small trees along paths on a grid with obstacles.</summary>
     public const string PlayfieldDemoScene = "playfield-demo";
-    private static readonly string[] Scenes = { GameScene, PlayfieldDemoScene };
+
+    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -24,6 +24,7 @@ public static class Program
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
         if (options.Scene == DesktopOptions.PlayfieldDemoScene) Gridbots.Engine.Demo.PlayfieldDemo.Build(scene);
+        else if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
         else GameScenes.Build(scene);
         return window.Run(scene);
     }

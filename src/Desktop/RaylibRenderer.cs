@@ -2,12 +2,13 @@ using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
 using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
 /// <summary>Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size.</summary>
-public sealed class RaylibRenderer : ITextMeasurer, IDisposable
+public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 {
     public const string FontPath = "Fonts/DejaVuSans.ttf";
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -50,6 +51,18 @@ public sealed class RaylibRenderer : ITextMeasurer, IDisposable
         if (text.Length == 0) return new Vector2(0, fontSize);
         var font = FontFor(fontSize);
         return Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize));
+    }
+
+    /// <summary>A picture's pixel size, from its loaded texture.</summary>
+    public bool TryGetSize(string path, out Vector2 size)
+    {
+        if (Texture(path) is Texture2D t)
+        {
+            size = new Vector2(t.Width, t.Height);
+            return true;
+        }
+        size = default;
+        return false;
     }
 
     public void Draw(DrawList list)
