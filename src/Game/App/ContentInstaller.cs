@@ -126,7 +126,7 @@ public sealed class ContentInstaller : Trait
         string? startingProblem = starting.Ok ? null : starting.Error;
         if (starting.Ok)
         {
-            try { provided.UnionWith(ReadItemNames(starting.Text)); }
+            try { provided.UnionWith(LibraryIndex.ReadItemNames(starting.Text)); }
             catch (JsonException e) { startingProblem = e.Message; }
         }
         if (startingProblem != null)
@@ -193,43 +193,13 @@ public sealed class ContentInstaller : Trait
     {
         names = new List<string>();
         string? problem = null;
-        try { names = ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
+        try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
         catch (JsonException e) { problem = e.Message; }
         catch (FileStoreException e) { problem = e.InnerException?.Message ?? e.Message; }
         if (problem == null) return true;
         Fail(string.Format(StorageTexts.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
         return false;
     }
-
-    /// <summary>
-    /// The item names of a library text, in list order: an object whose list member is an array of item objects.
-    /// A library without the list member holds no items; a name that is not text is taken as its JSON text, a
-    /// missing name as the empty name.
-    /// </summary>
-    internal static List<string> ReadItemNames(string text)
-    {
-        using var document = JsonDocument.Parse(text);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the library must be a JSON object, not {Kind(root)}");
-        var names = new List<string>();
-        if (!root.TryGetProperty(LibraryTexts.LibraryListKey, out var list)) return names;
-        if (list.ValueKind != JsonValueKind.Array)
-            throw new JsonException($"the member '{LibraryTexts.LibraryListKey}' must be an array, not {Kind(list)}");
-        foreach (var item in list.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Object)
-                throw new JsonException($"every entry of '{LibraryTexts.LibraryListKey}' must be an object, not {Kind(item)}");
-            names.Add(!item.TryGetProperty(LibraryTexts.ItemNameKey, out var name) ? "" : name.ValueKind switch
-            {
-                JsonValueKind.String => name.GetString()!,
-                JsonValueKind.Null => "",
-                _ => name.GetRawText(),
-            });
-        }
-        return names;
-    }
-
-    private static string Kind(JsonElement e) => e.ValueKind.ToString().ToLowerInvariant();
 
     private bool TryDocumentNames(string itemName, out string layout, out string program)
     {

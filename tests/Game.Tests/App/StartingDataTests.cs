@@ -18,7 +18,7 @@ public sealed class StartingDataTests
     public static TheoryData<string> Items()
     {
         var data = new TheoryData<string>();
-        foreach (string name in ContentInstaller.ReadItemNames(Read(StorageTexts.LibrarySourcePath))) data.Add(name);
+        foreach (string name in LibraryIndex.ReadItemNames(Read(StorageTexts.LibrarySourcePath))) data.Add(name);
         return data;
     }
 
