@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Running;
 
-// Runs the benchmarks picked on the command line, e.g. `dotnet run -c Release --project bench -- --filter '*'`.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Runs the benchmarks picked on the command line, e.g. `dotnet run -c Release --project bench -- --filter '*' --job short`.
+// They run in process: the project file and the assembly have different names, which the out-of-process build cannot find.
+var arguments = args.Contains("--inProcess", StringComparer.OrdinalIgnoreCase) ? args : args.Append("--inProcess").ToArray();
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(arguments);

@@ -3,14 +3,26 @@ using System.Globalization;
 namespace Gridbots.Desktop;
 
 /// <summary>The window's command-line options.</summary>
-public sealed record DesktopOptions(string? ScreenshotPath, int Frames)
+public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo] [--screenshot FILE.png --frames N]";
+
+    /// <summary>The game itself (the default).</summary>
+    public const string GameScene = "game";
+
+    /// <summary>A test scene with one of every widget kind.</summary>
+    public const string WidgetsScene = "widgets";
+
+    /// <summary>Two bodies steered by small trees along paths on a grid with obstacles.</summary>
+    public const string PlayfieldDemoScene = "playfield-demo";
+
+    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;
         int frames = 1;
+        string scene = GameScene;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -23,6 +35,10 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames)
                     if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
                         throw new ArgumentException($"--frames needs a positive whole number, not '{n}'");
                     break;
+                case "--scene":
+                    scene = Value(args, ++i, "--scene");
+                    if (!Scenes.Contains(scene)) throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", Scenes)})");
+                    break;
                 case "--data":
                     Value(args, ++i, "--data");
                     break;
@@ -30,7 +46,7 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames)
                     throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
-        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames);
+        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames, scene);
     }
 
     private static string Value(IReadOnlyList<string> args, int i, string option) =>

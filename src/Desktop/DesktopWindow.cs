@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
 using Raylib_cs;
 
 namespace Gridbots.Desktop;
@@ -36,6 +37,9 @@ public sealed class DesktopWindow : IDisposable
 
     public int Run(Scene scene)
     {
+        var ui = UiSystem.For(scene);
+        ui.Images = _renderer;
+        ui.Clipboard = new RaylibClipboard();
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !_services.App.QuitRequested)
         {

@@ -22,7 +22,10 @@ public static class Program
         var services = PlatformServices.ForDesktop(DataFolder.Resolve(args), install, log);
         using var window = new DesktopWindow(services, options);
         var scene = new Scene(services) { ScreenSize = window.Size };
-        GameScenes.Build(scene);
+        Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
+        if (options.Scene == DesktopOptions.PlayfieldDemoScene) Gridbots.Engine.Demo.PlayfieldDemo.Build(scene);
+        else if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
+        else GameScenes.Build(scene);
         return window.Run(scene);
     }
 }

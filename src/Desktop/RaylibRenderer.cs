@@ -2,12 +2,13 @@ using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
 using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
 /// <summary>Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size.</summary>
-public sealed class RaylibRenderer : ITextMeasurer, IDisposable
+public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 {
     public const string FontPath = "Fonts/DejaVuSans.ttf";
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -16,6 +17,26 @@ public sealed class RaylibRenderer : ITextMeasurer, IDisposable
     private readonly string _fontFile;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private Shader? _cutoffShader;
+    private int _cutoffLocation = -1;
+    private bool _cutoffTried;
+
+    // Pixels whose picture alpha is below the cutoff are discarded (sprite masks).
+    private const string CutoffShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float cutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (texel.a < cutoff) discard;
+            finalColor = texel * colDiffuse * fragColor;
+        }
+        """;
 
     public RaylibRenderer(IResourceStore resources, string installRoot, EngineLog log)
     {
@@ -30,6 +51,18 @@ public sealed class RaylibRenderer : ITextMeasurer, IDisposable
         if (text.Length == 0) return new Vector2(0, fontSize);
         var font = FontFor(fontSize);
         return Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize));
+    }
+
+    /// <summary>A picture's pixel size, from its loaded texture.</summary>
+    public bool TryGetSize(string path, out Vector2 size)
+    {
+        if (Texture(path) is Texture2D t)
+        {
+            size = new Vector2(t.Width, t.Height);
+            return true;
+        }
+        size = default;
+        return false;
     }
 
     public void Draw(DrawList list)
@@ -110,7 +143,29 @@ public sealed class RaylibRenderer : ITextMeasurer, IDisposable
             return;
         }
         var centred = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height);
+        var shader = c.AlphaCutoff > 0 ? Cutoff() : null;
+        if (shader is Shader sh)
+        {
+            Raylib.BeginShaderMode(sh);
+            Raylib.SetShaderValue(sh, _cutoffLocation, c.AlphaCutoff, ShaderUniformDataType.Float);
+        }
         Raylib.DrawTexturePro(t, src, centred, new Vector2(dest.Width / 2, dest.Height / 2), c.Rotation, tint);
+        if (shader != null) Raylib.EndShaderMode();
+    }
+
+    private Shader? Cutoff()
+    {
+        if (_cutoffTried) return _cutoffShader;
+        _cutoffTried = true;
+        Shader sh = Raylib.LoadShaderFromMemory(null!, CutoffShader);
+        if (!Raylib.IsShaderValid(sh))
+        {
+            _log.Warning("the alpha cutoff shader did not compile; masks draw whole");
+            return null;
+        }
+        _cutoffLocation = Raylib.GetShaderLocation(sh, "cutoff");
+        _cutoffShader = sh;
+        return sh;
     }
 
     private void DrawText(in DrawCommand c, Color colour)
@@ -190,6 +245,8 @@ public sealed class RaylibRenderer : ITextMeasurer, IDisposable
     {
         if (File.Exists(_fontFile)) foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
+        if (_cutoffShader is Shader cs) Raylib.UnloadShader(cs);
+        _cutoffShader = null;
         _fonts.Clear();
         _textures.Clear();
     }

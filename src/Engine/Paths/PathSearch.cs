@@ -1,0 +1,345 @@
+using System.Numerics;
+
+namespace Gridbots.Engine.Paths;
+
+public enum PathStatus
+{
+    /// <summary>Not computed yet.</summary>
+    Pending,
+
+    /// <summary>Reaches the asked end (or, for flee and constant paths, the search finished).</summary>
+    Complete,
+
+    /// <summary>The end cannot be reached; the path leads to the reachable node nearest to it.</summary>
+    Partial,
+
+    /// <summary>No path: no walkable node near the start, or no graph.</summary>
+    Failed,
+
+    /// <summary>A newer request of the same requester replaced this one.</summary>
+    Canceled,
+}
+
+/// <summary>A computed path: its nodes, its points in the world and, for a constant path, every node it reached.</summary>
+public sealed class PathResult
+{
+    internal PathResult(PathStatus status, List<GridNode> nodes, List<Vector3> points, string? error = null)
+    {
+        Status = status;
+        Nodes = nodes;
+        Points = points;
+        Error = error;
+    }
+
+    public PathStatus Status { get; internal set; }
+
+    /// <summary>True for a path that can be followed (complete or partial).</summary>
+    public bool Succeeded => Status is PathStatus.Complete or PathStatus.Partial;
+
+    public IReadOnlyList<GridNode> Nodes { get; }
+
+    /// <summary>The points to follow: the start point, the node centres between, and the end point.</summary>
+    public IReadOnlyList<Vector3> Points { get; }
+
+    /// <summary>Constant path: every node within the cost limit, nearest first; empty for other paths.</summary>
+    public IReadOnlyList<GridNode> Reached { get; internal init; } = Array.Empty<GridNode>();
+
+    /// <summary>Constant path: the cost of reaching each node of <see cref="Reached"/>.</summary>
+    public IReadOnlyList<int> ReachedCosts { get; internal init; } = Array.Empty<int>();
+
+    public string? Error { get; }
+
+    /// <summary>Length in world units along <see cref="Points"/>.</summary>
+    public float Length
+    {
+        get
+        {
+            float l = 0;
+            for (int i = 1; i < Points.Count; i++) l += Vector3.Distance(Points[i - 1], Points[i]);
+            return l;
+        }
+    }
+
+    internal static PathResult Fail(string error) => new(PathStatus.Failed, new List<GridNode>(), new List<Vector3>(), error);
+}
+
+/// <summary>Reusable search state of one graph (one search at a time, on the main thread).</summary>
+internal sealed class PathScratch
+{
+    public int[] G = Array.Empty<int>();
+    public int[] Parent = Array.Empty<int>();
+    public uint[] Seen = Array.Empty<uint>();
+    public uint[] Closed = Array.Empty<uint>();
+    public uint Stamp;
+    public readonly NodeHeap Open = new();
+
+    public void Resize(int n)
+    {
+        G = new int[n];
+        Parent = new int[n];
+        Seen = new uint[n];
+        Closed = new uint[n];
+        Stamp = 0;
+        Open.Clear();
+    }
+
+    public uint Next()
+    {
+        if (++Stamp == 0)
+        {
+            Array.Clear(Seen);
+            Array.Clear(Closed);
+            Stamp = 1;
+        }
+        Open.Clear();
+        return Stamp;
+    }
+}
+
+/// <summary>A binary min-heap of node indices by a priority, ties by insertion order (so searches are repeatable).</summary>
+internal sealed class NodeHeap
+{
+    private (long Key, int Node)[] _items = new (long, int)[256];
+    private int _count;
+    private int _serial;
+
+    public int Count => _count;
+
+    public void Clear()
+    {
+        _count = 0;
+        _serial = 0;
+    }
+
+    /// <summary>Adds a node; among equal priorities the one with the larger <paramref name="depth"/> (cost so far) comes first.</summary>
+    public void Push(int node, int priority, int depth = -1)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        long tie = depth >= 0 ? 0xFFFFFF - Math.Min(depth, 0xFFFFFF) : (_serial++ & 0xFFFFFF);
+        long key = ((long)priority << 24) | tie;
+        int i = _count++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_items[p].Key <= key) break;
+            _items[i] = _items[p];
+            i = p;
+        }
+        _items[i] = (key, node);
+    }
+
+    public int Pop(out int priority)
+    {
+        var top = _items[0];
+        var last = _items[--_count];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= _count) break;
+            if (c + 1 < _count && _items[c + 1].Key < _items[c].Key) c++;
+            if (_items[c].Key >= last.Key) break;
+            _items[i] = _items[c];
+            i = c;
+        }
+        if (_count > 0) _items[i] = last;
+        priority = (int)(top.Key >> 24);
+        return top.Node;
+    }
+}
+
+/// <summary>Searches on a grid graph: A* for a plain path, flee paths, constant paths, and random points on nodes.</summary>
+public static class PathSearch
+{
+    /// <summary>
+    /// The cheapest path from <paramref name="start"/> to <paramref name="end"/> (A* with the octile distance).
+    /// Points off the walkable cells snap to the nearest walkable node; an unreachable end gives a
+    /// <see cref="PathStatus.Partial"/> path to the reached node nearest to it.
+    /// </summary>
+    public static PathResult FindPath(GridGraph graph, Vector3 start, Vector3 end)
+    {
+        var from = graph.NearestWalkable(start);
+        var to = graph.NearestWalkable(end);
+        if (from == null || to == null) return PathResult.Fail("no walkable node near the start or the end");
+        var s = graph.Scratch;
+        uint stamp = s.Next();
+        s.G[from.Index] = 0;
+        s.Parent[from.Index] = -1;
+        s.Seen[from.Index] = stamp;
+        s.Open.Push(from.Index, Heuristic(graph, from, to));
+        int best = from.Index, bestH = Heuristic(graph, from, to);
+        var nodes = graph.Nodes;
+        int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
+        var offsets = graph.Offsets;
+        int tx = to.X, ty = to.Y;
+        bool found = false;
+        var G = s.G;
+        var seen = s.Seen;
+        var closed = s.Closed;
+        var parent = s.Parent;
+        var open = s.Open;
+        var linkArray = graph.LinkArray;
+        var xs = graph.Xs;
+        var ys = graph.Ys;
+        while (open.Count > 0)
+        {
+            int cur = open.Pop(out _);
+            if (closed[cur] == stamp) continue;
+            closed[cur] = stamp;
+            if (cur == to.Index)
+            {
+                found = true;
+                break;
+            }
+            int h = Octile(xs[cur] - tx, ys[cur] - ty, straight, diagonal);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = cur;
+            }
+            int links = linkArray[cur];
+            int gCur = G[cur];
+            for (int k = 0; k < 8; k++)
+            {
+                if ((links & (1 << k)) == 0) continue;
+                int next = cur + offsets[k];
+                if (closed[next] == stamp) continue;
+                int g = gCur + (k < 4 ? straight : diagonal);
+                if (seen[next] == stamp && G[next] <= g) continue;
+                seen[next] = stamp;
+                G[next] = g;
+                parent[next] = cur;
+                open.Push(next, g + Octile(xs[next] - tx, ys[next] - ty, straight, diagonal), g);
+            }
+        }
+        int last = found ? to.Index : best;
+        return Build(graph, last, start, found ? end : nodes[last].Position, found ? PathStatus.Complete : PathStatus.Partial);
+    }
+
+    /// <summary>
+    /// A path away from <paramref name="avoid"/>. Every node reachable within <paramref name="searchLength"/> +
+    /// <paramref name="spread"/> cost units is scored by how much farther from the avoided point it lies
+    /// (× 1000 × <paramref name="aimStrength"/>) less how far short of <paramref name="searchLength"/> its cost
+    /// falls; the path leads to the best node (ties: the costlier, then the first found).
+    /// </summary>
+    public static PathResult FindFleePath(GridGraph graph, Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength)
+    {
+        var from = graph.NearestWalkable(start);
+        if (from == null) return PathResult.Fail("no walkable node near the start");
+        int limit = Math.Max(0, searchLength) + Math.Max(0, spread);
+        var reached = Flood(graph, from, limit);
+        var s = graph.Scratch;
+        float startDistance = Distance2(from.Position, avoid);
+        int bestNode = from.Index;
+        double bestScore = double.NegativeInfinity;
+        int bestG = -1;
+        foreach (var n in reached)
+        {
+            int g = s.G[n];
+            double score = aimStrength * GridGraph.CostPerUnit * (Distance2(graph.Nodes[n].Position, avoid) - startDistance)
+                           - Math.Max(0, searchLength - g);
+            if (score > bestScore + 1e-9 || (Math.Abs(score - bestScore) <= 1e-9 && g > bestG))
+            {
+                bestScore = score;
+                bestNode = n;
+                bestG = g;
+            }
+        }
+        return Build(graph, bestNode, start, graph.Nodes[bestNode].Position, PathStatus.Complete);
+    }
+
+    /// <summary>Every node reachable from <paramref name="start"/> within <paramref name="maxCost"/> cost units (1000 per world unit), nearest first.</summary>
+    public static PathResult FindConstantPath(GridGraph graph, Vector3 start, int maxCost)
+    {
+        var from = graph.NearestWalkable(start);
+        if (from == null) return PathResult.Fail("no walkable node near the start");
+        var reached = Flood(graph, from, Math.Max(0, maxCost));
+        var s = graph.Scratch;
+        return new PathResult(PathStatus.Complete, new List<GridNode> { from }, new List<Vector3> { start })
+        {
+            Reached = reached.Select(i => graph.Nodes[i]).ToList(),
+            ReachedCosts = reached.Select(i => s.G[i]).ToList(),
+        };
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> random points, each in the cell of a node of <paramref name="nodes"/> chosen at
+    /// random and kept at least <paramref name="clearance"/> from the points chosen before it when that can be
+    /// done within a few tries. Empty when there are no nodes.
+    /// </summary>
+    public static List<Vector3> RandomPointsOnNodes(IReadOnlyList<GridNode> nodes, int count, float clearance, float nodeSize, SharedRandom random)
+    {
+        var points = new List<Vector3>();
+        if (nodes.Count == 0) return points;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 p = default;
+            for (int attempt = 0; attempt < 10; attempt++)
+            {
+                var n = nodes[random.Range(0, nodes.Count)];
+                p = n.Position + new Vector3(random.Range(-0.5f, 0.5f) * nodeSize, random.Range(-0.5f, 0.5f) * nodeSize, 0);
+                if (clearance <= 0 || points.All(q => Vector3.Distance(p, q) >= clearance)) break;
+            }
+            points.Add(p);
+        }
+        return points;
+    }
+
+    private static List<int> Flood(GridGraph graph, GridNode from, int limit)
+    {
+        var s = graph.Scratch;
+        uint stamp = s.Next();
+        var order = new List<int>();
+        s.G[from.Index] = 0;
+        s.Parent[from.Index] = -1;
+        s.Seen[from.Index] = stamp;
+        s.Open.Push(from.Index, 0);
+        var nodes = graph.Nodes;
+        while (s.Open.Count > 0)
+        {
+            int cur = s.Open.Pop(out _);
+            if (s.Closed[cur] == stamp) continue;
+            s.Closed[cur] = stamp;
+            order.Add(cur);
+            int links = nodes[cur].Links;
+            for (int k = 0; k < 8; k++)
+            {
+                if ((links & (1 << k)) == 0) continue;
+                int next = cur + graph.Offset(k);
+                if (s.Closed[next] == stamp) continue;
+                int g = s.G[cur] + (k < 4 ? graph.StraightCost : graph.DiagonalCost);
+                if (g > limit || (s.Seen[next] == stamp && s.G[next] <= g)) continue;
+                s.Seen[next] = stamp;
+                s.G[next] = g;
+                s.Parent[next] = cur;
+                s.Open.Push(next, g);
+            }
+        }
+        return order;
+    }
+
+    private static PathResult Build(GridGraph graph, int last, Vector3 start, Vector3 end, PathStatus status)
+    {
+        var s = graph.Scratch;
+        var nodes = new List<GridNode>();
+        for (int i = last; i >= 0; i = s.Parent[i]) nodes.Add(graph.Nodes[i]);
+        nodes.Reverse();
+        var points = new List<Vector3>(nodes.Count + 1) { start };
+        for (int i = 1; i < nodes.Count - 1; i++) points.Add(nodes[i].Position);
+        if (nodes.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) points.Add(end);
+        return new PathResult(status, nodes, points);
+    }
+
+    private static int Heuristic(GridGraph graph, GridNode a, GridNode b) =>
+        Octile(a.X - b.X, a.Y - b.Y, graph.StraightCost, graph.DiagonalCost);
+
+    private static int Octile(int dx, int dy, int straight, int diagonal)
+    {
+        dx = Math.Abs(dx);
+        dy = Math.Abs(dy);
+        int diag = Math.Min(dx, dy);
+        return diag * diagonal + (Math.Max(dx, dy) - diag) * straight;
+    }
+
+    private static float Distance2(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Gridbots.Engine.Drawing;
+
+namespace Gridbots.Engine.Widgets;
+
+/// <summary>How a floating text moves while it shows; the numbers are the ones callers pass.</summary>
+public enum FloatAnimation
+{
+    /// <summary>Grows and shrinks back, over and over.</summary>
+    PingPong = 0,
+
+    /// <summary>Sways a little from side to side.</summary>
+    SmallHorizontal = 1,
+
+    /// <summary>Appears large and shrinks to its size.</summary>
+    BigToSmall = 2,
+
+    /// <summary>Grows from nothing to its size.</summary>
+    SmallToNormal = 3,
+
+    /// <summary>Only floats and fades.</summary>
+    None = 99,
+}
+
+/// <summary>The eight directions a floating text drifts in; 0, up, is the first.</summary>
+public enum FloatDirection { Up = 0, Down = 1, Left = 2, Right = 3, UpLeft = 4, UpRight = 5, DownLeft = 6, DownRight = 7 }
+
+/// <summary>How one floating text looks and moves.</summary>
+public sealed class FloatingTextSettings
+{
+    public float Size = 36;
+    public Rgba Color = Rgba.White;
+
+    /// <summary>Seconds before the text appears.</summary>
+    public float Delay;
+
+    public FloatAnimation Animation = FloatAnimation.SmallHorizontal;
+    public FloatDirection Side = FloatDirection.Up;
+
+    /// <summary>An element to copy for the text (its first text trait is filled); null for a plain text.</summary>
+    public SceneObject? Template;
+
+    /// <summary>Alpha (0 to 255) lost per second once the text has shown for <see cref="HoldTime"/>.</summary>
+    public float FadeSpeed = 100;
+
+    /// <summary>Offset above (positive) or below the target, in the target's world units.</summary>
+    public float VerticalOffset;
+
+    /// <summary>Drift speed in layout units per second.</summary>
+    public float FloatSpeed = 10;
+
+    /// <summary>Seconds shown at full strength before fading.</summary>
+    public float HoldTime = 1f;
+}
+
+/// <summary>
+/// Shows texts that float over a scene object or an interface element, animate, fade and remove themselves.
+/// They are drawn on an overlay canvas above every other one. One service per scene.
+/// </summary>
+public sealed class FloatingTextService
+{
+    private static readonly ConditionalWeakTable<Scene, FloatingTextService> Services = new();
+    private readonly Scene _scene;
+    private UiCanvas? _overlay;
+
+    /// <summary>Draw order of the overlay canvas.</summary>
+    public const int OverlaySortOrder = 10_000;
+
+    private FloatingTextService(Scene scene) => _scene = scene;
+
+    public static FloatingTextService For(Scene scene) => Services.GetValue(scene, s => new FloatingTextService(s));
+
+    /// <summary>The floating texts still showing.</summary>
+    public IEnumerable<FloatingText> Active =>
+        _overlay == null || !SceneObject.Exists(_overlay.Owner)
+            ? Enumerable.Empty<FloatingText>()
+            : _overlay.Owner.Children.Where(c => !c.IsDestroyed).Select(c => c.GetTrait<FloatingText>()).OfType<FloatingText>();
+
+    /// <summary>Shows a text over a target with the given settings (defaults when null).</summary>
+    public FloatingText Show(string text, SceneObject target, FloatingTextSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        settings ??= new FloatingTextSettings();
+        var overlay = Overlay();
+        SceneObject obj;
+        UiText? label;
+        if (settings.Template != null)
+        {
+            obj = settings.Template.Instantiate(overlay.Owner, "FloatingText");
+            if (!obj.ActiveSelf) obj.SetActive(true);
+            label = obj.GetTraitInChildren<UiText>(includeInactive: true);
+        }
+        else
+        {
+            obj = overlay.Owner.CreateChild("FloatingText");
+            label = null;
+        }
+        var rect = obj.GetTrait<UiRect>() ?? obj.AddTrait<UiRect>();
+        rect.SetCentred(Vector2.Zero, Vector2.Zero, new Vector2(600, settings.Size * 1.6f));
+        label ??= obj.AddTrait<UiText>();
+        label.Text = text;
+        label.FontSize = settings.Size;
+        label.Color = settings.Color;
+        label.Align = TextAlign.Center;
+        label.VAlign = TextVAlign.Middle;
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        var floating = obj.AddTrait<FloatingText>();
+        floating.Begin(target, settings, label);
+        return floating;
+    }
+
+    private UiCanvas Overlay()
+    {
+        if (_overlay != null && SceneObject.Exists(_overlay.Owner)) return _overlay;
+        _overlay = UiCanvas.Create(_scene, "FloatingTexts", OverlaySortOrder);
+        return _overlay;
+    }
+}
+
+/// <summary>One floating text: follows its target, drifts, animates and fades, then destroys itself.</summary>
+public sealed class FloatingText : Trait
+{
+    private SceneObject? _target;
+    private FloatingTextSettings _settings = new();
+    private UiText? _label;
+    private float _age;
+    private float _alpha = 255;
+    private Vector2 _lastAnchor;
+
+    public SceneObject? Target => _target;
+
+    public FloatingTextSettings Settings => _settings;
+
+    public UiText? Label => _label;
+
+    /// <summary>Seconds since the text was asked for (its delay included).</summary>
+    public float Age => _age;
+
+    /// <summary>Current opacity, 0 to 255.</summary>
+    public float Alpha => _alpha;
+
+    public bool IsShowing => _age >= _settings.Delay;
+
+    internal void Begin(SceneObject target, FloatingTextSettings settings, UiText label)
+    {
+        _target = target;
+        _settings = settings;
+        _label = label;
+        _label.Enabled = settings.Delay <= 0;
+        Place();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        _age += World.Clock.DeltaTime;
+        if (_label == null) return;
+        float shown = _age - _settings.Delay;
+        _label.Enabled = shown >= 0;
+        if (shown < 0) return;
+        if (shown > _settings.HoldTime) _alpha -= _settings.FadeSpeed * World.Clock.DeltaTime;
+        if (_alpha <= 0 || _settings.FadeSpeed <= 0 && shown > _settings.HoldTime + 10)
+        {
+            Owner.Destroy();
+            return;
+        }
+        _label.Color = _settings.Color.WithAlpha((byte)Math.Clamp((int)(_settings.Color.A * _alpha / 255f), 0, 255));
+        Place();
+    }
+
+    private void Place()
+    {
+        var rect = Owner.GetTrait<UiRect>();
+        if (rect == null) return;
+        if (SceneObject.Exists(_target) && _target!.ActiveInHierarchy) _lastAnchor = AnchorWorld(_target);
+        float shown = MathF.Max(0, _age - _settings.Delay);
+        var drift = Direction(_settings.Side) * _settings.FloatSpeed * shown;
+        float scale = 1f;
+        var sway = Vector2.Zero;
+        switch (_settings.Animation)
+        {
+            case FloatAnimation.PingPong:
+                scale = 1f + 0.25f * MathF.Abs(MathF.Sin(shown * MathF.PI * 2));
+                break;
+            case FloatAnimation.SmallHorizontal:
+                sway = new Vector2(MathF.Sin(shown * MathF.PI * 3) * 6f, 0);
+                break;
+            case FloatAnimation.BigToSmall:
+                scale = shown < 0.3f ? 2f - shown / 0.3f : 1f;
+                break;
+            case FloatAnimation.SmallToNormal:
+                scale = shown < 0.3f ? shown / 0.3f : 1f;
+                break;
+        }
+        float canvasScale = rect.Canvas?.Scale ?? 1f;
+        rect.WorldPosition = _lastAnchor + (drift + sway) * canvasScale;
+        Owner.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    private Vector2 AnchorWorld(SceneObject target)
+    {
+        var rect = target.GetTrait<UiRect>();
+        if (rect != null)
+        {
+            var centre = rect.LocalToWorld((rect.LocalMin + rect.LocalMax) / 2);
+            return centre + new Vector2(0, _settings.VerticalOffset);
+        }
+        var world = target.WorldPosition + new Vector3(0, _settings.VerticalOffset, 0);
+        var projector = UiSystem.For(World).Projector;
+        return projector.WorldToScreen(world, out var screen) ? UiRect.ScreenToWorld(Scene, screen) : new Vector2(world.X, world.Y);
+    }
+
+    private static Vector2 Direction(FloatDirection side)
+    {
+        const float d = 0.70710677f;
+        return side switch
+        {
+            FloatDirection.Up => new Vector2(0, 1),
+            FloatDirection.Down => new Vector2(0, -1),
+            FloatDirection.Left => new Vector2(-1, 0),
+            FloatDirection.Right => new Vector2(1, 0),
+            FloatDirection.UpLeft => new Vector2(-d, d),
+            FloatDirection.UpRight => new Vector2(d, d),
+            FloatDirection.DownLeft => new Vector2(-d, -d),
+            FloatDirection.DownRight => new Vector2(d, -d),
+            _ => Vector2.Zero,
+        };
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Gridbots.Engine.Drawing;
+
+namespace Gridbots.Engine.Widgets;
+
+/// <summary>
+/// A text drawn in the element's rectangle with the shipped font: content, colour, size, alignment, word wrap,
+/// an optional best fit (the largest whole size from <see cref="MinSize"/> to <see cref="MaxSize"/> at which the
+/// text fits the rectangle) and an optional outline.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    private string? _fitText;
+    private Vector2 _fitBox;
+    private float _fitMin, _fitMax, _fitSize;
+    private bool _fitWrap;
+
+    public string Text = "";
+    public float FontSize = 24;
+    public TextAlign Align = TextAlign.Left;
+    public TextVAlign VAlign = TextVAlign.Top;
+    public bool Wrap = true;
+
+    public bool BestFit;
+    public float MinSize = 10;
+    public float MaxSize = 40;
+
+    public bool Outline;
+    public Rgba OutlineColor = Rgba.Black;
+
+    public UiText() => RaycastTarget = false;
+
+    private ITextMeasurer Measurer => Scene?.Services.Text ?? new FixedTextMeasurer();
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or the best fit for the rectangle.</summary>
+    public float ResolvedFontSize
+    {
+        get
+        {
+            if (!BestFit) return FontSize;
+            var box = Rect.Size;
+            if (_fitText == Text && _fitBox == box && _fitMin == MinSize && _fitMax == MaxSize && _fitWrap == Wrap) return _fitSize;
+            _fitSize = FitSize(Text, box, MinSize, MaxSize, Wrap, Measurer);
+            (_fitText, _fitBox, _fitMin, _fitMax, _fitWrap) = (Text, box, MinSize, MaxSize, Wrap);
+            return _fitSize;
+        }
+    }
+
+    /// <summary>The largest whole size from min to max at which the text fits the box (min when none does).</summary>
+    public static float FitSize(string text, Vector2 box, float min, float max, bool wrap, ITextMeasurer m)
+    {
+        int lo = (int)MathF.Ceiling(Math.Max(1, min)), hi = (int)MathF.Floor(Math.Max(min, max));
+        if (hi < lo) return min;
+        if (Fits(text, box, hi, wrap, m)) return hi;
+        int best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (Fits(text, box, mid, wrap, m)) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
+    }
+
+    private static bool Fits(string text, Vector2 box, float size, bool wrap, ITextMeasurer m)
+    {
+        var extent = Measure(text, size, wrap, box.X, m);
+        return extent.X <= box.X + 0.01f && extent.Y <= box.Y + 0.01f;
+    }
+
+    /// <summary>Width and height of a text laid out at a size (wrapped to a width when asked).</summary>
+    public static Vector2 Measure(string text, float size, bool wrap, float width, ITextMeasurer m)
+    {
+        var lines = TextLayout.Lines(text, width, size, wrap, m);
+        float w = 0;
+        foreach (var line in lines) w = MathF.Max(w, m.Measure(line, size).X);
+        float lineHeight = size * 1.15f;
+        return new Vector2(w, lineHeight * lines.Count - (lineHeight - size));
+    }
+
+    /// <summary>The size the text wants: its width unwrapped and its height wrapped to the current width.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            float size = BestFit ? MaxSize : FontSize;
+            float width = Measure(Text, size, false, float.MaxValue, Measurer).X;
+            float height = Measure(Text, size, Wrap, Wrap ? Rect.Size.X : float.MaxValue, Measurer).Y;
+            return new Vector2(width, height);
+        }
+    }
+
+    protected override void DrawIn(DrawContext context, RectF rect)
+    {
+        var colour = DrawColor;
+        if (string.IsNullOrEmpty(Text) || colour.A == 0) return;
+        float scale = rect.Width / MathF.Max(0.0001f, Rect.Size.X);
+        var outline = OutlineColor;
+        if (Tint != Rgba.White) outline = outline.Multiply(Tint);
+        context.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Rect = rect,
+            Text = Text,
+            FontSize = ResolvedFontSize * scale,
+            Color = colour,
+            Align = Align,
+            VAlign = VAlign,
+            Wrap = Wrap,
+            Outline = Outline,
+            OutlineColor = outline,
+            Layer = DrawLayer,
+        });
+    }
+}

@@ -1,0 +1,122 @@
+namespace Gridbots.Game.Net.Service;
+
+/// <summary>
+/// An error report inside a cloud-function result. Read only from a map holding the presence key; its flag,
+/// whatever its value, marks the report. Without a message text, the message is built from the error text and
+/// the code, and the flag is set to false.
+/// </summary>
+public class ServiceFlagReply : ServiceRecord
+{
+    private ServiceBool? flag;
+    private string? message;
+
+    public ServiceBool? GetFlag() => flag;
+
+    public void SetFlag(ServiceBool? value) => flag = value;
+
+    public string? GetMessage() => message;
+
+    public void SetMessage(string? value) => message = value;
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        if (!reader.HasKey(ServiceTexts.FlagReplyPresenceKey))
+            return;
+        message = reader.GetString(ServiceTexts.FlagReplyMessageKey);
+        flag = reader.GetBool(ServiceTexts.FlagReplyFlagKey);
+        if (message is not null)
+            return;
+        message = reader.GetString(ServiceTexts.FlagReplyErrorTextKey)
+            + ServiceTexts.FlagReplyCodeSeparator
+            + reader.GetInt(ServiceTexts.FlagReplyCodeKey)?.ToString()
+            + ServiceTexts.FlagReplyCodeClose;
+        flag = ServiceBool.Create(false);
+    }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        writer.PutString(ServiceTexts.FlagReplyMessageKey, message);
+        writer.PutValue(ServiceTexts.FlagReplyFlagKey, flag);
+    }
+}
+
+/// <summary>The reply of a request-state query: the state text and flag the service reports for an earlier code request.</summary>
+public class ServiceTextFlagReply : ServiceRecord
+{
+    private string? stateText;
+    private ServiceBool? stateFlag;
+
+    public string? GetStateText() => stateText;
+
+    public void SetStateText(string? value) => stateText = value;
+
+    public ServiceBool? GetStateFlag() => stateFlag;
+
+    public void SetStateFlag(ServiceBool? value) => stateFlag = value;
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        stateText = reader.GetString(ServiceTexts.StateTextKey);
+        stateFlag = reader.GetBool(ServiceTexts.StateFlagKey);
+    }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        writer.PutString(ServiceTexts.StateTextKey, stateText);
+        writer.PutValue(ServiceTexts.StateFlagKey, stateFlag);
+    }
+}
+
+/// <summary>The reply of a create: the new object's creation stamp and id, under the stored object's own keys.</summary>
+public class ServiceTextPairReply : ServiceRecord
+{
+    private string? creationStamp;
+    private string? objectId;
+
+    public string? GetCreationStamp() => creationStamp;
+
+    public void SetCreationStamp(string? value) => creationStamp = value;
+
+    public string? GetObjectId() => objectId;
+
+    public void SetObjectId(string? value) => objectId = value;
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        creationStamp = reader.GetString(ServiceTexts.CreatedAtKey);
+        objectId = reader.GetString(ServiceTexts.ObjectIdKey);
+    }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        writer.PutString(ServiceTexts.CreatedAtKey, creationStamp);
+        writer.PutString(ServiceTexts.ObjectIdKey, objectId);
+    }
+}
+
+/// <summary>The reply of the server-time query: a number and a text, passed on unread.</summary>
+public class ServiceCountReply : ServiceRecord
+{
+    private ServiceInt? count;
+    private string? detail;
+
+    public ServiceInt? GetCount() => count;
+
+    public void SetCount(ServiceInt? value) => count = value;
+
+    public string? GetDetail() => detail;
+
+    public void SetDetail(string? value) => detail = value;
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        count = reader.GetInt(ServiceTexts.CountReplyCountKey);
+        detail = reader.GetString(ServiceTexts.CountReplyDetailKey);
+    }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        writer.PutValue(ServiceTexts.CountReplyCountKey, count);
+        writer.PutString(ServiceTexts.CountReplyDetailKey, detail);
+    }
+}

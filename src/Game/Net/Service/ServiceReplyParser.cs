@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Gridbots.Game.Net.Service;
+
+/// <summary>
+/// Turns one reply of the backend service into a result of type <typeparamref name="T"/> or a
+/// <see cref="ServiceException"/>. The transport's status decides: below 300 the text is converted to T;
+/// otherwise the error body is read as a status (the transport's status stands in when the body gives no code).
+/// No reply text escapes as another kind of error: a text that is not JSON, JSON of the wrong shape or values
+/// the conversion refuses become a <see cref="ServiceException"/> that carries the transport's status and has
+/// the reading error as its inner error, so the caller's callback is always called.
+/// </summary>
+public class ServiceReplyParser<T>
+{
+    private readonly ServiceStatus status;
+    private T? result;
+    private ServiceException? error;
+
+    public ServiceReplyParser(ServiceStatus status)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        this.status = status;
+    }
+
+    public T? GetResult() => result;
+
+    public void SetResult(T? value) => result = value;
+
+    public ServiceException? GetError() => error;
+
+    public void SetError(ServiceException? value) => error = value;
+
+    /// <summary>Reads the reply text once; afterwards exactly one of result and error is set, or neither for a JSON null success.</summary>
+    public virtual void Parse(string? text)
+    {
+        try
+        {
+            if (status.IsSuccess())
+                ParseResult(text);
+            else
+                ParseError(text);
+        }
+        catch (Exception failure)
+        {
+            SetResult(default);
+            SetError(new ServiceException(status, failure));
+        }
+    }
+
+    private void ParseResult(string? text)
+    {
+        var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
+        if (parsed is not null)
+        {
+            if (ServiceReader.IsListType(typeof(T)))
+            {
+                if (parsed is not IList || parsed is IDictionary)
+                    throw new InvalidCastException(ServiceTexts.ReplyNotAList + Describe(parsed));
+            }
+            else if (parsed is not IDictionary<string, object?>)
+                throw new InvalidCastException(ServiceTexts.ReplyNotAnObject + Describe(parsed));
+        }
+        SetResult(ServiceReader.ConvertTo<T>(parsed));
+    }
+
+    private void ParseError(string? text)
+    {
+        var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
+        if (parsed is not null and not IDictionary<string, object?>)
+            throw new InvalidCastException(ServiceTexts.ReplyNotAnObject + Describe(parsed));
+        var read = ServiceReader.ConvertTo<ServiceStatus>(parsed);
+        var chosen = read?.GetCode() is null ? status : read;
+        SetResult(default);
+        SetError(new ServiceException(chosen));
+    }
+
+    private static string Describe(object parsed) => parsed switch
+    {
+        IList => "an array",
+        string => "a text",
+        bool => "a flag",
+        _ => "a number",
+    };
+}

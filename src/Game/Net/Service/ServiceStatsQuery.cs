@@ -1,0 +1,60 @@
+namespace Gridbots.Game.Net.Service;
+
+/// <summary>
+/// Figures over the records of one table: a wrapped query whose where clause holds the record conditions and
+/// the statistics parameters (group-by keys and aggregates, as equality entries), a map of conditions on the
+/// groups, and the table name. Sent as a request body of the where clause, the having map and the table.
+/// </summary>
+public class ServiceStatsQuery : ServiceRecord
+{
+    private readonly ServiceQuery query = new();
+    private readonly OrderedDictionary<string, object?> having = new();
+    private string? tableName;
+
+    /// <summary>Groups the records by the keys (the list itself is kept).</summary>
+    public ServiceStatsQuery GroupBy(IList<string>? keys) => Parameter(ServiceTexts.StatsGroupByKey, keys);
+
+    /// <summary>The fields whose values are added up per group.</summary>
+    public ServiceStatsQuery SetAggregate(string? fields) => Parameter(ServiceTexts.StatsAggregateKey, fields);
+
+    /// <summary>The fields whose largest value per group is wanted.</summary>
+    public ServiceStatsQuery SetMaximum(string? fields) => Parameter(ServiceTexts.StatsMaximumKey, fields);
+
+    /// <summary>The fields whose smallest value per group is wanted.</summary>
+    public ServiceStatsQuery SetMinimum(string? fields) => Parameter(ServiceTexts.StatsMinimumKey, fields);
+
+    /// <summary>The fields whose mean value per group is wanted.</summary>
+    public ServiceStatsQuery SetAverage(string? fields) => Parameter(ServiceTexts.StatsAverageKey, fields);
+
+    /// <summary>Makes the conditions alternatives: those set so far, or those of the other query.</summary>
+    public ServiceStatsQuery CombineWith(ServiceQuery other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        query.CombineWith(other);
+        return this;
+    }
+
+    /// <summary>The wrapped query; record conditions go through it. Only its where clause is sent.</summary>
+    public ServiceQuery GetQuery() => query;
+
+    /// <summary>The live map of conditions on the groups.</summary>
+    public OrderedDictionary<string, object?> GetHaving() => having;
+
+    public void SetTableName(string? value) => tableName = value;
+
+    public string? GetTableName() => tableName;
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        base.WriteFields(writer, all);
+        writer.PutRecord(ServiceTexts.QueryWhereKey, query.GetWhere());
+        writer.PutMap(ServiceTexts.StatsHavingKey, having);
+        writer.PutString(ServiceTexts.QueryTableKey, tableName);
+    }
+
+    private ServiceStatsQuery Parameter(string key, object? value)
+    {
+        query.Where(key, value);
+        return this;
+    }
+}

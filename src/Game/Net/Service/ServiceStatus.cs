@@ -1,0 +1,53 @@
+namespace Gridbots.Game.Net.Service;
+
+/// <summary>
+/// The outcome of one exchange with the backend service: a code box and a message. A code below 300 is a
+/// success. The transport makes one per exchange; an error reply's body is read into one.
+/// </summary>
+public class ServiceStatus : ServiceRecord
+{
+    private ServiceInt? code;
+    private string? message;
+
+    /// <summary>No code and no message; the form a status is read into.</summary>
+    public ServiceStatus() { }
+
+    public ServiceStatus(int code, string? message)
+    {
+        this.code = ServiceInt.Create(code);
+        this.message = message;
+    }
+
+    /// <summary>True for a code below 300 (0 and negative codes included). A status without a code cannot be tested.</summary>
+    public bool IsSuccess() => code is null
+        ? throw new InvalidOperationException(ServiceTexts.StatusWithoutCode)
+        : code.GetValue() < 300;
+
+    public ServiceInt? GetCode() => code;
+
+    public void SetCode(ServiceInt? value) => code = value;
+
+    public string? GetMessage() => message;
+
+    public void SetMessage(string? value) => message = value;
+
+    /// <summary>The code and the message; the message falls back to the service's second message key.</summary>
+    public override void ReadFields(ServiceReader reader)
+    {
+        base.ReadFields(reader);
+        code = reader.GetInt(ServiceTexts.StatusCodeKey);
+        message = reader.GetString(ServiceTexts.StatusMessageKey)
+            ?? reader.GetString(ServiceTexts.StatusFallbackMessageKey);
+    }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        base.WriteFields(writer, all);
+        writer.PutValue(ServiceTexts.StatusCodeKey, code);
+        writer.PutString(ServiceTexts.StatusMessageKey, message);
+    }
+
+    /// <summary>The message, then the code in brackets; an absent part adds nothing.</summary>
+    public override string ToString() =>
+        message + ServiceTexts.StatusCodeOpen + code?.ToString() + ServiceTexts.StatusCodeClose;
+}

@@ -1,0 +1,38 @@
+namespace Gridbots.Game.Net.Service;
+
+/// <summary>A stored object with a count, a flag and a text, in a table named by the caller or the class default.</summary>
+public class ServiceTextCountFlagObject : ServiceObject
+{
+    private readonly string? customTableName;
+
+    public ServiceTextCountFlagObject() { }
+
+    public ServiceTextCountFlagObject(string tableName)
+    {
+        customTableName = tableName;
+    }
+
+    public ServiceInt? Count { get; set; }
+
+    public string? Text { get; set; }
+
+    public ServiceBool? Flag { get; set; }
+
+    public override string TableName => customTableName ?? base.TableName;
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        base.WriteFields(writer, all);
+        writer.PutValue(ServiceTexts.CountKey, Count);
+        writer.PutValue(ServiceTexts.FlagKey, Flag);
+        writer.PutString(ServiceTexts.TextKey, Text);
+    }
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        base.ReadFields(reader);
+        Count = reader.GetInt(ServiceTexts.CountKey);
+        Flag = reader.GetBool(ServiceTexts.FlagKey);
+        Text = reader.GetString(ServiceTexts.TextKey);
+    }
+}

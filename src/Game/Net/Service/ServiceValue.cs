@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Gridbots.Game.Net.Service;
+
+/// <summary>
+/// Generic holder of one value. Boxes are shared by reference and never changed in place by the game:
+/// a changed number is stored as a new box. Boxes have no value equality.
+/// </summary>
+public class ServiceValue<T> : IServiceValue<T>
+{
+    protected T value;
+
+    public ServiceValue()
+    {
+        value = default!;
+    }
+
+    public ServiceValue(T value)
+    {
+        this.value = value;
+    }
+
+    public virtual T GetValue() => value;
+
+    /// <summary>Takes the object only when it is exactly a <typeparamref name="T"/>; anything else, null included, is ignored.</summary>
+    public virtual void SetFromObject(object? obj)
+    {
+        if (obj is T typed)
+            value = typed;
+    }
+
+    public override string ToString() => value switch
+    {
+        null => "",
+        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}
+
+/// <summary>Box of a 32-bit signed integer.</summary>
+public class ServiceInt : ServiceValue<int>
+{
+    public ServiceInt() { }
+
+    public ServiceInt(int value) : base(value) { }
+
+    public static ServiceInt Create(int value) => new(value);
+}
+
+/// <summary>Box of a 64-bit signed integer.</summary>
+public class ServiceLong : ServiceValue<long>
+{
+    public ServiceLong() { }
+
+    public ServiceLong(long value) : base(value) { }
+
+    public static ServiceLong Create(long value) => new(value);
+}
+
+/// <summary>Box of a 64-bit floating-point number.</summary>
+public class ServiceDouble : ServiceValue<double>
+{
+    public ServiceDouble() { }
+
+    public ServiceDouble(double value) : base(value) { }
+
+    public static ServiceDouble Create(double value) => new(value);
+}

@@ -1,0 +1,154 @@
+using Gridbots.Game.Net.Service;
+
+namespace Gridbots.Game.Tests.Net.Service;
+
+[Collection(ServiceCollection.Name)]
+public sealed class ServiceBatchTests : IDisposable
+{
+    private readonly ServiceUser? previousUser = ServiceUser.GetCurrent();
+
+    public ServiceBatchTests() => ServiceUser.SetCurrent(null);
+
+    public void Dispose() => ServiceUser.SetCurrent(previousUser);
+
+    private static ServiceUser User(string? token) =>
+        Json.Read<ServiceUser>(token is null ? "{}" : "{\"session\":\"" + token + "\"}");
+
+    private static string Requests(params string[] elements) => "{\"requests\":[" + string.Join(",", elements) + "]}";
+
+    [Fact]
+    public void A_new_batch_writes_an_empty_list_of_requests() =>
+        Assert.Equal(Requests(), Json.Body(new ServiceBatch()));
+
+    public static TheoryData<string, string> Operations => new()
+    {
+        { "create", "{\"method\":\"POST\",\"path\":\"/tables/Scores\",\"body\":{\"note\":\"n\"}}" },
+        { "update", "{\"method\":\"PUT\",\"path\":\"/tables/Scores/s1\",\"body\":{\"note\":\"n\"}}" },
+        { "delete", "{\"method\":\"DELETE\",\"path\":\"/tables/Scores/s1\"}" },
+        { "create object", "{\"method\":\"POST\",\"path\":\"/tables/GameScore\",\"body\":{\"note\":\"n\"}}" },
+        { "update object", "{\"method\":\"PUT\",\"path\":\"/tables/GameScore/s1\",\"body\":{\"note\":\"n\"}}" },
+        { "delete object", "{\"method\":\"DELETE\",\"path\":\"/tables/GameScore/s1\"}" },
+        { "reserved table, id with a slash", "{\"method\":\"DELETE\",\"path\":\"/tables/sys_users/a%2Fb%20c\"}" },
+        { "no table, no id", "{\"method\":\"PUT\",\"path\":\"/tables//\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void Each_operation_becomes_one_element_with_its_method_path_and_body(string operation, string element)
+    {
+        var score = new GameScore { ObjectId = "s1", Note = "n" };
+        var batch = new ServiceBatch();
+        _ = operation switch
+        {
+            "create" => batch.Create("Scores", score),
+            "update" => batch.Update("Scores", "s1", score),
+            "delete" => batch.Delete("Scores", "s1"),
+            "create object" => batch.CreateObject(score),
+            "update object" => batch.UpdateObject(score),
+            "delete object" => batch.DeleteObject(score),
+            "reserved table, id with a slash" => batch.Delete("sys_users", "a/b c"),
+            "no table, no id" => batch.Update(null, null, null),
+            _ => throw new ArgumentException(operation),
+        };
+        Assert.Equal(Requests(element), Json.Body(batch));
+    }
+
+    [Fact]
+    public void Elements_keep_the_order_of_the_calls_and_records_are_written_as_they_are_then()
+    {
+        var score = new GameScore { Note = "before" };
+        var batch = new ServiceBatch().Delete("A", "1").Create("B", score).Update("C", "3", new ServiceEmptyRecord());
+        score.Note = "after";
+
+        Assert.Equal(Requests(
+            "{\"method\":\"DELETE\",\"path\":\"/tables/A/1\"}",
+            "{\"method\":\"POST\",\"path\":\"/tables/B\",\"body\":{\"note\":\"after\"}}",
+            "{\"method\":\"PUT\",\"path\":\"/tables/C/3\",\"body\":{}}"), Json.Body(batch));
+        Assert.Equal(Json.Body(batch), Json.Body(batch));
+    }
+
+    [Theory]
+    [InlineData(false, null, false)]
+    [InlineData(true, null, false)]
+    [InlineData(true, "tok", true)]
+    public void Every_element_carries_the_current_users_session_token(bool signedIn, string? token, bool carried)
+    {
+        if (signedIn)
+            ServiceUser.SetCurrent(User(token));
+        var batch = new ServiceBatch().Create("A", new ServiceEmptyRecord()).Delete("A", "1");
+        var body = Json.Body(batch)!;
+        Assert.Equal(carried ? 2 : 0, body.Split("\"sessionToken\":\"tok\"").Length - 1);
+        Assert.Equal(carried, body.Contains("sessionToken"));
+    }
+
+    [Fact]
+    public void The_token_is_that_of_the_user_current_when_the_batch_is_written()
+    {
+        ServiceUser.SetCurrent(User("first"));
+        var batch = new ServiceBatch().Delete("A", "1");
+        ServiceUser.SetCurrent(User("second"));
+        Assert.Equal(Requests("{\"method\":\"DELETE\",\"sessionToken\":\"second\",\"path\":\"/tables/A/1\"}"), Json.Body(batch));
+    }
+
+    /// <summary>A recording client whose facade refuses the operations on one table, after recording them.</summary>
+    private sealed class RefusingClient : ServiceRecordingClient
+    {
+        protected override void SendCommand<T>(ServiceCommand<T> command, ServiceCallback<T> callback)
+        {
+            base.SendCommand(command, callback);
+            if (command.GetRoute().GetTable() == "Refused")
+                callback(default, new ServiceException("refused"));
+        }
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("update")]
+    [InlineData("delete")]
+    public void A_refused_operation_is_raised_and_left_out_of_the_batch(string operation)
+    {
+        var batch = new ServiceBatch(new RefusingClient()).Delete("A", "1");
+        var before = Json.Body(batch);
+
+        var error = Assert.Throws<ServiceException>(() => operation switch
+        {
+            "create" => batch.Create("Refused", new ServiceEmptyRecord()),
+            "update" => batch.Update("Refused", "2", new ServiceEmptyRecord()),
+            _ => batch.Delete("Refused", "2"),
+        });
+
+        Assert.Equal("refused", error.Message);
+        Assert.Equal(before, Json.Body(batch));
+        batch.Delete("B", "3");
+        Assert.Equal(Requests("{\"method\":\"DELETE\",\"path\":\"/tables/A/1\"}", "{\"method\":\"DELETE\",\"path\":\"/tables/B/3\"}"), Json.Body(batch));
+    }
+
+    [Fact]
+    public void The_recorded_routes_carry_what_the_facade_sets()
+    {
+        var client = new ServiceRecordingClient();
+        client.Initialize("app", "key");
+        ServiceUser.SetCurrent(User("tok"));
+        var record = new ServiceEmptyRecord();
+        new ServiceBatch(client).Update("T", "7", record);
+
+        var route = Assert.Single(client.GetRequests());
+        Assert.Equal(("PUT", "T", "7", "tok"), (route.GetMethod(), route.GetTable(), route.GetObjectId(), route.GetSessionToken()));
+        Assert.Same(record, route.GetPayload());
+        Assert.Equal(("app", "key"), (route.GetApplicationId(), route.GetApplicationKey()));
+        client.Initialize(null, null);
+    }
+
+    [Fact]
+    public void A_batch_reply_is_read_as_a_list_of_maps_and_a_failed_one_as_an_error()
+    {
+        var ok = new ServiceReplyParser<List<IDictionary<string, object?>>>(new ServiceStatus(200, null));
+        ok.Parse("[{\"created\":\"t\"},{\"error\":\"no\"}]");
+        Assert.Equal(2, ok.GetResult()!.Count);
+
+        var notAList = new ServiceReplyParser<List<IDictionary<string, object?>>>(new ServiceStatus(200, null));
+        notAList.Parse("{\"created\":\"t\"}");
+        Assert.Null(notAList.GetResult());
+        Assert.IsType<InvalidCastException>(notAList.GetError()!.InnerException);
+    }
+}

@@ -1,0 +1,51 @@
+using Gridbots.Game.Net.Service;
+
+namespace Gridbots.Game.Tests.Net.Service;
+
+[Collection(ServiceCollection.Name)]
+public class ServiceListReplyTests
+{
+    [Theory]
+    // reply object, notes of the found records ("-" for an absent entry; null: no list), count
+    [InlineData("{\"results\":[]}", "", null)]
+    [InlineData("{\"results\":[{\"note\":\"a\"},{\"note\":\"b\"},{}],\"count\":12}", "a,b,", 12)]
+    [InlineData("{\"results\":[{\"note\":\"a\"},null,{\"note\":\"c\"}]}", "a,-,c", null)]
+    [InlineData("{\"count\":0}", null, 0)]
+    [InlineData("{\"results\":null}", null, null)]
+    [InlineData("{\"results\":{\"note\":\"a\"}}", null, null)]
+    [InlineData("{\"results\":\"a\"}", null, null)]
+    [InlineData("{\"count\":\"many\"}", null, 0)]
+    public void A_list_reply_reads_the_records_in_order_and_the_count(string reply, string? notes, int? count)
+    {
+        var list = Json.Read<ServiceListReply<GameScore>>(reply);
+        Assert.Equal(notes, list.GetResults() is { } found ? string.Join(",", found.Select(s => s is null ? "-" : s.Note)) : null);
+        Assert.Equal(count, list.GetCount()?.GetValue());
+    }
+
+    [Fact]
+    public void A_reply_without_a_list_leaves_a_debug_line_naming_the_key()
+    {
+        using var log = new LogCapture(ServiceLogLevel.Debug);
+        var list = Json.Read<ServiceListReply<GameScore>>("{\"count\":3}");
+        Assert.Null(list.GetResults());
+        Assert.Single(log.Lines, line => line.StartsWith(ServiceTexts.DebugTag) && line.Contains("'results'"));
+    }
+
+    [Theory]
+    [InlineData("{\"results\":[7]}")]
+    [InlineData("{\"results\":[[]]}")]
+    [InlineData("{\"results\":[{\"note\":1}]}")]
+    public void An_element_that_is_no_record_fails_the_read(string reply) =>
+        Assert.Throws<InvalidCastException>(() => Json.Read<ServiceListReply<GameScore>>(reply));
+
+    [Fact]
+    public void A_list_reply_writes_the_count_before_the_results()
+    {
+        var list = new ServiceListReply<GameScore>();
+        Assert.Equal("{}", Json.Body(list));
+
+        list.SetResults([new GameScore { Note = "a" }, null]);
+        list.SetCount(ServiceInt.Create(2));
+        Assert.Equal("{\"count\":2,\"results\":[{\"note\":\"a\"},null]}", Json.Body(list));
+    }
+}

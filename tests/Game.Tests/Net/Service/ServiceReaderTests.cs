@@ -1,0 +1,245 @@
+using Gridbots.Game.Net.Service;
+
+namespace Gridbots.Game.Tests.Net.Service;
+
+[Collection(ServiceCollection.Name)]
+public class ServiceReaderTests
+{
+    private static object? Get(string json, string getter)
+    {
+        var reader = Json.Reader("{\"n\":" + json + "}");
+        return getter switch
+        {
+            "text" => reader.GetString("n"),
+            "int" => reader.GetInt("n")?.GetValue(),
+            "long" => reader.GetLong("n")?.GetValue(),
+            "double" => reader.GetDouble("n")?.GetValue(),
+            "flag" => reader.GetBool("n")?.GetValue(),
+            _ => throw new ArgumentException(getter),
+        };
+    }
+
+    public static TheoryData<string, string, object?> Conversions => new()
+    {
+        // JSON value under the key, getter, held value (null: no box)
+        { "5", "int", 5 },
+        { "5", "long", 5L },
+        { "5", "double", 5.0 },
+        { "-2147483648", "int", int.MinValue },
+        { "2147483647", "int", int.MaxValue },
+        { "3000000000", "long", 3000000000L },
+        { "3000000000", "double", 3e9 },
+        { "9007199254740993", "double", 9007199254740992.0 },
+        { "2.9", "int", 2 },
+        { "-2.9", "int", -2 },
+        { "2.9", "long", 2L },
+        { "1e3", "int", 1000 },
+        { "2.5", "double", 2.5 },
+        { "\"5\"", "text", "5" },
+        { "\"\"", "text", "" },
+        { "true", "flag", true },
+        { "false", "flag", false },
+        // A value that is no number reads as 0 (and logs).
+        { "\"5\"", "int", 0 },
+        { "\"5\"", "long", 0L },
+        { "\"5\"", "double", 0.0 },
+        { "true", "int", 0 },
+        { "{}", "int", 0 },
+        { "[]", "double", 0.0 },
+        // JSON null is no value, never 0 or false.
+        { "null", "text", null },
+        { "null", "int", null },
+        { "null", "long", null },
+        { "null", "double", null },
+        { "null", "flag", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void Getter_converts_the_raw_value(string json, string getter, object? expected) =>
+        Assert.Equal(expected, Get(json, getter));
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("int")]
+    [InlineData("long")]
+    [InlineData("double")]
+    [InlineData("flag")]
+    public void A_missing_key_gives_no_value(string getter)
+    {
+        var reader = Json.Reader("{\"other\":1}");
+        object? value = getter switch
+        {
+            "text" => reader.GetString("n"),
+            "int" => reader.GetInt("n"),
+            "long" => reader.GetLong("n"),
+            "double" => reader.GetDouble("n"),
+            _ => reader.GetBool("n"),
+        };
+        Assert.Null(value);
+    }
+
+    public static TheoryData<string, string, Type> Refusals => new()
+    {
+        // A whole number beyond the target's range is an error, never a different valid-looking number.
+        { "3000000000", "int", typeof(OverflowException) },
+        { "-2147483649", "int", typeof(OverflowException) },
+        { "2147483648", "int", typeof(OverflowException) },
+        { "1e10", "int", typeof(OverflowException) },
+        { "1e19", "long", typeof(OverflowException) },
+        { "-1e19", "long", typeof(OverflowException) },
+        { "5", "text", typeof(InvalidCastException) },
+        { "true", "text", typeof(InvalidCastException) },
+        { "{}", "text", typeof(InvalidCastException) },
+        { "1", "flag", typeof(InvalidCastException) },
+        { "\"true\"", "flag", typeof(InvalidCastException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Getter_refuses_a_value_it_cannot_convert(string json, string getter, Type error) =>
+        Assert.Throws(error, () => Get(json, getter));
+
+    [Fact]
+    public void Large_whole_numbers_read_through_the_wide_getters_unchanged()
+    {
+        var reader = Json.Reader("{\"balance\":3000000000,\"time\":1735689600000}");
+        Assert.Equal(3000000000L, reader.GetLong("balance")!.GetValue());
+        Assert.Equal(1735689600000L, reader.GetLong("time")!.GetValue());
+        Assert.Equal(1735689600000.0, reader.GetDouble("time")!.GetValue());
+    }
+
+    [Theory]
+    [InlineData(ServiceLogLevel.Info, 1)]
+    [InlineData(ServiceLogLevel.Warning, 0)]
+    public void A_text_read_as_a_number_logs_at_info(ServiceLogLevel level, int lines)
+    {
+        using var log = new LogCapture(level);
+        Assert.Equal(0, Json.Reader("{\"n\":\"5\"}").GetInt("n")!.GetValue());
+        Assert.Equal(lines, log.Messages.Count);
+        Assert.All(log.Lines, line => Assert.Equal(ServiceTexts.IntConversionPrefix + "\"5\"", line));
+    }
+
+    [Fact]
+    public void GetList_converts_each_element_and_keeps_nulls()
+    {
+        using var log = new LogCapture(ServiceLogLevel.Info);
+        var list = Json.Reader("{\"l\":[1,null,\"x\"]}").GetList<ServiceInt>("l")!;
+
+        Assert.Equal(3, list.Count);
+        Assert.Equal(1, list[0]!.GetValue());
+        Assert.Null(list[1]);
+        Assert.Equal(0, list[2]!.GetValue());
+        Assert.Single(log.Messages);
+    }
+
+    [Theory]
+    [InlineData("{\"l\":{}}")]
+    [InlineData("{\"l\":\"text\"}")]
+    [InlineData("{\"l\":null}")]
+    [InlineData("{}")]
+    public void GetList_of_no_array_gives_null_and_a_debug_line(string json)
+    {
+        using var log = new LogCapture(ServiceLogLevel.Debug);
+        Assert.Null(Json.Reader(json).GetList<string>("l"));
+        Assert.Equal(ServiceTexts.DebugTag + ServiceTexts.MissingListPrefix + "l" + ServiceTexts.MissingListSuffix, Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void GetList_makes_a_new_list()
+    {
+        var reader = Json.Reader("{\"l\":[\"a\",\"b\"],\"e\":[]}");
+        var list = reader.GetList<string>("l")!;
+        list.Add("c");
+        Assert.Equal(new[] { "a", "b" }, reader.GetList<string>("l")!);
+        Assert.Equal(2, reader.GetRawList("l")!.Count);
+        Assert.Empty(reader.GetList<string>("e")!);
+    }
+
+    [Fact]
+    public void Get_fills_a_record_from_its_object_at_every_depth()
+    {
+        var record = Json.Reader("{\"r\":{\"visible\":\"a\",\"child\":{\"visible\":\"b\",\"child\":{\"visible\":\"c\"}}}}")
+            .Get<AuditRecord>("r")!;
+        Assert.Equal("a", record.Visible);
+        Assert.Equal("b", record.Child!.Visible);
+        Assert.Equal("c", record.Child.Child!.Visible);
+        Assert.Null(record.Child.Child.Child);
+    }
+
+    public static TheoryData<string, Type> WrongShapes => new()
+    {
+        { "\"text\"", typeof(AuditRecord) },
+        { "[]", typeof(AuditRecord) },
+        { "5", typeof(ServiceAccessList) },
+        { "{}", typeof(List<string>) },
+        { "[]", typeof(Dictionary<string, object>) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongShapes))]
+    public void Convert_refuses_a_value_of_the_wrong_shape(string json, Type target) =>
+        Assert.Throws<InvalidCastException>(() => ServiceReader.Convert(target, Json.Parse(json)!));
+
+    private enum Shade { Dark }
+
+    public static TheoryData<Type> Unsupported => new() { typeof(DateTime), typeof(Shade), typeof(float), typeof(ServiceDynamicObject) };
+
+    [Theory]
+    [MemberData(nameof(Unsupported))]
+    public void Convert_to_a_type_without_a_rule_is_an_argument_error_naming_it(Type target)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ServiceReader.Convert(target, Json.Parse("{}")!));
+        Assert.Contains(target.Name, error.Message);
+    }
+
+    [Fact]
+    public void Convert_to_a_map_type_converts_each_value_and_keeps_nulls()
+    {
+        var map = (Dictionary<string, ServiceInt>)ServiceReader.Convert(typeof(Dictionary<string, ServiceInt>), Json.Parse("{\"a\":1,\"b\":null}")!);
+        Assert.Equal(1, map["a"].GetValue());
+        Assert.Null(map["b"]);
+    }
+
+    [Fact]
+    public void Convert_to_list_types_converts_each_element()
+    {
+        var raw = Json.Parse("[1,2.5]")!;
+        Assert.Equal(new[] { 1.0, 2.5 }, (double[])ServiceReader.Convert(typeof(double[]), raw));
+        Assert.Equal(new[] { 1.0, 2.5 }, (IReadOnlyList<double>)ServiceReader.Convert(typeof(IReadOnlyList<double>), raw));
+        Assert.Equal(new List<long> { 1, 2 }, (List<long>)ServiceReader.Convert(typeof(List<long>), raw));
+        var untyped = (List<object>)ServiceReader.Convert(typeof(List<object>), raw);
+        Assert.Equal(new object[] { 1L, 2.5 }, untyped);
+    }
+
+    [Fact]
+    public void Convert_to_the_raw_type_or_object_returns_the_value_itself()
+    {
+        var raw = Json.Parse("{\"a\":[1]}")!;
+        Assert.Same(raw, ServiceReader.Convert(typeof(object), raw));
+        Assert.Same(raw, ServiceReader.Convert(typeof(OrderedDictionary<string, object?>), raw));
+    }
+
+    [Fact]
+    public void Convert_fills_a_settable_holder_from_its_object()
+    {
+        var list = Json.Reader("{\"access\":{\"u1\":{\"read\":true}}}").Get<ServiceAccessList>("access")!;
+        Assert.Equal("{\"u1\":{\"read\":true}}", Json.Body(list));
+    }
+
+    [Fact]
+    public void An_error_inside_a_nested_record_reaches_the_caller()
+    {
+        Assert.Throws<InvalidCastException>(() => Json.Read<AuditRecord>("{\"child\":{\"visible\":5}}"));
+    }
+
+    [Fact]
+    public void Keys_lists_the_reply_keys_in_order()
+    {
+        var reader = Json.Reader("{\"b\":1,\"a\":null}");
+        Assert.Equal(new[] { "b", "a" }, reader.Keys);
+        Assert.True(reader.HasKey("a"));
+        Assert.False(reader.HasKey("c"));
+        Assert.Null(reader.Lookup("c"));
+    }
+}

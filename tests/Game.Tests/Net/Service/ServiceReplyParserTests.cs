@@ -1,0 +1,174 @@
+using Gridbots.Game.Net.Service;
+
+namespace Gridbots.Game.Tests.Net.Service;
+
+[Collection(ServiceCollection.Name)]
+public class ServiceReplyParserTests
+{
+    private static ServiceReplyParser<T> Parse<T>(ServiceStatus status, string? text)
+    {
+        var parser = new ServiceReplyParser<T>(status);
+        parser.Parse(text);
+        return parser;
+    }
+
+    private static ServiceReplyParser<T> Parse<T>(int code, string? text) => Parse<T>(new ServiceStatus(code, null), text);
+
+    [Fact]
+    public void An_empty_object_gives_a_record_with_every_field_absent()
+    {
+        var parser = Parse<GameScore>(200, "{}");
+        var score = Assert.IsType<GameScore>(parser.GetResult());
+        Assert.Null(score.Note);
+        Assert.Null(score.ObjectId);
+        Assert.Null(parser.GetError());
+    }
+
+    [Fact]
+    public void A_json_null_success_gives_neither_result_nor_error()
+    {
+        var parser = Parse<GameScore>(200, "null");
+        Assert.Null(parser.GetResult());
+        Assert.Null(parser.GetError());
+    }
+
+    [Fact]
+    public void A_batch_reply_gives_one_map_per_element_in_order()
+    {
+        var parser = Parse<List<IDictionary<string, object?>>>(200, "[{\"ok\":1},{\"error\":\"x\"},{}]");
+        var maps = parser.GetResult()!;
+        Assert.Equal(3, maps.Count);
+        Assert.Equal(1L, maps[0]["ok"]);
+        Assert.Equal("x", maps[1]["error"]);
+        Assert.Empty(maps[2]);
+        Assert.Null(parser.GetError());
+    }
+
+    [Theory]
+    [InlineData(299)]
+    [InlineData(201)]
+    [InlineData(0)]
+    public void Every_code_below_300_is_read_as_a_result(int code)
+    {
+        // A body that describes an error is still the result when the status says success.
+        var parser = Parse<ServiceTextReply>(code, "{\"code\":500,\"result\":\"fine\"}");
+        Assert.Equal("fine", parser.GetResult()!.GetResultText());
+        Assert.Null(parser.GetError());
+    }
+
+    [Theory]
+    // status, body, code and message of the carried status, whether it is the transport's own
+    [InlineData(404, "{\"code\":101,\"message\":\"gone\"}", 101, "gone", false)]
+    [InlineData(500, "{\"code\":7,\"error\":\"boom\"}", 7, "boom", false)]
+    [InlineData(300, "{\"code\":0}", 0, null, false)]
+    [InlineData(404, "{\"message\":\"gone\"}", 404, null, true)]
+    [InlineData(300, "{}", 300, null, true)]
+    [InlineData(404, "null", 404, null, true)]
+    public void An_error_reply_gives_an_error_carrying_a_status(int code, string body, int carriedCode, string? message, bool transportStatus)
+    {
+        var status = new ServiceStatus(code, null);
+        var parser = Parse<GameScore>(status, body);
+
+        Assert.Null(parser.GetResult());
+        var error = parser.GetError()!;
+        var carried = error.GetStatus()!;
+        Assert.Equal(transportStatus, ReferenceEquals(status, carried));
+        Assert.Equal(carriedCode, carried.GetCode()!.GetValue());
+        Assert.Equal(message, carried.GetMessage());
+        Assert.Equal(carried.ToString(), error.Message);
+        Assert.Null(error.InnerException);
+    }
+
+    [Fact]
+    public void An_error_reply_is_an_error_even_when_its_body_would_make_a_valid_result()
+    {
+        var parser = Parse<ServiceTextReply>(401, "{\"result\":\"fine\"}");
+        Assert.Null(parser.GetResult());
+        Assert.Equal(401, parser.GetError()!.GetStatus()!.GetCode()!.GetValue());
+    }
+
+    private static ServiceException? ParseAs(string type, ServiceStatus status, string? text) => type switch
+    {
+        "record" => Parse<GameScore>(status, text).GetError(),
+        "list" => Parse<List<IDictionary<string, object?>>>(status, text).GetError(),
+        "requestId" => Parse<ServiceIntReply>(status, text).GetError(),
+        "found" => Parse<ServiceListReply<GameScore>>(status, text).GetError(),
+        "function" => Parse<ServiceTypedReply<GameScore>>(status, text).GetError(),
+        "functionList" => Parse<ServiceTypedReply<List<int>>>(status, text).GetError(),
+        _ => throw new ArgumentException(type),
+    };
+
+    public static TheoryData<int, string, string, Type> Malformed => new()
+    {
+        // status, reply text, reply type, kind of reading error inside the service error
+        { 200, "", "record", typeof(FormatException) },
+        { 200, "   ", "list", typeof(FormatException) },
+        { 200, "<html><body>Bad gateway</body></html>", "record", typeof(FormatException) },
+        { 200, "{\"note\":\"cut", "record", typeof(FormatException) },
+        { 200, "[]", "record", typeof(InvalidCastException) },
+        { 200, "\"text\"", "record", typeof(InvalidCastException) },
+        { 200, "12", "record", typeof(InvalidCastException) },
+        { 200, "{}", "list", typeof(InvalidCastException) },
+        { 200, "[1]", "list", typeof(InvalidCastException) },
+        { 200, "{\"id\":5}", "record", typeof(InvalidCastException) },
+        { 200, "{\"requestId\":3000000000}", "requestId", typeof(OverflowException) },
+        { 200, "{\"requestId\":1e300}", "requestId", typeof(OverflowException) },
+        { 200, "{\"results\":[{\"note\":\"a\"},7]}", "found", typeof(InvalidCastException) },
+        { 200, "{\"result\":\"not json\"}", "function", typeof(FormatException) },
+        { 200, "{\"result\":{\"note\":\"a\"}}", "function", typeof(InvalidCastException) },
+        { 200, "{\"result\":\"{\\\"fault\\\":true}\"}", "functionList", typeof(InvalidCastException) },
+        { 404, "<html><body>Not found</body></html>", "record", typeof(FormatException) },
+        { 502, "", "record", typeof(FormatException) },
+        { 404, "[1,2]", "record", typeof(InvalidCastException) },
+        { 500, "\"oops\"", "list", typeof(InvalidCastException) },
+        { 404, "{\"code\":1e12}", "record", typeof(OverflowException) },
+        { 404, "{\"code\":404,\"message\":5}", "record", typeof(InvalidCastException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_reply_that_cannot_be_read_becomes_a_service_error(int code, string text, string type, Type cause)
+    {
+        var status = new ServiceStatus(code, null);
+
+        var error = ParseAs(type, status, text);
+
+        Assert.NotNull(error);
+        Assert.Same(status, error.GetStatus());
+        Assert.IsType(cause, error.InnerException);
+        Assert.StartsWith("service reply could not be read (code " + code + "): ", error.Message);
+        Assert.EndsWith(error.InnerException!.Message, error.Message);
+    }
+
+    [Fact]
+    public void A_reply_that_cannot_be_read_leaves_no_result()
+    {
+        var parser = new ServiceReplyParser<GameScore>(new ServiceStatus(200, null));
+        parser.Parse("{\"note\":5}");
+        Assert.Null(parser.GetResult());
+        Assert.NotNull(parser.GetError());
+    }
+
+    [Fact]
+    public void A_transport_status_without_a_code_becomes_a_service_error()
+    {
+        var status = new ServiceStatus();
+        var parser = Parse<GameScore>(status, "{}");
+        Assert.Same(status, parser.GetError()!.GetStatus());
+        Assert.IsType<InvalidOperationException>(parser.GetError()!.InnerException);
+    }
+
+    [Fact]
+    public void A_function_error_arrives_inside_a_successful_reply()
+    {
+        var parser = Parse<ServiceTypedReply<GameScore>>(200, "{\"result\":\"{\\\"fault\\\":true,\\\"error\\\":\\\"boom\\\"}\"}");
+        Assert.Null(parser.GetError());
+        var reply = parser.GetResult()!;
+        Assert.Null(reply.GetResult());
+        Assert.Equal("cloud function reported an error: boom (code )", reply.GetError()!.Message);
+    }
+
+    [Fact]
+    public void A_parser_needs_a_status() =>
+        Assert.Throws<ArgumentNullException>(() => new ServiceReplyParser<GameScore>(null!));
+}

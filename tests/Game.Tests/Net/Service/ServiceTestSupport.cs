@@ -1,0 +1,105 @@
+using Gridbots.Game.Net.Service;
+
+namespace Gridbots.Game.Tests.Net.Service;
+
+/// <summary>The backend log and codec holder are process-wide: the tests that use them run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class ServiceCollection
+{
+    public const string Name = "Backend service client";
+}
+
+/// <summary>Captures backend log messages for one test and restores the log's level and sink afterwards.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly Action<object?> previousSink;
+    private readonly ServiceLogLevel previousLevel;
+
+    public LogCapture(ServiceLogLevel level)
+    {
+        previousSink = ServiceLog.Sink;
+        previousLevel = ServiceLog.Level;
+        ServiceLog.Level = level;
+        ServiceLog.Sink = message => Messages.Add(message);
+    }
+
+    public List<object?> Messages { get; } = [];
+
+    public IEnumerable<string> Lines => Messages.Select(m => m?.ToString() ?? "");
+
+    public void Dispose()
+    {
+        ServiceLog.Sink = previousSink;
+        ServiceLog.Level = previousLevel;
+    }
+}
+
+internal static class Json
+{
+    private static IServiceJsonCodec Codec => ServiceJsonAdapter.GetCodec();
+
+    /// <summary>The request form of a value.</summary>
+    public static string? Body(object? value) => Codec.Serialize(value);
+
+    /// <summary>The diagnostic full form of a value.</summary>
+    public static string? Full(object? value) => Codec.SerializeFull(value);
+
+    public static object? Parse(string text) => Codec.Parse(text);
+
+    /// <summary>The JSON of the map that the record's fields fill in a plain writer.</summary>
+    public static string? Fields(IServiceSerializable record, bool all = false)
+    {
+        var writer = new ServiceWriter();
+        record.WriteFields(writer, all);
+        return Codec.Serialize(writer.GetMap());
+    }
+
+    /// <summary>A reader over the parsed JSON object.</summary>
+    public static ServiceReader Reader(string json) => new((IDictionary<string, object?>)Parse(json)!);
+
+    /// <summary>A record of the given type read from the JSON object.</summary>
+    public static T Read<T>(string json) => ServiceReader.ConvertTo<T>(Parse(json))!;
+}
+
+/// <summary>A stored class with one own text field, named by class.</summary>
+public sealed class GameScore : ServiceObject
+{
+    public string? Note { get; set; }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        base.WriteFields(writer, all);
+        writer.PutString("note", Note);
+    }
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        base.ReadFields(reader);
+        Note = reader.GetString("note");
+    }
+}
+
+/// <summary>A record with one plain field and one field only the full form writes.</summary>
+public sealed class AuditRecord : ServiceRecord
+{
+    public string? Visible { get; set; }
+
+    public string? Internal { get; set; }
+
+    public AuditRecord? Child { get; set; }
+
+    public override void WriteFields(ServiceWriter writer, bool all)
+    {
+        writer.PutString("visible", Visible);
+        if (all)
+            writer.PutString("internal", Internal);
+        writer.PutRecord("child", Child);
+    }
+
+    public override void ReadFields(ServiceReader reader)
+    {
+        Visible = reader.GetString("visible");
+        Internal = reader.GetString("internal");
+        Child = reader.Get<AuditRecord>("child");
+    }
+}
