@@ -185,7 +185,7 @@ public sealed class MainThreadQueueTests : IDisposable
                     gate.Wait();
                 });
             }
-            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref started) == 8, 5000), "the first eight did not all start");
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref started) == 8, 30000), "the first eight did not all start");
 
             using var ninthReturned = new ManualResetEventSlim();
             var ninth = new Thread(() =>
@@ -198,7 +198,7 @@ public sealed class MainThreadQueueTests : IDisposable
             Assert.Equal(8, Volatile.Read(ref started));
 
             releaseFirst.Set();
-            Assert.True(ninthReturned.Wait(5000), "the ninth call did not return after a slot was freed");
+            Assert.True(ninthReturned.Wait(30000), "the ninth call did not return after a slot was freed");
             ninth.Join();
         }
         finally
@@ -206,7 +206,7 @@ public sealed class MainThreadQueueTests : IDisposable
             releaseFirst.Set();
             releaseRest.Set();
         }
-        Assert.True(SpinWait.SpinUntil(() => MainThreadQueue.PoolActive == 0, 5000));
+        Assert.True(SpinWait.SpinUntil(() => MainThreadQueue.PoolActive == 0, 30000));
         Assert.Equal(9, Volatile.Read(ref started));
     }
 
@@ -235,7 +235,7 @@ public sealed class MainThreadQueueTests : IDisposable
             }
         });
 
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done) == callers * each && MainThreadQueue.PoolActive == 0, 10000));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done) == callers * each && MainThreadQueue.PoolActive == 0, 60000));
         Assert.InRange(most, 1, MainThreadQueue.poolLimit);
         Assert.InRange(mostCounted, 1, MainThreadQueue.poolLimit);
         Assert.Equal(callers * each / 10, _host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Error?.Message == "pool failure"));

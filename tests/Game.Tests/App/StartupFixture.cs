@@ -92,19 +92,35 @@ public sealed class StartupFixture : IDisposable
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>
+    /// Runs frames until a condition holds. The install folder's reads complete on other threads, so the limit is
+    /// wall-clock time rather than a number of frames, and each frame leaves those threads a moment to run.
+    /// </summary>
+    public static void StepUntil(HeadlessHost host, Func<bool> condition, double seconds = 30)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the start-up did not end in time");
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public sealed record Start(HeadlessHost Host, ContentInstaller Installer, SceneObject[] Panels, TutorialGuide? Guide) : IDisposable
     {
         /// <summary>Runs frames until the installer is done (or gives up), checking the loading panels on the way.</summary>
-        public int RunToEnd(int maxFrames = 300)
+        public int RunToEnd()
         {
             int frames = 0;
-            while (!Installer.Finished && Installer.Failure == null && frames < maxFrames)
+            StepUntil(Host, () =>
             {
+                if (Installer.Finished || Installer.Failure != null) return true;
                 Assert.All(Panels, p => Assert.True(p.ActiveSelf, "a loading panel was hidden before the data was ready"));
-                Host.Step();
-                frames++;
                 Assert.InRange(Installer.RunningRoutines, 0, 1);
-            }
+                frames++;
+                return false;
+            });
             return frames;
         }
 
