@@ -14,7 +14,7 @@ namespace Gridbots.Game.App;
 /// frame, it makes sure the data folder holds the player's starting data: the item library file, the layout and
 /// program document of every library item, and the stored sign-in record. What is missing is copied from the
 /// install folder by one copy routine at a time; a file that already exists is never overwritten, and a file the
-/// install folder cannot provide (an item of the player's own with no documents yet) does not hold the start up.
+/// install folder cannot provide (an item of the player's own with no documents yet) does not hold up the start.
 /// Once the data is ready it appends the launch note, hides the loading panels, asks the guide for step 0 and
 /// switches its own object off.
 /// <para>A library file that cannot be parsed, or a starting library that cannot be read when one is needed, stops
@@ -146,7 +146,7 @@ public sealed class ContentInstaller : Trait
         // The documents to copy: those missing for the items of the player's library that the install folder has.
         if (!TryReadLibrary(out var names)) yield break;
         var copies = new List<(string Source, string Target)>();
-        foreach (string name in names)
+        foreach (string name in names.Distinct(StringComparer.Ordinal))
         {
             if (!provided.Contains(name) || !TryDocumentNames(name, out string layout, out string program)) continue;
             if (!Store.FileExists(layout))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
@@ -39,8 +40,8 @@ public sealed class LoadingProgress : Trait
             : 0f;
         if (fill != null && fill.AnchorMax.X != Fraction)
         {
-            fill.AnchorMin = new System.Numerics.Vector2(0, 0);
-            fill.AnchorMax = new System.Numerics.Vector2(Fraction, 1);
+            fill.AnchorMin = new Vector2(0, 0);
+            fill.AnchorMax = new Vector2(Fraction, 1);
         }
         if (count != null)
             count.Text = installer.FilesToCopy > 0 ? $"{installer.FilesCopied} of {installer.FilesToCopy} files" : "";

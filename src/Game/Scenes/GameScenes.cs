@@ -45,7 +45,7 @@ public static class GameScenes
 
         var header = UiBuild.Image(root, "Header", Header);
         header.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, HeaderHeight));
-        var title = UiBuild.Text(header.Owner, "Title", Game.GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
         var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
         subtitle.Rect.Stretch(right: 24);
