@@ -2,7 +2,7 @@ namespace Gridbots.Game.Widgets;
 
 /// <summary>
 /// The fixed texts of the widget framework: the member keys of the widgets' JSON messages and the child paths
-/// the widgets look their parts up by. One text per role; the editors that read these messages use the same ones.
+/// the widgets find their elements by. One text per role; the editors that read these messages use the same ones.
 /// </summary>
 public static class WidgetTexts
 {

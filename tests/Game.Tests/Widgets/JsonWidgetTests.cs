@@ -33,6 +33,26 @@ public class JsonWidgetTests
         Assert.Empty(fx.Problems());
     }
 
+    [Theory]
+    [InlineData("describe")]
+    [InlineData("activate")]
+    public void AWidgetsOwnFaultIsLoggedAndTheGameGoesOn(string faultyStep)
+    {
+        using var fx = new WidgetFixture();
+        var faulty = fx.Widget<RecordingWidget>("Faulty", 100, 100);
+        faulty.Describe = () => faultyStep == "describe" ? throw new InvalidOperationException("widget fault") : "{}";
+        faulty.OnActivated = _ => throw new InvalidOperationException("widget fault");
+        var sound = fx.Widget<RecordingWidget>("Sound", 100, 200);
+        sound.Describe = () => "{}";
+        fx.Host.Step();
+        fx.Click(faulty.OwnElement!);
+        fx.Click(sound.OwnElement!);
+        fx.Click(faulty.OwnElement!);
+        Assert.Single(sound.Activations);
+        Assert.Equal(faultyStep == "describe" ? 0 : 2, faulty.Activations.Count);
+        Assert.Equal(2, fx.Problems().Count(p => p.Contains("widget fault")));
+    }
+
     public static TheoryData<string> Holders => new() { "option menu", "inspector", "icon list" };
 
     [Theory]

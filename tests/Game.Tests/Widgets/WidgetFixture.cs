@@ -59,10 +59,15 @@ public sealed class RecordingWidget : JsonWidget
     public readonly List<string> Activations = new();
     public readonly List<string> Replies = new();
     public Action<string>? OnReplied;
+    public Action<string>? OnActivated;
 
     public override string? DescribeJson() => Describe();
 
-    public override void OnActivate(string message) => Activations.Add(message);
+    public override void OnActivate(string message)
+    {
+        Activations.Add(message);
+        OnActivated?.Invoke(message);
+    }
 
     public override void OnReply(string message)
     {
