@@ -10,18 +10,21 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// The start screen with the option menu open over it (`--scene optionmenu`): an opener fills the menu with the
-/// block types, a remove row and the action kinds, and shows the pick it receives. The window test samples the
+/// The game's first screen with the option menu open over it (`--scene optionmenu`): an opener fills the menu
+/// with the block types, a remove row and the action kinds, and shows the pick it receives. The menu's canvas lies
+/// above the loading panels (and below the guide), so it shows while the starting data is copied too. The window test samples the
 /// menu's rows at the places <see cref="OptionMenuScene"/> gives them, so keep the two in step.
 /// </summary>
 public static class OptionMenuTestScene
 {
     public static readonly string[] Icons = { WidgetSprites.Icon, WidgetSprites.Check, WidgetSprites.Knob };
 
+    public const int OverlayOrder = 150;
+
     public static void Build(Scene scene)
     {
         GameScenes.Build(scene);
-        var overlay = UiCanvas.Create(scene, "Overlay", sortOrder: 1);
+        var overlay = UiCanvas.Create(scene, "Overlay", OverlayOrder);
         var menu = OptionMenuScene.Build(overlay.Owner);
         var picked = UiBuild.Text(overlay.Owner, "Picked", "", 24, Rgba.White);
         picked.Rect.SetTopLeft(20, 20, 600, 40);

@@ -1,17 +1,16 @@
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
-/// The option menu open over the start screen (`--scene optionmenu`) in a real window: its rows are drawn as
+/// The option menu open over the game's first screen (`--scene optionmenu`) in a real window: its rows are drawn as
 /// separate faces with an icon and a label. The places are those the menu builder gives a centred menu on the
 /// 1280 × 720 layout: list from (444, 144), rows 64 high with a 2-pixel gap above and below each face.
 /// </summary>
 public class OptionMenuWindowTests
 {
-    private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("optionmenu", 10, "--scene", "optionmenu"));
+    private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("optionmenu", 45, "--scene", "optionmenu"));
 
     private static readonly (int R, int G, int B) RowFace = (228, 232, 242);
     private static readonly (int R, int G, int B) ListGround = (24, 28, 38);
-    private static readonly (int R, int G, int B) ScreenGround = (30, 34, 44);
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
@@ -43,12 +42,13 @@ public class OptionMenuWindowTests
     }
 
     [Fact]
-    public void TheFirstRowShowsItsIconAndTheScreenShowsAroundTheMenu()
+    public void TheFirstRowShowsItsIconAndTheFirstScreenShowsAroundTheMenu()
     {
         var png = Shot.Value;
         var icon = png.Pixel(476, RowCentreY(0));
         Assert.False(Near(icon, RowFace, 40), $"the first row's icon at (476, {RowCentreY(0)}) is {icon}");
-        Assert.True(Near(png.Pixel(100, 650), ScreenGround), "the start screen lies under the menu");
-        Assert.True(Near(png.Pixel(400, 360), (70, 130, 200), 30), "the start screen's panel shows beside the menu");
+        // The first screen shows around the menu: its header and its library panel.
+        Assert.True(Near(png.Pixel(640, 40), (43, 49, 66)), $"header at (640, 40) is {png.Pixel(640, 40)}");
+        Assert.True(Near(png.Pixel(200, 500), (38, 43, 56)), $"library panel at (200, 500) is {png.Pixel(200, 500)}");
     }
 }
