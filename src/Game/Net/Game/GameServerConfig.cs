@@ -1,0 +1,8 @@
+namespace Gridbots.Game.Net.Game;
+
+/// <summary>Settings of the game's own server and of what is shared with it, read by the components that need them.</summary>
+public static class GameServerConfig
+{
+    /// <summary>The number of cells on each side of a unit's block layout grid; components copy it when they are made.</summary>
+    public static int gridSize = 7;
+}
