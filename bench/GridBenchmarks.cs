@@ -5,7 +5,6 @@ using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
 
 namespace Gridbots.Bench;
 
@@ -28,16 +27,7 @@ public class GridBenchmarks
     public void SetUp()
     {
         _host = new HeadlessHost();
-        int saved = GameServerConfig.gridSize;
-        GameServerConfig.gridSize = Side;
-        try
-        {
-            _grid = BuildGrid(_host, Side);
-        }
-        finally
-        {
-            GameServerConfig.gridSize = saved;
-        }
+        _grid = BuildGrid(_host, Side);
         var blocks = new List<string>();
         for (int r = 0; r < Side; r++)
             for (int c = 0; c < Side; c++)
@@ -112,7 +102,7 @@ public class GridBenchmarks
 
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);
-        var grid = holder.AddTrait<BlockLayoutGrid>();
+        var grid = holder.AddTrait(new BlockLayoutGrid(side));
         grid.cellParent = parent;
         grid.cellTemplate = template;
         holder.SetActive(true);

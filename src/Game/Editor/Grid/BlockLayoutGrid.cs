@@ -4,6 +4,7 @@ using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Play.Units;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Editor.Grid;
 
@@ -40,7 +41,14 @@ public class BlockLayoutGrid : Trait
 
     private readonly int gridSize;
 
-    public BlockLayoutGrid() => gridSize = GameServerConfig.gridSize;
+    public BlockLayoutGrid() : this(GameServerConfig.gridSize) { }
+
+    /// <summary>A grid of another side, for measuring larger layouts.</summary>
+    internal BlockLayoutGrid(int side)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(side, 1);
+        gridSize = side;
+    }
 
     /// <summary>N, the number of cells on each side.</summary>
     public int GridSize => gridSize;
@@ -232,6 +240,18 @@ public class BlockLayoutGrid : Trait
         foreach (var cell in cells)
             if (ReferenceEquals(cell.root, element)) return cell;
         return null;
+    }
+
+    /// <summary>
+    /// Replaces the layout by the one in the layout file of that name, read through the file store, rebuilds the
+    /// editable set, redraws every cell and clears <see cref="dirty"/>. The whole file is read and checked first: a
+    /// missing or unreadable file (<see cref="FileStoreException"/>) or an invalid one
+    /// (<see cref="InvalidDataException"/>) raises its error and leaves the grid, its layout and its flags as they were.
+    /// </summary>
+    public void LoadLayout(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        LoadLayoutJson(LocalFileStore.Of(World).ReadText(name), name);
     }
 
     /// <summary>The layout as the one-line text of a layout file; changes nothing.</summary>

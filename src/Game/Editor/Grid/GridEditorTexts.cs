@@ -9,11 +9,6 @@ public static class GridEditorTexts
     /// <summary>Label of an empty cell the player may place a block on.</summary>
     public const string EditableCellLabel = "+";
 
-    /// <summary>A document's layout file is this prefix, the document's name and <see cref="LayoutFileSuffix"/>.</summary>
-    public const string LayoutFilePrefix = "Documents/";
-
-    public const string LayoutFileSuffix = ".layout.json";
-
     // Members of the layout file.
     public const string LayoutBlocksKey = "blocks";
     public const string BlockIdKey = "id";
@@ -33,7 +28,4 @@ public static class GridEditorTexts
     public const string RemoveBlockCommand = "removeBlock";
     public const string RemoveOptionIcon = "Icons/Remove";
     public const string RemoveOptionLabel = "Remove";
-
-    /// <summary>The file name of a document's layout.</summary>
-    public static string LayoutFileName(string documentName) => LayoutFilePrefix + documentName + LayoutFileSuffix;
 }

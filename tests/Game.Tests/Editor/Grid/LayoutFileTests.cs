@@ -1,5 +1,6 @@
 using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Model;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Tests.Editor.Grid;
 
@@ -143,5 +144,45 @@ public class LayoutFileTests
         Assert.Equal(editable, f.Grid.editableCells);
         Assert.Equal(labels, f.Grid.cells.Select(c => c.labelText!.Text));
         Assert.True(f.Grid.dirty);
+    }
+
+    [Fact]
+    public void A_saved_layout_written_through_the_file_store_loads_by_name()
+    {
+        using var f = new GridFixture();
+        f.Load((2, 2, 1), (2, 3, 2), (3, 3, 0));
+
+        using var other = new GridFixture();
+        var store = LocalFileStore.Of(other.Host.Scene);
+        store.MakeFolder("Items");
+        store.WriteText("Items/Rover.layout.json", f.Grid.SaveLayoutJson(), append: false);
+        other.Grid.dirty = true;
+        other.Grid.LoadLayout("Items/Rover.layout.json");
+
+        Assert.Equal(f.Blocks(), other.Blocks());
+        Assert.Equal(f.EditableSorted(), other.EditableSorted());
+        Assert.False(other.Grid.dirty);
+    }
+
+    [Theory]
+    [InlineData("Items/Missing.layout.json")]
+    [InlineData("Items")]
+    [InlineData("../Outside.layout.json")]
+    public void A_file_that_cannot_be_read_leaves_the_edited_layout_to_be_saved_over_its_own_file(string name)
+    {
+        using var f = new GridFixture();
+        LocalFileStore.Of(f.Host.Scene).MakeFolder("Items");
+        f.Load((3, 3, 0), (3, 4, 1));
+        f.Place(2, 2, GridBlockType.BlockTypeC, "2");
+        f.Grid.dirty = true;
+        string edited = f.Grid.SaveLayoutJson();
+        var editable = f.Grid.editableCells.ToList();
+
+        Assert.Throws<FileStoreException>(() => f.Grid.LoadLayout(name));
+
+        Assert.Equal(edited, f.Grid.SaveLayoutJson());
+        Assert.Equal(editable, f.Grid.editableCells);
+        Assert.True(f.Grid.dirty);
+        Assert.Equal("1", f.Cell(3, 4).labelText!.Text);
     }
 }
