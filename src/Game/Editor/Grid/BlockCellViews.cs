@@ -1,4 +1,5 @@
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Grid;
 
@@ -26,6 +27,9 @@ public sealed class BlockCellViews
     /// <summary>Shown while the cell holds a block.</summary>
     public UiImage? marker;
 
+    /// <summary>The widget on the cell's root: its <see cref="BlockCellPicker"/>.</summary>
+    public JsonWidget? widget;
+
     /// <summary>
     /// Makes the record stand for a new copy of a template: the copy (outside any parent) becomes <see cref="root"/>,
     /// active when <paramref name="activate"/> is set, with its parts looked up when <paramref name="collect"/> is set.
@@ -40,12 +44,13 @@ public sealed class BlockCellViews
         if (collect) CollectViews();
     }
 
-    /// <summary>Looks up the icon, label and marker under <see cref="root"/>; a missing part leaves its field empty.</summary>
+    /// <summary>Looks up the icon, label, marker and widget under <see cref="root"/>; a missing part leaves its field empty.</summary>
     public void CollectViews()
     {
         var owner = root?.Owner;
         icon = owner?.Find(GridEditorTexts.CellIconPath)?.GetTrait<UiImage>();
         labelText = owner?.Find(GridEditorTexts.CellLabelPath)?.GetTrait<UiText>();
         marker = owner?.Find(GridEditorTexts.CellMarkerPath)?.GetTrait<UiImage>();
+        widget = owner?.GetTrait<JsonWidget>();
     }
 }

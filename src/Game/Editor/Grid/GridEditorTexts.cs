@@ -6,6 +6,9 @@ public static class GridEditorTexts
     /// <summary>Resource folder of the block icons; a block type's image name follows it directly.</summary>
     public const string BlockIconFolder = "Icons/";
 
+    /// <summary>The icon of an empty cell (the cell template's).</summary>
+    public const string EmptyCellIcon = "Icons/Cell";
+
     /// <summary>Label of an empty cell the player may place a block on.</summary>
     public const string EditableCellLabel = "+";
 
