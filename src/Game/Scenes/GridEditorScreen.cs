@@ -57,8 +57,8 @@ public static class GridEditorScreen
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
         menu.Panel.Owner.AddTrait(new MenuBesideOpener { panel = menu.Panel, adapter = menu.Adapter });
 
+        // The unit's process, which loses the ids of removed blocks; it draws nothing on this screen.
         var processRoot = UiBuild.Element(root.Owner, "Process");
-        processRoot.Owner.SetActive(false);
         var process = processRoot.Owner.AddTrait<ProcessEditorList>();
 
         var gridRoot = UiBuild.Element(root.Owner, "Grid");
