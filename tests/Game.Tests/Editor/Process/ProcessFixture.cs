@@ -1,0 +1,81 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Model;
+using Gridbots.Game.Scenes;
+
+namespace Gridbots.Game.Tests.Editor.Process;
+
+/// <summary>
+/// A headless screen with the process editor built as the game builds it, its panel at (700, 40), 440 × 640.
+/// The list's viewport spans x 710..1130, y 86..646; row i (100 apart, 96 high) starts at y 90 + 100 i.
+/// </summary>
+public sealed class ProcessFixture : IDisposable
+{
+    public const float ListLeft = 710, ListTop = 86, ListBottom = 646;
+
+    public ProcessFixture()
+    {
+        Host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
+        Canvas = UiCanvas.Create(Host.Scene);
+        Parts = ProcessEditorScene.Build(Canvas.Owner);
+        Parts.Panel.SetTopLeft(700, 40, 440, 640);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public UiCanvas Canvas { get; }
+
+    public ProcessEditorParts Parts { get; }
+
+    public ProcessEditorList List => Parts.List;
+
+    public List<ProgramListItem> Items => List.GetItems().Source;
+
+    public string DataFolder => Host.Services.DataFolder;
+
+    /// <summary>Top of row i on the screen, with the list unscrolled.</summary>
+    public static float RowTop(int i) => 90 + 100 * i;
+
+    /// <summary>A point on row i's number (left of its chips), where a press lifts the row.</summary>
+    public static Vector2 Grip(int i) => new(ListLeft + 30, RowTop(i) + 48);
+
+    public void Store(string name, string text)
+    {
+        string path = Path.Combine(DataFolder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Loads a document given as text (stored under a name first).</summary>
+    public void Load(string text, string name = "Items/Test.program.json")
+    {
+        Store(name, text);
+        List.LoadProgramJson(name);
+        Host.Step();
+    }
+
+    /// <summary>Loads <paramref name="count"/> empty steps.</summary>
+    public void LoadSteps(int count) =>
+        Load("{\"steps\":[" + string.Join(",", Enumerable.Repeat("{\"conditions\":[],\"actions\":[]}", count)) + "]}");
+
+    public List<ProgramBlock> Blocks => Items.OfType<ProgramBlock>().ToList();
+
+    public ProgramBlockCell Cell(int index) =>
+        (ProgramBlockCell)List.VisibleHolders.Single(h => h.ItemIndex == index);
+
+    /// <summary>Press on row <paramref name="from"/>, hold until it lifts, move in steps to a point and let go.</summary>
+    public void DragRow(int from, Vector2 to, bool release = true)
+    {
+        var start = Grip(from);
+        Host.PointerDown(start).Hold(0.6f);
+        for (int s = 1; s <= 4; s++) Host.PointerMove(Vector2.Lerp(start, to, s / 4f));
+        if (release) Host.PointerUp(to);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
