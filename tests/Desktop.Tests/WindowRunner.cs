@@ -22,7 +22,10 @@ public static class WindowRunner
         return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found from " + start);
     }
 
-    /// <summary>Runs the game with <c>--screenshot</c> and returns the decoded picture.</summary>
+    /// <summary>
+    /// Runs the game with <c>--screenshot</c> and returns the decoded picture. Without a <c>--data</c> argument the
+    /// run gets a fresh temporary data folder, deleted afterwards, so no test touches a real player's files.
+    /// </summary>
     public static PngImage Screenshot(string name, int frames, params string[] extraArgs)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -38,6 +41,23 @@ public static class WindowRunner
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add(frames.ToString());
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        string? data = null;
+        if (!extraArgs.Contains("--data"))
+        {
+            data = Path.Combine(Path.GetTempPath(), "gridbots-window-data-" + Guid.NewGuid().ToString("N"));
+            psi.ArgumentList.Add("--data");
+            psi.ArgumentList.Add(data);
+        }
+        try { return Run(psi, shot); }
+        finally
+        {
+            if (data != null)
+                try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static PngImage Run(ProcessStartInfo psi, string shot)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,13 +1,38 @@
 namespace Gridbots.Desktop.Tests;
 
-public class WindowTests
+public sealed class WindowTests : IDisposable
 {
-    [Fact]
-    public void StartScreenIsDrawnAtWindowSize()
+    // The run gets a data folder of its own, so the test never touches a player's real files.
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-window-data-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
     {
-        var png = WindowRunner.Screenshot("start-screen", 5);
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 10) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    [Fact]
+    public void AFirstStartCopiesTheStartingDataThenShowsTheGamesFirstScreen()
+    {
+        var png = WindowRunner.Screenshot("first-screen", 45, "--data", _data);
+
         Assert.Equal(1280, png.Width);
         Assert.Equal(720, png.Height);
-        Assert.True(png.DistinctColours() > 1, "the screenshot is a single colour");
+        Assert.True(File.Exists(Path.Combine(_data, "library.json")), "the starting library was not copied");
+        Assert.True(File.Exists(Path.Combine(_data, "Items", "Scout.program.json")), "the starting documents were not copied");
+        Assert.Equal("Gridbots started\n", File.ReadAllText(Path.Combine(_data, "launches.log")));
+        // The loading panels are gone: the first screen's header, its two panels and the divider between them show.
+        var places = new (string What, int X, int Y, (int, int, int) Colour)[]
+        {
+            ("header", 640, 60, (43, 49, 66)),
+            ("library panel", 200, 500, (38, 43, 56)),
+            ("divider", 378, 600, (58, 65, 82)),
+            ("workbench panel", 900, 500, (38, 43, 56)),
+            ("background", 640, 675, (30, 34, 44)),
+        };
+        foreach (var (what, x, y, colour) in places)
+            Assert.True(Near(png.Pixel(x, y), colour), $"{what} at ({x}, {y}) is {png.Pixel(x, y)}, expected {colour}");
     }
 }

@@ -2,31 +2,119 @@ using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Scenes;
 
-/// <summary>Builds the game's scene: every screen and object the game starts with.</summary>
+/// <summary>
+/// Builds the game's scene: the first screen, the loading panels over it, the guide, the main-thread queue and
+/// the start-up that copies the starting data and then uncovers the first screen.
+/// </summary>
 public static class GameScenes
 {
-    /// <summary>Fills an empty scene with the game's start screen.</summary>
+    public static readonly Rgba Background = Rgba.Hex("#1E222C");
+    public static readonly Rgba Header = Rgba.Hex("#2B3142");
+    public static readonly Rgba PanelColour = Rgba.Hex("#262B38");
+    public static readonly Rgba DividerColour = Rgba.Hex("#3A4152");
+    public static readonly Rgba Accent = Rgba.Hex("#4682C8");
+    public static readonly Rgba Text = Rgba.Hex("#E6E9F0");
+    public static readonly Rgba Muted = Rgba.Hex("#9AA3B5");
+
+    public const float HeaderHeight = 72, Margin = 16, LibraryWidth = 360, DividerWidth = 12;
+
+    /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
     {
-        var canvas = UiCanvas.Create(scene, "StartScreen");
-        var background = UiBuild.Image(canvas.Owner, "Background", Rgba.Hex("#1E222C"));
-        background.Rect.Stretch();
+        scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
+        BuildHome(scene);
+        var loading = BuildLoading(scene, out var panels);
+        var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
+        UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
 
-        var panel = UiBuild.Image(canvas.Owner, "Panel", Rgba.Hex("#4682C8"), WidgetSprites.Panel);
-        panel.Fill = ImageFill.Sliced;
-        panel.Borders = new Vector4(WidgetSprites.PanelBorder);
-        panel.Rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
+        var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { guideRoot = guideRoot });
+        panels.CopyTo(installer.loadingPanels, 0);
+        loading.installer = installer;
+    }
 
-        var title = UiBuild.Text(panel.Owner, "Title", GameInfo.Title, 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
-        title.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(0, 110));
+    private static void BuildHome(Scene scene)
+    {
+        var root = UiCanvas.Create(scene, SceneTexts.HomeCanvas).Owner;
+        UiBuild.Image(root, "Background", Background).Rect.Stretch();
 
-        var start = UiBuild.Button(panel.Owner, "Start", "Start", 30, WidgetSprites.Button);
-        var face = start.Owner.GetTrait<UiImage>()!;
-        face.Fill = ImageFill.Sliced;
-        face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        start.Owner.GetTrait<UiRect>()!.SetCentred(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(220, 64));
+        var header = UiBuild.Image(root, "Header", Header);
+        header.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, HeaderHeight));
+        var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        title.Rect.Stretch(left: 24);
+        var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
+        subtitle.Rect.Stretch(right: 24);
+
+        var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);
+        float bodyWidth = UiCanvas.ReferenceWidth - 2 * Margin;
+
+        var library = Panel(body.Owner, "LibraryPanel", 0, LibraryWidth, SceneTexts.LibraryHeading);
+        var items = UiBuild.Element(library.Owner, "Items").Stretch(20, 20, 70, 20);
+        items.Owner.AddTrait<HomeLibraryList>();
+
+        var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
+        divider.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(LibraryWidth, 0), new(DividerWidth, 0));
+        var marker = UiBuild.Image(divider.Owner, StorageTexts.SplitterMarkerPath, Muted);
+        marker.RaycastTarget = false;
+        marker.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(4, 48));
+
+        float workX = LibraryWidth + DividerWidth;
+        var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
+        var hint = UiBuild.Text(workbench.Owner, "Hint", SceneTexts.WorkbenchHint, 24, Muted);
+        hint.Rect.Stretch(20, 20, 70, 20);
+
+        divider.Owner.AddTrait(new PanelSplitter { axis = SplitAxis.Horizontal, firstPanel = library, secondPanel = workbench });
+
+        // The back key's hint floats over the footer; its look comes from a hidden template.
+        var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
+        footer.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 40));
+        var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        template.Outline = true;
+        template.Owner.SetActive(false);
+        footer.Owner.AddTrait(new BackKeyQuit { textTemplate = template.Owner });
+    }
+
+    /// <summary>A panel of the body, at a distance from the body's left side, full height, with a heading.</summary>
+    private static UiRect Panel(SceneObject body, string name, float left, float width, string heading)
+    {
+        var panel = UiBuild.Image(body, name, PanelColour);
+        panel.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(left, 0), new(width, 0));
+        var text = UiBuild.Text(panel.Owner, "Heading", heading, 30, Text, TextAlign.Left, TextVAlign.Middle);
+        text.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(-40, 60));
+        return panel.Rect;
+    }
+
+    /// <summary>The nine loading panels over the first screen, with their progress indication.</summary>
+    private static LoadingProgress BuildLoading(Scene scene, out SceneObject[] panels)
+    {
+        var canvas = UiCanvas.Create(scene, SceneTexts.LoadingCanvas, sortOrder: 100);
+        var root = canvas.Owner;
+
+        var backdrop = UiBuild.Image(root, "Backdrop", Background);
+        backdrop.Rect.Stretch();
+        var title = UiBuild.Text(root, "Title", StorageTexts.LoadingTitle, 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        title.Rect.SetCentred(new(0.5f, 0.5f), new(0, 150), new(800, 90));
+        var subtitle = UiBuild.Text(root, "Subtitle", StorageTexts.LoadingPreparing, 28, Muted, TextAlign.Center, TextVAlign.Middle);
+        subtitle.Rect.SetCentred(new(0.5f, 0.5f), new(0, 80), new(800, 40));
+        var track = UiBuild.Image(root, "ProgressTrack", DividerColour);
+        track.Rect.SetCentred(new(0.5f, 0.5f), new(0, 10), new(640, 24));
+        var fill = UiBuild.Image(track.Owner, "ProgressFill", Accent);
+        fill.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var count = UiBuild.Text(root, "ProgressCount", "", 22, Text, TextAlign.Center, TextVAlign.Middle);
+        count.Rect.SetCentred(new(0.5f, 0.5f), new(0, -30), new(640, 30));
+        var status = UiBuild.Text(root, "Status", "", 24, Text, TextAlign.Center, TextVAlign.Top);
+        status.Rect.SetCentred(new(0.5f, 0.5f), new(0, -110), new(900, 120));
+        var tip = UiBuild.Text(root, "Tip", StorageTexts.LoadingTip, 22, Muted, TextAlign.Center, TextVAlign.Middle);
+        tip.Rect.SetCentred(new(0.5f, 0), new(0, 110), new(1000, 40));
+        var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
+        footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
+
+        panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];
+        return root.AddTrait(new LoadingProgress { fill = fill.Rect, count = count, status = status });
     }
 }

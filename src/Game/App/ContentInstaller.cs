@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Platform;
+using Gridbots.Game.Account;
+using Gridbots.Game.Library;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.App;
+
+/// <summary>
+/// Prepares the game when it starts. At creation it asks for landscape only and no screen sleep. Then, frame by
+/// frame, it makes sure the data folder holds the player's starting data: the item library file, the layout and
+/// program document of every library item, and the stored sign-in record. What is missing is copied from the
+/// install folder by one copy routine at a time; a file that already exists is never overwritten, and a file the
+/// install folder cannot provide (an item of the player's own with no documents yet) does not hold up the start.
+/// Once the data is ready it appends the launch note, hides the loading panels, asks the guide for step 0 and
+/// switches its own object off.
+/// <para>A library file that cannot be parsed, or a starting library that cannot be read when one is needed, stops
+/// the preparation with a message on the loading panels (<see cref="Failure"/>) instead of copying for ever.</para>
+/// </summary>
+public sealed class ContentInstaller : Trait
+{
+    /// <summary>How many loading panels the installer hides.</summary>
+    public const int PanelCount = 9;
+
+    /// <summary>The loading panels, hidden in this order once the data is ready; set by the scene.</summary>
+    public SceneObject?[] loadingPanels = new SceneObject?[PanelCount];
+
+    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>; set by the scene.</summary>
+    public SceneObject? guideRoot;
+
+    private bool finished;
+    private bool installed;
+    private RoutineHandle? _copy;
+    private LocalFileStore? _store;
+
+    /// <summary>The completion steps have run.</summary>
+    public bool Finished => finished;
+
+    /// <summary>The starting data is present, or a copy routine has done all that the install folder allows.</summary>
+    public bool Installed => installed;
+
+    /// <summary>True while a copy routine runs.</summary>
+    public bool Copying => _copy is { IsFinished: false };
+
+    /// <summary>Files the running copy has to write (0 until it knows).</summary>
+    public int FilesToCopy { get; private set; }
+
+    /// <summary>Files the running copy has written so far.</summary>
+    public int FilesCopied { get; private set; }
+
+    /// <summary>The message that stopped the preparation; null while all goes well.</summary>
+    public string? Failure { get; private set; }
+
+    private LocalFileStore Store => _store ??= LocalFileStore.Of(World);
+
+    protected override void OnCreate()
+    {
+        var screen = World.Services.Screen;
+        screen.Orientation = ScreenOrientation.AutoRotation;
+        screen.AutoRotateToPortrait = false;
+        screen.AutoRotateToPortraitUpsideDown = false;
+        screen.AutoRotateToLandscapeRight = true;
+        screen.AutoRotateToLandscapeLeft = true;
+        screen.NeverSleep = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (finished || Failure != null) return;
+        if (!installed)
+        {
+            if (_copy is { IsFinished: false }) return;
+            if (_copy?.Error is Exception error)
+            {
+                Fail(string.Format(StorageTexts.PreparationFailedMessage, error.Message));
+                return;
+            }
+            _copy = null;
+            if (!CheckPresence()) return;
+        }
+        if (!installed)
+        {
+            _copy = StartRoutine(ContentCopyRoutine());
+            return;
+        }
+        Complete();
+    }
+
+    /// <summary>
+    /// Looks in the data folder for the whole starting set, in order: the library and the sign-in record, then
+    /// each item's layout and program. Sets <see cref="Installed"/> when all are there. False when the check
+    /// stopped the preparation (a damaged library file).
+    /// </summary>
+    private bool CheckPresence()
+    {
+        if (!Store.FileExists(LibraryTexts.LibraryFileName) || !Store.FileExists(AccountTexts.SignInRecordName)) return true;
+        if (!TryReadLibrary(out var names)) return false;
+        foreach (string name in names)
+        {
+            if (!TryDocumentNames(name, out string layout, out string program)) continue;
+            if (!Store.FileExists(layout) || !Store.FileExists(program)) return true;
+        }
+        installed = true;
+        return true;
+    }
+
+    /// <summary>Copies what is missing of the starting set from the install folder; never overwrites a file.</summary>
+    private IEnumerator ContentCopyRoutine()
+    {
+        FilesToCopy = 0;
+        FilesCopied = 0;
+        try { Store.MakeFolder(StorageTexts.InstallFolderName); }
+        catch (FileStoreException e)
+        {
+            Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
+            yield break;
+        }
+
+        var libraryRead = ReadInstalled(StorageTexts.LibrarySourcePath);
+        yield return Wait.For(libraryRead);
+        var starting = libraryRead.Result;
+        var provided = new HashSet<string>(StringComparer.Ordinal);
+        string? startingProblem = starting.Ok ? null : starting.Error;
+        if (starting.Ok)
+        {
+            try { provided.UnionWith(LibraryIndex.ReadItemNames(starting.Text)); }
+            catch (JsonException e) { startingProblem = e.Message; }
+        }
+        if (startingProblem != null)
+            World.Log.Error($"The starting item library {InstallPath(StorageTexts.LibrarySourcePath)} cannot be used: {startingProblem}");
+
+        if (!Store.FileExists(LibraryTexts.LibraryFileName))
+        {
+            if (startingProblem != null)
+            {
+                Fail(string.Format(StorageTexts.MissingStartingLibraryMessage, startingProblem));
+                yield break;
+            }
+            FilesToCopy = 1;
+            if (!WriteIfMissing(LibraryTexts.LibraryFileName, starting.Text, required: true)) yield break;
+        }
+
+        // The documents to copy: those missing for the items of the player's library that the install folder has.
+        if (!TryReadLibrary(out var names)) yield break;
+        var copies = new List<(string Source, string Target)>();
+        foreach (string name in names.Distinct(StringComparer.Ordinal))
+        {
+            if (!provided.Contains(name) || !TryDocumentNames(name, out string layout, out string program)) continue;
+            if (!Store.FileExists(layout))
+                copies.Add((StorageTexts.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix, layout));
+            if (!Store.FileExists(program))
+                copies.Add((StorageTexts.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix, program));
+        }
+        if (!Store.FileExists(AccountTexts.SignInRecordName))
+            copies.Add((StorageTexts.SignInSourcePath, AccountTexts.SignInRecordName));
+        FilesToCopy += copies.Count;
+
+        foreach (var (source, target) in copies)
+        {
+            var read = ReadInstalled(source);
+            yield return Wait.For(read);
+            if (read.Result.Ok) WriteIfMissing(target, read.Result.Text, required: false);
+            else World.Log.Error($"The starting file {InstallPath(source)} could not be read, so {target} was not copied: {read.Result.Error}");
+        }
+
+        installed = true;
+        yield return null;
+    }
+
+    /// <summary>Appends the launch note, hides the loading panels, asks the guide for step 0, switches itself off.</summary>
+    private void Complete()
+    {
+        World.Log.Enabled = true;
+        try { Store.WriteText(StorageTexts.LaunchNoteName, StorageTexts.LaunchNoteText, append: true); }
+        catch (FileStoreException e) { World.Log.Error("The launch note could not be written", e); }
+        foreach (var panel in loadingPanels) panel?.SetActive(false);
+        var guide = TutorialGuide.Find(guideRoot);
+        if (guide != null) guide.Step(0, 0);
+        else World.Log.Error($"No guide at '{ScreensTexts.GuidePath}' below the installer's guide root; the guide was not started.");
+        Owner.SetActive(false);
+        finished = true;
+    }
+
+    private Task<FileReadResult> ReadInstalled(string sourcePath) => World.Services.Install.ReadAsync(InstallPath(sourcePath));
+
+    private string InstallPath(string sourcePath) => World.Services.Install.Root + sourcePath;
+
+    /// <summary>The item names of the library file; false, with the preparation stopped, when it is damaged.</summary>
+    private bool TryReadLibrary(out List<string> names)
+    {
+        names = new List<string>();
+        string? problem = null;
+        try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
+        catch (JsonException e) { problem = e.Message; }
+        catch (FileStoreException e) { problem = e.InnerException?.Message ?? e.Message; }
+        if (problem == null) return true;
+        Fail(string.Format(StorageTexts.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
+        return false;
+    }
+
+    private bool TryDocumentNames(string itemName, out string layout, out string program)
+    {
+        try
+        {
+            layout = ItemFiles.LayoutFileName(itemName);
+            program = ItemFiles.ProgramFileName(itemName);
+            return true;
+        }
+        catch (FileStoreException e)
+        {
+            World.Log.Warning($"The library item '{itemName}' has no documents: {e.Message}");
+            layout = program = "";
+            return false;
+        }
+    }
+
+    private bool WriteIfMissing(string name, string text, bool required)
+    {
+        if (Store.FileExists(name)) return true;
+        try
+        {
+            Store.WriteText(name, text, append: false);
+            FilesCopied++;
+            return true;
+        }
+        catch (FileStoreException e)
+        {
+            if (required) Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? name, e.InnerException?.Message ?? e.Message));
+            else World.Log.Error($"The starting file {name} could not be written", e);
+            return false;
+        }
+    }
+
+    private void Fail(string message)
+    {
+        Failure = message;
+        World.Log.Error(message);
+    }
+}

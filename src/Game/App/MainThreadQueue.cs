@@ -1,0 +1,175 @@
+using Gridbots.Engine;
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.App;
+
+/// <summary>An action queued with a delay: it runs on the first drain whose game time has reached its due time.</summary>
+public readonly record struct DelayedAction(double dueTime, Action action);
+
+/// <summary>
+/// Hands work from any thread to the main thread. Actions queued without delay run on the next frame in the order
+/// they arrived; delayed actions run, after those, on the first frame whose game time reaches their due time, in
+/// the order they were queued. Each action runs on its own: one that fails is logged and the rest still run.
+/// <para>One queue is current at a time: the one created last (placed in the scene, or made by
+/// <see cref="EnsureCreated"/>); disabling it unregisters it. Queuing while no queue is current is refused and
+/// logged, never thrown, so a worker thread is not taken down by it.</para>
+/// </summary>
+public sealed class MainThreadQueue : Trait
+{
+    private static int s_poolLimit = 8;
+    private static int s_poolActive;
+    private static MainThreadQueue? s_instance;
+    private static bool s_created;
+    private static EngineLog? s_log;
+
+    private readonly List<Action> pending = new();
+    private readonly List<DelayedAction> delayedItems = new();
+    private readonly List<DelayedAction> dueItems = new();
+    private readonly List<Action> runningActions = new();
+    private Scene? _scene;
+
+    /// <summary>How many pool actions may run at once.</summary>
+    public static int poolLimit
+    {
+        get => Volatile.Read(ref s_poolLimit);
+        set => Volatile.Write(ref s_poolLimit, value);
+    }
+
+    /// <summary>How many pool actions are running now.</summary>
+    public static int PoolActive => Volatile.Read(ref s_poolActive);
+
+    /// <summary>The current queue, or null when none is registered.</summary>
+    public static MainThreadQueue? Instance => Volatile.Read(ref s_instance);
+
+    /// <summary>
+    /// Makes a queue in the scene unless one was ever created, and returns the current queue (null when the one
+    /// that was created has since been disabled). Main thread only.
+    /// </summary>
+    public static MainThreadQueue? EnsureCreated(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!Volatile.Read(ref s_created))
+            scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
+        return Instance;
+    }
+
+    /// <summary>Queues an action for the next frame. False, with a logged refusal, when no queue is current.</summary>
+    public static bool Enqueue(Action action) => Enqueue(action, 0f);
+
+    /// <summary>
+    /// Queues an action to run once <paramref name="delay"/> seconds of game time have passed (0: the next frame;
+    /// a negative delay is due at once, a delay that is not a number never). False, with a logged refusal, when
+    /// no queue is current. Any thread.
+    /// </summary>
+    public static bool Enqueue(Action action, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var queue = Instance;
+        if (queue == null)
+        {
+            Report(LogLevel.Error, "An action was not queued for the main thread: no main-thread queue is running.", null);
+            return false;
+        }
+        queue.Add(action, delay);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs an action on the thread pool, at most <see cref="poolLimit"/> at once: while the limit is reached the
+    /// caller waits, looking again every millisecond. An error of the action is logged and frees its slot.
+    /// </summary>
+    public static void RunOnPool(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        while (true)
+        {
+            int active = Volatile.Read(ref s_poolActive);
+            if (active < poolLimit)
+            {
+                // Taking the slot only if nobody else took one since it was counted keeps the limit exact.
+                if (Interlocked.CompareExchange(ref s_poolActive, active + 1, active) == active) break;
+                continue;
+            }
+            Thread.Sleep(1);
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static a => RunPoolAction(a), action, preferLocal: false);
+    }
+
+    private static void RunPoolAction(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Report(LogLevel.Error, "A pool action failed.", e); }
+        finally { Interlocked.Decrement(ref s_poolActive); }
+    }
+
+    /// <summary>Forgets the current queue and that one was created (each test starts from a fresh process state).</summary>
+    internal static void ResetForTests()
+    {
+        Volatile.Write(ref s_instance, null);
+        Volatile.Write(ref s_created, false);
+        Volatile.Write(ref s_log, null);
+    }
+
+    protected override void OnCreate()
+    {
+        _scene = World;
+        Volatile.Write(ref s_log, _scene.Log);
+        Volatile.Write(ref s_instance, this);
+        Volatile.Write(ref s_created, true);
+    }
+
+    protected override void OnDisable()
+    {
+        Interlocked.CompareExchange(ref s_instance, null, this);
+    }
+
+    protected override void OnUpdate() => Drain();
+
+    private void Add(Action action, float delay)
+    {
+        if (delay == 0f)
+        {
+            lock (pending) pending.Add(action);
+            return;
+        }
+        double due = (_scene?.Clock.Time ?? 0) + delay;
+        lock (delayedItems) delayedItems.Add(new DelayedAction(due, action));
+    }
+
+    /// <summary>Runs the actions queued before this frame, then the delayed ones that are due. Main thread.</summary>
+    private void Drain()
+    {
+        lock (pending)
+        {
+            runningActions.Clear();
+            runningActions.AddRange(pending);
+            pending.Clear();
+        }
+        foreach (var action in runningActions) Run(action);
+        runningActions.Clear();
+
+        double now = World.Clock.Time;
+        lock (delayedItems)
+        {
+            dueItems.Clear();
+            foreach (var item in delayedItems)
+                if (item.dueTime <= now) dueItems.Add(item);
+            if (dueItems.Count > 0) delayedItems.RemoveAll(item => item.dueTime <= now);
+        }
+        foreach (var item in dueItems) Run(item.action);
+        dueItems.Clear();
+    }
+
+    private void Run(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { World.Log.Error("A queued main-thread action failed; the others still run.", e); }
+    }
+
+    private static void Report(LogLevel level, string message, Exception? error)
+    {
+        var log = Volatile.Read(ref s_log);
+        if (log != null) log.Write(level, message, error);
+        else Console.Error.WriteLine(error == null ? message : $"{message}\n{error}");
+    }
+}

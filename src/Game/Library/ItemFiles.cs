@@ -1,0 +1,17 @@
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.Library;
+
+/// <summary>
+/// The names, for the file store, of an item's two documents. The item's name comes from the player or a server,
+/// so it is checked first: a name with a folder separator, a drive or a folder reference is refused
+/// (<see cref="FileStoreException"/>), and the documents always lie in the items folder.
+/// </summary>
+public static class ItemFiles
+{
+    public static string LayoutFileName(string itemName) =>
+        LibraryTexts.LayoutFilePrefix + LocalFileStore.CheckNamePart(itemName) + LibraryTexts.LayoutFileSuffix;
+
+    public static string ProgramFileName(string itemName) =>
+        LibraryTexts.LayoutFilePrefix + LocalFileStore.CheckNamePart(itemName) + LibraryTexts.ProgramFileSuffix;
+}

@@ -1,0 +1,58 @@
+namespace Gridbots.Game.Storage;
+
+/// <summary>The fixed texts of local storage and start-up: file names, paths, object names and messages.</summary>
+public static class StorageTexts
+{
+    /// <summary>Put between the data folder's path and a name; '/' also separates the folders inside a name.</summary>
+    public const string NameJoiner = "/";
+
+    /// <summary>Name of the scene object made for the main-thread action queue.</summary>
+    public const string QueueObjectName = "MainThreadQueue";
+
+    /// <summary>The folder of the data folder that the start-up makes: the item documents lie in it.</summary>
+    public const string InstallFolderName = "Items";
+
+    /// <summary>The starting item library, below the install folder's path.</summary>
+    public const string LibrarySourcePath = "/Starting/library.json";
+
+    /// <summary>The starting item documents: this, the item's name and the document's suffix, below the install folder's path.</summary>
+    public const string ItemSourcePrefix = "/Starting/Items/";
+
+    /// <summary>The starting sign-in record, below the install folder's path.</summary>
+    public const string SignInSourcePath = "/Starting/device-login.json";
+
+    /// <summary>The file that gets one launch note per completed start.</summary>
+    public const string LaunchNoteName = "launches.log";
+
+    /// <summary>The note appended at each completed start.</summary>
+    public const string LaunchNoteText = "Gridbots started\n";
+
+    /// <summary>The floating hint shown by the first press of the back key.</summary>
+    public const string BackKeyHintText = "Press Esc again to quit";
+
+    /// <summary>The child of a panel divider that shows its grip; turned upright on a vertical divider.</summary>
+    public const string SplitterMarkerPath = "Marker";
+
+    // Loading panels.
+    public const string LoadingTitle = "Gridbots";
+    public const string LoadingPreparing = "Preparing your workshop…";
+    public const string LoadingCopying = "Copying the starting data";
+    public const string LoadingTip = "Lay out a unit's blocks, give it a program, then send it into a match.";
+    public const string LoadingFooter = "Press Esc twice to quit";
+
+    // Failures shown on the loading panels.
+    /// <summary>{0}: the library file's path; {1}: what is wrong with it.</summary>
+    public const string DamagedLibraryMessage =
+        "The item library file {0} cannot be read ({1}). Move it aside or delete it, then start the game again: " +
+        "the starting library will be copied in its place.";
+
+    /// <summary>{0}: why the starting library cannot be used.</summary>
+    public const string MissingStartingLibraryMessage =
+        "The starting item library could not be read from the install folder ({0}). Reinstall the game.";
+
+    /// <summary>{0}: the file's path; {1}: the cause.</summary>
+    public const string WriteFailedMessage = "The file {0} could not be written ({1}). Check the data folder, then start the game again.";
+
+    /// <summary>{0}: the cause.</summary>
+    public const string PreparationFailedMessage = "Preparing the starting data failed ({0}). Start the game again.";
+}

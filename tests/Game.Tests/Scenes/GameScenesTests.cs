@@ -1,0 +1,100 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Game.App;
+using Gridbots.Game.Library;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
+using Gridbots.Game.Tests.App;
+
+namespace Gridbots.Game.Tests.Scenes;
+
+[Collection(SharedStateCollection.Name)]
+public sealed class GameScenesTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-scene-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        MainThreadQueue.ResetForTests();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private HeadlessHost Start()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        return host;
+    }
+
+    private static ContentInstaller Installer(HeadlessHost host) => host.Scene.FindTrait<ContentInstaller>()
+        ?? host.Scene.Find(SceneTexts.StartupObject)!.GetTrait<ContentInstaller>()!;
+
+    [Fact]
+    public void TheFirstStartShowsProgressOnTheLoadingPanelsThenTheFirstScreen()
+    {
+        using var host = Start();
+        var installer = Installer(host);
+        var loading = host.Scene.Find(SceneTexts.LoadingCanvas)!;
+        bool sawProgress = false;
+
+        StartupFixture.StepUntil(host, () =>
+        {
+            if (!installer.Finished)
+            {
+                Assert.All(loading.Children, p => Assert.True(p.ActiveSelf));
+                sawProgress |= host.LastFrame.Texts.Any(t => t.EndsWith(" files") && !t.StartsWith("0 of"));
+            }
+            return installer.Finished;
+        });
+        host.Step();
+
+        Assert.True(sawProgress, "the loading panels never showed the copy's progress");
+        Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(MainThreadQueue.Instance?.Owner, host.Scene.Find(StorageTexts.QueueObjectName));
+        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneTexts.GuideCanvas))!.ShownSteps);
+        var list = host.Scene.FindTrait<HomeLibraryList>()!;
+        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), list.Names);
+        Assert.True(list.Names.Count >= 3);
+        var texts = host.LastFrame.Texts.ToList();
+        Assert.Contains(GameInfo.Title, texts);
+        Assert.All(list.Names, n => Assert.Contains("• " + n, texts));
+        Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AStartOnPreparedDataGoesStraightToTheFirstScreen()
+    {
+        using (var first = Start()) StartupFixture.StepUntil(first, () => Installer(first).Finished);
+        var before = Directory.GetFiles(_data, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
+
+        using var second = Start();
+        second.Step();
+
+        Assert.True(Installer(second).Finished);
+        Assert.Equal(0, Installer(second).FilesCopied);
+        foreach (var (path, text) in before)
+            if (!path.EndsWith(StorageTexts.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
+        second.Step();
+        Assert.Contains(GameInfo.Title, second.LastFrame.Texts);
+    }
+
+    [Fact]
+    public void DraggingTheDividerOfTheFirstScreenResizesItsTwoPanels()
+    {
+        using var host = Start();
+        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Step();
+        var library = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var workbench = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var divider = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
+        float libraryWidth = library.Width, workbenchWidth = workbench.Width;
+
+        var from = divider.ScreenRect.Center;
+        host.Drag(from, from + new System.Numerics.Vector2(120, 0), steps: 6);
+
+        Assert.Equal(libraryWidth + 120, library.Width, 2);
+        Assert.Equal(workbenchWidth - 120, workbench.Width, 2);
+    }
+}
