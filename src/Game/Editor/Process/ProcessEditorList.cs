@@ -4,6 +4,8 @@ using Gridbots.Engine;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Editor.Process;
 
@@ -18,6 +20,9 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
 {
     private const float DropTargetScale = 0.98f;
 
+    /// <summary>The guide step reported when the player adds a step.</summary>
+    public const int AddStepGuideStep = 7;
+
     private DataList<ProgramListItem> items = null!;
 
     /// <summary>True when the process changed since it was last loaded.</summary>
@@ -27,6 +32,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     private UiCanvas? canvas;
     private UiRect? canvasRect;
     private readonly List<ProgramBlockCell> orphans = new();
+    private bool guideStepDone;
 
     // ----- settings, set when the scene is built -----
 
@@ -56,9 +62,6 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
 
     /// <summary>Why the last load failed, for the player; null after a successful load.</summary>
     public string? LoadError { get; private set; }
-
-    /// <summary>Reads a stored document by name; the game's file store unless a host supplies another.</summary>
-    public Func<string, string>? readStoredText;
 
     protected override void OnCreate()
     {
@@ -128,6 +131,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             colour = ProgramDocument.RandomOpaqueColour(World.Random),
         };
         items.InsertAt(Math.Max(0, n - 1), block);
+        // The guide waits for a first added step; without a guide there is nothing to report.
+        if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(AddStepGuideStep, 0);
     }
 
     // ----- program document -----
@@ -149,7 +154,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         List<ProgramListItem> loaded;
         try
         {
-            string text = (readStoredText ?? ReadFromDataFolder)(name);
+            string text = LocalFileStore.Of(World).ReadText(name);
             loaded = ProgramDocument.Read(text, World.Random, World.Log);
         }
         catch (Exception e)
@@ -187,14 +192,6 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
                 removed |= record.blocks.RemoveAll(b => string.Equals(b, blockId, StringComparison.Ordinal)) > 0;
         }
         return removed;
-    }
-
-    // Stand-in reader until the game's file store is wired in: the name must stay inside the data folder.
-    private string ReadFromDataFolder(string name)
-    {
-        if (name.Length == 0 || Path.IsPathRooted(name) || name.Split('/', '\\').Contains(".."))
-            throw new ArgumentException($"The document name '{name}' does not lie inside the data folder.", nameof(name));
-        return File.ReadAllText(Path.Combine(World.Services.DataFolder, name));
     }
 
     // ----- drag and drop -----

@@ -291,3 +291,28 @@ public class ProcessEditorListTests
         Assert.Equal(before, fx.List.ScrollOffset);
     }
 }
+
+public class ProcessEditorGuideTests
+{
+    [Fact]
+    public void Adding_a_step_reports_the_guide_step_until_the_guide_takes_it_once()
+    {
+        using var fx = new ProcessFixture();
+        var guideRoot = Gridbots.Engine.Widgets.UiBuild.Element(fx.Canvas.Owner, "GuideRoot").Owner;
+        var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensTexts.GuidePath)
+            .Owner.AddTrait<Gridbots.Game.Screens.TutorialGuide>();
+        fx.List.guideRoot = guideRoot;
+        fx.LoadSteps(1);
+        guide.Step(-1, 3); // the guide waits for step 3
+
+        fx.List.AddBlock();
+        Assert.Empty(guide.ShownSteps);
+        guide.Step(-1, ProcessEditorList.AddStepGuideStep - 3);
+        fx.List.AddBlock();
+        Assert.Equal(new[] { ProcessEditorList.AddStepGuideStep }, guide.ShownSteps);
+        guide.Step(-1, -1); // waiting for the same step again
+        fx.List.AddBlock();
+        Assert.Single(guide.ShownSteps);
+        Assert.Equal(5, fx.Items.Count);
+    }
+}
