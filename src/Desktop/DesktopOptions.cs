@@ -5,7 +5,7 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo|optionmenu] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -16,7 +16,10 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>Two bodies steered by small trees along paths on a grid with obstacles.</summary>
     public const string PlayfieldDemoScene = "playfield-demo";
 
-    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene };
+    /// <summary>The start screen with the option menu open over it.</summary>
+    public const string OptionMenuOverlayScene = "optionmenu";
+
+    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -25,6 +25,7 @@ public static class Program
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
         if (options.Scene == DesktopOptions.PlayfieldDemoScene) Gridbots.Engine.Demo.PlayfieldDemo.Build(scene);
         else if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
+        else if (options.Scene == DesktopOptions.OptionMenuOverlayScene) OptionMenuTestScene.Build(scene);
         else GameScenes.Build(scene);
         return window.Run(scene);
     }

@@ -9,6 +9,7 @@ public class DesktopOptionsTests
     [InlineData("--scene", "nope")]
     [InlineData("--scene")]
     [InlineData("--scene", "widgets", "--extra")]
+    [InlineData("--scene", "OptionMenu")]
     [InlineData("--frames", "0")]
     public async Task BadOptionsExitWithUsage(params string[] args)
     {

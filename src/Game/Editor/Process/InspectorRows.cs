@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Process;
 
@@ -97,9 +98,9 @@ public static class InspectorRows
     /// a row that gives no answer (a toggle row or an unknown class).
     /// <list type="bullet">
     /// <item>Single choice: the option becomes the marked one; the answer is its name.</item>
-    /// <item>Multiple choice: marks that name no option are dropped first; an unmarked option is marked at the
-    /// end; a marked one is unmarked unless it is the last mark of a row whose flag may not go empty. The answer is
-    /// the names of the marks in order.</item>
+    /// <item>Multiple choice: an unmarked option is marked at the end; a marked one is unmarked unless it is the
+    /// last mark that names an option, in a row whose flag may not go empty. The answer is the names of the marks
+    /// in order; a mark that names no option (a chosen block no longer on the grid) is left out of it.</item>
     /// <item>Removal row: nothing changes; the answer is the removal answer.</item>
     /// </list>
     /// </summary>
@@ -120,24 +121,26 @@ public static class InspectorRows
             CheckOption(row, optionIndex);
             var marks = multi.indexs ??= new List<int>();
             int count = row.OptionCount;
-            marks.RemoveAll(m => m < 0 || m >= count);
             int at = marks.IndexOf(optionIndex);
             if (at < 0) marks.Add(optionIndex);
-            else if (marks.Count > 1 || MayEmpty(row.flag)) marks.RemoveAt(at);
+            else if (marks.Count(m => m >= 0 && m < count) > 1 || MayEmpty(row.flag)) marks.RemoveAt(at);
             return Answer(row.flag!, w =>
             {
                 w.WriteStartArray();
-                foreach (int m in marks) w.WriteStringValue(row.cellNames![m]);
+                foreach (int m in marks)
+                    if (m >= 0 && m < count) w.WriteStringValue(row.cellNames![m]);
                 w.WriteEndArray();
             });
         }
         if (type == typeof(ImageCellSpec))
-            return Answer(ProcessTexts.RemoveAnswerKey, w => w.WriteStringValue(ProcessTexts.RemoveAnswerValue));
+            return Answer(WidgetTexts.OperateRowKey, w => w.WriteStringValue(WidgetTexts.OperateRowValue));
         return null;
     }
 
     /// <summary>Whether a multiple-choice row with this flag may lose its last mark.</summary>
-    public static bool MayEmpty(string? flag) => flag != null && ProcessTexts.EmptyableFlags.Contains(flag);
+    public static bool MayEmpty(string? flag) =>
+        string.Equals(flag, WidgetTexts.EmptyableChoiceKey1, StringComparison.Ordinal) ||
+        string.Equals(flag, WidgetTexts.EmptyableChoiceKey2, StringComparison.Ordinal);
 
     private static void CheckOption(InspectorCellSpec row, int optionIndex)
     {

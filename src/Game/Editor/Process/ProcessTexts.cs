@@ -112,15 +112,6 @@ public static class ProcessTexts
     /// <summary>The picture of the row that removes the record.</summary>
     public const string RemoveRowImagePath = "Ui/Icon";
 
-    /// <summary>The key of the removal answer.</summary>
-    public const string RemoveAnswerKey = "operate";
-
-    /// <summary>The value of the removal answer.</summary>
-    public const string RemoveAnswerValue = "remove";
-
-    /// <summary>Flags of the two multiple-choice fields that may lose their last mark (the lever lists).</summary>
-    public static IReadOnlyList<string> EmptyableFlags { get; } = ["offs", "ins"];
-
     // ----- inspector list -----
 
     /// <summary>Starts the error of a row the inspector has no cell for; the row's class name follows.</summary>
@@ -171,8 +162,14 @@ public static class ProcessTexts
     /// <summary>Heading of the process panel.</summary>
     public const string ProcessTitle = "Process";
 
-    /// <summary>Label of the add-step button and of the add-kind buttons.</summary>
+    /// <summary>Label of the add-kind buttons of a step row.</summary>
     public const string AddLabel = "+";
+
+    /// <summary>Label of the add-step button.</summary>
+    public const string AddStepLabel = "+ Step";
+
+    /// <summary>Label of the inspector's close button.</summary>
+    public const string CloseLabel = "\u00D7";
 
     /// <summary>Starts the log line of an inspector answer that reached no live step widget.</summary>
     public const string StaleReceiverLog = "Inspector answer dropped: the step widget that opened the inspector is gone.";

@@ -3,7 +3,9 @@ using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Model;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Process;
 
@@ -41,27 +43,75 @@ public sealed class ProgramBlockCell : ProgramListCell
     public readonly List<SceneObject> childItems = new();
 
     public DragLiftHandle dragHandle = null!;
+    public BlockSlotEditorWidget firstSlotEditor = null!;
+    public BlockSlotEditorWidget secondSlotEditor = null!;
+    public ClickRelayItem conditionRelay = null!;
+    public ClickRelayItem actionRelay = null!;
     public UiText titleText = null!;
 
     public override void CollectViews()
     {
         base.CollectViews();
         dragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
+        firstSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellFirstSlotEditorPath);
+        secondSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellSecondSlotEditorPath);
+        conditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
+        actionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
         titleText = Require<UiText>(ProcessTexts.CellTitlePath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
 
+    /// <summary>Shows a step: colour, number, then a chip per condition and per action in map order.</summary>
     public override void Bind(ProgramListItem item)
     {
         base.Bind(item);
+        var block = (ProgramBlock)item;
         titleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        foreach (var kind in block.conditions.Keys)
+        {
+            var chip = MakeChip(conditionRelay, ProcessTexts.ConditionChipIconPath,
+                ProcessTexts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
+            {
+                widget.cellRoot = Root;
+                widget.slotMode = BlockSlotMode.SlotConditions;
+                widget.conditionKind = kind;
+            }
+        }
+        foreach (var kind in block.actions.Keys)
+        {
+            var chip = MakeChip(actionRelay, ProcessTexts.ActionChipIconPath,
+                ProcessTexts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
+            {
+                widget.cellRoot = Root;
+                widget.slotMode = BlockSlotMode.SlotActions;
+                widget.actionKind = kind;
+            }
+        }
     }
 
-    /// <summary>Destroys every chip of the last bind.</summary>
+    private SceneObject MakeChip(ClickRelayItem relay, string iconPath, string sprite)
+    {
+        var chip = relay.CreateCopy().Owner;
+        if (chip.Find(iconPath)?.GetTrait<UiImage>() is { } icon)
+        {
+            var scene = chip.Scene;
+            icon.Sprite = scene != null && UiSystem.For(scene).Images.TryGetSize(sprite, out _) ? sprite : null;
+        }
+        childItems.Add(chip);
+        return chip;
+    }
+
+    /// <summary>Hides every chip of the last bind at once and destroys it (at the end of the frame).</summary>
     public void ReleaseChips()
     {
-        foreach (var chip in childItems) chip.Destroy();
+        foreach (var chip in childItems)
+        {
+            chip.SetActive(false);
+            chip.Destroy();
+        }
         childItems.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Editor.Process;
 
@@ -96,10 +97,12 @@ public class InspectorRowsTests
     // The lever lists may go empty.
     [InlineData("offs", new[] { 3 }, 3, new int[0], "[]")]
     [InlineData("ins", new[] { 1 }, 1, new int[0], "[]")]
-    // Marks that name no option (a chosen block no longer on the grid) are dropped, not answered.
-    [InlineData("blocks", new[] { -1, 2 }, 0, new[] { 2, 0 }, "[\"c\",\"a\"]")]
-    [InlineData("blocks", new[] { -1 }, 1, new[] { 1 }, "[\"b\"]")]
-    [InlineData("blocks", new[] { 9, -1, 1 }, 1, new[] { 1 }, "[\"b\"]")]
+    // Marks that name no option (a chosen block no longer on the grid) are not answered and do not count as the
+    // last mark.
+    [InlineData("blocks", new[] { -1, 2 }, 0, new[] { -1, 2, 0 }, "[\"c\",\"a\"]")]
+    [InlineData("blocks", new[] { -1 }, 1, new[] { -1, 1 }, "[\"b\"]")]
+    [InlineData("blocks", new[] { 9, -1, 1 }, 1, new[] { 9, -1, 1 }, "[\"b\"]")]
+    [InlineData("blocks", new[] { -1, 2, 1 }, 1, new[] { -1, 2 }, "[\"c\"]")]
     public void A_pick_in_a_multiple_choice_row_toggles_the_option_and_answers_the_marks_in_order(
         string flag, int[] marks, int pick, int[] after, string answer)
     {
@@ -121,7 +124,7 @@ public class InspectorRowsTests
     public void The_removal_row_answers_the_fixed_removal_answer_and_a_toggle_row_nothing()
     {
         var rows = Rows("[]");
-        string expected = $"{{\"{ProcessTexts.RemoveAnswerKey}\":\"{ProcessTexts.RemoveAnswerValue}\"}}";
+        string expected = $"{{\"{WidgetTexts.OperateRowKey}\":\"{WidgetTexts.OperateRowValue}\"}}";
         Assert.Equal(expected, InspectorRows.Pick(rows[0], 0));
         Assert.Equal(expected, InspectorRows.Pick(rows[0], 5));
         Assert.Null(InspectorRows.Pick(new ToggleCellSpec { flag = "f", cellNames = ["a"] }, 0));

@@ -21,8 +21,10 @@ public sealed class ProcessFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
         Canvas = UiCanvas.Create(Host.Scene);
-        Parts = ProcessEditorScene.Build(Canvas.Owner);
+        Menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
+        Parts = ProcessEditorScene.Build(Canvas.Owner, Menu);
         Parts.Panel.SetTopLeft(700, 40, 440, 640);
+        Parts.InspectorPanel.SetTopLeft(340, 40, 350, 640);
         Host.Step();
     }
 
@@ -31,6 +33,8 @@ public sealed class ProcessFixture : IDisposable
     public UiCanvas Canvas { get; }
 
     public ProcessEditorParts Parts { get; }
+
+    public OptionMenu Menu { get; }
 
     public ProcessEditorList List => Parts.List;
 

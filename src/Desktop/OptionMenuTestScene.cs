@@ -1,0 +1,63 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Model;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Desktop;
+
+/// <summary>
+/// The game's first screen with the option menu open over it (`--scene optionmenu`): an opener fills the menu
+/// with the block types, a remove row and the action kinds, and shows the pick it receives. The menu's canvas lies
+/// above the loading panels (and below the guide), so it shows while the starting data is copied too. The window test samples the
+/// menu's rows at the places <see cref="OptionMenuScene"/> gives them, so keep the two in step.
+/// </summary>
+public static class OptionMenuTestScene
+{
+    public static readonly string[] Icons = { WidgetSprites.Icon, WidgetSprites.Check, WidgetSprites.Knob };
+
+    public const int OverlayOrder = 150;
+
+    public static void Build(Scene scene)
+    {
+        GameScenes.Build(scene);
+        var overlay = UiCanvas.Create(scene, "Overlay", OverlayOrder);
+        var menu = OptionMenuScene.Build(overlay.Owner);
+        var picked = UiBuild.Text(overlay.Owner, "Picked", "", 24, Rgba.White);
+        picked.Rect.SetTopLeft(20, 20, 600, 40);
+        var opener = picked.Owner.AddTrait<Opener>();
+        opener.menu = menu;
+        opener.OnActivate(opener.DescribeJson()!);
+    }
+
+    /// <summary>Opens the menu as the editors' openers do and writes the pick it gets into its own text.</summary>
+    private sealed class Opener : JsonWidget
+    {
+        public OptionMenu? menu;
+
+        public override string? DescribeJson() => WidgetJson.EmptyObject;
+
+        public override void OnActivate(string message)
+        {
+            if (menu == null) return;
+            var rows = new List<MenuOption>();
+            foreach (var type in new[] { GridBlockType.BlockTypeA, GridBlockType.BlockTypeB, GridBlockType.BlockTypeC })
+                rows.Add(new MenuOption { command = "place", value = (int)type, targetIndex = 24, iconPath = Icons[(int)type], label = GridBlock.OptionText(type) });
+            rows.Add(new MenuOption { command = "remove", targetIndex = 24, iconPath = WidgetSprites.Check, label = "Remove" });
+            for (int i = 0; i < ModelTexts.ActionTexts.Count; i++)
+                rows.Add(new MenuOption { command = "add", value = i, iconPath = Icons[i % Icons.Length], label = ModelTexts.ActionTexts[i] });
+            menu.Adapter.Items.ResetItems(rows);
+            menu.Adapter.receiver = OwnElement;
+            menu.Panel.Owner.SetActive(true);
+        }
+
+        public override void OnReply(string message)
+        {
+            if (WidgetJson.TryParseObject(message, out var reply) && reply.TryGetProperty(WidgetTexts.OptionCommandKey, out var command))
+                Owner.GetTrait<UiText>()!.Text = $"Picked {command.GetString()} {reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32()}";
+        }
+    }
+}

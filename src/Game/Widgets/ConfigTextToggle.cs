@@ -1,0 +1,56 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Net.Game;
+
+namespace Gridbots.Game.Widgets;
+
+/// <summary>
+/// Shows and hides one panel on alternate clicks, like <see cref="ToggleSwitchWidget"/>; the panel holds a
+/// read-only text input showing the game server's display text, for the player to read and select.
+/// </summary>
+public sealed class ConfigTextToggle : JsonWidget, ICopyAware
+{
+    /// <summary>The panel shown and hidden.</summary>
+    public UiRect? panel;
+
+    /// <summary>Whether the last click asked for the panel to be shown; false at creation.</summary>
+    public bool shown;
+
+    /// <summary>The input inside the panel, at <see cref="WidgetTexts.ConfigFieldPath"/>; found when the widget is created.</summary>
+    public UiInputField? textInput;
+
+    /// <summary>The widget's icon at <see cref="WidgetTexts.IconImagePath"/>; found when the widget is created.</summary>
+    public UiImage? iconImage;
+
+    protected override void OnCreate()
+    {
+        textInput = panel?.Owner.Find(WidgetTexts.ConfigFieldPath)?.GetTrait<UiInputField>();
+        iconImage = Owner.Find(WidgetTexts.IconImagePath)?.GetTrait<UiImage>();
+    }
+
+    protected override void OnStart() => Refresh();
+
+    /// <summary>Puts the display text into the input, makes it read-only and hides the panel.</summary>
+    public void Refresh()
+    {
+        if (textInput != null)
+        {
+            textInput.Text = GameServerConfig.DisplayText;
+            textInput.ReadOnly = true;
+        }
+        shown = false;
+        ToggleSwitchWidget.SetShown(panel, false);
+    }
+
+    public override string? DescribeJson() => ToggleSwitchWidget.StateMessage(!shown);
+
+    public override void OnActivate(string message)
+    {
+        base.OnActivate(message);
+        if (!ToggleSwitchWidget.TryReadState(message, out bool show)) return;
+        ToggleSwitchWidget.SetShown(panel, show);
+        shown = !shown;
+    }
+
+    void ICopyAware.AfterCopy(CopyMap map) => shown = false;
+}

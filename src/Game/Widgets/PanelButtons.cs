@@ -1,0 +1,41 @@
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+
+namespace Gridbots.Game.Widgets;
+
+/// <summary>A button that shows its panel on every click; it never hides it.</summary>
+public sealed class PanelOpenButton : JsonWidget
+{
+    /// <summary>The panel the button shows.</summary>
+    public UiRect? panel;
+
+    public override string? DescribeJson() => WidgetJson.EmptyObject;
+
+    public override void OnActivate(string message)
+    {
+        base.OnActivate(message);
+        if (panel != null && !panel.Owner.ActiveSelf) panel.Owner.SetActive(true);
+    }
+}
+
+/// <summary>
+/// A button that asks the server text panel inside its panel to fetch its text, then shows the panel at once,
+/// without waiting for the text.
+/// </summary>
+public sealed class PanelRefreshButton : JsonWidget
+{
+    /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetTexts.TextPanelPath"/> below it.</summary>
+    public UiRect? panel;
+
+    public override string? DescribeJson() => WidgetJson.EmptyObject;
+
+    public override void OnActivate(string message)
+    {
+        base.OnActivate(message);
+        if (panel == null) return;
+        var text = panel.Owner.Find(WidgetTexts.TextPanelPath)?.GetTrait<ServerTextPanel>();
+        if (text != null) text.Refresh();
+        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {panel.Owner.PathName}/{WidgetTexts.TextPanelPath}");
+        if (!panel.Owner.ActiveSelf) panel.Owner.SetActive(true);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+
+namespace Gridbots.Game.Widgets;
+
+/// <summary>
+/// Shows and hides one panel, flipping it on each click: the description asks for the opposite of
+/// <see cref="shown"/>, and the activation applies it and then flips <see cref="shown"/>.
+/// </summary>
+public sealed class ToggleSwitchWidget : JsonWidget, ICopyAware
+{
+    /// <summary>The element shown and hidden.</summary>
+    public UiRect? panel;
+
+    /// <summary>Whether the last action showed the panel; false at creation.</summary>
+    public bool shown;
+
+    public override string? DescribeJson() => StateMessage(!shown);
+
+    public override void OnActivate(string message)
+    {
+        base.OnActivate(message);
+        if (!TryReadState(message, out bool show)) return;
+        SetShown(panel, show);
+        shown = !shown;
+    }
+
+    /// <summary>Hides the panel and forgets that it was shown.</summary>
+    public void Refresh()
+    {
+        shown = false;
+        SetShown(panel, false);
+    }
+
+    void ICopyAware.AfterCopy(CopyMap map) => shown = false;
+
+    /// <summary>The state message: the visibility a click asks for.</summary>
+    public static string StateMessage(bool show) => WidgetJson.Object(w => w.WriteBoolean(WidgetTexts.ToggleStateKey, show));
+
+    /// <summary>Reads a state message; false when the text is no object with a boolean state member.</summary>
+    public static bool TryReadState(string message, out bool show)
+    {
+        show = false;
+        if (!WidgetJson.TryParseObject(message, out var root)) return false;
+        if (!root.TryGetProperty(WidgetTexts.ToggleStateKey, out var value)) return false;
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+        show = value.GetBoolean();
+        return true;
+    }
+
+    internal static void SetShown(UiRect? panel, bool show)
+    {
+        if (panel != null && panel.Owner.ActiveSelf != show) panel.Owner.SetActive(show);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Gridbots.Game.Widgets;
+
+/// <summary>
+/// The fixed texts of the widget framework: the member keys of the widgets' JSON messages and the child paths
+/// the widgets find their elements by. One text per role; the editors that read these messages use the same ones.
+/// </summary>
+public static class WidgetTexts
+{
+    // ----- option reply (the option menu's rows) -----
+
+    /// <summary>Member of the option reply: the picked row's command (string).</summary>
+    public const string OptionCommandKey = "command";
+
+    /// <summary>Member of the option reply: the picked row's value (integer).</summary>
+    public const string OptionValueKey = "value";
+
+    /// <summary>Member of the option reply: the picked row's target index (integer).</summary>
+    public const string OptionTargetKey = "target";
+
+    // ----- inspector answers -----
+
+    /// <summary>Key of the image row's answer, the request to remove the edited parameter record.</summary>
+    public const string OperateRowKey = "operate";
+
+    /// <summary>Value of the image row's answer.</summary>
+    public const string OperateRowValue = "remove";
+
+    /// <summary>First field key whose multiple choice may lose its last chosen option (the levers switched off).</summary>
+    public const string EmptyableChoiceKey1 = "offs";
+
+    /// <summary>Second field key whose multiple choice may lose its last chosen option (the levers switched on).</summary>
+    public const string EmptyableChoiceKey2 = "ins";
+
+    // ----- other messages -----
+
+    /// <summary>Member of the icon reply: the picked icon's sprite name (string).</summary>
+    public const string IconNameKey = "icon";
+
+    /// <summary>Member of the show/hide toggles' state message: the visibility the click asks for (boolean).</summary>
+    public const string ToggleStateKey = "show";
+
+    // ----- child paths -----
+
+    /// <summary>Below a refresh button's panel: the element carrying the server text panel.</summary>
+    public const string TextPanelPath = "ServerText";
+
+    /// <summary>Below a config text toggle's panel: the read-only text input.</summary>
+    public const string ConfigFieldPath = "Field";
+
+    /// <summary>Below a widget's own element: its icon image.</summary>
+    public const string IconImagePath = "Icon";
+
+    /// <summary>Below an option menu row's root: the row's content element, which carries the row's cell widget.</summary>
+    public const string ItemContentPath = "Row";
+
+    /// <summary>Below an option menu row's content: the row's icon image.</summary>
+    public const string RowIconPath = "Icon";
+
+    /// <summary>Below an option menu row's content: the row's label text.</summary>
+    public const string RowLabelPath = "Label";
+}

@@ -1,0 +1,54 @@
+namespace Gridbots.Desktop.Tests;
+
+/// <summary>
+/// The option menu open over the game's first screen (`--scene optionmenu`) in a real window: its rows are drawn as
+/// separate faces with an icon and a label. The places are those the menu builder gives a centred menu on the
+/// 1280 × 720 layout: list from (444, 144), rows 64 high with a 2-pixel gap above and below each face.
+/// </summary>
+public class OptionMenuWindowTests
+{
+    private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("optionmenu", 45, "--scene", "optionmenu"));
+
+    private static readonly (int R, int G, int B) RowFace = (228, 232, 242);
+    private static readonly (int R, int G, int B) ListGround = (24, 28, 38);
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    private static int RowCentreY(int row) => 144 + 64 * row + 32;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void EachVisibleRowHasItsOwnFaceWithALabel(int row)
+    {
+        var png = Shot.Value;
+        int y = RowCentreY(row);
+        var face = png.Pixel(800, y);
+        Assert.True(Near(face, RowFace), $"row {row} face at (800, {y}) is {face}");
+        var gap = png.Pixel(800, 144 + 64 * row);
+        Assert.True(Near(gap, ListGround), $"the gap above row {row} is {gap}");
+
+        int ink = 0;
+        for (int yy = y - 14; yy < y + 14; yy++)
+            for (int xx = 512; xx < 700; xx++)
+            {
+                var p = png.Pixel(xx, yy);
+                if (Math.Abs(p.R - RowFace.R) + Math.Abs(p.G - RowFace.G) + Math.Abs(p.B - RowFace.B) > 150) ink++;
+            }
+        Assert.True(ink >= 40, $"row {row} label: {ink} pixels of text");
+    }
+
+    [Fact]
+    public void TheFirstRowShowsItsIconAndTheFirstScreenShowsAroundTheMenu()
+    {
+        var png = Shot.Value;
+        var icon = png.Pixel(476, RowCentreY(0));
+        Assert.False(Near(icon, RowFace, 40), $"the first row's icon at (476, {RowCentreY(0)}) is {icon}");
+        // The first screen shows around the menu: its header and its library panel.
+        Assert.True(Near(png.Pixel(640, 40), (43, 49, 66)), $"header at (640, 40) is {png.Pixel(640, 40)}");
+        Assert.True(Near(png.Pixel(200, 500), (38, 43, 56)), $"library panel at (200, 500) is {png.Pixel(200, 500)}");
+    }
+}
