@@ -158,7 +158,8 @@ public static class ProcessEditorScene
         return root.Owner;
     }
 
-    // A row of chips ending in the add button of its family; the button is the relay's anchor, so chips line up before it.
+    // A row that starts with the add button of its family; the chips follow it, placed before an empty end element
+    // (the relay's anchor, outside the layout), so the button stays in reach however many chips there are.
     private static void ChipRow(SceneObject content, string name, float top, SceneObject chip, BlockSlotMode mode, UiRect cellRoot,
         SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
     {
@@ -175,8 +176,7 @@ public static class ProcessEditorScene
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Color = SlotButtonColour;
-        var addRect = add.Owner.GetTrait<UiRect>()!;
-        addRect.SetTopLeft(0, 0, ChipSize, ChipSize);
+        add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
         add.Owner.AddTrait(new BlockSlotEditorWidget
         {
             cellRoot = cellRoot,
@@ -186,7 +186,9 @@ public static class ProcessEditorScene
             optionPanel = menu.Panel.Owner,
             guideRoot = guideRoot,
         });
-        row.Owner.AddTrait(new ClickRelayItem { template = chip.GetTrait<UiRect>(), anchor = addRect });
+        var end = UiBuild.Element(row.Owner, "End");
+        end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
+        row.Owner.AddTrait(new ClickRelayItem { template = chip.GetTrait<UiRect>(), anchor = end });
     }
 
     /// <summary>A chip: a coloured square with the kind's icon and the parameter widget of its record.</summary>

@@ -6,16 +6,18 @@ using Gridbots.Engine.Widgets;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 using Gridbots.Game.Scenes;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Editor.Process;
 
 /// <summary>
-/// A headless screen with the process editor built as the game builds it, its panel at (700, 40), 440 × 640.
-/// The list's viewport spans x 710..1130, y 86..646; row i (100 apart, 96 high) starts at y 90 + 100 i.
+/// A headless screen with the process editor built as the game builds it, its panel at (860, 40), 400 × 640, right
+/// of the option menu (centred, x 430..850). The list's viewport spans x 870..1250, y 86..646; row i (100 apart,
+/// 96 high) starts at y 90 + 100 i.
 /// </summary>
 public sealed class ProcessFixture : IDisposable
 {
-    public const float ListLeft = 710, ListTop = 86, ListBottom = 646;
+    public const float ListLeft = 870, ListTop = 86, ListBottom = 646;
 
     public ProcessFixture()
     {
@@ -23,8 +25,8 @@ public sealed class ProcessFixture : IDisposable
         Canvas = UiCanvas.Create(Host.Scene);
         Menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
         Parts = ProcessEditorScene.Build(Canvas.Owner, Menu);
-        Parts.Panel.SetTopLeft(700, 40, 440, 640);
-        Parts.InspectorPanel.SetTopLeft(340, 40, 350, 640);
+        Parts.Panel.SetTopLeft(860, 40, 400, 640);
+        Parts.InspectorPanel.SetTopLeft(20, 40, 400, 640);
         Host.Step();
     }
 
@@ -80,6 +82,33 @@ public sealed class ProcessFixture : IDisposable
         for (int s = 1; s <= 4; s++) Host.PointerMove(Vector2.Lerp(start, to, s / 4f));
         if (release) Host.PointerUp(to);
     }
+
+    /// <summary>Clicks the centre of an element as it is on the screen now.</summary>
+    public void Click(UiRect element)
+    {
+        var r = element.ScreenRect;
+        Host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+
+    /// <summary>Clicks the option menu's row at a visible position.</summary>
+    public void PickMenuRow(int position) =>
+        Host.Click(new Vector2(640, 130 + OptionMenuScene.ListInset + OptionMenuScene.RowHeight * position + OptionMenuScene.RowHeight / 2));
+
+    /// <summary>Opens the option menu from the add button of a family of a visible step row.</summary>
+    public void OpenSlotMenu(int row, BlockSlotMode mode)
+    {
+        var cell = Cell(row);
+        var editor = mode == BlockSlotMode.SlotConditions ? cell.firstSlotEditor : cell.secondSlotEditor;
+        Click(editor.Owner.GetTrait<UiRect>()!);
+        Host.Step();
+    }
+
+    /// <summary>Kinds the open menu offers, by their row values.</summary>
+    public List<int> MenuValues => Menu.Adapter.Items.Select(o => o.value).ToList();
+
+    /// <summary>Warnings and errors logged so far.</summary>
+    public List<string> Problems() =>
+        Host.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
 
     public void Dispose() => Host.Dispose();
 }
