@@ -28,17 +28,20 @@ public static class GameScenes
     public static void Build(Scene scene)
     {
         scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
-        BuildHome(scene);
+        var workbench = BuildHome(scene);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
+        ProcessEditorScene.BuildUnitEditor(scene, workbench.Owner, WorkbenchHeadingHeight, guideRoot);
 
         var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { guideRoot = guideRoot });
         panels.CopyTo(installer.loadingPanels, 0);
         loading.installer = installer;
     }
 
-    private static void BuildHome(Scene scene)
+    private const float WorkbenchHeadingHeight = 60;
+
+    private static UiRect BuildHome(Scene scene)
     {
         var root = UiCanvas.Create(scene, SceneTexts.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
@@ -66,7 +69,7 @@ public static class GameScenes
         float workX = LibraryWidth + DividerWidth;
         var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
         var hint = UiBuild.Text(workbench.Owner, "Hint", SceneTexts.WorkbenchHint, 24, Muted);
-        hint.Rect.Stretch(20, 20, 70, 20);
+        hint.Rect.Stretch(20, 20 + ProcessEditorScene.UnitEditorWidth, 70, 20);
 
         divider.Owner.AddTrait(new PanelSplitter { axis = SplitAxis.Horizontal, firstPanel = library, secondPanel = workbench });
 
@@ -77,6 +80,7 @@ public static class GameScenes
         template.Outline = true;
         template.Owner.SetActive(false);
         footer.Owner.AddTrait(new BackKeyQuit { textTemplate = template.Owner });
+        return workbench;
     }
 
     /// <summary>A panel of the body, at a distance from the body's left side, full height, with a heading.</summary>

@@ -1,11 +1,15 @@
 using System.Numerics;
+using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
 using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Library;
 using Gridbots.Game.Model;
+using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
@@ -48,6 +52,35 @@ public static class ProcessEditorScene
     private static readonly Rgba SlotButtonColour = Rgba.Hex("#DDE3EE");
     private static readonly Rgba ErrorColour = Rgba.Hex("#FF8A80");
     private static readonly Rgba CaptionColour = Rgba.Hex("#C9D1E0");
+
+    public const float ProcessPanelWidth = 290, InspectorPanelWidth = 280, PanelGap = 10;
+
+    /// <summary>Room the unit editor's two panels take at the right of its area, gaps included.</summary>
+    public const float UnitEditorWidth = ProcessPanelWidth + InspectorPanelWidth + 3 * PanelGap;
+
+    /// <summary>Sort order of the canvas of the option menu: above the screens and the loading panels, below the guide.</summary>
+    public const int MenuCanvasOrder = 150;
+
+    /// <summary>
+    /// The unit editor's process side in an area of a screen (below its heading of <paramref name="top"/>
+    /// units): the process panel at the right, the inspector panel beside it, the room left of them for the grid.
+    /// The option menu gets a canvas of its own above the screens. The current item's program is loaded once the
+    /// starting data is in place.
+    /// </summary>
+    public static ProcessEditorParts BuildUnitEditor(Scene scene, SceneObject area, float top, SceneObject? guideRoot = null,
+        SceneObject? gridRoot = null)
+    {
+        var menu = OptionMenuScene.Build(UiCanvas.Create(scene, ProcessTexts.MenuCanvasName, MenuCanvasOrder).Owner);
+        var parts = Build(area, menu, guideRoot, gridRoot);
+        float height = -(top + PanelGap);
+        float middle = (PanelGap - top) / 2;
+        parts.Panel.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-PanelGap, middle),
+            new Vector2(ProcessPanelWidth, height));
+        parts.InspectorPanel.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f),
+            new Vector2(-2 * PanelGap - ProcessPanelWidth, middle), new Vector2(InspectorPanelWidth, height));
+        parts.List.Owner.AddTrait<CurrentItemProgram>();
+        return parts;
+    }
 
     /// <summary>
     /// Builds both panels under <paramref name="parent"/>; place <see cref="ProcessEditorParts.Panel"/> and
@@ -346,6 +379,40 @@ public static class ProcessEditorScene
         text.RaycastTarget = false;
         text.Wrap = false;
         return option.Owner;
+    }
+
+    /// <summary>
+    /// Loads the current item's program into the list on its object once the start-up has finished copying the
+    /// starting data: the program file of the library's first item. A failure shows as the list's load error.
+    /// </summary>
+    public sealed class CurrentItemProgram : Trait
+    {
+        private bool _done;
+
+        /// <summary>The program file loaded (or tried); null until then.</summary>
+        public string? Loaded { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            if (_done) return;
+            if (World.FindTraits<ContentInstaller>().Any(i => !i.Finished)) return;
+            var store = LocalFileStore.Of(World);
+            if (!store.FileExists(LibraryTexts.LibraryFileName)) return;
+            _done = true;
+            var list = Owner.GetTrait<ProcessEditorList>();
+            if (list == null) return;
+            try
+            {
+                var names = LibraryIndex.ReadItemNames(store.ReadText(LibraryTexts.LibraryFileName));
+                if (names.Count == 0) return;
+                Loaded = ItemFiles.ProgramFileName(names[0]);
+                list.LoadProgramJson(Loaded);
+            }
+            catch (Exception e) when (e is JsonException or IOException or ProgramDocumentException)
+            {
+                World.Log.Warning($"The unit editor could not open the current item's program: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Shows the list's load error, or nothing.</summary>

@@ -97,8 +97,10 @@ public sealed class ProgramBlockCell : ProgramListCell
         var chip = relay.CreateCopy().Owner;
         if (chip.Find(iconPath)?.GetTrait<UiImage>() is { } icon)
         {
+            // A kind whose picture is missing shows the chip's colour alone.
             var scene = chip.Scene;
             icon.Sprite = scene != null && UiSystem.For(scene).Images.TryGetSize(sprite, out _) ? sprite : null;
+            icon.Enabled = icon.Sprite != null;
         }
         childItems.Add(chip);
         return chip;
