@@ -59,15 +59,26 @@ public abstract class CompositeTask : BehaviorTask
     internal virtual bool WatchesConditions => true;
 }
 
-/// <summary>Runs its children in order until one fails; succeeds when all succeed (also when it has none).</summary>
-public class SequenceTask : CompositeTask
+/// <summary>
+/// Runs its children in order until one finishes with the deciding result, and then ends with that result;
+/// ends with the other result when every child has run without it (also when it has none).
+/// </summary>
+public abstract class OrderedCompositeTask : CompositeTask
 {
+    private readonly TaskResult _decides;
+    private readonly TaskResult _otherwise;
     private int _index;
     private TaskResult _last = TaskResult.Inactive;
 
+    protected OrderedCompositeTask(TaskResult decides, TaskResult otherwise)
+    {
+        _decides = decides;
+        _otherwise = otherwise;
+    }
+
     public override int CurrentChildIndex => _index;
 
-    public override bool CanRunChild() => _index < RunChildren.Count && _last != TaskResult.Failure;
+    public override bool CanRunChild() => _index < RunChildren.Count && _last != _decides;
 
     public override void OnChildFinished(int index, TaskResult result)
     {
@@ -81,7 +92,7 @@ public class SequenceTask : CompositeTask
         _last = TaskResult.Inactive;
     }
 
-    public override TaskResult Result => _last == TaskResult.Failure ? TaskResult.Failure : TaskResult.Success;
+    public override TaskResult Result => _last == _decides ? _decides : _otherwise;
 
     protected override void OnEnd()
     {
@@ -89,37 +100,12 @@ public class SequenceTask : CompositeTask
         _last = TaskResult.Inactive;
     }
 }
+
+/// <summary>Runs its children in order until one fails; succeeds when all succeed (also when it has none).</summary>
+public class SequenceTask() : OrderedCompositeTask(TaskResult.Failure, TaskResult.Success);
 
 /// <summary>Runs its children in order until one succeeds; fails when all fail (also when it has none).</summary>
-public class SelectorTask : CompositeTask
-{
-    private int _index;
-    private TaskResult _last = TaskResult.Inactive;
-
-    public override int CurrentChildIndex => _index;
-
-    public override bool CanRunChild() => _index < RunChildren.Count && _last != TaskResult.Success;
-
-    public override void OnChildFinished(int index, TaskResult result)
-    {
-        _index++;
-        _last = result;
-    }
-
-    public override void OnConditionalAbort(int childIndex)
-    {
-        _index = childIndex;
-        _last = TaskResult.Inactive;
-    }
-
-    public override TaskResult Result => _last == TaskResult.Success ? TaskResult.Success : TaskResult.Failure;
-
-    protected override void OnEnd()
-    {
-        _index = 0;
-        _last = TaskResult.Inactive;
-    }
-}
+public class SelectorTask() : OrderedCompositeTask(TaskResult.Success, TaskResult.Failure);
 
 /// <summary>
 /// Runs all its children on every tick until each has finished; fails as soon as one fails (the others are

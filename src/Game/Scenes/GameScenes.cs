@@ -32,15 +32,15 @@ public static class GameScenes
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
-        ProcessEditorScene.BuildUnitEditor(scene, workbench.Owner, WorkbenchHeadingHeight, guideRoot);
 
         var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { guideRoot = guideRoot });
         panels.CopyTo(installer.loadingPanels, 0);
         loading.installer = installer;
+        var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
+        ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
     }
 
-    private const float WorkbenchHeadingHeight = 60;
-
+    /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>
     private static UiRect BuildHome(Scene scene)
     {
         var root = UiCanvas.Create(scene, SceneTexts.HomeCanvas).Owner;
@@ -68,8 +68,7 @@ public static class GameScenes
 
         float workX = LibraryWidth + DividerWidth;
         var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
-        var hint = UiBuild.Text(workbench.Owner, "Hint", SceneTexts.WorkbenchHint, 24, Muted);
-        hint.Rect.Stretch(20, 20 + ProcessEditorScene.UnitEditorWidth, 70, 20);
+        var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
 
         divider.Owner.AddTrait(new PanelSplitter { axis = SplitAxis.Horizontal, firstPanel = library, secondPanel = workbench });
 
@@ -80,7 +79,7 @@ public static class GameScenes
         template.Outline = true;
         template.Owner.SetActive(false);
         footer.Owner.AddTrait(new BackKeyQuit { textTemplate = template.Owner });
-        return workbench;
+        return work;
     }
 
     /// <summary>A panel of the body, at a distance from the body's left side, full height, with a heading.</summary>

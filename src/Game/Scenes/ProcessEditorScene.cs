@@ -53,33 +53,36 @@ public static class ProcessEditorScene
     private static readonly Rgba ErrorColour = Rgba.Hex("#FF8A80");
     private static readonly Rgba CaptionColour = Rgba.Hex("#C9D1E0");
 
-    public const float ProcessPanelWidth = 290, InspectorPanelWidth = 280, PanelGap = 10;
+    /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
+    public const float InspectorOverlayHeight = 250;
 
-    /// <summary>Room the unit editor's two panels take at the right of its area, gaps included.</summary>
-    public const float UnitEditorWidth = ProcessPanelWidth + InspectorPanelWidth + 3 * PanelGap;
+    /// <summary>Room kept above the process panel for the grid editor's unit caption.</summary>
+    public const float CaptionRoom = 44;
 
-    /// <summary>Sort order of the canvas of the option menu: above the screens and the loading panels, below the guide.</summary>
-    public const int MenuCanvasOrder = 150;
+    /// <summary>Space between the board and the process panel.</summary>
+    public const float ColumnGap = 12;
 
     /// <summary>
-    /// The unit editor's process side in an area of a screen (below its heading of <paramref name="top"/>
-    /// units): the process panel at the right, the inspector panel beside it, the room left of them for the grid.
-    /// The option menu gets a canvas of its own above the screens. The current item's program is loaded once the
-    /// starting data is in place.
+    /// The process side of the unit editor, beside the grid editor: the process panel takes the grid editor's
+    /// process list and fills the column right of the board (below the unit caption); the inspector opens over the
+    /// lower part of the board. The add-kind buttons use the grid editor's option menu, and the chips find the
+    /// grid's blocks. The current item's program is loaded once the start-up has finished.
     /// </summary>
-    public static ProcessEditorParts BuildUnitEditor(Scene scene, SceneObject area, float top, SceneObject? guideRoot = null,
-        SceneObject? gridRoot = null)
+    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
     {
-        var menu = OptionMenuScene.Build(UiCanvas.Create(scene, ProcessTexts.MenuCanvasName, MenuCanvasOrder).Owner);
-        var parts = Build(area, menu, guideRoot, gridRoot);
-        float height = -(top + PanelGap);
-        float middle = (PanelGap - top) / 2;
-        parts.Panel.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-PanelGap, middle),
-            new Vector2(ProcessPanelWidth, height));
-        parts.InspectorPanel.Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f),
-            new Vector2(-2 * PanelGap - ProcessPanelWidth, middle), new Vector2(InspectorPanelWidth, height));
-        parts.List.Owner.AddTrait<CurrentItemProgram>();
+        var parts = Build(editor.Root.Owner, editor.Menu, guideRoot, editor.Grid.Owner, editor.Process);
+        float board = BoardSide();
+        parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
+        parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
+        parts.List.Owner.AddTrait(new CurrentItemProgram { installer = installer });
         return parts;
+    }
+
+    /// <summary>Side of the grid editor's board, as its builder makes it.</summary>
+    private static float BoardSide()
+    {
+        int n = Gridbots.Game.Net.Game.GameServerConfig.gridSize;
+        return n * GridEditorScreen.CellSize + (n - 1) * GridEditorScreen.CellGap + 2 * GridEditorScreen.BoardPadding;
     }
 
     /// <summary>
@@ -87,7 +90,8 @@ public static class ProcessEditorScene
     /// <see cref="ProcessEditorParts.InspectorPanel"/> afterwards. The guide and the layout grid are found below
     /// the roots given (none: the editor works without them).
     /// </summary>
-    public static ProcessEditorParts Build(SceneObject parent, OptionMenu menu, SceneObject? guideRoot = null, SceneObject? gridRoot = null)
+    public static ProcessEditorParts Build(SceneObject parent, OptionMenu menu, SceneObject? guideRoot = null,
+        SceneObject? gridRoot = null, ProcessEditorList? list = null)
     {
         var templates = UiBuild.Element(parent, ProcessTexts.TemplatesName).Owner;
         templates.SetActive(false);
@@ -116,30 +120,39 @@ public static class ProcessEditorScene
         CloseButton(inspectorPanel.Owner);
         inspectorPanel.Owner.SetActive(false);
 
-        // The process panel.
-        var panel = Panel(parent, ProcessTexts.ProcessPanelName);
-        var heading = UiBuild.Text(panel.Owner, ProcessTexts.ProcessTitleName, ProcessTexts.ProcessTitle, 26, Rgba.White,
+        // The process panel: the element that carries the list (a given list keeps its element, drawn on top).
+        UiImage panel;
+        if (list == null)
+        {
+            panel = Panel(parent, ProcessTexts.ProcessPanelName);
+            list = panel.Owner.AddTrait<ProcessEditorList>();
+        }
+        else
+        {
+            panel = list.Owner.GetTrait<UiImage>() ?? list.Owner.AddTrait<UiImage>();
+            Look(panel);
+            list.Owner.SetAsLastSibling();
+        }
+        var heading = UiBuild.Text(panel.Owner, ProcessTexts.ProcessTitleName, ProcessTexts.ProcessTitle, 24, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
-        heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(-24, 36));
+        heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
-        var error = UiBuild.Text(panel.Owner, ProcessTexts.ProcessErrorName, "", 16, ErrorColour, TextAlign.Left, TextVAlign.Middle);
-        error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-24, 28));
+        var error = UiBuild.Text(panel.Owner, ProcessTexts.ProcessErrorName, "", 15, ErrorColour, TextAlign.Left, TextVAlign.Middle);
+        error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
         var view = UiBuild.Image(panel.Owner, ProcessTexts.ProcessListName, ListColour);
-        view.Rect.Stretch(10, 10, 46, 34);
-        var list = view.Owner.AddTrait(new ProcessEditorList
-        {
-            DefaultItemSize = StepRowHeight,
-            Spacing = 4,
-            Padding = new UiPadding(4),
-            guideRoot = guideRoot,
-        });
+        view.Rect.Stretch(8, 8, 38, 28);
+        list.Viewport = view.Rect;
+        list.DefaultItemSize = StepRowHeight;
+        list.Spacing = 4;
+        list.Padding = new UiPadding(4);
+        list.guideRoot = guideRoot;
         var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, ConditionChipColour, ProcessTexts.ConditionChipIconPath,
-            view.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
+            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
         var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, ActionChipColour, ProcessTexts.ActionChipIconPath,
-            view.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
-        list.expandPrefab = StepCellTemplate(templates, conditionChip, actionChip, view.Owner, menu, guideRoot);
+            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
+        list.expandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
         list.extendPrefab = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
 
@@ -151,9 +164,12 @@ public static class ProcessEditorScene
         };
     }
 
-    private static UiImage Panel(SceneObject parent, string name)
+    private static UiImage Panel(SceneObject parent, string name) => Look(UiBuild.Image(parent, name, PanelColour));
+
+    private static UiImage Look(UiImage panel)
     {
-        var panel = UiBuild.Image(parent, name, PanelColour, WidgetSprites.Panel);
+        panel.Color = PanelColour;
+        panel.Sprite = WidgetSprites.Panel;
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         return panel;
@@ -389,21 +405,21 @@ public static class ProcessEditorScene
     {
         private bool _done;
 
+        /// <summary>The start-up to wait for; none: the starting data is taken as in place.</summary>
+        public ContentInstaller? installer;
+
         /// <summary>The program file loaded (or tried); null until then.</summary>
         public string? Loaded { get; private set; }
 
         protected override void OnUpdate()
         {
-            if (_done) return;
-            if (World.FindTraits<ContentInstaller>().Any(i => !i.Finished)) return;
-            var store = LocalFileStore.Of(World);
-            if (!store.FileExists(LibraryTexts.LibraryFileName)) return;
+            if (_done || (installer != null && !installer.Finished)) return;
             _done = true;
             var list = Owner.GetTrait<ProcessEditorList>();
             if (list == null) return;
             try
             {
-                var names = LibraryIndex.ReadItemNames(store.ReadText(LibraryTexts.LibraryFileName));
+                var names = LibraryIndex.ReadItemNames(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
                 if (names.Count == 0) return;
                 Loaded = ItemFiles.ProgramFileName(names[0]);
                 list.LoadProgramJson(Loaded);

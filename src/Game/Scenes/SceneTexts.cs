@@ -11,7 +11,15 @@ public static class SceneTexts
     public const string Subtitle = "Workshop";
     public const string LibraryHeading = "Library";
     public const string WorkbenchHeading = "Workbench";
-    public const string WorkbenchHint = "Pick a unit from the library to edit its blocks and its program.";
     public const string NoItems = "The library holds no units yet.";
     public const string LibraryUnreadable = "The library cannot be read.";
+
+    // Grid editor of the first screen.
+    public const string GridMenuCanvas = "GridMenu";
+    /// <summary>{0}: the unit's name.</summary>
+    public const string UnitCaption = "Unit: {0}";
+    /// <summary>{0}: the unit's name.</summary>
+    public const string LayoutUnreadable = "The layout of {0} cannot be read.";
+    public const string GridEditorHint =
+        "Click a + cell to place a block, or a block to change its type or remove it. A block whose removal would split the unit stays.";
 }

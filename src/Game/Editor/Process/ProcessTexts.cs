@@ -154,7 +154,6 @@ public static class ProcessTexts
     public const string InspectorPanelName = "InspectorPanel";
     public const string InspectorListName = "InspectorList";
     public const string TemplatesName = "Templates";
-    public const string MenuCanvasName = "OptionMenuCanvas";
     public const string StepCellName = "StepCell";
     public const string AddCellName = "AddCell";
     public const string ConditionChipName = "ConditionChip";

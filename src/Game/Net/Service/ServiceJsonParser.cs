@@ -73,33 +73,20 @@ internal sealed class ServiceJsonParser
         Enter();
         position++;
         var map = new OrderedDictionary<string, object?>();
-        SkipWhitespace();
-        if (Peek() == '}')
+        if (!SkipClose('}'))
         {
-            position++;
-            depth--;
-            return map;
-        }
-        while (true)
-        {
-            SkipWhitespace();
-            if (Peek() != '"')
-                throw Error("a member name is expected");
-            var key = ParseString();
-            SkipWhitespace();
-            if (Peek() != ':')
-                throw Error("':' is expected after a member name");
-            position++;
-            map[key] = ParseValue();
-            SkipWhitespace();
-            var next = Peek();
-            position++;
-            if (next == ',')
-                continue;
-            if (next == '}')
-                break;
-            position--;
-            throw Error("',' or '}' is expected");
+            do
+            {
+                SkipWhitespace();
+                if (Peek() != '"')
+                    throw Error("a member name is expected");
+                var key = ParseString();
+                SkipWhitespace();
+                if (Peek() != ':')
+                    throw Error("':' is expected after a member name");
+                position++;
+                map[key] = ParseValue();
+            } while (MoreItems('}'));
         }
         depth--;
         return map;
@@ -110,28 +97,42 @@ internal sealed class ServiceJsonParser
         Enter();
         position++;
         var list = new List<object?>();
-        SkipWhitespace();
-        if (Peek() == ']')
+        if (!SkipClose(']'))
         {
-            position++;
-            depth--;
-            return list;
-        }
-        while (true)
-        {
-            list.Add(ParseValue());
-            SkipWhitespace();
-            var next = Peek();
-            position++;
-            if (next == ',')
-                continue;
-            if (next == ']')
-                break;
-            position--;
-            throw Error("',' or ']' is expected");
+            do
+                list.Add(ParseValue());
+            while (MoreItems(']'));
         }
         depth--;
         return list;
+    }
+
+    // Right after an opening bracket: true (and the close skipped) when the object or array is empty.
+    private bool SkipClose(char close)
+    {
+        SkipWhitespace();
+        if (Peek() != close)
+            return false;
+        position++;
+        return true;
+    }
+
+    // After an item: true when a comma follows, false (and the close skipped) at the end, malformed otherwise.
+    private bool MoreItems(char close)
+    {
+        SkipWhitespace();
+        var next = Peek();
+        if (next == ',')
+        {
+            position++;
+            return true;
+        }
+        if (next == close)
+        {
+            position++;
+            return false;
+        }
+        throw Error($"',' or '{close}' is expected");
     }
 
     private string ParseString()

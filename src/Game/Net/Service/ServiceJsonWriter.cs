@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Gridbots.Game.Net.Service;
@@ -68,12 +69,10 @@ internal sealed class ServiceJsonWriter
             case string s:
                 WriteString(s);
                 return true;
-            case OrderedDictionary<string, object?> map:
-                return WriteMap(map);
             case IDictionary<string, object?> map:
                 return WritePairs(map);
             case IDictionary<string, string?> map:
-                return WriteTextPairs(map);
+                return WritePairs(map);
             case IReadOnlyDictionary<string, object?> map:
                 return WritePairs(map);
             case IDictionary map:
@@ -90,10 +89,10 @@ internal sealed class ServiceJsonWriter
                 AppendFormatted(number);
                 return true;
             case double number:
-                WriteDouble(number);
+                WriteFloating(number);
                 return true;
             case float number:
-                WriteFloat(number);
+                WriteFloating(number);
                 return true;
             case uint number:
                 AppendFormatted(number);
@@ -134,7 +133,7 @@ internal sealed class ServiceJsonWriter
         else if (type == typeof(ServiceLong))
             AppendFormatted(((ServiceLong)value).GetValue());
         else if (type == typeof(ServiceDouble))
-            WriteDouble(((ServiceDouble)value).GetValue());
+            WriteFloating(((ServiceDouble)value).GetValue());
         else if (type == typeof(ServiceBool))
             text.Append(((ServiceBool)value).GetValue() ? "true" : "false");
         else
@@ -142,37 +141,7 @@ internal sealed class ServiceJsonWriter
         return true;
     }
 
-    private bool WriteMap(OrderedDictionary<string, object?> map)
-    {
-        Enter();
-        text.Append('{');
-        var first = true;
-        foreach (var pair in map)
-        {
-            if (!WriteMember(pair.Key, pair.Value, ref first))
-                return false;
-        }
-        text.Append('}');
-        depth--;
-        return true;
-    }
-
-    private bool WritePairs(IEnumerable<KeyValuePair<string, object?>> map)
-    {
-        Enter();
-        text.Append('{');
-        var first = true;
-        foreach (var pair in map)
-        {
-            if (!WriteMember(pair.Key, pair.Value, ref first))
-                return false;
-        }
-        text.Append('}');
-        depth--;
-        return true;
-    }
-
-    private bool WriteTextPairs(IDictionary<string, string?> map)
+    private bool WritePairs<TValue>(IEnumerable<KeyValuePair<string, TValue>> map)
     {
         Enter();
         text.Append('{');
@@ -273,23 +242,11 @@ internal sealed class ServiceJsonWriter
         }
     }
 
-    private void WriteDouble(double number)
+    private void WriteFloating<T>(T number) where T : INumberBase<T>
     {
-        if (!double.IsFinite(number))
+        if (!T.IsFinite(number))
         {
-            WriteNonFinite(number.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-        Span<char> buffer = stackalloc char[32];
-        number.TryFormat(buffer, out var length, "R", CultureInfo.InvariantCulture);
-        AppendNumberText(buffer[..length]);
-    }
-
-    private void WriteFloat(float number)
-    {
-        if (!float.IsFinite(number))
-        {
-            WriteNonFinite(number.ToString(CultureInfo.InvariantCulture));
+            WriteNonFinite(number.ToString(null, CultureInfo.InvariantCulture));
             return;
         }
         Span<char> buffer = stackalloc char[32];

@@ -154,12 +154,7 @@ public sealed class ServiceReader
                     throw OutOfRange(raw, "int");
                 return (int)number;
             case double number:
-            {
-                var whole = Math.Truncate(number);
-                if (!(whole >= int.MinValue && whole <= int.MaxValue))
-                    throw OutOfRange(raw, "int");
-                return (int)whole;
-            }
+                return (int)Whole(number, 2147483648.0, raw, "int");
             default:
                 LogNotANumber(ServiceTexts.IntConversionPrefix, raw);
                 return 0;
@@ -176,13 +171,8 @@ public sealed class ServiceReader
             case long number:
                 return number;
             case double number:
-            {
-                var whole = Math.Truncate(number);
                 // 2^63 itself is out of range; every double below it converts exactly.
-                if (!(whole >= -9223372036854775808.0 && whole < 9223372036854775808.0))
-                    throw OutOfRange(raw, "long");
-                return (long)whole;
-            }
+                return (long)Whole(number, 9223372036854775808.0, raw, "long");
             default:
                 LogNotANumber(ServiceTexts.LongConversionPrefix, raw);
                 return 0;
@@ -241,6 +231,15 @@ public sealed class ServiceReader
         foreach (var pair in rawMap)
             result.Add(pair.Key, pair.Value is not null && convert ? Convert(plan.ElementType!, pair.Value) : pair.Value);
         return result;
+    }
+
+    // The number cut toward zero; an overflow error unless -limit <= it < limit (NaN is never in range).
+    private static double Whole(double number, double limit, object raw, string kind)
+    {
+        var whole = Math.Truncate(number);
+        if (!(whole >= -limit && whole < limit))
+            throw OutOfRange(raw, kind);
+        return whole;
     }
 
     private static OverflowException OutOfRange(object raw, string kind) =>

@@ -47,20 +47,6 @@ public class ServiceNoteReply : ServiceRecord
     public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.UpdatedAtKey, updateStamp);
 }
 
-/// <summary>The reply of a delete: the result text the service returns.</summary>
-public class ServiceTextReplyAlt : ServiceRecord
-{
-    private string? resultText;
-
-    public string? GetResultText() => resultText;
-
-    public void SetResultText(string? value) => resultText = value;
-
-    public override void ReadFields(ServiceReader reader) => resultText = reader.GetString(ServiceTexts.ResultKey);
-
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.ResultKey, resultText);
-}
-
 /// <summary>The reply of a code check: the result text the service returns.</summary>
 public class ServiceTextReply : ServiceRecord
 {
@@ -74,6 +60,9 @@ public class ServiceTextReply : ServiceRecord
 
     public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.ResultKey, resultText);
 }
+
+/// <summary>The reply of a delete: the result text the service returns, read and written as the code-check reply.</summary>
+public class ServiceTextReplyAlt : ServiceTextReply;
 
 /// <summary>The reply of a code request: the id the service gives the request.</summary>
 public class ServiceIntReply : ServiceRecord

@@ -144,12 +144,12 @@ public class ProcessEditorListTests
 
     [Theory]
     // Onto the start edge of the first step: it becomes the first.
-    [InlineData(2, 92f, new[] { 2, 0, 1, 3, 4 })]
+    [InlineData(2, 84f, new[] { 2, 0, 1, 3, 4 })]
     // Onto the start edge of the add button: it becomes the last step.
-    [InlineData(2, 492f, new[] { 0, 1, 3, 4, 2 })]
+    [InlineData(2, 484f, new[] { 0, 1, 3, 4, 2 })]
     // Let go where it was lifted: the order stays.
-    [InlineData(2, 290f, new[] { 0, 1, 2, 3, 4 })]
-    [InlineData(0, 395f, new[] { 1, 2, 3, 0, 4 })]
+    [InlineData(2, 282f, new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(0, 387f, new[] { 1, 2, 3, 0, 4 })]
     public void A_held_step_dragged_and_let_go_inside_the_list_lands_before_the_nearest_row(int from, float y, int[] order)
     {
         using var fx = new ProcessFixture();
@@ -233,7 +233,7 @@ public class ProcessEditorListTests
         var start = ProcessFixture.Grip(3);
         fx.Host.PointerDown(start).Hold(0.6f);
         Assert.Equal(DragPhase.Preparing, fx.List.DragPhase);
-        if (moved) fx.Host.PointerMove(new Vector2(300, 120)).PointerMove(new Vector2(ProcessFixture.ListLeft + 30, 92));
+        if (moved) fx.Host.PointerMove(new Vector2(300, 120)).PointerMove(new Vector2(ProcessFixture.ListLeft + 30, 84));
 
         fx.Host.Key(Key.Escape);
         Assert.Equal(DragPhase.None, fx.List.DragPhase);
@@ -242,7 +242,7 @@ public class ProcessEditorListTests
         Assert.All(fx.List.VisibleHolders, c => Assert.Equal(1f, c.content.Owner.LocalScale.X));
 
         // The release that follows changes nothing, and a cancel without a drag neither.
-        fx.Host.PointerUp(ProcessFixture.ListLeft + 30, 92).Key(Key.Escape);
+        fx.Host.PointerUp(ProcessFixture.ListLeft + 30, 84).Key(Key.Escape);
         Assert.Equal(blocks, fx.Blocks);
         fx.Host.Step();
         Assert.Equal(ProcessFixture.RowTop(3), fx.Cell(3).Root.ScreenRect.Y, 1);

@@ -12,12 +12,12 @@ namespace Gridbots.Game.Tests.Editor.Process;
 
 /// <summary>
 /// A headless screen with the process editor built as the game builds it, its panel at (860, 40), 400 × 640, right
-/// of the option menu (centred, x 430..850). The list's viewport spans x 870..1250, y 86..646; row i (100 apart,
-/// 96 high) starts at y 90 + 100 i.
+/// of the option menu (centred, x 430..850). The list's viewport spans x 868..1252, y 78..652; row i (100 apart,
+/// 96 high) starts at y 82 + 100 i.
 /// </summary>
 public sealed class ProcessFixture : IDisposable
 {
-    public const float ListLeft = 870, ListTop = 86, ListBottom = 646;
+    public const float ListLeft = 868, ListTop = 78, ListBottom = 652;
 
     public ProcessFixture()
     {
@@ -45,7 +45,7 @@ public sealed class ProcessFixture : IDisposable
     public string DataFolder => Host.Services.DataFolder;
 
     /// <summary>Top of row i on the screen, with the list unscrolled.</summary>
-    public static float RowTop(int i) => 90 + 100 * i;
+    public static float RowTop(int i) => 82 + 100 * i;
 
     /// <summary>A point on row i's number (left of its chips), where a press lifts the row.</summary>
     public static Vector2 Grip(int i) => new(ListLeft + 30, RowTop(i) + 48);

@@ -1,0 +1,298 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Model;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Play.Units;
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.Editor.Grid;
+
+/// <summary>
+/// The layout of one document's blocks on an N × N grid of cells: which block stands on which cell, which cells the
+/// player may edit (the occupied cells and the cells around them), the cut test that keeps the layout connected,
+/// block ids, the layout file and the drawing of every cell. The cells' pickers edit it; the grid itself does not
+/// react to the player.
+/// <para>Set <see cref="cellParent"/> and <see cref="cellTemplate"/> before the grid's object becomes active: the
+/// cells are built when the component is created.</para>
+/// </summary>
+public class BlockLayoutGrid : Trait
+{
+    /// <summary>Grey of the label of an empty cell.</summary>
+    public static readonly Rgba EmptyLabelColour = Rgba.FromFloats(0.1960784f, 0.1960784f, 0.1960784f);
+
+    /// <summary>The N × N cells in index order (row by row); built when the component is created.</summary>
+    protected internal List<BlockCellViews> cells = new();
+
+    /// <summary>The placed blocks; a position holds at most one. Callers read it and change its entries.</summary>
+    public Dictionary<GridPosition, GridBlock> blockMap { get; private set; } = new();
+
+    /// <summary>The cells on which the player may place, change or remove a block; no duplicates.</summary>
+    public List<GridPosition> editableCells = new();
+
+    /// <summary>The layout has changes not yet written to its file. Set by the pickers, cleared by a load.</summary>
+    public bool dirty;
+
+    /// <summary>The element under which the cells are put in index order; its layout arranges N rows of N.</summary>
+    public UiRect? cellParent;
+
+    /// <summary>The cell copied once per cell.</summary>
+    public UiRect? cellTemplate;
+
+    private readonly int gridSize;
+
+    public BlockLayoutGrid() : this(GameServerConfig.gridSize) { }
+
+    /// <summary>A grid of another side, for measuring larger layouts.</summary>
+    internal BlockLayoutGrid(int side)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(side, 1);
+        gridSize = side;
+    }
+
+    /// <summary>N, the number of cells on each side.</summary>
+    public int GridSize => gridSize;
+
+    protected override void OnCreate()
+    {
+        cells = new List<BlockCellViews>();
+        blockMap = new Dictionary<GridPosition, GridBlock>();
+        editableCells = new List<GridPosition>();
+        BuildCells();
+    }
+
+    /// <summary>Makes the N × N cells from the template under <see cref="cellParent"/>; nothing is drawn.</summary>
+    public void BuildCells()
+    {
+        for (int row = 0; row < gridSize; row++)
+        {
+            for (int column = 0; column < gridSize; column++)
+            {
+                var cell = MakeCellViews(row * gridSize + column);
+                cell.root!.Owner.SetParent(cellParent?.Owner, -1, keepWorldPosition: false);
+                cell.defaultSprite = cell.icon?.Sprite;
+                cells.Add(cell);
+            }
+        }
+    }
+
+    /// <summary>A new cell copied from <see cref="cellTemplate"/>, active, with its parts looked up.</summary>
+    public BlockCellViews MakeCellViews(int index)
+    {
+        if (cellTemplate == null) throw new InvalidOperationException("the layout grid has no cell template");
+        var cell = new BlockCellViews();
+        cell.Init(cellTemplate, index, activate: true, collect: true);
+        return cell;
+    }
+
+    /// <summary>Redraws a cell from <see cref="blockMap"/> and <see cref="editableCells"/>.</summary>
+    public void RefreshCell(BlockCellViews cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        var p = GridPosition.FromIndex(cell.cellIndex, gridSize);
+        var icon = cell.icon ?? throw MissingPart(cell, "icon");
+        var label = cell.labelText ?? throw MissingPart(cell, "label");
+        var marker = cell.marker ?? throw MissingPart(cell, "marker");
+
+        if (blockMap.TryGetValue(p, out var block))
+        {
+            icon.Sprite = BlockSprite(block.type);
+            label.Align = TextAlign.Center;
+            label.VAlign = TextVAlign.Bottom;
+            label.BestFit = false;
+            label.Text = block.id ?? "";
+            label.Color = Rgba.White;
+            label.Outline = false;
+            marker.Enabled = true;
+            return;
+        }
+
+        icon.Sprite = cell.defaultSprite;
+        if (editableCells.Contains(p))
+        {
+            label.Align = TextAlign.Center;
+            label.VAlign = TextVAlign.Middle;
+            label.BestFit = true;
+            label.Text = GridEditorTexts.EditableCellLabel;
+        }
+        else
+        {
+            // Alignment and sizing keep whatever the cell showed before.
+            label.Text = "";
+        }
+        label.Color = EmptyLabelColour;
+        label.Outline = true;
+        marker.Enabled = false;
+    }
+
+    /// <summary>Redraws the cell at an index; an index outside the grid is an error and draws nothing.</summary>
+    public void RefreshCellAt(int index)
+    {
+        if (index < 0 || index >= cells.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"no cell {index} on a {gridSize} × {gridSize} grid");
+        RefreshCell(cells[index]);
+    }
+
+    /// <summary>Redraws every cell, row by row.</summary>
+    public void RefreshAllCells()
+    {
+        for (int i = 0; i < gridSize * gridSize; i++) RefreshCellAt(i);
+    }
+
+    /// <summary>Makes a position and its neighbours inside the grid editable, redrawing each cell that becomes so.</summary>
+    public void AddEditableAround(GridPosition p)
+    {
+        TryAddEditable(p);
+        foreach (GridPosition q in MathUtil.Neighbours8(p)) TryAddEditable(q);
+    }
+
+    private void TryAddEditable(GridPosition q)
+    {
+        if (!q.IsInside(gridSize) || editableCells.Contains(q)) return;
+        editableCells.Add(q);
+        RefreshCellAt(q.Index(gridSize));
+    }
+
+    /// <summary>
+    /// After the block at a position left <see cref="blockMap"/>: takes out of the editable set the cells around it
+    /// (and the position itself, last) that no occupied neighbour of it keeps, never emptying the set.
+    /// </summary>
+    public void ShrinkEditableAfterRemoval(GridPosition p)
+    {
+        var neighbours = MathUtil.Neighbours8(p);
+        var keep = new List<GridPosition>();
+        foreach (GridPosition q in neighbours)
+        {
+            if (!blockMap.ContainsKey(q)) continue;
+            if (!keep.Contains(q)) keep.Add(q);
+            foreach (GridPosition r in MathUtil.Neighbours8(q))
+                if (!keep.Contains(r)) keep.Add(r);
+        }
+
+        foreach (GridPosition x in neighbours) TryRemoveEditable(x, keep);
+        TryRemoveEditable(p, keep);
+    }
+
+    private void TryRemoveEditable(GridPosition x, List<GridPosition> keep)
+    {
+        if (editableCells.Count <= 1 || keep.Contains(x) || !x.IsInside(gridSize)) return;
+        if (!editableCells.Remove(x)) return;
+        RefreshCellAt(x.Index(gridSize));
+    }
+
+    /// <summary>
+    /// True when removing the block at a position would split the layout by the local test: its occupied
+    /// neighbours (8-connected) do not all hang together among themselves within the 3 × 3 square around it.
+    /// A block with no occupied neighbour, or with seven or eight, never splits.
+    /// </summary>
+    public bool WouldSplitOnRemoval(GridPosition p)
+    {
+        var occupied = new List<GridPosition>(8);
+        foreach (GridPosition q in MathUtil.Neighbours8(p))
+            if (blockMap.ContainsKey(q)) occupied.Add(q);
+        if (occupied.Count < 1 || occupied.Count > 6) return false;
+
+        var remaining = new List<GridPosition>(occupied.Count - 1);
+        for (int i = 1; i < occupied.Count; i++) remaining.Add(occupied[i]);
+        var queue = new Queue<GridPosition>();
+        queue.Enqueue(occupied[0]);
+        int reached = 1;
+        while (queue.Count > 0)
+        {
+            var q = queue.Dequeue();
+            foreach (GridPosition x in MathUtil.Neighbours8(q))
+            {
+                if (!remaining.Remove(x)) continue;
+                queue.Enqueue(x);
+                reached++;
+            }
+        }
+        return reached < occupied.Count;
+    }
+
+    /// <summary>The decimal text of the smallest non-negative number that is no block's id ("0" on an empty grid).</summary>
+    public string NextFreeBlockId()
+    {
+        // Among 0..count at least one number is free, so only ids in that range can block one.
+        int count = blockMap.Count;
+        var taken = new bool[count + 1];
+        foreach (var block in blockMap.Values)
+        {
+            if (BlockIds.TryParseCanonical(block.id, out int n) && n <= count) taken[n] = true;
+        }
+        int free = Array.IndexOf(taken, false);
+        return free.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The ids of all blocks of a type, in <see cref="blockMap"/> order.</summary>
+    public List<string> BlockIdsOfType(GridBlockType type)
+    {
+        var ids = new List<string>();
+        foreach (var block in blockMap.Values)
+            if (block.type == type) ids.Add(block.id ?? "");
+        return ids;
+    }
+
+    /// <summary>The first cell, in index order, whose root is that very element; null when none is.</summary>
+    public BlockCellViews? FindCell(UiRect? element)
+    {
+        if (element == null) return null;
+        foreach (var cell in cells)
+            if (ReferenceEquals(cell.root, element)) return cell;
+        return null;
+    }
+
+    /// <summary>
+    /// Replaces the layout by the one in the layout file of that name, read through the file store, rebuilds the
+    /// editable set, redraws every cell and clears <see cref="dirty"/>. The whole file is read and checked first: a
+    /// missing or unreadable file (<see cref="FileStoreException"/>) or an invalid one
+    /// (<see cref="InvalidDataException"/>) raises its error and leaves the grid, its layout and its flags as they were.
+    /// </summary>
+    public void LoadLayout(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        LoadLayoutJson(LocalFileStore.Of(World).ReadText(name), name);
+    }
+
+    /// <summary>The layout as the one-line text of a layout file; changes nothing.</summary>
+    public string SaveLayoutJson() => LayoutFile.Write(blockMap);
+
+    /// <summary>
+    /// Replaces the layout by the one in a layout file's text, rebuilds the editable set, redraws every cell and
+    /// clears <see cref="dirty"/>. The whole text is checked first: an invalid one raises
+    /// <see cref="InvalidDataException"/> and leaves the grid, its layout and its flags as they were.
+    /// </summary>
+    public void LoadLayoutJson(string text, string? source = null)
+    {
+        var layout = LayoutFile.Read(text, gridSize, source);
+
+        blockMap.Clear();
+        editableCells.Clear();
+        RefreshAllCells();
+        foreach (var (position, block) in layout)
+        {
+            blockMap.Add(position, block);
+            RefreshCellAt(position.Index(gridSize));
+            AddEditableAround(position);
+        }
+        if (blockMap.Count == 0)
+        {
+            var centre = new GridPosition(gridSize / 2, gridSize / 2);
+            editableCells.Add(centre);
+            RefreshCellAt(centre.Index(gridSize));
+        }
+        dirty = false;
+    }
+
+    /// <summary>The resource path of a block type's icon, or null when the resources hold no such picture.</summary>
+    private string? BlockSprite(GridBlockType type)
+    {
+        string path = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage(type);
+        var scene = Scene;
+        if (scene == null) return null;
+        return UiSystem.For(scene).Images.TryGetSize(path, out _) ? path : null;
+    }
+
+    private static InvalidOperationException MissingPart(BlockCellViews cell, string part) =>
+        new($"cell {cell.cellIndex} of the layout grid has no {part}");
+}

@@ -1,0 +1,147 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Gridbots.Game.Model;
+
+namespace Gridbots.Game.Editor.Grid;
+
+/// <summary>
+/// The text of a layout file: one JSON object, without whitespace, whose one member holds an array of block objects
+/// (id, type, row, column). Reading checks the whole text before anything is applied.
+/// </summary>
+internal static class LayoutFile
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>The layout file text of the blocks, in the map's enumeration order.</summary>
+    public static string Write(IReadOnlyDictionary<GridPosition, GridBlock> blocks)
+    {
+        var buffer = new ArrayBufferWriter<byte>(64 + blocks.Count * 48);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray(GridEditorTexts.LayoutBlocksKey);
+            foreach (var (position, block) in blocks)
+            {
+                w.WriteStartObject();
+                w.WriteString(GridEditorTexts.BlockIdKey, block.id);
+                w.WriteNumber(GridEditorTexts.BlockTypeKey, (int)block.type);
+                w.WriteNumber(GridEditorTexts.BlockRowKey, position.Row);
+                w.WriteNumber(GridEditorTexts.BlockColumnKey, position.Column);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The blocks of a layout file's text, in file order, checked against a grid of a side: the text must be a JSON
+    /// object; its blocks member, when present, an array of objects each with a decimal id text, a whole-number
+    /// type (any value is kept) and a row and column inside the grid; no two blocks on one cell or with one id.
+    /// Anything else raises <see cref="InvalidDataException"/> naming the file and the fault.
+    /// </summary>
+    public static List<(GridPosition Position, GridBlock Block)> Read(string text, int side, string? source)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string file = source == null ? "the layout file" : $"the layout file \"{source}\"";
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{file} is not valid JSON: {e.Message}", e);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"{file} does not hold a JSON object");
+
+            var result = new List<(GridPosition, GridBlock)>();
+            if (!root.TryGetProperty(GridEditorTexts.LayoutBlocksKey, out var blocks)) return result;
+            if (blocks.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException($"{file}: \"{GridEditorTexts.LayoutBlocksKey}\" is not an array");
+
+            var cells = new HashSet<GridPosition>();
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            int index = 0;
+            foreach (var item in blocks.EnumerateArray())
+            {
+                string where = $"{file}, block {index}";
+                if (item.ValueKind != JsonValueKind.Object)
+                    throw new InvalidDataException($"{where} is not a JSON object");
+
+                string id = IdText(item, where);
+                int type = WholeNumber(item, GridEditorTexts.BlockTypeKey, where);
+                int row = WholeNumber(item, GridEditorTexts.BlockRowKey, where);
+                int column = WholeNumber(item, GridEditorTexts.BlockColumnKey, where);
+                var position = new GridPosition(row, column);
+
+                if (!position.IsInside(side))
+                    throw new InvalidDataException($"{where} stands at {position}, outside the {side} × {side} grid");
+                if (!cells.Add(position))
+                    throw new InvalidDataException($"{where} stands at {position}, where another block stands already");
+                if (!ids.Add(id))
+                    throw new InvalidDataException($"{where} has the id \"{id}\" of another block");
+
+                result.Add((position, new GridBlock { id = id, type = (GridBlockType)type }));
+                index++;
+            }
+            return result;
+        }
+    }
+
+    private static string IdText(JsonElement item, string where)
+    {
+        string key = GridEditorTexts.BlockIdKey;
+        if (!item.TryGetProperty(key, out var value))
+            throw new InvalidDataException($"{where} has no \"{key}\"");
+        if (value.ValueKind != JsonValueKind.String)
+            throw new InvalidDataException($"{where}: \"{key}\" is not a text");
+        string id = value.GetString()!;
+        if (!BlockIds.IsCanonical(id))
+            throw new InvalidDataException($"{where}: the id \"{id}\" is not a decimal number (digits only, no leading zeros)");
+        return id;
+    }
+
+    private static int WholeNumber(JsonElement item, string key, string where)
+    {
+        if (!item.TryGetProperty(key, out var value))
+            throw new InvalidDataException($"{where} has no \"{key}\"");
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
+            throw new InvalidDataException($"{where}: \"{key}\" is not a whole number in the 32-bit range");
+        return n;
+    }
+}
+
+/// <summary>Block ids as the editor gives them: the decimal text of a non-negative number, without sign or leading zeros.</summary>
+internal static class BlockIds
+{
+    public static bool IsCanonical(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return false;
+        if (id.Length > 1 && id[0] == '0') return false;
+        foreach (char c in id)
+            if (c < '0' || c > '9') return false;
+        return true;
+    }
+
+    /// <summary>The number of a canonical id that fits an int; false for any other text.</summary>
+    public static bool TryParseCanonical(string? id, out int value)
+    {
+        value = 0;
+        return IsCanonical(id) && id!.Length <= 10
+            && int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Library;
+using Gridbots.Game.Model;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Storage;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Scenes;
+
+/// <summary>The parts of a built grid editor.</summary>
+/// <param name="Root">The editor's element.</param>
+/// <param name="Grid">The layout grid of the current unit.</param>
+/// <param name="Menu">The option menu the cells open.</param>
+/// <param name="Process">The process list whose steps lose the ids of removed blocks.</param>
+/// <param name="Unit">Loads the current unit's layout once the start-up has finished.</param>
+public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, CurrentUnitLayout Unit);
+
+/// <summary>
+/// Builds the block grid editor of the first screen: the N × N cells of the current unit's layout on a board, a
+/// legend of the block types beside it and the option menu that opens beside a clicked cell.
+/// </summary>
+public static class GridEditorScreen
+{
+    public const float CellSize = 64, CellGap = 4, BoardPadding = 8;
+
+    public static readonly Rgba BoardColour = Rgba.Hex("#181C26");
+    public static readonly Rgba MarkerColour = Rgba.Hex("#F0F4FF");
+    public static readonly Rgba LabelOutline = Rgba.Hex("#0C0E14");
+
+    /// <summary>
+    /// Makes the editor inside <paramref name="area"/> (filling it), its option menu on a canvas of its own above
+    /// the screen, and the unit loader, which waits for <paramref name="installer"/> to finish (never, without one).
+    /// </summary>
+    public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot, ContentInstaller? installer)
+    {
+        var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
+        int n = GameServerConfig.gridSize;
+        float boardSide = n * CellSize + (n - 1) * CellGap + 2 * BoardPadding;
+
+        var board = UiBuild.Image(root.Owner, "Board", BoardColour);
+        board.Rect.SetTopLeft(0, 0, boardSide, boardSide);
+        var cells = UiBuild.Element(board.Owner, "Cells").Stretch(BoardPadding, BoardPadding, BoardPadding, BoardPadding);
+        var layout = cells.Owner.AddTrait<UiGridLayout>();
+        layout.CellSize = new Vector2(CellSize, CellSize);
+        layout.Spacing = new Vector2(CellGap, CellGap);
+        layout.Constraint = GridConstraint.FixedColumns;
+        layout.ConstraintCount = n;
+
+        var menuCanvas = UiCanvas.Create(scene, SceneTexts.GridMenuCanvas, sortOrder: 50);
+        var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
+        menu.Panel.Owner.AddTrait(new MenuBesideOpener { panel = menu.Panel, adapter = menu.Adapter });
+
+        // The unit's process list, which loses the ids of removed blocks; the process editor's builder gives it its panel.
+        var processRoot = UiBuild.Element(root.Owner, "Process");
+        var process = processRoot.Owner.AddTrait<ProcessEditorList>();
+
+        var gridRoot = UiBuild.Element(root.Owner, "Grid");
+        var template = BuildCellTemplate(root.Owner, gridRoot, processRoot, menu, guideRoot);
+        gridRoot.Owner.SetActive(false);
+        var grid = gridRoot.Owner.AddTrait<BlockLayoutGrid>();
+        grid.cellParent = cells;
+        grid.cellTemplate = template;
+        gridRoot.Owner.SetActive(true);
+
+        var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 28, 0, 0, 0);
+        var caption = UiBuild.Text(side.Owner, "Unit", "", 30, GameScenes.Text, TextAlign.Left, TextVAlign.Top);
+        Row(caption.Rect, 0, 80);
+        for (int t = 0; t < 3; t++)
+        {
+            var type = (GridBlockType)t;
+            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridEditorTexts.BlockIconFolder + GridBlock.OptionImage(type));
+            icon.RaycastTarget = false;
+            icon.Rect.SetTopLeft(0, 96 + t * 60, 48, 48);
+            var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 26, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+            Row(name.Rect, 96 + t * 60, 48, left: 64);
+        }
+        var hint = UiBuild.Text(side.Owner, "Hint", SceneTexts.GridEditorHint, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        Row(hint.Rect, 300, 180);
+
+        var unit = root.Owner.AddTrait(new CurrentUnitLayout { grid = grid, installer = installer, caption = caption });
+        return new GridEditor(root, grid, menu, process, unit);
+    }
+
+    /// <summary>A full-width row of the legend, at a distance from its top (counted down).</summary>
+    private static void Row(UiRect rect, float top, float height, float left = 0) =>
+        rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(-left, height));
+
+    /// <summary>The inactive cell: a picker on its root, the icon, the label (outlined) and the marker of an occupied cell.</summary>
+    private static UiRect BuildCellTemplate(SceneObject parent, UiRect gridRoot, UiRect processRoot, OptionMenu menu, SceneObject? guideRoot)
+    {
+        var root = UiBuild.Element(parent, "CellTemplate");
+        root.SizeAdjust = new Vector2(CellSize, CellSize);
+        var icon = UiBuild.Image(root.Owner, GridEditorTexts.CellIconPath, Rgba.White, GridEditorTexts.EmptyCellIcon);
+        icon.Rect.Stretch();
+        var marker = UiBuild.Image(root.Owner, GridEditorTexts.CellMarkerPath, MarkerColour);
+        marker.RaycastTarget = false;
+        marker.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 5));
+        marker.Enabled = false;
+        var label = UiBuild.Text(root.Owner, GridEditorTexts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        label.Rect.Stretch(3, 3, 3, 2);
+        label.Wrap = false;
+        label.MinSize = 12;
+        label.MaxSize = 40;
+        label.OutlineColor = LabelOutline;
+
+        var picker = root.Owner.AddTrait<BlockCellPicker>();
+        picker.cellRect = root;
+        picker.gridRoot = gridRoot;
+        picker.processListRoot = processRoot;
+        picker.pickListRoot = menu.ListRoot;
+        picker.panel = menu.Panel;
+        picker.guideRoot = guideRoot?.GetTrait<UiRect>();
+        root.Owner.SetActive(false);
+        return root;
+    }
+}
+
+/// <summary>Keeps the option menu's panel beside the element of the widget that opened it, inside the window.</summary>
+public sealed class MenuBesideOpener : Trait
+{
+    public const float Gap = 12;
+
+    public UiRect? panel;
+    public HandlerListAdapter? adapter;
+
+    protected override void OnLateUpdate()
+    {
+        var opener = adapter?.receiver;
+        var canvas = panel?.ParentRect;
+        if (panel == null || canvas == null || opener == null || opener.IsDestroyed) return;
+        var at = opener.ScreenRect;
+        if (!canvas.ScreenToLocal(new Vector2(at.Right, at.Center.Y), out var right)
+            || !canvas.ScreenToLocal(new Vector2(at.X, at.Center.Y), out var left)) return;
+        var size = panel.Size;
+        var min = canvas.LocalMin;
+        var max = canvas.LocalMax;
+        float x = right.X + Gap + size.X / 2;
+        if (x + size.X / 2 > max.X) x = left.X - Gap - size.X / 2;
+        float y = Math.Clamp(right.Y, min.Y + size.Y / 2, Math.Max(min.Y + size.Y / 2, max.Y - size.Y / 2));
+        panel.SetCentred(new Vector2(0.5f, 0.5f), new Vector2(x, y) - (min + max) / 2, size);
+    }
+}
+
+/// <summary>
+/// Once the start-up has finished, opens the first unit of the player's library in the grid editor: loads its
+/// layout file through the file store and names it in the caption. A library or layout that cannot be read is
+/// logged and named in the caption; the grid then stays as it was.
+/// </summary>
+public sealed class CurrentUnitLayout : Trait
+{
+    public BlockLayoutGrid? grid;
+    public ContentInstaller? installer;
+    public UiText? caption;
+
+    /// <summary>The unit whose layout was loaded; null before, or when none could be.</summary>
+    public string? UnitName { get; private set; }
+
+    /// <summary>True once the loader has tried.</summary>
+    public bool Done { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (Done || grid == null || installer == null || !installer.Finished) return;
+        Done = true;
+        string? name = null;
+        try
+        {
+            var store = LocalFileStore.Of(World);
+            var names = LibraryIndex.ReadItemNames(store.ReadText(LibraryTexts.LibraryFileName));
+            if (names.Count == 0)
+            {
+                Show(SceneTexts.NoItems);
+                return;
+            }
+            name = names[0];
+            grid.LoadLayout(ItemFiles.LayoutFileName(name));
+            UnitName = name;
+            Show(string.Format(SceneTexts.UnitCaption, name));
+        }
+        catch (Exception e) when (e is FileStoreException or InvalidDataException or JsonException)
+        {
+            World.Log.Error($"The grid editor could not open {(name == null ? "the library" : "the unit " + name)}: {e.Message}");
+            Show(name == null ? SceneTexts.LibraryUnreadable : string.Format(SceneTexts.LayoutUnreadable, name));
+        }
+    }
+
+    private void Show(string text)
+    {
+        if (caption != null) caption.Text = text;
+    }
+}

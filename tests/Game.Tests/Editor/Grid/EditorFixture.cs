@@ -1,0 +1,95 @@
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Model;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Editor.Grid;
+
+/// <summary>The grid editor of the first screen on its own, in a headless scene with a guide, without the start-up.</summary>
+internal sealed class EditorFixture : IDisposable
+{
+    public EditorFixture()
+    {
+        Host = new HeadlessHost();
+        var scene = Host.Scene;
+        var screen = UiCanvas.Create(scene, "Screen");
+        var area = UiBuild.Element(screen.Owner, "Area").Stretch(400, 20, 150, 20);
+        var guideRoot = UiCanvas.Create(scene, "GuideRoot", sortOrder: 200).Owner;
+        Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
+        Editor = GridEditorScreen.Build(scene, area, guideRoot, installer: null);
+        ReplyPanel = UiBuild.Element(screen.Owner, "ReplyPanel");
+        ReplyPanel.Owner.SetActive(false);
+        foreach (var cell in Grid.cells) Picker(cell).replyPanel = ReplyPanel;
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GridEditor Editor { get; }
+
+    public TutorialGuide Guide { get; }
+
+    public UiRect ReplyPanel { get; }
+
+    public BlockLayoutGrid Grid => Editor.Grid;
+
+    public HandlerListAdapter Menu => Editor.Menu.Adapter;
+
+    public ProcessEditorList Process => Editor.Process;
+
+    public BlockCellViews Cell(int row, int column) => Grid.cells[row * 7 + column];
+
+    public static BlockCellPicker Picker(BlockCellViews cell) => (BlockCellPicker)cell.widget!;
+
+    public BlockCellPicker Picker(int row, int column) => Picker(Cell(row, column));
+
+    /// <summary>Loads blocks given as (row, column, type) with the ids "0", "1", ... in order.</summary>
+    public void Load(params (int Row, int Column, int Type)[] blocks)
+    {
+        Grid.LoadLayoutJson(GridFixture.Json(blocks));
+        Host.Step();
+    }
+
+    public void ClickCell(int row, int column)
+    {
+        Host.Click(Cell(row, column).root!.ScreenRect.Center);
+        Host.Step();
+    }
+
+    /// <summary>The menu's visible rows as their labels, top to bottom.</summary>
+    public string[] RowLabels() =>
+        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
+
+    public void ClickRow(string label)
+    {
+        var row = Menu.VisibleHolders.Single(h => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
+        Host.Click(row.content!.ScreenRect.Center);
+        Host.Step();
+    }
+
+    /// <summary>Sends an option reply to the picker of a cell, as a menu row would.</summary>
+    public void Reply(int row, int column, string command, int value) =>
+        Picker(row, column).OnReply(RecordListCell.OptionReply(new MenuOption { command = command, value = value, targetIndex = row * 7 + column }));
+
+    /// <summary>Adds a step whose one condition and one action refer to the given block ids.</summary>
+    public ProgramBlock AddStep(string[] conditionIds, string[] actionIds)
+    {
+        var step = new ProgramBlock();
+        step.conditions.Add(BlockConditionKind.ConditionB, new PlainParameters { blocks = conditionIds.ToList() });
+        step.actions.Add(BlockActionKind.ActionA, new EnergyTagParams { blocks = actionIds.ToList() });
+        Process.GetItems().Source.Add(step);
+        return step;
+    }
+
+    public string[] Blocks() =>
+        Grid.blockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.id}:{(int)e.Value.type}").ToArray();
+
+    public string[] EditableSorted() =>
+        Grid.editableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,138 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Library;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Storage;
+using Gridbots.Game.Tests.App;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Scenes;
+
+[Collection(SharedStateCollection.Name)]
+public sealed class GridEditorScreenTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-grid-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        MainThreadQueue.ResetForTests();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Starts the game on the data folder and runs it until the first unit's layout is open.</summary>
+    private (HeadlessHost Host, CurrentUnitLayout Unit) Start()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var unit = host.Scene.FindTrait<CurrentUnitLayout>()!;
+        StartupFixture.StepUntil(host, () => unit.Done);
+        host.Step();
+        return (host, unit);
+    }
+
+    private static string FirstUnit(string data) =>
+        LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(data, LibraryTexts.LibraryFileName)))[0];
+
+    private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.cells[row * 7 + column];
+
+    private static void Click(HeadlessHost host, UiRect element)
+    {
+        host.Click(element.ScreenRect.Center);
+        host.Step();
+    }
+
+    private static UiRect Row(HandlerListAdapter menu, string label) =>
+        menu.VisibleHolders.Single(h => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).content!;
+
+    [Fact]
+    public void After_the_start_up_the_player_edits_the_first_units_layout_through_the_cells_menu()
+    {
+        var (host, unit) = Start();
+        using var _ = host;
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var panel = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
+        string name = FirstUnit(_data);
+        string file = ItemFiles.LayoutFileName(name);
+        var store = LocalFileStore.Of(host.Scene);
+
+        // The screen shows the unit's layout as its file holds it.
+        Assert.Equal(name, unit.UnitName);
+        Assert.Equal(store.ReadText(file), grid.SaveLayoutJson());
+        Assert.Contains(string.Format(SceneTexts.UnitCaption, name), host.LastFrame.Texts);
+        Assert.False(grid.dirty);
+        // An empty editable cell whose block will make a cut cell of a neighbour.
+        var free = grid.editableCells.First(p => !grid.blockMap.ContainsKey(p) && MakesCut(grid, p));
+        var next = grid.NextFreeBlockId();
+
+        var cell = Cell(grid, free.Row, free.Column).root!;
+        Click(host, cell);
+
+        Assert.True(panel.Owner.ActiveInHierarchy);
+        var at = cell.ScreenRect;
+        var menuRect = panel.ScreenRect;
+        Assert.True(menuRect.X >= at.Right || menuRect.Right <= at.X, $"the menu {menuRect} covers the cell {at}");
+        Assert.InRange(at.Center.Y, menuRect.Y, menuRect.Bottom);
+
+        Click(host, Row(menu, "Power"));
+
+        Assert.Equal(Gridbots.Game.Model.GridBlockType.BlockTypeA, grid.blockMap[free].type);
+        Assert.Equal(next, grid.blockMap[free].id);
+        Assert.True(grid.dirty);
+        Assert.Contains(next, host.LastFrame.Texts);
+
+        // A cut cell's remove row changes nothing.
+        var cut = grid.blockMap.Keys.First(grid.WouldSplitOnRemoval);
+        string layout = grid.SaveLayoutJson();
+        var editable = grid.editableCells.ToList();
+        Click(host, Cell(grid, cut.Row, cut.Column).root!);
+        Click(host, Row(menu, GridEditorTexts.RemoveOptionLabel));
+
+        Assert.Equal(layout, grid.SaveLayoutJson());
+        Assert.Equal(editable, grid.editableCells);
+        Assert.True(grid.dirty);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+
+        // Written with the layout file's text, the change is what the next start shows.
+        store.WriteText(file, grid.SaveLayoutJson(), append: false);
+        host.Dispose();
+        MainThreadQueue.ResetForTests();
+        var (again, _) = Start();
+        using (again) Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
+    }
+
+    [Fact]
+    public void A_damaged_layout_file_is_reported_and_leaves_the_grid_closed()
+    {
+        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
+        {
+            GameScenes.Build(first.Scene);
+            StartupFixture.StepUntil(first, () => first.Scene.FindTrait<CurrentUnitLayout>()!.Done);
+        }
+        MainThreadQueue.ResetForTests();
+        string name = FirstUnit(_data);
+        File.WriteAllText(Path.Combine(_data, ItemFiles.LayoutFileName(name)), "{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}");
+
+        var (host, unit) = Start();
+        using var _ = host;
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+
+        Assert.Null(unit.UnitName);
+        Assert.Contains(string.Format(SceneTexts.LayoutUnreadable, name), host.LastFrame.Texts);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("outside the 7 × 7 grid"));
+        Assert.Empty(grid.blockMap);
+        Assert.Empty(grid.editableCells);
+        Assert.False(grid.dirty);
+    }
+
+    private static bool MakesCut(BlockLayoutGrid grid, GridPosition p)
+    {
+        grid.blockMap.Add(p, new Gridbots.Game.Model.GridBlock { id = "probe" });
+        bool cut = grid.blockMap.Keys.Any(grid.WouldSplitOnRemoval);
+        grid.blockMap.Remove(p);
+        return cut;
+    }
+}
