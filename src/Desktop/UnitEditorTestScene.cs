@@ -25,11 +25,11 @@ public static class UnitEditorTestScene
         static string Texts(IEnumerable<string> values) => string.Join(",", values.Select(v => $"\"{v}\""));
         var tags = new[] { TagChoice.TagA, TagChoice.TagB, TagChoice.TagC };
         return "{\"rows\":[" +
-            "{\"cell\":\"multi\",\"spec\":{\"flag\":\"tags\",\"label\":\"Targets\"," +
+            "{\"cell\":\"multi\",\"body\":{\"flag\":\"tags\",\"label\":\"Targets\"," +
             $"\"texts\":[{Texts(tags.Select(TagListParameters.OptionText))}],\"cellNames\":[0,1,2]," +
             $"\"indexs\":[{string.Join(",", record.tags.Select(t => (int)t))}]}}}}," +
             $"{{\"title\":\"{ProgramBlock.OptionText(BlockConditionKind.ConditionA)}\"}}," +
-            "{\"cell\":\"choice\",\"spec\":{\"flag\":\"range\",\"label\":\"Range\",\"cellType\":0," +
+            "{\"cell\":\"choice\",\"body\":{\"flag\":\"range\",\"label\":\"Range\",\"cellType\":0," +
             "\"cellNames\":[1,2,3,4,5,6,7,8],\"index\":2}}" +
             "],\"position\":0}";
     }

@@ -101,7 +101,7 @@ public static class ProcessTexts
     public const string RowKindKey = "cell";
 
     /// <summary>A row object's body member.</summary>
-    public const string RowBodyKey = "spec";
+    public const string RowBodyKey = "body";
 
     /// <summary>The row kind of a single-choice row.</summary>
     public const string ChoiceKindValue = "choice";
@@ -170,7 +170,4 @@ public static class ProcessTexts
 
     /// <summary>Label of the inspector's close button.</summary>
     public const string CloseLabel = "\u00D7";
-
-    /// <summary>Starts the log line of an inspector answer that reached no live step widget.</summary>
-    public const string StaleReceiverLog = "Inspector answer dropped: the step widget that opened the inspector is gone.";
 }

@@ -16,13 +16,13 @@ public class InspectorListTests
         "{\"conditions\":[],\"actions\":[{\"kind\":8,\"parameters\":{}}]}]}";
 
     private static string Choice(string flag, int options, int index, int cellType = 0, string? label = "Row", bool images = false) =>
-        $"{{\"cell\":\"choice\",\"spec\":{{\"flag\":\"{flag}\"{(label == null ? "" : $",\"label\":\"{label}\"")},\"cellType\":{cellType}," +
+        $"{{\"cell\":\"choice\",\"body\":{{\"flag\":\"{flag}\"{(label == null ? "" : $",\"label\":\"{label}\"")},\"cellType\":{cellType}," +
         $"\"cellNames\":[{string.Join(",", Enumerable.Range(0, options))}]," +
         (images ? $"\"images\":[{string.Join(",", Enumerable.Range(0, options).Select(i => $"\"img{i}\""))}]," : "") +
         $"\"index\":{index}}}}}";
 
     private static string Multi(string flag, int options, int[] marks, string? label = "Row") =>
-        $"{{\"cell\":\"multi\",\"spec\":{{\"flag\":\"{flag}\"{(label == null ? "" : $",\"label\":\"{label}\"")}," +
+        $"{{\"cell\":\"multi\",\"body\":{{\"flag\":\"{flag}\"{(label == null ? "" : $",\"label\":\"{label}\"")}," +
         $"\"cellNames\":[{string.Join(",", Enumerable.Range(0, options).Select(i => $"\"n{i}\""))}],\"indexs\":[{string.Join(",", marks)}]}}}}";
 
     private static string Description(params string[] rows) =>
@@ -74,7 +74,7 @@ public class InspectorListTests
         Assert.True(fx.Parts.InspectorPanel.Owner.ActiveSelf);
 
         // A description that does not read changes nothing.
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => other.OnActivate(Description("{\"cell\":\"choice\",\"spec\":{\"flag\":1}}")));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => other.OnActivate(Description("{\"cell\":\"choice\",\"body\":{\"flag\":1}}")));
         Assert.Same(chip.OwnElement, inspector.receiver);
         Assert.Equal(4, inspector.Items.Count);
     }

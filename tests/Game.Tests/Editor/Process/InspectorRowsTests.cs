@@ -13,7 +13,7 @@ public class InspectorRowsTests
     }
 
     private static T One<T>(string kind, string body) where T : InspectorCellSpec =>
-        (T)Rows($"[{{\"cell\":\"{kind}\",\"spec\":{body}}}]")[0];
+        (T)Rows($"[{{\"cell\":\"{kind}\",\"body\":{body}}}]")[0];
 
     private static ChoiceCellSpec Choice(string body) => One<ChoiceCellSpec>("choice", body);
 
@@ -24,9 +24,9 @@ public class InspectorRowsTests
     {
         var rows = Rows("""
             [{"title":"Chase: follow"},
-             {"cell":"choice","spec":{"flag":"tag","cellNames":[0,1,2],"index":1}},
-             {"cell":"toggle","spec":{"flag":"x","cellNames":[]}},
-             {"cell":"multi","spec":{"flag":"blocks","cellNames":["a","b"],"indexs":[1]}}]
+             {"cell":"choice","body":{"flag":"tag","cellNames":[0,1,2],"index":1}},
+             {"cell":"toggle","body":{"flag":"x","cellNames":[]}},
+             {"cell":"multi","body":{"flag":"blocks","cellNames":["a","b"],"indexs":[1]}}]
             """);
         Assert.Equal(new[] { typeof(ChoiceCellSpec), typeof(MultiChoiceCellSpec), typeof(ImageCellSpec) },
             rows.Select(r => r.GetCachedType()));
@@ -71,7 +71,7 @@ public class InspectorRowsTests
     [InlineData("multi", """{"flag":"f","cellNames":["a"],"texts":[1]}""")]
     public void A_body_that_does_not_read_into_its_row_fails_the_whole_read(string kind, string body)
     {
-        Assert.Throws<JsonException>(() => Rows($"[{{\"cell\":\"{kind}\",\"spec\":{body}}}]"));
+        Assert.Throws<JsonException>(() => Rows($"[{{\"cell\":\"{kind}\",\"body\":{body}}}]"));
     }
 
     [Theory]
