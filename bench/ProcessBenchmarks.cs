@@ -81,11 +81,12 @@ public class ProcessBenchmarks
     [Benchmark(Description = "Program of 200 steps with every kind: read the document")]
     public int Read() => ProgramDocument.Read(_document, _random).Count;
 
-    [Benchmark(Description = "Program of 200 steps with every kind: load from the data folder into the list")]
+    [Benchmark(Description = "Program of 200 steps with every kind: load from the data folder into the list, one frame")]
     public int LoadIntoList()
     {
         _list.LoadProgramJson(DocumentName);
-        return _list.GetItems().Count;
+        // The frame ends the released chips' lives, as the game's next frame does.
+        return _host.Scene.RunFrame(1f / 60f).Count;
     }
 
     [Benchmark(Description = "Process list of 200 steps: scroll by 37 units and run a frame")]

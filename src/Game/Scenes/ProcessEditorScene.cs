@@ -103,7 +103,7 @@ public static class ProcessEditorScene
         var title = UiBuild.Text(inspectorRoot.Owner, ParameterTexts.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(6, 0), new Vector2(-52, 36));
         title.RaycastTarget = false;
-        var viewport = UiBuild.Image(inspectorRoot.Owner, "Viewport", ListColour);
+        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessTexts.InspectorViewportName, ListColour);
         viewport.Rect.Stretch(0, 0, 40, 0);
         var inspector = inspectorRoot.Owner.AddTrait(new InspectorListAdapter
         {
@@ -178,7 +178,7 @@ public static class ProcessEditorScene
     // A small button in the panel's top right corner that hides the panel through a visibility relay.
     private static void CloseButton(SceneObject panel)
     {
-        var button = UiBuild.Button(panel, "Close", ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
+        var button = UiBuild.Button(panel, ProcessTexts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
         var relay = button.Owner.AddTrait(new PanelVisibilityRelay { target = panel });
         button.Clicked.AddListener(() => relay.Hide(null));
@@ -198,12 +198,12 @@ public static class ProcessEditorScene
         content.Rect.Stretch();
         content.Owner.AddTrait<DragLiftHandle>().Moved = root;
 
-        var number = UiBuild.Text(content.Owner, "Title", "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
+        var number = UiBuild.Text(content.Owner, ProcessTexts.CellTitleName, "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
         number.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, -8));
         number.RaycastTarget = false;
 
-        ChipRow(content.Owner, "Conditions", 6, conditionChip, BlockSlotMode.SlotConditions, root, processList, menu, guideRoot);
-        ChipRow(content.Owner, "Actions", 10 + ChipSize, actionChip, BlockSlotMode.SlotActions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.SlotConditions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.SlotActions, root, processList, menu, guideRoot);
         return root.Owner;
     }
 
@@ -220,7 +220,7 @@ public static class ProcessEditorScene
         layout.ControlChildHeight = false;
         layout.ChildAlignment = UiAlignment.MiddleLeft;
 
-        var add = UiBuild.Button(row.Owner, "Add", ProcessTexts.AddLabel, 24, WidgetSprites.Button);
+        var add = UiBuild.Button(row.Owner, ProcessTexts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
         var face = add.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -235,7 +235,7 @@ public static class ProcessEditorScene
             optionPanel = menu.Panel.Owner,
             guideRoot = guideRoot,
         });
-        var end = UiBuild.Element(row.Owner, "End");
+        var end = UiBuild.Element(row.Owner, ProcessTexts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         row.Owner.AddTrait(new ClickRelayItem { template = chip.GetTrait<UiRect>(), anchor = end });
     }
@@ -270,7 +270,7 @@ public static class ProcessEditorScene
         root.SetTopLeft(0, 0, 300, StepRowHeight);
         var content = UiBuild.Image(root.Owner, ProcessTexts.CellContentPath, Rgba.White);
         content.Rect.Stretch();
-        var button = UiBuild.Button(content.Owner, "Add", ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
+        var button = UiBuild.Button(content.Owner, ProcessTexts.AddButtonName, ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
         var face = button.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -312,15 +312,15 @@ public static class ProcessEditorScene
             grid.CellSize = new Vector2(OptionWidth, OptionHeight);
             grid.Spacing = new Vector2(4, 4);
         }
-        var end = UiBuild.Element(group.Owner, "End");
+        var end = UiBuild.Element(group.Owner, ProcessTexts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         group.Owner.AddTrait(new ClickRelayItem { template = option.GetTrait<UiRect>(), anchor = end });
     }
 
     private static SceneObject ChoiceRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, "ChoiceRow");
-        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, "ChoiceOption", listRoot,
+        var (root, content) = RowTemplate(parent, ProcessTexts.ChoiceRowName);
+        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessTexts.ChoiceOptionName, listRoot,
             ProcessTexts.ChoiceOptionTextPath, ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath), strip: false);
         OptionGroup(content, ProcessTexts.RowStripRelayPath, StripOptionTemplate(parent, listRoot), strip: true);
         return root.Owner;
@@ -328,15 +328,15 @@ public static class ProcessEditorScene
 
     private static SceneObject MultiRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, "MultiRow");
-        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, "MultiOption", listRoot,
+        var (root, content) = RowTemplate(parent, ProcessTexts.MultiRowName);
+        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessTexts.MultiOptionName, listRoot,
             ProcessTexts.MultiOptionTextPath, ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath), strip: false);
         return root.Owner;
     }
 
     private static SceneObject ToggleRowTemplate(SceneObject parent)
     {
-        var (root, content) = RowTemplate(parent, "ToggleRow");
+        var (root, content) = RowTemplate(parent, ProcessTexts.ToggleRowName);
         var button = UiBuild.Button(content, ProcessTexts.RowButtonPath, "", 18, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 64, OptionHeight);
         return root.Owner;
@@ -344,7 +344,7 @@ public static class ProcessEditorScene
 
     private static SceneObject ImageRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, "ImageRow");
+        var (root, content) = RowTemplate(parent, ProcessTexts.ImageRowName);
         var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.Hex("#E57373"));
         image.Rect.SetTopLeft(0, 0, 64, 64);
         image.PreserveAspect = true;
@@ -381,7 +381,7 @@ public static class ProcessEditorScene
     /// <summary>An option cell of the icon strip: background, icon and text.</summary>
     private static SceneObject StripOptionTemplate(SceneObject parent, UiRect listRoot)
     {
-        var option = UiBuild.Image(parent, "StripOption", Rgba.White, WidgetSprites.Button);
+        var option = UiBuild.Image(parent, ProcessTexts.StripOptionName, Rgba.White, WidgetSprites.Button);
         option.Fill = ImageFill.Sliced;
         option.Borders = new Vector4(WidgetSprites.ButtonBorder);
         option.Rect.SetTopLeft(0, 0, InspectorPairCell.StripWidth, 44);

@@ -35,17 +35,25 @@ public static class ProcessTexts
     /// <summary>Starts the error shown when a program could not be loaded; the reason follows.</summary>
     public const string LoadFailedText = "The program could not be loaded: ";
 
+    // Names of the parts of the row templates.
+    public const string CellContentName = "Content";
+    public const string CellTitleName = "Title";
+    public const string ConditionRowName = "Conditions";
+    public const string ActionRowName = "Actions";
+    public const string AddButtonName = "Add";
+    public const string RelayAnchorName = "End";
+
     // Child paths of the step cell template, from the cell's root.
-    public const string CellContentPath = "Content";
-    public const string CellDragHandlePath = "Content";
-    public const string CellTitlePath = "Content/Title";
-    public const string CellConditionRelayPath = "Content/Conditions";
-    public const string CellActionRelayPath = "Content/Actions";
-    public const string CellFirstSlotEditorPath = "Content/Conditions/Add";
-    public const string CellSecondSlotEditorPath = "Content/Actions/Add";
+    public const string CellContentPath = CellContentName;
+    public const string CellDragHandlePath = CellContentName;
+    public const string CellTitlePath = CellContentName + "/" + CellTitleName;
+    public const string CellConditionRelayPath = CellContentName + "/" + ConditionRowName;
+    public const string CellActionRelayPath = CellContentName + "/" + ActionRowName;
+    public const string CellFirstSlotEditorPath = CellConditionRelayPath + "/" + AddButtonName;
+    public const string CellSecondSlotEditorPath = CellActionRelayPath + "/" + AddButtonName;
 
     /// <summary>The add button of the add cell, from the cell's root.</summary>
-    public const string AddButtonPath = "Content/Add";
+    public const string AddButtonPath = CellContentName + "/" + AddButtonName;
 
     /// <summary>The icon of a condition chip, from the chip.</summary>
     public const string ConditionChipIconPath = "Icon";
@@ -153,6 +161,15 @@ public static class ProcessTexts
     public const string ProcessErrorName = "Error";
     public const string InspectorPanelName = "InspectorPanel";
     public const string InspectorListName = "InspectorList";
+    public const string InspectorViewportName = "Viewport";
+    public const string CloseButtonName = "Close";
+    public const string ChoiceRowName = "ChoiceRow";
+    public const string MultiRowName = "MultiRow";
+    public const string ToggleRowName = "ToggleRow";
+    public const string ImageRowName = "ImageRow";
+    public const string ChoiceOptionName = "ChoiceOption";
+    public const string MultiOptionName = "MultiOption";
+    public const string StripOptionName = "StripOption";
     public const string TemplatesName = "Templates";
     public const string StepCellName = "StepCell";
     public const string AddCellName = "AddCell";
