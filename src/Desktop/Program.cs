@@ -26,6 +26,7 @@ public static class Program
         if (options.Scene == DesktopOptions.PlayfieldDemoScene) Gridbots.Engine.Demo.PlayfieldDemo.Build(scene);
         else if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
         else if (options.Scene == DesktopOptions.OptionMenuOverlayScene) OptionMenuTestScene.Build(scene);
+        else if (options.Scene == DesktopOptions.UnitEditorScene) UnitEditorTestScene.Build(scene);
         else GameScenes.Build(scene);
         return window.Run(scene);
     }

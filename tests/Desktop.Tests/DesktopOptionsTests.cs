@@ -10,6 +10,7 @@ public class DesktopOptionsTests
     [InlineData("--scene")]
     [InlineData("--scene", "widgets", "--extra")]
     [InlineData("--scene", "OptionMenu")]
+    [InlineData("--scene", "unit_editor")]
     [InlineData("--frames", "0")]
     public async Task BadOptionsExitWithUsage(params string[] args)
     {

@@ -36,7 +36,8 @@ public static class GameScenes
         var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { guideRoot = guideRoot });
         panels.CopyTo(installer.loadingPanels, 0);
         loading.installer = installer;
-        GridEditorScreen.Build(scene, workbench, guideRoot, installer);
+        var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
+        ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>

@@ -57,7 +57,7 @@ public static class GridEditorScreen
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
         menu.Panel.Owner.AddTrait(new MenuBesideOpener { panel = menu.Panel, adapter = menu.Adapter });
 
-        // The unit's process, which loses the ids of removed blocks; it draws nothing on this screen.
+        // The unit's process list, which loses the ids of removed blocks; the process editor's builder gives it its panel.
         var processRoot = UiBuild.Element(root.Owner, "Process");
         var process = processRoot.Owner.AddTrait<ProcessEditorList>();
 

@@ -29,50 +29,17 @@ public sealed class InspectorListCell : JsonWidget
         var items = adapter.Items;
         if (holder == null || holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return null;
         var record = items[holder.ItemIndex];
-        var kind = record.GetType();
-
-        if (kind == typeof(ImageCellSpec))
-            return WidgetJson.Object(w => w.WriteString(WidgetTexts.OperateRowKey, WidgetTexts.OperateRowValue));
-
-        var flag = record.flag;
-        var names = record.cellNames;
+        var kind = record.GetCachedType();
+        if (kind == typeof(ImageCellSpec)) return InspectorRows.Pick(record, optionIndex);
+        if (kind != typeof(ChoiceCellSpec) && kind != typeof(MultiChoiceCellSpec)) return null;
         // A row without a key, or an option that names none of the row's options, has nothing to answer.
-        if (flag == null || names == null || optionIndex < 0 || optionIndex >= names.Count) return null;
-
-        if (kind == typeof(ChoiceCellSpec))
-        {
-            ((ChoiceCellSpec)record).index = optionIndex;
-            items.Refresh();
-            return WidgetJson.Object(w => w.WriteString(flag, names[optionIndex]));
-        }
-
-        if (kind == typeof(MultiChoiceCellSpec))
-        {
-            var multi = (MultiChoiceCellSpec)record;
-            multi.indexs ??= new List<int>();
-            var chosen = multi.indexs;
-            int n = chosen.Count;
-            if (!chosen.Contains(optionIndex)) chosen.Add(optionIndex);
-            else if (n > 1 || MayBecomeEmpty(flag)) chosen.Remove(optionIndex);
-            items.Refresh();
-            return WidgetJson.Object(w =>
-            {
-                w.WriteStartArray(flag);
-                // A chosen position that names no option (a choice no longer offered) has no name to send.
-                foreach (int i in chosen)
-                    if (i >= 0 && i < names.Count) w.WriteStringValue(names[i]);
-                w.WriteEndArray();
-            });
-        }
-
-        return null;
+        if (record.flag == null || record.cellNames == null || optionIndex < 0 || optionIndex >= record.cellNames.Count) return null;
+        string? answer = InspectorRows.Pick(record, optionIndex);
+        items.Refresh();
+        return answer;
     }
 
-    /// <summary>Forwards the answer, unchanged, to the inspector's receiver.</summary>
+    /// <summary>Forwards the answer to the inspector's receiver while that widget still stands; otherwise drops it.</summary>
     public override void OnActivate(string message) =>
-        SendReply(listRoot?.Owner.GetTrait<InspectorListAdapter>()?.receiver, message);
-
-    private static bool MayBecomeEmpty(string flag) =>
-        string.Equals(flag, WidgetTexts.EmptyableChoiceKey1, StringComparison.Ordinal) ||
-        string.Equals(flag, WidgetTexts.EmptyableChoiceKey2, StringComparison.Ordinal);
+        SendReply(listRoot?.Owner.GetTrait<InspectorListAdapter>()?.LiveReceiver, message);
 }

@@ -17,7 +17,7 @@ public class InspectorListCellTests
     private static int[] Chosen(InspectorCellSpec row) => row switch
     {
         ChoiceCellSpec c => [c.index],
-        MultiChoiceCellSpec m => m.indexs.ToArray(),
+        MultiChoiceCellSpec m => m.indexs!.ToArray(),
         _ => [],
     };
 

@@ -1,35 +1,89 @@
 namespace Gridbots.Game.Editor.Process;
 
-/// <summary>One row of the inspector list: the field's key and its option names. The row's kind is its class.</summary>
-public abstract class InspectorCellSpec
+/// <summary>
+/// One row of the inspector: the options a field offers and the key its answers carry. Rows are told apart by
+/// <see cref="cachedType"/> only, compared exactly with a row class. Strings and lists are null unless set.
+/// </summary>
+public class InspectorCellSpec
 {
-    /// <summary>The field's key: the member key of every answer a pick in this row produces.</summary>
+    /// <summary>Row number; nothing sets or reads it.</summary>
+    public int id;
+
+    /// <summary>The key of every answer a pick in this row gives.</summary>
     public string? flag;
 
-    /// <summary>The row's options, one name per option, in display order.</summary>
+    /// <summary>The row's options in display order; answers name options by these strings.</summary>
     public List<string>? cellNames;
+
+    /// <summary>Display text per option; an option without one shows its name.</summary>
+    public List<string>? texts;
+
+    /// <summary>Image name per option; an option without one shows no image.</summary>
+    public List<string>? images;
+
+    /// <summary>The row's caption; none when null.</summary>
+    public string? label;
+
+    /// <summary>The row's own class, recorded at construction.</summary>
+    public readonly Type cachedType;
+
+    public InspectorCellSpec()
+    {
+        cachedType = GetType();
+    }
+
+    public Type GetCachedType() => cachedType;
+
+    /// <summary>Number of options.</summary>
+    public int OptionCount => cellNames?.Count ?? 0;
+
+    /// <summary>The text an option shows: its display text when it has one, else its name.</summary>
+    public string OptionText(int i) =>
+        texts != null && texts.Count > i ? texts[i] : cellNames != null && i < cellNames.Count ? cellNames[i] : "";
+
+    /// <summary>The image name of an option, or null when it has none.</summary>
+    public string? OptionImage(int i) => images != null && images.Count > i ? images[i] : null;
 }
 
-/// <summary>A row with exactly one chosen option.</summary>
+/// <summary>A row with exactly one marked option, the one at <see cref="index"/>.</summary>
 public sealed class ChoiceCellSpec : InspectorCellSpec
 {
-    /// <summary>The chosen option's position in <see cref="InspectorCellSpec.cellNames"/>.</summary>
+    /// <summary>How a single-choice row lays out its options.</summary>
+    public enum ChoiceCellType
+    {
+        /// <summary>Every option a cell of its own size with its text (and image when it has one).</summary>
+        TextCells = 0,
+
+        /// <summary>Every option an image; the marked one wider, alone with its text.</summary>
+        IconStrip = 1,
+    }
+
+    public ChoiceCellType cellType;
+
     public int index;
+
+    /// <summary>Whether option <paramref name="i"/> is the marked one (a mark outside the options marks none).</summary>
+    public bool IsMarked(int i) => i == index && i >= 0 && i < OptionCount;
 }
 
-/// <summary>A row with any number of chosen options.</summary>
+/// <summary>A row with any number of marked options, in the order they were marked.</summary>
 public sealed class MultiChoiceCellSpec : InspectorCellSpec
 {
-    /// <summary>The chosen options' positions, in the order they were chosen.</summary>
-    public List<int> indexs = new();
+    public List<int>? indexs;
+
+    /// <summary>Whether option <paramref name="i"/> is marked.</summary>
+    public bool IsMarked(int i) => i >= 0 && i < OptionCount && indexs != null && indexs.Contains(i);
 }
 
-/// <summary>The picture row that removes the edited record.</summary>
+/// <summary>A row that shows one picture and offers no options; a click on it asks to remove the record.</summary>
 public sealed class ImageCellSpec : InspectorCellSpec
 {
+    /// <summary>Full resource path of the picture.</summary>
+    public string? imagePath;
 }
 
-/// <summary>An on/off row.</summary>
+/// <summary>An on/off row; the inspector can show one but no description makes one.</summary>
 public sealed class ToggleCellSpec : InspectorCellSpec
 {
+    public bool isOn;
 }

@@ -1,39 +1,319 @@
+using System.Numerics;
 using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Process;
 
-/// <summary>The views of one inspector row.</summary>
-public class InspectorRowCell : CellHolder
-{
-}
-
 /// <summary>
-/// The inspector list: one row per <see cref="InspectorCellSpec"/> of <see cref="Items"/>, each a copy of the row
-/// template. The widget that opens the inspector writes its own element into <see cref="receiver"/>; the row
-/// cells send their answers there.
+/// The inspector: one row per <see cref="InspectorCellSpec"/>, each in a cell made from the template of the row's
+/// kind, with its caption and one option cell per option. The widget that opens the inspector writes its own
+/// element into <see cref="receiver"/>; option cells send their answers there.
+/// <para>When that widget goes (its chip destroyed or hidden by a refresh, a scroll or a deletion) the inspector
+/// forgets it and closes <see cref="panel"/>, so a later pick can never reach another step's record.</para>
 /// </summary>
-public class InspectorListAdapter : VirtualList<InspectorRowCell>
+public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
 {
     private DataList<InspectorCellSpec>? _items;
 
-    /// <summary>The element of the widget that opened the inspector last; empty until one does.</summary>
+    /// <summary>The element of the widget that opened the inspector last; empty until one does, and again once it goes.</summary>
     public UiRect? receiver;
 
+    /// <summary>Template of a single-choice row.</summary>
+    public SceneObject? choicePrefab;
+
+    /// <summary>Template of a multiple-choice row.</summary>
+    public SceneObject? checkPrefab;
+
+    /// <summary>Template of an on/off row.</summary>
+    public SceneObject? switchPrefab;
+
+    /// <summary>Template of the removal row.</summary>
+    public SceneObject? operatePrefab;
+
+    /// <summary>The inspector's panel, closed when the receiver goes; none keeps the panel as it is.</summary>
+    public SceneObject? panel;
+
     /// <summary>The rows, top to bottom; always the same list object.</summary>
-    public DataList<InspectorCellSpec> Items => _items ??= new DataList<InspectorCellSpec>(this);
+    public DataList<InspectorCellSpec> Items => _items ??= new DataList<InspectorCellSpec>(this, keepVelocityOnCountChange: true);
 
     public DataList<InspectorCellSpec> GetItems() => Items;
 
-    protected override InspectorRowCell CreateHolder(int itemIndex) => InitHolder(new InspectorRowCell(), itemIndex);
+    /// <summary>The receiver while its element exists and is shown; null otherwise.</summary>
+    public UiRect? LiveReceiver =>
+        receiver != null && !receiver.IsDestroyed && SceneObject.Exists(receiver.Owner) && receiver.Owner.ActiveInHierarchy
+            ? receiver : null;
 
-    protected override void BindHolder(InspectorRowCell holder) { }
+    protected override void OnStart()
+    {
+        _ = Items;
+        base.OnStart();
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (receiver != null && LiveReceiver == null) ForgetReceiver();
+    }
+
+    /// <summary>Drops the receiver and closes the panel.</summary>
+    public void ForgetReceiver()
+    {
+        receiver = null;
+        panel?.SetActive(false);
+    }
+
+    protected override InspectorRowCell CreateHolder(int itemIndex)
+    {
+        var type = Items[itemIndex].GetCachedType();
+        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorPairCell(), itemIndex, choicePrefab ?? CellTemplate);
+        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorTransformListCell(), itemIndex, checkPrefab ?? CellTemplate);
+        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorButtonCell(), itemIndex, switchPrefab ?? CellTemplate);
+        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, operatePrefab ?? CellTemplate);
+        throw new InvalidOperationException(ProcessTexts.UnknownRowError + type.Name);
+    }
+
+    protected override void BindHolder(InspectorRowCell holder) => holder.Bind(Items[holder.ItemIndex]);
+
+    protected override bool CanReuse(InspectorRowCell holder, int itemIndex, float size) =>
+        holder.CanPresent(Items[itemIndex].GetCachedType());
+
+    protected override void ReleaseHolder(InspectorRowCell holder, int newItemIndex)
+    {
+        if (holder is InspectorOptionsCell options) options.ReleaseOptions();
+    }
 
     public override void AfterCopy(CopyMap map)
     {
         base.AfterCopy(map);
         _items = null;
         receiver = null;
+    }
+}
+
+/// <summary>
+/// A row of the inspector: its content (where the parts of each kind are) and its caption area. A part that the
+/// row's template does not have is left out: a template may carry its option cells itself instead of relays.
+/// </summary>
+public abstract class InspectorRowCell : CellHolder
+{
+    public static readonly Rgba White = Rgba.FromFloats(1, 1, 1);
+    public static readonly Rgba Grey = Rgba.FromFloats(0.5f, 0.5f, 0.5f);
+    public static readonly Rgba DarkGrey = Rgba.FromFloats(0.1960784f, 0.1960784f, 0.1960784f);
+    public static readonly Rgba Clear = Rgba.FromFloats(0, 0, 0, 0);
+
+    public UiRect? content;
+    public UiRect? labelArea;
+    private UiText? caption;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        content = Part<UiRect>(RootObject, ProcessTexts.RowContentPath);
+        labelArea = Part<UiRect>(RootObject, ProcessTexts.RowLabelAreaPath);
+        caption = labelArea?.Owner.Find(ProcessTexts.RowLabelTextPath)?.GetTrait<UiText>();
+    }
+
+    /// <summary>Whether the cell shows rows of exactly this class.</summary>
+    public abstract bool CanPresent(Type rowType);
+
+    /// <summary>Shows the row's caption: its label, or no caption area when it has none.</summary>
+    public virtual void Bind(InspectorCellSpec row)
+    {
+        if (caption != null) caption.Text = row.label ?? "";
+        labelArea?.Owner.SetActive(row.label != null);
+    }
+
+    /// <summary>The trait at a path below an object (of the content when there is one); null when missing.</summary>
+    protected static T? Part<T>(SceneObject? from, string path) where T : class => from?.Find(path)?.GetTrait<T>();
+
+    /// <summary>The sprite path when the resources hold a picture there; otherwise none.</summary>
+    protected string? SpriteOrNone(string path)
+    {
+        var scene = RootObject.Scene;
+        return scene != null && UiSystem.For(scene).Images.TryGetSize(path, out _) ? path : null;
+    }
+}
+
+/// <summary>A row cell that makes one option cell per option when it is bound and destroys them when released.</summary>
+public abstract class InspectorOptionsCell : InspectorRowCell
+{
+    /// <summary>The option cells of the last bind, in option order.</summary>
+    public readonly List<SceneObject> childItems = new();
+
+    /// <summary>Hides the option cells at once and destroys them (at the end of the frame).</summary>
+    public void ReleaseOptions()
+    {
+        foreach (var option in childItems)
+        {
+            option.SetActive(false);
+            option.Destroy();
+        }
+        childItems.Clear();
+    }
+
+    /// <summary>Makes option <paramref name="i"/> with a relay and points its cell at this row.</summary>
+    protected SceneObject MakeOption(ClickRelayItem relay, int i)
+    {
+        var option = relay.CreateCopy().Owner;
+        var cell = option.GetTrait<InspectorListCell>();
+        if (cell != null)
+        {
+            cell.cellRoot = Root;
+            cell.optionIndex = i;
+        }
+        childItems.Add(option);
+        return option;
+    }
+
+    /// <summary>
+    /// The text-cell look of an option: background white when marked, else grey; its display text; with an image,
+    /// white text, the icon and the frame; without, centred dark-grey text that shrinks to fit, no icon, no frame.
+    /// </summary>
+    protected void ShowTextOption(SceneObject option, InspectorCellSpec row, int i, bool marked,
+        string textPath, string iconPath, string framePath, string imagePrefix)
+    {
+        var background = option.GetTrait<UiImage>();
+        if (background != null) background.Color = marked ? White : Grey;
+        var text = option.Find(textPath)?.GetTrait<UiText>();
+        var icon = option.Find(iconPath)?.GetTrait<UiImage>();
+        var frame = option.Find(framePath)?.GetTrait<UiImage>();
+        if (text != null) text.Text = row.OptionText(i);
+        var image = row.OptionImage(i);
+        if (image != null)
+        {
+            if (text != null) text.Color = White;
+            if (icon != null) icon.Sprite = SpriteOrNone(imagePrefix + image);
+            if (frame != null) frame.Enabled = true;
+        }
+        else
+        {
+            if (text != null)
+            {
+                text.Align = TextAlign.Center;
+                text.VAlign = TextVAlign.Middle;
+                text.BestFit = true;
+                text.Color = DarkGrey;
+            }
+            if (icon != null) icon.Color = Clear;
+            if (frame != null) frame.Enabled = false;
+        }
+    }
+}
+
+/// <summary>A single-choice row: text cells, or an icon strip whose marked option is wide and shows its text.</summary>
+public sealed class InspectorPairCell : InspectorOptionsCell
+{
+    public const float StripWidth = 64, StripMarkedWidth = 256;
+
+    public ClickRelayItem? optionRelay;
+    public ClickRelayItem? stripRelay;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        optionRelay = Part<ClickRelayItem>(content?.Owner, ProcessTexts.RowOptionRelayPath);
+        stripRelay = Part<ClickRelayItem>(content?.Owner, ProcessTexts.RowStripRelayPath);
+    }
+
+    public override bool CanPresent(Type rowType) => rowType == typeof(ChoiceCellSpec);
+
+    public override void Bind(InspectorCellSpec row)
+    {
+        base.Bind(row);
+        var choice = (ChoiceCellSpec)row;
+        int count = row.OptionCount;
+        if (choice.cellType == ChoiceCellSpec.ChoiceCellType.IconStrip)
+        {
+            if (stripRelay == null) return;
+            for (int i = 0; i < count; i++)
+            {
+                var option = MakeOption(stripRelay, i);
+                bool marked = i == choice.index;
+                var rect = option.GetTrait<UiRect>();
+                if (rect != null) rect.Width = marked ? StripMarkedWidth : StripWidth;
+                var background = option.GetTrait<UiImage>();
+                if (background != null) background.Color = marked ? White : Grey;
+                var text = option.Find(ProcessTexts.StripOptionTextPath)?.GetTrait<UiText>();
+                if (text != null)
+                {
+                    text.Enabled = marked;
+                    if (marked) text.Text = row.OptionText(i);
+                }
+                var icon = option.Find(ProcessTexts.StripOptionIconPath)?.GetTrait<UiImage>();
+                var image = row.OptionImage(i);
+                if (icon != null)
+                {
+                    if (image != null) icon.Sprite = SpriteOrNone(ProcessTexts.StripOptionImagePrefix + image);
+                    else icon.Color = Clear;
+                }
+            }
+            return;
+        }
+        if (optionRelay == null) return;
+        for (int i = 0; i < count; i++)
+            ShowTextOption(MakeOption(optionRelay, i), row, i, i == choice.index, ProcessTexts.ChoiceOptionTextPath,
+                ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath, ProcessTexts.ChoiceOptionImagePrefix);
+    }
+}
+
+/// <summary>A multiple-choice row: one text cell per option, every marked one white.</summary>
+public sealed class InspectorTransformListCell : InspectorOptionsCell
+{
+    public ClickRelayItem? optionRelay;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        optionRelay = Part<ClickRelayItem>(content?.Owner, ProcessTexts.RowOptionRelayPath);
+    }
+
+    public override bool CanPresent(Type rowType) => rowType == typeof(MultiChoiceCellSpec);
+
+    public override void Bind(InspectorCellSpec row)
+    {
+        base.Bind(row);
+        var multi = (MultiChoiceCellSpec)row;
+        if (optionRelay == null) return;
+        for (int i = 0; i < row.OptionCount; i++)
+            ShowTextOption(MakeOption(optionRelay, i), row, i, multi.IsMarked(i), ProcessTexts.MultiOptionTextPath,
+                ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath, ProcessTexts.MultiOptionImagePrefix);
+    }
+}
+
+/// <summary>An on/off row: its caption and a button without a handler.</summary>
+public sealed class InspectorButtonCell : InspectorRowCell
+{
+    public UiButton? button;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        button = Part<UiButton>(content?.Owner, ProcessTexts.RowButtonPath);
+    }
+
+    public override bool CanPresent(Type rowType) => rowType == typeof(ToggleCellSpec);
+}
+
+/// <summary>The removal row: its caption and one picture.</summary>
+public sealed class InspectorImageCell : InspectorRowCell
+{
+    public UiImage? image;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        image = Part<UiImage>(content?.Owner, ProcessTexts.RowImagePath);
+    }
+
+    public override bool CanPresent(Type rowType) => rowType == typeof(ImageCellSpec);
+
+    public override void Bind(InspectorCellSpec row)
+    {
+        base.Bind(row);
+        var path = ((ImageCellSpec)row).imagePath;
+        if (image != null) image.Sprite = string.IsNullOrEmpty(path) ? null : SpriteOrNone(path);
     }
 }

@@ -1,24 +1,179 @@
+using System.Globalization;
+using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Lists;
+using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Editor.Process;
 
 /// <summary>
-/// The unit's process as far as the block grid editor needs it: the list's items (the program's steps) and its
-/// changed flag, and the removal of a grid block's id from every step's records. The list's view is not drawn here.
+/// The scrolling list of a unit's process: one row per step (number, colour, one chip per condition and per
+/// action) and, last, the add button. The player adds steps, reorders them by holding and dragging a row, and
+/// deletes a step by letting it go outside the list. The list also reads and writes the program document.
+/// <para>Every change of the steps raises <see cref="StepsChanged"/>; <see cref="isDirty"/> tells the save
+/// dialog that the process changed since it was loaded.</para>
 /// </summary>
-public sealed class ProcessEditorList : Trait
+public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftListener, ICancelHandler
 {
-    private DataList<ProgramListItem> items = new(new NoView());
+    private const float DropTargetScale = 0.98f;
 
-    /// <summary>The process has changes not saved yet; set by the editors, cleared by a load.</summary>
+    /// <summary>The guide step reported when the player adds a step.</summary>
+    public const int AddStepGuideStep = 7;
+
+    private DataList<ProgramListItem> items = null!;
+
+    /// <summary>True when the process changed since it was last loaded.</summary>
     public bool isDirty;
 
-    /// <summary>The steps and any other list items.</summary>
+    private readonly DraggedBlockState dragState = new();
+    private UiCanvas? canvas;
+    private UiRect? canvasRect;
+    private readonly List<ProgramBlockCell> orphans = new();
+    private bool guideStepDone;
+
+    // ----- settings, set when the scene is built -----
+
+    /// <summary>Template of a step row.</summary>
+    public SceneObject? expandPrefab;
+
+    /// <summary>Template of the add-button row.</summary>
+    public SceneObject? extendPrefab;
+
+    /// <summary>Width of the auto-scroll band at each viewport edge, as a fraction of the viewport length.</summary>
+    public float minDistFromEdgeToBeginScroll01 = 0.1f;
+
+    /// <summary>Auto-scroll speed, in layout units per second, with the pointer on a viewport edge.</summary>
+    public float maxScrollSpeedOnBoundary = 300f;
+
+    /// <summary>Tint of the lifted row while the pointer is outside the viewport (red, green, blue, alpha).</summary>
+    public Vector4 outsideColorTint = new(1f, 0.45f, 0.45f, 0.6f);
+
+    /// <summary>The object below which the guide is found.</summary>
+    public SceneObject? guideRoot;
+
+    /// <summary>Raised after every change of the steps: load, add, refresh, lift, drop, deletion.</summary>
+    public event Action? StepsChanged;
+
+    /// <summary>The document the list shows (the last one loaded, or the one whose load failed); null before any load.</summary>
+    public string? DocumentName { get; private set; }
+
+    /// <summary>Why the last load failed, for the player; null after a successful load.</summary>
+    public string? LoadError { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        items = new DataList<ProgramListItem>(this, keepVelocityOnCountChange: true);
+        items.Changed += () => StepsChanged?.Invoke();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        canvas = Owner.GetTraitInParent<UiCanvas>();
+        canvasRect = canvas?.Owner.GetTrait<UiRect>();
+    }
+
+    /// <summary>The steps and, last, the placeholder.</summary>
     public DataList<ProgramListItem> GetItems() => items;
 
-    protected override void OnCreate() => items = new DataList<ProgramListItem>(new NoView(), keepVelocityOnCountChange: true);
+    public DragPhase DragPhase => dragState.GetPhase();
+
+    // ----- cells -----
+
+    protected override ProgramListCell CreateHolder(int itemIndex)
+    {
+        var type = items[itemIndex].GetCachedType();
+        if (type == typeof(ProgramBlock))
+        {
+            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, expandPrefab ?? CellTemplate);
+            cell.dragHandle.Listener = this;
+            return cell;
+        }
+        if (type == typeof(ProgramListPlaceholder))
+        {
+            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, extendPrefab ?? CellTemplate);
+            cell.addButton.Clicked.AddListener(AddBlock);
+            return cell;
+        }
+        throw new InvalidOperationException(ProcessTexts.UnknownItemError + type.Name);
+    }
+
+    protected override void BindHolder(ProgramListCell holder) => holder.Bind(items[holder.ItemIndex]);
+
+    protected override bool CanReuse(ProgramListCell holder, int itemIndex, float size) =>
+        holder.CanPresent(items[itemIndex].GetCachedType());
+
+    protected override void ReleaseHolder(ProgramListCell holder, int newItemIndex)
+    {
+        if (holder is ProgramBlockCell block) block.ReleaseChips();
+    }
+
+    protected override void OnHolderIndexShifted(ProgramListCell holder, int oldIndex, bool wasInsertion, int changeIndex)
+    {
+        base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
+        if (holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return;
+        if (items.Source[holder.ItemIndex].GetCachedType() == typeof(ProgramBlock) && holder is ProgramBlockCell cell)
+            cell.titleText.Text = (wasInsertion ? oldIndex + 1 : oldIndex - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Adds a new empty step with a random colour just before the placeholder.</summary>
+    public void AddBlock()
+    {
+        int n = items.Count;
+        var block = new ProgramBlock
+        {
+            conditions = new KindMap<BlockConditionKind>(),
+            actions = new KindMap<BlockActionKind>(),
+            colour = ProgramDocument.RandomOpaqueColour(World.Random),
+        };
+        items.InsertAt(Math.Max(0, n - 1), block);
+        // The guide waits for a first added step; without a guide there is nothing to report.
+        if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(AddStepGuideStep, 0);
+    }
+
+    // ----- program document -----
+
+    /// <summary>The program document of the current steps; changes nothing.</summary>
+    public string ExportProgramJson() => ProgramDocument.Export(items.Source);
+
+    /// <summary>
+    /// Replaces the steps with those of the stored document <paramref name="name"/> and clears
+    /// <see cref="isDirty"/>. A failure reaches the caller. When it concerns the document already shown, the steps
+    /// and the flag stay as they were; when it concerns another document, the list shows an empty program (the
+    /// placeholder alone) with <see cref="LoadError"/> set and the flag clear, so that nothing of the previous
+    /// program can be saved under the new name.
+    /// </summary>
+    public void LoadProgramJson(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (dragState.GetPhase() != DragPhase.None) CancelDrag();
+        List<ProgramListItem> loaded;
+        try
+        {
+            string text = LocalFileStore.Of(World).ReadText(name);
+            loaded = ProgramDocument.Read(text, World.Random, World.Log);
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"{ProcessTexts.LoadFailedText}{name}: {e.Message}");
+            if (!string.Equals(name, DocumentName, StringComparison.Ordinal))
+            {
+                DocumentName = name;
+                LoadError = ProcessTexts.LoadFailedText + e.Message;
+                items.ResetItems([new ProgramListPlaceholder { colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
+                isDirty = false;
+            }
+            throw;
+        }
+        DocumentName = name;
+        LoadError = null;
+        items.ResetItems(loaded);
+        isDirty = false;
+    }
 
     /// <summary>
     /// Removes every occurrence of a grid-block id from the chosen blocks of every record of every step; true
@@ -39,13 +194,193 @@ public sealed class ProcessEditorList : Trait
         return removed;
     }
 
-    /// <summary>A list view that shows nothing.</summary>
-    private sealed class NoView : IListView
+    // ----- drag and drop -----
+
+    /// <summary>Whether a screen point lies in the viewport, and its viewport-local point.</summary>
+    public bool IsInViewport(Vector2 screenPoint, out Vector2 local)
     {
-        public bool KeepVelocityOnCountChange { get; set; }
-        public void InsertItems(int index, int count, bool freezeEndEdge = false) { }
-        public void RemoveItems(int index, int count, bool freezeEndEdge = false) { }
-        public void ResetItems(int count, bool freezeEndEdge = false) { }
-        public void Refresh() { }
+        var view = Scroll.ViewRect;
+        if (!view.ScreenToLocal(screenPoint, out local)) return false;
+        var min = view.LocalMin;
+        var size = view.LocalMax - min;
+        if (size.X <= 0 || size.Y <= 0) return false;
+        var n = (local - min) / size;
+        return n.X >= 0 && n.X <= 1 && n.Y >= 0 && n.Y <= 1;
+    }
+
+    /// <summary>The visible cell whose start edge is nearest to the pointer, when the pointer is in the viewport.</summary>
+    public ProgramListCell? FindDropTarget(PointerEvent e, out bool inside)
+    {
+        inside = IsInViewport(e.Position, out var local);
+        return inside ? NearestHolder(local, 0) : null;
+    }
+
+    /// <summary>Shrinks the drop target's content a little and every other visible cell's to full size.</summary>
+    public void MarkDropTarget(ProgramListCell? target)
+    {
+        foreach (var cell in VisibleHolders)
+        {
+            float s = ReferenceEquals(cell, target) ? DropTargetScale : 1f;
+            cell.content.Owner.LocalScale = new Vector3(s, s, s);
+        }
+    }
+
+    public bool PrepareDrag(DragLiftHandle handle)
+    {
+        var root = handle.Moved?.Owner ?? handle.Owner;
+        if (GetHolderForRoot(root) is not ProgramBlockCell cell) return false;
+        int index = cell.ItemIndex;
+        if (index < 0 || index >= items.Count || items.Source[index] is not ProgramBlock block
+            || block.GetCachedType() != typeof(ProgramBlock)) return false;
+        World.Log.Info($"{ProcessTexts.LiftLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{index}");
+        items.Source.RemoveAt(index);
+        RemoveHolderWithoutReuse(cell);
+        MarkDropTarget(cell);
+        dragState.EnterPreparing(cell, block);
+        isDirty = true;
+        StepsChanged?.Invoke();
+        return true;
+    }
+
+    public void BeginDrag(PointerEvent e) => dragState.EnterDragging(e);
+
+    public void DragMoved(PointerEvent e)
+    {
+        var cell = dragState.GetCell();
+        var block = dragState.GetBlock();
+        if (cell == null || block == null) return;
+        var target = FindDropTarget(e, out bool inside);
+        var colour = inside ? block.colour : block.colour * outsideColorTint;
+        cell.background.Color = ProgramListCell.ToRgba(colour);
+        MarkDropTarget(target);
+    }
+
+    public OrphanRecord? DropItem(PointerEvent e)
+    {
+        var record = DropDraggedBlock(e);
+        if (record != null)
+        {
+            record.Holder.RootObject.SetActive(false);
+            if (record.Holder is ProgramBlockCell cell) orphans.Add(cell);
+        }
+        return record;
+    }
+
+    /// <summary>
+    /// Ends a drag: with a pointer event, inside the viewport the step goes before the nearest cell (index 0 when
+    /// none is visible), outside it leaves the process and its record is returned; without an event (cancel) the
+    /// step goes back where it was lifted.
+    /// </summary>
+    private OrphanRecord? DropDraggedBlock(PointerEvent? e)
+    {
+        var cell = dragState.GetCell();
+        var block = dragState.GetBlock();
+        if (cell == null || block == null) return null;
+        cell.background.Color = ProgramListCell.ToRgba(block.colour);
+        int index;
+        if (e != null)
+        {
+            var target = FindDropTarget(e, out bool inside);
+            if (!inside)
+            {
+                World.Log.Info($"{ProcessTexts.DeleteLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}");
+                var record = new OrphanRecord(this, cell, block);
+                cell.dragHandle.Listener = null;
+                dragState.Reset();
+                MarkDropTarget(null);
+                StepsChanged?.Invoke();
+                return record;
+            }
+            index = target?.ItemIndex ?? 0;
+        }
+        else
+        {
+            index = cell.ItemIndex;
+        }
+        index = Math.Clamp(index, 0, items.Count);
+        World.Log.Info($"{ProcessTexts.DropLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        items.Source.Insert(index, block);
+        dragState.Reset();
+        float height = cell.Root.Height;
+        InsertExistingHolder(cell, index);
+        SetItemSize(index, height);
+        // The row is not bound again; only its number changed.
+        cell.titleText.Text = index.ToString(CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        MarkDropTarget(null);
+        StepsChanged?.Invoke();
+        return null;
+    }
+
+    /// <summary>
+    /// Takes a step row let go over this list by another process list: it goes before the nearest cell. The
+    /// taken step is a change of this process, so <see cref="isDirty"/> is set.
+    /// </summary>
+    public bool AcceptExternalItem(PointerEvent e, DragLiftHandle handle)
+    {
+        var target = FindDropTarget(e, out bool inside);
+        if (!inside) return false;
+        if (handle.Orphan is not { Holder: ProgramBlockCell cell, Item: ProgramBlock block }
+            || block.GetCachedType() != typeof(ProgramBlock)) return false;
+        handle.Listener = this;
+        int index = Math.Clamp(target?.ItemIndex ?? 0, 0, items.Count);
+        World.Log.Info($"{ProcessTexts.AcceptLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        items.Source.Insert(index, block);
+        float height = cell.Root.Height;
+        InsertExistingHolder(cell, index);
+        SetItemSize(index, height);
+        // Its chips were made for the other list: make them afresh for this one.
+        cell.ReleaseChips();
+        cell.Bind(block);
+        isDirty = true;
+        StepsChanged?.Invoke();
+        return true;
+    }
+
+    /// <summary>The cancel input: a step being dragged goes back where it was lifted.</summary>
+    public void CancelDrag()
+    {
+        if (dragState.GetPhase() == DragPhase.None) return;
+        dragState.GetCell()?.dragHandle.ResetDrag();
+        DropDraggedBlock(null);
+    }
+
+    void ICancelHandler.OnCancel() => CancelDrag();
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        AutoScroll(World.Clock.DeltaTime);
+        ClearOrphans();
+    }
+
+    /// <summary>While a step is dragged near the top or bottom edge, scrolls towards that edge.</summary>
+    public void AutoScroll(float deltaTime)
+    {
+        if (dragState.GetPhase() != DragPhase.Dragging) return;
+        float viewport = ViewportLength;
+        if (viewport <= 0 || ContentLength / viewport < 1f) return;
+        var cell = dragState.GetCell();
+        if (cell == null || !IsInViewport(cell.dragHandle.LastPointerPosition, out var local)) return;
+        float t = Math.Clamp(PositionAlongAxis(local) / viewport, 0f, 1f);
+        float d = minDistFromEdgeToBeginScroll01;
+        float s = maxScrollSpeedOnBoundary * deltaTime;
+        if (d <= 0) return;
+        if (t < d) ScrollBy(-s * (d - t) / d);
+        else if (t > 1 - d) ScrollBy(s * (t - (1 - d)) / d);
+    }
+
+    // Rows of deleted steps that no other list took: their chips and objects go.
+    private void ClearOrphans()
+    {
+        for (int i = orphans.Count - 1; i >= 0; i--)
+        {
+            var cell = orphans[i];
+            if (cell.dragHandle.Listener == null && SceneObject.Exists(cell.RootObject) && !cell.RootObject.ActiveSelf)
+            {
+                cell.ReleaseChips();
+                cell.RootObject.Destroy();
+            }
+            orphans.RemoveAt(i);
+        }
     }
 }

@@ -1,0 +1,224 @@
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Model;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Editor.Process;
+
+/// <summary>
+/// The add button of one family of a step row: a click opens the option menu with the condition kinds
+/// (<see cref="BlockSlotMode.SlotConditions"/>) or action kinds (<see cref="BlockSlotMode.SlotActions"/>) the
+/// step can still take; a pick adds the kind with a fresh record and the row shows one more chip.
+/// <para>A pick is taken only for the step the menu was opened for and only for a kind that step still offers:
+/// any change of the steps (a reorder, a deletion, a reload, an added kind) closes the menu, and a reply that
+/// arrives anyway is refused and logged.</para>
+/// </summary>
+public sealed class BlockSlotEditorWidget : JsonWidget
+{
+    /// <summary>The guide step reported when the player adds a kind to a step.</summary>
+    public const int AddKindGuideStep = 8;
+
+    /// <summary>The root of the step row that holds the widget.</summary>
+    public UiRect? cellRoot;
+
+    public BlockSlotMode slotMode;
+
+    /// <summary>The object that carries the <see cref="ProcessEditorList"/>.</summary>
+    public SceneObject? processListRoot;
+
+    /// <summary>Shown after an accepted pick.</summary>
+    public SceneObject? afterReplyPanel;
+
+    /// <summary>The object that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
+    public SceneObject? optionListRoot;
+
+    /// <summary>The option menu's panel, shown when the menu opens.</summary>
+    public SceneObject? optionPanel;
+
+    /// <summary>The object below which the guide is found.</summary>
+    public SceneObject? guideRoot;
+
+    private bool guideStepDone;
+
+    // The step the open menu offers kinds of; null when no menu of this widget is open.
+    private ProgramBlock? openedFor;
+    private ProcessEditorList? watched;
+
+    public override string? DescribeJson()
+    {
+        var (list, block, index) = FindBlock();
+        return WidgetJson.Object(w =>
+        {
+            w.WriteStartArray(ProcessTexts.OptionsKey);
+            if (slotMode == BlockSlotMode.SlotActions)
+                foreach (var kind in block.GetAvailableActionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
+            else if (slotMode == BlockSlotMode.SlotConditions)
+                foreach (var kind in block.GetFreeConditionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
+            w.WriteEndArray();
+            w.WriteNumber(ProcessTexts.PositionKey, index);
+        });
+    }
+
+    private static void Option(Utf8JsonWriter w, int kind, string text)
+    {
+        w.WriteStartObject();
+        w.WriteNumber(ProcessTexts.OptionKindKey, kind);
+        w.WriteString(ProcessTexts.OptionTextKey, text);
+        w.WriteEndObject();
+    }
+
+    public override void OnActivate(string message)
+    {
+        base.OnActivate(message);
+        using var document = JsonDocument.Parse(message);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException("The slot editor's description must be a JSON object.");
+        if (root.TryGetProperty(ProcessTexts.OptionsKey, out var options))
+        {
+            if (options.ValueKind != JsonValueKind.Array)
+                throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
+            int position = root.GetProperty(ProcessTexts.PositionKey).GetInt32();
+            var rows = new List<MenuOption>();
+            foreach (var option in options.EnumerateArray())
+            {
+                if (option.ValueKind != JsonValueKind.Object)
+                    throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
+                if (!option.TryGetProperty(ProcessTexts.OptionKindKey, out var kindValue)) continue;
+                int kind = kindValue.GetInt32();
+                string image = slotMode switch
+                {
+                    BlockSlotMode.SlotActions => ProgramBlock.OptionImage((BlockActionKind)kind),
+                    BlockSlotMode.SlotConditions => ProgramBlock.OptionImage((BlockConditionKind)kind),
+                    _ => "",
+                };
+                rows.Add(new MenuOption
+                {
+                    command = ProcessTexts.AddKindCommand,
+                    value = kind,
+                    targetIndex = position,
+                    iconPath = ProcessTexts.OptionIconPrefix + image,
+                    label = option.GetProperty(ProcessTexts.OptionTextKey).GetString(),
+                });
+            }
+            var menu = optionListRoot?.GetTrait<HandlerListAdapter>()
+                ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no option menu.");
+            menu.Items.ResetItems(rows);
+            menu.receiver = OwnElement;
+            Watch(position);
+        }
+        optionPanel?.SetActive(true);
+    }
+
+    public override void OnReply(string message)
+    {
+        base.OnReply(message);
+        using var document = JsonDocument.Parse(message);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException("An option reply must be a JSON object.");
+        if (root.TryGetProperty(WidgetTexts.OptionCommandKey, out var command)
+            && command.ValueKind == JsonValueKind.String && command.GetString() == ProcessTexts.AddKindCommand)
+        {
+            if (!TryAddKind(root)) return;
+        }
+        afterReplyPanel?.SetActive(true);
+    }
+
+    // Applies an add-kind reply; false (logged, nothing changed) when it is refused.
+    private bool TryAddKind(JsonElement reply)
+    {
+        var list = ProcessList();
+        var source = list.GetItems().Source;
+        int target = reply.GetProperty(WidgetTexts.OptionTargetKey).GetInt32();
+        int kind = reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32();
+        var expected = openedFor;
+        if (target < 0 || target >= source.Count || source[target].GetCachedType() != typeof(ProgramBlock))
+            return Refuse($"position {target} holds no step");
+        var block = (ProgramBlock)source[target];
+        if (expected == null || !ReferenceEquals(block, expected))
+            return Refuse($"the steps changed since the menu was opened for position {target}");
+        switch (slotMode)
+        {
+            case BlockSlotMode.SlotActions:
+                if (!block.GetAvailableActionKinds().Contains((BlockActionKind)kind))
+                    return Refuse($"action kind {kind} is not offered by the step at position {target}");
+                block.actions.Add((BlockActionKind)kind,
+                    ProgramBlock.ParseActionParameters((BlockActionKind)kind, ProcessTexts.InitialParameterText)!);
+                break;
+            case BlockSlotMode.SlotConditions:
+                if (!block.GetFreeConditionKinds().Contains((BlockConditionKind)kind))
+                    return Refuse($"condition kind {kind} is not offered by the step at position {target}");
+                block.conditions.Add((BlockConditionKind)kind,
+                    ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, ProcessTexts.InitialParameterText)!);
+                break;
+            default:
+                return true;
+        }
+        list.GetItems().Refresh();
+        list.isDirty = true;
+        if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(AddKindGuideStep, 0);
+        return true;
+    }
+
+    private bool Refuse(string why)
+    {
+        World.Log.Warning(ProcessTexts.SlotReplyRefusedLog + why);
+        return false;
+    }
+
+    private ProcessEditorList ProcessList() =>
+        processListRoot?.GetTrait<ProcessEditorList>()
+        ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
+
+    /// <summary>The list, the step of the widget's row and its position.</summary>
+    private (ProcessEditorList List, ProgramBlock Block, int Index) FindBlock()
+    {
+        var list = ProcessList();
+        if (list.GetHolderForRoot(cellRoot) is not ProgramBlockCell cell)
+            throw new InvalidOperationException($"{Owner.PathName}: its row is not a visible step row of the process list.");
+        int i = cell.ItemIndex;
+        var items = list.GetItems();
+        if (i < 0 || i >= items.Count) throw new InvalidOperationException($"{Owner.PathName}: row index {i} is outside the list.");
+        if (slotMode is not (BlockSlotMode.SlotActions or BlockSlotMode.SlotConditions)) return (list, new ProgramBlock(), i);
+        if (items[i].GetCachedType() != typeof(ProgramBlock))
+            throw new InvalidOperationException($"{Owner.PathName}: the entry at {i} is not a step.");
+        return (list, (ProgramBlock)items[i], i);
+    }
+
+    // Remembers the step the menu now offers kinds of, until the steps change.
+    private void Watch(int position)
+    {
+        Unwatch();
+        var list = ProcessList();
+        var items = list.GetItems();
+        openedFor = position >= 0 && position < items.Count && items[position].GetCachedType() == typeof(ProgramBlock)
+            ? (ProgramBlock)items[position] : null;
+        watched = list;
+        list.StepsChanged += OnStepsChanged;
+    }
+
+    private void Unwatch()
+    {
+        if (watched != null) watched.StepsChanged -= OnStepsChanged;
+        watched = null;
+        openedFor = null;
+    }
+
+    private void OnStepsChanged()
+    {
+        Unwatch();
+        // Close the menu when it still shows this widget's offer.
+        var menu = optionListRoot?.GetTrait<HandlerListAdapter>();
+        if (menu != null && OwnElement != null && ReferenceEquals(menu.receiver, OwnElement)) optionPanel?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Unwatch();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Lists;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Parameters;
+using Gridbots.Game.Model;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Editor.Process;
+
+/// <summary>A row of the process list: its content element (scaled to mark the drop target) and background.</summary>
+public abstract class ProgramListCell : CellHolder
+{
+    public UiRect content = null!;
+    public UiImage background = null!;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        content = Require<UiRect>(ProcessTexts.CellContentPath);
+        background = content.Owner.GetTrait<UiImage>()
+            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessTexts.CellContentPath}'.");
+    }
+
+    /// <summary>Whether the cell can show entries of exactly this class.</summary>
+    public abstract bool CanPresent(Type itemType);
+
+    /// <summary>Shows an entry: the background takes the entry's colour.</summary>
+    public virtual void Bind(ProgramListItem item) => background.Color = ToRgba(item.colour);
+
+    /// <summary>The trait at a child path of the cell's root; a template without it is an error that names the path.</summary>
+    protected T Require<T>(string path) where T : class =>
+        Find<T>(path) ?? throw new InvalidOperationException($"The cell template has no {typeof(T).Name} at '{path}'.");
+
+    public static Rgba ToRgba(Vector4 colour) => Rgba.FromFloats(colour.X, colour.Y, colour.Z, colour.W);
+}
+
+/// <summary>The row of one step: its number, its chips (one per condition and per action) and its drag handle.</summary>
+public sealed class ProgramBlockCell : ProgramListCell
+{
+    /// <summary>The chips the last bind made, conditions first, in map order.</summary>
+    public readonly List<SceneObject> childItems = new();
+
+    public DragLiftHandle dragHandle = null!;
+    public BlockSlotEditorWidget firstSlotEditor = null!;
+    public BlockSlotEditorWidget secondSlotEditor = null!;
+    public ClickRelayItem conditionRelay = null!;
+    public ClickRelayItem actionRelay = null!;
+    public UiText titleText = null!;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        dragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
+        firstSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellFirstSlotEditorPath);
+        secondSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellSecondSlotEditorPath);
+        conditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
+        actionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
+        titleText = Require<UiText>(ProcessTexts.CellTitlePath);
+    }
+
+    public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
+
+    /// <summary>Shows a step: colour, number, then a chip per condition and per action in map order.</summary>
+    public override void Bind(ProgramListItem item)
+    {
+        base.Bind(item);
+        var block = (ProgramBlock)item;
+        titleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        foreach (var kind in block.conditions.Keys)
+        {
+            var chip = MakeChip(conditionRelay, ProcessTexts.ConditionChipIconPath,
+                ProcessTexts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
+            {
+                widget.cellRoot = Root;
+                widget.slotMode = BlockSlotMode.SlotConditions;
+                widget.conditionKind = kind;
+            }
+        }
+        foreach (var kind in block.actions.Keys)
+        {
+            var chip = MakeChip(actionRelay, ProcessTexts.ActionChipIconPath,
+                ProcessTexts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
+            {
+                widget.cellRoot = Root;
+                widget.slotMode = BlockSlotMode.SlotActions;
+                widget.actionKind = kind;
+            }
+        }
+    }
+
+    private SceneObject MakeChip(ClickRelayItem relay, string iconPath, string sprite)
+    {
+        var chip = relay.CreateCopy().Owner;
+        if (chip.Find(iconPath)?.GetTrait<UiImage>() is { } icon)
+        {
+            // A kind whose picture is missing shows the chip's colour alone.
+            var scene = chip.Scene;
+            icon.Sprite = scene != null && UiSystem.For(scene).Images.TryGetSize(sprite, out _) ? sprite : null;
+            icon.Enabled = icon.Sprite != null;
+        }
+        childItems.Add(chip);
+        return chip;
+    }
+
+    /// <summary>Hides every chip of the last bind at once and destroys it (at the end of the frame).</summary>
+    public void ReleaseChips()
+    {
+        foreach (var chip in childItems)
+        {
+            chip.SetActive(false);
+            chip.Destroy();
+        }
+        childItems.Clear();
+    }
+}
+
+/// <summary>The last row of the process list: the button that adds a step.</summary>
+public sealed class ProgramButtonCell : ProgramListCell
+{
+    public UiButton addButton = null!;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        addButton = Require<UiButton>(ProcessTexts.AddButtonPath);
+    }
+
+    public override bool CanPresent(Type itemType) => itemType == typeof(ProgramListPlaceholder);
+}

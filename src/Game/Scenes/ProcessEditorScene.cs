@@ -1,0 +1,445 @@
+using System.Numerics;
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Lists;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
+using Gridbots.Game.Editor.Parameters;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Library;
+using Gridbots.Game.Model;
+using Gridbots.Game.Storage;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Scenes;
+
+/// <summary>The process editor's parts on a screen, as <see cref="ProcessEditorScene.Build"/> made them.</summary>
+public sealed class ProcessEditorParts
+{
+    /// <summary>The process panel with the step list; the caller places it.</summary>
+    public required UiRect Panel { get; init; }
+    public required ProcessEditorList List { get; init; }
+    public required UiText ErrorText { get; init; }
+
+    /// <summary>The inspector panel (hidden until a chip opens it); the caller places it.</summary>
+    public required UiRect InspectorPanel { get; init; }
+    public required InspectorListAdapter Inspector { get; init; }
+    public required UiText InspectorTitle { get; init; }
+
+    /// <summary>The option menu the add buttons of the step rows open.</summary>
+    public required OptionMenu Menu { get; init; }
+
+    /// <summary>The hidden object that holds the row, chip and option templates.</summary>
+    public required SceneObject Templates { get; init; }
+}
+
+/// <summary>
+/// Builds the process editor of the unit editor screen: the process panel (the scrolling step list with its row
+/// and chip templates) and the inspector panel (its row and option templates), wired to an option menu.
+/// </summary>
+public static class ProcessEditorScene
+{
+    public const float StepRowHeight = 96;
+    public const float ChipSize = 36;
+    public const float InspectorRowHeight = 116;
+    public const float OptionWidth = 52, OptionHeight = 34;
+
+    private static readonly Rgba PanelColour = Rgba.Hex("#2A303C");
+    private static readonly Rgba ListColour = Rgba.Hex("#1B1F27");
+    private static readonly Rgba ConditionChipColour = Rgba.Hex("#3FA7A0");
+    private static readonly Rgba ActionChipColour = Rgba.Hex("#E0913A");
+    private static readonly Rgba SlotButtonColour = Rgba.Hex("#DDE3EE");
+    private static readonly Rgba ErrorColour = Rgba.Hex("#FF8A80");
+    private static readonly Rgba CaptionColour = Rgba.Hex("#C9D1E0");
+
+    /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
+    public const float InspectorOverlayHeight = 250;
+
+    /// <summary>Room kept above the process panel for the grid editor's unit caption.</summary>
+    public const float CaptionRoom = 44;
+
+    /// <summary>Space between the board and the process panel.</summary>
+    public const float ColumnGap = 12;
+
+    /// <summary>
+    /// The process side of the unit editor, beside the grid editor: the process panel takes the grid editor's
+    /// process list and fills the column right of the board (below the unit caption); the inspector opens over the
+    /// lower part of the board. The add-kind buttons use the grid editor's option menu, and the chips find the
+    /// grid's blocks. The current item's program is loaded once the start-up has finished.
+    /// </summary>
+    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
+    {
+        var parts = Build(editor.Root.Owner, editor.Menu, guideRoot, editor.Grid.Owner, editor.Process);
+        float board = BoardSide();
+        parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
+        parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
+        parts.List.Owner.AddTrait(new CurrentItemProgram { installer = installer });
+        return parts;
+    }
+
+    /// <summary>Side of the grid editor's board, as its builder makes it.</summary>
+    private static float BoardSide()
+    {
+        int n = Gridbots.Game.Net.Game.GameServerConfig.gridSize;
+        return n * GridEditorScreen.CellSize + (n - 1) * GridEditorScreen.CellGap + 2 * GridEditorScreen.BoardPadding;
+    }
+
+    /// <summary>
+    /// Builds both panels under <paramref name="parent"/>; place <see cref="ProcessEditorParts.Panel"/> and
+    /// <see cref="ProcessEditorParts.InspectorPanel"/> afterwards. The guide and the layout grid are found below
+    /// the roots given (none: the editor works without them).
+    /// </summary>
+    public static ProcessEditorParts Build(SceneObject parent, OptionMenu menu, SceneObject? guideRoot = null,
+        SceneObject? gridRoot = null, ProcessEditorList? list = null)
+    {
+        var templates = UiBuild.Element(parent, ProcessTexts.TemplatesName).Owner;
+        templates.SetActive(false);
+
+        // The inspector first: the chips refer to it.
+        var inspectorPanel = Panel(parent, ProcessTexts.InspectorPanelName);
+        var inspectorRoot = UiBuild.Element(inspectorPanel.Owner, ProcessTexts.InspectorListName);
+        inspectorRoot.Stretch(8, 8, 8, 8);
+        var title = UiBuild.Text(inspectorRoot.Owner, ParameterTexts.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        title.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(6, 0), new Vector2(-52, 36));
+        title.RaycastTarget = false;
+        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessTexts.InspectorViewportName, ListColour);
+        viewport.Rect.Stretch(0, 0, 40, 0);
+        var inspector = inspectorRoot.Owner.AddTrait(new InspectorListAdapter
+        {
+            Viewport = viewport.Rect,
+            DefaultItemSize = InspectorRowHeight,
+            Spacing = 4,
+            Padding = new UiPadding(4),
+            panel = inspectorPanel.Owner,
+        });
+        inspector.choicePrefab = ChoiceRowTemplate(templates, inspectorRoot);
+        inspector.checkPrefab = MultiRowTemplate(templates, inspectorRoot);
+        inspector.switchPrefab = ToggleRowTemplate(templates);
+        inspector.operatePrefab = ImageRowTemplate(templates, inspectorRoot);
+        CloseButton(inspectorPanel.Owner);
+        inspectorPanel.Owner.SetActive(false);
+
+        // The process panel: the element that carries the list (a given list keeps its element, drawn on top).
+        UiImage panel;
+        if (list == null)
+        {
+            panel = Panel(parent, ProcessTexts.ProcessPanelName);
+            list = panel.Owner.AddTrait<ProcessEditorList>();
+        }
+        else
+        {
+            panel = list.Owner.GetTrait<UiImage>() ?? list.Owner.AddTrait<UiImage>();
+            Look(panel);
+            list.Owner.SetAsLastSibling();
+        }
+        var heading = UiBuild.Text(panel.Owner, ProcessTexts.ProcessTitleName, ProcessTexts.ProcessTitle, 24, Rgba.White,
+            TextAlign.Left, TextVAlign.Middle);
+        heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
+        heading.RaycastTarget = false;
+        var error = UiBuild.Text(panel.Owner, ProcessTexts.ProcessErrorName, "", 15, ErrorColour, TextAlign.Left, TextVAlign.Middle);
+        error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
+        error.RaycastTarget = false;
+
+        var view = UiBuild.Image(panel.Owner, ProcessTexts.ProcessListName, ListColour);
+        view.Rect.Stretch(8, 8, 38, 28);
+        list.Viewport = view.Rect;
+        list.DefaultItemSize = StepRowHeight;
+        list.Spacing = 4;
+        list.Padding = new UiPadding(4);
+        list.guideRoot = guideRoot;
+        var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, ConditionChipColour, ProcessTexts.ConditionChipIconPath,
+            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
+        var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, ActionChipColour, ProcessTexts.ActionChipIconPath,
+            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
+        list.expandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
+        list.extendPrefab = AddCellTemplate(templates);
+        error.Owner.AddTrait<ListErrorText>().List = list;
+
+        return new ProcessEditorParts
+        {
+            Panel = panel.Rect, List = list, ErrorText = error,
+            InspectorPanel = inspectorPanel.Rect, Inspector = inspector, InspectorTitle = title,
+            Menu = menu, Templates = templates,
+        };
+    }
+
+    private static UiImage Panel(SceneObject parent, string name) => Look(UiBuild.Image(parent, name, PanelColour));
+
+    private static UiImage Look(UiImage panel)
+    {
+        panel.Color = PanelColour;
+        panel.Sprite = WidgetSprites.Panel;
+        panel.Fill = ImageFill.Sliced;
+        panel.Borders = new Vector4(WidgetSprites.PanelBorder);
+        return panel;
+    }
+
+    // A small button in the panel's top right corner that hides the panel through a visibility relay.
+    private static void CloseButton(SceneObject panel)
+    {
+        var button = UiBuild.Button(panel, ProcessTexts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
+        button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
+        var relay = button.Owner.AddTrait(new PanelVisibilityRelay { target = panel });
+        button.Clicked.AddListener(() => relay.Hide(null));
+    }
+
+    // ----- process list templates -----
+
+    /// <summary>The row of a step: background and drag handle, number, condition chips and action chips with their add buttons.</summary>
+    private static SceneObject StepCellTemplate(SceneObject parent, SceneObject conditionChip, SceneObject actionChip,
+        SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
+    {
+        var root = UiBuild.Element(parent, ProcessTexts.StepCellName);
+        root.SetTopLeft(0, 0, 300, StepRowHeight);
+        var content = UiBuild.Image(root.Owner, ProcessTexts.CellContentPath, Rgba.White, WidgetSprites.Button);
+        content.Fill = ImageFill.Sliced;
+        content.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        content.Rect.Stretch();
+        content.Owner.AddTrait<DragLiftHandle>().Moved = root;
+
+        var number = UiBuild.Text(content.Owner, ProcessTexts.CellTitleName, "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
+        number.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, -8));
+        number.RaycastTarget = false;
+
+        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.SlotConditions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.SlotActions, root, processList, menu, guideRoot);
+        return root.Owner;
+    }
+
+    // A row that starts with the add button of its family; the chips follow it, placed before an empty end element
+    // (the relay's anchor, outside the layout), so the button stays in reach however many chips there are.
+    private static void ChipRow(SceneObject content, string name, float top, SceneObject chip, BlockSlotMode mode, UiRect cellRoot,
+        SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
+    {
+        var row = UiBuild.Element(content, name);
+        row.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(52, -top), new Vector2(-58, ChipSize));
+        var layout = row.Owner.AddTrait<UiHorizontalLayout>();
+        layout.Spacing = 4;
+        layout.ControlChildWidth = false;
+        layout.ControlChildHeight = false;
+        layout.ChildAlignment = UiAlignment.MiddleLeft;
+
+        var add = UiBuild.Button(row.Owner, ProcessTexts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
+        var face = add.Owner.GetTrait<UiImage>()!;
+        face.Fill = ImageFill.Sliced;
+        face.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        face.Color = SlotButtonColour;
+        add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
+        add.Owner.AddTrait(new BlockSlotEditorWidget
+        {
+            cellRoot = cellRoot,
+            slotMode = mode,
+            processListRoot = processList,
+            optionListRoot = menu.ListRoot.Owner,
+            optionPanel = menu.Panel.Owner,
+            guideRoot = guideRoot,
+        });
+        var end = UiBuild.Element(row.Owner, ProcessTexts.RelayAnchorName);
+        end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
+        row.Owner.AddTrait(new ClickRelayItem { template = chip.GetTrait<UiRect>(), anchor = end });
+    }
+
+    /// <summary>A chip: a coloured square with the kind's icon and the parameter widget of its record.</summary>
+    private static SceneObject ChipTemplate(SceneObject parent, string name, Rgba colour, string iconPath, SceneObject processList,
+        SceneObject inspectorRoot, SceneObject inspectorPanel, SceneObject? guideRoot, SceneObject? gridRoot)
+    {
+        var chip = UiBuild.Image(parent, name, colour, WidgetSprites.Button);
+        chip.Fill = ImageFill.Sliced;
+        chip.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        chip.Rect.SetTopLeft(0, 0, ChipSize, ChipSize);
+        var icon = UiBuild.Image(chip.Owner, iconPath, Rgba.White);
+        icon.Rect.Stretch(5, 5, 5, 5);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        chip.Owner.AddTrait(new BlockParameterEditorWidget
+        {
+            processListRoot = processList,
+            optionListRoot = inspectorRoot,
+            optionPanel = inspectorPanel,
+            guideRoot = guideRoot,
+            gridRoot = gridRoot,
+        });
+        return chip.Owner;
+    }
+
+    /// <summary>The last row: a wide add button.</summary>
+    private static SceneObject AddCellTemplate(SceneObject parent)
+    {
+        var root = UiBuild.Element(parent, ProcessTexts.AddCellName);
+        root.SetTopLeft(0, 0, 300, StepRowHeight);
+        var content = UiBuild.Image(root.Owner, ProcessTexts.CellContentPath, Rgba.White);
+        content.Rect.Stretch();
+        var button = UiBuild.Button(content.Owner, ProcessTexts.AddButtonName, ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
+        var face = button.Owner.GetTrait<UiImage>()!;
+        face.Fill = ImageFill.Sliced;
+        face.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        button.Owner.GetTrait<UiRect>()!.Stretch(10, 10, 18, 18);
+        return root.Owner;
+    }
+
+    // ----- inspector templates -----
+
+    private static (UiRect Root, SceneObject Content) RowTemplate(SceneObject parent, string name)
+    {
+        var root = UiBuild.Element(parent, name);
+        root.SetTopLeft(0, 0, 300, InspectorRowHeight);
+        var label = UiBuild.Element(root.Owner, ProcessTexts.RowLabelAreaPath);
+        label.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(4, 0), new Vector2(-8, 24));
+        var caption = UiBuild.Text(label.Owner, ProcessTexts.RowLabelTextPath, "", 17, CaptionColour, TextAlign.Left, TextVAlign.Middle);
+        caption.Rect.Stretch();
+        caption.RaycastTarget = false;
+        var content = UiBuild.Element(root.Owner, ProcessTexts.RowContentPath);
+        content.Stretch(4, 4, 26, 4);
+        return (root, content.Owner);
+    }
+
+    // Options of a row lie in a group whose last child, an empty element outside the layout, is the relay's anchor.
+    private static void OptionGroup(SceneObject content, string name, SceneObject option, bool strip)
+    {
+        var group = UiBuild.Element(content, name);
+        group.Stretch();
+        if (strip)
+        {
+            var line = group.Owner.AddTrait<UiHorizontalLayout>();
+            line.Spacing = 4;
+            line.ControlChildWidth = false;
+            line.ControlChildHeight = false;
+        }
+        else
+        {
+            var grid = group.Owner.AddTrait<UiGridLayout>();
+            grid.CellSize = new Vector2(OptionWidth, OptionHeight);
+            grid.Spacing = new Vector2(4, 4);
+        }
+        var end = UiBuild.Element(group.Owner, ProcessTexts.RelayAnchorName);
+        end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
+        group.Owner.AddTrait(new ClickRelayItem { template = option.GetTrait<UiRect>(), anchor = end });
+    }
+
+    private static SceneObject ChoiceRowTemplate(SceneObject parent, UiRect listRoot)
+    {
+        var (root, content) = RowTemplate(parent, ProcessTexts.ChoiceRowName);
+        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessTexts.ChoiceOptionName, listRoot,
+            ProcessTexts.ChoiceOptionTextPath, ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath), strip: false);
+        OptionGroup(content, ProcessTexts.RowStripRelayPath, StripOptionTemplate(parent, listRoot), strip: true);
+        return root.Owner;
+    }
+
+    private static SceneObject MultiRowTemplate(SceneObject parent, UiRect listRoot)
+    {
+        var (root, content) = RowTemplate(parent, ProcessTexts.MultiRowName);
+        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessTexts.MultiOptionName, listRoot,
+            ProcessTexts.MultiOptionTextPath, ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath), strip: false);
+        return root.Owner;
+    }
+
+    private static SceneObject ToggleRowTemplate(SceneObject parent)
+    {
+        var (root, content) = RowTemplate(parent, ProcessTexts.ToggleRowName);
+        var button = UiBuild.Button(content, ProcessTexts.RowButtonPath, "", 18, WidgetSprites.Button);
+        button.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 64, OptionHeight);
+        return root.Owner;
+    }
+
+    private static SceneObject ImageRowTemplate(SceneObject parent, UiRect listRoot)
+    {
+        var (root, content) = RowTemplate(parent, ProcessTexts.ImageRowName);
+        var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.Hex("#E57373"));
+        image.Rect.SetTopLeft(0, 0, 64, 64);
+        image.PreserveAspect = true;
+        image.Owner.AddTrait(new InspectorListCell { cellRoot = root, listRoot = listRoot });
+        return root.Owner;
+    }
+
+    /// <summary>An option cell of the text layouts: background, icon, frame picture and text.</summary>
+    private static SceneObject TextOptionTemplate(SceneObject parent, string name, UiRect listRoot, string textPath, string iconPath, string framePath)
+    {
+        var option = UiBuild.Image(parent, name, Rgba.White, WidgetSprites.Button);
+        option.Fill = ImageFill.Sliced;
+        option.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        option.Rect.SetTopLeft(0, 0, OptionWidth, OptionHeight);
+        option.Owner.AddTrait(new InspectorListCell { listRoot = listRoot });
+        var icon = UiBuild.Image(option.Owner, iconPath, Rgba.White);
+        icon.Rect.Stretch(4, 4, 4, 4);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var frame = UiBuild.Image(option.Owner, framePath, new Rgba(255, 255, 255, 90), WidgetSprites.Panel);
+        frame.Fill = ImageFill.Sliced;
+        frame.Borders = new Vector4(WidgetSprites.PanelBorder);
+        frame.Rect.Stretch();
+        frame.RaycastTarget = false;
+        var text = UiBuild.Text(option.Owner, textPath, "", 16, UiBuild.TextColour, TextAlign.Center, TextVAlign.Bottom);
+        text.Rect.Stretch(2, 2, 2, 2);
+        text.RaycastTarget = false;
+        text.Wrap = false;
+        text.MinSize = 9;
+        text.MaxSize = 16;
+        return option.Owner;
+    }
+
+    /// <summary>An option cell of the icon strip: background, icon and text.</summary>
+    private static SceneObject StripOptionTemplate(SceneObject parent, UiRect listRoot)
+    {
+        var option = UiBuild.Image(parent, ProcessTexts.StripOptionName, Rgba.White, WidgetSprites.Button);
+        option.Fill = ImageFill.Sliced;
+        option.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        option.Rect.SetTopLeft(0, 0, InspectorPairCell.StripWidth, 44);
+        option.Owner.AddTrait(new InspectorListCell { listRoot = listRoot });
+        var icon = UiBuild.Image(option.Owner, ProcessTexts.StripOptionIconPath, Rgba.White);
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 36));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var text = UiBuild.Text(option.Owner, ProcessTexts.StripOptionTextPath, "", 18, UiBuild.TextColour, TextAlign.Left, TextVAlign.Middle);
+        text.Rect.Stretch(62, 4, 2, 2);
+        text.RaycastTarget = false;
+        text.Wrap = false;
+        return option.Owner;
+    }
+
+    /// <summary>
+    /// Loads the current item's program into the list on its object once the start-up has finished copying the
+    /// starting data: the program file of the library's first item. A failure shows as the list's load error.
+    /// </summary>
+    public sealed class CurrentItemProgram : Trait
+    {
+        private bool _done;
+
+        /// <summary>The start-up to wait for; none: the starting data is taken as in place.</summary>
+        public ContentInstaller? installer;
+
+        /// <summary>The program file loaded (or tried); null until then.</summary>
+        public string? Loaded { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            if (_done || (installer != null && !installer.Finished)) return;
+            _done = true;
+            var list = Owner.GetTrait<ProcessEditorList>();
+            if (list == null) return;
+            try
+            {
+                var names = LibraryIndex.ReadItemNames(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
+                if (names.Count == 0) return;
+                Loaded = ItemFiles.ProgramFileName(names[0]);
+                list.LoadProgramJson(Loaded);
+            }
+            catch (Exception e) when (e is JsonException or IOException or ProgramDocumentException)
+            {
+                World.Log.Warning($"The unit editor could not open the current item's program: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Shows the list's load error, or nothing.</summary>
+    private sealed class ListErrorText : Trait
+    {
+        public ProcessEditorList? List;
+
+        protected override void OnLateUpdate()
+        {
+            var text = Owner.GetTrait<UiText>();
+            if (text != null && List != null) text.Text = List.LoadError ?? "";
+        }
+    }
+}

@@ -1,0 +1,72 @@
+namespace Gridbots.Desktop.Tests;
+
+/// <summary>
+/// The unit editor in a real window (`--scene unit-editor` on a fresh data folder): once the starting data is copied,
+/// the grid editor shows the first unit's board, the process panel beside it shows the unit's program with its
+/// chips and add buttons, and the inspector is open over the lower part of the board on the first step's first
+/// chip. The places are those the screen builders give the 1280 × 720 layout: board x 408..896 from y 158, process
+/// list x 916..1236 from y 240 (rows 100 apart from y 244), inspector list x 416..888 from y 444 (rows 120 apart).
+/// </summary>
+public sealed class UnitEditorWindowTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-editor-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+
+    [Fact]
+    public void TheUnitEditorShowsTheGridAndTheProcessListSideBySideWithTheInspectorOpen()
+    {
+        var png = WindowRunner.Screenshot("unit-editor", 60, "--scene", "unit-editor", "--data", _data);
+
+        var ground = (27, 31, 39);
+        var addButton = (221, 227, 238);
+        var conditionChip = (63, 167, 160);
+        var actionChip = (224, 145, 58);
+        var places = new (string What, int X, int Y, (int, int, int) Colour)[]
+        {
+            ("the board between two cells", 482, 230, (24, 28, 38)),
+            ("the process panel", 1100, 630, (42, 48, 60)),
+            ("the process list below the rows", 1100, 600, ground),
+            ("the first step's condition add button", 980, 255, addButton),
+            ("the first step's condition chip", 1030, 268, conditionChip),
+            ("the first step's first action chip", 1030, 308, actionChip),
+            ("the first step's second action chip", 1070, 308, actionChip),
+            ("the second step's condition add button", 980, 368, addButton),
+            ("the second step's action chip", 1030, 408, actionChip),
+            ("the inspector list", 700, 540, ground),
+            ("the marked target", 428, 478, (255, 255, 255)),
+            ("an unmarked target", 484, 478, (128, 128, 128)),
+            ("an unmarked range", 428, 598, (128, 128, 128)),
+            ("the marked range", 540, 598, (255, 255, 255)),
+        };
+        foreach (var (what, x, y, colour) in places)
+            Assert.True(Near(png.Pixel(x, y), colour), $"{what} at ({x}, {y}) is {png.Pixel(x, y)}, expected {colour}");
+
+        // The second step has no condition: its condition row holds the add button alone.
+        Assert.False(Near(png.Pixel(1030, 368), conditionChip), "the second step shows a condition chip");
+        // A board cell shows above the inspector; the inspector's title and the first step's number are written.
+        Assert.False(Near(png.Pixel(448, 198), (24, 28, 38)), "no cell at the board's top left");
+        Assert.True(Ink(png, 420, 408, 500, 432) >= 30, "the inspector has no title");
+        Assert.True(Ink(png, 930, 282, 962, 302) >= 10, "the first step has no number");
+    }
+
+    // Pixels clearly darker or lighter than the area's top left pixel.
+    private static int Ink(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        var ground = png.Pixel(x0, y0);
+        int ink = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = png.Pixel(x, y);
+                if (Math.Abs(p.R - ground.R) + Math.Abs(p.G - ground.G) + Math.Abs(p.B - ground.B) > 120) ink++;
+            }
+        return ink;
+    }
+}

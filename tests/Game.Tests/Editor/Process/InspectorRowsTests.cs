@@ -1,0 +1,140 @@
+using System.Text.Json;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Editor.Process;
+
+public class InspectorRowsTests
+{
+    private static List<InspectorCellSpec> Rows(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return InspectorRows.ReadRows(doc.RootElement);
+    }
+
+    private static T One<T>(string kind, string body) where T : InspectorCellSpec =>
+        (T)Rows($"[{{\"cell\":\"{kind}\",\"body\":{body}}}]")[0];
+
+    private static ChoiceCellSpec Choice(string body) => One<ChoiceCellSpec>("choice", body);
+
+    private static MultiChoiceCellSpec Multi(string body) => One<MultiChoiceCellSpec>("multi", body);
+
+    [Fact]
+    public void Rows_are_read_in_order_skipping_titles_and_unknown_kinds_and_end_with_the_removal_row()
+    {
+        var rows = Rows("""
+            [{"title":"Chase: follow"},
+             {"cell":"choice","body":{"flag":"tag","cellNames":[0,1,2],"index":1}},
+             {"cell":"toggle","body":{"flag":"x","cellNames":[]}},
+             {"cell":"multi","body":{"flag":"blocks","cellNames":["a","b"],"indexs":[1]}}]
+            """);
+        Assert.Equal(new[] { typeof(ChoiceCellSpec), typeof(MultiChoiceCellSpec), typeof(ImageCellSpec) },
+            rows.Select(r => r.GetCachedType()));
+        var removal = (ImageCellSpec)rows[2];
+        Assert.Equal(ProcessTexts.RemoveRowImagePath, removal.imagePath);
+        Assert.Null(removal.flag);
+        Assert.Null(removal.label);
+        Assert.Single(Rows("[]"));
+    }
+
+    [Fact]
+    public void A_body_is_read_by_member_name_with_numbers_as_names_and_whole_floats_as_indexes()
+    {
+        var row = Choice("""{"label":"Energy","cellType":1,"index":4.0,"flag":"energy","cellNames":[1,"two",30],"texts":["one"],"unknown":true,"indexs":[9]}""");
+        Assert.Equal("energy", row.flag);
+        Assert.Equal("Energy", row.label);
+        Assert.Equal(ChoiceCellSpec.ChoiceCellType.IconStrip, row.cellType);
+        Assert.Equal(4, row.index);
+        Assert.Equal(new[] { "1", "two", "30" }, row.cellNames);
+        Assert.Null(row.images);
+        // Options beyond the texts show their names.
+        Assert.Equal(new[] { "one", "two", "30" }, Enumerable.Range(0, 3).Select(row.OptionText));
+        Assert.Null(row.OptionImage(0));
+        Assert.Equal(0, row.id);
+
+        var plain = Choice("""{"flag":"f","cellNames":["a"]}""");
+        Assert.Equal(ChoiceCellSpec.ChoiceCellType.TextCells, plain.cellType);
+        Assert.Equal(0, plain.index);
+        Assert.Null(plain.label);
+    }
+
+    [Theory]
+    [InlineData("choice", """{"flag":"f","cellNames":["a"],"index":1.5}""")]
+    [InlineData("choice", """{"flag":"f","cellNames":["a"],"index":"1"}""")]
+    [InlineData("choice", """{"flag":"f","cellNames":[true]}""")]
+    [InlineData("choice", """{"flag":7,"cellNames":["a"]}""")]
+    [InlineData("choice", """{"cellNames":["a"]}""")]
+    [InlineData("choice", """{"flag":"f"}""")]
+    [InlineData("choice", "[]")]
+    [InlineData("multi", """{"flag":"f","cellNames":["a"]}""")]
+    [InlineData("multi", """{"flag":"f","cellNames":["a"],"indexs":["0"]}""")]
+    [InlineData("multi", """{"flag":"f","cellNames":["a"],"texts":[1]}""")]
+    public void A_body_that_does_not_read_into_its_row_fails_the_whole_read(string kind, string body)
+    {
+        Assert.Throws<JsonException>(() => Rows($"[{{\"cell\":\"{kind}\",\"body\":{body}}}]"));
+    }
+
+    [Theory]
+    [InlineData(2, 2, "{\"tag\":\"2\"}")]
+    [InlineData(1, 1, "{\"tag\":\"1\"}")] // the marked option again: the same answer
+    [InlineData(0, 0, "{\"tag\":\"0\"}")]
+    public void A_pick_in_a_choice_row_marks_that_option_and_answers_its_name(int pick, int index, string answer)
+    {
+        var row = Choice("""{"flag":"tag","cellNames":[0,1,2],"index":1}""");
+        Assert.Equal(answer, InspectorRows.Pick(row, pick));
+        Assert.Equal(index, row.index);
+        Assert.True(row.IsMarked(index));
+    }
+
+    [Theory]
+    // Unmarked: appended at the end.
+    [InlineData("blocks", new[] { 2, 0 }, 1, new[] { 2, 0, 1 }, "[\"c\",\"a\",\"b\"]")]
+    // Marked among several: its first occurrence goes.
+    [InlineData("blocks", new[] { 2, 0, 1 }, 2, new[] { 0, 1 }, "[\"a\",\"b\"]")]
+    [InlineData("tags", new[] { 0, 2, 0 }, 0, new[] { 2, 0 }, "[\"c\",\"a\"]")]
+    // The last mark of an ordinary row stays, and is answered again.
+    [InlineData("blocks", new[] { 3 }, 3, new[] { 3 }, "[\"d\"]")]
+    // The lever lists may go empty.
+    [InlineData("offs", new[] { 3 }, 3, new int[0], "[]")]
+    [InlineData("ins", new[] { 1 }, 1, new int[0], "[]")]
+    // Marks that name no option (a chosen block no longer on the grid) are not answered and do not count as the
+    // last mark.
+    [InlineData("blocks", new[] { -1, 2 }, 0, new[] { -1, 2, 0 }, "[\"c\",\"a\"]")]
+    [InlineData("blocks", new[] { -1 }, 1, new[] { -1, 1 }, "[\"b\"]")]
+    [InlineData("blocks", new[] { 9, -1, 1 }, 1, new[] { 9, -1, 1 }, "[\"b\"]")]
+    [InlineData("blocks", new[] { -1, 2, 1 }, 1, new[] { -1, 2 }, "[\"c\"]")]
+    public void A_pick_in_a_multiple_choice_row_toggles_the_option_and_answers_the_marks_in_order(
+        string flag, int[] marks, int pick, int[] after, string answer)
+    {
+        var row = Multi($$"""{"flag":"{{flag}}","cellNames":["a","b","c","d"],"indexs":[{{string.Join(",", marks)}}]}""");
+        Assert.Equal($"{{\"{flag}\":{answer}}}", InspectorRows.Pick(row, pick));
+        Assert.Equal(after, row.indexs);
+    }
+
+    [Fact]
+    public void Marks_outside_the_options_mark_nothing()
+    {
+        var choice = Choice("""{"flag":"f","cellNames":["a","b","c"],"index":7}""");
+        Assert.DoesNotContain(true, Enumerable.Range(-1, 9).Select(choice.IsMarked));
+        var multi = Multi("""{"flag":"f","cellNames":["a","b"],"indexs":[-1,1,5]}""");
+        Assert.Equal(new[] { false, true }, Enumerable.Range(0, 2).Select(multi.IsMarked));
+    }
+
+    [Fact]
+    public void The_removal_row_answers_the_fixed_removal_answer_and_a_toggle_row_nothing()
+    {
+        var rows = Rows("[]");
+        string expected = $"{{\"{WidgetTexts.OperateRowKey}\":\"{WidgetTexts.OperateRowValue}\"}}";
+        Assert.Equal(expected, InspectorRows.Pick(rows[0], 0));
+        Assert.Equal(expected, InspectorRows.Pick(rows[0], 5));
+        Assert.Null(InspectorRows.Pick(new ToggleCellSpec { flag = "f", cellNames = ["a"] }, 0));
+    }
+
+    [Fact]
+    public void A_pick_of_an_option_the_row_does_not_have_is_refused_and_changes_nothing()
+    {
+        var row = Multi("""{"flag":"f","cellNames":["a"],"indexs":[0]}""");
+        Assert.Throws<ArgumentOutOfRangeException>(() => InspectorRows.Pick(row, 1));
+        Assert.Equal(new[] { 0 }, row.indexs);
+    }
+}

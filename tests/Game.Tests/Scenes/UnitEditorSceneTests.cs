@@ -1,0 +1,57 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Editor.Parameters;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Tests.App;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Scenes;
+
+[Collection(SharedStateCollection.Name)]
+public sealed class UnitEditorSceneTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-scene-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        MainThreadQueue.ResetForTests();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void After_the_start_up_the_unit_editor_shows_the_first_units_program_and_the_grid_strikes_removed_blocks_from_it()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Step(2);
+
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var loader = list.Owner.GetTrait<ProcessEditorScene.CurrentItemProgram>()!;
+        Assert.Equal("Items/Scout.program.json", loader.Loaded);
+        string stored = File.ReadAllText(Path.Combine(_data, "Items", "Scout.program.json"));
+        Assert.Equal(ProgramDocument.Export(ProgramDocument.Read(stored, new SharedRandom(1))), list.ExportProgramJson());
+        Assert.False(list.isDirty);
+        Assert.Null(list.LoadError);
+
+        // The rows show the steps with their chips; the chips know the grid of the same unit.
+        var first = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
+        Assert.Equal(3, first.childItems.Count);
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        Assert.All(first.childItems, c => Assert.Same(grid.Owner, c.GetTrait<BlockParameterEditorWidget>()!.gridRoot));
+
+        // The grid's removal of block "2" (its only power block) reaches this list.
+        Assert.Contains("\"2\"", list.ExportProgramJson());
+        var picker = (BlockCellPicker)grid.cells[2 * grid.GridSize + 3].widget!;
+        picker.OnReply(RecordListCell.OptionReply(new MenuOption
+        {
+            command = GridEditorTexts.RemoveBlockCommand, targetIndex = 2 * grid.GridSize + 3,
+        }));
+        Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
+        Assert.True(list.isDirty);
+    }
+}
