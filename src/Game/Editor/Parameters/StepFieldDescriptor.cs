@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 
 namespace Gridbots.Game.Editor.Parameters;
@@ -10,23 +11,22 @@ namespace Gridbots.Game.Editor.Parameters;
 /// <summary>
 /// Describes the record of one slot of a step as the inspector's rows: one row per edited field of the slot's
 /// kind, the title object, then the row of the grid blocks the record may name. The result is one line of JSON:
-/// <c>{"rows":[...],"position":N}</c>.
+/// an object with the rows key, then the position key.
 /// </summary>
 public static class StepFieldDescriptor
 {
-    // Field names of the inspector's row records, which the rows' bodies are read into.
-    internal const string FlagField = "flag";
-    internal const string LabelField = "label";
-    internal const string CellNamesField = "cellNames";
-    internal const string TextsField = "texts";
-    internal const string ImagesField = "images";
-    internal const string CellTypeField = "cellType";
-    internal const string IndexField = "index";
-    internal const string IndexsField = "indexs";
+    // Bodies are written under the field names of the inspector's row records, which they are read into.
+    private const string FlagField = nameof(InspectorCellSpec.flag);
+    private const string LabelField = nameof(InspectorCellSpec.label);
+    private const string CellNamesField = nameof(InspectorCellSpec.cellNames);
+    private const string TextsField = nameof(InspectorCellSpec.texts);
+    private const string ImagesField = nameof(InspectorCellSpec.images);
+    private const string CellTypeField = nameof(ChoiceCellSpec.cellType);
+    private const string IndexField = nameof(ChoiceCellSpec.index);
+    private const string IndexsField = nameof(MultiChoiceCellSpec.indexs);
 
-    // Layouts of a choice row: options as texts, or as a strip of icons.
-    private const int TextCells = 0;
-    private const int IconStrip = 1;
+    private const int TextCells = (int)ChoiceCellSpec.ChoiceCellType.TextCells;
+    private const int IconStrip = (int)ChoiceCellSpec.ChoiceCellType.IconStrip;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -54,24 +54,24 @@ public static class StepFieldDescriptor
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteStartArray(StepFieldTexts.RowsKey);
+            w.WriteStartArray(ParameterTexts.RowsKey);
             if (slot.Mode == BlockSlotMode.SlotActions)
             {
                 WriteActionRows(w, slot.ActionKind, record);
-                WriteTitle(w, StepFieldTexts.ActionTitlePrefix, ProgramBlock.OptionText(slot.ActionKind),
-                    StepFieldTexts.ActionTitleSeparator, ProgramBlock.OptionDescription(slot.ActionKind),
-                    StepFieldTexts.ActionTitleSuffix);
+                WriteTitle(w, ParameterTexts.ActionTitlePrefix, ProgramBlock.OptionText(slot.ActionKind),
+                    ParameterTexts.ActionTitleSeparator, ProgramBlock.OptionDescription(slot.ActionKind),
+                    ParameterTexts.ActionTitleSuffix);
             }
             else
             {
                 WriteConditionRows(w, slot.ConditionKind, record);
-                WriteTitle(w, StepFieldTexts.ConditionTitlePrefix, ProgramBlock.OptionText(slot.ConditionKind),
-                    StepFieldTexts.ConditionTitleSeparator, ProgramBlock.OptionDescription(slot.ConditionKind),
-                    StepFieldTexts.ConditionTitleSuffix);
+                WriteTitle(w, ParameterTexts.ConditionTitlePrefix, ProgramBlock.OptionText(slot.ConditionKind),
+                    ParameterTexts.ConditionTitleSeparator, ProgramBlock.OptionDescription(slot.ConditionKind),
+                    ParameterTexts.ConditionTitleSuffix);
             }
             WriteBlocksRow(w, record.blocks, offered);
             w.WriteEndArray();
-            w.WriteNumber(StepFieldTexts.PositionKey, position);
+            w.WriteNumber(ParameterTexts.PositionKey, position);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -83,44 +83,44 @@ public static class StepFieldDescriptor
         {
             case BlockActionKind.ActionA:
                 var place = As<EnergyTagParams>(record, kind);
-                EnumRow(w, StepFieldTexts.TagFlag, StepFieldTexts.PlaceTagLabel, place.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.PlaceTagLabel, place.tag,
                     EnergyTagParams.OptionText, EnergyTagParams.OptionImage);
-                NumberRow(w, StepFieldTexts.EnergyFlag, StepFieldTexts.EnergyLabel, place.energy);
+                NumberRow(w, ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, place.energy);
                 break;
             case BlockActionKind.ActionB:
                 var shoot = As<EnergyCoordinateTagParams>(record, kind);
-                EnumRow(w, StepFieldTexts.CoordinateFlag, StepFieldTexts.AimLabel, shoot.coordinate,
+                EnumRow(w, ParameterTexts.CoordinateFlag, ParameterTexts.AimLabel, shoot.coordinate,
                     EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage);
-                EnumRow(w, StepFieldTexts.TagFlag, StepFieldTexts.AimTagLabel, shoot.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.AimTagLabel, shoot.tag,
                     EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage);
-                NumberRow(w, StepFieldTexts.EnergyFlag, StepFieldTexts.EnergyLabel, shoot.energy);
+                NumberRow(w, ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, shoot.energy);
                 break;
             case BlockActionKind.ActionC:
                 var levers = As<OffsInsParameters>(record, kind);
-                NumberListRow(w, StepFieldTexts.OffsFlag, StepFieldTexts.OffsLabel, levers.offs);
-                NumberListRow(w, StepFieldTexts.InsFlag, StepFieldTexts.InsLabel, levers.ins);
+                NumberListRow(w, ParameterTexts.OffsFlag, ParameterTexts.OffsLabel, levers.offs);
+                NumberListRow(w, ParameterTexts.InsFlag, ParameterTexts.InsLabel, levers.ins);
                 break;
             case BlockActionKind.ActionD or BlockActionKind.ActionE or BlockActionKind.ActionF or BlockActionKind.ActionG:
                 var move = As<CoordinateTagParameters>(record, kind);
-                EnumRow(w, StepFieldTexts.CoordinateFlag, StepFieldTexts.FrameLabel, move.coordinate,
+                EnumRow(w, ParameterTexts.CoordinateFlag, ParameterTexts.FrameLabel, move.coordinate,
                     CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage);
-                EnumRow(w, StepFieldTexts.TagFlag, StepFieldTexts.FrameTagLabel, move.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.FrameTagLabel, move.tag,
                     CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage);
                 break;
             case BlockActionKind.ActionI:
                 var flee = As<TagParameters>(record, kind);
-                EnumRow(w, StepFieldTexts.TagFlag, StepFieldTexts.FleeTagLabel, flee.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.FleeTagLabel, flee.tag,
                     TagParameters.OptionText, TagParameters.OptionImage);
                 break;
             case BlockActionKind.ActionK:
                 var chase = As<KeepTagParameters>(record, kind);
-                EnumRow(w, StepFieldTexts.TagFlag, StepFieldTexts.ChaseTagLabel, chase.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.ChaseTagLabel, chase.tag,
                     KeepTagParameters.OptionText, KeepTagParameters.OptionImage);
                 KeepRow(w, chase.keep);
                 break;
             case BlockActionKind.ActionN:
                 var wander = As<MaxDistanceParameters>(record, kind);
-                NumberRow(w, StepFieldTexts.MaxDistanceFlag, StepFieldTexts.MaxDistanceLabel, wander.maxDistance);
+                NumberRow(w, ParameterTexts.MaxDistanceFlag, ParameterTexts.MaxDistanceLabel, wander.maxDistance);
                 break;
         }
     }
@@ -135,7 +135,7 @@ public static class StepFieldDescriptor
                 break;
             case BlockConditionKind.ConditionF:
                 var levers = As<LeverListParameters>(record, kind);
-                NumberListRow(w, StepFieldTexts.LeversFlag, StepFieldTexts.LeversLabel, levers.levers);
+                NumberListRow(w, ParameterTexts.LeversFlag, ParameterTexts.LeversLabel, levers.levers);
                 break;
         }
     }
@@ -149,7 +149,7 @@ public static class StepFieldDescriptor
         Func<TEnum, string> text, Func<TEnum, string> image) where TEnum : struct, Enum
     {
         var values = EnumValues<TEnum>();
-        BeginRow(w, StepFieldTexts.ChoiceKind, flag);
+        BeginRow(w, ProcessTexts.ChoiceKindValue, flag);
         w.WriteStartArray(TextsField);
         foreach (var v in values) w.WriteStringValue(text(v));
         w.WriteEndArray();
@@ -179,9 +179,9 @@ public static class StepFieldDescriptor
     /// <summary>The number row of <c>keep</c>: its index is written as a float (4 as 4.0).</summary>
     private static void KeepRow(Utf8JsonWriter w, float keep)
     {
-        BeginNumberRow(w, StepFieldTexts.KeepFlag, StepFieldTexts.KeepLabel);
+        BeginNumberRow(w, ParameterTexts.KeepFlag, ParameterTexts.KeepLabel);
         // A distance that is not one of the whole options (2.5, NaN, 40) selects nothing.
-        int option = float.IsFinite(keep) && keep == MathF.Floor(keep) && keep >= 0 && keep < StepFieldTexts.NumberOptions.Count
+        int option = float.IsFinite(keep) && keep == MathF.Floor(keep) && keep >= 0 && keep < ParameterTexts.NumberOptions.Count
             ? (int)keep
             : -1;
         w.WritePropertyName(IndexField);
@@ -191,17 +191,17 @@ public static class StepFieldDescriptor
 
     private static void BeginNumberRow(Utf8JsonWriter w, string flag, string label)
     {
-        BeginRow(w, StepFieldTexts.ChoiceKind, flag);
+        BeginRow(w, ProcessTexts.ChoiceKindValue, flag);
         w.WriteNumber(CellTypeField, TextCells);
-        WriteStrings(w, CellNamesField, StepFieldTexts.NumberOptions);
+        WriteStrings(w, CellNamesField, ParameterTexts.NumberOptions);
         w.WriteString(LabelField, label);
     }
 
     /// <summary>A multi-choice row over the ten number options, marking the list's numbers in list order.</summary>
     private static void NumberListRow(Utf8JsonWriter w, string flag, string label, List<int> values)
     {
-        BeginRow(w, StepFieldTexts.MultiChoiceKind, flag);
-        WriteStrings(w, CellNamesField, StepFieldTexts.NumberOptions);
+        BeginRow(w, ProcessTexts.MultiChoiceKindValue, flag);
+        WriteStrings(w, CellNamesField, ParameterTexts.NumberOptions);
         w.WriteString(LabelField, label);
         w.WriteStartArray(IndexsField);
         foreach (int v in values)
@@ -217,7 +217,7 @@ public static class StepFieldDescriptor
     private static void TagListRow(Utf8JsonWriter w, List<TagChoice> tags)
     {
         var values = EnumValues<TagChoice>();
-        BeginRow(w, StepFieldTexts.MultiChoiceKind, StepFieldTexts.TagsFlag);
+        BeginRow(w, ProcessTexts.MultiChoiceKindValue, ParameterTexts.TagsFlag);
         w.WriteStartArray(TextsField);
         foreach (var v in values) w.WriteStringValue(TagListParameters.OptionText(v));
         w.WriteEndArray();
@@ -227,7 +227,7 @@ public static class StepFieldDescriptor
         w.WriteStartArray(CellNamesField);
         foreach (var v in values) w.WriteNumberValue((int)v);
         w.WriteEndArray();
-        w.WriteString(LabelField, StepFieldTexts.NearbyTagsLabel);
+        w.WriteString(LabelField, ParameterTexts.NearbyTagsLabel);
         w.WriteStartArray(IndexsField);
         foreach (var t in tags)
         {
@@ -244,9 +244,9 @@ public static class StepFieldDescriptor
     /// </summary>
     private static void WriteBlocksRow(Utf8JsonWriter w, List<string> chosen, IReadOnlyList<string> offered)
     {
-        BeginRow(w, StepFieldTexts.MultiChoiceKind, StepFieldTexts.BlocksFlag);
+        BeginRow(w, ProcessTexts.MultiChoiceKindValue, ParameterTexts.BlocksFlag);
         WriteStrings(w, CellNamesField, offered);
-        w.WriteString(LabelField, StepFieldTexts.BlocksLabel);
+        w.WriteString(LabelField, ParameterTexts.BlocksLabel);
         w.WriteStartArray(IndexsField);
         foreach (string id in chosen)
         {
@@ -260,15 +260,15 @@ public static class StepFieldDescriptor
     private static void WriteTitle(Utf8JsonWriter w, string prefix, string text, string separator, string detail, string suffix)
     {
         w.WriteStartObject();
-        w.WriteString(StepFieldTexts.TitleKey, string.Concat(prefix, text, separator, detail, suffix));
+        w.WriteString(ParameterTexts.TitleKey, string.Concat(prefix, text, separator, detail, suffix));
         w.WriteEndObject();
     }
 
     private static void BeginRow(Utf8JsonWriter w, string rowKind, string flag)
     {
         w.WriteStartObject();
-        w.WriteString(StepFieldTexts.RowKindKey, rowKind);
-        w.WriteStartObject(StepFieldTexts.BodyKey);
+        w.WriteString(ProcessTexts.RowKindKey, rowKind);
+        w.WriteStartObject(ProcessTexts.RowBodyKey);
         w.WriteString(FlagField, flag);
     }
 
@@ -287,7 +287,7 @@ public static class StepFieldDescriptor
 
     /// <summary>The position of a number's option among the ten, or -1 when none reads as it.</summary>
     private static int NumberOption(int value) =>
-        value >= 0 && value < StepFieldTexts.NumberOptions.Count ? value : -1;
+        value >= 0 && value < ParameterTexts.NumberOptions.Count ? value : -1;
 
     private static int IndexOf(IReadOnlyList<string> list, string value)
     {

@@ -48,9 +48,9 @@ public static class StepFieldEdits
         if (slot.Mode == BlockSlotMode.SlotActions) CollectActionWrites(slot.ActionKind, record, answer, writes);
         else CollectConditionWrites(slot.ConditionKind, record, answer, writes);
 
-        if (answer.TryGetProperty(StepFieldTexts.BlocksFlag, out var blocks))
+        if (answer.TryGetProperty(ParameterTexts.BlocksFlag, out var blocks))
         {
-            var ids = Strings(StepFieldTexts.BlocksFlag, blocks);
+            var ids = Strings(ParameterTexts.BlocksFlag, blocks);
             if (!ids.SequenceEqual(record.blocks, StringComparer.Ordinal)) writes.Add(() => record.blocks = ids);
         }
 
@@ -64,42 +64,42 @@ public static class StepFieldEdits
         {
             case BlockActionKind.ActionA:
                 var place = As<EnergyTagParams>(record, kind);
-                EnumField(answer, StepFieldTexts.TagFlag, place.tag, v => place.tag = v, writes);
-                IntField(answer, StepFieldTexts.EnergyFlag, place.energy, v => place.energy = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, place.tag, v => place.tag = v, writes);
+                IntField(answer, ParameterTexts.EnergyFlag, place.energy, v => place.energy = v, writes);
                 break;
             case BlockActionKind.ActionB:
                 var shoot = As<EnergyCoordinateTagParams>(record, kind);
-                EnumField(answer, StepFieldTexts.CoordinateFlag, shoot.coordinate, v => shoot.coordinate = v, writes);
-                EnumField(answer, StepFieldTexts.TagFlag, shoot.tag, v => shoot.tag = v, writes);
-                IntField(answer, StepFieldTexts.EnergyFlag, shoot.energy, v => shoot.energy = v, writes);
+                EnumField(answer, ParameterTexts.CoordinateFlag, shoot.coordinate, v => shoot.coordinate = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, shoot.tag, v => shoot.tag = v, writes);
+                IntField(answer, ParameterTexts.EnergyFlag, shoot.energy, v => shoot.energy = v, writes);
                 break;
             case BlockActionKind.ActionC:
                 var levers = As<OffsInsParameters>(record, kind);
-                IntsField(answer, StepFieldTexts.OffsFlag, levers.offs, v => levers.offs = v, writes);
-                IntsField(answer, StepFieldTexts.InsFlag, levers.ins, v => levers.ins = v, writes);
+                IntsField(answer, ParameterTexts.OffsFlag, levers.offs, v => levers.offs = v, writes);
+                IntsField(answer, ParameterTexts.InsFlag, levers.ins, v => levers.ins = v, writes);
                 break;
             case BlockActionKind.ActionD or BlockActionKind.ActionE or BlockActionKind.ActionF or BlockActionKind.ActionG:
                 var move = As<CoordinateTagParameters>(record, kind);
-                EnumField(answer, StepFieldTexts.CoordinateFlag, move.coordinate, v => move.coordinate = v, writes);
-                EnumField(answer, StepFieldTexts.TagFlag, move.tag, v => move.tag = v, writes);
+                EnumField(answer, ParameterTexts.CoordinateFlag, move.coordinate, v => move.coordinate = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, move.tag, v => move.tag = v, writes);
                 break;
             case BlockActionKind.ActionI:
                 var flee = As<TagParameters>(record, kind);
-                EnumField(answer, StepFieldTexts.TagFlag, flee.tag, v => flee.tag = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, flee.tag, v => flee.tag = v, writes);
                 break;
             case BlockActionKind.ActionK:
                 var chase = As<KeepTagParameters>(record, kind);
-                EnumField(answer, StepFieldTexts.TagFlag, chase.tag, v => chase.tag = v, writes);
-                if (answer.TryGetProperty(StepFieldTexts.KeepFlag, out var keep))
+                EnumField(answer, ParameterTexts.TagFlag, chase.tag, v => chase.tag = v, writes);
+                if (answer.TryGetProperty(ParameterTexts.KeepFlag, out var keep))
                 {
                     // The inspector offers whole distances only: the answer is an integer stored as a float.
-                    float value = IntValue(StepFieldTexts.KeepFlag, keep);
+                    float value = IntValue(ParameterTexts.KeepFlag, keep);
                     if (!value.Equals(chase.keep)) writes.Add(() => chase.keep = value);
                 }
                 break;
             case BlockActionKind.ActionN:
                 var wander = As<MaxDistanceParameters>(record, kind);
-                IntField(answer, StepFieldTexts.MaxDistanceFlag, wander.maxDistance, v => wander.maxDistance = v, writes);
+                IntField(answer, ParameterTexts.MaxDistanceFlag, wander.maxDistance, v => wander.maxDistance = v, writes);
                 break;
         }
     }
@@ -110,15 +110,15 @@ public static class StepFieldEdits
         {
             case BlockConditionKind.ConditionA:
                 var near = As<TagListParameters>(record, kind);
-                if (answer.TryGetProperty(StepFieldTexts.TagsFlag, out var tags))
+                if (answer.TryGetProperty(ParameterTexts.TagsFlag, out var tags))
                 {
-                    var value = ListValue(StepFieldTexts.TagsFlag, tags, EnumValue<TagChoice>);
+                    var value = ListValue(ParameterTexts.TagsFlag, tags, EnumValue<TagChoice>);
                     if (!value.SequenceEqual(near.tags)) writes.Add(() => near.tags = value);
                 }
                 break;
             case BlockConditionKind.ConditionF:
                 var levers = As<LeverListParameters>(record, kind);
-                IntsField(answer, StepFieldTexts.LeversFlag, levers.levers, v => levers.levers = v, writes);
+                IntsField(answer, ParameterTexts.LeversFlag, levers.levers, v => levers.levers = v, writes);
                 break;
         }
     }

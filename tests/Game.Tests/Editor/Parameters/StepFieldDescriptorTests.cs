@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gridbots.Game.Editor.Parameters;
+using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 
 namespace Gridbots.Game.Tests.Editor.Parameters;
@@ -38,17 +39,17 @@ public class StepFieldDescriptorTests
         var parts = new List<string>();
         foreach (var row in rows.Select(r => r!.AsObject()))
         {
-            if (row.ContainsKey(StepFieldTexts.TitleKey))
+            if (row.ContainsKey(ParameterTexts.TitleKey))
             {
                 Assert.Single(row);
                 parts.Add("title");
                 continue;
             }
-            Assert.Equal([StepFieldTexts.RowKindKey, StepFieldTexts.BodyKey], row.Select(p => p.Key));
-            string kind = row[StepFieldTexts.RowKindKey]!.GetValue<string>();
-            var body = row[StepFieldTexts.BodyKey]!.AsObject();
+            Assert.Equal([ProcessTexts.RowKindKey, ProcessTexts.RowBodyKey], row.Select(p => p.Key));
+            string kind = row[ProcessTexts.RowKindKey]!.GetValue<string>();
+            var body = row[ProcessTexts.RowBodyKey]!.AsObject();
             int options = body["cellNames"]!.AsArray().Count;
-            string selection = kind == StepFieldTexts.ChoiceKind
+            string selection = kind == ProcessTexts.ChoiceKindValue
                 ? ((double)body["index"]!).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 : string.Join(",", body["indexs"]!.AsArray().Select(i => (int)i!));
             parts.Add($"{kind}:{body["flag"]}[{options}]={selection}");
@@ -109,11 +110,11 @@ public class StepFieldDescriptorTests
 
         var description = Describe(step, Slot(family, kind));
 
-        Assert.Equal([StepFieldTexts.RowsKey, StepFieldTexts.PositionKey], description.Select(p => p.Key));
-        var rows = description[StepFieldTexts.RowsKey]!.AsArray();
+        Assert.Equal([ParameterTexts.RowsKey, ParameterTexts.PositionKey], description.Select(p => p.Key));
+        var rows = description[ParameterTexts.RowsKey]!.AsArray();
         Assert.Equal(expectedRows, Summary(rows));
-        var title = rows.Single(r => r!.AsObject().ContainsKey(StepFieldTexts.TitleKey))!;
-        Assert.Equal(expectedTitle, (string?)title[StepFieldTexts.TitleKey]);
+        var title = rows.Single(r => r!.AsObject().ContainsKey(ParameterTexts.TitleKey))!;
+        Assert.Equal(expectedTitle, (string?)title[ParameterTexts.TitleKey]);
         Assert.Equal(before, Slot(family, kind).RecordOf(step).Dump());
     }
 
@@ -125,11 +126,11 @@ public class StepFieldDescriptorTests
 
         Assert.Equal(
             """{"rows":[""" +
-            """{"kind":"choice","spec":{"flag":"coordinate","texts":["Outward","At target"],"images":["Aims/Outward","Aims/Target"],"cellType":1,"cellNames":[0,1],"label":"Aim","index":1}},""" +
-            """{"kind":"choice","spec":{"flag":"tag","texts":["Bot","Wall"],"images":["Tags/Bot","Tags/Wall"],"cellType":1,"cellNames":[0,1],"label":"Aim at","index":1}},""" +
-            """{"kind":"choice","spec":{"flag":"energy","cellType":0,"cellNames":["0","1","2","3","4","5","6","7","8","9"],"label":"Energy per object (0: even share)","index":2}},""" +
+            """{"cell":"choice","body":{"flag":"coordinate","texts":["Outward","At target"],"images":["Aims/Outward","Aims/Target"],"cellType":1,"cellNames":[0,1],"label":"Aim","index":1}},""" +
+            """{"cell":"choice","body":{"flag":"tag","texts":["Bot","Wall"],"images":["Tags/Bot","Tags/Wall"],"cellType":1,"cellNames":[0,1],"label":"Aim at","index":1}},""" +
+            """{"cell":"choice","body":{"flag":"energy","cellType":0,"cellNames":["0","1","2","3","4","5","6","7","8","9"],"label":"Energy per object (0: even share)","index":2}},""" +
             """{"title":"Action: Shoot (fire bullets from power blocks)"},""" +
-            """{"kind":"multi","spec":{"flag":"blocks","cellNames":["0","3"],"label":"Blocks","indexs":[0]}}""" +
+            """{"cell":"multi","body":{"flag":"blocks","cellNames":["0","3"],"label":"Blocks","indexs":[0]}}""" +
             """],"position":4}""",
             text);
     }
@@ -163,7 +164,7 @@ public class StepFieldDescriptorTests
     [InlineData('c', 1, """{"blocks":["2","4","x"]}""", "title | multi:blocks[3]=1")]
     public void Values_and_block_ids_that_no_option_stands_for_are_left_unselected(char family, int kind, string record, string expectedRows)
     {
-        var rows = Describe(Step(family, kind, record), Slot(family, kind))[StepFieldTexts.RowsKey]!.AsArray();
+        var rows = Describe(Step(family, kind, record), Slot(family, kind))[ParameterTexts.RowsKey]!.AsArray();
         Assert.Equal(expectedRows, Summary(rows));
     }
 
@@ -172,7 +173,7 @@ public class StepFieldDescriptorTests
     {
         var step = Step('a', 3, """{"blocks":["2"]}""");
         string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.ActionD), 0, _ => []);
-        Assert.EndsWith("""{"kind":"multi","spec":{"flag":"blocks","cellNames":[],"label":"Blocks","indexs":[]}}],"position":0}""", text);
+        Assert.EndsWith("""{"cell":"multi","body":{"flag":"blocks","cellNames":[],"label":"Blocks","indexs":[]}}],"position":0}""", text);
     }
 
     [Theory]
@@ -187,11 +188,11 @@ public class StepFieldDescriptorTests
         if (mode == BlockSlotMode.SlotActions) step.actions.Add((BlockActionKind)kind, new PlainParameters());
         else step.conditions.Add((BlockConditionKind)kind, new PlainParameters());
 
-        var rows = Describe(step, slot)[StepFieldTexts.RowsKey]!.AsArray();
+        var rows = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray();
 
         Assert.Equal("title | multi:blocks[2]=", Summary(rows));
         string expectedTitle = mode == BlockSlotMode.SlotActions ? "Action:  ()" : "Condition:  ()";
-        Assert.Equal(expectedTitle, (string?)rows[0]![StepFieldTexts.TitleKey]);
+        Assert.Equal(expectedTitle, (string?)rows[0]![ParameterTexts.TitleKey]);
     }
 
     public static TheoryData<string, Type> Failures => new()

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gridbots.Game.Editor.Parameters;
+using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 using static Gridbots.Game.Tests.Editor.Parameters.StepFieldDescriptorTests;
 
@@ -163,25 +164,25 @@ public class StepFieldEditsTests
     {
         var step = Step(family, kind, record);
         var slot = Slot(family, kind);
-        int rowCount = Describe(step, slot)[StepFieldTexts.RowsKey]!.AsArray().Count;
+        int rowCount = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray().Count;
 
         for (int r = 0; r < rowCount; r++)
         {
-            var row = Describe(step, slot)[StepFieldTexts.RowsKey]!.AsArray()[r]!.AsObject();
-            if (row.ContainsKey(StepFieldTexts.TitleKey)) continue;
-            var body = row[StepFieldTexts.BodyKey]!.AsObject();
+            var row = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray()[r]!.AsObject();
+            if (row.ContainsKey(ParameterTexts.TitleKey)) continue;
+            var body = row[ProcessTexts.RowBodyKey]!.AsObject();
             string flag = (string)body["flag"]!;
             var names = body["cellNames"]!.AsArray().Select(n => n!.ToString()).ToList();
             for (int option = 0; option < names.Count; option++)
             {
-                bool choice = (string?)row[StepFieldTexts.RowKindKey] == StepFieldTexts.ChoiceKind;
+                bool choice = (string?)row[ProcessTexts.RowKindKey] == ProcessTexts.ChoiceKindValue;
                 var answer = new JsonObject
                 {
                     [flag] = choice ? JsonValue.Create(names[option]) : new JsonArray(JsonValue.Create(names[option])),
                 };
                 Apply(step, slot, answer.ToJsonString());
 
-                var again = Describe(step, slot)[StepFieldTexts.RowsKey]!.AsArray()[r]![StepFieldTexts.BodyKey]!;
+                var again = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray()[r]![ProcessTexts.RowBodyKey]!;
                 if (choice) Assert.Equal(option, (double)again["index"]!);
                 else Assert.Equal([option], again["indexs"]!.AsArray().Select(i => (int)i!));
             }
