@@ -20,6 +20,10 @@ public static class ParameterTexts
     /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
     public const string InspectorTitlePath = "Title";
 
+    /// <summary>Name and text of the marker that an applied edit shows in the process panel.</summary>
+    public const string EditedMarkerName = "Edited";
+    public const string EditedMarkerText = "changed";
+
     // Flags: one per edited field, equal to the field's name.
     public const string TagFlag = "tag";
     public const string CoordinateFlag = "coordinate";
