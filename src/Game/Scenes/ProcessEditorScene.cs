@@ -354,7 +354,7 @@ public static class ProcessEditorScene
     private static SceneObject ImageRowTemplate(SceneObject parent, UiRect listRoot)
     {
         var (root, content) = RowTemplate(parent, ProcessTexts.ImageRowName);
-        var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.Hex("#E57373"));
+        var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.White);
         image.Rect.SetTopLeft(0, 0, 64, 64);
         image.PreserveAspect = true;
         image.Owner.AddTrait(new InspectorListCell { cellRoot = root, listRoot = listRoot });
