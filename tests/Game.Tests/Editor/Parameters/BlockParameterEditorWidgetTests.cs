@@ -216,4 +216,30 @@ public class BlockParameterEditorWidgetTests
         Assert.Null(fx.Inspector.receiver);
         Assert.False(fx.List.isDirty);
     }
+
+    [Fact]
+    public void Each_chip_reports_the_inspector_step_to_the_guide_until_the_guide_takes_it_once()
+    {
+        using var fx = new ParameterFixture();
+        fx.LoadStep('a', 8, """{"tag":0}""");
+
+        fx.ClickChip(0, 0);
+        Assert.Equal(0, fx.Guide.CurrentStep);
+        Assert.Empty(fx.Guide.ShownSteps);
+
+        fx.Guide.Step(-1, 9);
+        fx.ClickChip(0, 0);
+        Assert.Equal([9], fx.Guide.ShownSteps);
+        Assert.Equal(10, fx.Guide.CurrentStep);
+
+        // The same chip does not ask again; a chip made by a later bind does.
+        fx.Guide.Step(-1, -1);
+        fx.ClickChip(0, 0);
+        Assert.Equal([9], fx.Guide.ShownSteps);
+        fx.List.GetItems().Refresh();
+        fx.Host.Step();
+        fx.ClickChip(0, 0);
+        Assert.Equal([9, 9], fx.Guide.ShownSteps);
+        Assert.Empty(fx.Problems());
+    }
 }

@@ -9,6 +9,7 @@ using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 using Gridbots.Game.Scenes;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Editor.Parameters;
@@ -27,11 +28,13 @@ public sealed class ParameterFixture : IDisposable
     public ParameterFixture(bool withGrid = true)
     {
         Host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
+        var guideRoot = Host.Scene.CreateObject("GuideRoot");
+        Guide = guideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
         var canvas = UiCanvas.Create(Host.Scene);
         var menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
         Grid = OffScreenGrid(Host.Scene);
         Grid.LoadLayoutJson(Layout);
-        Parts = ProcessEditorScene.Build(canvas.Owner, menu, gridRoot: withGrid ? Grid.Owner : null);
+        Parts = ProcessEditorScene.Build(canvas.Owner, menu, guideRoot, withGrid ? Grid.Owner : null);
         Parts.Panel.SetTopLeft(860, 40, 400, 640);
         Parts.InspectorPanel.SetTopLeft(20, 40, 400, 640);
         Host.Step();
@@ -60,6 +63,9 @@ public sealed class ParameterFixture : IDisposable
     public HeadlessHost Host { get; }
 
     public BlockLayoutGrid Grid { get; }
+
+    /// <summary>The guide the chips report to; it starts at step 0.</summary>
+    public TutorialGuide Guide { get; }
 
     public ProcessEditorParts Parts { get; }
 
