@@ -28,18 +28,17 @@ public sealed class UnitEditorWindowTests : IDisposable
         var addButton = (221, 227, 238);
         var conditionChip = (63, 167, 160);
         var actionChip = (224, 145, 58);
-        // Chips are sampled on their rim: their kind's icon covers the middle.
         var places = new (string What, int X, int Y, (int, int, int) Colour)[]
         {
             ("the board between two cells", 482, 230, (24, 28, 38)),
             ("the process panel", 1100, 630, (42, 48, 60)),
             ("the process list below the rows", 1100, 600, ground),
             ("the first step's condition add button", 980, 255, addButton),
-            ("the first step's condition chip", 1016, 256, conditionChip),
-            ("the first step's first action chip", 1016, 296, actionChip),
-            ("the first step's second action chip", 1056, 296, actionChip),
+            ("the first step's condition chip, beside its icon", 1014, 268, conditionChip),
+            ("the first step's first action chip, beside its icon", 1014, 308, actionChip),
+            ("the first step's second action chip, beside its icon", 1054, 308, actionChip),
             ("the second step's condition add button", 980, 368, addButton),
-            ("the second step's action chip", 1016, 396, actionChip),
+            ("the second step's action chip, beside its icon", 1014, 408, actionChip),
             ("the inspector list", 700, 540, ground),
             ("the marked target", 428, 478, (255, 255, 255)),
             ("an unmarked target", 484, 478, (128, 128, 128)),
@@ -49,6 +48,8 @@ public sealed class UnitEditorWindowTests : IDisposable
         foreach (var (what, x, y, colour) in places)
             Assert.True(Near(png.Pixel(x, y), colour), $"{what} at ({x}, {y}) is {png.Pixel(x, y)}, expected {colour}");
 
+        // Each chip shows its kind's icon over its middle.
+        Assert.False(Near(png.Pixel(1030, 308), actionChip), "the first action chip shows no icon");
         // The second step has no condition: its condition row holds the add button alone.
         Assert.False(Near(png.Pixel(1030, 368), conditionChip), "the second step shows a condition chip");
         // A board cell shows above the inspector; the inspector's title and the first step's number are written.
