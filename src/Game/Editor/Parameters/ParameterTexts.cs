@@ -1,3 +1,5 @@
+using Gridbots.Game.Widgets;
+
 namespace Gridbots.Game.Editor.Parameters;
 
 /// <summary>
@@ -30,8 +32,9 @@ public static class ParameterTexts
     public const string EnergyFlag = "energy";
     public const string KeepFlag = "keep";
     public const string MaxDistanceFlag = "maxDistance";
-    public const string OffsFlag = "offs";
-    public const string InsFlag = "ins";
+    // The two lever lists of the switch may be emptied in the inspector: their flags are the inspector's two such keys.
+    public const string OffsFlag = WidgetTexts.EmptyableChoiceKey1;
+    public const string InsFlag = WidgetTexts.EmptyableChoiceKey2;
     public const string LeversFlag = "levers";
     public const string TagsFlag = "tags";
     public const string BlocksFlag = "blocks";
