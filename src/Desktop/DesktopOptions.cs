@@ -5,7 +5,7 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo|optionmenu|unit-editor] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -22,7 +22,10 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The game with the unit editor's inspector open on the first step's first chip.</summary>
     public const string UnitEditorScene = "unit-editor";
 
-    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene };
+    /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
+    public const string UnitEditorActionScene = "unit-editor-action";
+
+    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -27,6 +27,7 @@ public static class Program
         else if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
         else if (options.Scene == DesktopOptions.OptionMenuOverlayScene) OptionMenuTestScene.Build(scene);
         else if (options.Scene == DesktopOptions.UnitEditorScene) UnitEditorTestScene.Build(scene);
+        else if (options.Scene == DesktopOptions.UnitEditorActionScene) UnitEditorTestScene.BuildWithActionChip(scene);
         else GameScenes.Build(scene);
         return window.Run(scene);
     }

@@ -19,6 +19,17 @@ public static class UnitEditorTestScene
         scene.CreateObject("InspectorOpener").AddTrait<Opener>();
     }
 
+    /// <summary>
+    /// The game with the inspector open on an action (`--scene unit-editor-action`): once the current item's program
+    /// is in the process list, the first step's shoot chip (or its first action chip when it has none) opens the
+    /// inspector through its own description, as a click on it does.
+    /// </summary>
+    public static void BuildWithActionChip(Scene scene)
+    {
+        GameScenes.Build(scene);
+        scene.CreateObject("InspectorOpener").AddTrait<ActionChipOpener>();
+    }
+
     /// <summary>A nearby condition's rows: its targets, then the title, then its sensors.</summary>
     public static string Description(TagListParameters record)
     {
@@ -50,6 +61,29 @@ public static class UnitEditorTestScene
                 if (block.conditions[chip.conditionKind] is not TagListParameters record) continue;
                 chip.OnActivate(Description(record));
                 _done = true;
+            }
+        }
+    }
+
+    private sealed class ActionChipOpener : Trait
+    {
+        private bool _done;
+
+        protected internal override void OnLateUpdate()
+        {
+            if (_done) return;
+            foreach (var list in World.FindTraits<ProcessEditorList>())
+            {
+                var cell = list.VisibleHolders.OfType<ProgramBlockCell>().FirstOrDefault(c => c.ItemIndex == 0);
+                var actions = cell?.childItems.Select(c => c.GetTrait<BlockParameterEditorWidget>())
+                    .Where(w => w is { slotMode: BlockSlotMode.SlotActions }).ToList();
+                if (actions == null || actions.Count == 0) continue;
+                var chip = actions.FirstOrDefault(w => w!.actionKind == BlockActionKind.ActionB) ?? actions[0]!;
+                // Once only, also when the description fails: the failure is logged, not repeated every frame.
+                _done = true;
+                string? description = chip.DescribeJson();
+                if (description != null) chip.OnActivate(description);
+                return;
             }
         }
     }

@@ -52,6 +52,7 @@ public static class ProcessEditorScene
     private static readonly Rgba SlotButtonColour = Rgba.Hex("#DDE3EE");
     private static readonly Rgba ErrorColour = Rgba.Hex("#FF8A80");
     private static readonly Rgba CaptionColour = Rgba.Hex("#C9D1E0");
+    private static readonly Rgba EditedColour = Rgba.Hex("#FFD54F");
 
     /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
     public const float InspectorOverlayHeight = 250;
@@ -141,6 +142,13 @@ public static class ProcessEditorScene
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
+        var edited = UiBuild.Text(panel.Owner, ParameterTexts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, EditedColour,
+            TextAlign.Right, TextVAlign.Middle);
+        edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -4), new Vector2(160, 32));
+        edited.RaycastTarget = false;
+        edited.Owner.SetActive(false);
+        panel.Owner.AddTrait(new EditedMarker { List = list, Marker = edited.Owner });
+
         var view = UiBuild.Image(panel.Owner, ProcessTexts.ProcessListName, ListColour);
         view.Rect.Stretch(8, 8, 38, 28);
         list.Viewport = view.Rect;
@@ -149,9 +157,9 @@ public static class ProcessEditorScene
         list.Padding = new UiPadding(4);
         list.guideRoot = guideRoot;
         var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, ConditionChipColour, ProcessTexts.ConditionChipIconPath,
-            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
+            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
         var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, ActionChipColour, ProcessTexts.ActionChipIconPath,
-            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot);
+            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
         list.expandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
         list.extendPrefab = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
@@ -242,7 +250,7 @@ public static class ProcessEditorScene
 
     /// <summary>A chip: a coloured square with the kind's icon and the parameter widget of its record.</summary>
     private static SceneObject ChipTemplate(SceneObject parent, string name, Rgba colour, string iconPath, SceneObject processList,
-        SceneObject inspectorRoot, SceneObject inspectorPanel, SceneObject? guideRoot, SceneObject? gridRoot)
+        SceneObject inspectorRoot, SceneObject inspectorPanel, SceneObject? guideRoot, SceneObject? gridRoot, SceneObject editedMarker)
     {
         var chip = UiBuild.Image(parent, name, colour, WidgetSprites.Button);
         chip.Fill = ImageFill.Sliced;
@@ -259,6 +267,7 @@ public static class ProcessEditorScene
             optionPanel = inspectorPanel,
             guideRoot = guideRoot,
             gridRoot = gridRoot,
+            afterReplyPanel = editedMarker,
         });
         return chip.Owner;
     }
@@ -345,7 +354,7 @@ public static class ProcessEditorScene
     private static SceneObject ImageRowTemplate(SceneObject parent, UiRect listRoot)
     {
         var (root, content) = RowTemplate(parent, ProcessTexts.ImageRowName);
-        var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.Hex("#E57373"));
+        var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.White);
         image.Rect.SetTopLeft(0, 0, 64, 64);
         image.PreserveAspect = true;
         image.Owner.AddTrait(new InspectorListCell { cellRoot = root, listRoot = listRoot });
@@ -428,6 +437,18 @@ public static class ProcessEditorScene
             {
                 World.Log.Warning($"The unit editor could not open the current item's program: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Hides the edited marker whenever the process has no unsaved change (after a load); chips show it.</summary>
+    private sealed class EditedMarker : Trait
+    {
+        public ProcessEditorList? List;
+        public SceneObject? Marker;
+
+        protected override void OnLateUpdate()
+        {
+            if (List != null && !List.isDirty && Marker is { ActiveSelf: true }) Marker.SetActive(false);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 using Gridbots.Game.Screens;
@@ -11,8 +12,11 @@ namespace Gridbots.Game.Editor.Parameters;
 /// <summary>
 /// The widget on each chip of a step row, bound to one condition or action record of the row's step. The process
 /// list sets <see cref="cellRoot"/>, <see cref="slotMode"/> and the kind each time it binds the row; the other
-/// references come from the chip template. <see cref="OnActivate"/> opens the inspector with the rows of a
-/// description. Describing a record and applying the inspector's answers belong to the step parameter panel.
+/// references come from the chip template. A click describes the record (<see cref="DescribeJson"/>) and opens
+/// the inspector with those rows (<see cref="OnActivate"/>); each pick in the inspector comes back to
+/// <see cref="OnReply"/>, which removes the record or writes the picked value into it.
+/// <para>The widget keeps no step: it finds the step afresh through its row at every use, and takes an answer
+/// only while its row still shows the step and record the inspector was opened for.</para>
 /// </summary>
 public class BlockParameterEditorWidget : JsonWidget
 {
@@ -36,7 +40,7 @@ public class BlockParameterEditorWidget : JsonWidget
     /// <summary>The object that carries the <see cref="ProcessEditorList"/>.</summary>
     public SceneObject? processListRoot;
 
-    /// <summary>Shown after an answer of the inspector was applied.</summary>
+    /// <summary>Shown after an answer of the inspector changed the step.</summary>
     public SceneObject? afterReplyPanel;
 
     /// <summary>The object that carries the <see cref="InspectorListAdapter"/>; the inspector's title is below it.</summary>
@@ -50,14 +54,20 @@ public class BlockParameterEditorWidget : JsonWidget
 
     private bool guideStepDone;
 
+    // The step and record the inspector was last filled for by this widget; answers for anything else are refused.
+    private ProgramBlock? filledBlock;
+    private BlockParameters? filledRecord;
+
+    /// <summary>The slot the widget is bound to.</summary>
+    public StepSlot Slot => new(slotMode, conditionKind, actionKind);
+
     /// <summary>
     /// The step of the chip and its position: found afresh through the row the chip sits in. Fails when the row is
     /// not a visible step row of the process list on <see cref="processListRoot"/>.
     /// </summary>
     public (ProgramBlock Block, int Index) FindBlock()
     {
-        var list = processListRoot?.GetTrait<ProcessEditorList>()
-            ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
+        var list = ProcessList();
         if (list.GetHolderForRoot(cellRoot) is not ProgramBlockCell cell)
             throw new InvalidOperationException($"{Owner.PathName}: its row is not a visible step row of the process list.");
         int i = cell.ItemIndex;
@@ -65,6 +75,18 @@ public class BlockParameterEditorWidget : JsonWidget
         if (i < 0 || i >= items.Count || items[i].GetCachedType() != typeof(ProgramBlock))
             throw new InvalidOperationException($"{Owner.PathName}: the entry at {i} is not a step.");
         return ((ProgramBlock)items[i], i);
+    }
+
+    /// <summary>
+    /// The bound record as the inspector's rows (<see cref="StepFieldDescriptor"/>), with the grid's blocks of the
+    /// record's type as the choices of its block row. Fails when the step, the record or the grid is missing.
+    /// </summary>
+    public override string? DescribeJson()
+    {
+        var (block, index) = FindBlock();
+        var grid = gridRoot?.GetTrait<BlockLayoutGrid>()
+            ?? throw new InvalidOperationException($"{Owner.PathName}: the grid root carries no block layout grid.");
+        return StepFieldDescriptor.Describe(block, Slot, index, grid.BlockIdsOfType);
     }
 
     /// <summary>
@@ -86,14 +108,86 @@ public class BlockParameterEditorWidget : JsonWidget
             foreach (var element in rows.EnumerateArray())
                 if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(ParameterTexts.TitleKey, out var t)
                     && t.ValueKind == JsonValueKind.String) title = t.GetString();
-            var inspector = optionListRoot?.GetTrait<InspectorListAdapter>()
-                ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no inspector.");
+            var inspector = Inspector();
             if (title != null && optionListRoot!.Find(ParameterTexts.InspectorTitlePath)?.GetTrait<UiText>() is { } text)
                 text.Text = title;
             inspector.GetItems().ResetItems(records);
             inspector.receiver = OwnElement;
+            (filledBlock, filledRecord) = ShownRecord();
         }
         optionPanel?.SetActive(true);
         if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(OpenInspectorGuideStep, 0);
+    }
+
+    /// <summary>
+    /// Applies an answer of the inspector to the bound record. The removal answer removes the record from the
+    /// step, redraws the process list and empties and closes the inspector; any other answer writes the values of
+    /// its keys into the record's fields (<see cref="StepFieldEdits"/>). Only when the step changed are the
+    /// process list marked changed and <see cref="afterReplyPanel"/> shown.
+    /// <para>Fails, changing nothing, when the answer is not a JSON object, a value does not convert, the row is
+    /// not a visible step row, or the row no longer shows the step and record the inspector was opened for.</para>
+    /// </summary>
+    public override void OnReply(string message)
+    {
+        base.OnReply(message);
+        using var document = StepFieldEdits.ParseAnswer(message);
+        var answer = document.RootElement;
+        var list = ProcessList();
+        var (block, _) = FindBlock();
+        var slot = Slot;
+        if (!slot.HasMap) return;
+        if (filledBlock == null || !ReferenceEquals(block, filledBlock) || !ReferenceEquals(slot.FindRecord(block), filledRecord))
+            throw new InvalidOperationException(
+                $"{Owner.PathName}: its row no longer shows the {slot} record the inspector was opened for; the answer is refused.");
+
+        bool changed;
+        if (answer.TryGetProperty(WidgetTexts.OperateRowKey, out var removal))
+        {
+            // Another text under the removal key is no request at all, and no other key of it is applied.
+            if (removal.ValueKind != JsonValueKind.String || removal.GetString() != WidgetTexts.OperateRowValue) return;
+            changed = slot.RemoveFrom(block);
+            filledBlock = null;
+            filledRecord = null;
+            CloseInspector();
+            list.GetItems().NotifyChanged(false);
+        }
+        else
+        {
+            changed = StepFieldEdits.Apply(block, slot, answer);
+        }
+        if (!changed) return;
+        list.isDirty = true;
+        afterReplyPanel?.SetActive(true);
+    }
+
+    private ProcessEditorList ProcessList() =>
+        processListRoot?.GetTrait<ProcessEditorList>()
+        ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
+
+    private InspectorListAdapter Inspector() =>
+        optionListRoot?.GetTrait<InspectorListAdapter>()
+        ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no inspector.");
+
+    // The step and record the row shows now; none when the row or the record cannot be found.
+    private (ProgramBlock?, BlockParameters?) ShownRecord()
+    {
+        try
+        {
+            var (block, _) = FindBlock();
+            return (block, Slot.FindRecord(block));
+        }
+        catch (InvalidOperationException)
+        {
+            return (null, null);
+        }
+    }
+
+    // The removed record's rows must not take further picks: the inspector drops them, forgets this widget and closes.
+    private void CloseInspector()
+    {
+        var inspector = optionListRoot?.GetTrait<InspectorListAdapter>();
+        if (inspector == null || !ReferenceEquals(inspector.receiver, OwnElement)) return;
+        inspector.GetItems().Clear();
+        inspector.ForgetReceiver();
     }
 }

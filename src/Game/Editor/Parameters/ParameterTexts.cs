@@ -1,14 +1,74 @@
+using Gridbots.Game.Widgets;
+
 namespace Gridbots.Game.Editor.Parameters;
 
-/// <summary>The fixed texts of the step parameter panel: the keys of its descriptions and its child paths.</summary>
+/// <summary>
+/// The fixed texts of the step parameter panel: the keys of a step's description (the inspector's rows and
+/// title), the flag of every editable field (the key of the inspector's answers for it, which the reply handler
+/// recognises), the row captions, the option strings of the number rows, the parts of the titles and the
+/// panel's child paths. Row objects use the inspector's own row keys.
+/// </summary>
 public static class ParameterTexts
 {
     /// <summary>A description's array of inspector rows.</summary>
     public const string RowsKey = "rows";
+
+    /// <summary>A description's member holding the step's position in the process.</summary>
+    public const string PositionKey = "position";
 
     /// <summary>The member of the title object among the rows.</summary>
     public const string TitleKey = "title";
 
     /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
     public const string InspectorTitlePath = "Title";
+
+    /// <summary>Name and text of the marker that an applied edit shows in the process panel.</summary>
+    public const string EditedMarkerName = "Edited";
+    public const string EditedMarkerText = "changed";
+
+    // Flags: one per edited field, equal to the field's name.
+    public const string TagFlag = "tag";
+    public const string CoordinateFlag = "coordinate";
+    public const string EnergyFlag = "energy";
+    public const string KeepFlag = "keep";
+    public const string MaxDistanceFlag = "maxDistance";
+    // The two lever lists of the switch may be emptied in the inspector: their flags are the inspector's two such keys.
+    public const string OffsFlag = WidgetTexts.EmptyableChoiceKey1;
+    public const string InsFlag = WidgetTexts.EmptyableChoiceKey2;
+    public const string LeversFlag = "levers";
+    public const string TagsFlag = "tags";
+    public const string BlocksFlag = "blocks";
+
+    // Row captions.
+    public const string PlaceTagLabel = "Places";
+    public const string EnergyLabel = "Energy per object (0: even share)";
+    public const string AimLabel = "Aim";
+    public const string AimTagLabel = "Aim at";
+    public const string OffsLabel = "Switch off";
+    public const string InsLabel = "Switch on";
+    public const string FrameLabel = "Direction frame";
+    public const string FrameTagLabel = "Frame target";
+    public const string FleeTagLabel = "Run from";
+    public const string ChaseTagLabel = "Follow";
+    public const string KeepLabel = "Distance to keep";
+    public const string MaxDistanceLabel = "Roaming distance";
+    public const string NearbyTagsLabel = "Look for";
+    public const string LeversLabel = "Levers that must be on";
+    public const string BlocksLabel = "Blocks";
+
+    /// <summary>
+    /// The ten options of every number row and lever row. The option at position i reads back as the
+    /// number i, so a stored value and the position of its option are the same number.
+    /// </summary>
+    public static IReadOnlyList<string> NumberOptions { get; } = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    // Title of an action's inspector: prefix, kind text, separator, kind description, suffix.
+    public const string ActionTitlePrefix = "Action: ";
+    public const string ActionTitleSeparator = " (";
+    public const string ActionTitleSuffix = ")";
+
+    // Title of a condition's inspector, in the same five parts.
+    public const string ConditionTitlePrefix = "Condition: ";
+    public const string ConditionTitleSeparator = " (";
+    public const string ConditionTitleSuffix = ")";
 }

@@ -118,7 +118,7 @@ public static class ProcessTexts
     public const string MultiChoiceKindValue = "multi";
 
     /// <summary>The picture of the row that removes the record.</summary>
-    public const string RemoveRowImagePath = "Ui/Icon";
+    public const string RemoveRowImagePath = "Icons/Remove";
 
     // ----- inspector list -----
 

@@ -62,11 +62,15 @@ public sealed class ProgramBlockCell : ProgramListCell
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
 
-    /// <summary>Shows a step: colour, number, then a chip per condition and per action in map order.</summary>
+    /// <summary>
+    /// Shows a step: colour, number, then a chip per condition and per action in map order. The chips of an
+    /// earlier bind go first, so a row bound again without a release never shows two sets.
+    /// </summary>
     public override void Bind(ProgramListItem item)
     {
         base.Bind(item);
         var block = (ProgramBlock)item;
+        ReleaseChips();
         titleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
         foreach (var kind in block.conditions.Keys)
         {
