@@ -1,3 +1,4 @@
+using static Gridbots.Desktop.Tests.PixelChecks;
 using System.Text.Json;
 
 namespace Gridbots.Desktop.Tests;
@@ -20,7 +21,7 @@ public sealed class GridEditorWindowTests : IDisposable
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 8) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+        PixelChecks.Near(p, c, tolerance);
 
     [Fact]
     public void TheFirstScreenShowsTheBlockGridOfTheFirstStartingUnit()

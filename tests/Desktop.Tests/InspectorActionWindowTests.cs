@@ -1,3 +1,5 @@
+using static Gridbots.Desktop.Tests.PixelChecks;
+
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
@@ -10,9 +12,6 @@ namespace Gridbots.Desktop.Tests;
 public sealed class InspectorActionWindowTests
 {
     private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("inspector-action", 60, "--scene", "unit-editor-action"));
-
-    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     [Theory]
     [InlineData("the unmarked aim, drawn narrow and grey", 430, 478, 128, 128, 128)]
@@ -38,19 +37,5 @@ public sealed class InspectorActionWindowTests
         Assert.True(Ink(png, 550, 482, 640, 506) >= 40, "the marked aim shows no text");
         Assert.True(Ink(png, 480, 602, 540, 626) >= 20, "the marked target shows no text");
         Assert.True(Ink(png, 424, 450, 460, 466) >= 10, "the aim row has no caption");
-    }
-
-    // Pixels clearly darker or lighter than the area's top left pixel.
-    private static int Ink(PngImage png, int x0, int y0, int x1, int y1)
-    {
-        var ground = png.Pixel(x0, y0);
-        int ink = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = png.Pixel(x, y);
-                if (Math.Abs(p.R - ground.R) + Math.Abs(p.G - ground.G) + Math.Abs(p.B - ground.B) > 120) ink++;
-            }
-        return ink;
     }
 }

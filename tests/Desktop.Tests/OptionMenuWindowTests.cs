@@ -1,3 +1,5 @@
+using static Gridbots.Desktop.Tests.PixelChecks;
+
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
@@ -11,9 +13,6 @@ public class OptionMenuWindowTests
 
     private static readonly (int R, int G, int B) RowFace = (228, 232, 242);
     private static readonly (int R, int G, int B) ListGround = (24, 28, 38);
-
-    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     private static int RowCentreY(int row) => 144 + 64 * row + 32;
 

@@ -1,3 +1,5 @@
+using static Gridbots.Desktop.Tests.PixelChecks;
+
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
@@ -15,9 +17,6 @@ public sealed class UnitEditorWindowTests : IDisposable
     {
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-
-    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     [Fact]
     public void TheUnitEditorShowsTheGridAndTheProcessListSideBySideWithTheInspectorOpen()
@@ -56,19 +55,5 @@ public sealed class UnitEditorWindowTests : IDisposable
         Assert.False(Near(png.Pixel(448, 198), (24, 28, 38)), "no cell at the board's top left");
         Assert.True(Ink(png, 420, 408, 500, 432) >= 30, "the inspector has no title");
         Assert.True(Ink(png, 930, 282, 962, 302) >= 10, "the first step has no number");
-    }
-
-    // Pixels clearly darker or lighter than the area's top left pixel.
-    private static int Ink(PngImage png, int x0, int y0, int x1, int y1)
-    {
-        var ground = png.Pixel(x0, y0);
-        int ink = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = png.Pixel(x, y);
-                if (Math.Abs(p.R - ground.R) + Math.Abs(p.G - ground.G) + Math.Abs(p.B - ground.B) > 120) ink++;
-            }
-        return ink;
     }
 }

@@ -1,3 +1,5 @@
+using static Gridbots.Desktop.Tests.PixelChecks;
+
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
@@ -9,9 +11,6 @@ public class WidgetWindowTests
     private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("widgets", 10, "--scene", "widgets"));
 
     private static readonly (int R, int G, int B) Background = (30, 34, 44);
-
-    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 12) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
 
     [Theory]
     [InlineData("red picture", 60, 120, 220, 40, 40)]

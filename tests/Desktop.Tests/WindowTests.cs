@@ -1,3 +1,5 @@
+using static Gridbots.Desktop.Tests.PixelChecks;
+
 namespace Gridbots.Desktop.Tests;
 
 public sealed class WindowTests : IDisposable
@@ -11,7 +13,7 @@ public sealed class WindowTests : IDisposable
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 10) =>
-        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+        PixelChecks.Near(p, c, tolerance);
 
     [Fact]
     public void AFirstStartCopiesTheStartingDataThenShowsTheGamesFirstScreen()
