@@ -33,7 +33,20 @@ public abstract class ProgramListCell : CellHolder
     protected T Require<T>(string path) where T : class =>
         Find<T>(path) ?? throw new InvalidOperationException($"The cell template has no {typeof(T).Name} at '{path}'.");
 
+    private static readonly Rgba DarkRowText = UiBuild.TextColour;
+    private static readonly Rgba LightRowText = Rgba.White;
+
     public static Rgba ToRgba(Vector4 colour) => Rgba.FromFloats(colour.X, colour.Y, colour.Z, colour.W);
+
+    /// <summary>
+    /// Text colour that stays legible on a row colour: step colours are random, so the number is drawn dark on a
+    /// light row and light on a dark one.
+    /// </summary>
+    public static Rgba TextColourOn(Vector4 colour)
+    {
+        float luminance = 0.2126f * colour.X + 0.7152f * colour.Y + 0.0722f * colour.Z;
+        return luminance > 0.5f ? DarkRowText : LightRowText;
+    }
 }
 
 /// <summary>The row of one step: its number, its chips (one per condition and per action) and its drag handle.</summary>
@@ -72,6 +85,7 @@ public sealed class ProgramBlockCell : ProgramListCell
         var block = (ProgramBlock)item;
         ReleaseChips();
         titleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        titleText.Color = TextColourOn(item.colour);
         foreach (var kind in block.conditions.Keys)
         {
             var chip = MakeChip(conditionRelay, ProcessTexts.ConditionChipIconPath,
