@@ -61,11 +61,11 @@ public class GridBenchmarks
     public string TypeChange()
     {
         _type = (_type + 1) % 3;
-        var block = new GridBlock { id = _grid.NextFreeBlockId(), type = (GridBlockType)_type };
-        _grid.blockMap[_centre] = block;
+        var block = new GridBlock { Id = _grid.NextFreeBlockId(), Type = (GridBlockType)_type };
+        _grid.BlockMap[_centre] = block;
         _grid.RefreshCellAt(_centre.Index(Side));
         _grid.AddEditableAround(_centre);
-        return block.id;
+        return block.Id;
     }
 
     /// <summary>Removing the corner block (cut test, redraw, shrinking the set) and placing it back.</summary>
@@ -73,12 +73,12 @@ public class GridBenchmarks
     public bool RemoveAndPlaceBack()
     {
         if (_grid.WouldSplitOnRemoval(_corner)) return false;
-        var old = _grid.blockMap[_corner];
-        _grid.blockMap.Remove(_corner);
+        var old = _grid.BlockMap[_corner];
+        _grid.BlockMap.Remove(_corner);
         _grid.RefreshCellAt(0);
         _grid.ShrinkEditableAfterRemoval(_corner);
 
-        _grid.blockMap[_corner] = new GridBlock { id = _grid.NextFreeBlockId(), type = old.type };
+        _grid.BlockMap[_corner] = new GridBlock { Id = _grid.NextFreeBlockId(), Type = old.Type };
         _grid.RefreshCellAt(0);
         _grid.AddEditableAround(_corner);
         return true;
@@ -103,8 +103,8 @@ public class GridBenchmarks
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);
         var grid = holder.AddTrait(new BlockLayoutGrid(side));
-        grid.cellParent = parent;
-        grid.cellTemplate = template;
+        grid.CellParent = parent;
+        grid.CellTemplate = template;
         holder.SetActive(true);
         return grid;
     }

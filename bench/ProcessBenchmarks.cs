@@ -56,13 +56,13 @@ public class ProcessBenchmarks
         for (int k = 0; k < 6; k++)
         {
             var record = ProgramBlock.ParseConditionParameters((BlockConditionKind)k, "{\"blocks\":[\"s1\",\"s2\"]}")!;
-            step.conditions.Add((BlockConditionKind)k, record);
+            step.Conditions.Add((BlockConditionKind)k, record);
         }
         for (int k = 0; k < 14; k++)
         {
             var record = ProgramBlock.ParseActionParameters((BlockActionKind)k,
                 "{\"blocks\":[\"p1\"],\"energy\":3,\"offs\":[1,2],\"ins\":[3],\"coordinate\":1,\"tag\":1,\"keep\":2.5,\"maxDistance\":6}")!;
-            step.actions.Add((BlockActionKind)k, record);
+            step.Actions.Add((BlockActionKind)k, record);
         }
         string one = ProgramDocument.Export([step]);
         string body = one.Substring("{\"steps\":[".Length, one.Length - "{\"steps\":[".Length - 2);

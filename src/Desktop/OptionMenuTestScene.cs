@@ -44,13 +44,13 @@ public static class OptionMenuTestScene
         {
             if (menu == null) return;
             var rows = new List<MenuOption>();
-            foreach (var type in new[] { GridBlockType.BlockTypeA, GridBlockType.BlockTypeB, GridBlockType.BlockTypeC })
-                rows.Add(new MenuOption { command = "place", value = (int)type, targetIndex = 24, iconPath = Icons[(int)type], label = GridBlock.OptionText(type) });
-            rows.Add(new MenuOption { command = "remove", targetIndex = 24, iconPath = WidgetSprites.Check, label = "Remove" });
+            foreach (var type in new[] { GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor })
+                rows.Add(new MenuOption { Command = "place", Value = (int)type, TargetIndex = 24, IconPath = Icons[(int)type], Label = GridBlock.OptionText(type) });
+            rows.Add(new MenuOption { Command = "remove", TargetIndex = 24, IconPath = WidgetSprites.Check, Label = "Remove" });
             for (int i = 0; i < ModelTexts.ActionTexts.Count; i++)
-                rows.Add(new MenuOption { command = "add", value = i, iconPath = Icons[i % Icons.Length], label = ModelTexts.ActionTexts[i] });
+                rows.Add(new MenuOption { Command = "add", Value = i, IconPath = Icons[i % Icons.Length], Label = ModelTexts.ActionTexts[i] });
             menu.Adapter.Items.ResetItems(rows);
-            menu.Adapter.receiver = OwnElement;
+            menu.Adapter.Receiver = OwnElement;
             menu.Panel.Owner.SetActive(true);
         }
 

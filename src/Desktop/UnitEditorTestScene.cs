@@ -34,12 +34,12 @@ public static class UnitEditorTestScene
     public static string Description(TagListParameters record)
     {
         static string Texts(IEnumerable<string> values) => string.Join(",", values.Select(v => $"\"{v}\""));
-        var tags = new[] { TagChoice.TagA, TagChoice.TagB, TagChoice.TagC };
+        var tags = new[] { TagChoice.Unit, TagChoice.Bomb, TagChoice.Wall };
         return "{\"rows\":[" +
             "{\"cell\":\"multi\",\"body\":{\"flag\":\"tags\",\"label\":\"Targets\"," +
             $"\"texts\":[{Texts(tags.Select(TagListParameters.OptionText))}],\"cellNames\":[0,1,2]," +
-            $"\"indexs\":[{string.Join(",", record.tags.Select(t => (int)t))}]}}}}," +
-            $"{{\"title\":\"{ProgramBlock.OptionText(BlockConditionKind.ConditionA)}\"}}," +
+            $"\"indexs\":[{string.Join(",", record.Tags.Select(t => (int)t))}]}}}}," +
+            $"{{\"title\":\"{ProgramBlock.OptionText(BlockConditionKind.TargetInReach)}\"}}," +
             "{\"cell\":\"choice\",\"body\":{\"flag\":\"range\",\"label\":\"Range\",\"cellType\":0," +
             "\"cellNames\":[1,2,3,4,5,6,7,8],\"index\":2}}" +
             "],\"position\":0}";
@@ -55,10 +55,10 @@ public static class UnitEditorTestScene
             foreach (var list in World.FindTraits<ProcessEditorList>())
             {
                 var cell = list.VisibleHolders.OfType<ProgramBlockCell>().FirstOrDefault(c => c.ItemIndex == 0);
-                var chip = cell?.childItems.FirstOrDefault()?.GetTrait<BlockParameterEditorWidget>();
-                if (chip == null || chip.slotMode != BlockSlotMode.SlotConditions) continue;
+                var chip = cell?.ChildItems.FirstOrDefault()?.GetTrait<BlockParameterEditorWidget>();
+                if (chip == null || chip.SlotMode != BlockSlotMode.Conditions) continue;
                 var (block, _) = chip.FindBlock();
-                if (block.conditions[chip.conditionKind] is not TagListParameters record) continue;
+                if (block.Conditions[chip.ConditionKind] is not TagListParameters record) continue;
                 chip.OnActivate(Description(record));
                 _done = true;
             }
@@ -75,10 +75,10 @@ public static class UnitEditorTestScene
             foreach (var list in World.FindTraits<ProcessEditorList>())
             {
                 var cell = list.VisibleHolders.OfType<ProgramBlockCell>().FirstOrDefault(c => c.ItemIndex == 0);
-                var actions = cell?.childItems.Select(c => c.GetTrait<BlockParameterEditorWidget>())
-                    .Where(w => w is { slotMode: BlockSlotMode.SlotActions }).ToList();
+                var actions = cell?.ChildItems.Select(c => c.GetTrait<BlockParameterEditorWidget>())
+                    .Where(w => w is { SlotMode: BlockSlotMode.Actions }).ToList();
                 if (actions == null || actions.Count == 0) continue;
-                var chip = actions.FirstOrDefault(w => w!.actionKind == BlockActionKind.ActionB) ?? actions[0]!;
+                var chip = actions.FirstOrDefault(w => w!.ActionKind == BlockActionKind.Shoot) ?? actions[0]!;
                 // Once only, also when the description fails: the failure is logged, not repeated every frame.
                 _done = true;
                 string? description = chip.DescribeJson();

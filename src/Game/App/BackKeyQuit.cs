@@ -16,30 +16,30 @@ public sealed class BackKeyQuit : Trait
     public const float QuitWindow = 2f;
 
     /// <summary>The element the floating hint is made from; set by the scene.</summary>
-    public SceneObject? textTemplate;
+    public SceneObject? TextTemplate;
 
-    private float lastPressTime = -2f;
+    private float _lastPressTime = -2f;
 
     /// <summary>Game time of the last press that showed the hint.</summary>
-    public float LastPressTime => lastPressTime;
+    public float LastPressTime => _lastPressTime;
 
     protected override void OnUpdate()
     {
         if (!BackWentDown(World.Input)) return;
         float now = (float)World.Clock.Time;
-        if (now - lastPressTime <= QuitWindow)
+        if (now - _lastPressTime <= QuitWindow)
         {
             World.Services.App.Quit();
             return;
         }
-        lastPressTime = now;
+        _lastPressTime = now;
         FloatingTextService.For(World).Show(StorageTexts.BackKeyHintText, Owner, new FloatingTextSettings
         {
             Size = 36,
             Delay = 0,
             Animation = FloatAnimation.SmallHorizontal,
             Side = FloatDirection.Up,
-            Template = textTemplate,
+            Template = TextTemplate,
             FadeSpeed = 100,
             VerticalOffset = -0.71999997f,
         });

@@ -26,21 +26,21 @@ public sealed class ContentInstaller : Trait
     public const int PanelCount = 9;
 
     /// <summary>The loading panels, hidden in this order once the data is ready; set by the scene.</summary>
-    public SceneObject?[] loadingPanels = new SceneObject?[PanelCount];
+    public SceneObject?[] LoadingPanels = new SceneObject?[PanelCount];
 
     /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>; set by the scene.</summary>
-    public SceneObject? guideRoot;
+    public SceneObject? GuideRoot;
 
-    private bool finished;
-    private bool installed;
+    private bool _finished;
+    private bool _installed;
     private RoutineHandle? _copy;
     private LocalFileStore? _store;
 
     /// <summary>The completion steps have run.</summary>
-    public bool Finished => finished;
+    public bool Finished => _finished;
 
     /// <summary>The starting data is present, or a copy routine has done all that the install folder allows.</summary>
-    public bool Installed => installed;
+    public bool Installed => _installed;
 
     /// <summary>True while a copy routine runs.</summary>
     public bool Copying => _copy is { IsFinished: false };
@@ -69,8 +69,8 @@ public sealed class ContentInstaller : Trait
 
     protected override void OnUpdate()
     {
-        if (finished || Failure != null) return;
-        if (!installed)
+        if (_finished || Failure != null) return;
+        if (!_installed)
         {
             if (_copy is { IsFinished: false }) return;
             if (_copy?.Error is Exception error)
@@ -81,7 +81,7 @@ public sealed class ContentInstaller : Trait
             _copy = null;
             if (!CheckPresence()) return;
         }
-        if (!installed)
+        if (!_installed)
         {
             _copy = StartRoutine(ContentCopyRoutine());
             return;
@@ -103,7 +103,7 @@ public sealed class ContentInstaller : Trait
             if (!TryDocumentNames(name, out string layout, out string program)) continue;
             if (!Store.FileExists(layout) || !Store.FileExists(program)) return true;
         }
-        installed = true;
+        _installed = true;
         return true;
     }
 
@@ -166,7 +166,7 @@ public sealed class ContentInstaller : Trait
             else World.Log.Error($"The starting file {InstallPath(source)} could not be read, so {target} was not copied: {read.Result.Error}");
         }
 
-        installed = true;
+        _installed = true;
         yield return null;
     }
 
@@ -176,12 +176,12 @@ public sealed class ContentInstaller : Trait
         World.Log.Enabled = true;
         try { Store.WriteText(StorageTexts.LaunchNoteName, StorageTexts.LaunchNoteText, append: true); }
         catch (FileStoreException e) { World.Log.Error("The launch note could not be written", e); }
-        foreach (var panel in loadingPanels) panel?.SetActive(false);
-        var guide = TutorialGuide.Find(guideRoot);
+        foreach (var panel in LoadingPanels) panel?.SetActive(false);
+        var guide = TutorialGuide.Find(GuideRoot);
         if (guide != null) guide.Step(0, 0);
         else World.Log.Error($"No guide at '{ScreensTexts.GuidePath}' below the installer's guide root; the guide was not started.");
         Owner.SetActive(false);
-        finished = true;
+        _finished = true;
     }
 
     private Task<FileReadResult> ReadInstalled(string sourcePath) => World.Services.Install.ReadAsync(InstallPath(sourcePath));

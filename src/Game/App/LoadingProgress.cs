@@ -14,16 +14,16 @@ public sealed class LoadingProgress : Trait
 {
     public static readonly Rgba FailureColour = new(255, 140, 120);
 
-    public ContentInstaller? installer;
+    public ContentInstaller? Installer;
 
     /// <summary>The bar's fill, stretched over part of its track's width.</summary>
-    public UiRect? fill;
+    public UiRect? Fill;
 
     /// <summary>"n of m files".</summary>
-    public UiText? count;
+    public UiText? Count;
 
     /// <summary>What the start-up is doing, or why it stopped.</summary>
-    public UiText? status;
+    public UiText? Status;
 
     /// <summary>How much of the bar is filled, 0 to 1.</summary>
     public float Fraction { get; private set; }
@@ -34,21 +34,21 @@ public sealed class LoadingProgress : Trait
 
     private void Refresh()
     {
-        if (installer == null) return;
-        Fraction = installer.Installed ? 1f
-            : installer.FilesToCopy > 0 ? Math.Clamp(installer.FilesCopied / (float)installer.FilesToCopy, 0f, 1f)
+        if (Installer == null) return;
+        Fraction = Installer.Installed ? 1f
+            : Installer.FilesToCopy > 0 ? Math.Clamp(Installer.FilesCopied / (float)Installer.FilesToCopy, 0f, 1f)
             : 0f;
-        if (fill != null && fill.AnchorMax.X != Fraction)
+        if (Fill != null && Fill.AnchorMax.X != Fraction)
         {
-            fill.AnchorMin = new Vector2(0, 0);
-            fill.AnchorMax = new Vector2(Fraction, 1);
+            Fill.AnchorMin = new Vector2(0, 0);
+            Fill.AnchorMax = new Vector2(Fraction, 1);
         }
-        if (count != null)
-            count.Text = installer.FilesToCopy > 0 ? $"{installer.FilesCopied} of {installer.FilesToCopy} files" : "";
-        if (status != null)
+        if (Count != null)
+            Count.Text = Installer.FilesToCopy > 0 ? $"{Installer.FilesCopied} of {Installer.FilesToCopy} files" : "";
+        if (Status != null)
         {
-            status.Text = installer.Failure ?? (installer.Copying ? StorageTexts.LoadingCopying : "");
-            if (installer.Failure != null) status.Color = FailureColour;
+            Status.Text = Installer.Failure ?? (Installer.Copying ? StorageTexts.LoadingCopying : "");
+            if (Installer.Failure != null) Status.Color = FailureColour;
         }
     }
 }

@@ -4,7 +4,7 @@ using Gridbots.Game.Storage;
 namespace Gridbots.Game.App;
 
 /// <summary>An action queued with a delay: it runs on the first drain whose game time has reached its due time.</summary>
-public readonly record struct DelayedAction(double dueTime, Action action);
+public readonly record struct DelayedAction(double DueTime, Action Action);
 
 /// <summary>
 /// Hands work from any thread to the main thread. Actions queued without delay run on the next frame in the order
@@ -16,30 +16,30 @@ public readonly record struct DelayedAction(double dueTime, Action action);
 /// </summary>
 public sealed class MainThreadQueue : Trait
 {
-    private static int s_poolLimit = 8;
-    private static int s_poolActive;
-    private static MainThreadQueue? s_instance;
-    private static bool s_created;
-    private static EngineLog? s_log;
+    private static int _poolLimit = 8;
+    private static int _poolActive;
+    private static MainThreadQueue? _instance;
+    private static bool _created;
+    private static EngineLog? _log;
 
-    private readonly List<Action> pending = new();
-    private readonly List<DelayedAction> delayedItems = new();
-    private readonly List<DelayedAction> dueItems = new();
-    private readonly List<Action> runningActions = new();
+    private readonly List<Action> _pending = new();
+    private readonly List<DelayedAction> _delayedItems = new();
+    private readonly List<DelayedAction> _dueItems = new();
+    private readonly List<Action> _runningActions = new();
     private Scene? _scene;
 
     /// <summary>How many pool actions may run at once.</summary>
-    public static int poolLimit
+    public static int PoolLimit
     {
-        get => Volatile.Read(ref s_poolLimit);
-        set => Volatile.Write(ref s_poolLimit, value);
+        get => Volatile.Read(ref _poolLimit);
+        set => Volatile.Write(ref _poolLimit, value);
     }
 
     /// <summary>How many pool actions are running now.</summary>
-    public static int PoolActive => Volatile.Read(ref s_poolActive);
+    public static int PoolActive => Volatile.Read(ref _poolActive);
 
     /// <summary>The current queue, or null when none is registered.</summary>
-    public static MainThreadQueue? Instance => Volatile.Read(ref s_instance);
+    public static MainThreadQueue? Instance => Volatile.Read(ref _instance);
 
     /// <summary>
     /// Makes a queue in the scene unless one was ever created, and returns the current queue (null when the one
@@ -48,7 +48,7 @@ public sealed class MainThreadQueue : Trait
     public static MainThreadQueue? EnsureCreated(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (!Volatile.Read(ref s_created))
+        if (!Volatile.Read(ref _created))
             scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
         return Instance;
     }
@@ -75,7 +75,7 @@ public sealed class MainThreadQueue : Trait
     }
 
     /// <summary>
-    /// Runs an action on the thread pool, at most <see cref="poolLimit"/> at once: while the limit is reached the
+    /// Runs an action on the thread pool, at most <see cref="PoolLimit"/> at once: while the limit is reached the
     /// caller waits, looking again every millisecond. An error of the action is logged and frees its slot.
     /// </summary>
     public static void RunOnPool(Action action)
@@ -83,11 +83,11 @@ public sealed class MainThreadQueue : Trait
         ArgumentNullException.ThrowIfNull(action);
         while (true)
         {
-            int active = Volatile.Read(ref s_poolActive);
-            if (active < poolLimit)
+            int active = Volatile.Read(ref _poolActive);
+            if (active < PoolLimit)
             {
                 // Taking the slot only if nobody else took one since it was counted keeps the limit exact.
-                if (Interlocked.CompareExchange(ref s_poolActive, active + 1, active) == active) break;
+                if (Interlocked.CompareExchange(ref _poolActive, active + 1, active) == active) break;
                 continue;
             }
             Thread.Sleep(1);
@@ -99,28 +99,28 @@ public sealed class MainThreadQueue : Trait
     {
         try { action(); }
         catch (Exception e) { Report(LogLevel.Error, "A pool action failed.", e); }
-        finally { Interlocked.Decrement(ref s_poolActive); }
+        finally { Interlocked.Decrement(ref _poolActive); }
     }
 
     /// <summary>Forgets the current queue and that one was created (each test starts from a fresh process state).</summary>
     internal static void ResetForTests()
     {
-        Volatile.Write(ref s_instance, null);
-        Volatile.Write(ref s_created, false);
-        Volatile.Write(ref s_log, null);
+        Volatile.Write(ref _instance, null);
+        Volatile.Write(ref _created, false);
+        Volatile.Write(ref _log, null);
     }
 
     protected override void OnCreate()
     {
         _scene = World;
-        Volatile.Write(ref s_log, _scene.Log);
-        Volatile.Write(ref s_instance, this);
-        Volatile.Write(ref s_created, true);
+        Volatile.Write(ref _log, _scene.Log);
+        Volatile.Write(ref _instance, this);
+        Volatile.Write(ref _created, true);
     }
 
     protected override void OnDisable()
     {
-        Interlocked.CompareExchange(ref s_instance, null, this);
+        Interlocked.CompareExchange(ref _instance, null, this);
     }
 
     protected override void OnUpdate() => Drain();
@@ -129,35 +129,35 @@ public sealed class MainThreadQueue : Trait
     {
         if (delay == 0f)
         {
-            lock (pending) pending.Add(action);
+            lock (_pending) _pending.Add(action);
             return;
         }
         double due = (_scene?.Clock.Time ?? 0) + delay;
-        lock (delayedItems) delayedItems.Add(new DelayedAction(due, action));
+        lock (_delayedItems) _delayedItems.Add(new DelayedAction(due, action));
     }
 
     /// <summary>Runs the actions queued before this frame, then the delayed ones that are due. Main thread.</summary>
     private void Drain()
     {
-        lock (pending)
+        lock (_pending)
         {
-            runningActions.Clear();
-            runningActions.AddRange(pending);
-            pending.Clear();
+            _runningActions.Clear();
+            _runningActions.AddRange(_pending);
+            _pending.Clear();
         }
-        foreach (var action in runningActions) Run(action);
-        runningActions.Clear();
+        foreach (var action in _runningActions) Run(action);
+        _runningActions.Clear();
 
         double now = World.Clock.Time;
-        lock (delayedItems)
+        lock (_delayedItems)
         {
-            dueItems.Clear();
-            foreach (var item in delayedItems)
-                if (item.dueTime <= now) dueItems.Add(item);
-            if (dueItems.Count > 0) delayedItems.RemoveAll(item => item.dueTime <= now);
+            _dueItems.Clear();
+            foreach (var item in _delayedItems)
+                if (item.DueTime <= now) _dueItems.Add(item);
+            if (_dueItems.Count > 0) _delayedItems.RemoveAll(item => item.DueTime <= now);
         }
-        foreach (var item in dueItems) Run(item.action);
-        dueItems.Clear();
+        foreach (var item in _dueItems) Run(item.Action);
+        _dueItems.Clear();
     }
 
     private void Run(Action action)
@@ -168,7 +168,7 @@ public sealed class MainThreadQueue : Trait
 
     private static void Report(LogLevel level, string message, Exception? error)
     {
-        var log = Volatile.Read(ref s_log);
+        var log = Volatile.Read(ref _log);
         if (log != null) log.Write(level, message, error);
         else Console.Error.WriteLine(error == null ? message : $"{message}\n{error}");
     }

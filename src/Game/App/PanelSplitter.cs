@@ -23,62 +23,62 @@ public enum SplitAxis
 /// </summary>
 public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
 {
-    public SplitAxis axis;
+    public SplitAxis Axis;
 
     /// <summary>The panel to the left of (horizontal) or above (vertical) the divider.</summary>
-    public UiRect? firstPanel;
+    public UiRect? FirstPanel;
 
     /// <summary>The panel to the right of (horizontal) or below (vertical) the divider.</summary>
-    public UiRect? secondPanel;
+    public UiRect? SecondPanel;
 
     /// <summary>Elements that move with the divider.</summary>
-    public UiRect[] attachedRects = [];
+    public UiRect[] AttachedRects = [];
 
-    private Vector2 pressPosition;
-    private readonly List<Vector2> attachedOffsets = new();
-    private RectSide firstEdge;
-    private RectSide secondEdge;
-    private float firstInset;
-    private float secondInset;
-    private float firstSize;
-    private float secondSize;
-    private bool pressed;
+    private Vector2 _pressPosition;
+    private readonly List<Vector2> _attachedOffsets = new();
+    private RectSide _firstEdge;
+    private RectSide _secondEdge;
+    private float _firstInset;
+    private float _secondInset;
+    private float _firstSize;
+    private float _secondSize;
+    private bool _pressed;
 
     private UiRect Divider => Owner.GetTrait<UiRect>() ?? throw new InvalidOperationException("a panel splitter needs an element rectangle");
 
     protected override void OnStart()
     {
         var divider = Divider;
-        foreach (var rect in attachedRects) attachedOffsets.Add(rect.WorldPosition - divider.WorldPosition);
-        if (axis == SplitAxis.Vertical && Owner.Find(StorageTexts.SplitterMarkerPath) is { } marker)
+        foreach (var rect in AttachedRects) _attachedOffsets.Add(rect.WorldPosition - divider.WorldPosition);
+        if (Axis == SplitAxis.Vertical && Owner.Find(StorageTexts.SplitterMarkerPath) is { } marker)
             marker.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     }
 
     public void OnPointerPress(PointerEvent e)
     {
-        if (firstPanel == null || secondPanel == null) return;
-        pressPosition = Divider.LocalPosition;
-        bool horizontal = axis == SplitAxis.Horizontal;
-        firstEdge = horizontal ? RectSide.Right : RectSide.Bottom;
-        secondEdge = horizontal ? RectSide.Left : RectSide.Top;
-        firstSize = horizontal ? firstPanel.Width : firstPanel.Height;
-        secondSize = horizontal ? secondPanel.Width : secondPanel.Height;
-        firstInset = firstPanel.InsetFromParent(firstEdge);
-        secondInset = secondPanel.InsetFromParent(secondEdge);
-        pressed = true;
+        if (FirstPanel == null || SecondPanel == null) return;
+        _pressPosition = Divider.LocalPosition;
+        bool horizontal = Axis == SplitAxis.Horizontal;
+        _firstEdge = horizontal ? RectSide.Right : RectSide.Bottom;
+        _secondEdge = horizontal ? RectSide.Left : RectSide.Top;
+        _firstSize = horizontal ? FirstPanel.Width : FirstPanel.Height;
+        _secondSize = horizontal ? SecondPanel.Width : SecondPanel.Height;
+        _firstInset = FirstPanel.InsetFromParent(_firstEdge);
+        _secondInset = SecondPanel.InsetFromParent(_secondEdge);
+        _pressed = true;
     }
 
     public void OnPointerRelease(PointerEvent e) { }
 
     public void OnDragMove(PointerEvent e)
     {
-        if (!pressed || firstPanel == null || secondPanel == null) return;
+        if (!_pressed || FirstPanel == null || SecondPanel == null) return;
         var root = CanvasRoot();
         if (!root.ScreenToLocal(e.Position, out var now) || !root.ScreenToLocal(e.PressPosition, out var then)) return;
         var delta = now - then;
 
-        float x = pressPosition.X, y = pressPosition.Y, d;
-        if (axis == SplitAxis.Horizontal)
+        float x = _pressPosition.X, y = _pressPosition.Y, d;
+        if (Axis == SplitAxis.Horizontal)
         {
             x += delta.X;
             d = delta.X;
@@ -94,10 +94,10 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
         var local = Owner.LocalPosition;
         if (local.Z != 0) Owner.LocalPosition = local with { Z = 0 };
         divider.LocalPosition = new Vector2(x, y);
-        firstPanel.PlaceBySide(firstEdge, firstInset - d, firstSize + d);
-        secondPanel.PlaceBySide(secondEdge, secondInset + d, secondSize - d);
-        for (int i = 0; i < attachedRects.Length && i < attachedOffsets.Count; i++)
-            attachedRects[i].WorldPosition = divider.WorldPosition + attachedOffsets[i];
+        FirstPanel.PlaceBySide(_firstEdge, _firstInset - d, _firstSize + d);
+        SecondPanel.PlaceBySide(_secondEdge, _secondInset + d, _secondSize - d);
+        for (int i = 0; i < AttachedRects.Length && i < _attachedOffsets.Count; i++)
+            AttachedRects[i].WorldPosition = divider.WorldPosition + _attachedOffsets[i];
     }
 
     /// <summary>True when the divider's whole rectangle, with its pivot at (x, y), lies within its parent's.</summary>

@@ -4,5 +4,5 @@ namespace Gridbots.Game.Library;
 public sealed class IconEntry
 {
     /// <summary>The icon's sprite name in the icon folder.</summary>
-    public string? spriteName;
+    public string? SpriteName;
 }

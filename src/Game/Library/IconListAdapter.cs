@@ -7,15 +7,15 @@ namespace Gridbots.Game.Library;
 
 /// <summary>
 /// The icon list: a scrolling grid with one cell per <see cref="IconEntry"/> of <see cref="Items"/>. Showing entry
-/// i in a cell sets that cell's <see cref="IconListCell.itemIndex"/> to i. The widget that opens the list writes its
-/// own element into <see cref="receiver"/>; the cells send the picked icon there.
+/// i in a cell sets that cell's <see cref="IconListCell.ItemIndex"/> to i. The widget that opens the list writes its
+/// own element into <see cref="Receiver"/>; the cells send the picked icon there.
 /// </summary>
 public class IconListAdapter : VirtualList<CellHolder>
 {
     private DataList<IconEntry>? _items;
 
     /// <summary>The element of the widget that opened the icon list last; empty until one does.</summary>
-    public UiRect? receiver;
+    public UiRect? Receiver;
 
     public DataList<IconEntry> Items => _items ??= new DataList<IconEntry>(this);
 
@@ -24,13 +24,13 @@ public class IconListAdapter : VirtualList<CellHolder>
     protected override void BindHolder(CellHolder holder)
     {
         foreach (var cell in holder.RootObject.GetTraitsInChildren<IconListCell>(includeInactive: true))
-            cell.itemIndex = holder.ItemIndex;
+            cell.ItemIndex = holder.ItemIndex;
     }
 
     public override void AfterCopy(CopyMap map)
     {
         base.AfterCopy(map);
         _items = null;
-        receiver = null;
+        Receiver = null;
     }
 }

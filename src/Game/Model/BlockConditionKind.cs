@@ -4,20 +4,20 @@ namespace Gridbots.Game.Model;
 public enum BlockConditionKind
 {
     /// <summary>A chosen target is in reach (<see cref="TagListParameters"/>).</summary>
-    ConditionA = 0,
+    TargetInReach = 0,
 
     /// <summary>A sensor is inside the zone (<see cref="PlainParameters"/>).</summary>
-    ConditionB = 1,
+    InsideZone = 1,
 
     /// <summary>A sensor is near the zone centre (<see cref="PlainParameters"/>).</summary>
-    ConditionC = 2,
+    NearZoneCentre = 2,
 
     /// <summary>A sensor is outside the zone (<see cref="PlainParameters"/>).</summary>
-    ConditionD = 3,
+    OutsideZone = 3,
 
     /// <summary>A sensor is away from the zone centre (<see cref="PlainParameters"/>).</summary>
-    ConditionE = 4,
+    AwayFromZoneCentre = 4,
 
     /// <summary>Every chosen lever is on (<see cref="LeverListParameters"/>).</summary>
-    ConditionF = 5,
+    LeversOn = 5,
 }

@@ -6,15 +6,15 @@ namespace Gridbots.Game.Model;
 /// </summary>
 public abstract class BlockParameters
 {
-    /// <summary>The type of grid block that <see cref="blocks"/> may name; set by kind when a record is read.</summary>
-    public GridBlockType blockType;
+    /// <summary>The type of grid block that <see cref="Blocks"/> may name; set by kind when a record is read.</summary>
+    public GridBlockType BlockType;
 
     /// <summary>Ids of the grid blocks chosen for the step, in the order chosen.</summary>
-    public List<string> blocks;
+    public List<string> Blocks;
 
     protected BlockParameters()
     {
-        blocks = new List<string>();
+        Blocks = new List<string>();
     }
 
     /// <summary>

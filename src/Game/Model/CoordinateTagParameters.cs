@@ -7,23 +7,23 @@ public sealed class CoordinateTagParameters : BlockParameters
     public enum CoordinateChoice
     {
         /// <summary>The screen: world axes, unturned.</summary>
-        CoordinateA = 0,
+        Screen = 0,
 
         /// <summary>The unit itself: turned with the unit.</summary>
-        CoordinateB = 1,
+        Self = 1,
 
-        /// <summary>Turned towards the target chosen by <see cref="tag"/>.</summary>
-        CoordinateC = 2,
+        /// <summary>Turned towards the target chosen by <see cref="Tag"/>.</summary>
+        Target = 2,
     }
 
     internal static readonly RecordLayout<CoordinateTagParameters> Layout = RecordLayout<CoordinateTagParameters>.Common()
-        .Int(nameof(coordinate), r => (int)r.coordinate, (r, v) => r.coordinate = (CoordinateChoice)v)
-        .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (TagChoice)v);
+        .Int("coordinate", r => (int)r.Coordinate, (r, v) => r.Coordinate = (CoordinateChoice)v)
+        .Int("tag", r => (int)r.Tag, (r, v) => r.Tag = (TagChoice)v);
 
-    public CoordinateChoice coordinate;
+    public CoordinateChoice Coordinate;
 
-    /// <summary>Used only when <see cref="coordinate"/> is the target frame; kept and written otherwise.</summary>
-    public TagChoice tag;
+    /// <summary>Used only when <see cref="Coordinate"/> is the target frame; kept and written otherwise.</summary>
+    public TagChoice Tag;
 
     public override string Dump() => Layout.Write(this);
 

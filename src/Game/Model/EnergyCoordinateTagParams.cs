@@ -7,28 +7,28 @@ public sealed class EnergyCoordinateTagParams : EnergyParams
     public enum CoordinateKind
     {
         /// <summary>Straight outward from the unit's centre.</summary>
-        CoordinateB = 0,
+        Outward = 0,
 
-        /// <summary>At the target chosen by <see cref="tag"/>.</summary>
-        CoordinateC = 1,
+        /// <summary>At the target chosen by <see cref="Tag"/>.</summary>
+        AtTarget = 1,
     }
 
     /// <summary>The target the bullets aim at, numbered apart from <see cref="TagChoice"/>.</summary>
     public enum CoordinateTagKind
     {
-        TagA = 0,
-        TagC = 1,
+        Unit = 0,
+        Wall = 1,
     }
 
     internal static new readonly RecordLayout<EnergyCoordinateTagParams> Layout =
         EnergyLayout<EnergyCoordinateTagParams>()
-            .Int(nameof(coordinate), r => (int)r.coordinate, (r, v) => r.coordinate = (CoordinateKind)v)
-            .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (CoordinateTagKind)v);
+            .Int("coordinate", r => (int)r.Coordinate, (r, v) => r.Coordinate = (CoordinateKind)v)
+            .Int("tag", r => (int)r.Tag, (r, v) => r.Tag = (CoordinateTagKind)v);
 
-    public CoordinateKind coordinate;
+    public CoordinateKind Coordinate;
 
-    /// <summary>Used only when <see cref="coordinate"/> aims at a target.</summary>
-    public CoordinateTagKind tag;
+    /// <summary>Used only when <see cref="Coordinate"/> aims at a target.</summary>
+    public CoordinateTagKind Tag;
 
     public override string Dump() => Layout.Write(this);
 

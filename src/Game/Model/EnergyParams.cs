@@ -5,11 +5,11 @@ public class EnergyParams : BlockParameters
 {
     internal static readonly RecordLayout<EnergyParams> Layout = EnergyLayout<EnergyParams>();
 
-    public int energy;
+    public int Energy;
 
     public override string Dump() => Layout.Write(this);
 
     /// <summary>The common members followed by <c>energy</c>.</summary>
     internal static RecordLayout<T> EnergyLayout<T>() where T : EnergyParams, new() =>
-        RecordLayout<T>.Common().Int(nameof(energy), r => r.energy, (r, v) => r.energy = v);
+        RecordLayout<T>.Common().Int("energy", r => r.Energy, (r, v) => r.Energy = v);
 }

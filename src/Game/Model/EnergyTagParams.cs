@@ -7,16 +7,16 @@ public sealed class EnergyTagParams : EnergyParams
     public enum StepTagKind
     {
         /// <summary>Bombs that deal damage.</summary>
-        TagB = 0,
+        Bomb = 0,
 
         /// <summary>Walls that can be destroyed.</summary>
-        TagC = 1,
+        Wall = 1,
     }
 
     internal static new readonly RecordLayout<EnergyTagParams> Layout = EnergyLayout<EnergyTagParams>()
-        .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (StepTagKind)v);
+        .Int("tag", r => (int)r.Tag, (r, v) => r.Tag = (StepTagKind)v);
 
-    public StepTagKind tag;
+    public StepTagKind Tag;
 
     public override string Dump() => Layout.Write(this);
 

@@ -4,9 +4,9 @@ namespace Gridbots.Game.Model;
 public sealed class GridBlock
 {
     /// <summary>The block's id within its layout ("0", "1", ...); unset in a new block.</summary>
-    public string? id;
+    public string? Id;
 
-    public GridBlockType type;
+    public GridBlockType Type;
 
     /// <summary>The display text of a block type; the empty string for a value outside the enum.</summary>
     public static string OptionText(GridBlockType type) => ModelTexts.Entry(ModelTexts.BlockTypeTexts, (int)type);
@@ -18,7 +18,7 @@ public sealed class GridBlock
     public List<GridBlockType> OtherBlockTypes(GridBlockType type)
     {
         var others = new List<GridBlockType>(3);
-        foreach (var t in (GridBlockType[])[GridBlockType.BlockTypeA, GridBlockType.BlockTypeB, GridBlockType.BlockTypeC])
+        foreach (var t in (GridBlockType[])[GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor])
         {
             if (t != type) others.Add(t);
         }

@@ -4,11 +4,11 @@ namespace Gridbots.Game.Model;
 public enum GridBlockType
 {
     /// <summary>Power block: the energy steps cast from it and each one charges the unit's energy.</summary>
-    BlockTypeA = 0,
+    Power = 0,
 
     /// <summary>Sensor block: used by the conditions and the lever switch.</summary>
-    BlockTypeB = 1,
+    Sensor = 1,
 
     /// <summary>Motor block: used by the movement actions.</summary>
-    BlockTypeC = 2,
+    Motor = 2,
 }

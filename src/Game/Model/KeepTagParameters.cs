@@ -4,13 +4,13 @@ namespace Gridbots.Game.Model;
 public sealed class KeepTagParameters : BlockParameters
 {
     internal static readonly RecordLayout<KeepTagParameters> Layout = RecordLayout<KeepTagParameters>.Common()
-        .Float(nameof(keep), r => r.keep, (r, v) => r.keep = v)
-        .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (TagChoice)v);
+        .Float("keep", r => r.Keep, (r, v) => r.Keep = v)
+        .Int("tag", r => (int)r.Tag, (r, v) => r.Tag = (TagChoice)v);
 
     /// <summary>Distance in world units at which the unit stops closing in.</summary>
-    public float keep;
+    public float Keep;
 
-    public TagChoice tag;
+    public TagChoice Tag;
 
     public override string Dump() => Layout.Write(this);
 

@@ -4,9 +4,9 @@ namespace Gridbots.Game.Model;
 public sealed class LeverListParameters : BlockParameters
 {
     internal static readonly RecordLayout<LeverListParameters> Layout = RecordLayout<LeverListParameters>.Common()
-        .Ints(nameof(levers), r => r.levers, (r, v) => r.levers = v);
+        .Ints("levers", r => r.Levers, (r, v) => r.Levers = v);
 
-    public List<int> levers = new();
+    public List<int> Levers = new();
 
     public override string Dump() => Layout.Write(this);
 }

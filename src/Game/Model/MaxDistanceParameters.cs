@@ -4,9 +4,9 @@ namespace Gridbots.Game.Model;
 public sealed class MaxDistanceParameters : BlockParameters
 {
     internal static readonly RecordLayout<MaxDistanceParameters> Layout = RecordLayout<MaxDistanceParameters>.Common()
-        .Int(nameof(maxDistance), r => r.maxDistance, (r, v) => r.maxDistance = v);
+        .Int("maxDistance", r => r.MaxDistance, (r, v) => r.MaxDistance = v);
 
-    public int maxDistance;
+    public int MaxDistance;
 
     public override string Dump() => Layout.Write(this);
 }

@@ -4,12 +4,12 @@ namespace Gridbots.Game.Model;
 public sealed class OffsInsParameters : BlockParameters
 {
     internal static readonly RecordLayout<OffsInsParameters> Layout = RecordLayout<OffsInsParameters>.Common()
-        .Ints(nameof(offs), r => r.offs, (r, v) => r.offs = v)
-        .Ints(nameof(ins), r => r.ins, (r, v) => r.ins = v);
+        .Ints("offs", r => r.SwitchOff, (r, v) => r.SwitchOff = v)
+        .Ints("ins", r => r.SwitchOn, (r, v) => r.SwitchOn = v);
 
-    public List<int> offs = new();
+    public List<int> SwitchOff = new();
 
-    public List<int> ins = new();
+    public List<int> SwitchOn = new();
 
     public override string Dump() => Layout.Write(this);
 }

@@ -4,9 +4,9 @@ namespace Gridbots.Game.Model;
 public sealed class OffsetParameters : BlockParameters
 {
     internal static readonly RecordLayout<OffsetParameters> Layout = RecordLayout<OffsetParameters>.Common()
-        .Int(nameof(offset), r => r.offset, (r, v) => r.offset = v);
+        .Int("offset", r => r.Offset, (r, v) => r.Offset = v);
 
-    public int offset;
+    public int Offset;
 
     public override string Dump() => Layout.Write(this);
 }

@@ -4,15 +4,15 @@ namespace Gridbots.Game.Model;
 public sealed class PointParameters : BlockParameters
 {
     internal static readonly RecordLayout<PointParameters> Layout = RecordLayout<PointParameters>.Common()
-        .Float(nameof(x), r => r.x, (r, v) => r.x = v)
-        .Float(nameof(y), r => r.y, (r, v) => r.y = v)
-        .Float(nameof(z), r => r.z, (r, v) => r.z = v);
+        .Float("x", r => r.X, (r, v) => r.X = v)
+        .Float("y", r => r.Y, (r, v) => r.Y = v)
+        .Float("z", r => r.Z, (r, v) => r.Z = v);
 
-    public float x;
+    public float X;
 
-    public float y;
+    public float Y;
 
-    public float z;
+    public float Z;
 
     public override string Dump() => Layout.Write(this);
 }

@@ -14,34 +14,34 @@ public sealed class ProgramBlock : ProgramListItem
     private const int ActionKindCount = 14;
 
     // Asset group of every kind (1-based), indexed by kind.
-    private static readonly int[] ConditionGroups = [1, 2, 2, 3, 3, 4];
-    private static readonly int[] ActionGroups = [1, 2, 3, 4, 4, 4, 4, 5, 5, 6, 6, 7, 7, 8];
+    private static readonly int[] _conditionGroups = [1, 2, 2, 3, 3, 4];
+    private static readonly int[] _actionGroups = [1, 2, 3, 4, 4, 4, 4, 5, 5, 6, 6, 7, 7, 8];
 
     // Block type that the reader gives the record of every action kind; every condition gets sensors.
-    private static readonly GridBlockType[] ActionBlockTypes =
+    private static readonly GridBlockType[] _actionBlockTypes =
     [
-        GridBlockType.BlockTypeA, GridBlockType.BlockTypeA, GridBlockType.BlockTypeB,
-        GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC,
-        GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC,
-        GridBlockType.BlockTypeC, GridBlockType.BlockTypeC, GridBlockType.BlockTypeC,
+        GridBlockType.Power, GridBlockType.Power, GridBlockType.Sensor,
+        GridBlockType.Motor, GridBlockType.Motor, GridBlockType.Motor, GridBlockType.Motor,
+        GridBlockType.Motor, GridBlockType.Motor, GridBlockType.Motor, GridBlockType.Motor,
+        GridBlockType.Motor, GridBlockType.Motor, GridBlockType.Motor,
     ];
 
     /// <summary>The step's conditions. A creator may attach a new map in place of this empty one.</summary>
-    public KindMap<BlockConditionKind> conditions = new();
+    public KindMap<BlockConditionKind> Conditions = new();
 
     /// <summary>The step's actions. A creator may attach a new map in place of this empty one.</summary>
-    public KindMap<BlockActionKind> actions = new();
+    public KindMap<BlockActionKind> Actions = new();
 
     /// <summary>Groups of action kinds of which the slot editor offers at most one per step.</summary>
-    public BlockActionKind[][] exclusionGroups;
+    public BlockActionKind[][] ExclusionGroups;
 
     public ProgramBlock()
     {
-        exclusionGroups =
+        ExclusionGroups =
         [
             [
-                BlockActionKind.ActionH, BlockActionKind.ActionI, BlockActionKind.ActionJ,
-                BlockActionKind.ActionK, BlockActionKind.ActionN,
+                BlockActionKind.LeaveZoneCentre, BlockActionKind.FleeTarget, BlockActionKind.GoToZoneCentre,
+                BlockActionKind.ChaseTarget, BlockActionKind.Wander,
             ],
         ];
     }
@@ -53,7 +53,7 @@ public sealed class ProgramBlock : ProgramListItem
         for (int v = 0; v < ConditionKindCount; v++)
         {
             var kind = (BlockConditionKind)v;
-            if (!conditions.ContainsKey(kind)) free.Add(kind);
+            if (!Conditions.ContainsKey(kind)) free.Add(kind);
         }
         return free;
     }
@@ -65,11 +65,11 @@ public sealed class ProgramBlock : ProgramListItem
     public List<BlockActionKind> GetAvailableActionKinds()
     {
         var blocked = new List<BlockActionKind>();
-        foreach (var group in exclusionGroups)
+        foreach (var group in ExclusionGroups)
         {
             foreach (var kind in group)
             {
-                if (actions.ContainsKey(kind) && !blocked.Contains(kind))
+                if (Actions.ContainsKey(kind) && !blocked.Contains(kind))
                 {
                     blocked.AddRange(group);
                     break;
@@ -80,7 +80,7 @@ public sealed class ProgramBlock : ProgramListItem
         for (int v = 0; v < ActionKindCount; v++)
         {
             var kind = (BlockActionKind)v;
-            if (!actions.ContainsKey(kind) && !blocked.Contains(kind)) available.Add(kind);
+            if (!Actions.ContainsKey(kind) && !blocked.Contains(kind)) available.Add(kind);
         }
         return available;
     }
@@ -100,21 +100,21 @@ public sealed class ProgramBlock : ProgramListItem
         BlockParameters record;
         switch (kind)
         {
-            case BlockConditionKind.ConditionA:
+            case BlockConditionKind.TargetInReach:
                 var near = TagListParameters.Layout.Read(root, present);
-                if (!present.Contains(nameof(TagListParameters.tags))) near.tags.Add(TagChoice.TagA);
+                if (!present.Contains("tags")) near.Tags.Add(TagChoice.Unit);
                 record = near;
                 break;
-            case BlockConditionKind.ConditionF:
+            case BlockConditionKind.LeversOn:
                 var levers = LeverListParameters.Layout.Read(root, present);
-                if (!present.Contains(nameof(LeverListParameters.levers))) levers.levers.Add(0);
+                if (!present.Contains("levers")) levers.Levers.Add(0);
                 record = levers;
                 break;
             default:
                 record = PlainParameters.Layout.Read(root);
                 break;
         }
-        record.blockType = GridBlockType.BlockTypeB;
+        record.BlockType = GridBlockType.Sensor;
         return record;
     }
 
@@ -129,17 +129,17 @@ public sealed class ProgramBlock : ProgramListItem
         var root = document.RootElement;
         BlockParameters record = kind switch
         {
-            BlockActionKind.ActionA => EnergyTagParams.Layout.Read(root),
-            BlockActionKind.ActionB => EnergyCoordinateTagParams.Layout.Read(root),
-            BlockActionKind.ActionC => OffsInsParameters.Layout.Read(root),
-            BlockActionKind.ActionD or BlockActionKind.ActionE or BlockActionKind.ActionF or BlockActionKind.ActionG
+            BlockActionKind.PlaceObject => EnergyTagParams.Layout.Read(root),
+            BlockActionKind.Shoot => EnergyCoordinateTagParams.Layout.Read(root),
+            BlockActionKind.SwitchLevers => OffsInsParameters.Layout.Read(root),
+            BlockActionKind.MoveDown or BlockActionKind.MoveUp or BlockActionKind.MoveLeft or BlockActionKind.MoveRight
                 => CoordinateTagParameters.Layout.Read(root),
-            BlockActionKind.ActionI => TagParameters.Layout.Read(root),
-            BlockActionKind.ActionK => KeepTagParameters.Layout.Read(root),
-            BlockActionKind.ActionN => MaxDistanceParameters.Layout.Read(root),
+            BlockActionKind.FleeTarget => TagParameters.Layout.Read(root),
+            BlockActionKind.ChaseTarget => KeepTagParameters.Layout.Read(root),
+            BlockActionKind.Wander => MaxDistanceParameters.Layout.Read(root),
             _ => PlainParameters.Layout.Read(root),
         };
-        record.blockType = ActionBlockTypes[(int)kind];
+        record.BlockType = _actionBlockTypes[(int)kind];
         return record;
     }
 
@@ -171,7 +171,7 @@ public sealed class ProgramBlock : ProgramListItem
     {
         ArgumentNullException.ThrowIfNull(store);
         if (!IsConditionKind(kind)) return null;
-        return BehaviorAsset.Load(store, ModelTexts.ConditionBehaviors[ConditionGroups[(int)kind] - 1]);
+        return BehaviorAsset.Load(store, ModelTexts.ConditionBehaviors[_conditionGroups[(int)kind] - 1]);
     }
 
     /// <summary>
@@ -182,7 +182,7 @@ public sealed class ProgramBlock : ProgramListItem
     {
         ArgumentNullException.ThrowIfNull(store);
         if (!IsActionKind(kind)) return null;
-        return BehaviorAsset.Load(store, ModelTexts.ActionBehaviors[ActionGroups[(int)kind] - 1]);
+        return BehaviorAsset.Load(store, ModelTexts.ActionBehaviors[_actionGroups[(int)kind] - 1]);
     }
 
     private static bool IsConditionKind(BlockConditionKind kind) => (uint)kind < ConditionKindCount;

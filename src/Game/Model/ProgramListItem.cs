@@ -6,18 +6,18 @@ namespace Gridbots.Game.Model;
 public abstract class ProgramListItem
 {
     /// <summary>Entry number, 0 in a new entry; only printed in log lines.</summary>
-    public int itemId;
+    public int ItemId;
 
     /// <summary>Tint of the entry's cell as red, green, blue, alpha (X, Y, Z, W). Not saved.</summary>
-    public Vector4 colour;
+    public Vector4 Colour;
 
     /// <summary>The entry's own class, recorded at construction; lists tell entries apart by it.</summary>
-    public readonly Type cachedType;
+    public readonly Type CachedType;
 
     protected ProgramListItem()
     {
-        cachedType = GetType();
+        CachedType = GetType();
     }
 
-    public Type GetCachedType() => cachedType;
+    public Type GetCachedType() => CachedType;
 }

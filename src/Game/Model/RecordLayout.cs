@@ -19,8 +19,8 @@ internal sealed class RecordLayout<T> where T : BlockParameters, new()
 
     /// <summary>The members every record starts with: <c>blockType</c>, then <c>blocks</c>.</summary>
     public static RecordLayout<T> Common() => new RecordLayout<T>([])
-        .Int(nameof(BlockParameters.blockType), r => (int)r.blockType, (r, v) => r.blockType = (GridBlockType)v)
-        .Strings(nameof(BlockParameters.blocks), r => r.blocks, (r, v) => r.blocks = v);
+        .Int("blockType", r => (int)r.BlockType, (r, v) => r.BlockType = (GridBlockType)v)
+        .Strings("blocks", r => r.Blocks, (r, v) => r.Blocks = v);
 
     public RecordLayout<T> Int(string name, Func<T, int> get, Action<T, int> set) =>
         With(new Member(name, (w, r) => w.WriteNumber(name, get(r)), (r, e) => set(r, RecordValues.Int(name, e))));

@@ -4,11 +4,11 @@ namespace Gridbots.Game.Model;
 public enum TagChoice
 {
     /// <summary>Units.</summary>
-    TagA = 0,
+    Unit = 0,
 
     /// <summary>Bombs.</summary>
-    TagB = 1,
+    Bomb = 1,
 
     /// <summary>Walls.</summary>
-    TagC = 2,
+    Wall = 2,
 }

@@ -4,9 +4,9 @@ namespace Gridbots.Game.Model;
 public sealed class TagListParameters : BlockParameters
 {
     internal static readonly RecordLayout<TagListParameters> Layout = RecordLayout<TagListParameters>.Common()
-        .Ints(nameof(tags), r => r.tags.Select(t => (int)t), (r, v) => r.tags = v.ConvertAll(i => (TagChoice)i));
+        .Ints("tags", r => r.Tags.Select(t => (int)t), (r, v) => r.Tags = v.ConvertAll(i => (TagChoice)i));
 
-    public List<TagChoice> tags = new();
+    public List<TagChoice> Tags = new();
 
     public override string Dump() => Layout.Write(this);
 

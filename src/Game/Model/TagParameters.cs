@@ -4,9 +4,9 @@ namespace Gridbots.Game.Model;
 public sealed class TagParameters : BlockParameters
 {
     internal static readonly RecordLayout<TagParameters> Layout = RecordLayout<TagParameters>.Common()
-        .Int(nameof(tag), r => (int)r.tag, (r, v) => r.tag = (TagChoice)v);
+        .Int("tag", r => (int)r.Tag, (r, v) => r.Tag = (TagChoice)v);
 
-    public TagChoice tag;
+    public TagChoice Tag;
 
     public override string Dump() => Layout.Write(this);
 

@@ -33,9 +33,9 @@ public static class GameScenes
         var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
 
-        var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { guideRoot = guideRoot });
-        panels.CopyTo(installer.loadingPanels, 0);
-        loading.installer = installer;
+        var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
+        panels.CopyTo(installer.LoadingPanels, 0);
+        loading.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
     }
@@ -70,7 +70,7 @@ public static class GameScenes
         var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
         var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
 
-        divider.Owner.AddTrait(new PanelSplitter { axis = SplitAxis.Horizontal, firstPanel = library, secondPanel = workbench });
+        divider.Owner.AddTrait(new PanelSplitter { Axis = SplitAxis.Horizontal, FirstPanel = library, SecondPanel = workbench });
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
         var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
@@ -78,7 +78,7 @@ public static class GameScenes
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
         template.Owner.SetActive(false);
-        footer.Owner.AddTrait(new BackKeyQuit { textTemplate = template.Owner });
+        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner });
         return work;
     }
 
@@ -118,6 +118,6 @@ public static class GameScenes
         footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
 
         panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];
-        return root.AddTrait(new LoadingProgress { fill = fill.Rect, count = count, status = status });
+        return root.AddTrait(new LoadingProgress { Fill = fill.Rect, Count = count, Status = status });
     }
 }

@@ -55,7 +55,7 @@ public static class GridEditorScreen
 
         var menuCanvas = UiCanvas.Create(scene, SceneTexts.GridMenuCanvas, sortOrder: 50);
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
-        menu.Panel.Owner.AddTrait(new MenuBesideOpener { panel = menu.Panel, adapter = menu.Adapter });
+        menu.Panel.Owner.AddTrait(new MenuBesideOpener { Panel = menu.Panel, Adapter = menu.Adapter });
 
         // The unit's process list, which loses the ids of removed blocks; the process editor's builder gives it its panel.
         var processRoot = UiBuild.Element(root.Owner, "Process");
@@ -65,8 +65,8 @@ public static class GridEditorScreen
         var template = BuildCellTemplate(root.Owner, gridRoot, processRoot, menu, guideRoot);
         gridRoot.Owner.SetActive(false);
         var grid = gridRoot.Owner.AddTrait<BlockLayoutGrid>();
-        grid.cellParent = cells;
-        grid.cellTemplate = template;
+        grid.CellParent = cells;
+        grid.CellTemplate = template;
         gridRoot.Owner.SetActive(true);
 
         var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 28, 0, 0, 0);
@@ -84,7 +84,7 @@ public static class GridEditorScreen
         var hint = UiBuild.Text(side.Owner, "Hint", SceneTexts.GridEditorHint, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         Row(hint.Rect, 300, 180);
 
-        var unit = root.Owner.AddTrait(new CurrentUnitLayout { grid = grid, installer = installer, caption = caption });
+        var unit = root.Owner.AddTrait(new CurrentUnitLayout { Grid = grid, Installer = installer, Caption = caption });
         return new GridEditor(root, grid, menu, process, unit);
     }
 
@@ -111,12 +111,12 @@ public static class GridEditorScreen
         label.OutlineColor = LabelOutline;
 
         var picker = root.Owner.AddTrait<BlockCellPicker>();
-        picker.cellRect = root;
-        picker.gridRoot = gridRoot;
-        picker.processListRoot = processRoot;
-        picker.pickListRoot = menu.ListRoot;
-        picker.panel = menu.Panel;
-        picker.guideRoot = guideRoot?.GetTrait<UiRect>();
+        picker.CellRect = root;
+        picker.GridRoot = gridRoot;
+        picker.ProcessListRoot = processRoot;
+        picker.PickListRoot = menu.ListRoot;
+        picker.Panel = menu.Panel;
+        picker.GuideRoot = guideRoot?.GetTrait<UiRect>();
         root.Owner.SetActive(false);
         return root;
     }
@@ -127,24 +127,24 @@ public sealed class MenuBesideOpener : Trait
 {
     public const float Gap = 12;
 
-    public UiRect? panel;
-    public HandlerListAdapter? adapter;
+    public UiRect? Panel;
+    public HandlerListAdapter? Adapter;
 
     protected override void OnLateUpdate()
     {
-        var opener = adapter?.receiver;
-        var canvas = panel?.ParentRect;
-        if (panel == null || canvas == null || opener == null || opener.IsDestroyed) return;
+        var opener = Adapter?.Receiver;
+        var canvas = Panel?.ParentRect;
+        if (Panel == null || canvas == null || opener == null || opener.IsDestroyed) return;
         var at = opener.ScreenRect;
         if (!canvas.ScreenToLocal(new Vector2(at.Right, at.Center.Y), out var right)
             || !canvas.ScreenToLocal(new Vector2(at.X, at.Center.Y), out var left)) return;
-        var size = panel.Size;
+        var size = Panel.Size;
         var min = canvas.LocalMin;
         var max = canvas.LocalMax;
         float x = right.X + Gap + size.X / 2;
         if (x + size.X / 2 > max.X) x = left.X - Gap - size.X / 2;
         float y = Math.Clamp(right.Y, min.Y + size.Y / 2, Math.Max(min.Y + size.Y / 2, max.Y - size.Y / 2));
-        panel.SetCentred(new Vector2(0.5f, 0.5f), new Vector2(x, y) - (min + max) / 2, size);
+        Panel.SetCentred(new Vector2(0.5f, 0.5f), new Vector2(x, y) - (min + max) / 2, size);
     }
 }
 
@@ -155,9 +155,9 @@ public sealed class MenuBesideOpener : Trait
 /// </summary>
 public sealed class CurrentUnitLayout : Trait
 {
-    public BlockLayoutGrid? grid;
-    public ContentInstaller? installer;
-    public UiText? caption;
+    public BlockLayoutGrid? Grid;
+    public ContentInstaller? Installer;
+    public UiText? Caption;
 
     /// <summary>The unit whose layout was loaded; null before, or when none could be.</summary>
     public string? UnitName { get; private set; }
@@ -167,7 +167,7 @@ public sealed class CurrentUnitLayout : Trait
 
     protected override void OnUpdate()
     {
-        if (Done || grid == null || installer == null || !installer.Finished) return;
+        if (Done || Grid == null || Installer == null || !Installer.Finished) return;
         Done = true;
         string? name = null;
         try
@@ -180,7 +180,7 @@ public sealed class CurrentUnitLayout : Trait
                 return;
             }
             name = names[0];
-            grid.LoadLayout(ItemFiles.LayoutFileName(name));
+            Grid.LoadLayout(ItemFiles.LayoutFileName(name));
             UnitName = name;
             Show(string.Format(SceneTexts.UnitCaption, name));
         }
@@ -193,6 +193,6 @@ public sealed class CurrentUnitLayout : Trait
 
     private void Show(string text)
     {
-        if (caption != null) caption.Text = text;
+        if (Caption != null) Caption.Text = text;
     }
 }

@@ -16,11 +16,11 @@ public sealed record OptionMenu(UiRect Panel, UiRect ListRoot, HandlerListAdapte
 public sealed class HidePanelOnClick : Trait, IClickHandler
 {
     /// <summary>The panel to hide.</summary>
-    public UiRect? panel;
+    public UiRect? Panel;
 
     void IClickHandler.OnPointerClick(PointerEvent e)
     {
-        if (panel != null && panel.Owner.ActiveSelf) panel.Owner.SetActive(false);
+        if (Panel != null && Panel.Owner.ActiveSelf) Panel.Owner.SetActive(false);
     }
 }
 
@@ -89,9 +89,9 @@ public static class OptionMenuScene
 
         // The cell answers the pick first; then the menu hides.
         var cell = content.Owner.AddTrait<RecordListCell>();
-        cell.cellRoot = root;
-        cell.listRoot = listRoot;
-        content.Owner.AddTrait<HidePanelOnClick>().panel = panel;
+        cell.CellRoot = root;
+        cell.ListRoot = listRoot;
+        content.Owner.AddTrait<HidePanelOnClick>().Panel = panel;
 
         root.Owner.SetActive(false);
         return root.Owner;

@@ -45,14 +45,14 @@ public static class ProcessEditorScene
     public const float InspectorRowHeight = 116;
     public const float OptionWidth = 52, OptionHeight = 34;
 
-    private static readonly Rgba PanelColour = Rgba.Hex("#2A303C");
-    private static readonly Rgba ListColour = Rgba.Hex("#1B1F27");
-    private static readonly Rgba ConditionChipColour = Rgba.Hex("#3FA7A0");
-    private static readonly Rgba ActionChipColour = Rgba.Hex("#E0913A");
-    private static readonly Rgba SlotButtonColour = Rgba.Hex("#DDE3EE");
-    private static readonly Rgba ErrorColour = Rgba.Hex("#FF8A80");
-    private static readonly Rgba CaptionColour = Rgba.Hex("#C9D1E0");
-    private static readonly Rgba EditedColour = Rgba.Hex("#FFD54F");
+    private static readonly Rgba _panelColour = Rgba.Hex("#2A303C");
+    private static readonly Rgba _listColour = Rgba.Hex("#1B1F27");
+    private static readonly Rgba _conditionChipColour = Rgba.Hex("#3FA7A0");
+    private static readonly Rgba _actionChipColour = Rgba.Hex("#E0913A");
+    private static readonly Rgba _slotButtonColour = Rgba.Hex("#DDE3EE");
+    private static readonly Rgba _errorColour = Rgba.Hex("#FF8A80");
+    private static readonly Rgba _captionColour = Rgba.Hex("#C9D1E0");
+    private static readonly Rgba _editedColour = Rgba.Hex("#FFD54F");
 
     /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
     public const float InspectorOverlayHeight = 250;
@@ -75,7 +75,7 @@ public static class ProcessEditorScene
         float board = BoardSide();
         parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
-        parts.List.Owner.AddTrait(new CurrentItemProgram { installer = installer });
+        parts.List.Owner.AddTrait(new CurrentItemProgram { Installer = installer });
         return parts;
     }
 
@@ -104,7 +104,7 @@ public static class ProcessEditorScene
         var title = UiBuild.Text(inspectorRoot.Owner, ParameterTexts.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(6, 0), new Vector2(-52, 36));
         title.RaycastTarget = false;
-        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessTexts.InspectorViewportName, ListColour);
+        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessTexts.InspectorViewportName, _listColour);
         viewport.Rect.Stretch(0, 0, 40, 0);
         var inspector = inspectorRoot.Owner.AddTrait(new InspectorListAdapter
         {
@@ -112,12 +112,12 @@ public static class ProcessEditorScene
             DefaultItemSize = InspectorRowHeight,
             Spacing = 4,
             Padding = new UiPadding(4),
-            panel = inspectorPanel.Owner,
+            Panel = inspectorPanel.Owner,
         });
-        inspector.choicePrefab = ChoiceRowTemplate(templates, inspectorRoot);
-        inspector.checkPrefab = MultiRowTemplate(templates, inspectorRoot);
-        inspector.switchPrefab = ToggleRowTemplate(templates);
-        inspector.operatePrefab = ImageRowTemplate(templates, inspectorRoot);
+        inspector.ChoicePrefab = ChoiceRowTemplate(templates, inspectorRoot);
+        inspector.CheckPrefab = MultiRowTemplate(templates, inspectorRoot);
+        inspector.SwitchPrefab = ToggleRowTemplate(templates);
+        inspector.OperatePrefab = ImageRowTemplate(templates, inspectorRoot);
         CloseButton(inspectorPanel.Owner);
         inspectorPanel.Owner.SetActive(false);
 
@@ -138,30 +138,30 @@ public static class ProcessEditorScene
             TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
-        var error = UiBuild.Text(panel.Owner, ProcessTexts.ProcessErrorName, "", 15, ErrorColour, TextAlign.Left, TextVAlign.Middle);
+        var error = UiBuild.Text(panel.Owner, ProcessTexts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
-        var edited = UiBuild.Text(panel.Owner, ParameterTexts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, EditedColour,
+        var edited = UiBuild.Text(panel.Owner, ParameterTexts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, _editedColour,
             TextAlign.Right, TextVAlign.Middle);
         edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -4), new Vector2(160, 32));
         edited.RaycastTarget = false;
         edited.Owner.SetActive(false);
         panel.Owner.AddTrait(new EditedMarker { List = list, Marker = edited.Owner });
 
-        var view = UiBuild.Image(panel.Owner, ProcessTexts.ProcessListName, ListColour);
+        var view = UiBuild.Image(panel.Owner, ProcessTexts.ProcessListName, _listColour);
         view.Rect.Stretch(8, 8, 38, 28);
         list.Viewport = view.Rect;
         list.DefaultItemSize = StepRowHeight;
         list.Spacing = 4;
         list.Padding = new UiPadding(4);
-        list.guideRoot = guideRoot;
-        var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, ConditionChipColour, ProcessTexts.ConditionChipIconPath,
+        list.GuideRoot = guideRoot;
+        var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, _conditionChipColour, ProcessTexts.ConditionChipIconPath,
             list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
-        var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, ActionChipColour, ProcessTexts.ActionChipIconPath,
+        var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, _actionChipColour, ProcessTexts.ActionChipIconPath,
             list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
-        list.expandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
-        list.extendPrefab = AddCellTemplate(templates);
+        list.ExpandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
+        list.ExtendPrefab = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
 
         return new ProcessEditorParts
@@ -172,11 +172,11 @@ public static class ProcessEditorScene
         };
     }
 
-    private static UiImage Panel(SceneObject parent, string name) => Look(UiBuild.Image(parent, name, PanelColour));
+    private static UiImage Panel(SceneObject parent, string name) => Look(UiBuild.Image(parent, name, _panelColour));
 
     private static UiImage Look(UiImage panel)
     {
-        panel.Color = PanelColour;
+        panel.Color = _panelColour;
         panel.Sprite = WidgetSprites.Panel;
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
@@ -188,7 +188,7 @@ public static class ProcessEditorScene
     {
         var button = UiBuild.Button(panel, ProcessTexts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
-        var relay = button.Owner.AddTrait(new PanelVisibilityRelay { target = panel });
+        var relay = button.Owner.AddTrait(new PanelVisibilityRelay { Target = panel });
         button.Clicked.AddListener(() => relay.Hide(null));
     }
 
@@ -210,8 +210,8 @@ public static class ProcessEditorScene
         number.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, -8));
         number.RaycastTarget = false;
 
-        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.SlotConditions, root, processList, menu, guideRoot);
-        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.SlotActions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root, processList, menu, guideRoot);
         return root.Owner;
     }
 
@@ -232,20 +232,20 @@ public static class ProcessEditorScene
         var face = add.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        face.Color = SlotButtonColour;
+        face.Color = _slotButtonColour;
         add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
         add.Owner.AddTrait(new BlockSlotEditorWidget
         {
-            cellRoot = cellRoot,
-            slotMode = mode,
-            processListRoot = processList,
-            optionListRoot = menu.ListRoot.Owner,
-            optionPanel = menu.Panel.Owner,
-            guideRoot = guideRoot,
+            CellRoot = cellRoot,
+            SlotMode = mode,
+            ProcessListRoot = processList,
+            OptionListRoot = menu.ListRoot.Owner,
+            OptionPanel = menu.Panel.Owner,
+            GuideRoot = guideRoot,
         });
         var end = UiBuild.Element(row.Owner, ProcessTexts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
-        row.Owner.AddTrait(new ClickRelayItem { template = chip.GetTrait<UiRect>(), anchor = end });
+        row.Owner.AddTrait(new ClickRelayItem { Template = chip.GetTrait<UiRect>(), Anchor = end });
     }
 
     /// <summary>A chip: a coloured square with the kind's icon and the parameter widget of its record.</summary>
@@ -262,12 +262,12 @@ public static class ProcessEditorScene
         icon.RaycastTarget = false;
         chip.Owner.AddTrait(new BlockParameterEditorWidget
         {
-            processListRoot = processList,
-            optionListRoot = inspectorRoot,
-            optionPanel = inspectorPanel,
-            guideRoot = guideRoot,
-            gridRoot = gridRoot,
-            afterReplyPanel = editedMarker,
+            ProcessListRoot = processList,
+            OptionListRoot = inspectorRoot,
+            OptionPanel = inspectorPanel,
+            GuideRoot = guideRoot,
+            GridRoot = gridRoot,
+            AfterReplyPanel = editedMarker,
         });
         return chip.Owner;
     }
@@ -295,7 +295,7 @@ public static class ProcessEditorScene
         root.SetTopLeft(0, 0, 300, InspectorRowHeight);
         var label = UiBuild.Element(root.Owner, ProcessTexts.RowLabelAreaPath);
         label.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(4, 0), new Vector2(-8, 24));
-        var caption = UiBuild.Text(label.Owner, ProcessTexts.RowLabelTextPath, "", 17, CaptionColour, TextAlign.Left, TextVAlign.Middle);
+        var caption = UiBuild.Text(label.Owner, ProcessTexts.RowLabelTextPath, "", 17, _captionColour, TextAlign.Left, TextVAlign.Middle);
         caption.Rect.Stretch();
         caption.RaycastTarget = false;
         var content = UiBuild.Element(root.Owner, ProcessTexts.RowContentPath);
@@ -323,7 +323,7 @@ public static class ProcessEditorScene
         }
         var end = UiBuild.Element(group.Owner, ProcessTexts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
-        group.Owner.AddTrait(new ClickRelayItem { template = option.GetTrait<UiRect>(), anchor = end });
+        group.Owner.AddTrait(new ClickRelayItem { Template = option.GetTrait<UiRect>(), Anchor = end });
     }
 
     private static SceneObject ChoiceRowTemplate(SceneObject parent, UiRect listRoot)
@@ -357,7 +357,7 @@ public static class ProcessEditorScene
         var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.White);
         image.Rect.SetTopLeft(0, 0, 64, 64);
         image.PreserveAspect = true;
-        image.Owner.AddTrait(new InspectorListCell { cellRoot = root, listRoot = listRoot });
+        image.Owner.AddTrait(new InspectorListCell { CellRoot = root, ListRoot = listRoot });
         return root.Owner;
     }
 
@@ -368,7 +368,7 @@ public static class ProcessEditorScene
         option.Fill = ImageFill.Sliced;
         option.Borders = new Vector4(WidgetSprites.ButtonBorder);
         option.Rect.SetTopLeft(0, 0, OptionWidth, OptionHeight);
-        option.Owner.AddTrait(new InspectorListCell { listRoot = listRoot });
+        option.Owner.AddTrait(new InspectorListCell { ListRoot = listRoot });
         var icon = UiBuild.Image(option.Owner, iconPath, Rgba.White);
         icon.Rect.Stretch(4, 4, 4, 4);
         icon.PreserveAspect = true;
@@ -394,7 +394,7 @@ public static class ProcessEditorScene
         option.Fill = ImageFill.Sliced;
         option.Borders = new Vector4(WidgetSprites.ButtonBorder);
         option.Rect.SetTopLeft(0, 0, InspectorPairCell.StripWidth, 44);
-        option.Owner.AddTrait(new InspectorListCell { listRoot = listRoot });
+        option.Owner.AddTrait(new InspectorListCell { ListRoot = listRoot });
         var icon = UiBuild.Image(option.Owner, ProcessTexts.StripOptionIconPath, Rgba.White);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 36));
         icon.PreserveAspect = true;
@@ -415,14 +415,14 @@ public static class ProcessEditorScene
         private bool _done;
 
         /// <summary>The start-up to wait for; none: the starting data is taken as in place.</summary>
-        public ContentInstaller? installer;
+        public ContentInstaller? Installer;
 
         /// <summary>The program file loaded (or tried); null until then.</summary>
         public string? Loaded { get; private set; }
 
         protected override void OnUpdate()
         {
-            if (_done || (installer != null && !installer.Finished)) return;
+            if (_done || (Installer != null && !Installer.Finished)) return;
             _done = true;
             var list = Owner.GetTrait<ProcessEditorList>();
             if (list == null) return;
@@ -448,7 +448,7 @@ public static class ProcessEditorScene
 
         protected override void OnLateUpdate()
         {
-            if (List != null && !List.isDirty && Marker is { ActiveSelf: true }) Marker.SetActive(false);
+            if (List != null && !List.IsDirty && Marker is { ActiveSelf: true }) Marker.SetActive(false);
         }
     }
 

@@ -14,10 +14,10 @@ public sealed class TutorialGuide : Trait
     public const int StepCount = 17;
 
     private readonly List<int> _shown = new();
-    private int currentStep;
+    private int _currentStep;
 
     /// <summary>The step the guide waits for.</summary>
-    public int CurrentStep => currentStep;
+    public int CurrentStep => _currentStep;
 
     /// <summary>The steps shown in this run, in the order they were accepted.</summary>
     public IReadOnlyList<int> ShownSteps => _shown;
@@ -32,12 +32,12 @@ public sealed class TutorialGuide : Trait
     /// </summary>
     public bool Step(int step, int delta)
     {
-        currentStep += delta;
-        if (step != currentStep) return false;
+        _currentStep += delta;
+        if (step != _currentStep) return false;
         if (World.Services.Preferences.GetInt(ScreensTexts.GuideOffKey) != 0) return false;
         if (step < 0 || step >= StepCount) return true;
         _shown.Add(step);
-        currentStep++;
+        _currentStep++;
         return true;
     }
 }

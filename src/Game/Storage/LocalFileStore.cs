@@ -15,7 +15,7 @@ namespace Gridbots.Game.Storage;
 /// </summary>
 public sealed class LocalFileStore
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>A store over an absolute data folder; the folder is fixed for the store's life.</summary>
     public LocalFileStore(string dataFolder)
@@ -115,7 +115,7 @@ public sealed class LocalFileStore
         {
             CheckFolderOf(full);
             if (Directory.Exists(full)) throw new IOException("it is a folder");
-            if (append) File.AppendAllText(full, text, Utf8NoBom);
+            if (append) File.AppendAllText(full, text, _utf8NoBom);
             else AtomicFile.WriteAllText(full, text);
             return true;
         });

@@ -4,9 +4,9 @@ using Gridbots.Engine.Widgets;
 namespace Gridbots.Game.Widgets;
 
 /// <summary>
-/// Grows a row of elements at a fixed place: each click copies <see cref="template"/>, puts the copy directly
-/// before <see cref="anchor"/> among the anchor's siblings, and then hands the click and the copy to
-/// <see cref="listener"/>, which decides what the new element shows. Without a listener a click does nothing.
+/// Grows a row of elements at a fixed place: each click copies <see cref="Template"/>, puts the copy directly
+/// before <see cref="Anchor"/> among the anchor's siblings, and then hands the click and the copy to
+/// <see cref="Listener"/>, which decides what the new element shows. Without a listener a click does nothing.
 /// </summary>
 public sealed class ClickRelayItem : Trait, IClickHandler
 {
@@ -17,13 +17,13 @@ public sealed class ClickRelayItem : Trait, IClickHandler
     }
 
     /// <summary>The element copied on every click.</summary>
-    public UiRect? template;
+    public UiRect? Template;
 
     /// <summary>The element before which every copy is inserted.</summary>
-    public UiRect? anchor;
+    public UiRect? Anchor;
 
     /// <summary>Receiver of relayed clicks; set by code only, may be empty.</summary>
-    public IListener? listener;
+    public IListener? Listener;
 
     /// <summary>
     /// A new copy of the template (with its children and traits) under the anchor's parent, keeping the
@@ -31,8 +31,8 @@ public sealed class ClickRelayItem : Trait, IClickHandler
     /// </summary>
     public UiRect CreateCopy()
     {
-        var source = template ?? throw new InvalidOperationException($"{Owner.PathName} has no template to copy");
-        var before = anchor ?? throw new InvalidOperationException($"{Owner.PathName} has no anchor to place copies before");
+        var source = Template ?? throw new InvalidOperationException($"{Owner.PathName} has no template to copy");
+        var before = Anchor ?? throw new InvalidOperationException($"{Owner.PathName} has no anchor to place copies before");
         var parent = before.Owner.Parent ?? throw new InvalidOperationException($"{Owner.PathName}: the anchor {before.Owner.PathName} has no parent to place copies under");
         var copy = source.Owner.Instantiate(parent, source.Owner.Name);
         copy.SetSiblingIndex(before.Owner.SiblingIndex);
@@ -41,7 +41,7 @@ public sealed class ClickRelayItem : Trait, IClickHandler
 
     void IClickHandler.OnPointerClick(PointerEvent e)
     {
-        var to = listener;
+        var to = Listener;
         if (to == null) return;
         UiRect copy;
         try

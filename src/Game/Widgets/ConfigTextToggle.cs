@@ -11,21 +11,21 @@ namespace Gridbots.Game.Widgets;
 public sealed class ConfigTextToggle : JsonWidget, ICopyAware
 {
     /// <summary>The panel shown and hidden.</summary>
-    public UiRect? panel;
+    public UiRect? Panel;
 
     /// <summary>Whether the last click asked for the panel to be shown; false at creation.</summary>
-    public bool shown;
+    public bool Shown;
 
     /// <summary>The input inside the panel, at <see cref="WidgetTexts.ConfigFieldPath"/>; found when the widget is created.</summary>
-    public UiInputField? textInput;
+    public UiInputField? TextInput;
 
     /// <summary>The widget's icon at <see cref="WidgetTexts.IconImagePath"/>; found when the widget is created.</summary>
-    public UiImage? iconImage;
+    public UiImage? IconImage;
 
     protected override void OnCreate()
     {
-        textInput = panel?.Owner.Find(WidgetTexts.ConfigFieldPath)?.GetTrait<UiInputField>();
-        iconImage = Owner.Find(WidgetTexts.IconImagePath)?.GetTrait<UiImage>();
+        TextInput = Panel?.Owner.Find(WidgetTexts.ConfigFieldPath)?.GetTrait<UiInputField>();
+        IconImage = Owner.Find(WidgetTexts.IconImagePath)?.GetTrait<UiImage>();
     }
 
     protected override void OnStart() => Refresh();
@@ -33,24 +33,24 @@ public sealed class ConfigTextToggle : JsonWidget, ICopyAware
     /// <summary>Puts the display text into the input, makes it read-only and hides the panel.</summary>
     public void Refresh()
     {
-        if (textInput != null)
+        if (TextInput != null)
         {
-            textInput.Text = GameServerConfig.DisplayText;
-            textInput.ReadOnly = true;
+            TextInput.Text = GameServerConfig.DisplayText;
+            TextInput.ReadOnly = true;
         }
-        shown = false;
-        ToggleSwitchWidget.SetShown(panel, false);
+        Shown = false;
+        ToggleSwitchWidget.SetShown(Panel, false);
     }
 
-    public override string? DescribeJson() => ToggleSwitchWidget.StateMessage(!shown);
+    public override string? DescribeJson() => ToggleSwitchWidget.StateMessage(!Shown);
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
         if (!ToggleSwitchWidget.TryReadState(message, out bool show)) return;
-        ToggleSwitchWidget.SetShown(panel, show);
-        shown = !shown;
+        ToggleSwitchWidget.SetShown(Panel, show);
+        Shown = !Shown;
     }
 
-    void ICopyAware.AfterCopy(CopyMap map) => shown = false;
+    void ICopyAware.AfterCopy(CopyMap map) => Shown = false;
 }

@@ -12,23 +12,23 @@ namespace Gridbots.Game.Widgets;
 public sealed class HandlerListItemHolder : CellHolder
 {
     /// <summary>The row's content element; null when the row template has none.</summary>
-    public UiRect? content;
+    public UiRect? Content;
 
-    /// <summary>The cell widget on <see cref="content"/>.</summary>
-    public JsonWidget? widget;
+    /// <summary>The cell widget on <see cref="Content"/>.</summary>
+    public JsonWidget? Widget;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        content = Find<UiRect>(WidgetTexts.ItemContentPath);
-        widget = content?.Owner.GetTrait<JsonWidget>();
+        Content = Find<UiRect>(WidgetTexts.ItemContentPath);
+        Widget = Content?.Owner.GetTrait<JsonWidget>();
     }
 }
 
 /// <summary>
 /// The option menu of the editors: a virtualised scrolling list whose rows show one <see cref="MenuOption"/>
 /// each, as an icon and a label. An opener replaces the contents of <see cref="Items"/> with its rows, writes its
-/// own element into <see cref="receiver"/> and shows the menu's panel; a pick on a row reaches the opener through
+/// own element into <see cref="Receiver"/> and shows the menu's panel; a pick on a row reaches the opener through
 /// the row's <see cref="RecordListCell"/>. Rows are recycled: every time a row is bound to an index it is filled
 /// again from the option at that index.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
     private DataList<MenuOption>? _items;
 
     /// <summary>The element of the widget that opened the menu last; empty until one does. Never cleared here.</summary>
-    public UiRect? receiver;
+    public UiRect? Receiver;
 
     /// <summary>
     /// The menu's options in row order, bound to this list (a scroll in progress keeps its speed when they are
@@ -57,7 +57,7 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
     private void UpdateViewsHolder(HandlerListItemHolder holder)
     {
         var option = Items[holder.ItemIndex];
-        var content = holder.content;
+        var content = holder.Content;
         var icon = content?.Owner.Find(WidgetTexts.RowIconPath)?.GetTrait<UiImage>();
         var label = content?.Owner.Find(WidgetTexts.RowLabelPath)?.GetTrait<UiText>();
         if (icon == null || label == null)
@@ -67,8 +67,8 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
                 + $"{(icon == null ? WidgetTexts.RowIconPath : WidgetTexts.RowLabelPath)} to fill");
             return;
         }
-        icon.Sprite = SpriteOrNone(option.iconPath);
-        label.Text = option.label ?? "";
+        icon.Sprite = SpriteOrNone(option.IconPath);
+        label.Text = option.Label ?? "";
     }
 
     /// <summary>The icon path when the resources hold a picture there; otherwise no sprite.</summary>
@@ -83,6 +83,6 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
         base.AfterCopy(map);
         // A copied menu starts empty and unopened.
         _items = null;
-        receiver = null;
+        Receiver = null;
     }
 }

@@ -7,25 +7,25 @@ namespace Gridbots.Game.Widgets;
 public sealed class IconListCell : JsonWidget
 {
     /// <summary>The index, in the icon list's items, of the entry this cell shows; set by the list.</summary>
-    public int itemIndex;
+    public int ItemIndex;
 
     /// <summary>The element that carries the <see cref="IconListAdapter"/>.</summary>
-    public UiRect? listRoot;
+    public UiRect? ListRoot;
 
-    /// <summary>The icon reply of the entry at <see cref="itemIndex"/>; null when there is no such entry.</summary>
+    /// <summary>The icon reply of the entry at <see cref="ItemIndex"/>; null when there is no such entry.</summary>
     public override string? DescribeJson()
     {
-        var adapter = listRoot?.Owner.GetTrait<IconListAdapter>();
+        var adapter = ListRoot?.Owner.GetTrait<IconListAdapter>();
         if (adapter == null) return null;
         var items = adapter.Items;
-        if (itemIndex < 0 || itemIndex >= items.Count) return null;
-        var name = items[itemIndex].spriteName;
+        if (ItemIndex < 0 || ItemIndex >= items.Count) return null;
+        var name = items[ItemIndex].SpriteName;
         return WidgetJson.Object(w => w.WriteString(WidgetTexts.IconNameKey, name));
     }
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
-        SendReply(listRoot?.Owner.GetTrait<IconListAdapter>()?.receiver, message);
+        SendReply(ListRoot?.Owner.GetTrait<IconListAdapter>()?.Receiver, message);
     }
 }

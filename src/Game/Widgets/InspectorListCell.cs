@@ -12,34 +12,34 @@ namespace Gridbots.Game.Widgets;
 public sealed class InspectorListCell : JsonWidget
 {
     /// <summary>The root element of the row this option belongs to.</summary>
-    public UiRect? cellRoot;
+    public UiRect? CellRoot;
 
     /// <summary>This option's position among the row's option names.</summary>
-    public int optionIndex;
+    public int OptionIndex;
 
     /// <summary>The element that carries the <see cref="InspectorListAdapter"/>.</summary>
-    public UiRect? listRoot;
+    public UiRect? ListRoot;
 
     /// <summary>Updates the row's record and returns the field's answer; null for a toggle row or a row not found.</summary>
     public override string? DescribeJson()
     {
-        var adapter = listRoot?.Owner.GetTrait<InspectorListAdapter>();
-        if (adapter == null || cellRoot == null) return null;
-        var holder = adapter.GetHolderForRoot(cellRoot);
+        var adapter = ListRoot?.Owner.GetTrait<InspectorListAdapter>();
+        if (adapter == null || CellRoot == null) return null;
+        var holder = adapter.GetHolderForRoot(CellRoot);
         var items = adapter.Items;
         if (holder == null || holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return null;
         var record = items[holder.ItemIndex];
         var kind = record.GetCachedType();
-        if (kind == typeof(ImageCellSpec)) return InspectorRows.Pick(record, optionIndex);
+        if (kind == typeof(ImageCellSpec)) return InspectorRows.Pick(record, OptionIndex);
         if (kind != typeof(ChoiceCellSpec) && kind != typeof(MultiChoiceCellSpec)) return null;
         // A row without a key, or an option that names none of the row's options, has nothing to answer.
-        if (record.flag == null || record.cellNames == null || optionIndex < 0 || optionIndex >= record.cellNames.Count) return null;
-        string? answer = InspectorRows.Pick(record, optionIndex);
+        if (record.Flag == null || record.CellNames == null || OptionIndex < 0 || OptionIndex >= record.CellNames.Count) return null;
+        string? answer = InspectorRows.Pick(record, OptionIndex);
         items.Refresh();
         return answer;
     }
 
     /// <summary>Forwards the answer to the inspector's receiver while that widget still stands; otherwise drops it.</summary>
     public override void OnActivate(string message) =>
-        SendReply(listRoot?.Owner.GetTrait<InspectorListAdapter>()?.LiveReceiver, message);
+        SendReply(ListRoot?.Owner.GetTrait<InspectorListAdapter>()?.LiveReceiver, message);
 }

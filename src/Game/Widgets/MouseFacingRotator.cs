@@ -7,12 +7,12 @@ namespace Gridbots.Game.Widgets;
 
 /// <summary>
 /// Turns its object, every frame, about the vertical axis toward the mouse pointer: the object closes the
-/// fraction <see cref="smoothing"/> of the remaining turn per frame (not scaled by the frame time).
+/// fraction <see cref="Smoothing"/> of the remaining turn per frame (not scaled by the frame time).
 /// </summary>
 public sealed class MouseFacingRotator : Trait
 {
     /// <summary>Fraction of the remaining turn made each frame.</summary>
-    public float smoothing = 0.15f;
+    public float Smoothing = 0.15f;
 
     private SceneObject? _self;
 
@@ -22,7 +22,7 @@ public sealed class MouseFacingRotator : Trait
     {
         var self = _self ?? Owner;
         var target = TargetRotation(World.Input.PointerPosition, ScreenPoint(World, self.LocalPosition));
-        var turned = Quaternion.Slerp(self.WorldRotation, target, smoothing);
+        var turned = Quaternion.Slerp(self.WorldRotation, target, Smoothing);
         // The engine composes a world rotation as local × parent's world rotation.
         self.LocalRotation = self.Parent == null ? turned : turned * Quaternion.Inverse(self.Parent.WorldRotation);
     }

@@ -7,14 +7,14 @@ namespace Gridbots.Game.Widgets;
 public sealed class PanelOpenButton : JsonWidget
 {
     /// <summary>The panel the button shows.</summary>
-    public UiRect? panel;
+    public UiRect? Panel;
 
     public override string? DescribeJson() => WidgetJson.EmptyObject;
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
-        if (panel != null && !panel.Owner.ActiveSelf) panel.Owner.SetActive(true);
+        if (Panel != null && !Panel.Owner.ActiveSelf) Panel.Owner.SetActive(true);
     }
 }
 
@@ -25,17 +25,17 @@ public sealed class PanelOpenButton : JsonWidget
 public sealed class PanelRefreshButton : JsonWidget
 {
     /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetTexts.TextPanelPath"/> below it.</summary>
-    public UiRect? panel;
+    public UiRect? Panel;
 
     public override string? DescribeJson() => WidgetJson.EmptyObject;
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
-        if (panel == null) return;
-        var text = panel.Owner.Find(WidgetTexts.TextPanelPath)?.GetTrait<ServerTextPanel>();
+        if (Panel == null) return;
+        var text = Panel.Owner.Find(WidgetTexts.TextPanelPath)?.GetTrait<ServerTextPanel>();
         if (text != null) text.Refresh();
-        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {panel.Owner.PathName}/{WidgetTexts.TextPanelPath}");
-        if (!panel.Owner.ActiveSelf) panel.Owner.SetActive(true);
+        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {Panel.Owner.PathName}/{WidgetTexts.TextPanelPath}");
+        if (!Panel.Owner.ActiveSelf) Panel.Owner.SetActive(true);
     }
 }

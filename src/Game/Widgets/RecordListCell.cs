@@ -12,17 +12,17 @@ namespace Gridbots.Game.Widgets;
 public sealed class RecordListCell : JsonWidget
 {
     /// <summary>The root element of the row this cell belongs to.</summary>
-    public UiRect? cellRoot;
+    public UiRect? CellRoot;
 
     /// <summary>The element that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public UiRect? listRoot;
+    public UiRect? ListRoot;
 
     /// <summary>The option reply of the row's current option, or null when the row is not a visible row of the menu.</summary>
     public override string? DescribeJson()
     {
-        var adapter = listRoot?.Owner.GetTrait<HandlerListAdapter>();
-        if (adapter == null || cellRoot == null) return null;
-        var holder = adapter.GetHolderForRoot(cellRoot);
+        var adapter = ListRoot?.Owner.GetTrait<HandlerListAdapter>();
+        if (adapter == null || CellRoot == null) return null;
+        var holder = adapter.GetHolderForRoot(CellRoot);
         if (holder == null) return null;
         var items = adapter.Items;
         if (holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return null;
@@ -33,7 +33,7 @@ public sealed class RecordListCell : JsonWidget
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
-        SendReply(listRoot?.Owner.GetTrait<HandlerListAdapter>()?.receiver, message);
+        SendReply(ListRoot?.Owner.GetTrait<HandlerListAdapter>()?.Receiver, message);
     }
 
     /// <summary>The option reply of a row: its command, value and target index, in that order.</summary>
@@ -42,9 +42,9 @@ public sealed class RecordListCell : JsonWidget
         ArgumentNullException.ThrowIfNull(option);
         return WidgetJson.Object(w =>
         {
-            w.WriteString(WidgetTexts.OptionCommandKey, option.command);
-            w.WriteNumber(WidgetTexts.OptionValueKey, option.value);
-            w.WriteNumber(WidgetTexts.OptionTargetKey, option.targetIndex);
+            w.WriteString(WidgetTexts.OptionCommandKey, option.Command);
+            w.WriteNumber(WidgetTexts.OptionValueKey, option.Value);
+            w.WriteNumber(WidgetTexts.OptionTargetKey, option.TargetIndex);
         });
     }
 }

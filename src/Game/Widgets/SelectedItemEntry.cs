@@ -9,17 +9,17 @@ namespace Gridbots.Game.Widgets;
 public sealed class SelectedItemEntry
 {
     /// <summary>Display colour; set by the selection list when it recolours its entries.</summary>
-    public Rgba colour;
+    public Rgba Colour;
 
     /// <summary>Full resource path of the item's icon sprite.</summary>
-    public string iconPath = "";
+    public string IconPath = "";
 
     /// <summary>The item's name: the entry's label and the key selections are compared by.</summary>
-    public string name = "";
+    public string Name = "";
 
     /// <summary>The library item's kind (0 to 2).</summary>
-    public int kind;
+    public int Kind;
 
     /// <summary>The library item's value.</summary>
-    public int value;
+    public int Value;
 }

@@ -6,34 +6,34 @@ namespace Gridbots.Game.Widgets;
 
 /// <summary>
 /// Shows and hides one panel, flipping it on each click: the description asks for the opposite of
-/// <see cref="shown"/>, and the activation applies it and then flips <see cref="shown"/>.
+/// <see cref="Shown"/>, and the activation applies it and then flips <see cref="Shown"/>.
 /// </summary>
 public sealed class ToggleSwitchWidget : JsonWidget, ICopyAware
 {
     /// <summary>The element shown and hidden.</summary>
-    public UiRect? panel;
+    public UiRect? Panel;
 
     /// <summary>Whether the last action showed the panel; false at creation.</summary>
-    public bool shown;
+    public bool Shown;
 
-    public override string? DescribeJson() => StateMessage(!shown);
+    public override string? DescribeJson() => StateMessage(!Shown);
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
         if (!TryReadState(message, out bool show)) return;
-        SetShown(panel, show);
-        shown = !shown;
+        SetShown(Panel, show);
+        Shown = !Shown;
     }
 
     /// <summary>Hides the panel and forgets that it was shown.</summary>
     public void Refresh()
     {
-        shown = false;
-        SetShown(panel, false);
+        Shown = false;
+        SetShown(Panel, false);
     }
 
-    void ICopyAware.AfterCopy(CopyMap map) => shown = false;
+    void ICopyAware.AfterCopy(CopyMap map) => Shown = false;
 
     /// <summary>The state message: the visibility a click asks for.</summary>
     public static string StateMessage(bool show) => WidgetJson.Object(w => w.WriteBoolean(WidgetTexts.ToggleStateKey, show));

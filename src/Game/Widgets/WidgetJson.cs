@@ -10,7 +10,7 @@ namespace Gridbots.Game.Widgets;
 /// </summary>
 public static class WidgetJson
 {
-    private static readonly JsonWriterOptions Compact = new() { Indented = false };
+    private static readonly JsonWriterOptions _compact = new() { Indented = false };
 
     /// <summary>The empty object, <c>{}</c>: the description of a widget that only needs to be clicked.</summary>
     public static readonly string EmptyObject = Object(_ => { });
@@ -20,7 +20,7 @@ public static class WidgetJson
     {
         ArgumentNullException.ThrowIfNull(members);
         var buffer = new ArrayBufferWriter<byte>(128);
-        using (var writer = new Utf8JsonWriter(buffer, Compact))
+        using (var writer = new Utf8JsonWriter(buffer, _compact))
         {
             writer.WriteStartObject();
             members(writer);

@@ -22,7 +22,7 @@ public sealed class BackKeyQuitTests : IDisposable
         element.SetCentred(new(0.5f, 0), new(0, 30), new(400, 40));
         _template = UiBuild.Text(canvas.Owner, "HintTemplate", "", 36).Owner;
         _template.SetActive(false);
-        _quit = element.Owner.AddTrait(new BackKeyQuit { textTemplate = _template });
+        _quit = element.Owner.AddTrait(new BackKeyQuit { TextTemplate = _template });
     }
 
     public void Dispose() => _host.Dispose();

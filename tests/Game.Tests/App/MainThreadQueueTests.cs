@@ -236,8 +236,8 @@ public sealed class MainThreadQueueTests : IDisposable
         });
 
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done) == callers * each && MainThreadQueue.PoolActive == 0, 60000));
-        Assert.InRange(most, 1, MainThreadQueue.poolLimit);
-        Assert.InRange(mostCounted, 1, MainThreadQueue.poolLimit);
+        Assert.InRange(most, 1, MainThreadQueue.PoolLimit);
+        Assert.InRange(mostCounted, 1, MainThreadQueue.PoolLimit);
         Assert.Equal(callers * each / 10, _host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Error?.Message == "pool failure"));
 
         static void Raise(ref int max, int value)

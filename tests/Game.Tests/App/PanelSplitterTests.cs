@@ -39,7 +39,7 @@ public sealed class PanelSplitterTests : IDisposable
             _second.SetTopLeft(0, 200 + Gap, BodyW, BodyH - 200 - Gap);
         }
         _attached = UiBuild.Text(canvas.Owner, "Label", "size").Rect.SetTopLeft(BodyX + 380, BodyY - 40, 50, 30);
-        _splitter = divider.Owner.AddTrait(new PanelSplitter { axis = axis, firstPanel = _first, secondPanel = _second, attachedRects = [_attached] });
+        _splitter = divider.Owner.AddTrait(new PanelSplitter { Axis = axis, FirstPanel = _first, SecondPanel = _second, AttachedRects = [_attached] });
         _host.Step();
     }
 

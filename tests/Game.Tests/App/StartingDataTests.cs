@@ -11,9 +11,9 @@ namespace Gridbots.Game.Tests.App;
 /// <summary>The starting data shipped in the install folder: every unit must be loadable and able to run.</summary>
 public sealed class StartingDataTests
 {
-    private static readonly InstallFolder Install = InstallFolder.NextToBinary();
+    private static readonly InstallFolder _install = InstallFolder.NextToBinary();
 
-    private static string Read(string sourcePath) => File.ReadAllText(Install.Root + sourcePath);
+    private static string Read(string sourcePath) => File.ReadAllText(_install.Root + sourcePath);
 
     public static TheoryData<string> Items()
     {
@@ -82,8 +82,8 @@ public sealed class StartingDataTests
     private static void CheckRecord(BlockParameters? record, Dictionary<string, GridBlockType> types)
     {
         Assert.NotNull(record);
-        Assert.NotEmpty(record.blocks);
-        Assert.All(record.blocks, id => Assert.Equal(record.blockType, Assert.Contains(id, types)));
+        Assert.NotEmpty(record.Blocks);
+        Assert.All(record.Blocks, id => Assert.Equal(record.BlockType, Assert.Contains(id, types)));
     }
 
     /// <summary>How many blocks are reached from the first one through blocks touching at an edge or a corner.</summary>

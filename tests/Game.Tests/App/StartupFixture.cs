@@ -82,8 +82,8 @@ public sealed class StartupFixture : IDisposable
         var panels = Enumerable.Range(0, ContentInstaller.PanelCount).Select(i => scene.CreateObject("Panel" + i)).ToArray();
         var guideRoot = scene.CreateObject("GuideRoot");
         TutorialGuide? guide = withGuide ? guideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>() : null;
-        var installer = scene.CreateObject("Installer").AddTrait(new ContentInstaller { guideRoot = guideRoot });
-        panels.CopyTo(installer.loadingPanels, 0);
+        var installer = scene.CreateObject("Installer").AddTrait(new ContentInstaller { GuideRoot = guideRoot });
+        panels.CopyTo(installer.LoadingPanels, 0);
         return new Start(host, installer, panels, guide);
     }
 

@@ -20,7 +20,7 @@ public class BehaviorLookupTests
     [InlineData(3, 3)]
     [InlineData(4, 3)]
     [InlineData(5, 4)]
-    public void Condition_kind_loads_the_asset_of_its_group(int kind, int group)
+    public void ConditionKindLoadsTheAssetOfItsGroup(int kind, int group)
     {
         var asset = ProgramBlock.GetConditionBehavior((BlockConditionKind)kind, StoreWithEveryAsset());
         Assert.NotNull(asset);
@@ -42,7 +42,7 @@ public class BehaviorLookupTests
     [InlineData(11, 7)]
     [InlineData(12, 7)]
     [InlineData(13, 8)]
-    public void Action_kind_loads_the_asset_of_its_group(int kind, int group)
+    public void ActionKindLoadsTheAssetOfItsGroup(int kind, int group)
     {
         var asset = ProgramBlock.GetActionBehavior((BlockActionKind)kind, StoreWithEveryAsset());
         Assert.NotNull(asset);
@@ -50,7 +50,7 @@ public class BehaviorLookupTests
     }
 
     [Fact]
-    public void Every_group_has_its_own_asset()
+    public void EveryGroupHasItsOwnAsset()
     {
         var names = ModelTexts.ConditionBehaviors.Concat(ModelTexts.ActionBehaviors).ToList();
         Assert.Equal(4, ModelTexts.ConditionBehaviors.Count);
@@ -63,7 +63,7 @@ public class BehaviorLookupTests
     [InlineData(true, 6)]
     [InlineData(false, -1)]
     [InlineData(false, 14)]
-    public void Kind_outside_its_enum_gives_no_asset(bool condition, int kind)
+    public void KindOutsideItsEnumGivesNoAsset(bool condition, int kind)
     {
         var store = StoreWithEveryAsset();
         Assert.Null(condition
@@ -72,29 +72,29 @@ public class BehaviorLookupTests
     }
 
     [Fact]
-    public void Missing_or_broken_asset_gives_null()
+    public void MissingOrBrokenAssetGivesNull()
     {
         var empty = new MemoryResourceStore();
-        Assert.Null(ProgramBlock.GetConditionBehavior(BlockConditionKind.ConditionA, empty));
-        Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.ActionN, empty));
+        Assert.Null(ProgramBlock.GetConditionBehavior(BlockConditionKind.TargetInReach, empty));
+        Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.Wander, empty));
 
         var broken = new MemoryResourceStore().Add(ModelTexts.ActionBehaviors[3] + ".json", "{\"tasks\":");
-        Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.ActionD, broken));
+        Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.MoveDown, broken));
     }
 
     [Fact]
-    public void Every_call_loads_a_new_template()
+    public void EveryCallLoadsANewTemplate()
     {
         var store = StoreWithEveryAsset();
-        var first = ProgramBlock.GetActionBehavior(BlockActionKind.ActionD, store)!;
+        var first = ProgramBlock.GetActionBehavior(BlockActionKind.MoveDown, store)!;
         first.Root["tasks"]!.AsArray().Add(1);
-        var second = ProgramBlock.GetActionBehavior(BlockActionKind.ActionG, store)!;
+        var second = ProgramBlock.GetActionBehavior(BlockActionKind.MoveRight, store)!;
         Assert.NotSame(first, second);
         Assert.Empty(second.Root["tasks"]!.AsArray());
     }
 
     [Fact]
-    public void Shipped_resources_hold_an_asset_for_every_kind()
+    public void ShippedResourcesHoldAnAssetForEveryKind()
     {
         var store = new FileResourceStore(Path.Combine(AppContext.BaseDirectory, "assets", "Resources"));
         foreach (var kind in Enum.GetValues<BlockConditionKind>())

@@ -5,11 +5,11 @@ namespace Gridbots.Game.Tests.Model;
 public class GridBlockTests
 {
     [Fact]
-    public void New_block_has_no_id_and_the_first_type()
+    public void NewBlockHasNoIdAndTheFirstType()
     {
         var block = new GridBlock();
-        Assert.Null(block.id);
-        Assert.Equal(GridBlockType.BlockTypeA, block.type);
+        Assert.Null(block.Id);
+        Assert.Equal(GridBlockType.Power, block.Type);
     }
 
     [Theory]
@@ -18,9 +18,9 @@ public class GridBlockTests
     [InlineData(2, new[] { 0, 1 })]
     [InlineData(7, new[] { 0, 1, 2 })]
     [InlineData(-1, new[] { 0, 1, 2 })]
-    public void Other_block_types_are_the_rest_in_ascending_order(int type, int[] expected)
+    public void OtherBlockTypesAreTheRestInAscendingOrder(int type, int[] expected)
     {
-        var block = new GridBlock { type = GridBlockType.BlockTypeB };
+        var block = new GridBlock { Type = GridBlockType.Sensor };
         var others = block.OtherBlockTypes((GridBlockType)type);
         Assert.Equal(expected.Select(t => (GridBlockType)t), others);
         Assert.NotSame(others, block.OtherBlockTypes((GridBlockType)type));

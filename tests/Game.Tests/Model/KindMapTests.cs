@@ -38,7 +38,7 @@ public class KindMapTests
     [InlineData("+0 +1 -1 -1 +2 +3", "0 2 3")]
     [InlineData("+13 +7 -13 -7", "")]
     [InlineData("+13 +7 -13 -7 +2 +9 +11", "9 2 11")]
-    public void Visits_kinds_in_insertion_order_with_removed_places_reused_latest_first(string script, string expected)
+    public void VisitsKindsInInsertionOrderWithRemovedPlacesReusedLatestFirst(string script, string expected)
     {
         var added = new Dictionary<int, BlockParameters>();
         var map = Run(script, added);
@@ -51,37 +51,37 @@ public class KindMapTests
     }
 
     [Fact]
-    public void Second_record_for_a_kind_is_refused_and_the_first_stays()
+    public void SecondRecordForAKindIsRefusedAndTheFirstStays()
     {
         var map = new KindMap<BlockConditionKind>();
         var first = new TagListParameters();
-        map.Add(BlockConditionKind.ConditionA, first);
-        map.Add(BlockConditionKind.ConditionB, new PlainParameters());
+        map.Add(BlockConditionKind.TargetInReach, first);
+        map.Add(BlockConditionKind.InsideZone, new PlainParameters());
 
-        Assert.Throws<ArgumentException>(() => map.Add(BlockConditionKind.ConditionA, new TagListParameters()));
-        Assert.Same(first, map[BlockConditionKind.ConditionA]);
-        Assert.Equal([BlockConditionKind.ConditionA, BlockConditionKind.ConditionB], map.Keys);
+        Assert.Throws<ArgumentException>(() => map.Add(BlockConditionKind.TargetInReach, new TagListParameters()));
+        Assert.Same(first, map[BlockConditionKind.TargetInReach]);
+        Assert.Equal([BlockConditionKind.TargetInReach, BlockConditionKind.InsideZone], map.Keys);
     }
 
     [Fact]
-    public void Lookups_of_missing_kinds()
+    public void LookupsOfMissingKinds()
     {
         var map = new KindMap<BlockActionKind>();
-        map.Add(BlockActionKind.ActionC, new OffsInsParameters());
-        Assert.False(map.Remove(BlockActionKind.ActionD));
-        Assert.False(map.ContainsKey(BlockActionKind.ActionD));
-        Assert.False(map.TryGetValue(BlockActionKind.ActionD, out _));
-        Assert.Throws<KeyNotFoundException>(() => map[BlockActionKind.ActionD]);
-        Assert.True(map.TryGetValue(BlockActionKind.ActionC, out var found));
+        map.Add(BlockActionKind.SwitchLevers, new OffsInsParameters());
+        Assert.False(map.Remove(BlockActionKind.MoveDown));
+        Assert.False(map.ContainsKey(BlockActionKind.MoveDown));
+        Assert.False(map.TryGetValue(BlockActionKind.MoveDown, out _));
+        Assert.Throws<KeyNotFoundException>(() => map[BlockActionKind.MoveDown]);
+        Assert.True(map.TryGetValue(BlockActionKind.SwitchLevers, out var found));
         Assert.IsType<OffsInsParameters>(found);
     }
 
     [Fact]
-    public void Changing_the_map_while_visiting_it_fails()
+    public void ChangingTheMapWhileVisitingItFails()
     {
         var map = new KindMap<BlockActionKind>();
-        map.Add(BlockActionKind.ActionA, new PlainParameters());
-        map.Add(BlockActionKind.ActionB, new PlainParameters());
+        map.Add(BlockActionKind.PlaceObject, new PlainParameters());
+        map.Add(BlockActionKind.Shoot, new PlainParameters());
         Assert.Throws<InvalidOperationException>(() =>
         {
             foreach (var (kind, _) in map) map.Remove(kind);
@@ -89,12 +89,12 @@ public class KindMapTests
     }
 
     [Fact]
-    public void Clear_starts_the_order_afresh()
+    public void ClearStartsTheOrderAfresh()
     {
         var map = Run("+4 +5 -4", new());
         map.Clear();
-        map.Add(BlockActionKind.ActionC, new PlainParameters());
-        map.Add(BlockActionKind.ActionB, new PlainParameters());
-        Assert.Equal([BlockActionKind.ActionC, BlockActionKind.ActionB], map.Keys);
+        map.Add(BlockActionKind.SwitchLevers, new PlainParameters());
+        map.Add(BlockActionKind.Shoot, new PlainParameters());
+        Assert.Equal([BlockActionKind.SwitchLevers, BlockActionKind.Shoot], map.Keys);
     }
 }

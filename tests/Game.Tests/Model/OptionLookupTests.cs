@@ -11,7 +11,7 @@ public class OptionLookupTests
 {
     private sealed record Lookup(Func<int, string> Get, int Count, bool Image);
 
-    private static readonly Dictionary<string, Lookup> Lookups = new()
+    private static readonly Dictionary<string, Lookup> _lookups = new()
     {
         ["condition text"] = new(v => ProgramBlock.OptionText((BlockConditionKind)v), 6, false),
         ["condition image"] = new(v => ProgramBlock.OptionImage((BlockConditionKind)v), 6, true),
@@ -39,27 +39,27 @@ public class OptionLookupTests
         ["nearby tag image"] = new(v => TagListParameters.OptionImage((TagChoice)v), 3, true),
     };
 
-    public static TheoryData<string> LookupNames => new(Lookups.Keys);
+    public static TheoryData<string> LookupNames => new(_lookups.Keys);
 
-    private static readonly Regex ImageName = new("^[A-Z][A-Za-z]*/[A-Z][A-Za-z]*$");
+    private static readonly Regex _imageName = new("^[A-Z][A-Za-z]*/[A-Z][A-Za-z]*$");
 
     [Theory]
     [MemberData(nameof(LookupNames))]
-    public void Every_value_has_its_own_entry(string name)
+    public void EveryValueHasItsOwnEntry(string name)
     {
-        var lookup = Lookups[name];
+        var lookup = _lookups[name];
         var entries = Enumerable.Range(0, lookup.Count).Select(lookup.Get).ToList();
         Assert.All(entries, e => Assert.False(string.IsNullOrWhiteSpace(e)));
         Assert.Equal(entries.Count, entries.Distinct().Count());
-        if (lookup.Image) Assert.All(entries, e => Assert.Matches(ImageName, e));
+        if (lookup.Image) Assert.All(entries, e => Assert.Matches(_imageName, e));
         else Assert.All(entries, e => Assert.Equal(e.Trim(), e));
     }
 
     [Theory]
     [MemberData(nameof(LookupNames))]
-    public void Value_outside_the_enum_gives_the_empty_string(string name)
+    public void ValueOutsideTheEnumGivesTheEmptyString(string name)
     {
-        var lookup = Lookups[name];
+        var lookup = _lookups[name];
         foreach (int v in new[] { -1, lookup.Count, lookup.Count + 1, 7, int.MinValue, int.MaxValue })
         {
             if (v >= 0 && v < lookup.Count) continue;
@@ -68,7 +68,7 @@ public class OptionLookupTests
     }
 
     [Fact]
-    public void Kinds_that_share_a_record_type_still_have_their_own_texts()
+    public void KindsThatShareARecordTypeStillHaveTheirOwnTexts()
     {
         // The four moves, the two turns and the zone conditions differ only by kind, so the texts must tell them apart.
         var moves = new[] { 3, 4, 5, 6, 11, 12 }.Select(k => ProgramBlock.OptionText((BlockActionKind)k)).ToList();

@@ -8,31 +8,31 @@ public class ProgramBlockTests
     private static ProgramBlock StepWith(int[] conditions, int[] actions)
     {
         var step = new ProgramBlock();
-        foreach (int c in conditions) step.conditions.Add((BlockConditionKind)c, new PlainParameters());
-        foreach (int a in actions) step.actions.Add((BlockActionKind)a, new PlainParameters());
+        foreach (int c in conditions) step.Conditions.Add((BlockConditionKind)c, new PlainParameters());
+        foreach (int a in actions) step.Actions.Add((BlockActionKind)a, new PlainParameters());
         return step;
     }
 
     [Fact]
-    public void New_step_has_one_exclusion_group_of_its_own_and_empty_maps()
+    public void NewStepHasOneExclusionGroupOfItsOwnAndEmptyMaps()
     {
         var step = new ProgramBlock();
-        var group = Assert.Single(step.exclusionGroups);
-        Assert.Equal([BlockActionKind.ActionH, BlockActionKind.ActionI, BlockActionKind.ActionJ,
-            BlockActionKind.ActionK, BlockActionKind.ActionN], group);
-        Assert.Empty(step.conditions);
-        Assert.Empty(step.actions);
-        Assert.Equal(0, step.itemId);
+        var group = Assert.Single(step.ExclusionGroups);
+        Assert.Equal([BlockActionKind.LeaveZoneCentre, BlockActionKind.FleeTarget, BlockActionKind.GoToZoneCentre,
+            BlockActionKind.ChaseTarget, BlockActionKind.Wander], group);
+        Assert.Empty(step.Conditions);
+        Assert.Empty(step.Actions);
+        Assert.Equal(0, step.ItemId);
 
         var other = new ProgramBlock();
-        Assert.NotSame(step.exclusionGroups, other.exclusionGroups);
-        Assert.NotSame(group, other.exclusionGroups[0]);
-        Assert.NotSame(step.conditions, other.conditions);
-        Assert.NotSame(step.actions, other.actions);
+        Assert.NotSame(step.ExclusionGroups, other.ExclusionGroups);
+        Assert.NotSame(group, other.ExclusionGroups[0]);
+        Assert.NotSame(step.Conditions, other.Conditions);
+        Assert.NotSame(step.Actions, other.Actions);
     }
 
     [Fact]
-    public void Entries_record_their_own_class()
+    public void EntriesRecordTheirOwnClass()
     {
         ProgramListItem step = new ProgramBlock();
         ProgramListItem placeholder = new ProgramListPlaceholder();
@@ -46,7 +46,7 @@ public class ProgramBlockTests
     [InlineData(new[] { 5, 4, 3, 2, 1, 0 }, new int[0])]
     [InlineData(new[] { 5 }, new[] { 0, 1, 2, 3, 4 })]
     [InlineData(new[] { 9, -1 }, new[] { 0, 1, 2, 3, 4, 5 })]
-    public void Free_condition_kinds_are_the_missing_ones_in_ascending_order(int[] present, int[] expected)
+    public void FreeConditionKindsAreTheMissingOnesInAscendingOrder(int[] present, int[] expected)
     {
         var step = StepWith(present, []);
         Assert.Equal(expected.Select(k => (BlockConditionKind)k), step.GetFreeConditionKinds());
@@ -62,7 +62,7 @@ public class ProgramBlockTests
     [InlineData(new[] { 12, 0, 6 }, new[] { 1, 2, 3, 4, 5, 7, 8, 9, 10, 11, 13 })]
     [InlineData(new[] { 10, 1 }, new[] { 0, 2, 3, 4, 5, 6, 11, 12 })]
     [InlineData(new[] { 14, -1 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
-    public void Available_action_kinds_leave_out_held_kinds_and_their_exclusion_group(int[] present, int[] expected)
+    public void AvailableActionKindsLeaveOutHeldKindsAndTheirExclusionGroup(int[] present, int[] expected)
     {
         var step = StepWith([], present);
         Assert.Equal(expected.Select(k => (BlockActionKind)k), step.GetAvailableActionKinds());
@@ -74,13 +74,13 @@ public class ProgramBlockTests
     // Kind 9 blocks only the second group.
     [InlineData(new[] { 9 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 10, 11, 12, 13 })]
     [InlineData(new[] { 7, 9 }, new[] { 0, 1, 2, 3, 4, 5, 6, 10, 11, 12, 13 })]
-    public void A_kind_already_blocked_does_not_block_a_second_group(int[] present, int[] expected)
+    public void AKindAlreadyBlockedDoesNotBlockASecondGroup(int[] present, int[] expected)
     {
         var step = StepWith([], present);
-        step.exclusionGroups =
+        step.ExclusionGroups =
         [
-            [BlockActionKind.ActionH, BlockActionKind.ActionI],
-            [BlockActionKind.ActionI, BlockActionKind.ActionJ],
+            [BlockActionKind.LeaveZoneCentre, BlockActionKind.FleeTarget],
+            [BlockActionKind.FleeTarget, BlockActionKind.GoToZoneCentre],
         ];
         Assert.Equal(expected.Select(k => (BlockActionKind)k), step.GetAvailableActionKinds());
     }
@@ -88,26 +88,26 @@ public class ProgramBlockTests
     /// <summary>Every kind, the record type its reader makes, and the block type it gives whatever the text stored.</summary>
     public static TheoryData<bool, int, Type, GridBlockType> KindTable => new()
     {
-        { true, 0, typeof(TagListParameters), GridBlockType.BlockTypeB },
-        { true, 1, typeof(PlainParameters), GridBlockType.BlockTypeB },
-        { true, 2, typeof(PlainParameters), GridBlockType.BlockTypeB },
-        { true, 3, typeof(PlainParameters), GridBlockType.BlockTypeB },
-        { true, 4, typeof(PlainParameters), GridBlockType.BlockTypeB },
-        { true, 5, typeof(LeverListParameters), GridBlockType.BlockTypeB },
-        { false, 0, typeof(EnergyTagParams), GridBlockType.BlockTypeA },
-        { false, 1, typeof(EnergyCoordinateTagParams), GridBlockType.BlockTypeA },
-        { false, 2, typeof(OffsInsParameters), GridBlockType.BlockTypeB },
-        { false, 3, typeof(CoordinateTagParameters), GridBlockType.BlockTypeC },
-        { false, 4, typeof(CoordinateTagParameters), GridBlockType.BlockTypeC },
-        { false, 5, typeof(CoordinateTagParameters), GridBlockType.BlockTypeC },
-        { false, 6, typeof(CoordinateTagParameters), GridBlockType.BlockTypeC },
-        { false, 7, typeof(PlainParameters), GridBlockType.BlockTypeC },
-        { false, 8, typeof(TagParameters), GridBlockType.BlockTypeC },
-        { false, 9, typeof(PlainParameters), GridBlockType.BlockTypeC },
-        { false, 10, typeof(KeepTagParameters), GridBlockType.BlockTypeC },
-        { false, 11, typeof(PlainParameters), GridBlockType.BlockTypeC },
-        { false, 12, typeof(PlainParameters), GridBlockType.BlockTypeC },
-        { false, 13, typeof(MaxDistanceParameters), GridBlockType.BlockTypeC },
+        { true, 0, typeof(TagListParameters), GridBlockType.Sensor },
+        { true, 1, typeof(PlainParameters), GridBlockType.Sensor },
+        { true, 2, typeof(PlainParameters), GridBlockType.Sensor },
+        { true, 3, typeof(PlainParameters), GridBlockType.Sensor },
+        { true, 4, typeof(PlainParameters), GridBlockType.Sensor },
+        { true, 5, typeof(LeverListParameters), GridBlockType.Sensor },
+        { false, 0, typeof(EnergyTagParams), GridBlockType.Power },
+        { false, 1, typeof(EnergyCoordinateTagParams), GridBlockType.Power },
+        { false, 2, typeof(OffsInsParameters), GridBlockType.Sensor },
+        { false, 3, typeof(CoordinateTagParameters), GridBlockType.Motor },
+        { false, 4, typeof(CoordinateTagParameters), GridBlockType.Motor },
+        { false, 5, typeof(CoordinateTagParameters), GridBlockType.Motor },
+        { false, 6, typeof(CoordinateTagParameters), GridBlockType.Motor },
+        { false, 7, typeof(PlainParameters), GridBlockType.Motor },
+        { false, 8, typeof(TagParameters), GridBlockType.Motor },
+        { false, 9, typeof(PlainParameters), GridBlockType.Motor },
+        { false, 10, typeof(KeepTagParameters), GridBlockType.Motor },
+        { false, 11, typeof(PlainParameters), GridBlockType.Motor },
+        { false, 12, typeof(PlainParameters), GridBlockType.Motor },
+        { false, 13, typeof(MaxDistanceParameters), GridBlockType.Motor },
     };
 
     private static BlockParameters? Parse(bool condition, int kind, string json) => condition
@@ -116,14 +116,14 @@ public class ProgramBlockTests
 
     [Theory]
     [MemberData(nameof(KindTable))]
-    public void Reader_makes_the_kind_record_with_the_kind_block_type(bool condition, int kind, Type type, GridBlockType blockType)
+    public void ReaderMakesTheKindRecordWithTheKindBlockType(bool condition, int kind, Type type, GridBlockType blockType)
     {
         foreach (string stored in new[] { "{}", "{\"blockType\":0}", "{\"blockType\":1}", "{\"blockType\":2}", "{\"blockType\":9}" })
         {
             var record = Parse(condition, kind, stored);
             Assert.NotNull(record);
             Assert.Equal(type, record.GetType());
-            Assert.Equal(blockType, record.blockType);
+            Assert.Equal(blockType, record.BlockType);
         }
         Assert.NotSame(Parse(condition, kind, "{}"), Parse(condition, kind, "{}"));
     }
@@ -155,7 +155,7 @@ public class ProgramBlockTests
     [InlineData(false, 13, "{}", "{\"blockType\":2,\"blocks\":[],\"maxDistance\":0}")]
     [InlineData(true, 2, "{}", "{\"blockType\":1,\"blocks\":[]}")]
     [InlineData(false, 7, "{}", "{\"blockType\":2,\"blocks\":[]}")]
-    public void Reader_fills_defaults_only_where_the_text_has_no_value(bool condition, int kind, string json, string expected)
+    public void ReaderFillsDefaultsOnlyWhereTheTextHasNoValue(bool condition, int kind, string json, string expected)
     {
         Assert.Equal(expected, Parse(condition, kind, json)!.Dump());
     }
@@ -174,7 +174,7 @@ public class ProgramBlockTests
     [InlineData(false, 1, "{\"coordinate\":-1,\"tag\":5}", "{\"blockType\":0,\"blocks\":[],\"energy\":0,\"coordinate\":-1,\"tag\":5}")]
     [InlineData(false, 3, "{\"coordinate\":3,\"tag\":-1}", "{\"blockType\":2,\"blocks\":[],\"coordinate\":3,\"tag\":-1}")]
     [InlineData(false, 13, "{\"maxDistance\":-5}", "{\"blockType\":2,\"blocks\":[],\"maxDistance\":-5}")]
-    public void Reader_takes_only_the_kind_members_and_keeps_their_values(bool condition, int kind, string json, string expected)
+    public void ReaderTakesOnlyTheKindMembersAndKeepsTheirValues(bool condition, int kind, string json, string expected)
     {
         Assert.Equal(expected, Parse(condition, kind, json)!.Dump());
     }
@@ -184,7 +184,7 @@ public class ProgramBlockTests
     [InlineData(false, 4)]
     [InlineData(false, 5)]
     [InlineData(false, 6)]
-    public void The_four_moves_read_one_text_alike(bool condition, int kind)
+    public void TheFourMovesReadOneTextAlike(bool condition, int kind)
     {
         const string json = "{\"blockType\":0,\"blocks\":[\"2\",\"3\"],\"coordinate\":2,\"tag\":1}";
         Assert.Equal(Parse(false, 3, json)!.Dump(), Parse(condition, kind, json)!.Dump());
@@ -209,7 +209,7 @@ public class ProgramBlockTests
 
     [Theory]
     [MemberData(nameof(SavedRecords))]
-    public void Saved_record_loads_with_the_same_meaning(bool condition, int kind, string json)
+    public void SavedRecordLoadsWithTheSameMeaning(bool condition, int kind, string json)
     {
         var loaded = Parse(condition, kind, json)!;
         Assert.Equal(json, loaded.Dump());
@@ -217,19 +217,19 @@ public class ProgramBlockTests
     }
 
     [Fact]
-    public void Lists_cleared_in_the_editor_stay_cleared_after_save_and_load()
+    public void ListsClearedInTheEditorStayClearedAfterSaveAndLoad()
     {
-        var near = (TagListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.ConditionA, "{}")!;
-        var levers = (LeverListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.ConditionF, "{}")!;
-        Assert.Equal([TagChoice.TagA], near.tags);
-        Assert.Equal([0], levers.levers);
+        var near = (TagListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.TargetInReach, "{}")!;
+        var levers = (LeverListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.LeversOn, "{}")!;
+        Assert.Equal([TagChoice.Unit], near.Tags);
+        Assert.Equal([0], levers.Levers);
 
-        near.tags = [];
-        levers.levers = [];
-        var nearAgain = (TagListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.ConditionA, near.Dump())!;
-        var leversAgain = (LeverListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.ConditionF, levers.Dump())!;
-        Assert.Empty(nearAgain.tags);
-        Assert.Empty(leversAgain.levers);
+        near.Tags = [];
+        levers.Levers = [];
+        var nearAgain = (TagListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.TargetInReach, near.Dump())!;
+        var leversAgain = (LeverListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.LeversOn, levers.Dump())!;
+        Assert.Empty(nearAgain.Tags);
+        Assert.Empty(leversAgain.Levers);
     }
 
     [Theory]
@@ -240,7 +240,7 @@ public class ProgramBlockTests
     [InlineData(false, 14)]
     [InlineData(false, -1)]
     [InlineData(false, int.MinValue)]
-    public void Kind_outside_its_enum_gives_no_record_whatever_the_text(bool condition, int kind)
+    public void KindOutsideItsEnumGivesNoRecordWhateverTheText(bool condition, int kind)
     {
         foreach (string text in new[] { "{}", "{\"tags\":[1]}", "not json", "[]", "" })
         {
@@ -260,14 +260,14 @@ public class ProgramBlockTests
     [InlineData(false, 10, "{\"keep\":\"near\"}")]
     [InlineData(false, 13, "{\"maxDistance\":2.5}")]
     [InlineData(false, 3, "{\"blocks\":[1]}")]
-    public void Malformed_text_for_a_kind_fails_with_the_reader_error(bool condition, int kind, string json)
+    public void MalformedTextForAKindFailsWithTheReaderError(bool condition, int kind, string json)
     {
         Assert.ThrowsAny<JsonException>(() => Parse(condition, kind, json));
     }
 
     [Fact]
-    public void Null_text_is_refused()
+    public void NullTextIsRefused()
     {
-        Assert.Throws<ArgumentNullException>(() => ProgramBlock.ParseActionParameters(BlockActionKind.ActionA, null!));
+        Assert.Throws<ArgumentNullException>(() => ProgramBlock.ParseActionParameters(BlockActionKind.PlaceObject, null!));
     }
 }

@@ -62,7 +62,7 @@ public class RecordJsonTests
 
     [Theory]
     [MemberData(nameof(NewRecords))]
-    public void New_record_and_record_read_from_empty_object_write_the_same_line(string type, string expected)
+    public void NewRecordAndRecordReadFromEmptyObjectWriteTheSameLine(string type, string expected)
     {
         Assert.Equal(expected, Create(type).Dump());
         var read = Read(type, "{}");
@@ -72,11 +72,11 @@ public class RecordJsonTests
 
     [Theory]
     [MemberData(nameof(NewRecords))]
-    public void Each_record_owns_its_lists(string type, string expected)
+    public void EachRecordOwnsItsLists(string type, string expected)
     {
         var a = Create(type);
         var b = Create(type);
-        a.blocks.Add("0");
+        a.Blocks.Add("0");
         Assert.Equal(expected, b.Dump());
     }
 
@@ -102,34 +102,34 @@ public class RecordJsonTests
 
     [Theory]
     [MemberData(nameof(FilledRecords))]
-    public void Filled_record_reads_back_and_writes_the_same_line(string type, string json)
+    public void FilledRecordReadsBackAndWritesTheSameLine(string type, string json)
     {
         Assert.Equal(json, Read(type, json).Dump());
     }
 
     [Fact]
-    public void Fields_land_in_their_own_members()
+    public void FieldsLandInTheirOwnMembers()
     {
         var bullet = (EnergyCoordinateTagParams)Read(nameof(EnergyCoordinateTagParams),
             "{\"tag\":1,\"coordinate\":0,\"energy\":4,\"blocks\":[\"3\",\"1\",\"3\"],\"blockType\":2}");
-        Assert.Equal(GridBlockType.BlockTypeC, bullet.blockType);
-        Assert.Equal(["3", "1", "3"], bullet.blocks);
-        Assert.Equal(4, bullet.energy);
-        Assert.Equal(EnergyCoordinateTagParams.CoordinateKind.CoordinateB, bullet.coordinate);
-        Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.TagC, bullet.tag);
+        Assert.Equal(GridBlockType.Motor, bullet.BlockType);
+        Assert.Equal(["3", "1", "3"], bullet.Blocks);
+        Assert.Equal(4, bullet.Energy);
+        Assert.Equal(EnergyCoordinateTagParams.CoordinateKind.Outward, bullet.Coordinate);
+        Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.Wall, bullet.Tag);
 
         var point = (PointParameters)Read(nameof(PointParameters), "{\"z\":3,\"y\":2,\"x\":1}");
-        Assert.Equal((1f, 2f, 3f), (point.x, point.y, point.z));
+        Assert.Equal((1f, 2f, 3f), (point.X, point.Y, point.Z));
 
         var levers = (OffsInsParameters)Read(nameof(OffsInsParameters), "{\"ins\":[4],\"offs\":[5,6]}");
-        Assert.Equal([5, 6], levers.offs);
-        Assert.Equal([4], levers.ins);
+        Assert.Equal([5, 6], levers.SwitchOff);
+        Assert.Equal([4], levers.SwitchOn);
     }
 
     [Fact]
-    public void Written_text_has_no_white_space_and_keeps_non_ascii_readable()
+    public void WrittenTextHasNoWhiteSpaceAndKeepsNonAsciiReadable()
     {
-        var record = new TagListParameters { blocks = ["Größe", "10"], tags = [TagChoice.TagC] };
+        var record = new TagListParameters { Blocks = ["Größe", "10"], Tags = [TagChoice.Wall] };
         string json = record.Dump();
         Assert.Equal("{\"blockType\":0,\"blocks\":[\"Größe\",\"10\"],\"tags\":[2]}", json);
         Assert.DoesNotContain(' ', json);
@@ -148,11 +148,11 @@ public class RecordJsonTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void Float_reads_back_as_the_same_value(float value)
+    public void FloatReadsBackAsTheSameValue(float value)
     {
-        var written = new KeepTagParameters { keep = value }.Dump();
+        var written = new KeepTagParameters { Keep = value }.Dump();
         var read = (KeepTagParameters)Read(nameof(KeepTagParameters), written);
-        Assert.Equal(value, read.keep);
+        Assert.Equal(value, read.Keep);
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class RecordJsonTests
     [InlineData(nameof(EnergyParams), "{\"energy\":1,\"energy\":2}", "{\"blockType\":0,\"blocks\":[],\"energy\":2}")]
     [InlineData(nameof(OffsInsParameters), "{\"offs\":[1],\"offs\":null}", "{\"blockType\":0,\"blocks\":[],\"offs\":[1],\"ins\":[]}")]
     [InlineData(nameof(EnergyParams), "{\"energy\":-0}", "{\"blockType\":0,\"blocks\":[],\"energy\":0}")]
-    public void Foreign_members_are_ignored_and_null_counts_as_absent(string type, string json, string expected)
+    public void ForeignMembersAreIgnoredAndNullCountsAsAbsent(string type, string json, string expected)
     {
         Assert.Equal(expected, Read(type, json).Dump());
     }
@@ -198,13 +198,13 @@ public class RecordJsonTests
     [InlineData(nameof(OffsInsParameters), "{\"ins\":{\"0\":1}}")]
     [InlineData(nameof(LeverListParameters), "{\"levers\":[[1]]}")]
     [InlineData(nameof(PointParameters), "{\"x\":\"1\"}")]
-    public void Malformed_text_fails_with_the_reader_error(string type, string json)
+    public void MalformedTextFailsWithTheReaderError(string type, string json)
     {
         Assert.ThrowsAny<JsonException>(() => Read(type, json));
     }
 
     [Fact]
-    public void Error_names_the_member_that_failed()
+    public void ErrorNamesTheMemberThatFailed()
     {
         var error = Assert.ThrowsAny<JsonException>(() => Read(nameof(EnergyParams), "{\"energy\":\"lots\"}"));
         Assert.Contains("energy", error.Message);

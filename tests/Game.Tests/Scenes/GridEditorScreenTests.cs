@@ -36,7 +36,7 @@ public sealed class GridEditorScreenTests : IDisposable
     private static string FirstUnit(string data) =>
         LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(data, LibraryTexts.LibraryFileName)))[0];
 
-    private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.cells[row * 7 + column];
+    private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.Cells[row * 7 + column];
 
     private static void Click(HeadlessHost host, UiRect element)
     {
@@ -45,10 +45,10 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     private static UiRect Row(HandlerListAdapter menu, string label) =>
-        menu.VisibleHolders.Single(h => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).content!;
+        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
-    public void After_the_start_up_the_player_edits_the_first_units_layout_through_the_cells_menu()
+    public void AfterTheStartUpThePlayerEditsTheFirstUnitsLayoutThroughTheCellsMenu()
     {
         var (host, unit) = Start();
         using var _ = host;
@@ -63,12 +63,12 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal(name, unit.UnitName);
         Assert.Equal(store.ReadText(file), grid.SaveLayoutJson());
         Assert.Contains(string.Format(SceneTexts.UnitCaption, name), host.LastFrame.Texts);
-        Assert.False(grid.dirty);
+        Assert.False(grid.Dirty);
         // An empty editable cell whose block will make a cut cell of a neighbour.
-        var free = grid.editableCells.First(p => !grid.blockMap.ContainsKey(p) && MakesCut(grid, p));
+        var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p) && MakesCut(grid, p));
         var next = grid.NextFreeBlockId();
 
-        var cell = Cell(grid, free.Row, free.Column).root!;
+        var cell = Cell(grid, free.Row, free.Column).Root!;
         Click(host, cell);
 
         Assert.True(panel.Owner.ActiveInHierarchy);
@@ -79,21 +79,21 @@ public sealed class GridEditorScreenTests : IDisposable
 
         Click(host, Row(menu, "Power"));
 
-        Assert.Equal(Gridbots.Game.Model.GridBlockType.BlockTypeA, grid.blockMap[free].type);
-        Assert.Equal(next, grid.blockMap[free].id);
-        Assert.True(grid.dirty);
+        Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[free].Type);
+        Assert.Equal(next, grid.BlockMap[free].Id);
+        Assert.True(grid.Dirty);
         Assert.Contains(next, host.LastFrame.Texts);
 
         // A cut cell's remove row changes nothing.
-        var cut = grid.blockMap.Keys.First(grid.WouldSplitOnRemoval);
+        var cut = grid.BlockMap.Keys.First(grid.WouldSplitOnRemoval);
         string layout = grid.SaveLayoutJson();
-        var editable = grid.editableCells.ToList();
-        Click(host, Cell(grid, cut.Row, cut.Column).root!);
+        var editable = grid.EditableCells.ToList();
+        Click(host, Cell(grid, cut.Row, cut.Column).Root!);
         Click(host, Row(menu, GridEditorTexts.RemoveOptionLabel));
 
         Assert.Equal(layout, grid.SaveLayoutJson());
-        Assert.Equal(editable, grid.editableCells);
-        Assert.True(grid.dirty);
+        Assert.Equal(editable, grid.EditableCells);
+        Assert.True(grid.Dirty);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
 
         // Written with the layout file's text, the change is what the next start shows.
@@ -105,7 +105,7 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_layout_file_is_reported_and_leaves_the_grid_closed()
+    public void ADamagedLayoutFileIsReportedAndLeavesTheGridClosed()
     {
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
         {
@@ -123,16 +123,16 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Null(unit.UnitName);
         Assert.Contains(string.Format(SceneTexts.LayoutUnreadable, name), host.LastFrame.Texts);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("outside the 7 × 7 grid"));
-        Assert.Empty(grid.blockMap);
-        Assert.Empty(grid.editableCells);
-        Assert.False(grid.dirty);
+        Assert.Empty(grid.BlockMap);
+        Assert.Empty(grid.EditableCells);
+        Assert.False(grid.Dirty);
     }
 
     private static bool MakesCut(BlockLayoutGrid grid, GridPosition p)
     {
-        grid.blockMap.Add(p, new Gridbots.Game.Model.GridBlock { id = "probe" });
-        bool cut = grid.blockMap.Keys.Any(grid.WouldSplitOnRemoval);
-        grid.blockMap.Remove(p);
+        grid.BlockMap.Add(p, new Gridbots.Game.Model.GridBlock { Id = "probe" });
+        bool cut = grid.BlockMap.Keys.Any(grid.WouldSplitOnRemoval);
+        grid.BlockMap.Remove(p);
         return cut;
     }
 }

@@ -22,7 +22,7 @@ public sealed class UnitEditorSceneTests : IDisposable
     }
 
     [Fact]
-    public void After_the_start_up_the_unit_editor_shows_the_first_units_program_and_the_grid_strikes_removed_blocks_from_it()
+    public void AfterTheStartUpTheUnitEditorShowsTheFirstUnitsProgramAndTheGridStrikesRemovedBlocksFromIt()
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
@@ -35,23 +35,23 @@ public sealed class UnitEditorSceneTests : IDisposable
         Assert.Equal("Items/Scout.program.json", loader.Loaded);
         string stored = File.ReadAllText(Path.Combine(_data, "Items", "Scout.program.json"));
         Assert.Equal(ProgramDocument.Export(ProgramDocument.Read(stored, new SharedRandom(1))), list.ExportProgramJson());
-        Assert.False(list.isDirty);
+        Assert.False(list.IsDirty);
         Assert.Null(list.LoadError);
 
         // The rows show the steps with their chips; the chips know the grid of the same unit.
         var first = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
-        Assert.Equal(3, first.childItems.Count);
+        Assert.Equal(3, first.ChildItems.Count);
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        Assert.All(first.childItems, c => Assert.Same(grid.Owner, c.GetTrait<BlockParameterEditorWidget>()!.gridRoot));
+        Assert.All(first.ChildItems, c => Assert.Same(grid.Owner, c.GetTrait<BlockParameterEditorWidget>()!.GridRoot));
 
         // The grid's removal of block "2" (its only power block) reaches this list.
         Assert.Contains("\"2\"", list.ExportProgramJson());
-        var picker = (BlockCellPicker)grid.cells[2 * grid.GridSize + 3].widget!;
+        var picker = (BlockCellPicker)grid.Cells[2 * grid.GridSize + 3].Widget!;
         picker.OnReply(RecordListCell.OptionReply(new MenuOption
         {
-            command = GridEditorTexts.RemoveBlockCommand, targetIndex = 2 * grid.GridSize + 3,
+            Command = GridEditorTexts.RemoveBlockCommand, TargetIndex = 2 * grid.GridSize + 3,
         }));
         Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
-        Assert.True(list.isDirty);
+        Assert.True(list.IsDirty);
     }
 }

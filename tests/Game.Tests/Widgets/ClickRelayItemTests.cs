@@ -35,10 +35,10 @@ public class ClickRelayItemTests
         template.Rect.SetTopLeft(5, 6, 70, 30);
         template.Owner.SetActive(templateShown);
         var relay = fx.Widget<ClickRelayItem>("Relay", 20, 20);
-        relay.template = template.Rect;
-        relay.anchor = row.Owner.Find("Anchor")?.GetTrait<UiRect>();
-        var listener = new Listener { Anchor = relay.anchor };
-        relay.listener = listener;
+        relay.Template = template.Rect;
+        relay.Anchor = row.Owner.Find("Anchor")?.GetTrait<UiRect>();
+        var listener = new Listener { Anchor = relay.Anchor };
+        relay.Listener = listener;
         fx.Host.Step();
         return (fx, relay, row, template, listener);
     }
@@ -80,9 +80,9 @@ public class ClickRelayItemTests
     {
         var (fx, relay, row, _, listener) = Make(["Anchor"]);
         using var _ = fx;
-        if (missing == "no listener") relay.listener = null;
-        if (missing == "no template") relay.template = null;
-        if (missing == "no anchor") relay.anchor = null;
+        if (missing == "no listener") relay.Listener = null;
+        if (missing == "no template") relay.Template = null;
+        if (missing == "no anchor") relay.Anchor = null;
         fx.Click(relay.Owner.GetTrait<UiRect>()!);
         Assert.Equal("Anchor", string.Join(" ", row.Owner.Children.Select(c => c.Name)));
         Assert.Empty(listener.Seen);

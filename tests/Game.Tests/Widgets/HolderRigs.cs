@@ -82,8 +82,8 @@ public sealed class MenuRig : HolderRig
 
     public override UiRect? Receiver
     {
-        get => Adapter.receiver;
-        set => Adapter.receiver = value;
+        get => Adapter.Receiver;
+        set => Adapter.Receiver = value;
     }
 
     protected override void Fill() => Adapter.Items.ResetItems(Options(3));
@@ -91,7 +91,7 @@ public sealed class MenuRig : HolderRig
     public static IEnumerable<MenuOption> Options(int count, string label = "Option") =>
         Enumerable.Range(0, count).Select(i => new MenuOption
         {
-            command = "pick", value = i, targetIndex = 100 + i, label = $"{label} {i}", iconPath = WidgetSprites.Icon,
+            Command = "pick", Value = i, TargetIndex = 100 + i, Label = $"{label} {i}", IconPath = WidgetSprites.Icon,
         });
 
     /// <summary>The screen centre of the row at a visible position (0 at the top of the list).</summary>
@@ -122,9 +122,9 @@ public sealed class InspectorRig : HolderRig
             var option = UiBuild.Image(template.Owner, "Option" + i, new Rgba(200, 200, 200));
             option.Rect.SetTopLeft(10 + i * 110, 5, 100, 50);
             var cell = option.Owner.AddTrait<InspectorListCell>();
-            cell.cellRoot = template;
-            cell.optionIndex = i;
-            cell.listRoot = _panel.Rect;
+            cell.CellRoot = template;
+            cell.OptionIndex = i;
+            cell.ListRoot = _panel.Rect;
         }
         template.Owner.SetActive(false);
         Adapter = list.AddTrait(new InspectorListAdapter { CellTemplate = template.Owner, DefaultItemSize = RowHeight });
@@ -135,13 +135,13 @@ public sealed class InspectorRig : HolderRig
 
     public override UiRect? Receiver
     {
-        get => Adapter.receiver;
-        set => Adapter.receiver = value;
+        get => Adapter.Receiver;
+        set => Adapter.Receiver = value;
     }
 
     protected override void Fill()
     {
-        _row = new ChoiceCellSpec { flag = "speed", cellNames = ["slow", "mid", "fast"] };
+        _row = new ChoiceCellSpec { Flag = "speed", CellNames = ["slow", "mid", "fast"] };
         Adapter.Items.ResetItems([_row]);
     }
 
@@ -152,7 +152,7 @@ public sealed class InspectorRig : HolderRig
 
     public override void Pick() => ClickOption(0, 2);
 
-    public override bool CellChangeDone => _row is { index: 2 };
+    public override bool CellChangeDone => _row is { Index: 2 };
 }
 
 /// <summary>An icon list of one column, each cell an image carrying its icon cell.</summary>
@@ -167,7 +167,7 @@ public sealed class IconRig : HolderRig
     {
         _panel = Fx.Box("Icons", ListX, ListY, 300, 400);
         var template = UiBuild.Image(Fx.Root, "IconCell", new Rgba(180, 180, 220));
-        template.Owner.AddTrait<IconListCell>().listRoot = _panel.Rect;
+        template.Owner.AddTrait<IconListCell>().ListRoot = _panel.Rect;
         template.Owner.SetActive(false);
         Adapter = _panel.Owner.AddTrait(new IconListAdapter { CellTemplate = template.Owner, DefaultItemSize = CellHeight });
         Fx.Host.Step();
@@ -177,14 +177,14 @@ public sealed class IconRig : HolderRig
 
     public override UiRect? Receiver
     {
-        get => Adapter.receiver;
-        set => Adapter.receiver = value;
+        get => Adapter.Receiver;
+        set => Adapter.Receiver = value;
     }
 
     protected override void Fill() => Adapter.Items.ResetItems(Entries(3));
 
     public static IEnumerable<IconEntry> Entries(int count) =>
-        Enumerable.Range(0, count).Select(i => new IconEntry { spriteName = "icon" + i });
+        Enumerable.Range(0, count).Select(i => new IconEntry { SpriteName = "icon" + i });
 
     public static Vector2 CellCentre(int position) => new(ListX + 150, ListY + position * CellHeight + CellHeight / 2);
 

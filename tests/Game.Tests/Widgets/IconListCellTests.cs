@@ -15,7 +15,7 @@ public class IconListCellTests
         using var rig = new IconRig();
         var picker = rig.Opener("Picker", 20);
         rig.Adapter.Items.ResetItems(IconRig.Entries(40));
-        rig.Adapter.receiver = picker.OwnElement;
+        rig.Adapter.Receiver = picker.OwnElement;
         rig.Fx.Host.Step();
         rig.Adapter.ScrollOffset = firstShown * IconRig.CellHeight;
         rig.Fx.Host.Step();
@@ -32,8 +32,8 @@ public class IconListCellTests
     {
         using var rig = new IconRig();
         var picker = rig.Opener("Picker", 20);
-        rig.Adapter.Items.ResetItems([new IconEntry { spriteName = name }]);
-        rig.Adapter.receiver = picker.OwnElement;
+        rig.Adapter.Items.ResetItems([new IconEntry { SpriteName = name }]);
+        rig.Adapter.Receiver = picker.OwnElement;
         rig.Fx.Host.Step();
         rig.ClickCell(0);
         Assert.Equal([expected], picker.Replies);

@@ -7,17 +7,17 @@ public class InspectorListCellTests
 {
     private static InspectorCellSpec Row(string kind, string flag, int[] chosen) => kind switch
     {
-        "single" => new ChoiceCellSpec { flag = flag, cellNames = ["A", "B", "C"], index = chosen[0] },
-        "multi" => new MultiChoiceCellSpec { flag = flag, cellNames = ["A", "B", "C"], indexs = chosen.ToList() },
-        "image" => new ImageCellSpec { flag = flag, cellNames = ["A", "B", "C"] },
-        "toggle" => new ToggleCellSpec { flag = flag, cellNames = ["A", "B", "C"] },
+        "single" => new ChoiceCellSpec { Flag = flag, CellNames = ["A", "B", "C"], Index = chosen[0] },
+        "multi" => new MultiChoiceCellSpec { Flag = flag, CellNames = ["A", "B", "C"], Indexs = chosen.ToList() },
+        "image" => new ImageCellSpec { Flag = flag, CellNames = ["A", "B", "C"] },
+        "toggle" => new ToggleCellSpec { Flag = flag, CellNames = ["A", "B", "C"] },
         _ => throw new ArgumentException(kind),
     };
 
     private static int[] Chosen(InspectorCellSpec row) => row switch
     {
-        ChoiceCellSpec c => [c.index],
-        MultiChoiceCellSpec m => m.indexs!.ToArray(),
+        ChoiceCellSpec c => [c.Index],
+        MultiChoiceCellSpec m => m.Indexs!.ToArray(),
         _ => [],
     };
 
@@ -40,9 +40,9 @@ public class InspectorListCellTests
         using var rig = new InspectorRig();
         var opener = rig.Opener("Editor", 20);
         var row = Row(kind, flag!, before);
-        if (flag == null) row.flag = null;
-        rig.Adapter.Items.ResetItems([new ChoiceCellSpec { flag = "other", cellNames = ["x", "y", "z"] }, row]);
-        rig.Adapter.receiver = opener.OwnElement;
+        if (flag == null) row.Flag = null;
+        rig.Adapter.Items.ResetItems([new ChoiceCellSpec { Flag = "other", CellNames = ["x", "y", "z"] }, row]);
+        rig.Adapter.Receiver = opener.OwnElement;
         rig.Fx.Host.Step();
         int changes = 0;
         rig.Adapter.Items.Changed += () => changes++;
@@ -53,7 +53,7 @@ public class InspectorListCellTests
         Assert.Equal(message == null ? [] : new[] { message }, opener.Replies);
         bool choiceKind = kind is "single" or "multi";
         Assert.Equal(choiceKind ? 1 : 0, changes);
-        Assert.Equal(0, ((ChoiceCellSpec)rig.Adapter.Items[0]).index);
+        Assert.Equal(0, ((ChoiceCellSpec)rig.Adapter.Items[0]).Index);
         Assert.Empty(rig.Fx.Problems());
     }
 
@@ -65,8 +65,8 @@ public class InspectorListCellTests
     {
         using var rig = new InspectorRig();
         var opener = rig.Opener("Editor", 20);
-        rig.Adapter.Items.ResetItems([new MultiChoiceCellSpec { flag = text, cellNames = [text, "b", text], indexs = [0] }]);
-        rig.Adapter.receiver = opener.OwnElement;
+        rig.Adapter.Items.ResetItems([new MultiChoiceCellSpec { Flag = text, CellNames = [text, "b", text], Indexs = [0] }]);
+        rig.Adapter.Receiver = opener.OwnElement;
         rig.Fx.Host.Step();
         rig.ClickOption(0, 2);
         var reply = Assert.Single(opener.Replies);
@@ -82,15 +82,15 @@ public class InspectorListCellTests
     {
         using var rig = new InspectorRig(options: 3);
         var opener = rig.Opener("Editor", 20);
-        var short_ = new ChoiceCellSpec { flag = "f", cellNames = ["only"], index = 0 };
-        var unnamed = new MultiChoiceCellSpec { flag = "g", cellNames = null, indexs = [0] };
+        var short_ = new ChoiceCellSpec { Flag = "f", CellNames = ["only"], Index = 0 };
+        var unnamed = new MultiChoiceCellSpec { Flag = "g", CellNames = null, Indexs = [0] };
         rig.Adapter.Items.ResetItems([short_, unnamed]);
-        rig.Adapter.receiver = opener.OwnElement;
+        rig.Adapter.Receiver = opener.OwnElement;
         rig.Fx.Host.Step();
         rig.ClickOption(0, 2);
         rig.ClickOption(1, 0);
-        Assert.Equal(0, short_.index);
-        Assert.Equal([0], unnamed.indexs);
+        Assert.Equal(0, short_.Index);
+        Assert.Equal([0], unnamed.Indexs);
 
         // A cell whose row is not shown by the list (the template itself) finds no row.
         var cell = rig.Adapter.CellTemplate!.Find("Option0")!.GetTrait<InspectorListCell>()!;

@@ -31,8 +31,8 @@ public class MessageFormTests
             {
                 using var rig = new MenuRig();
                 var opener = rig.Opener("A", 20);
-                rig.Adapter.Items.ResetItems([new MenuOption { command = Hostile, value = -7, targetIndex = int.MaxValue, label = Hostile }]);
-                rig.Adapter.receiver = opener.OwnElement;
+                rig.Adapter.Items.ResetItems([new MenuOption { Command = Hostile, Value = -7, TargetIndex = int.MaxValue, Label = Hostile }]);
+                rig.Adapter.Receiver = opener.OwnElement;
                 rig.Show();
                 rig.Pick();
                 return opener.Replies;
@@ -43,12 +43,12 @@ public class MessageFormTests
                 var opener = rig.Opener("A", 20);
                 InspectorCellSpec row = producer switch
                 {
-                    "inspector single" => new ChoiceCellSpec { flag = Hostile, cellNames = [Hostile, "b c", "d"] },
-                    "inspector multi" => new MultiChoiceCellSpec { flag = Hostile, cellNames = [Hostile, "b c", "d"], indexs = [1] },
+                    "inspector single" => new ChoiceCellSpec { Flag = Hostile, CellNames = [Hostile, "b c", "d"] },
+                    "inspector multi" => new MultiChoiceCellSpec { Flag = Hostile, CellNames = [Hostile, "b c", "d"], Indexs = [1] },
                     _ => new ImageCellSpec(),
                 };
                 rig.Adapter.Items.ResetItems([row]);
-                rig.Adapter.receiver = opener.OwnElement;
+                rig.Adapter.Receiver = opener.OwnElement;
                 rig.Fx.Host.Step();
                 rig.ClickOption(0, 0);
                 return opener.Replies;
@@ -57,8 +57,8 @@ public class MessageFormTests
             {
                 using var rig = new IconRig();
                 var opener = rig.Opener("A", 20);
-                rig.Adapter.Items.ResetItems([new IconEntry { spriteName = Hostile }]);
-                rig.Adapter.receiver = opener.OwnElement;
+                rig.Adapter.Items.ResetItems([new IconEntry { SpriteName = Hostile }]);
+                rig.Adapter.Receiver = opener.OwnElement;
                 rig.Fx.Host.Step();
                 rig.Pick();
                 return opener.Replies;

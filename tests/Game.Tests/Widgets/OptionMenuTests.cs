@@ -9,9 +9,9 @@ namespace Gridbots.Game.Tests.Widgets;
 
 public class OptionMenuTests
 {
-    private static string Label(HandlerListItemHolder h) => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text;
+    private static string Label(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text;
 
-    private static string? Icon(HandlerListItemHolder h) => h.content!.Owner.Find(WidgetTexts.RowIconPath)!.GetTrait<UiImage>()!.Sprite;
+    private static string? Icon(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetTexts.RowIconPath)!.GetTrait<UiImage>()!.Sprite;
 
     [Theory]
     [InlineData(0f)]
@@ -24,11 +24,11 @@ public class OptionMenuTests
         var opener = rig.Opener("A", 20);
         var options = Enumerable.Range(0, 40).Select(i => new MenuOption
         {
-            command = "c" + i, value = i, targetIndex = 1000 + i, label = "Row " + i,
-            iconPath = i % 2 == 0 ? WidgetSprites.Icon : WidgetSprites.Check,
+            Command = "c" + i, Value = i, TargetIndex = 1000 + i, Label = "Row " + i,
+            IconPath = i % 2 == 0 ? WidgetSprites.Icon : WidgetSprites.Check,
         }).ToList();
         rig.Adapter.Items.ResetItems(options);
-        rig.Adapter.receiver = opener.OwnElement;
+        rig.Adapter.Receiver = opener.OwnElement;
         rig.Panel.Owner.SetActive(true);
         rig.Fx.Host.Step();
         // Scroll step by step so rows leave and come back as other options.
@@ -43,14 +43,14 @@ public class OptionMenuTests
         Assert.True(rig.Adapter.CreatedHolderCount <= 9, $"{rig.Adapter.CreatedHolderCount} rows made for a view of 7");
         foreach (var h in rig.Adapter.VisibleHolders)
         {
-            Assert.Equal(options[h.ItemIndex].label, Label(h));
-            Assert.Equal(options[h.ItemIndex].iconPath, Icon(h));
+            Assert.Equal(options[h.ItemIndex].Label, Label(h));
+            Assert.Equal(options[h.ItemIndex].IconPath, Icon(h));
         }
 
         // Click the row nearest the list's middle: the reply is that row's option now.
         var middle = MenuRig.RowCentre(3);
         var hit = UiSystem.For(rig.Fx.Scene).Raycast(middle)!;
-        var holder = rig.Adapter.VisibleHolders.Single(h => h.content!.Owner == hit);
+        var holder = rig.Adapter.VisibleHolders.Single(h => h.Content!.Owner == hit);
         rig.Fx.Click(middle);
         var reply = JsonDocument.Parse(Assert.Single(opener.Replies)).RootElement;
         Assert.Equal("c" + holder.ItemIndex, reply.GetProperty(WidgetTexts.OptionCommandKey).GetString());
@@ -65,8 +65,8 @@ public class OptionMenuTests
     [InlineData(null, 1, 3, "{\"command\":null,\"value\":1,\"target\":3}")]
     public void TheOptionReplyIsCommandValueAndTargetInOrderOnOneLine(string? command, int? value, int target, string expected)
     {
-        var option = new MenuOption { command = command, targetIndex = target, label = "any", iconPath = "Ui/Icon" };
-        if (value is int v) option.value = v;
+        var option = new MenuOption { Command = command, TargetIndex = target, Label = "any", IconPath = "Ui/Icon" };
+        if (value is int v) option.Value = v;
         var reply = RecordListCell.OptionReply(option);
         Assert.Equal(expected, reply);
         // The command stays one text, whatever it holds.
@@ -80,11 +80,11 @@ public class OptionMenuTests
         var opener = rig.Opener("A", 20);
         rig.Adapter.Items.ResetItems(
         [
-            new MenuOption { command = "set", value = 1, targetIndex = 5, label = "Same", iconPath = WidgetSprites.Icon },
-            new MenuOption { command = "set", value = 1, targetIndex = 5, label = "Other", iconPath = WidgetSprites.Check },
-            new MenuOption { command = "set", value = 2, targetIndex = 5, label = "Same", iconPath = WidgetSprites.Icon },
+            new MenuOption { Command = "set", Value = 1, TargetIndex = 5, Label = "Same", IconPath = WidgetSprites.Icon },
+            new MenuOption { Command = "set", Value = 1, TargetIndex = 5, Label = "Other", IconPath = WidgetSprites.Check },
+            new MenuOption { Command = "set", Value = 2, TargetIndex = 5, Label = "Same", IconPath = WidgetSprites.Icon },
         ]);
-        rig.Adapter.receiver = opener.OwnElement;
+        rig.Adapter.Receiver = opener.OwnElement;
         for (int row = 0; row < 3; row++)
         {
             rig.Show();
@@ -102,10 +102,10 @@ public class OptionMenuTests
         var a = rig.Opener("A", 20);
         var b = rig.Opener("B", 80);
         rig.Adapter.Items.ResetItems(MenuRig.Options(10, "First"));
-        rig.Adapter.receiver = a.OwnElement;
+        rig.Adapter.Receiver = a.OwnElement;
         rig.Show();
         rig.Adapter.Items.ResetItems(MenuRig.Options(2, "Second"));
-        rig.Adapter.receiver = b.OwnElement;
+        rig.Adapter.Receiver = b.OwnElement;
         rig.Fx.Host.Step();
         Assert.Equal(["Second 0", "Second 1"], rig.Adapter.VisibleHolders.Select(Label));
         Assert.Equal(2, rig.Panel.Owner.GetTraitsInChildren<RecordListCell>().Count());
@@ -142,9 +142,9 @@ public class OptionMenuTests
         using var rig = new MenuRig();
         rig.Adapter.Items.ResetItems(
         [
-            new MenuOption { label = "Missing", iconPath = "Blocks/NoSuchIcon" },
-            new MenuOption { label = "Unset" },
-            new MenuOption { label = "Present", iconPath = WidgetSprites.Knob },
+            new MenuOption { Label = "Missing", IconPath = "Blocks/NoSuchIcon" },
+            new MenuOption { Label = "Unset" },
+            new MenuOption { Label = "Present", IconPath = WidgetSprites.Knob },
         ]);
         rig.Show();
         var rows = rig.Adapter.VisibleHolders;
@@ -160,7 +160,7 @@ public class OptionMenuTests
         var opener = fx.Widget<RecordingWidget>("A", 20, 20);
         var menu = OptionMenuScene.Build(fx.Root);
         menu.Adapter.Items.ResetItems(MenuRig.Options(3));
-        menu.Adapter.receiver = opener.OwnElement;
+        menu.Adapter.Receiver = opener.OwnElement;
         menu.Panel.Owner.SetActive(true);
         fx.Host.Step(2);
         Assert.Equal(3, menu.Adapter.VisibleHolders.Count);
@@ -183,7 +183,7 @@ public class OptionMenuTests
         fx.Host.Step();
         var opener = fx.Widget<RecordingWidget>("A", 20, 20);
         menu.Adapter.Items.ResetItems(MenuRig.Options(2));
-        menu.Adapter.receiver = opener.OwnElement;
+        menu.Adapter.Receiver = opener.OwnElement;
         menu.Panel.Owner.SetActive(true);
         fx.Host.Step();
         Assert.Equal(2, menu.Adapter.VisibleHolders.Count);
@@ -197,7 +197,7 @@ public class OptionMenuTests
         var opener = rig.Opener("A", 20);
         rig.Open(opener);
         var copy = rig.Adapter.Owner.Instantiate(rig.Fx.Root, "Copy").GetTrait<HandlerListAdapter>()!;
-        Assert.Null(copy.receiver);
+        Assert.Null(copy.Receiver);
         Assert.Empty(copy.Items);
         Assert.Equal(3, rig.Adapter.Items.Count);
     }

@@ -57,7 +57,7 @@ public class SmallWidgetTests
         var obj = fx.Scene.CreateObject("Turret");
         obj.LocalPosition = new Vector3(400, 300, 0); // no camera: world units are pixels with y up
         var rotator = obj.AddTrait<MouseFacingRotator>();
-        rotator.smoothing = smoothing;
+        rotator.Smoothing = smoothing;
         var point = new Vector2(400, 720 - 300);
         fx.Host.Queue(InputEvent.Move(point + new Vector2(dx, dy)));
         fx.Host.Step(frames);

@@ -35,7 +35,7 @@ public class ToggleAndPanelTests
         var panel = fx.Box("Panel", 400, 100, 200, 200);
         panel.Owner.SetActive(panelShownAtStart);
         var toggle = fx.Widget<ToggleSwitchWidget>("Toggle", 20, 20);
-        toggle.panel = panel.Rect;
+        toggle.Panel = panel.Rect;
         fx.Host.Step();
         var seen = new List<string>();
         foreach (char step in steps)
@@ -43,13 +43,13 @@ public class ToggleAndPanelTests
             if (step == 'C')
             {
                 var description = toggle.DescribeJson();
-                Assert.Equal(ToggleSwitchWidget.StateMessage(!toggle.shown), description);
+                Assert.Equal(ToggleSwitchWidget.StateMessage(!toggle.Shown), description);
                 fx.Click(toggle.OwnElement!);
             }
             else if (step == 'R') toggle.Refresh();
             else if (step == 'X') toggle.OnActivate("{\"other\":true}");
             else toggle.OnActivate("not json");
-            seen.Add($"{(panel.Owner.ActiveSelf ? 1 : 0)}{(toggle.shown ? 1 : 0)}");
+            seen.Add($"{(panel.Owner.ActiveSelf ? 1 : 0)}{(toggle.Shown ? 1 : 0)}");
         }
         Assert.Equal(expected, string.Join(" ", seen));
     }
@@ -64,13 +64,13 @@ public class ToggleAndPanelTests
         var element = fx.Box("Config", 20, 20, 100, 40);
         element.Owner.SetActive(false);
         var toggle = element.Owner.AddTrait<ConfigTextToggle>();
-        toggle.panel = panel.Rect;
+        toggle.Panel = panel.Rect;
         UiBuild.Image(toggle.Owner, WidgetTexts.IconImagePath, Gridbots.Engine.Drawing.Rgba.White);
         element.Owner.SetActive(true);
         fx.Host.Step();
 
-        Assert.Same(field, toggle.textInput);
-        Assert.NotNull(toggle.iconImage);
+        Assert.Same(field, toggle.TextInput);
+        Assert.NotNull(toggle.IconImage);
         Assert.Equal(GameServerConfig.DisplayText, field.Text);
         Assert.True(field.ReadOnly);
         Assert.False(panel.Owner.ActiveSelf);
@@ -80,12 +80,12 @@ public class ToggleAndPanelTests
         {
             fx.Click(toggle.OwnElement!);
             seen.Add(panel.Owner.ActiveSelf);
-            Assert.Equal(panel.Owner.ActiveSelf, toggle.shown);
+            Assert.Equal(panel.Owner.ActiveSelf, toggle.Shown);
         }
         Assert.Equal([true, false, true], seen);
         toggle.OnActivate("{}");
         Assert.True(panel.Owner.ActiveSelf);
-        Assert.True(toggle.shown);
+        Assert.True(toggle.Shown);
     }
 
     [Theory]
@@ -97,7 +97,7 @@ public class ToggleAndPanelTests
         var panel = fx.Box("Panel", 400, 100, 200, 200);
         panel.Owner.SetActive(shownBefore);
         var button = fx.Widget<PanelOpenButton>("Open", 20, 20);
-        button.panel = panel.Rect;
+        button.Panel = panel.Rect;
         fx.Host.Step();
         fx.Click(button.OwnElement!);
         fx.Click(button.OwnElement!);
@@ -114,7 +114,7 @@ public class ToggleAndPanelTests
         text.Panel = panel.Owner;
         panel.Owner.SetActive(false);
         var button = fx.Widget<PanelRefreshButton>("Refresh", 20, 20);
-        button.panel = panel.Rect;
+        button.Panel = panel.Rect;
         fx.Host.Step();
         fx.Click(button.OwnElement!);
         Assert.True(panel.Owner.ActiveSelf);
@@ -130,7 +130,7 @@ public class ToggleAndPanelTests
         var panel = fx.Box("Panel", 400, 100, 200, 200);
         panel.Owner.SetActive(false);
         var button = fx.Widget<PanelRefreshButton>("Refresh", 20, 20);
-        button.panel = panel.Rect;
+        button.Panel = panel.Rect;
         fx.Host.Step();
         fx.Click(button.OwnElement!);
         Assert.True(panel.Owner.ActiveSelf);

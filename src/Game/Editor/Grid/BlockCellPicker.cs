@@ -21,33 +21,33 @@ public sealed class BlockCellPicker : JsonWidget
     public const int GuideStep = 6;
 
     /// <summary>The root element of the grid cell this picker belongs to.</summary>
-    public UiRect? cellRect;
+    public UiRect? CellRect;
 
     /// <summary>The element that carries the <see cref="BlockLayoutGrid"/>.</summary>
-    public UiRect? gridRoot;
+    public UiRect? GridRoot;
 
     /// <summary>The element that carries the <see cref="ProcessEditorList"/>.</summary>
-    public UiRect? processListRoot;
+    public UiRect? ProcessListRoot;
 
     /// <summary>Shown at the end of every reply.</summary>
-    public UiRect? replyPanel;
+    public UiRect? ReplyPanel;
 
     /// <summary>The element that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public UiRect? pickListRoot;
+    public UiRect? PickListRoot;
 
     /// <summary>The option menu's panel, shown when the picker opens the menu.</summary>
-    public UiRect? panel;
+    public UiRect? Panel;
 
     /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
-    public UiRect? guideRoot;
+    public UiRect? GuideRoot;
 
-    private readonly int gridSize;
-    private bool guideStepShown;
+    private readonly int _gridSize;
+    private bool _guideStepShown;
 
-    public BlockCellPicker() => gridSize = GameServerConfig.gridSize;
+    public BlockCellPicker() => _gridSize = GameServerConfig.gridSize;
 
     /// <summary>True once the guide has accepted this picker's report.</summary>
-    public bool GuideStepShown => guideStepShown;
+    public bool GuideStepShown => _guideStepShown;
 
     /// <summary>
     /// The cell's options as one-line JSON: the offered block types (value and label, ascending) and the cell
@@ -56,15 +56,15 @@ public sealed class BlockCellPicker : JsonWidget
     public override string? DescribeJson()
     {
         var grid = Grid;
-        var cell = grid?.FindCell(cellRect);
+        var cell = grid?.FindCell(CellRect);
         if (grid == null || cell == null) return null;
-        int index = cell.cellIndex;
-        var p = GridPosition.FromIndex(index, gridSize);
-        if (!grid.editableCells.Contains(p)) return null;
+        int index = cell.CellIndex;
+        var p = GridPosition.FromIndex(index, _gridSize);
+        if (!grid.EditableCells.Contains(p)) return null;
 
-        List<GridBlockType> offered = grid.blockMap.TryGetValue(p, out var block)
-            ? block.OtherBlockTypes(block.type)
-            : [GridBlockType.BlockTypeA, GridBlockType.BlockTypeB, GridBlockType.BlockTypeC];
+        List<GridBlockType> offered = grid.BlockMap.TryGetValue(p, out var block)
+            ? block.OtherBlockTypes(block.Type)
+            : [GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor];
         return WidgetJson.Object(w =>
         {
             w.WriteStartArray(GridEditorTexts.OptionListKey);
@@ -96,31 +96,31 @@ public sealed class BlockCellPicker : JsonWidget
                 int value = Int(option, WidgetTexts.OptionValueKey);
                 rows.Add(new MenuOption
                 {
-                    command = GridEditorTexts.SetBlockCommand,
-                    value = value,
-                    targetIndex = target,
-                    iconPath = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
-                    label = option.TryGetProperty(GridEditorTexts.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
+                    Command = GridEditorTexts.SetBlockCommand,
+                    Value = value,
+                    TargetIndex = target,
+                    IconPath = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
+                    Label = option.TryGetProperty(GridEditorTexts.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
                         ? label.GetString()
                         : "",
                 });
             }
             rows.Add(new MenuOption
             {
-                command = GridEditorTexts.RemoveBlockCommand,
-                targetIndex = target,
-                iconPath = GridEditorTexts.RemoveOptionIcon,
-                label = GridEditorTexts.RemoveOptionLabel,
+                Command = GridEditorTexts.RemoveBlockCommand,
+                TargetIndex = target,
+                IconPath = GridEditorTexts.RemoveOptionIcon,
+                Label = GridEditorTexts.RemoveOptionLabel,
             });
 
-            var adapter = pickListRoot?.Owner.GetTrait<HandlerListAdapter>();
+            var adapter = PickListRoot?.Owner.GetTrait<HandlerListAdapter>();
             if (adapter != null)
             {
                 adapter.Items.ResetItems(rows);
-                adapter.receiver = OwnElement;
+                adapter.Receiver = OwnElement;
             }
         }
-        panel?.Owner.SetActive(true);
+        Panel?.Owner.SetActive(true);
     }
 
     /// <summary>Applies an option reply: places or replaces a block, or removes it unless that would split the layout.</summary>
@@ -134,43 +134,43 @@ public sealed class BlockCellPicker : JsonWidget
             string? command = commandValue.ValueKind == JsonValueKind.String ? commandValue.GetString() : null;
             int index = Int(reply, WidgetTexts.OptionTargetKey);
             // Replies come from this picker's own rows; a target off the grid changes nothing.
-            if (index >= 0 && index < gridSize * gridSize)
+            if (index >= 0 && index < _gridSize * _gridSize)
             {
-                var p = GridPosition.FromIndex(index, gridSize);
+                var p = GridPosition.FromIndex(index, _gridSize);
                 if (command == GridEditorTexts.SetBlockCommand) Place(grid, p, index, (GridBlockType)Int(reply, WidgetTexts.OptionValueKey));
                 else if (command == GridEditorTexts.RemoveBlockCommand) Remove(grid, p, index);
             }
-            grid.dirty = true;
-            if (!guideStepShown && TutorialGuide.Find(guideRoot?.Owner) is { } guide) guideStepShown = guide.Step(GuideStep, 0);
+            grid.Dirty = true;
+            if (!_guideStepShown && TutorialGuide.Find(GuideRoot?.Owner) is { } guide) _guideStepShown = guide.Step(GuideStep, 0);
         }
-        replyPanel?.Owner.SetActive(true);
+        ReplyPanel?.Owner.SetActive(true);
     }
 
-    private BlockLayoutGrid? Grid => gridRoot?.Owner.GetTrait<BlockLayoutGrid>();
+    private BlockLayoutGrid? Grid => GridRoot?.Owner.GetTrait<BlockLayoutGrid>();
 
     private void Place(BlockLayoutGrid grid, GridPosition p, int index, GridBlockType type)
     {
-        if (grid.blockMap.TryGetValue(p, out var old)) DropReferences(old.id);
+        if (grid.BlockMap.TryGetValue(p, out var old)) DropReferences(old.Id);
         // The id is chosen while the old block still stands, so a changed block never keeps its id.
-        var block = new GridBlock { id = grid.NextFreeBlockId(), type = type };
-        grid.blockMap[p] = block;
+        var block = new GridBlock { Id = grid.NextFreeBlockId(), Type = type };
+        grid.BlockMap[p] = block;
         grid.RefreshCellAt(index);
         grid.AddEditableAround(p);
     }
 
     private void Remove(BlockLayoutGrid grid, GridPosition p, int index)
     {
-        if (!grid.blockMap.TryGetValue(p, out var block) || grid.WouldSplitOnRemoval(p)) return;
-        DropReferences(block.id);
-        grid.blockMap.Remove(p);
+        if (!grid.BlockMap.TryGetValue(p, out var block) || grid.WouldSplitOnRemoval(p)) return;
+        DropReferences(block.Id);
+        grid.BlockMap.Remove(p);
         grid.RefreshCellAt(index);
         grid.ShrinkEditableAfterRemoval(p);
     }
 
     private void DropReferences(string? id)
     {
-        var process = processListRoot?.Owner.GetTrait<ProcessEditorList>();
-        if (process != null && id != null && process.RemoveNameReferences(id)) process.isDirty = true;
+        var process = ProcessListRoot?.Owner.GetTrait<ProcessEditorList>();
+        if (process != null && id != null && process.RemoveNameReferences(id)) process.IsDirty = true;
     }
 
     private static int Int(JsonElement o, string key) =>

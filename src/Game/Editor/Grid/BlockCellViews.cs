@@ -10,28 +10,28 @@ namespace Gridbots.Game.Editor.Grid;
 public sealed class BlockCellViews
 {
     /// <summary>The cell's root element.</summary>
-    public UiRect? root;
+    public UiRect? Root;
 
     /// <summary>The cell's index in the grid: row × N + column.</summary>
-    public int cellIndex { get; private set; }
+    public int CellIndex { get; private set; }
 
     /// <summary>The icon picture the template gives; shown on empty cells.</summary>
-    public string? defaultSprite;
+    public string? DefaultSprite;
 
-    /// <summary>Shows the icon of the block on the cell, or <see cref="defaultSprite"/>.</summary>
-    public UiImage? icon;
+    /// <summary>Shows the icon of the block on the cell, or <see cref="DefaultSprite"/>.</summary>
+    public UiImage? Icon;
 
     /// <summary>Shows the block's id, or the editable mark on an empty editable cell.</summary>
-    public UiText? labelText;
+    public UiText? LabelText;
 
     /// <summary>Shown while the cell holds a block.</summary>
-    public UiImage? marker;
+    public UiImage? Marker;
 
     /// <summary>The widget on the cell's root: its <see cref="BlockCellPicker"/>.</summary>
-    public JsonWidget? widget;
+    public JsonWidget? Widget;
 
     /// <summary>
-    /// Makes the record stand for a new copy of a template: the copy (outside any parent) becomes <see cref="root"/>,
+    /// Makes the record stand for a new copy of a template: the copy (outside any parent) becomes <see cref="Root"/>,
     /// active when <paramref name="activate"/> is set, with its parts looked up when <paramref name="collect"/> is set.
     /// </summary>
     public void Init(UiRect template, int index, bool activate, bool collect)
@@ -39,18 +39,18 @@ public sealed class BlockCellViews
         ArgumentNullException.ThrowIfNull(template);
         var copy = template.Owner.Instantiate(null);
         if (activate) copy.SetActive(true);
-        root = copy.GetTrait<UiRect>();
-        cellIndex = index;
+        Root = copy.GetTrait<UiRect>();
+        CellIndex = index;
         if (collect) CollectViews();
     }
 
-    /// <summary>Looks up the icon, label, marker and widget under <see cref="root"/>; a missing part leaves its field empty.</summary>
+    /// <summary>Looks up the icon, label, marker and widget under <see cref="Root"/>; a missing part leaves its field empty.</summary>
     public void CollectViews()
     {
-        var owner = root?.Owner;
-        icon = owner?.Find(GridEditorTexts.CellIconPath)?.GetTrait<UiImage>();
-        labelText = owner?.Find(GridEditorTexts.CellLabelPath)?.GetTrait<UiText>();
-        marker = owner?.Find(GridEditorTexts.CellMarkerPath)?.GetTrait<UiImage>();
-        widget = owner?.GetTrait<JsonWidget>();
+        var owner = Root?.Owner;
+        Icon = owner?.Find(GridEditorTexts.CellIconPath)?.GetTrait<UiImage>();
+        LabelText = owner?.Find(GridEditorTexts.CellLabelPath)?.GetTrait<UiText>();
+        Marker = owner?.Find(GridEditorTexts.CellMarkerPath)?.GetTrait<UiImage>();
+        Widget = owner?.GetTrait<JsonWidget>();
     }
 }

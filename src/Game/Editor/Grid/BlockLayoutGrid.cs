@@ -13,7 +13,7 @@ namespace Gridbots.Game.Editor.Grid;
 /// player may edit (the occupied cells and the cells around them), the cut test that keeps the layout connected,
 /// block ids, the layout file and the drawing of every cell. The cells' pickers edit it; the grid itself does not
 /// react to the player.
-/// <para>Set <see cref="cellParent"/> and <see cref="cellTemplate"/> before the grid's object becomes active: the
+/// <para>Set <see cref="CellParent"/> and <see cref="CellTemplate"/> before the grid's object becomes active: the
 /// cells are built when the component is created.</para>
 /// </summary>
 public class BlockLayoutGrid : Trait
@@ -22,24 +22,24 @@ public class BlockLayoutGrid : Trait
     public static readonly Rgba EmptyLabelColour = Rgba.FromFloats(0.1960784f, 0.1960784f, 0.1960784f);
 
     /// <summary>The N × N cells in index order (row by row); built when the component is created.</summary>
-    protected internal List<BlockCellViews> cells = new();
+    protected internal List<BlockCellViews> Cells = new();
 
     /// <summary>The placed blocks; a position holds at most one. Callers read it and change its entries.</summary>
-    public Dictionary<GridPosition, GridBlock> blockMap { get; private set; } = new();
+    public Dictionary<GridPosition, GridBlock> BlockMap { get; private set; } = new();
 
     /// <summary>The cells on which the player may place, change or remove a block; no duplicates.</summary>
-    public List<GridPosition> editableCells = new();
+    public List<GridPosition> EditableCells = new();
 
     /// <summary>The layout has changes not yet written to its file. Set by the pickers, cleared by a load.</summary>
-    public bool dirty;
+    public bool Dirty;
 
     /// <summary>The element under which the cells are put in index order; its layout arranges N rows of N.</summary>
-    public UiRect? cellParent;
+    public UiRect? CellParent;
 
     /// <summary>The cell copied once per cell.</summary>
-    public UiRect? cellTemplate;
+    public UiRect? CellTemplate;
 
-    private readonly int gridSize;
+    private readonly int _gridSize;
 
     public BlockLayoutGrid() : this(GameServerConfig.gridSize) { }
 
@@ -47,68 +47,68 @@ public class BlockLayoutGrid : Trait
     internal BlockLayoutGrid(int side)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(side, 1);
-        gridSize = side;
+        _gridSize = side;
     }
 
     /// <summary>N, the number of cells on each side.</summary>
-    public int GridSize => gridSize;
+    public int GridSize => _gridSize;
 
     protected override void OnCreate()
     {
-        cells = new List<BlockCellViews>();
-        blockMap = new Dictionary<GridPosition, GridBlock>();
-        editableCells = new List<GridPosition>();
+        Cells = new List<BlockCellViews>();
+        BlockMap = new Dictionary<GridPosition, GridBlock>();
+        EditableCells = new List<GridPosition>();
         BuildCells();
     }
 
-    /// <summary>Makes the N × N cells from the template under <see cref="cellParent"/>; nothing is drawn.</summary>
+    /// <summary>Makes the N × N cells from the template under <see cref="CellParent"/>; nothing is drawn.</summary>
     public void BuildCells()
     {
-        for (int row = 0; row < gridSize; row++)
+        for (int row = 0; row < _gridSize; row++)
         {
-            for (int column = 0; column < gridSize; column++)
+            for (int column = 0; column < _gridSize; column++)
             {
-                var cell = MakeCellViews(row * gridSize + column);
-                cell.root!.Owner.SetParent(cellParent?.Owner, -1, keepWorldPosition: false);
-                cell.defaultSprite = cell.icon?.Sprite;
-                cells.Add(cell);
+                var cell = MakeCellViews(row * _gridSize + column);
+                cell.Root!.Owner.SetParent(CellParent?.Owner, -1, keepWorldPosition: false);
+                cell.DefaultSprite = cell.Icon?.Sprite;
+                Cells.Add(cell);
             }
         }
     }
 
-    /// <summary>A new cell copied from <see cref="cellTemplate"/>, active, with its parts looked up.</summary>
+    /// <summary>A new cell copied from <see cref="CellTemplate"/>, active, with its parts looked up.</summary>
     public BlockCellViews MakeCellViews(int index)
     {
-        if (cellTemplate == null) throw new InvalidOperationException("the layout grid has no cell template");
+        if (CellTemplate == null) throw new InvalidOperationException("the layout grid has no cell template");
         var cell = new BlockCellViews();
-        cell.Init(cellTemplate, index, activate: true, collect: true);
+        cell.Init(CellTemplate, index, activate: true, collect: true);
         return cell;
     }
 
-    /// <summary>Redraws a cell from <see cref="blockMap"/> and <see cref="editableCells"/>.</summary>
+    /// <summary>Redraws a cell from <see cref="BlockMap"/> and <see cref="EditableCells"/>.</summary>
     public void RefreshCell(BlockCellViews cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        var p = GridPosition.FromIndex(cell.cellIndex, gridSize);
-        var icon = cell.icon ?? throw MissingPart(cell, "icon");
-        var label = cell.labelText ?? throw MissingPart(cell, "label");
-        var marker = cell.marker ?? throw MissingPart(cell, "marker");
+        var p = GridPosition.FromIndex(cell.CellIndex, _gridSize);
+        var icon = cell.Icon ?? throw MissingPart(cell, "icon");
+        var label = cell.LabelText ?? throw MissingPart(cell, "label");
+        var marker = cell.Marker ?? throw MissingPart(cell, "marker");
 
-        if (blockMap.TryGetValue(p, out var block))
+        if (BlockMap.TryGetValue(p, out var block))
         {
-            icon.Sprite = BlockSprite(block.type);
+            icon.Sprite = BlockSprite(block.Type);
             label.Align = TextAlign.Center;
             label.VAlign = TextVAlign.Bottom;
             label.BestFit = false;
-            label.Text = block.id ?? "";
+            label.Text = block.Id ?? "";
             label.Color = Rgba.White;
             label.Outline = false;
             marker.Enabled = true;
             return;
         }
 
-        icon.Sprite = cell.defaultSprite;
-        if (editableCells.Contains(p))
+        icon.Sprite = cell.DefaultSprite;
+        if (EditableCells.Contains(p))
         {
             label.Align = TextAlign.Center;
             label.VAlign = TextVAlign.Middle;
@@ -128,15 +128,15 @@ public class BlockLayoutGrid : Trait
     /// <summary>Redraws the cell at an index; an index outside the grid is an error and draws nothing.</summary>
     public void RefreshCellAt(int index)
     {
-        if (index < 0 || index >= cells.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"no cell {index} on a {gridSize} × {gridSize} grid");
-        RefreshCell(cells[index]);
+        if (index < 0 || index >= Cells.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"no cell {index} on a {_gridSize} × {_gridSize} grid");
+        RefreshCell(Cells[index]);
     }
 
     /// <summary>Redraws every cell, row by row.</summary>
     public void RefreshAllCells()
     {
-        for (int i = 0; i < gridSize * gridSize; i++) RefreshCellAt(i);
+        for (int i = 0; i < _gridSize * _gridSize; i++) RefreshCellAt(i);
     }
 
     /// <summary>Makes a position and its neighbours inside the grid editable, redrawing each cell that becomes so.</summary>
@@ -148,13 +148,13 @@ public class BlockLayoutGrid : Trait
 
     private void TryAddEditable(GridPosition q)
     {
-        if (!q.IsInside(gridSize) || editableCells.Contains(q)) return;
-        editableCells.Add(q);
-        RefreshCellAt(q.Index(gridSize));
+        if (!q.IsInside(_gridSize) || EditableCells.Contains(q)) return;
+        EditableCells.Add(q);
+        RefreshCellAt(q.Index(_gridSize));
     }
 
     /// <summary>
-    /// After the block at a position left <see cref="blockMap"/>: takes out of the editable set the cells around it
+    /// After the block at a position left <see cref="BlockMap"/>: takes out of the editable set the cells around it
     /// (and the position itself, last) that no occupied neighbour of it keeps, never emptying the set.
     /// </summary>
     public void ShrinkEditableAfterRemoval(GridPosition p)
@@ -163,7 +163,7 @@ public class BlockLayoutGrid : Trait
         var keep = new List<GridPosition>();
         foreach (GridPosition q in neighbours)
         {
-            if (!blockMap.ContainsKey(q)) continue;
+            if (!BlockMap.ContainsKey(q)) continue;
             if (!keep.Contains(q)) keep.Add(q);
             foreach (GridPosition r in MathUtil.Neighbours8(q))
                 if (!keep.Contains(r)) keep.Add(r);
@@ -175,9 +175,9 @@ public class BlockLayoutGrid : Trait
 
     private void TryRemoveEditable(GridPosition x, List<GridPosition> keep)
     {
-        if (editableCells.Count <= 1 || keep.Contains(x) || !x.IsInside(gridSize)) return;
-        if (!editableCells.Remove(x)) return;
-        RefreshCellAt(x.Index(gridSize));
+        if (EditableCells.Count <= 1 || keep.Contains(x) || !x.IsInside(_gridSize)) return;
+        if (!EditableCells.Remove(x)) return;
+        RefreshCellAt(x.Index(_gridSize));
     }
 
     /// <summary>
@@ -189,7 +189,7 @@ public class BlockLayoutGrid : Trait
     {
         var occupied = new List<GridPosition>(8);
         foreach (GridPosition q in MathUtil.Neighbours8(p))
-            if (blockMap.ContainsKey(q)) occupied.Add(q);
+            if (BlockMap.ContainsKey(q)) occupied.Add(q);
         if (occupied.Count < 1 || occupied.Count > 6) return false;
 
         var remaining = new List<GridPosition>(occupied.Count - 1);
@@ -214,22 +214,22 @@ public class BlockLayoutGrid : Trait
     public string NextFreeBlockId()
     {
         // Among 0..count at least one number is free, so only ids in that range can block one.
-        int count = blockMap.Count;
+        int count = BlockMap.Count;
         var taken = new bool[count + 1];
-        foreach (var block in blockMap.Values)
+        foreach (var block in BlockMap.Values)
         {
-            if (BlockIds.TryParseCanonical(block.id, out int n) && n <= count) taken[n] = true;
+            if (BlockIds.TryParseCanonical(block.Id, out int n) && n <= count) taken[n] = true;
         }
         int free = Array.IndexOf(taken, false);
         return free.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The ids of all blocks of a type, in <see cref="blockMap"/> order.</summary>
+    /// <summary>The ids of all blocks of a type, in <see cref="BlockMap"/> order.</summary>
     public List<string> BlockIdsOfType(GridBlockType type)
     {
         var ids = new List<string>();
-        foreach (var block in blockMap.Values)
-            if (block.type == type) ids.Add(block.id ?? "");
+        foreach (var block in BlockMap.Values)
+            if (block.Type == type) ids.Add(block.Id ?? "");
         return ids;
     }
 
@@ -237,14 +237,14 @@ public class BlockLayoutGrid : Trait
     public BlockCellViews? FindCell(UiRect? element)
     {
         if (element == null) return null;
-        foreach (var cell in cells)
-            if (ReferenceEquals(cell.root, element)) return cell;
+        foreach (var cell in Cells)
+            if (ReferenceEquals(cell.Root, element)) return cell;
         return null;
     }
 
     /// <summary>
     /// Replaces the layout by the one in the layout file of that name, read through the file store, rebuilds the
-    /// editable set, redraws every cell and clears <see cref="dirty"/>. The whole file is read and checked first: a
+    /// editable set, redraws every cell and clears <see cref="Dirty"/>. The whole file is read and checked first: a
     /// missing or unreadable file (<see cref="FileStoreException"/>) or an invalid one
     /// (<see cref="InvalidDataException"/>) raises its error and leaves the grid, its layout and its flags as they were.
     /// </summary>
@@ -255,33 +255,33 @@ public class BlockLayoutGrid : Trait
     }
 
     /// <summary>The layout as the one-line text of a layout file; changes nothing.</summary>
-    public string SaveLayoutJson() => LayoutFile.Write(blockMap);
+    public string SaveLayoutJson() => LayoutFile.Write(BlockMap);
 
     /// <summary>
     /// Replaces the layout by the one in a layout file's text, rebuilds the editable set, redraws every cell and
-    /// clears <see cref="dirty"/>. The whole text is checked first: an invalid one raises
+    /// clears <see cref="Dirty"/>. The whole text is checked first: an invalid one raises
     /// <see cref="InvalidDataException"/> and leaves the grid, its layout and its flags as they were.
     /// </summary>
     public void LoadLayoutJson(string text, string? source = null)
     {
-        var layout = LayoutFile.Read(text, gridSize, source);
+        var layout = LayoutFile.Read(text, _gridSize, source);
 
-        blockMap.Clear();
-        editableCells.Clear();
+        BlockMap.Clear();
+        EditableCells.Clear();
         RefreshAllCells();
         foreach (var (position, block) in layout)
         {
-            blockMap.Add(position, block);
-            RefreshCellAt(position.Index(gridSize));
+            BlockMap.Add(position, block);
+            RefreshCellAt(position.Index(_gridSize));
             AddEditableAround(position);
         }
-        if (blockMap.Count == 0)
+        if (BlockMap.Count == 0)
         {
-            var centre = new GridPosition(gridSize / 2, gridSize / 2);
-            editableCells.Add(centre);
-            RefreshCellAt(centre.Index(gridSize));
+            var centre = new GridPosition(_gridSize / 2, _gridSize / 2);
+            EditableCells.Add(centre);
+            RefreshCellAt(centre.Index(_gridSize));
         }
-        dirty = false;
+        Dirty = false;
     }
 
     /// <summary>The resource path of a block type's icon, or null when the resources hold no such picture.</summary>
@@ -294,5 +294,5 @@ public class BlockLayoutGrid : Trait
     }
 
     private static InvalidOperationException MissingPart(BlockCellViews cell, string part) =>
-        new($"cell {cell.cellIndex} of the layout grid has no {part}");
+        new($"cell {cell.CellIndex} of the layout grid has no {part}");
 }

@@ -13,7 +13,7 @@ namespace Gridbots.Game.Editor.Grid;
 /// </summary>
 internal static class LayoutFile
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions _writerOptions = new()
     {
         Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -23,15 +23,15 @@ internal static class LayoutFile
     public static string Write(IReadOnlyDictionary<GridPosition, GridBlock> blocks)
     {
         var buffer = new ArrayBufferWriter<byte>(64 + blocks.Count * 48);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteStartArray(GridEditorTexts.LayoutBlocksKey);
             foreach (var (position, block) in blocks)
             {
                 w.WriteStartObject();
-                w.WriteString(GridEditorTexts.BlockIdKey, block.id);
-                w.WriteNumber(GridEditorTexts.BlockTypeKey, (int)block.type);
+                w.WriteString(GridEditorTexts.BlockIdKey, block.Id);
+                w.WriteNumber(GridEditorTexts.BlockTypeKey, (int)block.Type);
                 w.WriteNumber(GridEditorTexts.BlockRowKey, position.Row);
                 w.WriteNumber(GridEditorTexts.BlockColumnKey, position.Column);
                 w.WriteEndObject();
@@ -95,7 +95,7 @@ internal static class LayoutFile
                 if (!ids.Add(id))
                     throw new InvalidDataException($"{where} has the id \"{id}\" of another block");
 
-                result.Add((position, new GridBlock { id = id, type = (GridBlockType)type }));
+                result.Add((position, new GridBlock { Id = id, Type = (GridBlockType)type }));
                 index++;
             }
             return result;

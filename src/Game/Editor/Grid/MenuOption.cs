@@ -8,17 +8,17 @@ namespace Gridbots.Game.Editor.Grid;
 public sealed class MenuOption
 {
     /// <summary>What the opener is to do when the row is picked.</summary>
-    public string? command;
+    public string? Command;
 
     /// <summary>The choice the row stands for (for a grid cell, a block type).</summary>
-    public int value;
+    public int Value;
 
     /// <summary>What the choice applies to (for a grid cell, the cell index).</summary>
-    public int targetIndex;
+    public int TargetIndex;
 
     /// <summary>Resource path of the row's icon.</summary>
-    public string? iconPath;
+    public string? IconPath;
 
     /// <summary>The row's display text.</summary>
-    public string? label;
+    public string? Label;
 }

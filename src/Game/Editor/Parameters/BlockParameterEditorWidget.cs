@@ -11,7 +11,7 @@ namespace Gridbots.Game.Editor.Parameters;
 
 /// <summary>
 /// The widget on each chip of a step row, bound to one condition or action record of the row's step. The process
-/// list sets <see cref="cellRoot"/>, <see cref="slotMode"/> and the kind each time it binds the row; the other
+/// list sets <see cref="CellRoot"/>, <see cref="SlotMode"/> and the kind each time it binds the row; the other
 /// references come from the chip template. A click describes the record (<see cref="DescribeJson"/>) and opens
 /// the inspector with those rows (<see cref="OnActivate"/>); each pick in the inspector comes back to
 /// <see cref="OnReply"/>, which removes the record or writes the picked value into it.
@@ -24,51 +24,51 @@ public class BlockParameterEditorWidget : JsonWidget
     public const int OpenInspectorGuideStep = 9;
 
     /// <summary>The root of the step row that holds the chip.</summary>
-    public UiRect? cellRoot;
+    public UiRect? CellRoot;
 
-    public BlockSlotMode slotMode;
+    public BlockSlotMode SlotMode;
 
     /// <summary>The bound condition kind (slot mode conditions).</summary>
-    public BlockConditionKind conditionKind;
+    public BlockConditionKind ConditionKind;
 
     /// <summary>The bound action kind (slot mode actions).</summary>
-    public BlockActionKind actionKind;
+    public BlockActionKind ActionKind;
 
     /// <summary>The object that carries the block layout grid.</summary>
-    public SceneObject? gridRoot;
+    public SceneObject? GridRoot;
 
     /// <summary>The object that carries the <see cref="ProcessEditorList"/>.</summary>
-    public SceneObject? processListRoot;
+    public SceneObject? ProcessListRoot;
 
     /// <summary>Shown after an answer of the inspector changed the step.</summary>
-    public SceneObject? afterReplyPanel;
+    public SceneObject? AfterReplyPanel;
 
     /// <summary>The object that carries the <see cref="InspectorListAdapter"/>; the inspector's title is below it.</summary>
-    public SceneObject? optionListRoot;
+    public SceneObject? OptionListRoot;
 
     /// <summary>The inspector panel, shown when the inspector opens.</summary>
-    public SceneObject? optionPanel;
+    public SceneObject? OptionPanel;
 
     /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? guideRoot;
+    public SceneObject? GuideRoot;
 
-    private bool guideStepDone;
+    private bool _guideStepDone;
 
     // The step and record the inspector was last filled for by this widget; answers for anything else are refused.
-    private ProgramBlock? filledBlock;
-    private BlockParameters? filledRecord;
+    private ProgramBlock? _filledBlock;
+    private BlockParameters? _filledRecord;
 
     /// <summary>The slot the widget is bound to.</summary>
-    public StepSlot Slot => new(slotMode, conditionKind, actionKind);
+    public StepSlot Slot => new(SlotMode, ConditionKind, ActionKind);
 
     /// <summary>
     /// The step of the chip and its position: found afresh through the row the chip sits in. Fails when the row is
-    /// not a visible step row of the process list on <see cref="processListRoot"/>.
+    /// not a visible step row of the process list on <see cref="ProcessListRoot"/>.
     /// </summary>
     public (ProgramBlock Block, int Index) FindBlock()
     {
         var list = ProcessList();
-        if (list.GetHolderForRoot(cellRoot) is not ProgramBlockCell cell)
+        if (list.GetHolderForRoot(CellRoot) is not ProgramBlockCell cell)
             throw new InvalidOperationException($"{Owner.PathName}: its row is not a visible step row of the process list.");
         int i = cell.ItemIndex;
         var items = list.GetItems();
@@ -84,7 +84,7 @@ public class BlockParameterEditorWidget : JsonWidget
     public override string? DescribeJson()
     {
         var (block, index) = FindBlock();
-        var grid = gridRoot?.GetTrait<BlockLayoutGrid>()
+        var grid = GridRoot?.GetTrait<BlockLayoutGrid>()
             ?? throw new InvalidOperationException($"{Owner.PathName}: the grid root carries no block layout grid.");
         return StepFieldDescriptor.Describe(block, Slot, index, grid.BlockIdsOfType);
     }
@@ -109,21 +109,21 @@ public class BlockParameterEditorWidget : JsonWidget
                 if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(ParameterTexts.TitleKey, out var t)
                     && t.ValueKind == JsonValueKind.String) title = t.GetString();
             var inspector = Inspector();
-            if (title != null && optionListRoot!.Find(ParameterTexts.InspectorTitlePath)?.GetTrait<UiText>() is { } text)
+            if (title != null && OptionListRoot!.Find(ParameterTexts.InspectorTitlePath)?.GetTrait<UiText>() is { } text)
                 text.Text = title;
             inspector.GetItems().ResetItems(records);
-            inspector.receiver = OwnElement;
-            (filledBlock, filledRecord) = ShownRecord();
+            inspector.Receiver = OwnElement;
+            (_filledBlock, _filledRecord) = ShownRecord();
         }
-        optionPanel?.SetActive(true);
-        if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(OpenInspectorGuideStep, 0);
+        OptionPanel?.SetActive(true);
+        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(OpenInspectorGuideStep, 0);
     }
 
     /// <summary>
     /// Applies an answer of the inspector to the bound record. The removal answer removes the record from the
     /// step, redraws the process list and empties and closes the inspector; any other answer writes the values of
     /// its keys into the record's fields (<see cref="StepFieldEdits"/>). Only when the step changed are the
-    /// process list marked changed and <see cref="afterReplyPanel"/> shown.
+    /// process list marked changed and <see cref="AfterReplyPanel"/> shown.
     /// <para>Fails, changing nothing, when the answer is not a JSON object, a value does not convert, the row is
     /// not a visible step row, or the row no longer shows the step and record the inspector was opened for.</para>
     /// </summary>
@@ -136,7 +136,7 @@ public class BlockParameterEditorWidget : JsonWidget
         var (block, _) = FindBlock();
         var slot = Slot;
         if (!slot.HasMap) return;
-        if (filledBlock == null || !ReferenceEquals(block, filledBlock) || !ReferenceEquals(slot.FindRecord(block), filledRecord))
+        if (_filledBlock == null || !ReferenceEquals(block, _filledBlock) || !ReferenceEquals(slot.FindRecord(block), _filledRecord))
             throw new InvalidOperationException(
                 $"{Owner.PathName}: its row no longer shows the {slot} record the inspector was opened for; the answer is refused.");
 
@@ -146,8 +146,8 @@ public class BlockParameterEditorWidget : JsonWidget
             // Another text under the removal key is no request at all, and no other key of it is applied.
             if (removal.ValueKind != JsonValueKind.String || removal.GetString() != WidgetTexts.OperateRowValue) return;
             changed = slot.RemoveFrom(block);
-            filledBlock = null;
-            filledRecord = null;
+            _filledBlock = null;
+            _filledRecord = null;
             CloseInspector();
             list.GetItems().NotifyChanged(false);
         }
@@ -156,16 +156,16 @@ public class BlockParameterEditorWidget : JsonWidget
             changed = StepFieldEdits.Apply(block, slot, answer);
         }
         if (!changed) return;
-        list.isDirty = true;
-        afterReplyPanel?.SetActive(true);
+        list.IsDirty = true;
+        AfterReplyPanel?.SetActive(true);
     }
 
     private ProcessEditorList ProcessList() =>
-        processListRoot?.GetTrait<ProcessEditorList>()
+        ProcessListRoot?.GetTrait<ProcessEditorList>()
         ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
 
     private InspectorListAdapter Inspector() =>
-        optionListRoot?.GetTrait<InspectorListAdapter>()
+        OptionListRoot?.GetTrait<InspectorListAdapter>()
         ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no inspector.");
 
     // The step and record the row shows now; none when the row or the record cannot be found.
@@ -185,8 +185,8 @@ public class BlockParameterEditorWidget : JsonWidget
     // The removed record's rows must not take further picks: the inspector drops them, forgets this widget and closes.
     private void CloseInspector()
     {
-        var inspector = optionListRoot?.GetTrait<InspectorListAdapter>();
-        if (inspector == null || !ReferenceEquals(inspector.receiver, OwnElement)) return;
+        var inspector = OptionListRoot?.GetTrait<InspectorListAdapter>();
+        if (inspector == null || !ReferenceEquals(inspector.Receiver, OwnElement)) return;
         inspector.GetItems().Clear();
         inspector.ForgetReceiver();
     }

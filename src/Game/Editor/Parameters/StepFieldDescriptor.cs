@@ -16,19 +16,19 @@ namespace Gridbots.Game.Editor.Parameters;
 public static class StepFieldDescriptor
 {
     // Bodies are written under the field names of the inspector's row records, which they are read into.
-    private const string FlagField = nameof(InspectorCellSpec.flag);
-    private const string LabelField = nameof(InspectorCellSpec.label);
-    private const string CellNamesField = nameof(InspectorCellSpec.cellNames);
-    private const string TextsField = nameof(InspectorCellSpec.texts);
-    private const string ImagesField = nameof(InspectorCellSpec.images);
-    private const string CellTypeField = nameof(ChoiceCellSpec.cellType);
-    private const string IndexField = nameof(ChoiceCellSpec.index);
-    private const string IndexsField = nameof(MultiChoiceCellSpec.indexs);
+    private const string FlagField = "flag";
+    private const string LabelField = "label";
+    private const string CellNamesField = "cellNames";
+    private const string TextsField = "texts";
+    private const string ImagesField = "images";
+    private const string CellTypeField = "cellType";
+    private const string IndexField = "index";
+    private const string IndexsField = "indexs";
 
     private const int TextCells = (int)ChoiceCellSpec.ChoiceCellType.TextCells;
     private const int IconStrip = (int)ChoiceCellSpec.ChoiceCellType.IconStrip;
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions _writerOptions = new()
     {
         Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -47,15 +47,15 @@ public static class StepFieldDescriptor
         ArgumentNullException.ThrowIfNull(block);
         ArgumentNullException.ThrowIfNull(gridBlockIds);
         var record = slot.RecordOf(block);
-        var offered = gridBlockIds(record.blockType)
+        var offered = gridBlockIds(record.BlockType)
             ?? throw new InvalidOperationException("The grid gave no list of block ids.");
 
         var buffer = new ArrayBufferWriter<byte>(512);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteStartArray(ParameterTexts.RowsKey);
-            if (slot.Mode == BlockSlotMode.SlotActions)
+            if (slot.Mode == BlockSlotMode.Actions)
             {
                 WriteActionRows(w, slot.ActionKind, record);
                 WriteTitle(w, ParameterTexts.ActionTitlePrefix, ProgramBlock.OptionText(slot.ActionKind),
@@ -69,7 +69,7 @@ public static class StepFieldDescriptor
                     ParameterTexts.ConditionTitleSeparator, ProgramBlock.OptionDescription(slot.ConditionKind),
                     ParameterTexts.ConditionTitleSuffix);
             }
-            WriteBlocksRow(w, record.blocks, offered);
+            WriteBlocksRow(w, record.Blocks, offered);
             w.WriteEndArray();
             w.WriteNumber(ParameterTexts.PositionKey, position);
             w.WriteEndObject();
@@ -81,46 +81,46 @@ public static class StepFieldDescriptor
     {
         switch (kind)
         {
-            case BlockActionKind.ActionA:
+            case BlockActionKind.PlaceObject:
                 var place = As<EnergyTagParams>(record, kind);
-                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.PlaceTagLabel, place.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.PlaceTagLabel, place.Tag,
                     EnergyTagParams.OptionText, EnergyTagParams.OptionImage);
-                NumberRow(w, ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, place.energy);
+                NumberRow(w, ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, place.Energy);
                 break;
-            case BlockActionKind.ActionB:
+            case BlockActionKind.Shoot:
                 var shoot = As<EnergyCoordinateTagParams>(record, kind);
-                EnumRow(w, ParameterTexts.CoordinateFlag, ParameterTexts.AimLabel, shoot.coordinate,
+                EnumRow(w, ParameterTexts.CoordinateFlag, ParameterTexts.AimLabel, shoot.Coordinate,
                     EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage);
-                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.AimTagLabel, shoot.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.AimTagLabel, shoot.Tag,
                     EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage);
-                NumberRow(w, ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, shoot.energy);
+                NumberRow(w, ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, shoot.Energy);
                 break;
-            case BlockActionKind.ActionC:
+            case BlockActionKind.SwitchLevers:
                 var levers = As<OffsInsParameters>(record, kind);
-                NumberListRow(w, ParameterTexts.OffsFlag, ParameterTexts.OffsLabel, levers.offs);
-                NumberListRow(w, ParameterTexts.InsFlag, ParameterTexts.InsLabel, levers.ins);
+                NumberListRow(w, ParameterTexts.OffsFlag, ParameterTexts.OffsLabel, levers.SwitchOff);
+                NumberListRow(w, ParameterTexts.InsFlag, ParameterTexts.InsLabel, levers.SwitchOn);
                 break;
-            case BlockActionKind.ActionD or BlockActionKind.ActionE or BlockActionKind.ActionF or BlockActionKind.ActionG:
+            case BlockActionKind.MoveDown or BlockActionKind.MoveUp or BlockActionKind.MoveLeft or BlockActionKind.MoveRight:
                 var move = As<CoordinateTagParameters>(record, kind);
-                EnumRow(w, ParameterTexts.CoordinateFlag, ParameterTexts.FrameLabel, move.coordinate,
+                EnumRow(w, ParameterTexts.CoordinateFlag, ParameterTexts.FrameLabel, move.Coordinate,
                     CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage);
-                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.FrameTagLabel, move.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.FrameTagLabel, move.Tag,
                     CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage);
                 break;
-            case BlockActionKind.ActionI:
+            case BlockActionKind.FleeTarget:
                 var flee = As<TagParameters>(record, kind);
-                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.FleeTagLabel, flee.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.FleeTagLabel, flee.Tag,
                     TagParameters.OptionText, TagParameters.OptionImage);
                 break;
-            case BlockActionKind.ActionK:
+            case BlockActionKind.ChaseTarget:
                 var chase = As<KeepTagParameters>(record, kind);
-                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.ChaseTagLabel, chase.tag,
+                EnumRow(w, ParameterTexts.TagFlag, ParameterTexts.ChaseTagLabel, chase.Tag,
                     KeepTagParameters.OptionText, KeepTagParameters.OptionImage);
-                KeepRow(w, chase.keep);
+                KeepRow(w, chase.Keep);
                 break;
-            case BlockActionKind.ActionN:
+            case BlockActionKind.Wander:
                 var wander = As<MaxDistanceParameters>(record, kind);
-                NumberRow(w, ParameterTexts.MaxDistanceFlag, ParameterTexts.MaxDistanceLabel, wander.maxDistance);
+                NumberRow(w, ParameterTexts.MaxDistanceFlag, ParameterTexts.MaxDistanceLabel, wander.MaxDistance);
                 break;
         }
     }
@@ -129,13 +129,13 @@ public static class StepFieldDescriptor
     {
         switch (kind)
         {
-            case BlockConditionKind.ConditionA:
+            case BlockConditionKind.TargetInReach:
                 var near = As<TagListParameters>(record, kind);
-                TagListRow(w, near.tags);
+                TagListRow(w, near.Tags);
                 break;
-            case BlockConditionKind.ConditionF:
+            case BlockConditionKind.LeversOn:
                 var levers = As<LeverListParameters>(record, kind);
-                NumberListRow(w, ParameterTexts.LeversFlag, ParameterTexts.LeversLabel, levers.levers);
+                NumberListRow(w, ParameterTexts.LeversFlag, ParameterTexts.LeversLabel, levers.Levers);
                 break;
         }
     }

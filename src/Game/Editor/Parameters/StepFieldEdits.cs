@@ -45,13 +45,13 @@ public static class StepFieldEdits
         var record = slot.RecordOf(block);
 
         var writes = new List<Action>();
-        if (slot.Mode == BlockSlotMode.SlotActions) CollectActionWrites(slot.ActionKind, record, answer, writes);
+        if (slot.Mode == BlockSlotMode.Actions) CollectActionWrites(slot.ActionKind, record, answer, writes);
         else CollectConditionWrites(slot.ConditionKind, record, answer, writes);
 
         if (answer.TryGetProperty(ParameterTexts.BlocksFlag, out var blocks))
         {
             var ids = Strings(ParameterTexts.BlocksFlag, blocks);
-            if (!ids.SequenceEqual(record.blocks, StringComparer.Ordinal)) writes.Add(() => record.blocks = ids);
+            if (!ids.SequenceEqual(record.Blocks, StringComparer.Ordinal)) writes.Add(() => record.Blocks = ids);
         }
 
         foreach (var write in writes) write();
@@ -62,44 +62,44 @@ public static class StepFieldEdits
     {
         switch (kind)
         {
-            case BlockActionKind.ActionA:
+            case BlockActionKind.PlaceObject:
                 var place = As<EnergyTagParams>(record, kind);
-                EnumField(answer, ParameterTexts.TagFlag, place.tag, v => place.tag = v, writes);
-                IntField(answer, ParameterTexts.EnergyFlag, place.energy, v => place.energy = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, place.Tag, v => place.Tag = v, writes);
+                IntField(answer, ParameterTexts.EnergyFlag, place.Energy, v => place.Energy = v, writes);
                 break;
-            case BlockActionKind.ActionB:
+            case BlockActionKind.Shoot:
                 var shoot = As<EnergyCoordinateTagParams>(record, kind);
-                EnumField(answer, ParameterTexts.CoordinateFlag, shoot.coordinate, v => shoot.coordinate = v, writes);
-                EnumField(answer, ParameterTexts.TagFlag, shoot.tag, v => shoot.tag = v, writes);
-                IntField(answer, ParameterTexts.EnergyFlag, shoot.energy, v => shoot.energy = v, writes);
+                EnumField(answer, ParameterTexts.CoordinateFlag, shoot.Coordinate, v => shoot.Coordinate = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, shoot.Tag, v => shoot.Tag = v, writes);
+                IntField(answer, ParameterTexts.EnergyFlag, shoot.Energy, v => shoot.Energy = v, writes);
                 break;
-            case BlockActionKind.ActionC:
+            case BlockActionKind.SwitchLevers:
                 var levers = As<OffsInsParameters>(record, kind);
-                IntsField(answer, ParameterTexts.OffsFlag, levers.offs, v => levers.offs = v, writes);
-                IntsField(answer, ParameterTexts.InsFlag, levers.ins, v => levers.ins = v, writes);
+                IntsField(answer, ParameterTexts.OffsFlag, levers.SwitchOff, v => levers.SwitchOff = v, writes);
+                IntsField(answer, ParameterTexts.InsFlag, levers.SwitchOn, v => levers.SwitchOn = v, writes);
                 break;
-            case BlockActionKind.ActionD or BlockActionKind.ActionE or BlockActionKind.ActionF or BlockActionKind.ActionG:
+            case BlockActionKind.MoveDown or BlockActionKind.MoveUp or BlockActionKind.MoveLeft or BlockActionKind.MoveRight:
                 var move = As<CoordinateTagParameters>(record, kind);
-                EnumField(answer, ParameterTexts.CoordinateFlag, move.coordinate, v => move.coordinate = v, writes);
-                EnumField(answer, ParameterTexts.TagFlag, move.tag, v => move.tag = v, writes);
+                EnumField(answer, ParameterTexts.CoordinateFlag, move.Coordinate, v => move.Coordinate = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, move.Tag, v => move.Tag = v, writes);
                 break;
-            case BlockActionKind.ActionI:
+            case BlockActionKind.FleeTarget:
                 var flee = As<TagParameters>(record, kind);
-                EnumField(answer, ParameterTexts.TagFlag, flee.tag, v => flee.tag = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, flee.Tag, v => flee.Tag = v, writes);
                 break;
-            case BlockActionKind.ActionK:
+            case BlockActionKind.ChaseTarget:
                 var chase = As<KeepTagParameters>(record, kind);
-                EnumField(answer, ParameterTexts.TagFlag, chase.tag, v => chase.tag = v, writes);
+                EnumField(answer, ParameterTexts.TagFlag, chase.Tag, v => chase.Tag = v, writes);
                 if (answer.TryGetProperty(ParameterTexts.KeepFlag, out var keep))
                 {
                     // The inspector offers whole distances only: the answer is an integer stored as a float.
                     float value = IntValue(ParameterTexts.KeepFlag, keep);
-                    if (!value.Equals(chase.keep)) writes.Add(() => chase.keep = value);
+                    if (!value.Equals(chase.Keep)) writes.Add(() => chase.Keep = value);
                 }
                 break;
-            case BlockActionKind.ActionN:
+            case BlockActionKind.Wander:
                 var wander = As<MaxDistanceParameters>(record, kind);
-                IntField(answer, ParameterTexts.MaxDistanceFlag, wander.maxDistance, v => wander.maxDistance = v, writes);
+                IntField(answer, ParameterTexts.MaxDistanceFlag, wander.MaxDistance, v => wander.MaxDistance = v, writes);
                 break;
         }
     }
@@ -108,17 +108,17 @@ public static class StepFieldEdits
     {
         switch (kind)
         {
-            case BlockConditionKind.ConditionA:
+            case BlockConditionKind.TargetInReach:
                 var near = As<TagListParameters>(record, kind);
                 if (answer.TryGetProperty(ParameterTexts.TagsFlag, out var tags))
                 {
                     var value = ListValue(ParameterTexts.TagsFlag, tags, EnumValue<TagChoice>);
-                    if (!value.SequenceEqual(near.tags)) writes.Add(() => near.tags = value);
+                    if (!value.SequenceEqual(near.Tags)) writes.Add(() => near.Tags = value);
                 }
                 break;
-            case BlockConditionKind.ConditionF:
+            case BlockConditionKind.LeversOn:
                 var levers = As<LeverListParameters>(record, kind);
-                IntsField(answer, ParameterTexts.LeversFlag, levers.levers, v => levers.levers = v, writes);
+                IntsField(answer, ParameterTexts.LeversFlag, levers.Levers, v => levers.Levers = v, writes);
                 break;
         }
     }

@@ -3,17 +3,17 @@ using Gridbots.Game.Model;
 namespace Gridbots.Game.Editor.Parameters;
 
 /// <summary>
-/// One parameter slot of a step: a condition kind (mode <see cref="BlockSlotMode.SlotConditions"/>) or an
-/// action kind (mode <see cref="BlockSlotMode.SlotActions"/>). The kind of the other family is not read.
+/// One parameter slot of a step: a condition kind (mode <see cref="BlockSlotMode.Conditions"/>) or an
+/// action kind (mode <see cref="BlockSlotMode.Actions"/>). The kind of the other family is not read.
 /// </summary>
 public readonly record struct StepSlot(BlockSlotMode Mode, BlockConditionKind ConditionKind, BlockActionKind ActionKind)
 {
-    public static StepSlot Condition(BlockConditionKind kind) => new(BlockSlotMode.SlotConditions, kind, default);
+    public static StepSlot Condition(BlockConditionKind kind) => new(BlockSlotMode.Conditions, kind, default);
 
-    public static StepSlot Action(BlockActionKind kind) => new(BlockSlotMode.SlotActions, default, kind);
+    public static StepSlot Action(BlockActionKind kind) => new(BlockSlotMode.Actions, default, kind);
 
     /// <summary>Whether the mode names one of the step's two maps.</summary>
-    public bool HasMap => Mode is BlockSlotMode.SlotConditions or BlockSlotMode.SlotActions;
+    public bool HasMap => Mode is BlockSlotMode.Conditions or BlockSlotMode.Actions;
 
     /// <summary>
     /// The step's record for this slot. Throws <see cref="InvalidOperationException"/> when the mode names no
@@ -24,8 +24,8 @@ public readonly record struct StepSlot(BlockSlotMode Mode, BlockConditionKind Co
         ArgumentNullException.ThrowIfNull(block);
         return Mode switch
         {
-            BlockSlotMode.SlotConditions => block.conditions[ConditionKind],
-            BlockSlotMode.SlotActions => block.actions[ActionKind],
+            BlockSlotMode.Conditions => block.Conditions[ConditionKind],
+            BlockSlotMode.Actions => block.Actions[ActionKind],
             _ => throw new InvalidOperationException($"Slot mode {(int)Mode} names neither the conditions nor the actions of a step."),
         };
     }
@@ -36,8 +36,8 @@ public readonly record struct StepSlot(BlockSlotMode Mode, BlockConditionKind Co
         ArgumentNullException.ThrowIfNull(block);
         return Mode switch
         {
-            BlockSlotMode.SlotConditions => block.conditions.TryGetValue(ConditionKind, out var c) ? c : null,
-            BlockSlotMode.SlotActions => block.actions.TryGetValue(ActionKind, out var a) ? a : null,
+            BlockSlotMode.Conditions => block.Conditions.TryGetValue(ConditionKind, out var c) ? c : null,
+            BlockSlotMode.Actions => block.Actions.TryGetValue(ActionKind, out var a) ? a : null,
             _ => null,
         };
     }
@@ -48,16 +48,16 @@ public readonly record struct StepSlot(BlockSlotMode Mode, BlockConditionKind Co
         ArgumentNullException.ThrowIfNull(block);
         return Mode switch
         {
-            BlockSlotMode.SlotConditions => block.conditions.Remove(ConditionKind),
-            BlockSlotMode.SlotActions => block.actions.Remove(ActionKind),
+            BlockSlotMode.Conditions => block.Conditions.Remove(ConditionKind),
+            BlockSlotMode.Actions => block.Actions.Remove(ActionKind),
             _ => false,
         };
     }
 
     public override string ToString() => Mode switch
     {
-        BlockSlotMode.SlotConditions => $"condition {(int)ConditionKind}",
-        BlockSlotMode.SlotActions => $"action {(int)ActionKind}",
+        BlockSlotMode.Conditions => $"condition {(int)ConditionKind}",
+        BlockSlotMode.Actions => $"action {(int)ActionKind}",
         _ => $"slot mode {(int)Mode}",
     };
 }

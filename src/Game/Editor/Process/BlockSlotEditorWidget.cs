@@ -10,7 +10,7 @@ namespace Gridbots.Game.Editor.Process;
 
 /// <summary>
 /// The add button of one family of a step row: a click opens the option menu with the condition kinds
-/// (<see cref="BlockSlotMode.SlotConditions"/>) or action kinds (<see cref="BlockSlotMode.SlotActions"/>) the
+/// (<see cref="BlockSlotMode.Conditions"/>) or action kinds (<see cref="BlockSlotMode.Actions"/>) the
 /// step can still take; a pick adds the kind with a fresh record and the row shows one more chip.
 /// <para>A pick is taken only for the step the menu was opened for and only for a kind that step still offers:
 /// any change of the steps (a reorder, a deletion, a reload, an added kind) closes the menu, and a reply that
@@ -22,30 +22,30 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     public const int AddKindGuideStep = 8;
 
     /// <summary>The root of the step row that holds the widget.</summary>
-    public UiRect? cellRoot;
+    public UiRect? CellRoot;
 
-    public BlockSlotMode slotMode;
+    public BlockSlotMode SlotMode;
 
     /// <summary>The object that carries the <see cref="ProcessEditorList"/>.</summary>
-    public SceneObject? processListRoot;
+    public SceneObject? ProcessListRoot;
 
     /// <summary>Shown after an accepted pick.</summary>
-    public SceneObject? afterReplyPanel;
+    public SceneObject? AfterReplyPanel;
 
     /// <summary>The object that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public SceneObject? optionListRoot;
+    public SceneObject? OptionListRoot;
 
     /// <summary>The option menu's panel, shown when the menu opens.</summary>
-    public SceneObject? optionPanel;
+    public SceneObject? OptionPanel;
 
     /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? guideRoot;
+    public SceneObject? GuideRoot;
 
-    private bool guideStepDone;
+    private bool _guideStepDone;
 
     // The step the open menu offers kinds of; null when no menu of this widget is open.
-    private ProgramBlock? openedFor;
-    private ProcessEditorList? watched;
+    private ProgramBlock? _openedFor;
+    private ProcessEditorList? _watched;
 
     public override string? DescribeJson()
     {
@@ -53,9 +53,9 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         return WidgetJson.Object(w =>
         {
             w.WriteStartArray(ProcessTexts.OptionsKey);
-            if (slotMode == BlockSlotMode.SlotActions)
+            if (SlotMode == BlockSlotMode.Actions)
                 foreach (var kind in block.GetAvailableActionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
-            else if (slotMode == BlockSlotMode.SlotConditions)
+            else if (SlotMode == BlockSlotMode.Conditions)
                 foreach (var kind in block.GetFreeConditionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
             w.WriteEndArray();
             w.WriteNumber(ProcessTexts.PositionKey, index);
@@ -89,28 +89,28 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                     throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
                 if (!option.TryGetProperty(ProcessTexts.OptionKindKey, out var kindValue)) continue;
                 int kind = kindValue.GetInt32();
-                string image = slotMode switch
+                string image = SlotMode switch
                 {
-                    BlockSlotMode.SlotActions => ProgramBlock.OptionImage((BlockActionKind)kind),
-                    BlockSlotMode.SlotConditions => ProgramBlock.OptionImage((BlockConditionKind)kind),
+                    BlockSlotMode.Actions => ProgramBlock.OptionImage((BlockActionKind)kind),
+                    BlockSlotMode.Conditions => ProgramBlock.OptionImage((BlockConditionKind)kind),
                     _ => "",
                 };
                 rows.Add(new MenuOption
                 {
-                    command = ProcessTexts.AddKindCommand,
-                    value = kind,
-                    targetIndex = position,
-                    iconPath = ProcessTexts.OptionIconPrefix + image,
-                    label = option.GetProperty(ProcessTexts.OptionTextKey).GetString(),
+                    Command = ProcessTexts.AddKindCommand,
+                    Value = kind,
+                    TargetIndex = position,
+                    IconPath = ProcessTexts.OptionIconPrefix + image,
+                    Label = option.GetProperty(ProcessTexts.OptionTextKey).GetString(),
                 });
             }
-            var menu = optionListRoot?.GetTrait<HandlerListAdapter>()
+            var menu = OptionListRoot?.GetTrait<HandlerListAdapter>()
                 ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no option menu.");
             menu.Items.ResetItems(rows);
-            menu.receiver = OwnElement;
+            menu.Receiver = OwnElement;
             Watch(position);
         }
-        optionPanel?.SetActive(true);
+        OptionPanel?.SetActive(true);
     }
 
     public override void OnReply(string message)
@@ -125,7 +125,7 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         {
             if (!TryAddKind(root)) return;
         }
-        afterReplyPanel?.SetActive(true);
+        AfterReplyPanel?.SetActive(true);
     }
 
     // Applies an add-kind reply; false (logged, nothing changed) when it is refused.
@@ -135,32 +135,32 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var source = list.GetItems().Source;
         int target = reply.GetProperty(WidgetTexts.OptionTargetKey).GetInt32();
         int kind = reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32();
-        var expected = openedFor;
+        var expected = _openedFor;
         if (target < 0 || target >= source.Count || source[target].GetCachedType() != typeof(ProgramBlock))
             return Refuse($"position {target} holds no step");
         var block = (ProgramBlock)source[target];
         if (expected == null || !ReferenceEquals(block, expected))
             return Refuse($"the steps changed since the menu was opened for position {target}");
-        switch (slotMode)
+        switch (SlotMode)
         {
-            case BlockSlotMode.SlotActions:
+            case BlockSlotMode.Actions:
                 if (!block.GetAvailableActionKinds().Contains((BlockActionKind)kind))
                     return Refuse($"action kind {kind} is not offered by the step at position {target}");
-                block.actions.Add((BlockActionKind)kind,
+                block.Actions.Add((BlockActionKind)kind,
                     ProgramBlock.ParseActionParameters((BlockActionKind)kind, ProcessTexts.InitialParameterText)!);
                 break;
-            case BlockSlotMode.SlotConditions:
+            case BlockSlotMode.Conditions:
                 if (!block.GetFreeConditionKinds().Contains((BlockConditionKind)kind))
                     return Refuse($"condition kind {kind} is not offered by the step at position {target}");
-                block.conditions.Add((BlockConditionKind)kind,
+                block.Conditions.Add((BlockConditionKind)kind,
                     ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, ProcessTexts.InitialParameterText)!);
                 break;
             default:
                 return true;
         }
         list.GetItems().Refresh();
-        list.isDirty = true;
-        if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(AddKindGuideStep, 0);
+        list.IsDirty = true;
+        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(AddKindGuideStep, 0);
         return true;
     }
 
@@ -171,19 +171,19 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     }
 
     private ProcessEditorList ProcessList() =>
-        processListRoot?.GetTrait<ProcessEditorList>()
+        ProcessListRoot?.GetTrait<ProcessEditorList>()
         ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
 
     /// <summary>The list, the step of the widget's row and its position.</summary>
     private (ProcessEditorList List, ProgramBlock Block, int Index) FindBlock()
     {
         var list = ProcessList();
-        if (list.GetHolderForRoot(cellRoot) is not ProgramBlockCell cell)
+        if (list.GetHolderForRoot(CellRoot) is not ProgramBlockCell cell)
             throw new InvalidOperationException($"{Owner.PathName}: its row is not a visible step row of the process list.");
         int i = cell.ItemIndex;
         var items = list.GetItems();
         if (i < 0 || i >= items.Count) throw new InvalidOperationException($"{Owner.PathName}: row index {i} is outside the list.");
-        if (slotMode is not (BlockSlotMode.SlotActions or BlockSlotMode.SlotConditions)) return (list, new ProgramBlock(), i);
+        if (SlotMode is not (BlockSlotMode.Actions or BlockSlotMode.Conditions)) return (list, new ProgramBlock(), i);
         if (items[i].GetCachedType() != typeof(ProgramBlock))
             throw new InvalidOperationException($"{Owner.PathName}: the entry at {i} is not a step.");
         return (list, (ProgramBlock)items[i], i);
@@ -195,25 +195,25 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         Unwatch();
         var list = ProcessList();
         var items = list.GetItems();
-        openedFor = position >= 0 && position < items.Count && items[position].GetCachedType() == typeof(ProgramBlock)
+        _openedFor = position >= 0 && position < items.Count && items[position].GetCachedType() == typeof(ProgramBlock)
             ? (ProgramBlock)items[position] : null;
-        watched = list;
+        _watched = list;
         list.StepsChanged += OnStepsChanged;
     }
 
     private void Unwatch()
     {
-        if (watched != null) watched.StepsChanged -= OnStepsChanged;
-        watched = null;
-        openedFor = null;
+        if (_watched != null) _watched.StepsChanged -= OnStepsChanged;
+        _watched = null;
+        _openedFor = null;
     }
 
     private void OnStepsChanged()
     {
         Unwatch();
         // Close the menu when it still shows this widget's offer.
-        var menu = optionListRoot?.GetTrait<HandlerListAdapter>();
-        if (menu != null && OwnElement != null && ReferenceEquals(menu.receiver, OwnElement)) optionPanel?.SetActive(false);
+        var menu = OptionListRoot?.GetTrait<HandlerListAdapter>();
+        if (menu != null && OwnElement != null && ReferenceEquals(menu.Receiver, OwnElement)) OptionPanel?.SetActive(false);
     }
 
     protected override void OnDestroy()

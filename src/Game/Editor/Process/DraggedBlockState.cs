@@ -17,29 +17,29 @@ public enum DragPhase
 /// <summary>The process list's drag bookkeeping: the lifted cell, its step and the phase.</summary>
 public sealed class DraggedBlockState
 {
-    private ProgramBlockCell? cell;
-    private ProgramBlock? block;
-    private DragPhase phase;
+    private ProgramBlockCell? _cell;
+    private ProgramBlock? _block;
+    private DragPhase _phase;
 
     public void EnterPreparing(ProgramBlockCell liftedCell, ProgramBlock liftedBlock)
     {
-        cell = liftedCell;
-        block = liftedBlock;
-        phase = DragPhase.Preparing;
+        _cell = liftedCell;
+        _block = liftedBlock;
+        _phase = DragPhase.Preparing;
     }
 
-    public void EnterDragging(PointerEvent? e) => phase = DragPhase.Dragging;
+    public void EnterDragging(PointerEvent? e) => _phase = DragPhase.Dragging;
 
     public void Reset()
     {
-        phase = DragPhase.None;
-        cell = null;
-        block = null;
+        _phase = DragPhase.None;
+        _cell = null;
+        _block = null;
     }
 
-    public ProgramBlockCell? GetCell() => cell;
+    public ProgramBlockCell? GetCell() => _cell;
 
-    public ProgramBlock? GetBlock() => block;
+    public ProgramBlock? GetBlock() => _block;
 
-    public DragPhase GetPhase() => phase;
+    public DragPhase GetPhase() => _phase;
 }

@@ -10,31 +10,31 @@ namespace Gridbots.Game.Editor.Process;
 /// <summary>
 /// The inspector: one row per <see cref="InspectorCellSpec"/>, each in a cell made from the template of the row's
 /// kind, with its caption and one option cell per option. The widget that opens the inspector writes its own
-/// element into <see cref="receiver"/>; option cells send their answers there.
+/// element into <see cref="Receiver"/>; option cells send their answers there.
 /// <para>When that widget goes (its chip destroyed or hidden by a refresh, a scroll or a deletion) the inspector
-/// forgets it and closes <see cref="panel"/>, so a later pick can never reach another step's record.</para>
+/// forgets it and closes <see cref="Panel"/>, so a later pick can never reach another step's record.</para>
 /// </summary>
 public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
 {
     private DataList<InspectorCellSpec>? _items;
 
     /// <summary>The element of the widget that opened the inspector last; empty until one does, and again once it goes.</summary>
-    public UiRect? receiver;
+    public UiRect? Receiver;
 
     /// <summary>Template of a single-choice row.</summary>
-    public SceneObject? choicePrefab;
+    public SceneObject? ChoicePrefab;
 
     /// <summary>Template of a multiple-choice row.</summary>
-    public SceneObject? checkPrefab;
+    public SceneObject? CheckPrefab;
 
     /// <summary>Template of an on/off row.</summary>
-    public SceneObject? switchPrefab;
+    public SceneObject? SwitchPrefab;
 
     /// <summary>Template of the removal row.</summary>
-    public SceneObject? operatePrefab;
+    public SceneObject? OperatePrefab;
 
     /// <summary>The inspector's panel, closed when the receiver goes; none keeps the panel as it is.</summary>
-    public SceneObject? panel;
+    public SceneObject? Panel;
 
     /// <summary>The rows, top to bottom; always the same list object.</summary>
     public DataList<InspectorCellSpec> Items => _items ??= new DataList<InspectorCellSpec>(this, keepVelocityOnCountChange: true);
@@ -43,8 +43,8 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
 
     /// <summary>The receiver while its element exists and is shown; null otherwise.</summary>
     public UiRect? LiveReceiver =>
-        receiver != null && !receiver.IsDestroyed && SceneObject.Exists(receiver.Owner) && receiver.Owner.ActiveInHierarchy
-            ? receiver : null;
+        Receiver != null && !Receiver.IsDestroyed && SceneObject.Exists(Receiver.Owner) && Receiver.Owner.ActiveInHierarchy
+            ? Receiver : null;
 
     protected override void OnStart()
     {
@@ -55,23 +55,23 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (receiver != null && LiveReceiver == null) ForgetReceiver();
+        if (Receiver != null && LiveReceiver == null) ForgetReceiver();
     }
 
     /// <summary>Drops the receiver and closes the panel.</summary>
     public void ForgetReceiver()
     {
-        receiver = null;
-        panel?.SetActive(false);
+        Receiver = null;
+        Panel?.SetActive(false);
     }
 
     protected override InspectorRowCell CreateHolder(int itemIndex)
     {
         var type = Items[itemIndex].GetCachedType();
-        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorPairCell(), itemIndex, choicePrefab ?? CellTemplate);
-        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorTransformListCell(), itemIndex, checkPrefab ?? CellTemplate);
-        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorButtonCell(), itemIndex, switchPrefab ?? CellTemplate);
-        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, operatePrefab ?? CellTemplate);
+        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorPairCell(), itemIndex, ChoicePrefab ?? CellTemplate);
+        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorTransformListCell(), itemIndex, CheckPrefab ?? CellTemplate);
+        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorButtonCell(), itemIndex, SwitchPrefab ?? CellTemplate);
+        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, OperatePrefab ?? CellTemplate);
         throw new InvalidOperationException(ProcessTexts.UnknownRowError + type.Name);
     }
 
@@ -89,7 +89,7 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
     {
         base.AfterCopy(map);
         _items = null;
-        receiver = null;
+        Receiver = null;
     }
 }
 
@@ -104,16 +104,16 @@ public abstract class InspectorRowCell : CellHolder
     public static readonly Rgba DarkGrey = Rgba.FromFloats(0.1960784f, 0.1960784f, 0.1960784f);
     public static readonly Rgba Clear = Rgba.FromFloats(0, 0, 0, 0);
 
-    public UiRect? content;
-    public UiRect? labelArea;
-    private UiText? caption;
+    public UiRect? Content;
+    public UiRect? LabelArea;
+    private UiText? _caption;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        content = Part<UiRect>(RootObject, ProcessTexts.RowContentPath);
-        labelArea = Part<UiRect>(RootObject, ProcessTexts.RowLabelAreaPath);
-        caption = labelArea?.Owner.Find(ProcessTexts.RowLabelTextPath)?.GetTrait<UiText>();
+        Content = Part<UiRect>(RootObject, ProcessTexts.RowContentPath);
+        LabelArea = Part<UiRect>(RootObject, ProcessTexts.RowLabelAreaPath);
+        _caption = LabelArea?.Owner.Find(ProcessTexts.RowLabelTextPath)?.GetTrait<UiText>();
     }
 
     /// <summary>Whether the cell shows rows of exactly this class.</summary>
@@ -122,8 +122,8 @@ public abstract class InspectorRowCell : CellHolder
     /// <summary>Shows the row's caption: its label, or no caption area when it has none.</summary>
     public virtual void Bind(InspectorCellSpec row)
     {
-        if (caption != null) caption.Text = row.label ?? "";
-        labelArea?.Owner.SetActive(row.label != null);
+        if (_caption != null) _caption.Text = row.Label ?? "";
+        LabelArea?.Owner.SetActive(row.Label != null);
     }
 
     /// <summary>The trait at a path below an object (of the content when there is one); null when missing.</summary>
@@ -141,17 +141,17 @@ public abstract class InspectorRowCell : CellHolder
 public abstract class InspectorOptionsCell : InspectorRowCell
 {
     /// <summary>The option cells of the last bind, in option order.</summary>
-    public readonly List<SceneObject> childItems = new();
+    public readonly List<SceneObject> ChildItems = new();
 
     /// <summary>Hides the option cells at once and destroys them (at the end of the frame).</summary>
     public void ReleaseOptions()
     {
-        foreach (var option in childItems)
+        foreach (var option in ChildItems)
         {
             option.SetActive(false);
             option.Destroy();
         }
-        childItems.Clear();
+        ChildItems.Clear();
     }
 
     /// <summary>Makes option <paramref name="i"/> with a relay and points its cell at this row.</summary>
@@ -161,10 +161,10 @@ public abstract class InspectorOptionsCell : InspectorRowCell
         var cell = option.GetTrait<InspectorListCell>();
         if (cell != null)
         {
-            cell.cellRoot = Root;
-            cell.optionIndex = i;
+            cell.CellRoot = Root;
+            cell.OptionIndex = i;
         }
-        childItems.Add(option);
+        ChildItems.Add(option);
         return option;
     }
 
@@ -208,14 +208,14 @@ public sealed class InspectorPairCell : InspectorOptionsCell
 {
     public const float StripWidth = 64, StripMarkedWidth = 256;
 
-    public ClickRelayItem? optionRelay;
-    public ClickRelayItem? stripRelay;
+    public ClickRelayItem? OptionRelay;
+    public ClickRelayItem? StripRelay;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        optionRelay = Part<ClickRelayItem>(content?.Owner, ProcessTexts.RowOptionRelayPath);
-        stripRelay = Part<ClickRelayItem>(content?.Owner, ProcessTexts.RowStripRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowOptionRelayPath);
+        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowStripRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ChoiceCellSpec);
@@ -225,13 +225,13 @@ public sealed class InspectorPairCell : InspectorOptionsCell
         base.Bind(row);
         var choice = (ChoiceCellSpec)row;
         int count = row.OptionCount;
-        if (choice.cellType == ChoiceCellSpec.ChoiceCellType.IconStrip)
+        if (choice.CellType == ChoiceCellSpec.ChoiceCellType.IconStrip)
         {
-            if (stripRelay == null) return;
+            if (StripRelay == null) return;
             for (int i = 0; i < count; i++)
             {
-                var option = MakeOption(stripRelay, i);
-                bool marked = i == choice.index;
+                var option = MakeOption(StripRelay, i);
+                bool marked = i == choice.Index;
                 var rect = option.GetTrait<UiRect>();
                 if (rect != null) rect.Width = marked ? StripMarkedWidth : StripWidth;
                 var background = option.GetTrait<UiImage>();
@@ -252,9 +252,9 @@ public sealed class InspectorPairCell : InspectorOptionsCell
             }
             return;
         }
-        if (optionRelay == null) return;
+        if (OptionRelay == null) return;
         for (int i = 0; i < count; i++)
-            ShowTextOption(MakeOption(optionRelay, i), row, i, i == choice.index, ProcessTexts.ChoiceOptionTextPath,
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessTexts.ChoiceOptionTextPath,
                 ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath, ProcessTexts.ChoiceOptionImagePrefix);
     }
 }
@@ -262,12 +262,12 @@ public sealed class InspectorPairCell : InspectorOptionsCell
 /// <summary>A multiple-choice row: one text cell per option, every marked one white.</summary>
 public sealed class InspectorTransformListCell : InspectorOptionsCell
 {
-    public ClickRelayItem? optionRelay;
+    public ClickRelayItem? OptionRelay;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        optionRelay = Part<ClickRelayItem>(content?.Owner, ProcessTexts.RowOptionRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowOptionRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(MultiChoiceCellSpec);
@@ -276,9 +276,9 @@ public sealed class InspectorTransformListCell : InspectorOptionsCell
     {
         base.Bind(row);
         var multi = (MultiChoiceCellSpec)row;
-        if (optionRelay == null) return;
+        if (OptionRelay == null) return;
         for (int i = 0; i < row.OptionCount; i++)
-            ShowTextOption(MakeOption(optionRelay, i), row, i, multi.IsMarked(i), ProcessTexts.MultiOptionTextPath,
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessTexts.MultiOptionTextPath,
                 ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath, ProcessTexts.MultiOptionImagePrefix);
     }
 }
@@ -286,12 +286,12 @@ public sealed class InspectorTransformListCell : InspectorOptionsCell
 /// <summary>An on/off row: its caption and a button without a handler.</summary>
 public sealed class InspectorButtonCell : InspectorRowCell
 {
-    public UiButton? button;
+    public UiButton? Button;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        button = Part<UiButton>(content?.Owner, ProcessTexts.RowButtonPath);
+        Button = Part<UiButton>(Content?.Owner, ProcessTexts.RowButtonPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ToggleCellSpec);
@@ -300,12 +300,12 @@ public sealed class InspectorButtonCell : InspectorRowCell
 /// <summary>The removal row: its caption and one picture.</summary>
 public sealed class InspectorImageCell : InspectorRowCell
 {
-    public UiImage? image;
+    public UiImage? Image;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        image = Part<UiImage>(content?.Owner, ProcessTexts.RowImagePath);
+        Image = Part<UiImage>(Content?.Owner, ProcessTexts.RowImagePath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ImageCellSpec);
@@ -313,7 +313,7 @@ public sealed class InspectorImageCell : InspectorRowCell
     public override void Bind(InspectorCellSpec row)
     {
         base.Bind(row);
-        var path = ((ImageCellSpec)row).imagePath;
-        if (image != null) image.Sprite = string.IsNullOrEmpty(path) ? null : SpriteOrNone(path);
+        var path = ((ImageCellSpec)row).ImagePath;
+        if (Image != null) Image.Sprite = string.IsNullOrEmpty(path) ? null : SpriteOrNone(path);
     }
 }

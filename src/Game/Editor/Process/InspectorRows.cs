@@ -12,7 +12,7 @@ namespace Gridbots.Game.Editor.Process;
 /// </summary>
 public static class InspectorRows
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions _writerOptions = new()
     {
         Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -48,7 +48,7 @@ public static class InspectorRows
             catch (JsonException e) { throw new JsonException($"Inspector row {at}: {e.Message}", e); }
             result.Add(row);
         }
-        result.Add(new ImageCellSpec { imagePath = ProcessTexts.RemoveRowImagePath });
+        result.Add(new ImageCellSpec { ImagePath = ProcessTexts.RemoveRowImagePath });
         return result;
     }
 
@@ -62,35 +62,35 @@ public static class InspectorRows
         ArgumentNullException.ThrowIfNull(row);
         if (body.ValueKind != JsonValueKind.Object)
             throw new JsonException($"A row body must be an object, not {Describe(body)}.");
-        var choice = row.cachedType == typeof(ChoiceCellSpec) ? (ChoiceCellSpec)row : null;
-        var multi = row.cachedType == typeof(MultiChoiceCellSpec) ? (MultiChoiceCellSpec)row : null;
+        var choice = row.CachedType == typeof(ChoiceCellSpec) ? (ChoiceCellSpec)row : null;
+        var multi = row.CachedType == typeof(MultiChoiceCellSpec) ? (MultiChoiceCellSpec)row : null;
         foreach (var p in body.EnumerateObject())
         {
             var v = p.Value;
             if (v.ValueKind == JsonValueKind.Null) continue;
             switch (p.Name)
             {
-                case nameof(InspectorCellSpec.flag): row.flag = Text(p.Name, v); break;
-                case nameof(InspectorCellSpec.label): row.label = Text(p.Name, v); break;
-                case nameof(InspectorCellSpec.cellNames): row.cellNames = Names(p.Name, v); break;
-                case nameof(InspectorCellSpec.texts): row.texts = Texts(p.Name, v); break;
-                case nameof(InspectorCellSpec.images): row.images = Texts(p.Name, v); break;
-                case nameof(ChoiceCellSpec.cellType) when choice != null:
-                    choice.cellType = (ChoiceCellSpec.ChoiceCellType)Whole(p.Name, v);
+                case "flag": row.Flag = Text(p.Name, v); break;
+                case "label": row.Label = Text(p.Name, v); break;
+                case "cellNames": row.CellNames = Names(p.Name, v); break;
+                case "texts": row.Texts = Texts(p.Name, v); break;
+                case "images": row.Images = Texts(p.Name, v); break;
+                case "cellType" when choice != null:
+                    choice.CellType = (ChoiceCellSpec.ChoiceCellType)Whole(p.Name, v);
                     break;
-                case nameof(ChoiceCellSpec.index) when choice != null: choice.index = Whole(p.Name, v); break;
-                case nameof(MultiChoiceCellSpec.indexs) when multi != null:
+                case "index" when choice != null: choice.Index = Whole(p.Name, v); break;
+                case "indexs" when multi != null:
                     if (v.ValueKind != JsonValueKind.Array) throw Unconvertible(p.Name, v, "an array of whole numbers");
                     var list = new List<int>(v.GetArrayLength());
                     foreach (var e in v.EnumerateArray()) list.Add(Whole(p.Name, e));
-                    multi.indexs = list;
+                    multi.Indexs = list;
                     break;
             }
         }
         if (choice == null && multi == null) return;
-        if (row.flag == null) throw new JsonException($"The row has no '{nameof(InspectorCellSpec.flag)}'.");
-        if (row.cellNames == null) throw new JsonException($"The row has no '{nameof(InspectorCellSpec.cellNames)}'.");
-        if (multi is { indexs: null }) throw new JsonException($"The row has no '{nameof(MultiChoiceCellSpec.indexs)}'.");
+        if (row.Flag == null) throw new JsonException("The row has no 'flag'.");
+        if (row.CellNames == null) throw new JsonException("The row has no 'cellNames'.");
+        if (multi is { Indexs: null }) throw new JsonException("The row has no 'indexs'.");
     }
 
     /// <summary>
@@ -107,28 +107,28 @@ public static class InspectorRows
     public static string? Pick(InspectorCellSpec row, int optionIndex)
     {
         ArgumentNullException.ThrowIfNull(row);
-        var type = row.cachedType;
+        var type = row.CachedType;
         if (type == typeof(ChoiceCellSpec))
         {
             var choice = (ChoiceCellSpec)row;
             CheckOption(row, optionIndex);
-            choice.index = optionIndex;
-            return Answer(row.flag!, w => w.WriteStringValue(row.cellNames![optionIndex]));
+            choice.Index = optionIndex;
+            return Answer(row.Flag!, w => w.WriteStringValue(row.CellNames![optionIndex]));
         }
         if (type == typeof(MultiChoiceCellSpec))
         {
             var multi = (MultiChoiceCellSpec)row;
             CheckOption(row, optionIndex);
-            var marks = multi.indexs ??= new List<int>();
+            var marks = multi.Indexs ??= new List<int>();
             int count = row.OptionCount;
             int at = marks.IndexOf(optionIndex);
             if (at < 0) marks.Add(optionIndex);
-            else if (marks.Count(m => m >= 0 && m < count) > 1 || MayEmpty(row.flag)) marks.RemoveAt(at);
-            return Answer(row.flag!, w =>
+            else if (marks.Count(m => m >= 0 && m < count) > 1 || MayEmpty(row.Flag)) marks.RemoveAt(at);
+            return Answer(row.Flag!, w =>
             {
                 w.WriteStartArray();
                 foreach (int m in marks)
-                    if (m >= 0 && m < count) w.WriteStringValue(row.cellNames![m]);
+                    if (m >= 0 && m < count) w.WriteStringValue(row.CellNames![m]);
                 w.WriteEndArray();
             });
         }
@@ -146,13 +146,13 @@ public static class InspectorRows
     {
         if (optionIndex < 0 || optionIndex >= row.OptionCount)
             throw new ArgumentOutOfRangeException(nameof(optionIndex), optionIndex,
-                $"The row '{row.flag}' has {row.OptionCount} options.");
+                $"The row '{row.Flag}' has {row.OptionCount} options.");
     }
 
     private static string Answer(string key, Action<Utf8JsonWriter> value)
     {
         var buffer = new ArrayBufferWriter<byte>(64);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
             w.WritePropertyName(key ?? "");

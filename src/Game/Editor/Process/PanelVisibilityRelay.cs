@@ -9,7 +9,7 @@ namespace Gridbots.Game.Editor.Process;
 public sealed class PanelVisibilityRelay : Trait
 {
     /// <summary>The object shown and hidden; set when the scene is built.</summary>
-    public SceneObject? target;
+    public SceneObject? Target;
 
     public void Show(string? text) => SetShown(true);
 
@@ -17,11 +17,11 @@ public sealed class PanelVisibilityRelay : Trait
 
     private void SetShown(bool shown)
     {
-        if (target == null)
+        if (Target == null)
         {
             Scene?.Log.Warning($"{Owner.PathName}: the panel relay has no target to {(shown ? "show" : "hide")}.");
             return;
         }
-        target.SetActive(shown);
+        Target.SetActive(shown);
     }
 }

@@ -13,7 +13,7 @@ namespace Gridbots.Game.Editor.Process;
 /// The scrolling list of a unit's process: one row per step (number, colour, one chip per condition and per
 /// action) and, last, the add button. The player adds steps, reorders them by holding and dragging a row, and
 /// deletes a step by letting it go outside the list. The list also reads and writes the program document.
-/// <para>Every change of the steps raises <see cref="StepsChanged"/>; <see cref="isDirty"/> tells the save
+/// <para>Every change of the steps raises <see cref="StepsChanged"/>; <see cref="IsDirty"/> tells the save
 /// dialog that the process changed since it was loaded.</para>
 /// </summary>
 public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftListener, ICancelHandler
@@ -23,36 +23,36 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     /// <summary>The guide step reported when the player adds a step.</summary>
     public const int AddStepGuideStep = 7;
 
-    private DataList<ProgramListItem> items = null!;
+    private DataList<ProgramListItem> _items = null!;
 
     /// <summary>True when the process changed since it was last loaded.</summary>
-    public bool isDirty;
+    public bool IsDirty;
 
-    private readonly DraggedBlockState dragState = new();
-    private UiCanvas? canvas;
-    private UiRect? canvasRect;
-    private readonly List<ProgramBlockCell> orphans = new();
-    private bool guideStepDone;
+    private readonly DraggedBlockState _dragState = new();
+    private UiCanvas? _canvas;
+    private UiRect? _canvasRect;
+    private readonly List<ProgramBlockCell> _orphans = new();
+    private bool _guideStepDone;
 
     // ----- settings, set when the scene is built -----
 
     /// <summary>Template of a step row.</summary>
-    public SceneObject? expandPrefab;
+    public SceneObject? ExpandPrefab;
 
     /// <summary>Template of the add-button row.</summary>
-    public SceneObject? extendPrefab;
+    public SceneObject? ExtendPrefab;
 
     /// <summary>Width of the auto-scroll band at each viewport edge, as a fraction of the viewport length.</summary>
-    public float minDistFromEdgeToBeginScroll01 = 0.1f;
+    public float MinDistFromEdgeToBeginScroll01 = 0.1f;
 
     /// <summary>Auto-scroll speed, in layout units per second, with the pointer on a viewport edge.</summary>
-    public float maxScrollSpeedOnBoundary = 300f;
+    public float MaxScrollSpeedOnBoundary = 300f;
 
     /// <summary>Tint of the lifted row while the pointer is outside the viewport (red, green, blue, alpha).</summary>
-    public Vector4 outsideColorTint = new(1f, 0.45f, 0.45f, 0.6f);
+    public Vector4 OutsideColorTint = new(1f, 0.45f, 0.45f, 0.6f);
 
     /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? guideRoot;
+    public SceneObject? GuideRoot;
 
     /// <summary>Raised after every change of the steps: load, add, refresh, lift, drop, deletion.</summary>
     public event Action? StepsChanged;
@@ -66,46 +66,46 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     protected override void OnCreate()
     {
         base.OnCreate();
-        items = new DataList<ProgramListItem>(this, keepVelocityOnCountChange: true);
-        items.Changed += () => StepsChanged?.Invoke();
+        _items = new DataList<ProgramListItem>(this, keepVelocityOnCountChange: true);
+        _items.Changed += () => StepsChanged?.Invoke();
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        canvas = Owner.GetTraitInParent<UiCanvas>();
-        canvasRect = canvas?.Owner.GetTrait<UiRect>();
+        _canvas = Owner.GetTraitInParent<UiCanvas>();
+        _canvasRect = _canvas?.Owner.GetTrait<UiRect>();
     }
 
     /// <summary>The steps and, last, the placeholder.</summary>
-    public DataList<ProgramListItem> GetItems() => items;
+    public DataList<ProgramListItem> GetItems() => _items;
 
-    public DragPhase DragPhase => dragState.GetPhase();
+    public DragPhase DragPhase => _dragState.GetPhase();
 
     // ----- cells -----
 
     protected override ProgramListCell CreateHolder(int itemIndex)
     {
-        var type = items[itemIndex].GetCachedType();
+        var type = _items[itemIndex].GetCachedType();
         if (type == typeof(ProgramBlock))
         {
-            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, expandPrefab ?? CellTemplate);
-            cell.dragHandle.Listener = this;
+            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, ExpandPrefab ?? CellTemplate);
+            cell.DragHandle.Listener = this;
             return cell;
         }
         if (type == typeof(ProgramListPlaceholder))
         {
-            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, extendPrefab ?? CellTemplate);
-            cell.addButton.Clicked.AddListener(AddBlock);
+            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, ExtendPrefab ?? CellTemplate);
+            cell.AddButton.Clicked.AddListener(AddBlock);
             return cell;
         }
         throw new InvalidOperationException(ProcessTexts.UnknownItemError + type.Name);
     }
 
-    protected override void BindHolder(ProgramListCell holder) => holder.Bind(items[holder.ItemIndex]);
+    protected override void BindHolder(ProgramListCell holder) => holder.Bind(_items[holder.ItemIndex]);
 
     protected override bool CanReuse(ProgramListCell holder, int itemIndex, float size) =>
-        holder.CanPresent(items[itemIndex].GetCachedType());
+        holder.CanPresent(_items[itemIndex].GetCachedType());
 
     protected override void ReleaseHolder(ProgramListCell holder, int newItemIndex)
     {
@@ -115,34 +115,34 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     protected override void OnHolderIndexShifted(ProgramListCell holder, int oldIndex, bool wasInsertion, int changeIndex)
     {
         base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
-        if (holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return;
-        if (items.Source[holder.ItemIndex].GetCachedType() == typeof(ProgramBlock) && holder is ProgramBlockCell cell)
-            cell.titleText.Text = (wasInsertion ? oldIndex + 1 : oldIndex - 1).ToString(CultureInfo.InvariantCulture);
+        if (holder.ItemIndex < 0 || holder.ItemIndex >= _items.Count) return;
+        if (_items.Source[holder.ItemIndex].GetCachedType() == typeof(ProgramBlock) && holder is ProgramBlockCell cell)
+            cell.TitleText.Text = (wasInsertion ? oldIndex + 1 : oldIndex - 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Adds a new empty step with a random colour just before the placeholder.</summary>
     public void AddBlock()
     {
-        int n = items.Count;
+        int n = _items.Count;
         var block = new ProgramBlock
         {
-            conditions = new KindMap<BlockConditionKind>(),
-            actions = new KindMap<BlockActionKind>(),
-            colour = ProgramDocument.RandomOpaqueColour(World.Random),
+            Conditions = new KindMap<BlockConditionKind>(),
+            Actions = new KindMap<BlockActionKind>(),
+            Colour = ProgramDocument.RandomOpaqueColour(World.Random),
         };
-        items.InsertAt(Math.Max(0, n - 1), block);
+        _items.InsertAt(Math.Max(0, n - 1), block);
         // The guide waits for a first added step; without a guide there is nothing to report.
-        if (!guideStepDone && TutorialGuide.Find(guideRoot) is { } guide) guideStepDone = guide.Step(AddStepGuideStep, 0);
+        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(AddStepGuideStep, 0);
     }
 
     // ----- program document -----
 
     /// <summary>The program document of the current steps; changes nothing.</summary>
-    public string ExportProgramJson() => ProgramDocument.Export(items.Source);
+    public string ExportProgramJson() => ProgramDocument.Export(_items.Source);
 
     /// <summary>
     /// Replaces the steps with those of the stored document <paramref name="name"/> and clears
-    /// <see cref="isDirty"/>. A failure reaches the caller. When it concerns the document already shown, the steps
+    /// <see cref="IsDirty"/>. A failure reaches the caller. When it concerns the document already shown, the steps
     /// and the flag stay as they were; when it concerns another document, the list shows an empty program (the
     /// placeholder alone) with <see cref="LoadError"/> set and the flag clear, so that nothing of the previous
     /// program can be saved under the new name.
@@ -150,7 +150,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     public void LoadProgramJson(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (dragState.GetPhase() != DragPhase.None) CancelDrag();
+        if (_dragState.GetPhase() != DragPhase.None) CancelDrag();
         List<ProgramListItem> loaded;
         try
         {
@@ -164,32 +164,32 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             {
                 DocumentName = name;
                 LoadError = ProcessTexts.LoadFailedText + e.Message;
-                items.ResetItems([new ProgramListPlaceholder { colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
-                isDirty = false;
+                _items.ResetItems([new ProgramListPlaceholder { Colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
+                IsDirty = false;
             }
             throw;
         }
         DocumentName = name;
         LoadError = null;
-        items.ResetItems(loaded);
-        isDirty = false;
+        _items.ResetItems(loaded);
+        IsDirty = false;
     }
 
     /// <summary>
     /// Removes every occurrence of a grid-block id from the chosen blocks of every record of every step; true
-    /// when anything was removed. Neither the view nor <see cref="isDirty"/> changes.
+    /// when anything was removed. Neither the view nor <see cref="IsDirty"/> changes.
     /// </summary>
     public bool RemoveNameReferences(string blockId)
     {
         bool removed = false;
-        foreach (var item in items.Source)
+        foreach (var item in _items.Source)
         {
             if (item.GetCachedType() != typeof(ProgramBlock)) continue;
             var block = (ProgramBlock)item;
-            foreach (var record in block.conditions.Values)
-                removed |= record.blocks.RemoveAll(b => string.Equals(b, blockId, StringComparison.Ordinal)) > 0;
-            foreach (var record in block.actions.Values)
-                removed |= record.blocks.RemoveAll(b => string.Equals(b, blockId, StringComparison.Ordinal)) > 0;
+            foreach (var record in block.Conditions.Values)
+                removed |= record.Blocks.RemoveAll(b => string.Equals(b, blockId, StringComparison.Ordinal)) > 0;
+            foreach (var record in block.Actions.Values)
+                removed |= record.Blocks.RemoveAll(b => string.Equals(b, blockId, StringComparison.Ordinal)) > 0;
         }
         return removed;
     }
@@ -221,7 +221,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         foreach (var cell in VisibleHolders)
         {
             float s = ReferenceEquals(cell, target) ? DropTargetScale : 1f;
-            cell.content.Owner.LocalScale = new Vector3(s, s, s);
+            cell.Content.Owner.LocalScale = new Vector3(s, s, s);
         }
     }
 
@@ -230,28 +230,28 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var root = handle.Moved?.Owner ?? handle.Owner;
         if (GetHolderForRoot(root) is not ProgramBlockCell cell) return false;
         int index = cell.ItemIndex;
-        if (index < 0 || index >= items.Count || items.Source[index] is not ProgramBlock block
+        if (index < 0 || index >= _items.Count || _items.Source[index] is not ProgramBlock block
             || block.GetCachedType() != typeof(ProgramBlock)) return false;
-        World.Log.Info($"{ProcessTexts.LiftLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{index}");
-        items.Source.RemoveAt(index);
+        World.Log.Info($"{ProcessTexts.LiftLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{index}");
+        _items.Source.RemoveAt(index);
         RemoveHolderWithoutReuse(cell);
         MarkDropTarget(cell);
-        dragState.EnterPreparing(cell, block);
-        isDirty = true;
+        _dragState.EnterPreparing(cell, block);
+        IsDirty = true;
         StepsChanged?.Invoke();
         return true;
     }
 
-    public void BeginDrag(PointerEvent e) => dragState.EnterDragging(e);
+    public void BeginDrag(PointerEvent e) => _dragState.EnterDragging(e);
 
     public void DragMoved(PointerEvent e)
     {
-        var cell = dragState.GetCell();
-        var block = dragState.GetBlock();
+        var cell = _dragState.GetCell();
+        var block = _dragState.GetBlock();
         if (cell == null || block == null) return;
         var target = FindDropTarget(e, out bool inside);
-        var colour = inside ? block.colour : block.colour * outsideColorTint;
-        cell.background.Color = ProgramListCell.ToRgba(colour);
+        var colour = inside ? block.Colour : block.Colour * OutsideColorTint;
+        cell.Background.Color = ProgramListCell.ToRgba(colour);
         MarkDropTarget(target);
     }
 
@@ -261,7 +261,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         if (record != null)
         {
             record.Holder.RootObject.SetActive(false);
-            if (record.Holder is ProgramBlockCell cell) orphans.Add(cell);
+            if (record.Holder is ProgramBlockCell cell) _orphans.Add(cell);
         }
         return record;
     }
@@ -273,20 +273,20 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     /// </summary>
     private OrphanRecord? DropDraggedBlock(PointerEvent? e)
     {
-        var cell = dragState.GetCell();
-        var block = dragState.GetBlock();
+        var cell = _dragState.GetCell();
+        var block = _dragState.GetBlock();
         if (cell == null || block == null) return null;
-        cell.background.Color = ProgramListCell.ToRgba(block.colour);
+        cell.Background.Color = ProgramListCell.ToRgba(block.Colour);
         int index;
         if (e != null)
         {
             var target = FindDropTarget(e, out bool inside);
             if (!inside)
             {
-                World.Log.Info($"{ProcessTexts.DeleteLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}");
+                World.Log.Info($"{ProcessTexts.DeleteLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}");
                 var record = new OrphanRecord(this, cell, block);
-                cell.dragHandle.Listener = null;
-                dragState.Reset();
+                cell.DragHandle.Listener = null;
+                _dragState.Reset();
                 MarkDropTarget(null);
                 StepsChanged?.Invoke();
                 return record;
@@ -297,15 +297,15 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         {
             index = cell.ItemIndex;
         }
-        index = Math.Clamp(index, 0, items.Count);
-        World.Log.Info($"{ProcessTexts.DropLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
-        items.Source.Insert(index, block);
-        dragState.Reset();
+        index = Math.Clamp(index, 0, _items.Count);
+        World.Log.Info($"{ProcessTexts.DropLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        _items.Source.Insert(index, block);
+        _dragState.Reset();
         float height = cell.Root.Height;
         InsertExistingHolder(cell, index);
         SetItemSize(index, height);
         // The row is not bound again; only its number changed.
-        cell.titleText.Text = index.ToString(CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        cell.TitleText.Text = index.ToString(CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
         MarkDropTarget(null);
         StepsChanged?.Invoke();
         return null;
@@ -313,7 +313,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
 
     /// <summary>
     /// Takes a step row let go over this list by another process list: it goes before the nearest cell. The
-    /// taken step is a change of this process, so <see cref="isDirty"/> is set.
+    /// taken step is a change of this process, so <see cref="IsDirty"/> is set.
     /// </summary>
     public bool AcceptExternalItem(PointerEvent e, DragLiftHandle handle)
     {
@@ -322,16 +322,16 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         if (handle.Orphan is not { Holder: ProgramBlockCell cell, Item: ProgramBlock block }
             || block.GetCachedType() != typeof(ProgramBlock)) return false;
         handle.Listener = this;
-        int index = Math.Clamp(target?.ItemIndex ?? 0, 0, items.Count);
-        World.Log.Info($"{ProcessTexts.AcceptLogText}{block.itemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
-        items.Source.Insert(index, block);
+        int index = Math.Clamp(target?.ItemIndex ?? 0, 0, _items.Count);
+        World.Log.Info($"{ProcessTexts.AcceptLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        _items.Source.Insert(index, block);
         float height = cell.Root.Height;
         InsertExistingHolder(cell, index);
         SetItemSize(index, height);
         // Its chips were made for the other list: make them afresh for this one.
         cell.ReleaseChips();
         cell.Bind(block);
-        isDirty = true;
+        IsDirty = true;
         StepsChanged?.Invoke();
         return true;
     }
@@ -339,8 +339,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     /// <summary>The cancel input: a step being dragged goes back where it was lifted.</summary>
     public void CancelDrag()
     {
-        if (dragState.GetPhase() == DragPhase.None) return;
-        dragState.GetCell()?.dragHandle.ResetDrag();
+        if (_dragState.GetPhase() == DragPhase.None) return;
+        _dragState.GetCell()?.DragHandle.ResetDrag();
         DropDraggedBlock(null);
     }
 
@@ -356,14 +356,14 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     /// <summary>While a step is dragged near the top or bottom edge, scrolls towards that edge.</summary>
     public void AutoScroll(float deltaTime)
     {
-        if (dragState.GetPhase() != DragPhase.Dragging) return;
+        if (_dragState.GetPhase() != DragPhase.Dragging) return;
         float viewport = ViewportLength;
         if (viewport <= 0 || ContentLength / viewport < 1f) return;
-        var cell = dragState.GetCell();
-        if (cell == null || !IsInViewport(cell.dragHandle.LastPointerPosition, out var local)) return;
+        var cell = _dragState.GetCell();
+        if (cell == null || !IsInViewport(cell.DragHandle.LastPointerPosition, out var local)) return;
         float t = Math.Clamp(PositionAlongAxis(local) / viewport, 0f, 1f);
-        float d = minDistFromEdgeToBeginScroll01;
-        float s = maxScrollSpeedOnBoundary * deltaTime;
+        float d = MinDistFromEdgeToBeginScroll01;
+        float s = MaxScrollSpeedOnBoundary * deltaTime;
         if (d <= 0) return;
         if (t < d) ScrollBy(-s * (d - t) / d);
         else if (t > 1 - d) ScrollBy(s * (t - (1 - d)) / d);
@@ -372,15 +372,15 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     // Rows of deleted steps that no other list took: their chips and objects go.
     private void ClearOrphans()
     {
-        for (int i = orphans.Count - 1; i >= 0; i--)
+        for (int i = _orphans.Count - 1; i >= 0; i--)
         {
-            var cell = orphans[i];
-            if (cell.dragHandle.Listener == null && SceneObject.Exists(cell.RootObject) && !cell.RootObject.ActiveSelf)
+            var cell = _orphans[i];
+            if (cell.DragHandle.Listener == null && SceneObject.Exists(cell.RootObject) && !cell.RootObject.ActiveSelf)
             {
                 cell.ReleaseChips();
                 cell.RootObject.Destroy();
             }
-            orphans.RemoveAt(i);
+            _orphans.RemoveAt(i);
         }
     }
 }

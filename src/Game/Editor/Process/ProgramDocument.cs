@@ -21,7 +21,7 @@ public sealed class ProgramDocumentException : Exception
 /// </summary>
 public static class ProgramDocument
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions _writerOptions = new()
     {
         Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -35,7 +35,7 @@ public static class ProgramDocument
     {
         ArgumentNullException.ThrowIfNull(items);
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteStartArray(ProcessTexts.ProgramKey);
@@ -45,10 +45,10 @@ public static class ProgramDocument
                 var block = (ProgramBlock)item;
                 w.WriteStartObject();
                 w.WriteStartArray(ProcessTexts.ConditionsKey);
-                foreach (var (kind, record) in block.conditions) WriteEntry(w, (int)kind, record);
+                foreach (var (kind, record) in block.Conditions) WriteEntry(w, (int)kind, record);
                 w.WriteEndArray();
                 w.WriteStartArray(ProcessTexts.ActionsKey);
-                foreach (var (kind, record) in block.actions) WriteEntry(w, (int)kind, record);
+                foreach (var (kind, record) in block.Actions) WriteEntry(w, (int)kind, record);
                 w.WriteEndArray();
                 w.WriteEndObject();
             }
@@ -95,22 +95,22 @@ public static class ProgramDocument
             foreach (var step in Objects(steps, ProcessTexts.ProgramKey))
             {
                 var block = new ProgramBlock();
-                block.conditions = new KindMap<BlockConditionKind>();
+                block.Conditions = new KindMap<BlockConditionKind>();
                 if (step.TryGetProperty(ProcessTexts.ConditionsKey, out var conditions))
                     ReadEntries(conditions, stepIndex, ProcessTexts.ConditionsKey, ConditionKindCount, log,
-                        (kind, record) => block.conditions.Add((BlockConditionKind)kind,
+                        (kind, record) => block.Conditions.Add((BlockConditionKind)kind,
                             ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, record)!));
-                block.actions = new KindMap<BlockActionKind>();
+                block.Actions = new KindMap<BlockActionKind>();
                 if (step.TryGetProperty(ProcessTexts.ActionsKey, out var actions))
                     ReadEntries(actions, stepIndex, ProcessTexts.ActionsKey, ActionKindCount, log,
-                        (kind, record) => block.actions.Add((BlockActionKind)kind,
+                        (kind, record) => block.Actions.Add((BlockActionKind)kind,
                             ProgramBlock.ParseActionParameters((BlockActionKind)kind, record)!));
-                block.colour = RandomOpaqueColour(random);
+                block.Colour = RandomOpaqueColour(random);
                 items.Add(block);
                 stepIndex++;
             }
         }
-        items.Add(new ProgramListPlaceholder { colour = RandomOpaqueColour(random) });
+        items.Add(new ProgramListPlaceholder { Colour = RandomOpaqueColour(random) });
         return items;
     }
 

@@ -12,14 +12,14 @@ namespace Gridbots.Game.Editor.Process;
 /// <summary>A row of the process list: its content element (scaled to mark the drop target) and background.</summary>
 public abstract class ProgramListCell : CellHolder
 {
-    public UiRect content = null!;
-    public UiImage background = null!;
+    public UiRect Content = null!;
+    public UiImage Background = null!;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        content = Require<UiRect>(ProcessTexts.CellContentPath);
-        background = content.Owner.GetTrait<UiImage>()
+        Content = Require<UiRect>(ProcessTexts.CellContentPath);
+        Background = Content.Owner.GetTrait<UiImage>()
             ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessTexts.CellContentPath}'.");
     }
 
@@ -27,14 +27,14 @@ public abstract class ProgramListCell : CellHolder
     public abstract bool CanPresent(Type itemType);
 
     /// <summary>Shows an entry: the background takes the entry's colour.</summary>
-    public virtual void Bind(ProgramListItem item) => background.Color = ToRgba(item.colour);
+    public virtual void Bind(ProgramListItem item) => Background.Color = ToRgba(item.Colour);
 
     /// <summary>The trait at a child path of the cell's root; a template without it is an error that names the path.</summary>
     protected T Require<T>(string path) where T : class =>
         Find<T>(path) ?? throw new InvalidOperationException($"The cell template has no {typeof(T).Name} at '{path}'.");
 
-    private static readonly Rgba DarkRowText = UiBuild.TextColour;
-    private static readonly Rgba LightRowText = Rgba.White;
+    private static readonly Rgba _darkRowText = UiBuild.TextColour;
+    private static readonly Rgba _lightRowText = Rgba.White;
 
     public static Rgba ToRgba(Vector4 colour) => Rgba.FromFloats(colour.X, colour.Y, colour.Z, colour.W);
 
@@ -45,7 +45,7 @@ public abstract class ProgramListCell : CellHolder
     public static Rgba TextColourOn(Vector4 colour)
     {
         float luminance = 0.2126f * colour.X + 0.7152f * colour.Y + 0.0722f * colour.Z;
-        return luminance > 0.5f ? DarkRowText : LightRowText;
+        return luminance > 0.5f ? _darkRowText : _lightRowText;
     }
 }
 
@@ -53,24 +53,24 @@ public abstract class ProgramListCell : CellHolder
 public sealed class ProgramBlockCell : ProgramListCell
 {
     /// <summary>The chips the last bind made, conditions first, in map order.</summary>
-    public readonly List<SceneObject> childItems = new();
+    public readonly List<SceneObject> ChildItems = new();
 
-    public DragLiftHandle dragHandle = null!;
-    public BlockSlotEditorWidget firstSlotEditor = null!;
-    public BlockSlotEditorWidget secondSlotEditor = null!;
-    public ClickRelayItem conditionRelay = null!;
-    public ClickRelayItem actionRelay = null!;
-    public UiText titleText = null!;
+    public DragLiftHandle DragHandle = null!;
+    public BlockSlotEditorWidget FirstSlotEditor = null!;
+    public BlockSlotEditorWidget SecondSlotEditor = null!;
+    public ClickRelayItem ConditionRelay = null!;
+    public ClickRelayItem ActionRelay = null!;
+    public UiText TitleText = null!;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        dragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
-        firstSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellFirstSlotEditorPath);
-        secondSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellSecondSlotEditorPath);
-        conditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
-        actionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
-        titleText = Require<UiText>(ProcessTexts.CellTitlePath);
+        DragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
+        FirstSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellFirstSlotEditorPath);
+        SecondSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellSecondSlotEditorPath);
+        ConditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
+        ActionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
+        TitleText = Require<UiText>(ProcessTexts.CellTitlePath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
@@ -84,28 +84,28 @@ public sealed class ProgramBlockCell : ProgramListCell
         base.Bind(item);
         var block = (ProgramBlock)item;
         ReleaseChips();
-        titleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
-        titleText.Color = TextColourOn(item.colour);
-        foreach (var kind in block.conditions.Keys)
+        TitleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        TitleText.Color = TextColourOn(item.Colour);
+        foreach (var kind in block.Conditions.Keys)
         {
-            var chip = MakeChip(conditionRelay, ProcessTexts.ConditionChipIconPath,
+            var chip = MakeChip(ConditionRelay, ProcessTexts.ConditionChipIconPath,
                 ProcessTexts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
             if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
             {
-                widget.cellRoot = Root;
-                widget.slotMode = BlockSlotMode.SlotConditions;
-                widget.conditionKind = kind;
+                widget.CellRoot = Root;
+                widget.SlotMode = BlockSlotMode.Conditions;
+                widget.ConditionKind = kind;
             }
         }
-        foreach (var kind in block.actions.Keys)
+        foreach (var kind in block.Actions.Keys)
         {
-            var chip = MakeChip(actionRelay, ProcessTexts.ActionChipIconPath,
+            var chip = MakeChip(ActionRelay, ProcessTexts.ActionChipIconPath,
                 ProcessTexts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
             if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
             {
-                widget.cellRoot = Root;
-                widget.slotMode = BlockSlotMode.SlotActions;
-                widget.actionKind = kind;
+                widget.CellRoot = Root;
+                widget.SlotMode = BlockSlotMode.Actions;
+                widget.ActionKind = kind;
             }
         }
     }
@@ -120,31 +120,31 @@ public sealed class ProgramBlockCell : ProgramListCell
             icon.Sprite = scene != null && UiSystem.For(scene).Images.TryGetSize(sprite, out _) ? sprite : null;
             icon.Enabled = icon.Sprite != null;
         }
-        childItems.Add(chip);
+        ChildItems.Add(chip);
         return chip;
     }
 
     /// <summary>Hides every chip of the last bind at once and destroys it (at the end of the frame).</summary>
     public void ReleaseChips()
     {
-        foreach (var chip in childItems)
+        foreach (var chip in ChildItems)
         {
             chip.SetActive(false);
             chip.Destroy();
         }
-        childItems.Clear();
+        ChildItems.Clear();
     }
 }
 
 /// <summary>The last row of the process list: the button that adds a step.</summary>
 public sealed class ProgramButtonCell : ProgramListCell
 {
-    public UiButton addButton = null!;
+    public UiButton AddButton = null!;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        addButton = Require<UiButton>(ProcessTexts.AddButtonPath);
+        AddButton = Require<UiButton>(ProcessTexts.AddButtonPath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramListPlaceholder);

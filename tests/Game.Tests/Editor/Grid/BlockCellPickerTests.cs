@@ -16,7 +16,7 @@ public class BlockCellPickerTests
     [InlineData(2, 2, "{\"options\":[{\"value\":0,\"label\":\"Power\"},{\"value\":1,\"label\":\"Sensor\"},{\"value\":2,\"label\":\"Motor\"}],\"target\":16}")]
     [InlineData(1, 1, null)] // not editable
     [InlineData(6, 6, null)]
-    public void A_cell_describes_the_types_it_offers_on_one_line_or_nothing_when_not_editable(int row, int column, string? expected)
+    public void ACellDescribesTheTypesItOffersOnOneLineOrNothingWhenNotEditable(int row, int column, string? expected)
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 1), (3, 4, 2));
@@ -24,7 +24,7 @@ public class BlockCellPickerTests
     }
 
     [Fact]
-    public void Clicking_the_centre_of_an_empty_layout_and_a_type_places_block_zero_and_opens_its_neighbours()
+    public void ClickingTheCentreOfAnEmptyLayoutAndATypePlacesBlockZeroAndOpensItsNeighbours()
     {
         using var f = new EditorFixture();
         f.Load();
@@ -32,25 +32,25 @@ public class BlockCellPickerTests
         f.ClickCell(3, 3);
 
         Assert.True(f.Editor.Menu.Panel.Owner.ActiveSelf);
-        Assert.Same(f.Cell(3, 3).root, f.Menu.receiver);
+        Assert.Same(f.Cell(3, 3).Root, f.Menu.Receiver);
         Assert.Equal(["Power", "Sensor", "Motor", "Remove"], f.RowLabels());
-        Assert.Equal(["Icons/Blocks/Power", "Icons/Blocks/Sensor", "Icons/Blocks/Motor", "Icons/Remove"], f.Menu.Items.Select(o => o.iconPath));
-        Assert.All(f.Menu.Items, o => Assert.Equal(24, o.targetIndex));
+        Assert.Equal(["Icons/Blocks/Power", "Icons/Blocks/Sensor", "Icons/Blocks/Motor", "Icons/Remove"], f.Menu.Items.Select(o => o.IconPath));
+        Assert.All(f.Menu.Items, o => Assert.Equal(24, o.TargetIndex));
 
         f.ClickRow("Sensor");
 
         Assert.Equal(["3,3:0:1"], f.Blocks());
-        Assert.Equal(9, f.Grid.editableCells.Count);
+        Assert.Equal(9, f.Grid.EditableCells.Count);
         Assert.Equal(["2,2", "2,3", "2,4", "3,2", "3,3", "3,4", "4,2", "4,3", "4,4"], f.EditableSorted());
-        Assert.Equal("0", f.Cell(3, 3).labelText!.Text);
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(2, 2).labelText!.Text);
-        Assert.True(f.Grid.dirty);
+        Assert.Equal("0", f.Cell(3, 3).LabelText!.Text);
+        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(2, 2).LabelText!.Text);
+        Assert.True(f.Grid.Dirty);
         Assert.False(f.Editor.Menu.Panel.Owner.ActiveSelf);
         Assert.True(f.ReplyPanel.Owner.ActiveSelf);
     }
 
     [Fact]
-    public void Clicking_a_cell_that_is_not_editable_opens_nothing()
+    public void ClickingACellThatIsNotEditableOpensNothing()
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 0));
@@ -61,11 +61,11 @@ public class BlockCellPickerTests
         f.ClickCell(0, 0);
 
         Assert.False(f.Editor.Menu.Panel.Owner.ActiveSelf);
-        Assert.Same(f.Cell(3, 4).root, f.Menu.receiver);
+        Assert.Same(f.Cell(3, 4).Root, f.Menu.Receiver);
     }
 
     [Fact]
-    public void The_remove_row_sends_the_value_zero_and_rows_differing_in_label_and_icon_alone_send_the_same()
+    public void TheRemoveRowSendsTheValueZeroAndRowsDifferingInLabelAndIconAloneSendTheSame()
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 2));
@@ -79,7 +79,7 @@ public class BlockCellPickerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_type_change_takes_a_new_id_and_strips_the_old_one_from_every_step(bool referenced)
+    public void ATypeChangeTakesANewIdAndStripsTheOldOneFromEveryStep(bool referenced)
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 0), (3, 4, 0));
@@ -90,12 +90,12 @@ public class BlockCellPickerTests
         f.ClickRow("Motor");
 
         Assert.Equal(["3,3:2:2", "3,4:1:0"], f.Blocks());
-        Assert.Equal("2", f.Cell(3, 3).labelText!.Text);
-        Assert.Equal(["1"], first.conditions.Values.Single().blocks);
-        Assert.Equal(["1"], first.actions.Values.Single().blocks);
-        Assert.Empty(second.actions.Values.Single().blocks);
-        Assert.Equal(referenced, f.Process.isDirty);
-        Assert.True(f.Grid.dirty);
+        Assert.Equal("2", f.Cell(3, 3).LabelText!.Text);
+        Assert.Equal(["1"], first.Conditions.Values.Single().Blocks);
+        Assert.Equal(["1"], first.Actions.Values.Single().Blocks);
+        Assert.Empty(second.Actions.Values.Single().Blocks);
+        Assert.Equal(referenced, f.Process.IsDirty);
+        Assert.True(f.Grid.Dirty);
         // The freed id is the next one handed out.
         Assert.Equal("0", f.Grid.NextFreeBlockId());
     }
@@ -103,44 +103,44 @@ public class BlockCellPickerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Placing_on_an_empty_cell_leaves_the_process_as_it_was(bool processDirty)
+    public void PlacingOnAnEmptyCellLeavesTheProcessAsItWas(bool processDirty)
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 0));
         var step = f.AddStep(["0", "1"], ["1"]);
-        f.Process.isDirty = processDirty;
+        f.Process.IsDirty = processDirty;
 
         f.Reply(3, 4, Set, 2);
 
         Assert.Equal(["3,3:0:0", "3,4:1:2"], f.Blocks());
-        Assert.Equal(["0", "1"], step.conditions.Values.Single().blocks);
-        Assert.Equal(processDirty, f.Process.isDirty);
+        Assert.Equal(["0", "1"], step.Conditions.Values.Single().Blocks);
+        Assert.Equal(processDirty, f.Process.IsDirty);
     }
 
     [Fact]
-    public void Removing_a_cut_cell_is_refused_and_changes_nothing_but_the_flag()
+    public void RemovingACutCellIsRefusedAndChangesNothingButTheFlag()
     {
         using var f = new EditorFixture();
         f.Load((3, 2, 0), (3, 3, 1), (3, 4, 2));
         var step = f.AddStep(["1"], ["1", "2"]);
-        var editable = f.Grid.editableCells.ToList();
+        var editable = f.Grid.EditableCells.ToList();
         string layout = f.Grid.SaveLayoutJson();
-        var labels = f.Grid.cells.Select(c => c.labelText!.Text).ToList();
+        var labels = f.Grid.Cells.Select(c => c.LabelText!.Text).ToList();
 
         f.ClickCell(3, 3);
         f.ClickRow("Remove");
 
         Assert.Equal(layout, f.Grid.SaveLayoutJson());
-        Assert.Equal(editable, f.Grid.editableCells);
-        Assert.Equal(labels, f.Grid.cells.Select(c => c.labelText!.Text));
-        Assert.Equal(["1"], step.conditions.Values.Single().blocks);
-        Assert.False(f.Process.isDirty);
-        Assert.True(f.Grid.dirty);
+        Assert.Equal(editable, f.Grid.EditableCells);
+        Assert.Equal(labels, f.Grid.Cells.Select(c => c.LabelText!.Text));
+        Assert.Equal(["1"], step.Conditions.Values.Single().Blocks);
+        Assert.False(f.Process.IsDirty);
+        Assert.True(f.Grid.Dirty);
         Assert.True(f.ReplyPanel.Owner.ActiveSelf);
     }
 
     [Fact]
-    public void Removing_blocks_strips_their_ids_and_shrinks_the_editable_cells_down_to_the_last_cell()
+    public void RemovingBlocksStripsTheirIdsAndShrinksTheEditableCellsDownToTheLastCell()
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 1), (3, 4, 0));
@@ -149,19 +149,19 @@ public class BlockCellPickerTests
         f.Reply(3, 4, Remove, 0);
 
         Assert.Equal(["3,3:0:1"], f.Blocks());
-        Assert.Equal(["0"], step.actions.Values.Single().blocks);
-        Assert.True(f.Process.isDirty);
+        Assert.Equal(["0"], step.Actions.Values.Single().Blocks);
+        Assert.True(f.Process.IsDirty);
         Assert.Equal(["2,2", "2,3", "2,4", "3,2", "3,3", "3,4", "4,2", "4,3", "4,4"], f.EditableSorted());
 
-        f.Process.isDirty = false;
+        f.Process.IsDirty = false;
         f.Reply(3, 3, Remove, 0);
 
-        Assert.Empty(f.Grid.blockMap);
-        Assert.Empty(step.actions.Values.Single().blocks);
-        Assert.True(f.Process.isDirty);
+        Assert.Empty(f.Grid.BlockMap);
+        Assert.Empty(step.Actions.Values.Single().Blocks);
+        Assert.True(f.Process.IsDirty);
         Assert.Equal(["3,3"], f.EditableSorted());
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(3, 3).labelText!.Text);
-        Assert.Equal("", f.Cell(3, 4).labelText!.Text);
+        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(3, 3).LabelText!.Text);
+        Assert.Equal("", f.Cell(3, 4).LabelText!.Text);
     }
 
     [Theory]
@@ -172,18 +172,18 @@ public class BlockCellPickerTests
     [InlineData("{\"command\":\"paint\",\"value\":1,\"target\":24}", true)]
     [InlineData("{\"command\":\"setBlock\",\"value\":1,\"target\":49}", true)] // off the grid
     [InlineData("{\"command\":\"setBlock\",\"value\":1,\"target\":-1}", true)]
-    public void Replies_that_place_and_remove_nothing_leave_the_layout(string reply, bool marked)
+    public void RepliesThatPlaceAndRemoveNothingLeaveTheLayout(string reply, bool marked)
     {
         using var f = new EditorFixture();
         f.Load((3, 3, 0));
         string layout = f.Grid.SaveLayoutJson();
-        var editable = f.Grid.editableCells.ToList();
+        var editable = f.Grid.EditableCells.ToList();
 
         f.Picker(3, 3).OnReply(reply);
 
         Assert.Equal(layout, f.Grid.SaveLayoutJson());
-        Assert.Equal(editable, f.Grid.editableCells);
-        Assert.Equal(marked, f.Grid.dirty);
+        Assert.Equal(editable, f.Grid.EditableCells);
+        Assert.Equal(marked, f.Grid.Dirty);
         Assert.True(f.ReplyPanel.Owner.ActiveSelf);
     }
 
@@ -193,7 +193,7 @@ public class BlockCellPickerTests
     [InlineData(5, false, false)]
     [InlineData(7, false, false)]
     [InlineData(6, true, false)]
-    public void The_first_reply_the_guide_takes_at_its_step_is_the_last_reported(int guideAt, bool off, bool accepted)
+    public void TheFirstReplyTheGuideTakesAtItsStepIsTheLastReported(int guideAt, bool off, bool accepted)
     {
         using var f = new EditorFixture();
         f.Load();
@@ -214,17 +214,17 @@ public class BlockCellPickerTests
     }
 
     [Fact]
-    public void Every_cell_has_its_own_picker_on_its_own_root_sharing_the_grid_and_the_menu()
+    public void EveryCellHasItsOwnPickerOnItsOwnRootSharingTheGridAndTheMenu()
     {
         using var f = new EditorFixture();
-        var pickers = f.Grid.cells.Select(EditorFixture.Picker).ToList();
+        var pickers = f.Grid.Cells.Select(EditorFixture.Picker).ToList();
         Assert.Equal(49, pickers.Distinct().Count());
         for (int k = 0; k < 49; k++)
         {
-            Assert.Same(f.Grid.cells[k].root, pickers[k].cellRect);
-            Assert.Same(f.Grid.cells[k].root!.Owner, pickers[k].Owner);
-            Assert.Same(f.Grid.Owner, pickers[k].gridRoot!.Owner);
-            Assert.Same(f.Editor.Menu.ListRoot, pickers[k].pickListRoot);
+            Assert.Same(f.Grid.Cells[k].Root, pickers[k].CellRect);
+            Assert.Same(f.Grid.Cells[k].Root!.Owner, pickers[k].Owner);
+            Assert.Same(f.Grid.Owner, pickers[k].GridRoot!.Owner);
+            Assert.Same(f.Editor.Menu.ListRoot, pickers[k].PickListRoot);
         }
     }
 }

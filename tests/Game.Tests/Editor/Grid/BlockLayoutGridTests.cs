@@ -7,38 +7,38 @@ namespace Gridbots.Game.Tests.Editor.Grid;
 public class BlockLayoutGridTests
 {
     [Fact]
-    public void Built_grid_has_its_own_active_cells_in_index_order_and_nothing_editable()
+    public void BuiltGridHasItsOwnActiveCellsInIndexOrderAndNothingEditable()
     {
         using var f = new GridFixture();
-        var cells = f.Grid.cells;
+        var cells = f.Grid.Cells;
 
         Assert.Equal(49, cells.Count);
-        Assert.Equal(49, cells.Select(c => c.root).Distinct().Count());
+        Assert.Equal(49, cells.Select(c => c.Root).Distinct().Count());
         Assert.False(f.Template.Owner.ActiveSelf);
         for (int k = 0; k < cells.Count; k++)
         {
             var cell = cells[k];
-            Assert.Equal(k, cell.cellIndex);
-            Assert.Same(cell.root!.Owner, f.CellParent.Owner.Children[k]);
-            Assert.True(cell.root.Owner.ActiveInHierarchy);
-            Assert.Same(cell.root.Owner, cell.icon!.Owner.Parent);
-            Assert.Same(cell.root.Owner, cell.labelText!.Owner.Parent);
-            Assert.Same(cell.root.Owner, cell.marker!.Owner.Parent);
-            Assert.Equal(GridFixture.TemplateSprite, cell.defaultSprite);
-            Assert.Equal("?", cell.labelText.Text);
+            Assert.Equal(k, cell.CellIndex);
+            Assert.Same(cell.Root!.Owner, f.CellParent.Owner.Children[k]);
+            Assert.True(cell.Root.Owner.ActiveInHierarchy);
+            Assert.Same(cell.Root.Owner, cell.Icon!.Owner.Parent);
+            Assert.Same(cell.Root.Owner, cell.LabelText!.Owner.Parent);
+            Assert.Same(cell.Root.Owner, cell.Marker!.Owner.Parent);
+            Assert.Equal(GridFixture.TemplateSprite, cell.DefaultSprite);
+            Assert.Equal("?", cell.LabelText.Text);
         }
-        Assert.Empty(f.Grid.editableCells);
-        Assert.Empty(f.Grid.blockMap);
+        Assert.Empty(f.Grid.EditableCells);
+        Assert.Empty(f.Grid.BlockMap);
     }
 
     [Fact]
-    public void Find_cell_matches_only_a_cell_root()
+    public void FindCellMatchesOnlyACellRoot()
     {
         using var f = new GridFixture();
         var cell = f.Cell(2, 5);
-        Assert.Same(cell, f.Grid.FindCell(cell.root));
+        Assert.Same(cell, f.Grid.FindCell(cell.Root));
         Assert.Null(f.Grid.FindCell(f.Template));
-        Assert.Null(f.Grid.FindCell(cell.icon!.Rect));
+        Assert.Null(f.Grid.FindCell(cell.Icon!.Rect));
         Assert.Null(f.Grid.FindCell(null));
     }
 
@@ -48,18 +48,18 @@ public class BlockLayoutGridTests
     [InlineData("3,3", 3, 3, "2,3 3,2 3,4 4,3 2,2 2,4 4,2 4,4")]
     [InlineData("", 6, 3, "6,3 5,3 6,2 6,4 5,2 5,4")]
     [InlineData("0,1 1,1", 0, 0, "0,0 1,0")]
-    public void Growing_the_editable_set_adds_the_missing_cells_inside_the_grid_in_neighbour_order(
+    public void GrowingTheEditableSetAddsTheMissingCellsInsideTheGridInNeighbourOrder(
         string before, int row, int column, string added)
     {
         using var f = new GridFixture();
         var start = Cells(before);
-        f.Grid.editableCells.AddRange(start);
-        foreach (var cell in f.Grid.cells) cell.labelText!.Text = "untouched";
+        f.Grid.EditableCells.AddRange(start);
+        foreach (var cell in f.Grid.Cells) cell.LabelText!.Text = "untouched";
 
         f.Grid.AddEditableAround(new GridPosition(row, column));
 
-        Assert.Equal(start.Concat(Cells(added)), f.Grid.editableCells);
-        var redrawn = f.Grid.cells.Where(c => c.labelText!.Text != "untouched").Select(c => c.cellIndex);
+        Assert.Equal(start.Concat(Cells(added)), f.Grid.EditableCells);
+        var redrawn = f.Grid.Cells.Where(c => c.LabelText!.Text != "untouched").Select(c => c.CellIndex);
         Assert.Equal(Cells(added).Select(p => p.Index(7)).Order(), redrawn);
     }
 
@@ -76,7 +76,7 @@ public class BlockLayoutGridTests
     [InlineData(false, "###", "#X#", "##.")] // seven neighbours
     [InlineData(false, "###", "#X#", "###")] // eight neighbours
     [InlineData(true, "#..", ".X.", "..#")] // diagonal-only links to two blocks that do not touch
-    public void Cut_test_on_shapes(bool splits, params string[] shape)
+    public void CutTestOnShapes(bool splits, params string[] shape)
     {
         using var f = new GridFixture();
         var target = PlaceShape(f, shape);
@@ -84,11 +84,11 @@ public class BlockLayoutGridTests
     }
 
     [Fact]
-    public void Cut_test_refuses_a_removal_that_only_cells_farther_away_would_keep_connected()
+    public void CutTestRefusesARemovalThatOnlyCellsFartherAwayWouldKeepConnected()
     {
         using var f = new GridFixture();
         foreach (var (r, c) in new[] { (3, 2), (3, 3), (3, 4), (4, 1), (5, 2), (5, 3), (5, 4), (4, 5) })
-            f.Place(r, c, GridBlockType.BlockTypeA, $"{r}{c}");
+            f.Place(r, c, GridBlockType.Power, $"{r}{c}");
         Assert.True(f.Grid.WouldSplitOnRemoval(new GridPosition(3, 3)));
     }
 
@@ -101,12 +101,12 @@ public class BlockLayoutGridTests
     [InlineData("0 01", "1")]
     [InlineData("0 +1 -1 1.0 a", "1")]
     [InlineData("0 99999999999 2147483648", "1")]
-    public void Next_free_id_is_the_smallest_number_no_block_has_as_its_exact_text(string ids, string expected)
+    public void NextFreeIdIsTheSmallestNumberNoBlockHasAsItsExactText(string ids, string expected)
     {
         using var f = new GridFixture();
         int column = 0;
         foreach (var id in ids.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            f.Place(0, column++, GridBlockType.BlockTypeA, id);
+            f.Place(0, column++, GridBlockType.Power, id);
         Assert.Equal(expected, f.Grid.NextFreeBlockId());
     }
 
@@ -114,23 +114,23 @@ public class BlockLayoutGridTests
     [InlineData(3, 3)]
     [InlineData(0, 0)]
     [InlineData(6, 4)]
-    public void Removing_the_last_block_leaves_its_cell_as_the_one_editable_cell(int row, int column)
+    public void RemovingTheLastBlockLeavesItsCellAsTheOneEditableCell(int row, int column)
     {
         using var f = new GridFixture();
         f.Load((row, column, 1));
         var p = new GridPosition(row, column);
-        var around = f.Grid.editableCells.Where(q => q != p).ToList();
+        var around = f.Grid.EditableCells.Where(q => q != p).ToList();
 
-        f.Grid.blockMap.Remove(p);
+        f.Grid.BlockMap.Remove(p);
         f.Grid.RefreshCellAt(p.Index(7));
         f.Grid.ShrinkEditableAfterRemoval(p);
 
-        Assert.Equal([p], f.Grid.editableCells);
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(row, column).labelText!.Text);
+        Assert.Equal([p], f.Grid.EditableCells);
+        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(row, column).LabelText!.Text);
         foreach (var q in around)
         {
             // Taken out of the set: an empty label, but the look of an editable cell otherwise.
-            var label = f.Cell(q.Row, q.Column).labelText!;
+            var label = f.Cell(q.Row, q.Column).LabelText!;
             Assert.Equal("", label.Text);
             Assert.Equal(TextVAlign.Middle, label.VAlign);
             Assert.True(label.BestFit);
@@ -138,13 +138,13 @@ public class BlockLayoutGridTests
     }
 
     [Fact]
-    public void Removing_a_block_keeps_every_cell_that_a_remaining_neighbour_of_it_keeps()
+    public void RemovingABlockKeepsEveryCellThatARemainingNeighbourOfItKeeps()
     {
         using var f = new GridFixture();
         f.Load((3, 3, 0), (3, 4, 0));
         var p = new GridPosition(3, 4);
 
-        f.Grid.blockMap.Remove(p);
+        f.Grid.BlockMap.Remove(p);
         f.Grid.RefreshCellAt(p.Index(7));
         f.Grid.ShrinkEditableAfterRemoval(p);
 
@@ -165,61 +165,61 @@ public class BlockLayoutGridTests
 
     [Theory]
     [MemberData(nameof(DrawingCases))]
-    public void A_cell_is_drawn_from_its_block_or_its_editable_state(
+    public void ACellIsDrawnFromItsBlockOrItsEditableState(
         int type, string? sprite, TextAlign align, TextVAlign valign, bool bestFit, string text, bool outline, bool marker)
     {
         using var f = new GridFixture();
         var p = new GridPosition(2, 4);
         var cell = f.Cell(2, 4);
         // A look the table's dashes leave as it is.
-        cell.labelText!.Align = TextAlign.Right;
-        cell.labelText.VAlign = TextVAlign.Top;
-        cell.labelText.BestFit = false;
-        cell.labelText.Color = Rgba.Black;
-        cell.icon!.Sprite = "Somewhere/Else";
-        cell.marker!.Enabled = type < 0;
+        cell.LabelText!.Align = TextAlign.Right;
+        cell.LabelText.VAlign = TextVAlign.Top;
+        cell.LabelText.BestFit = false;
+        cell.LabelText.Color = Rgba.Black;
+        cell.Icon!.Sprite = "Somewhere/Else";
+        cell.Marker!.Enabled = type < 0;
         if (type >= 0) f.Place(2, 4, (GridBlockType)type, "7");
-        if (type == -1) f.Grid.editableCells.Add(p);
+        if (type == -1) f.Grid.EditableCells.Add(p);
 
         f.Grid.RefreshCellAt(p.Index(7));
 
-        Assert.Equal(sprite, cell.icon.Sprite);
-        Assert.Equal(align, cell.labelText.Align);
-        Assert.Equal(valign, cell.labelText.VAlign);
-        Assert.Equal(bestFit, cell.labelText.BestFit);
-        Assert.Equal(text, cell.labelText.Text);
-        Assert.Equal(type >= 0 ? Rgba.White : new Rgba(50, 50, 50), cell.labelText.Color);
-        Assert.Equal(outline, cell.labelText.Outline);
-        Assert.Equal(marker, cell.marker.Enabled);
-        Assert.True(cell.marker.Owner.ActiveSelf);
+        Assert.Equal(sprite, cell.Icon.Sprite);
+        Assert.Equal(align, cell.LabelText.Align);
+        Assert.Equal(valign, cell.LabelText.VAlign);
+        Assert.Equal(bestFit, cell.LabelText.BestFit);
+        Assert.Equal(text, cell.LabelText.Text);
+        Assert.Equal(type >= 0 ? Rgba.White : new Rgba(50, 50, 50), cell.LabelText.Color);
+        Assert.Equal(outline, cell.LabelText.Outline);
+        Assert.Equal(marker, cell.Marker.Enabled);
+        Assert.True(cell.Marker.Owner.ActiveSelf);
     }
 
     [Theory]
     [InlineData(-1)]
     [InlineData(49)]
-    public void Redrawing_a_cell_outside_the_grid_is_an_error(int index)
+    public void RedrawingACellOutsideTheGridIsAnError(int index)
     {
         using var f = new GridFixture();
         Assert.Throws<ArgumentOutOfRangeException>(() => f.Grid.RefreshCellAt(index));
     }
 
     [Fact]
-    public void A_cell_without_its_parts_cannot_be_drawn()
+    public void ACellWithoutItsPartsCannotBeDrawn()
     {
         using var f = new GridFixture();
-        f.Cell(1, 1).marker = null;
+        f.Cell(1, 1).Marker = null;
         Assert.Throws<InvalidOperationException>(() => f.Grid.RefreshCellAt(8));
     }
 
     [Fact]
-    public void Ids_of_a_type_come_in_map_order()
+    public void IdsOfATypeComeInMapOrder()
     {
         using var f = new GridFixture();
-        f.Place(4, 4, GridBlockType.BlockTypeC, "4");
-        f.Place(0, 1, GridBlockType.BlockTypeA, "0");
-        f.Place(2, 2, GridBlockType.BlockTypeC, "2");
-        Assert.Equal(["4", "2"], f.Grid.BlockIdsOfType(GridBlockType.BlockTypeC));
-        Assert.Empty(f.Grid.BlockIdsOfType(GridBlockType.BlockTypeB));
+        f.Place(4, 4, GridBlockType.Motor, "4");
+        f.Place(0, 1, GridBlockType.Power, "0");
+        f.Place(2, 2, GridBlockType.Motor, "2");
+        Assert.Equal(["4", "2"], f.Grid.BlockIdsOfType(GridBlockType.Motor));
+        Assert.Empty(f.Grid.BlockIdsOfType(GridBlockType.Sensor));
     }
 
     internal static GridPosition[] Cells(string list) =>
@@ -241,7 +241,7 @@ public class BlockLayoutGridTests
             {
                 char ch = shape[r][c];
                 if (ch == '.') continue;
-                f.Place(r + 2, c + 2, GridBlockType.BlockTypeB, (id++).ToString());
+                f.Place(r + 2, c + 2, GridBlockType.Sensor, (id++).ToString());
                 if (ch == 'X') target = new GridPosition(r + 2, c + 2);
             }
         }

@@ -23,7 +23,7 @@ internal sealed class EditorFixture : IDisposable
         Editor = GridEditorScreen.Build(scene, area, guideRoot, installer: null);
         ReplyPanel = UiBuild.Element(screen.Owner, "ReplyPanel");
         ReplyPanel.Owner.SetActive(false);
-        foreach (var cell in Grid.cells) Picker(cell).replyPanel = ReplyPanel;
+        foreach (var cell in Grid.Cells) Picker(cell).ReplyPanel = ReplyPanel;
         Host.Step();
     }
 
@@ -41,9 +41,9 @@ internal sealed class EditorFixture : IDisposable
 
     public ProcessEditorList Process => Editor.Process;
 
-    public BlockCellViews Cell(int row, int column) => Grid.cells[row * 7 + column];
+    public BlockCellViews Cell(int row, int column) => Grid.Cells[row * 7 + column];
 
-    public static BlockCellPicker Picker(BlockCellViews cell) => (BlockCellPicker)cell.widget!;
+    public static BlockCellPicker Picker(BlockCellViews cell) => (BlockCellPicker)cell.Widget!;
 
     public BlockCellPicker Picker(int row, int column) => Picker(Cell(row, column));
 
@@ -56,40 +56,40 @@ internal sealed class EditorFixture : IDisposable
 
     public void ClickCell(int row, int column)
     {
-        Host.Click(Cell(row, column).root!.ScreenRect.Center);
+        Host.Click(Cell(row, column).Root!.ScreenRect.Center);
         Host.Step();
     }
 
     /// <summary>The menu's visible rows as their labels, top to bottom.</summary>
     public string[] RowLabels() =>
-        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
+        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.Content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
 
     public void ClickRow(string label)
     {
-        var row = Menu.VisibleHolders.Single(h => h.content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
-        Host.Click(row.content!.ScreenRect.Center);
+        var row = Menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
+        Host.Click(row.Content!.ScreenRect.Center);
         Host.Step();
     }
 
     /// <summary>Sends an option reply to the picker of a cell, as a menu row would.</summary>
     public void Reply(int row, int column, string command, int value) =>
-        Picker(row, column).OnReply(RecordListCell.OptionReply(new MenuOption { command = command, value = value, targetIndex = row * 7 + column }));
+        Picker(row, column).OnReply(RecordListCell.OptionReply(new MenuOption { Command = command, Value = value, TargetIndex = row * 7 + column }));
 
     /// <summary>Adds a step whose one condition and one action refer to the given block ids.</summary>
     public ProgramBlock AddStep(string[] conditionIds, string[] actionIds)
     {
         var step = new ProgramBlock();
-        step.conditions.Add(BlockConditionKind.ConditionB, new PlainParameters { blocks = conditionIds.ToList() });
-        step.actions.Add(BlockActionKind.ActionA, new EnergyTagParams { blocks = actionIds.ToList() });
+        step.Conditions.Add(BlockConditionKind.InsideZone, new PlainParameters { Blocks = conditionIds.ToList() });
+        step.Actions.Add(BlockActionKind.PlaceObject, new EnergyTagParams { Blocks = actionIds.ToList() });
         Process.GetItems().Source.Add(step);
         return step;
     }
 
     public string[] Blocks() =>
-        Grid.blockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.id}:{(int)e.Value.type}").ToArray();
+        Grid.BlockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.Id}:{(int)e.Value.Type}").ToArray();
 
     public string[] EditableSorted() =>
-        Grid.editableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
+        Grid.EditableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose() => Host.Dispose();
 }

@@ -37,8 +37,8 @@ internal sealed class GridFixture : IDisposable
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);
         Grid = holder.AddTrait<BlockLayoutGrid>();
-        Grid.cellParent = parent;
-        Grid.cellTemplate = template;
+        Grid.CellParent = parent;
+        Grid.CellTemplate = template;
         holder.SetActive(true);
     }
 
@@ -50,7 +50,7 @@ internal sealed class GridFixture : IDisposable
 
     public UiRect Template { get; }
 
-    public BlockCellViews Cell(int row, int column) => Grid.cells[row * 7 + column];
+    public BlockCellViews Cell(int row, int column) => Grid.Cells[row * 7 + column];
 
     /// <summary>Loads a layout of blocks given as (row, column, type) with ids "0", "1", ... in order.</summary>
     public void Load(params (int Row, int Column, int Type)[] blocks)
@@ -68,14 +68,14 @@ internal sealed class GridFixture : IDisposable
 
     /// <summary>The editable cells as "r,c" texts, sorted, for comparing sets.</summary>
     public string[] EditableSorted() =>
-        Grid.editableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
+        Grid.EditableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>The blocks as "r,c:id:type" texts in map order.</summary>
     public string[] Blocks() =>
-        Grid.blockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.id}:{(int)e.Value.type}").ToArray();
+        Grid.BlockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.Id}:{(int)e.Value.Type}").ToArray();
 
     public void Place(int row, int column, GridBlockType type, string id) =>
-        Grid.blockMap[new GridPosition(row, column)] = new GridBlock { id = id, type = type };
+        Grid.BlockMap[new GridPosition(row, column)] = new GridBlock { Id = id, Type = type };
 
     public void Dispose() => Host.Dispose();
 }

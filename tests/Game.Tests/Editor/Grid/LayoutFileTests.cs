@@ -7,38 +7,38 @@ namespace Gridbots.Game.Tests.Editor.Grid;
 public class LayoutFileTests
 {
     [Fact]
-    public void Empty_layout_is_an_empty_array_and_loads_with_the_centre_as_the_one_editable_cell()
+    public void EmptyLayoutIsAnEmptyArrayAndLoadsWithTheCentreAsTheOneEditableCell()
     {
         using var f = new GridFixture();
         f.Load();
         Assert.Equal("{\"blocks\":[]}", f.Grid.SaveLayoutJson());
 
-        f.Grid.dirty = true;
+        f.Grid.Dirty = true;
         f.Grid.LoadLayoutJson(f.Grid.SaveLayoutJson());
 
-        Assert.Equal([new GridPosition(3, 3)], f.Grid.editableCells);
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Grid.cells[24].labelText!.Text);
-        Assert.False(f.Grid.dirty);
+        Assert.Equal([new GridPosition(3, 3)], f.Grid.EditableCells);
+        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Grid.Cells[24].LabelText!.Text);
+        Assert.False(f.Grid.Dirty);
     }
 
     [Theory]
     [InlineData("{}")]
     [InlineData("{\"other\":[1,2],\"more\":{}}")]
-    public void File_without_blocks_loads_as_an_empty_layout(string text)
+    public void FileWithoutBlocksLoadsAsAnEmptyLayout(string text)
     {
         using var f = new GridFixture();
         f.Load((1, 1, 0));
-        f.Grid.dirty = true;
+        f.Grid.Dirty = true;
 
         f.Grid.LoadLayoutJson(text);
 
-        Assert.Empty(f.Grid.blockMap);
-        Assert.Equal([new GridPosition(3, 3)], f.Grid.editableCells);
-        Assert.False(f.Grid.dirty);
+        Assert.Empty(f.Grid.BlockMap);
+        Assert.Equal([new GridPosition(3, 3)], f.Grid.EditableCells);
+        Assert.False(f.Grid.Dirty);
     }
 
     [Fact]
-    public void Two_blocks_are_written_in_order_without_whitespace_and_load_back_the_same()
+    public void TwoBlocksAreWrittenInOrderWithoutWhitespaceAndLoadBackTheSame()
     {
         using var f = new GridFixture();
         f.Load((3, 3, 2), (3, 4, 0));
@@ -53,18 +53,18 @@ public class LayoutFileTests
         Assert.Equal(["3,3:0:2", "3,4:1:0"], other.Blocks());
         var expected = from r in Enumerable.Range(2, 3) from c in Enumerable.Range(2, 4) select $"{r},{c}";
         Assert.Equal(expected.Order(StringComparer.Ordinal), other.EditableSorted());
-        Assert.Equal("0", other.Cell(3, 3).labelText!.Text);
-        Assert.Equal("Icons/Blocks/Motor", other.Cell(3, 3).icon!.Sprite);
+        Assert.Equal("0", other.Cell(3, 3).LabelText!.Text);
+        Assert.Equal("Icons/Blocks/Motor", other.Cell(3, 3).Icon!.Sprite);
     }
 
     [Fact]
-    public void Save_then_load_keeps_an_edited_layout_with_every_type_value_and_member_order_free()
+    public void SaveThenLoadKeepsAnEditedLayoutWithEveryTypeValueAndMemberOrderFree()
     {
         using var f = new GridFixture();
         f.Grid.LoadLayoutJson(
             "{\"x\":1,\"blocks\":[{\"column\":0,\"row\":6,\"type\":7,\"id\":\"12\",\"note\":\"a\"}," +
             "{\"id\":\"5\",\"type\":-3,\"row\":5,\"column\":1},{\"id\":\"0\",\"type\":1,\"row\":5,\"column\":0}]}");
-        f.Place(4, 1, GridBlockType.BlockTypeC, f.Grid.NextFreeBlockId());
+        f.Place(4, 1, GridBlockType.Motor, f.Grid.NextFreeBlockId());
         f.Grid.AddEditableAround(new GridPosition(4, 1));
         string saved = f.Grid.SaveLayoutJson();
 
@@ -74,11 +74,11 @@ public class LayoutFileTests
         Assert.Equal(["6,0:12:7", "5,1:5:-3", "5,0:0:1", "4,1:1:2"], other.Blocks());
         Assert.Equal(saved, other.Grid.SaveLayoutJson());
         Assert.Equal(f.EditableSorted(), other.EditableSorted());
-        Assert.Null(other.Cell(6, 0).icon!.Sprite);
+        Assert.Null(other.Cell(6, 0).Icon!.Sprite);
     }
 
     [Fact]
-    public void Loaded_ids_stand_as_they_are_and_the_next_block_takes_the_first_gap()
+    public void LoadedIdsStandAsTheyAreAndTheNextBlockTakesTheFirstGap()
     {
         using var f = new GridFixture();
         f.Grid.LoadLayoutJson(
@@ -88,18 +88,18 @@ public class LayoutFileTests
     }
 
     [Fact]
-    public void Loading_replaces_a_changed_layout_and_clears_the_flag()
+    public void LoadingReplacesAChangedLayoutAndClearsTheFlag()
     {
         using var f = new GridFixture();
         f.Load((0, 0, 0), (0, 1, 0), (1, 1, 2));
-        f.Grid.dirty = true;
+        f.Grid.Dirty = true;
 
         f.Grid.LoadLayoutJson(GridFixture.Json((5, 5, 1)));
 
         Assert.Equal(["5,5:0:1"], f.Blocks());
-        Assert.False(f.Grid.dirty);
-        Assert.Equal("", f.Cell(0, 0).labelText!.Text);
-        Assert.False(f.Cell(0, 0).marker!.Enabled);
+        Assert.False(f.Grid.Dirty);
+        Assert.Equal("", f.Cell(0, 0).LabelText!.Text);
+        Assert.False(f.Cell(0, 0).Marker!.Enabled);
     }
 
     [Theory]
@@ -125,29 +125,29 @@ public class LayoutFileTests
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":1,\"column\":-2}]}", "outside the 7 × 7 grid")]
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":2,\"column\":2},{\"id\":\"1\",\"type\":1,\"row\":2,\"column\":2}]}", "another block stands")]
     [InlineData("{\"blocks\":[{\"id\":\"4\",\"type\":0,\"row\":2,\"column\":2},{\"id\":\"4\",\"type\":1,\"row\":2,\"column\":3}]}", "the id \"4\" of another block")]
-    public void A_bad_file_is_refused_whole_and_the_grid_keeps_its_layout_and_flag(string text, string fault)
+    public void ABadFileIsRefusedWholeAndTheGridKeepsItsLayoutAndFlag(string text, string fault)
     {
         using var f = new GridFixture();
         f.Load((3, 3, 0), (3, 4, 1));
-        f.Place(4, 4, GridBlockType.BlockTypeC, "2");
+        f.Place(4, 4, GridBlockType.Motor, "2");
         f.Grid.RefreshCellAt(32);
-        f.Grid.dirty = true;
+        f.Grid.Dirty = true;
         string layout = f.Grid.SaveLayoutJson();
-        var editable = f.Grid.editableCells.ToList();
-        var labels = f.Grid.cells.Select(c => c.labelText!.Text).ToList();
+        var editable = f.Grid.EditableCells.ToList();
+        var labels = f.Grid.Cells.Select(c => c.LabelText!.Text).ToList();
 
         var error = Assert.Throws<InvalidDataException>(() => f.Grid.LoadLayoutJson(text, "Documents/Rover.layout.json"));
 
         Assert.Contains(fault, error.Message);
         Assert.Contains("Documents/Rover.layout.json", error.Message);
         Assert.Equal(layout, f.Grid.SaveLayoutJson());
-        Assert.Equal(editable, f.Grid.editableCells);
-        Assert.Equal(labels, f.Grid.cells.Select(c => c.labelText!.Text));
-        Assert.True(f.Grid.dirty);
+        Assert.Equal(editable, f.Grid.EditableCells);
+        Assert.Equal(labels, f.Grid.Cells.Select(c => c.LabelText!.Text));
+        Assert.True(f.Grid.Dirty);
     }
 
     [Fact]
-    public void A_saved_layout_written_through_the_file_store_loads_by_name()
+    public void ASavedLayoutWrittenThroughTheFileStoreLoadsByName()
     {
         using var f = new GridFixture();
         f.Load((2, 2, 1), (2, 3, 2), (3, 3, 0));
@@ -156,33 +156,33 @@ public class LayoutFileTests
         var store = LocalFileStore.Of(other.Host.Scene);
         store.MakeFolder("Items");
         store.WriteText("Items/Rover.layout.json", f.Grid.SaveLayoutJson(), append: false);
-        other.Grid.dirty = true;
+        other.Grid.Dirty = true;
         other.Grid.LoadLayout("Items/Rover.layout.json");
 
         Assert.Equal(f.Blocks(), other.Blocks());
         Assert.Equal(f.EditableSorted(), other.EditableSorted());
-        Assert.False(other.Grid.dirty);
+        Assert.False(other.Grid.Dirty);
     }
 
     [Theory]
     [InlineData("Items/Missing.layout.json")]
     [InlineData("Items")]
     [InlineData("../Outside.layout.json")]
-    public void A_file_that_cannot_be_read_leaves_the_edited_layout_to_be_saved_over_its_own_file(string name)
+    public void AFileThatCannotBeReadLeavesTheEditedLayoutToBeSavedOverItsOwnFile(string name)
     {
         using var f = new GridFixture();
         LocalFileStore.Of(f.Host.Scene).MakeFolder("Items");
         f.Load((3, 3, 0), (3, 4, 1));
-        f.Place(2, 2, GridBlockType.BlockTypeC, "2");
-        f.Grid.dirty = true;
+        f.Place(2, 2, GridBlockType.Motor, "2");
+        f.Grid.Dirty = true;
         string edited = f.Grid.SaveLayoutJson();
-        var editable = f.Grid.editableCells.ToList();
+        var editable = f.Grid.EditableCells.ToList();
 
         Assert.Throws<FileStoreException>(() => f.Grid.LoadLayout(name));
 
         Assert.Equal(edited, f.Grid.SaveLayoutJson());
-        Assert.Equal(editable, f.Grid.editableCells);
-        Assert.True(f.Grid.dirty);
-        Assert.Equal("1", f.Cell(3, 4).labelText!.Text);
+        Assert.Equal(editable, f.Grid.EditableCells);
+        Assert.True(f.Grid.Dirty);
+        Assert.Equal("1", f.Cell(3, 4).LabelText!.Text);
     }
 }

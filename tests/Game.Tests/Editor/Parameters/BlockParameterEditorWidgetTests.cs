@@ -8,10 +8,10 @@ namespace Gridbots.Game.Tests.Editor.Parameters;
 
 public class BlockParameterEditorWidgetTests
 {
-    private static string Flags(List<InspectorCellSpec> rows) => string.Join(",", rows.Select(r => r.flag ?? r.GetCachedType().Name));
+    private static string Flags(List<InspectorCellSpec> rows) => string.Join(",", rows.Select(r => r.Flag ?? r.GetCachedType().Name));
 
     private static BlockParameters Record(ParameterFixture fx, char family, int kind) =>
-        family == 'c' ? fx.Block(0).conditions[(BlockConditionKind)kind] : fx.Block(0).actions[(BlockActionKind)kind];
+        family == 'c' ? fx.Block(0).Conditions[(BlockConditionKind)kind] : fx.Block(0).Actions[(BlockActionKind)kind];
 
     [Theory]
     [InlineData('a', 0, """{"energy":3,"tag":0}""", "tag,energy,blocks", "Action: Place",
@@ -42,7 +42,7 @@ public class BlockParameterEditorWidgetTests
     [InlineData('c', 3, "{}", "blocks", "Condition: Out of zone", """{"blockType":1,"blocks":["4"]}""")]
     [InlineData('c', 4, "{}", "blocks", "Condition: Off centre", """{"blockType":1,"blocks":["4"]}""")]
     [InlineData('c', 5, """{"levers":[0]}""", "levers,blocks", "Condition: Levers on", """{"blockType":1,"blocks":[],"levers":[0,9]}""")]
-    public void A_click_on_any_chip_opens_its_kinds_rows_and_a_pick_changes_the_record_and_marks_the_program_changed(
+    public void AClickOnAnyChipOpensItsKindsRowsAndAPickChangesTheRecordAndMarksTheProgramChanged(
         char family, int kind, string record, string flags, string title, string afterPick)
     {
         using var fx = new ParameterFixture();
@@ -54,9 +54,9 @@ public class BlockParameterEditorWidgetTests
 
         Assert.True(fx.InspectorOpen);
         Assert.Equal(flags + ",ImageCellSpec", Flags(fx.Rows));
-        Assert.Same(chip.OwnElement, fx.Inspector.receiver);
+        Assert.Same(chip.OwnElement, fx.Inspector.Receiver);
         Assert.StartsWith(title + " (", fx.Parts.InspectorTitle.Text);
-        Assert.False(fx.List.isDirty);
+        Assert.False(fx.List.IsDirty);
         Assert.False(fx.EditedMarker.ActiveSelf);
 
         // The last option of the first row: none of the records above has it chosen.
@@ -65,7 +65,7 @@ public class BlockParameterEditorWidgetTests
         fx.Pick(0, last);
 
         Assert.Equal(afterPick, Record(fx, family, kind).Dump());
-        Assert.True(fx.List.isDirty);
+        Assert.True(fx.List.IsDirty);
         Assert.True(fx.EditedMarker.ActiveSelf);
         Assert.NotEqual(before, fx.Marks(0));
         Assert.Equal(InspectorRowCell.White, fx.Options(0)[last].GetTrait<UiImage>()!.Color);
@@ -73,7 +73,7 @@ public class BlockParameterEditorWidgetTests
     }
 
     [Fact]
-    public void Removal_row_removes_the_kind_redraws_the_step_and_empties_and_closes_the_inspector()
+    public void RemovalRowRemovesTheKindRedrawsTheStepAndEmptiesAndClosesTheInspector()
     {
         using var fx = new ParameterFixture();
         fx.Load("""{"steps":[{"conditions":[{"kind":0,"parameters":{}}],"actions":[{"kind":0,"parameters":{"energy":2}},{"kind":8,"parameters":{}}]}]}""");
@@ -82,24 +82,24 @@ public class BlockParameterEditorWidgetTests
 
         fx.PickRemoval();
 
-        Assert.Equal([BlockActionKind.ActionI], fx.Block(0).actions.Keys);
-        Assert.Equal([BlockConditionKind.ConditionA], fx.Block(0).conditions.Keys);
-        Assert.Equal(2, fx.Cell(0).childItems.Count);
-        Assert.Equal(BlockActionKind.ActionI, fx.Chip(0, 1).actionKind);
-        Assert.True(fx.List.isDirty);
+        Assert.Equal([BlockActionKind.FleeTarget], fx.Block(0).Actions.Keys);
+        Assert.Equal([BlockConditionKind.TargetInReach], fx.Block(0).Conditions.Keys);
+        Assert.Equal(2, fx.Cell(0).ChildItems.Count);
+        Assert.Equal(BlockActionKind.FleeTarget, fx.Chip(0, 1).ActionKind);
+        Assert.True(fx.List.IsDirty);
         Assert.Empty(fx.Rows);
-        Assert.Null(fx.Inspector.receiver);
+        Assert.Null(fx.Inspector.Receiver);
         Assert.False(fx.InspectorOpen);
 
         // A late pick from the removed record's rows reaches no widget and changes nothing.
         string? answer = oldOption.DescribeJson();
         if (answer != null) oldOption.OnActivate(answer);
-        Assert.Equal([BlockActionKind.ActionI], fx.Block(0).actions.Keys);
+        Assert.Equal([BlockActionKind.FleeTarget], fx.Block(0).Actions.Keys);
         Assert.Empty(fx.Problems());
     }
 
     [Fact]
-    public void Chosen_block_no_longer_on_the_grid_and_a_number_outside_the_options_are_unmarked_and_the_next_picks_work()
+    public void ChosenBlockNoLongerOnTheGridAndANumberOutsideTheOptionsAreUnmarkedAndTheNextPicksWork()
     {
         using var fx = new ParameterFixture();
         fx.LoadStep('a', 0, """{"energy":25,"tag":1,"blocks":["7","3"]}""");
@@ -110,41 +110,41 @@ public class BlockParameterEditorWidgetTests
         Assert.Equal("1", fx.Marks(2));
 
         fx.Pick(2, 0);
-        Assert.Equal(["3", "0"], fx.Block(0).actions[BlockActionKind.ActionA].blocks);
+        Assert.Equal(["3", "0"], fx.Block(0).Actions[BlockActionKind.PlaceObject].Blocks);
         fx.Pick(1, 4);
-        Assert.Equal(4, ((EnergyTagParams)fx.Block(0).actions[BlockActionKind.ActionA]).energy);
+        Assert.Equal(4, ((EnergyTagParams)fx.Block(0).Actions[BlockActionKind.PlaceObject]).Energy);
         Assert.Equal("4", fx.Marks(1));
         Assert.Empty(fx.Problems());
     }
 
     [Fact]
-    public void Only_a_pick_that_changes_the_record_marks_the_program_changed()
+    public void OnlyAPickThatChangesTheRecordMarksTheProgramChanged()
     {
         using var fx = new ParameterFixture();
         fx.LoadStep('a', 1, """{"energy":3,"coordinate":1,"tag":0}""");
         fx.ClickChip(0, 0);
         var chip = fx.Chip(0, 0);
-        var record = (EnergyCoordinateTagParams)fx.Block(0).actions[BlockActionKind.ActionB];
+        var record = (EnergyCoordinateTagParams)fx.Block(0).Actions[BlockActionKind.Shoot];
 
         // The option already chosen.
         fx.Pick(0, 1);
-        Assert.False(fx.List.isDirty);
+        Assert.False(fx.List.IsDirty);
         Assert.False(fx.EditedMarker.ActiveSelf);
 
         // An answer whose second value does not convert writes neither.
         Assert.Throws<FormatException>(() => chip.OnReply("""{"coordinate":"0","energy":"many"}"""));
-        Assert.Equal(EnergyCoordinateTagParams.CoordinateKind.CoordinateC, record.coordinate);
-        Assert.False(fx.List.isDirty);
+        Assert.Equal(EnergyCoordinateTagParams.CoordinateKind.AtTarget, record.Coordinate);
+        Assert.False(fx.List.IsDirty);
 
         // Another text under the removal key removes nothing and applies nothing else.
         chip.OnReply("""{"operate":"keep","energy":"5"}""");
-        Assert.Equal(3, record.energy);
-        Assert.True(fx.Block(0).actions.ContainsKey(BlockActionKind.ActionB));
-        Assert.False(fx.List.isDirty);
+        Assert.Equal(3, record.Energy);
+        Assert.True(fx.Block(0).Actions.ContainsKey(BlockActionKind.Shoot));
+        Assert.False(fx.List.IsDirty);
 
         fx.Pick(2, 5);
-        Assert.Equal(5, record.energy);
-        Assert.True(fx.List.isDirty);
+        Assert.Equal(5, record.Energy);
+        Assert.True(fx.List.IsDirty);
         Assert.True(fx.EditedMarker.ActiveSelf);
     }
 
@@ -152,46 +152,46 @@ public class BlockParameterEditorWidgetTests
     [InlineData("another step in the row")]
     [InlineData("record replaced")]
     [InlineData("record removed")]
-    public void An_answer_is_refused_once_the_chips_row_no_longer_shows_the_record_the_inspector_was_opened_for(string change)
+    public void AnAnswerIsRefusedOnceTheChipsRowNoLongerShowsTheRecordTheInspectorWasOpenedFor(string change)
     {
         using var fx = new ParameterFixture();
         fx.LoadStep('a', 8, """{"tag":0}""");
         fx.ClickChip(0, 0);
         var opened = fx.Block(0);
         var stranger = new ProgramBlock();
-        stranger.actions.Add(BlockActionKind.ActionI, new TagParameters());
+        stranger.Actions.Add(BlockActionKind.FleeTarget, new TagParameters());
 
         // Changes the views do not hear about: the chip stays and still answers to the inspector.
         switch (change)
         {
             case "another step in the row": fx.List.GetItems().Source.Insert(0, stranger); break;
             case "record replaced":
-                opened.actions.Remove(BlockActionKind.ActionI);
-                opened.actions.Add(BlockActionKind.ActionI, new TagParameters());
+                opened.Actions.Remove(BlockActionKind.FleeTarget);
+                opened.Actions.Add(BlockActionKind.FleeTarget, new TagParameters());
                 break;
-            case "record removed": opened.actions.Remove(BlockActionKind.ActionI); break;
+            case "record removed": opened.Actions.Remove(BlockActionKind.FleeTarget); break;
         }
         fx.Pick(0, 2);
 
-        Assert.Equal(TagChoice.TagA, ((TagParameters)stranger.actions[BlockActionKind.ActionI]).tag);
-        if (opened.actions.TryGetValue(BlockActionKind.ActionI, out var now)) Assert.Equal(TagChoice.TagA, ((TagParameters)now).tag);
-        Assert.False(fx.List.isDirty);
+        Assert.Equal(TagChoice.Unit, ((TagParameters)stranger.Actions[BlockActionKind.FleeTarget]).Tag);
+        if (opened.Actions.TryGetValue(BlockActionKind.FleeTarget, out var now)) Assert.Equal(TagChoice.Unit, ((TagParameters)now).Tag);
+        Assert.False(fx.List.IsDirty);
         Assert.Contains(fx.Problems(), p => p.Contains("failed to take a reply"));
     }
 
     [Fact]
-    public void A_step_row_bound_again_shows_one_chip_per_record()
+    public void AStepRowBoundAgainShowsOneChipPerRecord()
     {
         using var fx = new ParameterFixture();
         fx.Load("""{"steps":[{"conditions":[{"kind":1,"parameters":{}}],"actions":[{"kind":7,"parameters":{}},{"kind":11,"parameters":{}}]}]}""");
         var cell = fx.Cell(0);
-        var first = cell.childItems.ToList();
+        var first = cell.ChildItems.ToList();
 
         cell.Bind(fx.Block(0));
         cell.Bind(fx.Block(0));
         fx.Host.Step();
 
-        Assert.Equal(3, cell.childItems.Count);
+        Assert.Equal(3, cell.ChildItems.Count);
         Assert.All(first, chip => Assert.True(chip.IsDestroyed));
         Assert.Equal(3, cell.RootObject.FindDescendant("Conditions")!.Children.Count(c => c.Name.StartsWith("ConditionChip") && !c.IsDestroyed)
             + cell.RootObject.FindDescendant("Actions")!.Children.Count(c => c.Name.StartsWith("ActionChip") && !c.IsDestroyed));
@@ -201,24 +201,24 @@ public class BlockParameterEditorWidgetTests
     [InlineData("no grid")]
     [InlineData("slot mode none")]
     [InlineData("kind missing")]
-    public void A_chip_whose_record_cannot_be_described_opens_nothing(string fault)
+    public void AChipWhoseRecordCannotBeDescribedOpensNothing(string fault)
     {
         using var fx = new ParameterFixture(withGrid: fault != "no grid");
         fx.LoadStep('a', 13, """{"maxDistance":3}""");
         var chip = fx.Chip(0, 0);
-        if (fault == "slot mode none") chip.slotMode = BlockSlotMode.SlotNone;
-        if (fault == "kind missing") chip.actionKind = BlockActionKind.ActionM;
+        if (fault == "slot mode none") chip.SlotMode = BlockSlotMode.None;
+        if (fault == "kind missing") chip.ActionKind = BlockActionKind.TurnClockwise;
 
         fx.ClickChip(0, 0);
 
         Assert.False(fx.InspectorOpen);
         Assert.Empty(fx.Rows);
-        Assert.Null(fx.Inspector.receiver);
-        Assert.False(fx.List.isDirty);
+        Assert.Null(fx.Inspector.Receiver);
+        Assert.False(fx.List.IsDirty);
     }
 
     [Fact]
-    public void Each_chip_reports_the_inspector_step_to_the_guide_until_the_guide_takes_it_once()
+    public void EachChipReportsTheInspectorStepToTheGuideUntilTheGuideTakesItOnce()
     {
         using var fx = new ParameterFixture();
         fx.LoadStep('a', 8, """{"tag":0}""");

@@ -54,8 +54,8 @@ public sealed class ParameterFixture : IDisposable
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);
         var grid = holder.AddTrait<BlockLayoutGrid>();
-        grid.cellParent = parent;
-        grid.cellTemplate = template;
+        grid.CellParent = parent;
+        grid.CellTemplate = template;
         holder.SetActive(true);
         return grid;
     }
@@ -105,12 +105,12 @@ public sealed class ParameterFixture : IDisposable
         (ProgramBlockCell)List.VisibleHolders.Single(h => h.ItemIndex == index);
 
     public BlockParameterEditorWidget Chip(int row, int chip) =>
-        Cell(row).childItems[chip].GetTrait<BlockParameterEditorWidget>()!;
+        Cell(row).ChildItems[chip].GetTrait<BlockParameterEditorWidget>()!;
 
     /// <summary>Clicks a chip on the screen, as the player does.</summary>
     public void ClickChip(int row, int chip)
     {
-        Click(Cell(row).childItems[chip].GetTrait<UiRect>()!);
+        Click(Cell(row).ChildItems[chip].GetTrait<UiRect>()!);
         Host.Step();
     }
 
@@ -126,7 +126,7 @@ public sealed class ParameterFixture : IDisposable
     }
 
     /// <summary>The option cells of a visible row, in option order.</summary>
-    public List<SceneObject> Options(int row) => ((InspectorOptionsCell)RowCell(row)).childItems;
+    public List<SceneObject> Options(int row) => ((InspectorOptionsCell)RowCell(row)).ChildItems;
 
     /// <summary>Clicks an option of an inspector row on the screen.</summary>
     public void Pick(int row, int option)
@@ -153,8 +153,8 @@ public sealed class ParameterFixture : IDisposable
     /// <summary>The marks of an inspector row: the chosen index of a choice row, the chosen ones of a multiple choice.</summary>
     public string Marks(int row) => Rows[row] switch
     {
-        ChoiceCellSpec c => c.index.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        MultiChoiceCellSpec m => string.Join(",", m.indexs ?? []),
+        ChoiceCellSpec c => c.Index.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        MultiChoiceCellSpec m => string.Join(",", m.Indexs ?? []),
         _ => "",
     };
 

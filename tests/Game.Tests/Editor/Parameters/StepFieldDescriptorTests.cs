@@ -11,9 +11,9 @@ public class StepFieldDescriptorTests
     // Grid blocks by type, in the grid's order: power 0 and 3, sensors 1, 4 and 5, motor 2.
     internal static IReadOnlyList<string> Grid(GridBlockType type) => type switch
     {
-        GridBlockType.BlockTypeA => ["0", "3"],
-        GridBlockType.BlockTypeB => ["1", "4", "5"],
-        GridBlockType.BlockTypeC => ["2"],
+        GridBlockType.Power => ["0", "3"],
+        GridBlockType.Sensor => ["1", "4", "5"],
+        GridBlockType.Motor => ["2"],
         _ => [],
     };
 
@@ -21,9 +21,9 @@ public class StepFieldDescriptorTests
     {
         var step = new ProgramBlock();
         if (family == 'c')
-            step.conditions.Add((BlockConditionKind)kind, ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, record)!);
+            step.Conditions.Add((BlockConditionKind)kind, ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, record)!);
         else
-            step.actions.Add((BlockActionKind)kind, ProgramBlock.ParseActionParameters((BlockActionKind)kind, record)!);
+            step.Actions.Add((BlockActionKind)kind, ProgramBlock.ParseActionParameters((BlockActionKind)kind, record)!);
         return step;
     }
 
@@ -102,7 +102,7 @@ public class StepFieldDescriptorTests
     [InlineData('c', 4, "{}", "title | multi:blocks[3]=", "Condition: Off centre (a sensor is away from the zone centre)")]
     [InlineData('c', 5, """{"levers":[0,3]}""", "multi:levers[10]=0,3 | title | multi:blocks[3]=",
         "Condition: Levers on (every chosen lever is switched on)")]
-    public void Every_kind_describes_its_rows_in_order_with_the_stored_selection(
+    public void EveryKindDescribesItsRowsInOrderWithTheStoredSelection(
         char family, int kind, string record, string expectedRows, string expectedTitle)
     {
         var step = Step(family, kind, record);
@@ -119,10 +119,10 @@ public class StepFieldDescriptorTests
     }
 
     [Fact]
-    public void Shoot_action_is_written_whole_with_each_enum_row_offering_only_its_own_options()
+    public void ShootActionIsWrittenWholeWithEachEnumRowOfferingOnlyItsOwnOptions()
     {
         var step = Step('a', 1, """{"energy":2,"coordinate":1,"tag":1,"blocks":["0"]}""");
-        string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.ActionB), 4, Grid);
+        string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.Shoot), 4, Grid);
 
         Assert.Equal(
             """{"rows":[""" +
@@ -143,12 +143,12 @@ public class StepFieldDescriptorTests
     [InlineData(10f, "-1.0")]
     [InlineData(-1f, "-1.0")]
     [InlineData(float.NaN, "-1.0")]
-    public void Chase_distance_is_written_as_a_float_index_and_selects_nothing_when_no_option_reads_as_it(float keep, string index)
+    public void ChaseDistanceIsWrittenAsAFloatIndexAndSelectsNothingWhenNoOptionReadsAsIt(float keep, string index)
     {
         var step = new ProgramBlock();
-        step.actions.Add(BlockActionKind.ActionK, new KeepTagParameters { keep = keep, tag = TagChoice.TagC });
+        step.Actions.Add(BlockActionKind.ChaseTarget, new KeepTagParameters { Keep = keep, Tag = TagChoice.Wall });
 
-        string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.ActionK), 0, Grid);
+        string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.ChaseTarget), 0, Grid);
 
         Assert.Contains("""{"flag":"keep","cellType":0,"cellNames":["0","1","2","3","4","5","6","7","8","9"],"label":"Distance to keep","index":""" + index + "}", text);
         Assert.Contains("""{"flag":"tag","texts":["Bot","Bomb","Wall"],"images":["Tags/Bot","Tags/Bomb","Tags/Wall"],"cellType":1,"cellNames":[0,1,2],"label":"Follow","index":2}""", text);
@@ -162,36 +162,36 @@ public class StepFieldDescriptorTests
     [InlineData('c', 0, """{"tags":[5,1]}""", "multi:tags[3]=1 | title | multi:blocks[3]=")]
     [InlineData('a', 7, """{"blocks":["9","2","0"]}""", "title | multi:blocks[1]=0")]
     [InlineData('c', 1, """{"blocks":["2","4","x"]}""", "title | multi:blocks[3]=1")]
-    public void Values_and_block_ids_that_no_option_stands_for_are_left_unselected(char family, int kind, string record, string expectedRows)
+    public void ValuesAndBlockIdsThatNoOptionStandsForAreLeftUnselected(char family, int kind, string record, string expectedRows)
     {
         var rows = Describe(Step(family, kind, record), Slot(family, kind))[ParameterTexts.RowsKey]!.AsArray();
         Assert.Equal(expectedRows, Summary(rows));
     }
 
     [Fact]
-    public void Grid_without_blocks_of_the_records_type_offers_none_and_selects_none()
+    public void GridWithoutBlocksOfTheRecordsTypeOffersNoneAndSelectsNone()
     {
         var step = Step('a', 3, """{"blocks":["2"]}""");
-        string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.ActionD), 0, _ => []);
+        string text = StepFieldDescriptor.Describe(step, StepSlot.Action(BlockActionKind.MoveDown), 0, _ => []);
         Assert.EndsWith("""{"cell":"multi","body":{"flag":"blocks","cellNames":[],"label":"Blocks","indexs":[]}}],"position":0}""", text);
     }
 
     [Theory]
-    [InlineData(BlockSlotMode.SlotActions, 20)]
-    [InlineData(BlockSlotMode.SlotConditions, 6)]
-    public void Kind_outside_its_enum_gives_the_empty_title_and_the_block_row_only(BlockSlotMode mode, int kind)
+    [InlineData(BlockSlotMode.Actions, 20)]
+    [InlineData(BlockSlotMode.Conditions, 6)]
+    public void KindOutsideItsEnumGivesTheEmptyTitleAndTheBlockRowOnly(BlockSlotMode mode, int kind)
     {
         var step = new ProgramBlock();
-        var slot = mode == BlockSlotMode.SlotActions
+        var slot = mode == BlockSlotMode.Actions
             ? StepSlot.Action((BlockActionKind)kind)
             : StepSlot.Condition((BlockConditionKind)kind);
-        if (mode == BlockSlotMode.SlotActions) step.actions.Add((BlockActionKind)kind, new PlainParameters());
-        else step.conditions.Add((BlockConditionKind)kind, new PlainParameters());
+        if (mode == BlockSlotMode.Actions) step.Actions.Add((BlockActionKind)kind, new PlainParameters());
+        else step.Conditions.Add((BlockConditionKind)kind, new PlainParameters());
 
         var rows = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray();
 
         Assert.Equal("title | multi:blocks[2]=", Summary(rows));
-        string expectedTitle = mode == BlockSlotMode.SlotActions ? "Action:  ()" : "Condition:  ()";
+        string expectedTitle = mode == BlockSlotMode.Actions ? "Action:  ()" : "Condition:  ()";
         Assert.Equal(expectedTitle, (string?)rows[0]![ParameterTexts.TitleKey]);
     }
 
@@ -205,17 +205,17 @@ public class StepFieldDescriptorTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Description_fails_without_a_record_of_the_kinds_class(string fault, Type error)
+    public void DescriptionFailsWithoutARecordOfTheKindsClass(string fault, Type error)
     {
         var step = new ProgramBlock();
-        step.actions.Add(BlockActionKind.ActionA, new PlainParameters());
-        step.conditions.Add(BlockConditionKind.ConditionA, ProgramBlock.ParseConditionParameters(BlockConditionKind.ConditionA, "{}")!);
+        step.Actions.Add(BlockActionKind.PlaceObject, new PlainParameters());
+        step.Conditions.Add(BlockConditionKind.TargetInReach, ProgramBlock.ParseConditionParameters(BlockConditionKind.TargetInReach, "{}")!);
         var slot = fault switch
         {
-            "mode none" => new StepSlot(BlockSlotMode.SlotNone, BlockConditionKind.ConditionA, BlockActionKind.ActionA),
-            "mode 3" => new StepSlot((BlockSlotMode)3, BlockConditionKind.ConditionA, BlockActionKind.ActionA),
-            "kind missing" => StepSlot.Condition(BlockConditionKind.ConditionF),
-            _ => StepSlot.Action(BlockActionKind.ActionA),
+            "mode none" => new StepSlot(BlockSlotMode.None, BlockConditionKind.TargetInReach, BlockActionKind.PlaceObject),
+            "mode 3" => new StepSlot((BlockSlotMode)3, BlockConditionKind.TargetInReach, BlockActionKind.PlaceObject),
+            "kind missing" => StepSlot.Condition(BlockConditionKind.LeversOn),
+            _ => StepSlot.Action(BlockActionKind.PlaceObject),
         };
         Assert.Throws(error, () => StepFieldDescriptor.Describe(step, slot, 0, Grid));
     }

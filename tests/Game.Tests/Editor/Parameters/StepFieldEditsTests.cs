@@ -41,7 +41,7 @@ public class StepFieldEditsTests
     // Several keys in one answer.
     [InlineData('a', 1, """{"energy":3,"coordinate":0,"tag":0}""", """{"coordinate":"1","tag":"1","energy":"5","blocks":["0"]}""",
         """{"blockType":0,"blocks":["0"],"energy":5,"coordinate":1,"tag":1}""")]
-    public void Each_field_takes_the_answers_value(char family, int kind, string record, string answer, string expected)
+    public void EachFieldTakesTheAnswersValue(char family, int kind, string record, string answer, string expected)
     {
         var step = Step(family, kind, record);
         var old = Slot(family, kind).RecordOf(step);
@@ -61,7 +61,7 @@ public class StepFieldEditsTests
     [InlineData('c', 0, """{"tags":[0]}""", """{"levers":["1"],"energy":"4","keep":"2"}""")]
     [InlineData('a', 7, "{}", """{"tag":"1","coordinate":"2"}""")]
     [InlineData('a', 0, """{"energy":3,"tag":1}""", """{"removal":"yes","Tag":"0"}""")]
-    public void Answer_that_changes_no_value_reports_no_change(char family, int kind, string record, string answer)
+    public void AnswerThatChangesNoValueReportsNoChange(char family, int kind, string record, string answer)
     {
         var step = Step(family, kind, record);
         var old = Slot(family, kind).RecordOf(step);
@@ -75,18 +75,18 @@ public class StepFieldEditsTests
     }
 
     [Fact]
-    public void Changed_list_is_replaced_by_a_new_one_and_the_old_one_is_left_as_it_was()
+    public void ChangedListIsReplacedByANewOneAndTheOldOneIsLeftAsItWas()
     {
         var step = Step('a', 2, """{"offs":[1],"ins":[2],"blocks":["1"]}""");
-        var record = (OffsInsParameters)step.actions[BlockActionKind.ActionC];
-        var oldOffs = record.offs;
-        var oldBlocks = record.blocks;
+        var record = (OffsInsParameters)step.Actions[BlockActionKind.SwitchLevers];
+        var oldOffs = record.SwitchOff;
+        var oldBlocks = record.Blocks;
 
-        Assert.True(Apply(step, StepSlot.Action(BlockActionKind.ActionC), """{"offs":["5"],"blocks":["4"]}"""));
+        Assert.True(Apply(step, StepSlot.Action(BlockActionKind.SwitchLevers), """{"offs":["5"],"blocks":["4"]}"""));
 
-        Assert.NotSame(oldOffs, record.offs);
+        Assert.NotSame(oldOffs, record.SwitchOff);
         Assert.Equal([1], oldOffs);
-        Assert.NotSame(oldBlocks, record.blocks);
+        Assert.NotSame(oldBlocks, record.Blocks);
         Assert.Equal(["1"], oldBlocks);
     }
 
@@ -107,7 +107,7 @@ public class StepFieldEditsTests
     [InlineData('c', 5, """{"levers":[0]}""", """{"levers":[null]}""")]
     [InlineData('a', 7, """{"blocks":["2"]}""", """{"blocks":"2"}""")]
     [InlineData('a', 7, """{"blocks":["2"]}""", """{"blocks":["0",null]}""")]
-    public void Answer_with_a_value_that_does_not_convert_changes_nothing(char family, int kind, string record, string answer)
+    public void AnswerWithAValueThatDoesNotConvertChangesNothing(char family, int kind, string record, string answer)
     {
         var step = Step(family, kind, record);
         string before = Slot(family, kind).RecordOf(step).Dump();
@@ -122,28 +122,28 @@ public class StepFieldEditsTests
     [InlineData("\"tag\"")]
     [InlineData("{\"tag\":")]
     [InlineData("")]
-    public void Answer_that_is_not_a_json_object_is_refused(string answer)
+    public void AnswerThatIsNotAJsonObjectIsRefused(string answer)
     {
         Assert.ThrowsAny<JsonException>(() => StepFieldEdits.ParseAnswer(answer));
     }
 
     [Fact]
-    public void Slot_without_a_record_fails_and_a_slot_mode_naming_no_map_changes_nothing()
+    public void SlotWithoutARecordFailsAndASlotModeNamingNoMapChangesNothing()
     {
         var step = Step('a', 0, "{}");
-        Assert.Throws<KeyNotFoundException>(() => Apply(step, StepSlot.Action(BlockActionKind.ActionB), """{"blocks":[]}"""));
-        Assert.Throws<KeyNotFoundException>(() => Apply(step, StepSlot.Condition(BlockConditionKind.ConditionA), """{"blocks":[]}"""));
-        Assert.False(Apply(step, new StepSlot(BlockSlotMode.SlotNone, default, BlockActionKind.ActionA), """{"blocks":["0"]}"""));
-        Assert.Empty(step.actions[BlockActionKind.ActionA].blocks);
+        Assert.Throws<KeyNotFoundException>(() => Apply(step, StepSlot.Action(BlockActionKind.Shoot), """{"blocks":[]}"""));
+        Assert.Throws<KeyNotFoundException>(() => Apply(step, StepSlot.Condition(BlockConditionKind.TargetInReach), """{"blocks":[]}"""));
+        Assert.False(Apply(step, new StepSlot(BlockSlotMode.None, default, BlockActionKind.PlaceObject), """{"blocks":["0"]}"""));
+        Assert.Empty(step.Actions[BlockActionKind.PlaceObject].Blocks);
     }
 
     [Fact]
-    public void Record_of_another_class_than_the_kinds_is_refused()
+    public void RecordOfAnotherClassThanTheKindsIsRefused()
     {
         var step = new ProgramBlock();
-        step.actions.Add(BlockActionKind.ActionK, new TagParameters());
-        Assert.Throws<InvalidCastException>(() => Apply(step, StepSlot.Action(BlockActionKind.ActionK), """{"tag":"1"}"""));
-        Assert.Equal(TagChoice.TagA, ((TagParameters)step.actions[BlockActionKind.ActionK]).tag);
+        step.Actions.Add(BlockActionKind.ChaseTarget, new TagParameters());
+        Assert.Throws<InvalidCastException>(() => Apply(step, StepSlot.Action(BlockActionKind.ChaseTarget), """{"tag":"1"}"""));
+        Assert.Equal(TagChoice.Unit, ((TagParameters)step.Actions[BlockActionKind.ChaseTarget]).Tag);
     }
 
     public static TheoryData<char, int, string> EveryKind()
@@ -160,7 +160,7 @@ public class StepFieldEditsTests
     /// </summary>
     [Theory]
     [MemberData(nameof(EveryKind))]
-    public void Every_pick_in_a_description_reads_back_as_the_picked_option(char family, int kind, string record)
+    public void EveryPickInADescriptionReadsBackAsThePickedOption(char family, int kind, string record)
     {
         var step = Step(family, kind, record);
         var slot = Slot(family, kind);
@@ -191,9 +191,9 @@ public class StepFieldEditsTests
 
     private static object[] ListsOf(BlockParameters record) => record switch
     {
-        OffsInsParameters r => [r.blocks, r.offs, r.ins],
-        TagListParameters r => [r.blocks, r.tags],
-        LeverListParameters r => [r.blocks, r.levers],
-        _ => [record.blocks],
+        OffsInsParameters r => [r.Blocks, r.SwitchOff, r.SwitchOn],
+        TagListParameters r => [r.Blocks, r.Tags],
+        LeverListParameters r => [r.Blocks, r.Levers],
+        _ => [record.Blocks],
     };
 }

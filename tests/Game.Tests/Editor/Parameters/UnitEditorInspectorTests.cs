@@ -32,7 +32,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
     }
 
     [Fact]
-    public void Clicking_the_shoot_chip_and_picking_a_target_changes_the_step_then_the_removal_row_removes_the_action()
+    public void ClickingTheShootChipAndPickingATargetChangesTheStepThenTheRemovalRowRemovesTheAction()
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
@@ -41,45 +41,45 @@ public sealed class UnitEditorInspectorTests : IDisposable
         host.Step(2);
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
         var step = (ProgramBlock)list.GetItems()[0];
-        var shoot = (EnergyCoordinateTagParams)step.actions[BlockActionKind.ActionB];
+        var shoot = (EnergyCoordinateTagParams)step.Actions[BlockActionKind.Shoot];
         var cell = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
-        var chip = cell.childItems[2];
+        var chip = cell.ChildItems[2];
         var widget = chip.GetTrait<BlockParameterEditorWidget>()!;
-        Assert.Equal(BlockActionKind.ActionB, widget.actionKind);
-        var inspector = widget.optionListRoot!.GetTrait<InspectorListAdapter>()!;
-        Assert.False(inspector.panel!.ActiveSelf);
+        Assert.Equal(BlockActionKind.Shoot, widget.ActionKind);
+        var inspector = widget.OptionListRoot!.GetTrait<InspectorListAdapter>()!;
+        Assert.False(inspector.Panel!.ActiveSelf);
 
         Click(host, chip.GetTrait<UiRect>()!);
 
-        Assert.True(inspector.panel!.ActiveSelf);
+        Assert.True(inspector.Panel!.ActiveSelf);
         var rows = inspector.Items.Source;
-        Assert.Equal(["coordinate", "tag", "energy", "blocks", null], rows.Select(r => r.flag));
-        Assert.Equal(["2"], rows[3].cellNames);
-        Assert.Equal([0], ((MultiChoiceCellSpec)rows[3]).indexs);
-        Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.TagA, shoot.tag);
-        Assert.False(list.isDirty);
+        Assert.Equal(["coordinate", "tag", "energy", "blocks", null], rows.Select(r => r.Flag));
+        Assert.Equal(["2"], rows[3].CellNames);
+        Assert.Equal([0], ((MultiChoiceCellSpec)rows[3]).Indexs);
+        Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.Unit, shoot.Tag);
+        Assert.False(list.IsDirty);
 
         var tagRow = (InspectorOptionsCell)inspector.VisibleHolders.Single(h => h.ItemIndex == 1);
-        Click(host, tagRow.childItems[1].GetTrait<UiRect>()!);
+        Click(host, tagRow.ChildItems[1].GetTrait<UiRect>()!);
 
-        Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.TagC, shoot.tag);
-        Assert.True(list.isDirty);
-        Assert.Equal(1, ((ChoiceCellSpec)inspector.Items[1]).index);
+        Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.Wall, shoot.Tag);
+        Assert.True(list.IsDirty);
+        Assert.Equal(1, ((ChoiceCellSpec)inspector.Items[1]).Index);
         tagRow = (InspectorOptionsCell)inspector.VisibleHolders.Single(h => h.ItemIndex == 1);
         Assert.Equal([InspectorPairCell.StripWidth, InspectorPairCell.StripMarkedWidth],
-            tagRow.childItems.Select(o => o.GetTrait<UiRect>()!.Width));
+            tagRow.ChildItems.Select(o => o.GetTrait<UiRect>()!.Width));
 
         inspector.ScrollTo(rows.Count - 1);
         host.Step();
         var removal = inspector.VisibleHolders.Single(h => h.ItemIndex == rows.Count - 1);
         Click(host, removal.RootObject.GetTraitInChildren<InspectorListCell>()!.Owner.GetTrait<UiRect>()!);
 
-        Assert.Equal([BlockActionKind.ActionI], step.actions.Keys);
+        Assert.Equal([BlockActionKind.FleeTarget], step.Actions.Keys);
         Assert.DoesNotContain("\"kind\":1,", list.ExportProgramJson());
         cell = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
-        Assert.Equal(2, cell.childItems.Count);
+        Assert.Equal(2, cell.ChildItems.Count);
         Assert.Empty(inspector.Items);
-        Assert.False(inspector.panel!.ActiveSelf);
+        Assert.False(inspector.Panel!.ActiveSelf);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -31,7 +31,7 @@ public class InspectorListTests
     /// <summary>Opens the inspector from the first chip of step 0, as its click does.</summary>
     private static BlockParameterEditorWidget Open(ProcessFixture fx, params string[] rows)
     {
-        var chip = fx.Cell(0).childItems[0].GetTrait<BlockParameterEditorWidget>()!;
+        var chip = fx.Cell(0).ChildItems[0].GetTrait<BlockParameterEditorWidget>()!;
         chip.OnActivate(Description(rows));
         fx.Host.Step();
         return chip;
@@ -40,7 +40,7 @@ public class InspectorListTests
     private static InspectorRowCell Row(ProcessFixture fx, int index) =>
         fx.Parts.Inspector.VisibleHolders.Single(h => h.ItemIndex == index);
 
-    private static List<SceneObject> Options(ProcessFixture fx, int index) => ((InspectorOptionsCell)Row(fx, index)).childItems;
+    private static List<SceneObject> Options(ProcessFixture fx, int index) => ((InspectorOptionsCell)Row(fx, index)).ChildItems;
 
     private static ProcessFixture Loaded()
     {
@@ -50,7 +50,7 @@ public class InspectorListTests
     }
 
     [Fact]
-    public void Opening_fills_the_inspector_with_the_rows_then_the_removal_row_sets_the_title_and_the_receiver()
+    public void OpeningFillsTheInspectorWithTheRowsThenTheRemovalRowSetsTheTitleAndTheReceiver()
     {
         using var fx = Loaded();
         var chip = Open(fx, Choice("tag", 3, 1, cellType: 1), Multi("blocks", 4, [0]), Choice("energy", 10, 2));
@@ -58,29 +58,29 @@ public class InspectorListTests
 
         Assert.True(fx.Parts.InspectorPanel.Owner.ActiveSelf);
         Assert.Equal("The title", fx.Parts.InspectorTitle.Text);
-        Assert.Same(chip.OwnElement, inspector.receiver);
+        Assert.Same(chip.OwnElement, inspector.Receiver);
         Assert.Equal(new[] { typeof(InspectorPairCell), typeof(InspectorTransformListCell), typeof(InspectorPairCell), typeof(InspectorImageCell) },
             inspector.VisibleHolders.Select(h => h.GetType()));
         // The removal row has no caption.
-        Assert.False(Row(fx, 3).labelArea!.Owner.ActiveSelf);
-        Assert.True(Row(fx, 0).labelArea!.Owner.ActiveSelf);
+        Assert.False(Row(fx, 3).LabelArea!.Owner.ActiveSelf);
+        Assert.True(Row(fx, 0).LabelArea!.Owner.ActiveSelf);
 
         // A description without rows keeps the rows and the receiver.
-        var other = fx.Cell(1).childItems[0].GetTrait<BlockParameterEditorWidget>()!;
+        var other = fx.Cell(1).ChildItems[0].GetTrait<BlockParameterEditorWidget>()!;
         fx.Parts.InspectorPanel.Owner.SetActive(false);
         other.OnActivate("{\"position\":1}");
-        Assert.Same(chip.OwnElement, inspector.receiver);
+        Assert.Same(chip.OwnElement, inspector.Receiver);
         Assert.Equal(4, inspector.Items.Count);
         Assert.True(fx.Parts.InspectorPanel.Owner.ActiveSelf);
 
         // A description that does not read changes nothing.
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => other.OnActivate(Description("{\"cell\":\"choice\",\"body\":{\"flag\":1}}")));
-        Assert.Same(chip.OwnElement, inspector.receiver);
+        Assert.Same(chip.OwnElement, inspector.Receiver);
         Assert.Equal(4, inspector.Items.Count);
     }
 
     [Fact]
-    public void An_icon_strip_draws_the_marked_option_wide_and_alone_with_its_text()
+    public void AnIconStripDrawsTheMarkedOptionWideAndAloneWithItsText()
     {
         using var fx = Loaded();
         Open(fx, Choice("tag", 3, 1, cellType: 1));
@@ -97,7 +97,7 @@ public class InspectorListTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Text_cells_show_every_option_with_the_marked_one_white(bool images)
+    public void TextCellsShowEveryOptionWithTheMarkedOneWhite(bool images)
     {
         using var fx = Loaded();
         Open(fx, Choice("energy", 10, 4, images: images));
@@ -117,20 +117,20 @@ public class InspectorListTests
                 Assert.True(text.BestFit);
                 Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessTexts.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Color);
             }
-            Assert.Equal(i, o.GetTrait<InspectorListCell>()!.optionIndex);
-            Assert.Same(Row(fx, 0).Root, o.GetTrait<InspectorListCell>()!.cellRoot);
+            Assert.Equal(i, o.GetTrait<InspectorListCell>()!.OptionIndex);
+            Assert.Same(Row(fx, 0).Root, o.GetTrait<InspectorListCell>()!.CellRoot);
         }
     }
 
     [Fact]
-    public void A_pick_in_a_multiple_choice_row_answers_the_opener_and_rebuilds_the_row_with_one_cell_per_option()
+    public void APickInAMultipleChoiceRowAnswersTheOpenerAndRebuildsTheRowWithOneCellPerOption()
     {
         using var fx = Loaded();
         Open(fx, Multi("blocks", 6, [0, 3]));
         var receiver = fx.Host.Scene.CreateObject("Receiver");
         receiver.AddTrait<UiRect>();
         var recorder = receiver.AddTrait<RecordingWidget>();
-        fx.Parts.Inspector.receiver = receiver.GetTrait<UiRect>();
+        fx.Parts.Inspector.Receiver = receiver.GetTrait<UiRect>();
         var marks = new[] { 0, 3 };
         Assert.Equal(Enumerable.Range(0, 6).Select(i => marks.Contains(i) ? InspectorRowCell.White : InspectorRowCell.Grey),
             Options(fx, 0).Select(o => o.GetTrait<UiImage>()!.Color));
@@ -141,25 +141,25 @@ public class InspectorListTests
         Assert.Equal(new[] { "{\"blocks\":[\"n0\",\"n3\",\"n5\"]}" }, recorder.Replies);
         var options = Options(fx, 0);
         Assert.Equal(6, options.Count);
-        Assert.Equal(6, Row(fx, 0).content!.Owner.Find(ProcessTexts.RowOptionRelayPath)!.Children.Count(c => !c.IsDestroyed && c.ActiveSelf && c.Name != "End"));
+        Assert.Equal(6, Row(fx, 0).Content!.Owner.Find(ProcessTexts.RowOptionRelayPath)!.Children.Count(c => !c.IsDestroyed && c.ActiveSelf && c.Name != "End"));
         Assert.Equal(new[] { true, false, false, true, false, true }, options.Select(o => o.GetTrait<UiImage>()!.Color == InspectorRowCell.White));
     }
 
     [Fact]
-    public void A_row_without_a_label_hides_its_caption_and_a_row_bound_again_with_one_shows_it()
+    public void ARowWithoutALabelHidesItsCaptionAndARowBoundAgainWithOneShowsIt()
     {
         using var fx = Loaded();
         Open(fx, Choice("a", 2, 0, label: null), Choice("b", 2, 0, label: "Bee"));
-        Assert.False(Row(fx, 0).labelArea!.Owner.ActiveSelf);
+        Assert.False(Row(fx, 0).LabelArea!.Owner.ActiveSelf);
         var items = fx.Parts.Inspector.Items;
-        items.Source[0].label = "Now";
+        items.Source[0].Label = "Now";
         items.Refresh();
-        Assert.True(Row(fx, 0).labelArea!.Owner.ActiveSelf);
-        Assert.Equal("Now", Row(fx, 0).labelArea!.Owner.Find(ProcessTexts.RowLabelTextPath)!.GetTrait<UiText>()!.Text);
+        Assert.True(Row(fx, 0).LabelArea!.Owner.ActiveSelf);
+        Assert.Equal("Now", Row(fx, 0).LabelArea!.Owner.Find(ProcessTexts.RowLabelTextPath)!.GetTrait<UiText>()!.Text);
     }
 
     [Fact]
-    public void Scrolling_a_long_inspector_reuses_cells_only_for_rows_of_their_kind()
+    public void ScrollingALongInspectorReusesCellsOnlyForRowsOfTheirKind()
     {
         using var fx = Loaded();
         var rows = Enumerable.Range(0, 40).Select(i => (i % 3) switch
@@ -170,7 +170,7 @@ public class InspectorListTests
         }).ToArray();
         Open(fx, rows);
         var inspector = fx.Parts.Inspector;
-        inspector.Items.Source.Insert(7, new ToggleCellSpec { label = "Switch" });
+        inspector.Items.Source.Insert(7, new ToggleCellSpec { Label = "Switch" });
         inspector.Items.NotifyChanged();
         for (int step = 0; step < 40; step++)
         {
@@ -180,7 +180,7 @@ public class InspectorListTests
             {
                 var row = inspector.Items[cell.ItemIndex];
                 Assert.True(cell.CanPresent(row.GetCachedType()));
-                if (cell is InspectorOptionsCell options) Assert.Equal(row.OptionCount, options.childItems.Count);
+                if (cell is InspectorOptionsCell options) Assert.Equal(row.OptionCount, options.ChildItems.Count);
             }
         }
         Assert.IsType<InspectorImageCell>(inspector.VisibleHolders[^1]);
@@ -193,7 +193,7 @@ public class InspectorListTests
     [InlineData("scroll")]
     [InlineData("delete")]
     [InlineData("reload")]
-    public void When_the_chip_that_opened_the_inspector_goes_the_inspector_closes_and_no_pick_reaches_a_step(string change)
+    public void WhenTheChipThatOpenedTheInspectorGoesTheInspectorClosesAndNoPickReachesAStep(string change)
     {
         using var fx = Loaded();
         fx.Load("{\"steps\":[" + string.Join(",", Enumerable.Repeat(
@@ -207,7 +207,7 @@ public class InspectorListTests
         {
             case "refresh": fx.List.GetItems().Refresh(); break;
             case "add kind":
-                fx.OpenSlotMenu(0, Gridbots.Game.Model.BlockSlotMode.SlotConditions);
+                fx.OpenSlotMenu(0, Gridbots.Game.Model.BlockSlotMode.Conditions);
                 fx.PickMenuRow(0);
                 break;
             case "scroll": fx.List.ScrollBy(800); break;
@@ -220,7 +220,7 @@ public class InspectorListTests
         fx.Host.Step();
 
         Assert.False(fx.Parts.InspectorPanel.Owner.ActiveSelf);
-        Assert.Null(inspector.receiver);
+        Assert.Null(inspector.Receiver);
         // A late pick changes the row but reaches no widget.
         string? answer = firstOption.DescribeJson();
         if (answer != null) firstOption.OnActivate(answer);
@@ -229,7 +229,7 @@ public class InspectorListTests
     }
 
     [Fact]
-    public void The_inspector_s_close_button_hides_its_panel()
+    public void TheInspectorSCloseButtonHidesItsPanel()
     {
         using var fx = Loaded();
         Open(fx, Choice("tag", 3, 0));

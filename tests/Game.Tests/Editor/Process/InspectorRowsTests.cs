@@ -20,7 +20,7 @@ public class InspectorRowsTests
     private static MultiChoiceCellSpec Multi(string body) => One<MultiChoiceCellSpec>("multi", body);
 
     [Fact]
-    public void Rows_are_read_in_order_skipping_titles_and_unknown_kinds_and_end_with_the_removal_row()
+    public void RowsAreReadInOrderSkippingTitlesAndUnknownKindsAndEndWithTheRemovalRow()
     {
         var rows = Rows("""
             [{"title":"Chase: follow"},
@@ -31,31 +31,31 @@ public class InspectorRowsTests
         Assert.Equal(new[] { typeof(ChoiceCellSpec), typeof(MultiChoiceCellSpec), typeof(ImageCellSpec) },
             rows.Select(r => r.GetCachedType()));
         var removal = (ImageCellSpec)rows[2];
-        Assert.Equal(ProcessTexts.RemoveRowImagePath, removal.imagePath);
-        Assert.Null(removal.flag);
-        Assert.Null(removal.label);
+        Assert.Equal(ProcessTexts.RemoveRowImagePath, removal.ImagePath);
+        Assert.Null(removal.Flag);
+        Assert.Null(removal.Label);
         Assert.Single(Rows("[]"));
     }
 
     [Fact]
-    public void A_body_is_read_by_member_name_with_numbers_as_names_and_whole_floats_as_indexes()
+    public void ABodyIsReadByMemberNameWithNumbersAsNamesAndWholeFloatsAsIndexes()
     {
         var row = Choice("""{"label":"Energy","cellType":1,"index":4.0,"flag":"energy","cellNames":[1,"two",30],"texts":["one"],"unknown":true,"indexs":[9]}""");
-        Assert.Equal("energy", row.flag);
-        Assert.Equal("Energy", row.label);
-        Assert.Equal(ChoiceCellSpec.ChoiceCellType.IconStrip, row.cellType);
-        Assert.Equal(4, row.index);
-        Assert.Equal(new[] { "1", "two", "30" }, row.cellNames);
-        Assert.Null(row.images);
+        Assert.Equal("energy", row.Flag);
+        Assert.Equal("Energy", row.Label);
+        Assert.Equal(ChoiceCellSpec.ChoiceCellType.IconStrip, row.CellType);
+        Assert.Equal(4, row.Index);
+        Assert.Equal(new[] { "1", "two", "30" }, row.CellNames);
+        Assert.Null(row.Images);
         // Options beyond the texts show their names.
         Assert.Equal(new[] { "one", "two", "30" }, Enumerable.Range(0, 3).Select(row.OptionText));
         Assert.Null(row.OptionImage(0));
-        Assert.Equal(0, row.id);
+        Assert.Equal(0, row.Id);
 
         var plain = Choice("""{"flag":"f","cellNames":["a"]}""");
-        Assert.Equal(ChoiceCellSpec.ChoiceCellType.TextCells, plain.cellType);
-        Assert.Equal(0, plain.index);
-        Assert.Null(plain.label);
+        Assert.Equal(ChoiceCellSpec.ChoiceCellType.TextCells, plain.CellType);
+        Assert.Equal(0, plain.Index);
+        Assert.Null(plain.Label);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class InspectorRowsTests
     [InlineData("multi", """{"flag":"f","cellNames":["a"]}""")]
     [InlineData("multi", """{"flag":"f","cellNames":["a"],"indexs":["0"]}""")]
     [InlineData("multi", """{"flag":"f","cellNames":["a"],"texts":[1]}""")]
-    public void A_body_that_does_not_read_into_its_row_fails_the_whole_read(string kind, string body)
+    public void ABodyThatDoesNotReadIntoItsRowFailsTheWholeRead(string kind, string body)
     {
         Assert.Throws<JsonException>(() => Rows($"[{{\"cell\":\"{kind}\",\"body\":{body}}}]"));
     }
@@ -78,11 +78,11 @@ public class InspectorRowsTests
     [InlineData(2, 2, "{\"tag\":\"2\"}")]
     [InlineData(1, 1, "{\"tag\":\"1\"}")] // the marked option again: the same answer
     [InlineData(0, 0, "{\"tag\":\"0\"}")]
-    public void A_pick_in_a_choice_row_marks_that_option_and_answers_its_name(int pick, int index, string answer)
+    public void APickInAChoiceRowMarksThatOptionAndAnswersItsName(int pick, int index, string answer)
     {
         var row = Choice("""{"flag":"tag","cellNames":[0,1,2],"index":1}""");
         Assert.Equal(answer, InspectorRows.Pick(row, pick));
-        Assert.Equal(index, row.index);
+        Assert.Equal(index, row.Index);
         Assert.True(row.IsMarked(index));
     }
 
@@ -103,16 +103,16 @@ public class InspectorRowsTests
     [InlineData("blocks", new[] { -1 }, 1, new[] { -1, 1 }, "[\"b\"]")]
     [InlineData("blocks", new[] { 9, -1, 1 }, 1, new[] { 9, -1, 1 }, "[\"b\"]")]
     [InlineData("blocks", new[] { -1, 2, 1 }, 1, new[] { -1, 2 }, "[\"c\"]")]
-    public void A_pick_in_a_multiple_choice_row_toggles_the_option_and_answers_the_marks_in_order(
+    public void APickInAMultipleChoiceRowTogglesTheOptionAndAnswersTheMarksInOrder(
         string flag, int[] marks, int pick, int[] after, string answer)
     {
         var row = Multi($$"""{"flag":"{{flag}}","cellNames":["a","b","c","d"],"indexs":[{{string.Join(",", marks)}}]}""");
         Assert.Equal($"{{\"{flag}\":{answer}}}", InspectorRows.Pick(row, pick));
-        Assert.Equal(after, row.indexs);
+        Assert.Equal(after, row.Indexs);
     }
 
     [Fact]
-    public void Marks_outside_the_options_mark_nothing()
+    public void MarksOutsideTheOptionsMarkNothing()
     {
         var choice = Choice("""{"flag":"f","cellNames":["a","b","c"],"index":7}""");
         Assert.DoesNotContain(true, Enumerable.Range(-1, 9).Select(choice.IsMarked));
@@ -121,20 +121,20 @@ public class InspectorRowsTests
     }
 
     [Fact]
-    public void The_removal_row_answers_the_fixed_removal_answer_and_a_toggle_row_nothing()
+    public void TheRemovalRowAnswersTheFixedRemovalAnswerAndAToggleRowNothing()
     {
         var rows = Rows("[]");
         string expected = $"{{\"{WidgetTexts.OperateRowKey}\":\"{WidgetTexts.OperateRowValue}\"}}";
         Assert.Equal(expected, InspectorRows.Pick(rows[0], 0));
         Assert.Equal(expected, InspectorRows.Pick(rows[0], 5));
-        Assert.Null(InspectorRows.Pick(new ToggleCellSpec { flag = "f", cellNames = ["a"] }, 0));
+        Assert.Null(InspectorRows.Pick(new ToggleCellSpec { Flag = "f", CellNames = ["a"] }, 0));
     }
 
     [Fact]
-    public void A_pick_of_an_option_the_row_does_not_have_is_refused_and_changes_nothing()
+    public void APickOfAnOptionTheRowDoesNotHaveIsRefusedAndChangesNothing()
     {
         var row = Multi("""{"flag":"f","cellNames":["a"],"indexs":[0]}""");
         Assert.Throws<ArgumentOutOfRangeException>(() => InspectorRows.Pick(row, 1));
-        Assert.Equal(new[] { 0 }, row.indexs);
+        Assert.Equal(new[] { 0 }, row.Indexs);
     }
 }

@@ -11,12 +11,12 @@ public class PanelVisibilityRelayTests
     [InlineData(false, new[] { "hide" }, false)]
     [InlineData(true, new[] { "show", "hide" }, false)]
     [InlineData(false, new[] { "hide", "show" }, true)]
-    public void Show_and_hide_set_the_target_in_call_order_whatever_the_text(bool startShown, string[] calls, bool shown)
+    public void ShowAndHideSetTheTargetInCallOrderWhateverTheText(bool startShown, string[] calls, bool shown)
     {
         using var host = new HeadlessHost();
         var panel = host.Scene.CreateObject("Panel");
         panel.SetActive(startShown);
-        var relay = host.Scene.CreateObject("Relay").AddTrait(new PanelVisibilityRelay { target = panel });
+        var relay = host.Scene.CreateObject("Relay").AddTrait(new PanelVisibilityRelay { Target = panel });
         string?[] texts = ["a", null, "", "{\"x\":1}"];
         for (int i = 0; i < calls.Length; i++)
         {
@@ -27,7 +27,7 @@ public class PanelVisibilityRelayTests
     }
 
     [Fact]
-    public void Without_a_target_it_warns_and_changes_nothing()
+    public void WithoutATargetItWarnsAndChangesNothing()
     {
         using var host = new HeadlessHost();
         var relay = host.Scene.CreateObject("Relay").AddTrait<PanelVisibilityRelay>();

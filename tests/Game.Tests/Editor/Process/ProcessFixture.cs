@@ -98,13 +98,13 @@ public sealed class ProcessFixture : IDisposable
     public void OpenSlotMenu(int row, BlockSlotMode mode)
     {
         var cell = Cell(row);
-        var editor = mode == BlockSlotMode.SlotConditions ? cell.firstSlotEditor : cell.secondSlotEditor;
+        var editor = mode == BlockSlotMode.Conditions ? cell.FirstSlotEditor : cell.SecondSlotEditor;
         Click(editor.Owner.GetTrait<UiRect>()!);
         Host.Step();
     }
 
     /// <summary>Kinds the open menu offers, by their row values.</summary>
-    public List<int> MenuValues => Menu.Adapter.Items.Select(o => o.value).ToList();
+    public List<int> MenuValues => Menu.Adapter.Items.Select(o => o.Value).ToList();
 
     /// <summary>Warnings and errors logged so far.</summary>
     public List<string> Problems() =>

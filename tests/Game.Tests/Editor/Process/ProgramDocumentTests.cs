@@ -17,7 +17,7 @@ public class ProgramDocumentTests
     private const string Move = "{\"blockType\":2,\"blocks\":[\"m1\"],\"coordinate\":2,\"tag\":1}";
 
     /// <summary>Every kind with its record in written form; the maps deliberately not in kind order.</summary>
-    private static readonly string EveryKind = "{\"steps\":[" + string.Join(",",
+    private static readonly string _everyKind = "{\"steps\":[" + string.Join(",",
         Step(
         [
             Entry(5, "{\"blockType\":1,\"blocks\":[\"s2\"],\"levers\":[0,3]}"),
@@ -43,17 +43,17 @@ public class ProgramDocumentTests
         ProgramDocument.Read(text, new SharedRandom(7), log);
 
     [Fact]
-    public void Every_kind_survives_load_and_export_with_map_order_and_every_member()
+    public void EveryKindSurvivesLoadAndExportWithMapOrderAndEveryMember()
     {
-        var items = Read(EveryKind);
+        var items = Read(_everyKind);
         Assert.Equal(4, items.Count);
         Assert.IsType<ProgramListPlaceholder>(items[^1]);
         var first = (ProgramBlock)items[0];
-        Assert.Equal(new[] { 5, 0, 3, 1, 4, 2 }, first.conditions.Keys.Select(k => (int)k));
-        Assert.IsType<LeverListParameters>(first.conditions[BlockConditionKind.ConditionF]);
-        Assert.IsType<KeepTagParameters>(((ProgramBlock)items[1]).actions[BlockActionKind.ActionK]);
+        Assert.Equal(new[] { 5, 0, 3, 1, 4, 2 }, first.Conditions.Keys.Select(k => (int)k));
+        Assert.IsType<LeverListParameters>(first.Conditions[BlockConditionKind.LeversOn]);
+        Assert.IsType<KeepTagParameters>(((ProgramBlock)items[1]).Actions[BlockActionKind.ChaseTarget]);
 
-        Assert.Equal(EveryKind, ProgramDocument.Export(items));
+        Assert.Equal(_everyKind, ProgramDocument.Export(items));
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class ProgramDocumentTests
         "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blockType\":1,\"blocks\":[],\"tags\":[0]}},{\"kind\":5,\"parameters\":{\"blockType\":1,\"blocks\":[],\"levers\":[0]}}],\"actions\":[]}]}")]
     [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"tags\":[]}}]}]}",
         "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blockType\":1,\"blocks\":[],\"tags\":[]}}],\"actions\":[]}]}")]
-    public void Loading_normalises_what_the_format_does_not_define(string document, string exported)
+    public void LoadingNormalisesWhatTheFormatDoesNotDefine(string document, string exported)
     {
         Assert.Equal(exported, ProgramDocument.Export(Read(document)));
     }
@@ -83,14 +83,14 @@ public class ProgramDocumentTests
     [InlineData("conditions", -1)]
     [InlineData("actions", 14)]
     [InlineData("actions", 1000)]
-    public void An_entry_of_a_kind_outside_its_enum_is_left_out_with_a_warning_and_the_rest_loads(string list, int kind)
+    public void AnEntryOfAKindOutsideItsEnumIsLeftOutWithAWarningAndTheRestLoads(string list, int kind)
     {
         string document = $"{{\"steps\":[{{\"{list}\":[{{\"kind\":{kind},\"parameters\":{{}}}},{{\"kind\":1,\"parameters\":{{}}}}]}}]}}";
         var sink = new MemoryLogSink();
         var items = Read(document, new EngineLog(sink));
 
         var block = (ProgramBlock)items[0];
-        var map = list == "conditions" ? block.conditions.Values : block.actions.Values;
+        var map = list == "conditions" ? block.Conditions.Values : block.Actions.Values;
         var record = Assert.Single(map);
         Assert.NotNull(record);
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"kind {kind}"));
@@ -116,16 +116,16 @@ public class ProgramDocumentTests
     [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":2,\"parameters\":{}},{\"kind\":2,\"parameters\":{}}]}]}")]
     // Structure faults count even in an entry whose kind is out of range.
     [InlineData("{\"steps\":[{\"actions\":[{\"kind\":20}]}]}")]
-    public void A_malformed_document_fails_with_a_document_error(string document)
+    public void AMalformedDocumentFailsWithADocumentError(string document)
     {
         Assert.Throws<ProgramDocumentException>(() => Read(document));
     }
 
     [Fact]
-    public void Only_steps_are_written_and_the_placeholder_never()
+    public void OnlyStepsAreWrittenAndThePlaceholderNever()
     {
         var block = new ProgramBlock();
-        block.actions.Add(BlockActionKind.ActionH, new PlainParameters { blockType = GridBlockType.BlockTypeC });
+        block.Actions.Add(BlockActionKind.LeaveZoneCentre, new PlainParameters { BlockType = GridBlockType.Motor });
         ProgramListItem[] items = [new ProgramListPlaceholder(), block, new ProgramListPlaceholder()];
         Assert.Equal("{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":7,\"parameters\":{\"blockType\":2,\"blocks\":[]}}]}]}",
             ProgramDocument.Export(items));
@@ -133,18 +133,18 @@ public class ProgramDocumentTests
     }
 
     [Fact]
-    public void Loaded_entries_get_random_opaque_colours_new_on_every_load()
+    public void LoadedEntriesGetRandomOpaqueColoursNewOnEveryLoad()
     {
         var random = new SharedRandom(3);
-        var first = ProgramDocument.Read(EveryKind, random);
-        var second = ProgramDocument.Read(EveryKind, random);
+        var first = ProgramDocument.Read(_everyKind, random);
+        var second = ProgramDocument.Read(_everyKind, random);
         foreach (var item in first.Concat(second))
         {
-            Assert.Equal(1f, item.colour.W);
-            Assert.InRange(item.colour.X, 0f, 1f);
-            Assert.Equal(0, item.itemId);
+            Assert.Equal(1f, item.Colour.W);
+            Assert.InRange(item.Colour.X, 0f, 1f);
+            Assert.Equal(0, item.ItemId);
         }
-        Assert.NotEqual(first.Select(i => i.colour), second.Select(i => i.colour));
-        Assert.Equal(4, first.Select(i => i.colour).Distinct().Count());
+        Assert.NotEqual(first.Select(i => i.Colour), second.Select(i => i.Colour));
+        Assert.Equal(4, first.Select(i => i.Colour).Distinct().Count());
     }
 }
