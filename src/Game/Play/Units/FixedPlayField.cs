@@ -17,7 +17,7 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
     private const float MarkerSeconds = 0.4f;
     private const float MarkerSize = 0.8f;
     private const int RimCorners = 64;
-    private static readonly Rgba RimColour = new(255, 80, 80, 200);
+    private static readonly Rgba _rimColour = new(255, 80, 80, 200);
     private readonly List<SceneObject> _markers = new();
     private readonly Vector2[] _rim = new Vector2[RimCorners];
 
@@ -107,6 +107,6 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
             float a = i * MathF.Tau / RimCorners;
             _rim[i] = cam.WorldToScreen(new Vector2(ZoneCentre.X + ZoneRadius * MathF.Cos(a), ZoneCentre.Y + ZoneRadius * MathF.Sin(a)));
         }
-        context.Line((Vector2[])_rim.Clone(), 3f, RimColour, closed: true, WorldLayers.SortKey(-1, 0));
+        context.Line((Vector2[])_rim.Clone(), 3f, _rimColour, closed: true, WorldLayers.SortKey(-1, 0));
     }
 }

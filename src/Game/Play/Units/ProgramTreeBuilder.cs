@@ -17,16 +17,16 @@ namespace Gridbots.Game.Play.Units;
 /// </summary>
 public sealed class ProgramTreeBuilder : Trait
 {
-    private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+    private static readonly JsonSerializerOptions _compact = new() { WriteIndented = false };
 
     // Search name and label prefix of each task class; the search name is the label in the kind's asset.
-    private static readonly (string Search, string Prefix)[] ConditionTasks =
+    private static readonly (string Search, string Prefix)[] _conditionTasks =
     [
         (nameof(WithinDistance), "WithinDistance#"), (nameof(InsideCircle), "InsideCircle#"), (nameof(InsideCircle), "InsideCircle#"),
         (nameof(OutsideCircle), "OutsideCircle#"), (nameof(OutsideCircle), "OutsideCircle#"), (nameof(Subset), "Subset#"),
     ];
 
-    private static readonly (string Search, string Prefix)[] ActionTasks =
+    private static readonly (string Search, string Prefix)[] _actionTasks =
     [
         (nameof(CastBlock), "CastBlock#"), (nameof(CastBullet), "CastBullet#"), (nameof(Switch), "Switch#"),
         (nameof(MoveDirect), "MoveDirect#"), (nameof(MoveDirect), "MoveDirect#"), (nameof(MoveDirect), "MoveDirect#"), (nameof(MoveDirect), "MoveDirect#"),
@@ -149,7 +149,7 @@ public sealed class ProgramTreeBuilder : Trait
                 Reference(tree, TreeNames.Actions).SetBehaviors(actionList);
                 tree.Enable();
             }
-            CompileStep(i, step.ToJsonString(Compact));
+            CompileStep(i, step.ToJsonString(_compact));
             var clean = tree.FindTask(TreeNames.Clean) as Clean ?? throw new FormatException("the tree has no clean task");
             clean.BoardTransform = tree.GetVariable<TransformVariable>(TreeNames.UnitTarget);
             clean.BombTransform = tree.GetVariable<TransformVariable>(TreeNames.BombTarget);
@@ -174,17 +174,17 @@ public sealed class ProgramTreeBuilder : Trait
         if (step[UnitJsonKeys.Conditions] is JsonArray conditions)
             foreach (var entry in conditions)
             {
-                if (Kind(entry) is not int kind || kind < 0 || kind >= ConditionTasks.Length) continue;
+                if (Kind(entry) is not int kind || kind < 0 || kind >= _conditionTasks.Length) continue;
                 var parameters = Parameters(entry!);
-                var task = Claim(tree, ConditionTasks[kind], index, kind);
+                var task = Claim(tree, _conditionTasks[kind], index, kind);
                 ConfigureCondition(task, kind, parameters, tree);
             }
         if (step[UnitJsonKeys.Actions] is not JsonArray actions) return;
         foreach (var entry in actions)
         {
-            if (Kind(entry) is not int kind || kind < 0 || kind >= ActionTasks.Length) continue;
+            if (Kind(entry) is not int kind || kind < 0 || kind >= _actionTasks.Length) continue;
             var parameters = Parameters(entry!);
-            var task = Claim(tree, ActionTasks[kind], index, kind);
+            var task = Claim(tree, _actionTasks[kind], index, kind);
             ConfigureAction(task, kind, parameters, tree, index);
         }
     }

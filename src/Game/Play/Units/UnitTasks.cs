@@ -17,8 +17,8 @@ public static class UnitTasks
             .Register<BoidFlock>();
     }
 
-    private static readonly Lazy<TaskRegistry> SharedRegistry = new(() => Register(TaskRegistry.Shared));
+    private static readonly Lazy<TaskRegistry> _sharedRegistry = new(() => Register(TaskRegistry.Shared));
 
     /// <summary>The process-wide registry with the units' tasks in it.</summary>
-    public static TaskRegistry Shared => SharedRegistry.Value;
+    public static TaskRegistry Shared => _sharedRegistry.Value;
 }
