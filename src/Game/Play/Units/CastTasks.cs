@@ -90,19 +90,8 @@ public sealed class CastBullet : ActionTask
             if (Occupy == null || !Occupy(name) || SpeedEnergy < 1) continue;
             var v = Velocity(i);
             var p = point.WorldPosition;
-            float flat = v.X * v.X + v.Y * v.Y;
-            float l = MathUtil.FastSqrt(flat);
             float length = v.Length();
-            // A zero velocity has no direction: it stays zero rather than turning into NaN.
-            var n = length > 0 ? v / length : Vector3.Zero;
-            int k = MathUtil.IntersectRayCircle((p.X, p.Y), (n.X, n.Y), (0, 0), FieldRadiusValue,
-                out float t1, out var p1, out float t2, out var p2);
-            Vector3 end = k switch
-            {
-                1 => t1 < t2 ? new Vector3(p2.x + l * v.X, p2.y + l * v.Y, p.Z) : p,
-                2 => t1 < flat ? new Vector3(p.X + (p2.x - p1.x) + l * v.X, p.Y + (p2.y - p1.y) + l * v.Y, p.Z) : p,
-                _ => new Vector3(p.X + l * v.X, p.Y + l * v.Y, p.Z),
-            };
+            var end = FlightEnd(p, v, FieldRadiusValue);
             if (BombT != null)
             {
                 var projectile = BombT();
@@ -122,6 +111,28 @@ public sealed class CastBullet : ActionTask
     {
         EnergyValue = 0;
         FieldRadiusValue = 0;
+    }
+
+    /// <summary>
+    /// Where a bullet launched at <paramref name="p"/> with velocity <paramref name="v"/> ends: about |v|² beyond
+    /// its start, beyond the exit of the field circle (centred at the origin) when it starts inside it, and the
+    /// chord through the circle further when the circle lies within that reach ahead. The start itself when the
+    /// reach ends before the circle or the ray only touches it from inside.
+    /// </summary>
+    public static Vector3 FlightEnd(Vector3 p, Vector3 v, float fieldRadius)
+    {
+        float flat = v.X * v.X + v.Y * v.Y;
+        float l = MathUtil.FastSqrt(flat);
+        float length = v.Length();
+        // A zero velocity has no direction: it stays zero rather than turning into NaN.
+        var n = length > 0 ? v / length : Vector3.Zero;
+        int k = MathUtil.IntersectRayCircle((p.X, p.Y), (n.X, n.Y), (0, 0), fieldRadius, out float t1, out var p1, out float t2, out var p2);
+        return k switch
+        {
+            1 => t1 < t2 ? new Vector3(p2.x + l * v.X, p2.y + l * v.Y, p.Z) : p,
+            2 => t1 < flat ? new Vector3(p.X + (p2.x - p1.x) + l * v.X, p.Y + (p2.y - p1.y) + l * v.Y, p.Z) : p,
+            _ => new Vector3(p.X + l * v.X, p.Y + l * v.Y, p.Z),
+        };
     }
 
     /// <summary>The launch velocity of caster <paramref name="index"/>: speed <see cref="SpeedEnergy"/>, leading a moving target.</summary>

@@ -36,6 +36,8 @@ public static class UnitFactory
         int blockLayer = layers.Define(FieldTags.BlockingLayer);
         int shotLayer = layers.Define(FieldTags.ShotLayer);
         layers.SetCollision(shotLayer, shotLayer, false);
+        // Units pass through one another (their sensors must be able to reach the other unit); walls stop them.
+        layers.SetCollision(unitLayer, unitLayer, false);
 
         var unit = new SceneObject(name) { Tag = FieldTags.Unit, Layer = unitLayer, LocalPosition = position };
         var hull = unit.CreateChild(UnitChildNames.Hull);
