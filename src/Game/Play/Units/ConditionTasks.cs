@@ -116,7 +116,10 @@ public sealed class WithinDistance : ConditionTask
         {
             var list = _spare.Count > 0 ? Pop() : new List<SceneObject>();
             if (scene != null)
-                foreach (var root in scene.Roots) Collect(root, tag, list);
+            {
+                var roots = scene.Roots;
+                for (int i = 0; i < roots.Count; i++) Collect(roots[i], tag, list);
+            }
             Objects.Add(list);
             MinDistances.Add(float.MaxValue);
         }

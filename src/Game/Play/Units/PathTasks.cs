@@ -31,8 +31,21 @@ public abstract class PathTask : ActionTask
         Movement.RotationSpeed = Speed * RadiansToDegrees * n;
     }
 
+    private PathService? _service;
+
+    /// <summary>The scene's path service, looked up again only when the one found before is gone.</summary>
+    protected PathService? Service
+    {
+        get
+        {
+            if (_service is { IsLive: true }) return _service;
+            _service = Owner.Scene != null ? PathService.Of(Owner.Scene) : null;
+            return _service;
+        }
+    }
+
     /// <summary>True when the unit can follow paths: a requester, a mover and a path service in the scene.</summary>
-    protected bool CanMove => Seeker != null && Movement != null && Owner.Scene != null && PathService.Of(Owner.Scene) != null;
+    protected bool CanMove => Seeker != null && Movement != null && Service != null;
 }
 
 /// <summary>Runs away from the target (or, when the target is the unit itself, from the point it was given).</summary>
@@ -120,12 +133,13 @@ public sealed class Wander : PathTask
         float span = Movement!.MaxSpeed > 0 ? MaxDistance / Movement.MaxSpeed : 0;
         if ((PathOccupy != null && PathOccupy(PathName)) || Seeker!.CurrentPath == null || Movement.TargetReached || span < RepathTime)
         {
-            var reach = Seeker!.Service.RequestConstantPath(Owner.WorldPosition, CostLimit(MaxDistance)).Wait();
-            var points = Seeker.Service.RandomPoints(reach.Reached, 1, 0);
+            var service = Service!;
+            var reach = service.RequestConstantPath(Owner.WorldPosition, CostLimit(MaxDistance)).Wait();
+            var points = service.RandomPoints(reach.Reached, 1, 0);
             SingleRandomPoint = points.Count > 0 ? points[0] : Owner.WorldPosition;
             RepathTime -= span;
         }
-        Seeker.StartPath(Owner.WorldPosition, SingleRandomPoint).Wait();
+        Seeker!.StartPath(Owner.WorldPosition, SingleRandomPoint).Wait();
         Movement.MoveStep(DeltaTime);
         RepathTime += DeltaTime;
         return TaskResult.Success;
