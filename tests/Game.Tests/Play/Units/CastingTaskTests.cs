@@ -167,4 +167,20 @@ public class CastingTaskTests
         Assert.True(bullet.WorldPosition.X > 3.5f, $"at {bullet.WorldPosition}");
         Assert.False(bullet.ActiveSelf);
     }
+
+    [Fact]
+    public void ACasterAtTheUnitsCentreShootingOutwardHasNoDirectionAndNothingTurnsNaN()
+    {
+        var (rig, unit, task) = Shooter("{\"blocks\":[\"1\"],\"energy\":2,\"coordinate\":0}", 2);
+        using var _ = rig;
+        Assert.Equal(Vector3.Zero, task.Velocity(0));
+        var tree = UnitRig.TreeOf(unit);
+        tree.Tick();
+        tree.Disable();
+        Assert.Equal(TaskResult.Success, task.LastResult);
+        var bullet = unit.GetTrait<SpawnPool>()!.PlainPool.Single();
+        rig.Host.Step(3);
+        Assert.False(bullet.ActiveSelf);
+        Assert.True(float.IsFinite(bullet.WorldPosition.X) && float.IsFinite(bullet.WorldPosition.Y));
+    }
 }
