@@ -41,6 +41,7 @@ public sealed class GameServerApp : IAsyncDisposable
             builder.WebHost.UseUrls(options.Urls);
             builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();
 
             app.Use(async (context, next) =>

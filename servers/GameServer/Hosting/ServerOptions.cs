@@ -36,6 +36,9 @@ public sealed record ServerOptions
     /// <summary>How long a login's session is valid.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 
+    /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
     /// <summary>The SQLite file in the data folder.</summary>
     public string SqlitePath => Path.Combine(DataFolder, "gridbots.db");
 
