@@ -45,7 +45,7 @@ public static class GameSchema
             offered_to_new INTEGER NOT NULL,
             withdrawn INTEGER NOT NULL);
         CREATE INDEX units_owner ON units (owner_id, name);
-        CREATE INDEX units_opponent ON units (opponent, withdrawn, number);
+        CREATE INDEX units_opponent ON units (opponent, withdrawn, number, id);
         CREATE TABLE offers (
             profile_id TEXT NOT NULL REFERENCES profiles(id),
             unit_id BIGINT NOT NULL REFERENCES units(id),

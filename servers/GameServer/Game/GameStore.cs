@@ -165,10 +165,25 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     {
         int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
         if (balance < stake) return null;
-        var opponent = await sql.QueryFirstAsync(
-            $"SELECT {UnitColumns} FROM units u WHERE u.opponent = 1 AND u.withdrawn = 0 AND (u.owner_id IS NULL OR u.owner_id <> @a) " +
-            "ORDER BY ABS(u.number - @best), u.id LIMIT 1",
-            ReadUnit, ("@a", session.AccountId), ("@best", (long)best));
+        // The nearest number at or above the best value and the nearest below it, each found through the index;
+        // the closer one wins, the older unit on a tie.
+        const string Served = "u.opponent = 1 AND u.withdrawn = 0 AND (u.owner_id IS NULL OR u.owner_id <> @a)";
+        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {Served} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
+            ReadUnit, ("@a", session.AccountId), ("@best", best));
+        var below = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {Served} AND u.number < @best ORDER BY u.number DESC, u.id LIMIT 1",
+            ReadUnit, ("@a", session.AccountId), ("@best", best));
+        var opponent = (above, below) switch
+        {
+            (null, null) => null,
+            (not null, null) => above,
+            (null, not null) => below,
+            _ => ((long)above.Number - best, (long)best - below.Number) switch
+            {
+                var (up, down) when up < down => above,
+                var (up, down) when down < up => below,
+                _ => above.Id < below.Id ? above : below,
+            },
+        };
         if (opponent == null) return null;
         await sql.ExecuteAsync(
             "INSERT INTO matches (profile_id, account_id, opponent_unit_id, opponent_name, stake, state, created_at) VALUES (@p, @a, @u, @n, @s, 'open', @t)",

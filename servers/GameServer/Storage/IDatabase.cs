@@ -17,6 +17,12 @@ public interface IDatabase : IAsyncDisposable
     /// <summary>The column definition of an auto-numbered 64-bit primary key.</summary>
     string IdentityColumn { get; }
 
+    /// <summary>
+    /// Waits for this instance's turn to write, where the database allows one writer at a time (SQLite); the
+    /// result is disposed when the transaction ends. Null where writers run side by side (PostgreSQL).
+    /// </summary>
+    Task<IDisposable?> EnterWriteAsync();
+
     /// <summary>Takes the lock that keeps two server instances from migrating at once, for the transaction's length.</summary>
     Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction);
 

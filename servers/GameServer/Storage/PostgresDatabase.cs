@@ -17,6 +17,8 @@ public sealed class PostgresDatabase : IDatabase
 
     public async Task<DbConnection> OpenAsync(CancellationToken cancel = default) => await _source.OpenConnectionAsync(cancel);
 
+    public Task<IDisposable?> EnterWriteAsync() => Task.FromResult<IDisposable?>(null);
+
     public async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction)
     {
         await using var command = connection.CreateCommand();

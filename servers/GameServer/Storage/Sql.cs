@@ -71,6 +71,7 @@ public static class DatabaseExtensions
     {
         for (int attempt = 1; ; attempt++)
         {
+            using var turn = await database.EnterWriteAsync();
             await using var connection = await database.OpenAsync();
             await using var transaction = await connection.BeginTransactionAsync();
             try

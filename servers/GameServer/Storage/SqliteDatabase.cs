@@ -12,6 +12,9 @@ public sealed class SqliteDatabase : IDatabase
 {
     private readonly string _connectionString;
 
+    // Writers of this instance take turns here instead of in SQLite's busy handler, which sleeps up to 100 ms a try.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
     public SqliteDatabase(string path)
     {
         _connectionString = new SqliteConnectionStringBuilder
@@ -40,6 +43,22 @@ public sealed class SqliteDatabase : IDatabase
         command.CommandText = "PRAGMA busy_timeout=30000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
         await command.ExecuteNonQueryAsync(cancel);
         return connection;
+    }
+
+    public async Task<IDisposable?> EnterWriteAsync()
+    {
+        await _writer.WaitAsync();
+        return new Turn(_writer);
+    }
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0) writer.Release();
+        }
     }
 
     // An IMMEDIATE transaction already holds the file's write lock.
