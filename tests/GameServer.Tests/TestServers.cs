@@ -133,14 +133,14 @@ public sealed record Reply(int Status, string Text)
 /// <summary>Plain HTTP to a test server, as the game frames it.</summary>
 public sealed class Http(string address)
 {
-    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private static readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public async Task<Reply> PostAsync(string path, string body, string? token = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, address + path) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
         if (token != null) request.Headers.Add(GameServerRoutes.SessionHeader, token);
-        using var response = await Client.SendAsync(request);
+        using var response = await _client.SendAsync(request);
         return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 

@@ -167,10 +167,10 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         if (balance < stake) return null;
         // The nearest number at or above the best value and the nearest below it, each found through the index;
         // the closer one wins, the older unit on a tie.
-        const string Served = "u.opponent = 1 AND u.withdrawn = 0 AND (u.owner_id IS NULL OR u.owner_id <> @a)";
-        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {Served} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
+        const string served = "u.opponent = 1 AND u.withdrawn = 0 AND (u.owner_id IS NULL OR u.owner_id <> @a)";
+        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {served} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
             ReadUnit, ("@a", session.AccountId), ("@best", best));
-        var below = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {Served} AND u.number < @best ORDER BY u.number DESC, u.id LIMIT 1",
+        var below = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {served} AND u.number < @best ORDER BY u.number DESC, u.id LIMIT 1",
             ReadUnit, ("@a", session.AccountId), ("@best", best));
         var opponent = (above, below) switch
         {

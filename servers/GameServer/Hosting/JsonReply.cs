@@ -8,7 +8,7 @@ namespace Gridbots.Server.Hosting;
 /// <summary>Writes reply bodies: compact JSON, text outside ASCII as UTF-8.</summary>
 public static class JsonReply
 {
-    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions _options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public const string ContentType = "application/json; charset=utf-8";
 
@@ -16,7 +16,7 @@ public static class JsonReply
     public static string Build(Action<Utf8JsonWriter> write)
     {
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, Options)) write(writer);
+        using (var writer = new Utf8JsonWriter(stream, _options)) write(writer);
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 

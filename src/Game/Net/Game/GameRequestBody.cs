@@ -11,7 +11,7 @@ namespace Gridbots.Game.Net.Game;
 /// </summary>
 public sealed class GameRequestBody
 {
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
 
     private readonly List<(string Key, object? Value)> _properties = new();
 
@@ -35,7 +35,7 @@ public sealed class GameRequestBody
     public byte[] ToUtf8()
     {
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+        using (var writer = new Utf8JsonWriter(stream, _writerOptions))
         {
             writer.WriteStartObject();
             foreach (var (key, value) in _properties)

@@ -38,7 +38,7 @@ public sealed class GameServerReply
 /// </summary>
 public static class GameServerHttp
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    private static readonly HttpClient _client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -65,7 +65,7 @@ public static class GameServerHttp
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 400)
                 return GameServerReply.Failure(status, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");

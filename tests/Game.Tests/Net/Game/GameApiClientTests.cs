@@ -280,7 +280,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     public void TheBaseAddressComesFromTheCommandLineThenTheEnvironmentThenTheLocalServer(string[] args, string? variable, string expected)
     {
         Assert.Equal(expected, GameServerConfig.ResolveBaseAddress(args, variable));
-        Assert.Equal(7, GameServerConfig.gridSize);
+        Assert.Equal(7, GameServerConfig.GridSize);
         Assert.Equal(0, GameServerConfig.CountdownSeconds);
     }
 }
