@@ -5,7 +5,7 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -50,6 +50,10 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     break;
                 case "--data":
                     Value(args, ++i, "--data");
+                    break;
+                case "--server":
+                    // Read by the game server settings themselves.
+                    Value(args, ++i, "--server");
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");

@@ -27,6 +27,7 @@ public static class GameScenes
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
     {
+        Gridbots.Game.Net.Game.GameApiClient.Log = scene.Log;
         scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
         var workbench = BuildHome(scene);
         var loading = BuildLoading(scene, out var panels);

@@ -41,7 +41,7 @@ public static class GridEditorScreen
     public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot, ContentInstaller? installer)
     {
         var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
-        int n = GameServerConfig.gridSize;
+        int n = GameServerConfig.GridSize;
         float boardSide = n * CellSize + (n - 1) * CellGap + 2 * BoardPadding;
 
         var board = UiBuild.Image(root.Owner, "Board", BoardColour);

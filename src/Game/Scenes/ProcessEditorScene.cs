@@ -82,7 +82,7 @@ public static class ProcessEditorScene
     /// <summary>Side of the grid editor's board, as its builder makes it.</summary>
     private static float BoardSide()
     {
-        int n = Gridbots.Game.Net.Game.GameServerConfig.gridSize;
+        int n = Gridbots.Game.Net.Game.GameServerConfig.GridSize;
         return n * GridEditorScreen.CellSize + (n - 1) * GridEditorScreen.CellGap + 2 * GridEditorScreen.BoardPadding;
     }
 

@@ -44,7 +44,7 @@ public sealed class BlockCellPicker : JsonWidget
     private readonly int _gridSize;
     private bool _guideStepShown;
 
-    public BlockCellPicker() => _gridSize = GameServerConfig.gridSize;
+    public BlockCellPicker() => _gridSize = GameServerConfig.GridSize;
 
     /// <summary>True once the guide has accepted this picker's report.</summary>
     public bool GuideStepShown => _guideStepShown;

@@ -41,7 +41,7 @@ public class BlockLayoutGrid : Trait
 
     private readonly int _gridSize;
 
-    public BlockLayoutGrid() : this(GameServerConfig.gridSize) { }
+    public BlockLayoutGrid() : this(GameServerConfig.GridSize) { }
 
     /// <summary>A grid of another side, for measuring larger layouts.</summary>
     internal BlockLayoutGrid(int side)
