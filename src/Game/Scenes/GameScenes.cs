@@ -78,7 +78,7 @@ public static class GameScenes
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
         template.Owner.SetActive(false);
-        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner });
+        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner, CoveredText = footer });
         return work;
     }
 
