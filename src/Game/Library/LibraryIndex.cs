@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gridbots.Engine.Json;
 
 namespace Gridbots.Game.Library;
 
@@ -13,6 +14,7 @@ public static class LibraryIndex
     /// </summary>
     public static List<string> ReadItemNames(string text)
     {
+        JsonTextCheck.RefuseUnpairedSurrogates(text);
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the library must be a JSON object, not {Kind(root)}");
