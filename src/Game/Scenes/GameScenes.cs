@@ -36,6 +36,8 @@ public static class GameScenes
         var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
+        StartupNotice.Build(scene, installer, sortOrder: 150);
+        scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
     }
@@ -118,6 +120,10 @@ public static class GameScenes
         footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
 
         panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];
-        return root.AddTrait(new LoadingProgress { Fill = fill.Rect, Count = count, Status = status });
+        return root.AddTrait(new LoadingProgress
+        {
+            Fill = fill.Rect, Count = count, Status = status,
+            HiddenOnFailure = [subtitle.Owner, track.Owner, count.Owner, tip.Owner],
+        });
     }
 }
