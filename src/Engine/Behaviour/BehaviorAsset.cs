@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gridbots.Engine.Json;
 using Gridbots.Engine.Platform;
 
 namespace Gridbots.Engine.Behaviour;
@@ -39,6 +40,7 @@ public sealed class BehaviorAsset
         JsonNode? root;
         try
         {
+            JsonTextCheck.RefuseUnpairedSurrogates(text);
             root = JsonNode.Parse(text, null, ParseOptions);
         }
         catch (JsonException)

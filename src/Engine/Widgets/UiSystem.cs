@@ -244,8 +244,9 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     void IInputHandler.HandleInput(Scene scene, InputState input)
     {
-        foreach (var e in input.Events)
+        for (int i = 0; i < input.Events.Count; i++)
         {
+            var e = input.Events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown when e.Button == PointerButton.Left:
@@ -262,8 +263,14 @@ public sealed class UiSystem : IInputHandler, IFrameHook
                     Wheel(e.Position, e.WheelDelta);
                     break;
                 case InputEventKind.KeyDown:
-                    if (e.Key == Key.Escape) Cancel();
-                    if (Focused is { } f) Guard(() => f.OnKey(e), f);
+                    // A key the focused element or a cancel takes is not left for the game's own key reading.
+                    bool taken = e.Key == Key.Escape && Cancel();
+                    if (Focused is { } f)
+                    {
+                        Guard(() => f.OnKey(e), f);
+                        taken = true;
+                    }
+                    if (taken) input.MarkHandled(i);
                     break;
                 case InputEventKind.Text when !string.IsNullOrEmpty(e.Text):
                     if (Focused is { } ft) Guard(() => ft.OnText(e.Text!), ft);
@@ -352,7 +359,8 @@ public sealed class UiSystem : IInputHandler, IFrameHook
         Send<IWheelHandler>(FindUp<IWheelHandler>(hit), h => h.OnWheel(ev));
     }
 
-    private void Cancel()
+    /// <summary>Tells the cancel handlers of the focus and of the held press; true when any was told.</summary>
+    private bool Cancel()
     {
         var told = new HashSet<SceneObject>();
         if (_focus is Trait { IsLive: true } ft) Tell(FindUp<ICancelHandler>(ft.Owner));
@@ -366,6 +374,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
         {
             if (target != null && told.Add(target)) Send<ICancelHandler>(target, h => h.OnCancel());
         }
+        return told.Count > 0;
     }
 
     // ----- layout -----

@@ -25,6 +25,9 @@ public sealed class LoadingProgress : Trait
     /// <summary>What the start-up is doing, or why it stopped.</summary>
     public UiText? Status;
 
+    /// <summary>The texts and bar of a start-up under way, hidden when it stops so that its message stands alone.</summary>
+    public SceneObject?[] HiddenOnFailure = [];
+
     /// <summary>How much of the bar is filled, 0 to 1.</summary>
     public float Fraction { get; private set; }
 
@@ -50,5 +53,8 @@ public sealed class LoadingProgress : Trait
             Status.Text = Installer.Failure ?? (Installer.Copying ? StorageTexts.LoadingCopying : "");
             if (Installer.Failure != null) Status.Color = FailureColour;
         }
+        if (Installer.Failure != null)
+            foreach (var part in HiddenOnFailure)
+                if (part is { ActiveSelf: true }) part.SetActive(false);
     }
 }

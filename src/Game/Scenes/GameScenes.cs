@@ -37,6 +37,8 @@ public static class GameScenes
         var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
+        StartupNotice.Build(scene, installer, sortOrder: 150);
+        scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
     }
@@ -79,7 +81,7 @@ public static class GameScenes
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
         template.Owner.SetActive(false);
-        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner });
+        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner, CoveredText = footer });
         return work;
     }
 
@@ -119,6 +121,10 @@ public static class GameScenes
         footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
 
         panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];
-        return root.AddTrait(new LoadingProgress { Fill = fill.Rect, Count = count, Status = status });
+        return root.AddTrait(new LoadingProgress
+        {
+            Fill = fill.Rect, Count = count, Status = status,
+            HiddenOnFailure = [subtitle.Owner, track.Owner, count.Owner, tip.Owner],
+        });
     }
 }
