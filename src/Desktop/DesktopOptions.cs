@@ -5,7 +5,7 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action] [--screenshot FILE.png --frames N]";
+    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action|match|match-outcome] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -25,7 +25,14 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
-    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene };
+    /// <summary>The game with a local match of two starting units started as soon as the data is in place.</summary>
+    public const string MatchScene = "match";
+
+    /// <summary>The same match, with the opponent's unit destroyed after a moment so that the outcome shows.</summary>
+    public const string MatchOutcomeScene = "match-outcome";
+
+    private static readonly string[] Scenes =
+        { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene, MatchScene, MatchOutcomeScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -28,6 +28,8 @@ public static class Program
         else if (options.Scene == DesktopOptions.OptionMenuOverlayScene) OptionMenuTestScene.Build(scene);
         else if (options.Scene == DesktopOptions.UnitEditorScene) UnitEditorTestScene.Build(scene);
         else if (options.Scene == DesktopOptions.UnitEditorActionScene) UnitEditorTestScene.BuildWithActionChip(scene);
+        else if (options.Scene == DesktopOptions.MatchScene) MatchTestScene.Build(scene);
+        else if (options.Scene == DesktopOptions.MatchOutcomeScene) MatchTestScene.BuildWithOutcome(scene);
         else GameScenes.Build(scene);
         return window.Run(scene);
     }

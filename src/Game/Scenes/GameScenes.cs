@@ -41,6 +41,7 @@ public static class GameScenes
         scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
+        MatchScreen.Build(scene, scene.Find(SceneTexts.HomeCanvas), guideRoot);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>

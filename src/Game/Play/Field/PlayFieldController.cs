@@ -238,8 +238,8 @@ public sealed partial class PlayFieldController : Trait, IPlayField
     {
         if (_defaultMarker != null) return _defaultMarker;
         var marker = new SceneObject(FieldNames.Marker);
-        marker.CreateChild(FieldNames.MarkerSprite).AddTrait(new SpriteRenderer { SortingLayer = 5 });
-        marker.CreateChild(FieldNames.MarkerMask).AddTrait(new SpriteMask { SortingLayer = 5, Order = 1, Color = new Rgba(255, 255, 255, 160) });
+        marker.CreateChild(FieldNames.MarkerSprite).AddTrait(new SpriteRenderer { SortingLayer = 5, Size = new Vector2(0.8f) });
+        marker.CreateChild(FieldNames.MarkerMask).AddTrait(new SpriteMask { Sprite = UnitResources.CoverSprite, Size = new Vector2(1.6f), SortingLayer = 5, Order = -1, Color = new Rgba(255, 240, 200, 120) });
         return _defaultMarker = marker;
     }
 
