@@ -58,5 +58,6 @@ public sealed class LevelEntry
 
     private static int? IntOf(JsonNode? n) => n is JsonValue v && v.TryGetValue(out int i) ? i : null;
 
-    private static float? FloatOf(JsonNode? n) => n is JsonValue v && v.TryGetValue(out double d) ? (float)d : null;
+    private static float? FloatOf(JsonNode? n) =>
+        n is not JsonValue v ? null : v.TryGetValue(out double d) ? (float)d : v.TryGetValue(out float f) ? f : null;
 }

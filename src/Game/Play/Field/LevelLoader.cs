@@ -205,7 +205,7 @@ public sealed class LevelLoader : JsonWidget
                 Colour = (1 - player.Colour.R, 1 - player.Colour.G, 1 - player.Colour.B),
             };
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
         {
             World.Log.Warning($"The game server's opponent cannot be used: {e.Message}");
             ShowText(FieldTexts.OpponentUnusable);
