@@ -32,12 +32,15 @@ public static class MatchTestScene
         private bool _started;
         private float _played;
         private bool _ended;
+        private ContentInstaller? _installer;
 
         protected internal override void OnLateUpdate()
         {
             if (!_started)
             {
-                if (World.FindTrait<ContentInstaller>() is not { Finished: true }) return;
+                // The installer switches its object off when it is done: keep it from the first frame.
+                _installer ??= World.FindTrait<ContentInstaller>();
+                if (_installer is not { Finished: true }) return;
                 if (World.FindTrait<MatchScreenHandle>()?.Screen is not { } screen) return;
                 var loader = screen.Loader;
                 screen.OpenSelection();
