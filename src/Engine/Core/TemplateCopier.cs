@@ -52,7 +52,7 @@ internal static class TemplateCopier
         var copy = new SceneObject(source.Name);
         copy.InitCopy(source);
         map.Add(source, copy);
-        foreach (var t in source.Traits)
+        foreach (var t in source.TraitList)
         {
             if (t.IsDestroyed) continue;
             var tc = (Trait)(Activator.CreateInstance(t.GetType(), nonPublic: true)
@@ -62,7 +62,7 @@ internal static class TemplateCopier
             map.Add(t, tc);
             pairs.Add((t, tc));
         }
-        foreach (var c in source.Children)
+        foreach (var c in source.ChildList)
             if (!c.IsDestroyed && !c.DestroyPending) copy.AddChildDetached(CopyTree(c, map, pairs));
         return copy;
     }

@@ -25,6 +25,8 @@ public sealed class LoadingProgress : Trait
     /// <summary>What the start-up is doing, or why it stopped.</summary>
     public UiText? status;
 
+    private (int Copied, int ToCopy) _shownCount = (-1, -1);
+
     /// <summary>How much of the bar is filled, 0 to 1.</summary>
     public float Fraction { get; private set; }
 
@@ -43,8 +45,12 @@ public sealed class LoadingProgress : Trait
             fill.AnchorMin = new Vector2(0, 0);
             fill.AnchorMax = new Vector2(Fraction, 1);
         }
-        if (count != null)
+        // The count's text is only made again when the numbers change, so a still frame makes no garbage.
+        if (count != null && (installer.FilesCopied, installer.FilesToCopy) != _shownCount)
+        {
+            _shownCount = (installer.FilesCopied, installer.FilesToCopy);
             count.Text = installer.FilesToCopy > 0 ? $"{installer.FilesCopied} of {installer.FilesToCopy} files" : "";
+        }
         if (status != null)
         {
             status.Text = installer.Failure ?? (installer.Copying ? StorageTexts.LoadingCopying : "");

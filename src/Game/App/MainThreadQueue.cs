@@ -154,11 +154,14 @@ public sealed class MainThreadQueue : Trait
             dueItems.Clear();
             foreach (var item in delayedItems)
                 if (item.dueTime <= now) dueItems.Add(item);
-            if (dueItems.Count > 0) delayedItems.RemoveAll(item => item.dueTime <= now);
+            if (dueItems.Count > 0) RemoveDue(now);
         }
         foreach (var item in dueItems) Run(item.action);
         dueItems.Clear();
     }
+
+    // Apart from the drain, so that a frame with nothing due makes no closure.
+    private void RemoveDue(double now) => delayedItems.RemoveAll(item => item.dueTime <= now);
 
     private void Run(Action action)
     {
