@@ -37,7 +37,7 @@ public sealed class Scene
     {
         Services = services;
         _drawList = new DrawList(services.Text);
-        _drawContext = new DrawContext(this, _drawList);
+        _drawContext = new DrawContext(_drawList);
         LastDrawList = _drawList;
     }
 
@@ -449,6 +449,12 @@ public enum FramePoint
 
     /// <summary>After the late updates, before destruction and drawing.</summary>
     LateUpdate,
+}
+
+/// <summary>Takes a frame's input before the updates (the widget layer's pointer routing is one).</summary>
+public interface IInputHandler
+{
+    void HandleInput(Scene scene, InputState input);
 }
 
 /// <summary>A system that runs at fixed points of each frame (physics, layout).</summary>

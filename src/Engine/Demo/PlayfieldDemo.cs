@@ -131,7 +131,7 @@ public sealed class DemoDisc : Trait, IDrawSource
 
     public void Draw(DrawContext context)
     {
-        if (ViewCamera.Main(context.Scene) is not { } cam) return;
+        if (ViewCamera.Main(World) is not { } cam) return;
         var c = cam.WorldToScreen(Owner.WorldPosition);
         context.Circle(c, Radius * cam.PixelsPerUnit, Colour, WorldLayers.SortKey(0, 10));
     }
@@ -146,7 +146,7 @@ public sealed class DemoRect : Trait, IDrawSource
 
     public void Draw(DrawContext context)
     {
-        if (ViewCamera.Main(context.Scene) is not { } cam) return;
+        if (ViewCamera.Main(World) is not { } cam) return;
         var p = Owner.WorldPosition;
         var a = cam.WorldToScreen(new Vector2(p.X - Size.X / 2, p.Y + Size.Y / 2));
         var b = cam.WorldToScreen(new Vector2(p.X + Size.X / 2, p.Y - Size.Y / 2));

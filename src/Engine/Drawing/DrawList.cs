@@ -47,18 +47,12 @@ public sealed class DrawList
     public IEnumerable<DrawCommand> At(Vector2 p) => _commands.Where(c => c.Rect.Contains(p) && (c.Clip is not RectF r || r.Contains(p)));
 }
 
-/// <summary>What a drawable trait draws into: the list, the current clip and the scene.</summary>
+/// <summary>What a drawable trait draws into: the list and the current clip.</summary>
 public sealed class DrawContext
 {
     private readonly Stack<RectF> _clips = new();
 
-    internal DrawContext(Scene scene, DrawList list)
-    {
-        Scene = scene;
-        List = list;
-    }
-
-    public Scene Scene { get; }
+    internal DrawContext(DrawList list) => List = list;
 
     public DrawList List { get; }
 
