@@ -29,29 +29,29 @@ public static class OptionMenuTestScene
         var picked = UiBuild.Text(overlay.Owner, "Picked", "", 24, Rgba.White);
         picked.Rect.SetTopLeft(20, 20, 600, 40);
         var opener = picked.Owner.AddTrait<Opener>();
-        opener.menu = menu;
+        opener.Menu = menu;
         opener.OnActivate(opener.DescribeJson()!);
     }
 
     /// <summary>Opens the menu as the editors' openers do and writes the pick it gets into its own text.</summary>
     private sealed class Opener : JsonWidget
     {
-        public OptionMenu? menu;
+        public OptionMenu? Menu;
 
         public override string? DescribeJson() => WidgetJson.EmptyObject;
 
         public override void OnActivate(string message)
         {
-            if (menu == null) return;
+            if (Menu == null) return;
             var rows = new List<MenuOption>();
             foreach (var type in new[] { GridBlockType.BlockTypeA, GridBlockType.BlockTypeB, GridBlockType.BlockTypeC })
                 rows.Add(new MenuOption { command = "place", value = (int)type, targetIndex = 24, iconPath = Icons[(int)type], label = GridBlock.OptionText(type) });
             rows.Add(new MenuOption { command = "remove", targetIndex = 24, iconPath = WidgetSprites.Check, label = "Remove" });
             for (int i = 0; i < ModelTexts.ActionTexts.Count; i++)
                 rows.Add(new MenuOption { command = "add", value = i, iconPath = Icons[i % Icons.Length], label = ModelTexts.ActionTexts[i] });
-            menu.Adapter.Items.ResetItems(rows);
-            menu.Adapter.receiver = OwnElement;
-            menu.Panel.Owner.SetActive(true);
+            Menu.Adapter.Items.ResetItems(rows);
+            Menu.Adapter.receiver = OwnElement;
+            Menu.Panel.Owner.SetActive(true);
         }
 
         public override void OnReply(string message)

@@ -10,7 +10,7 @@ namespace Gridbots.Desktop;
 /// </summary>
 public sealed class RaylibInput
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
+    private static readonly (KeyboardKey Raylib, Key Key)[] _keyMap =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
@@ -23,7 +23,7 @@ public sealed class RaylibInput
         (KeyboardKey.Z, Key.Z),
     };
 
-    private static readonly (MouseButton Raylib, PointerButton Button)[] ButtonMap =
+    private static readonly (MouseButton Raylib, PointerButton Button)[] _buttonMap =
     {
         (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right),
         (MouseButton.Middle, PointerButton.Middle),
@@ -35,14 +35,14 @@ public sealed class RaylibInput
     public void ReadPoll()
     {
         _events.Pointer(Raylib.GetMousePosition());
-        foreach (var (rb, b) in ButtonMap)
+        foreach (var (rb, b) in _buttonMap)
             _events.Button(b, Raylib.IsMouseButtonPressed(rb), Raylib.IsMouseButtonReleased(rb));
         _events.Wheel(Raylib.GetMouseWheelMove());
 
         var mods = KeyModifiers.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
-        foreach (var (rk, k) in KeyMap)
+        foreach (var (rk, k) in _keyMap)
             _events.Key(k, Raylib.IsKeyPressed(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _events.Typed(c, mods);
         _events.EndPoll();

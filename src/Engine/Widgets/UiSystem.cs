@@ -17,7 +17,7 @@ namespace Gridbots.Engine.Widgets;
 /// </summary>
 public sealed class UiSystem : IInputHandler, IFrameHook
 {
-    private static readonly ConditionalWeakTable<Scene, UiSystem> Systems = new();
+    private static readonly ConditionalWeakTable<Scene, UiSystem> _systems = new();
 
     private readonly List<UiCanvas> _canvases = new();
     private readonly UiLayoutRunner _layout = new();
@@ -37,7 +37,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     public static UiSystem For(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Systems.GetValue(scene, s => new UiSystem(s));
+        return _systems.GetValue(scene, s => new UiSystem(s));
     }
 
     public Scene Scene { get; }
