@@ -25,7 +25,7 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
-    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene };
+    private static readonly string[] _scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -46,7 +46,7 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     break;
                 case "--scene":
                     scene = Value(args, ++i, "--scene");
-                    if (!Scenes.Contains(scene)) throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", Scenes)})");
+                    if (!_scenes.Contains(scene)) throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", _scenes)})");
                     break;
                 case "--data":
                     Value(args, ++i, "--data");
