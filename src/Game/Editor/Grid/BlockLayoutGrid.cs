@@ -25,7 +25,7 @@ public class BlockLayoutGrid : Trait
     protected internal List<BlockCellViews> Cells = new();
 
     /// <summary>The placed blocks; a position holds at most one. Callers read it and change its entries.</summary>
-    public Dictionary<GridPosition, GridBlock> BlockMap { get; private set; } = new();
+    public BlockMap BlockMap { get; private set; } = new();
 
     /// <summary>The cells on which the player may place, change or remove a block; no duplicates.</summary>
     public List<GridPosition> EditableCells = new();
@@ -56,7 +56,7 @@ public class BlockLayoutGrid : Trait
     protected override void OnCreate()
     {
         Cells = new List<BlockCellViews>();
-        BlockMap = new Dictionary<GridPosition, GridBlock>();
+        BlockMap = new BlockMap();
         EditableCells = new List<GridPosition>();
         BuildCells();
     }
@@ -211,18 +211,7 @@ public class BlockLayoutGrid : Trait
     }
 
     /// <summary>The decimal text of the smallest non-negative number that is no block's id ("0" on an empty grid).</summary>
-    public string NextFreeBlockId()
-    {
-        // Among 0..count at least one number is free, so only ids in that range can block one.
-        int count = BlockMap.Count;
-        var taken = new bool[count + 1];
-        foreach (var block in BlockMap.Values)
-        {
-            if (BlockIds.TryParseCanonical(block.Id, out int n) && n <= count) taken[n] = true;
-        }
-        int free = Array.IndexOf(taken, false);
-        return free.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public string NextFreeBlockId() => BlockMap.NextFreeId();
 
     /// <summary>The ids of all blocks of a type, in <see cref="BlockMap"/> order.</summary>
     public List<string> BlockIdsOfType(GridBlockType type)
