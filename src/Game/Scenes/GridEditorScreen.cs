@@ -8,7 +8,6 @@ using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Library;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
 using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
@@ -41,7 +40,7 @@ public static class GridEditorScreen
     public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot, ContentInstaller? installer)
     {
         var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
-        int n = GameServerConfig.gridSize;
+        int n = BlockLayoutGrid.DefaultGridSize;
         float boardSide = n * CellSize + (n - 1) * CellGap + 2 * BoardPadding;
 
         var board = UiBuild.Image(root.Owner, "Board", BoardColour);

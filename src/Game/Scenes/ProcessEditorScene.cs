@@ -5,6 +5,7 @@ using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Library;
@@ -82,7 +83,7 @@ public static class ProcessEditorScene
     /// <summary>Side of the grid editor's board, as its builder makes it.</summary>
     private static float BoardSide()
     {
-        int n = Gridbots.Game.Net.Game.GameServerConfig.gridSize;
+        int n = BlockLayoutGrid.DefaultGridSize;
         return n * GridEditorScreen.CellSize + (n - 1) * GridEditorScreen.CellGap + 2 * GridEditorScreen.BoardPadding;
     }
 

@@ -1,7 +1,6 @@
 using Gridbots.Engine;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Grid;
 
 namespace Gridbots.Game.Widgets;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Grid;
 
 namespace Gridbots.Game.Widgets;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
 using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
@@ -44,7 +43,7 @@ public sealed class BlockCellPicker : JsonWidget
     private readonly int _gridSize;
     private bool _guideStepShown;
 
-    public BlockCellPicker() => _gridSize = GameServerConfig.gridSize;
+    public BlockCellPicker() => _gridSize = BlockLayoutGrid.DefaultGridSize;
 
     /// <summary>True once the guide has accepted this picker's report.</summary>
     public bool GuideStepShown => _guideStepShown;

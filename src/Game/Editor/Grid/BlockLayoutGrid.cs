@@ -2,8 +2,6 @@ using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
-using Gridbots.Game.Play.Units;
 using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Editor.Grid;
@@ -41,7 +39,10 @@ public class BlockLayoutGrid : Trait
 
     private readonly int _gridSize;
 
-    public BlockLayoutGrid() : this(GameServerConfig.gridSize) { }
+    /// <summary>The number of cells on each side of a unit's layout.</summary>
+    public const int DefaultGridSize = 7;
+
+    public BlockLayoutGrid() : this(DefaultGridSize) { }
 
     /// <summary>A grid of another side, for measuring larger layouts.</summary>
     internal BlockLayoutGrid(int side)
@@ -143,7 +144,7 @@ public class BlockLayoutGrid : Trait
     public void AddEditableAround(GridPosition p)
     {
         TryAddEditable(p);
-        foreach (GridPosition q in MathUtil.Neighbours8(p)) TryAddEditable(q);
+        foreach (GridPosition q in p.Neighbours8()) TryAddEditable(q);
     }
 
     private void TryAddEditable(GridPosition q)
@@ -159,13 +160,13 @@ public class BlockLayoutGrid : Trait
     /// </summary>
     public void ShrinkEditableAfterRemoval(GridPosition p)
     {
-        var neighbours = MathUtil.Neighbours8(p);
+        var neighbours = p.Neighbours8();
         var keep = new List<GridPosition>();
         foreach (GridPosition q in neighbours)
         {
             if (!BlockMap.ContainsKey(q)) continue;
             if (!keep.Contains(q)) keep.Add(q);
-            foreach (GridPosition r in MathUtil.Neighbours8(q))
+            foreach (GridPosition r in q.Neighbours8())
                 if (!keep.Contains(r)) keep.Add(r);
         }
 
@@ -188,7 +189,7 @@ public class BlockLayoutGrid : Trait
     public bool WouldSplitOnRemoval(GridPosition p)
     {
         var occupied = new List<GridPosition>(8);
-        foreach (GridPosition q in MathUtil.Neighbours8(p))
+        foreach (GridPosition q in p.Neighbours8())
             if (BlockMap.ContainsKey(q)) occupied.Add(q);
         if (occupied.Count < 1 || occupied.Count > 6) return false;
 
@@ -200,7 +201,7 @@ public class BlockLayoutGrid : Trait
         while (queue.Count > 0)
         {
             var q = queue.Dequeue();
-            foreach (GridPosition x in MathUtil.Neighbours8(q))
+            foreach (GridPosition x in q.Neighbours8())
             {
                 if (!remaining.Remove(x)) continue;
                 queue.Enqueue(x);

@@ -14,7 +14,7 @@ namespace Gridbots.Game.Editor.Process;
 /// <para>When that widget goes (its chip destroyed or hidden by a refresh, a scroll or a deletion) the inspector
 /// forgets it and closes <see cref="Panel"/>, so a later pick can never reach another step's record.</para>
 /// </summary>
-public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
+public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>, IInspectorOptions
 {
     private DataList<InspectorCellSpec>? _items;
 
@@ -40,6 +40,28 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
     public DataList<InspectorCellSpec> Items => _items ??= new DataList<InspectorCellSpec>(this, keepVelocityOnCountChange: true);
 
     public DataList<InspectorCellSpec> GetItems() => Items;
+
+    /// <summary>
+    /// Records the pick of an option in its row's record (the chosen option of a single choice; added to or taken
+    /// from the chosen ones of a multiple choice), redraws the rows and returns the field's new value as an answer.
+    /// The image row's option answers the fixed request to remove the edited record. Null for a toggle row, a row
+    /// without a key, an option the row does not have, or a root that is no visible row.
+    /// </summary>
+    public string? PickOption(UiRect cellRoot, int optionIndex)
+    {
+        var holder = GetHolderForRoot(cellRoot);
+        var items = Items;
+        if (holder == null || holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return null;
+        var record = items[holder.ItemIndex];
+        var kind = record.GetCachedType();
+        if (kind == typeof(ImageCellSpec)) return InspectorRows.Pick(record, optionIndex);
+        if (kind != typeof(ChoiceCellSpec) && kind != typeof(MultiChoiceCellSpec)) return null;
+        if (record.Flag == null || record.CellNames == null || optionIndex < 0 || optionIndex >= record.CellNames.Count) return null;
+        string? answer = InspectorRows.Pick(record, optionIndex);
+        items.Refresh();
+        return answer;
+    }
+
 
     /// <summary>The receiver while its element exists and is shown; null otherwise.</summary>
     public UiRect? LiveReceiver =>

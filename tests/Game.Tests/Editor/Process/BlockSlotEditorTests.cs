@@ -147,7 +147,7 @@ public class BlockSlotEditorTests
     // A reply written as the menu's rows write it.
     private static string Reply(string? command, int value, int target) =>
         command == null ? $"{{\"{WidgetTexts.OptionValueKey}\":{value}}}"
-            : RecordListCell.OptionReply(new Gridbots.Game.Editor.Grid.MenuOption { Command = command, Value = value, TargetIndex = target });
+            : RecordListCell.OptionReply(new Gridbots.Game.Widgets.MenuOption { Command = command, Value = value, TargetIndex = target });
 
     [Theory]
     // The list changed while the menu was open: a reorder, a deletion, a reload.

@@ -1,7 +1,7 @@
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Library;
+using Gridbots.Game.Widgets;
 
-namespace Gridbots.Game.Widgets;
+namespace Gridbots.Game.Library;
 
 /// <summary>A cell of the icon list: describes the icon it shows now by name and hands that to the list's receiver.</summary>
 public sealed class IconListCell : JsonWidget
