@@ -37,7 +37,7 @@ public static class GameScenes
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
-        ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
+        ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>

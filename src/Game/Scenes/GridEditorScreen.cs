@@ -8,6 +8,7 @@ using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Library;
 using Gridbots.Game.Model;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
@@ -19,7 +20,8 @@ namespace Gridbots.Game.Scenes;
 /// <param name="Menu">The option menu the cells open.</param>
 /// <param name="Process">The process list whose steps lose the ids of removed blocks.</param>
 /// <param name="Unit">Loads the current unit's layout once the start-up has finished.</param>
-public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, CurrentUnitLayout Unit);
+/// <param name="Editor">The unit editor on <paramref name="Root"/> that ties the grid, the menu and the process together.</param>
+public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, CurrentUnitLayout Unit, UnitEditor Editor);
 
 /// <summary>
 /// Builds the block grid editor of the first screen: the N × N cells of the current unit's layout on a board, a
@@ -61,12 +63,14 @@ public static class GridEditorScreen
         var process = processRoot.Owner.AddTrait<ProcessEditorList>();
 
         var gridRoot = UiBuild.Element(root.Owner, "Grid");
-        var template = BuildCellTemplate(root.Owner, gridRoot, processRoot, menu, guideRoot);
+        var template = BuildCellTemplate(root.Owner);
         gridRoot.Owner.SetActive(false);
         var grid = gridRoot.Owner.AddTrait<BlockLayoutGrid>();
         grid.CellParent = cells;
         grid.CellTemplate = template;
         gridRoot.Owner.SetActive(true);
+        var editor = root.Owner.AddTrait(new UnitEditor { Process = process, Menu = menu, Guide = new GuideHook(guideRoot) });
+        editor.Grid = grid;
 
         var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 28, 0, 0, 0);
         var caption = UiBuild.Text(side.Owner, "Unit", "", 30, GameScenes.Text, TextAlign.Left, TextVAlign.Top);
@@ -84,7 +88,7 @@ public static class GridEditorScreen
         Row(hint.Rect, 300, 180);
 
         var unit = root.Owner.AddTrait(new CurrentUnitLayout { Grid = grid, Installer = installer, Caption = caption });
-        return new GridEditor(root, grid, menu, process, unit);
+        return new GridEditor(root, grid, menu, process, unit, editor);
     }
 
     /// <summary>A full-width row of the legend, at a distance from its top (counted down).</summary>
@@ -92,7 +96,7 @@ public static class GridEditorScreen
         rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(-left, height));
 
     /// <summary>The inactive cell: a picker on its root, the icon, the label (outlined) and the marker of an occupied cell.</summary>
-    private static UiRect BuildCellTemplate(SceneObject parent, UiRect gridRoot, UiRect processRoot, OptionMenu menu, SceneObject? guideRoot)
+    private static UiRect BuildCellTemplate(SceneObject parent)
     {
         var root = UiBuild.Element(parent, "CellTemplate");
         root.SizeAdjust = new Vector2(CellSize, CellSize);
@@ -111,11 +115,6 @@ public static class GridEditorScreen
 
         var picker = root.Owner.AddTrait<BlockCellPicker>();
         picker.CellRect = root;
-        picker.GridRoot = gridRoot;
-        picker.ProcessListRoot = processRoot;
-        picker.PickListRoot = menu.ListRoot;
-        picker.Panel = menu.Panel;
-        picker.GuideRoot = guideRoot?.GetTrait<UiRect>();
         root.Owner.SetActive(false);
         return root;
     }

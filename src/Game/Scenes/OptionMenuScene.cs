@@ -6,12 +6,6 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
 
-/// <summary>The parts of a built option menu that openers refer to.</summary>
-/// <param name="Panel">The menu's panel: openers show it last when they open the menu; a pick hides it.</param>
-/// <param name="ListRoot">The element that carries <see cref="Adapter"/> (an opener's and a row cell's list root).</param>
-/// <param name="Adapter">The menu's list of rows, with its <c>Items</c> and <c>receiver</c>.</param>
-public sealed record OptionMenu(UiRect Panel, UiRect ListRoot, HandlerListAdapter Adapter);
-
 /// <summary>Hides a panel when its element is clicked (after the element's other click handlers).</summary>
 public sealed class HidePanelOnClick : Trait, IClickHandler
 {

@@ -70,9 +70,9 @@ public static class ProcessEditorScene
     /// lower part of the board. The add-kind buttons use the grid editor's option menu, and the chips find the
     /// grid's blocks. The current item's program is loaded once the start-up has finished.
     /// </summary>
-    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
+    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, ContentInstaller? installer)
     {
-        var parts = Build(editor.Root.Owner, editor.Menu, guideRoot, editor.Grid.Owner, editor.Process);
+        var parts = Build(editor.Editor);
         float board = BoardSide();
         parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
@@ -88,13 +88,16 @@ public static class ProcessEditorScene
     }
 
     /// <summary>
-    /// Builds both panels under <paramref name="parent"/>; place <see cref="ProcessEditorParts.Panel"/> and
-    /// <see cref="ProcessEditorParts.InspectorPanel"/> afterwards. The guide and the layout grid are found below
-    /// the roots given (none: the editor works without them).
+    /// Builds both panels under the unit editor's object and gives the editor its inspector (and a process list,
+    /// when it has none); place <see cref="ProcessEditorParts.Panel"/> and <see cref="ProcessEditorParts.InspectorPanel"/>
+    /// afterwards. The add-kind buttons open the editor's option menu, which must be set.
     /// </summary>
-    public static ProcessEditorParts Build(SceneObject parent, OptionMenu menu, SceneObject? guideRoot = null,
-        SceneObject? gridRoot = null, ProcessEditorList? list = null)
+    public static ProcessEditorParts Build(UnitEditor editor)
     {
+        ArgumentNullException.ThrowIfNull(editor);
+        var menu = editor.RequireMenu();
+        var parent = editor.Owner;
+        var list = editor.Process;
         var templates = UiBuild.Element(parent, ProcessTexts.TemplatesName).Owner;
         templates.SetActive(false);
 
@@ -156,14 +159,16 @@ public static class ProcessEditorScene
         list.DefaultItemSize = StepRowHeight;
         list.Spacing = 4;
         list.Padding = new UiPadding(4);
-        list.GuideRoot = guideRoot;
-        var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, _conditionChipColour, ProcessTexts.ConditionChipIconPath,
-            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
-        var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, _actionChipColour, ProcessTexts.ActionChipIconPath,
-            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
-        list.ExpandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
+        var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, _conditionChipColour, ProcessTexts.ConditionChipIconPath);
+        var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, _actionChipColour, ProcessTexts.ActionChipIconPath);
+        list.ExpandPrefab = StepCellTemplate(templates, conditionChip, actionChip);
         list.ExtendPrefab = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
+
+        editor.Process = list;
+        editor.Inspector = inspector;
+        editor.InspectorPanel = inspectorPanel.Owner;
+        editor.InspectorTitle = title;
 
         return new ProcessEditorParts
         {
@@ -196,8 +201,7 @@ public static class ProcessEditorScene
     // ----- process list templates -----
 
     /// <summary>The row of a step: background and drag handle, number, condition chips and action chips with their add buttons.</summary>
-    private static SceneObject StepCellTemplate(SceneObject parent, SceneObject conditionChip, SceneObject actionChip,
-        SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
+    private static SceneObject StepCellTemplate(SceneObject parent, SceneObject conditionChip, SceneObject actionChip)
     {
         var root = UiBuild.Element(parent, ProcessTexts.StepCellName);
         root.SetTopLeft(0, 0, 300, StepRowHeight);
@@ -211,15 +215,14 @@ public static class ProcessEditorScene
         number.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, -8));
         number.RaycastTarget = false;
 
-        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root, processList, menu, guideRoot);
-        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root);
+        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root);
         return root.Owner;
     }
 
     // A row that starts with the add button of its family; the chips follow it, placed before an empty end element
     // (the relay's anchor, outside the layout), so the button stays in reach however many chips there are.
-    private static void ChipRow(SceneObject content, string name, float top, SceneObject chip, BlockSlotMode mode, UiRect cellRoot,
-        SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
+    private static void ChipRow(SceneObject content, string name, float top, SceneObject chip, BlockSlotMode mode, UiRect cellRoot)
     {
         var row = UiBuild.Element(content, name);
         row.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(52, -top), new Vector2(-58, ChipSize));
@@ -235,23 +238,14 @@ public static class ProcessEditorScene
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Color = _slotButtonColour;
         add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
-        add.Owner.AddTrait(new BlockSlotEditorWidget
-        {
-            CellRoot = cellRoot,
-            SlotMode = mode,
-            ProcessListRoot = processList,
-            OptionListRoot = menu.ListRoot.Owner,
-            OptionPanel = menu.Panel.Owner,
-            GuideRoot = guideRoot,
-        });
+        add.Owner.AddTrait(new BlockSlotEditorWidget { CellRoot = cellRoot, SlotMode = mode });
         var end = UiBuild.Element(row.Owner, ProcessTexts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         row.Owner.AddTrait(new ClickRelayItem { Template = chip.GetTrait<UiRect>(), Anchor = end });
     }
 
     /// <summary>A chip: a coloured square with the kind's icon and the parameter widget of its record.</summary>
-    private static SceneObject ChipTemplate(SceneObject parent, string name, Rgba colour, string iconPath, SceneObject processList,
-        SceneObject inspectorRoot, SceneObject inspectorPanel, SceneObject? guideRoot, SceneObject? gridRoot, SceneObject editedMarker)
+    private static SceneObject ChipTemplate(SceneObject parent, string name, Rgba colour, string iconPath)
     {
         var chip = UiBuild.Image(parent, name, colour, WidgetSprites.Button);
         chip.Fill = ImageFill.Sliced;
@@ -261,15 +255,7 @@ public static class ProcessEditorScene
         icon.Rect.Stretch(5, 5, 5, 5);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        chip.Owner.AddTrait(new BlockParameterEditorWidget
-        {
-            ProcessListRoot = processList,
-            OptionListRoot = inspectorRoot,
-            OptionPanel = inspectorPanel,
-            GuideRoot = guideRoot,
-            GridRoot = gridRoot,
-            AfterReplyPanel = editedMarker,
-        });
+        chip.Owner.AddTrait<BlockParameterEditorWidget>();
         return chip.Owner;
     }
 
@@ -441,7 +427,7 @@ public static class ProcessEditorScene
         }
     }
 
-    /// <summary>Hides the edited marker whenever the process has no unsaved change (after a load); chips show it.</summary>
+    /// <summary>Shows the edited marker exactly while the process has changes not yet saved, whatever changed it.</summary>
     private sealed class EditedMarker : Trait
     {
         public ProcessEditorList? List;
@@ -449,7 +435,7 @@ public static class ProcessEditorScene
 
         protected override void OnLateUpdate()
         {
-            if (List != null && !List.IsDirty && Marker is { ActiveSelf: true }) Marker.SetActive(false);
+            if (List != null && Marker != null && Marker.ActiveSelf != List.IsDirty) Marker.SetActive(List.IsDirty);
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class UnitEditorSceneTests : IDisposable
         var first = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
         Assert.Equal(3, first.ChildItems.Count);
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        Assert.All(first.ChildItems, c => Assert.Same(grid.Owner, c.GetTrait<BlockParameterEditorWidget>()!.GridRoot));
+        Assert.All(first.ChildItems, c => Assert.Same(grid, UnitEditor.Of(c.GetTrait<BlockParameterEditorWidget>()!).Grid));
 
         // The grid's removal of block "2" (its only power block) reaches this list.
         Assert.Contains("\"2\"", list.ExportProgramJson());

@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
-using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Grid;
@@ -11,8 +9,8 @@ namespace Gridbots.Game.Editor.Grid;
 /// The widget on every cell of the layout grid. A click on an editable cell fills the option menu with what the
 /// cell allows (a block of each type on an empty cell, the two other types on an occupied one, and removal) and
 /// makes this picker the menu's receiver; the picked row comes back as the option reply, which places, replaces
-/// or removes the block. A removal that would split the layout is refused. Whenever a block id leaves the layout
-/// its references leave the process; every reply with a command marks the layout changed and reports the guide step.
+/// or removes the block through the grid. A removal that would split the layout is refused. Every reply with a
+/// command marks the layout changed and reports the guide step.
 /// </summary>
 public sealed class BlockCellPicker : JsonWidget
 {
@@ -22,28 +20,15 @@ public sealed class BlockCellPicker : JsonWidget
     /// <summary>The root element of the grid cell this picker belongs to.</summary>
     public UiRect? CellRect;
 
-    /// <summary>The element that carries the <see cref="BlockLayoutGrid"/>.</summary>
-    public UiRect? GridRoot;
-
-    /// <summary>The element that carries the <see cref="ProcessEditorList"/>.</summary>
-    public UiRect? ProcessListRoot;
+    /// <summary>The grid whose cell this is; the grid sets it on each cell it makes.</summary>
+    public BlockLayoutGrid? Grid;
 
     /// <summary>Shown at the end of every reply.</summary>
     public UiRect? ReplyPanel;
 
-    /// <summary>The element that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public UiRect? PickListRoot;
+    private int GridSize => Grid?.GridSize ?? BlockLayoutGrid.DefaultGridSize;
 
-    /// <summary>The option menu's panel, shown when the picker opens the menu.</summary>
-    public UiRect? Panel;
-
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
-    public UiRect? GuideRoot;
-
-    private readonly int _gridSize;
     private bool _guideStepShown;
-
-    public BlockCellPicker() => _gridSize = BlockLayoutGrid.DefaultGridSize;
 
     /// <summary>True once the guide has accepted this picker's report.</summary>
     public bool GuideStepShown => _guideStepShown;
@@ -58,7 +43,7 @@ public sealed class BlockCellPicker : JsonWidget
         var cell = grid?.FindCell(CellRect);
         if (grid == null || cell == null) return null;
         int index = cell.CellIndex;
-        var p = GridPosition.FromIndex(index, _gridSize);
+        var p = GridPosition.FromIndex(index, GridSize);
         if (!grid.EditableCells.Contains(p)) return null;
 
         List<GridBlockType> offered = grid.BlockMap.TryGetValue(p, out var block)
@@ -112,14 +97,8 @@ public sealed class BlockCellPicker : JsonWidget
                 Label = GridEditorTexts.RemoveOptionLabel,
             });
 
-            var adapter = PickListRoot?.Owner.GetTrait<HandlerListAdapter>();
-            if (adapter != null)
-            {
-                adapter.Items.ResetItems(rows);
-                adapter.Receiver = OwnElement;
-            }
+            Grid?.Menu?.Open(rows, OwnElement);
         }
-        Panel?.Owner.SetActive(true);
     }
 
     /// <summary>Applies an option reply: places or replaces a block, or removes it unless that would split the layout.</summary>
@@ -133,43 +112,16 @@ public sealed class BlockCellPicker : JsonWidget
             string? command = commandValue.ValueKind == JsonValueKind.String ? commandValue.GetString() : null;
             int index = Int(reply, WidgetTexts.OptionTargetKey);
             // Replies come from this picker's own rows; a target off the grid changes nothing.
-            if (index >= 0 && index < _gridSize * _gridSize)
+            if (index >= 0 && index < GridSize * GridSize)
             {
-                var p = GridPosition.FromIndex(index, _gridSize);
-                if (command == GridEditorTexts.SetBlockCommand) Place(grid, p, index, (GridBlockType)Int(reply, WidgetTexts.OptionValueKey));
-                else if (command == GridEditorTexts.RemoveBlockCommand) Remove(grid, p, index);
+                var p = GridPosition.FromIndex(index, GridSize);
+                if (command == GridEditorTexts.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetTexts.OptionValueKey));
+                else if (command == GridEditorTexts.RemoveBlockCommand) grid.RemoveBlock(p);
             }
             grid.Dirty = true;
-            if (!_guideStepShown && TutorialGuide.Find(GuideRoot?.Owner) is { } guide) _guideStepShown = guide.Step(GuideStep, 0);
+            grid.Guide.Report(GuideStep, ref _guideStepShown);
         }
         ReplyPanel?.Owner.SetActive(true);
-    }
-
-    private BlockLayoutGrid? Grid => GridRoot?.Owner.GetTrait<BlockLayoutGrid>();
-
-    private void Place(BlockLayoutGrid grid, GridPosition p, int index, GridBlockType type)
-    {
-        if (grid.BlockMap.TryGetValue(p, out var old)) DropReferences(old.Id);
-        // The id is chosen while the old block still stands, so a changed block never keeps its id.
-        var block = new GridBlock { Id = grid.NextFreeBlockId(), Type = type };
-        grid.BlockMap[p] = block;
-        grid.RefreshCellAt(index);
-        grid.AddEditableAround(p);
-    }
-
-    private void Remove(BlockLayoutGrid grid, GridPosition p, int index)
-    {
-        if (!grid.BlockMap.TryGetValue(p, out var block) || grid.WouldSplitOnRemoval(p)) return;
-        DropReferences(block.Id);
-        grid.BlockMap.Remove(p);
-        grid.RefreshCellAt(index);
-        grid.ShrinkEditableAfterRemoval(p);
-    }
-
-    private void DropReferences(string? id)
-    {
-        var process = ProcessListRoot?.Owner.GetTrait<ProcessEditorList>();
-        if (process != null && id != null && process.RemoveNameReferences(id)) process.IsDirty = true;
     }
 
     private static int Int(JsonElement o, string key) =>

@@ -2,7 +2,9 @@ using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Storage;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Grid;
 
@@ -36,6 +38,18 @@ public class BlockLayoutGrid : Trait
 
     /// <summary>The cell copied once per cell.</summary>
     public UiRect? CellTemplate;
+
+    /// <summary>The option menu the cells open; none leaves the cells without a menu.</summary>
+    public OptionMenu? Menu;
+
+    /// <summary>Where the cells report the guide step of an edit.</summary>
+    public GuideHook Guide = GuideHook.None;
+
+    /// <summary>
+    /// Raised after each edit of the layout by the player (<see cref="PlaceBlock"/>, <see cref="RemoveBlock"/>),
+    /// with the id of the block that left the layout, or null when none did.
+    /// </summary>
+    public event Action<string?>? LayoutEdited;
 
     private readonly int _gridSize;
 
@@ -72,6 +86,7 @@ public class BlockLayoutGrid : Trait
                 var cell = MakeCellViews(row * _gridSize + column);
                 cell.Root!.Owner.SetParent(CellParent?.Owner, -1, keepWorldPosition: false);
                 cell.DefaultSprite = cell.Icon?.Sprite;
+                if (cell.Widget is BlockCellPicker picker) picker.Grid = this;
                 Cells.Add(cell);
             }
         }
@@ -213,6 +228,36 @@ public class BlockLayoutGrid : Trait
 
     /// <summary>The decimal text of the smallest non-negative number that is no block's id ("0" on an empty grid).</summary>
     public string NextFreeBlockId() => BlockMap.NextFreeId();
+
+    /// <summary>
+    /// Puts a new block of a type on a cell, with a new id chosen while any old block there still stands (so a
+    /// changed block never keeps its id), redraws it and grows the editable set. Marks the layout changed.
+    /// </summary>
+    public void PlaceBlock(GridPosition p, GridBlockType type)
+    {
+        BlockMap.TryGetValue(p, out var old);
+        var block = new GridBlock { Id = NextFreeBlockId(), Type = type };
+        BlockMap[p] = block;
+        RefreshCellAt(p.Index(_gridSize));
+        AddEditableAround(p);
+        Dirty = true;
+        LayoutEdited?.Invoke(old?.Id);
+    }
+
+    /// <summary>
+    /// Takes the block off a cell unless that would split the layout, redraws it and shrinks the editable set.
+    /// Returns false, changing nothing, when the cell is empty or the removal would split the layout.
+    /// </summary>
+    public bool RemoveBlock(GridPosition p)
+    {
+        if (!BlockMap.TryGetValue(p, out var block) || WouldSplitOnRemoval(p)) return false;
+        BlockMap.Remove(p);
+        RefreshCellAt(p.Index(_gridSize));
+        ShrinkEditableAfterRemoval(p);
+        Dirty = true;
+        LayoutEdited?.Invoke(block.Id);
+        return true;
+    }
 
     /// <summary>The ids of all blocks of a type, in <see cref="BlockMap"/> order.</summary>
     public List<string> BlockIdsOfType(GridBlockType type)

@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Model;
-using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Process;
@@ -26,20 +24,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
 
     public BlockSlotMode SlotMode;
 
-    /// <summary>The object that carries the <see cref="ProcessEditorList"/>.</summary>
-    public SceneObject? ProcessListRoot;
-
     /// <summary>Shown after an accepted pick.</summary>
     public SceneObject? AfterReplyPanel;
-
-    /// <summary>The object that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public SceneObject? OptionListRoot;
-
-    /// <summary>The option menu's panel, shown when the menu opens.</summary>
-    public SceneObject? OptionPanel;
-
-    /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? GuideRoot;
 
     private bool _guideStepDone;
 
@@ -104,13 +90,9 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                     Label = option.GetProperty(ProcessTexts.OptionTextKey).GetString(),
                 });
             }
-            var menu = OptionListRoot?.GetTrait<HandlerListAdapter>()
-                ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no option menu.");
-            menu.Items.ResetItems(rows);
-            menu.Receiver = OwnElement;
+            UnitEditor.Of(this).RequireMenu().Open(rows, OwnElement);
             Watch(position);
         }
-        OptionPanel?.SetActive(true);
     }
 
     public override void OnReply(string message)
@@ -160,7 +142,7 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         }
         list.GetItems().Refresh();
         list.IsDirty = true;
-        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(AddKindGuideStep, 0);
+        UnitEditor.Of(this).Guide.Report(AddKindGuideStep, ref _guideStepDone);
         return true;
     }
 
@@ -170,9 +152,7 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         return false;
     }
 
-    private ProcessEditorList ProcessList() =>
-        ProcessListRoot?.GetTrait<ProcessEditorList>()
-        ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
+    private ProcessEditorList ProcessList() => UnitEditor.Of(this).RequireProcess();
 
     /// <summary>The list, the step of the widget's row and its position.</summary>
     private (ProcessEditorList List, ProgramBlock Block, int Index) FindBlock()
@@ -212,8 +192,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     {
         Unwatch();
         // Close the menu when it still shows this widget's offer.
-        var menu = OptionListRoot?.GetTrait<HandlerListAdapter>();
-        if (menu != null && OwnElement != null && ReferenceEquals(menu.Receiver, OwnElement)) OptionPanel?.SetActive(false);
+        var menu = UnitEditor.Above(Owner)?.Menu;
+        if (menu != null && menu.IsOpenFor(OwnElement)) menu.Close();
     }
 
     protected override void OnDestroy()

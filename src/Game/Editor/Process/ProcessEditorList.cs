@@ -51,9 +51,6 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     /// <summary>Tint of the lifted row while the pointer is outside the viewport (red, green, blue, alpha).</summary>
     public Vector4 OutsideColorTint = new(1f, 0.45f, 0.45f, 0.6f);
 
-    /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? GuideRoot;
-
     /// <summary>Raised after every change of the steps: load, add, refresh, lift, drop, deletion.</summary>
     public event Action? StepsChanged;
 
@@ -132,7 +129,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         };
         _items.InsertAt(Math.Max(0, n - 1), block);
         // The guide waits for a first added step; without a guide there is nothing to report.
-        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(AddStepGuideStep, 0);
+        IsDirty = true;
+        UnitEditor.Above(Owner)?.Guide.Report(AddStepGuideStep, ref _guideStepDone);
     }
 
     // ----- program document -----

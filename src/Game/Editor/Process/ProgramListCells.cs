@@ -3,7 +3,6 @@ using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Model;
 using Gridbots.Game.Widgets;
 
@@ -90,23 +89,13 @@ public sealed class ProgramBlockCell : ProgramListCell
         {
             var chip = MakeChip(ConditionRelay, ProcessTexts.ConditionChipIconPath,
                 ProcessTexts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
-            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
-            {
-                widget.CellRoot = Root;
-                widget.SlotMode = BlockSlotMode.Conditions;
-                widget.ConditionKind = kind;
-            }
+            chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Conditions, kind, default);
         }
         foreach (var kind in block.Actions.Keys)
         {
             var chip = MakeChip(ActionRelay, ProcessTexts.ActionChipIconPath,
                 ProcessTexts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
-            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
-            {
-                widget.CellRoot = Root;
-                widget.SlotMode = BlockSlotMode.Actions;
-                widget.ActionKind = kind;
-            }
+            chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Actions, default, kind);
         }
     }
 

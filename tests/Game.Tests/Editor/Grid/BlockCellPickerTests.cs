@@ -223,8 +223,10 @@ public class BlockCellPickerTests
         {
             Assert.Same(f.Grid.Cells[k].Root, pickers[k].CellRect);
             Assert.Same(f.Grid.Cells[k].Root!.Owner, pickers[k].Owner);
-            Assert.Same(f.Grid.Owner, pickers[k].GridRoot!.Owner);
-            Assert.Same(f.Editor.Menu.ListRoot, pickers[k].PickListRoot);
+            Assert.Same(f.Grid, pickers[k].Grid);
+        }
+        Assert.Same(f.Editor.Menu, f.Grid.Menu);
+        {
         }
     }
 }

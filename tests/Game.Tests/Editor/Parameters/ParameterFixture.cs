@@ -34,11 +34,15 @@ public sealed class ParameterFixture : IDisposable
         var menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
         Grid = OffScreenGrid(Host.Scene);
         Grid.LoadLayoutJson(Layout);
-        Parts = ProcessEditorScene.Build(canvas.Owner, menu, guideRoot, withGrid ? Grid.Owner : null);
+        Editor = canvas.Owner.AddTrait(new UnitEditor { Menu = menu, Guide = new GuideHook(guideRoot) });
+        if (withGrid) Editor.Grid = Grid;
+        Parts = ProcessEditorScene.Build(Editor);
         Parts.Panel.SetTopLeft(860, 40, 400, 640);
         Parts.InspectorPanel.SetTopLeft(20, 40, 400, 640);
         Host.Step();
     }
+
+    public UnitEditor Editor { get; }
 
     // A layout grid with plain cells, laid out right of the screen where no click reaches them.
     private static BlockLayoutGrid OffScreenGrid(Scene scene)

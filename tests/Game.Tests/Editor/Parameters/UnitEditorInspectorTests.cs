@@ -46,7 +46,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         var chip = cell.ChildItems[2];
         var widget = chip.GetTrait<BlockParameterEditorWidget>()!;
         Assert.Equal(BlockActionKind.Shoot, widget.ActionKind);
-        var inspector = widget.OptionListRoot!.GetTrait<InspectorListAdapter>()!;
+        var inspector = UnitEditor.Of(widget).RequireInspector();
         Assert.False(inspector.Panel!.ActiveSelf);
 
         Click(host, chip.GetTrait<UiRect>()!);

@@ -227,11 +227,8 @@ public class BlockSlotEditorTests
         fx.Load(Program(StepOf([], [])));
         var after = fx.Host.Scene.CreateObject("AfterReply");
         after.SetActive(false);
-        foreach (var editor in new[] { fx.Cell(0).FirstSlotEditor, fx.Cell(0).SecondSlotEditor })
-        {
-            editor.AfterReplyPanel = after;
-            editor.GuideRoot = guideRoot;
-        }
+        foreach (var editor in new[] { fx.Cell(0).FirstSlotEditor, fx.Cell(0).SecondSlotEditor }) editor.AfterReplyPanel = after;
+        fx.Editor.Guide = new Gridbots.Game.Screens.GuideHook(guideRoot);
         guide.Step(-1, BlockSlotEditorWidget.AddKindGuideStep);
 
         fx.OpenSlotMenu(0, BlockSlotMode.Conditions);

@@ -32,7 +32,7 @@ public class ProcessEditorListTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheAddButtonAppendsAnEmptyStepBeforeItselfAndLeavesTheChangedFlag(bool dirty)
+    public void TheAddButtonAppendsAnEmptyStepBeforeItselfAndMarksTheProgramChanged(bool dirty)
     {
         using var fx = new ProcessFixture();
         fx.LoadSteps(2);
@@ -48,7 +48,7 @@ public class ProcessEditorListTests
         Assert.IsType<ProgramListPlaceholder>(fx.Items[3]);
         Assert.Equal("2.", fx.Cell(2).TitleText.Text);
         Assert.Equal(3, add.ItemIndex);
-        Assert.Equal(dirty, fx.List.IsDirty);
+        Assert.True(fx.List.IsDirty);
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class ProcessEditorGuideTests
         var guideRoot = Gridbots.Engine.Widgets.UiBuild.Element(fx.Canvas.Owner, "GuideRoot").Owner;
         var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensTexts.GuidePath)
             .Owner.AddTrait<Gridbots.Game.Screens.TutorialGuide>();
-        fx.List.GuideRoot = guideRoot;
+        fx.Editor.Guide = new Gridbots.Game.Screens.GuideHook(guideRoot);
         fx.LoadSteps(1);
         guide.Step(-1, 3); // the guide waits for step 3
 
