@@ -27,7 +27,7 @@ public static class GameScenes
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
     {
-        scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
+        MainThreadQueue.For(scene);
         var workbench = BuildHome(scene);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;

@@ -11,14 +11,12 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Scenes;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class GridEditorScreenTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-grid-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
@@ -99,7 +97,6 @@ public sealed class GridEditorScreenTests : IDisposable
         // Written with the layout file's text, the change is what the next start shows.
         store.WriteText(file, grid.SaveLayoutJson(), append: false);
         host.Dispose();
-        MainThreadQueue.ResetForTests();
         var (again, _) = Start();
         using (again) Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
     }
@@ -112,7 +109,6 @@ public sealed class GridEditorScreenTests : IDisposable
             GameScenes.Build(first.Scene);
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<CurrentUnitLayout>()!.Done);
         }
-        MainThreadQueue.ResetForTests();
         string name = FirstUnit(_data);
         File.WriteAllText(Path.Combine(_data, ItemFiles.LayoutFileName(name)), "{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}");
 

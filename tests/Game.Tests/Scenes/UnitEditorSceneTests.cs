@@ -10,14 +10,12 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Scenes;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class UnitEditorSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-scene-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 

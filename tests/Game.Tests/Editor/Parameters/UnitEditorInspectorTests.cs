@@ -13,14 +13,12 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Tests.Editor.Parameters;
 
 /// <summary>The game's unit editor after start-up, on the first unit (its first step: a nearby condition, flee, shoot).</summary>
-[Collection(SharedStateCollection.Name)]
 public sealed class UnitEditorInspectorTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-inspector-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
