@@ -118,10 +118,10 @@ public static class ProcessEditorScene
             Padding = new UiPadding(4),
             Panel = inspectorPanel.Owner,
         });
-        inspector.ChoicePrefab = ChoiceRowTemplate(templates, inspectorRoot);
-        inspector.CheckPrefab = MultiRowTemplate(templates, inspectorRoot);
-        inspector.SwitchPrefab = ToggleRowTemplate(templates);
-        inspector.OperatePrefab = ImageRowTemplate(templates, inspectorRoot);
+        inspector.ChoiceRowTemplate = ChoiceRowTemplate(templates, inspectorRoot);
+        inspector.MultiChoiceRowTemplate = MultiRowTemplate(templates, inspectorRoot);
+        inspector.ToggleRowTemplate = ToggleRowTemplate(templates);
+        inspector.RemovalRowTemplate = ImageRowTemplate(templates, inspectorRoot);
         CloseButton(inspectorPanel.Owner);
         inspectorPanel.Owner.SetActive(false);
 
@@ -161,8 +161,8 @@ public static class ProcessEditorScene
         list.Padding = new UiPadding(4);
         var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, _conditionChipColour, ProcessTexts.ConditionChipIconPath);
         var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, _actionChipColour, ProcessTexts.ActionChipIconPath);
-        list.ExpandPrefab = StepCellTemplate(templates, conditionChip, actionChip);
-        list.ExtendPrefab = AddCellTemplate(templates);
+        list.StepRowTemplate = StepCellTemplate(templates, conditionChip, actionChip);
+        list.AddStepRowTemplate = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
 
         editor.Process = list;
@@ -380,7 +380,7 @@ public static class ProcessEditorScene
         var option = UiBuild.Image(parent, ProcessTexts.StripOptionName, Rgba.White, WidgetSprites.Button);
         option.Fill = ImageFill.Sliced;
         option.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        option.Rect.SetTopLeft(0, 0, InspectorPairCell.StripWidth, 44);
+        option.Rect.SetTopLeft(0, 0, InspectorChoiceCell.StripWidth, 44);
         option.Owner.AddTrait(new InspectorListCell { ListRoot = listRoot });
         var icon = UiBuild.Image(option.Owner, ProcessTexts.StripOptionIconPath, Rgba.White);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 36));

@@ -26,10 +26,10 @@ public static class WidgetTexts
     public const string OperateRowValue = "remove";
 
     /// <summary>First field key whose multiple choice may lose its last chosen option (the levers switched off).</summary>
-    public const string EmptyableChoiceKey1 = "offs";
+    public const string SwitchOffLeversKey = "offs";
 
     /// <summary>Second field key whose multiple choice may lose its last chosen option (the levers switched on).</summary>
-    public const string EmptyableChoiceKey2 = "ins";
+    public const string SwitchOnLeversKey = "ins";
 
     // ----- other messages -----
 

@@ -33,8 +33,8 @@ public static class ParameterTexts
     public const string KeepFlag = "keep";
     public const string MaxDistanceFlag = "maxDistance";
     // The two lever lists of the switch may be emptied in the inspector: their flags are the inspector's two such keys.
-    public const string OffsFlag = WidgetTexts.EmptyableChoiceKey1;
-    public const string InsFlag = WidgetTexts.EmptyableChoiceKey2;
+    public const string OffsFlag = WidgetTexts.SwitchOffLeversKey;
+    public const string InsFlag = WidgetTexts.SwitchOnLeversKey;
     public const string LeversFlag = "levers";
     public const string TagsFlag = "tags";
     public const string BlocksFlag = "blocks";

@@ -22,16 +22,16 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>, IInspe
     public UiRect? Receiver;
 
     /// <summary>Template of a single-choice row.</summary>
-    public SceneObject? ChoicePrefab;
+    public SceneObject? ChoiceRowTemplate;
 
     /// <summary>Template of a multiple-choice row.</summary>
-    public SceneObject? CheckPrefab;
+    public SceneObject? MultiChoiceRowTemplate;
 
     /// <summary>Template of an on/off row.</summary>
-    public SceneObject? SwitchPrefab;
+    public SceneObject? ToggleRowTemplate;
 
     /// <summary>Template of the removal row.</summary>
-    public SceneObject? OperatePrefab;
+    public SceneObject? RemovalRowTemplate;
 
     /// <summary>The inspector's panel, closed when the receiver goes; none keeps the panel as it is.</summary>
     public SceneObject? Panel;
@@ -90,10 +90,10 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>, IInspe
     protected override InspectorRowCell CreateHolder(int itemIndex)
     {
         var type = Items[itemIndex].GetCachedType();
-        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorPairCell(), itemIndex, ChoicePrefab ?? CellTemplate);
-        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorTransformListCell(), itemIndex, CheckPrefab ?? CellTemplate);
-        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorButtonCell(), itemIndex, SwitchPrefab ?? CellTemplate);
-        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, OperatePrefab ?? CellTemplate);
+        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorChoiceCell(), itemIndex, ChoiceRowTemplate ?? CellTemplate);
+        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorMultiChoiceCell(), itemIndex, MultiChoiceRowTemplate ?? CellTemplate);
+        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorToggleCell(), itemIndex, ToggleRowTemplate ?? CellTemplate);
+        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, RemovalRowTemplate ?? CellTemplate);
         throw new InvalidOperationException(ProcessTexts.UnknownRowError + type.Name);
     }
 
@@ -226,7 +226,7 @@ public abstract class InspectorOptionsCell : InspectorRowCell
 }
 
 /// <summary>A single-choice row: text cells, or an icon strip whose marked option is wide and shows its text.</summary>
-public sealed class InspectorPairCell : InspectorOptionsCell
+public sealed class InspectorChoiceCell : InspectorOptionsCell
 {
     public const float StripWidth = 64, StripMarkedWidth = 256;
 
@@ -282,7 +282,7 @@ public sealed class InspectorPairCell : InspectorOptionsCell
 }
 
 /// <summary>A multiple-choice row: one text cell per option, every marked one white.</summary>
-public sealed class InspectorTransformListCell : InspectorOptionsCell
+public sealed class InspectorMultiChoiceCell : InspectorOptionsCell
 {
     public ClickRelayItem? OptionRelay;
 
@@ -306,7 +306,7 @@ public sealed class InspectorTransformListCell : InspectorOptionsCell
 }
 
 /// <summary>An on/off row: its caption and a button without a handler.</summary>
-public sealed class InspectorButtonCell : InspectorRowCell
+public sealed class InspectorToggleCell : InspectorRowCell
 {
     public UiButton? Button;
 

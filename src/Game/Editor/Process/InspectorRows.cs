@@ -139,8 +139,8 @@ public static class InspectorRows
 
     /// <summary>Whether a multiple-choice row with this flag may lose its last mark.</summary>
     public static bool MayEmpty(string? flag) =>
-        string.Equals(flag, WidgetTexts.EmptyableChoiceKey1, StringComparison.Ordinal) ||
-        string.Equals(flag, WidgetTexts.EmptyableChoiceKey2, StringComparison.Ordinal);
+        string.Equals(flag, WidgetTexts.SwitchOffLeversKey, StringComparison.Ordinal) ||
+        string.Equals(flag, WidgetTexts.SwitchOnLeversKey, StringComparison.Ordinal);
 
     private static void CheckOption(InspectorCellSpec row, int optionIndex)
     {

@@ -37,19 +37,19 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     // ----- settings, set when the scene is built -----
 
     /// <summary>Template of a step row.</summary>
-    public SceneObject? ExpandPrefab;
+    public SceneObject? StepRowTemplate;
 
     /// <summary>Template of the add-button row.</summary>
-    public SceneObject? ExtendPrefab;
+    public SceneObject? AddStepRowTemplate;
 
     /// <summary>Width of the auto-scroll band at each viewport edge, as a fraction of the viewport length.</summary>
-    public float MinDistFromEdgeToBeginScroll01 = 0.1f;
+    public float AutoScrollBandFraction = 0.1f;
 
     /// <summary>Auto-scroll speed, in layout units per second, with the pointer on a viewport edge.</summary>
-    public float MaxScrollSpeedOnBoundary = 300f;
+    public float AutoScrollSpeed = 300f;
 
     /// <summary>Tint of the lifted row while the pointer is outside the viewport (red, green, blue, alpha).</summary>
-    public Vector4 OutsideColorTint = new(1f, 0.45f, 0.45f, 0.6f);
+    public Vector4 OutsideViewportTint = new(1f, 0.45f, 0.45f, 0.6f);
 
     /// <summary>Raised after every change of the steps: load, add, refresh, lift, drop, deletion.</summary>
     public event Action? StepsChanged;
@@ -86,13 +86,13 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var type = _items[itemIndex].GetCachedType();
         if (type == typeof(ProgramBlock))
         {
-            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, ExpandPrefab ?? CellTemplate);
+            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, StepRowTemplate ?? CellTemplate);
             cell.DragHandle.Listener = this;
             return cell;
         }
         if (type == typeof(ProgramListPlaceholder))
         {
-            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, ExtendPrefab ?? CellTemplate);
+            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, AddStepRowTemplate ?? CellTemplate);
             cell.AddButton.Clicked.AddListener(AddBlock);
             return cell;
         }
@@ -248,7 +248,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var block = _dragState.GetBlock();
         if (cell == null || block == null) return;
         var target = FindDropTarget(e, out bool inside);
-        var colour = inside ? block.Colour : block.Colour * OutsideColorTint;
+        var colour = inside ? block.Colour : block.Colour * OutsideViewportTint;
         cell.Background.Color = ProgramListCell.ToRgba(colour);
         MarkDropTarget(target);
     }
@@ -360,8 +360,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var cell = _dragState.GetCell();
         if (cell == null || !IsInViewport(cell.DragHandle.LastPointerPosition, out var local)) return;
         float t = Math.Clamp(PositionAlongAxis(local) / viewport, 0f, 1f);
-        float d = MinDistFromEdgeToBeginScroll01;
-        float s = MaxScrollSpeedOnBoundary * deltaTime;
+        float d = AutoScrollBandFraction;
+        float s = AutoScrollSpeed * deltaTime;
         if (d <= 0) return;
         if (t < d) ScrollBy(-s * (d - t) / d);
         else if (t > 1 - d) ScrollBy(s * (t - (1 - d)) / d);

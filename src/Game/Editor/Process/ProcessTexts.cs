@@ -49,8 +49,8 @@ public static class ProcessTexts
     public const string CellTitlePath = CellContentName + "/" + CellTitleName;
     public const string CellConditionRelayPath = CellContentName + "/" + ConditionRowName;
     public const string CellActionRelayPath = CellContentName + "/" + ActionRowName;
-    public const string CellFirstSlotEditorPath = CellConditionRelayPath + "/" + AddButtonName;
-    public const string CellSecondSlotEditorPath = CellActionRelayPath + "/" + AddButtonName;
+    public const string CellConditionSlotEditorPath = CellConditionRelayPath + "/" + AddButtonName;
+    public const string CellActionSlotEditorPath = CellActionRelayPath + "/" + AddButtonName;
 
     /// <summary>The add button of the add cell, from the cell's root.</summary>
     public const string AddButtonPath = CellContentName + "/" + AddButtonName;

@@ -55,8 +55,8 @@ public sealed class ProgramBlockCell : ProgramListCell
     public readonly List<SceneObject> ChildItems = new();
 
     public DragLiftHandle DragHandle = null!;
-    public BlockSlotEditorWidget FirstSlotEditor = null!;
-    public BlockSlotEditorWidget SecondSlotEditor = null!;
+    public BlockSlotEditorWidget ConditionSlotEditor = null!;
+    public BlockSlotEditorWidget ActionSlotEditor = null!;
     public ClickRelayItem ConditionRelay = null!;
     public ClickRelayItem ActionRelay = null!;
     public UiText TitleText = null!;
@@ -65,8 +65,8 @@ public sealed class ProgramBlockCell : ProgramListCell
     {
         base.CollectViews();
         DragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
-        FirstSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellFirstSlotEditorPath);
-        SecondSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellSecondSlotEditorPath);
+        ConditionSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellConditionSlotEditorPath);
+        ActionSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellActionSlotEditorPath);
         ConditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
         ActionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
         TitleText = Require<UiText>(ProcessTexts.CellTitlePath);

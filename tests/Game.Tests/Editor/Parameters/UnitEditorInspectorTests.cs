@@ -64,7 +64,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         Assert.True(list.IsDirty);
         Assert.Equal(1, ((ChoiceCellSpec)inspector.Items[1]).Index);
         tagRow = (InspectorOptionsCell)inspector.VisibleHolders.Single(h => h.ItemIndex == 1);
-        Assert.Equal([InspectorPairCell.StripWidth, InspectorPairCell.StripMarkedWidth],
+        Assert.Equal([InspectorChoiceCell.StripWidth, InspectorChoiceCell.StripMarkedWidth],
             tagRow.ChildItems.Select(o => o.GetTrait<UiRect>()!.Width));
 
         inspector.ScrollTo(rows.Count - 1);

@@ -59,7 +59,7 @@ public class InspectorListTests
         Assert.True(fx.Parts.InspectorPanel.Owner.ActiveSelf);
         Assert.Equal("The title", fx.Parts.InspectorTitle.Text);
         Assert.Same(chip.OwnElement, inspector.Receiver);
-        Assert.Equal(new[] { typeof(InspectorPairCell), typeof(InspectorTransformListCell), typeof(InspectorPairCell), typeof(InspectorImageCell) },
+        Assert.Equal(new[] { typeof(InspectorChoiceCell), typeof(InspectorMultiChoiceCell), typeof(InspectorChoiceCell), typeof(InspectorImageCell) },
             inspector.VisibleHolders.Select(h => h.GetType()));
         // The removal row has no caption.
         Assert.False(Row(fx, 3).LabelArea!.Owner.ActiveSelf);

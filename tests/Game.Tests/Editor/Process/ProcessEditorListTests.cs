@@ -209,7 +209,7 @@ public class ProcessEditorListTests
         fx.DragRow(3, new Vector2(300, 200), release: false);
 
         Assert.Equal(DragPhase.Dragging, fx.List.DragPhase);
-        Assert.Equal(ProgramListCell.ToRgba(block.Colour * fx.List.OutsideColorTint), lifted.Background.Color);
+        Assert.Equal(ProgramListCell.ToRgba(block.Colour * fx.List.OutsideViewportTint), lifted.Background.Color);
         Assert.All(fx.List.VisibleHolders, c => Assert.Equal(1f, c.Content.Owner.LocalScale.X));
 
         fx.Host.PointerMove(new Vector2(ProcessFixture.ListLeft + 30, ProcessFixture.RowTop(1) + 10));

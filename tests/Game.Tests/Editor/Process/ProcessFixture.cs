@@ -101,7 +101,7 @@ public sealed class ProcessFixture : IDisposable
     public void OpenSlotMenu(int row, BlockSlotMode mode)
     {
         var cell = Cell(row);
-        var editor = mode == BlockSlotMode.Conditions ? cell.FirstSlotEditor : cell.SecondSlotEditor;
+        var editor = mode == BlockSlotMode.Conditions ? cell.ConditionSlotEditor : cell.ActionSlotEditor;
         Click(editor.Owner.GetTrait<UiRect>()!);
         Host.Step();
     }
