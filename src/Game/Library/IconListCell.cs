@@ -20,7 +20,7 @@ public sealed class IconListCell : JsonWidget
         var items = adapter.Items;
         if (ItemIndex < 0 || ItemIndex >= items.Count) return null;
         var name = items[ItemIndex].SpriteName;
-        return WidgetJson.Object(w => w.WriteString(WidgetTexts.IconNameKey, name));
+        return WidgetJson.Object(w => w.WriteString(WidgetKeys.IconNameKey, name));
     }
 
     public override void OnActivate(string message)

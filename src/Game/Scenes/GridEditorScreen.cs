@@ -78,7 +78,7 @@ public static class GridEditorScreen
         for (int t = 0; t < 3; t++)
         {
             var type = (GridBlockType)t;
-            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridEditorTexts.BlockIconFolder + GridBlock.OptionImage(type));
+            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridParts.BlockIconFolder + GridBlock.OptionImage(type));
             icon.RaycastTarget = false;
             icon.Rect.SetTopLeft(0, 96 + t * 60, 48, 48);
             var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 26, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
@@ -100,13 +100,13 @@ public static class GridEditorScreen
     {
         var root = UiBuild.Element(parent, "CellTemplate");
         root.SizeAdjust = new Vector2(CellSize, CellSize);
-        var icon = UiBuild.Image(root.Owner, GridEditorTexts.CellIconPath, Rgba.White, GridEditorTexts.EmptyCellIcon);
+        var icon = UiBuild.Image(root.Owner, GridParts.CellIconPath, Rgba.White, GridParts.EmptyCellIcon);
         icon.Rect.Stretch();
-        var marker = UiBuild.Image(root.Owner, GridEditorTexts.CellMarkerPath, MarkerColour);
+        var marker = UiBuild.Image(root.Owner, GridParts.CellMarkerPath, MarkerColour);
         marker.RaycastTarget = false;
         marker.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 5));
         marker.Enabled = false;
-        var label = UiBuild.Text(root.Owner, GridEditorTexts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        var label = UiBuild.Text(root.Owner, GridParts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(3, 3, 3, 2);
         label.Wrap = false;
         label.MinSize = 12;

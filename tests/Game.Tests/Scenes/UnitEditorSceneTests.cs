@@ -47,7 +47,7 @@ public sealed class UnitEditorSceneTests : IDisposable
         var picker = (BlockCellPicker)grid.Cells[2 * grid.GridSize + 3].Widget!;
         picker.OnReply(RecordListCell.OptionReply(new MenuOption
         {
-            Command = GridEditorTexts.RemoveBlockCommand, TargetIndex = 2 * grid.GridSize + 3,
+            Command = GridKeys.RemoveBlockCommand, TargetIndex = 2 * grid.GridSize + 3,
         }));
         Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
         Assert.True(list.IsDirty);

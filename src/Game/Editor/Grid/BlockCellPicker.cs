@@ -51,16 +51,16 @@ public sealed class BlockCellPicker : JsonWidget
             : [GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor];
         return WidgetJson.Object(w =>
         {
-            w.WriteStartArray(GridEditorTexts.OptionListKey);
+            w.WriteStartArray(GridKeys.OptionListKey);
             foreach (var type in offered)
             {
                 w.WriteStartObject();
-                w.WriteNumber(WidgetTexts.OptionValueKey, (int)type);
-                w.WriteString(GridEditorTexts.OptionLabelKey, GridBlock.OptionText(type));
+                w.WriteNumber(WidgetKeys.OptionValueKey, (int)type);
+                w.WriteString(GridKeys.OptionLabelKey, GridBlock.OptionText(type));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteNumber(WidgetTexts.OptionTargetKey, index);
+            w.WriteNumber(WidgetKeys.OptionTargetKey, index);
         });
     }
 
@@ -69,31 +69,31 @@ public sealed class BlockCellPicker : JsonWidget
     {
         base.OnActivate(message);
         if (WidgetJson.TryParseObject(message, out var description)
-            && description.TryGetProperty(GridEditorTexts.OptionListKey, out var options)
+            && description.TryGetProperty(GridKeys.OptionListKey, out var options)
             && options.ValueKind == JsonValueKind.Array)
         {
-            int target = Int(description, WidgetTexts.OptionTargetKey);
+            int target = Int(description, WidgetKeys.OptionTargetKey);
             var rows = new List<MenuOption>();
             foreach (var option in options.EnumerateArray())
             {
-                if (option.ValueKind != JsonValueKind.Object || !option.TryGetProperty(WidgetTexts.OptionValueKey, out _)) continue;
-                int value = Int(option, WidgetTexts.OptionValueKey);
+                if (option.ValueKind != JsonValueKind.Object || !option.TryGetProperty(WidgetKeys.OptionValueKey, out _)) continue;
+                int value = Int(option, WidgetKeys.OptionValueKey);
                 rows.Add(new MenuOption
                 {
-                    Command = GridEditorTexts.SetBlockCommand,
+                    Command = GridKeys.SetBlockCommand,
                     Value = value,
                     TargetIndex = target,
-                    IconPath = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
-                    Label = option.TryGetProperty(GridEditorTexts.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
+                    IconPath = GridParts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
+                    Label = option.TryGetProperty(GridKeys.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
                         ? label.GetString()
                         : "",
                 });
             }
             rows.Add(new MenuOption
             {
-                Command = GridEditorTexts.RemoveBlockCommand,
+                Command = GridKeys.RemoveBlockCommand,
                 TargetIndex = target,
-                IconPath = GridEditorTexts.RemoveOptionIcon,
+                IconPath = GridParts.RemoveOptionIcon,
                 Label = GridEditorTexts.RemoveOptionLabel,
             });
 
@@ -106,17 +106,17 @@ public sealed class BlockCellPicker : JsonWidget
     {
         base.OnReply(message);
         if (WidgetJson.TryParseObject(message, out var reply)
-            && reply.TryGetProperty(WidgetTexts.OptionCommandKey, out var commandValue)
+            && reply.TryGetProperty(WidgetKeys.OptionCommandKey, out var commandValue)
             && Grid is { } grid)
         {
             string? command = commandValue.ValueKind == JsonValueKind.String ? commandValue.GetString() : null;
-            int index = Int(reply, WidgetTexts.OptionTargetKey);
+            int index = Int(reply, WidgetKeys.OptionTargetKey);
             // Replies come from this picker's own rows; a target off the grid changes nothing.
             if (index >= 0 && index < GridSize * GridSize)
             {
                 var p = GridPosition.FromIndex(index, GridSize);
-                if (command == GridEditorTexts.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetTexts.OptionValueKey));
-                else if (command == GridEditorTexts.RemoveBlockCommand) grid.RemoveBlock(p);
+                if (command == GridKeys.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetKeys.OptionValueKey));
+                else if (command == GridKeys.RemoveBlockCommand) grid.RemoveBlock(p);
             }
             grid.Dirty = true;
             grid.Guide.Report(GuideStep, ref _guideStepShown);

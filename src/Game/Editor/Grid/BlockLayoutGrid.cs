@@ -322,7 +322,7 @@ public class BlockLayoutGrid : Trait
     /// <summary>The resource path of a block type's icon, or null when the resources hold no such picture.</summary>
     private string? BlockSprite(GridBlockType type)
     {
-        string path = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage(type);
+        string path = GridParts.BlockIconFolder + GridBlock.OptionImage(type);
         var scene = Scene;
         if (scene == null) return null;
         return UiSystem.For(scene).Images.TryGetSize(path, out _) ? path : null;

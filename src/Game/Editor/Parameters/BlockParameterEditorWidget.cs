@@ -122,11 +122,11 @@ public class BlockParameterEditorWidget : JsonWidget, IStepSlotChip, IInspectorS
         using var document = JsonDocument.Parse(message);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("A parameter description must be a JSON object.");
-        if (!root.TryGetProperty(ParameterTexts.RowsKey, out var rows)) return null;
+        if (!root.TryGetProperty(ParameterKeys.RowsKey, out var rows)) return null;
         var records = InspectorRows.ReadRows(rows);
         string? title = null;
         foreach (var element in rows.EnumerateArray())
-            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(ParameterTexts.TitleKey, out var t)
+            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(ParameterKeys.TitleKey, out var t)
                 && t.ValueKind == JsonValueKind.String) title = t.GetString();
         return (records, title);
     }
@@ -154,10 +154,10 @@ public class BlockParameterEditorWidget : JsonWidget, IStepSlotChip, IInspectorS
                 $"{Owner.PathName}: its row no longer shows the {slot} record the inspector was opened for; the answer is refused.");
 
         bool changed;
-        if (answer.TryGetProperty(WidgetTexts.OperateRowKey, out var removal))
+        if (answer.TryGetProperty(WidgetKeys.OperateRowKey, out var removal))
         {
             // Another text under the removal key is no request at all, and no other key of it is applied.
-            if (removal.ValueKind != JsonValueKind.String || removal.GetString() != WidgetTexts.OperateRowValue) return;
+            if (removal.ValueKind != JsonValueKind.String || removal.GetString() != WidgetKeys.OperateRowValue) return;
             changed = slot.RemoveFrom(block);
             _filledBlock = null;
             _filledRecord = null;

@@ -40,7 +40,7 @@ public static class StepFieldDescriptor
         using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
-            w.WriteStartArray(ParameterTexts.RowsKey);
+            w.WriteStartArray(ParameterKeys.RowsKey);
             foreach (var field in StepFieldTable.Of(slot)) field.WriteRow(w, record);
             if (slot.Mode == BlockSlotMode.Actions)
             {
@@ -56,7 +56,7 @@ public static class StepFieldDescriptor
             }
             WriteBlocksRow(w, record.Blocks, offered);
             w.WriteEndArray();
-            w.WriteNumber(ParameterTexts.PositionKey, position);
+            w.WriteNumber(ParameterKeys.PositionKey, position);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -69,7 +69,7 @@ public static class StepFieldDescriptor
     /// </summary>
     private static void WriteBlocksRow(Utf8JsonWriter w, List<string> chosen, IReadOnlyList<string> offered)
     {
-        FieldRows.BeginRow(w, ProcessTexts.MultiChoiceKindValue, ParameterTexts.BlocksFlag);
+        FieldRows.BeginRow(w, ProcessKeys.MultiChoiceKindValue, ParameterKeys.BlocksFlag);
         FieldRows.WriteStrings(w, FieldRows.CellNamesField, offered);
         w.WriteString(FieldRows.LabelField, ParameterTexts.BlocksLabel);
         w.WriteStartArray(FieldRows.IndexsField);
@@ -85,7 +85,7 @@ public static class StepFieldDescriptor
     private static void WriteTitle(Utf8JsonWriter w, string prefix, string text, string separator, string detail, string suffix)
     {
         w.WriteStartObject();
-        w.WriteString(ParameterTexts.TitleKey, string.Concat(prefix, text, separator, detail, suffix));
+        w.WriteString(ParameterKeys.TitleKey, string.Concat(prefix, text, separator, detail, suffix));
         w.WriteEndObject();
     }
 

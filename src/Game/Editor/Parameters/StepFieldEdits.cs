@@ -47,9 +47,9 @@ public static class StepFieldEdits
         var writes = new List<Action>();
         foreach (var field in StepFieldTable.Of(slot)) field.CollectWrite(record, answer, writes);
 
-        if (answer.TryGetProperty(ParameterTexts.BlocksFlag, out var blocks))
+        if (answer.TryGetProperty(ParameterKeys.BlocksFlag, out var blocks))
         {
-            var ids = FieldValues.Strings(ParameterTexts.BlocksFlag, blocks);
+            var ids = FieldValues.Strings(ParameterKeys.BlocksFlag, blocks);
             if (!ids.SequenceEqual(record.Blocks, StringComparer.Ordinal)) writes.Add(() => record.Blocks = ids);
         }
 

@@ -40,54 +40,54 @@ internal static class StepFieldTable
 
     private static readonly StepField[] _place =
     [
-        new EnumField<EnergyTagParams, EnergyTagParams.StepTagKind>(ParameterTexts.TagFlag, ParameterTexts.PlaceTagLabel,
+        new EnumField<EnergyTagParams, EnergyTagParams.StepTagKind>(ParameterKeys.TagFlag, ParameterTexts.PlaceTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, EnergyTagParams.OptionText, EnergyTagParams.OptionImage),
-        new NumberField<EnergyTagParams>(ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel, r => r.Energy, (r, v) => r.Energy = v),
+        new NumberField<EnergyTagParams>(ParameterKeys.EnergyFlag, ParameterTexts.EnergyLabel, r => r.Energy, (r, v) => r.Energy = v),
     ];
 
     private static readonly StepField[] _shoot =
     [
-        new EnumField<EnergyCoordinateTagParams, EnergyCoordinateTagParams.CoordinateKind>(ParameterTexts.CoordinateFlag,
+        new EnumField<EnergyCoordinateTagParams, EnergyCoordinateTagParams.CoordinateKind>(ParameterKeys.CoordinateFlag,
             ParameterTexts.AimLabel, r => r.Coordinate, (r, v) => r.Coordinate = v,
             EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage),
-        new EnumField<EnergyCoordinateTagParams, EnergyCoordinateTagParams.CoordinateTagKind>(ParameterTexts.TagFlag,
+        new EnumField<EnergyCoordinateTagParams, EnergyCoordinateTagParams.CoordinateTagKind>(ParameterKeys.TagFlag,
             ParameterTexts.AimTagLabel, r => r.Tag, (r, v) => r.Tag = v,
             EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage),
-        new NumberField<EnergyCoordinateTagParams>(ParameterTexts.EnergyFlag, ParameterTexts.EnergyLabel,
+        new NumberField<EnergyCoordinateTagParams>(ParameterKeys.EnergyFlag, ParameterTexts.EnergyLabel,
             r => r.Energy, (r, v) => r.Energy = v),
     ];
 
     private static readonly StepField[] _switchLevers =
     [
-        new NumberListField<OffsInsParameters>(ParameterTexts.OffsFlag, ParameterTexts.OffsLabel, r => r.SwitchOff, (r, v) => r.SwitchOff = v),
-        new NumberListField<OffsInsParameters>(ParameterTexts.InsFlag, ParameterTexts.InsLabel, r => r.SwitchOn, (r, v) => r.SwitchOn = v),
+        new NumberListField<OffsInsParameters>(ParameterKeys.OffsFlag, ParameterTexts.OffsLabel, r => r.SwitchOff, (r, v) => r.SwitchOff = v),
+        new NumberListField<OffsInsParameters>(ParameterKeys.InsFlag, ParameterTexts.InsLabel, r => r.SwitchOn, (r, v) => r.SwitchOn = v),
     ];
 
     private static readonly StepField[] _move =
     [
-        new EnumField<CoordinateTagParameters, CoordinateTagParameters.CoordinateChoice>(ParameterTexts.CoordinateFlag,
+        new EnumField<CoordinateTagParameters, CoordinateTagParameters.CoordinateChoice>(ParameterKeys.CoordinateFlag,
             ParameterTexts.FrameLabel, r => r.Coordinate, (r, v) => r.Coordinate = v,
             CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage),
-        new EnumField<CoordinateTagParameters, TagChoice>(ParameterTexts.TagFlag, ParameterTexts.FrameTagLabel,
+        new EnumField<CoordinateTagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterTexts.FrameTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage),
     ];
 
     private static readonly StepField[] _flee =
     [
-        new EnumField<TagParameters, TagChoice>(ParameterTexts.TagFlag, ParameterTexts.FleeTagLabel,
+        new EnumField<TagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterTexts.FleeTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, TagParameters.OptionText, TagParameters.OptionImage),
     ];
 
     private static readonly StepField[] _chase =
     [
-        new EnumField<KeepTagParameters, TagChoice>(ParameterTexts.TagFlag, ParameterTexts.ChaseTagLabel,
+        new EnumField<KeepTagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterTexts.ChaseTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, KeepTagParameters.OptionText, KeepTagParameters.OptionImage),
         new KeepField(),
     ];
 
     private static readonly StepField[] _wander =
     [
-        new NumberField<MaxDistanceParameters>(ParameterTexts.MaxDistanceFlag, ParameterTexts.MaxDistanceLabel,
+        new NumberField<MaxDistanceParameters>(ParameterKeys.MaxDistanceFlag, ParameterTexts.MaxDistanceLabel,
             r => r.MaxDistance, (r, v) => r.MaxDistance = v),
     ];
 
@@ -95,7 +95,7 @@ internal static class StepFieldTable
 
     private static readonly StepField[] _leversOn =
     [
-        new NumberListField<LeverListParameters>(ParameterTexts.LeversFlag, ParameterTexts.LeversLabel, r => r.Levers, (r, v) => r.Levers = v),
+        new NumberListField<LeverListParameters>(ParameterKeys.LeversFlag, ParameterTexts.LeversLabel, r => r.Levers, (r, v) => r.Levers = v),
     ];
 
     /// <summary>The fields of a slot's kind; none for a slot mode that names no map or a kind outside its enum.</summary>
@@ -152,7 +152,7 @@ internal sealed class EnumField<TRecord, TEnum>(string flag, string label, Func<
     protected override void WriteRow(Utf8JsonWriter w, TRecord record)
     {
         var values = FieldRows.EnumValues<TEnum>();
-        FieldRows.BeginRow(w, ProcessTexts.ChoiceKindValue, Flag);
+        FieldRows.BeginRow(w, ProcessKeys.ChoiceKindValue, Flag);
         FieldRows.WriteStrings(w, FieldRows.TextsField, values.Select(text));
         FieldRows.WriteStrings(w, FieldRows.ImagesField, values.Select(image));
         w.WriteNumber(FieldRows.CellTypeField, FieldRows.IconStrip);
@@ -193,7 +193,7 @@ internal sealed class NumberField<TRecord>(string flag, string label, Func<TReco
 }
 
 /// <summary>The chase action's distance: a number row whose index is written as a float (4 as 4.0).</summary>
-internal sealed class KeepField() : StepField<KeepTagParameters>(ParameterTexts.KeepFlag, ParameterTexts.KeepLabel)
+internal sealed class KeepField() : StepField<KeepTagParameters>(ParameterKeys.KeepFlag, ParameterTexts.KeepLabel)
 {
     protected override void WriteRow(Utf8JsonWriter w, KeepTagParameters record)
     {
@@ -222,7 +222,7 @@ internal sealed class NumberListField<TRecord>(string flag, string label, Func<T
 {
     protected override void WriteRow(Utf8JsonWriter w, TRecord record)
     {
-        FieldRows.BeginRow(w, ProcessTexts.MultiChoiceKindValue, Flag);
+        FieldRows.BeginRow(w, ProcessKeys.MultiChoiceKindValue, Flag);
         FieldRows.WriteStrings(w, FieldRows.CellNamesField, ParameterTexts.NumberOptions);
         w.WriteString(FieldRows.LabelField, Label);
         w.WriteStartArray(FieldRows.IndexsField);
@@ -243,12 +243,12 @@ internal sealed class NumberListField<TRecord>(string flag, string label, Func<T
 }
 
 /// <summary>The nearby condition's tags: a multi-choice row of the tag members, repeats and order kept.</summary>
-internal sealed class TagListField() : StepField<TagListParameters>(ParameterTexts.TagsFlag, ParameterTexts.NearbyTagsLabel)
+internal sealed class TagListField() : StepField<TagListParameters>(ParameterKeys.TagsFlag, ParameterTexts.NearbyTagsLabel)
 {
     protected override void WriteRow(Utf8JsonWriter w, TagListParameters record)
     {
         var values = FieldRows.EnumValues<TagChoice>();
-        FieldRows.BeginRow(w, ProcessTexts.MultiChoiceKindValue, Flag);
+        FieldRows.BeginRow(w, ProcessKeys.MultiChoiceKindValue, Flag);
         FieldRows.WriteStrings(w, FieldRows.TextsField, values.Select(TagListParameters.OptionText));
         FieldRows.WriteStrings(w, FieldRows.ImagesField, values.Select(TagListParameters.OptionImage));
         w.WriteStartArray(FieldRows.CellNamesField);
@@ -290,14 +290,14 @@ internal static class FieldRows
     public static void BeginRow(Utf8JsonWriter w, string rowKind, string flag)
     {
         w.WriteStartObject();
-        w.WriteString(ProcessTexts.RowKindKey, rowKind);
-        w.WriteStartObject(ProcessTexts.RowBodyKey);
+        w.WriteString(ProcessKeys.RowKindKey, rowKind);
+        w.WriteStartObject(ProcessKeys.RowBodyKey);
         w.WriteString(FlagField, flag);
     }
 
     public static void BeginNumberRow(Utf8JsonWriter w, string flag, string label)
     {
-        BeginRow(w, ProcessTexts.ChoiceKindValue, flag);
+        BeginRow(w, ProcessKeys.ChoiceKindValue, flag);
         w.WriteNumber(CellTypeField, TextCells);
         WriteStrings(w, CellNamesField, ParameterTexts.NumberOptions);
         w.WriteString(LabelField, label);

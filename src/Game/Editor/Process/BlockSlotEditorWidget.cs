@@ -27,6 +27,9 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     /// <summary>Shown after an accepted pick.</summary>
     public SceneObject? AfterReplyPanel;
 
+    /// <summary>Starts the log line of a refused pick; the reason follows.</summary>
+    internal const string SlotReplyRefusedLog = "Option pick refused: ";
+
     private bool _guideStepDone;
 
     // The step the open menu offers kinds of; null when no menu of this widget is open.
@@ -38,21 +41,21 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var (list, block, index) = FindBlock();
         return WidgetJson.Object(w =>
         {
-            w.WriteStartArray(ProcessTexts.OptionsKey);
+            w.WriteStartArray(ProcessKeys.OptionsKey);
             if (SlotMode == BlockSlotMode.Actions)
                 foreach (var kind in block.GetAvailableActionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
             else if (SlotMode == BlockSlotMode.Conditions)
                 foreach (var kind in block.GetFreeConditionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
             w.WriteEndArray();
-            w.WriteNumber(ProcessTexts.PositionKey, index);
+            w.WriteNumber(ProcessKeys.PositionKey, index);
         });
     }
 
     private static void Option(Utf8JsonWriter w, int kind, string text)
     {
         w.WriteStartObject();
-        w.WriteNumber(ProcessTexts.OptionKindKey, kind);
-        w.WriteString(ProcessTexts.OptionTextKey, text);
+        w.WriteNumber(ProcessKeys.OptionKindKey, kind);
+        w.WriteString(ProcessKeys.OptionTextKey, text);
         w.WriteEndObject();
     }
 
@@ -63,17 +66,17 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException("The slot editor's description must be a JSON object.");
-        if (root.TryGetProperty(ProcessTexts.OptionsKey, out var options))
+        if (root.TryGetProperty(ProcessKeys.OptionsKey, out var options))
         {
             if (options.ValueKind != JsonValueKind.Array)
-                throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
-            int position = root.GetProperty(ProcessTexts.PositionKey).GetInt32();
+                throw new JsonException($"'{ProcessKeys.OptionsKey}' must be an array of objects.");
+            int position = root.GetProperty(ProcessKeys.PositionKey).GetInt32();
             var rows = new List<MenuOption>();
             foreach (var option in options.EnumerateArray())
             {
                 if (option.ValueKind != JsonValueKind.Object)
-                    throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
-                if (!option.TryGetProperty(ProcessTexts.OptionKindKey, out var kindValue)) continue;
+                    throw new JsonException($"'{ProcessKeys.OptionsKey}' must be an array of objects.");
+                if (!option.TryGetProperty(ProcessKeys.OptionKindKey, out var kindValue)) continue;
                 int kind = kindValue.GetInt32();
                 string image = SlotMode switch
                 {
@@ -83,11 +86,11 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                 };
                 rows.Add(new MenuOption
                 {
-                    Command = ProcessTexts.AddKindCommand,
+                    Command = ProcessKeys.AddKindCommand,
                     Value = kind,
                     TargetIndex = position,
-                    IconPath = ProcessTexts.OptionIconPrefix + image,
-                    Label = option.GetProperty(ProcessTexts.OptionTextKey).GetString(),
+                    IconPath = ProcessParts.OptionIconPrefix + image,
+                    Label = option.GetProperty(ProcessKeys.OptionTextKey).GetString(),
                 });
             }
             UnitEditor.Of(this).RequireMenu().Open(rows, OwnElement);
@@ -102,8 +105,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException("An option reply must be a JSON object.");
-        if (root.TryGetProperty(WidgetTexts.OptionCommandKey, out var command)
-            && command.ValueKind == JsonValueKind.String && command.GetString() == ProcessTexts.AddKindCommand)
+        if (root.TryGetProperty(WidgetKeys.OptionCommandKey, out var command)
+            && command.ValueKind == JsonValueKind.String && command.GetString() == ProcessKeys.AddKindCommand)
         {
             if (!TryAddKind(root)) return;
         }
@@ -115,8 +118,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     {
         var list = ProcessList();
         var source = list.GetItems().Source;
-        int target = reply.GetProperty(WidgetTexts.OptionTargetKey).GetInt32();
-        int kind = reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32();
+        int target = reply.GetProperty(WidgetKeys.OptionTargetKey).GetInt32();
+        int kind = reply.GetProperty(WidgetKeys.OptionValueKey).GetInt32();
         var expected = _openedFor;
         if (target < 0 || target >= source.Count || source[target].GetCachedType() != typeof(ProgramBlock))
             return Refuse($"position {target} holds no step");
@@ -129,13 +132,13 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                 if (!block.GetAvailableActionKinds().Contains((BlockActionKind)kind))
                     return Refuse($"action kind {kind} is not offered by the step at position {target}");
                 block.Actions.Add((BlockActionKind)kind,
-                    ProgramBlock.ParseActionParameters((BlockActionKind)kind, ProcessTexts.InitialParameterText)!);
+                    ProgramBlock.ParseActionParameters((BlockActionKind)kind, ProcessKeys.InitialParameterText)!);
                 break;
             case BlockSlotMode.Conditions:
                 if (!block.GetFreeConditionKinds().Contains((BlockConditionKind)kind))
                     return Refuse($"condition kind {kind} is not offered by the step at position {target}");
                 block.Conditions.Add((BlockConditionKind)kind,
-                    ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, ProcessTexts.InitialParameterText)!);
+                    ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, ProcessKeys.InitialParameterText)!);
                 break;
             default:
                 return true;
@@ -148,7 +151,7 @@ public sealed class BlockSlotEditorWidget : JsonWidget
 
     private bool Refuse(string why)
     {
-        World.Log.Warning(ProcessTexts.SlotReplyRefusedLog + why);
+        World.Log.Warning(SlotReplyRefusedLog + why);
         return false;
     }
 

@@ -133,9 +133,9 @@ public abstract class InspectorRowCell : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Part<UiRect>(RootObject, ProcessTexts.RowContentPath);
-        LabelArea = Part<UiRect>(RootObject, ProcessTexts.RowLabelAreaPath);
-        _caption = LabelArea?.Owner.Find(ProcessTexts.RowLabelTextPath)?.GetTrait<UiText>();
+        Content = Part<UiRect>(RootObject, ProcessParts.RowContentPath);
+        LabelArea = Part<UiRect>(RootObject, ProcessParts.RowLabelAreaPath);
+        _caption = LabelArea?.Owner.Find(ProcessParts.RowLabelTextPath)?.GetTrait<UiText>();
     }
 
     /// <summary>Whether the cell shows rows of exactly this class.</summary>
@@ -236,8 +236,8 @@ public sealed class InspectorChoiceCell : InspectorOptionsCell
     public override void CollectViews()
     {
         base.CollectViews();
-        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowOptionRelayPath);
-        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowStripRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowOptionRelayPath);
+        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowStripRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ChoiceCellSpec);
@@ -258,17 +258,17 @@ public sealed class InspectorChoiceCell : InspectorOptionsCell
                 if (rect != null) rect.Width = marked ? StripMarkedWidth : StripWidth;
                 var background = option.GetTrait<UiImage>();
                 if (background != null) background.Color = marked ? White : Grey;
-                var text = option.Find(ProcessTexts.StripOptionTextPath)?.GetTrait<UiText>();
+                var text = option.Find(ProcessParts.StripOptionTextPath)?.GetTrait<UiText>();
                 if (text != null)
                 {
                     text.Enabled = marked;
                     if (marked) text.Text = row.OptionText(i);
                 }
-                var icon = option.Find(ProcessTexts.StripOptionIconPath)?.GetTrait<UiImage>();
+                var icon = option.Find(ProcessParts.StripOptionIconPath)?.GetTrait<UiImage>();
                 var image = row.OptionImage(i);
                 if (icon != null)
                 {
-                    if (image != null) icon.Sprite = SpriteOrNone(ProcessTexts.StripOptionImagePrefix + image);
+                    if (image != null) icon.Sprite = SpriteOrNone(ProcessParts.StripOptionImagePrefix + image);
                     else icon.Color = Clear;
                 }
             }
@@ -276,8 +276,8 @@ public sealed class InspectorChoiceCell : InspectorOptionsCell
         }
         if (OptionRelay == null) return;
         for (int i = 0; i < count; i++)
-            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessTexts.ChoiceOptionTextPath,
-                ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath, ProcessTexts.ChoiceOptionImagePrefix);
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessParts.ChoiceOptionTextPath,
+                ProcessParts.ChoiceOptionIconPath, ProcessParts.ChoiceOptionSecondPicturePath, ProcessParts.ChoiceOptionImagePrefix);
     }
 }
 
@@ -289,7 +289,7 @@ public sealed class InspectorMultiChoiceCell : InspectorOptionsCell
     public override void CollectViews()
     {
         base.CollectViews();
-        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowOptionRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowOptionRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(MultiChoiceCellSpec);
@@ -300,8 +300,8 @@ public sealed class InspectorMultiChoiceCell : InspectorOptionsCell
         var multi = (MultiChoiceCellSpec)row;
         if (OptionRelay == null) return;
         for (int i = 0; i < row.OptionCount; i++)
-            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessTexts.MultiOptionTextPath,
-                ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath, ProcessTexts.MultiOptionImagePrefix);
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessParts.MultiOptionTextPath,
+                ProcessParts.MultiOptionIconPath, ProcessParts.MultiOptionSecondPicturePath, ProcessParts.MultiOptionImagePrefix);
     }
 }
 
@@ -313,7 +313,7 @@ public sealed class InspectorToggleCell : InspectorRowCell
     public override void CollectViews()
     {
         base.CollectViews();
-        Button = Part<UiButton>(Content?.Owner, ProcessTexts.RowButtonPath);
+        Button = Part<UiButton>(Content?.Owner, ProcessParts.RowButtonPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ToggleCellSpec);
@@ -327,7 +327,7 @@ public sealed class InspectorImageCell : InspectorRowCell
     public override void CollectViews()
     {
         base.CollectViews();
-        Image = Part<UiImage>(Content?.Owner, ProcessTexts.RowImagePath);
+        Image = Part<UiImage>(Content?.Owner, ProcessParts.RowImagePath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ImageCellSpec);

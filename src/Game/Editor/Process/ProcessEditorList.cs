@@ -230,7 +230,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         int index = cell.ItemIndex;
         if (index < 0 || index >= _items.Count || _items.Source[index] is not ProgramBlock block
             || block.GetCachedType() != typeof(ProgramBlock)) return false;
-        World.Log.Info($"{ProcessTexts.LiftLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{index}");
+        World.Log.Info($"Step lifted: id {block.ItemId}, from index {index}");
         _items.Source.RemoveAt(index);
         RemoveHolderWithoutReuse(cell);
         MarkDropTarget(cell);
@@ -281,7 +281,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             var target = FindDropTarget(e, out bool inside);
             if (!inside)
             {
-                World.Log.Info($"{ProcessTexts.DeleteLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}");
+                World.Log.Info($"Step dropped outside the list and deleted: id {block.ItemId}, from index {cell.ItemIndex}");
                 var record = new OrphanRecord(this, cell, block);
                 cell.DragHandle.Listener = null;
                 _dragState.Reset();
@@ -296,7 +296,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             index = cell.ItemIndex;
         }
         index = Math.Clamp(index, 0, _items.Count);
-        World.Log.Info($"{ProcessTexts.DropLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        World.Log.Info($"Step dropped: id {block.ItemId}, from index {cell.ItemIndex}, to index {index}");
         _items.Source.Insert(index, block);
         _dragState.Reset();
         float height = cell.Root.Height;
@@ -321,7 +321,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             || block.GetCachedType() != typeof(ProgramBlock)) return false;
         handle.Listener = this;
         int index = Math.Clamp(target?.ItemIndex ?? 0, 0, _items.Count);
-        World.Log.Info($"{ProcessTexts.AcceptLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        World.Log.Info($"Step taken from another list: id {block.ItemId}, from index {cell.ItemIndex}, to index {index}");
         _items.Source.Insert(index, block);
         float height = cell.Root.Height;
         InsertExistingHolder(cell, index);

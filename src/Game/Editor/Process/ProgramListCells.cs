@@ -17,9 +17,9 @@ public abstract class ProgramListCell : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Require<UiRect>(ProcessTexts.CellContentPath);
+        Content = Require<UiRect>(ProcessParts.CellContentPath);
         Background = Content.Owner.GetTrait<UiImage>()
-            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessTexts.CellContentPath}'.");
+            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessParts.CellContentPath}'.");
     }
 
     /// <summary>Whether the cell can show entries of exactly this class.</summary>
@@ -64,12 +64,12 @@ public sealed class ProgramBlockCell : ProgramListCell
     public override void CollectViews()
     {
         base.CollectViews();
-        DragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
-        ConditionSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellConditionSlotEditorPath);
-        ActionSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellActionSlotEditorPath);
-        ConditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
-        ActionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
-        TitleText = Require<UiText>(ProcessTexts.CellTitlePath);
+        DragHandle = Require<DragLiftHandle>(ProcessParts.CellDragHandlePath);
+        ConditionSlotEditor = Require<BlockSlotEditorWidget>(ProcessParts.CellConditionSlotEditorPath);
+        ActionSlotEditor = Require<BlockSlotEditorWidget>(ProcessParts.CellActionSlotEditorPath);
+        ConditionRelay = Require<ClickRelayItem>(ProcessParts.CellConditionRelayPath);
+        ActionRelay = Require<ClickRelayItem>(ProcessParts.CellActionRelayPath);
+        TitleText = Require<UiText>(ProcessParts.CellTitlePath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
@@ -87,14 +87,14 @@ public sealed class ProgramBlockCell : ProgramListCell
         TitleText.Color = TextColourOn(item.Colour);
         foreach (var kind in block.Conditions.Keys)
         {
-            var chip = MakeChip(ConditionRelay, ProcessTexts.ConditionChipIconPath,
-                ProcessTexts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            var chip = MakeChip(ConditionRelay, ProcessParts.ConditionChipIconPath,
+                ProcessParts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
             chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Conditions, kind, default);
         }
         foreach (var kind in block.Actions.Keys)
         {
-            var chip = MakeChip(ActionRelay, ProcessTexts.ActionChipIconPath,
-                ProcessTexts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            var chip = MakeChip(ActionRelay, ProcessParts.ActionChipIconPath,
+                ProcessParts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
             chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Actions, default, kind);
         }
     }
@@ -133,7 +133,7 @@ public sealed class ProgramButtonCell : ProgramListCell
     public override void CollectViews()
     {
         base.CollectViews();
-        AddButton = Require<UiButton>(ProcessTexts.AddButtonPath);
+        AddButton = Require<UiButton>(ProcessParts.AddButtonPath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramListPlaceholder);

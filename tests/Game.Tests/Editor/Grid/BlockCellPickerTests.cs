@@ -7,8 +7,8 @@ namespace Gridbots.Game.Tests.Editor.Grid;
 
 public class BlockCellPickerTests
 {
-    private const string Set = GridEditorTexts.SetBlockCommand;
-    private const string Remove = GridEditorTexts.RemoveBlockCommand;
+    private const string Set = GridKeys.SetBlockCommand;
+    private const string Remove = GridKeys.RemoveBlockCommand;
 
     [Theory]
     [InlineData(3, 3, "{\"options\":[{\"value\":0,\"label\":\"Power\"},{\"value\":2,\"label\":\"Motor\"}],\"target\":24}")]

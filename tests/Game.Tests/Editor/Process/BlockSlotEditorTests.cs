@@ -83,11 +83,11 @@ public class BlockSlotEditorTests
         using (var description = JsonDocument.Parse(editor.DescribeJson()!))
         {
             var root = description.RootElement;
-            Assert.Equal(2, root.GetProperty(ProcessTexts.PositionKey).GetInt32());
-            var options = root.GetProperty(ProcessTexts.OptionsKey).EnumerateArray().ToList();
-            Assert.Equal(offered, options.Select(o => o.GetProperty(ProcessTexts.OptionKindKey).GetInt32()));
+            Assert.Equal(2, root.GetProperty(ProcessKeys.PositionKey).GetInt32());
+            var options = root.GetProperty(ProcessKeys.OptionsKey).EnumerateArray().ToList();
+            Assert.Equal(offered, options.Select(o => o.GetProperty(ProcessKeys.OptionKindKey).GetInt32()));
             Assert.Equal(offered.Select(k => conditions ? ProgramBlock.OptionText((BlockConditionKind)k) : ProgramBlock.OptionText((BlockActionKind)k)),
-                options.Select(o => o.GetProperty(ProcessTexts.OptionTextKey).GetString()));
+                options.Select(o => o.GetProperty(ProcessKeys.OptionTextKey).GetString()));
         }
 
         fx.OpenSlotMenu(2, mode);
@@ -96,9 +96,9 @@ public class BlockSlotEditorTests
         Assert.Equal(offered, fx.MenuValues);
         Assert.All(fx.Menu.Adapter.Items, o =>
         {
-            Assert.Equal(ProcessTexts.AddKindCommand, o.Command);
+            Assert.Equal(ProcessKeys.AddKindCommand, o.Command);
             Assert.Equal(2, o.TargetIndex);
-            Assert.StartsWith(ProcessTexts.OptionIconPrefix, o.IconPath);
+            Assert.StartsWith(ProcessParts.OptionIconPrefix, o.IconPath);
         });
     }
 
@@ -146,7 +146,7 @@ public class BlockSlotEditorTests
 
     // A reply written as the menu's rows write it.
     private static string Reply(string? command, int value, int target) =>
-        command == null ? $"{{\"{WidgetTexts.OptionValueKey}\":{value}}}"
+        command == null ? $"{{\"{WidgetKeys.OptionValueKey}\":{value}}}"
             : RecordListCell.OptionReply(new Gridbots.Game.Widgets.MenuOption { Command = command, Value = value, TargetIndex = target });
 
     [Theory]
@@ -172,10 +172,10 @@ public class BlockSlotEditorTests
         Assert.False(fx.Menu.Panel.Owner.ActiveSelf);
         string changed = fx.List.ExportProgramJson();
 
-        editor.OnReply(Reply(ProcessTexts.AddKindCommand, 4, 1));
+        editor.OnReply(Reply(ProcessKeys.AddKindCommand, 4, 1));
         Assert.Equal(changed, fx.List.ExportProgramJson());
         Assert.DoesNotContain("\"kind\":4", fx.List.ExportProgramJson());
-        Assert.Contains(fx.Problems(), p => p.StartsWith(ProcessTexts.SlotReplyRefusedLog));
+        Assert.Contains(fx.Problems(), p => p.StartsWith(BlockSlotEditorWidget.SlotReplyRefusedLog));
     }
 
     [Fact]
@@ -186,18 +186,18 @@ public class BlockSlotEditorTests
         fx.OpenSlotMenu(0, BlockSlotMode.Actions);
         var editor = fx.Cell(0).ActionSlotEditor;
 
-        editor.OnReply(Reply(ProcessTexts.AddKindCommand, 7, 0));
-        editor.OnReply(Reply(ProcessTexts.AddKindCommand, 8, 0));
+        editor.OnReply(Reply(ProcessKeys.AddKindCommand, 7, 0));
+        editor.OnReply(Reply(ProcessKeys.AddKindCommand, 8, 0));
         Assert.Equal(new[] { BlockActionKind.LeaveZoneCentre }, fx.Blocks[0].Actions.Keys);
 
         // Opened again, the menu no longer offers 8, and a reply for it is refused.
         fx.Host.Step();
         fx.OpenSlotMenu(0, BlockSlotMode.Actions);
         Assert.DoesNotContain(8, fx.MenuValues);
-        fx.Cell(0).ActionSlotEditor.OnReply(Reply(ProcessTexts.AddKindCommand, 8, 0));
-        fx.Cell(0).ActionSlotEditor.OnReply(Reply(ProcessTexts.AddKindCommand, 7, 0));
+        fx.Cell(0).ActionSlotEditor.OnReply(Reply(ProcessKeys.AddKindCommand, 8, 0));
+        fx.Cell(0).ActionSlotEditor.OnReply(Reply(ProcessKeys.AddKindCommand, 7, 0));
         Assert.Equal(new[] { BlockActionKind.LeaveZoneCentre }, fx.Blocks[0].Actions.Keys);
-        Assert.Equal(3, fx.Problems().Count(p => p.StartsWith(ProcessTexts.SlotReplyRefusedLog)));
+        Assert.Equal(3, fx.Problems().Count(p => p.StartsWith(BlockSlotEditorWidget.SlotReplyRefusedLog)));
     }
 
     [Theory]

@@ -1,10 +1,9 @@
 namespace Gridbots.Game.Widgets;
 
 /// <summary>
-/// The fixed texts of the widget framework: the member keys of the widgets' JSON messages and the child paths
-/// the widgets find their elements by. One text per role; the editors that read these messages use the same ones.
+/// The member keys of the widgets' JSON messages; the editors that read these messages use the same ones.
 /// </summary>
-public static class WidgetTexts
+public static class WidgetKeys
 {
     // ----- option reply (the option menu's rows) -----
 
@@ -38,9 +37,11 @@ public static class WidgetTexts
 
     /// <summary>Member of the show/hide toggles' state message: the visibility the click asks for (boolean).</summary>
     public const string ToggleStateKey = "show";
+}
 
-    // ----- child paths -----
-
+/// <summary>The child paths by which the widgets find their elements. Not for other subsystems.</summary>
+internal static class WidgetParts
+{
     /// <summary>Below a refresh button's panel: the element carrying the server text panel.</summary>
     public const string TextPanelPath = "ServerText";
 
