@@ -114,7 +114,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
         if (holder.ItemIndex < 0 || holder.ItemIndex >= _items.Count) return;
         if (_items.Source[holder.ItemIndex].GetCachedType() == typeof(ProgramBlock) && holder is ProgramBlockCell cell)
-            cell.TitleText.Text = (wasInsertion ? oldIndex + 1 : oldIndex - 1).ToString(CultureInfo.InvariantCulture);
+            cell.TitleText.Text = ProgramBlockCell.StepNumber(wasInsertion ? oldIndex + 1 : oldIndex - 1);
     }
 
     /// <summary>Adds a new empty step with a random colour just before the placeholder.</summary>
@@ -303,7 +303,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         InsertExistingHolder(cell, index);
         SetItemSize(index, height);
         // The row is not bound again; only its number changed.
-        cell.TitleText.Text = index.ToString(CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        cell.TitleText.Text = ProgramBlockCell.StepNumber(index);
         MarkDropTarget(null);
         StepsChanged?.Invoke();
         return null;

@@ -52,12 +52,12 @@ public class ProcessEditorListTests
     }
 
     [Fact]
-    public void RowsShiftedByAnInsertionShowTheirBareNewNumberUntilBoundAgain()
+    public void RowsShiftedByAnInsertionShowTheirNewNumberInTheSameForm()
     {
         using var fx = new ProcessFixture();
         fx.LoadSteps(3);
         fx.List.GetItems().InsertAt(0, new ProgramBlock());
-        Assert.Equal(new[] { "0.", "2", "3" }, new[] { 0, 2, 3 }.Select(i => fx.Cell(i).TitleText.Text));
+        Assert.Equal(new[] { "0.", "2.", "3." }, new[] { 0, 2, 3 }.Select(i => fx.Cell(i).TitleText.Text));
         fx.List.GetItems().Refresh();
         Assert.Equal("3.", fx.Cell(3).TitleText.Text);
     }
