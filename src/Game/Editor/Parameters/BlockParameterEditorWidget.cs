@@ -143,6 +143,20 @@ public class BlockParameterEditorWidget : JsonWidget, IStepSlotChip, IInspectorS
     {
         base.OnReply(message);
         var editor = Editor;
+        try
+        {
+            Apply(editor, message);
+        }
+        catch
+        {
+            // The inspector's cell marked the pick before it replied: show the record as it stands again.
+            if (editor.IsInspectorOpenFor(OwnElement)) RedrawInspector();
+            throw;
+        }
+    }
+
+    private void Apply(UnitEditor editor, string message)
+    {
         using var document = StepFieldEdits.ParseAnswer(message);
         var answer = document.RootElement;
         var list = editor.RequireProcess();
@@ -166,7 +180,7 @@ public class BlockParameterEditorWidget : JsonWidget, IStepSlotChip, IInspectorS
         }
         else
         {
-            changed = StepFieldEdits.Apply(block, slot, answer);
+            changed = StepFieldEdits.Apply(block, slot, answer, editor.Grid == null ? null : editor.BlockIdsOfType);
         }
         if (changed) editor.MarkProgramChanged();
     }

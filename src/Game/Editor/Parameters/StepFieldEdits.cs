@@ -33,10 +33,12 @@ public static class StepFieldEdits
     /// not edit are ignored; a value equal to the stored one writes nothing. A list field that changes gets a new
     /// list. A slot mode that names no map changes nothing. Throws <see cref="KeyNotFoundException"/> when the
     /// step has no record for the kind, <see cref="InvalidCastException"/> when the record is not of the class
-    /// its kind stores, and <see cref="FormatException"/> when a value does not convert; the record is then
-    /// unchanged.
+    /// its kind stores, and <see cref="FormatException"/> when a value does not convert or, given the grid's ids
+    /// (<paramref name="gridBlockIds"/>), the blocks name one that is not a grid block of the record's type; the
+    /// record is then unchanged.
     /// </summary>
-    public static bool Apply(ProgramBlock block, StepSlot slot, JsonElement answer)
+    public static bool Apply(ProgramBlock block, StepSlot slot, JsonElement answer,
+        Func<GridBlockType, IReadOnlyList<string>>? gridBlockIds = null)
     {
         ArgumentNullException.ThrowIfNull(block);
         if (answer.ValueKind != JsonValueKind.Object)
@@ -50,6 +52,15 @@ public static class StepFieldEdits
         if (answer.TryGetProperty(ParameterKeys.BlocksFlag, out var blocks))
         {
             var ids = FieldValues.Strings(ParameterKeys.BlocksFlag, blocks);
+            if (gridBlockIds != null)
+            {
+                // Only blocks of the record's type that stand on the grid now may be chosen: an id of a removed
+                // block would name whatever block gets that id next.
+                var offered = gridBlockIds(record.BlockType);
+                foreach (string id in ids)
+                    if (!offered.Contains(id, StringComparer.Ordinal))
+                        throw new FormatException($"The answer names the block \"{id}\", which is no {GridBlock.OptionText(record.BlockType)} block of the grid.");
+            }
             if (!ids.SequenceEqual(record.Blocks, StringComparer.Ordinal)) writes.Add(() => record.Blocks = ids);
         }
 

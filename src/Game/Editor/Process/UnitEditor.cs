@@ -168,11 +168,8 @@ public sealed class UnitEditor : Trait
     // naming it. The inspector, whose block row offers the grid's ids, is drawn again.
     private void OnLayoutEdited(string? leftId)
     {
-        if (leftId != null && Process != null && Process.RemoveNameReferences(leftId))
-        {
-            Process.IsDirty = true;
-            Process.GetItems().Refresh();
-        }
+        // The rows show no block ids, so they stay as they are (and the chip of an open inspector with them).
+        if (leftId != null && Process != null && Process.RemoveNameReferences(leftId)) Process.IsDirty = true;
         RedrawInspector();
     }
 
