@@ -55,6 +55,8 @@ public sealed class InspectorFollowsTheGridTests
         Assert.Equal(new[] { newId, "4" }.Order(), fx.Rows[BlocksRow(fx)].CellNames!.Order());
         Assert.Equal("", fx.Marks(BlocksRow(fx)));
         Assert.True(fx.List.IsDirty);
+        fx.Host.Step();
+        Assert.True(fx.EditedMarker.ActiveSelf);
     }
 
     [Fact]
