@@ -33,6 +33,9 @@ public static class GridEditorScreen
 
     public static readonly Rgba BoardColour = Rgba.Hex("#181C26");
     public static readonly Rgba MarkerColour = Rgba.Hex("#F0F4FF");
+
+    /// <summary>The bar along the bottom of the cell whose menu is open, and of the chip whose inspector is open.</summary>
+    public static readonly Rgba OpenMarkColour = Rgba.Hex("#FFD54F");
     public static readonly Rgba LabelOutline = Rgba.Hex("#0C0E14");
 
     /// <summary>
@@ -106,6 +109,10 @@ public static class GridEditorScreen
         marker.RaycastTarget = false;
         marker.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 5));
         marker.Enabled = false;
+        var openMark = UiBuild.Image(root.Owner, WidgetParts.OpenMarkPath, OpenMarkColour);
+        openMark.RaycastTarget = false;
+        openMark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 5));
+        openMark.Owner.SetActive(false);
         var label = UiBuild.Text(root.Owner, GridParts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(3, 3, 3, 2);
         label.Wrap = false;

@@ -239,6 +239,7 @@ public static class ProcessEditorScene
         face.Color = _slotButtonColour;
         add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
         add.Owner.AddTrait(new BlockSlotEditorWidget { CellRoot = cellRoot, SlotMode = mode });
+        OpenMark(add.Owner);
         var end = UiBuild.Element(row.Owner, ProcessParts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         row.Owner.AddTrait(new ClickRelayItem { Template = chip.GetTrait<UiRect>(), Anchor = end });
@@ -255,8 +256,19 @@ public static class ProcessEditorScene
         icon.Rect.Stretch(5, 5, 5, 5);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
+        OpenMark(chip.Owner);
         chip.Owner.AddTrait<BlockParameterEditorWidget>();
         return chip.Owner;
+    }
+
+    // The bar along the bottom of an opener, shown while what it opened is open.
+    private static void OpenMark(SceneObject opener)
+    {
+        var mark = UiBuild.Image(opener, WidgetParts.OpenMarkPath, GridEditorScreen.OpenMarkColour);
+        mark.RaycastTarget = false;
+        mark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 4));
+        mark.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
+        mark.Owner.SetActive(false);
     }
 
     /// <summary>The last row: a wide add button.</summary>

@@ -57,6 +57,12 @@ internal static class WidgetParts
     /// <summary>Below an option menu row's content: the row's icon image.</summary>
     public const string RowIconPath = "Icon";
 
+    /// <summary>
+    /// Below the element of a widget that opens a menu or the inspector: the mark shown while what it opened is
+    /// open. Inactive in the templates.
+    /// </summary>
+    public const string OpenMarkPath = "OpenMark";
+
     /// <summary>Below an option menu row's content: the row's label text.</summary>
     public const string RowLabelPath = "Label";
 }

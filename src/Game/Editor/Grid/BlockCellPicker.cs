@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
 using Gridbots.Game.Widgets;
@@ -116,7 +117,14 @@ public sealed class BlockCellPicker : JsonWidget
             {
                 var p = GridPosition.FromIndex(index, GridSize);
                 if (command == GridKeys.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetKeys.OptionValueKey));
-                else if (command == GridKeys.RemoveBlockCommand) grid.RemoveBlock(p);
+                else if (command == GridKeys.RemoveBlockCommand && !grid.RemoveBlock(p) && grid.WouldSplitOnRemoval(p))
+                    FloatingTextService.For(World).Show(GridEditorTexts.SplitRefusedText, Owner, new FloatingTextSettings
+                    {
+                        Size = 22,
+                        Color = Rgba.Hex("#FF8A80"),
+                        HoldTime = 2.5f,
+                        Animation = FloatAnimation.None,
+                    });
             }
             grid.Dirty = true;
             grid.Guide.Report(GuideStep, ref _guideStepShown);

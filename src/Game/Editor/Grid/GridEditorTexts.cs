@@ -41,6 +41,9 @@ public static class GridEditorTexts
     /// <summary>Label of an empty cell the player may place a block on.</summary>
     public const string EditableCellLabel = "+";
 
+    /// <summary>Floats over a block whose removal was refused.</summary>
+    public const string SplitRefusedText = "This block holds the unit together: removing it would split the unit";
+
     /// <summary>Label of the menu row that removes a block.</summary>
     public const string RemoveOptionLabel = "Remove";
 }

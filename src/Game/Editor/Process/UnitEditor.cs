@@ -173,6 +173,32 @@ public sealed class UnitEditor : Trait
         RedrawInspector();
     }
 
+    // The openers whose mark is shown: the receivers of the open inspector and of the open menu.
+    private readonly List<SceneObject> _marked = new(2);
+
+    protected override void OnLateUpdate()
+    {
+        var inspectorOpener = InspectorPanel is { ActiveInHierarchy: true } ? Inspector?.LiveReceiver?.Owner : null;
+        var menuOpener = _menu is { IsOpen: true } && _menu.Adapter.Receiver is { IsDestroyed: false } receiver ? receiver.Owner : null;
+        for (int i = _marked.Count - 1; i >= 0; i--)
+        {
+            var o = _marked[i];
+            if (ReferenceEquals(o, inspectorOpener) || ReferenceEquals(o, menuOpener)) continue;
+            if (SceneObject.Exists(o)) o.Find(WidgetParts.OpenMarkPath)?.SetActive(false);
+            _marked.RemoveAt(i);
+        }
+        Mark(inspectorOpener);
+        Mark(menuOpener);
+    }
+
+    private void Mark(SceneObject? opener)
+    {
+        if (opener == null || _marked.Contains(opener)) return;
+        if (opener.Find(WidgetParts.OpenMarkPath) is not { } mark) return;
+        mark.SetActive(true);
+        _marked.Add(opener);
+    }
+
     protected override void OnDestroy()
     {
         Grid = null;
