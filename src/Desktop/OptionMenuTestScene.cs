@@ -56,8 +56,8 @@ public static class OptionMenuTestScene
 
         public override void OnReply(string message)
         {
-            if (WidgetJson.TryParseObject(message, out var reply) && reply.TryGetProperty(WidgetTexts.OptionCommandKey, out var command))
-                Owner.GetTrait<UiText>()!.Text = $"Picked {command.GetString()} {reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32()}";
+            if (WidgetJson.TryParseObject(message, out var reply) && reply.TryGetProperty(WidgetKeys.OptionCommandKey, out var command))
+                Owner.GetTrait<UiText>()!.Text = $"Picked {command.GetString()} {reply.GetProperty(WidgetKeys.OptionValueKey).GetInt32()}";
         }
     }
 }

@@ -22,7 +22,7 @@ public static class Program
         using var window = new DesktopWindow(services, options);
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
-        DesktopScenes.Build(scene, options.Scene);
+        DesktopScenes.Find(options.Scene)!.Build(scene);
         return window.Run(scene);
     }
 }
