@@ -48,7 +48,7 @@ public abstract class BackendServiceClient : Trait
         UpdateObject(Required(record).GetTypeName(), record.ObjectId, record, callback);
 
     /// <summary>Deletes the stored object with the id.</summary>
-    public void DeleteObject(string? table, string? objectId, ServiceCallback<ServiceTextReplyAlt> callback)
+    public void DeleteObject(string? table, string? objectId, ServiceCallback<ServiceDeleteReply> callback)
     {
         var route = ServiceRoute.ForDelete();
         route.SetTable(table);
@@ -57,7 +57,7 @@ public abstract class BackendServiceClient : Trait
     }
 
     /// <summary>Deletes the stored object's row.</summary>
-    public void DeleteObject<T>(T record, ServiceCallback<ServiceTextReplyAlt> callback) where T : ServiceObject =>
+    public void DeleteObject<T>(T record, ServiceCallback<ServiceDeleteReply> callback) where T : ServiceObject =>
         DeleteObject(Required(record).GetTypeName(), record.ObjectId, callback);
 
     protected virtual string? GetApplicationId() => applicationId;

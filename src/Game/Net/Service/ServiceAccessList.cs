@@ -35,13 +35,13 @@ public class ServiceAccessList : IServiceValue<OrderedDictionary<string, object?
         }
     }
 
-    public ServiceAccessList GrantReadToId(string id) => Grant(id, ServiceTexts.ReadRight);
+    public ServiceAccessList GrantReadToId(string id) => Grant(id, ServiceWireTexts.ReadRight);
 
-    public ServiceAccessList GrantWriteToId(string id) => Grant(id, ServiceTexts.WriteRight);
+    public ServiceAccessList GrantWriteToId(string id) => Grant(id, ServiceWireTexts.WriteRight);
 
-    public ServiceAccessList GrantReadToGroup(string name) => Grant(ServiceTexts.GroupPrefix + name, ServiceTexts.ReadRight);
+    public ServiceAccessList GrantReadToGroup(string name) => Grant(ServiceWireTexts.GroupPrefix + name, ServiceWireTexts.ReadRight);
 
-    public ServiceAccessList GrantWriteToGroup(string name) => Grant(ServiceTexts.GroupPrefix + name, ServiceTexts.WriteRight);
+    public ServiceAccessList GrantWriteToGroup(string name) => Grant(ServiceWireTexts.GroupPrefix + name, ServiceWireTexts.WriteRight);
 
     // Granting a right that is already granted sets it again instead of failing; a grantee entry that is
     // not a map is replaced by a new one. Storing the entry back logs the replacement like every map put.

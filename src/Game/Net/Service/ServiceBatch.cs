@@ -40,7 +40,7 @@ public class ServiceBatch : ServiceRecord
 
     /// <exception cref="ServiceException">The facade refused the operation; nothing was added.</exception>
     public ServiceBatch Delete(string? table, string? objectId) =>
-        Record<ServiceTextReplyAlt>(callback => client.DeleteObject(table, objectId, callback));
+        Record<ServiceDeleteReply>(callback => client.DeleteObject(table, objectId, callback));
 
     /// <summary>Creates the stored object in its own table.</summary>
     public ServiceBatch CreateObject(ServiceObject record)
@@ -60,7 +60,7 @@ public class ServiceBatch : ServiceRecord
     public ServiceBatch DeleteObject(ServiceObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return Record<ServiceTextReplyAlt>(callback => client.DeleteObject(record, callback));
+        return Record<ServiceDeleteReply>(callback => client.DeleteObject(record, callback));
     }
 
     /// <summary>
@@ -79,26 +79,26 @@ public class ServiceBatch : ServiceRecord
             if (method is null)
                 continue;
             var element = new OrderedDictionary<string, object?>();
-            ServiceWriter.PutIntoMap(element, ServiceTexts.BatchMethodKey, method);
+            ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchMethodKey, method);
             if (user is not null)
-                ServiceWriter.PutIntoMap(element, ServiceTexts.BatchSessionTokenKey, user.GetSessionToken());
-            ServiceWriter.PutIntoMap(element, ServiceTexts.BatchPathKey, PathOf(method, route));
-            ServiceWriter.PutIntoMap(element, ServiceTexts.BatchBodyKey, route.GetPayload());
+                ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchSessionTokenKey, user.GetSessionToken());
+            ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchPathKey, PathOf(method, route));
+            ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchBodyKey, route.GetPayload());
             elements.Add(element);
         }
-        writer.PutObjectList(ServiceTexts.BatchRequestsKey, elements);
+        writer.PutObjectList(ServiceWireTexts.BatchRequestsKey, elements);
     }
 
     // The table name stands unchanged; the object id is escaped as one path segment.
     private static string PathOf(string method, ServiceRoute route)
     {
         if (string.Equals(method, ServiceTransportTexts.SendingMethod, StringComparison.Ordinal))
-            return ServiceTexts.BatchCreatePathPrefix + route.GetTable();
+            return ServiceWireTexts.BatchCreatePathPrefix + route.GetTable();
         if (string.Equals(method, ServiceTransportTexts.UpdateMethod, StringComparison.Ordinal)
             || string.Equals(method, ServiceTransportTexts.DeleteMethod, StringComparison.Ordinal))
         {
             var objectId = route.GetObjectId();
-            return ServiceTexts.BatchRecordPathPrefix + route.GetTable() + ServiceTexts.BatchIdSeparator
+            return ServiceWireTexts.BatchRecordPathPrefix + route.GetTable() + ServiceWireTexts.BatchIdSeparator
                 + (objectId is null ? "" : ServiceEncoding.EscapeUrlComponent(objectId));
         }
         return "";

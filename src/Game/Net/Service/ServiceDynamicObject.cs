@@ -10,10 +10,10 @@ public class ServiceDynamicObject : ServiceObject
     // is never written back.
     private static readonly HashSet<string> BaseKeys =
     [
-        ServiceTexts.ObjectIdKey,
-        ServiceTexts.CreatedAtKey,
-        ServiceTexts.UpdatedAtKey,
-        ServiceTexts.AccessListKey,
+        ServiceWireTexts.ObjectIdKey,
+        ServiceWireTexts.CreatedAtKey,
+        ServiceWireTexts.UpdatedAtKey,
+        ServiceWireTexts.AccessListKey,
     ];
 
     private readonly string tableName;

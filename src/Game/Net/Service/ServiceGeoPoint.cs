@@ -30,19 +30,19 @@ public class ServiceGeoPoint : ServiceRecord
     /// <exception cref="InvalidOperationException">The value is NaN or outside −180 … 180; the point is unchanged.</exception>
     public void SetLongitude(ServiceDouble box) => longitude = Checked(box, 180.0);
 
-    public override string GetTypeName() => ServiceTexts.GeoTypeName;
+    public override string GetTypeName() => ServiceWireTexts.GeoTypeName;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.TypeKey, GetTypeName());
-        writer.PutValue(ServiceTexts.LatitudeKey, latitude);
-        writer.PutValue(ServiceTexts.LongitudeKey, longitude);
+        writer.PutString(ServiceWireTexts.TypeKey, GetTypeName());
+        writer.PutValue(ServiceWireTexts.LatitudeKey, latitude);
+        writer.PutValue(ServiceWireTexts.LongitudeKey, longitude);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
-        latitude = reader.GetDouble(ServiceTexts.LatitudeKey);
-        longitude = reader.GetDouble(ServiceTexts.LongitudeKey);
+        latitude = reader.GetDouble(ServiceWireTexts.LatitudeKey);
+        longitude = reader.GetDouble(ServiceWireTexts.LongitudeKey);
     }
 
     private static ServiceDouble Checked(ServiceDouble box, double bound)

@@ -37,9 +37,6 @@ public class ServiceJsonConversion
         throw new InvalidCastException($"a {value.GetType().Name} value cannot be read as {type.Name}");
     }
 
-    /// <summary>Whether the writer may write the service's own boxes as their bare values without asking <see cref="TryConvert"/>.</summary>
-    internal virtual bool WritesBoxesBare => false;
-
     protected static object? DefaultForm(object value)
     {
         switch (value)

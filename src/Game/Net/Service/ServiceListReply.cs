@@ -18,13 +18,13 @@ public class ServiceListReply<T> : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        count = reader.GetInt(ServiceTexts.ListCountKey);
-        results = reader.GetList<T>(ServiceTexts.ListResultsKey);
+        count = reader.GetInt(ServiceWireTexts.ListCountKey);
+        results = reader.GetList<T>(ServiceWireTexts.ListResultsKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutValue(ServiceTexts.ListCountKey, count);
-        writer.PutObjectList(ServiceTexts.ListResultsKey, results);
+        writer.PutValue(ServiceWireTexts.ListCountKey, count);
+        writer.PutObjectList(ServiceWireTexts.ListResultsKey, results);
     }
 }

@@ -34,37 +34,37 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
 
     public IServiceFieldOperations Delete(string field) => SetOperation(field, new ServiceDeleteOperation());
 
-    public IServiceFieldOperations ListOperationA<T>(string field, IList<T>? values)
+    public IServiceFieldOperations AppendToList<T>(string field, IList<T>? values)
     {
-        var operation = new ServiceListOperationA<T>();
+        var operation = new ServiceListAppendOperation<T>();
         operation.SetItems(values);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations ListOperationB<T>(string field, IList<T>? values)
+    public IServiceFieldOperations AppendUniqueToList<T>(string field, IList<T>? values)
     {
-        var operation = new ServiceListOperationB<T>();
+        var operation = new ServiceListAppendUniqueOperation<T>();
         operation.SetItems(values);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations ListOperationC<T>(string field, IList<T>? values)
+    public IServiceFieldOperations RemoveFromList<T>(string field, IList<T>? values)
     {
-        var operation = new ServiceListOperationC<T>();
+        var operation = new ServiceListRemoveOperation<T>();
         operation.SetItems(values);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations RelationOperationA<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
+    public IServiceFieldOperations AddRelation<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
     {
-        var operation = new ServiceRelationOperationA<T>();
-        operation.SetTargets(targets);
+        var operation = new ServiceRelationAddOperation<T>();
+        operation.SetItems(targets);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations RelationOperationB<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
+    public IServiceFieldOperations RemoveRelation<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
     {
-        var operation = new ServiceRelationOperationB<T>();
+        var operation = new ServiceRelationRemoveOperation<T>();
         operation.SetItems(targets);
         return SetOperation(field, operation);
     }
@@ -101,22 +101,22 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.AccessListKey, AccessList);
+        writer.PutValue(ServiceWireTexts.AccessListKey, AccessList);
         foreach (var (field, operation) in pendingOperations)
             writer.PutRecord(field, operation);
         if (!all)
             return;
-        writer.PutString(ServiceTexts.ObjectIdKey, ObjectId);
-        writer.PutString(ServiceTexts.CreatedAtKey, CreatedAt);
-        writer.PutString(ServiceTexts.UpdatedAtKey, UpdatedAt);
+        writer.PutString(ServiceWireTexts.ObjectIdKey, ObjectId);
+        writer.PutString(ServiceWireTexts.CreatedAtKey, CreatedAt);
+        writer.PutString(ServiceWireTexts.UpdatedAtKey, UpdatedAt);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        ObjectId = reader.GetString(ServiceTexts.ObjectIdKey);
-        CreatedAt = reader.GetString(ServiceTexts.CreatedAtKey);
-        UpdatedAt = reader.GetString(ServiceTexts.UpdatedAtKey);
-        AccessList = reader.Get<ServiceAccessList>(ServiceTexts.AccessListKey);
+        ObjectId = reader.GetString(ServiceWireTexts.ObjectIdKey);
+        CreatedAt = reader.GetString(ServiceWireTexts.CreatedAtKey);
+        UpdatedAt = reader.GetString(ServiceWireTexts.UpdatedAtKey);
+        AccessList = reader.Get<ServiceAccessList>(ServiceWireTexts.AccessListKey);
     }
 }

@@ -30,22 +30,22 @@ public class ServicePointer<T> : ServiceRecord where T : ServiceObject, new()
     /// <summary>The target's table name; the empty text without a target.</summary>
     public string GetTargetTableName() => target?.GetTypeName() ?? "";
 
-    public override string GetTypeName() => ServiceTexts.PointerTypeMarker;
+    public override string GetTypeName() => ServiceWireTexts.PointerTypeMarker;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.PointerTypeKey, GetTypeName());
-        writer.PutString(ServiceTexts.PointerTableKey, GetTargetTableName());
-        writer.PutString(ServiceTexts.PointerIdKey, GetId());
+        writer.PutString(ServiceWireTexts.PointerTypeKey, GetTypeName());
+        writer.PutString(ServiceWireTexts.PointerTableKey, GetTargetTableName());
+        writer.PutString(ServiceWireTexts.PointerIdKey, GetId());
     }
 
     /// <summary>A map marked as a pointer gives the id; any other map is read as a whole target.</summary>
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        var readId = reader.GetString(ServiceTexts.PointerIdKey);
-        if (reader.GetString(ServiceTexts.PointerTypeKey) == GetTypeName())
+        var readId = reader.GetString(ServiceWireTexts.PointerIdKey);
+        if (reader.GetString(ServiceWireTexts.PointerTypeKey) == GetTypeName())
         {
             id = readId;
             return;

@@ -20,23 +20,23 @@ public class ServiceFlagReply : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        if (!reader.HasKey(ServiceTexts.FlagReplyPresenceKey))
+        if (!reader.HasKey(ServiceWireTexts.FlagReplyPresenceKey))
             return;
-        message = reader.GetString(ServiceTexts.FlagReplyMessageKey);
-        flag = reader.GetBool(ServiceTexts.FlagReplyFlagKey);
+        message = reader.GetString(ServiceWireTexts.FlagReplyMessageKey);
+        flag = reader.GetBool(ServiceWireTexts.FlagReplyFlagKey);
         if (message is not null)
             return;
-        message = reader.GetString(ServiceTexts.FlagReplyErrorTextKey)
-            + ServiceTexts.FlagReplyCodeSeparator
-            + reader.GetInt(ServiceTexts.FlagReplyCodeKey)?.ToString()
-            + ServiceTexts.FlagReplyCodeClose;
+        message = reader.GetString(ServiceWireTexts.FlagReplyErrorTextKey)
+            + ServiceMessages.FunctionErrorCodeOpen
+            + reader.GetInt(ServiceWireTexts.FlagReplyCodeKey)?.ToString()
+            + ServiceMessages.FunctionErrorCodeClose;
         flag = ServiceBool.Create(false);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.FlagReplyMessageKey, message);
-        writer.PutValue(ServiceTexts.FlagReplyFlagKey, flag);
+        writer.PutString(ServiceWireTexts.FlagReplyMessageKey, message);
+        writer.PutValue(ServiceWireTexts.FlagReplyFlagKey, flag);
     }
 }
 
@@ -56,14 +56,14 @@ public class ServiceTextFlagReply : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        stateText = reader.GetString(ServiceTexts.StateTextKey);
-        stateFlag = reader.GetBool(ServiceTexts.StateFlagKey);
+        stateText = reader.GetString(ServiceWireTexts.StateTextKey);
+        stateFlag = reader.GetBool(ServiceWireTexts.StateFlagKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.StateTextKey, stateText);
-        writer.PutValue(ServiceTexts.StateFlagKey, stateFlag);
+        writer.PutString(ServiceWireTexts.StateTextKey, stateText);
+        writer.PutValue(ServiceWireTexts.StateFlagKey, stateFlag);
     }
 }
 
@@ -83,14 +83,14 @@ public class ServiceTextPairReply : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        creationStamp = reader.GetString(ServiceTexts.CreatedAtKey);
-        objectId = reader.GetString(ServiceTexts.ObjectIdKey);
+        creationStamp = reader.GetString(ServiceWireTexts.CreatedAtKey);
+        objectId = reader.GetString(ServiceWireTexts.ObjectIdKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.CreatedAtKey, creationStamp);
-        writer.PutString(ServiceTexts.ObjectIdKey, objectId);
+        writer.PutString(ServiceWireTexts.CreatedAtKey, creationStamp);
+        writer.PutString(ServiceWireTexts.ObjectIdKey, objectId);
     }
 }
 
@@ -110,13 +110,13 @@ public class ServiceCountReply : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        count = reader.GetInt(ServiceTexts.CountReplyCountKey);
-        detail = reader.GetString(ServiceTexts.CountReplyDetailKey);
+        count = reader.GetInt(ServiceWireTexts.CountReplyCountKey);
+        detail = reader.GetString(ServiceWireTexts.CountReplyDetailKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutValue(ServiceTexts.CountReplyCountKey, count);
-        writer.PutString(ServiceTexts.CountReplyDetailKey, detail);
+        writer.PutValue(ServiceWireTexts.CountReplyCountKey, count);
+        writer.PutString(ServiceWireTexts.CountReplyDetailKey, detail);
     }
 }

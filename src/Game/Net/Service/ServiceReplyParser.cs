@@ -49,16 +49,23 @@ public class ServiceReplyParser<T>
 
     private void ParseResult(string? text)
     {
-        var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
+        var codec = ServiceJsonAdapter.GetCodec();
+        if (text is not null && codec.GetType() == typeof(ServiceJsonCodec))
+        {
+            // The default codec's parsed form is read straight from the text, with the same checks.
+            SetResult(ServiceReader.ReadReplyJson<T>(text));
+            return;
+        }
+        var parsed = codec.Parse(text);
         if (parsed is not null)
         {
             if (ServiceReader.IsListType(typeof(T)))
             {
                 if (parsed is not IList || parsed is IDictionary)
-                    throw new InvalidCastException(ServiceTexts.ReplyNotAList + Describe(parsed));
+                    throw new InvalidCastException(ServiceMessages.ReplyNotAList + Describe(parsed));
             }
             else if (parsed is not IDictionary<string, object?>)
-                throw new InvalidCastException(ServiceTexts.ReplyNotAnObject + Describe(parsed));
+                throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
         }
         SetResult(ServiceReader.ConvertTo<T>(parsed));
     }
@@ -67,18 +74,19 @@ public class ServiceReplyParser<T>
     {
         var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
         if (parsed is not null and not IDictionary<string, object?>)
-            throw new InvalidCastException(ServiceTexts.ReplyNotAnObject + Describe(parsed));
+            throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
         var read = ServiceReader.ConvertTo<ServiceStatus>(parsed);
         var chosen = read?.GetCode() is null ? status : read;
         SetResult(default);
         SetError(new ServiceException(chosen));
     }
 
-    private static string Describe(object parsed) => parsed switch
+    internal static string Describe(object parsed) => parsed switch
     {
-        IList => "an array",
-        string => "a text",
-        bool => "a flag",
-        _ => "a number",
+        IDictionary => ServiceMessages.AnObject,
+        IList => ServiceMessages.AnArray,
+        string => ServiceMessages.AText,
+        bool => ServiceMessages.AFlag,
+        _ => ServiceMessages.ANumber,
     };
 }

@@ -14,7 +14,7 @@ public class ServiceTextValue : ServiceRecord
     public static ServiceTextValue FromDateTime(DateTime moment)
     {
         var value = new ServiceTextValue();
-        value.SetDateText(moment.ToString(ServiceTexts.DateFormat, CultureInfo.InvariantCulture));
+        value.SetDateText(moment.ToString(ServiceWireTexts.DateFormat, CultureInfo.InvariantCulture));
         return value;
     }
 
@@ -22,15 +22,15 @@ public class ServiceTextValue : ServiceRecord
 
     public void SetDateText(string? value) => dateText = value;
 
-    public override string GetTypeName() => ServiceTexts.DateTypeName;
+    public override string GetTypeName() => ServiceWireTexts.DateTypeName;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.TypeKey, GetTypeName());
-        writer.PutString(ServiceTexts.DateKey, dateText);
+        writer.PutString(ServiceWireTexts.TypeKey, GetTypeName());
+        writer.PutString(ServiceWireTexts.DateKey, dateText);
     }
 
-    public override void ReadFields(ServiceReader reader) => dateText = reader.GetString(ServiceTexts.DateKey);
+    public override void ReadFields(ServiceReader reader) => dateText = reader.GetString(ServiceWireTexts.DateKey);
 }
 
 /// <summary>The reply of an update: the object's new update stamp, under the stored object's update key.</summary>
@@ -42,9 +42,9 @@ public class ServiceNoteReply : ServiceRecord
 
     public void SetUpdateStamp(string? value) => updateStamp = value;
 
-    public override void ReadFields(ServiceReader reader) => updateStamp = reader.GetString(ServiceTexts.UpdatedAtKey);
+    public override void ReadFields(ServiceReader reader) => updateStamp = reader.GetString(ServiceWireTexts.UpdatedAtKey);
 
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.UpdatedAtKey, updateStamp);
+    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceWireTexts.UpdatedAtKey, updateStamp);
 }
 
 /// <summary>The reply of a code check: the result text the service returns.</summary>
@@ -56,13 +56,13 @@ public class ServiceTextReply : ServiceRecord
 
     public void SetResultText(string? value) => resultText = value;
 
-    public override void ReadFields(ServiceReader reader) => resultText = reader.GetString(ServiceTexts.ResultKey);
+    public override void ReadFields(ServiceReader reader) => resultText = reader.GetString(ServiceWireTexts.ResultKey);
 
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.ResultKey, resultText);
+    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceWireTexts.ResultKey, resultText);
 }
 
 /// <summary>The reply of a delete: the result text the service returns, read and written as the code-check reply.</summary>
-public class ServiceTextReplyAlt : ServiceTextReply;
+public class ServiceDeleteReply : ServiceTextReply;
 
 /// <summary>The reply of a code request: the id the service gives the request.</summary>
 public class ServiceIntReply : ServiceRecord
@@ -73,9 +73,9 @@ public class ServiceIntReply : ServiceRecord
 
     public void SetRequestId(ServiceInt? value) => requestId = value;
 
-    public override void ReadFields(ServiceReader reader) => requestId = reader.GetInt(ServiceTexts.RequestIdKey);
+    public override void ReadFields(ServiceReader reader) => requestId = reader.GetInt(ServiceWireTexts.RequestIdKey);
 
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutValue(ServiceTexts.RequestIdKey, requestId);
+    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutValue(ServiceWireTexts.RequestIdKey, requestId);
 }
 
 /// <summary>
@@ -108,8 +108,8 @@ public class ServiceCodeRecord : ServiceRecord
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.CodeTargetKey, target);
-        writer.PutString(ServiceTexts.CodeOptionKey, requestOption);
+        writer.PutString(ServiceWireTexts.CodeTargetKey, target);
+        writer.PutString(ServiceWireTexts.CodeOptionKey, requestOption);
     }
 }
 
@@ -178,13 +178,13 @@ public class ServiceImageRequest : ServiceRecord
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.ImageModeKey, mode);
-        writer.PutValue(ServiceTexts.ImageWidthKey, width);
-        writer.PutValue(ServiceTexts.ImageHeightKey, height);
-        writer.PutValue(ServiceTexts.ImageExtra1Key, extraValue1);
-        writer.PutValue(ServiceTexts.ImageExtra2Key, extraValue2);
-        writer.PutValue(ServiceTexts.ImageSetting1Key, setting1);
-        writer.PutValue(ServiceTexts.ImageSetting2Key, setting2);
-        writer.PutString(ServiceTexts.ImageSourceKey, sourceImage);
+        writer.PutValue(ServiceWireTexts.ImageModeKey, mode);
+        writer.PutValue(ServiceWireTexts.ImageWidthKey, width);
+        writer.PutValue(ServiceWireTexts.ImageHeightKey, height);
+        writer.PutValue(ServiceWireTexts.ImageExtra1Key, extraValue1);
+        writer.PutValue(ServiceWireTexts.ImageExtra2Key, extraValue2);
+        writer.PutValue(ServiceWireTexts.ImageSetting1Key, setting1);
+        writer.PutValue(ServiceWireTexts.ImageSetting2Key, setting2);
+        writer.PutString(ServiceWireTexts.ImageSourceKey, sourceImage);
     }
 }

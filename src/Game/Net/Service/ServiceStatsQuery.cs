@@ -12,19 +12,19 @@ public class ServiceStatsQuery : ServiceRecord
     private string? tableName;
 
     /// <summary>Groups the records by the keys (the list itself is kept).</summary>
-    public ServiceStatsQuery GroupBy(IList<string>? keys) => Parameter(ServiceTexts.StatsGroupByKey, keys);
+    public ServiceStatsQuery GroupBy(IList<string>? keys) => Parameter(ServiceWireTexts.StatsGroupByKey, keys);
 
     /// <summary>The fields whose values are added up per group.</summary>
-    public ServiceStatsQuery SetAggregate(string? fields) => Parameter(ServiceTexts.StatsAggregateKey, fields);
+    public ServiceStatsQuery SetAggregate(string? fields) => Parameter(ServiceWireTexts.StatsAggregateKey, fields);
 
     /// <summary>The fields whose largest value per group is wanted.</summary>
-    public ServiceStatsQuery SetMaximum(string? fields) => Parameter(ServiceTexts.StatsMaximumKey, fields);
+    public ServiceStatsQuery SetMaximum(string? fields) => Parameter(ServiceWireTexts.StatsMaximumKey, fields);
 
     /// <summary>The fields whose smallest value per group is wanted.</summary>
-    public ServiceStatsQuery SetMinimum(string? fields) => Parameter(ServiceTexts.StatsMinimumKey, fields);
+    public ServiceStatsQuery SetMinimum(string? fields) => Parameter(ServiceWireTexts.StatsMinimumKey, fields);
 
     /// <summary>The fields whose mean value per group is wanted.</summary>
-    public ServiceStatsQuery SetAverage(string? fields) => Parameter(ServiceTexts.StatsAverageKey, fields);
+    public ServiceStatsQuery SetAverage(string? fields) => Parameter(ServiceWireTexts.StatsAverageKey, fields);
 
     /// <summary>Makes the conditions alternatives: those set so far, or those of the other query.</summary>
     public ServiceStatsQuery CombineWith(ServiceQuery other)
@@ -47,9 +47,9 @@ public class ServiceStatsQuery : ServiceRecord
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutRecord(ServiceTexts.QueryWhereKey, query.GetWhere());
-        writer.PutMap(ServiceTexts.StatsHavingKey, having);
-        writer.PutString(ServiceTexts.QueryTableKey, tableName);
+        writer.PutRecord(ServiceWireTexts.QueryWhereKey, query.GetWhere());
+        writer.PutMap(ServiceWireTexts.StatsHavingKey, having);
+        writer.PutString(ServiceWireTexts.QueryTableKey, tableName);
     }
 
     private ServiceStatsQuery Parameter(string key, object? value)

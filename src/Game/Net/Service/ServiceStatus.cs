@@ -20,7 +20,7 @@ public class ServiceStatus : ServiceRecord
 
     /// <summary>True for a code below 300 (0 and negative codes included). A status without a code cannot be tested.</summary>
     public bool IsSuccess() => code is null
-        ? throw new InvalidOperationException(ServiceTexts.StatusWithoutCode)
+        ? throw new InvalidOperationException(ServiceMessages.StatusWithoutCode)
         : code.GetValue() < 300;
 
     public ServiceInt? GetCode() => code;
@@ -35,19 +35,19 @@ public class ServiceStatus : ServiceRecord
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        code = reader.GetInt(ServiceTexts.StatusCodeKey);
-        message = reader.GetString(ServiceTexts.StatusMessageKey)
-            ?? reader.GetString(ServiceTexts.StatusFallbackMessageKey);
+        code = reader.GetInt(ServiceWireTexts.StatusCodeKey);
+        message = reader.GetString(ServiceWireTexts.StatusMessageKey)
+            ?? reader.GetString(ServiceWireTexts.StatusFallbackMessageKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.StatusCodeKey, code);
-        writer.PutString(ServiceTexts.StatusMessageKey, message);
+        writer.PutValue(ServiceWireTexts.StatusCodeKey, code);
+        writer.PutString(ServiceWireTexts.StatusMessageKey, message);
     }
 
     /// <summary>The message, then the code in brackets; an absent part adds nothing.</summary>
     public override string ToString() =>
-        message + ServiceTexts.StatusCodeOpen + code?.ToString() + ServiceTexts.StatusCodeClose;
+        message + ServiceMessages.StatusCodeOpen + code?.ToString() + ServiceMessages.StatusCodeClose;
 }

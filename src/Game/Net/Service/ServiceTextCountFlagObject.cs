@@ -23,16 +23,16 @@ public class ServiceTextCountFlagObject : ServiceObject
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.CountKey, Count);
-        writer.PutValue(ServiceTexts.FlagKey, Flag);
-        writer.PutString(ServiceTexts.TextKey, Text);
+        writer.PutValue(ServiceWireTexts.CountKey, Count);
+        writer.PutValue(ServiceWireTexts.FlagKey, Flag);
+        writer.PutString(ServiceWireTexts.TextKey, Text);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        Count = reader.GetInt(ServiceTexts.CountKey);
-        Flag = reader.GetBool(ServiceTexts.FlagKey);
-        Text = reader.GetString(ServiceTexts.TextKey);
+        Count = reader.GetInt(ServiceWireTexts.CountKey);
+        Flag = reader.GetBool(ServiceWireTexts.FlagKey);
+        Text = reader.GetString(ServiceWireTexts.TextKey);
     }
 }

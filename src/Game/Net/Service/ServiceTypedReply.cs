@@ -22,7 +22,7 @@ public class ServiceTypedReply<U> : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        var text = reader.GetString(ServiceTexts.ResultKey);
+        var text = reader.GetString(ServiceWireTexts.ResultKey);
         var decoded = ServiceJsonAdapter.GetCodec().Parse(text);
         if (ServiceReader.IsListType(typeof(U)))
         {
@@ -34,7 +34,7 @@ public class ServiceTypedReply<U> : ServiceRecord
             && ServiceReader.ConvertTo<ServiceFlagReply>(map) is { } report
             && report.GetFlag() is not null)
         {
-            error = new ServiceException(ServiceTexts.FunctionErrorPrefix + report.GetMessage());
+            error = new ServiceException(ServiceMessages.FunctionErrorPrefix + report.GetMessage());
             result = default;
             return;
         }
@@ -43,5 +43,5 @@ public class ServiceTypedReply<U> : ServiceRecord
 
     /// <summary>Writes the result itself (not as JSON text) under the result key; the error is never written.</summary>
     public override void WriteFields(ServiceWriter writer, bool all) =>
-        writer.PutObject(ServiceTexts.ResultKey, result);
+        writer.PutObject(ServiceWireTexts.ResultKey, result);
 }

@@ -34,26 +34,26 @@ public class ServiceUser : ServiceObject
 
     public void SetFlag(ServiceBool? value) => flag = value;
 
-    public override string TableName => ServiceTexts.UserTable;
+    public override string TableName => ServiceWireTexts.UserTable;
 
     /// <summary>A request body carries the password when set but never the session token, which only the full form has.</summary>
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
         if (all)
-            writer.PutSecret(ServiceTexts.SessionTokenKey, sessionToken);
-        writer.PutString(ServiceTexts.UserNameKey, userName);
-        writer.PutSecret(ServiceTexts.PasswordKey, password);
-        writer.PutString(ServiceTexts.EmailKey, email);
+            writer.PutSecret(ServiceWireTexts.SessionTokenKey, sessionToken);
+        writer.PutString(ServiceWireTexts.UserNameKey, userName);
+        writer.PutSecret(ServiceWireTexts.PasswordKey, password);
+        writer.PutString(ServiceWireTexts.EmailKey, email);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        userName = reader.GetString(ServiceTexts.UserNameKey);
-        password = reader.GetString(ServiceTexts.PasswordKey);
-        email = reader.GetString(ServiceTexts.EmailKey);
-        sessionToken = reader.GetString(ServiceTexts.SessionTokenKey);
-        flag = reader.GetBool(ServiceTexts.UserFlagKey);
+        userName = reader.GetString(ServiceWireTexts.UserNameKey);
+        password = reader.GetString(ServiceWireTexts.PasswordKey);
+        email = reader.GetString(ServiceWireTexts.EmailKey);
+        sessionToken = reader.GetString(ServiceWireTexts.SessionTokenKey);
+        flag = reader.GetBool(ServiceWireTexts.UserFlagKey);
     }
 }

@@ -28,7 +28,7 @@ public class ServiceListReplyTests
         using var log = new LogCapture(ServiceLogLevel.Debug);
         var list = Json.Read<ServiceListReply<GameScore>>("{\"count\":3}");
         Assert.Null(list.GetResults());
-        Assert.Single(log.Lines, line => line.StartsWith(ServiceTexts.DebugTag) && line.Contains("'results'"));
+        Assert.Single(log.Lines, line => line.StartsWith("[service debug] ") && line.Contains("'results'"));
     }
 
     [Theory]

@@ -39,6 +39,6 @@ public class ServiceLogTests
         ServiceLog.Warning("w");
         ServiceLog.PrintInfo(message);
         ServiceLog.Print(null);
-        Assert.Equal(new[] { ServiceTexts.DebugTag, ServiceTexts.WarningTag + "w", message, null }, log.Messages);
+        Assert.Equal(new[] { "[service debug] ", "[service warning] " + "w", message, null }, log.Messages);
     }
 }

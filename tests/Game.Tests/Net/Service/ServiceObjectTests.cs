@@ -43,7 +43,7 @@ public class ServiceObjectTests
         { "increments do not add up", o => o.Increment("f").Increment("f"), "{\"f\":" + Increment1 + "}", 1 },
         { "delete replaces an increment", o => { o.Increment("f", 3); o.Delete("f"); }, "{\"f\":{\"op\":\"delete\"}}", 1 },
         { "two fields stand side by side", o => o.Delete("f").Increment("g"), "{\"f\":{\"op\":\"delete\"},\"g\":" + Increment1 + "}", 0 },
-        { "a list edit replaces a delete", o => o.Delete("f").ListOperationB("f", new List<int> { 1 }), "{\"f\":{\"op\":\"list-append-unique\",\"items\":[1]}}", 1 },
+        { "a list edit replaces a delete", o => o.Delete("f").AppendUniqueToList("f", new List<int> { 1 }), "{\"f\":{\"op\":\"list-append-unique\",\"items\":[1]}}", 1 },
     };
 
     [Theory]
@@ -62,7 +62,7 @@ public class ServiceObjectTests
     public void Operations_stay_pending_until_a_save_is_confirmed()
     {
         var stored = new ServiceObject();
-        stored.Increment("coins", 5).ListOperationA("tags", new List<string> { "a" });
+        stored.Increment("coins", 5).AppendToList("tags", new List<string> { "a" });
         var expected = "{\"coins\":{\"op\":\"increment\",\"amount\":5},\"tags\":{\"op\":\"list-append\",\"items\":[\"a\"]}}";
 
         Assert.Equal(expected, Json.Body(stored));
@@ -73,7 +73,7 @@ public class ServiceObjectTests
     public void A_confirmed_save_drops_the_operations_it_carried()
     {
         var stored = new GameScore { Note = "n" };
-        stored.Increment("coins", 5).RelationOperationA("friends", new ServicePointerList<ServiceUser>());
+        stored.Increment("coins", 5).AddRelation("friends", new ServicePointerList<ServiceUser>());
 
         var sent = stored.CapturePendingOperations();
         Json.Body(stored);
@@ -117,7 +117,7 @@ public class ServiceObjectTests
     {
         var tags = new List<string> { "a" };
         var stored = new ServiceObject();
-        stored.ListOperationC("tags", tags);
+        stored.RemoveFromList("tags", tags);
         tags.Add("b");
         Assert.Equal("{\"tags\":{\"op\":\"list-remove\",\"items\":[\"a\",\"b\"]}}", Json.Body(stored));
     }

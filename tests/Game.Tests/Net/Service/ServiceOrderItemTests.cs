@@ -18,7 +18,7 @@ public class ServiceOrderItemTests
     [Fact]
     public void A_fresh_entry_is_descending()
     {
-        Assert.Equal(ServiceTexts.OrderDescendingPrefix, new ServiceOrderItem().ToString());
+        Assert.Equal(ServiceWireTexts.OrderDescendingPrefix, new ServiceOrderItem().ToString());
     }
 
     [Fact]

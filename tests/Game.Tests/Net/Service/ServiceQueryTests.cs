@@ -157,7 +157,7 @@ public class ServiceQueryTests
     {
         using var log = new LogCapture(ServiceLogLevel.Info);
         new ServiceQuery().WhereWithinDistance("loc", P1(), 2.5);
-        Assert.Single(log.Lines, line => line.StartsWith(ServiceTexts.DuplicateKeyPrefix));
+        Assert.Single(log.Lines, line => line.StartsWith("service map: value replaced, "));
     }
 
     [Fact]

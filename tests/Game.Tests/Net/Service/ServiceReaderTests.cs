@@ -117,7 +117,7 @@ public class ServiceReaderTests
         using var log = new LogCapture(level);
         Assert.Equal(0, Json.Reader("{\"n\":\"5\"}").GetInt("n")!.GetValue());
         Assert.Equal(lines, log.Messages.Count);
-        Assert.All(log.Lines, line => Assert.Equal(ServiceTexts.IntConversionPrefix + "\"5\"", line));
+        Assert.All(log.Lines, line => Assert.Equal("service reader: not a number, int 0 used for " + "\"5\"", line));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class ServiceReaderTests
     {
         using var log = new LogCapture(ServiceLogLevel.Debug);
         Assert.Null(Json.Reader(json).GetList<string>("l"));
-        Assert.Equal(ServiceTexts.DebugTag + ServiceTexts.MissingListPrefix + "l" + ServiceTexts.MissingListSuffix, Assert.Single(log.Lines));
+        Assert.Equal("[service debug] service reader: no list under key 'l'", Assert.Single(log.Lines));
     }
 
     [Fact]

@@ -20,9 +20,9 @@ public class ServiceRecordTypesTests
         Assert.Equal("{}", Json.Body(role));
 
         role.Name = "mods";
-        role.RolesRelationA(Pointers<ServiceRole>("r1"))
-            .UsersRelationA(Pointers<ServiceUser>("u1"))
-            .UsersRelationB(Pointers<ServiceUser>("u2"));
+        role.AddRoles(Pointers<ServiceRole>("r1"))
+            .AddUsers(Pointers<ServiceUser>("u1"))
+            .RemoveUsers(Pointers<ServiceUser>("u2"));
 
         Assert.Equal("{\"roles\":{\"op\":\"relation-add\",\"items\":[{\"kind\":\"ref\",\"table\":\"sys_roles\",\"id\":\"r1\"}]},"
             + "\"users\":{\"op\":\"relation-remove\",\"items\":[{\"kind\":\"ref\",\"table\":\"sys_users\",\"id\":\"u2\"}]},\"name\":\"mods\"}",
@@ -145,8 +145,8 @@ public class ServiceRecordTypesTests
         var device = new ServiceDeviceRecord();
         var first = new List<string?> { "x" };
         var second = new List<string?> { "y" };
-        device.TextListOperation(first);
-        device.TextListOperation(second);
+        device.RemoveFromTextList(first);
+        device.RemoveFromTextList(second);
         second.Add("z");
 
         Assert.Equal("{\"texts\":{\"op\":\"list-remove\",\"items\":[\"y\",\"z\"]}}", Json.Body(device));

@@ -14,7 +14,7 @@ public class ServiceReplyRecordTests
         { new ServiceTextPairReply(), "{}" },
         { new ServiceCountReply(), "{}" },
         { new ServiceNoteReply(), "{}" },
-        { new ServiceTextReplyAlt(), "{}" },
+        { new ServiceDeleteReply(), "{}" },
         { new ServiceTextReply(), "{}" },
         { new ServiceIntReply(), "{}" },
         { new ServiceCodeRecord(), "{}" },
@@ -37,7 +37,7 @@ public class ServiceReplyRecordTests
         "text pair" => Json.Read<ServiceTextPairReply>("{\"id\":\"o1\",\"created\":\"c1\"}"),
         "count" => Json.Read<ServiceCountReply>("{\"detail\":\"d\",\"count\":12}"),
         "note" => Json.Read<ServiceNoteReply>("{\"updated\":\"u1\"}"),
-        "text alt" => Json.Read<ServiceTextReplyAlt>("{\"result\":\"deleted\"}"),
+        "text alt" => Json.Read<ServiceDeleteReply>("{\"result\":\"deleted\"}"),
         "text" => Json.Read<ServiceTextReply>("{\"result\":\"ok\"}"),
         "int" => Json.Read<ServiceIntReply>("{\"requestId\":-7}"),
         "date" => Json.Read<ServiceTextValue>("{\"value\":\"2024-01-02T03:04:05.006Z\",\"kind\":\"other\"}"),
@@ -118,14 +118,14 @@ public class ServiceReplyRecordTests
     [InlineData("{\"result\":{}}")]
     public void A_text_key_holding_another_kind_fails_the_read(string reply)
     {
-        Assert.Throws<InvalidCastException>(() => Json.Read<ServiceTextReplyAlt>(reply));
+        Assert.Throws<InvalidCastException>(() => Json.Read<ServiceDeleteReply>(reply));
         Assert.Throws<InvalidCastException>(() => Json.Read<ServiceTextReply>(reply));
     }
 
     [Fact]
     public void A_reply_without_the_result_key_leaves_the_result_text_absent()
     {
-        Assert.Null(Json.Read<ServiceTextReplyAlt>("{\"other\":1}").GetResultText());
+        Assert.Null(Json.Read<ServiceDeleteReply>("{\"other\":1}").GetResultText());
         Assert.Null(Json.Read<ServiceTextReply>("{}").GetResultText());
         Assert.Null(Json.Read<ServiceTextPairReply>("{\"id\":null}").GetObjectId());
     }

@@ -145,7 +145,7 @@ public class ServiceWriterTests
 
         Assert.Equal("{\"a\":6,\"b\":\"x\"}", Json.Body(writer.GetMap()));
         Assert.Equal(lines, log.Messages.Count);
-        Assert.All(log.Lines, line => Assert.StartsWith(ServiceTexts.DuplicateKeyPrefix, line));
+        Assert.All(log.Lines, line => Assert.StartsWith("service map: value replaced, ", line));
     }
 
     [Fact]
