@@ -10,8 +10,8 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public abstract class BackendServiceClient : Trait
 {
-    private static string? applicationId;
-    private static string? applicationKey;
+    private static string? _applicationId;
+    private static string? _applicationKey;
 
     /// <summary>Sets the application id and key through the overridable setters; sends nothing.</summary>
     public void Initialize(string? id, string? key)
@@ -60,13 +60,13 @@ public abstract class BackendServiceClient : Trait
     public void DeleteObject<T>(T record, ServiceCallback<ServiceDeleteReply> callback) where T : ServiceObject =>
         DeleteObject(Required(record).GetTypeName(), record.ObjectId, callback);
 
-    protected virtual string? GetApplicationId() => applicationId;
+    protected virtual string? GetApplicationId() => _applicationId;
 
-    protected virtual void SetApplicationId(string? value) => applicationId = value;
+    protected virtual void SetApplicationId(string? value) => _applicationId = value;
 
-    protected virtual string? GetApplicationKey() => applicationKey;
+    protected virtual string? GetApplicationKey() => _applicationKey;
 
-    protected virtual void SetApplicationKey(string? value) => applicationKey = value;
+    protected virtual void SetApplicationKey(string? value) => _applicationKey = value;
 
     /// <summary>Stamps the route, makes its command and sends it.</summary>
     protected void SendRoute<T>(ServiceRoute route, ServiceCallback<T> callback)

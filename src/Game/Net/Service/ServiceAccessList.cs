@@ -6,12 +6,12 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceAccessList : IServiceValue<OrderedDictionary<string, object?>>
 {
-    private OrderedDictionary<string, object?> entries = new();
+    private OrderedDictionary<string, object?> _entries = new();
 
     /// <summary>The live entry map, not a copy.</summary>
-    public OrderedDictionary<string, object?> GetEntries() => entries;
+    public OrderedDictionary<string, object?> GetEntries() => _entries;
 
-    OrderedDictionary<string, object?> IServiceValue<OrderedDictionary<string, object?>>.GetValue() => entries;
+    OrderedDictionary<string, object?> IServiceValue<OrderedDictionary<string, object?>>.GetValue() => _entries;
 
     /// <summary>
     /// A map of the concrete map type is adopted as the entries (shared, not copied); any other
@@ -22,15 +22,15 @@ public class ServiceAccessList : IServiceValue<OrderedDictionary<string, object?
         switch (obj)
         {
             case OrderedDictionary<string, object?> map:
-                entries = map;
+                _entries = map;
                 break;
             case IDictionary<string, object?> map:
                 foreach (var pair in map)
-                    entries.Add(pair.Key, pair.Value);
+                    _entries.Add(pair.Key, pair.Value);
                 break;
             case IReadOnlyDictionary<string, object?> map:
                 foreach (var pair in map)
-                    entries.Add(pair.Key, pair.Value);
+                    _entries.Add(pair.Key, pair.Value);
                 break;
         }
     }
@@ -48,11 +48,11 @@ public class ServiceAccessList : IServiceValue<OrderedDictionary<string, object?
     private ServiceAccessList Grant(string grantee, string right)
     {
         ArgumentNullException.ThrowIfNull(grantee);
-        var rights = entries.TryGetValue(grantee, out var existing) && existing is IDictionary<string, object?> map
+        var rights = _entries.TryGetValue(grantee, out var existing) && existing is IDictionary<string, object?> map
             ? map
             : new OrderedDictionary<string, object?>();
         rights[right] = true;
-        ServiceWriter.PutIntoMap(entries, grantee, (object?)rights);
+        ServiceWriter.PutIntoMap(_entries, grantee, (object?)rights);
         return this;
     }
 }

@@ -8,7 +8,7 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceObject : ServiceRecord, IServiceFieldOperations
 {
-    private readonly OrderedDictionary<string, ServiceOperation> pendingOperations = new();
+    private readonly OrderedDictionary<string, ServiceOperation> _pendingOperations = new();
 
     public string? ObjectId { get; set; }
 
@@ -72,17 +72,17 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     /// <summary>Records the operation for the field, replacing (and logging) one already pending; null is ignored.</summary>
     internal IServiceFieldOperations SetOperation(string field, ServiceOperation? operation)
     {
-        ServiceWriter.PutIntoMap(pendingOperations, field, operation);
+        ServiceWriter.PutIntoMap(_pendingOperations, field, operation);
         return this;
     }
 
-    public bool HasPendingOperation(string field) => pendingOperations.ContainsKey(field);
+    public bool HasPendingOperation(string field) => _pendingOperations.ContainsKey(field);
 
     /// <summary>
     /// The operations pending now, as the body about to be sent carries them. The transport takes this before
     /// it writes a create or update body and hands it to <see cref="ConfirmSaved"/> once the request succeeded.
     /// </summary>
-    internal KeyValuePair<string, ServiceOperation>[] CapturePendingOperations() => pendingOperations.ToArray();
+    internal KeyValuePair<string, ServiceOperation>[] CapturePendingOperations() => _pendingOperations.ToArray();
 
     /// <summary>
     /// Drops the operations that a successful create or update carried, so the next save does not apply them
@@ -93,8 +93,8 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     {
         foreach (var (field, operation) in sent)
         {
-            if (pendingOperations.TryGetValue(field, out var current) && ReferenceEquals(current, operation))
-                pendingOperations.Remove(field);
+            if (_pendingOperations.TryGetValue(field, out var current) && ReferenceEquals(current, operation))
+                _pendingOperations.Remove(field);
         }
     }
 
@@ -102,7 +102,7 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     {
         base.WriteFields(writer, all);
         writer.PutValue(ServiceWireTexts.AccessListKey, AccessList);
-        foreach (var (field, operation) in pendingOperations)
+        foreach (var (field, operation) in _pendingOperations)
             writer.PutRecord(field, operation);
         if (!all)
             return;

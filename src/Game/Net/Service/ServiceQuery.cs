@@ -12,17 +12,17 @@ public class ServiceQuery : ServiceRecord
     /// <summary>The largest page the service hands out.</summary>
     public const int LimitCap = 1000;
 
-    private int skip;
-    private List<string>? keys;
-    private bool count;
-    private int? limit;
-    private List<ServiceOrderItem> order = [];
-    private string? include;
-    private ServiceWhereClause where = new();
+    private int _skip;
+    private List<string>? _keys;
+    private bool _count;
+    private int? _limit;
+    private List<ServiceOrderItem> _order = [];
+    private string? _include;
+    private ServiceWhereClause _where = new();
 
     public ServiceQuery SetSkip(int value)
     {
-        skip = value;
+        _skip = value;
         return this;
     }
 
@@ -34,33 +34,33 @@ public class ServiceQuery : ServiceRecord
             ServiceLog.Warning("service query: limit " + value + " is above the cap; " + LimitCap + " is used");
             value = LimitCap;
         }
-        limit = value;
+        _limit = value;
         return this;
     }
 
     /// <summary>The keys to return, replacing an earlier selection; an empty array selects nothing.</summary>
     public ServiceQuery SelectKeys(params string[] selected)
     {
-        keys = ServiceListHelper.ToList(selected);
+        _keys = ServiceListHelper.ToList(selected);
         return this;
     }
 
     public ServiceQuery SetCount()
     {
-        count = true;
+        _count = true;
         return this;
     }
 
     public ServiceQuery SetInclude(string? value)
     {
-        include = value;
+        _include = value;
         return this;
     }
 
     /// <summary>Appends a sort key: a direction of 1 or more ascends, anything else descends.</summary>
     public ServiceQuery AddOrder(string key, int direction)
     {
-        order.Add(new ServiceOrderItem(key, direction));
+        _order.Add(new ServiceOrderItem(key, direction));
         return this;
     }
 
@@ -69,12 +69,12 @@ public class ServiceQuery : ServiceRecord
     public ServiceQuery OrderByDescending(string key) => AddOrder(key, -1);
 
     /// <summary>The where clause itself.</summary>
-    public ServiceWhereClause GetWhere() => where;
+    public ServiceWhereClause GetWhere() => _where;
 
     /// <summary>Equality: the key must hold the value; a second value for the key replaces the first.</summary>
     public ServiceQuery Where(string key, object? value)
     {
-        where.SetValue(key, value);
+        _where.SetValue(key, value);
         return this;
     }
 
@@ -126,8 +126,8 @@ public class ServiceQuery : ServiceRecord
     public ServiceQuery WhereWithinDistance(string key, ServiceGeoPoint point, double kilometres)
     {
         ArgumentNullException.ThrowIfNull(point);
-        where.AddCondition(key, ServiceWireTexts.OperatorWithinKilometres, kilometres);
-        where.AddCondition(key, ServiceWireTexts.OperatorCentre, point);
+        _where.AddCondition(key, ServiceWireTexts.OperatorWithinKilometres, kilometres);
+        _where.AddCondition(key, ServiceWireTexts.OperatorCentre, point);
         return this;
     }
 
@@ -187,25 +187,25 @@ public class ServiceQuery : ServiceRecord
     public ServiceQuery CombineWith(params ServiceQuery[] others)
     {
         ArgumentNullException.ThrowIfNull(others);
-        var alternatives = new List<IServiceSerializable>(others.Length + 1) { where };
+        var alternatives = new List<IServiceSerializable>(others.Length + 1) { _where };
         foreach (var other in others)
-            alternatives.Add(Required(other).where);
+            alternatives.Add(Required(other)._where);
         var combined = new ServiceWhereClause();
         combined.AddRecordList(ServiceWireTexts.CompoundKey, alternatives);
-        where = combined;
+        _where = combined;
         return this;
     }
 
     /// <summary>A new query with the same settings, new lists of keys and order, and the same where clause object.</summary>
     public ServiceQuery Copy() => new()
     {
-        include = include,
-        count = count,
-        skip = skip,
-        limit = limit,
-        where = where,
-        keys = keys is null ? null : new List<string>(keys),
-        order = new List<ServiceOrderItem>(order),
+        _include = _include,
+        _count = _count,
+        _skip = _skip,
+        _limit = _limit,
+        _where = _where,
+        _keys = _keys is null ? null : new List<string>(_keys),
+        _order = new List<ServiceOrderItem>(_order),
     };
 
     /// <summary>
@@ -216,19 +216,19 @@ public class ServiceQuery : ServiceRecord
     /// </summary>
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceWireTexts.QueryIncludeKey, include);
-        if (count)
+        writer.PutString(ServiceWireTexts.QueryIncludeKey, _include);
+        if (_count)
             writer.PutBool(ServiceWireTexts.QueryCountKey, true);
-        if (skip != 0)
-            writer.PutInt(ServiceWireTexts.QuerySkipKey, skip);
-        if (limit is { } pageSize)
+        if (_skip != 0)
+            writer.PutInt(ServiceWireTexts.QuerySkipKey, _skip);
+        if (_limit is { } pageSize)
             writer.PutInt(ServiceWireTexts.QueryLimitKey, pageSize);
-        if (keys is { Count: > 0 })
-            writer.PutString(ServiceWireTexts.QueryKeysKey, ServiceEncoding.JoinList(keys));
-        if (order.Count > 0)
-            writer.PutString(ServiceWireTexts.QueryOrderKey, ServiceEncoding.JoinList(order));
-        if (where.GetCount() > 0)
-            writer.PutRecord(ServiceWireTexts.QueryWhereKey, where);
+        if (_keys is { Count: > 0 })
+            writer.PutString(ServiceWireTexts.QueryKeysKey, ServiceEncoding.JoinList(_keys));
+        if (_order.Count > 0)
+            writer.PutString(ServiceWireTexts.QueryOrderKey, ServiceEncoding.JoinList(_order));
+        if (_where.GetCount() > 0)
+            writer.PutRecord(ServiceWireTexts.QueryWhereKey, _where);
     }
 
     /// <summary>
@@ -268,7 +268,7 @@ public class ServiceQuery : ServiceRecord
 
     private ServiceQuery Add(string key, string operatorName, object? operand)
     {
-        where.AddCondition(key, operatorName, operand);
+        _where.AddCondition(key, operatorName, operand);
         return this;
     }
 
@@ -276,7 +276,7 @@ public class ServiceQuery : ServiceRecord
     {
         var match = new OrderedDictionary<string, object?>
         {
-            [ServiceWireTexts.QueryWhereKey] = Required(other).where,
+            [ServiceWireTexts.QueryWhereKey] = Required(other)._where,
             [ServiceWireTexts.QueryTableKey] = table,
         };
         return Add(key, operatorName, match);

@@ -277,7 +277,7 @@ public sealed class ServiceReader
             return null;
         if (target != typeof(object) && kind is NodeKind.Object or NodeKind.Array)
         {
-            var plan = Plans.GetOrAdd(target, MakePlan);
+            var plan = _plans.GetOrAdd(target, MakePlan);
             if (plan.Kind == PlanKind.Record && kind == NodeKind.Object)
             {
                 var record = (IServiceSerializable)plan.Create();
@@ -340,7 +340,7 @@ public sealed class ServiceReader
         if (target == typeof(ServiceBool))
             return new ServiceBool(ConvertBool(raw));
 
-        var plan = Plans.GetOrAdd(target, MakePlan);
+        var plan = _plans.GetOrAdd(target, MakePlan);
         switch (plan.Kind)
         {
             case PlanKind.Record:
@@ -373,7 +373,7 @@ public sealed class ServiceReader
     public static bool IsListType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return type != typeof(string) && type != typeof(object) && Plans.GetOrAdd(type, MakePlan).Kind == PlanKind.List;
+        return type != typeof(string) && type != typeof(object) && _plans.GetOrAdd(type, MakePlan).Kind == PlanKind.List;
     }
 
     /// <summary>A whole number to int: a 64-bit value beyond the 32-bit range is an overflow error, a fraction is cut toward zero.</summary>
@@ -490,7 +490,7 @@ public sealed class ServiceReader
 
     private sealed record Plan(PlanKind Kind, Func<object> Create, Type? ElementType);
 
-    private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
+    private static readonly ConcurrentDictionary<Type, Plan> _plans = new();
 
     private static Plan MakePlan(Type target)
     {
@@ -518,28 +518,28 @@ public sealed class ServiceReader
                 return ListPlan(typeof(List<object?>), typeof(object));
             else if (target == typeof(IDictionary))
                 return MapPlan(typeof(OrderedDictionary<string, object?>), typeof(object));
-            return Unsupported;
+            return _unsupported;
         }
 
         if (target.IsAbstract)
-            return Unsupported;
+            return _unsupported;
         if (typeof(IDictionary).IsAssignableFrom(target))
         {
             var generic = FindGeneric(target, typeof(IDictionary<,>));
             if (generic is null)
                 return MapPlan(target, typeof(object));
             var arguments = generic.GetGenericArguments();
-            return arguments[0] == typeof(string) ? MapPlan(target, arguments[1]) : Unsupported;
+            return arguments[0] == typeof(string) ? MapPlan(target, arguments[1]) : _unsupported;
         }
         if (typeof(IList).IsAssignableFrom(target))
         {
             var generic = FindGeneric(target, typeof(IList<>));
             return ListPlan(target, generic?.GetGenericArguments()[0] ?? typeof(object));
         }
-        return Unsupported;
+        return _unsupported;
     }
 
-    private static readonly Plan Unsupported = new(PlanKind.Unsupported, () => throw new InvalidOperationException(), null);
+    private static readonly Plan _unsupported = new(PlanKind.Unsupported, () => throw new InvalidOperationException(), null);
 
     private static Plan ListPlan(Type concrete, Type element) => new(PlanKind.List, Factory(concrete), element);
 

@@ -7,9 +7,9 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceStatsQuery : ServiceRecord
 {
-    private readonly ServiceQuery query = new();
-    private readonly OrderedDictionary<string, object?> having = new();
-    private string? tableName;
+    private readonly ServiceQuery _query = new();
+    private readonly OrderedDictionary<string, object?> _having = new();
+    private string? _tableName;
 
     /// <summary>Groups the records by the keys (the list itself is kept).</summary>
     public ServiceStatsQuery GroupBy(IList<string>? keys) => Parameter(ServiceWireTexts.StatsGroupByKey, keys);
@@ -30,31 +30,31 @@ public class ServiceStatsQuery : ServiceRecord
     public ServiceStatsQuery CombineWith(ServiceQuery other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        query.CombineWith(other);
+        _query.CombineWith(other);
         return this;
     }
 
     /// <summary>The wrapped query; record conditions go through it. Only its where clause is sent.</summary>
-    public ServiceQuery GetQuery() => query;
+    public ServiceQuery GetQuery() => _query;
 
     /// <summary>The live map of conditions on the groups.</summary>
-    public OrderedDictionary<string, object?> GetHaving() => having;
+    public OrderedDictionary<string, object?> GetHaving() => _having;
 
-    public void SetTableName(string? value) => tableName = value;
+    public void SetTableName(string? value) => _tableName = value;
 
-    public string? GetTableName() => tableName;
+    public string? GetTableName() => _tableName;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutRecord(ServiceWireTexts.QueryWhereKey, query.GetWhere());
-        writer.PutMap(ServiceWireTexts.StatsHavingKey, having);
-        writer.PutString(ServiceWireTexts.QueryTableKey, tableName);
+        writer.PutRecord(ServiceWireTexts.QueryWhereKey, _query.GetWhere());
+        writer.PutMap(ServiceWireTexts.StatsHavingKey, _having);
+        writer.PutString(ServiceWireTexts.QueryTableKey, _tableName);
     }
 
     private ServiceStatsQuery Parameter(string key, object? value)
     {
-        query.Where(key, value);
+        _query.Where(key, value);
         return this;
     }
 }

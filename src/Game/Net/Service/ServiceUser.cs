@@ -6,33 +6,33 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceUser : ServiceObject
 {
-    private static ServiceUser? current;
+    private static ServiceUser? _current;
 
-    private string? userName;
-    private string? password;
-    private string? email;
-    private string? sessionToken;
-    private ServiceBool? flag;
+    private string? _userName;
+    private string? _password;
+    private string? _email;
+    private string? _sessionToken;
+    private ServiceBool? _flag;
 
-    public static ServiceUser? GetCurrent() => current;
+    public static ServiceUser? GetCurrent() => _current;
 
-    public static void SetCurrent(ServiceUser? user) => current = user;
+    public static void SetCurrent(ServiceUser? user) => _current = user;
 
-    public string? GetUserName() => userName;
+    public string? GetUserName() => _userName;
 
-    public void SetUserName(string? value) => userName = value;
+    public void SetUserName(string? value) => _userName = value;
 
-    public string? GetPassword() => password;
+    public string? GetPassword() => _password;
 
-    public void SetPassword(string? value) => password = value;
+    public void SetPassword(string? value) => _password = value;
 
-    public void SetEmail(string? value) => email = value;
+    public void SetEmail(string? value) => _email = value;
 
-    public string? GetSessionToken() => sessionToken;
+    public string? GetSessionToken() => _sessionToken;
 
-    public ServiceBool? GetFlag() => flag;
+    public ServiceBool? GetFlag() => _flag;
 
-    public void SetFlag(ServiceBool? value) => flag = value;
+    public void SetFlag(ServiceBool? value) => _flag = value;
 
     public override string TableName => ServiceWireTexts.UserTable;
 
@@ -41,19 +41,19 @@ public class ServiceUser : ServiceObject
     {
         base.WriteFields(writer, all);
         if (all)
-            writer.PutSecret(ServiceWireTexts.SessionTokenKey, sessionToken);
-        writer.PutString(ServiceWireTexts.UserNameKey, userName);
-        writer.PutSecret(ServiceWireTexts.PasswordKey, password);
-        writer.PutString(ServiceWireTexts.EmailKey, email);
+            writer.PutSecret(ServiceWireTexts.SessionTokenKey, _sessionToken);
+        writer.PutString(ServiceWireTexts.UserNameKey, _userName);
+        writer.PutSecret(ServiceWireTexts.PasswordKey, _password);
+        writer.PutString(ServiceWireTexts.EmailKey, _email);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        userName = reader.GetString(ServiceWireTexts.UserNameKey);
-        password = reader.GetString(ServiceWireTexts.PasswordKey);
-        email = reader.GetString(ServiceWireTexts.EmailKey);
-        sessionToken = reader.GetString(ServiceWireTexts.SessionTokenKey);
-        flag = reader.GetBool(ServiceWireTexts.UserFlagKey);
+        _userName = reader.GetString(ServiceWireTexts.UserNameKey);
+        _password = reader.GetString(ServiceWireTexts.PasswordKey);
+        _email = reader.GetString(ServiceWireTexts.EmailKey);
+        _sessionToken = reader.GetString(ServiceWireTexts.SessionTokenKey);
+        _flag = reader.GetBool(ServiceWireTexts.UserFlagKey);
     }
 }
