@@ -28,6 +28,7 @@ internal sealed class ServiceJsonDocument
     private static ServiceJsonDocument? _idle;
 
     private string _text = "";
+    private bool _indexed;
     private int _position;
     private int _depth;
     private StringBuilder? _escaped;
@@ -46,12 +47,14 @@ internal sealed class ServiceJsonDocument
     public string Text => _text;
 
     /// <summary>Reads the text into a document of this thread (or a new one when that one is in use).</summary>
-    public static ServiceJsonDocument Read(string text)
+    /// <param name="indexed">False when the document is only materialized: its objects then get no member index.</param>
+    public static ServiceJsonDocument Read(string text, bool indexed = true)
     {
         var document = _idle ?? new ServiceJsonDocument();
         _idle = null;
         try
         {
+            document._indexed = indexed;
             document.Load(text);
         }
         catch
@@ -79,7 +82,7 @@ internal sealed class ServiceJsonDocument
     /// <summary>The parsed form of one text: maps, lists, texts, 64-bit integers, doubles, flags and null.</summary>
     public static object? Parse(string text)
     {
-        var document = Read(text);
+        var document = Read(text, indexed: false);
         try
         {
             return document.Materialize(0);
@@ -376,7 +379,7 @@ internal sealed class ServiceJsonDocument
     // with the later value, and the later key is skipped, as a map that replaces a repeated key's value would.
     private void IndexMembers(int index, int members)
     {
-        if (members == 0)
+        if (members == 0 || !_indexed)
             return;
         var size = 4;
         while (size < members * 2)
@@ -491,7 +494,9 @@ internal sealed class ServiceJsonDocument
                 for (var key = index + 1; key < node.End; key = _nodes[key].End)
                 {
                     ref readonly var keyNode = ref _nodes[key];
-                    if (!keyNode.Skipped)
+                    if (!_indexed)
+                        map[StringOf(keyNode)] = Materialize(key + 1);
+                    else if (!keyNode.Skipped)
                         map.Add(StringOf(keyNode), Materialize(keyNode.Value));
                 }
                 return map;
