@@ -1,6 +1,9 @@
 namespace Gridbots.Game.Net.Service;
 
-/// <summary>A device's stored record: a number, a list of texts and six texts.</summary>
+/// <summary>
+/// A device's stored record: a number, a list of texts and six texts. The client gives the six texts no meaning
+/// of its own; it carries them for the service under their fixed keys.
+/// </summary>
 public class ServiceDeviceRecord : ServiceObject
 {
     public ServiceInt? Number { get; set; }
@@ -21,7 +24,10 @@ public class ServiceDeviceRecord : ServiceObject
 
     public override string TableName => ServiceWireTexts.DeviceTable;
 
-    /// <summary>Records a pending list operation with the caller's list on the text-list field; <see cref="TextList"/> stays as it is.</summary>
+    /// <summary>
+    /// Records a pending removal of the caller's texts (the same list, read when the record is written) from the
+    /// stored text list; <see cref="TextList"/> stays as it is.
+    /// </summary>
     public void RemoveFromTextList(IList<string?>? texts) =>
         RemoveFromList(ServiceWireTexts.DeviceTextListOperationKey, texts);
 

@@ -32,13 +32,13 @@ public sealed class ServiceWriter
         OmitsSecrets = omitSecrets;
     }
 
-    // A flat writer for the codec, reused record after record.
-    private ServiceWriter(bool omitSecrets, bool flat)
+    // A flat writer for the codec, reused record after record (no map until a caller asks for one).
+    private ServiceWriter(Entry[] entries)
     {
-        OmitsSecrets = omitSecrets;
+        _entries = entries;
     }
 
-    internal static ServiceWriter CreateFlat() => new(omitSecrets: false, flat: true);
+    internal static ServiceWriter CreateFlat() => new(entries: []);
 
     /// <summary>True when the writer serves a diagnostic text and leaves secret fields out.</summary>
     public bool OmitsSecrets { get; private set; }

@@ -165,6 +165,17 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
+    public void ADeviceRecordStoredEarlierReadsAndWritesUnderTheSameKeys()
+    {
+        const string stored = "{\"id\":\"d1\",\"created\":\"c\",\"updated\":\"u\",\"number\":4,\"texts\":[\"a\"],\"text1\":\"one\",\"text2\":\"two\",\"text3\":\"three\","
+            + "\"text4\":\"four\",\"text5\":\"five\",\"text6\":\"six\"}";
+        var device = ServiceReader.ReadJson<ServiceDeviceRecord>(stored)!;
+        Assert.Equal(["one", "two", "three", "four", "five", "six"],
+            new[] { device.Text1, device.Text2, device.Text3, device.Text4, device.Text5, device.Text6 });
+        Assert.Equal(stored, Json.Full(device));
+    }
+
+    [Fact]
     public void AUserTextFormHoldsNoPasswordOrSessionToken()
     {
         var user = Json.Read<ServiceUser>("{\"id\":\"u1\",\"username\":\"ann\",\"password\":\"hunter2\",\"session\":\"tok-123\",\"flag\":true}");
