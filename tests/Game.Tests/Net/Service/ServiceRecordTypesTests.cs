@@ -170,7 +170,7 @@ public class ServiceRecordTypesTests
         const string stored = "{\"id\":\"d1\",\"created\":\"c\",\"updated\":\"u\",\"number\":4,\"texts\":[\"a\"],\"text1\":\"one\",\"text2\":\"two\",\"text3\":\"three\","
             + "\"text4\":\"four\",\"text5\":\"five\",\"text6\":\"six\"}";
         var device = ServiceReader.ReadJson<ServiceDeviceRecord>(stored)!;
-        Assert.Equal(["one", "two", "three", "four", "five", "six"],
+        Assert.Equal(new[] { "one", "two", "three", "four", "five", "six" },
             new[] { device.Text1, device.Text2, device.Text3, device.Text4, device.Text5, device.Text6 });
         Assert.Equal(stored, Json.Full(device));
     }
