@@ -70,6 +70,9 @@ var names = Enumerable.Range(0, clients).Select(i => $"load{i}").ToArray();
 await Parallel.ForEachAsync(names, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (name, _) =>
     await Post(GameServerRoutes.Registration, new Dictionary<string, object> { ["name"] = name, ["password"] = "pw-" + name, ["device"] = "", ["code"] = "", ["startingBalance"] = 0 }, null));
 
+// Other programs on the machine take cores from server and clients alike: the load average is printed with the figures.
+static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+string loadBefore = LoadAverage();
 var samples = new List<(string Route, double Ms, bool Ok)>[clients];
 var stop = Stopwatch.StartNew();
 var deadline = TimeSpan.FromSeconds(seconds);
@@ -116,7 +119,7 @@ double elapsed = stop.Elapsed.TotalSeconds;
 
 var all = samples.SelectMany(s => s).ToList();
 Console.WriteLine($"{server.Database.Kind}, {clients} clients, {model}, {elapsed:0.0} s on loopback (joined over {rampSeconds:0.#} s; " +
-    $"one client in {ReloginEvery} signs in again every {ReloginEvery}th round):");
+    $"one client in {ReloginEvery} signs in again every {ReloginEvery}th round; {Environment.ProcessorCount} cores, load average {loadBefore} before, {LoadAverage()} after):");
 Console.WriteLine($"  {"route",-11} {"requests",9} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
 foreach (var group in all.GroupBy(s => s.Route).Append(all.GroupBy(_ => "all").Single()))
 {

@@ -166,11 +166,14 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
         if (balance < stake) return null;
         // The nearest number at or above the best value and the nearest below it, each found through the index;
-        // the closer one wins, the older unit on a tie.
-        const string served = "u.opponent = 1 AND u.withdrawn = 0 AND (u.owner_id IS NULL OR u.owner_id <> @a)";
-        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {served} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
+        // the closer one wins, the older unit on a tie. Below the best, the nearest number is found first and then
+        // its oldest unit: one ORDER BY number DESC, id would sort every unit of that number on each request.
+        static string Served(string u) => $"{u}.opponent = 1 AND {u}.withdrawn = 0 AND ({u}.owner_id IS NULL OR {u}.owner_id <> @a)";
+        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {Served("u")} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
             ReadUnit, ("@a", session.AccountId), ("@best", best));
-        var below = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {served} AND u.number < @best ORDER BY u.number DESC, u.id LIMIT 1",
+        var below = await sql.QueryFirstAsync(
+            $"SELECT {UnitColumns} FROM units u WHERE {Served("u")} AND u.number = " +
+            $"(SELECT v.number FROM units v WHERE {Served("v")} AND v.number < @best ORDER BY v.number DESC LIMIT 1) ORDER BY u.id LIMIT 1",
             ReadUnit, ("@a", session.AccountId), ("@best", best));
         var opponent = (above, below) switch
         {
