@@ -32,7 +32,7 @@ for (int i = 0; i < args.Length; i++)
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
-const int ReloginEvery = 10;
+const int reloginEvery = 10;
 
 await using var cluster = db == "postgres" ? await PostgresCluster.StartAsync(maxConnections: 300) : null;
 string? connection = cluster?.ConnectionString ?? (db == "sqlite" ? null : db);
@@ -44,8 +44,8 @@ await using var server = await GameServerApp.StartAsync(new ServerOptions
     ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
 });
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + 10 }) { Timeout = TimeSpan.FromSeconds(30) };
-const string Layout = """{"blocks":[{"id":"0","type":2,"row":3,"column":3}]}""";
-const string Program = """{"steps":[{"conditions":[],"actions":[{"kind":11,"parameters":{"blockType":2,"blocks":["0"]}}]}]}""";
+const string layoutText = """{"blocks":[{"id":"0","type":2,"row":3,"column":3}]}""";
+const string programText = """{"steps":[{"conditions":[],"actions":[{"kind":11,"parameters":{"blockType":2,"blocks":["0"]}}]}]}""";
 
 async Task<(bool Ok, string Text)> Post(string path, object body, string? token)
 {
@@ -104,22 +104,22 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         var ids = new Dictionary<string, object> { ["userId"] = user!, ["profileId"] = profile! };
         await Timed("records", GameServerRoutes.RecordList, ids, token);
         var level = await Timed("level", GameServerRoutes.Level,
-            new Dictionary<string, object> { ["userId"] = user!, ["best"] = round % 7, ["stake"] = 1, ["layout"] = Layout, ["program"] = Program }, token);
+            new Dictionary<string, object> { ["userId"] = user!, ["best"] = round % 7, ["stake"] = 1, ["layout"] = layoutText, ["program"] = programText }, token);
         if (level.Ok && JsonNode.Parse(level.Text) is JsonArray opponent)
         {
             await Timed("settlement", GameServerRoutes.Settlement, new Dictionary<string, object>(ids)
             {
-                ["name"] = (string)opponent[0]!, ["stake"] = 1, ["layout"] = Layout, ["program"] = Program,
+                ["name"] = (string)opponent[0]!, ["stake"] = 1, ["layout"] = layoutText, ["program"] = programText,
             }, token);
         }
-        if (c % ReloginEvery == 0 && round % ReloginEvery == 0 && stop.Elapsed < deadline) await Login();
+        if (c % reloginEvery == 0 && round % reloginEvery == 0 && stop.Elapsed < deadline) await Login();
     }
 }))).ConfigureAwait(false);
 double elapsed = stop.Elapsed.TotalSeconds;
 
 var all = samples.SelectMany(s => s).ToList();
 Console.WriteLine($"{server.Database.Kind}, {clients} clients, {model}, {elapsed:0.0} s on loopback (joined over {rampSeconds:0.#} s; " +
-    $"one client in {ReloginEvery} signs in again every {ReloginEvery}th round; {Environment.ProcessorCount} cores, load average {loadBefore} before, {LoadAverage()} after):");
+    $"one client in {reloginEvery} signs in again every {reloginEvery}th round; {Environment.ProcessorCount} cores, load average {loadBefore} before, {LoadAverage()} after):");
 Console.WriteLine($"  {"route",-11} {"requests",9} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
 foreach (var group in all.GroupBy(s => s.Route).Append(all.GroupBy(_ => "all").Single()))
 {
