@@ -5,7 +5,8 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action|match|match-outcome] [--screenshot FILE.png --frames N]";
+    public static string Usage =>
+        $"usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -31,9 +32,6 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The same match, with the opponent's unit destroyed after a moment so that the outcome shows.</summary>
     public const string MatchOutcomeScene = "match-outcome";
 
-    private static readonly string[] Scenes =
-        { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene, MatchScene, MatchOutcomeScene };
-
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;
@@ -53,7 +51,8 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     break;
                 case "--scene":
                     scene = Value(args, ++i, "--scene");
-                    if (!Scenes.Contains(scene)) throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", Scenes)})");
+                    if (DesktopScenes.Find(scene) == null)
+                        throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", DesktopScenes.All.Select(e => e.Name))})");
                     break;
                 case "--data":
                     Value(args, ++i, "--data");

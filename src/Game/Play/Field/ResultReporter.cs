@@ -29,8 +29,10 @@ public sealed class ResultReporter : Trait
     public void ReportResult(string? name, int value)
     {
         _log ??= Scene?.Log;
+        // The queue is made here, on the main thread, if the scene has none: a worker cannot make one.
+        var queue = Scene != null ? MainThreadQueue.For(Scene) : null;
         var worker = new Thread(ReportOnWorker) { Name = "Result report" };
-        worker.Start((name, value));
+        worker.Start(new ReportArgument(name, value, queue));
     }
 
     /// <summary>
@@ -41,9 +43,9 @@ public sealed class ResultReporter : Trait
     {
         try
         {
-            var pair = ((string? Name, int Value))argument!;
-            var item = new ReportWorkItem(new GameApiClient(), pair, this);
-            if (!MainThreadQueue.Enqueue(item.Send))
+            var report = (ReportArgument)argument!;
+            var item = new ReportWorkItem(new GameApiClient(), (report.Name, report.Value), this);
+            if (report.Queue == null || !report.Queue.Enqueue(item.Send))
                 Log("A result report was dropped: no main-thread queue is running.", null);
         }
         catch (Exception e)
@@ -58,6 +60,9 @@ public sealed class ResultReporter : Trait
         if (log != null) log.Write(error == null ? LogLevel.Warning : LogLevel.Error, message, error);
         else Console.Error.WriteLine(error == null ? message : $"{message}\n{error}");
     }
+
+    /// <summary>What a report's worker thread is started with: the pair, and the queue of the reporter's scene.</summary>
+    public sealed record ReportArgument(string? Name, int Value, MainThreadQueue? Queue);
 
     /// <summary>One report on its way from the worker thread to the main thread.</summary>
     public sealed class ReportWorkItem(GameApiClient client, (string? Name, int Value) pair, ResultReporter reporter)

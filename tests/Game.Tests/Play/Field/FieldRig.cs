@@ -18,9 +18,8 @@ internal sealed class FieldRig : IDisposable
 {
     public FieldRig()
     {
-        MainThreadQueue.ResetForTests();
         Host = new HeadlessHost();
-        Scene.CreateObject("Queue").AddTrait<MainThreadQueue>();
+        Queue = MainThreadQueue.For(Scene);
         var guideRoot = UiCanvas.Create(Scene, "GuideRoot").Owner;
         Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Owner.AddTrait<TutorialGuide>();
         string items = Path.Combine(AppContext.BaseDirectory, "assets", "Starting");
@@ -32,6 +31,8 @@ internal sealed class FieldRig : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public MainThreadQueue Queue { get; }
 
     public Scene Scene => Host.Scene;
 
@@ -77,6 +78,5 @@ internal sealed class FieldRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        MainThreadQueue.ResetForTests();
     }
 }

@@ -193,7 +193,8 @@ public sealed class MatchOutcomeTests : IClassFixture<GameServerFixture>, IDispo
         Assert.Equal(GameServerRoutes.Result, _server.LastPath);
         Assert.Equal("{\"userId\":\"u9\",\"name\":\"Raider\",\"value\":7}", Encoding.UTF8.GetString(_server.LastReceived));
 
-        MainThreadQueue.ResetForTests();
+        // A stopped queue refuses the report: it is logged, and the worker thread ends without taking anything down.
+        _rig.Queue.Owner.SetActive(false);
         reporter.ReportResult("Raider", 8);
         MatchServer.RunUntil(_rig, () => _rig.Host.Log.Lines.Any(l => l.Message.Contains("result report was dropped")), what: "the logged refusal");
     }
