@@ -7,7 +7,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Play.Field;
 
 /// <summary>Whole matches played headless from the selection to the outcome, as the window plays them.</summary>
-[Collection(SharedStateCollection.Name)]
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class HeadlessMatchTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private const int MaxFrames = 60 * 60 * 10;

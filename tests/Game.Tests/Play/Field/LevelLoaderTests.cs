@@ -14,7 +14,7 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Play.Field;
 
-[Collection(SharedStateCollection.Name)]
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class LevelLoaderTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _server;

@@ -6,7 +6,6 @@ using Gridbots.Game.Play.Field;
 
 namespace Gridbots.Game.Tests.Play.Field;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class PlayFieldControllerTests : IDisposable
 {
     private readonly FieldRig _rig = new();

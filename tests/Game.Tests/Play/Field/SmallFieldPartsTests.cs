@@ -3,7 +3,6 @@ using Gridbots.Game.Play.Field;
 
 namespace Gridbots.Game.Tests.Play.Field;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class SmallFieldPartsTests : IDisposable
 {
     private readonly FieldRig _rig = new();
