@@ -123,6 +123,9 @@ public static class ProcessEditorScene
         inspector.ToggleRowTemplate = ToggleRowTemplate(templates);
         inspector.RemovalRowTemplate = ImageRowTemplate(templates, inspectorRoot);
         CloseButton(inspectorPanel.Owner);
+        ScrollIndicator.AddTo(viewport.Rect, () => (inspector.ContentLength, inspector.ViewportLength, inspector.ScrollOffset),
+            OptionMenuScene.ScrollBarColour);
+        PanelDismisser.AddTo(inspectorPanel.Rect, editor.CloseInspector);
         inspectorPanel.Owner.SetActive(false);
 
         // The process panel: the element that carries the list (a given list keeps its element, drawn on top).
@@ -156,6 +159,7 @@ public static class ProcessEditorScene
         var view = UiBuild.Image(panel.Owner, ProcessParts.ProcessListName, _listColour);
         view.Rect.Stretch(8, 8, 38, 28);
         list.Viewport = view.Rect;
+        ScrollIndicator.AddTo(view.Rect, () => (list.ContentLength, list.ViewportLength, list.ScrollOffset), OptionMenuScene.ScrollBarColour);
         list.DefaultItemSize = StepRowHeight;
         list.Spacing = 4;
         list.Padding = new UiPadding(4);
