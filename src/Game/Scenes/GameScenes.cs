@@ -24,6 +24,12 @@ public static class GameScenes
 
     public const float HeaderHeight = 72, Margin = 16, LibraryWidth = 360, DividerWidth = 12;
 
+    /// <summary>The library panel's narrowest: its heading and the names of the starting units.</summary>
+    public const float LibraryMinWidth = 220;
+
+    /// <summary>The workbench's narrowest: its margins, the grid's board and a process column that still shows chips.</summary>
+    public const float WorkbenchMinWidth = 2 * 20 + 488 + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
+
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
     {
@@ -70,7 +76,14 @@ public static class GameScenes
         var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
         var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
 
-        divider.Owner.AddTrait(new PanelSplitter { Axis = SplitAxis.Horizontal, FirstPanel = library, SecondPanel = workbench });
+        divider.Owner.AddTrait(new PanelSplitter
+        {
+            Axis = SplitAxis.Horizontal,
+            FirstPanel = library,
+            SecondPanel = workbench,
+            FirstMinSize = LibraryMinWidth,
+            SecondMinSize = WorkbenchMinWidth,
+        });
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
         var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);

@@ -61,6 +61,9 @@ public static class ProcessEditorScene
     /// <summary>Room kept above the process panel for the grid editor's unit caption.</summary>
     public const float CaptionRoom = 44;
 
+    /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
+    public const float ProcessMinWidth = 300;
+
     /// <summary>Space between the board and the process panel.</summary>
     public const float ColumnGap = 12;
 
@@ -146,6 +149,11 @@ public static class ProcessEditorScene
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
         var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
+        // A load error can be long: it wraps and shrinks to stay whole in its strip.
+        error.Wrap = true;
+        error.BestFit = true;
+        error.MinSize = 8;
+        error.MaxSize = 15;
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 

@@ -1,5 +1,6 @@
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
 using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
@@ -94,5 +95,56 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.Equal(libraryWidth + 120, library.Width, 2);
         Assert.Equal(workbenchWidth - 120, workbench.Width, 2);
+    }
+}
+
+/// <summary>The first screen's messages stay whole in their panels.</summary>
+public sealed class FirstScreenMessageTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-messages-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    // The text, at the size it is drawn, fits its rectangle (wrapped when it wraps).
+    private static void AssertWhole(UiText text)
+    {
+        var box = text.Rect.Size;
+        var extent = UiText.Measure(text.Text, text.ResolvedFontSize, text.Wrap, box.X, text.Scene!.Services.Text);
+        Assert.True(extent.X <= box.X + 0.5f && extent.Y <= box.Y + 0.5f,
+            $"\"{text.Text}\" needs {extent} but has {box}");
+    }
+
+    [Theory]
+    [InlineData("{\"" + LibraryTexts.LibraryListKey + "\":[]}")]
+    [InlineData("{ this is no library")]
+    public void TheLibrarysEmptyOrDamagedMessageIsShownWhole(string library)
+    {
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var list = host.Scene.FindTrait<HomeLibraryList>()!;
+        Assert.True(host.StepUntil(() => list.Owner.Find("Item0") != null));
+        host.Step();
+
+        var message = list.Owner.Find("Item0")!.GetTrait<UiText>()!;
+        Assert.Contains(message.Text, new[] { SceneTexts.NoItems, SceneTexts.LibraryUnreadable });
+        AssertWhole(message);
+    }
+
+    [Fact]
+    public void AProgramLoadErrorIsShownWholeInTheProcessPanel()
+    {
+        using var fx = new Gridbots.Game.Tests.Editor.Process.ProcessFixture();
+        fx.Store("Items/Bad.program.json", "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"tags\":\"all of them, please\"}}]}]}");
+        Assert.ThrowsAny<Exception>(() => fx.List.LoadProgramJson("Items/Bad.program.json"));
+        fx.Host.Step(2);
+
+        var error = fx.Parts.ErrorText;
+        Assert.StartsWith(Gridbots.Game.Editor.Process.ProcessTexts.LoadFailedText, error.Text);
+        AssertWhole(error);
     }
 }
