@@ -91,10 +91,18 @@ public sealed class GameScenesTests : IDisposable
         float libraryWidth = library.Width, workbenchWidth = workbench.Width;
 
         var from = divider.ScreenRect.Center;
-        host.Drag(from, from + new System.Numerics.Vector2(120, 0), steps: 6);
+        host.Drag(from, from - new System.Numerics.Vector2(120, 0), steps: 6);
 
-        Assert.Equal(libraryWidth + 120, library.Width, 2);
-        Assert.Equal(workbenchWidth - 120, workbench.Width, 2);
+        Assert.Equal(libraryWidth - 120, library.Width, 2);
+        Assert.Equal(workbenchWidth + 120, workbench.Width, 2);
+
+        // Far to either side, each panel keeps the room its content needs.
+        from = divider.ScreenRect.Center;
+        host.Drag(from, from + new System.Numerics.Vector2(900, 0), steps: 6);
+        Assert.Equal(GameScenes.WorkbenchMinWidth, workbench.Width, 2);
+        from = divider.ScreenRect.Center;
+        host.Drag(from, from - new System.Numerics.Vector2(900, 0), steps: 6);
+        Assert.Equal(GameScenes.LibraryMinWidth, library.Width, 2);
     }
 }
 
