@@ -58,8 +58,8 @@ public static class ProcessEditorScene
     /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
     public const float InspectorOverlayHeight = 250;
 
-    /// <summary>Room kept above the process panel for the grid editor's unit caption.</summary>
-    public const float CaptionRoom = 44;
+    /// <summary>Room kept above the process panel for the grid editor's unit caption, legend and hint.</summary>
+    public const float CaptionRoom = GridEditorScreen.LegendHeight;
 
     /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
     public const float ProcessMinWidth = 300;
