@@ -19,6 +19,47 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
+# A throwaway PostgreSQL cluster for the game server's tests on PostgreSQL: Debian's postgresql, installed when
+# missing, run as the postgres user in a temporary folder on a free loopback port, stopped when the script ends.
+# Its connection string reaches the tests in GRIDBOTS_TEST_PG; without it those tests are skipped.
+pg_bin=""
+pg_dir=""
+start_postgres() {
+  [ -n "${GRIDBOTS_TEST_PG:-}" ] && return 0
+  pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
+  if [ -z "$pg_bin" ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing PostgreSQL for the game server tests..."
+    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null &&
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql >/dev/null ||
+      echo "warning: could not install PostgreSQL; its tests will be skipped"
+    pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
+  fi
+  if [ -z "$pg_bin" ]; then echo "warning: no PostgreSQL; its tests will be skipped"; return 0; fi
+  local port
+  port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()')
+  pg_dir=$(mktemp -d)
+  local run=(sh -c)
+  if [ "$(id -u)" = "0" ]; then chown postgres "$pg_dir"; run=(su postgres -s /bin/sh -c); fi
+  if "${run[@]}" "'$pg_bin/initdb' -D '$pg_dir/data' -A trust -U gridbots >'$pg_dir/initdb.log' 2>&1 &&
+      '$pg_bin/pg_ctl' -D '$pg_dir/data' -o \"-p $port -k $pg_dir -c listen_addresses=127.0.0.1 -c max_connections=300\" -l '$pg_dir/log' -w start >/dev/null"; then
+    export GRIDBOTS_TEST_PG="Host=127.0.0.1;Port=$port;Username=gridbots;Database=postgres"
+    echo "PostgreSQL test cluster on 127.0.0.1:$port"
+  else
+    echo "warning: the PostgreSQL test cluster did not start; its tests will be skipped"
+    cat "$pg_dir/initdb.log" "$pg_dir/log" 2>/dev/null | tail -5
+  fi
+}
+stop_postgres() {
+  [ -n "$pg_dir" ] || return 0
+  if [ -d "$pg_dir/data" ]; then
+    if [ "$(id -u)" = "0" ]; then su postgres -s /bin/sh -c "'$pg_bin/pg_ctl' -D '$pg_dir/data' -m fast -w stop" >/dev/null 2>&1
+    else "$pg_bin/pg_ctl" -D "$pg_dir/data" -m fast -w stop >/dev/null 2>&1; fi
+  fi
+  rm -rf "$pg_dir"
+}
+trap stop_postgres EXIT
+start_postgres
+
 echo "Building..."
 if ! dotnet build Gridbots.slnx -nologo -v q -clp:NoSummary; then
   echo "build failed"

@@ -6,7 +6,7 @@ namespace Gridbots.Desktop;
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
     public static string Usage =>
-        $"usage: Gridbots.Desktop [--data DIR] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N]";
+        $"usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -50,6 +50,10 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     break;
                 case "--data":
                     Value(args, ++i, "--data");
+                    break;
+                case "--server":
+                    // Read by the game server settings themselves.
+                    Value(args, ++i, "--server");
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");

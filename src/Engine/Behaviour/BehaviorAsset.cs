@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gridbots.Engine.Json;
 using Gridbots.Engine.Platform;
 
 namespace Gridbots.Engine.Behaviour;
@@ -10,7 +11,7 @@ namespace Gridbots.Engine.Behaviour;
 /// </summary>
 public sealed class BehaviorAsset
 {
-    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions _parseOptions = new() { AllowDuplicateProperties = false };
 
     public BehaviorAsset(string name, JsonNode root)
     {
@@ -39,7 +40,8 @@ public sealed class BehaviorAsset
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, null, ParseOptions);
+            JsonTextCheck.RefuseUnpairedSurrogates(text);
+            root = JsonNode.Parse(text, null, _parseOptions);
         }
         catch (JsonException)
         {

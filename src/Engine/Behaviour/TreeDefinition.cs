@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gridbots.Engine.Json;
 using Gridbots.Engine.Platform;
 
 namespace Gridbots.Engine.Behaviour;
@@ -17,6 +18,9 @@ public sealed class BehaviorFormatException : Exception
 /// </summary>
 public sealed class TreeDefinition
 {
+    // A member named twice in one object is refused while parsing, as the asset loader does.
+    private static readonly JsonDocumentOptions _parseOptions = new() { AllowDuplicateProperties = false };
+
     private TreeDefinition(string name, IReadOnlyList<VariableDefinition> variables, IReadOnlyList<TaskDefinition> tasks)
     {
         Name = name;
@@ -62,7 +66,11 @@ public sealed class TreeDefinition
     public static TreeDefinition Parse(string json, string name)
     {
         JsonNode? root;
-        try { root = JsonNode.Parse(json); }
+        try
+        {
+            JsonTextCheck.RefuseUnpairedSurrogates(json);
+            root = JsonNode.Parse(json, null, _parseOptions);
+        }
         catch (JsonException e) { throw new BehaviorFormatException($"behaviour '{name}': not JSON ({e.Message})"); }
         return Parse(root, name);
     }

@@ -8,6 +8,8 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<PointerButton> _buttons = new();
+    private readonly HashSet<int> _handled = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private IReadOnlyList<InputEvent> _events = Array.Empty<InputEvent>();
 
     /// <summary>This frame's events, in order.</summary>
@@ -33,15 +35,31 @@ public sealed class InputState
     /// <summary>The back key (Escape on desktop) went down this frame.</summary>
     public bool BackPressed => WasPressed(Key.Escape);
 
+    /// <summary>
+    /// Marks the event at an index of <see cref="Events"/> as taken by a widget (a focused field, a cancelled
+    /// drag), so that code reading the frame's keys for its own purposes (the back key) passes over it.
+    /// </summary>
+    public void MarkHandled(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _events.Count);
+        _handled.Add(index);
+    }
+
+    /// <summary>True when a widget took the event at an index of <see cref="Events"/> this frame.</summary>
+    public bool IsHandled(int index) => _handled.Contains(index);
+
     internal void BeginFrame(IReadOnlyList<InputEvent> events)
     {
         _events = events;
         _pressed.Clear();
+        _handled.Clear();
         var start = PointerPosition;
         WheelDelta = 0;
-        var text = new System.Text.StringBuilder();
-        foreach (var e in events)
+        _typed.Clear();
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -66,11 +84,11 @@ public sealed class InputState
                     _held.Remove(e.Key);
                     break;
                 case InputEventKind.Text:
-                    text.Append(e.Text);
+                    _typed.Append(e.Text);
                     break;
             }
         }
         PointerDelta = PointerPosition - start;
-        TypedText = text.ToString();
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

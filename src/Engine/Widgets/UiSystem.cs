@@ -17,7 +17,7 @@ namespace Gridbots.Engine.Widgets;
 /// </summary>
 public sealed class UiSystem : IInputHandler, IFrameHook
 {
-    private static readonly ConditionalWeakTable<Scene, UiSystem> Systems = new();
+    private static readonly ConditionalWeakTable<Scene, UiSystem> _systems = new();
 
     private readonly List<UiCanvas> _canvases = new();
     private readonly UiLayoutRunner _layout = new();
@@ -37,7 +37,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     public static UiSystem For(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Systems.GetValue(scene, s => new UiSystem(s));
+        return _systems.GetValue(scene, s => new UiSystem(s));
     }
 
     public Scene Scene { get; }
@@ -152,14 +152,14 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     private static bool ClipAllows(SceneObject obj, Vector2 p)
     {
-        foreach (var t in obj.Traits)
+        foreach (var t in obj.TraitList)
             if (t.IsLive && t is IChildClip clip && clip.ChildClip is RectF r && !r.Contains(p)) return false;
         return true;
     }
 
     private static bool HitsSelf(SceneObject obj, Vector2 p)
     {
-        foreach (var t in obj.Traits)
+        foreach (var t in obj.TraitList)
             if (t is UiGraphic { IsLive: true, RaycastTarget: true } g && g.HitTest(p)) return true;
         return false;
     }
@@ -176,7 +176,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     private static bool HasLive<T>(SceneObject o) where T : class
     {
-        foreach (var t in o.Traits)
+        foreach (var t in o.TraitList)
             if (t.IsLive && t is T) return true;
         return false;
     }
@@ -244,8 +244,10 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     void IInputHandler.HandleInput(Scene scene, InputState input)
     {
-        foreach (var e in input.Events)
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown when e.Button == PointerButton.Left:
@@ -262,20 +264,29 @@ public sealed class UiSystem : IInputHandler, IFrameHook
                     Wheel(e.Position, e.WheelDelta);
                     break;
                 case InputEventKind.KeyDown:
-                    if (e.Key == Key.Escape) Cancel();
-                    if (Focused is { } f) Guard(() => f.OnKey(e), f);
+                    // A key the focused element or a cancel takes is not left for the game's own key reading.
+                    bool taken = e.Key == Key.Escape && Cancel();
+                    if (Focused is { } f)
+                    {
+                        Guard(() => f.OnKey(e), f);
+                        taken = true;
+                    }
+                    if (taken) input.MarkHandled(i);
                     break;
                 case InputEventKind.Text when !string.IsNullOrEmpty(e.Text):
                     if (Focused is { } ft) Guard(() => ft.OnText(e.Text!), ft);
                     break;
             }
         }
-        if (_gesture is { } g)
-        {
-            g.Event.HeldTime += scene.Clock.UnscaledDeltaTime;
-            g.Event.Delta = Vector2.Zero;
-            if (g.HoldTarget != null) Send<IHoldHandler>(g.HoldTarget, h => h.OnPointerHold(g.Event));
-        }
+        if (_gesture != null) Hold(_gesture, scene.Clock.UnscaledDeltaTime);
+    }
+
+    // Apart from the event loop, so that a frame without a held press makes no closure.
+    private void Hold(Gesture g, float delta)
+    {
+        g.Event.HeldTime += delta;
+        g.Event.Delta = Vector2.Zero;
+        if (g.HoldTarget != null) Send<IHoldHandler>(g.HoldTarget, h => h.OnPointerHold(g.Event));
     }
 
     private void Press(Vector2 p)
@@ -352,7 +363,8 @@ public sealed class UiSystem : IInputHandler, IFrameHook
         Send<IWheelHandler>(FindUp<IWheelHandler>(hit), h => h.OnWheel(ev));
     }
 
-    private void Cancel()
+    /// <summary>Tells the cancel handlers of the focus and of the held press; true when any was told.</summary>
+    private bool Cancel()
     {
         var told = new HashSet<SceneObject>();
         if (_focus is Trait { IsLive: true } ft) Tell(FindUp<ICancelHandler>(ft.Owner));
@@ -366,6 +378,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
         {
             if (target != null && told.Add(target)) Send<ICancelHandler>(target, h => h.OnCancel());
         }
+        return told.Count > 0;
     }
 
     // ----- layout -----

@@ -6,14 +6,24 @@ namespace Gridbots.Engine.Widgets;
 /// <summary>
 /// A text drawn in the element's rectangle with the shipped font: content, colour, size, alignment, word wrap,
 /// an optional best fit (the largest whole size from <see cref="MinSize"/> to <see cref="MaxSize"/> at which the
-/// text fits the rectangle) and an optional outline.
+/// text fits the rectangle) and an optional outline. A text longer than <see cref="MaxDrawnLength"/> is drawn and
+/// measured cut to that length, ending in an ellipsis, so that no text costs more than a screenful.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
+    /// <summary>Characters drawn at most; far more than a screen shows at any readable size.</summary>
+    public const int MaxDrawnLength = 2000;
+
+    private string? _cutSource, _cut;
     private string? _fitText;
     private Vector2 _fitBox;
     private float _fitMin, _fitMax, _fitSize;
     private bool _fitWrap;
+    private string? _preferredText;
+    private float _preferredFont, _preferredWidth;
+    private bool _preferredWrap;
+    private ITextMeasurer? _preferredMeasurer;
+    private Vector2 _preferred;
 
     public string Text = "";
     public float FontSize = 24;
@@ -32,6 +42,23 @@ public sealed class UiText : UiGraphic
 
     private ITextMeasurer Measurer => Scene?.Services.Text ?? new FixedTextMeasurer();
 
+    /// <summary>The text as it is drawn: <see cref="Text"/>, cut after <see cref="MaxDrawnLength"/> characters.</summary>
+    public string DrawnText
+    {
+        get
+        {
+            string text = Text ?? "";
+            if (text.Length <= MaxDrawnLength) return text;
+            if (!ReferenceEquals(text, _cutSource))
+            {
+                int length = MaxDrawnLength;
+                if (char.IsHighSurrogate(text[length - 1])) length--;
+                (_cutSource, _cut) = (text, string.Concat(text.AsSpan(0, length), "…"));
+            }
+            return _cut!;
+        }
+    }
+
     /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or the best fit for the rectangle.</summary>
     public float ResolvedFontSize
     {
@@ -39,9 +66,10 @@ public sealed class UiText : UiGraphic
         {
             if (!BestFit) return FontSize;
             var box = Rect.Size;
-            if (_fitText == Text && _fitBox == box && _fitMin == MinSize && _fitMax == MaxSize && _fitWrap == Wrap) return _fitSize;
-            _fitSize = FitSize(Text, box, MinSize, MaxSize, Wrap, Measurer);
-            (_fitText, _fitBox, _fitMin, _fitMax, _fitWrap) = (Text, box, MinSize, MaxSize, Wrap);
+            string text = DrawnText;
+            if (_fitText == text && _fitBox == box && _fitMin == MinSize && _fitMax == MaxSize && _fitWrap == Wrap) return _fitSize;
+            _fitSize = FitSize(text, box, MinSize, MaxSize, Wrap, Measurer);
+            (_fitText, _fitBox, _fitMin, _fitMax, _fitWrap) = (text, box, MinSize, MaxSize, Wrap);
             return _fitSize;
         }
     }
@@ -84,9 +112,17 @@ public sealed class UiText : UiGraphic
         get
         {
             float size = BestFit ? MaxSize : FontSize;
-            float width = Measure(Text, size, false, float.MaxValue, Measurer).X;
-            float height = Measure(Text, size, Wrap, Wrap ? Rect.Size.X : float.MaxValue, Measurer).Y;
-            return new Vector2(width, height);
+            float wrapWidth = Wrap ? Rect.Size.X : float.MaxValue;
+            var measurer = Measurer;
+            // Layouts ask every frame; the measure is only worked out again when what it depends on changed.
+            if (_preferredText == Text && _preferredFont == size && _preferredWrap == Wrap &&
+                _preferredWidth == wrapWidth && ReferenceEquals(_preferredMeasurer, measurer)) return _preferred;
+            string text = DrawnText;
+            float width = Measure(text, size, false, float.MaxValue, measurer).X;
+            float height = Measure(text, size, Wrap, wrapWidth, measurer).Y;
+            (_preferredText, _preferredFont, _preferredWrap, _preferredWidth, _preferredMeasurer) = (Text, size, Wrap, wrapWidth, measurer);
+            _preferred = new Vector2(width, height);
+            return _preferred;
         }
     }
 
@@ -101,7 +137,7 @@ public sealed class UiText : UiGraphic
         {
             Kind = DrawKind.Text,
             Rect = rect,
-            Text = Text,
+            Text = DrawnText,
             FontSize = ResolvedFontSize * scale,
             Color = colour,
             Align = Align,

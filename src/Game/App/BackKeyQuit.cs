@@ -8,7 +8,8 @@ namespace Gridbots.Game.App;
 /// <summary>
 /// Leaving the game with the back key (Escape): a first press shows a short floating hint over this object, a
 /// second press within 2 seconds of it quits. Only the frame in which the key goes down counts; held-key repeats
-/// do not.
+/// do not, nor does a press a widget took (leaving a text field, cancelling a drag): the key is read after the
+/// updates, so widgets that react to it in theirs can mark it handled first.
 /// </summary>
 public sealed class BackKeyQuit : Trait
 {
@@ -18,13 +19,19 @@ public sealed class BackKeyQuit : Trait
     /// <summary>The element the floating hint is made from; set by the scene.</summary>
     public SceneObject? TextTemplate;
 
+    /// <summary>A text where the hint floats (the footer's), hidden while a hint shows; set by the scene.</summary>
+    public UiText? CoveredText;
+
     private float _lastPressTime = -2f;
+    private FloatingText? _hint;
 
     /// <summary>Game time of the last press that showed the hint.</summary>
     public float LastPressTime => _lastPressTime;
 
-    protected override void OnUpdate()
+    protected override void OnLateUpdate()
     {
+        if (_hint != null && !SceneObject.Exists(_hint.Owner)) _hint = null;
+        if (CoveredText != null) CoveredText.Enabled = _hint == null;
         if (!BackWentDown(World.Input)) return;
         float now = (float)World.Clock.Time;
         if (now - _lastPressTime <= QuitWindow)
@@ -33,7 +40,7 @@ public sealed class BackKeyQuit : Trait
             return;
         }
         _lastPressTime = now;
-        FloatingTextService.For(World).Show(StorageTexts.BackKeyHintText, Owner, new FloatingTextSettings
+        _hint = FloatingTextService.For(World).Show(StorageTexts.BackKeyHintText, Owner, new FloatingTextSettings
         {
             Size = 36,
             Delay = 0,
@@ -43,12 +50,16 @@ public sealed class BackKeyQuit : Trait
             FadeSpeed = 100,
             VerticalOffset = -0.71999997f,
         });
+        if (CoveredText != null) CoveredText.Enabled = false;
     }
 
     private static bool BackWentDown(InputState input)
     {
-        foreach (var e in input.Events)
-            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.Escape && !e.Repeat) return true;
+        for (int i = 0; i < input.Events.Count; i++)
+        {
+            var e = input.Events[i];
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.Escape && !e.Repeat && !input.IsHandled(i)) return true;
+        }
         return false;
     }
 }

@@ -17,8 +17,11 @@ namespace Gridbots.Game.App;
 /// install folder cannot provide (an item of the player's own with no documents yet) does not hold up the start.
 /// Once the data is ready it appends the launch note, hides the loading panels, asks the guide for step 0 and
 /// switches its own object off.
-/// <para>A library file that cannot be parsed, or a starting library that cannot be read when one is needed, stops
-/// the preparation with a message on the loading panels (<see cref="Failure"/>) instead of copying for ever.</para>
+/// <para>A library file that cannot be parsed is moved aside (<see cref="StorageTexts.DamagedLibraryName"/>, numbered
+/// when that name is taken) so that the starting library is copied in its place, and the player is told so
+/// (<see cref="Notice"/>). A starting library that cannot be read when one is needed, or a damaged library that
+/// cannot be moved, stops the preparation with a message on the loading panels (<see cref="Failure"/>) instead of
+/// copying for ever.</para>
 /// </summary>
 public sealed class ContentInstaller : Trait
 {
@@ -53,6 +56,9 @@ public sealed class ContentInstaller : Trait
 
     /// <summary>The message that stopped the preparation; null while all goes well.</summary>
     public string? Failure { get; private set; }
+
+    /// <summary>What the player should know once the game has started (a library moved aside); null for nothing.</summary>
+    public string? Notice { get; private set; }
 
     private LocalFileStore Store => _store ??= LocalFileStore.Of(World);
 
@@ -97,7 +103,8 @@ public sealed class ContentInstaller : Trait
     private bool CheckPresence()
     {
         if (!Store.FileExists(LibraryTexts.LibraryFileName) || !Store.FileExists(AccountTexts.SignInRecordName)) return true;
-        if (!TryReadLibrary(out var names)) return false;
+        // A library moved aside is missing now: the copy that starts next brings the starting one.
+        if (!TryReadLibrary(out var names)) return Failure == null;
         foreach (string name in names)
         {
             if (!TryDocumentNames(name, out string layout, out string program)) continue;
@@ -127,7 +134,7 @@ public sealed class ContentInstaller : Trait
         if (starting.Ok)
         {
             try { provided.UnionWith(LibraryIndex.ReadItemNames(starting.Text)); }
-            catch (JsonException e) { startingProblem = e.Message; }
+            catch (JsonException e) { startingProblem = Readable(e); }
         }
         if (startingProblem != null)
             World.Log.Error($"The starting item library {InstallPath(StorageTexts.LibrarySourcePath)} cannot be used: {startingProblem}");
@@ -144,6 +151,7 @@ public sealed class ContentInstaller : Trait
         }
 
         // The documents to copy: those missing for the items of the player's library that the install folder has.
+        // A library moved aside here is copied again by the next routine.
         if (!TryReadLibrary(out var names)) yield break;
         var copies = new List<(string Source, string Target)>();
         foreach (string name in names.Distinct(StringComparer.Ordinal))
@@ -188,17 +196,52 @@ public sealed class ContentInstaller : Trait
 
     private string InstallPath(string sourcePath) => World.Services.Install.Root + sourcePath;
 
-    /// <summary>The item names of the library file; false, with the preparation stopped, when it is damaged.</summary>
+    /// <summary>
+    /// The item names of the library file. False when it is damaged: it is then moved aside, with a notice for the
+    /// player, or, when even that fails, the preparation stops.
+    /// </summary>
     private bool TryReadLibrary(out List<string> names)
     {
         names = new List<string>();
         string? problem = null;
         try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
-        catch (JsonException e) { problem = e.Message; }
+        catch (JsonException e) { problem = Readable(e); }
         catch (FileStoreException e) { problem = e.InnerException?.Message ?? e.Message; }
         if (problem == null) return true;
-        Fail(string.Format(StorageTexts.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
+
+        try
+        {
+            string aside = FreeDamagedLibraryName();
+            Store.MoveFile(LibraryTexts.LibraryFileName, aside);
+            Notice = string.Format(StorageTexts.MovedLibraryNotice, problem, Store.FullPath(aside));
+            World.Log.Warning($"The item library could not be read ({problem}); it was moved to {aside} and the starting library is copied.");
+        }
+        catch (FileStoreException e)
+        {
+            World.Log.Error($"The damaged item library could not be moved aside: {e.InnerException?.Message ?? e.Message}");
+            Fail(string.Format(StorageTexts.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
+        }
         return false;
+    }
+
+    /// <summary>The first name for a damaged library that no file of the data folder has.</summary>
+    private string FreeDamagedLibraryName()
+    {
+        string name = StorageTexts.DamagedLibraryName;
+        for (int n = 2; Store.FileExists(name); n++)
+            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageTexts.NumberedDamagedLibraryName, n);
+        return name;
+    }
+
+    /// <summary>A parser's message for the player: its place as line and character rather than the parser's counters.</summary>
+    private static string Readable(JsonException e)
+    {
+        string message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut].TrimEnd();
+        if (e.LineNumber is not long line || e.BytePositionInLine is not long position) return message;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageTexts.JsonErrorPlace, message, line + 1, position + 1);
     }
 
     private bool TryDocumentNames(string itemName, out string layout, out string program)

@@ -156,11 +156,14 @@ public sealed class MainThreadQueue : Trait
             _dueItems.Clear();
             foreach (var item in _delayedItems)
                 if (item.DueTime <= now) _dueItems.Add(item);
-            if (_dueItems.Count > 0) _delayedItems.RemoveAll(item => item.DueTime <= now);
+            if (_dueItems.Count > 0) RemoveDue(now);
         }
         foreach (var item in _dueItems) Run(item.Action);
         _dueItems.Clear();
     }
+
+    // Apart from the drain, so that a frame with nothing due makes no closure.
+    private void RemoveDue(double now) => _delayedItems.RemoveAll(item => item.DueTime <= now);
 
     private void Run(Action action)
     {

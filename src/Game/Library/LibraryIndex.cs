@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gridbots.Engine.Json;
 
 namespace Gridbots.Game.Library;
 
@@ -6,13 +7,30 @@ namespace Gridbots.Game.Library;
 public static class LibraryIndex
 {
     /// <summary>
+    /// Characters an item name keeps at most. A name names the item's two document files, so even in three-byte
+    /// characters it stays well inside the file systems' limit of 255 bytes for a file name.
+    /// </summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>A name cut to <see cref="MaxNameLength"/> characters, never inside a surrogate pair.</summary>
+    public static string CapName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length <= MaxNameLength) return name;
+        int length = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+        return name[..length];
+    }
+
+    /// <summary>
     /// The item names of a library text, in list order. The text must be a JSON object; its list member, when
     /// present, an array of item objects. A library without the list member holds no items; a name that is not
-    /// text is taken as its JSON text, a missing or null name as the empty name. Anything else throws
+    /// text is taken as its JSON text, a missing or null name as the empty name, and a name longer than
+    /// <see cref="MaxNameLength"/> is cut to that length (<see cref="CapName"/>). Anything else throws
     /// <see cref="JsonException"/> with a message that says what is wrong.
     /// </summary>
     public static List<string> ReadItemNames(string text)
     {
+        JsonTextCheck.RefuseUnpairedSurrogates(text);
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the library must be a JSON object, not {Kind(root)}");
@@ -24,12 +42,12 @@ public static class LibraryIndex
         {
             if (item.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"every entry of '{LibraryTexts.LibraryListKey}' must be an object, not {Kind(item)}");
-            names.Add(!item.TryGetProperty(LibraryTexts.ItemNameKey, out var name) ? "" : name.ValueKind switch
+            names.Add(CapName(!item.TryGetProperty(LibraryTexts.ItemNameKey, out var name) ? "" : name.ValueKind switch
             {
                 JsonValueKind.String => name.GetString()!,
                 JsonValueKind.Null => "",
                 _ => name.GetRawText(),
-            });
+            }));
         }
         return names;
     }

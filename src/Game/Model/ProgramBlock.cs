@@ -87,8 +87,8 @@ public sealed class ProgramBlock : ProgramListItem
 
     /// <summary>
     /// Reads a condition record of a kind from JSON text; null for a kind outside the enum, without looking at
-    /// the text. A nearby condition without <c>tags</c> looks for units and a lever condition without
-    /// <c>levers</c> needs lever 0; lists that are present, even empty, are kept as they are.
+    /// the text. A nearby condition with no or an empty <c>tags</c> list looks for units, and a lever condition with
+    /// no or an empty <c>levers</c> list needs lever 0; lists with entries are kept as they are.
     /// Text that is not a JSON object, or a value of the wrong type, throws <see cref="JsonException"/>.
     /// </summary>
     public static BlockParameters? ParseConditionParameters(BlockConditionKind kind, string text)
@@ -96,18 +96,17 @@ public sealed class ProgramBlock : ProgramListItem
         if (!IsConditionKind(kind)) return null;
         using var document = ModelJson.Parse(text);
         var root = document.RootElement;
-        var present = new HashSet<string>(StringComparer.Ordinal);
         BlockParameters record;
         switch (kind)
         {
             case BlockConditionKind.TargetInReach:
-                var near = TagListParameters.Layout.Read(root, present);
-                if (!present.Contains("tags")) near.Tags.Add(TagChoice.Unit);
+                var near = TagListParameters.Layout.Read(root);
+                if (near.Tags.Count == 0) near.Tags.Add(TagChoice.Unit);
                 record = near;
                 break;
             case BlockConditionKind.LeversOn:
-                var levers = LeverListParameters.Layout.Read(root, present);
-                if (!present.Contains("levers")) levers.Levers.Add(0);
+                var levers = LeverListParameters.Layout.Read(root);
+                if (levers.Levers.Count == 0) levers.Levers.Add(0);
                 record = levers;
                 break;
             default:

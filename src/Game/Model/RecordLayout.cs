@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Gridbots.Engine.Json;
 
 namespace Gridbots.Game.Model;
 
@@ -116,6 +117,7 @@ internal static class ModelJson
     public static JsonDocument Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        JsonTextCheck.RefuseUnpairedSurrogates(text);
         return JsonDocument.Parse(text);
     }
 }

@@ -33,6 +33,7 @@ public static class GameScenes
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
     {
+        Gridbots.Game.Net.Game.GameApiClient.Log = scene.Log;
         MainThreadQueue.For(scene);
         var workbench = BuildHome(scene);
         var loading = BuildLoading(scene, out var panels);
@@ -42,6 +43,8 @@ public static class GameScenes
         var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
+        StartupNotice.Build(scene, installer, sortOrder: 150);
+        scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
     }
@@ -91,7 +94,7 @@ public static class GameScenes
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
         template.Owner.SetActive(false);
-        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner });
+        footer.Owner.AddTrait(new BackKeyQuit { TextTemplate = template.Owner, CoveredText = footer });
         return work;
     }
 
@@ -131,6 +134,10 @@ public static class GameScenes
         footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
 
         panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];
-        return root.AddTrait(new LoadingProgress { Fill = fill.Rect, Count = count, Status = status });
+        return root.AddTrait(new LoadingProgress
+        {
+            Fill = fill.Rect, Count = count, Status = status,
+            HiddenOnFailure = [subtitle.Owner, track.Owner, count.Owner, tip.Owner],
+        });
     }
 }

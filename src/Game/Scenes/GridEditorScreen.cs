@@ -169,8 +169,9 @@ public sealed class MenuBesideOpener : Trait
 
 /// <summary>
 /// Once the start-up has finished, opens the first unit of the player's library in the grid editor: loads its
-/// layout file through the file store and names it in the caption. A library or layout that cannot be read is
-/// logged and named in the caption; the grid then stays as it was.
+/// layout file through the file store and names it in the caption. A library that cannot be read is logged and
+/// named in the caption, the grid then stays as it was; a layout that cannot be read opens as an empty layout the
+/// player can edit, with the error in the caption (the file stays as it is until a save replaces it).
 /// </summary>
 public sealed class CurrentUnitLayout : Trait
 {
@@ -178,7 +179,7 @@ public sealed class CurrentUnitLayout : Trait
     public ContentInstaller? Installer;
     public UiText? Caption;
 
-    /// <summary>The unit whose layout was loaded; null before, or when none could be.</summary>
+    /// <summary>The unit open in the editor (its layout loaded, or opened empty as it could not be); null before, or with no unit.</summary>
     public string? UnitName { get; private set; }
 
     /// <summary>True once the loader has tried.</summary>
@@ -206,7 +207,16 @@ public sealed class CurrentUnitLayout : Trait
         catch (Exception e) when (e is FileStoreException or InvalidDataException or JsonException)
         {
             World.Log.Error($"The grid editor could not open {(name == null ? "the library" : "the unit " + name)}: {e.Message}");
-            Show(name == null ? SceneTexts.LibraryUnreadable : string.Format(SceneTexts.LayoutUnreadable, name));
+            if (name == null)
+            {
+                Show(SceneTexts.LibraryUnreadable);
+                return;
+            }
+            // A layout file without blocks is an empty layout: the centre cell becomes editable.
+            Grid.LoadLayoutJson("{}");
+            UnitName = name;
+            Show(string.Format(SceneTexts.LayoutUnreadable, name, e.Message));
+            if (Caption != null) (Caption.BestFit, Caption.MinSize, Caption.MaxSize) = (true, 12, Caption.FontSize);
         }
     }
 

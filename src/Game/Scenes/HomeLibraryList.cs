@@ -3,6 +3,7 @@ using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
 using Gridbots.Game.Library;
 using Gridbots.Game.Storage;
 
@@ -10,7 +11,8 @@ namespace Gridbots.Game.Scenes;
 
 /// <summary>
 /// The first screen's list of the units in the player's library: one line per item name, filled once the library
-/// file is in the data folder (on a first start, as soon as the start-up has copied it).
+/// file is in the data folder (on a first start, as soon as the start-up has copied it), and after the start-up has
+/// finished when it has one (it may replace a damaged library first).
 /// </summary>
 public sealed class HomeLibraryList : Trait
 {
@@ -18,12 +20,15 @@ public sealed class HomeLibraryList : Trait
 
     private bool _loaded;
 
+    /// <summary>The start-up to wait for; none: the library is read as soon as it is there.</summary>
+    public ContentInstaller? Installer;
+
     /// <summary>The names shown, in library order.</summary>
     public IReadOnlyList<string> Names { get; private set; } = [];
 
     protected override void OnUpdate()
     {
-        if (_loaded) return;
+        if (_loaded || Installer is { Finished: false }) return;
         var store = LocalFileStore.Of(World);
         if (!store.FileExists(LibraryTexts.LibraryFileName)) return;
         _loaded = true;

@@ -18,8 +18,8 @@ public static class SceneTexts
     public const string GridMenuCanvas = "GridMenu";
     /// <summary>{0}: the unit's name.</summary>
     public const string UnitCaption = "Unit: {0}";
-    /// <summary>{0}: the unit's name.</summary>
-    public const string LayoutUnreadable = "The layout of {0} cannot be read.";
+    /// <summary>{0}: the unit's name; {1}: what is wrong with its layout file.</summary>
+    public const string LayoutUnreadable = "The layout of {0} cannot be read ({1}). It opens empty; saving replaces the file.";
     public const string GridEditorHint =
         "Click a + cell to place a block, or a block to change its type or remove it. A block whose removal would split the unit stays.";
 }

@@ -40,11 +40,27 @@ public static class StorageTexts
     public const string LoadingTip = "Lay out a unit's blocks, give it a program, then send it into a match.";
     public const string LoadingFooter = "Press Esc twice to quit";
 
+    /// <summary>Where a library file that cannot be read is moved, beside it in the data folder.</summary>
+    public const string DamagedLibraryName = "library.damaged.json";
+
+    /// <summary>The name used when <see cref="DamagedLibraryName"/> is taken; {0}: a number from 2.</summary>
+    public const string NumberedDamagedLibraryName = "library.damaged-{0}.json";
+
+    /// <summary>Told once the game has started; {0}: what is wrong with the library; {1}: where it now lies.</summary>
+    public const string MovedLibraryNotice =
+        "Your item library could not be read ({0}). It was moved to {1}, and the game started with the starting library.";
+
+    /// <summary>The button that closes the start-up notice.</summary>
+    public const string NoticeCloseLabel = "OK";
+
+    /// <summary>{0}: a parser's message; {1}, {2}: the line and character it names, from 1.</summary>
+    public const string JsonErrorPlace = "{0} (line {1}, character {2})";
+
     // Failures shown on the loading panels.
     /// <summary>{0}: the library file's path; {1}: what is wrong with it.</summary>
     public const string DamagedLibraryMessage =
-        "The item library file {0} cannot be read ({1}). Move it aside or delete it, then start the game again: " +
-        "the starting library will be copied in its place.";
+        "The item library file {0} cannot be read ({1}), nor be moved aside. Move it aside or delete it, then start " +
+        "the game again: the starting library will be copied in its place.";
 
     /// <summary>{0}: why the starting library cannot be used.</summary>
     public const string MissingStartingLibraryMessage =

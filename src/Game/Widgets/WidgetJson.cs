@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Gridbots.Engine.Json;
 
 namespace Gridbots.Game.Widgets;
 
@@ -36,6 +37,7 @@ public static class WidgetJson
         if (string.IsNullOrEmpty(message)) return false;
         try
         {
+            JsonTextCheck.RefuseUnpairedSurrogates(message);
             using var document = JsonDocument.Parse(message);
             if (document.RootElement.ValueKind != JsonValueKind.Object) return false;
             root = document.RootElement.Clone();

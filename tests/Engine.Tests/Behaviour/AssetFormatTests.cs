@@ -15,6 +15,11 @@ public class AssetFormatTests
     [InlineData("""{"variables":[{"name":"a","kind":"int"},{"name":"a","kind":"int"}]}""", "declared twice")]
     [InlineData("""{"tasks":[{"task":"Reference","behaviors":[3]}]}""", "not a resource path")]
     [InlineData("not json", "not JSON")]
+    [InlineData("""{"name":"a\ud800","tasks":[]}""", "unpaired surrogate")]
+    [InlineData("""{"tasks":[{"task":"Log","label":"\udc00"}]}""", "unpaired surrogate")]
+    [InlineData("""{"tasks\ud800":[]}""", "unpaired surrogate")]
+    [InlineData("""{"tasks":[],"tasks":[]}""", "Duplicate property 'tasks'")]
+    [InlineData("""{"tasks":[{"task":"Log","fields":{"id":1,"id":2}}]}""", "Duplicate property 'id'")]
     public void ContentThatBreaksTheFormatIsRefusedWithItsPlace(string json, string message)
     {
         var e = Assert.Throws<BehaviorFormatException>(() => TreeDefinition.Parse(json, "Behaviours/Bad"));
@@ -66,5 +71,15 @@ public class AssetFormatTests
         var store = new Gridbots.Engine.Platform.MemoryResourceStore().Add("B/x.json", """{"tasks":[]}""");
         Assert.Null(TreeDefinition.Load(store, "B/none"));
         Assert.NotSame(TreeDefinition.Load(store, "B/x"), TreeDefinition.Load(store, "B/x"));
+    }
+
+    [Theory]
+    [InlineData("""{"tasks":[{"task":"Log","label":"\ud800"}]}""")]
+    [InlineData("""{"tasks":[],"tasks":[]}""")]
+    public void AnAssetWithAnUnpairedSurrogateOrATwiceNamedMemberDoesNotLoad(string json)
+    {
+        var store = new Gridbots.Engine.Platform.MemoryResourceStore();
+        store.Add("Behaviours/Bad", json);
+        Assert.Null(BehaviorAsset.Load(store, "Behaviours/Bad"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
 
 namespace Gridbots.Engine.Tests.Widgets;
@@ -197,5 +198,51 @@ public class PointerRoutingTests
         e.RemoveListener(Handler);
         e.Invoke();
         Assert.Equal(2, calls);
+    }
+
+    /// <summary>Takes the cancel input while it holds the pointer.</summary>
+    public sealed class CancelCounter : Trait, IPressHandler, ICancelHandler
+    {
+        public int Cancels;
+        public void OnPointerPress(PointerEvent e) { }
+        public void OnPointerRelease(PointerEvent e) { }
+        public void OnCancel() => Cancels++;
+    }
+
+    /// <summary>Notes, in its update, which of the frame's key-down events a widget took.</summary>
+    public sealed class HandledKeys : Trait
+    {
+        public readonly List<(Key Key, bool Handled)> Seen = new();
+
+        protected internal override void OnUpdate()
+        {
+            var input = World.Input;
+            for (int i = 0; i < input.Events.Count; i++)
+                if (input.Events[i].Kind == InputEventKind.KeyDown) Seen.Add((input.Events[i].Key, input.IsHandled(i)));
+        }
+    }
+
+    [Fact]
+    public void AKeyAWidgetTookIsMarkedHandledForTheUpdatesAndAnyOtherKeyIsNot()
+    {
+        using var fx = new UiFixture();
+        var field = UiBuild.InputField(fx.Root, "Field", "name", 20);
+        field.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 100, 400, 40);
+        var holder = fx.Box("Holder", 100, 300, 200, 100);
+        var cancels = holder.Owner.AddTrait<CancelCounter>();
+        var keys = fx.Root.AddTrait<HandledKeys>();
+        fx.Host.Step();
+
+        fx.Host.Key(Key.Escape);                        // nothing has the focus or the pointer
+        fx.Host.Click(480, 120).Key(Key.A).Key(Key.Escape); // the field takes both, the second ends the edit
+        fx.Host.Key(Key.Escape);                        // the field let the focus go
+        fx.Host.PointerDown(150, 350).Key(Key.Escape);  // the held element cancels
+        fx.Host.PointerUp(150, 350).Key(Key.Escape);
+
+        Assert.Equal(
+            [(Key.Escape, false), (Key.A, true), (Key.Escape, true), (Key.Escape, false), (Key.Escape, true), (Key.Escape, false)],
+            keys.Seen);
+        Assert.False(field.IsFocused);
+        Assert.Equal(1, cancels.Cancels);
     }
 }

@@ -26,6 +26,43 @@ public class TextAndImageTests
         Assert.Equal(expected, size);
     }
 
+    [Theory]
+    [InlineData(100_000, false, false)]
+    [InlineData(1_000_000, true, false)]
+    [InlineData(100_000, false, true)]
+    public void AVeryLongTextIsCutWhereItIsDrawnAndMeasured(int length, bool wrap, bool bestFit)
+    {
+        using var fx = new UiFixture();
+        string long1 = "\U0001F600" + new string('x', length);
+        var text = UiBuild.Text(fx.Root, "T", long1, 20);
+        text.Rect.SetTopLeft(10, 10, 400, 40);
+        text.Wrap = wrap;
+        text.BestFit = bestFit;
+        fx.Host.Step();
+
+        var c = Assert.Single(fx.Host.LastFrame.Commands, c => c.Kind == DrawKind.Text);
+        Assert.Equal(UiText.MaxDrawnLength + 1, c.Text!.Length);
+        Assert.StartsWith("\U0001F600xxx", c.Text);
+        Assert.EndsWith("x…", c.Text);
+        Assert.Equal(long1, text.Text);
+        float wanted = bestFit ? text.MaxSize : text.FontSize;
+        Assert.Equal(UiText.Measure(c.Text, wanted, false, float.MaxValue, new FixedTextMeasurer()).X, text.PreferredSize.X);
+    }
+
+    [Fact]
+    public void ATextCutInsideASurrogatePairKeepsThePairWhole()
+    {
+        using var fx = new UiFixture();
+        string pairs = string.Concat(Enumerable.Repeat("\U0001F600", UiText.MaxDrawnLength));
+        var text = UiBuild.Text(fx.Root, "T", "a" + pairs, 20);
+        fx.Host.Step();
+
+        var c = Assert.Single(fx.Host.LastFrame.Commands, c => c.Kind == DrawKind.Text);
+        Assert.Equal(UiText.MaxDrawnLength, c.Text!.Length);
+        Assert.True(char.IsLowSurrogate(c.Text[^2]));
+        Assert.Equal('…', c.Text[^1]);
+    }
+
     [Fact]
     public void TextDrawsWithItsSettingsAndScalesWithTheCanvas()
     {

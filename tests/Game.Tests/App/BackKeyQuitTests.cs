@@ -1,9 +1,12 @@
 using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
+using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Storage;
+using Gridbots.Game.Tests.Editor.Process;
 
 namespace Gridbots.Game.Tests.App;
 
@@ -14,15 +17,17 @@ public sealed class BackKeyQuitTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly BackKeyQuit _quit;
     private readonly SceneObject _template;
+    private readonly UiText _footer;
 
     public BackKeyQuitTests()
     {
         var canvas = UiCanvas.Create(_host.Scene);
         var element = UiBuild.Element(canvas.Owner, "Footer");
         element.SetCentred(new(0.5f, 0), new(0, 30), new(400, 40));
+        _footer = UiBuild.Text(element.Owner, "Text", "Press Esc twice to quit", 20);
         _template = UiBuild.Text(canvas.Owner, "HintTemplate", "", 36).Owner;
         _template.SetActive(false);
-        _quit = element.Owner.AddTrait(new BackKeyQuit { TextTemplate = _template });
+        _quit = element.Owner.AddTrait(new BackKeyQuit { TextTemplate = _template, CoveredText = _footer });
     }
 
     public void Dispose() => _host.Dispose();
@@ -87,5 +92,85 @@ public sealed class BackKeyQuitTests : IDisposable
 
         Assert.False(_host.Services.App.QuitRequested);
         Assert.Single(FloatingTextService.For(_host.Scene).Active);
+    }
+
+    /// <summary>Takes the cancel input while it holds the pointer, as a lifted list row does.</summary>
+    private sealed class Cancellable : Trait, IPressHandler, ICancelHandler
+    {
+        public int Cancels;
+        public void OnPointerPress(PointerEvent e) { }
+        public void OnPointerRelease(PointerEvent e) { }
+        public void OnCancel() => Cancels++;
+    }
+
+    [Fact]
+    public void EscapeThatLeavesATextFieldOrCancelsADragNeverCountsTowardQuitting()
+    {
+        var canvas = UiCanvas.Create(_host.Scene, "Widgets", sortOrder: 5);
+        var field = UiBuild.InputField(canvas.Owner, "Field", "name", 20);
+        field.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 100, 400, 40);
+        var held = UiBuild.Image(canvas.Owner, "Row", Rgba.White);
+        held.Rect.SetTopLeft(100, 300, 200, 100);
+        var row = held.Owner.AddTrait<Cancellable>();
+        _host.Step(10, Frame);
+
+        for (int i = 0; i < 2; i++)
+        {
+            _host.Click(new(480, 120));
+            Assert.True(field.IsFocused);
+            _host.Key(Key.Escape);
+            Assert.False(field.IsFocused);
+            _host.PointerDown(new(150, 350)).Key(Key.Escape).PointerUp(new(150, 350));
+        }
+
+        Assert.Equal(2, row.Cancels);
+        Assert.False(_host.Services.App.QuitRequested);
+        Assert.Empty(FloatingTextService.For(_host.Scene).Active);
+
+        // An Escape no widget takes still counts: the hint, then quitting.
+        _host.Key(Key.Escape);
+        Assert.Single(FloatingTextService.For(_host.Scene).Active);
+        _host.Key(Key.Escape);
+        Assert.True(_host.Services.App.QuitRequested);
+    }
+
+    [Fact]
+    public void TheFooterTextMakesWayForTheHintWhileItFloats()
+    {
+        _host.Step(4, Frame);
+        Assert.Contains("Press Esc twice to quit", _host.LastFrame.Texts);
+
+        PressAt(3);
+        Assert.Contains(StorageTexts.BackKeyHintText, _host.LastFrame.Texts);
+        Assert.DoesNotContain("Press Esc twice to quit", _host.LastFrame.Texts);
+
+        _host.Step(20, Frame);
+        Assert.Empty(FloatingTextService.For(_host.Scene).Active);
+        Assert.Contains("Press Esc twice to quit", _host.LastFrame.Texts);
+        Assert.False(_host.Services.App.QuitRequested);
+    }
+
+    [Fact]
+    public void TwoCancelledStepDragsDoNotQuit()
+    {
+        using var fx = new ProcessFixture();
+        fx.LoadSteps(4);
+        var element = UiBuild.Element(fx.Canvas.Owner, "Footer");
+        element.SetCentred(new(0.5f, 0), new(0, 30), new(400, 40));
+        element.Owner.AddTrait<BackKeyQuit>();
+        var blocks = fx.Blocks;
+
+        for (int i = 0; i < 2; i++)
+        {
+            fx.Host.PointerDown(ProcessFixture.Grip(2)).Hold(0.6f).PointerMove(new System.Numerics.Vector2(ProcessFixture.ListLeft + 30, 90));
+            Assert.NotEqual(DragPhase.None, fx.List.DragPhase);
+            fx.Host.Key(Key.Escape);
+            Assert.Equal(DragPhase.None, fx.List.DragPhase);
+            fx.Host.PointerUp(ProcessFixture.ListLeft + 30, 90);
+        }
+
+        Assert.Equal(blocks, fx.Blocks);
+        Assert.False(fx.Host.Services.App.QuitRequested);
+        Assert.Empty(FloatingTextService.For(fx.Host.Scene).Active);
     }
 }

@@ -123,33 +123,56 @@ public sealed class ContentInstallerTests : IDisposable
 
     public static TheoryData<string, string> DamagedLibraries => new()
     {
-        { "{not json", "" },
+        { "{not json", "line 1, character 2" },
         { "[1,2]", "array" },
         { """{"items":{"name":"Alpha"}}""", "must be an array" },
         { """{"items":["Alpha"]}""", "must be an object" },
+        { """{"items":[{"name":"Alpha\ud800"}]}""", "unpaired surrogate" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedLibraries))]
-    public void ADamagedLibraryIsReportedOnTheLoadingPanelsInsteadOfCopyingForEver(string library, string cause)
+    public void ADamagedLibraryIsMovedAsideAndTheStartGoesOnWithTheStartingLibrary(string library, string cause)
     {
         _fixture.SetData(Library, library);
         _fixture.SetData(SignIn, "player's");
 
         using var start = _fixture.Begin();
         start.RunToEnd();
-        start.Host.Step(100);
 
-        string? failure = start.Installer.Failure;
-        Assert.NotNull(failure);
-        Assert.Contains(_fixture.DataPath(Library), failure.Replace('\\', '/').Replace("//", "/"));
-        Assert.Contains(cause, failure);
-        Assert.False(start.Installer.Finished);
-        Assert.All(start.Panels, p => Assert.True(p.ActiveSelf));
-        Assert.Equal(library, _fixture.Data(Library));
-        Assert.Null(_fixture.Data(AlphaLayout));
-        Assert.Single(start.Host.Log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Empty(start.Guide!.ShownSteps);
+        Assert.True(start.Installer.Finished, start.Installer.Failure);
+        Assert.Equal(library, _fixture.Data(StorageTexts.DamagedLibraryName));
+        Assert.Equal(StartupFixture.StartingSet[Library], _fixture.Data(Library));
+        Assert.Equal(StartupFixture.StartingSet[AlphaLayout], _fixture.Data(AlphaLayout));
+        Assert.Equal("player's", _fixture.Data(SignIn));
+        string? notice = start.Installer.Notice;
+        Assert.NotNull(notice);
+        Assert.Contains(_fixture.DataPath(StorageTexts.DamagedLibraryName), notice.Replace('\\', '/').Replace("//", "/"));
+        Assert.Contains(cause, notice);
+        Assert.DoesNotContain("LineNumber", notice);
+        Assert.DoesNotContain("BytePosition", notice);
+        Assert.Single(start.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(StorageTexts.DamagedLibraryName));
+        Assert.Equal([0], start.Guide!.ShownSteps);
+    }
+
+    [Fact]
+    public void ALibraryDamagedAgainIsMovedBesideTheOneMovedBefore()
+    {
+        _fixture.SetData(SignIn, "player's");
+        _fixture.SetData(Library, "first damage");
+        using (var first = _fixture.Begin()) first.RunToEnd();
+        _fixture.SetData(Library, "second damage");
+        _fixture.SetData("library.damaged-2.json", "in the way");
+
+        using var second = _fixture.Begin();
+        second.RunToEnd();
+
+        Assert.True(second.Installer.Finished);
+        Assert.Equal("first damage", _fixture.Data(StorageTexts.DamagedLibraryName));
+        Assert.Equal("in the way", _fixture.Data("library.damaged-2.json"));
+        Assert.Equal("second damage", _fixture.Data("library.damaged-3.json"));
+        Assert.Contains("library.damaged-3.json", second.Installer.Notice);
+        Assert.Equal(StartupFixture.StartingSet[Library], _fixture.Data(Library));
     }
 
     [Theory]

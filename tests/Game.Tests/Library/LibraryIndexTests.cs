@@ -17,6 +17,30 @@ public sealed class LibraryIndexTests
     }
 
     [Theory]
+    [InlineData(100_000, 'x')]
+    [InlineData(LibraryIndex.MaxNameLength + 1, 'x')]
+    [InlineData(LibraryIndex.MaxNameLength, 'x')]
+    [InlineData(40_000, '\u2603')]
+    public void ANameIsCappedWhereItIsReadSoThatItStaysAUsableFileName(int length, char letter)
+    {
+        string name = new(letter, length);
+        var names = LibraryIndex.ReadItemNames($$"""{"items":[{"name":"{{name}}"},{"name":"B"}]}""");
+
+        Assert.Equal([name[..Math.Min(length, LibraryIndex.MaxNameLength)], "B"], names);
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(ItemFiles.ProgramFileName(names[0])) < 255);
+    }
+
+    [Fact]
+    public void ACappedNameKeepsASurrogatePairWhole()
+    {
+        string name = "a" + string.Concat(Enumerable.Repeat("\U0001F680", LibraryIndex.MaxNameLength));
+        string capped = LibraryIndex.CapName(name);
+        Assert.Equal(LibraryIndex.MaxNameLength - 1, capped.Length);
+        Assert.True(char.IsLowSurrogate(capped[^1]));
+        Assert.Equal("Scout", LibraryIndex.CapName("Scout"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("[]")]
     [InlineData("""{"items":5}""")]

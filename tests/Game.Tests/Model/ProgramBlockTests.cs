@@ -129,14 +129,13 @@ public class ProgramBlockTests
     }
 
     [Theory]
-    // Absent or null lists get their default entry.
+    // Absent, null or empty lists get their default entry.
     [InlineData(true, 0, "{}", "{\"blockType\":1,\"blocks\":[],\"tags\":[0]}")]
     [InlineData(true, 0, "{\"tags\":null}", "{\"blockType\":1,\"blocks\":[],\"tags\":[0]}")]
     [InlineData(true, 5, "{}", "{\"blockType\":1,\"blocks\":[],\"levers\":[0]}")]
     [InlineData(true, 5, "{\"levers\":null}", "{\"blockType\":1,\"blocks\":[],\"levers\":[0]}")]
-    // A saved empty list stays empty, so a program keeps its meaning through a save and a load.
-    [InlineData(true, 0, "{\"tags\":[]}", "{\"blockType\":1,\"blocks\":[],\"tags\":[]}")]
-    [InlineData(true, 5, "{\"levers\":[]}", "{\"blockType\":1,\"blocks\":[],\"levers\":[]}")]
+    [InlineData(true, 0, "{\"tags\":[]}", "{\"blockType\":1,\"blocks\":[],\"tags\":[0]}")]
+    [InlineData(true, 5, "{\"levers\":[]}", "{\"blockType\":1,\"blocks\":[],\"levers\":[0]}")]
     // Lists with entries are left alone: order, repeats and out-of-range values kept.
     [InlineData(true, 0, "{\"tags\":[2]}", "{\"blockType\":1,\"blocks\":[],\"tags\":[2]}")]
     [InlineData(true, 0, "{\"tags\":[0]}", "{\"blockType\":1,\"blocks\":[],\"tags\":[0]}")]
@@ -193,10 +192,10 @@ public class ProgramBlockTests
     /// <summary>What the process editor saves for every kind; loading it writes the same text again.</summary>
     public static TheoryData<bool, int, string> SavedRecords => new()
     {
-        { true, 0, "{\"blockType\":1,\"blocks\":[\"0\",\"0\"],\"tags\":[]}" },
+        { true, 0, "{\"blockType\":1,\"blocks\":[\"0\",\"0\"],\"tags\":[0]}" },
         { true, 0, "{\"blockType\":1,\"blocks\":[],\"tags\":[2,1]}" },
         { true, 3, "{\"blockType\":1,\"blocks\":[\"4\",\"1\"]}" },
-        { true, 5, "{\"blockType\":1,\"blocks\":[\"5\"],\"levers\":[]}" },
+        { true, 5, "{\"blockType\":1,\"blocks\":[\"5\"],\"levers\":[0]}" },
         { true, 5, "{\"blockType\":1,\"blocks\":[\"5\"],\"levers\":[9,0,4]}" },
         { false, 0, "{\"blockType\":0,\"blocks\":[\"1\",\"2\"],\"energy\":4,\"tag\":1}" },
         { false, 1, "{\"blockType\":0,\"blocks\":[\"3\"],\"energy\":-5,\"coordinate\":1,\"tag\":1}" },
@@ -217,7 +216,7 @@ public class ProgramBlockTests
     }
 
     [Fact]
-    public void ListsClearedInTheEditorStayClearedAfterSaveAndLoad()
+    public void EmptyTagAndLeverListsComeBackWithTheirDefaultEntryAfterSaveAndLoad()
     {
         var near = (TagListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.TargetInReach, "{}")!;
         var levers = (LeverListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.LeversOn, "{}")!;
@@ -228,8 +227,8 @@ public class ProgramBlockTests
         levers.Levers = [];
         var nearAgain = (TagListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.TargetInReach, near.Dump())!;
         var leversAgain = (LeverListParameters)ProgramBlock.ParseConditionParameters(BlockConditionKind.LeversOn, levers.Dump())!;
-        Assert.Empty(nearAgain.Tags);
-        Assert.Empty(leversAgain.Levers);
+        Assert.Equal([TagChoice.Unit], nearAgain.Tags);
+        Assert.Equal([0], leversAgain.Levers);
     }
 
     [Theory]

@@ -104,6 +104,61 @@ public sealed class GameScenesTests : IDisposable
         host.Drag(from, from - new System.Numerics.Vector2(900, 0), steps: 6);
         Assert.Equal(GameScenes.LibraryMinWidth, library.Width, 2);
     }
+
+    [Fact]
+    public void ADamagedLibraryIsToldInANoticeOverTheFirstScreenThatItsButtonCloses()
+    {
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        using var host = Start();
+        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Step(2);
+
+        var notice = host.Scene.FindTrait<StartupNotice>()!;
+        Assert.Equal(Installer(host).Notice, notice.Shown);
+        Assert.Contains(notice.Shown, host.LastFrame.Texts);
+        Assert.Contains(StorageTexts.DamagedLibraryName, notice.Shown);
+        Assert.True(host.Scene.FindTrait<HomeLibraryList>()!.Names.Count >= 3);
+
+        var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
+        host.Click(close.ScreenRect.Center).Step();
+        Assert.False(notice.Box.ActiveSelf);
+        Assert.DoesNotContain(notice.Shown, host.LastFrame.Texts);
+    }
+
+    [Fact]
+    public void AStartWithNothingToTellShowsNoNotice()
+    {
+        using var host = Start();
+        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Step(2);
+
+        var notice = host.Scene.FindTrait<StartupNotice>()!;
+        Assert.Null(notice.Shown);
+        Assert.False(notice.Box!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFailureStandsAloneOnTheLoadingScreenInPlainWords()
+    {
+        using var install = new StartupFixture();
+        install.SetInstalled(LibraryTexts.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, InstallFolder = install.InstallRoot });
+        GameScenes.Build(host.Scene);
+        StartupFixture.StepUntil(host, () => Installer(host).Failure != null);
+        host.Step(2);
+
+        string failure = Installer(host).Failure!;
+        var texts = host.LastFrame.Texts.Where(t => t.Length > 0).ToList();
+        Assert.Contains(failure, texts);
+        Assert.Contains("line 1, character", failure);
+        Assert.DoesNotContain("LineNumber", failure);
+        Assert.DoesNotContain("BytePositionInLine", failure);
+        Assert.DoesNotContain(StorageTexts.LoadingPreparing, texts);
+        Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
+        Assert.DoesNotContain(StorageTexts.LoadingCopying, texts);
+        Assert.DoesNotContain(texts, t => t.EndsWith(" files"));
+    }
 }
 
 /// <summary>The first screen's messages stay whole in their panels.</summary>
@@ -127,8 +182,7 @@ public sealed class FirstScreenMessageTests : IDisposable
 
     [Theory]
     [InlineData("{\"" + LibraryTexts.LibraryListKey + "\":[]}")]
-    [InlineData("{ this is no library")]
-    public void TheLibrarysEmptyOrDamagedMessageIsShownWhole(string library)
+    public void TheEmptyLibrarysMessageIsShownWhole(string library)
     {
         Directory.CreateDirectory(_data);
         File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);

@@ -101,8 +101,11 @@ public sealed class GridEditorScreenTests : IDisposable
         using (again) Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
     }
 
-    [Fact]
-    public void ADamagedLayoutFileIsReportedAndLeavesTheGridClosed()
+    [Theory]
+    [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}", "outside the 7 × 7 grid")]
+    [InlineData("{\"blocks\":[{\"id\":\"\\ud800\",\"type\":0,\"row\":3,\"column\":3}]}", "unpaired surrogate")]
+    [InlineData("{\"blocks\":[", "not valid JSON")]
+    public void ADamagedLayoutOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
         {
@@ -110,18 +113,31 @@ public sealed class GridEditorScreenTests : IDisposable
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<CurrentUnitLayout>()!.Done);
         }
         string name = FirstUnit(_data);
-        File.WriteAllText(Path.Combine(_data, ItemFiles.LayoutFileName(name)), "{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}");
+        string path = Path.Combine(_data, ItemFiles.LayoutFileName(name));
+        File.WriteAllText(path, damaged);
 
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var panel = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
 
-        Assert.Null(unit.UnitName);
-        Assert.Contains(string.Format(SceneTexts.LayoutUnreadable, name), host.LastFrame.Texts);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("outside the 7 × 7 grid"));
+        Assert.Equal(name, unit.UnitName);
+        string caption = unit.Caption!.Text;
+        Assert.Contains(host.LastFrame.Texts, t => t == caption);
+        Assert.Contains(name, caption);
+        Assert.Contains(cause, caption);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(cause));
         Assert.Empty(grid.BlockMap);
-        Assert.Empty(grid.EditableCells);
+        Assert.Equal([new GridPosition(3, 3)], grid.EditableCells);
         Assert.False(grid.Dirty);
+
+        // The player can lay the unit out afresh; the damaged file stays until a save replaces it.
+        Click(host, Cell(grid, 3, 3).Root!);
+        Click(host, Row(menu, "Power"));
+        Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[new GridPosition(3, 3)].Type);
+        Assert.True(grid.Dirty);
+        Assert.Equal(damaged, File.ReadAllText(path));
     }
 
     private static bool MakesCut(BlockLayoutGrid grid, GridPosition p)

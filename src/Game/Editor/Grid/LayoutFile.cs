@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Gridbots.Engine.Json;
 using Gridbots.Game.Model;
 
 namespace Gridbots.Game.Editor.Grid;
@@ -44,8 +45,9 @@ internal static class LayoutFile
 
     /// <summary>
     /// The blocks of a layout file's text, in file order, checked against a grid of a side: the text must be a JSON
-    /// object; its blocks member, when present, an array of objects each with a decimal id text, a whole-number
-    /// type (any value is kept) and a row and column inside the grid; no two blocks on one cell or with one id.
+    /// object; its blocks member, when present, an array of objects each with an id text (any text, taken as it
+    /// stands), a whole-number type (any value is kept) and a row and column inside the grid; no two blocks on one
+    /// cell or with one id.
     /// Anything else raises <see cref="InvalidDataException"/> naming the file and the fault.
     /// </summary>
     public static List<(GridPosition Position, GridBlock Block)> Read(string text, int side, string? source)
@@ -55,6 +57,7 @@ internal static class LayoutFile
         JsonDocument document;
         try
         {
+            JsonTextCheck.RefuseUnpairedSurrogates(text);
             document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
@@ -109,10 +112,7 @@ internal static class LayoutFile
             throw new InvalidDataException($"{where} has no \"{key}\"");
         if (value.ValueKind != JsonValueKind.String)
             throw new InvalidDataException($"{where}: \"{key}\" is not a text");
-        string id = value.GetString()!;
-        if (!BlockIds.IsCanonical(id))
-            throw new InvalidDataException($"{where}: the id \"{id}\" is not a decimal number (digits only, no leading zeros)");
-        return id;
+        return value.GetString()!;
     }
 
     private static int WholeNumber(JsonElement item, string key, string where)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Gridbots.Engine.Json;
 using Gridbots.Game.Model;
 
 namespace Gridbots.Game.Editor.Parameters;
@@ -18,6 +19,7 @@ public static class StepFieldEdits
     public static JsonDocument ParseAnswer(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        JsonTextCheck.RefuseUnpairedSurrogates(text);
         var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gridbots.Engine;
+using Gridbots.Engine.Json;
 using Gridbots.Game.Model;
 
 namespace Gridbots.Game.Editor.Process;
@@ -80,7 +81,11 @@ public static class ProgramDocument
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(random);
         JsonDocument document;
-        try { document = JsonDocument.Parse(text); }
+        try
+        {
+            JsonTextCheck.RefuseUnpairedSurrogates(text);
+            document = JsonDocument.Parse(text);
+        }
         catch (JsonException e) { throw new ProgramDocumentException($"The program is not valid JSON: {e.Message}", e); }
         using var _ = document;
         var root = document.RootElement;

@@ -88,6 +88,28 @@ public class LayoutFileTests
     }
 
     [Fact]
+    public void IdsThatAreNotPlainDecimalTextsLoadAsTheyStandAndNeverHoldUpANumber()
+    {
+        using var f = new GridFixture();
+        f.Grid.LoadLayoutJson(
+            "{\"blocks\":[{\"id\":\"01\",\"type\":0,\"row\":3,\"column\":3},{\"id\":\"a\",\"type\":1,\"row\":3,\"column\":4}," +
+            "{\"id\":\"\",\"type\":2,\"row\":3,\"column\":5},{\"id\":\"-2\",\"type\":2,\"row\":2,\"column\":5}," +
+            "{\"id\":\" 1\",\"type\":2,\"row\":4,\"column\":5},{\"id\":\"0\",\"type\":2,\"row\":4,\"column\":4}]}");
+
+        Assert.Equal(["3,3:01:0", "3,4:a:1", "3,5::2", "2,5:-2:2", "4,5: 1:2", "4,4:0:2"], f.Blocks());
+        Assert.Equal("a", f.Cell(3, 4).LabelText!.Text);
+        Assert.Equal("1", f.Grid.NextFreeBlockId());
+        Assert.Equal(f.Grid.SaveLayoutJson(), LayoutFileRoundTrip(f.Grid.SaveLayoutJson()));
+    }
+
+    private static string LayoutFileRoundTrip(string text)
+    {
+        using var other = new GridFixture();
+        other.Grid.LoadLayoutJson(text);
+        return other.Grid.SaveLayoutJson();
+    }
+
+    [Fact]
     public void LoadingReplacesAChangedLayoutAndClearsTheFlag()
     {
         using var f = new GridFixture();
@@ -110,10 +132,6 @@ public class LayoutFileTests
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":0,\"column\":0},3]}", "block 1 is not a JSON object")]
     [InlineData("{\"blocks\":[{\"type\":0,\"row\":0,\"column\":0}]}", "has no \"id\"")]
     [InlineData("{\"blocks\":[{\"id\":0,\"type\":0,\"row\":0,\"column\":0}]}", "\"id\" is not a text")]
-    [InlineData("{\"blocks\":[{\"id\":\"a\",\"type\":0,\"row\":0,\"column\":0}]}", "not a decimal number")]
-    [InlineData("{\"blocks\":[{\"id\":\"01\",\"type\":0,\"row\":0,\"column\":0}]}", "not a decimal number")]
-    [InlineData("{\"blocks\":[{\"id\":\"-1\",\"type\":0,\"row\":0,\"column\":0}]}", "not a decimal number")]
-    [InlineData("{\"blocks\":[{\"id\":\"\",\"type\":0,\"row\":0,\"column\":0}]}", "not a decimal number")]
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"row\":0,\"column\":0}]}", "has no \"type\"")]
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":1.5,\"row\":0,\"column\":0}]}", "\"type\" is not a whole number")]
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":\"1\",\"column\":0}]}", "\"row\" is not a whole number")]

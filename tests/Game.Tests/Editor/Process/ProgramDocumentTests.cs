@@ -68,11 +68,13 @@ public class ProgramDocumentTests
     // The stored block type gives way to the kind's.
     [InlineData("{\"steps\":[{\"actions\":[{\"kind\":0,\"parameters\":{\"blockType\":2}},{\"kind\":2,\"parameters\":{\"blockType\":0}}]}]}",
         "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":0,\"parameters\":{\"blockType\":0,\"blocks\":[],\"energy\":0,\"tag\":0}},{\"kind\":2,\"parameters\":{\"blockType\":1,\"blocks\":[],\"offs\":[],\"ins\":[]}}]}]}")]
-    // Absent tag and lever lists get their defaults; an explicit empty list stays empty.
+    // Absent or empty tag and lever lists get their defaults.
     [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{}},{\"kind\":5,\"parameters\":{}}]}]}",
         "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blockType\":1,\"blocks\":[],\"tags\":[0]}},{\"kind\":5,\"parameters\":{\"blockType\":1,\"blocks\":[],\"levers\":[0]}}],\"actions\":[]}]}")]
     [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"tags\":[]}}]}]}",
-        "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blockType\":1,\"blocks\":[],\"tags\":[]}}],\"actions\":[]}]}")]
+        "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blockType\":1,\"blocks\":[],\"tags\":[0]}}],\"actions\":[]}]}")]
+    [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":5,\"parameters\":{\"levers\":[]}}]}]}",
+        "{\"steps\":[{\"conditions\":[{\"kind\":5,\"parameters\":{\"blockType\":1,\"blocks\":[],\"levers\":[0]}}],\"actions\":[]}]}")]
     public void LoadingNormalisesWhatTheFormatDoesNotDefine(string document, string exported)
     {
         Assert.Equal(exported, ProgramDocument.Export(Read(document)));

@@ -1,0 +1,86 @@
+using Gridbots.Game.Net.Game;
+using Gridbots.Server.Game;
+using Gridbots.Server.Storage;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Gridbots.Server.Hosting;
+
+/// <summary>
+/// The game server: its database (migrated and seeded before the first request), its route groups and the
+/// handling every route shares (JSON errors for refusals, 404 for an unknown route, 413 for a large body). It
+/// keeps no state between requests outside the database, so several instances can serve one PostgreSQL.
+/// </summary>
+public sealed class GameServerApp : IAsyncDisposable
+{
+    private GameServerApp(WebApplication app, IDatabase database, string address)
+    {
+        App = app;
+        Database = database;
+        Address = address;
+    }
+
+    public WebApplication App { get; }
+
+    public IDatabase Database { get; }
+
+    /// <summary>The address it listens on, with the port it was given (for a requested port 0).</summary>
+    public string Address { get; }
+
+    public static async Task<GameServerApp> StartAsync(ServerOptions options)
+    {
+        Directory.CreateDirectory(options.DataFolder);
+        IDatabase database = options.PostgresConnection != null
+            ? new PostgresDatabase(options.PostgresConnection)
+            : new SqliteDatabase(options.SqlitePath);
+        try
+        {
+            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile));
+
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            builder.WebHost.UseUrls(options.Urls);
+            builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            options.ConfigureLogging?.Invoke(builder.Logging);
+            var app = builder.Build();
+
+            app.Use(async (context, next) =>
+            {
+                try { await next(context); }
+                catch (ApiException e) when (!context.Response.HasStarted)
+                {
+                    await JsonReply.Error(e.Status, e.Message).ExecuteAsync(context);
+                }
+                catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+                {
+                    await JsonReply.Error(e.StatusCode, "The request could not be read.").ExecuteAsync(context);
+                }
+                catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+                {
+                    app.Logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+                    await JsonReply.Error(StatusCodes.Status500InternalServerError, "The server failed; nothing was changed.").ExecuteAsync(context);
+                }
+            });
+
+            var passwords = new Passwords(options.HashIterations);
+            GameRoutes.Map(app, new GameStore(database, passwords, options), app.Logger);
+            app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
+
+            await app.StartAsync();
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            return new GameServerApp(app, database, addresses.First());
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+        await Database.DisposeAsync();
+    }
+}

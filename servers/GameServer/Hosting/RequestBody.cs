@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Gridbots.Server.Hosting;
+
+/// <summary>
+/// A request body read as one JSON object, with checked accessors: a body that is not JSON, not an object, or
+/// lacks a member of the right type and range is refused with 400 before anything is changed.
+/// </summary>
+public sealed class RequestBody : IDisposable
+{
+    private readonly JsonDocument _document;
+
+    private RequestBody(JsonDocument document) => _document = document;
+
+    /// <summary>Reads the whole body; too large a body is refused with 413, one that is not a JSON object with 400.</summary>
+    public static async Task<RequestBody> ReadAsync(HttpRequest request)
+    {
+        var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
+        if (limit != null && request.ContentLength > limit)
+            throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"The body is larger than {limit} bytes.");
+        JsonDocument document;
+        try
+        {
+            document = await JsonDocument.ParseAsync(request.Body, default, request.HttpContext.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"The body is larger than {limit} bytes.");
+        }
+        catch (JsonException)
+        {
+            throw ApiException.BadRequest("The body is not valid JSON.");
+        }
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            document.Dispose();
+            throw ApiException.BadRequest("The body is not a JSON object.");
+        }
+        return new RequestBody(document);
+    }
+
+    private JsonElement Member(string key)
+    {
+        if (!_document.RootElement.TryGetProperty(key, out var value))
+            throw ApiException.BadRequest($"The body has no '{key}' member.");
+        return value;
+    }
+
+    /// <summary>A text member of 1 to <paramref name="maxLength"/> characters.</summary>
+    public string Text(string key, int maxLength)
+    {
+        var value = Member(key);
+        if (value.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"'{key}' must be a text.");
+        string text = value.GetString()!;
+        if (text.Length == 0 || text.Length > maxLength)
+            throw ApiException.BadRequest($"'{key}' must be 1 to {maxLength} characters long.");
+        return text;
+    }
+
+    /// <summary>A text member of at most <paramref name="maxLength"/> characters that may be empty.</summary>
+    public string TextOrEmpty(string key, int maxLength)
+    {
+        var value = Member(key);
+        if (value.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"'{key}' must be a text.");
+        string text = value.GetString()!;
+        if (text.Length > maxLength) throw ApiException.BadRequest($"'{key}' must be at most {maxLength} characters long.");
+        return text;
+    }
+
+    /// <summary>A text member that holds a JSON object of at most <paramref name="maxLength"/> characters (a unit's layout or program).</summary>
+    public string JsonObjectText(string key, int maxLength)
+    {
+        string text = Text(key, maxLength);
+        try
+        {
+            using var inner = JsonDocument.Parse(text);
+            if (inner.RootElement.ValueKind != JsonValueKind.Object) throw ApiException.BadRequest($"'{key}' must hold a JSON object.");
+        }
+        catch (JsonException)
+        {
+            throw ApiException.BadRequest($"'{key}' must hold a JSON object.");
+        }
+        return text;
+    }
+
+    /// <summary>An integer member from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public int Int(string key, int min, int max)
+    {
+        var value = Member(key);
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
+            throw ApiException.BadRequest($"'{key}' must be a whole number.");
+        if (n < min || n > max) throw ApiException.BadRequest($"'{key}' must be from {min} to {max}.");
+        return n;
+    }
+
+    public void Dispose() => _document.Dispose();
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Gridbots.Server.Hosting;
+
+/// <summary>
+/// The server's settings, from its command line:
+/// <c>--urls URL</c> where it listens (default http://127.0.0.1:5180), <c>--data DIR</c> its data folder (the
+/// SQLite file lives there), <c>--db CONN</c> a PostgreSQL connection string in place of SQLite,
+/// <c>--seed FILE</c> the seed of a fresh database, <c>--hash-iterations N</c> the password hash's cost and
+/// <c>--starting-balance N</c> the balance of a new account.
+/// </summary>
+public sealed record ServerOptions
+{
+    public const string DefaultUrls = "http://127.0.0.1:5180";
+
+    public const string Usage =
+        "usage: GameServer [--urls http://127.0.0.1:PORT] [--data DIR] [--db POSTGRESQL-CONNECTION-STRING] [--seed FILE] " +
+        "[--hash-iterations N] [--starting-balance N]";
+
+    public string Urls { get; init; } = DefaultUrls;
+
+    public string DataFolder { get; init; } = Path.Combine(Environment.CurrentDirectory, "server-data");
+
+    /// <summary>A PostgreSQL connection string; null keeps the SQLite file of the data folder.</summary>
+    public string? PostgresConnection { get; init; }
+
+    public string SeedFile { get; init; } = Path.Combine(AppContext.BaseDirectory, "seed.json");
+
+    public int HashIterations { get; init; } = 100_000;
+
+    public int StartingBalance { get; init; } = 100;
+
+    /// <summary>The largest request body accepted; larger ones get 413.</summary>
+    public long MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>How long a login's session is valid.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>The SQLite file in the data folder.</summary>
+    public string SqlitePath => Path.Combine(DataFolder, "gridbots.db");
+
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ServerOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count && args[i + 1].Length > 0 ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--urls": options = options with { Urls = Value() }; break;
+                case "--data": options = options with { DataFolder = Path.GetFullPath(Value()) }; break;
+                case "--db": options = options with { PostgresConnection = Value() }; break;
+                case "--seed": options = options with { SeedFile = Path.GetFullPath(Value()) }; break;
+                case "--hash-iterations": options = options with { HashIterations = Number(args[i], Value(), 1) }; break;
+                case "--starting-balance": options = options with { StartingBalance = Number(args[i], Value(), 0) }; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}'");
+            }
+        }
+        return options;
+    }
+
+    private static int Number(string option, string text, int min) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number of at least {min}, not '{text}'");
+}

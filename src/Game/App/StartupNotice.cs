@@ -1,0 +1,63 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.App;
+
+/// <summary>
+/// Tells the player, once the start-up has finished, what it had to do on the way (a damaged library moved aside):
+/// a box over the first screen with the start-up's <see cref="ContentInstaller.Notice"/> and a button that closes it.
+/// Nothing shows when there is nothing to tell.
+/// </summary>
+public sealed class StartupNotice : Trait
+{
+    public static readonly Rgba BoxColour = Rgba.Hex("#3A3326");
+    public static readonly Rgba TextColour = Rgba.Hex("#FFE2A8");
+
+    public ContentInstaller? Installer;
+
+    /// <summary>The box, shown when there is a notice and hidden by its button.</summary>
+    public SceneObject? Box;
+
+    public UiText? Message;
+
+    private bool _done;
+
+    /// <summary>The notice shown; null until one was.</summary>
+    public string? Shown { get; private set; }
+
+    /// <summary>Makes the hidden box on a canvas of its own above the first screen, and the notice that fills it.</summary>
+    public static StartupNotice Build(Scene scene, ContentInstaller installer, int sortOrder)
+    {
+        var canvas = UiCanvas.Create(scene, nameof(StartupNotice), sortOrder);
+        var box = UiBuild.Image(canvas.Owner, "Box", BoxColour, WidgetSprites.Panel);
+        box.Fill = ImageFill.Sliced;
+        box.Borders = new Vector4(WidgetSprites.PanelBorder);
+        box.Rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 240));
+        var message = UiBuild.Text(box.Owner, "Message", "", 24, TextColour, TextAlign.Left, TextVAlign.Top);
+        message.Rect.Stretch(24, 24, 24, 76);
+        message.RaycastTarget = false;
+        var close = UiBuild.Button(box.Owner, "Close", StorageTexts.NoticeCloseLabel, 24, WidgetSprites.Button);
+        close.Owner.GetTrait<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            new Vector2(0, 20), new Vector2(140, 44));
+        box.Owner.SetActive(false);
+        var notice = canvas.Owner.AddTrait(new StartupNotice { Installer = installer, Box = box.Owner, Message = message });
+        close.Clicked.AddListener(notice.Close);
+        return notice;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done || Installer is not { Finished: true }) return;
+        _done = true;
+        if (Installer.Notice == null || Box == null) return;
+        Shown = Installer.Notice;
+        if (Message != null) Message.Text = Shown;
+        Box.SetActive(true);
+    }
+
+    /// <summary>Hides the box.</summary>
+    public void Close() => Box?.SetActive(false);
+}

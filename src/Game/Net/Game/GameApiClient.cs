@@ -1,0 +1,39 @@
+using Gridbots.Engine;
+
+namespace Gridbots.Game.Net.Game;
+
+/// <summary>
+/// The one entry point to the game's own server. Each operation only stores its arguments in a new request
+/// routine and returns it; the caller runs the routine on the engine (a routine of its transport host), and
+/// nothing is read, built or sent until then. A failed request is written to the log and dropped: its callback
+/// never comes.
+/// </summary>
+public sealed class GameApiClient
+{
+    private readonly EngineLog? _log;
+
+    public GameApiClient() { }
+
+    /// <summary>A client whose routines write their failures to <paramref name="log"/> instead of <see cref="Log"/>.</summary>
+    public GameApiClient(EngineLog log) => _log = log;
+
+    /// <summary>Where routines of clients made without a log write failed requests; the game sets it to its scene's log. Unset, they go to standard error.</summary>
+    public static EngineLog? Log { get; set; }
+
+    public FetchRecordListRequest FetchRecordList(Action<List<RecordListEntry>>? callback) => new(callback, _log);
+
+    public FetchTextRequest FetchText(Action<string?>? callback) => new(callback, _log);
+
+    public QueryIntRequest QueryInt(string? name, Action<int>? callback) => new(name, callback, _log);
+
+    public QueryIntPairRequest QueryIntPair(string? name, Action<int, int>? callback) => new(name, callback, _log);
+
+    public SubmitNameValueRequest SubmitNameValue(string? name, int stake) => new(name, stake, _log);
+
+    public ReportNameValueRequest ReportNameValue(string? name, int value) => new(name, value, _log);
+
+    public CheckNameRequest CheckName(string? name, Action? callback) => new(name, callback, _log);
+
+    public SettleMatchRequest SettleMatch(string? name, int stake, string? layoutText, string? programText, Action<string?, int>? callback) =>
+        new(name, stake, layoutText, programText, callback, _log);
+}

@@ -1,0 +1,88 @@
+using System.Net.Http.Headers;
+
+namespace Gridbots.Game.Net.Game;
+
+/// <summary>How one request to the game server ended: a transport failure or HTTP error status (with its error text), or a reply text.</summary>
+public sealed class GameServerReply
+{
+    private GameServerReply(bool failed, int status, string? errorText, string text)
+    {
+        Failed = failed;
+        Status = status;
+        ErrorText = errorText;
+        Text = text;
+    }
+
+    /// <summary>True for a transport failure, a time-out or a status of 400 or above; the body was then not read.</summary>
+    public bool Failed { get; }
+
+    /// <summary>The HTTP status; 0 when no response came.</summary>
+    public int Status { get; }
+
+    /// <summary>What went wrong, for the log; null on success.</summary>
+    public string? ErrorText { get; }
+
+    /// <summary>The reply body as text; empty on failure.</summary>
+    public string Text { get; }
+
+    internal static GameServerReply Success(int status, string text) => new(false, status, null, text);
+
+    internal static GameServerReply Failure(int status, string errorText) => new(true, status, errorText, "");
+}
+
+/// <summary>
+/// The request frame shared by every request to the game server: the address is the base address followed
+/// directly by the path, the method and the one header are the routes' fixed texts, the body is the UTF-8 JSON
+/// text, and a signed-in player's session token rides in its own header. The whole exchange is bounded by
+/// <see cref="GameServerConfig.RequestTimeout"/>.
+/// </summary>
+public static class GameServerHttp
+{
+    private static readonly HttpClient _client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>Makes the request of one kind: <paramref name="path"/> appended to the base address, nothing normalised.</summary>
+    public static HttpRequestMessage CreateRequest(string path, byte[] body, string? sessionToken)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(GameServerRoutes.Method), new Uri(GameServerConfig.BaseAddress + path, UriKind.Absolute))
+        {
+            Content = new ByteArrayContent(body),
+        };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
+        if (sessionToken != null) request.Headers.TryAddWithoutValidation(GameServerRoutes.SessionHeader, sessionToken);
+        return request;
+    }
+
+    /// <summary>
+    /// Sends the request and collects the reply. Never throws: a transport failure, a time-out and a status of 400
+    /// or above come back as a failed reply whose body was not read.
+    /// </summary>
+    public static async Task<GameServerReply> SendAsync(HttpRequestMessage request)
+    {
+        var timeout = GameServerConfig.RequestTimeout;
+        using var cancel = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status >= 400)
+                return GameServerReply.Failure(status, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
+            string text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
+            return GameServerReply.Success(status, text);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return GameServerReply.Failure(0, $"Request timeout: no complete reply within {timeout.TotalSeconds:0.###} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return GameServerReply.Failure(0, e.Message);
+        }
+        catch (IOException e)
+        {
+            return GameServerReply.Failure(0, e.Message);
+        }
+    }
+}

@@ -1,0 +1,166 @@
+extern alias server;
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using ServerApp = server::Gridbots.Server.Hosting.GameServerApp;
+using ServerOptions = server::Gridbots.Server.Hosting.ServerOptions;
+
+namespace Gridbots.Game.Tests.Net.Game;
+
+/// <summary>A signed-in player as the game's account would hold it.</summary>
+public sealed class TestPlayer : ServiceUser, IGameServerPlayer
+{
+    public ServiceObject? Profile { get; set; }
+
+    public string? GameSessionToken { get; set; }
+
+    public ServiceObject? GetProfileRecord() => Profile;
+}
+
+/// <summary>
+/// The real game server on a free loopback port (SQLite in a temporary folder), and a second loopback server
+/// that answers every POST with a reply the test sets: for the reply shapes the real server never sends.
+/// </summary>
+public sealed class GameServerFixture : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gridbots-client-test-" + Guid.NewGuid().ToString("N"));
+    private ServerApp? _server;
+    private WebApplication? _canned;
+
+    public string ServerAddress => _server!.Address;
+
+    public string CannedAddress { get; private set; } = "";
+
+    public server::Gridbots.Server.Storage.IDatabase Database => _server!.Database;
+
+    // What the canned server answers, and what it last received.
+    public int CannedStatus { get; set; } = 200;
+    public string CannedBody { get; set; } = "null";
+    public TimeSpan CannedDelay { get; set; }
+    public byte[] LastReceived { get; private set; } = [];
+    public string LastPath { get; private set; } = "";
+
+    public async Task InitializeAsync()
+    {
+        _server = await ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = _folder, HashIterations = 1000 });
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        _canned = builder.Build();
+        _canned.MapPost("/{**path}", async (HttpContext http) =>
+        {
+            using var buffer = new MemoryStream();
+            await http.Request.Body.CopyToAsync(buffer);
+            LastReceived = buffer.ToArray();
+            LastPath = http.Request.Path;
+            if (CannedDelay > TimeSpan.Zero) await Task.Delay(CannedDelay);
+            http.Response.StatusCode = CannedStatus;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync(CannedBody);
+        });
+        await _canned.StartAsync();
+        CannedAddress = _canned.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_canned != null) await _canned.DisposeAsync();
+        if (_server != null) await _server.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Registers and signs in a new account on the real server, through its own routes, as the account dialog will.</summary>
+    public async Task<TestPlayer> SignInNewPlayerAsync()
+    {
+        string name = "c" + Guid.NewGuid().ToString("N")[..10];
+        using var client = new HttpClient();
+        async Task<string> Post(string path, string json)
+        {
+            var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
+            var reply = await client.PostAsync(ServerAddress + path, content);
+            return await reply.Content.ReadAsStringAsync();
+        }
+        Assert.Equal("0", await Post(GameServerRoutes.Registration,
+            $"{{\"name\":\"{name}\",\"password\":\"pw\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}"));
+        var login = JsonNode.Parse(await Post(GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}"))!.AsArray();
+        return new TestPlayer
+        {
+            ObjectId = (string)login[0]!,
+            Profile = new ServiceObject { ObjectId = (string)login[2]! },
+            GameSessionToken = (string)login[4]!,
+        };
+    }
+
+    /// <summary>Plain POST to the real server with a player's session (the level and balance requests of other parts).</summary>
+    public async Task<JsonNode?> PostAsPlayerAsync(TestPlayer player, string path, string json)
+    {
+        using var client = new HttpClient();
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
+        using var request = new HttpRequestMessage(HttpMethod.Post, ServerAddress + path) { Content = content };
+        request.Headers.Add(GameServerRoutes.SessionHeader, player.GameSessionToken);
+        var reply = await client.SendAsync(request);
+        return JsonNode.Parse(await reply.Content.ReadAsStringAsync());
+    }
+}
+
+/// <summary>The trait a request runs on, as on the transport host.</summary>
+public sealed class RequestHost : Trait;
+
+/// <summary>A headless scene that runs request routines frame by frame until they end.</summary>
+public sealed class RoutineRunner : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly RequestHost _requests;
+
+    public RoutineRunner() => _requests = _host.Scene.CreateObject("Transport").AddTrait(new RequestHost());
+
+    public GameApiClient Client => new(_host.Services.Log);
+
+    public IReadOnlyList<(Gridbots.Engine.LogLevel Level, string Message, Exception? Error)> Lines => _host.Log.Lines;
+
+    public RoutineHandle Start(GameServerRequest request) => _requests.StartRoutine(request);
+
+    /// <summary>Starts the routines and runs frames until all have ended; fails after the limit.</summary>
+    public void Run(params GameServerRequest[] requests) => RunFor(TimeSpan.FromSeconds(10), requests);
+
+    public void RunFor(TimeSpan limit, params GameServerRequest[] requests)
+    {
+        var handles = requests.Select(Start).ToList();
+        var clock = Stopwatch.StartNew();
+        while (handles.Any(h => !h.IsFinished))
+        {
+            Assert.True(clock.Elapsed < limit, "a request routine did not end in time");
+            _host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames for a while, for replies that must not be handled.</summary>
+    public void Frames(TimeSpan time)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < time)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose() => _host.Dispose();
+}
