@@ -147,4 +147,24 @@ public sealed class GridEditorScreenTests : IDisposable
         grid.BlockMap.Remove(p);
         return cut;
     }
+
+    [Fact]
+    public void AnEscapeThatClosesTheCellMenuDoesNotCountTowardQuitting()
+    {
+        var (host, _) = Start();
+        using var running = host;
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var editor = host.Scene.FindTrait<Gridbots.Game.Editor.Process.UnitEditor>()!;
+        var centre = grid.BlockMap.Keys.First();
+        Click(host, Cell(grid, centre.Row, centre.Column).Root!);
+        Assert.True(editor.Menu!.IsOpen);
+
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        Assert.False(editor.Menu.IsOpen);
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        host.Step();
+
+        // The first Escape closed the menu; only the second was a press of the back key, which does not quit alone.
+        Assert.False(host.Services.App.QuitRequested);
+    }
 }
