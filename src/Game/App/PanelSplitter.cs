@@ -57,7 +57,7 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
     {
         var divider = Divider;
         foreach (var rect in AttachedRects) _attachedOffsets.Add(rect.WorldPosition - divider.WorldPosition);
-        if (Axis == SplitAxis.Vertical && Owner.Find(StorageTexts.SplitterMarkerPath) is { } marker)
+        if (Axis == SplitAxis.Vertical && Owner.Find(StorageParts.SplitterMarkerPath) is { } marker)
             marker.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     }
 

@@ -63,7 +63,7 @@ public static class GridEditorScreen
         layout.Constraint = GridConstraint.FixedColumns;
         layout.ConstraintCount = n;
 
-        var menuCanvas = UiCanvas.Create(scene, SceneTexts.GridMenuCanvas, sortOrder: 50);
+        var menuCanvas = UiCanvas.Create(scene, SceneParts.GridMenuCanvas, sortOrder: 50);
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
         menu.Panel.Owner.AddTrait(new MenuBesideOpener { Panel = menu.Panel, Adapter = menu.Adapter });
 

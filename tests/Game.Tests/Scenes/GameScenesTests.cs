@@ -27,14 +27,14 @@ public sealed class GameScenesTests : IDisposable
     }
 
     private static ContentInstaller Installer(HeadlessHost host) => host.Scene.FindTrait<ContentInstaller>()
-        ?? host.Scene.Find(SceneTexts.StartupObject)!.GetTrait<ContentInstaller>()!;
+        ?? host.Scene.Find(SceneParts.StartupObject)!.GetTrait<ContentInstaller>()!;
 
     [Fact]
     public void TheFirstStartShowsProgressOnTheLoadingPanelsThenTheFirstScreen()
     {
         using var host = Start();
         var installer = Installer(host);
-        var loading = host.Scene.Find(SceneTexts.LoadingCanvas)!;
+        var loading = host.Scene.Find(SceneParts.LoadingCanvas)!;
         bool sawProgress = false;
 
         StartupFixture.StepUntil(host, () =>
@@ -50,8 +50,8 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.True(sawProgress, "the loading panels never showed the copy's progress");
         Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
-        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageTexts.QueueObjectName));
-        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneTexts.GuideCanvas))!.ShownSteps);
+        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageParts.QueueObjectName));
+        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
         var list = host.Scene.FindTrait<HomeLibraryList>()!;
         Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), list.Names);
         Assert.True(list.Names.Count >= 3);
@@ -74,7 +74,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(Installer(second).Finished);
         Assert.Equal(0, Installer(second).FilesCopied);
         foreach (var (path, text) in before)
-            if (!path.EndsWith(StorageTexts.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
+            if (!path.EndsWith(StorageFiles.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
         second.Step();
         Assert.Contains(GameInfo.Title, second.LastFrame.Texts);
     }
@@ -85,9 +85,9 @@ public sealed class GameScenesTests : IDisposable
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step();
-        var library = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var workbench = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var divider = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var library = host.Scene.Find(SceneParts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var workbench = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var divider = host.Scene.Find(SceneParts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
         float libraryWidth = library.Width, workbenchWidth = workbench.Width;
 
         var from = divider.ScreenRect.Center;
@@ -117,7 +117,7 @@ public sealed class GameScenesTests : IDisposable
         var notice = host.Scene.FindTrait<StartupNotice>()!;
         Assert.Equal(Installer(host).Notice, notice.Shown);
         Assert.Contains(notice.Shown, host.LastFrame.Texts);
-        Assert.Contains(StorageTexts.DamagedLibraryName, notice.Shown);
+        Assert.Contains(StorageFiles.DamagedLibraryName, notice.Shown);
         Assert.True(host.Scene.FindTrait<HomeLibraryList>()!.Names.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;

@@ -51,7 +51,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         string name = FirstUnit(_data);
         string file = ItemFiles.LayoutFileName(name);
@@ -119,7 +119,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
 
         Assert.Equal(name, unit.UnitName);
