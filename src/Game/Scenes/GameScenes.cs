@@ -47,7 +47,7 @@ public static class GameScenes
         scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
-        MatchScreen.Build(scene, scene.Find(SceneTexts.HomeCanvas), guideRoot);
+        MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>
