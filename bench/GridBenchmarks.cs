@@ -68,6 +68,32 @@ public class GridBenchmarks
         return block.Id;
     }
 
+    /// <summary>
+    /// The same type change with the id found the way it was before the map kept count of its ids: every
+    /// block's id parsed again on each edit.
+    /// </summary>
+    [Benchmark]
+    public string TypeChangeParsingEveryId()
+    {
+        _type = (_type + 1) % 3;
+        var block = new GridBlock { Id = FreeIdByParsingEveryId(_grid.BlockMap), Type = (GridBlockType)_type };
+        _grid.BlockMap[_centre] = block;
+        _grid.RefreshCellAt(_centre.Index(Side));
+        _grid.AddEditableAround(_centre);
+        return block.Id;
+    }
+
+    private static string FreeIdByParsingEveryId(BlockMap map)
+    {
+        int count = map.Count;
+        var taken = new bool[count + 1];
+        foreach (var block in map.Values)
+        {
+            if (BlockIds.TryParseCanonical(block.Id, out int n) && n <= count) taken[n] = true;
+        }
+        return Array.IndexOf(taken, false).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Removing the corner block (cut test, redraw, shrinking the set) and placing it back.</summary>
     [Benchmark]
     public bool RemoveAndPlaceBack()
@@ -96,9 +122,9 @@ public class GridBenchmarks
 
         var template = UiBuild.Element(canvas.Owner, "CellTemplate");
         template.Owner.SetActive(false);
-        UiBuild.Image(template.Owner, GridEditorTexts.CellIconPath, Rgba.White, "Icons/Cell").Rect.Stretch();
-        UiBuild.Text(template.Owner, GridEditorTexts.CellLabelPath, "").Rect.Stretch();
-        UiBuild.Image(template.Owner, GridEditorTexts.CellMarkerPath, Rgba.Hex("#40C040")).Rect.Stretch(0, 0, 0, 0);
+        UiBuild.Image(template.Owner, GridParts.CellIconPath, Rgba.White, "Icons/Cell").Rect.Stretch();
+        UiBuild.Text(template.Owner, GridParts.CellLabelPath, "").Rect.Stretch();
+        UiBuild.Image(template.Owner, GridParts.CellMarkerPath, Rgba.Hex("#40C040")).Rect.Stretch(0, 0, 0, 0);
 
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);

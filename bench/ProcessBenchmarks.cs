@@ -36,7 +36,7 @@ public class ProcessBenchmarks
         _host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
         _host.Scene.Log.Enabled = false;
         var menu = OptionMenuScene.Build(UiCanvas.Create(_host.Scene, "Overlay", 50).Owner);
-        var parts = ProcessEditorScene.Build(UiCanvas.Create(_host.Scene).Owner, menu);
+        var parts = ProcessEditorScene.Build(UiCanvas.Create(_host.Scene).Owner.AddTrait(new UnitEditor { Menu = menu }));
         parts.Panel.SetTopLeft(700, 40, 440, 640);
         _list = parts.List;
         _host.Step();

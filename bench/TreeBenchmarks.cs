@@ -25,20 +25,20 @@ public class TreeBenchmarks
 
     public sealed class Check : ConditionTask
     {
-        public int threshold;
-        public IntVariable? count;
+        public int Threshold;
+        public IntVariable? Count;
         private int _n;
 
-        protected override TaskResult OnUpdate() => ++_n % 10 < threshold ? TaskResult.Success : TaskResult.Failure;
+        protected override TaskResult OnUpdate() => ++_n % 10 < Threshold ? TaskResult.Success : TaskResult.Failure;
     }
 
     public sealed class Work : ActionTask
     {
-        public int done;
+        public int Done;
 
         protected override TaskResult OnUpdate()
         {
-            done++;
+            Done++;
             return TaskResult.Success;
         }
     }

@@ -40,7 +40,7 @@ public class WidgetBenchmarks
     }
 
     /// <summary>500 widgets: panels, pictures, texts, buttons, toggles, sliders and fields, some in layout groups.</summary>
-    private static void BuildScreen(Scene scene)
+    public static void BuildScreen(Scene scene)
     {
         var root = UiCanvas.Create(scene).Owner;
         int made = 0;

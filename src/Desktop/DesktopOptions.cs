@@ -5,7 +5,8 @@ namespace Gridbots.Desktop;
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
 {
-    public const string Usage = "usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene game|widgets|playfield-demo|optionmenu|unit-editor|unit-editor-action] [--screenshot FILE.png --frames N]";
+    public static string Usage =>
+        $"usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -24,8 +25,6 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
 
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
-
-    private static readonly string[] Scenes = { GameScene, WidgetsScene, PlayfieldDemoScene, OptionMenuOverlayScene, UnitEditorScene, UnitEditorActionScene };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -46,7 +45,8 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     break;
                 case "--scene":
                     scene = Value(args, ++i, "--scene");
-                    if (!Scenes.Contains(scene)) throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", Scenes)})");
+                    if (DesktopScenes.Find(scene) == null)
+                        throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", DesktopScenes.All.Select(e => e.Name))})");
                     break;
                 case "--data":
                     Value(args, ++i, "--data");

@@ -6,11 +6,15 @@ using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
-/// <summary>The Raylib window: runs the frame pipeline at 60 frames a second and draws each frame's list.</summary>
+/// <summary>
+/// The Raylib window: runs the frame pipeline at 60 frames a second and draws each frame's list. Between frames
+/// it polls the window's input every millisecond, so that a click shorter than a frame is seen whole.
+/// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     public const int Width = 1280, Height = 720;
     public const string Title = "Gridbots";
+    public const double FrameSeconds = 1.0 / 60;
     private readonly PlatformServices _services;
     private readonly DesktopOptions _options;
     private readonly RaylibRenderer _renderer;
@@ -25,7 +29,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(Width, Height, Title);
         // The game handles Escape itself (the back key).
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The window paces its own frames (Run), polling input while it waits.
+        Raylib.SetTargetFPS(0);
         Audio = new RaylibAudio(services.Log);
         _renderer = new RaylibRenderer(services.Resources, services.Install.Root, services.Log);
         services.Text = _renderer;
@@ -41,21 +46,34 @@ public sealed class DesktopWindow : IDisposable
         ui.Images = _renderer;
         ui.Clipboard = new RaylibClipboard();
         int frame = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0, next = 0;
         while (!Raylib.WindowShouldClose() && !_services.App.QuitRequested)
         {
             scene.ScreenSize = Size;
-            var events = _input.Collect();
-            float delta = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            var events = _input.TakeFrame();
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = frame == 0 ? (float)FrameSeconds : (float)(now - last);
+            last = now;
             var list = scene.RunFrame(delta, events);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
             _renderer.Draw(list);
             Raylib.EndDrawing();
+            _input.ReadPoll();
             frame++;
             if (_options.ScreenshotPath != null && frame >= _options.Frames)
             {
                 SaveScreenshot(_options.ScreenshotPath);
                 break;
+            }
+            // A frame that ran late starts the next one at once rather than catching up.
+            next = Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds);
+            while (clock.Elapsed.TotalSeconds < next)
+            {
+                Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                _input.ReadPoll();
             }
         }
         return 0;

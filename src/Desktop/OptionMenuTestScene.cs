@@ -29,35 +29,35 @@ public static class OptionMenuTestScene
         var picked = UiBuild.Text(overlay.Owner, "Picked", "", 24, Rgba.White);
         picked.Rect.SetTopLeft(20, 20, 600, 40);
         var opener = picked.Owner.AddTrait<Opener>();
-        opener.menu = menu;
+        opener.Menu = menu;
         opener.OnActivate(opener.DescribeJson()!);
     }
 
     /// <summary>Opens the menu as the editors' openers do and writes the pick it gets into its own text.</summary>
     private sealed class Opener : JsonWidget
     {
-        public OptionMenu? menu;
+        public OptionMenu? Menu;
 
         public override string? DescribeJson() => WidgetJson.EmptyObject;
 
         public override void OnActivate(string message)
         {
-            if (menu == null) return;
+            if (Menu == null) return;
             var rows = new List<MenuOption>();
             foreach (var type in new[] { GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor })
                 rows.Add(new MenuOption { Command = "place", Value = (int)type, TargetIndex = 24, IconPath = Icons[(int)type], Label = GridBlock.OptionText(type) });
             rows.Add(new MenuOption { Command = "remove", TargetIndex = 24, IconPath = WidgetSprites.Check, Label = "Remove" });
             for (int i = 0; i < ModelTexts.ActionTexts.Count; i++)
                 rows.Add(new MenuOption { Command = "add", Value = i, IconPath = Icons[i % Icons.Length], Label = ModelTexts.ActionTexts[i] });
-            menu.Adapter.Items.ResetItems(rows);
-            menu.Adapter.Receiver = OwnElement;
-            menu.Panel.Owner.SetActive(true);
+            Menu.Adapter.Items.ResetItems(rows);
+            Menu.Adapter.Receiver = OwnElement;
+            Menu.Panel.Owner.SetActive(true);
         }
 
         public override void OnReply(string message)
         {
-            if (WidgetJson.TryParseObject(message, out var reply) && reply.TryGetProperty(WidgetTexts.OptionCommandKey, out var command))
-                Owner.GetTrait<UiText>()!.Text = $"Picked {command.GetString()} {reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32()}";
+            if (WidgetJson.TryParseObject(message, out var reply) && reply.TryGetProperty(WidgetKeys.OptionCommandKey, out var command))
+                Owner.GetTrait<UiText>()!.Text = $"Picked {command.GetString()} {reply.GetProperty(WidgetKeys.OptionValueKey).GetInt32()}";
         }
     }
 }

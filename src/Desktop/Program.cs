@@ -1,6 +1,5 @@
 using Gridbots.Engine;
 using Gridbots.Engine.Platform;
-using Gridbots.Game.Scenes;
 
 namespace Gridbots.Desktop;
 
@@ -23,12 +22,7 @@ public static class Program
         using var window = new DesktopWindow(services, options);
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
-        if (options.Scene == DesktopOptions.PlayfieldDemoScene) Gridbots.Engine.Demo.PlayfieldDemo.Build(scene);
-        else if (options.Scene == DesktopOptions.WidgetsScene) WidgetTestScene.Build(scene);
-        else if (options.Scene == DesktopOptions.OptionMenuOverlayScene) OptionMenuTestScene.Build(scene);
-        else if (options.Scene == DesktopOptions.UnitEditorScene) UnitEditorTestScene.Build(scene);
-        else if (options.Scene == DesktopOptions.UnitEditorActionScene) UnitEditorTestScene.BuildWithActionChip(scene);
-        else GameScenes.Build(scene);
+        DesktopScenes.Find(options.Scene)!.Build(scene);
         return window.Run(scene);
     }
 }

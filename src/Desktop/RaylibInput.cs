@@ -1,13 +1,16 @@
-using System.Numerics;
 using Gridbots.Engine.Input;
 using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
-/// <summary>Turns the window's mouse and keyboard state into the engine's input events, once per frame.</summary>
+/// <summary>
+/// Reads the window's mouse and keyboard after each input poll. The window keeps only each button's state and
+/// whether it changed in the last poll, so a press and release that fall between two polls would be lost: the
+/// window polls several times a frame (<see cref="DesktopWindow"/>) and every poll is read here.
+/// </summary>
 public sealed class RaylibInput
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
+    private static readonly (KeyboardKey Raylib, Key Key)[] _keyMap =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
@@ -20,44 +23,31 @@ public sealed class RaylibInput
         (KeyboardKey.Z, Key.Z),
     };
 
-    private static readonly (MouseButton Raylib, PointerButton Button)[] ButtonMap =
+    private static readonly (MouseButton Raylib, PointerButton Button)[] _buttonMap =
     {
         (MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right),
         (MouseButton.Middle, PointerButton.Middle),
     };
 
-    private Vector2 _last = new(float.NaN);
+    private readonly WindowInputEvents _events = new();
 
-    public List<InputEvent> Collect()
+    /// <summary>Reads what the last poll of the window saw.</summary>
+    public void ReadPoll()
     {
-        var events = new List<InputEvent>();
-        var pos = Raylib.GetMousePosition();
-        if (pos != _last)
-        {
-            events.Add(InputEvent.Move(pos));
-            _last = pos;
-        }
-        foreach (var (rb, b) in ButtonMap)
-        {
-            if (Raylib.IsMouseButtonPressed(rb)) events.Add(InputEvent.Down(pos, b));
-            if (Raylib.IsMouseButtonReleased(rb)) events.Add(InputEvent.Up(pos, b));
-        }
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) events.Add(InputEvent.Scroll(pos, wheel));
+        _events.Pointer(Raylib.GetMousePosition());
+        foreach (var (rb, b) in _buttonMap)
+            _events.Button(b, Raylib.IsMouseButtonPressed(rb), Raylib.IsMouseButtonReleased(rb));
+        _events.Wheel(Raylib.GetMouseWheelMove());
 
         var mods = KeyModifiers.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
-        foreach (var (rk, k) in KeyMap)
-        {
-            if (Raylib.IsKeyPressed(rk)) events.Add(InputEvent.KeyPress(k, mods));
-            else if (Raylib.IsKeyPressedRepeat(rk)) events.Add(InputEvent.KeyPress(k, mods, repeat: true));
-            if (Raylib.IsKeyReleased(rk)) events.Add(InputEvent.KeyRelease(k));
-        }
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF && (mods & KeyModifiers.Control) == 0) typed.Append(char.ConvertFromUtf32(c));
-        if (typed.Length > 0) events.Add(InputEvent.Typed(typed.ToString()));
-        return events;
+        foreach (var (rk, k) in _keyMap)
+            _events.Key(k, Raylib.IsKeyPressed(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), mods);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _events.Typed(c, mods);
+        _events.EndPoll();
     }
+
+    /// <summary>The events of every poll since the last frame, in order.</summary>
+    public IReadOnlyList<InputEvent> TakeFrame() => _events.TakeFrame();
 }

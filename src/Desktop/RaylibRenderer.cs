@@ -11,7 +11,7 @@ namespace Gridbots.Desktop;
 public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 {
     public const string FontPath = "Fonts/DejaVuSans.ttf";
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] _codepoints = BuildCodepoints();
     private readonly IResourceStore _resources;
     private readonly EngineLog _log;
     private readonly string _fontFile;
@@ -192,7 +192,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     {
         int px = Math.Clamp((int)MathF.Round(size), 6, 160);
         if (_fonts.TryGetValue(px, out var font)) return font;
-        font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, Codepoints, Codepoints.Length) : Raylib.GetFontDefault();
+        font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, _codepoints, _codepoints.Length) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[px] = font;
         return font;

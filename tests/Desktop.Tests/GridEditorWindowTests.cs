@@ -11,9 +11,9 @@ public sealed class GridEditorWindowTests : IDisposable
     private const int Left = 416, Top = 166, Pitch = 68, Side = 7;
 
     // The fills of the block icons by type, of an empty cell, and the grey of the editable mark.
-    private static readonly (int, int, int)[] TypeFill = [(232, 160, 32), (40, 170, 170), (130, 70, 200)];
-    private static readonly (int, int, int) EmptyFill = (84, 92, 110);
-    private static readonly (int, int, int) MarkGrey = (50, 50, 50);
+    private static readonly (int, int, int)[] _typeFill = [(232, 160, 32), (40, 170, 170), (130, 70, 200)];
+    private static readonly (int, int, int) _emptyFill = (84, 92, 110);
+    private static readonly (int, int, int) _markGrey = (50, 50, 50);
 
     public void Dispose()
     {
@@ -46,15 +46,15 @@ public sealed class GridEditorWindowTests : IDisposable
                 {
                     // The block's icon fills the cell beside its picture.
                     var fill = png.Pixel(x + 8, y + 12);
-                    Assert.True(Near(fill, TypeFill[type]), $"cell ({r}, {c}) of type {type} shows {fill}");
+                    Assert.True(Near(fill, _typeFill[type]), $"cell ({r}, {c}) of type {type} shows {fill}");
                 }
                 else
                 {
                     var fill = png.Pixel(x + 8, y + 12);
-                    Assert.True(Near(fill, EmptyFill), $"empty cell ({r}, {c}) shows {fill}");
+                    Assert.True(Near(fill, _emptyFill), $"empty cell ({r}, {c}) shows {fill}");
                     // An editable cell carries its mark in the middle; another shows the bare cell there.
                     var middle = png.Pixel(x + 32, y + 32);
-                    Assert.True(Near(middle, editable ? MarkGrey : EmptyFill, 4),
+                    Assert.True(Near(middle, editable ? _markGrey : _emptyFill, 4),
                         $"{(editable ? "editable" : "closed")} cell ({r}, {c}) shows {middle} in its middle");
                 }
             }

@@ -11,7 +11,7 @@ namespace Gridbots.Desktop.Tests;
 /// </summary>
 public sealed class InspectorActionWindowTests
 {
-    private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("inspector-action", 60, "--scene", "unit-editor-action"));
+    private static readonly Lazy<PngImage> _shot = new(() => WindowRunner.Screenshot("inspector-action", 60, "--scene", "unit-editor-action"));
 
     [Theory]
     [InlineData("the unmarked aim, drawn narrow and grey", 430, 478, 128, 128, 128)]
@@ -25,14 +25,14 @@ public sealed class InspectorActionWindowTests
     [InlineData("the inspector list between the rows", 620, 540, 27, 31, 39)]
     public void TheInspectorShowsTheShootActionsRowsWithItsStoredChoicesMarked(string what, int x, int y, int r, int g, int b)
     {
-        var p = Shot.Value.Pixel(x, y);
+        var p = _shot.Value.Pixel(x, y);
         Assert.True(Near(p, (r, g, b)), $"{what} at ({x}, {y}) is {p}, expected ({r}, {g}, {b})");
     }
 
     [Fact]
     public void TheInspectorHasTheActionsTitleAndTheMarkedOptionsTheirTexts()
     {
-        var png = Shot.Value;
+        var png = _shot.Value;
         Assert.True(Ink(png, 420, 408, 830, 432) >= 200, "the inspector has no title");
         Assert.True(Ink(png, 550, 482, 640, 506) >= 40, "the marked aim shows no text");
         Assert.True(Ink(png, 480, 602, 540, 626) >= 20, "the marked target shows no text");

@@ -9,10 +9,10 @@ namespace Gridbots.Desktop.Tests;
 /// </summary>
 public class OptionMenuWindowTests
 {
-    private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("optionmenu", 45, "--scene", "optionmenu"));
+    private static readonly Lazy<PngImage> _shot = new(() => WindowRunner.Screenshot("optionmenu", 45, "--scene", "optionmenu"));
 
-    private static readonly (int R, int G, int B) RowFace = (228, 232, 242);
-    private static readonly (int R, int G, int B) ListGround = (24, 28, 38);
+    private static readonly (int R, int G, int B) _rowFace = (228, 232, 242);
+    private static readonly (int R, int G, int B) _listGround = (24, 28, 38);
 
     private static int RowCentreY(int row) => 144 + 64 * row + 32;
 
@@ -23,19 +23,19 @@ public class OptionMenuWindowTests
     [InlineData(6)]
     public void EachVisibleRowHasItsOwnFaceWithALabel(int row)
     {
-        var png = Shot.Value;
+        var png = _shot.Value;
         int y = RowCentreY(row);
         var face = png.Pixel(800, y);
-        Assert.True(Near(face, RowFace), $"row {row} face at (800, {y}) is {face}");
+        Assert.True(Near(face, _rowFace), $"row {row} face at (800, {y}) is {face}");
         var gap = png.Pixel(800, 144 + 64 * row);
-        Assert.True(Near(gap, ListGround), $"the gap above row {row} is {gap}");
+        Assert.True(Near(gap, _listGround), $"the gap above row {row} is {gap}");
 
         int ink = 0;
         for (int yy = y - 14; yy < y + 14; yy++)
             for (int xx = 512; xx < 700; xx++)
             {
                 var p = png.Pixel(xx, yy);
-                if (Math.Abs(p.R - RowFace.R) + Math.Abs(p.G - RowFace.G) + Math.Abs(p.B - RowFace.B) > 150) ink++;
+                if (Math.Abs(p.R - _rowFace.R) + Math.Abs(p.G - _rowFace.G) + Math.Abs(p.B - _rowFace.B) > 150) ink++;
             }
         Assert.True(ink >= 40, $"row {row} label: {ink} pixels of text");
     }
@@ -43,9 +43,9 @@ public class OptionMenuWindowTests
     [Fact]
     public void TheFirstRowShowsItsIconAndTheFirstScreenShowsAroundTheMenu()
     {
-        var png = Shot.Value;
+        var png = _shot.Value;
         var icon = png.Pixel(476, RowCentreY(0));
-        Assert.False(Near(icon, RowFace, 40), $"the first row's icon at (476, {RowCentreY(0)}) is {icon}");
+        Assert.False(Near(icon, _rowFace, 40), $"the first row's icon at (476, {RowCentreY(0)}) is {icon}");
         // The first screen shows around the menu: its header and its library panel.
         Assert.True(Near(png.Pixel(640, 40), (43, 49, 66)), $"header at (640, 40) is {png.Pixel(640, 40)}");
         Assert.True(Near(png.Pixel(200, 500), (38, 43, 56)), $"library panel at (200, 500) is {png.Pixel(200, 500)}");

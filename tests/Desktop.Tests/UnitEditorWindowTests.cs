@@ -6,7 +6,7 @@ namespace Gridbots.Desktop.Tests;
 /// The unit editor in a real window (`--scene unit-editor` on a fresh data folder): once the starting data is copied,
 /// the grid editor shows the first unit's board, the process panel beside it shows the unit's program with its
 /// chips and add buttons, and the inspector is open over the lower part of the board on the first step's first
-/// chip. The places are those the screen builders give the 1280 × 720 layout: board x 408..896 from y 158, process
+/// chip, described as a click describes it (its targets, then its sensors). The places are those the screen builders give the 1280 × 720 layout: board x 408..896 from y 158, process
 /// list x 916..1236 from y 240 (rows 100 apart from y 244), inspector list x 416..888 from y 444 (rows 120 apart).
 /// </summary>
 public sealed class UnitEditorWindowTests : IDisposable
@@ -40,9 +40,9 @@ public sealed class UnitEditorWindowTests : IDisposable
             ("the second step's action chip, beside its icon", 1014, 408, actionChip),
             ("the inspector list", 700, 540, ground),
             ("the marked target", 428, 478, (255, 255, 255)),
-            ("an unmarked target", 484, 478, (128, 128, 128)),
-            ("an unmarked range", 428, 598, (128, 128, 128)),
-            ("the marked range", 540, 598, (255, 255, 255)),
+            ("an unmarked target", 484, 478, (173, 173, 173)),
+            ("the marked sensor of the block row", 428, 598, (255, 255, 255)),
+            ("the inspector list right of the only sensor", 540, 598, ground),
         };
         foreach (var (what, x, y, colour) in places)
             Assert.True(Near(png.Pixel(x, y), colour), $"{what} at ({x}, {y}) is {png.Pixel(x, y)}, expected {colour}");

@@ -8,9 +8,9 @@ namespace Gridbots.Desktop.Tests;
 /// </summary>
 public class WidgetWindowTests
 {
-    private static readonly Lazy<PngImage> Shot = new(() => WindowRunner.Screenshot("widgets", 10, "--scene", "widgets"));
+    private static readonly Lazy<PngImage> _shot = new(() => WindowRunner.Screenshot("widgets", 10, "--scene", "widgets"));
 
-    private static readonly (int R, int G, int B) Background = (30, 34, 44);
+    private static readonly (int R, int G, int B) _background = (30, 34, 44);
 
     [Theory]
     [InlineData("red picture", 60, 120, 220, 40, 40)]
@@ -25,7 +25,7 @@ public class WidgetWindowTests
     [InlineData("enabled button", 60, 330, 235, 238, 245)]
     public void WidgetsAreDrawnWhereTheirRectanglesSay(string what, int x, int y, int r, int g, int b)
     {
-        var p = Shot.Value.Pixel(x, y);
+        var p = _shot.Value.Pixel(x, y);
         Assert.True(Near(p, (r, g, b)), $"{what} at ({x}, {y}) is {p}, expected ({r}, {g}, {b})");
     }
 
@@ -38,15 +38,15 @@ public class WidgetWindowTests
     [InlineData("above the list's viewport", 1060, 290)]
     public void NothingIsDrawnOutsideTheRectangles(string what, int x, int y)
     {
-        var p = Shot.Value.Pixel(x, y);
-        Assert.True(Near(p, Background), $"{what} at ({x}, {y}) is {p}, expected the background");
+        var p = _shot.Value.Pixel(x, y);
+        Assert.True(Near(p, _background), $"{what} at ({x}, {y}) is {p}, expected the background");
     }
 
     [Fact]
     public void PreserveAspectPictureAndDisabledButtonLookRight()
     {
-        var png = Shot.Value;
-        Assert.False(Near(png.Pixel(660, 140), Background), "the 2:1 picture fills the middle band of its box");
+        var png = _shot.Value;
+        Assert.False(Near(png.Pixel(660, 140), _background), "the 2:1 picture fills the middle band of its box");
         var enabled = png.Pixel(60, 330);
         var disabled = png.Pixel(280, 330);
         Assert.True(disabled.R < enabled.R - 60, $"the disabled button is greyed: {disabled} against {enabled}");
@@ -59,7 +59,7 @@ public class WidgetWindowTests
     [InlineData("list row label", 805, 310, 80, 30, 20)]
     public void TextIsDrawn(string what, int x, int y, int w, int h, int minimumInk)
     {
-        var png = Shot.Value;
+        var png = _shot.Value;
         // The most common colour of the area is its background; text is whatever differs clearly from it.
         var counts = new Dictionary<(byte, byte, byte), int>();
         for (int yy = y; yy < y + h; yy++)

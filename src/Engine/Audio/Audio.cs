@@ -50,7 +50,7 @@ public sealed class AudioClip
 /// </summary>
 public sealed class AudioMixer : IFrameHook
 {
-    private static readonly ConditionalWeakTable<Scene, AudioMixer> Mixers = new();
+    private static readonly ConditionalWeakTable<Scene, AudioMixer> _mixers = new();
     private readonly Scene _scene;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private float _volume = 1;
@@ -60,11 +60,11 @@ public sealed class AudioMixer : IFrameHook
     public static AudioMixer Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        lock (Mixers)
+        lock (_mixers)
         {
-            if (Mixers.TryGetValue(scene, out var m)) return m;
+            if (_mixers.TryGetValue(scene, out var m)) return m;
             m = new AudioMixer(scene);
-            Mixers.Add(scene, m);
+            _mixers.Add(scene, m);
             scene.AddFrameHook(m);
             return m;
         }

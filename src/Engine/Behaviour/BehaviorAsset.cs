@@ -11,7 +11,7 @@ namespace Gridbots.Engine.Behaviour;
 /// </summary>
 public sealed class BehaviorAsset
 {
-    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions _parseOptions = new() { AllowDuplicateProperties = false };
 
     public BehaviorAsset(string name, JsonNode root)
     {
@@ -41,7 +41,7 @@ public sealed class BehaviorAsset
         try
         {
             JsonTextCheck.RefuseUnpairedSurrogates(text);
-            root = JsonNode.Parse(text, null, ParseOptions);
+            root = JsonNode.Parse(text, null, _parseOptions);
         }
         catch (JsonException)
         {

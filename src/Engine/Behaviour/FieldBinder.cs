@@ -16,7 +16,7 @@ namespace Gridbots.Engine.Behaviour;
 /// </summary>
 internal static class FieldBinder
 {
-    private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> Cache = new();
+    private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> _cache = new();
 
     public static void Apply(BehaviorTask task, TaskDefinition def, BehaviorTree tree, string where)
     {
@@ -38,16 +38,16 @@ internal static class FieldBinder
 
     private static Dictionary<string, MemberInfo> Members(Type type)
     {
-        lock (Cache)
+        lock (_cache)
         {
-            if (Cache.TryGetValue(type, out var found)) return found;
+            if (_cache.TryGetValue(type, out var found)) return found;
             var map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
                 if (f.DeclaringType != typeof(BehaviorTask) && !f.IsInitOnly) map[f.Name] = f;
             foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
                 if (p.DeclaringType != typeof(BehaviorTask) && p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0)
                     map.TryAdd(p.Name, p);
-            Cache[type] = map;
+            _cache[type] = map;
             return map;
         }
     }

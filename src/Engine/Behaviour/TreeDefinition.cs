@@ -19,7 +19,7 @@ public sealed class BehaviorFormatException : Exception
 public sealed class TreeDefinition
 {
     // A member named twice in one object is refused while parsing, as the asset loader does.
-    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonDocumentOptions _parseOptions = new() { AllowDuplicateProperties = false };
 
     private TreeDefinition(string name, IReadOnlyList<VariableDefinition> variables, IReadOnlyList<TaskDefinition> tasks)
     {
@@ -69,7 +69,7 @@ public sealed class TreeDefinition
         try
         {
             JsonTextCheck.RefuseUnpairedSurrogates(json);
-            root = JsonNode.Parse(json, null, ParseOptions);
+            root = JsonNode.Parse(json, null, _parseOptions);
         }
         catch (JsonException e) { throw new BehaviorFormatException($"behaviour '{name}': not JSON ({e.Message})"); }
         return Parse(root, name);

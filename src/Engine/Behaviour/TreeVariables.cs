@@ -113,7 +113,7 @@ public static class VariableKinds
     public const string Vector = "vector";
     public const string TransformList = "transforms";
 
-    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal)
     {
         [Transform] = typeof(TransformVariable),
         [Float] = typeof(FloatVariable),
@@ -124,10 +124,10 @@ public static class VariableKinds
         [TransformList] = typeof(TransformListVariable),
     };
 
-    public static IReadOnlyCollection<string> Names => Types.Keys;
+    public static IReadOnlyCollection<string> Names => _types.Keys;
 
     /// <summary>The variable class of a kind name, or null for an unknown name.</summary>
-    public static Type? TypeOf(string kind) => Types.GetValueOrDefault(kind);
+    public static Type? TypeOf(string kind) => _types.GetValueOrDefault(kind);
 
     /// <summary>A new, unnamed variable of a kind.</summary>
     public static TreeVariable Create(Type variableType) =>

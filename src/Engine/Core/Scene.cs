@@ -20,9 +20,25 @@ public sealed class Scene
     private readonly List<IFrameHook> _frameHooks = new();
     private float _fixedAccumulator;
 
+    // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
+    // snapshot one step of the frame walks; none of them outlives its step.
+    private readonly List<Trait> _phaseTraits = new();
+    private readonly List<IInputHandler> _handlerSnapshot = new();
+    private readonly List<IFrameHook> _hookSnapshot = new();
+    private readonly List<SceneObject> _routineRoots = new();
+    private readonly List<SceneObject> _routineObjects = new();
+    private readonly List<Trait> _routineTraits = new();
+    private readonly List<RoutineHandle> _routineSnapshot = new();
+    private readonly List<SceneObject> _drawObjects = new();
+    private readonly DrawList _drawList;
+    private readonly DrawContext _drawContext;
+
     public Scene(PlatformServices services)
     {
         Services = services;
+        _drawList = new DrawList(services.Text);
+        _drawContext = new DrawContext(_drawList);
+        LastDrawList = _drawList;
     }
 
     public PlatformServices Services { get; }
@@ -43,8 +59,8 @@ public sealed class Scene
     /// <summary>Seconds of game time per fixed step (physics).</summary>
     public float FixedTimeStep { get; set; } = 1f / 60f;
 
-    /// <summary>The draw list of the last frame.</summary>
-    public DrawList LastDrawList { get; private set; } = new();
+    /// <summary>The draw list of the last frame. One list serves every frame: the next frame refills it.</summary>
+    public DrawList LastDrawList { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -115,7 +131,7 @@ public sealed class Scene
         {
             foreach (var t in obj.Traits.ToArray()) RefreshTrait(t);
             if (!obj.ActiveInHierarchy)
-                foreach (var t in obj.Traits) t.StopAllRoutines();
+                foreach (var t in obj.TraitList) t.StopAllRoutines();
         }
     }
 
@@ -171,7 +187,10 @@ public sealed class Scene
 
     // ----- the frame -----
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds with the given input events and returns its draw list.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds with the given input events and returns its draw list
+    /// (the scene's one list, refilled by the next frame).
+    /// </summary>
     public DrawList RunFrame(float realDelta, IReadOnlyList<InputEvent>? events = null)
     {
         InFrame = true;
@@ -181,11 +200,16 @@ public sealed class Scene
             MainThread.Drain(Log);
 
             Input.BeginFrame(events ?? Array.Empty<InputEvent>());
-            foreach (var h in _inputHandlers.ToArray())
+            _handlerSnapshot.AddRange(_inputHandlers);
+            try
             {
-                try { h.HandleInput(this, Input); }
-                catch (Exception e) { Log.Error($"input handler {h.GetType().Name} failed", e); }
+                foreach (var h in _handlerSnapshot)
+                {
+                    try { h.HandleInput(this, Input); }
+                    catch (Exception e) { Log.Error($"input handler {h.GetType().Name} failed", e); }
+                }
             }
+            finally { _handlerSnapshot.Clear(); }
 
             RunStarts();
 
@@ -195,24 +219,59 @@ public sealed class Scene
             {
                 _fixedAccumulator -= FixedTimeStep;
                 steps++;
-                foreach (var t in LiveTraits()) if (t.Live && t.Started) Call(t, "fixed update", x => x.OnFixedUpdate());
-                foreach (var hook in _frameHooks.ToArray()) RunHook(hook, FramePoint.FixedStep);
+                RunPhase(TraitPhase.FixedUpdate);
+                RunHooks(FramePoint.FixedStep);
             }
             if (steps == 8) _fixedAccumulator = 0; // too far behind: drop the backlog rather than spiral
 
-            foreach (var t in LiveTraits()) if (t.Live && t.Started) Call(t, "update", x => x.OnUpdate());
+            RunPhase(TraitPhase.Update);
             StepRoutines();
-            foreach (var t in LiveTraits()) if (t.Live && t.Started) Call(t, "late update", x => x.OnLateUpdate());
-            foreach (var hook in _frameHooks.ToArray()) RunHook(hook, FramePoint.LateUpdate);
+            RunPhase(TraitPhase.LateUpdate);
+            RunHooks(FramePoint.LateUpdate);
 
             FlushDestroyed();
-            LastDrawList = BuildDrawList();
+            BuildDrawList();
             return LastDrawList;
         }
         finally
         {
             InFrame = false;
         }
+    }
+
+    private enum TraitPhase { FixedUpdate, Update, LateUpdate }
+
+    /// <summary>
+    /// Calls one update of every trait that is live when the phase begins, in tree order; a trait that stops being
+    /// live during the phase, or has not started yet, is passed over.
+    /// </summary>
+    private void RunPhase(TraitPhase phase)
+    {
+        CollectLiveTraits(_phaseTraits);
+        try
+        {
+            foreach (var t in _phaseTraits)
+            {
+                if (!t.Live || !t.Started) continue;
+                switch (phase)
+                {
+                    case TraitPhase.FixedUpdate: Call(t, "fixed update", static x => x.OnFixedUpdate()); break;
+                    case TraitPhase.Update: Call(t, "update", static x => x.OnUpdate()); break;
+                    default: Call(t, "late update", static x => x.OnLateUpdate()); break;
+                }
+            }
+        }
+        finally { _phaseTraits.Clear(); }
+    }
+
+    private void RunHooks(FramePoint point)
+    {
+        _hookSnapshot.AddRange(_frameHooks);
+        try
+        {
+            foreach (var hook in _hookSnapshot) RunHook(hook, point);
+        }
+        finally { _hookSnapshot.Clear(); }
     }
 
     private void RunHook(IFrameHook hook, FramePoint point)
@@ -236,33 +295,61 @@ public sealed class Scene
         }
     }
 
-    private List<Trait> LiveTraits()
+    /// <summary>The live traits of active objects, in tree order (no trait code runs while they are gathered).</summary>
+    private void CollectLiveTraits(List<Trait> list)
     {
-        var list = new List<Trait>();
-        foreach (var root in _roots.ToArray()) Collect(root, list);
-        return list;
+        foreach (var root in _roots) Collect(root, list);
 
         static void Collect(SceneObject obj, List<Trait> list)
         {
             if (!obj.ActiveSelf || obj.IsDestroyed) return;
-            foreach (var t in obj.Traits) if (t.Live) list.Add(t);
-            foreach (var c in obj.Children) Collect(c, list);
+            foreach (var t in obj.TraitList) if (t.Live) list.Add(t);
+            foreach (var c in obj.ChildList) Collect(c, list);
         }
     }
 
+    /// <summary>
+    /// Steps every running routine once. Each root's objects are taken as they stand when that root is reached,
+    /// each object's traits and each trait's routines as they stand when it is reached.
+    /// </summary>
     private void StepRoutines()
     {
-        foreach (var root in _roots.ToArray())
-            foreach (var obj in root.SelfAndDescendants().ToArray())
+        _routineRoots.AddRange(_roots);
+        foreach (var root in _routineRoots)
+        {
+            _routineObjects.Clear();
+            AddSubtree(root, _routineObjects);
+            foreach (var obj in _routineObjects)
             {
-                if (!obj.ActiveInHierarchy) continue;
-                foreach (var t in obj.Traits.ToArray())
+                if (!AnyRoutines(obj) || !obj.ActiveInHierarchy) continue;
+                _routineTraits.Clear();
+                _routineTraits.AddRange(obj.TraitList);
+                foreach (var t in _routineTraits)
                 {
                     if (t.Routines.Count == 0) continue;
-                    foreach (var r in t.Routines.ToArray())
-                        if (!r.Step(this, firstRun: false)) t.Routines.Remove(r);
+                    _routineSnapshot.Clear();
+                    _routineSnapshot.AddRange(t.Routines);
+                    foreach (var routine in _routineSnapshot)
+                        if (!routine.Step(this, firstRun: false)) t.Routines.Remove(routine);
                 }
             }
+        }
+        _routineRoots.Clear();
+        _routineObjects.Clear();
+        _routineTraits.Clear();
+        _routineSnapshot.Clear();
+
+        static bool AnyRoutines(SceneObject obj)
+        {
+            foreach (var t in obj.TraitList) if (t.Routines.Count > 0) return true;
+            return false;
+        }
+
+        static void AddSubtree(SceneObject obj, List<SceneObject> list)
+        {
+            list.Add(obj);
+            foreach (var c in obj.ChildList) AddSubtree(c, list);
+        }
     }
 
     private void FlushDestroyed()
@@ -311,21 +398,29 @@ public sealed class Scene
         trait.Owner.RemoveTraitNow(trait);
     }
 
-    private DrawList BuildDrawList()
+    private void BuildDrawList()
     {
-        var list = new DrawList(Services.Text);
-        var ctx = new DrawContext(this, list);
-        foreach (var root in _roots.ToArray()) DrawObject(root, ctx);
-        list.Finish();
-        return list;
+        _drawList.Clear();
+        _drawContext.Reset();
+        // Each object's children are taken as they stand when it is reached, in a stretch of one shared buffer.
+        _drawObjects.AddRange(_roots);
+        try
+        {
+            int roots = _drawObjects.Count;
+            for (int i = 0; i < roots; i++) DrawObject(_drawObjects[i], _drawContext);
+        }
+        finally { _drawObjects.Clear(); }
+        _drawList.Finish();
     }
 
     private void DrawObject(SceneObject obj, DrawContext ctx)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         RectF? childClip = null;
-        foreach (var t in obj.Traits)
+        var traits = obj.TraitList;
+        for (int i = 0; i < traits.Count; i++)
         {
+            var t = traits[i];
             if (!t.Live) continue;
             if (t is IDrawSource source)
             {
@@ -337,7 +432,11 @@ public sealed class Scene
         }
         if (obj.ChildCount == 0) return;
         if (childClip is RectF cr) ctx.PushClip(cr);
-        foreach (var c in obj.Children.ToArray()) DrawObject(c, ctx);
+        int start = _drawObjects.Count;
+        _drawObjects.AddRange(obj.ChildList);
+        int end = _drawObjects.Count;
+        for (int i = start; i < end; i++) DrawObject(_drawObjects[i], ctx);
+        _drawObjects.RemoveRange(start, end - start);
         if (childClip != null) ctx.PopClip();
     }
 }
@@ -350,6 +449,12 @@ public enum FramePoint
 
     /// <summary>After the late updates, before destruction and drawing.</summary>
     LateUpdate,
+}
+
+/// <summary>Takes a frame's input before the updates (the widget layer's pointer routing is one).</summary>
+public interface IInputHandler
+{
+    void HandleInput(Scene scene, InputState input);
 }
 
 /// <summary>A system that runs at fixed points of each frame (physics, layout).</summary>

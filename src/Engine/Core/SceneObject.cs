@@ -34,6 +34,9 @@ public sealed class SceneObject
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The children as the engine walks them (a list's own enumerator allocates nothing).</summary>
+    internal List<SceneObject> ChildList => _children;
+
     public SceneObject GetChild(int index) => _children[index];
 
     /// <summary>True after the end of the frame in which the object was destroyed.</summary>
@@ -175,6 +178,9 @@ public sealed class SceneObject
     // ----- traits -----
 
     public IReadOnlyList<Trait> Traits => _traits;
+
+    /// <summary>The traits as the engine walks them.</summary>
+    internal List<Trait> TraitList => _traits;
 
     /// <summary>Attaches a new trait; its creation runs at once if the object is active in a scene.</summary>
     public T AddTrait<T>() where T : Trait, new() => AddTrait(new T());

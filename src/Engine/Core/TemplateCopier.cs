@@ -29,7 +29,7 @@ public interface ICopyAware
 /// </summary>
 internal static class TemplateCopier
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
 
     public static SceneObject Copy(SceneObject template, SceneObject? parent, string? name)
     {
@@ -52,7 +52,7 @@ internal static class TemplateCopier
         var copy = new SceneObject(source.Name);
         copy.InitCopy(source);
         map.Add(source, copy);
-        foreach (var t in source.Traits)
+        foreach (var t in source.TraitList)
         {
             if (t.IsDestroyed) continue;
             var tc = (Trait)(Activator.CreateInstance(t.GetType(), nonPublic: true)
@@ -62,7 +62,7 @@ internal static class TemplateCopier
             map.Add(t, tc);
             pairs.Add((t, tc));
         }
-        foreach (var c in source.Children)
+        foreach (var c in source.ChildList)
             if (!c.IsDestroyed && !c.DestroyPending) copy.AddChildDetached(CopyTree(c, map, pairs));
         return copy;
     }
@@ -93,14 +93,14 @@ internal static class TemplateCopier
 
     private static FieldInfo[] Fields(Type type)
     {
-        lock (FieldCache)
+        lock (_fieldCache)
         {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            if (_fieldCache.TryGetValue(type, out var cached)) return cached;
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Trait); t = t.BaseType)
                 list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
             var arr = list.ToArray();
-            FieldCache[type] = arr;
+            _fieldCache[type] = arr;
             return arr;
         }
     }

@@ -73,7 +73,7 @@ public static class PlayfieldDemo
             var line = scene.CreateObject("Path" + i).AddTrait(new LineRenderer { Width = 0.12f, Color = PathColours[i], Order = 5 });
             unit.AddTrait(new DemoPathView { Line = line });
             var t = unit.AddTrait(new BehaviorTree { Registry = registry, Source = tree, RestartWhenComplete = true, StartWhenEnabled = false });
-            ((DemoPickGoal)t.FindTask("pick")!).goals = rounds[i].ToList();
+            ((DemoPickGoal)t.FindTask("pick")!).Goals = rounds[i].ToList();
             t.Enable();
         }
     }
@@ -82,17 +82,17 @@ public static class PlayfieldDemo
 /// <summary>Picks the next goal of its round when the unit has none or has reached it, and waits for the path there.</summary>
 public sealed class DemoPickGoal : ActionTask
 {
-    public List<Vector3> goals = new();
+    public List<Vector3> Goals = new();
     private int _next;
 
     protected override TaskResult OnUpdate()
     {
         var mover = Owner.GetTrait<PathMover>();
         var seeker = Owner.GetTrait<PathRequester>();
-        if (mover == null || seeker == null || goals.Count == 0) return TaskResult.Failure;
+        if (mover == null || seeker == null || Goals.Count == 0) return TaskResult.Failure;
         if (seeker.CurrentPath != null && !mover.TargetReached) return TaskResult.Success;
-        var goal = goals[_next];
-        _next = (_next + 1) % goals.Count;
+        var goal = Goals[_next];
+        _next = (_next + 1) % Goals.Count;
         var path = seeker.StartPath(Owner.WorldPosition, goal).Wait();
         return path.Succeeded ? TaskResult.Success : TaskResult.Failure;
     }
@@ -131,7 +131,7 @@ public sealed class DemoDisc : Trait, IDrawSource
 
     public void Draw(DrawContext context)
     {
-        if (ViewCamera.Main(context.Scene) is not { } cam) return;
+        if (ViewCamera.Main(World) is not { } cam) return;
         var c = cam.WorldToScreen(Owner.WorldPosition);
         context.Circle(c, Radius * cam.PixelsPerUnit, Colour, WorldLayers.SortKey(0, 10));
     }
@@ -146,7 +146,7 @@ public sealed class DemoRect : Trait, IDrawSource
 
     public void Draw(DrawContext context)
     {
-        if (ViewCamera.Main(context.Scene) is not { } cam) return;
+        if (ViewCamera.Main(World) is not { } cam) return;
         var p = Owner.WorldPosition;
         var a = cam.WorldToScreen(new Vector2(p.X - Size.X / 2, p.Y + Size.Y / 2));
         var b = cam.WorldToScreen(new Vector2(p.X + Size.X / 2, p.Y - Size.Y / 2));

@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gridbots.Engine.Drawing;
 
-/// <summary>The commands of one frame, in drawing order after <see cref="Finish"/> (stable by layer).</summary>
+/// <summary>
+/// The commands of one frame, in drawing order after <see cref="Finish"/> (stable by layer). The scene keeps one
+/// list and refills it each frame, so its storage is reused rather than made anew.
+/// </summary>
 public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = new();
+    private long[] _sortKeys = Array.Empty<long>();
 
     public DrawList(ITextMeasurer? measurer = null) => Measurer = measurer ?? new FixedTextMeasurer();
 
@@ -17,15 +22,22 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
+    /// <summary>Empties the list for the next frame, keeping its storage.</summary>
+    internal void Clear() => _commands.Clear();
+
     /// <summary>Orders the commands by layer, keeping the emission order within a layer.</summary>
     internal void Finish()
     {
         bool sorted = true;
         for (int i = 1; i < _commands.Count && sorted; i++) sorted = _commands[i - 1].Layer <= _commands[i].Layer;
         if (sorted) return;
-        var ordered = _commands.Select((c, i) => (c, i)).OrderBy(p => p.c.Layer).ThenBy(p => p.i).Select(p => p.c).ToList();
-        _commands.Clear();
-        _commands.AddRange(ordered);
+        int count = _commands.Count;
+        if (_sortKeys.Length < count) _sortKeys = new long[Math.Max(count, _sortKeys.Length * 2)];
+        var keys = _sortKeys.AsSpan(0, count);
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        // Layer in the high half, emission index in the low half: every key differs, so the order is stable.
+        for (int i = 0; i < count; i++) keys[i] = ((long)commands[i].Layer << 32) | (uint)i;
+        keys.Sort(commands);
     }
 
     /// <summary>Texts drawn this frame, in order (tests look for what is on screen).</summary>
@@ -35,18 +47,12 @@ public sealed class DrawList
     public IEnumerable<DrawCommand> At(Vector2 p) => _commands.Where(c => c.Rect.Contains(p) && (c.Clip is not RectF r || r.Contains(p)));
 }
 
-/// <summary>What a drawable trait draws into: the list, the current clip and the scene.</summary>
+/// <summary>What a drawable trait draws into: the list and the current clip.</summary>
 public sealed class DrawContext
 {
     private readonly Stack<RectF> _clips = new();
 
-    internal DrawContext(Scene scene, DrawList list)
-    {
-        Scene = scene;
-        List = list;
-    }
-
-    public Scene Scene { get; }
+    internal DrawContext(DrawList list) => List = list;
 
     public DrawList List { get; }
 
@@ -55,6 +61,9 @@ public sealed class DrawContext
     public void PushClip(RectF rect) => _clips.Push(_clips.Count == 0 ? rect : _clips.Peek().Intersect(rect));
 
     public void PopClip() => _clips.Pop();
+
+    /// <summary>Drops any clip left from an earlier frame.</summary>
+    internal void Reset() => _clips.Clear();
 
     /// <summary>Adds a command with the current clip (intersected with any clip it already has).</summary>
     public void Add(DrawCommand c)
@@ -100,8 +109,13 @@ public sealed class DrawContext
     private static RectF Bounds(Vector2[] pts)
     {
         if (pts.Length == 0) return default;
-        float minX = pts.Min(p => p.X), minY = pts.Min(p => p.Y), maxX = pts.Max(p => p.X), maxY = pts.Max(p => p.Y);
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
+        Vector2 min = pts[0], max = pts[0];
+        for (int i = 1; i < pts.Length; i++)
+        {
+            min = Vector2.Min(min, pts[i]);
+            max = Vector2.Max(max, pts[i]);
+        }
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 }
 

@@ -15,6 +15,13 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class FixedTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize) =>
-        new(new System.Globalization.StringInfo(text).LengthInTextElements * fontSize * 0.5f, fontSize);
+    public Vector2 Measure(string text, float fontSize) => new(TextElements(text) * fontSize * 0.5f, fontSize);
+
+    /// <summary>The number of characters as a reader counts them (text elements), counted without allocating.</summary>
+    private static int TextElements(string text)
+    {
+        int count = 0;
+        for (var rest = text.AsSpan(); !rest.IsEmpty; count++) rest = rest[System.Globalization.StringInfo.GetNextTextElementLength(rest)..];
+        return count;
+    }
 }

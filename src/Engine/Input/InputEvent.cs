@@ -38,9 +38,3 @@ public readonly record struct InputEvent(
     public static InputEvent KeyRelease(Key k) => new(InputEventKind.KeyUp, Key: k);
     public static InputEvent Typed(string text) => new(InputEventKind.Text, Text: text);
 }
-
-/// <summary>Takes a frame's input before the updates (the widget layer's pointer routing is one).</summary>
-public interface IInputHandler
-{
-    void HandleInput(Scene scene, InputState input);
-}

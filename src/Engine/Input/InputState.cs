@@ -9,6 +9,7 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<PointerButton> _buttons = new();
     private readonly HashSet<int> _handled = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private IReadOnlyList<InputEvent> _events = Array.Empty<InputEvent>();
 
     /// <summary>This frame's events, in order.</summary>
@@ -55,9 +56,10 @@ public sealed class InputState
         _handled.Clear();
         var start = PointerPosition;
         WheelDelta = 0;
-        var text = new System.Text.StringBuilder();
-        foreach (var e in events)
+        _typed.Clear();
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -82,11 +84,11 @@ public sealed class InputState
                     _held.Remove(e.Key);
                     break;
                 case InputEventKind.Text:
-                    text.Append(e.Text);
+                    _typed.Append(e.Text);
                     break;
             }
         }
         PointerDelta = PointerPosition - start;
-        TypedText = text.ToString();
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

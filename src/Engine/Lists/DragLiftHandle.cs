@@ -121,7 +121,7 @@ public sealed class DragLiftHandle : Trait, IPressHandler, IHoldHandler, IPointe
         foreach (var hit in UiSystem.For(World).RaycastAll(e.Position))
         {
             for (var o = hit; o != null; o = o.Parent)
-                foreach (var t in o.Traits)
+                foreach (var t in o.TraitList)
                 {
                     if (!t.IsLive || t is not IDragLiftListener other) continue;
                     if (ReferenceEquals(other, orphan.PreviousOwner) || !offered.Add(other)) continue;

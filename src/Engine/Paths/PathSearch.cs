@@ -173,7 +173,7 @@ public static class PathSearch
         var offsets = graph.Offsets;
         int tx = to.X, ty = to.Y;
         bool found = false;
-        var G = s.G;
+        var gCosts = s.G;
         var seen = s.Seen;
         var closed = s.Closed;
         var parent = s.Parent;
@@ -198,16 +198,16 @@ public static class PathSearch
                 best = cur;
             }
             int links = linkArray[cur];
-            int gCur = G[cur];
+            int gCur = gCosts[cur];
             for (int k = 0; k < 8; k++)
             {
                 if ((links & (1 << k)) == 0) continue;
                 int next = cur + offsets[k];
                 if (closed[next] == stamp) continue;
                 int g = gCur + (k < 4 ? straight : diagonal);
-                if (seen[next] == stamp && G[next] <= g) continue;
+                if (seen[next] == stamp && gCosts[next] <= g) continue;
                 seen[next] = stamp;
-                G[next] = g;
+                gCosts[next] = g;
                 parent[next] = cur;
                 open.Push(next, g + Octile(xs[next] - tx, ys[next] - ty, straight, diagonal), g);
             }

@@ -84,7 +84,7 @@ public sealed class PhysicsLayers
 /// </summary>
 public sealed class PhysicsWorld : IFrameHook
 {
-    private static readonly ConditionalWeakTable<Scene, PhysicsWorld> Worlds = new();
+    private static readonly ConditionalWeakTable<Scene, PhysicsWorld> _worlds = new();
     private readonly Native.Dynamics.World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -100,11 +100,11 @@ public sealed class PhysicsWorld : IFrameHook
     public static PhysicsWorld Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        lock (Worlds)
+        lock (_worlds)
         {
-            if (Worlds.TryGetValue(scene, out var w)) return w;
+            if (_worlds.TryGetValue(scene, out var w)) return w;
             w = new PhysicsWorld();
-            Worlds.Add(scene, w);
+            _worlds.Add(scene, w);
             scene.AddFrameHook(w);
             return w;
         }

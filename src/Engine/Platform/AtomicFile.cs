@@ -5,10 +5,10 @@ namespace Gridbots.Engine.Platform;
 /// <summary>Writes whole files so that a reader sees either the old content or the new, never a half-written file.</summary>
 public static class AtomicFile
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Writes UTF-8 text without a byte-order mark: to a temporary file in the same folder, then replaces the target.</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, _utf8NoBom.GetBytes(text));
 
     public static void WriteAllBytes(string path, byte[] bytes)
     {

@@ -57,7 +57,7 @@ public class SpriteRenderer : Trait, IDrawSource
 
     public virtual void Draw(DrawContext context)
     {
-        var cam = ViewCamera.Main(context.Scene);
+        var cam = ViewCamera.Main(World);
         if (cam == null || Color.A == 0) return;
         var (degrees, scale) = WorldLayers.Pose(Owner);
         var size = new Vector2(Math.Abs(Size.X * scale.X), Math.Abs(Size.Y * scale.Y)) * cam.PixelsPerUnit;
@@ -126,7 +126,7 @@ public sealed class LineRenderer : Trait, IDrawSource
     public void Draw(DrawContext context)
     {
         if (Points.Count < 2 || Color.A == 0) return;
-        var cam = ViewCamera.Main(context.Scene);
+        var cam = ViewCamera.Main(World);
         if (cam == null) return;
         var pts = new Vector2[Points.Count];
         for (int i = 0; i < pts.Length; i++)

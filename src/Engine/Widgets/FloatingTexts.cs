@@ -60,7 +60,7 @@ public sealed class FloatingTextSettings
 /// </summary>
 public sealed class FloatingTextService
 {
-    private static readonly ConditionalWeakTable<Scene, FloatingTextService> Services = new();
+    private static readonly ConditionalWeakTable<Scene, FloatingTextService> _services = new();
     private readonly Scene _scene;
     private UiCanvas? _overlay;
 
@@ -69,7 +69,7 @@ public sealed class FloatingTextService
 
     private FloatingTextService(Scene scene) => _scene = scene;
 
-    public static FloatingTextService For(Scene scene) => Services.GetValue(scene, s => new FloatingTextService(s));
+    public static FloatingTextService For(Scene scene) => _services.GetValue(scene, s => new FloatingTextService(s));
 
     /// <summary>The floating texts still showing.</summary>
     public IEnumerable<FloatingText> Active =>

@@ -28,7 +28,7 @@ public enum InputContent
 /// </summary>
 public sealed class UiInputField : Trait, IPressHandler, IDragBeginHandler, IDragMoveHandler, IKeyboardHandler, IDrawSource, ICopyAware
 {
-    private static readonly Key[] RepeatKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+    private static readonly Key[] _repeatKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right };
 
     private string _text = "";
     private int _caret;
@@ -175,7 +175,7 @@ public sealed class UiInputField : Trait, IPressHandler, IDragBeginHandler, IDra
     public void OnKey(InputEvent key)
     {
         if (!_focused) return;
-        bool repeatable = Array.IndexOf(RepeatKeys, key.Key) >= 0;
+        bool repeatable = Array.IndexOf(_repeatKeys, key.Key) >= 0;
         // Held keys repeat here, at the field's own rate; the host's own repeats of them are not used.
         if (key.Repeat && repeatable) return;
         Handle(key.Key, key.Modifiers);

@@ -52,8 +52,18 @@ public abstract class UiLayoutComponent : Trait
 internal sealed class UiLayoutPass
 {
     private readonly Dictionary<UiRect, Vector2> _preferred = new();
+    private readonly Stack<List<UiRect>> _spareLists = new();
 
     public void Clear() => _preferred.Clear();
+
+    /// <summary>An empty list to gather children in; hand it back with <see cref="Return"/> (groups nest, so lists are pooled).</summary>
+    public List<UiRect> Rent() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<UiRect>();
+
+    public void Return(List<UiRect> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
 
     public Vector2 Preferred(UiRect rect)
     {
@@ -63,7 +73,7 @@ internal sealed class UiLayoutPass
         UiLayoutGroup? group = null;
         UiText? text = null;
         UiLayoutHints? hints = null;
-        foreach (var t in owner.Traits)
+        foreach (var t in owner.TraitList)
         {
             if (!t.IsLive) continue;
             if (t is UiLayoutGroup g) group ??= g;
@@ -148,10 +158,11 @@ public abstract class UiLayoutGroup : UiLayoutComponent
     public UiPadding Padding;
     public UiAlignment ChildAlignment = UiAlignment.TopLeft;
 
-    internal List<UiRect> LayoutChildren()
+    /// <summary>Gathers the children the group lays out into a list rented from the pass.</summary>
+    internal List<UiRect> LayoutChildren(UiLayoutPass pass)
     {
-        var list = new List<UiRect>();
-        foreach (var c in Owner.Children)
+        var list = pass.Rent();
+        foreach (var c in Owner.ChildList)
         {
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             var r = c.GetTrait<UiRect>();
@@ -207,7 +218,7 @@ public abstract class UiLinearLayout : UiLayoutGroup
 
     internal override Vector2 PreferredSize(UiLayoutPass pass)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(pass);
         float main = 0, cross = 0;
         foreach (var c in children)
         {
@@ -216,43 +227,56 @@ public abstract class UiLinearLayout : UiLayoutGroup
             cross = MathF.Max(cross, IsVertical ? s.X : s.Y);
         }
         if (children.Count > 1) main += Spacing * (children.Count - 1);
+        pass.Return(children);
         return IsVertical
             ? new Vector2(cross + Padding.Horizontal, main + Padding.Vertical)
             : new Vector2(main + Padding.Horizontal, cross + Padding.Vertical);
     }
 
+    /// <summary>A child's share of spare room along the main axis.</summary>
+    private float Share(UiRect child, bool vertical)
+    {
+        var el = child.Owner.GetTrait<UiLayoutHints>();
+        float f = el == null || !el.IsLive ? -1 : vertical ? el.FlexibleHeight : el.FlexibleWidth;
+        return f < 0 ? 1 : f;
+    }
+
     internal override void Apply(UiLayoutPass pass)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(pass);
+        try { Place(children, pass); }
+        finally { pass.Return(children); }
+    }
+
+    private void Place(List<UiRect> children, UiLayoutPass pass)
+    {
         if (children.Count == 0) return;
         var size = Rect.Size;
         var inner = new Vector2(size.X - Padding.Horizontal, size.Y - Padding.Vertical);
-        var sizes = children.Select(c => ChildSize(c, pass)).ToList();
         bool vertical = IsVertical;
-        float total = sizes.Sum(s => vertical ? s.Y : s.X) + Spacing * (children.Count - 1);
+        // Child sizes are asked twice; the pass works each preferred size out once.
+        double sum = 0;
+        float shareTotal = 0;
+        foreach (var c in children)
+        {
+            var s = ChildSize(c, pass);
+            sum += vertical ? s.Y : s.X;
+            shareTotal += Share(c, vertical);
+        }
+        float total = (float)sum + Spacing * (children.Count - 1);
         float spare = (vertical ? inner.Y : inner.X) - total;
         bool expandMain = vertical ? ExpandChildHeight : ExpandChildWidth;
         bool expandCross = vertical ? ExpandChildWidth : ExpandChildHeight;
         bool controlMain = vertical ? ControlChildHeight : ControlChildWidth;
         bool controlCross = vertical ? ControlChildWidth : ControlChildHeight;
 
-        float shareTotal = 0;
-        var shares = new float[children.Count];
-        for (int i = 0; i < children.Count; i++)
-        {
-            var el = children[i].Owner.GetTrait<UiLayoutHints>();
-            float f = el == null || !el.IsLive ? -1 : vertical ? el.FlexibleHeight : el.FlexibleWidth;
-            shares[i] = f < 0 ? 1 : f;
-            shareTotal += shares[i];
-        }
-
         float cursor = vertical ? Padding.Top : Padding.Left;
         if (!(expandMain && controlMain) && spare > 0) cursor += spare * (vertical ? AlignY : AlignX);
         for (int i = 0; i < children.Count; i++)
         {
-            var s = sizes[i];
+            var s = ChildSize(children[i], pass);
             float mainSize = vertical ? s.Y : s.X;
-            if (expandMain && controlMain && spare > 0 && shareTotal > 0) mainSize += spare * shares[i] / shareTotal;
+            if (expandMain && controlMain && spare > 0 && shareTotal > 0) mainSize += spare * Share(children[i], vertical) / shareTotal;
             float innerCross = vertical ? inner.X : inner.Y;
             float crossSize = vertical ? s.X : s.Y;
             if (expandCross && controlCross) crossSize = innerCross;
@@ -320,7 +344,9 @@ public sealed class UiGridLayout : UiLayoutGroup
 
     internal override Vector2 PreferredSize(UiLayoutPass pass)
     {
-        var (cols, rows) = Shape(LayoutChildren().Count);
+        var children = LayoutChildren(pass);
+        var (cols, rows) = Shape(children.Count);
+        pass.Return(children);
         return new Vector2(
             Padding.Horizontal + cols * CellSize.X + Math.Max(0, cols - 1) * Spacing.X,
             Padding.Vertical + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
@@ -328,7 +354,13 @@ public sealed class UiGridLayout : UiLayoutGroup
 
     internal override void Apply(UiLayoutPass pass)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(pass);
+        try { Place(children); }
+        finally { pass.Return(children); }
+    }
+
+    private void Place(List<UiRect> children)
+    {
         var (cols, rows) = Shape(children.Count);
         if (cols == 0) return;
         var size = Rect.Size;

@@ -17,7 +17,7 @@ namespace Gridbots.Engine.Widgets;
 /// </summary>
 public sealed class UiSystem : IInputHandler, IFrameHook
 {
-    private static readonly ConditionalWeakTable<Scene, UiSystem> Systems = new();
+    private static readonly ConditionalWeakTable<Scene, UiSystem> _systems = new();
 
     private readonly List<UiCanvas> _canvases = new();
     private readonly UiLayoutRunner _layout = new();
@@ -37,7 +37,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     public static UiSystem For(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Systems.GetValue(scene, s => new UiSystem(s));
+        return _systems.GetValue(scene, s => new UiSystem(s));
     }
 
     public Scene Scene { get; }
@@ -152,14 +152,14 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     private static bool ClipAllows(SceneObject obj, Vector2 p)
     {
-        foreach (var t in obj.Traits)
+        foreach (var t in obj.TraitList)
             if (t.IsLive && t is IChildClip clip && clip.ChildClip is RectF r && !r.Contains(p)) return false;
         return true;
     }
 
     private static bool HitsSelf(SceneObject obj, Vector2 p)
     {
-        foreach (var t in obj.Traits)
+        foreach (var t in obj.TraitList)
             if (t is UiGraphic { IsLive: true, RaycastTarget: true } g && g.HitTest(p)) return true;
         return false;
     }
@@ -176,7 +176,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     private static bool HasLive<T>(SceneObject o) where T : class
     {
-        foreach (var t in o.Traits)
+        foreach (var t in o.TraitList)
             if (t.IsLive && t is T) return true;
         return false;
     }
@@ -244,9 +244,10 @@ public sealed class UiSystem : IInputHandler, IFrameHook
 
     void IInputHandler.HandleInput(Scene scene, InputState input)
     {
-        for (int i = 0; i < input.Events.Count; i++)
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            var e = input.Events[i];
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown when e.Button == PointerButton.Left:
@@ -277,12 +278,15 @@ public sealed class UiSystem : IInputHandler, IFrameHook
                     break;
             }
         }
-        if (_gesture is { } g)
-        {
-            g.Event.HeldTime += scene.Clock.UnscaledDeltaTime;
-            g.Event.Delta = Vector2.Zero;
-            if (g.HoldTarget != null) Send<IHoldHandler>(g.HoldTarget, h => h.OnPointerHold(g.Event));
-        }
+        if (_gesture != null) Hold(_gesture, scene.Clock.UnscaledDeltaTime);
+    }
+
+    // Apart from the event loop, so that a frame without a held press makes no closure.
+    private void Hold(Gesture g, float delta)
+    {
+        g.Event.HeldTime += delta;
+        g.Event.Delta = Vector2.Zero;
+        if (g.HoldTarget != null) Send<IHoldHandler>(g.HoldTarget, h => h.OnPointerHold(g.Event));
     }
 
     private void Press(Vector2 p)

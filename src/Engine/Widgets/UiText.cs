@@ -19,6 +19,11 @@ public sealed class UiText : UiGraphic
     private Vector2 _fitBox;
     private float _fitMin, _fitMax, _fitSize;
     private bool _fitWrap;
+    private string? _preferredText;
+    private float _preferredFont, _preferredWidth;
+    private bool _preferredWrap;
+    private ITextMeasurer? _preferredMeasurer;
+    private Vector2 _preferred;
 
     public string Text = "";
     public float FontSize = 24;
@@ -107,10 +112,17 @@ public sealed class UiText : UiGraphic
         get
         {
             float size = BestFit ? MaxSize : FontSize;
+            float wrapWidth = Wrap ? Rect.Size.X : float.MaxValue;
+            var measurer = Measurer;
+            // Layouts ask every frame; the measure is only worked out again when what it depends on changed.
+            if (_preferredText == Text && _preferredFont == size && _preferredWrap == Wrap &&
+                _preferredWidth == wrapWidth && ReferenceEquals(_preferredMeasurer, measurer)) return _preferred;
             string text = DrawnText;
-            float width = Measure(text, size, false, float.MaxValue, Measurer).X;
-            float height = Measure(text, size, Wrap, Wrap ? Rect.Size.X : float.MaxValue, Measurer).Y;
-            return new Vector2(width, height);
+            float width = Measure(text, size, false, float.MaxValue, measurer).X;
+            float height = Measure(text, size, Wrap, wrapWidth, measurer).Y;
+            (_preferredText, _preferredFont, _preferredWrap, _preferredWidth, _preferredMeasurer) = (Text, size, Wrap, wrapWidth, measurer);
+            _preferred = new Vector2(width, height);
+            return _preferred;
         }
     }
 

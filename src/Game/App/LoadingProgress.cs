@@ -28,6 +28,8 @@ public sealed class LoadingProgress : Trait
     /// <summary>The texts and bar of a start-up under way, hidden when it stops so that its message stands alone.</summary>
     public SceneObject?[] HiddenOnFailure = [];
 
+    private (int Copied, int ToCopy) _shownCount = (-1, -1);
+
     /// <summary>How much of the bar is filled, 0 to 1.</summary>
     public float Fraction { get; private set; }
 
@@ -46,8 +48,12 @@ public sealed class LoadingProgress : Trait
             Fill.AnchorMin = new Vector2(0, 0);
             Fill.AnchorMax = new Vector2(Fraction, 1);
         }
-        if (Count != null)
+        // The count's text is only made again when the numbers change, so a still frame makes no garbage.
+        if (Count != null && (Installer.FilesCopied, Installer.FilesToCopy) != _shownCount)
+        {
+            _shownCount = (Installer.FilesCopied, Installer.FilesToCopy);
             Count.Text = Installer.FilesToCopy > 0 ? $"{Installer.FilesCopied} of {Installer.FilesToCopy} files" : "";
+        }
         if (Status != null)
         {
             Status.Text = Installer.Failure ?? (Installer.Copying ? StorageTexts.LoadingCopying : "");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gridbots.Engine;
 using Gridbots.Game.Storage;
 
@@ -7,78 +8,94 @@ namespace Gridbots.Game.App;
 public readonly record struct DelayedAction(double DueTime, Action Action);
 
 /// <summary>
-/// Hands work from any thread to the main thread. Actions queued without delay run on the next frame in the order
-/// they arrived; delayed actions run, after those, on the first frame whose game time reaches their due time, in
-/// the order they were queued. Each action runs on its own: one that fails is logged and the rest still run.
-/// <para>One queue is current at a time: the one created last (placed in the scene, or made by
-/// <see cref="EnsureCreated"/>); disabling it unregisters it. Queuing while no queue is current is refused and
-/// logged, never thrown, so a worker thread is not taken down by it.</para>
+/// Hands work from any thread to the main thread of one scene. Actions queued without delay run on the next frame
+/// in the order they arrived; delayed actions run, after those, on the first frame whose game time reaches their
+/// due time, in the order they were queued. Each action runs on its own: one that fails is logged and the rest
+/// still run.
+/// <para>Each scene has at most one queue, a service of the scene like its main-thread post: <see cref="For"/>
+/// makes it on first use (on the main thread) and hands the same queue to every later caller; a worker keeps the
+/// queue it was given. Once its object is disabled the queue stops: queuing on it is refused and logged, never
+/// thrown, so a worker thread is not taken down by it, and no second queue is made for the scene.</para>
 /// </summary>
 public sealed class MainThreadQueue : Trait
 {
-    private static int _poolLimit = 8;
-    private static int _poolActive;
-    private static MainThreadQueue? _instance;
-    private static bool _created;
-    private static EngineLog? _log;
+    private static readonly ConditionalWeakTable<Scene, MainThreadQueue> _queues = new();
 
     private readonly List<Action> _pending = new();
     private readonly List<DelayedAction> _delayedItems = new();
     private readonly List<DelayedAction> _dueItems = new();
     private readonly List<Action> _runningActions = new();
     private Scene? _scene;
+    private EngineLog? _log;
+    private volatile bool _running;
+    private int _poolLimit = 8;
+    private int _poolActive;
+
+    /// <summary>
+    /// The scene's queue, made (with an object of its own) when the scene has none yet. Main thread when it
+    /// makes the queue.
+    /// </summary>
+    public static MainThreadQueue For(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_queues.TryGetValue(scene, out var queue)) return queue;
+        queue = scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
+        queue.Register(scene);
+        return queue;
+    }
+
+    /// <summary>The scene's queue, or null when none was made. Any thread.</summary>
+    public static MainThreadQueue? Find(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return _queues.TryGetValue(scene, out var queue) ? queue : null;
+    }
+
+    /// <summary>True while the queue runs its actions each frame.</summary>
+    public bool IsRunning => _running;
 
     /// <summary>How many pool actions may run at once.</summary>
-    public static int PoolLimit
+    public int PoolLimit
     {
         get => Volatile.Read(ref _poolLimit);
         set => Volatile.Write(ref _poolLimit, value);
     }
 
     /// <summary>How many pool actions are running now.</summary>
-    public static int PoolActive => Volatile.Read(ref _poolActive);
+    public int PoolActive => Volatile.Read(ref _poolActive);
 
-    /// <summary>The current queue, or null when none is registered.</summary>
-    public static MainThreadQueue? Instance => Volatile.Read(ref _instance);
-
-    /// <summary>
-    /// Makes a queue in the scene unless one was ever created, and returns the current queue (null when the one
-    /// that was created has since been disabled). Main thread only.
-    /// </summary>
-    public static MainThreadQueue? EnsureCreated(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (!Volatile.Read(ref _created))
-            scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
-        return Instance;
-    }
-
-    /// <summary>Queues an action for the next frame. False, with a logged refusal, when no queue is current.</summary>
-    public static bool Enqueue(Action action) => Enqueue(action, 0f);
+    /// <summary>Queues an action for the next frame. False, with a logged refusal, once the queue has stopped.</summary>
+    public bool Enqueue(Action action) => Enqueue(action, 0f);
 
     /// <summary>
     /// Queues an action to run once <paramref name="delay"/> seconds of game time have passed (0: the next frame;
-    /// a negative delay is due at once, a delay that is not a number never). False, with a logged refusal, when
-    /// no queue is current. Any thread.
+    /// a negative delay is due at once, a delay that is not a number never). False, with a logged refusal, once
+    /// the queue has stopped. Any thread.
     /// </summary>
-    public static bool Enqueue(Action action, float delay)
+    public bool Enqueue(Action action, float delay)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var queue = Instance;
-        if (queue == null)
+        if (!_running)
         {
-            Report(LogLevel.Error, "An action was not queued for the main thread: no main-thread queue is running.", null);
+            Report(LogLevel.Error, "An action was not queued for the main thread: the scene's main-thread queue has stopped.", null);
             return false;
         }
-        queue.Add(action, delay);
+        if (delay == 0f)
+        {
+            lock (_pending) _pending.Add(action);
+            return true;
+        }
+        double due = (_scene?.Clock.Time ?? 0) + delay;
+        lock (_delayedItems) _delayedItems.Add(new DelayedAction(due, action));
         return true;
     }
 
     /// <summary>
-    /// Runs an action on the thread pool, at most <see cref="PoolLimit"/> at once: while the limit is reached the
-    /// caller waits, looking again every millisecond. An error of the action is logged and frees its slot.
+    /// Runs an action on the thread pool, at most <see cref="PoolLimit"/> of this queue's at once: while the limit
+    /// is reached the caller waits, looking again every millisecond. An error of the action is logged and frees
+    /// its slot.
     /// </summary>
-    public static void RunOnPool(Action action)
+    public void RunOnPool(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         while (true)
@@ -92,48 +109,33 @@ public sealed class MainThreadQueue : Trait
             }
             Thread.Sleep(1);
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static a => RunPoolAction(a), action, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static state => state.Queue.RunPoolAction(state.Action), (Queue: this, Action: action),
+            preferLocal: false);
     }
 
-    private static void RunPoolAction(Action action)
+    private void RunPoolAction(Action action)
     {
         try { action(); }
         catch (Exception e) { Report(LogLevel.Error, "A pool action failed.", e); }
         finally { Interlocked.Decrement(ref _poolActive); }
     }
 
-    /// <summary>Forgets the current queue and that one was created (each test starts from a fresh process state).</summary>
-    internal static void ResetForTests()
+    protected override void OnCreate() => Register(World);
+
+    // The first queue of a scene is its queue; another one made by hand stays idle.
+    private void Register(Scene scene)
     {
-        Volatile.Write(ref _instance, null);
-        Volatile.Write(ref _created, false);
-        Volatile.Write(ref _log, null);
+        if (_scene != null) return;
+        _scene = scene;
+        _log = scene.Log;
+        _running = _queues.TryAdd(scene, this) || (_queues.TryGetValue(scene, out var queue) && ReferenceEquals(queue, this));
     }
 
-    protected override void OnCreate()
-    {
-        _scene = World;
-        Volatile.Write(ref _log, _scene.Log);
-        Volatile.Write(ref _instance, this);
-        Volatile.Write(ref _created, true);
-    }
+    protected override void OnDisable() => _running = false;
 
-    protected override void OnDisable()
+    protected override void OnUpdate()
     {
-        Interlocked.CompareExchange(ref _instance, null, this);
-    }
-
-    protected override void OnUpdate() => Drain();
-
-    private void Add(Action action, float delay)
-    {
-        if (delay == 0f)
-        {
-            lock (_pending) _pending.Add(action);
-            return;
-        }
-        double due = (_scene?.Clock.Time ?? 0) + delay;
-        lock (_delayedItems) _delayedItems.Add(new DelayedAction(due, action));
+        if (_running) Drain();
     }
 
     /// <summary>Runs the actions queued before this frame, then the delayed ones that are due. Main thread.</summary>
@@ -154,11 +156,14 @@ public sealed class MainThreadQueue : Trait
             _dueItems.Clear();
             foreach (var item in _delayedItems)
                 if (item.DueTime <= now) _dueItems.Add(item);
-            if (_dueItems.Count > 0) _delayedItems.RemoveAll(item => item.DueTime <= now);
+            if (_dueItems.Count > 0) RemoveDue(now);
         }
         foreach (var item in _dueItems) Run(item.Action);
         _dueItems.Clear();
     }
+
+    // Apart from the drain, so that a frame with nothing due makes no closure.
+    private void RemoveDue(double now) => _delayedItems.RemoveAll(item => item.DueTime <= now);
 
     private void Run(Action action)
     {
@@ -166,9 +171,9 @@ public sealed class MainThreadQueue : Trait
         catch (Exception e) { World.Log.Error("A queued main-thread action failed; the others still run.", e); }
     }
 
-    private static void Report(LogLevel level, string message, Exception? error)
+    private void Report(LogLevel level, string message, Exception? error)
     {
-        var log = Volatile.Read(ref _log);
+        var log = _log;
         if (log != null) log.Write(level, message, error);
         else Console.Error.WriteLine(error == null ? message : $"{message}\n{error}");
     }

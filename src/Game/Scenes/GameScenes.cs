@@ -28,7 +28,7 @@ public static class GameScenes
     public static void Build(Scene scene)
     {
         Gridbots.Game.Net.Game.GameApiClient.Log = scene.Log;
-        scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
+        MainThreadQueue.For(scene);
         var workbench = BuildHome(scene);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
@@ -40,7 +40,7 @@ public static class GameScenes
         StartupNotice.Build(scene, installer, sortOrder: 150);
         scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
-        ProcessEditorScene.BuildUnitEditor(gridEditor, guideRoot, installer);
+        ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>

@@ -8,7 +8,7 @@ using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Library;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
@@ -20,7 +20,8 @@ namespace Gridbots.Game.Scenes;
 /// <param name="Menu">The option menu the cells open.</param>
 /// <param name="Process">The process list whose steps lose the ids of removed blocks.</param>
 /// <param name="Unit">Loads the current unit's layout once the start-up has finished.</param>
-public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, CurrentUnitLayout Unit);
+/// <param name="Editor">The unit editor on <paramref name="Root"/> that ties the grid, the menu and the process together.</param>
+public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, CurrentUnitLayout Unit, UnitEditor Editor);
 
 /// <summary>
 /// Builds the block grid editor of the first screen: the N × N cells of the current unit's layout on a board, a
@@ -32,6 +33,9 @@ public static class GridEditorScreen
 
     public static readonly Rgba BoardColour = Rgba.Hex("#181C26");
     public static readonly Rgba MarkerColour = Rgba.Hex("#F0F4FF");
+
+    /// <summary>The bar along the bottom of the cell whose menu is open, and of the chip whose inspector is open.</summary>
+    public static readonly Rgba OpenMarkColour = Rgba.Hex("#FFD54F");
     public static readonly Rgba LabelOutline = Rgba.Hex("#0C0E14");
 
     /// <summary>
@@ -41,7 +45,7 @@ public static class GridEditorScreen
     public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot, ContentInstaller? installer)
     {
         var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
-        int n = GameServerConfig.GridSize;
+        int n = BlockLayoutGrid.DefaultGridSize;
         float boardSide = n * CellSize + (n - 1) * CellGap + 2 * BoardPadding;
 
         var board = UiBuild.Image(root.Owner, "Board", BoardColour);
@@ -62,12 +66,14 @@ public static class GridEditorScreen
         var process = processRoot.Owner.AddTrait<ProcessEditorList>();
 
         var gridRoot = UiBuild.Element(root.Owner, "Grid");
-        var template = BuildCellTemplate(root.Owner, gridRoot, processRoot, menu, guideRoot);
+        var template = BuildCellTemplate(root.Owner);
         gridRoot.Owner.SetActive(false);
         var grid = gridRoot.Owner.AddTrait<BlockLayoutGrid>();
         grid.CellParent = cells;
         grid.CellTemplate = template;
         gridRoot.Owner.SetActive(true);
+        var editor = root.Owner.AddTrait(new UnitEditor { Process = process, Menu = menu, Guide = new GuideHook(guideRoot) });
+        editor.Grid = grid;
 
         var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 28, 0, 0, 0);
         var caption = UiBuild.Text(side.Owner, "Unit", "", 30, GameScenes.Text, TextAlign.Left, TextVAlign.Top);
@@ -75,7 +81,7 @@ public static class GridEditorScreen
         for (int t = 0; t < 3; t++)
         {
             var type = (GridBlockType)t;
-            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridEditorTexts.BlockIconFolder + GridBlock.OptionImage(type));
+            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridParts.BlockIconFolder + GridBlock.OptionImage(type));
             icon.RaycastTarget = false;
             icon.Rect.SetTopLeft(0, 96 + t * 60, 48, 48);
             var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 26, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
@@ -85,7 +91,7 @@ public static class GridEditorScreen
         Row(hint.Rect, 300, 180);
 
         var unit = root.Owner.AddTrait(new CurrentUnitLayout { Grid = grid, Installer = installer, Caption = caption });
-        return new GridEditor(root, grid, menu, process, unit);
+        return new GridEditor(root, grid, menu, process, unit, editor);
     }
 
     /// <summary>A full-width row of the legend, at a distance from its top (counted down).</summary>
@@ -93,17 +99,21 @@ public static class GridEditorScreen
         rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(-left, height));
 
     /// <summary>The inactive cell: a picker on its root, the icon, the label (outlined) and the marker of an occupied cell.</summary>
-    private static UiRect BuildCellTemplate(SceneObject parent, UiRect gridRoot, UiRect processRoot, OptionMenu menu, SceneObject? guideRoot)
+    private static UiRect BuildCellTemplate(SceneObject parent)
     {
         var root = UiBuild.Element(parent, "CellTemplate");
         root.SizeAdjust = new Vector2(CellSize, CellSize);
-        var icon = UiBuild.Image(root.Owner, GridEditorTexts.CellIconPath, Rgba.White, GridEditorTexts.EmptyCellIcon);
+        var icon = UiBuild.Image(root.Owner, GridParts.CellIconPath, Rgba.White, GridParts.EmptyCellIcon);
         icon.Rect.Stretch();
-        var marker = UiBuild.Image(root.Owner, GridEditorTexts.CellMarkerPath, MarkerColour);
+        var marker = UiBuild.Image(root.Owner, GridParts.CellMarkerPath, MarkerColour);
         marker.RaycastTarget = false;
         marker.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 5));
         marker.Enabled = false;
-        var label = UiBuild.Text(root.Owner, GridEditorTexts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        var openMark = UiBuild.Image(root.Owner, WidgetParts.OpenMarkPath, OpenMarkColour);
+        openMark.RaycastTarget = false;
+        openMark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 5));
+        openMark.Owner.SetActive(false);
+        var label = UiBuild.Text(root.Owner, GridParts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(3, 3, 3, 2);
         label.Wrap = false;
         label.MinSize = 12;
@@ -112,11 +122,6 @@ public static class GridEditorScreen
 
         var picker = root.Owner.AddTrait<BlockCellPicker>();
         picker.CellRect = root;
-        picker.GridRoot = gridRoot;
-        picker.ProcessListRoot = processRoot;
-        picker.PickListRoot = menu.ListRoot;
-        picker.Panel = menu.Panel;
-        picker.GuideRoot = guideRoot?.GetTrait<UiRect>();
         root.Owner.SetActive(false);
         return root;
     }

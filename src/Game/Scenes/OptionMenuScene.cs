@@ -6,12 +6,6 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
 
-/// <summary>The parts of a built option menu that openers refer to.</summary>
-/// <param name="Panel">The menu's panel: openers show it last when they open the menu; a pick hides it.</param>
-/// <param name="ListRoot">The element that carries <see cref="Adapter"/> (an opener's and a row cell's list root).</param>
-/// <param name="Adapter">The menu's list of rows, with its <c>Items</c> and <c>receiver</c>.</param>
-public sealed record OptionMenu(UiRect Panel, UiRect ListRoot, HandlerListAdapter Adapter);
-
 /// <summary>Hides a panel when its element is clicked (after the element's other click handlers).</summary>
 public sealed class HidePanelOnClick : Trait, IClickHandler
 {
@@ -73,17 +67,17 @@ public static class OptionMenuScene
     private static SceneObject BuildRowTemplate(SceneObject parent, UiRect listRoot, UiRect panel)
     {
         var root = UiBuild.Element(parent, "OptionRow");
-        var content = UiBuild.Image(root.Owner, WidgetTexts.ItemContentPath, RowColour, WidgetSprites.Button);
+        var content = UiBuild.Image(root.Owner, WidgetParts.ItemContentPath, RowColour, WidgetSprites.Button);
         content.Fill = ImageFill.Sliced;
         content.Borders = new Vector4(WidgetSprites.ButtonBorder);
         content.Rect.Stretch(0, 0, RowGap / 2, RowGap / 2);
 
-        var icon = UiBuild.Image(content.Owner, WidgetTexts.RowIconPath, Rgba.White);
+        var icon = UiBuild.Image(content.Owner, WidgetParts.RowIconPath, Rgba.White);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(IconSize, IconSize));
 
-        var label = UiBuild.Text(content.Owner, WidgetTexts.RowLabelPath, "", 26, LabelColour, TextAlign.Left, TextVAlign.Middle);
+        var label = UiBuild.Text(content.Owner, WidgetParts.RowLabelPath, "", 26, LabelColour, TextAlign.Left, TextVAlign.Middle);
         label.RaycastTarget = false;
         label.Rect.Stretch(IconSize + 20, 8, 0, 0);
 

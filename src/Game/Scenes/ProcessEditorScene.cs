@@ -5,6 +5,7 @@ using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Library;
@@ -69,9 +70,9 @@ public static class ProcessEditorScene
     /// lower part of the board. The add-kind buttons use the grid editor's option menu, and the chips find the
     /// grid's blocks. The current item's program is loaded once the start-up has finished.
     /// </summary>
-    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
+    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, ContentInstaller? installer)
     {
-        var parts = Build(editor.Root.Owner, editor.Menu, guideRoot, editor.Grid.Owner, editor.Process);
+        var parts = Build(editor.Editor);
         float board = BoardSide();
         parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
@@ -82,29 +83,32 @@ public static class ProcessEditorScene
     /// <summary>Side of the grid editor's board, as its builder makes it.</summary>
     private static float BoardSide()
     {
-        int n = Gridbots.Game.Net.Game.GameServerConfig.GridSize;
+        int n = BlockLayoutGrid.DefaultGridSize;
         return n * GridEditorScreen.CellSize + (n - 1) * GridEditorScreen.CellGap + 2 * GridEditorScreen.BoardPadding;
     }
 
     /// <summary>
-    /// Builds both panels under <paramref name="parent"/>; place <see cref="ProcessEditorParts.Panel"/> and
-    /// <see cref="ProcessEditorParts.InspectorPanel"/> afterwards. The guide and the layout grid are found below
-    /// the roots given (none: the editor works without them).
+    /// Builds both panels under the unit editor's object and gives the editor its inspector (and a process list,
+    /// when it has none); place <see cref="ProcessEditorParts.Panel"/> and <see cref="ProcessEditorParts.InspectorPanel"/>
+    /// afterwards. The add-kind buttons open the editor's option menu, which must be set.
     /// </summary>
-    public static ProcessEditorParts Build(SceneObject parent, OptionMenu menu, SceneObject? guideRoot = null,
-        SceneObject? gridRoot = null, ProcessEditorList? list = null)
+    public static ProcessEditorParts Build(UnitEditor editor)
     {
-        var templates = UiBuild.Element(parent, ProcessTexts.TemplatesName).Owner;
+        ArgumentNullException.ThrowIfNull(editor);
+        var menu = editor.RequireMenu();
+        var parent = editor.Owner;
+        var list = editor.Process;
+        var templates = UiBuild.Element(parent, ProcessParts.TemplatesName).Owner;
         templates.SetActive(false);
 
         // The inspector first: the chips refer to it.
-        var inspectorPanel = Panel(parent, ProcessTexts.InspectorPanelName);
-        var inspectorRoot = UiBuild.Element(inspectorPanel.Owner, ProcessTexts.InspectorListName);
+        var inspectorPanel = Panel(parent, ProcessParts.InspectorPanelName);
+        var inspectorRoot = UiBuild.Element(inspectorPanel.Owner, ProcessParts.InspectorListName);
         inspectorRoot.Stretch(8, 8, 8, 8);
-        var title = UiBuild.Text(inspectorRoot.Owner, ParameterTexts.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        var title = UiBuild.Text(inspectorRoot.Owner, ParameterParts.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(6, 0), new Vector2(-52, 36));
         title.RaycastTarget = false;
-        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessTexts.InspectorViewportName, _listColour);
+        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessParts.InspectorViewportName, _listColour);
         viewport.Rect.Stretch(0, 0, 40, 0);
         var inspector = inspectorRoot.Owner.AddTrait(new InspectorListAdapter
         {
@@ -114,10 +118,10 @@ public static class ProcessEditorScene
             Padding = new UiPadding(4),
             Panel = inspectorPanel.Owner,
         });
-        inspector.ChoicePrefab = ChoiceRowTemplate(templates, inspectorRoot);
-        inspector.CheckPrefab = MultiRowTemplate(templates, inspectorRoot);
-        inspector.SwitchPrefab = ToggleRowTemplate(templates);
-        inspector.OperatePrefab = ImageRowTemplate(templates, inspectorRoot);
+        inspector.ChoiceRowTemplate = ChoiceRowTemplate(templates, inspectorRoot);
+        inspector.MultiChoiceRowTemplate = MultiRowTemplate(templates, inspectorRoot);
+        inspector.ToggleRowTemplate = ToggleRowTemplate(templates);
+        inspector.RemovalRowTemplate = ImageRowTemplate(templates, inspectorRoot);
         CloseButton(inspectorPanel.Owner);
         inspectorPanel.Owner.SetActive(false);
 
@@ -125,7 +129,7 @@ public static class ProcessEditorScene
         UiImage panel;
         if (list == null)
         {
-            panel = Panel(parent, ProcessTexts.ProcessPanelName);
+            panel = Panel(parent, ProcessParts.ProcessPanelName);
             list = panel.Owner.AddTrait<ProcessEditorList>();
         }
         else
@@ -134,35 +138,37 @@ public static class ProcessEditorScene
             Look(panel);
             list.Owner.SetAsLastSibling();
         }
-        var heading = UiBuild.Text(panel.Owner, ProcessTexts.ProcessTitleName, ProcessTexts.ProcessTitle, 24, Rgba.White,
+        var heading = UiBuild.Text(panel.Owner, ProcessParts.ProcessTitleName, ProcessTexts.ProcessTitle, 24, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
-        var error = UiBuild.Text(panel.Owner, ProcessTexts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
+        var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
-        var edited = UiBuild.Text(panel.Owner, ParameterTexts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, _editedColour,
+        var edited = UiBuild.Text(panel.Owner, ParameterParts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, _editedColour,
             TextAlign.Right, TextVAlign.Middle);
         edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -4), new Vector2(160, 32));
         edited.RaycastTarget = false;
         edited.Owner.SetActive(false);
         panel.Owner.AddTrait(new EditedMarker { List = list, Marker = edited.Owner });
 
-        var view = UiBuild.Image(panel.Owner, ProcessTexts.ProcessListName, _listColour);
+        var view = UiBuild.Image(panel.Owner, ProcessParts.ProcessListName, _listColour);
         view.Rect.Stretch(8, 8, 38, 28);
         list.Viewport = view.Rect;
         list.DefaultItemSize = StepRowHeight;
         list.Spacing = 4;
         list.Padding = new UiPadding(4);
-        list.GuideRoot = guideRoot;
-        var conditionChip = ChipTemplate(templates, ProcessTexts.ConditionChipName, _conditionChipColour, ProcessTexts.ConditionChipIconPath,
-            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
-        var actionChip = ChipTemplate(templates, ProcessTexts.ActionChipName, _actionChipColour, ProcessTexts.ActionChipIconPath,
-            list.Owner, inspectorRoot.Owner, inspectorPanel.Owner, guideRoot, gridRoot, edited.Owner);
-        list.ExpandPrefab = StepCellTemplate(templates, conditionChip, actionChip, list.Owner, menu, guideRoot);
-        list.ExtendPrefab = AddCellTemplate(templates);
+        var conditionChip = ChipTemplate(templates, ProcessParts.ConditionChipName, _conditionChipColour, ProcessParts.ConditionChipIconPath);
+        var actionChip = ChipTemplate(templates, ProcessParts.ActionChipName, _actionChipColour, ProcessParts.ActionChipIconPath);
+        list.StepRowTemplate = StepCellTemplate(templates, conditionChip, actionChip);
+        list.AddStepRowTemplate = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
+
+        editor.Process = list;
+        editor.Inspector = inspector;
+        editor.InspectorPanel = inspectorPanel.Owner;
+        editor.InspectorTitle = title;
 
         return new ProcessEditorParts
         {
@@ -186,7 +192,7 @@ public static class ProcessEditorScene
     // A small button in the panel's top right corner that hides the panel through a visibility relay.
     private static void CloseButton(SceneObject panel)
     {
-        var button = UiBuild.Button(panel, ProcessTexts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
+        var button = UiBuild.Button(panel, ProcessParts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
         var relay = button.Owner.AddTrait(new PanelVisibilityRelay { Target = panel });
         button.Clicked.AddListener(() => relay.Hide(null));
@@ -195,30 +201,28 @@ public static class ProcessEditorScene
     // ----- process list templates -----
 
     /// <summary>The row of a step: background and drag handle, number, condition chips and action chips with their add buttons.</summary>
-    private static SceneObject StepCellTemplate(SceneObject parent, SceneObject conditionChip, SceneObject actionChip,
-        SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
+    private static SceneObject StepCellTemplate(SceneObject parent, SceneObject conditionChip, SceneObject actionChip)
     {
-        var root = UiBuild.Element(parent, ProcessTexts.StepCellName);
+        var root = UiBuild.Element(parent, ProcessParts.StepCellName);
         root.SetTopLeft(0, 0, 300, StepRowHeight);
-        var content = UiBuild.Image(root.Owner, ProcessTexts.CellContentPath, Rgba.White, WidgetSprites.Button);
+        var content = UiBuild.Image(root.Owner, ProcessParts.CellContentPath, Rgba.White, WidgetSprites.Button);
         content.Fill = ImageFill.Sliced;
         content.Borders = new Vector4(WidgetSprites.ButtonBorder);
         content.Rect.Stretch();
         content.Owner.AddTrait<DragLiftHandle>().Moved = root;
 
-        var number = UiBuild.Text(content.Owner, ProcessTexts.CellTitleName, "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
+        var number = UiBuild.Text(content.Owner, ProcessParts.CellTitleName, "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
         number.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, -8));
         number.RaycastTarget = false;
 
-        ChipRow(content.Owner, ProcessTexts.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root, processList, menu, guideRoot);
-        ChipRow(content.Owner, ProcessTexts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root, processList, menu, guideRoot);
+        ChipRow(content.Owner, ProcessParts.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root);
+        ChipRow(content.Owner, ProcessParts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root);
         return root.Owner;
     }
 
     // A row that starts with the add button of its family; the chips follow it, placed before an empty end element
     // (the relay's anchor, outside the layout), so the button stays in reach however many chips there are.
-    private static void ChipRow(SceneObject content, string name, float top, SceneObject chip, BlockSlotMode mode, UiRect cellRoot,
-        SceneObject processList, OptionMenu menu, SceneObject? guideRoot)
+    private static void ChipRow(SceneObject content, string name, float top, SceneObject chip, BlockSlotMode mode, UiRect cellRoot)
     {
         var row = UiBuild.Element(content, name);
         row.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(52, -top), new Vector2(-58, ChipSize));
@@ -228,29 +232,21 @@ public static class ProcessEditorScene
         layout.ControlChildHeight = false;
         layout.ChildAlignment = UiAlignment.MiddleLeft;
 
-        var add = UiBuild.Button(row.Owner, ProcessTexts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
+        var add = UiBuild.Button(row.Owner, ProcessParts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
         var face = add.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Color = _slotButtonColour;
         add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
-        add.Owner.AddTrait(new BlockSlotEditorWidget
-        {
-            CellRoot = cellRoot,
-            SlotMode = mode,
-            ProcessListRoot = processList,
-            OptionListRoot = menu.ListRoot.Owner,
-            OptionPanel = menu.Panel.Owner,
-            GuideRoot = guideRoot,
-        });
-        var end = UiBuild.Element(row.Owner, ProcessTexts.RelayAnchorName);
+        add.Owner.AddTrait(new BlockSlotEditorWidget { CellRoot = cellRoot, SlotMode = mode });
+        OpenMark(add.Owner);
+        var end = UiBuild.Element(row.Owner, ProcessParts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         row.Owner.AddTrait(new ClickRelayItem { Template = chip.GetTrait<UiRect>(), Anchor = end });
     }
 
     /// <summary>A chip: a coloured square with the kind's icon and the parameter widget of its record.</summary>
-    private static SceneObject ChipTemplate(SceneObject parent, string name, Rgba colour, string iconPath, SceneObject processList,
-        SceneObject inspectorRoot, SceneObject inspectorPanel, SceneObject? guideRoot, SceneObject? gridRoot, SceneObject editedMarker)
+    private static SceneObject ChipTemplate(SceneObject parent, string name, Rgba colour, string iconPath)
     {
         var chip = UiBuild.Image(parent, name, colour, WidgetSprites.Button);
         chip.Fill = ImageFill.Sliced;
@@ -260,26 +256,29 @@ public static class ProcessEditorScene
         icon.Rect.Stretch(5, 5, 5, 5);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        chip.Owner.AddTrait(new BlockParameterEditorWidget
-        {
-            ProcessListRoot = processList,
-            OptionListRoot = inspectorRoot,
-            OptionPanel = inspectorPanel,
-            GuideRoot = guideRoot,
-            GridRoot = gridRoot,
-            AfterReplyPanel = editedMarker,
-        });
+        OpenMark(chip.Owner);
+        chip.Owner.AddTrait<BlockParameterEditorWidget>();
         return chip.Owner;
+    }
+
+    // The bar along the bottom of an opener, shown while what it opened is open.
+    private static void OpenMark(SceneObject opener)
+    {
+        var mark = UiBuild.Image(opener, WidgetParts.OpenMarkPath, GridEditorScreen.OpenMarkColour);
+        mark.RaycastTarget = false;
+        mark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 4));
+        mark.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
+        mark.Owner.SetActive(false);
     }
 
     /// <summary>The last row: a wide add button.</summary>
     private static SceneObject AddCellTemplate(SceneObject parent)
     {
-        var root = UiBuild.Element(parent, ProcessTexts.AddCellName);
+        var root = UiBuild.Element(parent, ProcessParts.AddCellName);
         root.SetTopLeft(0, 0, 300, StepRowHeight);
-        var content = UiBuild.Image(root.Owner, ProcessTexts.CellContentPath, Rgba.White);
+        var content = UiBuild.Image(root.Owner, ProcessParts.CellContentPath, Rgba.White);
         content.Rect.Stretch();
-        var button = UiBuild.Button(content.Owner, ProcessTexts.AddButtonName, ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
+        var button = UiBuild.Button(content.Owner, ProcessParts.AddButtonName, ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
         var face = button.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -293,12 +292,12 @@ public static class ProcessEditorScene
     {
         var root = UiBuild.Element(parent, name);
         root.SetTopLeft(0, 0, 300, InspectorRowHeight);
-        var label = UiBuild.Element(root.Owner, ProcessTexts.RowLabelAreaPath);
+        var label = UiBuild.Element(root.Owner, ProcessParts.RowLabelAreaPath);
         label.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(4, 0), new Vector2(-8, 24));
-        var caption = UiBuild.Text(label.Owner, ProcessTexts.RowLabelTextPath, "", 17, _captionColour, TextAlign.Left, TextVAlign.Middle);
+        var caption = UiBuild.Text(label.Owner, ProcessParts.RowLabelTextPath, "", 17, _captionColour, TextAlign.Left, TextVAlign.Middle);
         caption.Rect.Stretch();
         caption.RaycastTarget = false;
-        var content = UiBuild.Element(root.Owner, ProcessTexts.RowContentPath);
+        var content = UiBuild.Element(root.Owner, ProcessParts.RowContentPath);
         content.Stretch(4, 4, 26, 4);
         return (root, content.Owner);
     }
@@ -321,40 +320,40 @@ public static class ProcessEditorScene
             grid.CellSize = new Vector2(OptionWidth, OptionHeight);
             grid.Spacing = new Vector2(4, 4);
         }
-        var end = UiBuild.Element(group.Owner, ProcessTexts.RelayAnchorName);
+        var end = UiBuild.Element(group.Owner, ProcessParts.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         group.Owner.AddTrait(new ClickRelayItem { Template = option.GetTrait<UiRect>(), Anchor = end });
     }
 
     private static SceneObject ChoiceRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, ProcessTexts.ChoiceRowName);
-        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessTexts.ChoiceOptionName, listRoot,
-            ProcessTexts.ChoiceOptionTextPath, ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath), strip: false);
-        OptionGroup(content, ProcessTexts.RowStripRelayPath, StripOptionTemplate(parent, listRoot), strip: true);
+        var (root, content) = RowTemplate(parent, ProcessParts.ChoiceRowName);
+        OptionGroup(content, ProcessParts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessParts.ChoiceOptionName, listRoot,
+            ProcessParts.ChoiceOptionTextPath, ProcessParts.ChoiceOptionIconPath, ProcessParts.ChoiceOptionSecondPicturePath), strip: false);
+        OptionGroup(content, ProcessParts.RowStripRelayPath, StripOptionTemplate(parent, listRoot), strip: true);
         return root.Owner;
     }
 
     private static SceneObject MultiRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, ProcessTexts.MultiRowName);
-        OptionGroup(content, ProcessTexts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessTexts.MultiOptionName, listRoot,
-            ProcessTexts.MultiOptionTextPath, ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath), strip: false);
+        var (root, content) = RowTemplate(parent, ProcessParts.MultiRowName);
+        OptionGroup(content, ProcessParts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessParts.MultiOptionName, listRoot,
+            ProcessParts.MultiOptionTextPath, ProcessParts.MultiOptionIconPath, ProcessParts.MultiOptionSecondPicturePath), strip: false);
         return root.Owner;
     }
 
     private static SceneObject ToggleRowTemplate(SceneObject parent)
     {
-        var (root, content) = RowTemplate(parent, ProcessTexts.ToggleRowName);
-        var button = UiBuild.Button(content, ProcessTexts.RowButtonPath, "", 18, WidgetSprites.Button);
+        var (root, content) = RowTemplate(parent, ProcessParts.ToggleRowName);
+        var button = UiBuild.Button(content, ProcessParts.RowButtonPath, "", 18, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 64, OptionHeight);
         return root.Owner;
     }
 
     private static SceneObject ImageRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, ProcessTexts.ImageRowName);
-        var image = UiBuild.Image(content, ProcessTexts.RowImagePath, Rgba.White);
+        var (root, content) = RowTemplate(parent, ProcessParts.ImageRowName);
+        var image = UiBuild.Image(content, ProcessParts.RowImagePath, Rgba.White);
         image.Rect.SetTopLeft(0, 0, 64, 64);
         image.PreserveAspect = true;
         image.Owner.AddTrait(new InspectorListCell { CellRoot = root, ListRoot = listRoot });
@@ -390,16 +389,16 @@ public static class ProcessEditorScene
     /// <summary>An option cell of the icon strip: background, icon and text.</summary>
     private static SceneObject StripOptionTemplate(SceneObject parent, UiRect listRoot)
     {
-        var option = UiBuild.Image(parent, ProcessTexts.StripOptionName, Rgba.White, WidgetSprites.Button);
+        var option = UiBuild.Image(parent, ProcessParts.StripOptionName, Rgba.White, WidgetSprites.Button);
         option.Fill = ImageFill.Sliced;
         option.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        option.Rect.SetTopLeft(0, 0, InspectorPairCell.StripWidth, 44);
+        option.Rect.SetTopLeft(0, 0, InspectorChoiceCell.StripWidth, 44);
         option.Owner.AddTrait(new InspectorListCell { ListRoot = listRoot });
-        var icon = UiBuild.Image(option.Owner, ProcessTexts.StripOptionIconPath, Rgba.White);
+        var icon = UiBuild.Image(option.Owner, ProcessParts.StripOptionIconPath, Rgba.White);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 36));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var text = UiBuild.Text(option.Owner, ProcessTexts.StripOptionTextPath, "", 18, UiBuild.TextColour, TextAlign.Left, TextVAlign.Middle);
+        var text = UiBuild.Text(option.Owner, ProcessParts.StripOptionTextPath, "", 18, UiBuild.TextColour, TextAlign.Left, TextVAlign.Middle);
         text.Rect.Stretch(62, 4, 2, 2);
         text.RaycastTarget = false;
         text.Wrap = false;
@@ -440,7 +439,7 @@ public static class ProcessEditorScene
         }
     }
 
-    /// <summary>Hides the edited marker whenever the process has no unsaved change (after a load); chips show it.</summary>
+    /// <summary>Shows the edited marker exactly while the process has changes not yet saved, whatever changed it.</summary>
     private sealed class EditedMarker : Trait
     {
         public ProcessEditorList? List;
@@ -448,7 +447,7 @@ public static class ProcessEditorScene
 
         protected override void OnLateUpdate()
         {
-            if (List != null && !List.IsDirty && Marker is { ActiveSelf: true }) Marker.SetActive(false);
+            if (List != null && Marker != null && Marker.ActiveSelf != List.IsDirty) Marker.SetActive(List.IsDirty);
         }
     }
 

@@ -1,12 +1,11 @@
 using Gridbots.Engine;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Grid;
 
 namespace Gridbots.Game.Widgets;
 
 /// <summary>
-/// The views of one option menu row: its content element (at <see cref="WidgetTexts.ItemContentPath"/> below
+/// The views of one option menu row: its content element (at <see cref="WidgetParts.ItemContentPath"/> below
 /// the row's root), which carries the row's icon, label and cell widget.
 /// </summary>
 public sealed class HandlerListItemHolder : CellHolder
@@ -20,7 +19,7 @@ public sealed class HandlerListItemHolder : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Find<UiRect>(WidgetTexts.ItemContentPath);
+        Content = Find<UiRect>(WidgetParts.ItemContentPath);
         Widget = Content?.Owner.GetTrait<JsonWidget>();
     }
 }
@@ -58,13 +57,13 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
     {
         var option = Items[holder.ItemIndex];
         var content = holder.Content;
-        var icon = content?.Owner.Find(WidgetTexts.RowIconPath)?.GetTrait<UiImage>();
-        var label = content?.Owner.Find(WidgetTexts.RowLabelPath)?.GetTrait<UiText>();
+        var icon = content?.Owner.Find(WidgetParts.RowIconPath)?.GetTrait<UiImage>();
+        var label = content?.Owner.Find(WidgetParts.RowLabelPath)?.GetTrait<UiText>();
         if (icon == null || label == null)
         {
             // A layout error of the row template: the row stays as it is and the fault is reported.
-            Scene?.Log.Error($"option menu row {holder.RootObject.PathName} has no {WidgetTexts.ItemContentPath}/"
-                + $"{(icon == null ? WidgetTexts.RowIconPath : WidgetTexts.RowLabelPath)} to fill");
+            Scene?.Log.Error($"option menu row {holder.RootObject.PathName} has no {WidgetParts.ItemContentPath}/"
+                + $"{(icon == null ? WidgetParts.RowIconPath : WidgetParts.RowLabelPath)} to fill");
             return;
         }
         icon.Sprite = SpriteOrNone(option.IconPath);

@@ -24,7 +24,7 @@ public sealed class PanelOpenButton : JsonWidget
 /// </summary>
 public sealed class PanelRefreshButton : JsonWidget
 {
-    /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetTexts.TextPanelPath"/> below it.</summary>
+    /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetParts.TextPanelPath"/> below it.</summary>
     public UiRect? Panel;
 
     public override string? DescribeJson() => WidgetJson.EmptyObject;
@@ -33,9 +33,9 @@ public sealed class PanelRefreshButton : JsonWidget
     {
         base.OnActivate(message);
         if (Panel == null) return;
-        var text = Panel.Owner.Find(WidgetTexts.TextPanelPath)?.GetTrait<ServerTextPanel>();
+        var text = Panel.Owner.Find(WidgetParts.TextPanelPath)?.GetTrait<ServerTextPanel>();
         if (text != null) text.Refresh();
-        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {Panel.Owner.PathName}/{WidgetTexts.TextPanelPath}");
+        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {Panel.Owner.PathName}/{WidgetParts.TextPanelPath}");
         if (!Panel.Owner.ActiveSelf) Panel.Owner.SetActive(true);
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Grid;
 
 namespace Gridbots.Game.Widgets;
 
@@ -42,9 +41,9 @@ public sealed class RecordListCell : JsonWidget
         ArgumentNullException.ThrowIfNull(option);
         return WidgetJson.Object(w =>
         {
-            w.WriteString(WidgetTexts.OptionCommandKey, option.Command);
-            w.WriteNumber(WidgetTexts.OptionValueKey, option.Value);
-            w.WriteNumber(WidgetTexts.OptionTargetKey, option.TargetIndex);
+            w.WriteString(WidgetKeys.OptionCommandKey, option.Command);
+            w.WriteNumber(WidgetKeys.OptionValueKey, option.Value);
+            w.WriteNumber(WidgetKeys.OptionTargetKey, option.TargetIndex);
         });
     }
 }

@@ -36,14 +36,14 @@ public sealed class ToggleSwitchWidget : JsonWidget, ICopyAware
     void ICopyAware.AfterCopy(CopyMap map) => Shown = false;
 
     /// <summary>The state message: the visibility a click asks for.</summary>
-    public static string StateMessage(bool show) => WidgetJson.Object(w => w.WriteBoolean(WidgetTexts.ToggleStateKey, show));
+    public static string StateMessage(bool show) => WidgetJson.Object(w => w.WriteBoolean(WidgetKeys.ToggleStateKey, show));
 
     /// <summary>Reads a state message; false when the text is no object with a boolean state member.</summary>
     public static bool TryReadState(string message, out bool show)
     {
         show = false;
         if (!WidgetJson.TryParseObject(message, out var root)) return false;
-        if (!root.TryGetProperty(WidgetTexts.ToggleStateKey, out var value)) return false;
+        if (!root.TryGetProperty(WidgetKeys.ToggleStateKey, out var value)) return false;
         if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
         show = value.GetBoolean();
         return true;

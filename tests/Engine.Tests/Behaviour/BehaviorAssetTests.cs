@@ -17,7 +17,7 @@ public class BehaviorAssetTests
     [InlineData("null")]
     [InlineData("{\"name\":\"a\",\"name\":\"b\"}")]
     [InlineData("{\"tasks\":[{\"id\":1,\"id\":2}]}")]
-    public void Unreadable_content_gives_null(string text)
+    public void UnreadableContentGivesNull(string text)
     {
         var store = new MemoryResourceStore().Add(Path + ".json", text);
         Assert.Null(BehaviorAsset.Load(store, Path));
@@ -27,7 +27,7 @@ public class BehaviorAssetTests
     [InlineData("Behaviors/Missing")]
     [InlineData("Behaviors")]
     [InlineData("")]
-    public void Missing_resource_gives_null(string path)
+    public void MissingResourceGivesNull(string path)
     {
         var store = new MemoryResourceStore().Add(Path + ".json", "{\"tasks\":[]}");
         Assert.Null(BehaviorAsset.Load(store, path));
@@ -36,7 +36,7 @@ public class BehaviorAssetTests
     [Theory]
     [InlineData(Path)]
     [InlineData(Path + ".json")]
-    public void Loads_name_and_content(string path)
+    public void LoadsNameAndContent(string path)
     {
         var store = new MemoryResourceStore().Add(Path + ".json", "{\"name\":\"Ünï\",\"tasks\":[1,2]}");
         var asset = BehaviorAsset.Load(store, path);
@@ -46,7 +46,7 @@ public class BehaviorAssetTests
     }
 
     [Fact]
-    public void Every_load_parses_a_new_object()
+    public void EveryLoadParsesANewObject()
     {
         var store = new MemoryResourceStore().Add(Path + ".json", "{\"tasks\":[]}");
         var first = BehaviorAsset.Load(store, Path)!;
@@ -57,7 +57,7 @@ public class BehaviorAssetTests
     }
 
     [Fact]
-    public void Copy_is_deep()
+    public void CopyIsDeep()
     {
         var original = new BehaviorAsset(Path, JsonNode.Parse("{\"tasks\":[{\"id\":1}]}")!);
         var copy = original.Copy();

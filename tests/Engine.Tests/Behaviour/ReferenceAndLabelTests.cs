@@ -6,7 +6,7 @@ public class ReferenceAndLabelTests
 {
     private const string RootWithReference = """{"tasks":[{"task":"Sequence","children":[{"task":"Log","label":"first"},{"task":"Reference","label":"ref"},{"task":"Log","label":"last"}]}]}""";
 
-    private static readonly Dictionary<string, string> Assets = new()
+    private static readonly Dictionary<string, string> _assets = new()
     {
         ["A"] = """{"name":"A","tasks":[{"task":"Log","label":"a1"},{"task":"Log","label":"a2"}]}""",
         ["B"] = """{"name":"B","tasks":[{"task":"Sequence","children":[{"task":"Log","label":"b1"}]}]}""",
@@ -23,7 +23,7 @@ public class ReferenceAndLabelTests
     {
         using var f = new TreeFixture(RootWithReference);
         var reference = (ReferenceTask)f.Tree.FindTask("ref")!;
-        reference.SetBehaviors(list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(n => TreeFixture.Asset(Assets[n], n)));
+        reference.SetBehaviors(list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(n => TreeFixture.Asset(_assets[n], n)));
         Assert.Null(f.Tree.FindTask("a1") ?? f.Tree.FindTask("b1"));
 
         f.Tree.Enable();
@@ -41,14 +41,14 @@ public class ReferenceAndLabelTests
         using var f = new TreeFixture("""{"tasks":[{"task":"Reference","label":"r1"},{"task":"Reference","label":"r2"}]}""");
         var r1 = (ReferenceTask)f.Tree.FindTask("r1")!;
         var r2 = (ReferenceTask)f.Tree.FindTask("r2")!;
-        r1.SetBehaviors(new[] { TreeFixture.Asset(Assets["A"]) });
-        r2.SetBehaviors(new[] { TreeFixture.Asset(Assets["B"]) });
+        r1.SetBehaviors(new[] { TreeFixture.Asset(_assets["A"]) });
+        r2.SetBehaviors(new[] { TreeFixture.Asset(_assets["B"]) });
         f.Tree.Enable();
         var b1 = f.Tree.FindTask("b1");
         var a1 = f.Tree.FindTask("a1");
 
         f.Tree.Disable();
-        r1.SetBehaviors(new[] { TreeFixture.Asset(Assets["B"]) });
+        r1.SetBehaviors(new[] { TreeFixture.Asset(_assets["B"]) });
         f.Tree.Enable();
 
         Assert.Equal(new[] { "b1", "b1" }, f.Tree.Tasks.OfType<LogAction>().Select(t => t.Label));
@@ -60,7 +60,7 @@ public class ReferenceAndLabelTests
     public void LabelsSurviveDisableAndEnable()
     {
         using var f = new TreeFixture(RootWithReference);
-        ((ReferenceTask)f.Tree.FindTask("ref")!).SetBehaviors(new[] { TreeFixture.Asset(Assets["A"]) });
+        ((ReferenceTask)f.Tree.FindTask("ref")!).SetBehaviors(new[] { TreeFixture.Asset(_assets["A"]) });
         f.Tree.Enable();
         var a2 = f.Tree.FindTask("a2")!;
         var reference = f.Tree.FindTask("ref")!;
@@ -94,8 +94,8 @@ public class ReferenceAndLabelTests
         ((ReferenceTask)f.Tree.FindTask("ref")!).SetBehaviors(new[] { TreeFixture.Asset(inner), TreeFixture.Asset(second) });
         f.Tree.Enable();
 
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, f.Tree.FindTasks("x").Cast<LogAction>().Select(t => t.id));
-        Assert.Equal(1, ((LogAction)f.Tree.FindTask("x")!).id);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, f.Tree.FindTasks("x").Cast<LogAction>().Select(t => t.Id));
+        Assert.Equal(1, ((LogAction)f.Tree.FindTask("x")!).Id);
     }
 
     [Fact]

@@ -36,14 +36,14 @@ public class RunSettingTests
         f.Unit.SetActive(false);
         Assert.Equal(pause ? TreeState.Paused : TreeState.Stopped, f.Tree.State);
         f.Host.Step(5);
-        Assert.Equal(3, hold.updates);
-        Assert.Equal(endsWhileOff, hold.ends);
+        Assert.Equal(3, hold.Updates);
+        Assert.Equal(endsWhileOff, hold.Ends);
 
         f.Unit.SetActive(true);
         f.Host.Step(2);
         Assert.Equal(after, f.Tree.State);
-        Assert.Equal(starts, hold.starts);
-        Assert.Equal(after == TreeState.Running ? 5 : 3, hold.updates);
+        Assert.Equal(starts, hold.Starts);
+        Assert.Equal(after == TreeState.Running ? 5 : 3, hold.Updates);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class RunSettingTests
         f.Tree.Enable();
         f.Host.Step(3);
         Assert.Equal(counterAfterThree, f.Tree.GetVariable<IntVariable>("n")!.Value);
-        Assert.Equal(taskResets, ((LogAction)f.Tree.FindTask("log")!).resets);
+        Assert.Equal(taskResets, ((LogAction)f.Tree.FindTask("log")!).Resets);
     }
 
     [Fact]

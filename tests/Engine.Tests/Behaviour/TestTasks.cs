@@ -13,62 +13,62 @@ public sealed class LogAction : ActionTask
 
     public LogAction(List<string> log) => _log = log;
 
-    public TaskResult result = TaskResult.Success;
-    public int id;
-    public int starts, updates, ends, resets;
+    public TaskResult Result = TaskResult.Success;
+    public int Id;
+    public int Starts, Updates, Ends, Resets;
 
-    protected override void OnStart() => starts++;
+    protected override void OnStart() => Starts++;
 
     protected override TaskResult OnUpdate()
     {
-        updates++;
+        Updates++;
         _log.Add(Label);
-        return result;
+        return Result;
     }
 
-    protected override void OnEnd() => ends++;
+    protected override void OnEnd() => Ends++;
 
-    protected override void OnReset() => resets++;
+    protected override void OnReset() => Resets++;
 }
 
 /// <summary>Reports running for a number of ticks, then success.</summary>
 public sealed class HoldAction : ActionTask
 {
-    public int ticks = 1000;
-    public int starts, ends, updates;
+    public int Ticks = 1000;
+    public int Starts, Ends, Updates;
     private int _left;
 
     protected override void OnStart()
     {
-        starts++;
-        _left = ticks;
+        Starts++;
+        _left = Ticks;
     }
 
     protected override TaskResult OnUpdate()
     {
-        updates++;
+        Updates++;
         return --_left < 0 ? TaskResult.Success : TaskResult.Running;
     }
 
-    protected override void OnEnd() => ends++;
+    protected override void OnEnd() => Ends++;
 }
 
 /// <summary>Succeeds while its bound flag holds.</summary>
 public sealed class FlagCondition : ConditionTask
 {
-    public BoolVariable? flag;
+    public BoolVariable? Flag;
 
-    protected override TaskResult OnUpdate() => flag is { Value: true } ? TaskResult.Success : TaskResult.Failure;
+    protected override TaskResult OnUpdate() => Flag is { Value: true } ? TaskResult.Success : TaskResult.Failure;
 }
 
 /// <summary>Adds one to a bound counter.</summary>
 public sealed class CountAction : ActionTask
 {
-    public IntVariable? counter;
+    public IntVariable? Counter;
 
     protected override TaskResult OnUpdate()
     {
-        if (counter != null) counter.Value++;
+        if (Counter != null) Counter.Value++;
         return TaskResult.Success;
     }
 }
@@ -76,15 +76,15 @@ public sealed class CountAction : ActionTask
 /// <summary>Copies one transform variable into another.</summary>
 public sealed class CopyTargetAction : ActionTask
 {
-    public TransformVariable? from;
-    public TransformVariable? to;
-    public List<TransformVariable>? many;
-    public float speed;
-    public List<int>? values;
+    public TransformVariable? From;
+    public TransformVariable? To;
+    public List<TransformVariable>? Many;
+    public float Speed;
+    public List<int>? Values;
 
     protected override TaskResult OnUpdate()
     {
-        if (to != null) to.Value = from?.Value;
+        if (To != null) To.Value = From?.Value;
         return TaskResult.Success;
     }
 }

@@ -13,10 +13,10 @@ public class VariableAndAbortTests
                "many":[{"var":"Target"},{"var":"Copy"}],"speed":1.5,"values":[3,1]}}]}
             """);
         var task = (CopyTargetAction)f.Tree.FindTask("t")!;
-        Assert.Same(f.Tree.GetVariable("Target"), task.from);
-        Assert.Same(f.Tree.GetVariable("Copy"), task.many![1]);
-        Assert.Equal(1.5f, task.speed);
-        Assert.Equal(new[] { 3, 1 }, task.values);
+        Assert.Same(f.Tree.GetVariable("Target"), task.From);
+        Assert.Same(f.Tree.GetVariable("Copy"), task.Many![1]);
+        Assert.Equal(1.5f, task.Speed);
+        Assert.Equal(new[] { 3, 1 }, task.Values);
 
         var target = f.Host.Scene.CreateObject("Target");
         f.Tree.SetVariableValue("Target", target);
@@ -25,8 +25,8 @@ public class VariableAndAbortTests
         Assert.Same(target, f.Tree.GetVariable<TransformVariable>("Copy")!.Value);
 
         // Replacing the task's field by another tree variable re-binds it.
-        task.to = f.Tree.GetVariable<TransformVariable>("Target");
-        task.to!.Value = null;
+        task.To = f.Tree.GetVariable<TransformVariable>("Target");
+        task.To!.Value = null;
         Assert.Null(f.Tree.GetVariable<TransformVariable>("Target")!.Value);
     }
 
@@ -39,9 +39,9 @@ public class VariableAndAbortTests
                       {"task":"Flag","label":"flag","fields":{"flag":true}}]}
             """);
         var task = (CopyTargetAction)f.Tree.FindTask("t")!;
-        Assert.Null(task.from);
+        Assert.Null(task.From);
         Assert.Contains(f.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Speed", StringComparison.Ordinal));
-        var flag = ((FlagCondition)f.Tree.FindTask("flag")!).flag!;
+        var flag = ((FlagCondition)f.Tree.FindTask("flag")!).Flag!;
         Assert.True(flag.Value);
         Assert.Equal("", flag.Name);
         Assert.DoesNotContain(flag, f.Tree.Variables.Values);
@@ -78,7 +78,7 @@ public class VariableAndAbortTests
         f.Tree.SetVariableValue("go", false);
         f.Host.Step();
         Assert.Equal(aborted, !hold.IsRunning);
-        Assert.Equal(aborted ? 1 : 0, hold.ends);
+        Assert.Equal(aborted ? 1 : 0, hold.Ends);
         Assert.Equal(result, f.Tree.CompletedPasses > 0 ? f.Tree.LastResult : TaskResult.Inactive);
     }
 
@@ -119,7 +119,7 @@ public class VariableAndAbortTests
         f.Tree.Enable();
         f.Host.Step(10);
         var hold = (HoldAction)f.Tree.FindTask("hold")!;
-        Assert.Equal(1, hold.starts);
+        Assert.Equal(1, hold.Starts);
         Assert.Equal(TaskResult.Success, f.Tree.LastResult);
     }
 
@@ -135,6 +135,6 @@ public class VariableAndAbortTests
         Assert.Equal(new[] { "a", "b" }, f.Log);
         Assert.Equal(TaskResult.Failure, f.Tree.LastResult);
         Assert.False(f.Tree.FindTask("h")!.IsRunning);
-        Assert.Equal(1, ((HoldAction)f.Tree.FindTask("h")!).ends);
+        Assert.Equal(1, ((HoldAction)f.Tree.FindTask("h")!).Ends);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Input;
+using Gridbots.Engine.Sprites;
 
 namespace Gridbots.Engine.Tests.Drawing;
 

@@ -5,21 +5,18 @@ using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Tests.App;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class MainThreadQueueTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private MainThreadQueue? _queue;
 
-    public MainThreadQueueTests() => MainThreadQueue.ResetForTests();
+    public void Dispose() => _host.Dispose();
 
-    public void Dispose()
-    {
-        MainThreadQueue.ResetForTests();
-        _host.Dispose();
-    }
+    private MainThreadQueue MakeQueue() => _queue = MainThreadQueue.For(_host.Scene);
 
-    private MainThreadQueue MakeQueue() => MainThreadQueue.EnsureCreated(_host.Scene)!;
+    // The scene's queue, as a worker that was handed it holds it.
+    private MainThreadQueue Queue => _queue ?? MakeQueue();
 
     public static TheoryData<float[], float, int[]> Drains => new()
     {
@@ -43,7 +40,7 @@ public sealed class MainThreadQueueTests : IDisposable
         for (int i = 0; i < delays.Length; i++)
         {
             int n = i;
-            Assert.True(MainThreadQueue.Enqueue(() => ran.Add(n), delays[i]));
+            Assert.True(Queue.Enqueue(() => ran.Add(n), delays[i]));
         }
 
         _host.Step(1, frame);
@@ -61,7 +58,7 @@ public sealed class MainThreadQueueTests : IDisposable
             for (int i = 0; i < 3; i++)
             {
                 int n = i;
-                MainThreadQueue.Enqueue(() => ran.Add((n, Environment.CurrentManagedThreadId)));
+                Queue.Enqueue(() => ran.Add((n, Environment.CurrentManagedThreadId)));
             }
         });
         Assert.Empty(ran);
@@ -77,10 +74,10 @@ public sealed class MainThreadQueueTests : IDisposable
     {
         MakeQueue();
         var ran = new List<string>();
-        MainThreadQueue.Enqueue(() =>
+        Queue.Enqueue(() =>
         {
             ran.Add("first");
-            MainThreadQueue.Enqueue(() => ran.Add("second"));
+            Queue.Enqueue(() => ran.Add("second"));
         });
 
         _host.Step();
@@ -94,7 +91,7 @@ public sealed class MainThreadQueueTests : IDisposable
     {
         MakeQueue();
         int ran = 0;
-        MainThreadQueue.Enqueue(() => ran++, 0.5f);
+        Queue.Enqueue(() => ran++, 0.5f);
         _host.Scene.Clock.TimeScale = 0;
         _host.Step(120);
         Assert.Equal(0, ran);
@@ -117,9 +114,9 @@ public sealed class MainThreadQueueTests : IDisposable
             for (int i = 0; i < each; i++)
             {
                 int n = i;
-                if (t == 3 && i == each / 2) MainThreadQueue.Enqueue(() => throw new InvalidOperationException("boom"));
-                MainThreadQueue.Enqueue(() => ran.Add((t, n, Environment.CurrentManagedThreadId)));
-                if (i % 3 == 0) MainThreadQueue.Enqueue(() => ran.Add((t, -1, Environment.CurrentManagedThreadId)), 0.001f);
+                if (t == 3 && i == each / 2) Queue.Enqueue(() => throw new InvalidOperationException("boom"));
+                Queue.Enqueue(() => ran.Add((t, n, Environment.CurrentManagedThreadId)));
+                if (i % 3 == 0) Queue.Enqueue(() => ran.Add((t, -1, Environment.CurrentManagedThreadId)), 0.001f);
             }
         });
 
@@ -136,36 +133,55 @@ public sealed class MainThreadQueueTests : IDisposable
     }
 
     [Fact]
-    public void QueuingWithoutACurrentQueueIsALoggedRefusalNotACrash()
+    public void QueuingOnAStoppedQueueIsALoggedRefusalNotACrash()
     {
         var queue = MakeQueue();
         int ran = 0;
-        MainThreadQueue.Enqueue(() => ran++);
+        Queue.Enqueue(() => ran++);
         queue.Enabled = false;
 
         bool accepted = true;
-        OnThreads(1, _ => accepted = MainThreadQueue.Enqueue(() => ran++));
+        OnThreads(1, _ => accepted = Queue.Enqueue(() => ran++));
         _host.Step(3);
 
         Assert.False(accepted);
         Assert.Equal(0, ran);
-        Assert.Null(MainThreadQueue.Instance);
+        Assert.False(queue.IsRunning);
         Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not queued"));
     }
 
     [Fact]
     public void TheQueueIsMadeOnceAndNotRemadeAfterItWasDisabled()
     {
-        var first = MainThreadQueue.EnsureCreated(_host.Scene);
-        var again = MainThreadQueue.EnsureCreated(_host.Scene);
-        Assert.NotNull(first);
+        Assert.Null(MainThreadQueue.Find(_host.Scene));
+        var first = MainThreadQueue.For(_host.Scene);
+        var again = MainThreadQueue.For(_host.Scene);
         Assert.Same(first, again);
-        Assert.Same(first!.Owner, _host.Scene.Find(StorageTexts.QueueObjectName));
+        Assert.Same(first, MainThreadQueue.Find(_host.Scene));
+        Assert.Same(first.Owner, _host.Scene.Find(StorageTexts.QueueObjectName));
+        Assert.True(first.IsRunning);
 
         first.Owner.SetActive(false);
 
-        Assert.Null(MainThreadQueue.EnsureCreated(_host.Scene));
+        Assert.Same(first, MainThreadQueue.For(_host.Scene));
+        Assert.False(first.IsRunning);
         Assert.Single(_host.Scene.Roots, r => r.Name == StorageTexts.QueueObjectName);
+    }
+
+    [Fact]
+    public void EachSceneHasItsOwnQueue()
+    {
+        using var other = new HeadlessHost();
+        var mine = MainThreadQueue.For(_host.Scene);
+        var theirs = MainThreadQueue.For(other.Scene);
+        Assert.NotSame(mine, theirs);
+        int ranHere = 0, ranThere = 0;
+        mine.Enqueue(() => ranHere++);
+        theirs.Enqueue(() => ranThere++);
+        _host.Step();
+        Assert.Equal((1, 0), (ranHere, ranThere));
+        other.Step();
+        Assert.Equal((1, 1), (ranHere, ranThere));
     }
 
     [Fact]
@@ -179,7 +195,7 @@ public sealed class MainThreadQueueTests : IDisposable
             for (int i = 0; i < 8; i++)
             {
                 var gate = i == 0 ? releaseFirst : releaseRest;
-                MainThreadQueue.RunOnPool(() =>
+                Queue.RunOnPool(() =>
                 {
                     Interlocked.Increment(ref started);
                     gate.Wait();
@@ -190,7 +206,7 @@ public sealed class MainThreadQueueTests : IDisposable
             using var ninthReturned = new ManualResetEventSlim();
             var ninth = new Thread(() =>
             {
-                MainThreadQueue.RunOnPool(() => Interlocked.Increment(ref started));
+                Queue.RunOnPool(() => Interlocked.Increment(ref started));
                 ninthReturned.Set();
             });
             ninth.Start();
@@ -206,7 +222,7 @@ public sealed class MainThreadQueueTests : IDisposable
             releaseFirst.Set();
             releaseRest.Set();
         }
-        Assert.True(SpinWait.SpinUntil(() => MainThreadQueue.PoolActive == 0, 30000));
+        Assert.True(SpinWait.SpinUntil(() => Queue.PoolActive == 0, 30000));
         Assert.Equal(9, Volatile.Read(ref started));
     }
 
@@ -223,10 +239,10 @@ public sealed class MainThreadQueueTests : IDisposable
             for (int i = 0; i < each; i++)
             {
                 bool fail = i % 10 == 0;
-                MainThreadQueue.RunOnPool(() =>
+                Queue.RunOnPool(() =>
                 {
                     Raise(ref most, Interlocked.Increment(ref running));
-                    Raise(ref mostCounted, MainThreadQueue.PoolActive);
+                    Raise(ref mostCounted, Queue.PoolActive);
                     Thread.SpinWait(500);
                     Interlocked.Decrement(ref running);
                     Interlocked.Increment(ref done);
@@ -235,9 +251,9 @@ public sealed class MainThreadQueueTests : IDisposable
             }
         });
 
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done) == callers * each && MainThreadQueue.PoolActive == 0, 60000));
-        Assert.InRange(most, 1, MainThreadQueue.PoolLimit);
-        Assert.InRange(mostCounted, 1, MainThreadQueue.PoolLimit);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done) == callers * each && Queue.PoolActive == 0, 60000));
+        Assert.InRange(most, 1, Queue.PoolLimit);
+        Assert.InRange(mostCounted, 1, Queue.PoolLimit);
         Assert.Equal(callers * each / 10, _host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Error?.Message == "pool failure"));
 
         static void Raise(ref int max, int value)

@@ -9,14 +9,12 @@ using Gridbots.Game.Tests.App;
 
 namespace Gridbots.Game.Tests.Scenes;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class GameScenesTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-scene-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
@@ -51,7 +49,7 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.True(sawProgress, "the loading panels never showed the copy's progress");
         Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
-        Assert.Equal(MainThreadQueue.Instance?.Owner, host.Scene.Find(StorageTexts.QueueObjectName));
+        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageTexts.QueueObjectName));
         Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneTexts.GuideCanvas))!.ShownSteps);
         var list = host.Scene.FindTrait<HomeLibraryList>()!;
         Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), list.Names);

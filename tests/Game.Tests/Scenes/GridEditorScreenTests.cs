@@ -11,14 +11,12 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Scenes;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class GridEditorScreenTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-grid-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
@@ -45,7 +43,7 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     private static UiRect Row(HandlerListAdapter menu, string label) =>
-        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
+        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
     public void AfterTheStartUpThePlayerEditsTheFirstUnitsLayoutThroughTheCellsMenu()
@@ -99,7 +97,6 @@ public sealed class GridEditorScreenTests : IDisposable
         // Written with the layout file's text, the change is what the next start shows.
         store.WriteText(file, grid.SaveLayoutJson(), append: false);
         host.Dispose();
-        MainThreadQueue.ResetForTests();
         var (again, _) = Start();
         using (again) Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
     }
@@ -115,7 +112,6 @@ public sealed class GridEditorScreenTests : IDisposable
             GameScenes.Build(first.Scene);
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<CurrentUnitLayout>()!.Done);
         }
-        MainThreadQueue.ResetForTests();
         string name = FirstUnit(_data);
         string path = Path.Combine(_data, ItemFiles.LayoutFileName(name));
         File.WriteAllText(path, damaged);

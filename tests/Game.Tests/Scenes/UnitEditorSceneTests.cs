@@ -10,14 +10,12 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Scenes;
 
-[Collection(SharedStateCollection.Name)]
 public sealed class UnitEditorSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-scene-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
@@ -42,14 +40,14 @@ public sealed class UnitEditorSceneTests : IDisposable
         var first = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
         Assert.Equal(3, first.ChildItems.Count);
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        Assert.All(first.ChildItems, c => Assert.Same(grid.Owner, c.GetTrait<BlockParameterEditorWidget>()!.GridRoot));
+        Assert.All(first.ChildItems, c => Assert.Same(grid, UnitEditor.Of(c.GetTrait<BlockParameterEditorWidget>()!).Grid));
 
         // The grid's removal of block "2" (its only power block) reaches this list.
         Assert.Contains("\"2\"", list.ExportProgramJson());
         var picker = (BlockCellPicker)grid.Cells[2 * grid.GridSize + 3].Widget!;
         picker.OnReply(RecordListCell.OptionReply(new MenuOption
         {
-            Command = GridEditorTexts.RemoveBlockCommand, TargetIndex = 2 * grid.GridSize + 3,
+            Command = GridKeys.RemoveBlockCommand, TargetIndex = 2 * grid.GridSize + 3,
         }));
         Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
         Assert.True(list.IsDirty);
@@ -66,7 +64,6 @@ public sealed class UnitEditorSceneTests : IDisposable
             var done = first.Scene.FindTrait<ProcessEditorList>()!.Owner.GetTrait<ProcessEditorScene.CurrentItemProgram>()!;
             StartupFixture.StepUntil(first, () => done.Loaded != null);
         }
-        MainThreadQueue.ResetForTests();
         string path = Path.Combine(_data, "Items", "Scout.program.json");
         File.WriteAllText(path, damaged);
 

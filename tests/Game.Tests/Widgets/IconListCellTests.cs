@@ -21,7 +21,7 @@ public class IconListCellTests
         rig.Fx.Host.Step();
         rig.ClickCell(clickedPosition);
         var reply = JsonDocument.Parse(Assert.Single(picker.Replies)).RootElement;
-        Assert.Equal("icon" + (firstShown + clickedPosition), reply.GetProperty(WidgetTexts.IconNameKey).GetString());
+        Assert.Equal("icon" + (firstShown + clickedPosition), reply.GetProperty(WidgetKeys.IconNameKey).GetString());
     }
 
     [Theory]
@@ -37,6 +37,6 @@ public class IconListCellTests
         rig.Fx.Host.Step();
         rig.ClickCell(0);
         Assert.Equal([expected], picker.Replies);
-        Assert.Equal(name, JsonDocument.Parse(expected).RootElement.GetProperty(WidgetTexts.IconNameKey).GetString());
+        Assert.Equal(name, JsonDocument.Parse(expected).RootElement.GetProperty(WidgetKeys.IconNameKey).GetString());
     }
 }

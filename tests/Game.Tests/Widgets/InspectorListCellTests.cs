@@ -28,12 +28,12 @@ public class InspectorListCellTests
     [InlineData("multi", "f", new[] { 2, 0 }, 2, new[] { 0 }, "{\"f\":[\"A\"]}")]
     [InlineData("multi", "f", new[] { 2, 0 }, 1, new[] { 2, 0, 1 }, "{\"f\":[\"C\",\"A\",\"B\"]}")]
     [InlineData("multi", "f", new[] { 1 }, 1, new[] { 1 }, "{\"f\":[\"B\"]}")]
-    [InlineData("multi", WidgetTexts.EmptyableChoiceKey1, new[] { 1 }, 1, new int[0], "{\"offs\":[]}")]
-    [InlineData("multi", WidgetTexts.EmptyableChoiceKey2, new[] { 1 }, 1, new int[0], "{\"ins\":[]}")]
+    [InlineData("multi", WidgetKeys.SwitchOffLeversKey, new[] { 1 }, 1, new int[0], "{\"offs\":[]}")]
+    [InlineData("multi", WidgetKeys.SwitchOnLeversKey, new[] { 1 }, 1, new int[0], "{\"ins\":[]}")]
     [InlineData("multi", "f", new int[0], 2, new[] { 2 }, "{\"f\":[\"C\"]}")]
     [InlineData("multi", "f", new[] { -1 }, 0, new[] { -1, 0 }, "{\"f\":[\"A\"]}")]
-    [InlineData("image", "f", new int[0], 1, new int[0], "{\"" + WidgetTexts.OperateRowKey + "\":\"" + WidgetTexts.OperateRowValue + "\"}")]
-    [InlineData("image", null, new int[0], 0, new int[0], "{\"" + WidgetTexts.OperateRowKey + "\":\"" + WidgetTexts.OperateRowValue + "\"}")]
+    [InlineData("image", "f", new int[0], 1, new int[0], "{\"" + WidgetKeys.OperateRowKey + "\":\"" + WidgetKeys.OperateRowValue + "\"}")]
+    [InlineData("image", null, new int[0], 0, new int[0], "{\"" + WidgetKeys.OperateRowKey + "\":\"" + WidgetKeys.OperateRowValue + "\"}")]
     [InlineData("toggle", "f", new int[0], 1, new int[0], null)]
     public void APickUpdatesTheRowRedrawsTheListAndSendsTheFieldsValue(string kind, string? flag, int[] before, int option, int[] after, string? message)
     {

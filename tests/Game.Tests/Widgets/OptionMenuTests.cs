@@ -9,9 +9,9 @@ namespace Gridbots.Game.Tests.Widgets;
 
 public class OptionMenuTests
 {
-    private static string Label(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetTexts.RowLabelPath)!.GetTrait<UiText>()!.Text;
+    private static string Label(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text;
 
-    private static string? Icon(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetTexts.RowIconPath)!.GetTrait<UiImage>()!.Sprite;
+    private static string? Icon(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetParts.RowIconPath)!.GetTrait<UiImage>()!.Sprite;
 
     [Theory]
     [InlineData(0f)]
@@ -53,9 +53,9 @@ public class OptionMenuTests
         var holder = rig.Adapter.VisibleHolders.Single(h => h.Content!.Owner == hit);
         rig.Fx.Click(middle);
         var reply = JsonDocument.Parse(Assert.Single(opener.Replies)).RootElement;
-        Assert.Equal("c" + holder.ItemIndex, reply.GetProperty(WidgetTexts.OptionCommandKey).GetString());
-        Assert.Equal(holder.ItemIndex, reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32());
-        Assert.Equal(1000 + holder.ItemIndex, reply.GetProperty(WidgetTexts.OptionTargetKey).GetInt32());
+        Assert.Equal("c" + holder.ItemIndex, reply.GetProperty(WidgetKeys.OptionCommandKey).GetString());
+        Assert.Equal(holder.ItemIndex, reply.GetProperty(WidgetKeys.OptionValueKey).GetInt32());
+        Assert.Equal(1000 + holder.ItemIndex, reply.GetProperty(WidgetKeys.OptionTargetKey).GetInt32());
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public class OptionMenuTests
         var reply = RecordListCell.OptionReply(option);
         Assert.Equal(expected, reply);
         // The command stays one text, whatever it holds.
-        Assert.Equal(command, JsonDocument.Parse(reply).RootElement.GetProperty(WidgetTexts.OptionCommandKey).GetString());
+        Assert.Equal(command, JsonDocument.Parse(reply).RootElement.GetProperty(WidgetKeys.OptionCommandKey).GetString());
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class OptionMenuTests
         Assert.Equal(2, rig.Panel.Owner.GetTraitsInChildren<RecordListCell>().Count());
         rig.ClickRow(1);
         Assert.Empty(a.Replies);
-        Assert.Equal(1, JsonDocument.Parse(Assert.Single(b.Replies)).RootElement.GetProperty(WidgetTexts.OptionValueKey).GetInt32());
+        Assert.Equal(1, JsonDocument.Parse(Assert.Single(b.Replies)).RootElement.GetProperty(WidgetKeys.OptionValueKey).GetInt32());
 
         rig.Adapter.Items.ResetItems([]);
         rig.Show();
@@ -165,20 +165,20 @@ public class OptionMenuTests
         fx.Host.Step(2);
         Assert.Equal(3, menu.Adapter.VisibleHolders.Count);
         fx.Click(MenuRig.RowCentre(2));
-        Assert.Equal(2, JsonDocument.Parse(Assert.Single(opener.Replies)).RootElement.GetProperty(WidgetTexts.OptionValueKey).GetInt32());
+        Assert.Equal(2, JsonDocument.Parse(Assert.Single(opener.Replies)).RootElement.GetProperty(WidgetKeys.OptionValueKey).GetInt32());
         Assert.Empty(fx.Problems());
     }
 
     [Theory]
-    [InlineData(WidgetTexts.RowLabelPath)]
-    [InlineData(WidgetTexts.RowIconPath)]
-    [InlineData(WidgetTexts.ItemContentPath)]
+    [InlineData(WidgetParts.RowLabelPath)]
+    [InlineData(WidgetParts.RowIconPath)]
+    [InlineData(WidgetParts.ItemContentPath)]
     public void ARowTemplateWithoutAPartIsReportedAndTheOpenerStillFinishes(string missing)
     {
         using var fx = new WidgetFixture();
         var menu = OptionMenuScene.Build(fx.Root);
         var template = menu.Adapter.CellTemplate!;
-        var part = missing == WidgetTexts.ItemContentPath ? template.Find(missing)! : template.Find(WidgetTexts.ItemContentPath + "/" + missing)!;
+        var part = missing == WidgetParts.ItemContentPath ? template.Find(missing)! : template.Find(WidgetParts.ItemContentPath + "/" + missing)!;
         part.Destroy();
         fx.Host.Step();
         var opener = fx.Widget<RecordingWidget>("A", 20, 20);

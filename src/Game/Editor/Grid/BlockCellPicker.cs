@@ -1,9 +1,7 @@
 using System.Text.Json;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
-using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Grid;
@@ -12,8 +10,8 @@ namespace Gridbots.Game.Editor.Grid;
 /// The widget on every cell of the layout grid. A click on an editable cell fills the option menu with what the
 /// cell allows (a block of each type on an empty cell, the two other types on an occupied one, and removal) and
 /// makes this picker the menu's receiver; the picked row comes back as the option reply, which places, replaces
-/// or removes the block. A removal that would split the layout is refused. Whenever a block id leaves the layout
-/// its references leave the process; every reply with a command marks the layout changed and reports the guide step.
+/// or removes the block through the grid. A removal that would split the layout is refused. Every reply with a
+/// command marks the layout changed and reports the guide step.
 /// </summary>
 public sealed class BlockCellPicker : JsonWidget
 {
@@ -23,28 +21,15 @@ public sealed class BlockCellPicker : JsonWidget
     /// <summary>The root element of the grid cell this picker belongs to.</summary>
     public UiRect? CellRect;
 
-    /// <summary>The element that carries the <see cref="BlockLayoutGrid"/>.</summary>
-    public UiRect? GridRoot;
-
-    /// <summary>The element that carries the <see cref="ProcessEditorList"/>.</summary>
-    public UiRect? ProcessListRoot;
+    /// <summary>The grid whose cell this is; the grid sets it on each cell it makes.</summary>
+    public BlockLayoutGrid? Grid;
 
     /// <summary>Shown at the end of every reply.</summary>
     public UiRect? ReplyPanel;
 
-    /// <summary>The element that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public UiRect? PickListRoot;
+    private int GridSize => Grid?.GridSize ?? BlockLayoutGrid.DefaultGridSize;
 
-    /// <summary>The option menu's panel, shown when the picker opens the menu.</summary>
-    public UiRect? Panel;
-
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
-    public UiRect? GuideRoot;
-
-    private readonly int _gridSize;
     private bool _guideStepShown;
-
-    public BlockCellPicker() => _gridSize = GameServerConfig.GridSize;
 
     /// <summary>True once the guide has accepted this picker's report.</summary>
     public bool GuideStepShown => _guideStepShown;
@@ -59,7 +44,7 @@ public sealed class BlockCellPicker : JsonWidget
         var cell = grid?.FindCell(CellRect);
         if (grid == null || cell == null) return null;
         int index = cell.CellIndex;
-        var p = GridPosition.FromIndex(index, _gridSize);
+        var p = GridPosition.FromIndex(index, GridSize);
         if (!grid.EditableCells.Contains(p)) return null;
 
         List<GridBlockType> offered = grid.BlockMap.TryGetValue(p, out var block)
@@ -67,16 +52,16 @@ public sealed class BlockCellPicker : JsonWidget
             : [GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor];
         return WidgetJson.Object(w =>
         {
-            w.WriteStartArray(GridEditorTexts.OptionListKey);
+            w.WriteStartArray(GridKeys.OptionListKey);
             foreach (var type in offered)
             {
                 w.WriteStartObject();
-                w.WriteNumber(WidgetTexts.OptionValueKey, (int)type);
-                w.WriteString(GridEditorTexts.OptionLabelKey, GridBlock.OptionText(type));
+                w.WriteNumber(WidgetKeys.OptionValueKey, (int)type);
+                w.WriteString(GridKeys.OptionLabelKey, GridBlock.OptionText(type));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteNumber(WidgetTexts.OptionTargetKey, index);
+            w.WriteNumber(WidgetKeys.OptionTargetKey, index);
         });
     }
 
@@ -85,42 +70,36 @@ public sealed class BlockCellPicker : JsonWidget
     {
         base.OnActivate(message);
         if (WidgetJson.TryParseObject(message, out var description)
-            && description.TryGetProperty(GridEditorTexts.OptionListKey, out var options)
+            && description.TryGetProperty(GridKeys.OptionListKey, out var options)
             && options.ValueKind == JsonValueKind.Array)
         {
-            int target = Int(description, WidgetTexts.OptionTargetKey);
+            int target = Int(description, WidgetKeys.OptionTargetKey);
             var rows = new List<MenuOption>();
             foreach (var option in options.EnumerateArray())
             {
-                if (option.ValueKind != JsonValueKind.Object || !option.TryGetProperty(WidgetTexts.OptionValueKey, out _)) continue;
-                int value = Int(option, WidgetTexts.OptionValueKey);
+                if (option.ValueKind != JsonValueKind.Object || !option.TryGetProperty(WidgetKeys.OptionValueKey, out _)) continue;
+                int value = Int(option, WidgetKeys.OptionValueKey);
                 rows.Add(new MenuOption
                 {
-                    Command = GridEditorTexts.SetBlockCommand,
+                    Command = GridKeys.SetBlockCommand,
                     Value = value,
                     TargetIndex = target,
-                    IconPath = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
-                    Label = option.TryGetProperty(GridEditorTexts.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
+                    IconPath = GridParts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
+                    Label = option.TryGetProperty(GridKeys.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
                         ? label.GetString()
                         : "",
                 });
             }
             rows.Add(new MenuOption
             {
-                Command = GridEditorTexts.RemoveBlockCommand,
+                Command = GridKeys.RemoveBlockCommand,
                 TargetIndex = target,
-                IconPath = GridEditorTexts.RemoveOptionIcon,
+                IconPath = GridParts.RemoveOptionIcon,
                 Label = GridEditorTexts.RemoveOptionLabel,
             });
 
-            var adapter = PickListRoot?.Owner.GetTrait<HandlerListAdapter>();
-            if (adapter != null)
-            {
-                adapter.Items.ResetItems(rows);
-                adapter.Receiver = OwnElement;
-            }
+            Grid?.Menu?.Open(rows, OwnElement);
         }
-        Panel?.Owner.SetActive(true);
     }
 
     /// <summary>Applies an option reply: places or replaces a block, or removes it unless that would split the layout.</summary>
@@ -128,49 +107,29 @@ public sealed class BlockCellPicker : JsonWidget
     {
         base.OnReply(message);
         if (WidgetJson.TryParseObject(message, out var reply)
-            && reply.TryGetProperty(WidgetTexts.OptionCommandKey, out var commandValue)
+            && reply.TryGetProperty(WidgetKeys.OptionCommandKey, out var commandValue)
             && Grid is { } grid)
         {
             string? command = commandValue.ValueKind == JsonValueKind.String ? commandValue.GetString() : null;
-            int index = Int(reply, WidgetTexts.OptionTargetKey);
+            int index = Int(reply, WidgetKeys.OptionTargetKey);
             // Replies come from this picker's own rows; a target off the grid changes nothing.
-            if (index >= 0 && index < _gridSize * _gridSize)
+            if (index >= 0 && index < GridSize * GridSize)
             {
-                var p = GridPosition.FromIndex(index, _gridSize);
-                if (command == GridEditorTexts.SetBlockCommand) Place(grid, p, index, (GridBlockType)Int(reply, WidgetTexts.OptionValueKey));
-                else if (command == GridEditorTexts.RemoveBlockCommand) Remove(grid, p, index);
+                var p = GridPosition.FromIndex(index, GridSize);
+                if (command == GridKeys.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetKeys.OptionValueKey));
+                else if (command == GridKeys.RemoveBlockCommand && !grid.RemoveBlock(p) && grid.WouldSplitOnRemoval(p))
+                    FloatingTextService.For(World).Show(GridEditorTexts.SplitRefusedText, Owner, new FloatingTextSettings
+                    {
+                        Size = 22,
+                        Color = Rgba.Hex("#FF8A80"),
+                        HoldTime = 2.5f,
+                        Animation = FloatAnimation.None,
+                    });
             }
             grid.Dirty = true;
-            if (!_guideStepShown && TutorialGuide.Find(GuideRoot?.Owner) is { } guide) _guideStepShown = guide.Step(GuideStep, 0);
+            grid.Guide.Report(GuideStep, ref _guideStepShown);
         }
         ReplyPanel?.Owner.SetActive(true);
-    }
-
-    private BlockLayoutGrid? Grid => GridRoot?.Owner.GetTrait<BlockLayoutGrid>();
-
-    private void Place(BlockLayoutGrid grid, GridPosition p, int index, GridBlockType type)
-    {
-        if (grid.BlockMap.TryGetValue(p, out var old)) DropReferences(old.Id);
-        // The id is chosen while the old block still stands, so a changed block never keeps its id.
-        var block = new GridBlock { Id = grid.NextFreeBlockId(), Type = type };
-        grid.BlockMap[p] = block;
-        grid.RefreshCellAt(index);
-        grid.AddEditableAround(p);
-    }
-
-    private void Remove(BlockLayoutGrid grid, GridPosition p, int index)
-    {
-        if (!grid.BlockMap.TryGetValue(p, out var block) || grid.WouldSplitOnRemoval(p)) return;
-        DropReferences(block.Id);
-        grid.BlockMap.Remove(p);
-        grid.RefreshCellAt(index);
-        grid.ShrinkEditableAfterRemoval(p);
-    }
-
-    private void DropReferences(string? id)
-    {
-        var process = ProcessListRoot?.Owner.GetTrait<ProcessEditorList>();
-        if (process != null && id != null && process.RemoveNameReferences(id)) process.IsDirty = true;
     }
 
     private static int Int(JsonElement o, string key) =>

@@ -48,9 +48,9 @@ public sealed class BlockCellViews
     public void CollectViews()
     {
         var owner = Root?.Owner;
-        Icon = owner?.Find(GridEditorTexts.CellIconPath)?.GetTrait<UiImage>();
-        LabelText = owner?.Find(GridEditorTexts.CellLabelPath)?.GetTrait<UiText>();
-        Marker = owner?.Find(GridEditorTexts.CellMarkerPath)?.GetTrait<UiImage>();
+        Icon = owner?.Find(GridParts.CellIconPath)?.GetTrait<UiImage>();
+        LabelText = owner?.Find(GridParts.CellLabelPath)?.GetTrait<UiText>();
+        Marker = owner?.Find(GridParts.CellMarkerPath)?.GetTrait<UiImage>();
         Widget = owner?.GetTrait<JsonWidget>();
     }
 }

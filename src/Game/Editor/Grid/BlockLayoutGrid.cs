@@ -2,9 +2,9 @@ using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Model;
-using Gridbots.Game.Net.Game;
-using Gridbots.Game.Play.Units;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Storage;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Grid;
 
@@ -25,7 +25,7 @@ public class BlockLayoutGrid : Trait
     protected internal List<BlockCellViews> Cells = new();
 
     /// <summary>The placed blocks; a position holds at most one. Callers read it and change its entries.</summary>
-    public Dictionary<GridPosition, GridBlock> BlockMap { get; private set; } = new();
+    public BlockMap BlockMap { get; private set; } = new();
 
     /// <summary>The cells on which the player may place, change or remove a block; no duplicates.</summary>
     public List<GridPosition> EditableCells = new();
@@ -39,9 +39,24 @@ public class BlockLayoutGrid : Trait
     /// <summary>The cell copied once per cell.</summary>
     public UiRect? CellTemplate;
 
+    /// <summary>The option menu the cells open; none leaves the cells without a menu.</summary>
+    public OptionMenu? Menu;
+
+    /// <summary>Where the cells report the guide step of an edit.</summary>
+    public GuideHook Guide = GuideHook.None;
+
+    /// <summary>
+    /// Raised after each edit of the layout by the player (<see cref="PlaceBlock"/>, <see cref="RemoveBlock"/>),
+    /// with the id of the block that left the layout, or null when none did.
+    /// </summary>
+    public event Action<string?>? LayoutEdited;
+
     private readonly int _gridSize;
 
-    public BlockLayoutGrid() : this(GameServerConfig.GridSize) { }
+    /// <summary>The number of cells on each side of a unit's layout.</summary>
+    public const int DefaultGridSize = 7;
+
+    public BlockLayoutGrid() : this(DefaultGridSize) { }
 
     /// <summary>A grid of another side, for measuring larger layouts.</summary>
     internal BlockLayoutGrid(int side)
@@ -56,7 +71,7 @@ public class BlockLayoutGrid : Trait
     protected override void OnCreate()
     {
         Cells = new List<BlockCellViews>();
-        BlockMap = new Dictionary<GridPosition, GridBlock>();
+        BlockMap = new BlockMap();
         EditableCells = new List<GridPosition>();
         BuildCells();
     }
@@ -71,6 +86,7 @@ public class BlockLayoutGrid : Trait
                 var cell = MakeCellViews(row * _gridSize + column);
                 cell.Root!.Owner.SetParent(CellParent?.Owner, -1, keepWorldPosition: false);
                 cell.DefaultSprite = cell.Icon?.Sprite;
+                if (cell.Widget is BlockCellPicker picker) picker.Grid = this;
                 Cells.Add(cell);
             }
         }
@@ -143,7 +159,7 @@ public class BlockLayoutGrid : Trait
     public void AddEditableAround(GridPosition p)
     {
         TryAddEditable(p);
-        foreach (GridPosition q in MathUtil.Neighbours8(p)) TryAddEditable(q);
+        foreach (GridPosition q in p.Neighbours8()) TryAddEditable(q);
     }
 
     private void TryAddEditable(GridPosition q)
@@ -159,13 +175,13 @@ public class BlockLayoutGrid : Trait
     /// </summary>
     public void ShrinkEditableAfterRemoval(GridPosition p)
     {
-        var neighbours = MathUtil.Neighbours8(p);
+        var neighbours = p.Neighbours8();
         var keep = new List<GridPosition>();
         foreach (GridPosition q in neighbours)
         {
             if (!BlockMap.ContainsKey(q)) continue;
             if (!keep.Contains(q)) keep.Add(q);
-            foreach (GridPosition r in MathUtil.Neighbours8(q))
+            foreach (GridPosition r in q.Neighbours8())
                 if (!keep.Contains(r)) keep.Add(r);
         }
 
@@ -188,7 +204,7 @@ public class BlockLayoutGrid : Trait
     public bool WouldSplitOnRemoval(GridPosition p)
     {
         var occupied = new List<GridPosition>(8);
-        foreach (GridPosition q in MathUtil.Neighbours8(p))
+        foreach (GridPosition q in p.Neighbours8())
             if (BlockMap.ContainsKey(q)) occupied.Add(q);
         if (occupied.Count < 1 || occupied.Count > 6) return false;
 
@@ -200,7 +216,7 @@ public class BlockLayoutGrid : Trait
         while (queue.Count > 0)
         {
             var q = queue.Dequeue();
-            foreach (GridPosition x in MathUtil.Neighbours8(q))
+            foreach (GridPosition x in q.Neighbours8())
             {
                 if (!remaining.Remove(x)) continue;
                 queue.Enqueue(x);
@@ -211,17 +227,36 @@ public class BlockLayoutGrid : Trait
     }
 
     /// <summary>The decimal text of the smallest non-negative number that is no block's id ("0" on an empty grid).</summary>
-    public string NextFreeBlockId()
+    public string NextFreeBlockId() => BlockMap.NextFreeId();
+
+    /// <summary>
+    /// Puts a new block of a type on a cell, with a new id chosen while any old block there still stands (so a
+    /// changed block never keeps its id), redraws it and grows the editable set. Marks the layout changed.
+    /// </summary>
+    public void PlaceBlock(GridPosition p, GridBlockType type)
     {
-        // Among 0..count at least one number is free, so only ids in that range can block one.
-        int count = BlockMap.Count;
-        var taken = new bool[count + 1];
-        foreach (var block in BlockMap.Values)
-        {
-            if (BlockIds.TryParseCanonical(block.Id, out int n) && n <= count) taken[n] = true;
-        }
-        int free = Array.IndexOf(taken, false);
-        return free.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        BlockMap.TryGetValue(p, out var old);
+        var block = new GridBlock { Id = NextFreeBlockId(), Type = type };
+        BlockMap[p] = block;
+        RefreshCellAt(p.Index(_gridSize));
+        AddEditableAround(p);
+        Dirty = true;
+        LayoutEdited?.Invoke(old?.Id);
+    }
+
+    /// <summary>
+    /// Takes the block off a cell unless that would split the layout, redraws it and shrinks the editable set.
+    /// Returns false, changing nothing, when the cell is empty or the removal would split the layout.
+    /// </summary>
+    public bool RemoveBlock(GridPosition p)
+    {
+        if (!BlockMap.TryGetValue(p, out var block) || WouldSplitOnRemoval(p)) return false;
+        BlockMap.Remove(p);
+        RefreshCellAt(p.Index(_gridSize));
+        ShrinkEditableAfterRemoval(p);
+        Dirty = true;
+        LayoutEdited?.Invoke(block.Id);
+        return true;
     }
 
     /// <summary>The ids of all blocks of a type, in <see cref="BlockMap"/> order.</summary>
@@ -287,7 +322,7 @@ public class BlockLayoutGrid : Trait
     /// <summary>The resource path of a block type's icon, or null when the resources hold no such picture.</summary>
     private string? BlockSprite(GridBlockType type)
     {
-        string path = GridEditorTexts.BlockIconFolder + GridBlock.OptionImage(type);
+        string path = GridParts.BlockIconFolder + GridBlock.OptionImage(type);
         var scene = Scene;
         if (scene == null) return null;
         return UiSystem.For(scene).Images.TryGetSize(path, out _) ? path : null;

@@ -27,14 +27,14 @@ internal static class LayoutFile
         using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
-            w.WriteStartArray(GridEditorTexts.LayoutBlocksKey);
+            w.WriteStartArray(GridKeys.LayoutBlocksKey);
             foreach (var (position, block) in blocks)
             {
                 w.WriteStartObject();
-                w.WriteString(GridEditorTexts.BlockIdKey, block.Id);
-                w.WriteNumber(GridEditorTexts.BlockTypeKey, (int)block.Type);
-                w.WriteNumber(GridEditorTexts.BlockRowKey, position.Row);
-                w.WriteNumber(GridEditorTexts.BlockColumnKey, position.Column);
+                w.WriteString(GridKeys.BlockIdKey, block.Id);
+                w.WriteNumber(GridKeys.BlockTypeKey, (int)block.Type);
+                w.WriteNumber(GridKeys.BlockRowKey, position.Row);
+                w.WriteNumber(GridKeys.BlockColumnKey, position.Column);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -72,9 +72,9 @@ internal static class LayoutFile
                 throw new InvalidDataException($"{file} does not hold a JSON object");
 
             var result = new List<(GridPosition, GridBlock)>();
-            if (!root.TryGetProperty(GridEditorTexts.LayoutBlocksKey, out var blocks)) return result;
+            if (!root.TryGetProperty(GridKeys.LayoutBlocksKey, out var blocks)) return result;
             if (blocks.ValueKind != JsonValueKind.Array)
-                throw new InvalidDataException($"{file}: \"{GridEditorTexts.LayoutBlocksKey}\" is not an array");
+                throw new InvalidDataException($"{file}: \"{GridKeys.LayoutBlocksKey}\" is not an array");
 
             var cells = new HashSet<GridPosition>();
             var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -86,9 +86,9 @@ internal static class LayoutFile
                     throw new InvalidDataException($"{where} is not a JSON object");
 
                 string id = IdText(item, where);
-                int type = WholeNumber(item, GridEditorTexts.BlockTypeKey, where);
-                int row = WholeNumber(item, GridEditorTexts.BlockRowKey, where);
-                int column = WholeNumber(item, GridEditorTexts.BlockColumnKey, where);
+                int type = WholeNumber(item, GridKeys.BlockTypeKey, where);
+                int row = WholeNumber(item, GridKeys.BlockRowKey, where);
+                int column = WholeNumber(item, GridKeys.BlockColumnKey, where);
                 var position = new GridPosition(row, column);
 
                 if (!position.IsInside(side))
@@ -107,7 +107,7 @@ internal static class LayoutFile
 
     private static string IdText(JsonElement item, string where)
     {
-        string key = GridEditorTexts.BlockIdKey;
+        string key = GridKeys.BlockIdKey;
         if (!item.TryGetProperty(key, out var value))
             throw new InvalidDataException($"{where} has no \"{key}\"");
         if (value.ValueKind != JsonValueKind.String)

@@ -3,12 +3,10 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Editor.Parameters;
 
 /// <summary>
-/// The fixed texts of the step parameter panel: the keys of a step's description (the inspector's rows and
-/// title), the flag of every editable field (the key of the inspector's answers for it, which the reply handler
-/// recognises), the row captions, the option strings of the number rows, the parts of the titles and the
-/// panel's child paths. Row objects use the inspector's own row keys.
+/// The keys of a step's description (the inspector's rows and title) and the flag of every editable field: the key
+/// of the inspector's answers for it, which the reply handler recognises. Row objects use the inspector's own keys.
 /// </summary>
-public static class ParameterTexts
+public static class ParameterKeys
 {
     /// <summary>A description's array of inspector rows.</summary>
     public const string RowsKey = "rows";
@@ -19,13 +17,6 @@ public static class ParameterTexts
     /// <summary>The member of the title object among the rows.</summary>
     public const string TitleKey = "title";
 
-    /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
-    public const string InspectorTitlePath = "Title";
-
-    /// <summary>Name and text of the marker that an applied edit shows in the process panel.</summary>
-    public const string EditedMarkerName = "Edited";
-    public const string EditedMarkerText = "changed";
-
     // Flags: one per edited field, equal to the field's name.
     public const string TagFlag = "tag";
     public const string CoordinateFlag = "coordinate";
@@ -33,11 +24,28 @@ public static class ParameterTexts
     public const string KeepFlag = "keep";
     public const string MaxDistanceFlag = "maxDistance";
     // The two lever lists of the switch may be emptied in the inspector: their flags are the inspector's two such keys.
-    public const string OffsFlag = WidgetTexts.EmptyableChoiceKey1;
-    public const string InsFlag = WidgetTexts.EmptyableChoiceKey2;
+    public const string OffsFlag = WidgetKeys.SwitchOffLeversKey;
+    public const string InsFlag = WidgetKeys.SwitchOnLeversKey;
     public const string LeversFlag = "levers";
     public const string TagsFlag = "tags";
     public const string BlocksFlag = "blocks";
+}
+
+/// <summary>The names of the parts of the parameter panel that its widgets find by path. Not for other subsystems.</summary>
+internal static class ParameterParts
+{
+    /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
+    public const string InspectorTitlePath = "Title";
+
+    /// <summary>Name of the marker that shows the program has changes not yet saved.</summary>
+    public const string EditedMarkerName = "Edited";
+}
+
+/// <summary>The texts of the step parameter panel that the player reads: row captions, options and titles.</summary>
+public static class ParameterTexts
+{
+    /// <summary>Text of the marker that shows the program has changes not yet saved.</summary>
+    public const string EditedMarkerText = "changed";
 
     // Row captions.
     public const string PlaceTagLabel = "Places";

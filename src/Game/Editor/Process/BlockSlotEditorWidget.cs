@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Model;
-using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Process;
@@ -26,20 +24,11 @@ public sealed class BlockSlotEditorWidget : JsonWidget
 
     public BlockSlotMode SlotMode;
 
-    /// <summary>The object that carries the <see cref="ProcessEditorList"/>.</summary>
-    public SceneObject? ProcessListRoot;
-
     /// <summary>Shown after an accepted pick.</summary>
     public SceneObject? AfterReplyPanel;
 
-    /// <summary>The object that carries the option menu's <see cref="HandlerListAdapter"/>.</summary>
-    public SceneObject? OptionListRoot;
-
-    /// <summary>The option menu's panel, shown when the menu opens.</summary>
-    public SceneObject? OptionPanel;
-
-    /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? GuideRoot;
+    /// <summary>Starts the log line of a refused pick; the reason follows.</summary>
+    internal const string SlotReplyRefusedLog = "Option pick refused: ";
 
     private bool _guideStepDone;
 
@@ -52,21 +41,21 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var (list, block, index) = FindBlock();
         return WidgetJson.Object(w =>
         {
-            w.WriteStartArray(ProcessTexts.OptionsKey);
+            w.WriteStartArray(ProcessKeys.OptionsKey);
             if (SlotMode == BlockSlotMode.Actions)
                 foreach (var kind in block.GetAvailableActionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
             else if (SlotMode == BlockSlotMode.Conditions)
                 foreach (var kind in block.GetFreeConditionKinds()) Option(w, (int)kind, ProgramBlock.OptionText(kind));
             w.WriteEndArray();
-            w.WriteNumber(ProcessTexts.PositionKey, index);
+            w.WriteNumber(ProcessKeys.PositionKey, index);
         });
     }
 
     private static void Option(Utf8JsonWriter w, int kind, string text)
     {
         w.WriteStartObject();
-        w.WriteNumber(ProcessTexts.OptionKindKey, kind);
-        w.WriteString(ProcessTexts.OptionTextKey, text);
+        w.WriteNumber(ProcessKeys.OptionKindKey, kind);
+        w.WriteString(ProcessKeys.OptionTextKey, text);
         w.WriteEndObject();
     }
 
@@ -77,17 +66,17 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException("The slot editor's description must be a JSON object.");
-        if (root.TryGetProperty(ProcessTexts.OptionsKey, out var options))
+        if (root.TryGetProperty(ProcessKeys.OptionsKey, out var options))
         {
             if (options.ValueKind != JsonValueKind.Array)
-                throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
-            int position = root.GetProperty(ProcessTexts.PositionKey).GetInt32();
+                throw new JsonException($"'{ProcessKeys.OptionsKey}' must be an array of objects.");
+            int position = root.GetProperty(ProcessKeys.PositionKey).GetInt32();
             var rows = new List<MenuOption>();
             foreach (var option in options.EnumerateArray())
             {
                 if (option.ValueKind != JsonValueKind.Object)
-                    throw new JsonException($"'{ProcessTexts.OptionsKey}' must be an array of objects.");
-                if (!option.TryGetProperty(ProcessTexts.OptionKindKey, out var kindValue)) continue;
+                    throw new JsonException($"'{ProcessKeys.OptionsKey}' must be an array of objects.");
+                if (!option.TryGetProperty(ProcessKeys.OptionKindKey, out var kindValue)) continue;
                 int kind = kindValue.GetInt32();
                 string image = SlotMode switch
                 {
@@ -97,20 +86,16 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                 };
                 rows.Add(new MenuOption
                 {
-                    Command = ProcessTexts.AddKindCommand,
+                    Command = ProcessKeys.AddKindCommand,
                     Value = kind,
                     TargetIndex = position,
-                    IconPath = ProcessTexts.OptionIconPrefix + image,
-                    Label = option.GetProperty(ProcessTexts.OptionTextKey).GetString(),
+                    IconPath = ProcessParts.OptionIconPrefix + image,
+                    Label = option.GetProperty(ProcessKeys.OptionTextKey).GetString(),
                 });
             }
-            var menu = OptionListRoot?.GetTrait<HandlerListAdapter>()
-                ?? throw new InvalidOperationException($"{Owner.PathName}: the option list root carries no option menu.");
-            menu.Items.ResetItems(rows);
-            menu.Receiver = OwnElement;
+            UnitEditor.Of(this).RequireMenu().Open(rows, OwnElement);
             Watch(position);
         }
-        OptionPanel?.SetActive(true);
     }
 
     public override void OnReply(string message)
@@ -120,8 +105,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException("An option reply must be a JSON object.");
-        if (root.TryGetProperty(WidgetTexts.OptionCommandKey, out var command)
-            && command.ValueKind == JsonValueKind.String && command.GetString() == ProcessTexts.AddKindCommand)
+        if (root.TryGetProperty(WidgetKeys.OptionCommandKey, out var command)
+            && command.ValueKind == JsonValueKind.String && command.GetString() == ProcessKeys.AddKindCommand)
         {
             if (!TryAddKind(root)) return;
         }
@@ -133,8 +118,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     {
         var list = ProcessList();
         var source = list.GetItems().Source;
-        int target = reply.GetProperty(WidgetTexts.OptionTargetKey).GetInt32();
-        int kind = reply.GetProperty(WidgetTexts.OptionValueKey).GetInt32();
+        int target = reply.GetProperty(WidgetKeys.OptionTargetKey).GetInt32();
+        int kind = reply.GetProperty(WidgetKeys.OptionValueKey).GetInt32();
         var expected = _openedFor;
         if (target < 0 || target >= source.Count || source[target].GetCachedType() != typeof(ProgramBlock))
             return Refuse($"position {target} holds no step");
@@ -147,32 +132,30 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                 if (!block.GetAvailableActionKinds().Contains((BlockActionKind)kind))
                     return Refuse($"action kind {kind} is not offered by the step at position {target}");
                 block.Actions.Add((BlockActionKind)kind,
-                    ProgramBlock.ParseActionParameters((BlockActionKind)kind, ProcessTexts.InitialParameterText)!);
+                    ProgramBlock.ParseActionParameters((BlockActionKind)kind, ProcessKeys.InitialParameterText)!);
                 break;
             case BlockSlotMode.Conditions:
                 if (!block.GetFreeConditionKinds().Contains((BlockConditionKind)kind))
                     return Refuse($"condition kind {kind} is not offered by the step at position {target}");
                 block.Conditions.Add((BlockConditionKind)kind,
-                    ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, ProcessTexts.InitialParameterText)!);
+                    ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, ProcessKeys.InitialParameterText)!);
                 break;
             default:
                 return true;
         }
         list.GetItems().Refresh();
         list.IsDirty = true;
-        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(AddKindGuideStep, 0);
+        UnitEditor.Of(this).Guide.Report(AddKindGuideStep, ref _guideStepDone);
         return true;
     }
 
     private bool Refuse(string why)
     {
-        World.Log.Warning(ProcessTexts.SlotReplyRefusedLog + why);
+        World.Log.Warning(SlotReplyRefusedLog + why);
         return false;
     }
 
-    private ProcessEditorList ProcessList() =>
-        ProcessListRoot?.GetTrait<ProcessEditorList>()
-        ?? throw new InvalidOperationException($"{Owner.PathName}: the process list root carries no process list.");
+    private ProcessEditorList ProcessList() => UnitEditor.Of(this).RequireProcess();
 
     /// <summary>The list, the step of the widget's row and its position.</summary>
     private (ProcessEditorList List, ProgramBlock Block, int Index) FindBlock()
@@ -212,8 +195,8 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     {
         Unwatch();
         // Close the menu when it still shows this widget's offer.
-        var menu = OptionListRoot?.GetTrait<HandlerListAdapter>();
-        if (menu != null && OwnElement != null && ReferenceEquals(menu.Receiver, OwnElement)) OptionPanel?.SetActive(false);
+        var menu = UnitEditor.Above(Owner)?.Menu;
+        if (menu != null && menu.IsOpenFor(OwnElement)) menu.Close();
     }
 
     protected override void OnDestroy()

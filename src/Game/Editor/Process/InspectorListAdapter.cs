@@ -14,7 +14,7 @@ namespace Gridbots.Game.Editor.Process;
 /// <para>When that widget goes (its chip destroyed or hidden by a refresh, a scroll or a deletion) the inspector
 /// forgets it and closes <see cref="Panel"/>, so a later pick can never reach another step's record.</para>
 /// </summary>
-public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
+public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>, IInspectorOptions
 {
     private DataList<InspectorCellSpec>? _items;
 
@@ -22,16 +22,16 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
     public UiRect? Receiver;
 
     /// <summary>Template of a single-choice row.</summary>
-    public SceneObject? ChoicePrefab;
+    public SceneObject? ChoiceRowTemplate;
 
     /// <summary>Template of a multiple-choice row.</summary>
-    public SceneObject? CheckPrefab;
+    public SceneObject? MultiChoiceRowTemplate;
 
     /// <summary>Template of an on/off row.</summary>
-    public SceneObject? SwitchPrefab;
+    public SceneObject? ToggleRowTemplate;
 
     /// <summary>Template of the removal row.</summary>
-    public SceneObject? OperatePrefab;
+    public SceneObject? RemovalRowTemplate;
 
     /// <summary>The inspector's panel, closed when the receiver goes; none keeps the panel as it is.</summary>
     public SceneObject? Panel;
@@ -40,6 +40,28 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
     public DataList<InspectorCellSpec> Items => _items ??= new DataList<InspectorCellSpec>(this, keepVelocityOnCountChange: true);
 
     public DataList<InspectorCellSpec> GetItems() => Items;
+
+    /// <summary>
+    /// Records the pick of an option in its row's record (the chosen option of a single choice; added to or taken
+    /// from the chosen ones of a multiple choice), redraws the rows and returns the field's new value as an answer.
+    /// The image row's option answers the fixed request to remove the edited record. Null for a toggle row, a row
+    /// without a key, an option the row does not have, or a root that is no visible row.
+    /// </summary>
+    public string? PickOption(UiRect cellRoot, int optionIndex)
+    {
+        var holder = GetHolderForRoot(cellRoot);
+        var items = Items;
+        if (holder == null || holder.ItemIndex < 0 || holder.ItemIndex >= items.Count) return null;
+        var record = items[holder.ItemIndex];
+        var kind = record.GetCachedType();
+        if (kind == typeof(ImageCellSpec)) return InspectorRows.Pick(record, optionIndex);
+        if (kind != typeof(ChoiceCellSpec) && kind != typeof(MultiChoiceCellSpec)) return null;
+        if (record.Flag == null || record.CellNames == null || optionIndex < 0 || optionIndex >= record.CellNames.Count) return null;
+        string? answer = InspectorRows.Pick(record, optionIndex);
+        items.Refresh();
+        return answer;
+    }
+
 
     /// <summary>The receiver while its element exists and is shown; null otherwise.</summary>
     public UiRect? LiveReceiver =>
@@ -68,10 +90,10 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>
     protected override InspectorRowCell CreateHolder(int itemIndex)
     {
         var type = Items[itemIndex].GetCachedType();
-        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorPairCell(), itemIndex, ChoicePrefab ?? CellTemplate);
-        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorTransformListCell(), itemIndex, CheckPrefab ?? CellTemplate);
-        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorButtonCell(), itemIndex, SwitchPrefab ?? CellTemplate);
-        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, OperatePrefab ?? CellTemplate);
+        if (type == typeof(ChoiceCellSpec)) return InitHolder(new InspectorChoiceCell(), itemIndex, ChoiceRowTemplate ?? CellTemplate);
+        if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorMultiChoiceCell(), itemIndex, MultiChoiceRowTemplate ?? CellTemplate);
+        if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorToggleCell(), itemIndex, ToggleRowTemplate ?? CellTemplate);
+        if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, RemovalRowTemplate ?? CellTemplate);
         throw new InvalidOperationException(ProcessTexts.UnknownRowError + type.Name);
     }
 
@@ -111,9 +133,9 @@ public abstract class InspectorRowCell : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Part<UiRect>(RootObject, ProcessTexts.RowContentPath);
-        LabelArea = Part<UiRect>(RootObject, ProcessTexts.RowLabelAreaPath);
-        _caption = LabelArea?.Owner.Find(ProcessTexts.RowLabelTextPath)?.GetTrait<UiText>();
+        Content = Part<UiRect>(RootObject, ProcessParts.RowContentPath);
+        LabelArea = Part<UiRect>(RootObject, ProcessParts.RowLabelAreaPath);
+        _caption = LabelArea?.Owner.Find(ProcessParts.RowLabelTextPath)?.GetTrait<UiText>();
     }
 
     /// <summary>Whether the cell shows rows of exactly this class.</summary>
@@ -204,7 +226,7 @@ public abstract class InspectorOptionsCell : InspectorRowCell
 }
 
 /// <summary>A single-choice row: text cells, or an icon strip whose marked option is wide and shows its text.</summary>
-public sealed class InspectorPairCell : InspectorOptionsCell
+public sealed class InspectorChoiceCell : InspectorOptionsCell
 {
     public const float StripWidth = 64, StripMarkedWidth = 256;
 
@@ -214,8 +236,8 @@ public sealed class InspectorPairCell : InspectorOptionsCell
     public override void CollectViews()
     {
         base.CollectViews();
-        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowOptionRelayPath);
-        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowStripRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowOptionRelayPath);
+        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowStripRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ChoiceCellSpec);
@@ -236,17 +258,17 @@ public sealed class InspectorPairCell : InspectorOptionsCell
                 if (rect != null) rect.Width = marked ? StripMarkedWidth : StripWidth;
                 var background = option.GetTrait<UiImage>();
                 if (background != null) background.Color = marked ? White : Grey;
-                var text = option.Find(ProcessTexts.StripOptionTextPath)?.GetTrait<UiText>();
+                var text = option.Find(ProcessParts.StripOptionTextPath)?.GetTrait<UiText>();
                 if (text != null)
                 {
                     text.Enabled = marked;
                     if (marked) text.Text = row.OptionText(i);
                 }
-                var icon = option.Find(ProcessTexts.StripOptionIconPath)?.GetTrait<UiImage>();
+                var icon = option.Find(ProcessParts.StripOptionIconPath)?.GetTrait<UiImage>();
                 var image = row.OptionImage(i);
                 if (icon != null)
                 {
-                    if (image != null) icon.Sprite = SpriteOrNone(ProcessTexts.StripOptionImagePrefix + image);
+                    if (image != null) icon.Sprite = SpriteOrNone(ProcessParts.StripOptionImagePrefix + image);
                     else icon.Color = Clear;
                 }
             }
@@ -254,20 +276,20 @@ public sealed class InspectorPairCell : InspectorOptionsCell
         }
         if (OptionRelay == null) return;
         for (int i = 0; i < count; i++)
-            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessTexts.ChoiceOptionTextPath,
-                ProcessTexts.ChoiceOptionIconPath, ProcessTexts.ChoiceOptionSecondPicturePath, ProcessTexts.ChoiceOptionImagePrefix);
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessParts.ChoiceOptionTextPath,
+                ProcessParts.ChoiceOptionIconPath, ProcessParts.ChoiceOptionSecondPicturePath, ProcessParts.ChoiceOptionImagePrefix);
     }
 }
 
 /// <summary>A multiple-choice row: one text cell per option, every marked one white.</summary>
-public sealed class InspectorTransformListCell : InspectorOptionsCell
+public sealed class InspectorMultiChoiceCell : InspectorOptionsCell
 {
     public ClickRelayItem? OptionRelay;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessTexts.RowOptionRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowOptionRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(MultiChoiceCellSpec);
@@ -278,20 +300,20 @@ public sealed class InspectorTransformListCell : InspectorOptionsCell
         var multi = (MultiChoiceCellSpec)row;
         if (OptionRelay == null) return;
         for (int i = 0; i < row.OptionCount; i++)
-            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessTexts.MultiOptionTextPath,
-                ProcessTexts.MultiOptionIconPath, ProcessTexts.MultiOptionSecondPicturePath, ProcessTexts.MultiOptionImagePrefix);
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessParts.MultiOptionTextPath,
+                ProcessParts.MultiOptionIconPath, ProcessParts.MultiOptionSecondPicturePath, ProcessParts.MultiOptionImagePrefix);
     }
 }
 
 /// <summary>An on/off row: its caption and a button without a handler.</summary>
-public sealed class InspectorButtonCell : InspectorRowCell
+public sealed class InspectorToggleCell : InspectorRowCell
 {
     public UiButton? Button;
 
     public override void CollectViews()
     {
         base.CollectViews();
-        Button = Part<UiButton>(Content?.Owner, ProcessTexts.RowButtonPath);
+        Button = Part<UiButton>(Content?.Owner, ProcessParts.RowButtonPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ToggleCellSpec);
@@ -305,7 +327,7 @@ public sealed class InspectorImageCell : InspectorRowCell
     public override void CollectViews()
     {
         base.CollectViews();
-        Image = Part<UiImage>(Content?.Owner, ProcessTexts.RowImagePath);
+        Image = Part<UiImage>(Content?.Owner, ProcessParts.RowImagePath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ImageCellSpec);

@@ -32,23 +32,23 @@ public static class InspectorRows
         foreach (var element in rows.EnumerateArray())
         {
             int at = i++;
-            if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(ProcessTexts.RowKindKey, out var kind))
+            if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(ProcessKeys.RowKindKey, out var kind))
                 continue;
             string kindText = kind.ValueKind == JsonValueKind.String ? kind.GetString()! : kind.GetRawText();
             InspectorCellSpec? row = kindText switch
             {
-                ProcessTexts.ChoiceKindValue => new ChoiceCellSpec(),
-                ProcessTexts.MultiChoiceKindValue => new MultiChoiceCellSpec(),
+                ProcessKeys.ChoiceKindValue => new ChoiceCellSpec(),
+                ProcessKeys.MultiChoiceKindValue => new MultiChoiceCellSpec(),
                 _ => null,
             };
             if (row == null) continue;
-            if (!element.TryGetProperty(ProcessTexts.RowBodyKey, out var body))
-                throw new JsonException($"Inspector row {at} has no '{ProcessTexts.RowBodyKey}'.");
+            if (!element.TryGetProperty(ProcessKeys.RowBodyKey, out var body))
+                throw new JsonException($"Inspector row {at} has no '{ProcessKeys.RowBodyKey}'.");
             try { ReadBody(row, body); }
             catch (JsonException e) { throw new JsonException($"Inspector row {at}: {e.Message}", e); }
             result.Add(row);
         }
-        result.Add(new ImageCellSpec { ImagePath = ProcessTexts.RemoveRowImagePath });
+        result.Add(new ImageCellSpec { ImagePath = ProcessParts.RemoveRowImagePath });
         return result;
     }
 
@@ -133,14 +133,14 @@ public static class InspectorRows
             });
         }
         if (type == typeof(ImageCellSpec))
-            return Answer(WidgetTexts.OperateRowKey, w => w.WriteStringValue(WidgetTexts.OperateRowValue));
+            return Answer(WidgetKeys.OperateRowKey, w => w.WriteStringValue(WidgetKeys.OperateRowValue));
         return null;
     }
 
     /// <summary>Whether a multiple-choice row with this flag may lose its last mark.</summary>
     public static bool MayEmpty(string? flag) =>
-        string.Equals(flag, WidgetTexts.EmptyableChoiceKey1, StringComparison.Ordinal) ||
-        string.Equals(flag, WidgetTexts.EmptyableChoiceKey2, StringComparison.Ordinal);
+        string.Equals(flag, WidgetKeys.SwitchOffLeversKey, StringComparison.Ordinal) ||
+        string.Equals(flag, WidgetKeys.SwitchOnLeversKey, StringComparison.Ordinal);
 
     private static void CheckOption(InspectorCellSpec row, int optionIndex)
     {

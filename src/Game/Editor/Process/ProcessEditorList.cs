@@ -37,22 +37,19 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     // ----- settings, set when the scene is built -----
 
     /// <summary>Template of a step row.</summary>
-    public SceneObject? ExpandPrefab;
+    public SceneObject? StepRowTemplate;
 
     /// <summary>Template of the add-button row.</summary>
-    public SceneObject? ExtendPrefab;
+    public SceneObject? AddStepRowTemplate;
 
     /// <summary>Width of the auto-scroll band at each viewport edge, as a fraction of the viewport length.</summary>
-    public float MinDistFromEdgeToBeginScroll01 = 0.1f;
+    public float AutoScrollBandFraction = 0.1f;
 
     /// <summary>Auto-scroll speed, in layout units per second, with the pointer on a viewport edge.</summary>
-    public float MaxScrollSpeedOnBoundary = 300f;
+    public float AutoScrollSpeed = 300f;
 
     /// <summary>Tint of the lifted row while the pointer is outside the viewport (red, green, blue, alpha).</summary>
-    public Vector4 OutsideColorTint = new(1f, 0.45f, 0.45f, 0.6f);
-
-    /// <summary>The object below which the guide is found.</summary>
-    public SceneObject? GuideRoot;
+    public Vector4 OutsideViewportTint = new(1f, 0.45f, 0.45f, 0.6f);
 
     /// <summary>Raised after every change of the steps: load, add, refresh, lift, drop, deletion.</summary>
     public event Action? StepsChanged;
@@ -89,13 +86,13 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var type = _items[itemIndex].GetCachedType();
         if (type == typeof(ProgramBlock))
         {
-            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, ExpandPrefab ?? CellTemplate);
+            var cell = (ProgramBlockCell)InitHolder(new ProgramBlockCell(), itemIndex, StepRowTemplate ?? CellTemplate);
             cell.DragHandle.Listener = this;
             return cell;
         }
         if (type == typeof(ProgramListPlaceholder))
         {
-            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, ExtendPrefab ?? CellTemplate);
+            var cell = (ProgramButtonCell)InitHolder(new ProgramButtonCell(), itemIndex, AddStepRowTemplate ?? CellTemplate);
             cell.AddButton.Clicked.AddListener(AddBlock);
             return cell;
         }
@@ -117,7 +114,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
         if (holder.ItemIndex < 0 || holder.ItemIndex >= _items.Count) return;
         if (_items.Source[holder.ItemIndex].GetCachedType() == typeof(ProgramBlock) && holder is ProgramBlockCell cell)
-            cell.TitleText.Text = (wasInsertion ? oldIndex + 1 : oldIndex - 1).ToString(CultureInfo.InvariantCulture);
+            cell.TitleText.Text = ProgramBlockCell.StepNumber(wasInsertion ? oldIndex + 1 : oldIndex - 1);
     }
 
     /// <summary>Adds a new empty step with a random colour just before the placeholder.</summary>
@@ -132,7 +129,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         };
         _items.InsertAt(Math.Max(0, n - 1), block);
         // The guide waits for a first added step; without a guide there is nothing to report.
-        if (!_guideStepDone && TutorialGuide.Find(GuideRoot) is { } guide) _guideStepDone = guide.Step(AddStepGuideStep, 0);
+        IsDirty = true;
+        UnitEditor.Above(Owner)?.Guide.Report(AddStepGuideStep, ref _guideStepDone);
     }
 
     // ----- program document -----
@@ -232,7 +230,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         int index = cell.ItemIndex;
         if (index < 0 || index >= _items.Count || _items.Source[index] is not ProgramBlock block
             || block.GetCachedType() != typeof(ProgramBlock)) return false;
-        World.Log.Info($"{ProcessTexts.LiftLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{index}");
+        World.Log.Info($"Step lifted: id {block.ItemId}, from index {index}");
         _items.Source.RemoveAt(index);
         RemoveHolderWithoutReuse(cell);
         MarkDropTarget(cell);
@@ -250,7 +248,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var block = _dragState.GetBlock();
         if (cell == null || block == null) return;
         var target = FindDropTarget(e, out bool inside);
-        var colour = inside ? block.Colour : block.Colour * OutsideColorTint;
+        var colour = inside ? block.Colour : block.Colour * OutsideViewportTint;
         cell.Background.Color = ProgramListCell.ToRgba(colour);
         MarkDropTarget(target);
     }
@@ -283,7 +281,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             var target = FindDropTarget(e, out bool inside);
             if (!inside)
             {
-                World.Log.Info($"{ProcessTexts.DeleteLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}");
+                World.Log.Info($"Step dropped outside the list and deleted: id {block.ItemId}, from index {cell.ItemIndex}");
                 var record = new OrphanRecord(this, cell, block);
                 cell.DragHandle.Listener = null;
                 _dragState.Reset();
@@ -298,14 +296,14 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             index = cell.ItemIndex;
         }
         index = Math.Clamp(index, 0, _items.Count);
-        World.Log.Info($"{ProcessTexts.DropLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        World.Log.Info($"Step dropped: id {block.ItemId}, from index {cell.ItemIndex}, to index {index}");
         _items.Source.Insert(index, block);
         _dragState.Reset();
         float height = cell.Root.Height;
         InsertExistingHolder(cell, index);
         SetItemSize(index, height);
         // The row is not bound again; only its number changed.
-        cell.TitleText.Text = index.ToString(CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        cell.TitleText.Text = ProgramBlockCell.StepNumber(index);
         MarkDropTarget(null);
         StepsChanged?.Invoke();
         return null;
@@ -323,7 +321,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             || block.GetCachedType() != typeof(ProgramBlock)) return false;
         handle.Listener = this;
         int index = Math.Clamp(target?.ItemIndex ?? 0, 0, _items.Count);
-        World.Log.Info($"{ProcessTexts.AcceptLogText}{block.ItemId}{ProcessTexts.FromIndexLogText}{cell.ItemIndex}{ProcessTexts.ToIndexLogText}{index}");
+        World.Log.Info($"Step taken from another list: id {block.ItemId}, from index {cell.ItemIndex}, to index {index}");
         _items.Source.Insert(index, block);
         float height = cell.Root.Height;
         InsertExistingHolder(cell, index);
@@ -362,8 +360,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         var cell = _dragState.GetCell();
         if (cell == null || !IsInViewport(cell.DragHandle.LastPointerPosition, out var local)) return;
         float t = Math.Clamp(PositionAlongAxis(local) / viewport, 0f, 1f);
-        float d = MinDistFromEdgeToBeginScroll01;
-        float s = MaxScrollSpeedOnBoundary * deltaTime;
+        float d = AutoScrollBandFraction;
+        float s = AutoScrollSpeed * deltaTime;
         if (d <= 0) return;
         if (t < d) ScrollBy(-s * (d - t) / d);
         else if (t > 1 - d) ScrollBy(s * (t - (1 - d)) / d);

@@ -1,11 +1,7 @@
 namespace Gridbots.Game.Editor.Process;
 
-/// <summary>
-/// The fixed texts of the process editor and the inspector: the keys of the program document and of the
-/// messages between its widgets, the child paths of its cell templates, resource prefixes, display texts and
-/// the beginnings of its log lines. Each text has one role.
-/// </summary>
-public static class ProcessTexts
+/// <summary>The keys of the program document and of the messages of the process editor's widgets.</summary>
+public static class ProcessKeys
 {
     // ----- program document -----
 
@@ -24,59 +20,6 @@ public static class ProcessTexts
     /// <summary>An entry's parameter record, an object; the same in condition and action entries.</summary>
     public const string RecordKey = "parameters";
 
-    // ----- process list -----
-
-    /// <summary>Follows a step's number in its cell's title.</summary>
-    public const string TitleSuffix = ".";
-
-    /// <summary>Starts the error of an entry the list has no cell for; the entry's class name follows.</summary>
-    public const string UnknownItemError = "The process list has no cell for an entry of class ";
-
-    /// <summary>Starts the error shown when a program could not be loaded; the reason follows.</summary>
-    public const string LoadFailedText = "The program could not be loaded: ";
-
-    // Names of the parts of the row templates.
-    public const string CellContentName = "Content";
-    public const string CellTitleName = "Title";
-    public const string ConditionRowName = "Conditions";
-    public const string ActionRowName = "Actions";
-    public const string AddButtonName = "Add";
-    public const string RelayAnchorName = "End";
-
-    // Child paths of the step cell template, from the cell's root.
-    public const string CellContentPath = CellContentName;
-    public const string CellDragHandlePath = CellContentName;
-    public const string CellTitlePath = CellContentName + "/" + CellTitleName;
-    public const string CellConditionRelayPath = CellContentName + "/" + ConditionRowName;
-    public const string CellActionRelayPath = CellContentName + "/" + ActionRowName;
-    public const string CellFirstSlotEditorPath = CellConditionRelayPath + "/" + AddButtonName;
-    public const string CellSecondSlotEditorPath = CellActionRelayPath + "/" + AddButtonName;
-
-    /// <summary>The add button of the add cell, from the cell's root.</summary>
-    public const string AddButtonPath = CellContentName + "/" + AddButtonName;
-
-    /// <summary>The icon of a condition chip, from the chip.</summary>
-    public const string ConditionChipIconPath = "Icon";
-
-    /// <summary>The icon of an action chip, from the chip.</summary>
-    public const string ActionChipIconPath = "Icon";
-
-    /// <summary>Resource prefix of condition chip icons; the kind's image name follows.</summary>
-    public const string ConditionChipIconPrefix = "Icons/";
-
-    /// <summary>Resource prefix of action chip icons; the kind's image name follows.</summary>
-    public const string ActionChipIconPrefix = "Icons/";
-
-    // Log lines of the list (the values follow each text).
-    public const string LoadLogPrefix = "Program loaded, steps: ";
-    public const string UnknownKindLogPrefix = "Program entry left out, ";
-    public const string LiftLogText = "Step lifted: id ";
-    public const string DeleteLogText = "Step dropped outside the list and deleted: id ";
-    public const string DropLogText = "Step dropped: id ";
-    public const string AcceptLogText = "Step taken from another list: id ";
-    public const string FromIndexLogText = ", from index ";
-    public const string ToIndexLogText = ", to index ";
-
     // ----- slot editor -----
 
     /// <summary>The description's array of offered kinds.</summary>
@@ -94,14 +37,8 @@ public static class ProcessTexts
     /// <summary>The command of every option row of the slot editors.</summary>
     public const string AddKindCommand = "addKind";
 
-    /// <summary>Resource prefix of option row icons; the kind's image name follows.</summary>
-    public const string OptionIconPrefix = "Icons/";
-
     /// <summary>The parameter text every new record is read from: the parsers' defaults.</summary>
     public const string InitialParameterText = "{}";
-
-    /// <summary>Starts the log line of a refused slot editor reply; the reason follows.</summary>
-    public const string SlotReplyRefusedLog = "Option pick refused: ";
 
     // ----- inspector rows -----
 
@@ -116,16 +53,53 @@ public static class ProcessTexts
 
     /// <summary>The row kind of a multiple-choice row.</summary>
     public const string MultiChoiceKindValue = "multi";
+}
+
+/// <summary>
+/// The names of the parts of the process editor's templates, by which the builder makes them and the cells find
+/// them again, and the resource paths of their pictures. Not for other subsystems.
+/// </summary>
+internal static class ProcessParts
+{
+    // Names of the parts of the row templates.
+    public const string CellContentName = "Content";
+    public const string CellTitleName = "Title";
+    public const string ConditionRowName = "Conditions";
+    public const string ActionRowName = "Actions";
+    public const string AddButtonName = "Add";
+    public const string RelayAnchorName = "End";
+
+    // Child paths of the step cell template, from the cell's root.
+    public const string CellContentPath = CellContentName;
+    public const string CellDragHandlePath = CellContentName;
+    public const string CellTitlePath = CellContentName + "/" + CellTitleName;
+    public const string CellConditionRelayPath = CellContentName + "/" + ConditionRowName;
+    public const string CellActionRelayPath = CellContentName + "/" + ActionRowName;
+    public const string CellConditionSlotEditorPath = CellConditionRelayPath + "/" + AddButtonName;
+    public const string CellActionSlotEditorPath = CellActionRelayPath + "/" + AddButtonName;
+
+    /// <summary>The add button of the add cell, from the cell's root.</summary>
+    public const string AddButtonPath = CellContentName + "/" + AddButtonName;
+
+    /// <summary>The icon of a condition chip, from the chip.</summary>
+    public const string ConditionChipIconPath = "Icon";
+
+    /// <summary>The icon of an action chip, from the chip.</summary>
+    public const string ActionChipIconPath = "Icon";
+
+    /// <summary>Resource prefix of condition chip icons; the kind's image name follows.</summary>
+    public const string ConditionChipIconPrefix = "Icons/";
+
+    /// <summary>Resource prefix of action chip icons; the kind's image name follows.</summary>
+    public const string ActionChipIconPrefix = "Icons/";
+
+    /// <summary>Resource prefix of the slot editors' option row icons; the kind's image name follows.</summary>
+    public const string OptionIconPrefix = "Icons/";
 
     /// <summary>The picture of the row that removes the record.</summary>
     public const string RemoveRowImagePath = "Icons/Remove";
 
-    // ----- inspector list -----
-
-    /// <summary>Starts the error of a row the inspector has no cell for; the row's class name follows.</summary>
-    public const string UnknownRowError = "The inspector has no cell for a row of class ";
-
-    // Child paths of the row templates, from the row's root.
+    // Child paths of the inspector's row templates, from the row's root.
     public const string RowContentPath = "Content";
     public const string RowLabelAreaPath = "Label";
 
@@ -153,8 +127,7 @@ public static class ProcessTexts
     public const string ChoiceOptionImagePrefix = "Icons/";
     public const string StripOptionImagePrefix = "Icons/";
 
-    // ----- screen -----
-
+    // Objects of the screen.
     public const string ProcessPanelName = "ProcessPanel";
     public const string ProcessListName = "ProcessList";
     public const string ProcessTitleName = "Title";
@@ -175,6 +148,22 @@ public static class ProcessTexts
     public const string AddCellName = "AddCell";
     public const string ConditionChipName = "ConditionChip";
     public const string ActionChipName = "ActionChip";
+}
+
+/// <summary>The texts of the process editor and the inspector that the player reads.</summary>
+public static class ProcessTexts
+{
+    /// <summary>Follows a step's number in its cell's title.</summary>
+    public const string TitleSuffix = ".";
+
+    /// <summary>Starts the error of an entry the list has no cell for; the entry's class name follows.</summary>
+    public const string UnknownItemError = "The process list has no cell for an entry of class ";
+
+    /// <summary>Starts the error shown when a program could not be loaded; the reason follows.</summary>
+    public const string LoadFailedText = "The program could not be loaded: ";
+
+    /// <summary>Starts the error of a row the inspector has no cell for; the row's class name follows.</summary>
+    public const string UnknownRowError = "The inspector has no cell for a row of class ";
 
     /// <summary>Heading of the process panel.</summary>
     public const string ProcessTitle = "Process";

@@ -39,16 +39,16 @@ public static class ProgramDocument
         using (var w = new Utf8JsonWriter(buffer, _writerOptions))
         {
             w.WriteStartObject();
-            w.WriteStartArray(ProcessTexts.ProgramKey);
+            w.WriteStartArray(ProcessKeys.ProgramKey);
             foreach (var item in items)
             {
                 if (item.GetCachedType() != typeof(ProgramBlock)) continue;
                 var block = (ProgramBlock)item;
                 w.WriteStartObject();
-                w.WriteStartArray(ProcessTexts.ConditionsKey);
+                w.WriteStartArray(ProcessKeys.ConditionsKey);
                 foreach (var (kind, record) in block.Conditions) WriteEntry(w, (int)kind, record);
                 w.WriteEndArray();
-                w.WriteStartArray(ProcessTexts.ActionsKey);
+                w.WriteStartArray(ProcessKeys.ActionsKey);
                 foreach (var (kind, record) in block.Actions) WriteEntry(w, (int)kind, record);
                 w.WriteEndArray();
                 w.WriteEndObject();
@@ -62,8 +62,8 @@ public static class ProgramDocument
     private static void WriteEntry(Utf8JsonWriter w, int kind, BlockParameters record)
     {
         w.WriteStartObject();
-        w.WriteNumber(ProcessTexts.KindKey, kind);
-        w.WritePropertyName(ProcessTexts.RecordKey);
+        w.WriteNumber(ProcessKeys.KindKey, kind);
+        w.WritePropertyName(ProcessKeys.RecordKey);
         w.WriteRawValue(record.Dump());
         w.WriteEndObject();
     }
@@ -93,21 +93,21 @@ public static class ProgramDocument
             throw new ProgramDocumentException($"The program must be a JSON object, not {Describe(root)}.");
 
         var items = new List<ProgramListItem>();
-        if (root.TryGetProperty(ProcessTexts.ProgramKey, out var steps))
+        if (root.TryGetProperty(ProcessKeys.ProgramKey, out var steps))
         {
-            log?.Info(ProcessTexts.LoadLogPrefix + steps.GetRawText());
+            log?.Info("Program loaded, steps: " + steps.GetRawText());
             int stepIndex = 0;
-            foreach (var step in Objects(steps, ProcessTexts.ProgramKey))
+            foreach (var step in Objects(steps, ProcessKeys.ProgramKey))
             {
                 var block = new ProgramBlock();
                 block.Conditions = new KindMap<BlockConditionKind>();
-                if (step.TryGetProperty(ProcessTexts.ConditionsKey, out var conditions))
-                    ReadEntries(conditions, stepIndex, ProcessTexts.ConditionsKey, ConditionKindCount, log,
+                if (step.TryGetProperty(ProcessKeys.ConditionsKey, out var conditions))
+                    ReadEntries(conditions, stepIndex, ProcessKeys.ConditionsKey, ConditionKindCount, log,
                         (kind, record) => block.Conditions.Add((BlockConditionKind)kind,
                             ProgramBlock.ParseConditionParameters((BlockConditionKind)kind, record)!));
                 block.Actions = new KindMap<BlockActionKind>();
-                if (step.TryGetProperty(ProcessTexts.ActionsKey, out var actions))
-                    ReadEntries(actions, stepIndex, ProcessTexts.ActionsKey, ActionKindCount, log,
+                if (step.TryGetProperty(ProcessKeys.ActionsKey, out var actions))
+                    ReadEntries(actions, stepIndex, ProcessKeys.ActionsKey, ActionKindCount, log,
                         (kind, record) => block.Actions.Add((BlockActionKind)kind,
                             ProgramBlock.ParseActionParameters((BlockActionKind)kind, record)!));
                 block.Colour = RandomOpaqueColour(random);
@@ -127,16 +127,16 @@ public static class ProgramDocument
         {
             string place = $"step {stepIndex}, {listKey} entry {entryIndex}";
             entryIndex++;
-            if (!entry.TryGetProperty(ProcessTexts.KindKey, out var kindValue)) continue;
+            if (!entry.TryGetProperty(ProcessKeys.KindKey, out var kindValue)) continue;
             if (kindValue.ValueKind != JsonValueKind.Number || !kindValue.TryGetInt32(out int kind))
                 throw new ProgramDocumentException($"In {place}, the kind must be a whole number, not {Describe(kindValue)}.");
-            if (!entry.TryGetProperty(ProcessTexts.RecordKey, out var record))
+            if (!entry.TryGetProperty(ProcessKeys.RecordKey, out var record))
                 throw new ProgramDocumentException($"In {place}, the entry of kind {kind} has no parameter record.");
             if (record.ValueKind != JsonValueKind.Object)
                 throw new ProgramDocumentException($"In {place}, the parameter record must be an object, not {Describe(record)}.");
             if ((uint)kind >= (uint)kindCount)
             {
-                log?.Warning($"{ProcessTexts.UnknownKindLogPrefix}{place}: kind {kind} is not one of the {listKey} kinds; the entry is left out.");
+                log?.Warning($"Program entry left out, {place}: kind {kind} is not one of the {listKey} kinds; the entry is left out.");
                 continue;
             }
             try { add(kind, record.GetRawText()); }

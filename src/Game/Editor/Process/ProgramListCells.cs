@@ -3,7 +3,6 @@ using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Model;
 using Gridbots.Game.Widgets;
 
@@ -18,9 +17,9 @@ public abstract class ProgramListCell : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Require<UiRect>(ProcessTexts.CellContentPath);
+        Content = Require<UiRect>(ProcessParts.CellContentPath);
         Background = Content.Owner.GetTrait<UiImage>()
-            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessTexts.CellContentPath}'.");
+            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessParts.CellContentPath}'.");
     }
 
     /// <summary>Whether the cell can show entries of exactly this class.</summary>
@@ -56,8 +55,8 @@ public sealed class ProgramBlockCell : ProgramListCell
     public readonly List<SceneObject> ChildItems = new();
 
     public DragLiftHandle DragHandle = null!;
-    public BlockSlotEditorWidget FirstSlotEditor = null!;
-    public BlockSlotEditorWidget SecondSlotEditor = null!;
+    public BlockSlotEditorWidget ConditionSlotEditor = null!;
+    public BlockSlotEditorWidget ActionSlotEditor = null!;
     public ClickRelayItem ConditionRelay = null!;
     public ClickRelayItem ActionRelay = null!;
     public UiText TitleText = null!;
@@ -65,12 +64,12 @@ public sealed class ProgramBlockCell : ProgramListCell
     public override void CollectViews()
     {
         base.CollectViews();
-        DragHandle = Require<DragLiftHandle>(ProcessTexts.CellDragHandlePath);
-        FirstSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellFirstSlotEditorPath);
-        SecondSlotEditor = Require<BlockSlotEditorWidget>(ProcessTexts.CellSecondSlotEditorPath);
-        ConditionRelay = Require<ClickRelayItem>(ProcessTexts.CellConditionRelayPath);
-        ActionRelay = Require<ClickRelayItem>(ProcessTexts.CellActionRelayPath);
-        TitleText = Require<UiText>(ProcessTexts.CellTitlePath);
+        DragHandle = Require<DragLiftHandle>(ProcessParts.CellDragHandlePath);
+        ConditionSlotEditor = Require<BlockSlotEditorWidget>(ProcessParts.CellConditionSlotEditorPath);
+        ActionSlotEditor = Require<BlockSlotEditorWidget>(ProcessParts.CellActionSlotEditorPath);
+        ConditionRelay = Require<ClickRelayItem>(ProcessParts.CellConditionRelayPath);
+        ActionRelay = Require<ClickRelayItem>(ProcessParts.CellActionRelayPath);
+        TitleText = Require<UiText>(ProcessParts.CellTitlePath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
@@ -79,34 +78,27 @@ public sealed class ProgramBlockCell : ProgramListCell
     /// Shows a step: colour, number, then a chip per condition and per action in map order. The chips of an
     /// earlier bind go first, so a row bound again without a release never shows two sets.
     /// </summary>
+    /// <summary>How a row shows the number of the step at a position of the list.</summary>
+    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+
     public override void Bind(ProgramListItem item)
     {
         base.Bind(item);
         var block = (ProgramBlock)item;
         ReleaseChips();
-        TitleText.Text = ItemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+        TitleText.Text = StepNumber(ItemIndex);
         TitleText.Color = TextColourOn(item.Colour);
         foreach (var kind in block.Conditions.Keys)
         {
-            var chip = MakeChip(ConditionRelay, ProcessTexts.ConditionChipIconPath,
-                ProcessTexts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
-            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
-            {
-                widget.CellRoot = Root;
-                widget.SlotMode = BlockSlotMode.Conditions;
-                widget.ConditionKind = kind;
-            }
+            var chip = MakeChip(ConditionRelay, ProcessParts.ConditionChipIconPath,
+                ProcessParts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Conditions, kind, default);
         }
         foreach (var kind in block.Actions.Keys)
         {
-            var chip = MakeChip(ActionRelay, ProcessTexts.ActionChipIconPath,
-                ProcessTexts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
-            if (chip.GetTrait<BlockParameterEditorWidget>() is { } widget)
-            {
-                widget.CellRoot = Root;
-                widget.SlotMode = BlockSlotMode.Actions;
-                widget.ActionKind = kind;
-            }
+            var chip = MakeChip(ActionRelay, ProcessParts.ActionChipIconPath,
+                ProcessParts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
+            chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Actions, default, kind);
         }
     }
 
@@ -144,7 +136,7 @@ public sealed class ProgramButtonCell : ProgramListCell
     public override void CollectViews()
     {
         base.CollectViews();
-        AddButton = Require<UiButton>(ProcessTexts.AddButtonPath);
+        AddButton = Require<UiButton>(ProcessParts.AddButtonPath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramListPlaceholder);

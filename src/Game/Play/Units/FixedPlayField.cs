@@ -101,7 +101,7 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
 
     public void Draw(DrawContext context)
     {
-        if (ViewCamera.Main(context.Scene) is not { } cam || ZoneRadius <= 0) return;
+        if (ViewCamera.Main(World) is not { } cam || ZoneRadius <= 0) return;
         for (int i = 0; i < RimCorners; i++)
         {
             float a = i * MathF.Tau / RimCorners;

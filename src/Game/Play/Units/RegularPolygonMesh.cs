@@ -90,7 +90,7 @@ public sealed class RegularPolygonMesh : Trait, IDrawSource
 
     public void Draw(DrawContext context)
     {
-        if (Mesh == null || _screen.Length < 3 || ViewCamera.Main(context.Scene) is not { } cam) return;
+        if (Mesh == null || _screen.Length < 3 || ViewCamera.Main(World) is not { } cam) return;
         var m = Owner.WorldMatrix;
         for (int i = 0; i < _screen.Length; i++) _screen[i] = cam.WorldToScreen(Vector3.Transform(Mesh.Vertices[i], m));
         int layer = WorldLayers.SortKey(SortingLayer, Order);

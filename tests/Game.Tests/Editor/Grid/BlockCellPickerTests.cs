@@ -7,8 +7,8 @@ namespace Gridbots.Game.Tests.Editor.Grid;
 
 public class BlockCellPickerTests
 {
-    private const string Set = GridEditorTexts.SetBlockCommand;
-    private const string Remove = GridEditorTexts.RemoveBlockCommand;
+    private const string Set = GridKeys.SetBlockCommand;
+    private const string Remove = GridKeys.RemoveBlockCommand;
 
     [Theory]
     [InlineData(3, 3, "{\"options\":[{\"value\":0,\"label\":\"Power\"},{\"value\":2,\"label\":\"Motor\"}],\"target\":24}")]
@@ -223,8 +223,10 @@ public class BlockCellPickerTests
         {
             Assert.Same(f.Grid.Cells[k].Root, pickers[k].CellRect);
             Assert.Same(f.Grid.Cells[k].Root!.Owner, pickers[k].Owner);
-            Assert.Same(f.Grid.Owner, pickers[k].GridRoot!.Owner);
-            Assert.Same(f.Editor.Menu.ListRoot, pickers[k].PickListRoot);
+            Assert.Same(f.Grid, pickers[k].Grid);
+        }
+        Assert.Same(f.Editor.Menu, f.Grid.Menu);
+        {
         }
     }
 }

@@ -26,11 +26,11 @@ internal sealed class GridFixture : IDisposable
 
         var template = UiBuild.Element(canvas.Owner, "CellTemplate");
         template.Owner.SetActive(false);
-        var icon = UiBuild.Image(template.Owner, GridEditorTexts.CellIconPath, Engine.Drawing.Rgba.White, TemplateSprite);
+        var icon = UiBuild.Image(template.Owner, GridParts.CellIconPath, Engine.Drawing.Rgba.White, TemplateSprite);
         icon.Rect.Stretch();
-        var label = UiBuild.Text(template.Owner, GridEditorTexts.CellLabelPath, "?");
+        var label = UiBuild.Text(template.Owner, GridParts.CellLabelPath, "?");
         label.Rect.Stretch();
-        var marker = UiBuild.Image(template.Owner, GridEditorTexts.CellMarkerPath, Engine.Drawing.Rgba.Hex("#40C040"));
+        var marker = UiBuild.Image(template.Owner, GridParts.CellMarkerPath, Engine.Drawing.Rgba.Hex("#40C040"));
         marker.Rect.Stretch(0, 0, 70, 0);
         Template = template;
 
@@ -61,9 +61,9 @@ internal sealed class GridFixture : IDisposable
     public static string Json(params (int Row, int Column, int Type)[] blocks)
     {
         var items = blocks.Select((b, i) =>
-            $"{{\"{GridEditorTexts.BlockIdKey}\":\"{i}\",\"{GridEditorTexts.BlockTypeKey}\":{b.Type}," +
-            $"\"{GridEditorTexts.BlockRowKey}\":{b.Row},\"{GridEditorTexts.BlockColumnKey}\":{b.Column}}}");
-        return $"{{\"{GridEditorTexts.LayoutBlocksKey}\":[{string.Join(",", items)}]}}";
+            $"{{\"{GridKeys.BlockIdKey}\":\"{i}\",\"{GridKeys.BlockTypeKey}\":{b.Type}," +
+            $"\"{GridKeys.BlockRowKey}\":{b.Row},\"{GridKeys.BlockColumnKey}\":{b.Column}}}");
+        return $"{{\"{GridKeys.LayoutBlocksKey}\":[{string.Join(",", items)}]}}";
     }
 
     /// <summary>The editable cells as "r,c" texts, sorted, for comparing sets.</summary>

@@ -135,6 +135,7 @@ public class BlockParameterEditorWidgetTests
         Assert.Throws<FormatException>(() => chip.OnReply("""{"coordinate":"0","energy":"many"}"""));
         Assert.Equal(EnergyCoordinateTagParams.CoordinateKind.AtTarget, record.Coordinate);
         Assert.False(fx.List.IsDirty);
+        fx.Host.Step(); // the refused answer has the inspector drawn again from the record
 
         // Another text under the removal key removes nothing and applies nothing else.
         chip.OnReply("""{"operate":"keep","energy":"5"}""");

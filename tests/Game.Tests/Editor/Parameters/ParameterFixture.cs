@@ -34,11 +34,15 @@ public sealed class ParameterFixture : IDisposable
         var menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
         Grid = OffScreenGrid(Host.Scene);
         Grid.LoadLayoutJson(Layout);
-        Parts = ProcessEditorScene.Build(canvas.Owner, menu, guideRoot, withGrid ? Grid.Owner : null);
+        Editor = canvas.Owner.AddTrait(new UnitEditor { Menu = menu, Guide = new GuideHook(guideRoot) });
+        if (withGrid) Editor.Grid = Grid;
+        Parts = ProcessEditorScene.Build(Editor);
         Parts.Panel.SetTopLeft(860, 40, 400, 640);
         Parts.InspectorPanel.SetTopLeft(20, 40, 400, 640);
         Host.Step();
     }
+
+    public UnitEditor Editor { get; }
 
     // A layout grid with plain cells, laid out right of the screen where no click reaches them.
     private static BlockLayoutGrid OffScreenGrid(Scene scene)
@@ -48,9 +52,9 @@ public sealed class ParameterFixture : IDisposable
         parent.SetTopLeft(2000, 0, 70, 70);
         var template = UiBuild.Element(canvas.Owner, "CellTemplate");
         template.Owner.SetActive(false);
-        UiBuild.Image(template.Owner, GridEditorTexts.CellIconPath, Rgba.White);
-        UiBuild.Text(template.Owner, GridEditorTexts.CellLabelPath, "");
-        UiBuild.Image(template.Owner, GridEditorTexts.CellMarkerPath, Rgba.White);
+        UiBuild.Image(template.Owner, GridParts.CellIconPath, Rgba.White);
+        UiBuild.Text(template.Owner, GridParts.CellLabelPath, "");
+        UiBuild.Image(template.Owner, GridParts.CellMarkerPath, Rgba.White);
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);
         var grid = holder.AddTrait<BlockLayoutGrid>();
@@ -77,7 +81,7 @@ public sealed class ParameterFixture : IDisposable
 
     public bool InspectorOpen => Parts.InspectorPanel.Owner.ActiveSelf;
 
-    public SceneObject EditedMarker => Parts.Panel.Owner.Find(ParameterTexts.EditedMarkerName)!;
+    public SceneObject EditedMarker => Parts.Panel.Owner.Find(ParameterParts.EditedMarkerName)!;
 
     /// <summary>Loads a program document given as text.</summary>
     public void Load(string text)

@@ -39,17 +39,17 @@ public class StepFieldDescriptorTests
         var parts = new List<string>();
         foreach (var row in rows.Select(r => r!.AsObject()))
         {
-            if (row.ContainsKey(ParameterTexts.TitleKey))
+            if (row.ContainsKey(ParameterKeys.TitleKey))
             {
                 Assert.Single(row);
                 parts.Add("title");
                 continue;
             }
-            Assert.Equal([ProcessTexts.RowKindKey, ProcessTexts.RowBodyKey], row.Select(p => p.Key));
-            string kind = row[ProcessTexts.RowKindKey]!.GetValue<string>();
-            var body = row[ProcessTexts.RowBodyKey]!.AsObject();
+            Assert.Equal([ProcessKeys.RowKindKey, ProcessKeys.RowBodyKey], row.Select(p => p.Key));
+            string kind = row[ProcessKeys.RowKindKey]!.GetValue<string>();
+            var body = row[ProcessKeys.RowBodyKey]!.AsObject();
             int options = body["cellNames"]!.AsArray().Count;
-            string selection = kind == ProcessTexts.ChoiceKindValue
+            string selection = kind == ProcessKeys.ChoiceKindValue
                 ? ((double)body["index"]!).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 : string.Join(",", body["indexs"]!.AsArray().Select(i => (int)i!));
             parts.Add($"{kind}:{body["flag"]}[{options}]={selection}");
@@ -110,11 +110,11 @@ public class StepFieldDescriptorTests
 
         var description = Describe(step, Slot(family, kind));
 
-        Assert.Equal([ParameterTexts.RowsKey, ParameterTexts.PositionKey], description.Select(p => p.Key));
-        var rows = description[ParameterTexts.RowsKey]!.AsArray();
+        Assert.Equal([ParameterKeys.RowsKey, ParameterKeys.PositionKey], description.Select(p => p.Key));
+        var rows = description[ParameterKeys.RowsKey]!.AsArray();
         Assert.Equal(expectedRows, Summary(rows));
-        var title = rows.Single(r => r!.AsObject().ContainsKey(ParameterTexts.TitleKey))!;
-        Assert.Equal(expectedTitle, (string?)title[ParameterTexts.TitleKey]);
+        var title = rows.Single(r => r!.AsObject().ContainsKey(ParameterKeys.TitleKey))!;
+        Assert.Equal(expectedTitle, (string?)title[ParameterKeys.TitleKey]);
         Assert.Equal(before, Slot(family, kind).RecordOf(step).Dump());
     }
 
@@ -164,7 +164,7 @@ public class StepFieldDescriptorTests
     [InlineData('c', 1, """{"blocks":["2","4","x"]}""", "title | multi:blocks[3]=1")]
     public void ValuesAndBlockIdsThatNoOptionStandsForAreLeftUnselected(char family, int kind, string record, string expectedRows)
     {
-        var rows = Describe(Step(family, kind, record), Slot(family, kind))[ParameterTexts.RowsKey]!.AsArray();
+        var rows = Describe(Step(family, kind, record), Slot(family, kind))[ParameterKeys.RowsKey]!.AsArray();
         Assert.Equal(expectedRows, Summary(rows));
     }
 
@@ -188,11 +188,11 @@ public class StepFieldDescriptorTests
         if (mode == BlockSlotMode.Actions) step.Actions.Add((BlockActionKind)kind, new PlainParameters());
         else step.Conditions.Add((BlockConditionKind)kind, new PlainParameters());
 
-        var rows = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray();
+        var rows = Describe(step, slot)[ParameterKeys.RowsKey]!.AsArray();
 
         Assert.Equal("title | multi:blocks[2]=", Summary(rows));
         string expectedTitle = mode == BlockSlotMode.Actions ? "Action:  ()" : "Condition:  ()";
-        Assert.Equal(expectedTitle, (string?)rows[0]![ParameterTexts.TitleKey]);
+        Assert.Equal(expectedTitle, (string?)rows[0]![ParameterKeys.TitleKey]);
     }
 
     public static TheoryData<string, Type> Failures => new()

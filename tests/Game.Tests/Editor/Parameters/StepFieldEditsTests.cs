@@ -164,25 +164,25 @@ public class StepFieldEditsTests
     {
         var step = Step(family, kind, record);
         var slot = Slot(family, kind);
-        int rowCount = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray().Count;
+        int rowCount = Describe(step, slot)[ParameterKeys.RowsKey]!.AsArray().Count;
 
         for (int r = 0; r < rowCount; r++)
         {
-            var row = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray()[r]!.AsObject();
-            if (row.ContainsKey(ParameterTexts.TitleKey)) continue;
-            var body = row[ProcessTexts.RowBodyKey]!.AsObject();
+            var row = Describe(step, slot)[ParameterKeys.RowsKey]!.AsArray()[r]!.AsObject();
+            if (row.ContainsKey(ParameterKeys.TitleKey)) continue;
+            var body = row[ProcessKeys.RowBodyKey]!.AsObject();
             string flag = (string)body["flag"]!;
             var names = body["cellNames"]!.AsArray().Select(n => n!.ToString()).ToList();
             for (int option = 0; option < names.Count; option++)
             {
-                bool choice = (string?)row[ProcessTexts.RowKindKey] == ProcessTexts.ChoiceKindValue;
+                bool choice = (string?)row[ProcessKeys.RowKindKey] == ProcessKeys.ChoiceKindValue;
                 var answer = new JsonObject
                 {
                     [flag] = choice ? JsonValue.Create(names[option]) : new JsonArray(JsonValue.Create(names[option])),
                 };
                 Apply(step, slot, answer.ToJsonString());
 
-                var again = Describe(step, slot)[ParameterTexts.RowsKey]!.AsArray()[r]![ProcessTexts.RowBodyKey]!;
+                var again = Describe(step, slot)[ParameterKeys.RowsKey]!.AsArray()[r]![ProcessKeys.RowBodyKey]!;
                 if (choice) Assert.Equal(option, (double)again["index"]!);
                 else Assert.Equal([option], again["indexs"]!.AsArray().Select(i => (int)i!));
             }

@@ -13,14 +13,12 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Tests.Editor.Parameters;
 
 /// <summary>The game's unit editor after start-up, on the first unit (its first step: a nearby condition, flee, shoot).</summary>
-[Collection(SharedStateCollection.Name)]
 public sealed class UnitEditorInspectorTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-inspector-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        MainThreadQueue.ResetForTests();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
@@ -46,7 +44,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         var chip = cell.ChildItems[2];
         var widget = chip.GetTrait<BlockParameterEditorWidget>()!;
         Assert.Equal(BlockActionKind.Shoot, widget.ActionKind);
-        var inspector = widget.OptionListRoot!.GetTrait<InspectorListAdapter>()!;
+        var inspector = UnitEditor.Of(widget).RequireInspector();
         Assert.False(inspector.Panel!.ActiveSelf);
 
         Click(host, chip.GetTrait<UiRect>()!);
@@ -66,7 +64,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         Assert.True(list.IsDirty);
         Assert.Equal(1, ((ChoiceCellSpec)inspector.Items[1]).Index);
         tagRow = (InspectorOptionsCell)inspector.VisibleHolders.Single(h => h.ItemIndex == 1);
-        Assert.Equal([InspectorPairCell.StripWidth, InspectorPairCell.StripMarkedWidth],
+        Assert.Equal([InspectorChoiceCell.StripWidth, InspectorChoiceCell.StripMarkedWidth],
             tagRow.ChildItems.Select(o => o.GetTrait<UiRect>()!.Width));
 
         inspector.ScrollTo(rows.Count - 1);

@@ -29,10 +29,10 @@ public class StepRowChipTests
         Assert.All(widgets, w => Assert.Same(cell.Root, w.CellRoot));
         Assert.All(widgets, w => Assert.Equal((fx.Blocks[1], 1), w.FindBlock()));
         // Condition chips follow the condition add button, the action chip follows the action add button.
-        var conditionRow = cell.FirstSlotEditor.Owner.Parent!;
-        Assert.Equal(new[] { cell.FirstSlotEditor.Owner, cell.ChildItems[0], cell.ChildItems[1] },
+        var conditionRow = cell.ConditionSlotEditor.Owner.Parent!;
+        Assert.Equal(new[] { cell.ConditionSlotEditor.Owner, cell.ChildItems[0], cell.ChildItems[1] },
             conditionRow.Children.Where(c => c.ActiveSelf && c.GetTrait<Gridbots.Engine.Widgets.UiLayoutHints>() == null));
-        Assert.Same(cell.SecondSlotEditor.Owner.Parent, cell.ChildItems[2].Parent);
+        Assert.Same(cell.ActionSlotEditor.Owner.Parent, cell.ChildItems[2].Parent);
     }
 
     [Fact]
@@ -78,16 +78,16 @@ public class BlockSlotEditorTests
         using var fx = new ProcessFixture();
         bool conditions = mode == BlockSlotMode.Conditions;
         fx.Load(Program(StepOf([], []), StepOf([], []), StepOf(conditions ? held : [], conditions ? [] : held)));
-        var editor = conditions ? fx.Cell(2).FirstSlotEditor : fx.Cell(2).SecondSlotEditor;
+        var editor = conditions ? fx.Cell(2).ConditionSlotEditor : fx.Cell(2).ActionSlotEditor;
 
         using (var description = JsonDocument.Parse(editor.DescribeJson()!))
         {
             var root = description.RootElement;
-            Assert.Equal(2, root.GetProperty(ProcessTexts.PositionKey).GetInt32());
-            var options = root.GetProperty(ProcessTexts.OptionsKey).EnumerateArray().ToList();
-            Assert.Equal(offered, options.Select(o => o.GetProperty(ProcessTexts.OptionKindKey).GetInt32()));
+            Assert.Equal(2, root.GetProperty(ProcessKeys.PositionKey).GetInt32());
+            var options = root.GetProperty(ProcessKeys.OptionsKey).EnumerateArray().ToList();
+            Assert.Equal(offered, options.Select(o => o.GetProperty(ProcessKeys.OptionKindKey).GetInt32()));
             Assert.Equal(offered.Select(k => conditions ? ProgramBlock.OptionText((BlockConditionKind)k) : ProgramBlock.OptionText((BlockActionKind)k)),
-                options.Select(o => o.GetProperty(ProcessTexts.OptionTextKey).GetString()));
+                options.Select(o => o.GetProperty(ProcessKeys.OptionTextKey).GetString()));
         }
 
         fx.OpenSlotMenu(2, mode);
@@ -96,9 +96,9 @@ public class BlockSlotEditorTests
         Assert.Equal(offered, fx.MenuValues);
         Assert.All(fx.Menu.Adapter.Items, o =>
         {
-            Assert.Equal(ProcessTexts.AddKindCommand, o.Command);
+            Assert.Equal(ProcessKeys.AddKindCommand, o.Command);
             Assert.Equal(2, o.TargetIndex);
-            Assert.StartsWith(ProcessTexts.OptionIconPrefix, o.IconPath);
+            Assert.StartsWith(ProcessParts.OptionIconPrefix, o.IconPath);
         });
     }
 
@@ -146,8 +146,8 @@ public class BlockSlotEditorTests
 
     // A reply written as the menu's rows write it.
     private static string Reply(string? command, int value, int target) =>
-        command == null ? $"{{\"{WidgetTexts.OptionValueKey}\":{value}}}"
-            : RecordListCell.OptionReply(new Gridbots.Game.Editor.Grid.MenuOption { Command = command, Value = value, TargetIndex = target });
+        command == null ? $"{{\"{WidgetKeys.OptionValueKey}\":{value}}}"
+            : RecordListCell.OptionReply(new Gridbots.Game.Widgets.MenuOption { Command = command, Value = value, TargetIndex = target });
 
     [Theory]
     // The list changed while the menu was open: a reorder, a deletion, a reload.
@@ -160,7 +160,7 @@ public class BlockSlotEditorTests
         using var fx = new ProcessFixture();
         fx.Load(Program(StepOf([], []), StepOf([], []), StepOf([], [])));
         fx.OpenSlotMenu(1, BlockSlotMode.Actions);
-        var editor = fx.Cell(1).SecondSlotEditor;
+        var editor = fx.Cell(1).ActionSlotEditor;
         switch (change)
         {
             case "reorder": fx.DragRow(0, new System.Numerics.Vector2(ProcessFixture.ListLeft + 30, ProcessFixture.RowTop(2) + 2)); break;
@@ -172,10 +172,10 @@ public class BlockSlotEditorTests
         Assert.False(fx.Menu.Panel.Owner.ActiveSelf);
         string changed = fx.List.ExportProgramJson();
 
-        editor.OnReply(Reply(ProcessTexts.AddKindCommand, 4, 1));
+        editor.OnReply(Reply(ProcessKeys.AddKindCommand, 4, 1));
         Assert.Equal(changed, fx.List.ExportProgramJson());
         Assert.DoesNotContain("\"kind\":4", fx.List.ExportProgramJson());
-        Assert.Contains(fx.Problems(), p => p.StartsWith(ProcessTexts.SlotReplyRefusedLog));
+        Assert.Contains(fx.Problems(), p => p.StartsWith(BlockSlotEditorWidget.SlotReplyRefusedLog));
     }
 
     [Fact]
@@ -184,20 +184,20 @@ public class BlockSlotEditorTests
         using var fx = new ProcessFixture();
         fx.Load(Program(StepOf([], [])));
         fx.OpenSlotMenu(0, BlockSlotMode.Actions);
-        var editor = fx.Cell(0).SecondSlotEditor;
+        var editor = fx.Cell(0).ActionSlotEditor;
 
-        editor.OnReply(Reply(ProcessTexts.AddKindCommand, 7, 0));
-        editor.OnReply(Reply(ProcessTexts.AddKindCommand, 8, 0));
+        editor.OnReply(Reply(ProcessKeys.AddKindCommand, 7, 0));
+        editor.OnReply(Reply(ProcessKeys.AddKindCommand, 8, 0));
         Assert.Equal(new[] { BlockActionKind.LeaveZoneCentre }, fx.Blocks[0].Actions.Keys);
 
         // Opened again, the menu no longer offers 8, and a reply for it is refused.
         fx.Host.Step();
         fx.OpenSlotMenu(0, BlockSlotMode.Actions);
         Assert.DoesNotContain(8, fx.MenuValues);
-        fx.Cell(0).SecondSlotEditor.OnReply(Reply(ProcessTexts.AddKindCommand, 8, 0));
-        fx.Cell(0).SecondSlotEditor.OnReply(Reply(ProcessTexts.AddKindCommand, 7, 0));
+        fx.Cell(0).ActionSlotEditor.OnReply(Reply(ProcessKeys.AddKindCommand, 8, 0));
+        fx.Cell(0).ActionSlotEditor.OnReply(Reply(ProcessKeys.AddKindCommand, 7, 0));
         Assert.Equal(new[] { BlockActionKind.LeaveZoneCentre }, fx.Blocks[0].Actions.Keys);
-        Assert.Equal(3, fx.Problems().Count(p => p.StartsWith(ProcessTexts.SlotReplyRefusedLog)));
+        Assert.Equal(3, fx.Problems().Count(p => p.StartsWith(BlockSlotEditorWidget.SlotReplyRefusedLog)));
     }
 
     [Theory]
@@ -209,7 +209,7 @@ public class BlockSlotEditorTests
         fx.Load(Program(StepOf([], [])));
         var after = fx.Host.Scene.CreateObject("AfterReply");
         after.SetActive(false);
-        var editor = fx.Cell(0).FirstSlotEditor;
+        var editor = fx.Cell(0).ConditionSlotEditor;
         editor.AfterReplyPanel = after;
         fx.OpenSlotMenu(0, BlockSlotMode.Conditions);
         editor.OnReply(Reply(command, 1, 0));
@@ -227,11 +227,8 @@ public class BlockSlotEditorTests
         fx.Load(Program(StepOf([], [])));
         var after = fx.Host.Scene.CreateObject("AfterReply");
         after.SetActive(false);
-        foreach (var editor in new[] { fx.Cell(0).FirstSlotEditor, fx.Cell(0).SecondSlotEditor })
-        {
-            editor.AfterReplyPanel = after;
-            editor.GuideRoot = guideRoot;
-        }
+        foreach (var editor in new[] { fx.Cell(0).ConditionSlotEditor, fx.Cell(0).ActionSlotEditor }) editor.AfterReplyPanel = after;
+        fx.Editor.Guide = new Gridbots.Game.Screens.GuideHook(guideRoot);
         guide.Step(-1, BlockSlotEditorWidget.AddKindGuideStep);
 
         fx.OpenSlotMenu(0, BlockSlotMode.Conditions);
@@ -245,7 +242,7 @@ public class BlockSlotEditorTests
     {
         using var fx = new ProcessFixture();
         fx.Load(Program(StepOf([], [])));
-        var editor = fx.Cell(0).FirstSlotEditor;
+        var editor = fx.Cell(0).ConditionSlotEditor;
         editor.SlotMode = BlockSlotMode.None;
         fx.OpenSlotMenu(0, BlockSlotMode.Conditions);
         Assert.True(fx.Menu.Panel.Owner.ActiveSelf);

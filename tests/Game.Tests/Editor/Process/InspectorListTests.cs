@@ -59,7 +59,7 @@ public class InspectorListTests
         Assert.True(fx.Parts.InspectorPanel.Owner.ActiveSelf);
         Assert.Equal("The title", fx.Parts.InspectorTitle.Text);
         Assert.Same(chip.OwnElement, inspector.Receiver);
-        Assert.Equal(new[] { typeof(InspectorPairCell), typeof(InspectorTransformListCell), typeof(InspectorPairCell), typeof(InspectorImageCell) },
+        Assert.Equal(new[] { typeof(InspectorChoiceCell), typeof(InspectorMultiChoiceCell), typeof(InspectorChoiceCell), typeof(InspectorImageCell) },
             inspector.VisibleHolders.Select(h => h.GetType()));
         // The removal row has no caption.
         Assert.False(Row(fx, 3).LabelArea!.Owner.ActiveSelf);
@@ -87,11 +87,11 @@ public class InspectorListTests
         var options = Options(fx, 0);
         Assert.Equal(new[] { 64f, 256f, 64f }, options.Select(o => o.GetTrait<UiRect>()!.Width));
         Assert.Equal(new[] { InspectorRowCell.Grey, InspectorRowCell.White, InspectorRowCell.Grey }, options.Select(o => o.GetTrait<UiImage>()!.Color));
-        var texts = options.Select(o => o.Find(ProcessTexts.StripOptionTextPath)!.GetTrait<UiText>()!).ToList();
+        var texts = options.Select(o => o.Find(ProcessParts.StripOptionTextPath)!.GetTrait<UiText>()!).ToList();
         Assert.Equal(new[] { false, true, false }, texts.Select(t => t.Enabled));
         Assert.Equal("1", texts[1].Text);
         // Options without images show no icon.
-        Assert.All(options, o => Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessTexts.StripOptionIconPath)!.GetTrait<UiImage>()!.Color));
+        Assert.All(options, o => Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessParts.StripOptionIconPath)!.GetTrait<UiImage>()!.Color));
     }
 
     [Theory]
@@ -107,15 +107,15 @@ public class InspectorListTests
         {
             var o = options[i];
             Assert.Equal(i == 4 ? InspectorRowCell.White : InspectorRowCell.Grey, o.GetTrait<UiImage>()!.Color);
-            var text = o.Find(ProcessTexts.ChoiceOptionTextPath)!.GetTrait<UiText>()!;
+            var text = o.Find(ProcessParts.ChoiceOptionTextPath)!.GetTrait<UiText>()!;
             Assert.Equal(i.ToString(), text.Text);
             Assert.Equal(images ? InspectorRowCell.White : InspectorRowCell.DarkGrey, text.Color);
-            Assert.Equal(images, o.Find(ProcessTexts.ChoiceOptionSecondPicturePath)!.GetTrait<UiImage>()!.Enabled);
+            Assert.Equal(images, o.Find(ProcessParts.ChoiceOptionSecondPicturePath)!.GetTrait<UiImage>()!.Enabled);
             if (!images)
             {
                 Assert.Equal(TextAlign.Center, text.Align);
                 Assert.True(text.BestFit);
-                Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessTexts.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Color);
+                Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessParts.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Color);
             }
             Assert.Equal(i, o.GetTrait<InspectorListCell>()!.OptionIndex);
             Assert.Same(Row(fx, 0).Root, o.GetTrait<InspectorListCell>()!.CellRoot);
@@ -141,7 +141,7 @@ public class InspectorListTests
         Assert.Equal(new[] { "{\"blocks\":[\"n0\",\"n3\",\"n5\"]}" }, recorder.Replies);
         var options = Options(fx, 0);
         Assert.Equal(6, options.Count);
-        Assert.Equal(6, Row(fx, 0).Content!.Owner.Find(ProcessTexts.RowOptionRelayPath)!.Children.Count(c => !c.IsDestroyed && c.ActiveSelf && c.Name != "End"));
+        Assert.Equal(6, Row(fx, 0).Content!.Owner.Find(ProcessParts.RowOptionRelayPath)!.Children.Count(c => !c.IsDestroyed && c.ActiveSelf && c.Name != "End"));
         Assert.Equal(new[] { true, false, false, true, false, true }, options.Select(o => o.GetTrait<UiImage>()!.Color == InspectorRowCell.White));
     }
 
@@ -155,7 +155,7 @@ public class InspectorListTests
         items.Source[0].Label = "Now";
         items.Refresh();
         Assert.True(Row(fx, 0).LabelArea!.Owner.ActiveSelf);
-        Assert.Equal("Now", Row(fx, 0).LabelArea!.Owner.Find(ProcessTexts.RowLabelTextPath)!.GetTrait<UiText>()!.Text);
+        Assert.Equal("Now", Row(fx, 0).LabelArea!.Owner.Find(ProcessParts.RowLabelTextPath)!.GetTrait<UiText>()!.Text);
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public class InspectorListTests
         // A late pick changes the row but reaches no widget.
         string? answer = firstOption.DescribeJson();
         if (answer != null) firstOption.OnActivate(answer);
-        Assert.DoesNotContain(fx.Problems(), p => !p.StartsWith(ProcessTexts.SlotReplyRefusedLog));
+        Assert.DoesNotContain(fx.Problems(), p => !p.StartsWith(BlockSlotEditorWidget.SlotReplyRefusedLog));
         Assert.True(chip.Owner.IsDestroyed || !chip.Owner.ActiveInHierarchy);
     }
 

@@ -31,7 +31,7 @@ public class InspectorRowsTests
         Assert.Equal(new[] { typeof(ChoiceCellSpec), typeof(MultiChoiceCellSpec), typeof(ImageCellSpec) },
             rows.Select(r => r.GetCachedType()));
         var removal = (ImageCellSpec)rows[2];
-        Assert.Equal(ProcessTexts.RemoveRowImagePath, removal.ImagePath);
+        Assert.Equal(ProcessParts.RemoveRowImagePath, removal.ImagePath);
         Assert.Null(removal.Flag);
         Assert.Null(removal.Label);
         Assert.Single(Rows("[]"));
@@ -124,7 +124,7 @@ public class InspectorRowsTests
     public void TheRemovalRowAnswersTheFixedRemovalAnswerAndAToggleRowNothing()
     {
         var rows = Rows("[]");
-        string expected = $"{{\"{WidgetTexts.OperateRowKey}\":\"{WidgetTexts.OperateRowValue}\"}}";
+        string expected = $"{{\"{WidgetKeys.OperateRowKey}\":\"{WidgetKeys.OperateRowValue}\"}}";
         Assert.Equal(expected, InspectorRows.Pick(rows[0], 0));
         Assert.Equal(expected, InspectorRows.Pick(rows[0], 5));
         Assert.Null(InspectorRows.Pick(new ToggleCellSpec { Flag = "f", CellNames = ["a"] }, 0));

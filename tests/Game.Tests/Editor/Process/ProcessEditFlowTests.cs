@@ -36,7 +36,7 @@ public class ProcessEditFlowTests
             "\"actions\":[{\"kind\":0,\"parameters\":{\"blockType\":0,\"blocks\":[],\"energy\":0,\"tag\":0}}]}," +
             "{\"conditions\":[],\"actions\":[{\"kind\":13,\"parameters\":{\"blockType\":2,\"blocks\":[],\"maxDistance\":4}}]}]}",
             fx.List.ExportProgramJson());
-        Assert.Equal(new[] { "0.", "1" }, new[] { 0, 1 }.Select(i => fx.Cell(i).TitleText.Text));
+        Assert.Equal(new[] { "0.", "1." }, new[] { 0, 1 }.Select(i => fx.Cell(i).TitleText.Text));
         Assert.Equal(2, fx.Cell(0).ChildItems.Count);
         Assert.Empty(fx.Problems());
     }

@@ -32,7 +32,7 @@ public class ProcessEditorListTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheAddButtonAppendsAnEmptyStepBeforeItselfAndLeavesTheChangedFlag(bool dirty)
+    public void TheAddButtonAppendsAnEmptyStepBeforeItselfAndMarksTheProgramChanged(bool dirty)
     {
         using var fx = new ProcessFixture();
         fx.LoadSteps(2);
@@ -48,16 +48,16 @@ public class ProcessEditorListTests
         Assert.IsType<ProgramListPlaceholder>(fx.Items[3]);
         Assert.Equal("2.", fx.Cell(2).TitleText.Text);
         Assert.Equal(3, add.ItemIndex);
-        Assert.Equal(dirty, fx.List.IsDirty);
+        Assert.True(fx.List.IsDirty);
     }
 
     [Fact]
-    public void RowsShiftedByAnInsertionShowTheirBareNewNumberUntilBoundAgain()
+    public void RowsShiftedByAnInsertionShowTheirNewNumberInTheSameForm()
     {
         using var fx = new ProcessFixture();
         fx.LoadSteps(3);
         fx.List.GetItems().InsertAt(0, new ProgramBlock());
-        Assert.Equal(new[] { "0.", "2", "3" }, new[] { 0, 2, 3 }.Select(i => fx.Cell(i).TitleText.Text));
+        Assert.Equal(new[] { "0.", "2.", "3." }, new[] { 0, 2, 3 }.Select(i => fx.Cell(i).TitleText.Text));
         fx.List.GetItems().Refresh();
         Assert.Equal("3.", fx.Cell(3).TitleText.Text);
     }
@@ -209,7 +209,7 @@ public class ProcessEditorListTests
         fx.DragRow(3, new Vector2(300, 200), release: false);
 
         Assert.Equal(DragPhase.Dragging, fx.List.DragPhase);
-        Assert.Equal(ProgramListCell.ToRgba(block.Colour * fx.List.OutsideColorTint), lifted.Background.Color);
+        Assert.Equal(ProgramListCell.ToRgba(block.Colour * fx.List.OutsideViewportTint), lifted.Background.Color);
         Assert.All(fx.List.VisibleHolders, c => Assert.Equal(1f, c.Content.Owner.LocalScale.X));
 
         fx.Host.PointerMove(new Vector2(ProcessFixture.ListLeft + 30, ProcessFixture.RowTop(1) + 10));
@@ -301,7 +301,7 @@ public class ProcessEditorGuideTests
         var guideRoot = Gridbots.Engine.Widgets.UiBuild.Element(fx.Canvas.Owner, "GuideRoot").Owner;
         var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensTexts.GuidePath)
             .Owner.AddTrait<Gridbots.Game.Screens.TutorialGuide>();
-        fx.List.GuideRoot = guideRoot;
+        fx.Editor.Guide = new Gridbots.Game.Screens.GuideHook(guideRoot);
         fx.LoadSteps(1);
         guide.Step(-1, 3); // the guide waits for step 3
 

@@ -24,7 +24,8 @@ public sealed class ProcessFixture : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
         Canvas = UiCanvas.Create(Host.Scene);
         Menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
-        Parts = ProcessEditorScene.Build(Canvas.Owner, Menu);
+        Editor = Canvas.Owner.AddTrait(new UnitEditor { Menu = Menu });
+        Parts = ProcessEditorScene.Build(Editor);
         Parts.Panel.SetTopLeft(860, 40, 400, 640);
         Parts.InspectorPanel.SetTopLeft(20, 40, 400, 640);
         Host.Step();
@@ -35,6 +36,8 @@ public sealed class ProcessFixture : IDisposable
     public UiCanvas Canvas { get; }
 
     public ProcessEditorParts Parts { get; }
+
+    public UnitEditor Editor { get; }
 
     public OptionMenu Menu { get; }
 
@@ -98,7 +101,7 @@ public sealed class ProcessFixture : IDisposable
     public void OpenSlotMenu(int row, BlockSlotMode mode)
     {
         var cell = Cell(row);
-        var editor = mode == BlockSlotMode.Conditions ? cell.FirstSlotEditor : cell.SecondSlotEditor;
+        var editor = mode == BlockSlotMode.Conditions ? cell.ConditionSlotEditor : cell.ActionSlotEditor;
         Click(editor.Owner.GetTrait<UiRect>()!);
         Host.Step();
     }

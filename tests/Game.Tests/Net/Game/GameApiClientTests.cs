@@ -6,7 +6,7 @@ using EngineLevel = Gridbots.Engine.LogLevel;
 
 namespace Gridbots.Game.Tests.Net.Game;
 
-[Collection(SharedStateCollection.Name)]
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _fixture;

@@ -1,7 +1,7 @@
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Library;
+using Gridbots.Game.Widgets;
 
-namespace Gridbots.Game.Widgets;
+namespace Gridbots.Game.Library;
 
 /// <summary>A cell of the icon list: describes the icon it shows now by name and hands that to the list's receiver.</summary>
 public sealed class IconListCell : JsonWidget
@@ -20,7 +20,7 @@ public sealed class IconListCell : JsonWidget
         var items = adapter.Items;
         if (ItemIndex < 0 || ItemIndex >= items.Count) return null;
         var name = items[ItemIndex].SpriteName;
-        return WidgetJson.Object(w => w.WriteString(WidgetTexts.IconNameKey, name));
+        return WidgetJson.Object(w => w.WriteString(WidgetKeys.IconNameKey, name));
     }
 
     public override void OnActivate(string message)

@@ -1,10 +1,9 @@
 namespace Gridbots.Game.Widgets;
 
 /// <summary>
-/// The fixed texts of the widget framework: the member keys of the widgets' JSON messages and the child paths
-/// the widgets find their elements by. One text per role; the editors that read these messages use the same ones.
+/// The member keys of the widgets' JSON messages; the editors that read these messages use the same ones.
 /// </summary>
-public static class WidgetTexts
+public static class WidgetKeys
 {
     // ----- option reply (the option menu's rows) -----
 
@@ -26,10 +25,10 @@ public static class WidgetTexts
     public const string OperateRowValue = "remove";
 
     /// <summary>First field key whose multiple choice may lose its last chosen option (the levers switched off).</summary>
-    public const string EmptyableChoiceKey1 = "offs";
+    public const string SwitchOffLeversKey = "offs";
 
     /// <summary>Second field key whose multiple choice may lose its last chosen option (the levers switched on).</summary>
-    public const string EmptyableChoiceKey2 = "ins";
+    public const string SwitchOnLeversKey = "ins";
 
     // ----- other messages -----
 
@@ -38,9 +37,11 @@ public static class WidgetTexts
 
     /// <summary>Member of the show/hide toggles' state message: the visibility the click asks for (boolean).</summary>
     public const string ToggleStateKey = "show";
+}
 
-    // ----- child paths -----
-
+/// <summary>The child paths by which the widgets find their elements. Not for other subsystems.</summary>
+internal static class WidgetParts
+{
     /// <summary>Below a refresh button's panel: the element carrying the server text panel.</summary>
     public const string TextPanelPath = "ServerText";
 
@@ -55,6 +56,12 @@ public static class WidgetTexts
 
     /// <summary>Below an option menu row's content: the row's icon image.</summary>
     public const string RowIconPath = "Icon";
+
+    /// <summary>
+    /// Below the element of a widget that opens a menu or the inspector: the mark shown while what it opened is
+    /// open. Inactive in the templates.
+    /// </summary>
+    public const string OpenMarkPath = "OpenMark";
 
     /// <summary>Below an option menu row's content: the row's label text.</summary>
     public const string RowLabelPath = "Label";

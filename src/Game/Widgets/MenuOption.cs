@@ -1,4 +1,4 @@
-namespace Gridbots.Game.Editor.Grid;
+namespace Gridbots.Game.Widgets;
 
 /// <summary>
 /// One row of the option menu. The widget that opens the menu makes the rows; the menu shows each row's icon and

@@ -1,4 +1,6 @@
-namespace Gridbots.Engine.Drawing;
+using Gridbots.Engine.Drawing;
+
+namespace Gridbots.Engine.Sprites;
 
 /// <summary>A plain coloured rectangle at fixed screen pixels, with an optional centred label.</summary>
 public sealed class Box : Trait, IDrawSource

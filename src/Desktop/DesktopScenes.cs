@@ -1,0 +1,36 @@
+using Gridbots.Engine;
+using Gridbots.Game.Scenes;
+
+namespace Gridbots.Desktop;
+
+/// <summary>The scenes the window can show, by the name given after <c>--scene</c>.</summary>
+public static class DesktopScenes
+{
+    /// <summary>One scene: its name on the command line, what it shows and how it is built.</summary>
+    public sealed record Entry(string Name, string Shows, Action<Scene> Build);
+
+    public static IReadOnlyList<Entry> All { get; } =
+    [
+        new(DesktopOptions.GameScene, "the game itself (the default)", GameScenes.Build),
+        new(DesktopOptions.WidgetsScene, "one of every widget kind", WithEscapeQuit(WidgetTestScene.Build)),
+        new(DesktopOptions.PlayfieldDemoScene, "two bodies steered by small trees along paths on a grid with obstacles",
+            WithEscapeQuit(Gridbots.Engine.Demo.PlayfieldDemo.Build)),
+        new(DesktopOptions.OptionMenuOverlayScene, "the start screen with the option menu open over it", OptionMenuTestScene.Build),
+        new(DesktopOptions.UnitEditorScene, "the game with the inspector open on the first step's first chip", UnitEditorTestScene.Build),
+        new(DesktopOptions.UnitEditorActionScene, "the unit editor with the inspector opened by the first step's shoot chip",
+            UnitEditorTestScene.BuildWithActionChip),
+    ];
+
+    /// <summary>Builds the named scene into the window's empty scene (the options only let known names through).</summary>
+    public static void Build(Scene scene, string name) => Find(name)!.Build(scene);
+
+    // The scenes without the game's back key quit on Escape.
+    private static Action<Scene> WithEscapeQuit(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        EscapeQuits.AddTo(scene);
+    };
+
+    /// <summary>The scene of a name; null when there is none.</summary>
+    public static Entry? Find(string name) => All.FirstOrDefault(e => string.Equals(e.Name, name, StringComparison.Ordinal));
+}
