@@ -22,8 +22,8 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     // The members the accounts table keeps in columns of its own; every other member goes to its record data.
     private static readonly HashSet<string> _columnKeys =
     [
-        ServiceTexts.ObjectIdKey, ServiceTexts.CreatedAtKey, ServiceTexts.UpdatedAtKey, ServiceTexts.AccessListKey,
-        ServiceTexts.UserNameKey, ServiceTexts.PasswordKey, ServiceTexts.EmailKey, ServiceTexts.SessionTokenKey,
+        ServiceWireTexts.ObjectIdKey, ServiceWireTexts.CreatedAtKey, ServiceWireTexts.UpdatedAtKey, ServiceWireTexts.AccessListKey,
+        ServiceWireTexts.UserNameKey, ServiceWireTexts.PasswordKey, ServiceWireTexts.EmailKey, ServiceWireTexts.SessionTokenKey,
         ServiceProtocolTexts.NicknameKey, ServiceProtocolTexts.ProfileKey,
     ];
 
@@ -37,8 +37,8 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     /// <summary>Makes an account (with the game's profile and starting balance) and signs it in.</summary>
     public async Task<JsonObject> SignUpAsync(JsonObject body)
     {
-        string name = Text(body, ServiceTexts.UserNameKey, NameLength, required: true)!;
-        string password = Text(body, ServiceTexts.PasswordKey, SecretLength, required: true)!;
+        string name = Text(body, ServiceWireTexts.UserNameKey, NameLength, required: true)!;
+        string password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: true)!;
         string? email = Email(body);
         if (await game.RegisterAsync(name, password, "", "") != GameWireValues.Created) throw ApiException.Conflict("That user name is taken.");
         var login = await game.LoginAsync(name, password) ?? throw new InvalidOperationException("a new account could not sign in");
@@ -52,7 +52,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         });
         log.LogInformation("A user signed up through the record service.");
         var user = await UserAsync(login.UserId);
-        user[ServiceTexts.SessionTokenKey] = login.Token;
+        user[ServiceWireTexts.SessionTokenKey] = login.Token;
         return user;
     }
 
@@ -63,7 +63,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
             throw ApiException.BadRequest("A login needs a user name and a password.");
         var login = await game.LoginAsync(name, password) ?? throw ApiException.Unauthorized("The user name or the password is wrong.");
         var user = await UserAsync(login.UserId);
-        user[ServiceTexts.SessionTokenKey] = login.Token;
+        user[ServiceWireTexts.SessionTokenKey] = login.Token;
         return user;
     }
 
@@ -77,8 +77,8 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     public async Task<string> UpdateUserAsync(string id, JsonObject body, RecordCaller caller)
     {
         if (caller.AccountId != id) throw ApiException.Forbidden("Only the user may change the user's record.");
-        string? name = Text(body, ServiceTexts.UserNameKey, NameLength, required: false);
-        string? password = Text(body, ServiceTexts.PasswordKey, SecretLength, required: false);
+        string? name = Text(body, ServiceWireTexts.UserNameKey, NameLength, required: false);
+        string? password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: false);
         string? email = Email(body);
         string? nickname = Text(body, ServiceProtocolTexts.NicknameKey, NameLength, required: false);
         string? hash = password == null ? null : passwords.Hash(password);
@@ -140,7 +140,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     {
         if (caller.ProfileId != id) throw Unreadable();
         int balance = await game.BalanceAsync(id);
-        return new JsonObject { [ServiceTexts.ObjectIdKey] = id, [ServiceProtocolTexts.ProfileNumberKey] = balance };
+        return new JsonObject { [ServiceWireTexts.ObjectIdKey] = id, [ServiceProtocolTexts.ProfileNumberKey] = balance };
     }
 
     /// <summary>The profiles a find can see: the caller's own.</summary>
@@ -154,7 +154,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     /// </summary>
     public async Task RequestResetAsync(JsonObject body)
     {
-        string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceTexts.EmailKey}'.");
+        string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceWireTexts.EmailKey}'.");
         var accountId = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email = @e", ("@e", email)));
         if (accountId == null) return;
         string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
@@ -168,7 +168,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     public async Task CompleteResetAsync(JsonObject body)
     {
         string token = Text(body, ServiceProtocolTexts.ResetTokenKey, 128, required: true)!;
-        string password = Text(body, ServiceTexts.PasswordKey, SecretLength, required: true)!;
+        string password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: true)!;
         string hash = passwords.Hash(password);
         bool done = await database.InTransactionAsync(async sql =>
         {
@@ -186,7 +186,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     /// <summary>Writes the verification message for the address to the server's log (on loopback nothing is mailed).</summary>
     public void RequestVerification(JsonObject body)
     {
-        string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceTexts.EmailKey}'.");
+        string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceWireTexts.EmailKey}'.");
         log.LogInformation("Mail to {Email}: please confirm this address for your Gridbots account.", email);
     }
 
@@ -200,11 +200,11 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         if (row.Name == null) throw RecordStore.NotFound();
         var user = new JsonObject
         {
-            [ServiceTexts.ObjectIdKey] = id,
-            [ServiceTexts.CreatedAtKey] = RecordValues.Stamp(DateTimeOffset.FromUnixTimeSeconds(row.Created)),
-            [ServiceTexts.UserNameKey] = row.Name,
+            [ServiceWireTexts.ObjectIdKey] = id,
+            [ServiceWireTexts.CreatedAtKey] = RecordValues.Stamp(DateTimeOffset.FromUnixTimeSeconds(row.Created)),
+            [ServiceWireTexts.UserNameKey] = row.Name,
         };
-        if (row.Email != null) user[ServiceTexts.EmailKey] = row.Email;
+        if (row.Email != null) user[ServiceWireTexts.EmailKey] = row.Email;
         user[ServiceProtocolTexts.NicknameKey] = row.Nickname;
         user[ServiceProtocolTexts.ProfileKey] = RecordValues.Pointer(ServiceProtocolTexts.ProfileTable, row.Profile);
         if (row.Data != null && JsonNode.Parse(row.Data) is JsonObject data)
@@ -233,9 +233,9 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
 
     private static string? Email(JsonObject body)
     {
-        string? email = Text(body, ServiceTexts.EmailKey, EmailLength, required: false);
+        string? email = Text(body, ServiceWireTexts.EmailKey, EmailLength, required: false);
         if (email != null && (email.IndexOf('@') is < 1 || email.Any(char.IsWhiteSpace)))
-            throw ApiException.BadRequest($"'{ServiceTexts.EmailKey}' is not an e-mail address.");
+            throw ApiException.BadRequest($"'{ServiceWireTexts.EmailKey}' is not an e-mail address.");
         return email;
     }
 

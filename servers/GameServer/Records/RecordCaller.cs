@@ -32,11 +32,11 @@ public sealed class RecordCaller(string? accountId, string? profileId)
         if (Grants(access, accountId, right)) return true;
         bool namesRole = false;
         foreach (var (grantee, _) in access)
-            if (grantee.StartsWith(ServiceTexts.GroupPrefix, StringComparison.Ordinal)) namesRole = true;
+            if (grantee.StartsWith(ServiceWireTexts.GroupPrefix, StringComparison.Ordinal)) namesRole = true;
         if (!namesRole) return false;
         _roles ??= await LoadRolesAsync(database);
         foreach (var role in _roles)
-            if (Grants(access, ServiceTexts.GroupPrefix + role, right)) return true;
+            if (Grants(access, ServiceWireTexts.GroupPrefix + role, right)) return true;
         return false;
     }
 
@@ -48,13 +48,13 @@ public sealed class RecordCaller(string? accountId, string? profileId)
     {
         var roles = await database.ReadAsync(sql => sql.QueryAsync(
             "SELECT id, data FROM records WHERE table_name = @t", r => (Id: r.GetString(0), Data: JsonNode.Parse(r.GetString(1)) as JsonObject),
-            ("@t", ServiceTexts.RoleTable)));
+            ("@t", ServiceWireTexts.RoleTable)));
         var held = new HashSet<string>(StringComparer.Ordinal);
         var heldIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (id, data) in roles)
         {
-            if (data?[ServiceTexts.RoleUsersKey] is JsonArray users && users.Any(u => RecordValues.PointerId(u) == accountId)
-                && RecordValues.TryText(data[ServiceTexts.RoleNameKey], out var name))
+            if (data?[ServiceWireTexts.RoleUsersKey] is JsonArray users && users.Any(u => RecordValues.PointerId(u) == accountId)
+                && RecordValues.TryText(data[ServiceWireTexts.RoleNameKey], out var name))
             {
                 held.Add(name);
                 heldIds.Add(id);
@@ -66,9 +66,9 @@ public sealed class RecordCaller(string? accountId, string? profileId)
             grew = false;
             foreach (var (id, data) in roles)
             {
-                if (heldIds.Contains(id) || data?[ServiceTexts.RoleRolesKey] is not JsonArray inner) continue;
+                if (heldIds.Contains(id) || data?[ServiceWireTexts.RoleRolesKey] is not JsonArray inner) continue;
                 if (!inner.Any(r => RecordValues.PointerId(r) is { } child && heldIds.Contains(child))) continue;
-                if (!RecordValues.TryText(data[ServiceTexts.RoleNameKey], out var name)) continue;
+                if (!RecordValues.TryText(data[ServiceWireTexts.RoleNameKey], out var name)) continue;
                 held.Add(name);
                 heldIds.Add(id);
                 grew = true;

@@ -52,7 +52,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         }
         return new JsonObject
         {
-            [ServiceTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
+            [ServiceWireTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
             [ServiceProtocolTexts.StoredFileNameKey] = name,
             [ServiceProtocolTexts.StoredFileSecondKey] = originalName,
             [ServiceProtocolTexts.StoredFileUrlKey] = baseUrl + ServiceProtocolTexts.ServicePrefix + ServiceProtocolTexts.FilePathPrefix + name,
@@ -164,7 +164,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         });
         return new JsonObject
         {
-            [ServiceTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
+            [ServiceWireTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
             [ServiceProtocolTexts.StoredFileNameKey] = id.ToString(CultureInfo.InvariantCulture),
             [ServiceProtocolTexts.StoredFileSecondKey] = RecordValues.Stamp(DateTimeOffset.FromUnixTimeSeconds(now)),
         };
@@ -179,16 +179,16 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     /// </summary>
     public async Task<JsonArray> StatisticsAsync(JsonObject body, RecordCaller caller, IRecordSource source)
     {
-        if (!RecordValues.TryText(body[ServiceTexts.QueryTableKey], out var table)) throw ApiException.BadRequest($"The statistics need a '{ServiceTexts.QueryTableKey}'.");
-        var filter = await RecordFilter.CompileAsync(body[ServiceTexts.QueryWhereKey] as JsonObject, source);
+        if (!RecordValues.TryText(body[ServiceWireTexts.QueryTableKey], out var table)) throw ApiException.BadRequest($"The statistics need a '{ServiceWireTexts.QueryTableKey}'.");
+        var filter = await RecordFilter.CompileAsync(body[ServiceWireTexts.QueryWhereKey] as JsonObject, source);
         var rows = await records.ReadableAsync(table, filter, caller);
-        var groupBy = Names(body[ServiceTexts.StatsGroupByKey]);
+        var groupBy = Names(body[ServiceWireTexts.StatsGroupByKey]);
         var aggregates = new (string Name, string Prefix, Func<IReadOnlyList<double>, double> Apply)[]
         {
-            (ServiceTexts.StatsAggregateKey, "sum_", v => v.Sum()),
-            (ServiceTexts.StatsMaximumKey, "max_", v => v.Max()),
-            (ServiceTexts.StatsMinimumKey, "min_", v => v.Min()),
-            (ServiceTexts.StatsAverageKey, "average_", v => v.Average()),
+            (ServiceWireTexts.StatsAggregateKey, "sum_", v => v.Sum()),
+            (ServiceWireTexts.StatsMaximumKey, "max_", v => v.Max()),
+            (ServiceWireTexts.StatsMinimumKey, "min_", v => v.Min()),
+            (ServiceWireTexts.StatsAverageKey, "average_", v => v.Average()),
         };
         var groups = rows.GroupBy(r => new JsonArray(groupBy.Select(k => r[k]?.DeepClone()).ToArray()).ToJsonString());
         var result = new List<JsonObject>();
@@ -197,7 +197,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             var first = group.First();
             var entry = new JsonObject();
             foreach (var key in groupBy) entry[key] = first[key]?.DeepClone();
-            entry[ServiceTexts.CountKey] = group.Count();
+            entry[ServiceWireTexts.CountKey] = group.Count();
             foreach (var (name, prefix, apply) in aggregates)
             {
                 foreach (var key in Names(body[name]))
@@ -208,7 +208,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             }
             result.Add(entry);
         }
-        var having = await RecordFilter.CompileAsync(body[ServiceTexts.StatsHavingKey] as JsonObject, source);
+        var having = await RecordFilter.CompileAsync(body[ServiceWireTexts.StatsHavingKey] as JsonObject, source);
         return new JsonArray(result.Where(having.Test).Select(JsonNode (e) => e).ToArray());
     }
 

@@ -12,7 +12,7 @@ namespace Gridbots.Server.Records;
 /// </summary>
 public static class RecordFields
 {
-    private static readonly HashSet<string> _ownKeys = [ServiceTexts.ObjectIdKey, ServiceTexts.CreatedAtKey, ServiceTexts.UpdatedAtKey];
+    private static readonly HashSet<string> _ownKeys = [ServiceWireTexts.ObjectIdKey, ServiceWireTexts.CreatedAtKey, ServiceWireTexts.UpdatedAtKey];
 
     public const int MaxListLength = 10_000;
 
@@ -24,12 +24,12 @@ public static class RecordFields
         {
             if (_ownKeys.Contains(key)) continue;
             if (key.Length == 0 || key.Length > 128) throw ApiException.BadRequest("A field name must be 1 to 128 characters long.");
-            if (key == ServiceTexts.AccessListKey)
+            if (key == ServiceWireTexts.AccessListKey)
             {
                 access = CheckAccess(value);
                 continue;
             }
-            if (value is JsonObject operation && operation[ServiceTexts.OperationKey] is JsonValue name && name.TryGetValue(out string? op))
+            if (value is JsonObject operation && operation[ServiceWireTexts.OperationKey] is JsonValue name && name.TryGetValue(out string? op))
                 ApplyOperation(data, key, op, operation);
             else
                 data[key] = value?.DeepClone();
@@ -39,12 +39,12 @@ public static class RecordFields
 
     private static JsonObject CheckAccess(JsonNode? value)
     {
-        if (value is not JsonObject access) throw ApiException.BadRequest($"'{ServiceTexts.AccessListKey}' must be a map of grantees to rights.");
+        if (value is not JsonObject access) throw ApiException.BadRequest($"'{ServiceWireTexts.AccessListKey}' must be a map of grantees to rights.");
         foreach (var (grantee, rights) in access)
         {
-            if (rights is not JsonObject map || map.Any(r => r.Key is not (ServiceTexts.ReadRight or ServiceTexts.WriteRight)
+            if (rights is not JsonObject map || map.Any(r => r.Key is not (ServiceWireTexts.ReadRight or ServiceWireTexts.WriteRight)
                 || r.Value is not JsonValue v || v.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)))
-                throw ApiException.BadRequest($"The rights of '{grantee}' must be a map of '{ServiceTexts.ReadRight}' and '{ServiceTexts.WriteRight}' to flags.");
+                throw ApiException.BadRequest($"The rights of '{grantee}' must be a map of '{ServiceWireTexts.ReadRight}' and '{ServiceWireTexts.WriteRight}' to flags.");
         }
         return (JsonObject)access.DeepClone();
     }
@@ -53,12 +53,12 @@ public static class RecordFields
     {
         switch (op)
         {
-            case ServiceTexts.DeleteOperation:
+            case ServiceWireTexts.DeleteOperation:
                 data.Remove(key);
                 return;
-            case ServiceTexts.IncrementOperation:
+            case ServiceWireTexts.IncrementOperation:
             {
-                if (operation[ServiceTexts.AmountKey] is not JsonValue amount || amount.GetValueKind() != JsonValueKind.Number)
+                if (operation[ServiceWireTexts.AmountKey] is not JsonValue amount || amount.GetValueKind() != JsonValueKind.Number)
                     throw ApiException.BadRequest($"The increment of '{key}' needs a number.");
                 var current = data[key];
                 if (current is null)
@@ -76,29 +76,29 @@ public static class RecordFields
                 else data[key] = stored.GetValue<double>() + amount.GetValue<double>();
                 return;
             }
-            case ServiceTexts.ListOperationA or ServiceTexts.ListOperationB or ServiceTexts.ListOperationC
-                or ServiceTexts.RelationOperationA or ServiceTexts.RelationOperationB:
+            case ServiceWireTexts.ListAppendOperation or ServiceWireTexts.ListAppendUniqueOperation or ServiceWireTexts.ListRemoveOperation
+                or ServiceWireTexts.RelationAddOperation or ServiceWireTexts.RelationRemoveOperation:
             {
-                if (operation[ServiceTexts.ItemsKey] is not JsonArray items) throw ApiException.BadRequest($"The list operation on '{key}' needs items.");
+                if (operation[ServiceWireTexts.ItemsKey] is not JsonArray items) throw ApiException.BadRequest($"The list operation on '{key}' needs items.");
                 var current = data[key];
                 if (current is not null and not JsonArray) throw ApiException.Conflict($"'{key}' does not hold a list.");
                 var list = (JsonArray?)current ?? [];
-                bool relation = op is ServiceTexts.RelationOperationA or ServiceTexts.RelationOperationB;
+                bool relation = op is ServiceWireTexts.RelationAddOperation or ServiceWireTexts.RelationRemoveOperation;
                 if (relation && items.Any(i => RecordValues.PointerId(i) == null)) throw ApiException.BadRequest($"A relation on '{key}' holds pointers only.");
-                bool same(JsonNode? a, JsonNode? b) => relation ? RecordValues.PointerId(a) == RecordValues.PointerId(b) : RecordValues.Same(a, b) && JsonNode.DeepEquals(a, b);
+                bool Same(JsonNode? a, JsonNode? b) => relation ? RecordValues.PointerId(a) == RecordValues.PointerId(b) : RecordValues.Same(a, b) && JsonNode.DeepEquals(a, b);
                 foreach (var item in items)
                 {
                     switch (op)
                     {
-                        case ServiceTexts.ListOperationA:
+                        case ServiceWireTexts.ListAppendOperation:
                             list.Add(item?.DeepClone());
                             break;
-                        case ServiceTexts.ListOperationB or ServiceTexts.RelationOperationA:
-                            if (!list.Any(e => same(e, item))) list.Add(item?.DeepClone());
+                        case ServiceWireTexts.ListAppendUniqueOperation or ServiceWireTexts.RelationAddOperation:
+                            if (!list.Any(e => Same(e, item))) list.Add(item?.DeepClone());
                             break;
                         default:
                             for (int i = list.Count - 1; i >= 0; i--)
-                                if (same(list[i], item)) list.RemoveAt(i);
+                                if (Same(list[i], item)) list.RemoveAt(i);
                             break;
                     }
                 }

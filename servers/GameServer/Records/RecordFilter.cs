@@ -25,11 +25,11 @@ public sealed class RecordFilter
 
     private static readonly HashSet<string> _operators =
     [
-        ServiceTexts.OperatorNotEqual, ServiceTexts.OperatorLess, ServiceTexts.OperatorLessOrEqual, ServiceTexts.OperatorGreater,
-        ServiceTexts.OperatorGreaterOrEqual, ServiceTexts.OperatorOneOf, ServiceTexts.OperatorNoneOf, ServiceTexts.OperatorContainsAll,
-        ServiceTexts.OperatorExists, ServiceTexts.OperatorPattern, ServiceTexts.OperatorNear, ServiceTexts.OperatorWithinKilometres,
-        ServiceTexts.OperatorCentre, ServiceTexts.OperatorWithinBox, ServiceTexts.OperatorMatchesQuery, ServiceTexts.OperatorNotMatchesQuery,
-        ServiceTexts.OperatorMatchesKey, ServiceTexts.OperatorNotMatchesKey,
+        ServiceWireTexts.OperatorNotEqual, ServiceWireTexts.OperatorLess, ServiceWireTexts.OperatorLessOrEqual, ServiceWireTexts.OperatorGreater,
+        ServiceWireTexts.OperatorGreaterOrEqual, ServiceWireTexts.OperatorOneOf, ServiceWireTexts.OperatorNoneOf, ServiceWireTexts.OperatorContainsAll,
+        ServiceWireTexts.OperatorExists, ServiceWireTexts.OperatorPattern, ServiceWireTexts.OperatorNear, ServiceWireTexts.OperatorWithinKilometres,
+        ServiceWireTexts.OperatorCentre, ServiceWireTexts.OperatorWithinBox, ServiceWireTexts.OperatorMatchesQuery, ServiceWireTexts.OperatorNotMatchesQuery,
+        ServiceWireTexts.OperatorMatchesKey, ServiceWireTexts.OperatorNotMatchesKey,
     ];
 
     private readonly Func<JsonObject, bool> _test;
@@ -59,7 +59,7 @@ public sealed class RecordFilter
         (double, double) nearPoint = default;
         foreach (var (key, value) in where)
         {
-            if (key == ServiceTexts.CompoundKey)
+            if (key == ServiceWireTexts.CompoundKey)
             {
                 if (value is not JsonArray alternatives) throw ApiException.BadRequest($"'{key}' must be a list of conditions.");
                 var any = new List<RecordFilter>();
@@ -67,20 +67,20 @@ public sealed class RecordFilter
                     any.Add(await CompileAsync(alternative as JsonObject ?? throw ApiException.BadRequest($"'{key}' must be a list of conditions."), source, depth + 1));
                 tests.Add(r => any.Any(f => f.Test(r)));
             }
-            else if (key == ServiceTexts.RelatedToKey)
+            else if (key == ServiceWireTexts.RelatedToKey)
                 tests.Add(await RelatedTo(value, source));
             else if (value is JsonObject operators && IsOperatorMap(operators))
             {
                 foreach (var (name, operand) in operators)
                 {
-                    if (name == ServiceTexts.OperatorNear)
+                    if (name == ServiceWireTexts.OperatorNear)
                     {
                         if (!RecordValues.TryGeo(operand, out double lat, out double lon)) throw ApiException.BadRequest($"'{name}' needs a geo point.");
                         nearKey = key;
                         nearPoint = (lat, lon);
                         tests.Add(r => RecordValues.TryGeo(r[key], out _, out _));
                     }
-                    else if (name == ServiceTexts.OperatorCentre) continue; // read with the distance
+                    else if (name == ServiceWireTexts.OperatorCentre) continue; // read with the distance
                     else tests.Add(await Operator(key, name, operand, operators, source, depth));
                 }
             }
@@ -101,32 +101,32 @@ public sealed class RecordFilter
         var value = operand?.DeepClone();
         switch (name)
         {
-            case ServiceTexts.OperatorNotEqual: return r => !RecordValues.Matches(r[key], value);
-            case ServiceTexts.OperatorLess: return r => RecordValues.Compare(r[key], value) < 0;
-            case ServiceTexts.OperatorLessOrEqual: return r => RecordValues.Compare(r[key], value) <= 0;
-            case ServiceTexts.OperatorGreater: return r => RecordValues.Compare(r[key], value) > 0;
-            case ServiceTexts.OperatorGreaterOrEqual: return r => RecordValues.Compare(r[key], value) >= 0;
-            case ServiceTexts.OperatorOneOf:
+            case ServiceWireTexts.OperatorNotEqual: return r => !RecordValues.Matches(r[key], value);
+            case ServiceWireTexts.OperatorLess: return r => RecordValues.Compare(r[key], value) < 0;
+            case ServiceWireTexts.OperatorLessOrEqual: return r => RecordValues.Compare(r[key], value) <= 0;
+            case ServiceWireTexts.OperatorGreater: return r => RecordValues.Compare(r[key], value) > 0;
+            case ServiceWireTexts.OperatorGreaterOrEqual: return r => RecordValues.Compare(r[key], value) >= 0;
+            case ServiceWireTexts.OperatorOneOf:
             {
                 var list = List(name, value);
                 return r => list.Any(v => RecordValues.Matches(r[key], v));
             }
-            case ServiceTexts.OperatorNoneOf:
+            case ServiceWireTexts.OperatorNoneOf:
             {
                 var list = List(name, value);
                 return r => !list.Any(v => RecordValues.Matches(r[key], v));
             }
-            case ServiceTexts.OperatorContainsAll:
+            case ServiceWireTexts.OperatorContainsAll:
             {
                 var list = List(name, value);
                 return r => r[key] is JsonArray stored && list.All(v => stored.Any(e => RecordValues.Same(e, v)));
             }
-            case ServiceTexts.OperatorExists:
+            case ServiceWireTexts.OperatorExists:
             {
                 bool present = value is JsonValue flag && flag.TryGetValue(out bool b) ? b : throw ApiException.BadRequest($"'{name}' needs true or false.");
                 return r => (r[key] is not null) == present;
             }
-            case ServiceTexts.OperatorPattern:
+            case ServiceWireTexts.OperatorPattern:
             {
                 if (!RecordValues.TryText(value, out var text)) throw ApiException.BadRequest($"'{name}' needs a text.");
                 Regex pattern;
@@ -139,37 +139,37 @@ public sealed class RecordFilter
                     catch (RegexMatchTimeoutException) { throw ApiException.BadRequest("The pattern takes too long to match."); }
                 };
             }
-            case ServiceTexts.OperatorWithinKilometres:
+            case ServiceWireTexts.OperatorWithinKilometres:
             {
-                if (!RecordValues.TryNumber(value, out double km) || !RecordValues.TryGeo(all[ServiceTexts.OperatorCentre], out double lat, out double lon))
-                    throw ApiException.BadRequest($"'{name}' needs a distance and a '{ServiceTexts.OperatorCentre}' point.");
+                if (!RecordValues.TryNumber(value, out double km) || !RecordValues.TryGeo(all[ServiceWireTexts.OperatorCentre], out double lat, out double lon))
+                    throw ApiException.BadRequest($"'{name}' needs a distance and a '{ServiceWireTexts.OperatorCentre}' point.");
                 return r => RecordValues.TryGeo(r[key], out double a, out double b) && RecordValues.Kilometres(lat, lon, a, b) <= km;
             }
-            case ServiceTexts.OperatorWithinBox:
+            case ServiceWireTexts.OperatorWithinBox:
             {
-                if (value is not JsonObject box || box[ServiceTexts.BoxCornersKey] is not JsonArray { Count: 2 } corners
+                if (value is not JsonObject box || box[ServiceWireTexts.BoxCornersKey] is not JsonArray { Count: 2 } corners
                     || !RecordValues.TryGeo(corners[0], out double lat1, out double lon1) || !RecordValues.TryGeo(corners[1], out double lat2, out double lon2))
                     throw ApiException.BadRequest($"'{name}' needs two corner points.");
                 double south = Math.Min(lat1, lat2), north = Math.Max(lat1, lat2), west = Math.Min(lon1, lon2), east = Math.Max(lon1, lon2);
                 return r => RecordValues.TryGeo(r[key], out double a, out double b) && a >= south && a <= north && b >= west && b <= east;
             }
-            case ServiceTexts.OperatorMatchesQuery or ServiceTexts.OperatorNotMatchesQuery:
+            case ServiceWireTexts.OperatorMatchesQuery or ServiceWireTexts.OperatorNotMatchesQuery:
             {
-                if (value is not JsonObject match || !RecordValues.TryText(match[ServiceTexts.QueryTableKey], out var table))
+                if (value is not JsonObject match || !RecordValues.TryText(match[ServiceWireTexts.QueryTableKey], out var table))
                     throw ApiException.BadRequest($"'{name}' needs a table and a where clause.");
-                var ids = (await source.FindAsync(table, match[ServiceTexts.QueryWhereKey] as JsonObject))
-                    .Select(m => (string?)m[ServiceTexts.ObjectIdKey]).ToHashSet();
-                bool wanted = name == ServiceTexts.OperatorMatchesQuery;
+                var ids = (await source.FindAsync(table, match[ServiceWireTexts.QueryWhereKey] as JsonObject))
+                    .Select(m => (string?)m[ServiceWireTexts.ObjectIdKey]).ToHashSet();
+                bool wanted = name == ServiceWireTexts.OperatorMatchesQuery;
                 return r => ids.Contains(RecordValues.PointerId(r[key]) ?? (RecordValues.TryText(r[key], out var s) ? s : null)) == wanted;
             }
             default: // matching or not matching a key of the records another query selects
             {
-                if (value is not JsonObject part || part[ServiceTexts.MatchSourceKey] is not JsonObject from
-                    || !RecordValues.TryText(from[ServiceTexts.MatchTableKey], out var table) || !RecordValues.TryText(part[ServiceTexts.MatchKeyKey], out var otherKey))
+                if (value is not JsonObject part || part[ServiceWireTexts.MatchSourceKey] is not JsonObject from
+                    || !RecordValues.TryText(from[ServiceWireTexts.MatchTableKey], out var table) || !RecordValues.TryText(part[ServiceWireTexts.MatchKeyKey], out var otherKey))
                     throw ApiException.BadRequest($"'{name}' needs a source table, a query and a key.");
-                var query = from[ServiceTexts.MatchQueryKey] as JsonObject;
-                var values = (await source.FindAsync(table, query?[ServiceTexts.QueryWhereKey] as JsonObject)).Select(m => m[otherKey]?.DeepClone()).ToList();
-                bool wanted = name == ServiceTexts.OperatorMatchesKey;
+                var query = from[ServiceWireTexts.MatchQueryKey] as JsonObject;
+                var values = (await source.FindAsync(table, query?[ServiceWireTexts.QueryWhereKey] as JsonObject)).Select(m => m[otherKey]?.DeepClone()).ToList();
+                bool wanted = name == ServiceWireTexts.OperatorMatchesKey;
                 return r => values.Any(v => v is not null && RecordValues.Matches(r[key], v)) == wanted;
             }
         }
@@ -177,13 +177,13 @@ public sealed class RecordFilter
 
     private static async Task<Func<JsonObject, bool>> RelatedTo(JsonNode? value, IRecordSource source)
     {
-        if (value is not JsonObject relation || !RecordValues.TryText(relation[ServiceTexts.RelatedToKeyKey], out var key)
-            || relation[ServiceTexts.RelatedToObjectKey] is not JsonObject owner || RecordValues.PointerId(owner) is not { } ownerId
-            || !RecordValues.TryText(owner[ServiceTexts.PointerTableKey], out var ownerTable))
-            throw ApiException.BadRequest($"'{ServiceTexts.RelatedToKey}' needs a key and a pointer to the owning record.");
+        if (value is not JsonObject relation || !RecordValues.TryText(relation[ServiceWireTexts.RelatedToKeyKey], out var key)
+            || relation[ServiceWireTexts.RelatedToObjectKey] is not JsonObject owner || RecordValues.PointerId(owner) is not { } ownerId
+            || !RecordValues.TryText(owner[ServiceWireTexts.PointerTableKey], out var ownerTable))
+            throw ApiException.BadRequest($"'{ServiceWireTexts.RelatedToKey}' needs a key and a pointer to the owning record.");
         var record = await source.GetAsync(ownerTable, ownerId);
         var ids = (record?[key] as JsonArray ?? []).Select(RecordValues.PointerId).Where(i => i != null).ToHashSet();
-        return r => ids.Contains((string?)r[ServiceTexts.ObjectIdKey]);
+        return r => ids.Contains((string?)r[ServiceWireTexts.ObjectIdKey]);
     }
 
     private static List<JsonNode?> List(string name, JsonNode? value) =>

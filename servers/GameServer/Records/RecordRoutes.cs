@@ -30,9 +30,9 @@ public static class RecordRoutes
             TableAsync(http, method, (string)http.GetRouteValue("table")!, (string)http.GetRouteValue("id")!, caller, records, accounts));
         foreach (var (path, table) in new[]
         {
-            (ServiceProtocolTexts.UsersPath, ServiceTexts.UserTable),
-            (ServiceProtocolTexts.RolesPath, ServiceTexts.RoleTable),
-            (ServiceProtocolTexts.DevicesPath, ServiceTexts.DeviceTable),
+            (ServiceProtocolTexts.UsersPath, ServiceWireTexts.UserTable),
+            (ServiceProtocolTexts.RolesPath, ServiceWireTexts.RoleTable),
+            (ServiceProtocolTexts.DevicesPath, ServiceWireTexts.DeviceTable),
         })
         {
             Route(app, P(path), settings, accounts, (http, method, caller) => TableAsync(http, method, table, null, caller, records, accounts));
@@ -43,7 +43,7 @@ public static class RecordRoutes
         Route(app, P(ServiceProtocolTexts.LoginPath), settings, accounts, async (http, method, _) =>
         {
             Require(method, HttpMethods.Get);
-            var user = await accounts.LoginAsync(http.Request.Query[ServiceTexts.UserNameKey], http.Request.Query[ServiceTexts.PasswordKey]);
+            var user = await accounts.LoginAsync(http.Request.Query[ServiceWireTexts.UserNameKey], http.Request.Query[ServiceWireTexts.PasswordKey]);
             return Ok(user);
         });
         Route(app, P(ServiceProtocolTexts.PasswordResetPath), settings, accounts, async (http, method, _) =>
@@ -68,7 +68,7 @@ public static class RecordRoutes
         {
             Require(method, HttpMethods.Post);
             var body = await BodyAsync(http);
-            if (body[ServiceTexts.BatchRequestsKey] is not JsonArray requests) throw ApiException.BadRequest($"A batch needs '{ServiceTexts.BatchRequestsKey}'.");
+            if (body[ServiceWireTexts.BatchRequestsKey] is not JsonArray requests) throw ApiException.BadRequest($"A batch needs '{ServiceWireTexts.BatchRequestsKey}'.");
             if (requests.Count > MaxBatch) throw ApiException.BadRequest($"A batch holds at most {MaxBatch} requests.");
             var replies = new JsonArray();
             foreach (var request in requests) replies.Add(await BatchEntryAsync(request, caller, records, accounts));
@@ -83,7 +83,7 @@ public static class RecordRoutes
         {
             Require(method, HttpMethods.Post);
             var results = await extras.StatisticsAsync(await BodyAsync(http), caller, new Source(records, caller));
-            return Ok(new JsonObject { [ServiceTexts.ListResultsKey] = results });
+            return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = results });
         });
         Route(app, P(ServiceProtocolTexts.ServerTimePath), settings, accounts, (_, method, _) =>
         {
@@ -91,27 +91,27 @@ public static class RecordRoutes
             var now = DateTimeOffset.UtcNow;
             return Task.FromResult(Ok(new JsonObject
             {
-                [ServiceTexts.CountReplyCountKey] = now.ToUnixTimeMilliseconds(),
-                [ServiceTexts.CountReplyDetailKey] = RecordValues.Stamp(now),
+                [ServiceWireTexts.CountReplyCountKey] = now.ToUnixTimeMilliseconds(),
+                [ServiceWireTexts.CountReplyDetailKey] = RecordValues.Stamp(now),
             }));
         });
         Route(app, P(ServiceProtocolTexts.CodeRequestPath), settings, accounts, async (http, method, _) =>
         {
             Require(method, HttpMethods.Post);
             int id = await extras.RequestCodeAsync(await BodyAsync(http));
-            return Ok(new JsonObject { [ServiceTexts.RequestIdKey] = id });
+            return Ok(new JsonObject { [ServiceWireTexts.RequestIdKey] = id });
         });
         Route(app, P(ServiceProtocolTexts.CodeCheckPathPrefix + "{code}"), settings, accounts, async (http, method, _) =>
         {
             Require(method, HttpMethods.Post);
             await extras.CheckCodeAsync(await BodyAsync(http), (string)http.GetRouteValue("code")!);
-            return Ok(new JsonObject { [ServiceTexts.ResultKey] = ServiceProtocolTexts.CodeStateChecked });
+            return Ok(new JsonObject { [ServiceWireTexts.ResultKey] = ServiceProtocolTexts.CodeStateChecked });
         });
         Route(app, P(ServiceProtocolTexts.RecordQueryPathPrefix + "{id}"), settings, accounts, async (http, method, _) =>
         {
             Require(method, HttpMethods.Get);
             var (state, done) = await extras.CodeStateAsync((string)http.GetRouteValue("id")!);
-            return Ok(new JsonObject { [ServiceTexts.StateTextKey] = state, [ServiceTexts.StateFlagKey] = done });
+            return Ok(new JsonObject { [ServiceWireTexts.StateTextKey] = state, [ServiceWireTexts.StateFlagKey] = done });
         });
         Route(app, P(ServiceProtocolTexts.StatementPath), settings, accounts, async (http, method, caller) =>
         {
@@ -124,13 +124,13 @@ public static class RecordRoutes
             var parsed = RecordStatement.Parse(statement, values);
             CheckTable(parsed.Table, allowReserved: false);
             var (results, _) = await records.FindAsync(parsed.Table, parsed.Where, parsed.Page, caller);
-            return Ok(new JsonObject { [ServiceTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) });
+            return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) });
         });
         Route(app, P(ServiceProtocolTexts.FunctionPathPrefix + "{name}"), settings, accounts, async (http, method, caller) =>
         {
             Require(method, HttpMethods.Post);
             string result = await extras.CallAsync((string)http.GetRouteValue("name")!, await BodyAsync(http), caller);
-            return Ok(new JsonObject { [ServiceTexts.ResultKey] = result });
+            return Ok(new JsonObject { [ServiceWireTexts.ResultKey] = result });
         });
         Route(app, P(ServiceProtocolTexts.FilePathPrefix + "{name}"), settings, accounts, async (http, method, caller) =>
         {
@@ -193,7 +193,7 @@ public static class RecordRoutes
     private static async Task<(int Status, JsonObject Reply)> RunAsync(string method, string table, string? id, JsonObject? body,
         IQueryCollection? query, RecordCaller caller, RecordStore records, RecordAccounts accounts)
     {
-        bool users = table == ServiceTexts.UserTable, profiles = table == ServiceProtocolTexts.ProfileTable;
+        bool users = table == ServiceWireTexts.UserTable, profiles = table == ServiceProtocolTexts.ProfileTable;
         if (id == null)
         {
             if (method == HttpMethods.Post)
@@ -201,12 +201,12 @@ public static class RecordRoutes
                 if (users) return (StatusCodes.Status201Created, await accounts.SignUpAsync(body!));
                 if (profiles) throw ProfileReadOnly();
                 var (newId, created) = await records.CreateAsync(table, body!, caller);
-                return (StatusCodes.Status201Created, new JsonObject { [ServiceTexts.CreatedAtKey] = created, [ServiceTexts.ObjectIdKey] = newId });
+                return (StatusCodes.Status201Created, new JsonObject { [ServiceWireTexts.CreatedAtKey] = created, [ServiceWireTexts.ObjectIdKey] = newId });
             }
             Require(method, HttpMethods.Get);
             if (users) throw ApiException.Forbidden("Users cannot be listed.");
             var page = Page(query);
-            var where = query != null && query.TryGetValue(ServiceTexts.QueryWhereKey, out var w) ? RecordValues.ParseObject(w.ToString(), $"'{ServiceTexts.QueryWhereKey}'") : null;
+            var where = query != null && query.TryGetValue(ServiceWireTexts.QueryWhereKey, out var w) ? RecordValues.ParseObject(w.ToString(), $"'{ServiceWireTexts.QueryWhereKey}'") : null;
             List<JsonObject> results;
             int? count;
             if (profiles)
@@ -217,8 +217,8 @@ public static class RecordRoutes
                 results = all.Skip(page.Skip).Take(page.Limit).ToList();
             }
             else (results, count) = await records.FindAsync(table, where, page, caller);
-            var reply = new JsonObject { [ServiceTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) };
-            if (count != null) reply[ServiceTexts.ListCountKey] = count;
+            var reply = new JsonObject { [ServiceWireTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) };
+            if (count != null) reply[ServiceWireTexts.ListCountKey] = count;
             return (StatusCodes.Status200OK, reply);
         }
         switch (method)
@@ -231,13 +231,13 @@ public static class RecordRoutes
             {
                 if (profiles) throw ProfileReadOnly();
                 string updated = users ? await accounts.UpdateUserAsync(id, body!, caller) : await records.UpdateAsync(table, id, body!, caller);
-                return (StatusCodes.Status200OK, new JsonObject { [ServiceTexts.UpdatedAtKey] = updated });
+                return (StatusCodes.Status200OK, new JsonObject { [ServiceWireTexts.UpdatedAtKey] = updated });
             }
             case "DELETE":
                 if (profiles) throw ProfileReadOnly();
                 if (users) await accounts.DeleteUserAsync(id, caller);
                 else await records.DeleteAsync(table, id, caller);
-                return (StatusCodes.Status200OK, new JsonObject { [ServiceTexts.ResultKey] = id });
+                return (StatusCodes.Status200OK, new JsonObject { [ServiceWireTexts.ResultKey] = id });
             default:
                 throw new ApiException(StatusCodes.Status405MethodNotAllowed, $"A record does not take {method}.");
         }
@@ -247,13 +247,13 @@ public static class RecordRoutes
     {
         try
         {
-            if (request is not JsonObject entry || !RecordValues.TryText(entry[ServiceTexts.BatchMethodKey], out var method)
-                || !RecordValues.TryText(entry[ServiceTexts.BatchPathKey], out var path))
-                throw ApiException.BadRequest($"A batch request needs '{ServiceTexts.BatchMethodKey}' and '{ServiceTexts.BatchPathKey}'.");
-            if (RecordValues.TryText(entry[ServiceTexts.BatchSessionTokenKey], out var token)) caller = await accounts.CallerAsync(token);
-            if (!path.StartsWith(ServiceTexts.BatchRecordPathPrefix, StringComparison.Ordinal))
+            if (request is not JsonObject entry || !RecordValues.TryText(entry[ServiceWireTexts.BatchMethodKey], out var method)
+                || !RecordValues.TryText(entry[ServiceWireTexts.BatchPathKey], out var path))
+                throw ApiException.BadRequest($"A batch request needs '{ServiceWireTexts.BatchMethodKey}' and '{ServiceWireTexts.BatchPathKey}'.");
+            if (RecordValues.TryText(entry[ServiceWireTexts.BatchSessionTokenKey], out var token)) caller = await accounts.CallerAsync(token);
+            if (!path.StartsWith(ServiceWireTexts.BatchRecordPathPrefix, StringComparison.Ordinal))
                 throw ApiException.BadRequest("A batch request must address a table.");
-            var parts = path[ServiceTexts.BatchRecordPathPrefix.Length..].Split(ServiceTexts.BatchIdSeparator);
+            var parts = path[ServiceWireTexts.BatchRecordPathPrefix.Length..].Split(ServiceWireTexts.BatchIdSeparator);
             if (parts.Length > 2 || parts[0].Length == 0) throw ApiException.BadRequest("A batch request's path is not a table or a record.");
             string table = Uri.UnescapeDataString(parts[0]);
             string? id = parts.Length == 2 ? Uri.UnescapeDataString(parts[1]) : null;
@@ -261,13 +261,13 @@ public static class RecordRoutes
             method = method.ToUpperInvariant();
             if (method is not ("POST" or "PUT" or "DELETE")) throw ApiException.BadRequest("A batch holds creates, updates and deletes.");
             if ((method == "POST") != (id == null) || (id != null && id.Length == 0)) throw ApiException.BadRequest("A batch request's path does not fit its method.");
-            var body = method == "DELETE" ? null : entry[ServiceTexts.BatchBodyKey] as JsonObject ?? throw ApiException.BadRequest($"A batch {method} needs a '{ServiceTexts.BatchBodyKey}'.");
+            var body = method == "DELETE" ? null : entry[ServiceWireTexts.BatchBodyKey] as JsonObject ?? throw ApiException.BadRequest($"A batch {method} needs a '{ServiceWireTexts.BatchBodyKey}'.");
             var (_, reply) = await RunAsync(method, table, id, (JsonObject?)body?.DeepClone(), null, caller, records, accounts);
             return new JsonObject { ["success"] = reply };
         }
         catch (ApiException e)
         {
-            return new JsonObject { [ServiceTexts.StatusFallbackMessageKey] = new JsonObject { [ServiceTexts.StatusCodeKey] = e.Status, [ServiceTexts.StatusMessageKey] = e.Message } };
+            return new JsonObject { [ServiceWireTexts.StatusFallbackMessageKey] = new JsonObject { [ServiceWireTexts.StatusCodeKey] = e.Status, [ServiceWireTexts.StatusMessageKey] = e.Message } };
         }
     }
 
@@ -283,19 +283,19 @@ public static class RecordRoutes
                 : throw ApiException.BadRequest($"'{key}' must be a whole number of at least 0.");
         }
         List<string> Keys(string key) => Get(key).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-        var selected = Keys(ServiceTexts.QueryKeysKey);
-        return new RecordPage(Keys(ServiceTexts.QueryOrderKey), Int(ServiceTexts.QuerySkipKey, 0, int.MaxValue), Int(ServiceTexts.QueryLimitKey, RecordStore.DefaultLimit, RecordStore.MaxLimit),
-            selected.Count == 0 ? null : selected, Get(ServiceTexts.QueryCountKey) is "true" or "1", Keys(ServiceTexts.QueryIncludeKey));
+        var selected = Keys(ServiceWireTexts.QueryKeysKey);
+        return new RecordPage(Keys(ServiceWireTexts.QueryOrderKey), Int(ServiceWireTexts.QuerySkipKey, 0, int.MaxValue), Int(ServiceWireTexts.QueryLimitKey, RecordStore.DefaultLimit, RecordStore.MaxLimit),
+            selected.Count == 0 ? null : selected, Get(ServiceWireTexts.QueryCountKey) is "true" or "1", Keys(ServiceWireTexts.QueryIncludeKey));
     }
 
     private static void CheckTable(string table, bool allowReserved)
     {
         if (table.Length is 0 or > TableNameLength || !table.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
             throw ApiException.BadRequest($"A table name is 1 to {TableNameLength} letters, digits, '_' or '-'.");
-        if (!allowReserved && table.StartsWith(ServiceTexts.ReservedTablePrefix, StringComparison.Ordinal))
+        if (!allowReserved && table.StartsWith(ServiceWireTexts.ReservedTablePrefix, StringComparison.Ordinal))
             throw ApiException.BadRequest("Built-in tables have paths of their own.");
-        if (allowReserved && table.StartsWith(ServiceTexts.ReservedTablePrefix, StringComparison.Ordinal)
-            && table is not (ServiceTexts.UserTable or ServiceTexts.RoleTable or ServiceTexts.DeviceTable))
+        if (allowReserved && table.StartsWith(ServiceWireTexts.ReservedTablePrefix, StringComparison.Ordinal)
+            && table is not (ServiceWireTexts.UserTable or ServiceWireTexts.RoleTable or ServiceWireTexts.DeviceTable))
             throw ApiException.BadRequest("There is no such built-in table.");
     }
 

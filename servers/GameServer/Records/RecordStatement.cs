@@ -62,7 +62,7 @@ public static partial class RecordStatement
                     bool not = Is("NOT");
                     if (not) at++;
                     Expect("NULL");
-                    operators[ServiceTexts.OperatorExists] = not;
+                    operators[ServiceWireTexts.OperatorExists] = not;
                 }
                 else
                 {
@@ -73,17 +73,17 @@ public static partial class RecordStatement
                     string name = op switch
                     {
                         "=" => "",
-                        "!=" or "<>" => ServiceTexts.OperatorNotEqual,
-                        "<" => ServiceTexts.OperatorLess,
-                        "<=" => ServiceTexts.OperatorLessOrEqual,
-                        ">" => ServiceTexts.OperatorGreater,
-                        ">=" => ServiceTexts.OperatorGreaterOrEqual,
+                        "!=" or "<>" => ServiceWireTexts.OperatorNotEqual,
+                        "<" => ServiceWireTexts.OperatorLess,
+                        "<=" => ServiceWireTexts.OperatorLessOrEqual,
+                        ">" => ServiceWireTexts.OperatorGreater,
+                        ">=" => ServiceWireTexts.OperatorGreaterOrEqual,
                         _ => throw Refused($"'{op}' is not a comparison"),
                     };
                     if (name.Length == 0)
                     {
                         // Equality joins the key's other conditions as a one-value list.
-                        operators[ServiceTexts.OperatorOneOf] = new JsonArray(value);
+                        operators[ServiceWireTexts.OperatorOneOf] = new JsonArray(value);
                     }
                     else if (operators.ContainsKey(name)) throw Refused($"'{key}' has two '{op}' conditions");
                     else operators[name] = value;
@@ -101,7 +101,7 @@ public static partial class RecordStatement
             do
             {
                 string key = Key();
-                if (Is("DESC")) { at++; key = ServiceTexts.OrderDescendingPrefix + key; }
+                if (Is("DESC")) { at++; key = ServiceWireTexts.OrderDescendingPrefix + key; }
                 else if (Is("ASC")) at++;
                 order.Add(key);
                 if (!Is(",")) break;

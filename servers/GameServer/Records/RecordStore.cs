@@ -36,11 +36,11 @@ public sealed class RecordStore(IDatabase database)
     {
         var view = new JsonObject
         {
-            [ServiceTexts.ObjectIdKey] = row.Id,
-            [ServiceTexts.CreatedAtKey] = row.Created,
-            [ServiceTexts.UpdatedAtKey] = row.Updated,
+            [ServiceWireTexts.ObjectIdKey] = row.Id,
+            [ServiceWireTexts.CreatedAtKey] = row.Created,
+            [ServiceWireTexts.UpdatedAtKey] = row.Updated,
         };
-        if (row.Access != null) view[ServiceTexts.AccessListKey] = row.Access.DeepClone();
+        if (row.Access != null) view[ServiceWireTexts.AccessListKey] = row.Access.DeepClone();
         foreach (var (key, value) in row.Data) view[key] = value?.DeepClone();
         return view;
     }
@@ -63,8 +63,8 @@ public sealed class RecordStore(IDatabase database)
         var data = new JsonObject();
         var access = RecordFields.Apply(data, body);
         if (access == null && caller.SignedIn)
-            access = new JsonObject { [caller.AccountId!] = new JsonObject { [ServiceTexts.ReadRight] = true, [ServiceTexts.WriteRight] = true } };
-        if (table == ServiceTexts.RoleTable) await CheckRoleName(data, null);
+            access = new JsonObject { [caller.AccountId!] = new JsonObject { [ServiceWireTexts.ReadRight] = true, [ServiceWireTexts.WriteRight] = true } };
+        if (table == ServiceWireTexts.RoleTable) await CheckRoleName(data, null);
         string id = NewId(), now = RecordValues.Stamp(DateTimeOffset.UtcNow);
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
             "INSERT INTO records (table_name, id, data, access, created_at, updated_at) VALUES (@t, @id, @d, @a, @c, @c)",
@@ -78,7 +78,7 @@ public sealed class RecordStore(IDatabase database)
         var row = await database.ReadAsync(sql => sql.QueryFirstAsync(
             $"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id", ReadRow, ("@t", table), ("@id", id)))
             ?? throw NotFound();
-        if (!await caller.MayAsync(database, row.Access, ServiceTexts.ReadRight)) throw Forbidden(ServiceTexts.ReadRight);
+        if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.ReadRight)) throw Forbidden(ServiceWireTexts.ReadRight);
         return View(row);
     }
 
@@ -88,14 +88,14 @@ public sealed class RecordStore(IDatabase database)
         // Role membership is read before the row is held, so the check does not wait on its own transaction.
         var before = await database.ReadAsync(sql => sql.QueryFirstAsync(
             "SELECT access FROM records WHERE table_name = @t AND id = @id", r => r.IsDBNull(0) ? null : r.GetString(0), ("@t", table), ("@id", id)));
-        await caller.MayAsync(database, before == null ? null : JsonNode.Parse(before) as JsonObject, ServiceTexts.WriteRight);
+        await caller.MayAsync(database, before == null ? null : JsonNode.Parse(before) as JsonObject, ServiceWireTexts.WriteRight);
         return await database.InTransactionAsync(async sql =>
         {
             var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{ForUpdate}",
                 ReadRow, ("@t", table), ("@id", id)) ?? throw NotFound();
-            if (!await caller.MayAsync(database, row.Access, ServiceTexts.WriteRight)) throw Forbidden(ServiceTexts.WriteRight);
+            if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
             var access = RecordFields.Apply(row.Data, body) ?? row.Access;
-            if (table == ServiceTexts.RoleTable) await CheckRoleName(row.Data, id);
+            if (table == ServiceWireTexts.RoleTable) await CheckRoleName(row.Data, id);
             string now = RecordValues.Stamp(DateTimeOffset.UtcNow);
             await sql.ExecuteAsync("UPDATE records SET data = @d, access = @a, updated_at = @u WHERE table_name = @t AND id = @id",
                 ("@d", Text(row.Data)), ("@a", access == null ? null : Text(access)), ("@u", now), ("@t", table), ("@id", id));
@@ -109,7 +109,7 @@ public sealed class RecordStore(IDatabase database)
         {
             var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{ForUpdate}",
                 ReadRow, ("@t", table), ("@id", id)) ?? throw NotFound();
-            if (!await caller.MayAsync(database, row.Access, ServiceTexts.WriteRight)) throw Forbidden(ServiceTexts.WriteRight);
+            if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
             return await sql.ExecuteAsync("DELETE FROM records WHERE table_name = @t AND id = @id", ("@t", table), ("@id", id));
         });
     }
@@ -136,7 +136,7 @@ public sealed class RecordStore(IDatabase database)
         var found = new List<JsonObject>();
         foreach (var row in rows)
         {
-            if (!await caller.MayAsync(database, row.Access, ServiceTexts.ReadRight)) continue;
+            if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.ReadRight)) continue;
             var view = View(row);
             if (filter.Test(view)) found.Add(view);
         }
@@ -145,12 +145,12 @@ public sealed class RecordStore(IDatabase database)
 
     public static void Sort(List<JsonObject> records, IReadOnlyList<string> order, RecordFilter filter)
     {
-        var keys = order.Where(k => k.Length > 0 && k != ServiceTexts.OrderDescendingPrefix).ToList();
+        var keys = order.Where(k => k.Length > 0 && k != ServiceWireTexts.OrderDescendingPrefix).ToList();
         if (keys.Count == 0 && filter.NearKey is { } near)
         {
             var (lat, lon) = filter.NearPoint;
-            double distance(JsonObject r) => RecordValues.TryGeo(r[near], out double a, out double b) ? RecordValues.Kilometres(lat, lon, a, b) : double.MaxValue;
-            var sorted = records.OrderBy(distance).ToList();
+            double Distance(JsonObject r) => RecordValues.TryGeo(r[near], out double a, out double b) ? RecordValues.Kilometres(lat, lon, a, b) : double.MaxValue;
+            var sorted = records.OrderBy(Distance).ToList();
             records.Clear();
             records.AddRange(sorted);
             return;
@@ -158,13 +158,14 @@ public sealed class RecordStore(IDatabase database)
         if (keys.Count == 0) return;
         var copy = records.ToList();
         // List.Sort is not stable; ties keep the creation order through the index.
-        var index = records.Select((r, i) => (r, i)).ToDictionary(p => p.r, p => p.i, ReferenceEqualityComparer.Instance);
+        var index = new Dictionary<JsonObject, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < records.Count; i++) index[records[i]] = i;
         copy.Sort((a, b) =>
         {
             foreach (var key in keys)
             {
-                bool descending = key.StartsWith(ServiceTexts.OrderDescendingPrefix, StringComparison.Ordinal);
-                string name = descending ? key[ServiceTexts.OrderDescendingPrefix.Length..] : key;
+                bool descending = key.StartsWith(ServiceWireTexts.OrderDescendingPrefix, StringComparison.Ordinal);
+                string name = descending ? key[ServiceWireTexts.OrderDescendingPrefix.Length..] : key;
                 int c = RecordValues.SortCompare(a[name], b[name]);
                 if (c != 0) return descending ? -c : c;
             }
@@ -178,7 +179,7 @@ public sealed class RecordStore(IDatabase database)
     {
         var selected = new JsonObject();
         foreach (var (key, value) in record)
-            if (key is ServiceTexts.ObjectIdKey or ServiceTexts.CreatedAtKey or ServiceTexts.UpdatedAtKey || keys.Contains(key))
+            if (key is ServiceWireTexts.ObjectIdKey or ServiceWireTexts.CreatedAtKey or ServiceWireTexts.UpdatedAtKey || keys.Contains(key))
                 selected[key] = value?.DeepClone();
         return selected;
     }
@@ -189,7 +190,7 @@ public sealed class RecordStore(IDatabase database)
         foreach (var record in records)
         {
             var pointer = record[key];
-            if (RecordValues.PointerId(pointer) is not { } id || !RecordValues.TryText(((JsonObject)pointer!)[ServiceTexts.PointerTableKey], out var table)) continue;
+            if (RecordValues.PointerId(pointer) is not { } id || !RecordValues.TryText(((JsonObject)pointer!)[ServiceWireTexts.PointerTableKey], out var table)) continue;
             if (await source.GetAsync(table, id) is { } target) record[key] = target;
         }
     }
@@ -197,12 +198,12 @@ public sealed class RecordStore(IDatabase database)
     // Role names are unique, so a second role of a taken name cannot borrow the first one's grants.
     private async Task CheckRoleName(JsonObject data, string? id)
     {
-        if (!RecordValues.TryText(data[ServiceTexts.RoleNameKey], out var name) || name.Length == 0)
-            throw ApiException.BadRequest($"A role needs a '{ServiceTexts.RoleNameKey}'.");
+        if (!RecordValues.TryText(data[ServiceWireTexts.RoleNameKey], out var name) || name.Length == 0)
+            throw ApiException.BadRequest($"A role needs a '{ServiceWireTexts.RoleNameKey}'.");
         var rows = await database.ReadAsync(sql => sql.QueryAsync(
-            "SELECT id, data FROM records WHERE table_name = @t", r => (Id: r.GetString(0), Data: r.GetString(1)), ("@t", ServiceTexts.RoleTable)));
+            "SELECT id, data FROM records WHERE table_name = @t", r => (Id: r.GetString(0), Data: r.GetString(1)), ("@t", ServiceWireTexts.RoleTable)));
         foreach (var (other, text) in rows)
-            if (other != id && JsonNode.Parse(text) is JsonObject o && RecordValues.TryText(o[ServiceTexts.RoleNameKey], out var n) && n == name)
+            if (other != id && JsonNode.Parse(text) is JsonObject o && RecordValues.TryText(o[ServiceWireTexts.RoleNameKey], out var n) && n == name)
                 throw ApiException.Conflict("A role of that name exists already.");
     }
 

@@ -13,11 +13,11 @@ namespace Gridbots.Server.Records;
 public static class RecordValues
 {
     public static JsonObject? AsTyped(JsonNode? node, string typeName) =>
-        node is JsonObject o && o[ServiceTexts.TypeKey] is JsonValue v && v.TryGetValue(out string? kind) && kind == typeName ? o : null;
+        node is JsonObject o && o[ServiceWireTexts.TypeKey] is JsonValue v && v.TryGetValue(out string? kind) && kind == typeName ? o : null;
 
     /// <summary>The id a pointer refers to, or null when the value is no pointer.</summary>
     public static string? PointerId(JsonNode? node) =>
-        AsTyped(node, ServiceTexts.PointerTypeMarker) is { } p && p[ServiceTexts.PointerIdKey] is JsonValue id && id.TryGetValue(out string? s) ? s : null;
+        AsTyped(node, ServiceWireTexts.PointerTypeMarker) is { } p && p[ServiceWireTexts.PointerIdKey] is JsonValue id && id.TryGetValue(out string? s) ? s : null;
 
     public static bool TryNumber(JsonNode? node, out double value)
     {
@@ -33,7 +33,7 @@ public static class RecordValues
             text = s;
             return true;
         }
-        if (AsTyped(node, ServiceTexts.DateTypeName) is { } date && date[ServiceTexts.DateKey] is JsonValue d && d.TryGetValue(out string? t))
+        if (AsTyped(node, ServiceWireTexts.DateTypeName) is { } date && date[ServiceWireTexts.DateKey] is JsonValue d && d.TryGetValue(out string? t))
         {
             text = t;
             return true;
@@ -44,8 +44,8 @@ public static class RecordValues
     public static bool TryGeo(JsonNode? node, out double latitude, out double longitude)
     {
         latitude = longitude = 0;
-        return AsTyped(node, ServiceTexts.GeoTypeName) is { } geo
-            && TryNumber(geo[ServiceTexts.LatitudeKey], out latitude) && TryNumber(geo[ServiceTexts.LongitudeKey], out longitude);
+        return AsTyped(node, ServiceWireTexts.GeoTypeName) is { } geo
+            && TryNumber(geo[ServiceWireTexts.LatitudeKey], out latitude) && TryNumber(geo[ServiceWireTexts.LongitudeKey], out longitude);
     }
 
     /// <summary>Equality of two stored values; a null query value matches a missing or null field.</summary>
@@ -53,7 +53,7 @@ public static class RecordValues
     {
         if (wanted is null) return stored is null;
         if (stored is null) return false;
-        if (PointerId(wanted) is { } wantedId) return PointerId(stored) == wantedId || (TryText(stored, out var s) && s == wantedId && AsTyped(stored, ServiceTexts.DateTypeName) is null);
+        if (PointerId(wanted) is { } wantedId) return PointerId(stored) == wantedId || (TryText(stored, out var s) && s == wantedId && AsTyped(stored, ServiceWireTexts.DateTypeName) is null);
         if (TryNumber(stored, out double a) && TryNumber(wanted, out double b)) return a == b;
         if (TryText(stored, out var x) && TryText(wanted, out var y)) return x == y;
         if (stored is JsonValue sv && wanted is JsonValue wv && sv.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
@@ -76,8 +76,8 @@ public static class RecordValues
     /// <summary>Order for sorting: missing values first, then numbers, texts and the rest, each in its own order.</summary>
     public static int SortCompare(JsonNode? a, JsonNode? b)
     {
-        int rank(JsonNode? n) => n is null ? 0 : TryNumber(n, out _) ? 1 : TryText(n, out _) ? 2 : 3;
-        int ra = rank(a), rb = rank(b);
+        int Rank(JsonNode? n) => n is null ? 0 : TryNumber(n, out _) ? 1 : TryText(n, out _) ? 2 : 3;
+        int ra = Rank(a), rb = Rank(b);
         if (ra != rb) return ra.CompareTo(rb);
         return Compare(a, b) ?? 0;
     }
@@ -86,9 +86,9 @@ public static class RecordValues
     public static double Kilometres(double lat1, double lon1, double lat2, double lon2)
     {
         const double earth = 6371.0088;
-        double rad(double d) => d * Math.PI / 180;
-        double dLat = rad(lat2 - lat1), dLon = rad(lon2 - lon1);
-        double h = Math.Sin(dLat / 2) * Math.Sin(dLat / 2) + Math.Cos(rad(lat1)) * Math.Cos(rad(lat2)) * Math.Sin(dLon / 2) * Math.Sin(dLon / 2);
+        double Rad(double d) => d * Math.PI / 180;
+        double dLat = Rad(lat2 - lat1), dLon = Rad(lon2 - lon1);
+        double h = Math.Sin(dLat / 2) * Math.Sin(dLat / 2) + Math.Cos(Rad(lat1)) * Math.Cos(Rad(lat2)) * Math.Sin(dLon / 2) * Math.Sin(dLon / 2);
         return 2 * earth * Math.Asin(Math.Min(1, Math.Sqrt(h)));
     }
 
@@ -120,8 +120,8 @@ public static class RecordValues
 
     public static JsonObject Pointer(string table, string id) => new()
     {
-        [ServiceTexts.PointerTypeKey] = ServiceTexts.PointerTypeMarker,
-        [ServiceTexts.PointerTableKey] = table,
-        [ServiceTexts.PointerIdKey] = id,
+        [ServiceWireTexts.PointerTypeKey] = ServiceWireTexts.PointerTypeMarker,
+        [ServiceWireTexts.PointerTableKey] = table,
+        [ServiceWireTexts.PointerIdKey] = id,
     };
 }
