@@ -48,6 +48,7 @@ public static class ServiceTransportTexts
     public const string StatusNotANumber = "service request: the reply's status is not a number: ";
     public const string ReplyHandlingFailed = "service request: the reply could not be handled";
     public const string Aborted = "service request: aborted";
+    public const string HeaderReplaced = "service request: header value replaced, ";
 
     // The file name text that an upload removes, and the name of a file without one.
     public const string RemovedFromFileName = "/";
