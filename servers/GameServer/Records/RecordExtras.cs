@@ -82,7 +82,9 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     // Names the server makes are 32 hexadecimal digits; anything else names no file, so no path can leave the folder.
     private static string StoredName(string nameOrUrl)
     {
-        string last = nameOrUrl[(nameOrUrl.LastIndexOf('/') + 1)..];
+        // A whole address arrives as one escaped segment; the name is its last path segment.
+        string text = Uri.UnescapeDataString(nameOrUrl);
+        string last = text[(text.LastIndexOf('/') + 1)..];
         return last.Length == 32 && last.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f')
             ? last
             : throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");

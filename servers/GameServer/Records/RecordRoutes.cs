@@ -161,7 +161,9 @@ public static class RecordRoutes
         Func<HttpContext, string, RecordCaller, Task<IResult>> handle) =>
         app.Map(pattern, async (HttpContext http) =>
         {
-            CheckApplication(http, settings);
+            // A stored file is downloaded by its address alone; everything else names the application.
+            if (!(HttpMethods.IsGet(http.Request.Method) && pattern.Contains(ServiceProtocolTexts.FilePathPrefix, StringComparison.Ordinal)))
+                CheckApplication(http, settings);
             string method = http.Request.Method;
             if ((HttpMethods.IsGet(method) || HttpMethods.IsPost(method)) && http.Request.Headers[ServiceProtocolTexts.MethodHeader] is { Count: 1 } header)
                 method = header.ToString().ToUpperInvariant();

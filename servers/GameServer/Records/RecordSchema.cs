@@ -19,7 +19,9 @@ public static class RecordSchema
             access TEXT,
             created_at TEXT NOT NULL,
             updated_at TEXT NOT NULL,
+            position BIGINT NOT NULL,
             PRIMARY KEY (table_name, id));
+        CREATE INDEX records_order ON records (table_name, position);
         ALTER TABLE accounts ADD COLUMN email TEXT;
         ALTER TABLE accounts ADD COLUMN record_data TEXT;
         CREATE TABLE record_files (

@@ -45,6 +45,20 @@ public sealed class RecordStore(IDatabase database)
         return view;
     }
 
+    private static long _lastPosition;
+
+    // Creation order: the clock's ticks, strictly rising within this server.
+    private static long NextPosition()
+    {
+        long now = DateTime.UtcNow.Ticks;
+        for (;;)
+        {
+            long last = Interlocked.Read(ref _lastPosition);
+            long next = Math.Max(now, last + 1);
+            if (Interlocked.CompareExchange(ref _lastPosition, next, last) == last) return next;
+        }
+    }
+
     private static string NewId() => RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 12);
 
     private static string Text(JsonObject node)
@@ -67,8 +81,8 @@ public sealed class RecordStore(IDatabase database)
         if (table == ServiceWireTexts.RoleTable) await CheckRoleName(data, null);
         string id = NewId(), now = RecordValues.Stamp(DateTimeOffset.UtcNow);
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
-            "INSERT INTO records (table_name, id, data, access, created_at, updated_at) VALUES (@t, @id, @d, @a, @c, @c)",
-            ("@t", table), ("@id", id), ("@d", Text(data)), ("@a", access == null ? null : Text(access)), ("@c", now)));
+            "INSERT INTO records (table_name, id, data, access, created_at, updated_at, position) VALUES (@t, @id, @d, @a, @c, @c, @p)",
+            ("@t", table), ("@id", id), ("@d", Text(data)), ("@a", access == null ? null : Text(access)), ("@c", now), ("@p", NextPosition())));
         return (id, now);
     }
 
@@ -132,7 +146,7 @@ public sealed class RecordStore(IDatabase database)
     public async Task<List<JsonObject>> ReadableAsync(string table, RecordFilter filter, RecordCaller caller)
     {
         var rows = await database.ReadAsync(sql => sql.QueryAsync(
-            $"SELECT {RowColumns} FROM records WHERE table_name = @t ORDER BY created_at, id", ReadRow, ("@t", table)));
+            $"SELECT {RowColumns} FROM records WHERE table_name = @t ORDER BY position, id", ReadRow, ("@t", table)));
         var found = new List<JsonObject>();
         foreach (var row in rows)
         {
