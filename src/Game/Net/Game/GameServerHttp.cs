@@ -25,6 +25,12 @@ public sealed class GameServerReply
     /// <summary>The reply body as text; empty on failure.</summary>
     public string Text { get; }
 
+    /// <summary>True when no reply came at all (no server listening, a broken connection, a time-out).</summary>
+    public bool Unreachable => Failed && Status == 0;
+
+    /// <summary>What the player reads about a failed request: the server could not be reached, or it refused.</summary>
+    public string? NoticeText => !Failed ? null : Unreachable ? GameServerTexts.Unreachable : GameServerTexts.Refused;
+
     internal static GameServerReply Success(int status, string text) => new(false, status, null, text);
 
     internal static GameServerReply Failure(int status, string errorText) => new(true, status, errorText, "");

@@ -32,6 +32,9 @@ public abstract class GameServerRequest : IEnumerator, IDisposable
     /// <summary>True once a reply came and was handled without a fault: the server took the request.</summary>
     public bool Succeeded { get; private set; }
 
+    /// <summary>How the exchange ended, once it has; null before, and for a request that was never sent.</summary>
+    public GameServerReply? Reply { get; private set; }
+
     /// <summary>0 not started, 1 waiting for the reply, -1 finished.</summary>
     public int Step => _step;
 
@@ -61,6 +64,7 @@ public abstract class GameServerRequest : IEnumerator, IDisposable
         if (step == 1)
         {
             var reply = _send!.Result;
+            Reply = reply;
             if (reply.Failed) WriteLog(reply.ErrorText!);
             else
             {

@@ -8,8 +8,8 @@ namespace Gridbots.Game.Play.Field;
 
 /// <summary>
 /// The level request of a staked match as a routine of the engine: the first step sends the player's unit and
-/// stake, the second handles the reply on the main thread. A failed request, JSON null or an opponent that
-/// cannot be used bring the selection panel back; a usable opponent becomes the second entry and the field is
+/// stake, the second handles the reply on the main thread. A failed request (told to the player), JSON null or an
+/// opponent that cannot be used bring the selection panel back; a usable opponent becomes the second entry and the field is
 /// built for the stake. Either way the busy indicator goes down. Disposed while it waits, it never looks at
 /// the reply.
 /// </summary>
@@ -77,6 +77,7 @@ public sealed class LevelFetchRoutine : IEnumerator, IDisposable
         if (reply.Failed)
         {
             _loader.Scene?.Log.Info(reply.ErrorText!);
+            _loader.ShowText(reply.NoticeText!);
             _loader.Finish(selection);
             return;
         }

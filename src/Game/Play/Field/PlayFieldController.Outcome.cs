@@ -66,7 +66,11 @@ public sealed partial class PlayFieldController
         int serial = _matchSerial;
         var balanceRequest = new BalanceRequest(World.Log);
         yield return balanceRequest;
-        if (balanceRequest.Balance is not int balance) yield break;
+        if (balanceRequest.Balance is not int balance)
+        {
+            if (balanceRequest.Reply is { Unreachable: true } reply && serial == _matchSerial) ShowText(reply.NoticeText!, 0);
+            yield break;
+        }
         if (serial != _matchSerial)
         {
             World.Log.Info("The balance arrived after its match was cleared: nothing was settled.");
@@ -91,7 +95,13 @@ public sealed partial class PlayFieldController
     private IEnumerator PayLossRoutine(GameServerRequest request, int stake, int balance, PlayerProfileTable profile, int serial)
     {
         yield return request;
-        if (!request.Succeeded || serial != _matchSerial) yield break;
+        if (serial != _matchSerial) yield break;
+        if (!request.Succeeded)
+        {
+            // A refusal shows nothing; a server out of reach is told, as the stake stays unpaid.
+            if (request.Reply is { Unreachable: true } reply) ShowText(reply.NoticeText!, -TextOffset);
+            yield break;
+        }
         profile.SetNumber(ServiceInt.Create(balance - stake));
         ShowText(FieldTexts.LossPrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldTexts.LossSuffix, -TextOffset);
     }
@@ -116,7 +126,20 @@ public sealed partial class PlayFieldController
                 if (serial != _matchSerial) return;
                 Settle(name, value, stake, opponentName);
             });
-        (RequestHost ?? this).StartRoutine(request);
+        var host = RequestHost ?? this;
+        host.StartRoutine(SettlementRoutine(host, request, serial));
+    }
+
+    /// <summary>
+    /// Waits for the settlement; when it ended without settling the match (no reply, an error, or no answer),
+    /// the busy indicator comes down and the player is told, rather than waiting on it for ever.
+    /// </summary>
+    private IEnumerator SettlementRoutine(Trait host, GameServerRequest request, int serial)
+    {
+        yield return host.StartRoutine(request);
+        if (serial != _matchSerial || Stake == -1) yield break;
+        BusyIndicator.Of(StatusAnchor)?.Hide();
+        ShowText(request.Reply?.Unreachable == true ? GameServerTexts.Unreachable : FieldTexts.SettlementRefused, 0);
     }
 
     /// <summary>The settlement's reply for the current match: its stake and slot 1's opponent.</summary>

@@ -1,0 +1,141 @@
+using System.Net;
+using System.Net.Sockets;
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Game.Account;
+using Gridbots.Game.App;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Play.Field;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Tests.App;
+using Gridbots.Game.Tests.Net.Game;
+
+namespace Gridbots.Game.Tests.Play.Field;
+
+/// <summary>
+/// The game with no game server listening (a loopback port nobody holds) or one that goes away mid-match: what
+/// needs no server still works, and what needs one ends soon with a notice to the player, the busy indicator down.
+/// </summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
+{
+    private readonly GameServerFixture _server;
+    private readonly string _savedBase = GameServerConfig.BaseAddress;
+
+    public OfflineTests(GameServerFixture server)
+    {
+        _server = server;
+        GameServerConfig.BaseAddress = ClosedAddress();
+        ServiceUser.SetCurrent(null);
+    }
+
+    public void Dispose()
+    {
+        GameServerConfig.BaseAddress = _savedBase;
+        ServiceUser.SetCurrent(null);
+    }
+
+    /// <summary>The address of a loopback port that was free a moment ago and that nothing listens on.</summary>
+    public static string ClosedAddress()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
+    /// <summary>The overlay is down, or asked to go down at its next step.</summary>
+    private static bool Down(BusyIndicator busy) => !busy.IsShowing || busy.StopRequested;
+
+    private static PlayerAccount OfflinePlayer() =>
+        PlayerAccount.FromLoginReply("""["u-offline","Offline","p-offline",100,"token"]""")!;
+
+    [Fact]
+    public void WithNoServerTheGameStartsOpensTheFirstUnitAndPlaysALocalMatchToItsOutcome()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Build(host.Scene);
+        var unit = host.Scene.FindTrait<CurrentUnitLayout>()!;
+        StartupFixture.StepUntil(host, () => unit.Done);
+        host.Step();
+        Assert.NotNull(unit.UnitName);
+        Assert.True(host.Scene.FindTrait<Gridbots.Game.Editor.Grid.BlockLayoutGrid>()!.BlockMap.Count > 0);
+
+        var screen = host.Scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        screen.OpenSelection();
+        screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
+        Assert.True(screen.Hud.ActiveSelf);
+        for (int i = 0; i < 60 * 60 * 10 && screen.Controller.Outcome == MatchOutcome.Undecided; i++) host.Step();
+
+        Assert.NotEqual(MatchOutcome.Undecided, screen.Controller.Outcome);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AStakedMatchWithNoServerIsToldToThePlayerAndTheSelectionComesBack()
+    {
+        using var rig = new FieldRig();
+        ServiceUser.SetCurrent(OfflinePlayer());
+        rig.Pick("Hunter");
+        Assert.True(rig.Start());
+
+        MatchServer.RunUntil(rig, () => rig.Screen.Selection.ActiveSelf, what: "the selection after the failed request");
+
+        Assert.True(Down(rig.Busy));
+        Assert.False(rig.Screen.PlayField.ActiveSelf);
+        Assert.Contains(GameServerTexts.Unreachable, rig.Texts);
+        Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>A staked match begun on the real server; then the server the outcome talks to is changed.</summary>
+    private async Task<(FieldRig Rig, PlayerAccount Player)> StakedMatchAsync()
+    {
+        GameServerConfig.BaseAddress = _server.ServerAddress;
+        var rig = new FieldRig();
+        var player = await MatchServer.SignInAsync(_server);
+        rig.Pick("Hunter");
+        Assert.True(rig.Start());
+        MatchServer.RunUntil(rig, () => rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        return (rig, player);
+    }
+
+    private static void KillOpponent(FieldRig rig)
+    {
+        var opponent = rig.Controller.Slots[1].GetTrait<Gridbots.Game.Play.Units.Destructible>()!;
+        opponent.TakeDamage(Math.Max(1, opponent.HitPoints));
+    }
+
+    [Fact]
+    public async Task AServerGoneBeforeTheOutcomeIsToldAndNothingIsSettled()
+    {
+        var (rig, player) = await StakedMatchAsync();
+        using var _ = rig;
+        GameServerConfig.BaseAddress = ClosedAddress();
+
+        KillOpponent(rig);
+        MatchServer.RunUntil(rig, () => rig.Texts.Contains(GameServerTexts.Unreachable), what: "the notice");
+
+        Assert.True(Down(rig.Busy));
+        Assert.Equal(100, player.ProfileRecord!.GetNumber()!.GetValue());
+        Assert.Equal(100, await MatchServer.BalanceAsync(_server, player));
+    }
+
+    [Fact]
+    public async Task ASettlementReplyThatCannotBeUsedTakesTheBusyIndicatorDownAndSaysSo()
+    {
+        var (rig, _) = await StakedMatchAsync();
+        using var __ = rig;
+        // Every request now gets "[100]": a good balance, but no settlement.
+        GameServerConfig.BaseAddress = _server.CannedAddress;
+        _server.CannedStatus = 200;
+        _server.CannedBody = "[100]";
+
+        KillOpponent(rig);
+        MatchServer.RunUntil(rig, () => rig.Texts.Contains(FieldTexts.SettlementRefused), what: "the notice");
+
+        Assert.True(Down(rig.Busy));
+        Assert.Equal(5, rig.Controller.Stake);
+    }
+}
