@@ -148,7 +148,7 @@ public sealed class MatchScreen
             SelectionList = adapter, StatusAnchor = anchor.Owner, Rows = rows.Owner, Home = home,
         };
         transport.AddTrait(new MatchScreenHandle { Screen = screen });
-        hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, PanZoom = panZoom });
+        hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, PanZoom = panZoom, PlayField = field });
 
         back.AddTrait<ClickAction>().Action = () =>
         {
@@ -254,12 +254,21 @@ public sealed class MatchScreenHandle : Trait
     public MatchScreen? Screen;
 }
 
-/// <summary>The heads-up bar's live parts: the outcome text, and panning and zooming only while the field shows.</summary>
+/// <summary>
+/// The heads-up bar's live parts: the outcome text, and panning and zooming only while the field shows. The bar
+/// itself shows only with the field: once the field is put away (the leave button), the bar goes with it.
+/// </summary>
 public sealed class MatchHud : Trait
 {
     public PlayFieldController? Controller;
     public UiText? OutcomeText;
     public PanZoomControl? PanZoom;
+    public SceneObject? PlayField;
+
+    protected override void OnLateUpdate()
+    {
+        if (PlayField is { ActiveSelf: false }) Owner.SetActive(false);
+    }
 
     protected override void OnUpdate()
     {

@@ -42,6 +42,9 @@ public sealed class PlayControlButton : JsonWidget
         {
             foreach (var slot in controller.Slots)
             {
+                // Off first: a slot is destroyed at the end of the frame, and its program must not run on
+                // without its points until then.
+                slot.SetActive(false);
                 slot.GetTrait<CastPointRegistry>()?.DestroyAll();
                 slot.GetTrait<SpawnPool>()?.ClearAll();
             }

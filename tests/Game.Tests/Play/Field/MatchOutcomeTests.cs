@@ -164,13 +164,17 @@ public sealed class MatchOutcomeTests : IClassFixture<GameServerFixture>, IDispo
         _rig.Busy.Show();
         for (int s = 0; s < 4; s++) _rig.Guide.Step(s, 0);
         var leave = _rig.Screen.Leave;
-        leave.OnActivate(leave.DescribeJson()!);
+        // Clicked in a frame, as the player clicks it, while both units' programs are running.
+        _rig.Host.Click(leave.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect.Center);
         _rig.Host.Step();
         Assert.All(points.Concat(pooled).Concat(oldSlots), o => Assert.True(o.IsDestroyed));
         Assert.Equal(2, field.Slots.Count);
         Assert.All(field.Markers, m => Assert.False(m.ActiveSelf));
         Assert.False(_rig.Screen.PlayField.ActiveSelf);
         Assert.True(_rig.Screen.Selection.ActiveSelf);
+        Assert.False(_rig.Screen.Hud.ActiveSelf, "the heads-up bar stayed over the selection");
+        // The old units' programs did not run on without their points until the slots were gone.
+        Assert.DoesNotContain(_rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
         Assert.True(_rig.Busy.StopRequested);
         Assert.Equal(1, leave.GuidePromptCount);
         leave.OnActivate("[]");
