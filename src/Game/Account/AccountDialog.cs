@@ -95,22 +95,23 @@ public sealed class AccountDialog : Trait, ICooldownControl
         NameField = Part<UiInputField>(AccountDialogParts.NameField);
         PasswordField = Part<UiInputField>(AccountDialogParts.PasswordField);
         EmailField = Part<UiInputField>(AccountDialogParts.EmailField);
-        Transport = this;
+        // The transport and the logout button are taken at creation: the opener may launch requests before
+        // the dialog's first frame.
+        var transport = TransportHolder?.GetTrait<WwwServiceTransport>();
+        Transport = transport ?? (Trait)this;
+        if (transport == null) World.Log.Warning($"{Owner.PathName}: no transport component; account requests run on the dialog");
+        LogoutButton = LogoutButtonHolder?.Owner.GetTrait<UiButton>();
+        if (LogoutButton == null) World.Log.Warning($"{Owner.PathName}: no logout button");
         AccessCode ??= AccountSettings.ReadAccessCode(World.Services.Install, World.Log, Environment.GetEnvironmentVariable(AccountSettings.AccessCodeVariable));
     }
 
     protected override void OnStart()
     {
-        LogoutButton = LogoutButtonHolder?.Owner.GetTrait<UiButton>();
-        if (LogoutButton == null) World.Log.Warning($"{Owner.PathName}: no logout button");
         // The backend client's log goes to the engine's log, in full detail; it masks secrets itself.
         var log = World.Log;
         _serviceLogSink ??= message => log.Info(message?.ToString() ?? "");
         ServiceLog.Sink = _serviceLogSink;
         ServiceLog.Level = ServiceLogLevel.Verbose;
-        var transport = TransportHolder?.GetTrait<WwwServiceTransport>();
-        if (transport != null) Transport = transport;
-        else World.Log.Warning($"{Owner.PathName}: no transport component; account requests run on the dialog");
         LoginModeToggle.ValueChanged.AddListener(OnLoginModeToggled);
         RegisterModeToggle.ValueChanged.AddListener(OnRegisterModeToggled);
     }

@@ -84,9 +84,8 @@ public static class AccountMessages
     public const string RecordCaption = "Record";
 
     // The cooldown notice: prefix (the notice's own text), opening, seconds, closing.
-    public const string CountdownOpening = " (";
-    public const string CountdownClosing = " s)";
-    public const string CountdownNotice = "Please wait";
+    public const string CountdownOpening = "Please wait ";
+    public const string CountdownClosing = " s";
 }
 
 /// <summary>
@@ -108,6 +107,12 @@ public static class AccountDialogParts
     public const string NameField = "Name";
     public const string PasswordField = "Form/Password/Field";
     public const string EmailField = "Form/Email/Field";
+
+    /// <summary>Below the dialog's host (the panel the opening button shows): the object that carries the dialog.</summary>
+    public const string DialogPath = "Dialog";
+
+    /// <summary>Below the dialog's own object: the logout button.</summary>
+    public const string LogoutButton = "Logout";
 
     /// <summary>Below the opener's object: the label that shows the signed-in player's name.</summary>
     public const string OpenerNameLabel = "NameLabel";
