@@ -24,6 +24,9 @@ public class ServerTextPanel : Trait, IRefreshablePanel
     /// <summary>The host of the text request; the panel itself when no transport was found.</summary>
     public Trait? Transport { get; private set; }
 
+    /// <summary>The text request sent last; null before the first.</summary>
+    public FetchTextRequest? LastRequest { get; private set; }
+
     /// <summary>The delay of the first request, drawn when the panel started.</summary>
     public float FirstDelay { get; private set; }
 
@@ -40,8 +43,8 @@ public class ServerTextPanel : Trait, IRefreshablePanel
     public virtual void Refresh()
     {
         if (Fetched) return;
-        var request = new GameApiClient().FetchText(OnTextFetched);
-        (Transport ?? this).StartRoutine(request);
+        LastRequest = new GameApiClient().FetchText(OnTextFetched);
+        (Transport ?? this).StartRoutine(LastRequest);
     }
 
     /// <summary>Shows the received text exactly as it came (null as the empty text).</summary>

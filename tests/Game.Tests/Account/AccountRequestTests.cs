@@ -51,7 +51,8 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     {
         var login = Dialog.Login(name, password, _outcomes.Add);
         Dialog.Launch(login);
-        _screen.RunUntil(() => login.Step == -1, "the login");
+        // Little game time passes while the reply is awaited, so no guard runs out meanwhile.
+        _screen.RunUntil(() => login.Step == -1, "the login", delta: 1e-4f);
         return login;
     }
 
