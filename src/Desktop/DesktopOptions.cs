@@ -26,6 +26,12 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
+    /// <summary>The game with a local match of two starting units started as soon as the data is in place.</summary>
+    public const string MatchScene = "match";
+
+    /// <summary>The same match, with the opponent's unit destroyed after a moment so that the outcome shows.</summary>
+    public const string MatchOutcomeScene = "match-outcome";
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;

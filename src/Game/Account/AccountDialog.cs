@@ -110,7 +110,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         // The backend client's log goes to the engine's log, in full detail; it masks secrets itself.
         var log = World.Log;
         _serviceLogSink ??= message => log.Info(message?.ToString() ?? "");
-        ServiceLog.Sink = _serviceLogSink;
+        ServiceLog.Register(_serviceLogSink);
         ServiceLog.Level = ServiceLogLevel.Verbose;
         LoginModeToggle.ValueChanged.AddListener(OnLoginModeToggled);
         RegisterModeToggle.ValueChanged.AddListener(OnRegisterModeToggled);

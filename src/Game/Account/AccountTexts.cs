@@ -131,16 +131,19 @@ public static class AccountDialogParts
     public const string BuyButton = "BuyButton";
 }
 
-/// <summary>The keys of the game's records in the backend service, and the defaults of their table names.</summary>
+/// <summary>
+/// The keys of the game's records in the backend service. The record service reads and writes the account's
+/// nickname and profile and the profile's number under the keys it shares with the client.
+/// </summary>
 public static class AccountWireKeys
 {
     // Player account, after the user's entries.
     public const string ExtraText = "extra";
-    public const string Nickname = "nickname";
-    public const string Profile = "profile";
+    public const string Nickname = Gridbots.Game.Net.Service.ServiceProtocolTexts.NicknameKey;
+    public const string Profile = Gridbots.Game.Net.Service.ServiceProtocolTexts.ProfileKey;
 
-    // Profile record.
-    public const string Number = "number";
+    // Profile record; its class name is the record service's profile table.
+    public const string Number = Gridbots.Game.Net.Service.ServiceProtocolTexts.ProfileNumberKey;
     public const string IntTextRef = "intText";
 
     // Int-text record.
