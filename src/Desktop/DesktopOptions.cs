@@ -32,6 +32,12 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The same match, with the opponent's unit destroyed after a moment so that the outcome shows.</summary>
     public const string MatchOutcomeScene = "match-outcome";
 
+    /// <summary>The game with the account dialog open.</summary>
+    public const string AccountScene = "account";
+
+    /// <summary>The game after a device sign-in through the account dialog, the dialog open on the signed-in player.</summary>
+    public const string AccountSignedInScene = "account-signed-in";
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;

@@ -22,6 +22,9 @@ public static class DesktopScenes
         new(DesktopOptions.MatchScene, "the game with a local match of two starting units", MatchTestScene.Build),
         new(DesktopOptions.MatchOutcomeScene, "that match with the opponent's unit destroyed after a moment, at its outcome",
             MatchTestScene.BuildWithOutcome),
+        new(DesktopOptions.AccountScene, "the game with the account dialog open", AccountTestScene.Build),
+        new(DesktopOptions.AccountSignedInScene, "the game signed in with this device (needs --server), the account dialog open",
+            AccountTestScene.BuildSignedIn),
     ];
 
     /// <summary>Builds the named scene into the window's empty scene (the options only let known names through).</summary>

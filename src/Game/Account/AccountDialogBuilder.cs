@@ -17,7 +17,7 @@ public static class AccountDialogBuilder
     private static readonly Rgba _muted = Rgba.Hex("#9AA3B5");
     private static readonly Rgba _accent = Rgba.Hex("#4682C8");
 
-    public const float Width = 560, Height = 500;
+    public const float Width = 560, Height = 560;
 
     /// <summary>Makes the dialog's host panel under a parent element and returns the dialog on it.</summary>
     public static AccountDialog Build(SceneObject parent, SceneObject? transportHolder)
@@ -26,11 +26,12 @@ public static class AccountDialogBuilder
         host.Fill = ImageFill.Sliced;
         host.Borders = new Vector4(WidgetSprites.PanelBorder);
         host.Rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
-        var root = UiBuild.Element(host.Owner, AccountDialogParts.DialogPath).Stretch(20, 20, 20, 20).Owner;
+        // The dialog's rows fill the top; the bottom 60 pixels stay for what the scene adds (the server's text).
+        var root = UiBuild.Element(host.Owner, AccountDialogParts.DialogPath).Stretch(20, 20, 20, 80).Owner;
 
         Text(root, "Title", AccountMessages.Title, 28, _text, TextAlign.Left).Rect.SetTopLeft(0, 0, 300, 36);
         Text(root, AccountDialogParts.CountdownNotice, "", 20, _accent, TextAlign.Right).Rect.SetTopLeft(300, 0, 220, 36);
-        var status = Text(root, AccountDialogParts.StatusLine, "", 20, _muted, TextAlign.Left);
+        var status = Text(root, AccountDialogParts.StatusLine, "", 18, _muted, TextAlign.Left);
         status.Wrap = false;
         status.Rect.SetTopLeft(0, 40, 520, 30);
         Field(root, AccountDialogParts.NameField, AccountMessages.NamePlaceholder).SetTopLeft(0, 76, 520, 40);

@@ -80,6 +80,7 @@ public static class AccountMessages
     public const string Submit = "OK";
     public const string Logout = "Sign out";
     public const string Close = "Close";
+    public const string News = "News";
     public const string BalanceCaption = "Balance";
     public const string RecordCaption = "Record";
 

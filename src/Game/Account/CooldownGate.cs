@@ -11,8 +11,8 @@ namespace Gridbots.Game.Account;
 /// Locks the screen's game-server controls while the shared countdown (<see cref="GameServerConfig.CountdownSeconds"/>)
 /// is above 0 and shows the seconds left on them, lowering the countdown by 1 after each locked second. While
 /// the countdown is 0 or less it checks once a frame that every control is on again. The controls are the
-/// account dialog and the <see cref="ICooldownControl"/> traits on the other hosts; a host or control that the
-/// scene lacks is left out (with a warning when the gate is created).
+/// account dialog and the <see cref="ICooldownControl"/> traits on the other hosts; a host the scene does not give
+/// is left out, and a host without its control is left out with a warning.
 /// </summary>
 public sealed class CooldownGate : Trait
 {
@@ -42,13 +42,13 @@ public sealed class CooldownGate : Trait
             _account = new Control(dialog, dialog.SubmitButton, null);
             _accountNotice = AccountDialogHost.Owner.FindDescendant(AccountDialogParts.CountdownNotice)?.GetTrait<UiText>();
         }
-        else Missing("account dialog");
+        else if (AccountDialogHost != null) Missing("account dialog");
         AddControl(_single, LevelLoaderHost?.Owner, "level loader");
         AddControl(_pair, ItemButtonsParent?.Owner.FindDescendant(AccountDialogParts.SellButton), "sell button");
         AddControl(_pair, ItemButtonsParent?.Owner.FindDescendant(AccountDialogParts.BuyButton), "buy button");
         AddControl(_single, NameCheckHost?.Owner, "name check");
         _refresh = RefreshButtonHost == null ? null : ControlOn(RefreshButtonHost.Owner);
-        if (_refresh == null) Missing("refresh button");
+        if (_refresh == null && RefreshButtonHost != null) Missing("refresh button");
     }
 
     protected override void OnStart()
@@ -61,13 +61,14 @@ public sealed class CooldownGate : Trait
 
     private void AddControl(List<Control> list, SceneObject? host, string what)
     {
-        var control = host == null ? null : ControlOn(host);
+        if (host == null) return;
+        var control = ControlOn(host);
         if (control == null)
         {
             Missing(what);
             return;
         }
-        list.Add(new Control(control, host!.GetTrait<UiButton>(), host.FindDescendant(AccountDialogParts.CountdownLabel)?.GetTrait<UiText>()));
+        list.Add(new Control(control, host.GetTrait<UiButton>(), host.FindDescendant(AccountDialogParts.CountdownLabel)?.GetTrait<UiText>()));
     }
 
     private void Missing(string what) => World.Log.Warning($"{Owner.PathName}: the cooldown gate has no {what}");

@@ -48,6 +48,7 @@ public static class GameScenes
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
         MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot);
+        AccountScene.Build(scene, scene.Find(MatchScreenTexts.TransportObject));
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>
