@@ -102,6 +102,9 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
     {
         using var screen = new AccountScreen(_dataFolder);
         screen.OpenDialog();
+        // Once shown the dialog starts and sends the backend client's log, in full detail, to the engine's log.
+        Assert.Equal(ServiceLogLevel.Verbose, ServiceLog.Level);
+        Assert.NotSame(ServiceLog.DefaultSink, ServiceLog.Sink);
         var dialog = screen.Dialog;
         dialog.BindLogout();
         dialog.BindLogout();
