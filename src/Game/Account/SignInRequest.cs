@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+
+namespace Gridbots.Game.Account;
+
+/// <summary>
+/// Signs a player in on the game server by account name and password. An accepted login becomes the current
+/// user: a <see cref="PlayerAccount"/> with its user id, its profile record (holding the balance the server
+/// reported) and its session token. A refused login (a JSON null reply) calls back with null and leaves the
+/// current user as it was; a failed request is logged and calls nothing, as every game server request.
+/// The password is sent once and kept nowhere.
+/// </summary>
+public sealed class SignInRequest(string name, string password, Action<PlayerAccount?>? callback, EngineLog? log = null) : GameServerRequest(log)
+{
+    protected override string Path => GameServerRoutes.Login;
+
+    protected override void BuildBody(GameRequestBody body) => body.Text(GameWireKeys.Name, name).Text(GameWireKeys.Password, password);
+
+    protected override void HandleReply(string text)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text); }
+        catch (JsonException e) { throw new GameReplyException("The game server's login reply is not valid JSON.", e); }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Null)
+            {
+                callback?.Invoke(null);
+                return;
+            }
+            if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() < 5
+                || root[0].ValueKind != JsonValueKind.String || root[2].ValueKind != JsonValueKind.String
+                || root[4].ValueKind != JsonValueKind.String || !root[3].TryGetInt32(out int balance))
+                throw new GameReplyException("The game server's login reply is not [userId, nickname, profileId, balance, token].");
+            var profile = new PlayerProfileTable { ObjectId = root[2].GetString() };
+            profile.SetNumber(ServiceInt.Create(balance));
+            var account = new PlayerAccount { ObjectId = root[0].GetString(), GameSessionToken = root[4].GetString() };
+            account.SetUserName(name);
+            account.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(profile));
+            ServiceUser.SetCurrent(account);
+            callback?.Invoke(account);
+        }
+    }
+}
