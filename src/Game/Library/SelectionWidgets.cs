@@ -216,6 +216,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (item == null)
         {
             ToggleSwitchWidget.SetShown(MissingItemNotice, true);
+            if (Details?.Problem is { } problem) problem.Text = LibraryMessages.MissingItem;
             try { library.Load(null); }
             catch (Exception e) when (e is FileStoreException or System.Text.Json.JsonException)
             {

@@ -24,7 +24,7 @@ public sealed record LibraryScreenParts(
 /// </summary>
 public static class LibraryScreen
 {
-    public const float CellSize = 76, CellGap = 6, SlotHeight = 60;
+    public const float CellSize = 76, CellGap = 6, SlotHeight = 60, CardWidth = 372;
 
     private static readonly Rgba _cellColour = Rgba.Hex("#323949");
     private static readonly Rgba _cardColour = Rgba.Hex("#2E3445");
@@ -61,7 +61,7 @@ public static class LibraryScreen
         problem.MinSize = 10;
         problem.MaxSize = 15;
 
-        // The details card on a canvas of its own, over the right of the workbench.
+        // The details card on a canvas of its own, over the library panel (its close button uncovers the grid).
         var cardCanvas = UiCanvas.Create(scene, CardCanvas, sortOrder: 40);
         var details = BuildCard(cardCanvas.Owner, gridRoot.Rect, editor, transport.Owner, out var icons);
         grid.CellTemplate = CellTemplate(templates, gridRoot.Rect, details);
@@ -79,7 +79,7 @@ public static class LibraryScreen
         slotLabel.Rect.Stretch(SlotHeight + 6, 8, 0, 0);
         var current = slotRoot.Owner.AddTrait(new ItemOpenPanel
         {
-            LibraryRoot = gridRoot.Rect, Details = details, PlayField = slots.Owner, SlotLabel = slotLabel, MissingItemNotice = problem.Rect,
+            LibraryRoot = gridRoot.Rect, Details = details, PlayField = slots.Owner, SlotLabel = slotLabel,
         });
 
         // The match selection: the add button and the picked units.
@@ -149,7 +149,7 @@ public static class LibraryScreen
         var card = UiBuild.Image(canvas, "DetailCard", _cardColour, WidgetSprites.Panel);
         card.Fill = ImageFill.Sliced;
         card.Borders = new Vector4(WidgetSprites.PanelBorder);
-        card.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-36, -160), new(400, 470));
+        card.Rect.SetTopLeft(GameScenes.Margin, GameScenes.HeaderHeight + GameScenes.Margin + 56, CardWidth, 500);
         var c = card.Owner;
         var title = UiBuild.Text(c, "Title", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
@@ -168,7 +168,7 @@ public static class LibraryScreen
         pickerBadge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-2, -2), new(28, 28));
         pickerBadge.Owner.SetActive(false);
         var iconPanel = UiBuild.Image(c, "Icons", Rgba.Hex("#1B1F27"));
-        iconPanel.Rect.SetTopLeft(16, 52, 368, 300);
+        iconPanel.Rect.SetTopLeft(10, 52, CardWidth - 20, 300);
         var iconList = UiBuild.Element(iconPanel.Owner, "List").Stretch(4, 4, 4, 44);
         icons = iconList.Owner.AddTrait(new IconListAdapter { Columns = 5, DefaultItemSize = 64, Spacing = 6, CrossSpacing = 6, CellCrossSize = 64, Padding = new UiPadding(6) });
         var iconCell = UiBuild.Image(iconPanel.Owner, IconCellName, _cellColour, WidgetSprites.Button);
@@ -190,7 +190,7 @@ public static class LibraryScreen
         value.TextInput!.CharacterLimit = 11;
 
         var count = UiBuild.Text(c, "Count", "", 20, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        count.Rect.SetTopLeft(128, 60, 250, 30);
+        count.Rect.SetTopLeft(128, 60, 228, 30);
         var countText = UiBuild.Text(count.Owner, LibraryParts.CountTextPath, "", 20, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
         countText.Rect.Stretch();
         count.Text = "Wins";
@@ -207,11 +207,11 @@ public static class LibraryScreen
         var trade = UiBuild.Button(c, "Trade", "Trade ▾", 22, WidgetSprites.Button);
         trade.Owner.GetTrait<UiRect>()!.SetTopLeft(128, 60, 120, 40);
         var deal = UiBuild.Element(c, "Deal");
-        deal.SetTopLeft(128, 104, 250, 40);
+        deal.SetTopLeft(128, 104, 228, 40);
         var sell = UiBuild.Button(deal.Owner, LibraryParts.SellButtonPath, "Sell", 22, WidgetSprites.Button);
-        sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 120, 40);
+        sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 109, 40);
         var buy = UiBuild.Button(deal.Owner, LibraryParts.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
-        buy.Owner.GetTrait<UiRect>()!.SetTopLeft(130, 0, 120, 40);
+        buy.Owner.GetTrait<UiRect>()!.SetTopLeft(119, 0, 109, 40);
         var toggle = trade.Owner.AddTrait(new ToggleSwitchWidget { Panel = deal });
         deal.Owner.SetActive(false);
         var sellButton = sell.Owner.AddTrait(new ItemSellButton { LibraryRoot = library, TransportHost = transport, GlobalT = c });
@@ -248,11 +248,11 @@ public static class LibraryScreen
         image.RaycastTarget = false;
         image.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-6, 0), new(22, 22));
         var panel = UiBuild.Element(card, caption + "Edit");
-        panel.SetTopLeft(134, top, 250, 40);
+        panel.SetTopLeft(134, top, 222, 40);
         var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
-        input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 206, 40);
+        input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 40);
         var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
-        close.Owner.GetTrait<UiRect>()!.SetTopLeft(212, 0, 38, 40);
+        close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 40);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });
     }
@@ -293,6 +293,8 @@ public sealed class LibraryStartup : Trait
         }
         CurrentUnit.OnReply(ItemMessages.Action(LibraryTexts.ReplaceAction, first));
         CurrentUnit.OnActivate(CurrentUnit.DescribeJson()!);
+        // The first screen shows the grid: the card of the unit opened stays closed until the player opens one.
+        ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);
     }
 }
 
