@@ -277,6 +277,14 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         if (cell.RootObject.GetTrait<ItemDetailCard>() is { } card) card.Bind(item, cell.ItemIndex);
     }
 
+    // A removal or insertion moves the cells after it: their cards follow their items.
+    protected override void OnHolderIndexShifted(LibraryGridCellViews holder, int oldIndex, bool wasInsertion, int changeIndex)
+    {
+        base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
+        if (holder.ItemIndex >= 0 && holder.ItemIndex < Items.Count && holder.RootObject.GetTrait<ItemDetailCard>() is { } card)
+            card.Bind(Items[holder.ItemIndex], holder.ItemIndex);
+    }
+
     public override void AfterCopy(CopyMap map)
     {
         base.AfterCopy(map);

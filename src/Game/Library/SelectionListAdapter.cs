@@ -66,6 +66,13 @@ public sealed class SelectionListAdapter : VirtualList<SelectionListCellViews>
         if (cell.RootObject.GetTrait<ItemEditorPanel>() is { } panel) panel.ItemIndex = cell.ItemIndex;
     }
 
+    // A removal or insertion moves the cells after it: their panels follow their entries.
+    protected override void OnHolderIndexShifted(SelectionListCellViews holder, int oldIndex, bool wasInsertion, int changeIndex)
+    {
+        base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
+        if (holder.RootObject.GetTrait<ItemEditorPanel>() is { } panel) panel.ItemIndex = holder.ItemIndex;
+    }
+
     public override void AfterCopy(Engine.CopyMap map)
     {
         base.AfterCopy(map);

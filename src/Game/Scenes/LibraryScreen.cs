@@ -24,7 +24,7 @@ public sealed record LibraryScreenParts(
 /// </summary>
 public static class LibraryScreen
 {
-    public const float CellSize = 76, CellGap = 6, SlotHeight = 60, CardWidth = 372;
+    public const float CellSize = 76, CellGap = 6, SlotHeight = 60, CardWidth = 372, CardHeight = 256;
 
     private static readonly Rgba _cellColour = Rgba.Hex("#323949");
     private static readonly Rgba _cardColour = Rgba.Hex("#2E3445");
@@ -56,7 +56,7 @@ public static class LibraryScreen
             Padding = new UiPadding(CellGap), TransportHost = transport.Owner,
         });
         var problem = UiBuild.Text(panel, "Problem", "", 15, _problemColour, TextAlign.Left, TextVAlign.Middle);
-        problem.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -66 - 3 * CellSize - 4 * CellGap - 4), new(-24, 36));
+        problem.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 8), new(-24, 40));
         problem.BestFit = true;
         problem.MinSize = 10;
         problem.MaxSize = 15;
@@ -68,7 +68,7 @@ public static class LibraryScreen
         details.Problem = problem;
 
         // The current-unit slot.
-        float slotTop = 66 + 3 * CellSize + 4 * CellGap + 44;
+        float slotTop = 66 + 3 * CellSize + 4 * CellGap + 12;
         var slotRoot = UiBuild.Image(panel, "CurrentUnit", _cellColour, WidgetSprites.Button);
         slotRoot.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -slotTop), new(-24, SlotHeight));
         var slotIcon = UiBuild.Image(slotRoot.Owner, LibraryParts.IconPath, Rgba.White);
@@ -149,7 +149,7 @@ public static class LibraryScreen
         var card = UiBuild.Image(canvas, "DetailCard", _cardColour, WidgetSprites.Panel);
         card.Fill = ImageFill.Sliced;
         card.Borders = new Vector4(WidgetSprites.PanelBorder);
-        card.Rect.SetTopLeft(GameScenes.Margin, GameScenes.HeaderHeight + GameScenes.Margin + 56, CardWidth, 500);
+        card.Rect.SetTopLeft(GameScenes.Margin, GameScenes.HeaderHeight + GameScenes.Margin + 60, CardWidth, CardHeight);
         var c = card.Owner;
         var title = UiBuild.Text(c, "Title", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
@@ -159,20 +159,20 @@ public static class LibraryScreen
 
         // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
         var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
-        pickerRoot.Rect.SetTopLeft(16, 52, 96, 96);
+        pickerRoot.Rect.SetTopLeft(16, 48, 72, 72);
         var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryParts.IconPath, Rgba.White);
         pickerIcon.RaycastTarget = false;
-        pickerIcon.Rect.Stretch(10, 10, 10, 10);
+        pickerIcon.Rect.Stretch(8, 8, 8, 8);
         var pickerBadge = UiBuild.Image(pickerRoot.Owner, LibraryParts.BadgePath, Rgba.White);
         pickerBadge.RaycastTarget = false;
-        pickerBadge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-2, -2), new(28, 28));
+        pickerBadge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-2, -2), new(24, 24));
         pickerBadge.Owner.SetActive(false);
         var iconPanel = UiBuild.Image(c, "Icons", Rgba.Hex("#1B1F27"));
-        iconPanel.Rect.SetTopLeft(10, 52, CardWidth - 20, 300);
+        iconPanel.Rect.SetTopLeft(10, 48, CardWidth - 20, CardHeight - 56);
         var iconList = UiBuild.Element(iconPanel.Owner, "List").Stretch(4, 4, 4, 44);
-        icons = iconList.Owner.AddTrait(new IconListAdapter { Columns = 5, DefaultItemSize = 64, Spacing = 6, CrossSpacing = 6, CellCrossSize = 64, Padding = new UiPadding(6) });
+        icons = iconList.Owner.AddTrait(new IconListAdapter { Columns = 5, DefaultItemSize = 56, Spacing = 6, CrossSpacing = 6, CellCrossSize = 56, Padding = new UiPadding(6) });
         var iconCell = UiBuild.Image(iconPanel.Owner, IconCellName, _cellColour, WidgetSprites.Button);
-        iconCell.Rect.SizeAdjust = new Vector2(64, 64);
+        iconCell.Rect.SizeAdjust = new Vector2(56, 56);
         var iconImage = UiBuild.Image(iconCell.Owner, LibraryParts.IconPath, Rgba.White);
         iconImage.RaycastTarget = false;
         iconImage.Rect.Stretch(6, 6, 6, 6);
@@ -184,19 +184,19 @@ public static class LibraryScreen
         done.Clicked.AddListener(() => iconPanel.Owner.SetActive(false));
         var picker = pickerRoot.Owner.AddTrait(new ItemIconPicker { LibraryRoot = library, PickListRoot = iconList, Panel = iconPanel.Rect, ReplyPanel = card.Rect });
 
-        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryTexts.FieldClosedIcon, 170, library);
+        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryTexts.FieldClosedIcon, 124, library);
         name.TextInput!.CharacterLimit = LibraryIndex.MaxNameLength;
-        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryTexts.FieldClosedIcon, 220, library);
+        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryTexts.FieldClosedIcon, 164, library);
         value.TextInput!.CharacterLimit = 11;
 
         var count = UiBuild.Text(c, "Count", "", 20, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        count.Rect.SetTopLeft(128, 60, 228, 30);
+        count.Rect.SetTopLeft(100, 48, 256, 30);
         var countText = UiBuild.Text(count.Owner, LibraryParts.CountTextPath, "", 20, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
         countText.Rect.Stretch();
         count.Text = "Wins";
 
         var takeBack = UiBuild.Button(c, "TakeBack", "Take back", 22, WidgetSprites.Button);
-        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(128, 100, 180, 40);
+        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 150, 36);
         var submit = takeBack.Owner.AddTrait(new ItemNameSubmitButton
         {
             LibraryRoot = library, BadgeRoot = pickerRoot.Rect, NameFieldRoot = name.OwnElement, ValueFieldRoot = value.OwnElement, TransportHost = transport,
@@ -204,14 +204,14 @@ public static class LibraryScreen
         });
 
         // The trade bar: a switch that shows the sell and buy buttons.
-        var trade = UiBuild.Button(c, "Trade", "Trade ▾", 22, WidgetSprites.Button);
-        trade.Owner.GetTrait<UiRect>()!.SetTopLeft(128, 60, 120, 40);
+        var trade = UiBuild.Button(c, "Trade", "Trade", 22, WidgetSprites.Button);
+        trade.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 48, 110, 36);
         var deal = UiBuild.Element(c, "Deal");
-        deal.SetTopLeft(128, 104, 228, 40);
+        deal.SetTopLeft(216, 48, 140, 36);
         var sell = UiBuild.Button(deal.Owner, LibraryParts.SellButtonPath, "Sell", 22, WidgetSprites.Button);
-        sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 109, 40);
+        sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 66, 36);
         var buy = UiBuild.Button(deal.Owner, LibraryParts.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
-        buy.Owner.GetTrait<UiRect>()!.SetTopLeft(119, 0, 109, 40);
+        buy.Owner.GetTrait<UiRect>()!.SetTopLeft(74, 0, 66, 36);
         var toggle = trade.Owner.AddTrait(new ToggleSwitchWidget { Panel = deal });
         deal.Owner.SetActive(false);
         var sellButton = sell.Owner.AddTrait(new ItemSellButton { LibraryRoot = library, TransportHost = transport, GlobalT = c });
@@ -222,7 +222,7 @@ public static class LibraryScreen
         });
 
         var use = UiBuild.Button(c, "UseForMatch", "Use for the match", 22, WidgetSprites.Button);
-        use.Owner.GetTrait<UiRect>()!.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 16), new(-32, 44));
+        use.Owner.GetTrait<UiRect>()!.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
 
         iconPanel.Owner.SetActive(false);
@@ -242,17 +242,17 @@ public static class LibraryScreen
     {
         var button = UiBuild.Button(card, caption + "Field", caption, 22, WidgetSprites.Button);
         var rect = button.Owner.GetTrait<UiRect>()!;
-        rect.SetTopLeft(16, top, 110, 40);
+        rect.SetTopLeft(16, top, 110, 36);
         button.Owner.Find("Label")!.GetTrait<UiRect>()!.Stretch(0, 30, 0, 0);
         var image = UiBuild.Image(button.Owner, LibraryParts.IconPath, Rgba.White, icon);
         image.RaycastTarget = false;
         image.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-6, 0), new(22, 22));
         var panel = UiBuild.Element(card, caption + "Edit");
-        panel.SetTopLeft(134, top, 222, 40);
+        panel.SetTopLeft(134, top, 222, 36);
         var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
-        input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 40);
+        input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 36);
         var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
-        close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 40);
+        close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });
     }
