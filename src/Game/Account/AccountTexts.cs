@@ -12,6 +12,4 @@ public static class AccountTexts
     /// <summary>The sign-in record's member holding the device identifier that was bound.</summary>
     public const string SignInDeviceKey = "device";
 
-    /// <summary>The backend table of the players' profile records.</summary>
-    public const string ProfileTable = "PlayerProfile";
 }

@@ -20,28 +20,26 @@ public sealed class SignInRequest(string name, string password, Action<PlayerAcc
 
     protected override void HandleReply(string text)
     {
+        var account = PlayerAccount.FromLoginReply(text);
+        if (account == null)
+        {
+            using var document = GameReplyJsonCheck(text);
+            callback?.Invoke(null);
+            return;
+        }
+        account.SetUserName(name);
+        ServiceUser.SetCurrent(account);
+        callback?.Invoke(account);
+    }
+
+    // A refusal is JSON null; any other reply that is no account is not of the login's shape.
+    private static JsonDocument GameReplyJsonCheck(string text)
+    {
         JsonDocument document;
         try { document = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new GameReplyException("The game server's login reply is not valid JSON.", e); }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Null)
-            {
-                callback?.Invoke(null);
-                return;
-            }
-            if (root.ValueKind != JsonValueKind.Array || root.GetArrayLength() < 5
-                || root[0].ValueKind != JsonValueKind.String || root[2].ValueKind != JsonValueKind.String
-                || root[4].ValueKind != JsonValueKind.String || !root[3].TryGetInt32(out int balance))
-                throw new GameReplyException("The game server's login reply is not [userId, nickname, profileId, balance, token].");
-            var profile = new PlayerProfileTable { ObjectId = root[2].GetString() };
-            profile.SetNumber(ServiceInt.Create(balance));
-            var account = new PlayerAccount { ObjectId = root[0].GetString(), GameSessionToken = root[4].GetString() };
-            account.SetUserName(name);
-            account.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(profile));
-            ServiceUser.SetCurrent(account);
-            callback?.Invoke(account);
-        }
+        if (document.RootElement.ValueKind == JsonValueKind.Null) return document;
+        document.Dispose();
+        throw new GameReplyException("The game server's login reply is not [userId, nickname, profileId, balance, token].");
     }
 }

@@ -244,7 +244,7 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
         }
         ItemMessages.Float(Button, LibraryMessages.SoldPrefix + amount.ToString(CultureInfo.InvariantCulture) + LibraryMessages.CommonSuffix,
             Button.GlobalT, Button.TextTemplate);
-        var profile = Account.Profile;
+        var profile = Account.ProfileRecord;
         if (profile == null) return;
         if (Requests.Add(profile.GetNumber()?.GetValue() ?? 0, amount) is int sum) profile.SetNumber(ServiceInt.Create(sum));
         else Button.Scene?.Log.Error($"The balance after selling {Item.Name} would overflow; it is left as it was.");
@@ -331,7 +331,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
             log?.Warning($"The game server answered a purchase of {Item.Name} with price {price} and balance {balance}; nothing changes.");
             return;
         }
-        var profile = Account.Profile;
+        var profile = Account.ProfileRecord;
         if (balance < price)
         {
             ItemMessages.Float(Button, LibraryMessages.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);

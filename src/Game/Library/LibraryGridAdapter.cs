@@ -153,7 +153,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
             {
                 try
                 {
-                    store.MakeFolder(Storage.StorageTexts.InstallFolderName);
+                    store.MakeFolder(StorageFiles.InstallFolderName);
                     store.WriteText(ItemFiles.LayoutFileName(record.Name!), record.LayoutText ?? "{}", append: false);
                     store.WriteText(ItemFiles.ProgramFileName(record.Name!), record.ProgramText ?? "{}", append: false);
                 }

@@ -34,6 +34,9 @@ public sealed class SelectionListAdapter : VirtualList<SelectionListCellViews>
 
     public DataList<SelectedItemEntry> GetItems() => Items;
 
+    /// <summary>The entries themselves, in display order, for readers (the level loader); changes made here are not shown until the list is told.</summary>
+    public List<SelectedItemEntry> GetEntries() => Items.Source;
+
     /// <summary>Gives every entry its colour of a palette made for the current count (entry i colour i) and redraws.</summary>
     public void ApplyPalette()
     {

@@ -274,7 +274,7 @@ public sealed class PlayerBalanceText : Trait
     {
         if (Owner.GetTrait<UiText>() is not { } text) return;
         var player = LibraryGridAdapter.SignedInPlayer();
-        string shown = player?.Balance is int balance
+        string shown = player?.ProfileRecord?.GetNumber()?.GetValue() is int balance
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance)
             : LibraryMessages.Offline;
         if (text.Text != shown) text.Text = shown;

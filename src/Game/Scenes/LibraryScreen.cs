@@ -15,7 +15,7 @@ namespace Gridbots.Game.Scenes;
 /// <summary>The parts of the built library screen.</summary>
 public sealed record LibraryScreenParts(
     LibraryGridAdapter Grid, ItemDetailsArea Details, ItemOpenPanel CurrentUnit, AddFromLibraryButton AddButton,
-    SelectionListAdapter Selection, IconListAdapter Icons, MatchSlotCounter Slots, LibraryStartup Startup, UiText Problem);
+    SelectionListAdapter Selection, IconListAdapter Icons, LibraryStartup Startup, UiText Problem);
 
 /// <summary>
 /// Builds the library in the first screen's library panel: the balance, the grid of the player's units, the
@@ -34,14 +34,15 @@ public static class LibraryScreen
     private const string CardCanvas = "LibraryCard";
     private const string GridName = "LibraryGrid", CellName = "LibraryCell", SelectionCellName = "SelectionCell", IconCellName = "IconCell";
 
+    /// <summary>Builds the library; its pickers take the match's slots once <see cref="UsePlayField"/> names the play field.</summary>
     public static LibraryScreenParts Build(Scene scene, UiRect libraryPanel, GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
     {
         var panel = libraryPanel.Owner;
         var templates = UiBuild.Element(panel, "LibraryTemplates").Owner;
         templates.SetActive(false);
         var transport = scene.CreateObject("Transport").AddTrait<WwwServiceTransport>();
-        var slots = scene.CreateObject("MatchSlots").AddTrait<MatchSlotCounter>();
         var guide = new GuideHook(guideRoot);
+        SceneObject? playField = null;
 
         var balance = UiBuild.Text(panel, "Balance", "", 20, GameScenes.Muted, TextAlign.Right, TextVAlign.Middle);
         balance.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -16), new(-40, 30));
@@ -57,6 +58,7 @@ public static class LibraryScreen
         });
         var problem = UiBuild.Text(panel, "Problem", "", 15, _problemColour, TextAlign.Left, TextVAlign.Middle);
         problem.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 8), new(-24, 40));
+        problem.Wrap = true;
         problem.BestFit = true;
         problem.MinSize = 10;
         problem.MaxSize = 15;
@@ -79,7 +81,7 @@ public static class LibraryScreen
         slotLabel.Rect.Stretch(SlotHeight + 6, 8, 0, 0);
         var current = slotRoot.Owner.AddTrait(new ItemOpenPanel
         {
-            LibraryRoot = gridRoot.Rect, Details = details, PlayField = slots.Owner, SlotLabel = slotLabel,
+            LibraryRoot = gridRoot.Rect, Details = details, PlayField = playField, SlotLabel = slotLabel,
         });
 
         // The match selection: the add button and the picked units.
@@ -92,15 +94,24 @@ public static class LibraryScreen
         {
             Orientation = Engine.Lists.ListOrientation.Horizontal, DefaultItemSize = SlotHeight - 8, Spacing = 4, Padding = new UiPadding(4),
         });
-        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, slots.Owner, guide);
+        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, playField, guide);
         var addButton = add.Owner.AddTrait(new AddFromLibraryButton
         {
-            ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, PlayField = slots.Owner, Guide = guide,
+            ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, PlayField = playField, Guide = guide,
         });
 
         var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
         editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
-        return new LibraryScreenParts(grid, details, current, addButton, selection, icons, slots, startup, problem);
+        return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem);
+    }
+
+    /// <summary>The library's pickers take and give back the slots of the match on <paramref name="playField"/> (an <see cref="IMatchSlots"/>).</summary>
+    public static void UsePlayField(LibraryScreenParts parts, SceneObject? playField)
+    {
+        parts.AddButton.PlayField = playField;
+        parts.CurrentUnit.PlayField = playField;
+        foreach (var panel in new[] { parts.Selection.CellTemplate }.Concat(parts.Selection.VisibleHolders.Select(h => h.RootObject)))
+            if (panel?.GetTrait<ItemEditorPanel>() is { } editor) editor.PlayField = playField;
     }
 
     private static SceneObject CellTemplate(SceneObject templates, UiRect library, ItemDetailsArea details)
@@ -123,7 +134,7 @@ public static class LibraryScreen
     }
 
     private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, ItemDetailsArea details,
-        SceneObject slots, GuideHook guide)
+        SceneObject? slots, GuideHook guide)
     {
         var root = UiBuild.Image(templates, SelectionCellName, _cellColour);
         root.Rect.SizeAdjust = new Vector2(SlotHeight - 8, SlotHeight - 8);

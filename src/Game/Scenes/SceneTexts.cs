@@ -1,13 +1,20 @@
 namespace Gridbots.Game.Scenes;
 
-/// <summary>Names and texts of the scene the game starts with.</summary>
-public static class SceneTexts
+/// <summary>The names of the objects of the game's scene that code and tests find them by.</summary>
+public static class SceneParts
 {
     public const string HomeCanvas = "HomeScreen";
     public const string LoadingCanvas = "LoadingScreen";
     public const string GuideCanvas = "GuideRoot";
     public const string StartupObject = "Startup";
 
+    /// <summary>The canvas of the grid editor's option menu, above the first screen.</summary>
+    public const string GridMenuCanvas = "GridMenu";
+}
+
+/// <summary>The texts of the first screen that the player reads.</summary>
+public static class SceneTexts
+{
     public const string Subtitle = "Workshop";
     public const string LibraryHeading = "Library";
     public const string WorkbenchHeading = "Workbench";
@@ -15,7 +22,6 @@ public static class SceneTexts
     public const string LibraryUnreadable = "The library cannot be read.";
 
     // Grid editor of the first screen.
-    public const string GridMenuCanvas = "GridMenu";
     /// <summary>{0}: the unit's name.</summary>
     public const string UnitCaption = "Unit: {0}";
     /// <summary>{0}: the unit's name; {1}: what is wrong with its layout file.</summary>

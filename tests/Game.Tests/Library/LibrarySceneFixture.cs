@@ -64,3 +64,9 @@ public sealed class LibraryScene : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+public static class PlayerAccountBalance
+{
+    /// <summary>The balance in the account's profile record as the game holds it; null without one.</summary>
+    public static int? Balance(this PlayerAccount account) => account.ProfileRecord?.GetNumber()?.GetValue();
+}

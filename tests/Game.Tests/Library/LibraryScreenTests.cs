@@ -329,7 +329,7 @@ public sealed class LibraryRecordTests : IDisposable
         new PurchaseContext(button, offer, description!, player).HandlePurchaseReply(price, balance);
         Assert.Equal(owned ? LibraryItemKind.Owned : LibraryItemKind.Offered, offer.Kind);
         Assert.Equal(count, grid.Items.Count);
-        Assert.Equal(number, player.Balance);
+        Assert.Equal(number, player.Balance());
     }
 
     [Fact]
@@ -351,7 +351,7 @@ public sealed class LibraryRecordTests : IDisposable
         new PurchaseContext(button, gone, m, player).HandlePurchaseReply(10, 40);
         Assert.Equal(LibraryItemKind.Offered, gone.Kind);
         Assert.DoesNotContain(gone, grid.Items);
-        Assert.Equal(30, player.Balance);
+        Assert.Equal(30, player.Balance());
     }
 
     [Fact]
@@ -363,12 +363,12 @@ public sealed class LibraryRecordTests : IDisposable
         grid.Items.Remove(offer);
         new SaleContext(game.Details.SellButton!, offer, player).OnSaleReply(7);
         Assert.Equal(names.Take(names.Count - 1), grid.GetNames());
-        Assert.Equal(57, player.Balance);
+        Assert.Equal(57, player.Balance());
 
         // A payment that would overflow the balance leaves it as it was.
-        player.Profile!.SetNumber(ServiceInt.Create(int.MaxValue));
+        player.ProfileRecord!.SetNumber(ServiceInt.Create(int.MaxValue));
         new SaleContext(game.Details.SellButton!, offer, player).OnSaleReply(7);
-        Assert.Equal(int.MaxValue, player.Balance);
+        Assert.Equal(int.MaxValue, player.Balance());
         Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("overflow"));
     }
 

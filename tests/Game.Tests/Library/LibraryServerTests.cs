@@ -46,9 +46,9 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
 
     private async Task<int> ServerBalanceAsync(PlayerAccount player)
     {
-        var test = new TestPlayer { ObjectId = player.ObjectId, Profile = player.Profile, GameSessionToken = player.GameSessionToken };
+        var test = new TestPlayer { ObjectId = player.ObjectId, Profile = player.ProfileRecord, GameSessionToken = player.GameSessionToken };
         var reply = await _server.PostAsPlayerAsync(test, GameServerRoutes.Balance,
-            $"{{\"userId\":\"{player.ObjectId}\",\"profileId\":\"{player.Profile!.ObjectId}\"}}");
+            $"{{\"userId\":\"{player.ObjectId}\",\"profileId\":\"{player.ProfileRecord!.ObjectId}\"}}");
         return (int)reply!.AsArray()[0]!;
     }
 
@@ -92,7 +92,7 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
         Assert.True(File.Exists(Path.Combine(_data, "Items", "Raider.program.json")));
         Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
         Assert.False(game.Grid.IndexDirty);
-        Assert.Equal(100, player.Balance);
+        Assert.Equal(100, player.Balance());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("Warden") && l.Message.Contains("own units"));
 
         // A loaded list is not loaded again, and a load that replaces nothing keeps the changed flag.
@@ -123,7 +123,7 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
         Assert.Same(raider, game.Grid.Items[at]);
         Assert.True(game.Grid.IndexDirty);
         Assert.Equal(40, await ServerBalanceAsync(player));
-        Assert.Equal(40, player.Balance);
+        Assert.Equal(40, player.Balance());
         game.Host.Step();
         Assert.Contains("Credits: 40", game.Host.LastFrame.Texts);
         Assert.False(details.TradeBar.Owner.ActiveSelf);
@@ -151,6 +151,6 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
 
         Assert.Equal(["Guard", "Hunter", "Raider"], game.Grid.GetNames());
         Assert.Equal(104, await ServerBalanceAsync(player));
-        Assert.Equal(104, player.Balance);
+        Assert.Equal(104, player.Balance());
     }
 }
