@@ -117,7 +117,7 @@ public sealed class MatchScreen
         var adapter = rows.Owner.AddTrait<SelectionListAdapter>();
         if (library == null)
         {
-            library = UiBuild.Element(rows.Owner, "Library").Owner;
+            library = UiBuild.Element(selection, "Library").Owner;
             library.AddTrait<LibraryGridAdapter>();
         }
         var start = ActionButton(selection, "StartMatch", MatchScreenTexts.StartButton, new(-150, 60), GameScenes.Accent, Rgba.White);

@@ -180,7 +180,7 @@ public sealed class LibraryScreenTests : IDisposable
         var parts = game.Startup;
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
-        var slots = game.Host.Scene.FindTrait<MatchSlotCounter>()!;
+        var slots = add.PlayField!.GetTrait<IMatchSlots>()!;
         int slotsBefore = slots.SlotCount;
         game.Click(add);
         Assert.Equal(LibraryTexts.PickMode, game.Grid.CardMode);
