@@ -78,7 +78,7 @@ public sealed class ItemEditorPanel : JsonWidget
             else if (m.Action == LibraryTexts.RemoveAction)
             {
                 selection.Items.RemoveAt(ItemIndex);
-                MatchSlotCounter.RemoveLast(PlayField?.GetTrait<IMatchSlots>());
+                MatchSlots.RemoveLast(PlayField?.GetTrait<IMatchSlots>());
             }
         }
         ToggleSwitchWidget.SetShown(ReturnView, true);
@@ -259,7 +259,7 @@ public sealed class ItemOpenPanel : JsonWidget
                 if (SlotImage is { } image) image.Sprite = _defaultSprite;
                 if (SlotLabel != null) SlotLabel.Text = _defaultLabel;
                 ShownItem = null;
-                MatchSlotCounter.RemoveLast(slots);
+                MatchSlots.RemoveLast(slots);
                 Filled = false;
             }
         }
