@@ -26,6 +26,9 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
+    /// <summary>The game with the library's details card open.</summary>
+    public const string LibraryCardScene = "library-card";
+
     /// <summary>The game with a local match of two starting units started as soon as the data is in place.</summary>
     public const string MatchScene = "match";
 
