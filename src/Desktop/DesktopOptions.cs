@@ -26,11 +26,20 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
+    /// <summary>The game with the library's details card open.</summary>
+    public const string LibraryCardScene = "library-card";
+
     /// <summary>The game with a local match of two starting units started as soon as the data is in place.</summary>
     public const string MatchScene = "match";
 
     /// <summary>The same match, with the opponent's unit destroyed after a moment so that the outcome shows.</summary>
     public const string MatchOutcomeScene = "match-outcome";
+
+    /// <summary>The game with the account dialog open.</summary>
+    public const string AccountScene = "account";
+
+    /// <summary>The game after a device sign-in through the account dialog, the dialog open on the signed-in player.</summary>
+    public const string AccountSignedInScene = "account-signed-in";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

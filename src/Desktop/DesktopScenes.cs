@@ -19,9 +19,13 @@ public static class DesktopScenes
         new(DesktopOptions.UnitEditorScene, "the game with the inspector open on the first step's first chip", UnitEditorTestScene.Build),
         new(DesktopOptions.UnitEditorActionScene, "the unit editor with the inspector opened by the first step's shoot chip",
             UnitEditorTestScene.BuildWithActionChip),
+        new(DesktopOptions.LibraryCardScene, "the game with the library's details card open on the second unit", LibraryTestScene.Build),
         new(DesktopOptions.MatchScene, "the game with a local match of two starting units", MatchTestScene.Build),
         new(DesktopOptions.MatchOutcomeScene, "that match with the opponent's unit destroyed after a moment, at its outcome",
             MatchTestScene.BuildWithOutcome),
+        new(DesktopOptions.AccountScene, "the game with the account dialog open", AccountTestScene.Build),
+        new(DesktopOptions.AccountSignedInScene, "the game signed in with this device (needs --server), the account dialog open",
+            AccountTestScene.BuildSignedIn),
     ];
 
     /// <summary>Builds the named scene into the window's empty scene (the options only let known names through).</summary>

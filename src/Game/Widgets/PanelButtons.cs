@@ -1,5 +1,4 @@
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Account;
 
 namespace Gridbots.Game.Widgets;
 
@@ -20,9 +19,9 @@ public sealed class PanelOpenButton : JsonWidget
 
 /// <summary>
 /// A button that asks the server text panel inside its panel to fetch its text, then shows the panel at once,
-/// without waiting for the text.
+/// without waiting for the text. The cooldown gate locks it while the countdown runs.
 /// </summary>
-public sealed class PanelRefreshButton : JsonWidget
+public sealed class PanelRefreshButton : JsonWidget, ICooldownControl
 {
     /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetParts.TextPanelPath"/> below it.</summary>
     public UiRect? Panel;
@@ -33,7 +32,7 @@ public sealed class PanelRefreshButton : JsonWidget
     {
         base.OnActivate(message);
         if (Panel == null) return;
-        var text = Panel.Owner.Find(WidgetParts.TextPanelPath)?.GetTrait<ServerTextPanel>();
+        var text = Panel.Owner.Find(WidgetParts.TextPanelPath)?.GetTrait<IRefreshablePanel>();
         if (text != null) text.Refresh();
         else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {Panel.Owner.PathName}/{WidgetParts.TextPanelPath}");
         if (!Panel.Owner.ActiveSelf) Panel.Owner.SetActive(true);

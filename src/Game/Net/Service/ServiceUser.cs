@@ -26,6 +26,9 @@ public class ServiceUser : ServiceObject
 
     public void SetPassword(string? value) => _password = value;
 
+    /// <summary>A further text of the user; no record entry carries it.</summary>
+    public string? SpareText { get; set; }
+
     public void SetEmail(string? value) => _email = value;
 
     public string? GetSessionToken() => _sessionToken;

@@ -52,6 +52,9 @@ public sealed class GameServerFixture : IAsyncLifetime
     public byte[] LastReceived { get; private set; } = [];
     public string LastPath { get; private set; } = "";
 
+    /// <summary>Every path the canned server was sent, in arrival order.</summary>
+    public List<string> CannedPaths { get; } = new();
+
     public async Task InitializeAsync()
     {
         _server = await ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = _folder, HashIterations = 1000 });
@@ -66,6 +69,7 @@ public sealed class GameServerFixture : IAsyncLifetime
             await http.Request.Body.CopyToAsync(buffer);
             LastReceived = buffer.ToArray();
             LastPath = http.Request.Path;
+            lock (CannedPaths) CannedPaths.Add(LastPath);
             if (CannedDelay > TimeSpan.Zero) await Task.Delay(CannedDelay);
             http.Response.StatusCode = CannedStatus;
             http.Response.ContentType = "application/json";

@@ -29,7 +29,8 @@ internal static class MatchServer
         string name = "m" + Guid.NewGuid().ToString("N")[..10];
         Assert.Equal("0", await PostAsync(server.ServerAddress, GameServerRoutes.Registration,
             $"{{\"name\":\"{name}\",\"password\":\"pw\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}"));
-        var account = PlayerAccount.FromLoginReply(await PostAsync(server.ServerAddress, GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}"));
+        using var reply = System.Text.Json.JsonDocument.Parse(await PostAsync(server.ServerAddress, GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}"));
+        var account = LoginRoutine.ReadAccount(reply.RootElement);
         Assert.NotNull(account);
         ServiceUser.SetCurrent(account);
         return account!;

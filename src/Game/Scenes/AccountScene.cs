@@ -1,0 +1,44 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Scenes;
+
+/// <summary>
+/// The account screen of the game: the account dialog's panel on its own canvas (hidden until the account
+/// button opens it), the server's text with its refresh button at the panel's foot, and the cooldown gate
+/// over the dialog and that button. Requests run on the scene's transport.
+/// </summary>
+public static class AccountScene
+{
+    public const string Canvas = "AccountCanvas";
+    public const string GateObject = "CooldownGate";
+    public const string RefreshButton = "Refresh";
+
+    public static AccountDialog Build(Scene scene, SceneObject? transport)
+    {
+        var canvas = UiCanvas.Create(scene, Canvas, sortOrder: 115).Owner;
+        var dialog = AccountDialogBuilder.Build(canvas, transport);
+        var host = dialog.Owner.Parent!;
+
+        var text = UiBuild.Element(host, "ServerText");
+        text.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-60, 20), new Vector2(-160, 40));
+        var label = UiBuild.Text(text.Owner, AccountDialogParts.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        label.Rect.Stretch();
+        text.Owner.AddTrait(new ServerTextPanel { TransportHost = transport });
+
+        var refresh = UiBuild.Button(host, RefreshButton, AccountMessages.News, 20, WidgetSprites.Button);
+        refresh.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 40));
+        refresh.Owner.AddTrait(new PanelRefreshButton { Panel = host.GetTrait<UiRect>() });
+
+        scene.CreateObject(GateObject).AddTrait(new CooldownGate
+        {
+            AccountDialogHost = dialog.Owner.GetTrait<UiRect>(),
+            RefreshButtonHost = refresh.Owner.GetTrait<UiRect>(),
+        });
+        return dialog;
+    }
+}

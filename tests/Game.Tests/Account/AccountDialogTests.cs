@@ -1,0 +1,281 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Tests.Net.Game;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Account;
+
+/// <summary>A control of another screen that the cooldown gate locks.</summary>
+public sealed class LockedControl : Trait, ICooldownControl;
+
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisposable
+{
+    private readonly GameServerFixture _fixture;
+    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly Gridbots.Engine.EngineLog? _savedLog = GameApiClient.Log;
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
+
+    public AccountDialogTests(GameServerFixture fixture)
+    {
+        _fixture = fixture;
+        fixture.CannedStatus = 200;
+        fixture.CannedDelay = TimeSpan.Zero;
+        GameServerConfig.BaseAddress = fixture.ServerAddress;
+        GameServerConfig.CountdownSeconds = 0;
+        ServiceUser.SetCurrent(null);
+        Directory.CreateDirectory(_dataFolder);
+    }
+
+    public void Dispose()
+    {
+        GameServerConfig.BaseAddress = _savedBase;
+        GameServerConfig.CountdownSeconds = 0;
+        GameApiClient.Log = _savedLog;
+        ServiceUser.SetCurrent(null);
+        try { Directory.Delete(_dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheModeTogglesEmptyTheirFieldsAndSwitchingOffChangesNothing()
+    {
+        using var screen = new AccountScreen(_dataFolder);
+        screen.OpenForm();
+        var dialog = screen.Dialog;
+        dialog.NameField.Text = "n";
+        dialog.PasswordField.Text = "p";
+        dialog.EmailField.Text = "e";
+        dialog.OnLoginModeToggled(false);
+        dialog.OnRegisterModeToggled(false);
+        Assert.Equal(("n", "p", "e"), (dialog.NameField.Text, dialog.PasswordField.Text, dialog.EmailField.Text));
+        dialog.OnRegisterModeToggled(true);
+        Assert.Equal(("", "", ""), (dialog.NameField.Text, dialog.PasswordField.Text, dialog.EmailField.Text));
+        dialog.EmailField.Text = "e";
+        dialog.OnLoginModeToggled(true);
+        Assert.Equal("e", dialog.EmailField.Text);
+        Assert.False(dialog.EmailPanel.Owner.ActiveSelf);
+
+        // Reopening returns the submit to the code; the form, when opened again, keeps the last mode.
+        dialog.OnRegisterModeToggled(true);
+        screen.OpenForm();
+        Assert.True(dialog.RegistrationMode);
+        Assert.False(dialog.EmailPanel.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnAccountWithoutAProfileShowsNoBalanceAndSetBalanceSkipsIt()
+    {
+        using var screen = new AccountScreen(_dataFolder);
+        screen.OpenDialog();
+        var dialog = screen.Dialog;
+        dialog.BalanceText.Text = "old";
+        ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u" });
+        dialog.ShowAccountState();
+        Assert.Equal("", dialog.BalanceText.Text);
+        dialog.SetBalance(5);
+        Assert.Equal("", dialog.BalanceText.Text);
+
+        var empty = new PlayerAccount();
+        empty.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(new PlayerProfileTable()));
+        ServiceUser.SetCurrent(empty);
+        dialog.ShowAccountState();
+        Assert.Equal("", dialog.BalanceText.Text);
+        dialog.SetBalance(12);
+        Assert.Equal(("12", 12), (dialog.BalanceText.Text, empty.ProfileRecord!.GetNumber()!.GetValue()));
+
+        // A plain backend user is not a player: the signed-out texts, and the balance keeps what it shows.
+        ServiceUser.SetCurrent(new ServiceUser());
+        dialog.ShowAccountState();
+        dialog.SetBalance(99);
+        Assert.Equal("12", dialog.BalanceText.Text);
+        Assert.Equal(AccountMessages.SignedOutNameLabel, screen.NameLabel);
+    }
+
+    [Fact]
+    public void TwoSignInsBindLogoutTwiceAndOnePressSignsOutOnceAndUnbindsBoth()
+    {
+        using var screen = new AccountScreen(_dataFolder);
+        screen.OpenDialog();
+        // Once shown the dialog starts and sends the backend client's log, in full detail, to the engine's log.
+        Assert.Equal(ServiceLogLevel.Verbose, ServiceLog.Level);
+        Assert.NotSame(ServiceLog.DefaultSink, ServiceLog.Sink);
+        var dialog = screen.Dialog;
+        dialog.BindLogout();
+        dialog.BindLogout();
+        Assert.Equal(2, dialog.LogoutButton!.Clicked.ListenerCount);
+        ServiceUser.SetCurrent(new PlayerAccount());
+        dialog.RequestInFlight = true;
+        screen.Click(dialog.LogoutButton.Owner);
+        Assert.Null(ServiceUser.GetCurrent());
+        Assert.Equal(0, dialog.LogoutButton.Clicked.ListenerCount);
+        Assert.False(dialog.RequestInFlight);
+    }
+
+    [Fact]
+    public void TheAccessCodeComesFromTheSettingsFileOrTheVariableAndIsNeverLogged()
+    {
+        var log = new MemoryLogSink();
+        var install = InstallFolder.NextToBinary();
+        Assert.Equal("#account", AccountSettings.ReadAccessCode(install, new EngineLog(log), null));
+        Assert.Equal("other", AccountSettings.ReadAccessCode(install, new EngineLog(log), "other"));
+        string folder = Path.Combine(_dataFolder, "install");
+        Directory.CreateDirectory(Path.Combine(folder, "Settings"));
+        Assert.Null(AccountSettings.ReadAccessCode(new InstallFolder(folder), new EngineLog(log), null));
+        File.WriteAllText(Path.Combine(folder, AccountSettings.SettingsFile), "{\"accessCode\":7}");
+        Assert.Null(AccountSettings.ReadAccessCode(new InstallFolder(folder), new EngineLog(log), null));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("#account"));
+
+        // Without an access code the dialog says device sign-in is unavailable and sends nothing.
+        using var screen = new AccountScreen(_dataFolder);
+        screen.Dialog.AccessCode = null;
+        screen.OpenDialog();
+        screen.Submit();
+        Assert.EndsWith(AccountMessages.DeviceUnavailableMessage, screen.Status);
+        Assert.Null(screen.Dialog.LastDeviceLogin);
+    }
+
+    private sealed class GateScene : IDisposable
+    {
+        public GateScene(string dataFolder)
+        {
+            Screen = new AccountScreen(dataFolder);
+            var scene = Screen.Host.Scene;
+            var canvas = UiCanvas.Create(scene, "Controls").Owner;
+            Level = Host(canvas, "Level");
+            var items = UiBuild.Element(canvas, "Items");
+            Sell = Host(items.Owner, AccountDialogParts.SellButton);
+            Buy = Host(items.Owner, AccountDialogParts.BuyButton);
+            NameCheck = Host(canvas, "NameCheck");
+            Refresh = UiBuild.Element(canvas, "Refresh").Owner.AddTrait<LockedControl>();
+            var dialogHost = Screen.Dialog.Owner.GetTrait<UiRect>()!;
+            Notice = dialogHost.Owner.Find(AccountDialogParts.CountdownNotice)!.GetTrait<UiText>()!;
+            Notice.Text = "Wait";
+            Gate = scene.CreateObject("Gate").AddTrait(new CooldownGate
+            {
+                AccountDialogHost = dialogHost,
+                LevelLoaderHost = Level.Owner.GetTrait<UiRect>(),
+                ItemButtonsParent = items,
+                NameCheckHost = NameCheck.Owner.GetTrait<UiRect>(),
+                RefreshButtonHost = Refresh.Owner.GetTrait<UiRect>(),
+            });
+            Screen.Host.Step();
+        }
+
+        public AccountScreen Screen { get; }
+        public LockedControl Level { get; }
+        public LockedControl Sell { get; }
+        public LockedControl Buy { get; }
+        public LockedControl NameCheck { get; }
+        public LockedControl Refresh { get; }
+        public UiText Notice { get; }
+        public CooldownGate Gate { get; }
+
+        public LockedControl[] Labelled => [Level, Sell, Buy, NameCheck];
+
+        public static string Label(LockedControl c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;
+
+        public static bool Interactable(LockedControl c) => c.Owner.GetTrait<UiButton>()!.Interactable;
+
+        private static LockedControl Host(SceneObject parent, string name)
+        {
+            var button = UiBuild.Button(parent, name, "");
+            UiBuild.Text(button.Owner, AccountDialogParts.CountdownLabel, "", 20);
+            return button.Owner.AddTrait<LockedControl>();
+        }
+
+        public void Dispose() => Screen.Dispose();
+    }
+
+    [Fact]
+    public void TheGateLocksEveryControlWhileTheCountdownRunsAndReleasesThemWhenItEnds()
+    {
+        using var gate = new GateScene(_dataFolder);
+        var host = gate.Screen.Host;
+        var dialog = gate.Screen.Dialog;
+        host.Step(3);
+        Assert.True(dialog.Enabled && gate.Level.Enabled && gate.Refresh.Enabled);
+        Assert.Equal("Wait", gate.Notice.Text);
+
+        GameServerConfig.CountdownSeconds = 3;
+        host.Step();
+        Assert.All(new Trait[] { dialog, gate.Level, gate.Sell, gate.Buy, gate.NameCheck, gate.Refresh }, t => Assert.False(t.Enabled));
+        Assert.False(dialog.SubmitButton.Interactable);
+        Assert.All(gate.Labelled, c => Assert.False(GateScene.Interactable(c)));
+        Assert.All(gate.Labelled, c => Assert.Equal("3", GateScene.Label(c)));
+        Assert.Equal("Wait" + AccountMessages.CountdownOpening + "3" + AccountMessages.CountdownClosing, gate.Notice.Text);
+        host.Advance(1f);
+        Assert.All(gate.Labelled, c => Assert.Equal("2", GateScene.Label(c)));
+        host.Advance(1f);
+        Assert.All(gate.Labelled, c => Assert.Equal("1", GateScene.Label(c)));
+        host.Advance(1.05f);
+        Assert.Equal(0, GameServerConfig.CountdownSeconds);
+        Assert.All(new Trait[] { dialog, gate.Level, gate.Sell, gate.Buy, gate.NameCheck, gate.Refresh }, t => Assert.True(t.Enabled));
+        Assert.True(dialog.SubmitButton.Interactable);
+        Assert.All(gate.Labelled, c => Assert.Equal("", GateScene.Label(c)));
+        Assert.Equal("", gate.Notice.Text);
+    }
+
+    [Fact]
+    public void ReleasedTheGateTurnsAControlOnAgainWithinAFrameAndLocksTheItemPairTogether()
+    {
+        using var gate = new GateScene(_dataFolder);
+        var host = gate.Screen.Host;
+        GameServerConfig.CountdownSeconds = -2;
+        gate.Level.Enabled = false;
+        gate.Level.Owner.GetTrait<UiButton>()!.Interactable = false;
+        host.Step();
+        Assert.True(gate.Level.Enabled);
+        Assert.True(GateScene.Interactable(gate.Level));
+        Assert.Equal(-2, GameServerConfig.CountdownSeconds);
+
+        gate.Buy.Enabled = false;
+        GameServerConfig.CountdownSeconds = 1;
+        host.Step();
+        Assert.False(gate.Sell.Enabled);
+        Assert.False(GateScene.Interactable(gate.Buy) || GateScene.Interactable(gate.Sell));
+        Assert.Equal("Wait", gate.Gate.NoticePrefix);
+    }
+
+    [Fact]
+    public void TheServerTextPanelShowsTheServersTextOnceAndAFailedFetchLeavesItOpenToARetry()
+    {
+        using var screen = new AccountScreen(_dataFolder);
+        var panelObject = UiBuild.Element(screen.Dialog.Owner.Parent!.Parent!, "TextPanel").Owner;
+        UiBuild.Text(panelObject, AccountDialogParts.ServerTextLabel, "before");
+        var panel = panelObject.AddTrait(new ServerTextPanel { TransportHost = screen.Transport.Owner });
+        var label = panelObject.Find(AccountDialogParts.ServerTextLabel)!.GetTrait<UiText>()!;
+        screen.Host.Step();
+        Assert.InRange(panel.FirstDelay, ServerTextPanel.FirstDelayMin, ServerTextPanel.FirstDelayMax);
+        Assert.Same(screen.Transport, panel.Transport);
+
+        GameApiClient.Log = screen.Host.Services.Log;
+        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        _fixture.CannedStatus = 500;
+        panel.Refresh();
+        var failed = panel.LastRequest!;
+        // Almost no game time passes meanwhile, so the first delayed fetch still waits.
+        screen.RunUntil(() => failed.Step == -1, "the failed fetch", delta: 1e-5f);
+        Assert.Contains(screen.Host.Log.Lines, l => l.Message.Contains("500"));
+        Assert.False(panel.Fetched);
+        Assert.Equal("before", label.Text);
+
+        GameServerConfig.BaseAddress = _fixture.ServerAddress;
+        screen.Host.Advance(panel.FirstDelay + 0.1f);
+        Assert.NotSame(failed, panel.LastRequest);
+        screen.RunUntil(() => panel.Fetched, "the server's text");
+        Assert.StartsWith("Welcome", label.Text);
+        var fetched = panel.LastRequest;
+        panel.Refresh();
+        Assert.Same(fetched, panel.LastRequest);
+
+        panel.OnTextFetched("");
+        Assert.Equal("", label.Text);
+    }
+}

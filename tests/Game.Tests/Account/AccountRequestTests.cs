@@ -1,0 +1,311 @@
+using Gridbots.Engine.Platform;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Play.Units;
+using Gridbots.Game.Tests.Net.Game;
+
+namespace Gridbots.Game.Tests.Account;
+
+/// <summary>The account requests' edge cases, against a loopback server that answers what the test sets.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDisposable
+{
+    private readonly GameServerFixture _fixture;
+    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
+    private readonly AccountScreen _screen;
+    private readonly List<string> _outcomes = new();
+
+    public AccountRequestTests(GameServerFixture fixture)
+    {
+        _fixture = fixture;
+        fixture.CannedStatus = 200;
+        fixture.CannedBody = "null";
+        fixture.CannedDelay = TimeSpan.Zero;
+        lock (fixture.CannedPaths) fixture.CannedPaths.Clear();
+        GameServerConfig.BaseAddress = fixture.CannedAddress;
+        ServiceUser.SetCurrent(null);
+        Directory.CreateDirectory(_dataFolder);
+        _screen = new AccountScreen(_dataFolder);
+        _screen.OpenDialog();
+    }
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        GameServerConfig.BaseAddress = _savedBase;
+        ServiceUser.SetCurrent(null);
+        try { Directory.Delete(_dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private AccountDialog Dialog => _screen.Dialog;
+
+    private int Sent
+    {
+        get { lock (_fixture.CannedPaths) return _fixture.CannedPaths.Count; }
+    }
+
+    private LoginRoutine Login(string name = "ada", string password = "pw")
+    {
+        var login = Dialog.Login(name, password, _outcomes.Add);
+        Dialog.Launch(login);
+        // Little game time passes while the reply is awaited, so no guard runs out meanwhile.
+        _screen.RunUntil(() => login.Step == -1, "the login", delta: 1e-4f);
+        return login;
+    }
+
+    private static PlayerAccount Previous()
+    {
+        var previous = new PlayerAccount { ObjectId = "u-before" };
+        ServiceUser.SetCurrent(previous);
+        return previous;
+    }
+
+    public static TheoryData<string> MalformedLoginReplies => new()
+    {
+        "[1,\"n\",\"p\",5]",
+        "[\"u\",\"n\",\"p\",\"5\"]",
+        "[\"u\",\"n\",\"p\",5.5]",
+        "[\"u\",\"n\",\"p\",2147483648]",
+        "[\"u\",null,\"p\",5]",
+        "[\"u\",\"n\",\"p\"]",
+        "{}",
+        "\"u\"",
+        "0",
+        "not json",
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedLoginReplies))]
+    public void ALoginReplyOfAnotherShapeKeepsTheCurrentUserAndReportsFailed(string reply)
+    {
+        var previous = Previous();
+        _fixture.CannedBody = reply;
+        Login();
+        Assert.Same(previous, ServiceUser.GetCurrent());
+        Assert.Equal([AccountTexts.LoginFailed], _outcomes);
+        Assert.Equal(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage + AccountMessages.LoginReplyUnreadable, _screen.Status);
+    }
+
+    [Fact]
+    public void AFourElementReplyWithAnEmptyNicknameSignsInWithAnEmptyNameAndNoToken()
+    {
+        Previous();
+        _fixture.CannedBody = "[\"u1\",\"\",\"p1\",5]";
+        Login();
+        var player = Assert.IsType<PlayerAccount>(ServiceUser.GetCurrent());
+        Assert.Equal(("u1", "", "p1", 5), (player.ObjectId, player.GetNickname(), player.ProfileRecord!.ObjectId, player.ProfileRecord.GetNumber()!.GetValue()));
+        Assert.Null(player.GameSessionToken);
+        Assert.Null(player.GetUserName());
+        Assert.Equal("", _screen.NameLabel);
+        Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage, _screen.Status);
+        Assert.Equal("5", Dialog.BalanceText.Text);
+        Assert.Equal([AccountTexts.LoginSignedIn], _outcomes);
+        Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\"}", System.Text.Encoding.UTF8.GetString(_fixture.LastReceived));
+    }
+
+    [Fact]
+    public void ANineCharacterNicknameShowsFourOnTheLabelAndTheStoredRecordValue()
+    {
+        using var screen = new AccountScreen(_dataFolder, new MemoryPreferences());
+        screen.Host.Services.Preferences.SetInt(AccountTexts.RecordValueKey, 42);
+        screen.OpenDialog();
+        _fixture.CannedBody = "[\"u1\",\"Ninechars\",\"p1\",7,\"token\"]";
+        var login = screen.Dialog.Login("ada", "pw", null);
+        screen.Dialog.Launch(login);
+        screen.RunUntil(() => login.Step == -1, "the login");
+        Assert.Equal("Nine", screen.NameLabel);
+        Assert.EndsWith("Ninechars", screen.Status);
+        Assert.Equal("42", screen.Dialog.RecordText.Text);
+        Assert.Equal("token", screen.Player!.GameSessionToken);
+    }
+
+    [Fact]
+    public void AFailedLoginShowsTheErrorAndKeepsTheFlagUntilItsGuardClearsIt()
+    {
+        _fixture.CannedStatus = 503;
+        Login();
+        Assert.Equal([AccountTexts.LoginFailed], _outcomes);
+        Assert.StartsWith(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage + "HTTP/", _screen.Status);
+        Assert.True(Dialog.RequestInFlight);
+
+        // A second submit before the guard's time sends nothing, shows nothing and calls nothing.
+        int sent = Sent;
+        string status = _screen.Status;
+        var blocked = Dialog.Login("ada", "pw", _outcomes.Add);
+        Dialog.Launch(blocked);
+        Assert.Equal(-1, blocked.Step);
+        Assert.Null(blocked.Body);
+        _screen.Host.Step(5);
+        Assert.Equal(sent, Sent);
+        Assert.Equal(status, _screen.Status);
+        Assert.Single(_outcomes);
+
+        _screen.Host.Step(41, 0.5f);
+        Assert.False(Dialog.RequestInFlight);
+    }
+
+    [Fact]
+    public void AGuardClearsTheFlagInThe40thFrameAtHalfASecondAFrame()
+    {
+        Dialog.RequestInFlight = true;
+        var guard = Dialog.RequestTimeout();
+        _screen.Host.Step(1, 0.5f);
+        Dialog.Launch(guard);
+        _screen.Host.Step(39, 0.5f);
+        Assert.True(Dialog.RequestInFlight);
+        _screen.Host.Step(1, 0.5f);
+        Assert.False(Dialog.RequestInFlight);
+        Assert.Equal(-1, guard.Step);
+    }
+
+    [Fact]
+    public void ReopeningTheDialogClearsTheFlagSoASecondRequestCanStart()
+    {
+        Dialog.RequestInFlight = true;
+        _screen.OpenDialog();
+        Assert.False(Dialog.RequestInFlight);
+        Login();
+        Assert.Equal([AccountTexts.LoginRefused], _outcomes);
+    }
+
+    [Theory]
+    [InlineData("2", true, false)]
+    [InlineData("1", false, true)]
+    [InlineData("-1", false, true)]
+    public void ARegistrationAnswerOtherThanCreatedShowsTheRefusalOnlyForTwo(string answer, bool refusedShown, bool flagKept)
+    {
+        _fixture.CannedBody = answer;
+        string before = _screen.Status;
+        var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
+        Dialog.Launch(registration);
+        _screen.RunUntil(() => registration.Step == -1, "the registration");
+        Assert.Equal(refusedShown ? AccountMessages.RegisterRefusedLabel + AccountMessages.StatusMiddle + AccountMessages.RegisterRefusedMessage : before, _screen.Status);
+        Assert.Equal(flagKept, Dialog.RequestInFlight);
+        Assert.Null(registration.FollowUpLogin);
+        Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\",\"device\":\"dev\",\"code\":\"code\",\"startingBalance\":0}",
+            System.Text.Encoding.UTF8.GetString(_fixture.LastReceived));
+    }
+
+    [Fact]
+    public void ACreatedAccountWhoseLoginIsRefusedIsNotBound()
+    {
+        _fixture.CannedBody = "0";
+        _fixture.CannedDelay = TimeSpan.FromMilliseconds(200);
+        var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
+        Dialog.Launch(registration);
+        _screen.RunUntil(() => registration.FollowUpLogin != null, "the follow-up login");
+        _fixture.CannedBody = "null";
+        _screen.RunUntil(() => registration.FollowUpLogin!.Step == -1, "the follow-up login's reply");
+        _screen.Host.Step(3);
+        Assert.Equal(AccountTexts.LoginRefused, registration.FollowUpLogin!.Outcome);
+        Assert.Null(registration.FollowUpBinding);
+        lock (_fixture.CannedPaths) Assert.Equal([GameServerRoutes.Registration, GameServerRoutes.Login], _fixture.CannedPaths);
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    [InlineData("2", false)]
+    [InlineData("-1", false)]
+    public void OnlyABindingAnswerOfZeroReplacesTheCredentialsFile(string answer, bool replaced)
+    {
+        string path = Path.Combine(_dataFolder, AccountTexts.SignInRecordName);
+        const string earlier = "{\"account\":\"old\",\"device\":\"old-device\",\"other\":1}\n";
+        File.WriteAllText(path, earlier);
+        var player = new PlayerAccount { ObjectId = "u7", GameSessionToken = "t7" };
+        ServiceUser.SetCurrent(player);
+        _fixture.CannedBody = answer;
+        var binding = Dialog.BindDevice("name", "pw", "device-1", "code");
+        ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u8" });
+        Dialog.Launch(binding);
+        _screen.RunUntil(() => binding.Step == -1, "the binding");
+        Assert.Equal(replaced ? "{\"account\":\"name\",\"device\":\"device-1\"}" : earlier, File.ReadAllText(path));
+        // The body names whoever is current when the routine starts.
+        Assert.Equal("{\"userId\":\"u8\",\"name\":\"name\",\"password\":\"pw\",\"device\":\"device-1\",\"code\":\"code\"}",
+            System.Text.Encoding.UTF8.GetString(_fixture.LastReceived));
+        Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, _screen.Status);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"account\":\"a\"}")]
+    [InlineData("{\"device\":\"d\"}")]
+    [InlineData("{\"account\":1,\"device\":\"d\"}")]
+    public void WithoutACompleteCredentialsFileTheDeviceLoginSendsNothing(string? file)
+    {
+        if (file != null) File.WriteAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName), file);
+        _screen.TypeInto(Dialog.NameField, "code");
+        _screen.Submit();
+        _screen.Host.Step(5);
+        Assert.Equal(0, Sent);
+        Assert.False(Dialog.RequestInFlight);
+        Assert.Null(Dialog.LastDeviceLogin);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    public void ACredentialsFileThatIsNoObjectIsLoggedAndSendsNothing(string file)
+    {
+        File.WriteAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName), file);
+        Dialog.DeviceLogin("code");
+        _screen.Host.Step(3);
+        Assert.Equal(0, Sent);
+        Assert.False(Dialog.RequestInFlight);
+        Assert.Contains(_screen.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error && l.Message.Contains("device-credentials file"));
+    }
+
+    [Fact]
+    public void ARefusedStoredLoginWithTheDeviceNameMarksTheFileAndTheNextAttemptUsesTheMarker()
+    {
+        string deviceName = MathUtil.Md5Hex(_screen.DeviceId + "code");
+        string path = Path.Combine(_dataFolder, AccountTexts.SignInRecordName);
+        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(_dataFolder), deviceName, _screen.DeviceId);
+        Dialog.DeviceLogin("code");
+        var flow = Dialog.LastDeviceLogin!;
+        _screen.RunUntil(() => flow.Logins[0].Step == -1, "the stored login");
+        Assert.Equal($"{{\"account\":\"{AccountTexts.RefusedAccountMarker}\",\"device\":\"{_screen.DeviceId}\"}}", File.ReadAllText(path));
+        Assert.False(Dialog.RequestInFlight);
+        Assert.Single(flow.Logins);
+        Assert.Equal(AccountMessages.LoginRefusedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginRefusedMessage, _screen.Status);
+
+        // The marked file: the marker is refused, the device name is retried, then registered with 10.
+        Dialog.DeviceLogin("code");
+        flow = Dialog.LastDeviceLogin!;
+        _screen.RunUntil(() => flow.Registration?.Step == -1, "the registration");
+        Assert.Equal([AccountTexts.RefusedAccountMarker, deviceName], flow.Logins.Select(l => l.AccountName));
+        Assert.Equal(10, flow.Registration!.StartingBalance);
+        Assert.Equal(deviceName, flow.Registration.AccountName);
+    }
+
+    [Fact]
+    public async Task AFileBoundOnAnotherDeviceWithItsHashOfTheCodeTakesThePreviousDeviceLogin()
+    {
+        const string otherDevice = "ffffffffffffffffffffffffffffffff";
+        string otherName = MathUtil.Md5Hex(otherDevice + "code");
+        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(_dataFolder), otherName, otherDevice);
+        Dialog.DeviceLogin("code");
+        var flow = Dialog.LastDeviceLogin!;
+        _screen.RunUntil(() => flow.Registration?.Step == -1, "the registration");
+        Assert.Equal(otherName, flow.Logins[0].AccountName);
+        Assert.Contains(MathUtil.Md5Hex(otherDevice + AccountScreen.TestAccessCode), await flow.Logins[0].Request!.Content!.ReadAsStringAsync());
+        Assert.Equal(MathUtil.Md5Hex(_screen.DeviceId + "code"), flow.Registration!.AccountName);
+    }
+
+    [Fact]
+    public void TwoQuickSubmitsStartOneAttemptAndTheAccessCodeWithABlankIsACode()
+    {
+        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(_dataFolder), "", "");
+        _fixture.CannedDelay = TimeSpan.FromMilliseconds(300);
+        _screen.TypeInto(Dialog.NameField, " " + AccountScreen.TestAccessCode);
+        _screen.Submit();
+        var first = Dialog.LastDeviceLogin!;
+        _screen.Submit();
+        Assert.Same(first, Dialog.LastDeviceLogin);
+        Assert.Equal(MathUtil.Md5Hex(_screen.DeviceId + " " + AccountScreen.TestAccessCode), first.DeviceAccountName);
+        Assert.False(Dialog.FormPanelOne.Owner.ActiveSelf);
+    }
+}

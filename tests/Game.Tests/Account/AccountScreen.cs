@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Account;
+
+/// <summary>
+/// The account button's part in opening the dialog: the plain dialog on a click, the form on the dialog's reply.
+/// It carries the name label the dialog writes.
+/// </summary>
+public sealed class TestOpener : JsonWidget
+{
+    public UiRect? DialogHost;
+
+    public AccountDialog Dialog => DialogHost!.Owner.Find(AccountDialogParts.DialogPath)!.GetTrait<AccountDialog>()!;
+
+    public override string? DescribeJson() => WidgetJson.EmptyObject;
+
+    public override void OnActivate(string message)
+    {
+        var dialog = Dialog;
+        dialog.FormPanelOne.Owner.SetActive(false);
+        dialog.FormPanelTwo.Owner.SetActive(false);
+        dialog.EmailPanel.Owner.SetActive(false);
+        dialog.ResetSubmitButton();
+        dialog.ReplyReceiver = OwnElement;
+        dialog.Opener = OwnElement;
+        dialog.ShowAccountState();
+        DialogHost!.Owner.SetActive(true);
+    }
+
+    public override void OnReply(string message)
+    {
+        var dialog = Dialog;
+        dialog.FormPanelOne.Owner.SetActive(true);
+        dialog.FormPanelTwo.Owner.SetActive(true);
+        dialog.EmailPanel.Owner.SetActive(false);
+        dialog.Opener = OwnElement;
+        dialog.ShowAccountState();
+        DialogHost!.Owner.SetActive(true);
+    }
+}
+
+/// <summary>
+/// A headless screen with the account dialog, its opening button and a transport, over a data folder that
+/// outlives the screen (a "fresh start" is a new screen over the same folder). Frames run in real time, as
+/// the requests go to a real server on loopback.
+/// </summary>
+public sealed class AccountScreen : IDisposable
+{
+    public const string TestAccessCode = "#open-form";
+
+    // The dialog sends the backend client's log, at full detail, to its scene's log: process-wide settings
+    // that the screen gives back when it ends.
+    private readonly Action<object?> _savedSink = ServiceLog.Sink;
+    private readonly ServiceLogLevel _savedLevel = ServiceLog.Level;
+
+    public AccountScreen(string dataFolder, IPreferences? preferences = null)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { DataFolder = dataFolder, Preferences = preferences });
+        var scene = Host.Scene;
+        Transport = scene.CreateObject("Transport").AddTrait<WwwServiceTransport>();
+        var canvas = UiCanvas.Create(scene, "AccountCanvas").Owner;
+        var button = UiBuild.Image(canvas, "AccountButton", Rgba.Hex("#4682C8"));
+        button.Rect.SetTopLeft(1100, 10, 160, 50);
+        UiBuild.Text(button.Owner, AccountDialogParts.OpenerNameLabel, "", 22).Rect.Stretch();
+        Dialog = AccountDialogBuilder.Build(canvas, Transport.Owner);
+        Dialog.AccessCode = TestAccessCode;
+        Opener = button.Owner.AddTrait(new TestOpener { DialogHost = Dialog.Owner.Parent!.GetTrait<UiRect>() });
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string DeviceId => Host.Services.Device.DeviceId;
+
+    public WwwServiceTransport Transport { get; }
+
+    public AccountDialog Dialog { get; }
+
+    public TestOpener Opener { get; }
+
+    public string Status => Dialog.StatusLine.Text;
+
+    public string NameLabel => Opener.Owner.Find(AccountDialogParts.OpenerNameLabel)!.GetTrait<UiText>()!.Text;
+
+    public PlayerAccount? Player => ServiceUser.GetCurrent() as PlayerAccount;
+
+    public string CredentialsText => File.ReadAllText(Path.Combine(Host.Services.DataFolder, AccountTexts.SignInRecordName));
+
+    public void Click(SceneObject target) => Host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
+
+    public void OpenDialog() => Click(Opener.Owner);
+
+    /// <summary>Clicks into a field, selects what it holds and types over it.</summary>
+    public void TypeInto(UiInputField field, string text)
+    {
+        Click(field.Owner);
+        field.SelectAll();
+        Host.Key(Engine.Input.Key.Backspace);
+        if (text.Length > 0) Host.Type(text);
+        Assert.Equal(text, field.Text);
+    }
+
+    public void Submit() => Click(Dialog.SubmitButton.Owner);
+
+    /// <summary>Types the access code into the name field and submits: the form opens.</summary>
+    public void OpenForm()
+    {
+        OpenDialog();
+        TypeInto(Dialog.NameField, TestAccessCode);
+        Submit();
+        Assert.True(Dialog.FormPanelOne.Owner.ActiveSelf);
+    }
+
+    public void SignInWithForm(string name, string password)
+    {
+        TypeInto(Dialog.NameField, name);
+        TypeInto(Dialog.PasswordField, password);
+        Submit();
+    }
+
+    /// <summary>Runs frames (real time passing) until the condition holds; fails after the limit.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 15, float delta = 1f / 60f)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"timed out waiting for {what}; status '{Status}'");
+            Host.Step(1, delta);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        ServiceLog.Sink = _savedSink;
+        ServiceLog.Level = _savedLevel;
+        Host.Dispose();
+    }
+}

@@ -1,0 +1,243 @@
+using System.Text.Json;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Play.Units;
+using Gridbots.Game.Tests.Net.Game;
+
+namespace Gridbots.Game.Tests.Account;
+
+/// <summary>The account dialog driven through the screen against the real game server.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisposable
+{
+    private readonly GameServerFixture _fixture;
+    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
+
+    public AccountScreenTests(GameServerFixture fixture)
+    {
+        _fixture = fixture;
+        GameServerConfig.BaseAddress = fixture.ServerAddress;
+        ServiceUser.SetCurrent(null);
+        Directory.CreateDirectory(_dataFolder);
+    }
+
+    public void Dispose()
+    {
+        GameServerConfig.BaseAddress = _savedBase;
+        ServiceUser.SetCurrent(null);
+        try { Directory.Delete(_dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static string NewName() => "Ada" + Guid.NewGuid().ToString("N")[..8];
+
+    /// <summary>A new start of the game: nobody signed in, a new screen over the same data folder.</summary>
+    private AccountScreen FreshStart()
+    {
+        ServiceUser.SetCurrent(null);
+        return new AccountScreen(_dataFolder);
+    }
+
+    [Fact]
+    public void ARegisteredPlayerSignsInWithThePasswordOnAFreshStartAndSeesNicknameAndBalance()
+    {
+        string name = NewName();
+        using (var screen = FreshStart())
+        {
+            screen.OpenForm();
+            Assert.Contains(AccountMessages.SignedOutMessage, screen.Status);
+            screen.Click(screen.Dialog.RegisterModeToggle.Owner);
+            Assert.True(screen.Dialog.RegistrationMode);
+            Assert.True(screen.Dialog.EmailPanel.Owner.ActiveSelf);
+            screen.TypeInto(screen.Dialog.EmailField, "ada@example.test");
+            screen.SignInWithForm(name, "secret-1");
+            // Register, the follow-up login, then the binding of the form's device text.
+            screen.RunUntil(() => File.Exists(Path.Combine(_dataFolder, AccountTexts.SignInRecordName)), "the binding");
+            Assert.Equal(name, screen.Player!.GetNickname());
+            Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountTexts.FormDeviceText}\"}}", screen.CredentialsText);
+            Assert.DoesNotContain(screen.Host.Log.Lines, l => l.Message.Contains("secret-1"));
+        }
+
+        using (var screen = FreshStart())
+        {
+            Assert.Null(ServiceUser.GetCurrent());
+            screen.OpenForm();
+            Assert.False(screen.Dialog.RegistrationMode);
+            screen.SignInWithForm(name, "secret-1");
+            screen.RunUntil(() => screen.Player != null, "the sign-in");
+            Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage + name, screen.Status);
+            Assert.Equal(name[..4], screen.NameLabel);
+            Assert.Equal("100", screen.Dialog.BalanceText.Text);
+            Assert.Equal("2147483647", screen.Dialog.RecordText.Text);
+            Assert.NotNull(screen.Player!.GameSessionToken);
+
+            // Signing out empties the current user and the name label; reopening shows the signed-out state.
+            screen.Click(screen.Dialog.LogoutButton!.Owner);
+            Assert.Null(ServiceUser.GetCurrent());
+            Assert.Equal(AccountMessages.SignedOutNameLabel, screen.NameLabel);
+            screen.OpenDialog();
+            Assert.Contains(AccountMessages.SignedOutMessage, screen.Status);
+            Assert.False(screen.Dialog.FormPanelOne.Owner.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public async Task ARefusedLoginShowsItsTextFreesTheDialogAndARetrySignsIn()
+    {
+        var existing = await _fixture.SignInNewPlayerAsync();
+        ServiceUser.SetCurrent(null);
+        string name = NewName();
+        using var screen = FreshStart();
+        screen.OpenForm();
+        screen.Click(screen.Dialog.RegisterModeToggle.Owner);
+        screen.SignInWithForm(name, "right");
+        screen.RunUntil(() => screen.Player != null, "the registration's sign-in");
+        screen.Click(screen.Dialog.LogoutButton!.Owner);
+
+        screen.OpenForm();
+        screen.Click(screen.Dialog.LoginModeToggle.Owner);
+        Assert.Equal("", screen.Dialog.NameField.Text);
+        screen.SignInWithForm(name, "wrong");
+        screen.RunUntil(() => screen.Status.Contains(AccountMessages.LoginRefusedMessage), "the refusal");
+        Assert.Null(ServiceUser.GetCurrent());
+        Assert.False(screen.Dialog.RequestInFlight);
+
+        screen.TypeInto(screen.Dialog.PasswordField, "right");
+        screen.Submit();
+        screen.RunUntil(() => screen.Player != null, "the retry");
+        Assert.Contains(AccountMessages.SignedInMessage, screen.Status);
+        Assert.NotEqual(existing.ObjectId, screen.Player!.ObjectId);
+    }
+
+    [Fact]
+    public void ADeviceLoginOnAFreshDataFolderRegistersAndBindsThenSignsInAgainWithTheStoredName()
+    {
+        // What the installer copies into a fresh data folder.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
+            Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+        string code = "k" + Guid.NewGuid().ToString("N")[..6];
+        string deviceName;
+        using (var screen = FreshStart())
+        {
+            deviceName = MathUtil.Md5Hex(screen.DeviceId + code);
+            screen.OpenDialog();
+            screen.TypeInto(screen.Dialog.NameField, code);
+            screen.Submit();
+            screen.RunUntil(() => screen.CredentialsText.Contains(deviceName), "the device's binding");
+            var flow = screen.Dialog.LastDeviceLogin!;
+            Assert.Equal(AccountTexts.LoginRefused, flow.Logins[0].Outcome);
+            Assert.Equal(AccountDialog.DeviceStartingBalance, flow.Registration!.StartingBalance);
+            Assert.Equal(AccountTexts.LoginSignedIn, flow.Registration.FollowUpLogin!.Outcome);
+            Assert.Equal(GameWireValues.Accepted, flow.Registration.FollowUpBinding!.Answer);
+            Assert.Equal($"{{\"account\":\"{deviceName}\",\"device\":\"{screen.DeviceId}\"}}", screen.CredentialsText);
+            Assert.Equal(deviceName[..4], screen.NameLabel);
+            Assert.Equal("100", screen.Dialog.BalanceText.Text);
+            // The derived password is never logged or shown.
+            string password = MathUtil.Md5Hex(screen.DeviceId + AccountScreen.TestAccessCode);
+            Assert.DoesNotContain(screen.Host.Log.Lines, l => l.Message.Contains(password) || l.Message.Contains(AccountScreen.TestAccessCode));
+            Assert.DoesNotContain(password, screen.Status);
+        }
+
+        string before = File.ReadAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+        using (var screen = FreshStart())
+        {
+            screen.OpenDialog();
+            screen.TypeInto(screen.Dialog.NameField, code);
+            screen.Submit();
+            screen.RunUntil(() => screen.Player != null, "the stored-device sign-in");
+            var flow = screen.Dialog.LastDeviceLogin!;
+            screen.Host.Advance(0.5f);
+            Assert.Single(flow.Logins);
+            Assert.Null(flow.Binding);
+            Assert.Null(flow.Registration);
+            Assert.Equal(before, screen.CredentialsText);
+            Assert.Equal(deviceName, (string)JsonDocument.Parse(screen.CredentialsText).RootElement.GetProperty(AccountTexts.SignInAccountKey).GetString()!);
+        }
+    }
+
+    [Fact]
+    public void AnotherCodeOnABoundDeviceSignsInWithTheStoredNameAndARefusedBindingKeepsTheFile()
+    {
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
+            Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+        string first = "a" + Guid.NewGuid().ToString("N")[..6], second = "b" + Guid.NewGuid().ToString("N")[..6];
+        using (var screen = FreshStart())
+        {
+            screen.OpenDialog();
+            screen.TypeInto(screen.Dialog.NameField, first);
+            screen.Submit();
+            screen.RunUntil(() => screen.CredentialsText.Contains(MathUtil.Md5Hex(screen.DeviceId + first)), "the first binding");
+        }
+        string bound = File.ReadAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+        using (var screen = FreshStart())
+        {
+            screen.OpenDialog();
+            screen.TypeInto(screen.Dialog.NameField, second);
+            screen.Submit();
+            // The stored name signs in and the new name is offered for binding; this server binds only the
+            // session's own name, so it answers 1 and the file stays byte for byte.
+            screen.RunUntil(() => screen.Dialog.LastDeviceLogin?.Binding?.Answer != null, "the second binding's answer");
+            var flow = screen.Dialog.LastDeviceLogin!;
+            Assert.Equal(AccountTexts.LoginSignedIn, flow.Logins[0].Outcome);
+            Assert.Equal(MathUtil.Md5Hex(screen.DeviceId + first), flow.Logins[0].AccountName);
+            Assert.Equal(GameWireValues.Refused, flow.Binding!.Answer);
+            Assert.Null(flow.Registration);
+            Assert.Equal(bound, screen.CredentialsText);
+        }
+    }
+
+    private static async Task<T> Run<T>(AccountScreen screen, Task<T> task)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            screen.Host.Step();
+            await Task.Delay(1);
+        }
+        return await task;
+    }
+
+    [Fact]
+    public async Task TheRecordServiceSignsTheSamePlayerInAndKeepsTheirProfileAndTheGamesTables()
+    {
+        string savedUrl = ServiceUtil.ServiceBaseUrl;
+        string name = NewName();
+        using var screen = FreshStart();
+        try
+        {
+            screen.OpenForm();
+            screen.Click(screen.Dialog.RegisterModeToggle.Owner);
+            screen.SignInWithForm(name, "secret-2");
+            screen.RunUntil(() => screen.Player != null, "the sign-in");
+            var gamePlayer = screen.Player!;
+
+            ServiceUtil.ServiceBaseUrl = _fixture.ServerAddress + ServiceProtocolTexts.ServicePrefix;
+            var service = screen.Transport;
+            service.Initialize("gridbots", "any key");
+            var user = await Run(screen, service.LoginAsync<PlayerAccount>(name, "secret-2"));
+            Assert.Same(user, ServiceUser.GetCurrent());
+            Assert.Equal((gamePlayer.ObjectId, name, name), (user.ObjectId, user.GetNickname(), user.GetUserName()));
+            Assert.NotNull(user.GetSessionToken());
+            Assert.Equal(gamePlayer.ProfileRecord!.ObjectId, user.GetProfile()!.GetId());
+
+            // The service's user record carries the profile as a pointer only: no balance to show until it is read.
+            screen.Dialog.ShowAccountState();
+            Assert.Equal("", screen.Dialog.BalanceText.Text);
+            var profile = await Run(screen, service.GetObjectAsync(user.ProfileRecord!));
+            Assert.Equal(100, profile.GetNumber()!.GetValue());
+
+            var note = new IntTextTable("notes");
+            note.SetIntValue(ServiceInt.Create(3));
+            note.SetText("three");
+            var created = await Run(screen, service.CreateObjectAsync(note));
+            var read = await Run(screen, service.GetObjectAsync<IntTextTable>("notes", created.GetObjectId()));
+            Assert.Equal((3, "three"), (read.GetIntValue()!.GetValue(), read.GetText()));
+        }
+        finally
+        {
+            ServiceUtil.ServiceBaseUrl = savedUrl;
+        }
+    }
+}
