@@ -3,6 +3,7 @@ using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
 using Gridbots.Game.App;
 using Gridbots.Game.Library;
 using Gridbots.Game.Net.Service;
@@ -281,13 +282,22 @@ public sealed class LibraryStartup : Trait
     public ItemOpenPanel? CurrentUnit;
     public UiText? Problem;
 
+    // The player signed in when the library last asked the server; a change brings the server's records in.
+    private PlayerAccount? _player;
+
     /// <summary>True once the start has been tried.</summary>
     public bool Done { get; private set; }
 
     protected override void OnUpdate()
     {
-        if (Done || Grid == null || (Installer != null && !Installer.Finished)) return;
+        if (Done)
+        {
+            FollowSignIn();
+            return;
+        }
+        if (Grid == null || (Installer != null && !Installer.Finished)) return;
         Done = true;
+        _player = LibraryGridAdapter.SignedInPlayer();
         try { Grid.Load(null); }
         catch (Exception e) when (e is FileStoreException or JsonException)
         {
@@ -306,6 +316,21 @@ public sealed class LibraryStartup : Trait
         CurrentUnit.OnActivate(CurrentUnit.DescribeJson()!);
         // The first screen shows the grid: the card of the unit opened stays closed until the player opens one.
         ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);
+    }
+
+    /// <summary>A player who signs in (or another who takes over) gets the server's records merged into the grid.</summary>
+    private void FollowSignIn()
+    {
+        var player = LibraryGridAdapter.SignedInPlayer();
+        if (ReferenceEquals(player, _player)) return;
+        _player = player;
+        if (player == null || Grid == null) return;
+        Grid.ServerListLoaded = false;
+        try { Grid.Load(null); }
+        catch (Exception e) when (e is FileStoreException or JsonException)
+        {
+            World.Log.Error($"The library could not be read: {e.Message}");
+        }
     }
 }
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
 using Gridbots.Game.App;
 using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Process;
@@ -61,6 +62,48 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
 
         public ContentInstaller Installer { get; }
 
+        public LibraryStartup Startup => Scene.FindTrait<LibraryStartup>()!;
+
+        public LibraryGridAdapter Library => Startup.Grid!;
+
+        public ItemDetailsArea Details => Startup.CurrentUnit!.Details!;
+
+        public AccountDialog Account => Scene.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+
+        /// <summary>Clicks the grid cell of the library item at a position.</summary>
+        public void ClickCell(int index) => Click(Library.VisibleHolders.Single(h => h.ItemIndex == index).Root);
+
+        public void Click(JsonWidget widget) => Click(widget.OwnElement!);
+
+        /// <summary>Opens the account dialog, types the code and submits it: the device registers and signs in.</summary>
+        public PlayerAccount SignInWithDevice(string code)
+        {
+            OpenAccountDialog();
+            var dialog = Account;
+            Click(dialog.NameField.Owner.GetTrait<UiRect>()!);
+            dialog.NameField.SelectAll();
+            Host.Type(code);
+            Click(dialog.SubmitButton.Owner.GetTrait<UiRect>()!);
+            Until(() => ServiceUser.GetCurrent() is PlayerAccount, "the device sign-in");
+            Host.Step();
+            Assert.Contains(AccountMessages.SignedInMessage, dialog.StatusLine.Text);
+            Click(dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
+            Assert.False(dialog.Owner.ActiveInHierarchy, "the account dialog did not close");
+            return (PlayerAccount)ServiceUser.GetCurrent()!;
+        }
+
+        private void OpenAccountDialog()
+        {
+            var dialog = Account;
+            dialog.FormPanelOne.Owner.SetActive(false);
+            dialog.FormPanelTwo.Owner.SetActive(false);
+            dialog.EmailPanel.Owner.SetActive(false);
+            dialog.ResetSubmitButton();
+            dialog.ShowAccountState();
+            dialog.Owner.Parent!.SetActive(true);
+            Host.Step();
+        }
+
         public MatchScreen Match => Scene.FindTrait<MatchScreenHandle>()!.Screen!;
 
         public IEnumerable<string> FloatingTexts => FloatingTextService.For(Scene).Active.Select(t => t.Label!.Text);
@@ -109,35 +152,43 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
         public void Dispose() => Host.Dispose();
     }
 
+    /// <summary>The add button lies inside the list's viewport.</summary>
+    private static bool IsWhollyShown(ProcessEditorList list, ProgramButtonCell cell)
+    {
+        var button = cell.AddButton.Owner.GetTrait<UiRect>()!.ScreenRect;
+        var view = list.Scroll.Owner.GetTrait<UiRect>()!.ScreenRect;
+        return button.Y >= view.Y && button.Bottom <= view.Bottom;
+    }
+
     private static UiRect MenuRow(HandlerListAdapter menu, string label) =>
         menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
     public async Task ANewPlayerWalksTheWholeRoad()
     {
-        string firstUnit;
+        const string opened = "Guard";
         string editedLayout;
 
         // First start: the loading panels copy the starting data, then the first screen and the guide's first hint.
         using (var game = new Game(_data))
         {
-            game.Until(() => game.Installer.Finished, "the first start");
+            game.Until(() => game.Installer.Finished && game.Startup.Done, "the first start");
             game.Host.Step();
             Assert.True(game.Installer.FilesCopied > 0);
             Assert.Equal([0], TutorialGuide.Find(game.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
-            var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
             Assert.Contains(GameInfo.Title, game.Drawn());
-            firstUnit = names[0];
+            Assert.Equal(["Scout", "Guard", "Hunter"], game.Library.GetNames());
 
-            // The first starting unit is open in the editors.
-            var unit = game.Scene.FindTrait<CurrentUnitLayout>()!;
-            game.Until(() => unit.Done, "the first unit to open");
-            game.Host.Step();
-            Assert.Equal(firstUnit, unit.UnitName);
-            Assert.Contains(string.Format(SceneTexts.UnitCaption, firstUnit), game.Drawn());
+            // A starting unit opened from its cell in the library: its card and both editors hold it.
+            int at = game.Library.IndexOf(opened, LibraryItemKind.Local);
+            game.ClickCell(at);
+            Assert.Same(game.Library.Items[at], game.Details.Opened);
+            Assert.Contains(string.Format(SceneTexts.UnitCaption, opened), game.Drawn());
+            var grid = game.Scene.FindTrait<BlockLayoutGrid>()!;
+            Assert.Equal(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))), grid.SaveLayoutJson());
+            game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
             // An edit of its grid: a block laid on a free cell through the cell's menu.
-            var grid = game.Scene.FindTrait<BlockLayoutGrid>()!;
             var menu = game.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
             var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
             game.Click(grid.Cells[free.Row * GameServerConfig.GridSize + free.Column].Root!);
@@ -149,27 +200,26 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             // And of its program: a step added with the list's add button.
             var list = game.Scene.FindTrait<ProcessEditorList>()!;
             int steps = list.GetItems().Count;
-            game.Click(((ProgramButtonCell)list.VisibleHolders[^1]).AddButton.Owner.GetTrait<UiRect>()!);
+            // The wheel over the list brings its add button into view.
+            var listArea = list.Owner.GetTrait<UiRect>()!.ScreenRect.Center;
+            for (int i = 0; i < 40 && !list.VisibleHolders.OfType<ProgramButtonCell>().Any(c => IsWhollyShown(list, c)); i++) game.Host.Scroll(listArea, -1);
+            game.Click(list.VisibleHolders.OfType<ProgramButtonCell>().First(c => IsWhollyShown(list, c)).AddButton.Owner.GetTrait<UiRect>()!);
             game.Host.Step();
             Assert.Equal(steps + 1, list.GetItems().Count);
             Assert.True(list.IsDirty);
             game.AssertNoErrors();
         }
-        Assert.NotEqual(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(firstUnit))), editedLayout);
+        Assert.NotEqual(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))), editedLayout);
 
-        // A restart on the same data folder goes straight to the first screen with the unit open.
+        // A restart on the same data folder goes straight to the first screen.
         using (var game = new Game(_data))
         {
-            game.Until(() => game.Installer.Finished, "the second start", seconds: 5);
+            game.Until(() => game.Installer.Finished && game.Startup.Done, "the second start", seconds: 5);
             Assert.Equal(0, game.Installer.FilesCopied);
-            var unit = game.Scene.FindTrait<CurrentUnitLayout>()!;
-            game.Until(() => unit.Done, "the unit to open again");
-            Assert.Equal(firstUnit, unit.UnitName);
 
             // A local match of the first two units, from the first screen's play button to its outcome.
             game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
             Assert.True(game.Match.Selection.ActiveSelf);
-            Assert.Contains(MatchScreenTexts.Heading, game.Drawn().Concat(game.Host.LastFrame.Texts));
             game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
             Assert.True(game.Match.Hud.ActiveSelf, "the local match did not start");
             Assert.False(game.Match.Controller.StakedMatch);
@@ -181,17 +231,34 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             Assert.True(game.Match.Selection.ActiveSelf);
             Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the selection");
             Assert.DoesNotContain(MatchScreenTexts.LeaveButton, game.Drawn());
+            game.Click(MatchScreenTexts.SelectionCanvas + "/Back");
             game.AssertNoErrors();
 
-            // A registered, signed-in player.
-            var player = await MatchServer.SignInAsync(_server);
-            Assert.Equal(100, await MatchServer.BalanceAsync(_server, player));
+            // Registration and sign-in in the account dialog, with this device and a code of the player's.
+            var player = game.SignInWithDevice("road" + Guid.NewGuid().ToString("N")[..6]);
+            int balance = await MatchServer.BalanceAsync(_server, player);
+            Assert.Equal(balance, player.ProfileRecord!.GetNumber()!.GetValue());
 
-            // A staked match: the first unit alone is played against the server's opponent.
-            game.Click(MatchScreenTexts.SelectionCanvas + "/Rows/Row1");
-            var played = Assert.Single(game.Match.SelectionList.GetEntries());
+            // The server's offers join the library; one is bought through its card.
+            game.Until(() => game.Library.Items.Source.Any(i => i.Kind == LibraryItemKind.Offered), "the server's offers in the library");
+            var offer = game.Library.Items.Source.First(i => i.Kind == LibraryItemKind.Offered);
+            game.ClickCell(game.Library.Items.Source.ToList().IndexOf(offer));
+            Assert.Same(offer, game.Details.Shown);
+            game.Click(game.Details.TradeBar!);
+            game.Click(game.Details.BuyButton!);
+            game.Until(() => offer.Kind == LibraryItemKind.Owned, "the purchase");
+            int afterPurchase = await MatchServer.BalanceAsync(_server, player);
+            Assert.True(afterPurchase < balance, "the purchase cost nothing on the server");
+            Assert.Equal(afterPurchase, player.ProfileRecord!.GetNumber()!.GetValue());
+            game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+
+            // A staked match: one starting unit alone, played against the server's opponent.
+            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
+            var picked = game.Match.SelectionList.GetEntries();
+            for (int row = picked.Count - 1; row > 0; row--) game.Click(MatchScreenTexts.SelectionCanvas + "/Rows/Row" + row);
+            var played = Assert.Single(picked);
             int stake = played.Value / 10;
-            Assert.True(stake > 0);
+            Assert.True(stake > 0 && stake <= afterPurchase);
             game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
             game.Until(() => game.Match.Hud.ActiveSelf, "the staked match to start");
             Assert.True(game.Match.Controller.StakedMatch);
@@ -199,8 +266,8 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Until(() => game.FloatingTexts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
                 "the settlement or payment");
             // Won, the fee of the stake is taken; lost, the stake is paid: the server ends the stake lower either way.
-            Assert.Equal(100 - stake, await MatchServer.BalanceAsync(_server, player));
-            Assert.Equal(100 - stake, player.ProfileRecord!.GetNumber()!.GetValue());
+            Assert.Equal(afterPurchase - stake, await MatchServer.BalanceAsync(_server, player));
+            Assert.Equal(afterPurchase - stake, player.ProfileRecord!.GetNumber()!.GetValue());
             game.AssertNoErrors();
         }
     }

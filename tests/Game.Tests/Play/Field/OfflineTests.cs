@@ -49,18 +49,21 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
     /// <summary>The overlay is down, or asked to go down at its next step.</summary>
     private static bool Down(BusyIndicator busy) => !busy.IsShowing || busy.StopRequested;
 
-    private static PlayerAccount OfflinePlayer() =>
-        PlayerAccount.FromLoginReply("""["u-offline","Offline","p-offline",100,"token"]""")!;
+    private static PlayerAccount OfflinePlayer()
+    {
+        using var reply = System.Text.Json.JsonDocument.Parse("""["u-offline","Offline","p-offline",100,"token"]""");
+        return LoginRoutine.ReadAccount(reply.RootElement)!;
+    }
 
     [Fact]
     public void WithNoServerTheGameStartsOpensTheFirstUnitAndPlaysALocalMatchToItsOutcome()
     {
         using var host = new HeadlessHost();
         GameScenes.Build(host.Scene);
-        var unit = host.Scene.FindTrait<CurrentUnitLayout>()!;
-        StartupFixture.StepUntil(host, () => unit.Done);
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        StartupFixture.StepUntil(host, () => startup.Done);
         host.Step();
-        Assert.NotNull(unit.UnitName);
+        Assert.NotNull(startup.CurrentUnit!.Details!.Opened);
         Assert.True(host.Scene.FindTrait<Gridbots.Game.Editor.Grid.BlockLayoutGrid>()!.BlockMap.Count > 0);
 
         var screen = host.Scene.FindTrait<MatchScreenHandle>()!.Screen!;
