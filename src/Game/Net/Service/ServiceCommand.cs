@@ -78,9 +78,20 @@ public class ServiceCommand<T>
         var closure = new ReplyClosure(this, callback, captured);
         if (ServiceLog.IsEnabled(ServiceLogLevel.Verbose))
         {
-            var payload = _route.GetPayload() is { } p ? ServiceJsonAdapter.GetCodec().SerializeFull(p) ?? "null" : "null";
+            // The line is for the log only: a route or payload that cannot be written out (a file's stream)
+            // does not stop the request.
+            string route, payload;
+            try
+            {
+                route = _route.ToLogJson();
+                payload = _route.GetPayload() is { } p ? ServiceJsonAdapter.GetCodec().SerializeFull(p) ?? "null" : "null";
+            }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ObjectDisposedException)
+            {
+                route = payload = ServiceTransportTexts.PayloadNotShown;
+            }
             ServiceLog.Verbose(ServiceTransportTexts.RequestText1 + MaskSecrets(url) + ServiceTransportTexts.RequestText2
-                + MaskSecrets(_route.ToLogJson()) + ServiceTransportTexts.RequestText3 + MaskSecrets(payload));
+                + MaskSecrets(route) + ServiceTransportTexts.RequestText3 + MaskSecrets(payload));
         }
         return send(url, _route.GetMethod(), contentType, body, headers, closure.OnTransportReply);
     }

@@ -245,6 +245,31 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
     }
 
     [Fact]
+    public async Task AnUploadWithTheLogAtFullDetailIsSentAndItsBytesAreNotLogged()
+    {
+        // The game runs the client's log at full detail once its account dialog is up.
+        var (sink, level) = (ServiceLog.Sink, ServiceLog.Level);
+        var lines = new List<string>();
+        ServiceLog.Sink = m => { lock (lines) lines.Add(m?.ToString() ?? ""); };
+        ServiceLog.Level = ServiceLogLevel.Verbose;
+        try
+        {
+            var client = await ClientAsync(RecordServerFixture.Sqlite, Web);
+            await SignUpAsync(client);
+            using var stream = new MemoryStream([1, 2, 3, 4]);
+            var stored = await Run(client.UploadFileAsync(new ServiceFile(stream, "small.bin")));
+            using var http = new HttpClient();
+            Assert.Equal(new byte[] { 1, 2, 3, 4 }, await http.GetByteArrayAsync(stored.GetUrl()));
+            lock (lines) Assert.Contains(lines, l => l.Contains(ServiceTransportTexts.RequestText1));
+        }
+        finally
+        {
+            ServiceLog.Sink = sink;
+            ServiceLog.Level = level;
+        }
+    }
+
+    [Fact]
     public async Task AFileAboveTheLimitIsRefusedBeforeAnythingIsSent()
     {
         var client = await ClientAsync(RecordServerFixture.Sqlite, Web);
