@@ -49,7 +49,7 @@ public static class GameScenes
         var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
         var match = MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner);
         LibraryScreen.UsePlayField(library, match.PlayField);
-        AccountScene.Build(scene, scene.Find(MatchScreenTexts.TransportObject));
+        AccountScene.Build(scene, scene.Find(MatchScreenTexts.TransportObject), match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes, and the library panel.</summary>

@@ -223,6 +223,8 @@ public static class LibraryScreen
         sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 66, 36);
         var buy = UiBuild.Button(deal.Owner, LibraryParts.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
         buy.Owner.GetTrait<UiRect>()!.SetTopLeft(74, 0, 66, 36);
+        AccountScene.AddCountdownLabel(sell.Owner);
+        AccountScene.AddCountdownLabel(buy.Owner);
         var toggle = trade.Owner.AddTrait(new ToggleSwitchWidget { Panel = deal });
         deal.Owner.SetActive(false);
         var sellButton = sell.Owner.AddTrait(new ItemSellButton { LibraryRoot = library, TransportHost = transport, GlobalT = c });

@@ -121,6 +121,9 @@ public sealed class MatchScreen
             library.AddTrait<LibraryGridAdapter>();
         }
         var start = ActionButton(selection, "StartMatch", MatchScreenTexts.StartButton, new(-150, 60), GameScenes.Accent, Rgba.White);
+        // The button greys while the cooldown gate holds the loader; the seconds left show below it.
+        start.AddTrait<UiButton>();
+        AccountScene.AddCountdownLabel(start);
         var loader = start.AddTrait(new LevelLoader
         {
             SelectionList = rows.Owner, StatusAnchor = anchor.Owner, PlayField = field, TransportObject = transport,
