@@ -64,15 +64,18 @@ public static class GridEditorScreen
         layout.Constraint = GridConstraint.FixedColumns;
         layout.ConstraintCount = n;
 
-        // Over the top rows of an empty board: why the unit's layout could not be read.
-        var layoutError = UiBuild.Text(board.Owner, "LayoutError", "", 20, ErrorColour, TextAlign.Center, TextVAlign.Middle);
+        // Over the top rows of an empty board (cells nobody can edit then): why the unit's layout could not be read.
+        var errorPanel = UiBuild.Image(board.Owner, "LayoutError", BoardColour.WithAlpha(235));
+        errorPanel.RaycastTarget = false;
+        errorPanel.Rect.SetTopLeft(BoardPadding, BoardPadding, boardSide - 2 * BoardPadding, 3 * (CellSize + CellGap) - CellGap);
+        var layoutError = UiBuild.Text(errorPanel.Owner, "Text", "", 20, ErrorColour, TextAlign.Center, TextVAlign.Middle);
         layoutError.RaycastTarget = false;
-        layoutError.Outline = true;
         layoutError.Wrap = true;
         layoutError.BestFit = true;
         layoutError.MinSize = 12;
         layoutError.MaxSize = 20;
-        layoutError.Rect.SetTopLeft(BoardPadding + 8, BoardPadding + 8, boardSide - 2 * BoardPadding - 16, 3 * (CellSize + CellGap) - CellGap - 16);
+        layoutError.Rect.Stretch(12, 12, 8, 8);
+        errorPanel.Owner.SetActive(false);
 
         var menuCanvas = UiCanvas.Create(scene, SceneParts.GridMenuCanvas, sortOrder: 50);
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
@@ -91,7 +94,7 @@ public static class GridEditorScreen
         gridRoot.Owner.SetActive(true);
         var editor = root.Owner.AddTrait(new UnitEditor { Process = process, Menu = menu, Guide = new GuideHook(guideRoot) });
         editor.Grid = grid;
-        layoutError.Owner.AddTrait(new LayoutErrorText { Editor = editor, Text = layoutError });
+        root.Owner.AddTrait(new LayoutErrorText { Editor = editor, Panel = errorPanel.Owner, Text = layoutError });
 
         // The column right of the board: the unit's caption, the legend of the block types in one line and the hint,
         // all above the process panel (which starts at LegendHeight).
@@ -185,6 +188,7 @@ public sealed class MenuBesideOpener : Trait
 public sealed class LayoutErrorText : Trait
 {
     public UnitEditor? Editor;
+    public SceneObject? Panel;
     public UiText? Text;
 
     protected override void OnLateUpdate()
@@ -194,5 +198,6 @@ public sealed class LayoutErrorText : Trait
             ? string.Format(SceneTexts.LayoutUnreadableReason, error)
             : "";
         if (Text.Text != shown) Text.Text = shown;
+        if (Panel != null && Panel.ActiveSelf != (shown.Length > 0)) Panel.SetActive(shown.Length > 0);
     }
 }

@@ -157,7 +157,7 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.True(grid.Dirty);
         Assert.Equal(damaged, File.ReadAllText(path));
         host.Step();
-        Assert.Equal("", reason.Text);
+        Assert.False(reason.Owner.ActiveInHierarchy);
 
         // Another unit opens whole again: its name alone in the caption.
         Click(host, unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
