@@ -78,14 +78,10 @@ public sealed class ViewCamera : Trait, ICopyAware
     /// <summary>The camera world drawing goes through: the first live main camera of the scene.</summary>
     public static ViewCamera? Main(Scene scene)
     {
-        ViewCamera? first = null;
-        foreach (var c in scene.FindTraits<ViewCamera>())
-        {
-            if (!c.IsLive) continue;
-            if (c.IsMain) return c;
-            first ??= c;
-        }
-        return first;
+        var cameras = scene.LiveTraits<ViewCamera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsMain) return cameras[i];
+        return cameras.Count > 0 ? cameras[0] : null;
     }
 
     /// <summary>Changes the view size over <paramref name="seconds"/> of game time (at once for 0).</summary>

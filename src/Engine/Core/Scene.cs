@@ -33,6 +33,11 @@ public sealed class Scene
     private readonly DrawList _drawList;
     private readonly DrawContext _drawContext;
 
+    // Scene-wide lookups of live traits by type, kept until a trait becomes live or stops being live or the
+    // tree changes its order: the camera and the path service are asked for many times a frame.
+    private readonly Dictionary<Type, LiveTraitList> _liveTraits = new();
+    private int _treeVersion;
+
     public Scene(PlatformServices services)
     {
         Services = services;
@@ -92,9 +97,13 @@ public sealed class Scene
         if (index < 0 || index > _roots.Count) _roots.Add(obj);
         else _roots.Insert(index, obj);
         obj.SetSceneRecursive(this);
+        TreeChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_roots.Remove(obj)) TreeChanged();
+    }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -102,6 +111,7 @@ public sealed class Scene
     {
         if (!_roots.Remove(obj)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        TreeChanged();
     }
 
     /// <summary>The object at a path of names from a root, e.g. "Canvas/Editor/Grid".</summary>
@@ -118,6 +128,53 @@ public sealed class Scene
         _roots.ToArray().SelectMany(r => r.GetTraitsInChildren<T>());
 
     public T? FindTrait<T>() where T : class => FindTraits<T>().FirstOrDefault();
+
+    /// <summary>
+    /// Every live trait of a type in the scene, in tree order, as a list the scene keeps and refreshes when a
+    /// trait becomes live or stops being live or objects move in the tree. Read it at once; do not keep it.
+    /// </summary>
+    public IReadOnlyList<T> LiveTraits<T>() where T : class
+    {
+        if (!_liveTraits.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new LiveTraitList(new List<T>());
+            _liveTraits.Add(typeof(T), entry);
+        }
+        var list = (List<T>)entry.Items;
+        if (entry.Version != _treeVersion || !entry.Filled)
+        {
+            list.Clear();
+            foreach (var root in _roots) CollectLive(root, list);
+            entry.Version = _treeVersion;
+            entry.Filled = true;
+        }
+        return list;
+
+        static void CollectLive(SceneObject obj, List<T> list)
+        {
+            if (!obj.ActiveSelf || obj.IsDestroyed) return;
+            foreach (var t in obj.TraitList)
+                if (t.Live && !t.IsDestroyed && t is T match) list.Add(match);
+            foreach (var c in obj.ChildList) CollectLive(c, list);
+        }
+    }
+
+    /// <summary>The first live trait of a type in tree order, or null (see <see cref="LiveTraits{T}"/>).</summary>
+    public T? FirstLiveTrait<T>() where T : class
+    {
+        var list = LiveTraits<T>();
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Marks the kept lookups of live traits as stale: a trait's liveness or the tree's order changed.</summary>
+    internal void TreeChanged() => _treeVersion++;
+
+    private sealed class LiveTraitList(object items)
+    {
+        public readonly object Items = items;
+        public int Version;
+        public bool Filled;
+    }
 
     /// <summary>Objects with a tag that are active in the scene, in tree order.</summary>
     public IEnumerable<SceneObject> FindWithTag(string tag) =>
@@ -150,6 +207,7 @@ public sealed class Scene
         bool live = active && trait.Enabled && !trait.DestroyPending;
         if (live == trait.Live) return;
         trait.Live = live;
+        TreeChanged();
         if (live)
         {
             Call(trait, "enable", t => t.OnEnable());
@@ -375,7 +433,7 @@ public sealed class Scene
             {
                 t.StopAllRoutines();
                 t.DestroyPending = true;
-                if (t.Live) { t.Live = false; Call(t, "disable", x => x.OnDisable()); }
+                if (t.Live) { t.Live = false; TreeChanged(); Call(t, "disable", x => x.OnDisable()); }
             }
         foreach (var o in all)
             foreach (var t in o.Traits.ToArray())
@@ -392,7 +450,7 @@ public sealed class Scene
     {
         if (trait.IsDestroyed) return;
         trait.StopAllRoutines();
-        if (trait.Live) { trait.Live = false; Call(trait, "disable", x => x.OnDisable()); }
+        if (trait.Live) { trait.Live = false; TreeChanged(); Call(trait, "disable", x => x.OnDisable()); }
         if (trait.Created) Call(trait, "destroy", x => x.OnDestroy());
         trait.IsDestroyed = true;
         trait.Owner.RemoveTraitNow(trait);

@@ -95,6 +95,8 @@ public sealed class SceneObject
             oldScene.AddRootInternal(this, index);
         }
         if (keepWorldPosition) WorldPosition = world;
+        oldScene?.TreeChanged();
+        if (Scene != oldScene) Scene?.TreeChanged();
         (Scene ?? oldScene)?.RefreshSubtree(this);
     }
 
@@ -105,6 +107,7 @@ public sealed class SceneObject
         {
             _parent._children.Remove(this);
             _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+            Scene?.TreeChanged();
         }
         else Scene?.MoveRoot(this, index);
     }
@@ -119,7 +122,10 @@ public sealed class SceneObject
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
-    internal void DetachChildInternal(SceneObject child) => _children.Remove(child);
+    internal void DetachChildInternal(SceneObject child)
+    {
+        if (_children.Remove(child)) Scene?.TreeChanged();
+    }
 
     public bool IsDescendantOf(SceneObject other)
     {

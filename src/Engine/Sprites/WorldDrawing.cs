@@ -128,7 +128,7 @@ public sealed class LineRenderer : Trait, IDrawSource
         if (Points.Count < 2 || Color.A == 0) return;
         var cam = ViewCamera.Main(World);
         if (cam == null) return;
-        var pts = new Vector2[Points.Count];
+        var pts = context.RentPoints(Points.Count);
         for (int i = 0; i < pts.Length; i++)
             pts[i] = cam.WorldToScreen(UseWorldSpace ? Points[i] : Owner.TransformPoint(Points[i]));
         float width = Math.Max(1f, Width * WidthMultiplier * cam.PixelsPerUnit);

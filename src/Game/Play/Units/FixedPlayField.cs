@@ -19,7 +19,6 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
     private const int RimCorners = 64;
     private static readonly Rgba _rimColour = new(255, 80, 80, 200);
     private readonly List<SceneObject> _markers = new();
-    private readonly Vector2[] _rim = new Vector2[RimCorners];
 
     public Vector3 ZoneCentre;
     public float ZoneRadius = 10f;
@@ -102,11 +101,12 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
     public void Draw(DrawContext context)
     {
         if (ViewCamera.Main(World) is not { } cam || ZoneRadius <= 0) return;
+        var rim = context.RentPoints(RimCorners);
         for (int i = 0; i < RimCorners; i++)
         {
             float a = i * MathF.Tau / RimCorners;
-            _rim[i] = cam.WorldToScreen(new Vector2(ZoneCentre.X + ZoneRadius * MathF.Cos(a), ZoneCentre.Y + ZoneRadius * MathF.Sin(a)));
+            rim[i] = cam.WorldToScreen(new Vector2(ZoneCentre.X + ZoneRadius * MathF.Cos(a), ZoneCentre.Y + ZoneRadius * MathF.Sin(a)));
         }
-        context.Line((Vector2[])_rim.Clone(), 3f, _rimColour, closed: true, WorldLayers.SortKey(-1, 0));
+        context.Line(rim, 3f, _rimColour, closed: true, WorldLayers.SortKey(-1, 0));
     }
 }
