@@ -21,8 +21,11 @@ public sealed class Scene
     private float _fixedAccumulator;
 
     // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
-    // snapshot one step of the frame walks; none of them outlives its step.
+    // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
+    // phases, which are kept while no trait's liveness and nothing in the tree changes.
     private readonly List<Trait> _phaseTraits = new();
+    private int _phaseTraitsVersion;
+    private bool _phaseTraitsValid;
     private readonly List<IInputHandler> _handlerSnapshot = new();
     private readonly List<IFrameHook> _hookSnapshot = new();
     private readonly List<SceneObject> _routineRoots = new();
@@ -305,21 +308,27 @@ public sealed class Scene
     /// </summary>
     private void RunPhase(TraitPhase phase)
     {
-        CollectLiveTraits(_phaseTraits);
-        try
+        // The live traits are gathered again only when a trait's liveness or the tree changed since the last
+        // gathering: otherwise they are the same traits in the same order.
+        if (_phaseTraitsVersion != _treeVersion || !_phaseTraitsValid)
         {
-            foreach (var t in _phaseTraits)
+            _phaseTraits.Clear();
+            CollectLiveTraits(_phaseTraits);
+            _phaseTraitsVersion = _treeVersion;
+            _phaseTraitsValid = true;
+        }
+        var traits = _phaseTraits;
+        for (int i = 0; i < traits.Count; i++)
+        {
+            var t = traits[i];
+            if (!t.Live || !t.Started) continue;
+            switch (phase)
             {
-                if (!t.Live || !t.Started) continue;
-                switch (phase)
-                {
-                    case TraitPhase.FixedUpdate: Call(t, "fixed update", static x => x.OnFixedUpdate()); break;
-                    case TraitPhase.Update: Call(t, "update", static x => x.OnUpdate()); break;
-                    default: Call(t, "late update", static x => x.OnLateUpdate()); break;
-                }
+                case TraitPhase.FixedUpdate: Call(t, "fixed update", static x => x.OnFixedUpdate()); break;
+                case TraitPhase.Update: Call(t, "update", static x => x.OnUpdate()); break;
+                default: Call(t, "late update", static x => x.OnLateUpdate()); break;
             }
         }
-        finally { _phaseTraits.Clear(); }
     }
 
     private void RunHooks(FramePoint point)

@@ -11,6 +11,7 @@ public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = new();
     private long[] _sortKeys = Array.Empty<long>();
+    private DrawCommand[] _sorted = Array.Empty<DrawCommand>();
 
     // Point arrays handed out for this frame's commands, by length; all of them are free again once the list is
     // cleared for the next frame.
@@ -62,12 +63,21 @@ public sealed class DrawList
         for (int i = 1; i < _commands.Count && sorted; i++) sorted = _commands[i - 1].Layer <= _commands[i].Layer;
         if (sorted) return;
         int count = _commands.Count;
-        if (_sortKeys.Length < count) _sortKeys = new long[Math.Max(count, _sortKeys.Length * 2)];
+        if (_sortKeys.Length < count)
+        {
+            _sortKeys = new long[Math.Max(count, _sortKeys.Length * 2)];
+            _sorted = new DrawCommand[_sortKeys.Length];
+        }
         var keys = _sortKeys.AsSpan(0, count);
         var commands = CollectionsMarshal.AsSpan(_commands);
         // Layer in the high half, emission index in the low half: every key differs, so the order is stable.
+        // Only the keys are sorted; the commands, which are large, are then moved once each into their place.
         for (int i = 0; i < count; i++) keys[i] = ((long)commands[i].Layer << 32) | (uint)i;
-        keys.Sort(commands);
+        keys.Sort();
+        var inOrder = _sorted.AsSpan(0, count);
+        for (int i = 0; i < count; i++) inOrder[i] = commands[(int)(uint)keys[i]];
+        inOrder.CopyTo(commands);
+        inOrder.Clear();
     }
 
     /// <summary>Texts drawn this frame, in order (tests look for what is on screen).</summary>

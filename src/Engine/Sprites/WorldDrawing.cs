@@ -129,8 +129,14 @@ public sealed class LineRenderer : Trait, IDrawSource
         var cam = ViewCamera.Main(World);
         if (cam == null) return;
         var pts = context.RentPoints(Points.Count);
-        for (int i = 0; i < pts.Length; i++)
-            pts[i] = cam.WorldToScreen(UseWorldSpace ? Points[i] : Owner.TransformPoint(Points[i]));
+        var mapping = cam.Mapping;
+        if (UseWorldSpace)
+            for (int i = 0; i < pts.Length; i++) pts[i] = mapping.ToScreen(Points[i]);
+        else
+        {
+            var toWorld = Owner.WorldMatrix;
+            for (int i = 0; i < pts.Length; i++) pts[i] = mapping.ToScreen(Vector3.Transform(Points[i], toWorld));
+        }
         float width = Math.Max(1f, Width * WidthMultiplier * cam.PixelsPerUnit);
         context.Line(pts, width, Color, Loop, WorldLayers.SortKey(SortingLayer, Order));
     }

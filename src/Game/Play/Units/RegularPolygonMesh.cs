@@ -93,7 +93,8 @@ public sealed class RegularPolygonMesh : Trait, IDrawSource
         if (Mesh == null || _corners < 3 || ViewCamera.Main(World) is not { } cam) return;
         var m = Owner.WorldMatrix;
         var screen = context.RentPoints(_corners);
-        for (int i = 0; i < screen.Length; i++) screen[i] = cam.WorldToScreen(Vector3.Transform(Mesh.Vertices[i], m));
+        var mapping = cam.Mapping;
+        for (int i = 0; i < screen.Length; i++) screen[i] = mapping.ToScreen(Vector3.Transform(Mesh.Vertices[i], m));
         int layer = WorldLayers.SortKey(SortingLayer, Order);
         context.Polygon(screen, Colour, layer);
         if (Texture == null) return;
