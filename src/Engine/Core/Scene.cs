@@ -23,7 +23,8 @@ public sealed class Scene
     // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
     // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
     // phases, which are kept while no trait's liveness and nothing in the tree changes.
-    private readonly List<Trait> _phaseTraits = new();
+    private readonly List<Trait> _liveTraitsBuffer = new();
+    private readonly List<Trait>[] _phaseTraits = [new(), new(), new()];
     private int _phaseTraitsVersion;
     private bool _phaseTraitsValid;
     private readonly List<IInputHandler> _handlerSnapshot = new();
@@ -310,14 +311,25 @@ public sealed class Scene
     {
         // The live traits are gathered again only when a trait's liveness or the tree changed since the last
         // gathering: otherwise they are the same traits in the same order.
+        // Each phase's list holds only the traits whose class has an update of that phase: the others' update
+        // does nothing.
         if (_phaseTraitsVersion != _treeVersion || !_phaseTraitsValid)
         {
-            _phaseTraits.Clear();
-            CollectLiveTraits(_phaseTraits);
+            _liveTraitsBuffer.Clear();
+            CollectLiveTraits(_liveTraitsBuffer);
+            foreach (var list in _phaseTraits) list.Clear();
+            foreach (var t in _liveTraitsBuffer)
+            {
+                var updates = TraitUpdates.Of(t);
+                if ((updates & TraitUpdates.Fixed) != 0) _phaseTraits[(int)TraitPhase.FixedUpdate].Add(t);
+                if ((updates & TraitUpdates.Frame) != 0) _phaseTraits[(int)TraitPhase.Update].Add(t);
+                if ((updates & TraitUpdates.Late) != 0) _phaseTraits[(int)TraitPhase.LateUpdate].Add(t);
+            }
+            _liveTraitsBuffer.Clear();
             _phaseTraitsVersion = _treeVersion;
             _phaseTraitsValid = true;
         }
-        var traits = _phaseTraits;
+        var traits = _phaseTraits[(int)phase];
         for (int i = 0; i < traits.Count; i++)
         {
             var t = traits[i];
@@ -384,6 +396,8 @@ public sealed class Scene
         _routineRoots.AddRange(_roots);
         foreach (var root in _routineRoots)
         {
+            // A root with no routine anywhere in its tree when it is reached has nothing to step.
+            if (!SubtreeHasRoutines(root)) continue;
             _routineObjects.Clear();
             AddSubtree(root, _routineObjects);
             foreach (var obj in _routineObjects)
@@ -409,6 +423,13 @@ public sealed class Scene
         static bool AnyRoutines(SceneObject obj)
         {
             foreach (var t in obj.TraitList) if (t.Routines.Count > 0) return true;
+            return false;
+        }
+
+        static bool SubtreeHasRoutines(SceneObject obj)
+        {
+            if (AnyRoutines(obj)) return true;
+            foreach (var c in obj.ChildList) if (SubtreeHasRoutines(c)) return true;
             return false;
         }
 
@@ -528,4 +549,20 @@ public interface IInputHandler
 public interface IFrameHook
 {
     void OnFramePoint(Scene scene, FramePoint point);
+}
+
+/// <summary>Which of the per-frame updates a trait's class has (overrides), found once per class.</summary>
+internal static class TraitUpdates
+{
+    public const int Fixed = 1, Frame = 2, Late = 4;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> _byType = new();
+
+    public static int Of(Trait trait) => _byType.GetOrAdd(trait.GetType(), static type =>
+        (Overrides(type, nameof(Trait.OnFixedUpdate)) ? Fixed : 0) |
+        (Overrides(type, nameof(Trait.OnUpdate)) ? Frame : 0) |
+        (Overrides(type, nameof(Trait.OnLateUpdate)) ? Late : 0));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Trait);
 }
