@@ -411,7 +411,7 @@ public sealed class Scene
                     _routineSnapshot.Clear();
                     _routineSnapshot.AddRange(t.Routines);
                     foreach (var routine in _routineSnapshot)
-                        if (!routine.Step(this, firstRun: false)) t.Routines.Remove(routine);
+                        if (!routine.Step(this, firstRun: false)) t.RemoveRoutine(routine);
                 }
             }
         }
@@ -420,11 +420,7 @@ public sealed class Scene
         _routineTraits.Clear();
         _routineSnapshot.Clear();
 
-        static bool AnyRoutines(SceneObject obj)
-        {
-            foreach (var t in obj.TraitList) if (t.Routines.Count > 0) return true;
-            return false;
-        }
+        static bool AnyRoutines(SceneObject obj) => obj.RoutineTraits > 0;
 
         static bool SubtreeHasRoutines(SceneObject obj)
         {

@@ -44,6 +44,9 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>How many of this object's traits have routines running (the routine step passes over the others).</summary>
+    internal int RoutineTraits;
+
     /// <summary>True when the reference is non-null and the object has not been destroyed.</summary>
     public static bool Exists(SceneObject? obj) => obj is { IsDestroyed: false };
 
