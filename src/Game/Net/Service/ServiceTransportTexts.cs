@@ -18,9 +18,6 @@ public static class ServiceTransportTexts
     public const string RequestText1 = "request ";
     public const string RequestText2 = " route ";
     public const string RequestText3 = " payload ";
-
-    /// <summary>In the request line, in place of a payload that cannot be written out.</summary>
-    public const string PayloadNotShown = "(not shown)";
     public const string ReplyTextDebug = "reply ";
     public const string ReplyTextInfo = "reply ";
     public const string CutMarker = " ... ";
