@@ -207,17 +207,12 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Host.Step();
             Assert.Equal(steps + 1, list.GetItems().Count);
             Assert.True(list.IsDirty);
-            game.AssertNoErrors();
-        }
-        Assert.NotEqual(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))), editedLayout);
 
-        // A restart on the same data folder goes straight to the first screen.
-        using (var game = new Game(_data))
-        {
-            game.Until(() => game.Installer.Finished && game.Startup.Done, "the second start", seconds: 5);
-            Assert.Equal(0, game.Installer.FilesCopied);
-
-            // A local match of the first two units, from the first screen's play button to its outcome.
+            // A local match of two starting units picked in the library, from the play button to its outcome.
+            game.Click(game.Scene.FindTrait<AddFromLibraryButton>()!);
+            game.ClickCell(game.Library.IndexOf("Scout", LibraryItemKind.Local));
+            game.ClickCell(game.Library.IndexOf("Hunter", LibraryItemKind.Local));
+            Assert.Equal(["Scout", "Hunter"], game.Match.SelectionList.GetEntries().Select(e => e.Name));
             game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
             Assert.True(game.Match.Selection.ActiveSelf);
             game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
@@ -229,10 +224,20 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             Assert.Contains(outcome, game.Drawn());
             game.Click(MatchScreenTexts.HudCanvas + "/Bar/Leave");
             Assert.True(game.Match.Selection.ActiveSelf);
-            Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the selection");
+            Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the match screen");
             Assert.DoesNotContain(MatchScreenTexts.LeaveButton, game.Drawn());
             game.Click(MatchScreenTexts.SelectionCanvas + "/Back");
+            Assert.True(game.Scene.Find(SceneParts.HomeCanvas)!.ActiveSelf);
             game.AssertNoErrors();
+        }
+        Assert.NotEqual(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))), editedLayout);
+
+        // A restart on the same data folder goes straight to the first screen.
+        using (var game = new Game(_data))
+        {
+            game.Until(() => game.Installer.Finished && game.Startup.Done, "the second start", seconds: 5);
+            Assert.Equal(0, game.Installer.FilesCopied);
+            Assert.Empty(game.Match.SelectionList.GetEntries());
 
             // Registration and sign-in in the account dialog, with this device and a code of the player's.
             var player = game.SignInWithDevice("road" + Guid.NewGuid().ToString("N")[..6]);
@@ -252,13 +257,13 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             Assert.Equal(afterPurchase, player.ProfileRecord!.GetNumber()!.GetValue());
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
-            // A staked match: one starting unit alone, played against the server's opponent.
-            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
-            var picked = game.Match.SelectionList.GetEntries();
-            for (int row = picked.Count - 1; row > 0; row--) game.Click(MatchScreenTexts.SelectionCanvas + "/Rows/Row" + row);
-            var played = Assert.Single(picked);
+            // A staked match: one starting unit alone, picked in the library, against the server's opponent.
+            game.Click(game.Scene.FindTrait<AddFromLibraryButton>()!);
+            game.ClickCell(game.Library.IndexOf("Hunter", LibraryItemKind.Local));
+            var played = Assert.Single(game.Match.SelectionList.GetEntries());
             int stake = played.Value / 10;
             Assert.True(stake > 0 && stake <= afterPurchase);
+            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
             game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
             game.Until(() => game.Match.Hud.ActiveSelf, "the staked match to start");
             Assert.True(game.Match.Controller.StakedMatch);

@@ -46,6 +46,12 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         return $"http://127.0.0.1:{port}";
     }
 
+    private static void Click(HeadlessHost host, Gridbots.Engine.Widgets.UiRect element)
+    {
+        host.Click(element.ScreenRect.Center);
+        host.Step();
+    }
+
     /// <summary>The overlay is down, or asked to go down at its next step.</summary>
     private static bool Down(BusyIndicator busy) => !busy.IsShowing || busy.StopRequested;
 
@@ -67,6 +73,10 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         Assert.True(host.Scene.FindTrait<Gridbots.Game.Editor.Grid.BlockLayoutGrid>()!.BlockMap.Count > 0);
 
         var screen = host.Scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var library = startup.Grid!;
+        Click(host, host.Scene.FindTrait<Gridbots.Game.Library.AddFromLibraryButton>()!.OwnElement!);
+        foreach (int at in new[] { 0, 1 }) Click(host, library.VisibleHolders.Single(h => h.ItemIndex == at).Root);
+        Assert.Equal(2, screen.SelectionList.GetEntries().Count);
         screen.OpenSelection();
         screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
         Assert.True(screen.Hud.ActiveSelf);
