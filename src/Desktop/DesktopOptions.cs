@@ -3,10 +3,10 @@ using System.Globalization;
 namespace Gridbots.Desktop;
 
 /// <summary>The window's command-line options.</summary>
-public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene)
+public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene, string? ShotsFolder = null)
 {
     public static string Usage =>
-        $"usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N]";
+        $"usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N] [--shots DIR]";
 
     /// <summary>The game itself (the default).</summary>
     public const string GameScene = "game";
@@ -41,11 +41,18 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The game after a device sign-in through the account dialog, the dialog open on the signed-in player.</summary>
     public const string AccountSignedInScene = "account-signed-in";
 
+    /// <summary>The game walked by a script of clicks up to a local match's outcome, with a screenshot of each screen.</summary>
+    public const string RoadScene = "road";
+
+    /// <summary>The script's second visit, on the same data folder: sign-in, a purchase and a staked match.</summary>
+    public const string RoadReturnScene = "road-return";
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;
         int frames = 1;
         string scene = GameScene;
+        string? shots = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -63,6 +70,9 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     if (DesktopScenes.Find(scene) == null)
                         throw new ArgumentException($"unknown scene '{scene}' (known: {string.Join(", ", DesktopScenes.All.Select(e => e.Name))})");
                     break;
+                case "--shots":
+                    shots = Value(args, ++i, "--shots");
+                    break;
                 case "--data":
                     Value(args, ++i, "--data");
                     break;
@@ -74,7 +84,7 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                     throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
-        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames, scene);
+        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames, scene, shots == null ? null : Path.GetFullPath(shots));
     }
 
     private static string Value(IReadOnlyList<string> args, int i, string option) =>

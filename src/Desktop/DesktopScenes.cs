@@ -21,6 +21,8 @@ public static class DesktopScenes
             UnitEditorTestScene.BuildWithActionChip),
         new(DesktopOptions.LibraryCardScene, "the game with the library's details card open on the second unit", LibraryTestScene.Build),
         new(DesktopOptions.MatchScene, "the game with a local match of two starting units", MatchTestScene.Build),
+        new(DesktopOptions.RoadScene, "the game walked by clicks from the first start to a local match's outcome", RoadTestScene.BuildFirst),
+        new(DesktopOptions.RoadReturnScene, "the game walked on: sign-in, a purchase and a staked match", RoadTestScene.BuildReturn),
         new(DesktopOptions.MatchOutcomeScene, "that match with the opponent's unit destroyed after a moment, at its outcome",
             MatchTestScene.BuildWithOutcome),
         new(DesktopOptions.AccountScene, "the game with the account dialog open", AccountTestScene.Build),

@@ -40,7 +40,15 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibAudio Audio { get; }
 
-    public int Run(Scene scene)
+    /// <summary>Exit code of a scripted run whose step did not come about.</summary>
+    public const int ScriptFailed = 3;
+
+    /// <summary>
+    /// Runs frames until the window closes or the game quits. With a <paramref name="driver"/>, frames step by
+    /// one frame's time, the driver's input joins the window's, its screenshots go to the shots folder, and the
+    /// run ends when the driver is done (or failed: <see cref="ScriptFailed"/>).
+    /// </summary>
+    public int Run(Scene scene, RoadDriver? driver = null)
     {
         var ui = UiSystem.For(scene);
         ui.Images = _renderer;
@@ -52,9 +60,10 @@ public sealed class DesktopWindow : IDisposable
         {
             scene.ScreenSize = Size;
             var events = _input.TakeFrame();
+            if (driver != null) events = [.. events, .. driver.TakeInput()];
             double now = clock.Elapsed.TotalSeconds;
             // A picture of frame N shows N steps of one frame's time, however long the machine took to draw them.
-            bool fixedStep = frame == 0 || _options.ScreenshotPath != null;
+            bool fixedStep = frame == 0 || _options.ScreenshotPath != null || driver != null;
             float delta = fixedStep ? (float)FrameSeconds : (float)(now - last);
             last = now;
             var list = scene.RunFrame(delta, events);
@@ -64,6 +73,16 @@ public sealed class DesktopWindow : IDisposable
             Raylib.EndDrawing();
             _input.ReadPoll();
             frame++;
+            if (driver != null)
+            {
+                if (driver.TakeShot() is { } shot) SaveScreenshot(Path.Combine(_options.ShotsFolder ?? ".", shot + ".png"));
+                if (driver.Failure != null)
+                {
+                    Console.Error.WriteLine($"the scripted run stopped: {driver.Failure} did not come about");
+                    return ScriptFailed;
+                }
+                if (driver.Done) break;
+            }
             if (_options.ScreenshotPath != null && frame >= _options.Frames)
             {
                 SaveScreenshot(_options.ScreenshotPath);

@@ -23,6 +23,6 @@ public static class Program
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
         DesktopScenes.Find(options.Scene)!.Build(scene);
-        return window.Run(scene);
+        return window.Run(scene, RoadTestScene.DriverOf(scene));
     }
 }

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using static Gridbots.Desktop.Tests.PixelChecks;
+
+namespace Gridbots.Desktop.Tests;
+
+/// <summary>
+/// The road walked in a real window (`--scene road`, then `--scene road-return` on the same data folder)
+/// against a fresh game server process on loopback, with a screenshot of each screen. The screenshots stay in
+/// TestResults/RoadScreens of the repository, where the test run leaves its results.
+/// </summary>
+public sealed class RoadWindowTests : IDisposable
+{
+    private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x15, 0x1A, 0x22),
+        _white = (255, 255, 255);
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
+    private Process? _server;
+
+    public void Dispose()
+    {
+        if (_server is { HasExited: false })
+        {
+            _server.Kill(true);
+            _server.WaitForExit(10_000);
+        }
+        _server?.Dispose();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static string Repo => WindowRunner.FindRepoRoot(AppContext.BaseDirectory);
+
+    /// <summary>Starts the built game server on a free loopback port over a fresh folder; its address.</summary>
+    private string StartServer()
+    {
+        string dll = WindowRunner.DesktopDll().Replace(Path.Combine("src", "Desktop"), Path.Combine("servers", "GameServer"))
+            .Replace("Gridbots.Desktop.dll", "Gridbots.GameServer.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--data", Path.Combine(_root, "server")]) psi.ArgumentList.Add(a);
+        _server = Process.Start(psi)!;
+        var clock = Stopwatch.StartNew();
+        var line = _server.StandardOutput.ReadLineAsync();
+        Assert.True(line.Wait(TimeSpan.FromSeconds(60)), "the game server did not start");
+        _server.StandardError.ReadToEndAsync();
+        Assert.StartsWith("listening on ", line.Result);
+        return line.Result!.Split(' ')[2];
+    }
+
+    private static void RunGame(string scene, string server, string data, string shots, string code)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[WindowRunner.DesktopDll(), "--scene", scene, "--server", server, "--data", data, "--shots", shots])
+            psi.ArgumentList.Add(a);
+        psi.Environment["GRIDBOTS_ROAD_CODE"] = code;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the {scene} run did not end");
+        }
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"the {scene} run ended with {p.ExitCode}\n{stderr.Result}");
+    }
+
+    private static int Count(PngImage png, (int, int, int) colour, int x0, int y0, int x1, int y1, int tolerance = 10)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+                if (Near(png.Pixel(x, y), colour, tolerance)) n++;
+        return n;
+    }
+
+    /// <summary>Sampled pixels of an area that differ clearly between two pictures.</summary>
+    private static int Changed(PngImage a, PngImage b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                var p = a.Pixel(x, y);
+                var q = b.Pixel(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) n++;
+            }
+        return n;
+    }
+
+    private static void AssertFirstScreen(PngImage png, string name)
+    {
+        Assert.True(Count(png, _header, 300, 5, 900, 65) > 5000, $"{name}: the header is not drawn");
+        Assert.True(Count(png, _accent, 950, 20, 1070, 55) > 500, $"{name}: the play button is not drawn");
+        Assert.True(Ink(png, 30, 160, 360, 240) > 200, $"{name}: the library's cells are not drawn");
+    }
+
+    private static void AssertField(PngImage png, string name)
+    {
+        Assert.True(Count(png, _field, 0, 0, 1280, 720) > 100_000, $"{name}: the play field is not drawn");
+        Assert.True(Count(png, _white, 270, 340, 300, 380, 40) > 2, $"{name}: the zone's circle is not drawn");
+        Assert.True(Ink(png, 1050, 10, 1260, 54) > 50 || Count(png, _white, 1050, 10, 1260, 54, 40) > 500, $"{name}: the leave button is not drawn");
+    }
+
+    [Fact]
+    public void TheRoadIsWalkedInTheWindowWithAScreenshotOfEachScreen()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("no DISPLAY: run the window tests under Xvfb (scripts/test.sh does)");
+        string shots = Path.Combine(Repo, "TestResults", "RoadScreens");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        string server = StartServer();
+        string data = Path.Combine(_root, "data");
+        string code = "w" + Guid.NewGuid().ToString("N")[..8];
+
+        RunGame("road", server, data, shots, code);
+        RunGame("road-return", server, data, shots, code);
+
+        var png = new Dictionary<string, PngImage>();
+        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "06-units-picked",
+            "07-match-screen", "08-local-match", "09-outcome", "10-first-screen-again", "11-second-start", "12-account-dialog", "13-signed-in",
+            "14-offers", "15-offer-card", "16-bought", "17-staked-match", "18-settled"])
+        {
+            string path = Path.Combine(shots, name + ".png");
+            Assert.True(File.Exists(path), $"no screenshot of {name}");
+            png[name] = PngImage.Load(path);
+            Assert.Equal((1280, 720), (png[name].Width, png[name].Height));
+        }
+
+        foreach (var name in (string[])["01-first-screen", "02-unit-open", "04-grid-edited", "05-program-edited", "06-units-picked",
+            "10-first-screen-again", "11-second-start", "13-signed-in", "14-offers", "16-bought"])
+            AssertFirstScreen(png[name], name);
+        // The unit's card over the library; the cell's menu over the grid; the edits on the board and in the list.
+        Assert.True(Changed(png["01-first-screen"], png["02-unit-open"], 16, 150, 390, 400) > 1000, "the unit's card is not drawn");
+        Assert.True(Changed(png["02-unit-open"], png["03-grid-menu"], 400, 150, 1270, 650) > 500, "the cell's menu is not drawn");
+        Assert.True(Changed(png["02-unit-open"], png["04-grid-edited"], 410, 160, 890, 640) > 100, "the grid's edit is not drawn");
+        Assert.True(Changed(png["04-grid-edited"], png["05-program-edited"], 910, 290, 1240, 640) > 300, "the program's edit is not drawn");
+        Assert.True(Changed(png["05-program-edited"], png["06-units-picked"], 16, 400, 390, 660) > 300, "the picked units are not drawn");
+        // The match screen, the field, the outcome.
+        Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
+        foreach (var name in (string[])["08-local-match", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
+        Assert.True(Count(png["09-outcome"], _white, 440, 280, 840, 360, 20) > 300, "the outcome is not written");
+        // The account dialog, signed in; the offers in the library; the offer's card and the purchase.
+        Assert.True(Changed(png["11-second-start"], png["12-account-dialog"], 200, 100, 1080, 620) > 2000, "the account dialog is not drawn");
+        Assert.True(Changed(png["11-second-start"], png["14-offers"], 30, 150, 370, 400) > 300, "the server's offers are not drawn");
+        Assert.True(Changed(png["14-offers"], png["15-offer-card"], 16, 150, 390, 400) > 1000, "the offer's card is not drawn");
+        Assert.True(Changed(png["17-staked-match"], png["18-settled"], 200, 150, 1080, 420) > 300, "the settlement is not written");
+    }
+}
