@@ -29,7 +29,7 @@ public static class GameScenes
     {
         Gridbots.Game.Net.Game.GameApiClient.Log = scene.Log;
         MainThreadQueue.For(scene);
-        var workbench = BuildHome(scene);
+        var workbench = BuildHome(scene, out var header);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
@@ -41,10 +41,11 @@ public static class GameScenes
         scene.FindTrait<HomeLibraryList>()!.Installer = installer;
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
+        ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, installer);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>
-    private static UiRect BuildHome(Scene scene)
+    private static UiRect BuildHome(Scene scene, out SceneObject headerObject)
     {
         var root = UiCanvas.Create(scene, SceneTexts.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
@@ -54,7 +55,9 @@ public static class GameScenes
         var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
         var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
-        subtitle.Rect.Stretch(right: 24);
+        // The header's right end holds the account, guide and sound buttons.
+        subtitle.Rect.Stretch(right: 270);
+        headerObject = header.Owner;
 
         var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);
         float bodyWidth = UiCanvas.ReferenceWidth - 2 * Margin;

@@ -30,6 +30,9 @@ public static class StorageTexts
     /// <summary>The floating hint shown by the first press of the back key.</summary>
     public const string BackKeyHintText = "Press Esc again to quit";
 
+    /// <summary>The back key's hint while the player has edits that are not saved.</summary>
+    public const string BackKeyUnsavedHintText = "Unsaved changes! Press Esc again to quit without saving";
+
     /// <summary>The child of a panel divider that shows its grip; turned upright on a vertical divider.</summary>
     public const string SplitterMarkerPath = "Marker";
 
