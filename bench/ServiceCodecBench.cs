@@ -9,7 +9,9 @@ namespace Gridbots.Bench;
 
 /// <summary>
 /// Writes and reads a record of 50 fields (10 each of text, int, long, double and flag) 100,000 times with the
-/// backend client's codec, beside System.Text.Json doing the same with an object of the same shape.
+/// backend client's codec, beside System.Text.Json doing the same with an object of the same shape. The codec
+/// writes a record straight from its fields and reads one straight from the text; the map rows show the
+/// map form that the plain writer and the untyped parse still offer.
 /// </summary>
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
@@ -26,22 +28,26 @@ public class ServiceCodecBench
         public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
     }
 
-    private IServiceJsonCodec codec = null!;
-    private FiftyFieldRecord record = null!;
-    private FiftyFieldShape shape = null!;
-    private string recordJson = null!;
-    private string shapeJson = null!;
+    private IServiceJsonCodec _codec = null!;
+    private FiftyFieldRecord _record = null!;
+    private FiftyFieldShape _shape = null!;
+    private string _recordJson = null!;
+    private string _shapeJson = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        codec = ServiceJsonAdapter.GetCodec();
-        record = FiftyFieldRecord.Sample();
-        shape = FiftyFieldShape.Sample();
-        recordJson = codec.Serialize(record)!;
-        shapeJson = JsonSerializer.Serialize(shape);
-        if (recordJson != shapeJson)
-            throw new InvalidOperationException("the two texts differ:\n" + recordJson + "\n" + shapeJson);
+        _codec = ServiceJsonAdapter.GetCodec();
+        _record = FiftyFieldRecord.Sample();
+        _shape = FiftyFieldShape.Sample();
+        _recordJson = _codec.Serialize(_record)!;
+        _shapeJson = JsonSerializer.Serialize(_shape);
+        if (_recordJson != _shapeJson)
+            throw new InvalidOperationException("the two texts differ:\n" + _recordJson + "\n" + _shapeJson);
+        var direct = _codec.SerializeFull(ServiceReader.ReadJson<FiftyFieldRecord>(_recordJson));
+        var throughMap = _codec.SerializeFull(ServiceReader.ConvertTo<FiftyFieldRecord>(_codec.Parse(_recordJson)));
+        if (direct != throughMap)
+            throw new InvalidOperationException("the two readings differ:\n" + direct + "\n" + throughMap);
     }
 
     [Benchmark, BenchmarkCategory("write")]
@@ -49,7 +55,21 @@ public class ServiceCodecBench
     {
         var length = 0;
         for (var i = 0; i < Rounds; i++)
-            length += codec.Serialize(record)!.Length;
+            length += _codec.Serialize(_record)!.Length;
+        return length;
+    }
+
+    // The map form that callers of a plain writer still use: the record's map, then its text.
+    [Benchmark, BenchmarkCategory("write")]
+    public int CodecWriteThroughMap()
+    {
+        var length = 0;
+        for (var i = 0; i < Rounds; i++)
+        {
+            var writer = new ServiceWriter();
+            _record.WriteFields(writer, false);
+            length += _codec.Serialize(writer.GetMap())!.Length;
+        }
         return length;
     }
 
@@ -58,7 +78,7 @@ public class ServiceCodecBench
     {
         var length = 0;
         for (var i = 0; i < Rounds; i++)
-            length += JsonSerializer.Serialize(shape).Length;
+            length += JsonSerializer.Serialize(_shape).Length;
         return length;
     }
 
@@ -67,7 +87,17 @@ public class ServiceCodecBench
     {
         var sum = 0;
         for (var i = 0; i < Rounds; i++)
-            sum += ServiceReader.ConvertTo<FiftyFieldRecord>(codec.Parse(recordJson))!.I0!.GetValue();
+            sum += ServiceReader.ReadJson<FiftyFieldRecord>(_recordJson)!.I0!.GetValue();
+        return sum;
+    }
+
+    // The map form that callers of the untyped parse and of the reader over a map still use.
+    [Benchmark, BenchmarkCategory("read")]
+    public int CodecReadThroughMap()
+    {
+        var sum = 0;
+        for (var i = 0; i < Rounds; i++)
+            sum += ServiceReader.ConvertTo<FiftyFieldRecord>(_codec.Parse(_recordJson))!.I0!.GetValue();
         return sum;
     }
 
@@ -76,7 +106,7 @@ public class ServiceCodecBench
     {
         var sum = 0;
         for (var i = 0; i < Rounds; i++)
-            sum += JsonSerializer.Deserialize<FiftyFieldShape>(shapeJson)!.I0!.Value;
+            sum += JsonSerializer.Deserialize<FiftyFieldShape>(_shapeJson)!.I0!.Value;
         return sum;
     }
 
@@ -85,7 +115,7 @@ public class ServiceCodecBench
     {
         var sum = 0;
         for (var i = 0; i < Rounds; i++)
-            sum += ServiceReader.ConvertTo<FiftyFieldRecord>(codec.Parse(codec.Serialize(record)))!.I0!.GetValue();
+            sum += ServiceReader.ReadJson<FiftyFieldRecord>(_codec.Serialize(_record))!.I0!.GetValue();
         return sum;
     }
 
@@ -94,7 +124,7 @@ public class ServiceCodecBench
     {
         var sum = 0;
         for (var i = 0; i < Rounds; i++)
-            sum += JsonSerializer.Deserialize<FiftyFieldShape>(JsonSerializer.Serialize(shape))!.I0!.Value;
+            sum += JsonSerializer.Deserialize<FiftyFieldShape>(JsonSerializer.Serialize(_shape))!.I0!.Value;
         return sum;
     }
 }

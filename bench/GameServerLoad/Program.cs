@@ -1,18 +1,24 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gridbots.Bench.Load;
 using Gridbots.Game.Net.Game;
 using Gridbots.Server.Hosting;
 using Microsoft.Extensions.Logging;
 
-// A bounded load check of the game server on loopback: N clients for S seconds, each signing in and then looping
-// record list, level request and settlement (signing in again every tenth round). It stops by itself and prints
-// requests per second, p50 and p99 latency and the error count, per route and in all.
-//   dotnet run -c Release --project bench/GameServerLoad -- [--db POSTGRESQL-CONNECTION] [--clients 200] [--seconds 20]
-string? db = null;
-int clients = 200, seconds = 20, iterations = new ServerOptions().HashIterations;
+// A bounded load check of the game server on loopback. It starts its own server (and, for PostgreSQL, its own
+// throwaway cluster unless given a connection string), registers N accounts, then runs N clients for S seconds
+// and stops by itself, printing requests per second, p50 and p99 latency and errors, per route and in all.
+//
+// Each client signs in once when it joins (the clients join spread over the ramp time), then loops record list,
+// level request and settlement with a pause between requests, as a player's game does. One client in ten signs
+// in again every tenth round, so logins stay in the mix. --pause 0 is the flat-out mode: no pause at all.
+//   dotnet run -c Release --project bench/GameServerLoad -- [--db sqlite|postgres|POSTGRESQL-CONNECTION]
+//       [--clients 200] [--seconds 20] [--pause 100] [--ramp 2] [--hash-iterations 100000]
+string db = "sqlite";
+int clients = 200, seconds = 20, pauseMs = 100, iterations = new ServerOptions().HashIterations;
+double rampSeconds = 2;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,20 +26,26 @@ for (int i = 0; i < args.Length; i++)
         case "--db": db = args[++i]; break;
         case "--clients": clients = Math.Clamp(int.Parse(args[++i]), 1, 1000); break;
         case "--seconds": seconds = Math.Clamp(int.Parse(args[++i]), 1, 120); break;
-        case "--hash-iterations": iterations = int.Parse(args[++i]); break;
+        case "--pause": pauseMs = Math.Clamp(int.Parse(args[++i]), 0, 10_000); break;
+        case "--ramp": rampSeconds = Math.Clamp(double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture), 0, 60); break;
+        case "--hash-iterations": iterations = Math.Max(1, int.Parse(args[++i])); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
+const int reloginEvery = 10;
+
+await using var cluster = db == "postgres" ? await PostgresCluster.StartAsync(maxConnections: 300) : null;
+string? connection = cluster?.ConnectionString ?? (db == "sqlite" ? null : db);
 
 string folder = Path.Combine(Path.GetTempPath(), "gridbots-load-" + Guid.NewGuid().ToString("N"));
 await using var server = await GameServerApp.StartAsync(new ServerOptions
 {
-    Urls = "http://127.0.0.1:0", DataFolder = folder, PostgresConnection = db, StartingBalance = 1_000_000, HashIterations = iterations,
+    Urls = "http://127.0.0.1:0", DataFolder = folder, PostgresConnection = connection, StartingBalance = 1_000_000, HashIterations = iterations,
     ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
 });
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + 10 }) { Timeout = TimeSpan.FromSeconds(30) };
-const string Layout = """{"blocks":[{"id":"0","type":2,"row":3,"column":3}]}""";
-const string Program = """{"steps":[{"conditions":[],"actions":[{"kind":11,"parameters":{"blockType":2,"blocks":["0"]}}]}]}""";
+const string layoutText = """{"blocks":[{"id":"0","type":2,"row":3,"column":3}]}""";
+const string programText = """{"steps":[{"conditions":[],"actions":[{"kind":11,"parameters":{"blockType":2,"blocks":["0"]}}]}]}""";
 
 async Task<(bool Ok, string Text)> Post(string path, object body, string? token)
 {
@@ -47,13 +59,20 @@ async Task<(bool Ok, string Text)> Post(string path, object body, string? token)
         return (response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
     }
     catch (HttpRequestException e) { return (false, e.Message); }
+    catch (TaskCanceledException e) { return (false, e.Message); }
 }
 
+string model = pauseMs == 0
+    ? "flat out: no pause between requests"
+    : $"paced: {pauseMs} ms pause after each request";
 Console.WriteLine($"{server.Database.Kind}: registering {clients} accounts (hash iterations {iterations})...");
 var names = Enumerable.Range(0, clients).Select(i => $"load{i}").ToArray();
 await Parallel.ForEachAsync(names, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (name, _) =>
     await Post(GameServerRoutes.Registration, new Dictionary<string, object> { ["name"] = name, ["password"] = "pw-" + name, ["device"] = "", ["code"] = "", ["startingBalance"] = 0 }, null));
 
+// Other programs on the machine take cores from server and clients alike: the load average is printed with the figures.
+static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+string loadBefore = LoadAverage();
 var samples = new List<(string Route, double Ms, bool Ok)>[clients];
 var stop = Stopwatch.StartNew();
 var deadline = TimeSpan.FromSeconds(seconds);
@@ -67,37 +86,46 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         long start = Stopwatch.GetTimestamp();
         var reply = await Post(path, body, session);
         mine.Add((route, Stopwatch.GetElapsedTime(start).TotalMilliseconds, reply.Ok));
+        if (pauseMs > 0 && stop.Elapsed < deadline) await Task.Delay(pauseMs);
         return reply;
     }
-    for (int round = 0; stop.Elapsed < deadline; round++)
+    async Task<bool> Login()
     {
-        if (round % 10 == 0)
-        {
-            var login = await Timed("login", GameServerRoutes.Login, new Dictionary<string, object> { ["name"] = name, ["password"] = "pw-" + name }, null);
-            if (!login.Ok || JsonNode.Parse(login.Text) is not JsonArray a) continue;
-            (user, profile, token) = ((string)a[0]!, (string)a[2]!, (string)a[4]!);
-        }
+        var login = await Timed("login", GameServerRoutes.Login, new Dictionary<string, object> { ["name"] = name, ["password"] = "pw-" + name }, null);
+        if (!login.Ok || JsonNode.Parse(login.Text) is not JsonArray a) return false;
+        (user, profile, token) = ((string)a[0]!, (string)a[2]!, (string)a[4]!);
+        return true;
+    }
+
+    await Task.Delay(TimeSpan.FromSeconds(rampSeconds * c / clients));
+    while (token == null && stop.Elapsed < deadline) await Login();
+    for (int round = 1; stop.Elapsed < deadline; round++)
+    {
         var ids = new Dictionary<string, object> { ["userId"] = user!, ["profileId"] = profile! };
         await Timed("records", GameServerRoutes.RecordList, ids, token);
         var level = await Timed("level", GameServerRoutes.Level,
-            new Dictionary<string, object> { ["userId"] = user!, ["best"] = round % 7, ["stake"] = 1, ["layout"] = Layout, ["program"] = Program }, token);
-        if (!level.Ok || JsonNode.Parse(level.Text) is not JsonArray opponent) continue;
-        await Timed("settlement", GameServerRoutes.Settlement, new Dictionary<string, object>(ids)
+            new Dictionary<string, object> { ["userId"] = user!, ["best"] = round % 7, ["stake"] = 1, ["layout"] = layoutText, ["program"] = programText }, token);
+        if (level.Ok && JsonNode.Parse(level.Text) is JsonArray opponent)
         {
-            ["name"] = (string)opponent[0]!, ["stake"] = 1, ["layout"] = Layout, ["program"] = Program,
-        }, token);
+            await Timed("settlement", GameServerRoutes.Settlement, new Dictionary<string, object>(ids)
+            {
+                ["name"] = (string)opponent[0]!, ["stake"] = 1, ["layout"] = layoutText, ["program"] = programText,
+            }, token);
+        }
+        if (c % reloginEvery == 0 && round % reloginEvery == 0 && stop.Elapsed < deadline) await Login();
     }
 }))).ConfigureAwait(false);
 double elapsed = stop.Elapsed.TotalSeconds;
 
 var all = samples.SelectMany(s => s).ToList();
-Console.WriteLine($"{server.Database.Kind}, {clients} clients, {elapsed:0.0} s on loopback:");
-Console.WriteLine($"  {"route",-11} {"requests",9} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
+Console.WriteLine($"{server.Database.Kind}, {clients} clients, {model}, {elapsed:0.0} s on loopback (joined over {rampSeconds:0.#} s; " +
+    $"one client in {reloginEvery} signs in again every {reloginEvery}th round; {Environment.ProcessorCount} cores, load average {loadBefore} before, {LoadAverage()} after):");
+Console.WriteLine($"  {"route",-11} {"requests",9} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
 foreach (var group in all.GroupBy(s => s.Route).Append(all.GroupBy(_ => "all").Single()))
 {
     var ms = group.Select(s => s.Ms).Order().ToArray();
     double P(double q) => ms.Length == 0 ? 0 : ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
-    Console.WriteLine($"  {group.Key,-11} {ms.Length,9} {ms.Length / elapsed,8:0} {P(0.50),8:0.00} {P(0.99),8:0.00} {group.Count(s => !s.Ok),7}");
+    Console.WriteLine($"  {group.Key,-11} {ms.Length,9} {ms.Length / elapsed,8:0} {P(0.50),8:0.00} {P(0.99),8:0.00} {ms[^1],8:0.0} {group.Count(s => !s.Ok),7}");
 }
 try { Directory.Delete(folder, recursive: true); }
 catch (IOException) { }

@@ -217,6 +217,34 @@ public class GameRouteTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, InlineData(Backends.Sqlite), PostgresData]
+    public async Task TheOpponentIsTheOldestUnitOfTheNearestNumberThatIsNotThePlayersOwn(string backend)
+    {
+        // Seed opponents: Drone 1, Sentinel 2, Stalker 3. Added: three units of number 5, newest last, and the
+        // player's own unit of number 6, which the player is never served.
+        await using var server = await TestServer.StartAsync(backend);
+        var http = new Http(server.Address);
+        var player = await http.NewPlayerAsync();
+        await server.Database.InTransactionAsync(async sql =>
+        {
+            foreach (var (name, number, owner) in new[] { ("Five-1", 5, (string?)null), ("Five-2", 5, null), ("Five-3", 5, null), ("Mine", 6, player.UserId) })
+                await sql.ExecuteAsync(
+                    "INSERT INTO units (name, layout, program, number, points, owner_id, opponent, offered_to_new, withdrawn) VALUES (@n, @l, @p, @num, '[1]', @o, 1, 0, 0)",
+                    ("@n", name), ("@l", UnitTexts.Layout), ("@p", UnitTexts.Program), ("@num", number), ("@o", owner));
+            return true;
+        });
+        (int Best, string Expected)[] cases =
+        [
+            (2, "Sentinel"), // the number itself
+            (0, "Drone"),    // nothing below: the nearest above
+            (4, "Stalker"),  // 3 and 5 are as near: the older unit
+            (6, "Five-1"),   // 6 is the player's own: 5 is nearest, its oldest unit
+            (9, "Five-1"),   // nothing above: the nearest below that is not the player's own
+        ];
+        foreach (var (best, expected) in cases)
+            Assert.Equal(expected, await http.StartMatchAsync(player, 0, best));
+    }
+
+    [Theory, InlineData(Backends.Sqlite), PostgresData]
     public async Task TwoSettlementsOfOneMatchArrivingTogetherApplyOnce(string backend)
     {
         var (server, http) = await Start(backend);

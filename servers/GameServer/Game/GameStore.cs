@@ -38,7 +38,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     /// <summary>Makes an account with its profile, the server's starting balance and the offers every new player gets.</summary>
     public async Task<int> RegisterAsync(string name, string password, string device, string code)
     {
-        string hash = passwords.Hash(password);
+        string hash = await passwords.HashAsync(password);
         try
         {
             return await database.InTransactionAsync(async sql =>
@@ -71,10 +71,10 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
             ("@n", name)));
         if (account.Id == null)
         {
-            passwords.VerifyNothing(password);
+            await passwords.VerifyNothingAsync(password);
             return null;
         }
-        if (!passwords.Verify(password, account.Hash)) return null;
+        if (!await passwords.VerifyAsync(password, account.Hash)) return null;
         string token = Base64Url(RandomNumberGenerator.GetBytes(32));
         long now = Now();
         await database.InTransactionAsync(async sql =>
@@ -102,7 +102,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     {
         var account = await database.ReadAsync(sql => sql.QueryFirstAsync(
             "SELECT name, password_hash FROM accounts WHERE id = @a", r => (Name: r.GetString(0), Hash: r.GetString(1)), ("@a", session.AccountId)));
-        if (account.Name != name || !passwords.Verify(password, account.Hash)) return GameWireValues.Refused;
+        if (account.Name != name || !await passwords.VerifyAsync(password, account.Hash)) return GameWireValues.Refused;
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
             "UPDATE accounts SET device = @d, code = @c WHERE id = @a", ("@d", device), ("@c", code), ("@a", session.AccountId)));
         return GameWireValues.Accepted;
@@ -166,11 +166,14 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
         if (balance < stake) return null;
         // The nearest number at or above the best value and the nearest below it, each found through the index;
-        // the closer one wins, the older unit on a tie.
-        const string served = "u.opponent = 1 AND u.withdrawn = 0 AND (u.owner_id IS NULL OR u.owner_id <> @a)";
-        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {served} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
+        // the closer one wins, the older unit on a tie. Below the best, the nearest number is found first and then
+        // its oldest unit: one ORDER BY number DESC, id would sort every unit of that number on each request.
+        static string Served(string u) => $"{u}.opponent = 1 AND {u}.withdrawn = 0 AND ({u}.owner_id IS NULL OR {u}.owner_id <> @a)";
+        var above = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {Served("u")} AND u.number >= @best ORDER BY u.number, u.id LIMIT 1",
             ReadUnit, ("@a", session.AccountId), ("@best", best));
-        var below = await sql.QueryFirstAsync($"SELECT {UnitColumns} FROM units u WHERE {served} AND u.number < @best ORDER BY u.number DESC, u.id LIMIT 1",
+        var below = await sql.QueryFirstAsync(
+            $"SELECT {UnitColumns} FROM units u WHERE {Served("u")} AND u.number = " +
+            $"(SELECT v.number FROM units v WHERE {Served("v")} AND v.number < @best ORDER BY v.number DESC LIMIT 1) ORDER BY u.id LIMIT 1",
             ReadUnit, ("@a", session.AccountId), ("@best", best));
         var opponent = (above, below) switch
         {
@@ -227,18 +230,17 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
             if (match == null) return refused;
             if (match.Value.State == "won") return (match.Value.ResultName!, match.Value.ResultValue);
             if (match.Value.State != "open") return refused;
-            if (await sql.ExecuteAsync("UPDATE matches SET state = 'won' WHERE id = @m AND state = 'open'", ("@m", match.Value.Id)) == 0)
+            int beaten = match.Value.OpponentNumber;
+            int number = beaten == int.MaxValue ? beaten : beaten + 1;
+            string unitName = $"Champion-{match.Value.Id}";
+            if (await sql.ExecuteAsync("UPDATE matches SET state = 'won', result_name = @n, result_value = @v WHERE id = @m AND state = 'open'",
+                    ("@n", unitName), ("@v", number), ("@m", match.Value.Id)) == 0)
             {
                 var now = await LatestMatch(sql, session.ProfileId, name, stake);
                 return now?.State == "won" ? (now.Value.ResultName!, now.Value.ResultValue) : refused;
             }
             if (!await ChangeBalance(sql, session.ProfileId, -stake, "win", match.Value.Id.ToString())) throw DatabaseExtensions.RollBackWith(refused);
-            int beaten = Convert.ToInt32(await sql.ScalarAsync("SELECT number FROM units WHERE id = @u", ("@u", match.Value.OpponentUnitId)));
-            int number = beaten == int.MaxValue ? beaten : beaten + 1;
-            string unitName = $"Champion-{match.Value.Id}";
             await InsertUnit(sql, unitName, layout, program, number, [stake], session.AccountId, opponent: true);
-            await sql.ExecuteAsync("UPDATE matches SET result_name = @n, result_value = @v WHERE id = @m",
-                ("@n", unitName), ("@v", number), ("@m", match.Value.Id));
             return (unitName, number);
         });
 
@@ -275,15 +277,15 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         $"SELECT {UnitColumns} FROM offers o JOIN units u ON u.id = o.unit_id WHERE o.profile_id = @p AND u.name = @n AND u.withdrawn = 0 ORDER BY u.id LIMIT 1",
         ReadUnit, ("@p", profileId), ("@n", name));
 
-    private readonly record struct MatchRow(long Id, string State, long OpponentUnitId, string? ResultName, int ResultValue);
+    private readonly record struct MatchRow(long Id, string State, long OpponentUnitId, int OpponentNumber, string? ResultName, int ResultValue);
 
     private static async Task<MatchRow?> LatestMatch(SqlSession sql, string profileId, string name, int stake)
     {
         var rows = await sql.QueryAsync(
-            "SELECT id, state, opponent_unit_id, result_name, result_value FROM matches WHERE profile_id = @p AND opponent_name = @n AND stake = @s " +
-            "ORDER BY id DESC LIMIT 1",
-            r => new MatchRow(Convert.ToInt64(r.GetValue(0)), r.GetString(1), Convert.ToInt64(r.GetValue(2)),
-                r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? 0 : Int(r, 4)),
+            "SELECT m.id, m.state, m.opponent_unit_id, u.number, m.result_name, m.result_value FROM matches m JOIN units u ON u.id = m.opponent_unit_id " +
+            "WHERE m.profile_id = @p AND m.opponent_name = @n AND m.stake = @s ORDER BY m.id DESC LIMIT 1",
+            r => new MatchRow(Convert.ToInt64(r.GetValue(0)), r.GetString(1), Convert.ToInt64(r.GetValue(2)), Int(r, 3),
+                r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? 0 : Int(r, 5)),
             ("@p", profileId), ("@n", name), ("@s", stake));
         return rows.Count > 0 ? rows[0] : null;
     }

@@ -6,11 +6,16 @@ namespace Gridbots.Server.Hosting;
 /// <summary>
 /// Salted slow password hashes (PBKDF2 with SHA-256). The stored text carries its own iteration count, so a
 /// change of the setting keeps older hashes verifiable; the password itself is never stored.
+/// Routes use the Async forms: they take turns so that a burst of logins cannot occupy every core and starve
+/// the requests that need no hash.
 /// </summary>
 public sealed class Passwords(int iterations)
 {
     private const string Scheme = "pbkdf2-sha256";
     private const int SaltBytes = 16, HashBytes = 32;
+
+    // Hashes running at once in this process, whichever instance asks: half the cores, at least one.
+    private static readonly SemaphoreSlim _turns = new(Math.Max(1, Environment.ProcessorCount / 2));
     private readonly Lazy<string> _dummy = new(() => new Passwords(iterations).Hash("not a password"));
 
     public int Iterations => iterations;
@@ -34,4 +39,17 @@ public sealed class Passwords(int iterations)
 
     /// <summary>Spends the time of one verification, so an unknown name answers as slowly as a wrong password.</summary>
     public void VerifyNothing(string password) => Verify(password, _dummy.Value);
+
+    public Task<string> HashAsync(string password) => InTurn(() => Hash(password));
+
+    public Task<bool> VerifyAsync(string password, string stored) => InTurn(() => Verify(password, stored));
+
+    public Task VerifyNothingAsync(string password) => InTurn(() => Verify(password, _dummy.Value));
+
+    private static async Task<T> InTurn<T>(Func<T> work)
+    {
+        await _turns.WaitAsync();
+        try { return work(); }
+        finally { _turns.Release(); }
+    }
 }

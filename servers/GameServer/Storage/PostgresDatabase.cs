@@ -9,7 +9,14 @@ public sealed class PostgresDatabase : IDatabase
     private const long MigrationLockKey = 0x6772696462;
     private readonly NpgsqlDataSource _source;
 
-    public PostgresDatabase(string connectionString) => _source = NpgsqlDataSource.Create(connectionString);
+    public PostgresDatabase(string connectionString)
+    {
+        // The routes run the same few statements over and over: unless the connection string sets a number,
+        // each pooled connection keeps the frequent ones prepared on the server instead of parsing them anew.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
 
     public string Kind => "postgresql";
 

@@ -71,8 +71,10 @@ public static class DatabaseExtensions
     {
         for (int attempt = 1; ; attempt++)
         {
-            using var turn = await database.EnterWriteAsync();
+            // The connection is opened before this instance's write turn is taken, so the turn covers the
+            // transaction alone; the turn ends when the transaction is disposed, before the connection goes back.
             await using var connection = await database.OpenAsync();
+            using var turn = await database.EnterWriteAsync();
             await using var transaction = await connection.BeginTransactionAsync();
             try
             {

@@ -10,8 +10,8 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public abstract class BackendServiceClient : Trait
 {
-    private static string? applicationId;
-    private static string? applicationKey;
+    private static string? _applicationId;
+    private static string? _applicationKey;
 
     /// <summary>Sets the application id and key through the overridable setters; sends nothing.</summary>
     public void Initialize(string? id, string? key)
@@ -48,7 +48,7 @@ public abstract class BackendServiceClient : Trait
         UpdateObject(Required(record).GetTypeName(), record.ObjectId, record, callback);
 
     /// <summary>Deletes the stored object with the id.</summary>
-    public void DeleteObject(string? table, string? objectId, ServiceCallback<ServiceTextReplyAlt> callback)
+    public void DeleteObject(string? table, string? objectId, ServiceCallback<ServiceDeleteReply> callback)
     {
         var route = ServiceRoute.ForDelete();
         route.SetTable(table);
@@ -57,16 +57,16 @@ public abstract class BackendServiceClient : Trait
     }
 
     /// <summary>Deletes the stored object's row.</summary>
-    public void DeleteObject<T>(T record, ServiceCallback<ServiceTextReplyAlt> callback) where T : ServiceObject =>
+    public void DeleteObject<T>(T record, ServiceCallback<ServiceDeleteReply> callback) where T : ServiceObject =>
         DeleteObject(Required(record).GetTypeName(), record.ObjectId, callback);
 
-    protected virtual string? GetApplicationId() => applicationId;
+    protected virtual string? GetApplicationId() => _applicationId;
 
-    protected virtual void SetApplicationId(string? value) => applicationId = value;
+    protected virtual void SetApplicationId(string? value) => _applicationId = value;
 
-    protected virtual string? GetApplicationKey() => applicationKey;
+    protected virtual string? GetApplicationKey() => _applicationKey;
 
-    protected virtual void SetApplicationKey(string? value) => applicationKey = value;
+    protected virtual void SetApplicationKey(string? value) => _applicationKey = value;
 
     /// <summary>Stamps the route, makes its command and sends it.</summary>
     protected void SendRoute<T>(ServiceRoute route, ServiceCallback<T> callback)

@@ -7,13 +7,13 @@ public interface IServiceFieldOperations
 
     IServiceFieldOperations Increment(string field, int amount);
 
-    IServiceFieldOperations ListOperationB<T>(string field, IList<T>? values);
+    IServiceFieldOperations AppendUniqueToList<T>(string field, IList<T>? values);
 
-    IServiceFieldOperations ListOperationC<T>(string field, IList<T>? values);
+    IServiceFieldOperations RemoveFromList<T>(string field, IList<T>? values);
 
-    IServiceFieldOperations ListOperationA<T>(string field, IList<T>? values);
+    IServiceFieldOperations AppendToList<T>(string field, IList<T>? values);
 
-    IServiceFieldOperations RelationOperationA<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new();
+    IServiceFieldOperations AddRelation<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new();
 
-    IServiceFieldOperations RelationOperationB<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new();
+    IServiceFieldOperations RemoveRelation<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new();
 }

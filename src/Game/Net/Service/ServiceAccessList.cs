@@ -6,12 +6,12 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceAccessList : IServiceValue<OrderedDictionary<string, object?>>
 {
-    private OrderedDictionary<string, object?> entries = new();
+    private OrderedDictionary<string, object?> _entries = new();
 
     /// <summary>The live entry map, not a copy.</summary>
-    public OrderedDictionary<string, object?> GetEntries() => entries;
+    public OrderedDictionary<string, object?> GetEntries() => _entries;
 
-    OrderedDictionary<string, object?> IServiceValue<OrderedDictionary<string, object?>>.GetValue() => entries;
+    OrderedDictionary<string, object?> IServiceValue<OrderedDictionary<string, object?>>.GetValue() => _entries;
 
     /// <summary>
     /// A map of the concrete map type is adopted as the entries (shared, not copied); any other
@@ -22,37 +22,37 @@ public class ServiceAccessList : IServiceValue<OrderedDictionary<string, object?
         switch (obj)
         {
             case OrderedDictionary<string, object?> map:
-                entries = map;
+                _entries = map;
                 break;
             case IDictionary<string, object?> map:
                 foreach (var pair in map)
-                    entries.Add(pair.Key, pair.Value);
+                    _entries.Add(pair.Key, pair.Value);
                 break;
             case IReadOnlyDictionary<string, object?> map:
                 foreach (var pair in map)
-                    entries.Add(pair.Key, pair.Value);
+                    _entries.Add(pair.Key, pair.Value);
                 break;
         }
     }
 
-    public ServiceAccessList GrantReadToId(string id) => Grant(id, ServiceTexts.ReadRight);
+    public ServiceAccessList GrantReadToId(string id) => Grant(id, ServiceWireTexts.ReadRight);
 
-    public ServiceAccessList GrantWriteToId(string id) => Grant(id, ServiceTexts.WriteRight);
+    public ServiceAccessList GrantWriteToId(string id) => Grant(id, ServiceWireTexts.WriteRight);
 
-    public ServiceAccessList GrantReadToGroup(string name) => Grant(ServiceTexts.GroupPrefix + name, ServiceTexts.ReadRight);
+    public ServiceAccessList GrantReadToGroup(string name) => Grant(ServiceWireTexts.GroupPrefix + name, ServiceWireTexts.ReadRight);
 
-    public ServiceAccessList GrantWriteToGroup(string name) => Grant(ServiceTexts.GroupPrefix + name, ServiceTexts.WriteRight);
+    public ServiceAccessList GrantWriteToGroup(string name) => Grant(ServiceWireTexts.GroupPrefix + name, ServiceWireTexts.WriteRight);
 
     // Granting a right that is already granted sets it again instead of failing; a grantee entry that is
     // not a map is replaced by a new one. Storing the entry back logs the replacement like every map put.
     private ServiceAccessList Grant(string grantee, string right)
     {
         ArgumentNullException.ThrowIfNull(grantee);
-        var rights = entries.TryGetValue(grantee, out var existing) && existing is IDictionary<string, object?> map
+        var rights = _entries.TryGetValue(grantee, out var existing) && existing is IDictionary<string, object?> map
             ? map
             : new OrderedDictionary<string, object?>();
         rights[right] = true;
-        ServiceWriter.PutIntoMap(entries, grantee, (object?)rights);
+        ServiceWriter.PutIntoMap(_entries, grantee, (object?)rights);
         return this;
     }
 }

@@ -3,14 +3,14 @@ namespace Gridbots.Game.Net.Service;
 /// <summary>A facade that sends nothing: it keeps the route of every operation run on it, in call order.</summary>
 public class ServiceRecordingClient : BackendServiceClient
 {
-    private readonly List<ServiceRoute> requests = [];
+    private readonly List<ServiceRoute> _requests = [];
 
     /// <summary>The recorded routes themselves, not a copy.</summary>
-    public List<ServiceRoute> GetRequests() => requests;
+    public List<ServiceRoute> GetRequests() => _requests;
 
     /// <summary>Keeps the command's route; the command and the callback are dropped.</summary>
     protected override void SendCommand<T>(ServiceCommand<T> command, ServiceCallback<T> callback) =>
-        requests.Add(command.GetRoute());
+        _requests.Add(command.GetRoute());
 }
 
 /// <summary>
@@ -21,46 +21,46 @@ public class ServiceRecordingClient : BackendServiceClient
 /// </summary>
 public class ServiceBatch : ServiceRecord
 {
-    private readonly ServiceRecordingClient client;
+    private readonly ServiceRecordingClient _client;
 
     public ServiceBatch() : this(new ServiceRecordingClient()) { }
 
     internal ServiceBatch(ServiceRecordingClient client)
     {
-        this.client = client;
+        this._client = client;
     }
 
     /// <exception cref="ServiceException">The facade refused the operation; nothing was added.</exception>
     public ServiceBatch Create(string? table, IServiceSerializable? record) =>
-        Record<ServiceTextPairReply>(callback => client.CreateObject(table, record, callback));
+        Record<ServiceTextPairReply>(callback => _client.CreateObject(table, record, callback));
 
     /// <exception cref="ServiceException">The facade refused the operation; nothing was added.</exception>
     public ServiceBatch Update(string? table, string? objectId, IServiceSerializable? record) =>
-        Record<ServiceNoteReply>(callback => client.UpdateObject(table, objectId, record, callback));
+        Record<ServiceNoteReply>(callback => _client.UpdateObject(table, objectId, record, callback));
 
     /// <exception cref="ServiceException">The facade refused the operation; nothing was added.</exception>
     public ServiceBatch Delete(string? table, string? objectId) =>
-        Record<ServiceTextReplyAlt>(callback => client.DeleteObject(table, objectId, callback));
+        Record<ServiceDeleteReply>(callback => _client.DeleteObject(table, objectId, callback));
 
     /// <summary>Creates the stored object in its own table.</summary>
     public ServiceBatch CreateObject(ServiceObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return Record<ServiceTextPairReply>(callback => client.CreateObject(record, callback));
+        return Record<ServiceTextPairReply>(callback => _client.CreateObject(record, callback));
     }
 
     /// <summary>Writes the stored object over its row.</summary>
     public ServiceBatch UpdateObject(ServiceObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return Record<ServiceNoteReply>(callback => client.UpdateObject(record, callback));
+        return Record<ServiceNoteReply>(callback => _client.UpdateObject(record, callback));
     }
 
     /// <summary>Deletes the stored object's row.</summary>
     public ServiceBatch DeleteObject(ServiceObject record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return Record<ServiceTextReplyAlt>(callback => client.DeleteObject(record, callback));
+        return Record<ServiceDeleteReply>(callback => _client.DeleteObject(record, callback));
     }
 
     /// <summary>
@@ -73,32 +73,32 @@ public class ServiceBatch : ServiceRecord
         base.WriteFields(writer, all);
         var elements = new List<OrderedDictionary<string, object?>>();
         var user = ServiceUser.GetCurrent();
-        foreach (var route in client.GetRequests())
+        foreach (var route in _client.GetRequests())
         {
             var method = route.GetMethod();
             if (method is null)
                 continue;
             var element = new OrderedDictionary<string, object?>();
-            ServiceWriter.PutIntoMap(element, ServiceTexts.BatchMethodKey, method);
+            ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchMethodKey, method);
             if (user is not null)
-                ServiceWriter.PutIntoMap(element, ServiceTexts.BatchSessionTokenKey, user.GetSessionToken());
-            ServiceWriter.PutIntoMap(element, ServiceTexts.BatchPathKey, PathOf(method, route));
-            ServiceWriter.PutIntoMap(element, ServiceTexts.BatchBodyKey, route.GetPayload());
+                ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchSessionTokenKey, user.GetSessionToken());
+            ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchPathKey, PathOf(method, route));
+            ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchBodyKey, route.GetPayload());
             elements.Add(element);
         }
-        writer.PutObjectList(ServiceTexts.BatchRequestsKey, elements);
+        writer.PutObjectList(ServiceWireTexts.BatchRequestsKey, elements);
     }
 
     // The table name stands unchanged; the object id is escaped as one path segment.
     private static string PathOf(string method, ServiceRoute route)
     {
         if (string.Equals(method, ServiceTransportTexts.SendingMethod, StringComparison.Ordinal))
-            return ServiceTexts.BatchCreatePathPrefix + route.GetTable();
+            return ServiceWireTexts.BatchCreatePathPrefix + route.GetTable();
         if (string.Equals(method, ServiceTransportTexts.UpdateMethod, StringComparison.Ordinal)
             || string.Equals(method, ServiceTransportTexts.DeleteMethod, StringComparison.Ordinal))
         {
             var objectId = route.GetObjectId();
-            return ServiceTexts.BatchRecordPathPrefix + route.GetTable() + ServiceTexts.BatchIdSeparator
+            return ServiceWireTexts.BatchRecordPathPrefix + route.GetTable() + ServiceWireTexts.BatchIdSeparator
                 + (objectId is null ? "" : ServiceEncoding.EscapeUrlComponent(objectId));
         }
         return "";
@@ -108,7 +108,7 @@ public class ServiceBatch : ServiceRecord
     // instead of vanishing, and whatever it recorded is taken back, so the batch never goes out without it.
     private ServiceBatch Record<T>(Action<ServiceCallback<T>> operation)
     {
-        var requests = client.GetRequests();
+        var requests = _client.GetRequests();
         var recordedBefore = requests.Count;
         ServiceException? refusal = null;
         operation((_, error) => refusal ??= error);

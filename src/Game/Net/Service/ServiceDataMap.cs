@@ -22,7 +22,7 @@ public class ServiceDataMap : OrderedDictionary<string, object?>, IServiceSerial
         return this;
     }
 
-    public string GetTypeName() => ServiceTexts.DataMapTypeName;
+    public string GetTypeName() => ServiceWireTexts.DataMapTypeName;
 
     public void ReadFields(ServiceReader reader)
     {

@@ -8,28 +8,28 @@ public class ServiceDynamicObject : ServiceObject
 {
     // The base members are the object's own; a column under one of their keys (a reply brings them all in)
     // is never written back.
-    private static readonly HashSet<string> BaseKeys =
+    private static readonly HashSet<string> _baseKeys =
     [
-        ServiceTexts.ObjectIdKey,
-        ServiceTexts.CreatedAtKey,
-        ServiceTexts.UpdatedAtKey,
-        ServiceTexts.AccessListKey,
+        ServiceWireTexts.ObjectIdKey,
+        ServiceWireTexts.CreatedAtKey,
+        ServiceWireTexts.UpdatedAtKey,
+        ServiceWireTexts.AccessListKey,
     ];
 
-    private readonly string tableName;
-    private IDictionary<string, object?> columns = new OrderedDictionary<string, object?>();
+    private readonly string _tableName;
+    private IDictionary<string, object?> _columns = new OrderedDictionary<string, object?>();
 
     public ServiceDynamicObject(string tableName)
     {
-        this.tableName = tableName;
+        this._tableName = tableName;
     }
 
-    public override string TableName => tableName;
+    public override string TableName => _tableName;
 
     /// <summary>Adds a column; a key already present is an argument error and keeps its value.</summary>
     public ServiceDynamicObject Put(string key, object? value)
     {
-        columns.Add(key, value);
+        _columns.Add(key, value);
         return this;
     }
 
@@ -37,7 +37,7 @@ public class ServiceDynamicObject : ServiceObject
     public ServiceDynamicObject SetColumns(IDictionary<string, object?> value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        columns = value;
+        _columns = value;
         return this;
     }
 
@@ -48,9 +48,9 @@ public class ServiceDynamicObject : ServiceObject
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        foreach (var (key, value) in columns)
+        foreach (var (key, value) in _columns)
         {
-            if (BaseKeys.Contains(key) || HasPendingOperation(key))
+            if (_baseKeys.Contains(key) || HasPendingOperation(key))
                 continue;
             writer.PutObject(key, value);
         }
@@ -60,6 +60,6 @@ public class ServiceDynamicObject : ServiceObject
     {
         base.ReadFields(reader);
         foreach (var key in reader.Keys)
-            columns.Add(key, reader.Lookup(key));
+            _columns.Add(key, reader.Lookup(key));
     }
 }

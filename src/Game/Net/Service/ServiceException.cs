@@ -6,14 +6,14 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceException : Exception
 {
-    private readonly ServiceStatus? status;
+    private readonly ServiceStatus? _status;
 
     public ServiceException(string message) : base(message) { }
 
     /// <summary>The error a service status reports.</summary>
     public ServiceException(ServiceStatus status) : base(Required(status).ToString())
     {
-        this.status = status;
+        this._status = status;
     }
 
     public ServiceException(string message, Exception? inner) : base(message, inner) { }
@@ -26,12 +26,12 @@ public class ServiceException : Exception
     /// reading error, the status is carried and the reading error is the inner error.
     /// </summary>
     public ServiceException(ServiceStatus status, Exception inner)
-        : base(ServiceTexts.UnreadableReplyPrefix + Required(status) + ServiceTexts.UnreadableReplySeparator + Required(inner).Message, inner)
+        : base(ServiceMessages.UnreadableReplyPrefix + Required(status) + ServiceMessages.UnreadableReplySeparator + Required(inner).Message, inner)
     {
-        this.status = status;
+        this._status = status;
     }
 
-    public ServiceStatus? GetStatus() => status;
+    public ServiceStatus? GetStatus() => _status;
 
     private static TValue Required<TValue>(TValue? value) where TValue : class =>
         value ?? throw new ArgumentNullException(nameof(value));

@@ -7,8 +7,8 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceGeoPoint : ServiceRecord
 {
-    private ServiceDouble? latitude;
-    private ServiceDouble? longitude;
+    private ServiceDouble? _latitude;
+    private ServiceDouble? _longitude;
 
     /// <summary>A point without coordinates, for the reader to fill.</summary>
     public ServiceGeoPoint() { }
@@ -20,29 +20,29 @@ public class ServiceGeoPoint : ServiceRecord
         SetLongitude(ServiceDouble.Create(longitude));
     }
 
-    public ServiceDouble? GetLatitude() => latitude;
+    public ServiceDouble? GetLatitude() => _latitude;
 
-    public ServiceDouble? GetLongitude() => longitude;
+    public ServiceDouble? GetLongitude() => _longitude;
 
     /// <exception cref="InvalidOperationException">The value is NaN or outside −90 … 90; the point is unchanged.</exception>
-    public void SetLatitude(ServiceDouble box) => latitude = Checked(box, 90.0);
+    public void SetLatitude(ServiceDouble box) => _latitude = Checked(box, 90.0);
 
     /// <exception cref="InvalidOperationException">The value is NaN or outside −180 … 180; the point is unchanged.</exception>
-    public void SetLongitude(ServiceDouble box) => longitude = Checked(box, 180.0);
+    public void SetLongitude(ServiceDouble box) => _longitude = Checked(box, 180.0);
 
-    public override string GetTypeName() => ServiceTexts.GeoTypeName;
+    public override string GetTypeName() => ServiceWireTexts.GeoTypeName;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.TypeKey, GetTypeName());
-        writer.PutValue(ServiceTexts.LatitudeKey, latitude);
-        writer.PutValue(ServiceTexts.LongitudeKey, longitude);
+        writer.PutString(ServiceWireTexts.TypeKey, GetTypeName());
+        writer.PutValue(ServiceWireTexts.LatitudeKey, _latitude);
+        writer.PutValue(ServiceWireTexts.LongitudeKey, _longitude);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
-        latitude = reader.GetDouble(ServiceTexts.LatitudeKey);
-        longitude = reader.GetDouble(ServiceTexts.LongitudeKey);
+        _latitude = reader.GetDouble(ServiceWireTexts.LatitudeKey);
+        _longitude = reader.GetDouble(ServiceWireTexts.LongitudeKey);
     }
 
     private static ServiceDouble Checked(ServiceDouble box, double bound)

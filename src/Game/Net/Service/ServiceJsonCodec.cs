@@ -22,10 +22,10 @@ public interface IServiceJsonCodec
 /// <summary>The codec of the backend client, with its own writer and reader.</summary>
 public class ServiceJsonCodec : IServiceJsonCodec
 {
-    private static readonly ServiceJsonConversion MemberConversion = new();
+    private static readonly ServiceJsonConversion _memberConversion = new();
 
     public virtual string? SerializeMembers(object? value) =>
-        ServiceJsonWriter.Write(value, MemberConversion, diagnostic: true);
+        ServiceJsonWriter.Write(value, _memberConversion, diagnostic: true);
 
     public virtual string? SerializeFull(object? value) =>
         ServiceJsonWriter.Write(value, new ServiceJsonStrategy(writeAll: true), diagnostic: true);
@@ -35,13 +35,13 @@ public class ServiceJsonCodec : IServiceJsonCodec
         var parsed = Parse(text);
         if (parsed is T typed && parsed.GetType() == typeof(T))
             return typed;
-        return (T)MemberConversion.ConvertParsed(parsed, typeof(T))!;
+        return (T)_memberConversion.ConvertParsed(parsed, typeof(T))!;
     }
 
     public virtual string? Serialize(object? value) =>
         ServiceJsonWriter.Write(value, new ServiceJsonStrategy(writeAll: false), diagnostic: false);
 
-    public virtual object? Parse(string? text) => text is null ? null : ServiceJsonParser.Parse(text);
+    public virtual object? Parse(string? text) => text is null ? null : ServiceJsonDocument.Parse(text);
 
     /// <summary>
     /// The conversion hook with the client's own rules: a record becomes the map its <c>WriteFields</c> fills,
@@ -49,22 +49,22 @@ public class ServiceJsonCodec : IServiceJsonCodec
     /// </summary>
     public sealed class ServiceJsonStrategy : ServiceJsonConversion
     {
-        private readonly bool writeAll;
+        private readonly bool _writeAll;
 
         public ServiceJsonStrategy() : this(false) { }
 
         public ServiceJsonStrategy(bool writeAll)
         {
-            this.writeAll = writeAll;
+            _writeAll = writeAll;
         }
 
-        internal override bool WritesBoxesBare => true;
+        internal bool WriteAll => _writeAll;
 
         public override bool TryConvert(object value, out object? replacement)
         {
             // A request must never go out in a form the record did not choose: its error propagates.
             // Only the diagnostic full form logs the error and falls back to the member form.
-            if (!writeAll)
+            if (!_writeAll)
                 return TryServiceForm(value, out replacement) || base.TryConvert(value, out replacement);
             try
             {
@@ -79,14 +79,40 @@ public class ServiceJsonCodec : IServiceJsonCodec
         }
 
         public override object? ConvertParsed(object? value, Type type) =>
-            throw new NotSupportedException(ServiceTexts.ConvertParsedNotSupported);
+            throw new NotSupportedException(ServiceMessages.ConvertParsedNotSupported);
+
+        /// <summary>
+        /// Has the record put its fields into the writer, as <see cref="TryConvert"/> does before it takes the
+        /// writer's map. False when the diagnostic form caught (and logged) an error of the record's.
+        /// </summary>
+        internal bool TryWriteFields(IServiceSerializable record, ServiceWriter writer)
+        {
+            if (!_writeAll)
+            {
+                record.WriteFields(writer, false);
+                return true;
+            }
+            try
+            {
+                record.WriteFields(writer, true);
+                return true;
+            }
+            catch (Exception error)
+            {
+                ServiceLog.PrintInfo(error);
+                return false;
+            }
+        }
+
+        /// <summary>The member form that stands in for a record whose fields could not be written.</summary>
+        internal bool TryMemberForm(object value, out object? replacement) => base.TryConvert(value, out replacement);
 
         private bool TryServiceForm(object value, out object? replacement)
         {
             if (value is IServiceSerializable record)
             {
-                var writer = new ServiceWriter(omitSecrets: writeAll);
-                record.WriteFields(writer, writeAll);
+                var writer = new ServiceWriter(omitSecrets: _writeAll);
+                record.WriteFields(writer, _writeAll);
                 replacement = writer.GetMap();
                 return true;
             }
@@ -114,13 +140,13 @@ public class ServiceJsonCodec : IServiceJsonCodec
 /// <summary>Holds the one codec of the backend client; callers fetch it on every use.</summary>
 public static class ServiceJsonAdapter
 {
-    private static IServiceJsonCodec codec = new ServiceJsonCodec();
+    private static IServiceJsonCodec _codec = new ServiceJsonCodec();
 
-    public static IServiceJsonCodec GetCodec() => codec;
+    public static IServiceJsonCodec GetCodec() => _codec;
 
     public static void SetCodec(IServiceJsonCodec value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        codec = value;
+        _codec = value;
     }
 }

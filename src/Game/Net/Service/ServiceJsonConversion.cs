@@ -37,9 +37,6 @@ public class ServiceJsonConversion
         throw new InvalidCastException($"a {value.GetType().Name} value cannot be read as {type.Name}");
     }
 
-    /// <summary>Whether the writer may write the service's own boxes as their bare values without asking <see cref="TryConvert"/>.</summary>
-    internal virtual bool WritesBoxesBare => false;
-
     protected static object? DefaultForm(object value)
     {
         switch (value)
@@ -59,7 +56,7 @@ public class ServiceJsonConversion
             case Enum:
                 return System.Convert.ChangeType(value, Enum.GetUnderlyingType(value.GetType()), CultureInfo.InvariantCulture);
         }
-        var members = Members.GetOrAdd(value.GetType(), FindMembers);
+        var members = _members.GetOrAdd(value.GetType(), FindMembers);
         var map = new OrderedDictionary<string, object?>(members.Length);
         foreach (var member in members)
             map[member.Name] = member.Read(value);
@@ -68,7 +65,7 @@ public class ServiceJsonConversion
 
     private sealed record Member(string Name, Func<object, object?> Read);
 
-    private static readonly ConcurrentDictionary<Type, Member[]> Members = new();
+    private static readonly ConcurrentDictionary<Type, Member[]> _members = new();
 
     private static Member[] FindMembers(Type type)
     {

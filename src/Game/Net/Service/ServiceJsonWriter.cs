@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 
 namespace Gridbots.Game.Net.Service;
 
@@ -16,59 +15,77 @@ internal sealed class ServiceJsonWriter
     public const int MaxDepth = 256;
 
     // Quote, backslash and every control character need an escape.
-    private static readonly SearchValues<char> NeedsEscape = SearchValues.Create(
+    private static readonly SearchValues<char> _needsEscape = SearchValues.Create(
         "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
         + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
 
     private const string HexDigits = "0123456789ABCDEF";
 
-    // Buffers up to this size are kept for the next write on the same thread.
+    // Buffers up to this many characters are kept for the next write on the same thread.
     private const int KeptBufferSize = 16 * 1024;
 
+    // One writer per thread is kept with its buffer and its record writers; a write that starts while it is
+    // busy (a record's WriteFields asking for a text form) makes a writer of its own.
     [ThreadStatic]
-    private static StringBuilder? keptBuffer;
+    private static ServiceJsonWriter? _idle;
 
-    private readonly StringBuilder text;
-    private readonly ServiceJsonConversion conversion;
-    private readonly bool diagnostic;
-    private int depth;
+    private char[] _text = new char[256];
+    private int _length;
+    private ServiceJsonConversion _conversion = null!;
+    private ServiceJsonCodec.ServiceJsonStrategy? _strategy;
+    private bool _diagnostic;
+    private int _depth;
 
-    private ServiceJsonWriter(ServiceJsonConversion conversion, bool diagnostic)
-    {
-        this.conversion = conversion;
-        this.diagnostic = diagnostic;
-        text = keptBuffer ?? new StringBuilder(256);
-        keptBuffer = null;
-        text.Clear();
-    }
+    // Flat record writers by nesting depth of records, reused from one write to the next.
+    private readonly List<ServiceWriter> _recordWriters = [];
+    private int _recordDepth;
 
     /// <param name="diagnostic">True for log and text forms: a non-finite number is written as a JSON string
     /// there, while a request refuses it with an argument error.</param>
     /// <returns>The text, or null when the conversion declined a value.</returns>
     public static string? Write(object? value, ServiceJsonConversion conversion, bool diagnostic)
     {
-        var writer = new ServiceJsonWriter(conversion, diagnostic);
+        var writer = _idle ?? new ServiceJsonWriter();
+        _idle = null;
+        writer._conversion = conversion;
+        writer._strategy = conversion as ServiceJsonCodec.ServiceJsonStrategy;
+        writer._diagnostic = diagnostic;
+        writer._length = 0;
+        writer._depth = 0;
+        writer._recordDepth = 0;
         try
         {
-            return writer.WriteValue(value) ? writer.text.ToString() : null;
+            return writer.WriteValue(value) ? new string(writer._text, 0, writer._length) : null;
         }
         finally
         {
-            if (writer.text.Capacity <= KeptBufferSize)
-                keptBuffer = writer.text;
+            writer._conversion = null!;
+            writer._strategy = null;
+            for (var i = 0; i < writer._recordWriters.Count; i++)
+                writer._recordWriters[i].Reset(omitSecrets: false);
+            if (writer._text.Length > KeptBufferSize)
+                writer._text = new char[256];
+            _idle = writer;
         }
     }
 
     private bool WriteValue(object? value)
     {
+        if (value is null)
+        {
+            Append("null");
+            return true;
+        }
+        if (value is string s)
+        {
+            WriteString(s);
+            return true;
+        }
+        // The service's own boxes of exactly their class are written as their bare values.
+        if (_strategy is not null && TryWriteBox(value))
+            return true;
         switch (value)
         {
-            case null:
-                text.Append("null");
-                return true;
-            case string s:
-                WriteString(s);
-                return true;
             case IDictionary<string, object?> map:
                 return WritePairs(map);
             case IDictionary<string, string?> map:
@@ -80,7 +97,7 @@ internal sealed class ServiceJsonWriter
             case IEnumerable sequence:
                 return WriteArray(sequence);
             case bool flag:
-                text.Append(flag ? "true" : "false");
+                Append(flag ? "true" : "false");
                 return true;
             case int number:
                 AppendFormatted(number);
@@ -101,7 +118,7 @@ internal sealed class ServiceJsonWriter
                 AppendFormatted(number);
                 return true;
             case decimal number:
-                text.Append(number.ToString(CultureInfo.InvariantCulture));
+                Append(number.ToString(CultureInfo.InvariantCulture));
                 return true;
             case short number:
                 AppendFormatted(number);
@@ -116,15 +133,14 @@ internal sealed class ServiceJsonWriter
                 AppendFormatted(number);
                 return true;
         }
-        if (conversion.WritesBoxesBare && TryWriteBox(value))
-            return true;
+        if (_strategy is not null && value is IServiceSerializable record)
+            return WriteRecord(record, _strategy);
         Enter();
-        var written = conversion.TryConvert(value, out var replacement) && WriteValue(replacement);
-        depth--;
+        var written = _conversion.TryConvert(value, out var replacement) && WriteValue(replacement);
+        _depth--;
         return written;
     }
 
-    // The four named boxes of exactly their class are written as their bare values.
     private bool TryWriteBox(object value)
     {
         var type = value.GetType();
@@ -135,31 +151,96 @@ internal sealed class ServiceJsonWriter
         else if (type == typeof(ServiceDouble))
             WriteFloating(((ServiceDouble)value).GetValue());
         else if (type == typeof(ServiceBool))
-            text.Append(((ServiceBool)value).GetValue() ? "true" : "false");
+            Append(((ServiceBool)value).GetValue() ? "true" : "false");
         else
             return false;
+        return true;
+    }
+
+    // A record is written as the object of what its WriteFields puts, straight from a flat writer; the
+    // result is the same text as writing the map that a plain writer would hold. The nesting counts as a
+    // conversion and a map, as it does for any converted value.
+    private bool WriteRecord(IServiceSerializable record, ServiceJsonCodec.ServiceJsonStrategy strategy)
+    {
+        Enter();
+        if (_recordDepth == _recordWriters.Count)
+            _recordWriters.Add(ServiceWriter.CreateFlat());
+        var fields = _recordWriters[_recordDepth];
+        fields.Reset(omitSecrets: strategy.WriteAll);
+        bool written;
+        if (!strategy.TryWriteFields(record, fields))
+        {
+            // The diagnostic form of a record whose WriteFields failed: its members instead.
+            fields.Reset(omitSecrets: false);
+            written = strategy.TryMemberForm(record, out var replacement) && WriteValue(replacement);
+        }
+        else
+        {
+            // Nested records use the writers above this one. An error further down leaves the whole write.
+            _recordDepth++;
+            written = fields.IsFlat ? WriteEntries(fields) : WritePairs(fields.GetMap());
+            _recordDepth--;
+            fields.Reset(omitSecrets: false);
+        }
+        _depth--;
+        return written;
+    }
+
+    private bool WriteEntries(ServiceWriter fields)
+    {
+        Enter();
+        Append('{');
+        for (var i = 0; i < fields.Count; i++)
+        {
+            ref readonly var entry = ref fields.EntryAt(i);
+            if (i > 0)
+                Append(',');
+            WriteString(entry.Key);
+            Append(':');
+            switch (entry.Kind)
+            {
+                case ServiceWriter.EntryKind.Int:
+                    AppendFormatted((int)entry.Bits);
+                    break;
+                case ServiceWriter.EntryKind.Long:
+                    AppendFormatted(entry.Bits);
+                    break;
+                case ServiceWriter.EntryKind.Double:
+                    WriteFloating(BitConverter.Int64BitsToDouble(entry.Bits));
+                    break;
+                case ServiceWriter.EntryKind.Bool:
+                    Append(entry.Bits != 0 ? "true" : "false");
+                    break;
+                default:
+                    if (!WriteValue(entry.Value))
+                        return false;
+                    break;
+            }
+        }
+        Append('}');
+        _depth--;
         return true;
     }
 
     private bool WritePairs<TValue>(IEnumerable<KeyValuePair<string, TValue>> map)
     {
         Enter();
-        text.Append('{');
+        Append('{');
         var first = true;
         foreach (var pair in map)
         {
             if (!WriteMember(pair.Key, pair.Value, ref first))
                 return false;
         }
-        text.Append('}');
-        depth--;
+        Append('}');
+        _depth--;
         return true;
     }
 
     private bool WriteUntypedMap(IDictionary map)
     {
         Enter();
-        text.Append('{');
+        Append('{');
         var first = true;
         foreach (DictionaryEntry entry in map)
         {
@@ -167,77 +248,79 @@ internal sealed class ServiceJsonWriter
             if (!WriteMember(key, entry.Value, ref first))
                 return false;
         }
-        text.Append('}');
-        depth--;
+        Append('}');
+        _depth--;
         return true;
     }
 
     private bool WriteMember(string key, object? value, ref bool first)
     {
         if (!first)
-            text.Append(',');
+            Append(',');
         first = false;
         WriteString(key);
-        text.Append(':');
+        Append(':');
         return WriteValue(value);
     }
 
     private bool WriteArray(IEnumerable sequence)
     {
         Enter();
-        text.Append('[');
+        Append('[');
         var first = true;
         foreach (var element in sequence)
         {
             if (!first)
-                text.Append(',');
+                Append(',');
             first = false;
             if (!WriteValue(element))
                 return false;
         }
-        text.Append(']');
-        depth--;
+        Append(']');
+        _depth--;
         return true;
     }
 
     private void Enter()
     {
-        if (++depth > MaxDepth)
-            throw new InvalidOperationException(ServiceTexts.NestingTooDeep);
+        if (++_depth > MaxDepth)
+            throw new InvalidOperationException(ServiceMessages.NestingTooDeep);
     }
 
     private void WriteString(string value)
     {
-        text.Append('"');
+        Append('"');
         var rest = value.AsSpan();
         while (true)
         {
-            var next = rest.IndexOfAny(NeedsEscape);
+            var next = rest.IndexOfAny(_needsEscape);
             if (next < 0)
             {
-                text.Append(rest);
+                Append(rest);
                 break;
             }
-            text.Append(rest[..next]);
+            Append(rest[..next]);
             AppendEscape(rest[next]);
             rest = rest[(next + 1)..];
         }
-        text.Append('"');
+        Append('"');
     }
 
     private void AppendEscape(char c)
     {
         switch (c)
         {
-            case '"': text.Append("\\\""); break;
-            case '\\': text.Append("\\\\"); break;
-            case '\b': text.Append("\\b"); break;
-            case '\f': text.Append("\\f"); break;
-            case '\n': text.Append("\\n"); break;
-            case '\r': text.Append("\\r"); break;
-            case '\t': text.Append("\\t"); break;
+            case '"': Append("\\\""); break;
+            case '\\': Append("\\\\"); break;
+            case '\b': Append("\\b"); break;
+            case '\f': Append("\\f"); break;
+            case '\n': Append("\\n"); break;
+            case '\r': Append("\\r"); break;
+            case '\t': Append("\\t"); break;
             default:
-                text.Append("\\u00").Append(HexDigits[c >> 4]).Append(HexDigits[c & 0xF]);
+                Append("\\u00");
+                Append(HexDigits[c >> 4]);
+                Append(HexDigits[c & 0xF]);
                 break;
         }
     }
@@ -257,23 +340,44 @@ internal sealed class ServiceJsonWriter
     // A floating-point number keeps a fraction or an exponent, so that it reads back as a double.
     private void AppendNumberText(ReadOnlySpan<char> digits)
     {
-        text.Append(digits);
+        Append(digits);
         if (digits.IndexOfAny('.', 'E', 'e') < 0)
-            text.Append(".0");
+            Append(".0");
     }
 
     // JSON has no form for NaN or the infinities: a request refuses them; diagnostic text shows them as strings.
     private void WriteNonFinite(string name)
     {
-        if (!diagnostic)
-            throw new ArgumentException(ServiceTexts.NonFiniteNumber + name);
+        if (!_diagnostic)
+            throw new ArgumentException(ServiceMessages.NonFiniteNumber + name);
         WriteString(name);
     }
 
     private void AppendFormatted<T>(T number) where T : ISpanFormattable
     {
-        Span<char> buffer = stackalloc char[24];
-        number.TryFormat(buffer, out var length, default, CultureInfo.InvariantCulture);
-        text.Append(buffer[..length]);
+        Reserve(24);
+        number.TryFormat(_text.AsSpan(_length), out var length, default, CultureInfo.InvariantCulture);
+        _length += length;
+    }
+
+    private void Append(char c)
+    {
+        if (_length == _text.Length)
+            Reserve(1);
+        _text[_length++] = c;
+    }
+
+    private void Append(ReadOnlySpan<char> chars)
+    {
+        Reserve(chars.Length);
+        chars.CopyTo(_text.AsSpan(_length));
+        _length += chars.Length;
+    }
+
+    private void Reserve(int more)
+    {
+        if (_length + more <= _text.Length)
+            return;
+        Array.Resize(ref _text, Math.Max(_text.Length * 2, _length + more));
     }
 }

@@ -27,13 +27,13 @@ public static class ServiceLog
     /// <summary>True when a message of the given level would be written; lets callers skip building it.</summary>
     public static bool IsEnabled(ServiceLogLevel level) => Level <= level;
 
-    public static void Verbose(object? message) => Tagged(ServiceLogLevel.Verbose, ServiceTexts.VerboseTag, message);
+    public static void Verbose(object? message) => Tagged(ServiceLogLevel.Verbose, "[service verbose] ", message);
 
-    public static void Debug(object? message) => Tagged(ServiceLogLevel.Debug, ServiceTexts.DebugTag, message);
+    public static void Debug(object? message) => Tagged(ServiceLogLevel.Debug, "[service debug] ", message);
 
-    public static void Info(object? message) => Tagged(ServiceLogLevel.Info, ServiceTexts.InfoTag, message);
+    public static void Info(object? message) => Tagged(ServiceLogLevel.Info, "[service info] ", message);
 
-    public static void Warning(object? message) => Tagged(ServiceLogLevel.Warning, ServiceTexts.WarningTag, message);
+    public static void Warning(object? message) => Tagged(ServiceLogLevel.Warning, "[service warning] ", message);
 
     /// <summary>Passes the message unchanged, at every level.</summary>
     public static void Print(object? message) => Sink(message);

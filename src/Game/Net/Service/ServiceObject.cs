@@ -8,7 +8,7 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceObject : ServiceRecord, IServiceFieldOperations
 {
-    private readonly OrderedDictionary<string, ServiceOperation> pendingOperations = new();
+    private readonly OrderedDictionary<string, ServiceOperation> _pendingOperations = new();
 
     public string? ObjectId { get; set; }
 
@@ -34,37 +34,37 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
 
     public IServiceFieldOperations Delete(string field) => SetOperation(field, new ServiceDeleteOperation());
 
-    public IServiceFieldOperations ListOperationA<T>(string field, IList<T>? values)
+    public IServiceFieldOperations AppendToList<T>(string field, IList<T>? values)
     {
-        var operation = new ServiceListOperationA<T>();
+        var operation = new ServiceListAppendOperation<T>();
         operation.SetItems(values);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations ListOperationB<T>(string field, IList<T>? values)
+    public IServiceFieldOperations AppendUniqueToList<T>(string field, IList<T>? values)
     {
-        var operation = new ServiceListOperationB<T>();
+        var operation = new ServiceListAppendUniqueOperation<T>();
         operation.SetItems(values);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations ListOperationC<T>(string field, IList<T>? values)
+    public IServiceFieldOperations RemoveFromList<T>(string field, IList<T>? values)
     {
-        var operation = new ServiceListOperationC<T>();
+        var operation = new ServiceListRemoveOperation<T>();
         operation.SetItems(values);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations RelationOperationA<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
+    public IServiceFieldOperations AddRelation<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
     {
-        var operation = new ServiceRelationOperationA<T>();
-        operation.SetTargets(targets);
+        var operation = new ServiceRelationAddOperation<T>();
+        operation.SetItems(targets);
         return SetOperation(field, operation);
     }
 
-    public IServiceFieldOperations RelationOperationB<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
+    public IServiceFieldOperations RemoveRelation<T>(string field, ServicePointerList<T>? targets) where T : ServiceObject, new()
     {
-        var operation = new ServiceRelationOperationB<T>();
+        var operation = new ServiceRelationRemoveOperation<T>();
         operation.SetItems(targets);
         return SetOperation(field, operation);
     }
@@ -72,17 +72,17 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     /// <summary>Records the operation for the field, replacing (and logging) one already pending; null is ignored.</summary>
     internal IServiceFieldOperations SetOperation(string field, ServiceOperation? operation)
     {
-        ServiceWriter.PutIntoMap(pendingOperations, field, operation);
+        ServiceWriter.PutIntoMap(_pendingOperations, field, operation);
         return this;
     }
 
-    public bool HasPendingOperation(string field) => pendingOperations.ContainsKey(field);
+    public bool HasPendingOperation(string field) => _pendingOperations.ContainsKey(field);
 
     /// <summary>
     /// The operations pending now, as the body about to be sent carries them. The transport takes this before
     /// it writes a create or update body and hands it to <see cref="ConfirmSaved"/> once the request succeeded.
     /// </summary>
-    internal KeyValuePair<string, ServiceOperation>[] CapturePendingOperations() => pendingOperations.ToArray();
+    internal KeyValuePair<string, ServiceOperation>[] CapturePendingOperations() => _pendingOperations.ToArray();
 
     /// <summary>
     /// Drops the operations that a successful create or update carried, so the next save does not apply them
@@ -93,30 +93,30 @@ public class ServiceObject : ServiceRecord, IServiceFieldOperations
     {
         foreach (var (field, operation) in sent)
         {
-            if (pendingOperations.TryGetValue(field, out var current) && ReferenceEquals(current, operation))
-                pendingOperations.Remove(field);
+            if (_pendingOperations.TryGetValue(field, out var current) && ReferenceEquals(current, operation))
+                _pendingOperations.Remove(field);
         }
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.AccessListKey, AccessList);
-        foreach (var (field, operation) in pendingOperations)
+        writer.PutValue(ServiceWireTexts.AccessListKey, AccessList);
+        foreach (var (field, operation) in _pendingOperations)
             writer.PutRecord(field, operation);
         if (!all)
             return;
-        writer.PutString(ServiceTexts.ObjectIdKey, ObjectId);
-        writer.PutString(ServiceTexts.CreatedAtKey, CreatedAt);
-        writer.PutString(ServiceTexts.UpdatedAtKey, UpdatedAt);
+        writer.PutString(ServiceWireTexts.ObjectIdKey, ObjectId);
+        writer.PutString(ServiceWireTexts.CreatedAtKey, CreatedAt);
+        writer.PutString(ServiceWireTexts.UpdatedAtKey, UpdatedAt);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        ObjectId = reader.GetString(ServiceTexts.ObjectIdKey);
-        CreatedAt = reader.GetString(ServiceTexts.CreatedAtKey);
-        UpdatedAt = reader.GetString(ServiceTexts.UpdatedAtKey);
-        AccessList = reader.Get<ServiceAccessList>(ServiceTexts.AccessListKey);
+        ObjectId = reader.GetString(ServiceWireTexts.ObjectIdKey);
+        CreatedAt = reader.GetString(ServiceWireTexts.CreatedAtKey);
+        UpdatedAt = reader.GetString(ServiceWireTexts.UpdatedAtKey);
+        AccessList = reader.Get<ServiceAccessList>(ServiceWireTexts.AccessListKey);
     }
 }

@@ -12,25 +12,25 @@ public class ServiceDeleteOperation : ServiceOperation
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.OperationKey, ServiceTexts.DeleteOperation);
+        writer.PutString(ServiceWireTexts.OperationKey, ServiceWireTexts.DeleteOperation);
     }
 }
 
 /// <summary>Asks the service to add a signed amount to the stored number.</summary>
 public class ServiceIncrementOperation : ServiceOperation
 {
-    private int amount;
+    private int _amount;
 
-    public int GetAmount() => amount;
+    public int GetAmount() => _amount;
 
-    public void SetAmount(int value) => amount = value;
+    public void SetAmount(int value) => _amount = value;
 
-    protected virtual string OperationName => ServiceTexts.IncrementOperation;
+    protected virtual string OperationName => ServiceWireTexts.IncrementOperation;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.OperationKey, OperationName);
-        writer.PutInt(ServiceTexts.AmountKey, amount);
+        writer.PutString(ServiceWireTexts.OperationKey, OperationName);
+        writer.PutInt(ServiceWireTexts.AmountKey, _amount);
     }
 }
 
@@ -47,12 +47,12 @@ public abstract class ServiceItemsOperation<TList, TElement> : ServiceOperation 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.OperationKey, OperationName);
-        writer.PutObjectList(ServiceTexts.ItemsKey, Items);
+        writer.PutString(ServiceWireTexts.OperationKey, OperationName);
+        writer.PutObjectList(ServiceWireTexts.ItemsKey, Items);
     }
 }
 
-/// <summary>List operation of its own name over a list of values.</summary>
+/// <summary>A list operation: asks the service to edit the stored list field with the values.</summary>
 public abstract class ServiceListOperation<T> : ServiceItemsOperation<IList<T>, T>
 {
     public void SetItems(IList<T>? list) => Items = list;
@@ -60,35 +60,38 @@ public abstract class ServiceListOperation<T> : ServiceItemsOperation<IList<T>, 
     public IList<T>? GetItems() => Items;
 }
 
-public class ServiceListOperationA<T> : ServiceListOperation<T>
+/// <summary>Asks the service to append the values to the stored list.</summary>
+public class ServiceListAppendOperation<T> : ServiceListOperation<T>
 {
-    protected override string OperationName => ServiceTexts.ListOperationA;
+    protected override string OperationName => ServiceWireTexts.ListAppendOperation;
 }
 
-public class ServiceListOperationB<T> : ServiceListOperation<T>
+/// <summary>Asks the service to append the values that the stored list does not hold yet.</summary>
+public class ServiceListAppendUniqueOperation<T> : ServiceListOperation<T>
 {
-    protected override string OperationName => ServiceTexts.ListOperationB;
+    protected override string OperationName => ServiceWireTexts.ListAppendUniqueOperation;
 }
 
-public class ServiceListOperationC<T> : ServiceListOperation<T>
+/// <summary>Asks the service to remove the values from the stored list.</summary>
+public class ServiceListRemoveOperation<T> : ServiceListOperation<T>
 {
-    protected override string OperationName => ServiceTexts.ListOperationC;
+    protected override string OperationName => ServiceWireTexts.ListRemoveOperation;
 }
 
-/// <summary>Relation operation over a list of pointers to other stored objects.</summary>
-public class ServiceRelationOperationA<T> : ServiceItemsOperation<ServicePointerList<T>, ServicePointer<T>> where T : ServiceObject, new()
+/// <summary>Asks the service to relate the object to the stored objects that the pointers name.</summary>
+public class ServiceRelationAddOperation<T> : ServiceItemsOperation<ServicePointerList<T>, ServicePointer<T>> where T : ServiceObject, new()
 {
-    protected override string OperationName => ServiceTexts.RelationOperationA;
+    protected override string OperationName => ServiceWireTexts.RelationAddOperation;
 
-    public void SetTargets(ServicePointerList<T>? targets) => Items = targets;
+    public void SetItems(ServicePointerList<T>? targets) => Items = targets;
 
-    public ServicePointerList<T>? GetTargets() => Items;
+    public ServicePointerList<T>? GetItems() => Items;
 }
 
-/// <summary>The second relation operation, of the same form under its own name.</summary>
-public class ServiceRelationOperationB<T> : ServiceItemsOperation<ServicePointerList<T>, ServicePointer<T>> where T : ServiceObject, new()
+/// <summary>Asks the service to end the object's relation to the stored objects that the pointers name.</summary>
+public class ServiceRelationRemoveOperation<T> : ServiceItemsOperation<ServicePointerList<T>, ServicePointer<T>> where T : ServiceObject, new()
 {
-    protected override string OperationName => ServiceTexts.RelationOperationB;
+    protected override string OperationName => ServiceWireTexts.RelationRemoveOperation;
 
     public void SetItems(ServicePointerList<T>? targets) => Items = targets;
 

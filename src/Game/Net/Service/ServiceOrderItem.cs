@@ -13,5 +13,5 @@ public struct ServiceOrderItem
     }
 
     public override readonly string ToString() =>
-        Direction < 1 ? ServiceTexts.OrderDescendingPrefix + Key : Key ?? "";
+        Direction < 1 ? ServiceWireTexts.OrderDescendingPrefix + Key : Key ?? "";
 }

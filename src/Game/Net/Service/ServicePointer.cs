@@ -6,52 +6,52 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServicePointer<T> : ServiceRecord where T : ServiceObject, new()
 {
-    private T? target;
-    private string? id;
+    private T? _target;
+    private string? _id;
 
     public ServicePointer() { }
 
     public ServicePointer(T? target)
     {
-        this.target = target;
+        this._target = target;
     }
 
     public static ServicePointer<T> FromTarget(T? target) => new(target);
 
-    public T? GetTarget() => target;
+    public T? GetTarget() => _target;
 
-    public void SetTarget(T? value) => target = value;
+    public void SetTarget(T? value) => _target = value;
 
     /// <summary>The stored id when one is set, else the target's object id.</summary>
-    public string? GetId() => id ?? target?.ObjectId;
+    public string? GetId() => _id ?? _target?.ObjectId;
 
-    public void SetId(string? value) => id = value;
+    public void SetId(string? value) => _id = value;
 
     /// <summary>The target's table name; the empty text without a target.</summary>
-    public string GetTargetTableName() => target?.GetTypeName() ?? "";
+    public string GetTargetTableName() => _target?.GetTypeName() ?? "";
 
-    public override string GetTypeName() => ServiceTexts.PointerTypeMarker;
+    public override string GetTypeName() => ServiceWireTexts.PointerTypeMarker;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.PointerTypeKey, GetTypeName());
-        writer.PutString(ServiceTexts.PointerTableKey, GetTargetTableName());
-        writer.PutString(ServiceTexts.PointerIdKey, GetId());
+        writer.PutString(ServiceWireTexts.PointerTypeKey, GetTypeName());
+        writer.PutString(ServiceWireTexts.PointerTableKey, GetTargetTableName());
+        writer.PutString(ServiceWireTexts.PointerIdKey, GetId());
     }
 
     /// <summary>A map marked as a pointer gives the id; any other map is read as a whole target.</summary>
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        var readId = reader.GetString(ServiceTexts.PointerIdKey);
-        if (reader.GetString(ServiceTexts.PointerTypeKey) == GetTypeName())
+        var readId = reader.GetString(ServiceWireTexts.PointerIdKey);
+        if (reader.GetString(ServiceWireTexts.PointerTypeKey) == GetTypeName())
         {
-            id = readId;
+            _id = readId;
             return;
         }
-        target = new T();
-        target.ReadFields(reader);
+        _target = new T();
+        _target.ReadFields(reader);
     }
 }
 

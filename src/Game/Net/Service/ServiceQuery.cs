@@ -9,55 +9,58 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceQuery : ServiceRecord
 {
-    private int skip;
-    private List<string>? keys;
-    private bool count;
-    private int? limit;
-    private List<ServiceOrderItem> order = [];
-    private string? include;
-    private ServiceWhereClause where = new();
+    /// <summary>The largest page the service hands out.</summary>
+    public const int LimitCap = 1000;
+
+    private int _skip;
+    private List<string>? _keys;
+    private bool _count;
+    private int? _limit;
+    private List<ServiceOrderItem> _order = [];
+    private string? _include;
+    private ServiceWhereClause _where = new();
 
     public ServiceQuery SetSkip(int value)
     {
-        skip = value;
+        _skip = value;
         return this;
     }
 
     /// <summary>Sets the page size; a value above 1000 is logged and capped at 1000. No lower bound.</summary>
     public ServiceQuery SetLimit(int value)
     {
-        if (value > ServiceTexts.QueryLimitCap)
+        if (value > LimitCap)
         {
-            ServiceLog.Warning(ServiceTexts.QueryLimitCappedPrefix + value + ServiceTexts.QueryLimitCappedSuffix);
-            value = ServiceTexts.QueryLimitCap;
+            ServiceLog.Warning("service query: limit " + value + " is above the cap; " + LimitCap + " is used");
+            value = LimitCap;
         }
-        limit = value;
+        _limit = value;
         return this;
     }
 
     /// <summary>The keys to return, replacing an earlier selection; an empty array selects nothing.</summary>
     public ServiceQuery SelectKeys(params string[] selected)
     {
-        keys = ServiceListHelper.ToList(selected);
+        _keys = ServiceListHelper.ToList(selected);
         return this;
     }
 
     public ServiceQuery SetCount()
     {
-        count = true;
+        _count = true;
         return this;
     }
 
     public ServiceQuery SetInclude(string? value)
     {
-        include = value;
+        _include = value;
         return this;
     }
 
     /// <summary>Appends a sort key: a direction of 1 or more ascends, anything else descends.</summary>
     public ServiceQuery AddOrder(string key, int direction)
     {
-        order.Add(new ServiceOrderItem(key, direction));
+        _order.Add(new ServiceOrderItem(key, direction));
         return this;
     }
 
@@ -66,12 +69,12 @@ public class ServiceQuery : ServiceRecord
     public ServiceQuery OrderByDescending(string key) => AddOrder(key, -1);
 
     /// <summary>The where clause itself.</summary>
-    public ServiceWhereClause GetWhere() => where;
+    public ServiceWhereClause GetWhere() => _where;
 
     /// <summary>Equality: the key must hold the value; a second value for the key replaces the first.</summary>
     public ServiceQuery Where(string key, object? value)
     {
-        where.SetValue(key, value);
+        _where.SetValue(key, value);
         return this;
     }
 
@@ -79,52 +82,52 @@ public class ServiceQuery : ServiceRecord
     public ServiceQuery Where<T>(string key, ServicePointer<T> pointer) where T : ServiceObject, new() =>
         Where(key, (object?)pointer);
 
-    public ServiceQuery WhereExists(string key) => Add(key, ServiceTexts.OperatorExists, true);
+    public ServiceQuery WhereExists(string key) => Add(key, ServiceWireTexts.OperatorExists, true);
 
-    public ServiceQuery WhereNotExists(string key) => Add(key, ServiceTexts.OperatorExists, false);
+    public ServiceQuery WhereNotExists(string key) => Add(key, ServiceWireTexts.OperatorExists, false);
 
-    public ServiceQuery WhereNotEqualTo(string key, object? value) => Add(key, ServiceTexts.OperatorNotEqual, value);
+    public ServiceQuery WhereNotEqualTo(string key, object? value) => Add(key, ServiceWireTexts.OperatorNotEqual, value);
 
-    public ServiceQuery WhereLessThan(string key, object? value) => Add(key, ServiceTexts.OperatorLess, value);
+    public ServiceQuery WhereLessThan(string key, object? value) => Add(key, ServiceWireTexts.OperatorLess, value);
 
-    public ServiceQuery WhereLessThanOrEqualTo(string key, object? value) => Add(key, ServiceTexts.OperatorLessOrEqual, value);
+    public ServiceQuery WhereLessThanOrEqualTo(string key, object? value) => Add(key, ServiceWireTexts.OperatorLessOrEqual, value);
 
-    public ServiceQuery WhereGreaterThan(string key, object? value) => Add(key, ServiceTexts.OperatorGreater, value);
+    public ServiceQuery WhereGreaterThan(string key, object? value) => Add(key, ServiceWireTexts.OperatorGreater, value);
 
-    public ServiceQuery WhereGreaterThanOrEqualTo(string key, object? value) => Add(key, ServiceTexts.OperatorGreaterOrEqual, value);
+    public ServiceQuery WhereGreaterThanOrEqualTo(string key, object? value) => Add(key, ServiceWireTexts.OperatorGreaterOrEqual, value);
 
     /// <summary>The key holds one of the values; a single value is a plain equality.</summary>
     public ServiceQuery WhereOneOf<T>(string key, params T[] values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        return values.Length == 1 ? Where(key, values[0]) : Add(key, ServiceTexts.OperatorOneOf, values);
+        return values.Length == 1 ? Where(key, values[0]) : Add(key, ServiceWireTexts.OperatorOneOf, values);
     }
 
     /// <summary>The key holds none of the values.</summary>
     public ServiceQuery WhereNoneOf<T>(string key, params T[] values) =>
-        Add(key, ServiceTexts.OperatorNoneOf, Required(values));
+        Add(key, ServiceWireTexts.OperatorNoneOf, Required(values));
 
     /// <summary>The key's list holds every one of the values.</summary>
     public ServiceQuery WhereContainsAll<T>(string key, params T[] values) =>
-        Add(key, ServiceTexts.OperatorContainsAll, Required(values));
+        Add(key, ServiceWireTexts.OperatorContainsAll, Required(values));
 
     /// <summary>The key's text contains the text anywhere; the text is matched literally.</summary>
     public ServiceQuery WhereContains(string key, string text) =>
-        Add(key, ServiceTexts.OperatorPattern, EscapePattern(text));
+        Add(key, ServiceWireTexts.OperatorPattern, EscapePattern(text));
 
     /// <summary>The key's text begins with the text, matched literally after the pattern's start anchor.</summary>
     public ServiceQuery WhereStartsWith(string key, string text) =>
-        Add(key, ServiceTexts.OperatorPattern, ServiceTexts.PatternStartAnchor + EscapePattern(text));
+        Add(key, ServiceWireTexts.OperatorPattern, ServiceWireTexts.PatternStartAnchor + EscapePattern(text));
 
     /// <summary>Records ordered by nearness of the key's point to the given point.</summary>
-    public ServiceQuery WhereNear(string key, ServiceGeoPoint point) => Add(key, ServiceTexts.OperatorNear, Required(point));
+    public ServiceQuery WhereNear(string key, ServiceGeoPoint point) => Add(key, ServiceWireTexts.OperatorNear, Required(point));
 
     /// <summary>The key's point lies within the distance (in kilometres) of the given point.</summary>
     public ServiceQuery WhereWithinDistance(string key, ServiceGeoPoint point, double kilometres)
     {
         ArgumentNullException.ThrowIfNull(point);
-        where.AddCondition(key, ServiceTexts.OperatorWithinKilometres, kilometres);
-        where.AddCondition(key, ServiceTexts.OperatorCentre, point);
+        _where.AddCondition(key, ServiceWireTexts.OperatorWithinKilometres, kilometres);
+        _where.AddCondition(key, ServiceWireTexts.OperatorCentre, point);
         return this;
     }
 
@@ -135,35 +138,35 @@ public class ServiceQuery : ServiceRecord
         ArgumentNullException.ThrowIfNull(oppositeCorner);
         var box = new OrderedDictionary<string, object?>
         {
-            [ServiceTexts.BoxCornersKey] = ServiceListHelper.ToList(new[] { corner, oppositeCorner }),
+            [ServiceWireTexts.BoxCornersKey] = ServiceListHelper.ToList(new[] { corner, oppositeCorner }),
         };
-        return Add(key, ServiceTexts.OperatorWithinBox, box);
+        return Add(key, ServiceWireTexts.OperatorWithinBox, box);
     }
 
     /// <summary>The key refers to one of the records of the table that the other query selects.</summary>
     public ServiceQuery WhereMatchesQuery(string key, ServiceQuery other, string table) =>
-        MatchQuery(key, ServiceTexts.OperatorMatchesQuery, other, table);
+        MatchQuery(key, ServiceWireTexts.OperatorMatchesQuery, other, table);
 
     public ServiceQuery WhereMatchesQuery<T>(string key, ServiceQuery other) where T : ServiceObject, new() =>
-        MatchQuery(key, ServiceTexts.OperatorMatchesQuery, other, new T().GetTypeName());
+        MatchQuery(key, ServiceWireTexts.OperatorMatchesQuery, other, new T().GetTypeName());
 
     /// <summary>The key refers to none of the records of the table that the other query selects.</summary>
     public ServiceQuery WhereNotMatchesQuery(string key, ServiceQuery other, string table) =>
-        MatchQuery(key, ServiceTexts.OperatorNotMatchesQuery, other, table);
+        MatchQuery(key, ServiceWireTexts.OperatorNotMatchesQuery, other, table);
 
     public ServiceQuery WhereNotMatchesQuery<T>(string key, ServiceQuery other) where T : ServiceObject, new() =>
-        MatchQuery(key, ServiceTexts.OperatorNotMatchesQuery, other, new T().GetTypeName());
+        MatchQuery(key, ServiceWireTexts.OperatorNotMatchesQuery, other, new T().GetTypeName());
 
     /// <summary>
     /// The key equals the value of <paramref name="otherKey"/> in one of the records of <paramref name="table"/>
     /// that the other query selects. Replaces every earlier condition on the key.
     /// </summary>
     public ServiceQuery WhereMatchesKeyInQuery(string key, ServiceQuery other, string table, string otherKey) =>
-        MatchKey(key, ServiceTexts.OperatorMatchesKey, other, table, otherKey);
+        MatchKey(key, ServiceWireTexts.OperatorMatchesKey, other, table, otherKey);
 
     /// <summary>The key equals that value in none of those records.</summary>
     public ServiceQuery WhereNotMatchesKeyInQuery(string key, ServiceQuery other, string table, string otherKey) =>
-        MatchKey(key, ServiceTexts.OperatorNotMatchesKey, other, table, otherKey);
+        MatchKey(key, ServiceWireTexts.OperatorNotMatchesKey, other, table, otherKey);
 
     /// <summary>The records that the relation under the key of the pointed-to object holds.</summary>
     public ServiceQuery WhereRelatedTo<T>(string key, ServicePointer<T> owner) where T : ServiceObject, new()
@@ -171,10 +174,10 @@ public class ServiceQuery : ServiceRecord
         ArgumentNullException.ThrowIfNull(owner);
         var relation = new OrderedDictionary<string, object?>
         {
-            [ServiceTexts.RelatedToKeyKey] = key,
-            [ServiceTexts.RelatedToObjectKey] = owner,
+            [ServiceWireTexts.RelatedToKeyKey] = key,
+            [ServiceWireTexts.RelatedToObjectKey] = owner,
         };
-        return Where(ServiceTexts.RelatedToKey, relation);
+        return Where(ServiceWireTexts.RelatedToKey, relation);
     }
 
     /// <summary>
@@ -184,25 +187,25 @@ public class ServiceQuery : ServiceRecord
     public ServiceQuery CombineWith(params ServiceQuery[] others)
     {
         ArgumentNullException.ThrowIfNull(others);
-        var alternatives = new List<IServiceSerializable>(others.Length + 1) { where };
+        var alternatives = new List<IServiceSerializable>(others.Length + 1) { _where };
         foreach (var other in others)
-            alternatives.Add(Required(other).where);
+            alternatives.Add(Required(other)._where);
         var combined = new ServiceWhereClause();
-        combined.AddRecordList(ServiceTexts.CompoundKey, alternatives);
-        where = combined;
+        combined.AddRecordList(ServiceWireTexts.CompoundKey, alternatives);
+        _where = combined;
         return this;
     }
 
     /// <summary>A new query with the same settings, new lists of keys and order, and the same where clause object.</summary>
     public ServiceQuery Copy() => new()
     {
-        include = include,
-        count = count,
-        skip = skip,
-        limit = limit,
-        where = where,
-        keys = keys is null ? null : new List<string>(keys),
-        order = new List<ServiceOrderItem>(order),
+        _include = _include,
+        _count = _count,
+        _skip = _skip,
+        _limit = _limit,
+        _where = _where,
+        _keys = _keys is null ? null : new List<string>(_keys),
+        _order = new List<ServiceOrderItem>(_order),
     };
 
     /// <summary>
@@ -213,19 +216,19 @@ public class ServiceQuery : ServiceRecord
     /// </summary>
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.QueryIncludeKey, include);
-        if (count)
-            writer.PutBool(ServiceTexts.QueryCountKey, true);
-        if (skip != 0)
-            writer.PutInt(ServiceTexts.QuerySkipKey, skip);
-        if (limit is { } pageSize)
-            writer.PutInt(ServiceTexts.QueryLimitKey, pageSize);
-        if (keys is { Count: > 0 })
-            writer.PutString(ServiceTexts.QueryKeysKey, ServiceEncoding.JoinList(keys));
-        if (order.Count > 0)
-            writer.PutString(ServiceTexts.QueryOrderKey, ServiceEncoding.JoinList(order));
-        if (where.GetCount() > 0)
-            writer.PutRecord(ServiceTexts.QueryWhereKey, where);
+        writer.PutString(ServiceWireTexts.QueryIncludeKey, _include);
+        if (_count)
+            writer.PutBool(ServiceWireTexts.QueryCountKey, true);
+        if (_skip != 0)
+            writer.PutInt(ServiceWireTexts.QuerySkipKey, _skip);
+        if (_limit is { } pageSize)
+            writer.PutInt(ServiceWireTexts.QueryLimitKey, pageSize);
+        if (_keys is { Count: > 0 })
+            writer.PutString(ServiceWireTexts.QueryKeysKey, ServiceEncoding.JoinList(_keys));
+        if (_order.Count > 0)
+            writer.PutString(ServiceWireTexts.QueryOrderKey, ServiceEncoding.JoinList(_order));
+        if (_where.GetCount() > 0)
+            writer.PutRecord(ServiceWireTexts.QueryWhereKey, _where);
     }
 
     /// <summary>
@@ -265,7 +268,7 @@ public class ServiceQuery : ServiceRecord
 
     private ServiceQuery Add(string key, string operatorName, object? operand)
     {
-        where.AddCondition(key, operatorName, operand);
+        _where.AddCondition(key, operatorName, operand);
         return this;
     }
 
@@ -273,8 +276,8 @@ public class ServiceQuery : ServiceRecord
     {
         var match = new OrderedDictionary<string, object?>
         {
-            [ServiceTexts.QueryWhereKey] = Required(other).where,
-            [ServiceTexts.QueryTableKey] = table,
+            [ServiceWireTexts.QueryWhereKey] = Required(other)._where,
+            [ServiceWireTexts.QueryTableKey] = table,
         };
         return Add(key, operatorName, match);
     }
@@ -283,13 +286,13 @@ public class ServiceQuery : ServiceRecord
     {
         var source = new OrderedDictionary<string, object?>
         {
-            [ServiceTexts.MatchTableKey] = table,
-            [ServiceTexts.MatchQueryKey] = Required(other),
+            [ServiceWireTexts.MatchTableKey] = table,
+            [ServiceWireTexts.MatchQueryKey] = Required(other),
         };
         var part = new OrderedDictionary<string, object?>
         {
-            [ServiceTexts.MatchSourceKey] = source,
-            [ServiceTexts.MatchKeyKey] = otherKey,
+            [ServiceWireTexts.MatchSourceKey] = source,
+            [ServiceWireTexts.MatchKeyKey] = otherKey,
         };
         var condition = new OrderedDictionary<string, object?> { [operatorName] = part };
         return Where(key, condition);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using NodeKind = Gridbots.Game.Net.Service.ServiceJsonDocument.NodeKind;
 
 namespace Gridbots.Game.Net.Service;
 
@@ -8,40 +9,154 @@ namespace Gridbots.Game.Net.Service;
 /// integers, doubles, flags, maps, lists, null) into what a record asks for. A missing key or a JSON null
 /// is always null, never 0 or false.
 /// </summary>
+/// <remarks>
+/// A reader made by <see cref="ReadJson{T}"/> looks at the JSON text itself rather than at a map: texts and
+/// numbers are taken straight from it, and a raw value is only built when a caller asks for one. Such a
+/// reader is valid while its record reads; kept longer, it refuses with <see cref="ObjectDisposedException"/>.
+/// </remarks>
 public sealed class ServiceReader
 {
-    private readonly IDictionary<string, object?> map;
+    private readonly IDictionary<string, object?>? _map;
+    private readonly ServiceJsonDocument? _document;
+    private readonly int _node;
+    private readonly int _generation;
+    private int _hint;
 
     public ServiceReader(IDictionary<string, object?> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        this.map = map;
+        _map = map;
     }
 
+    private ServiceReader(ServiceJsonDocument document, int node)
+    {
+        _document = document;
+        _node = node;
+        _generation = document.Generation;
+        _hint = node + 1;
+    }
+
+    /// <summary>
+    /// Reads the JSON text straight into a <typeparamref name="T"/>: the same result, and the same errors, as
+    /// <see cref="ConvertTo{T}"/> of the codec's parsed form of the text, without building that form first.
+    /// A null text gives null.
+    /// </summary>
+    public static T? ReadJson<T>(string? text)
+    {
+        if (text is null)
+            return default;
+        var document = ServiceJsonDocument.Read(text);
+        try
+        {
+            return ConvertNode<T>(document, 0);
+        }
+        finally
+        {
+            document.Release();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="ReadJson{T}"/> of a successful reply, which must hold an array for a list type and an object
+    /// for any other type (or null).
+    /// </summary>
+    internal static T? ReadReplyJson<T>(string text)
+    {
+        var document = ServiceJsonDocument.Read(text);
+        try
+        {
+            var kind = document[0].Kind;
+            if (kind != NodeKind.Null)
+            {
+                if (IsListType(typeof(T)))
+                {
+                    if (kind != NodeKind.Array)
+                        throw new InvalidCastException(ServiceMessages.ReplyNotAList + Describe(kind));
+                }
+                else if (kind != NodeKind.Object)
+                    throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(kind));
+            }
+            return ConvertNode<T>(document, 0);
+        }
+        finally
+        {
+            document.Release();
+        }
+    }
+
+    private static string Describe(NodeKind kind) => kind switch
+    {
+        NodeKind.Object => ServiceMessages.AnObject,
+        NodeKind.Array => ServiceMessages.AnArray,
+        NodeKind.String => ServiceMessages.AText,
+        NodeKind.True or NodeKind.False => ServiceMessages.AFlag,
+        _ => ServiceMessages.ANumber,
+    };
+
     /// <summary>The raw value under the key; null when the key is absent.</summary>
-    public object? Lookup(string key) => map.TryGetValue(key, out var value) ? value : null;
+    public object? Lookup(string key)
+    {
+        if (_map is not null)
+            return _map.TryGetValue(key, out var value) ? value : null;
+        var node = Find(key);
+        return node < 0 ? null : _document!.Materialize(node);
+    }
 
-    public bool ContainsKey(string key) => map.ContainsKey(key);
+    public bool ContainsKey(string key) => _map?.ContainsKey(key) ?? Find(key) >= 0;
 
-    public bool HasKey(string key) => map.ContainsKey(key);
+    public bool HasKey(string key) => ContainsKey(key);
 
     /// <summary>The map's own key collection, in the map's order.</summary>
-    public ICollection<string> Keys => map.Keys;
+    public ICollection<string> Keys => _map?.Keys ?? Document.KeysOf(_node);
 
-    public string? GetString(string key) => Lookup(key) is { } raw ? ConvertText(raw) : null;
+    public string? GetString(string key)
+    {
+        if (_map is not null)
+            return Lookup(key) is { } raw ? ConvertText(raw) : null;
+        var node = Find(key);
+        if (node < 0)
+            return null;
+        ref readonly var found = ref _document![node];
+        return found.Kind switch
+        {
+            NodeKind.Null => null,
+            NodeKind.String => _document.StringOf(found),
+            _ => ConvertText(_document.Materialize(node)!),
+        };
+    }
 
-    public ServiceInt? GetInt(string key) => Lookup(key) is { } raw ? new ServiceInt(ConvertInt(raw)) : null;
+    public ServiceInt? GetInt(string key) => _map is not null
+        ? Lookup(key) is { } raw ? new ServiceInt(ConvertInt(raw)) : null
+        : NodeOf(key) is var node and >= 0 ? new ServiceInt(IntOf(_document!, node)) : null;
 
-    public ServiceLong? GetLong(string key) => Lookup(key) is { } raw ? new ServiceLong(ConvertLong(raw)) : null;
+    public ServiceLong? GetLong(string key) => _map is not null
+        ? Lookup(key) is { } raw ? new ServiceLong(ConvertLong(raw)) : null
+        : NodeOf(key) is var node and >= 0 ? new ServiceLong(LongOf(_document!, node)) : null;
 
-    public ServiceDouble? GetDouble(string key) => Lookup(key) is { } raw ? new ServiceDouble(ConvertDouble(raw)) : null;
+    public ServiceDouble? GetDouble(string key) => _map is not null
+        ? Lookup(key) is { } raw ? new ServiceDouble(ConvertDouble(raw)) : null
+        : NodeOf(key) is var node and >= 0 ? new ServiceDouble(DoubleOf(_document!, node)) : null;
 
-    public ServiceBool? GetBool(string key) => Lookup(key) is { } raw ? new ServiceBool(ConvertBool(raw)) : null;
+    public ServiceBool? GetBool(string key) => _map is not null
+        ? Lookup(key) is { } raw ? new ServiceBool(ConvertBool(raw)) : null
+        : NodeOf(key) is var node and >= 0 ? new ServiceBool(BoolOf(_document!, node)) : null;
 
-    public T? Get<T>(string key) => ConvertTo<T>(Lookup(key));
+    public T? Get<T>(string key)
+    {
+        if (_map is not null)
+            return ConvertTo<T>(Lookup(key));
+        var node = Find(key);
+        return node < 0 ? default : ConvertNode<T>(_document!, node);
+    }
 
     /// <summary>The raw value under the key when it is a JSON array; otherwise null.</summary>
-    public IList? GetRawList(string key) => AsRawList(Lookup(key));
+    public IList? GetRawList(string key)
+    {
+        if (_map is not null)
+            return AsRawList(Lookup(key));
+        var node = Find(key);
+        return node >= 0 && _document![node].Kind == NodeKind.Array ? (IList?)_document.Materialize(node) : null;
+    }
 
     /// <summary>
     /// A new list with each element of the array under the key converted to <typeparamref name="U"/>;
@@ -49,17 +164,136 @@ public sealed class ServiceReader
     /// </summary>
     public List<U?>? GetList<U>(string key)
     {
-        var raw = GetRawList(key);
-        if (raw is null)
+        if (_map is not null)
         {
-            if (ServiceLog.IsDebugEnabled)
-                ServiceLog.Debug(ServiceTexts.MissingListPrefix + key + ServiceTexts.MissingListSuffix);
-            return null;
+            var raw = GetRawList(key);
+            if (raw is null)
+                return MissingList<U>(key);
+            var list = new List<U?>(raw.Count);
+            foreach (var element in raw)
+                list.Add(ConvertTo<U>(element));
+            return list;
         }
-        var list = new List<U?>(raw.Count);
-        foreach (var element in raw)
-            list.Add(ConvertTo<U>(element));
+        var node = Find(key);
+        if (node < 0 || _document![node].Kind != NodeKind.Array)
+            return MissingList<U>(key);
+        return NodeList<U>(_document, node);
+    }
+
+    private static List<U?>? MissingList<U>(string key)
+    {
+        if (ServiceLog.IsDebugEnabled)
+            ServiceLog.Debug("service reader: no list under key '" + key + "'");
+        return null;
+    }
+
+    private ServiceJsonDocument Document
+    {
+        get
+        {
+            if (_document!.Generation != _generation)
+                throw new ObjectDisposedException(nameof(ServiceReader), ServiceMessages.ReaderOutlivedReply);
+            return _document;
+        }
+    }
+
+    // The value node under the key, or -1.
+    private int Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Document.FindMember(_node, key, ref _hint);
+    }
+
+    // The value node under the key when it holds a value other than null, or -1.
+    private int NodeOf(string key)
+    {
+        var node = Find(key);
+        return node >= 0 && _document![node].Kind != NodeKind.Null ? node : -1;
+    }
+
+    private static List<U?> NodeList<U>(ServiceJsonDocument document, int node)
+    {
+        var list = new List<U?>(document[node].Count);
+        foreach (var element in document.Elements(node))
+            list.Add(ConvertNode<U>(document, element));
         return list;
+    }
+
+    private static int IntOf(ServiceJsonDocument document, int node)
+    {
+        ref readonly var found = ref document[node];
+        return found.Kind == NodeKind.Integer && found.Bits is >= int.MinValue and <= int.MaxValue
+            ? (int)found.Bits
+            : ConvertInt(document.Materialize(node)!);
+    }
+
+    private static long LongOf(ServiceJsonDocument document, int node)
+    {
+        ref readonly var found = ref document[node];
+        return found.Kind == NodeKind.Integer ? found.Bits : ConvertLong(document.Materialize(node)!);
+    }
+
+    private static double DoubleOf(ServiceJsonDocument document, int node)
+    {
+        ref readonly var found = ref document[node];
+        return found.Kind switch
+        {
+            NodeKind.Double => found.DoubleValue,
+            NodeKind.Integer => found.Bits,
+            _ => ConvertDouble(document.Materialize(node)!),
+        };
+    }
+
+    private static bool BoolOf(ServiceJsonDocument document, int node) => document[node].Kind switch
+    {
+        NodeKind.True => true,
+        NodeKind.False => false,
+        _ => ConvertBool(document.Materialize(node)!),
+    };
+
+    // The node converted as ConvertTo converts its raw value; records and lists are read from the nodes.
+    private static T? ConvertNode<T>(ServiceJsonDocument document, int node)
+    {
+        var kind = document[node].Kind;
+        if (kind == NodeKind.Null)
+            return default;
+        if (typeof(T) == typeof(string))
+            return kind == NodeKind.String ? (T)(object)document.StringOf(document[node]) : ConvertTo<T>(document.Materialize(node));
+        if (typeof(T) == typeof(ServiceInt))
+            return (T)(object)new ServiceInt(IntOf(document, node));
+        if (typeof(T) == typeof(ServiceLong))
+            return (T)(object)new ServiceLong(LongOf(document, node));
+        if (typeof(T) == typeof(ServiceDouble))
+            return (T)(object)new ServiceDouble(DoubleOf(document, node));
+        if (typeof(T) == typeof(ServiceBool))
+            return (T)(object)new ServiceBool(BoolOf(document, node));
+        return (T?)ConvertNode(typeof(T), document, node);
+    }
+
+    private static object? ConvertNode(Type target, ServiceJsonDocument document, int node)
+    {
+        var kind = document[node].Kind;
+        if (kind == NodeKind.Null)
+            return null;
+        if (target != typeof(object) && kind is NodeKind.Object or NodeKind.Array)
+        {
+            var plan = _plans.GetOrAdd(target, MakePlan);
+            if (plan.Kind == PlanKind.Record && kind == NodeKind.Object)
+            {
+                var record = (IServiceSerializable)plan.Create();
+                record.ReadFields(new ServiceReader(document, node));
+                return record;
+            }
+            if (plan.Kind == PlanKind.List && kind == NodeKind.Array && !target.IsArray)
+            {
+                var convert = plan.ElementType != typeof(object);
+                var list = (IList)plan.Create();
+                foreach (var element in document.Elements(node))
+                    list.Add(convert ? ConvertNode(plan.ElementType!, document, element) : document.Materialize(element));
+                return list;
+            }
+        }
+        return Convert(target, document.Materialize(node)!);
     }
 
     /// <summary>Converts a raw value to <typeparamref name="T"/>; null stays null.</summary>
@@ -106,7 +340,7 @@ public sealed class ServiceReader
         if (target == typeof(ServiceBool))
             return new ServiceBool(ConvertBool(raw));
 
-        var plan = Plans.GetOrAdd(target, MakePlan);
+        var plan = _plans.GetOrAdd(target, MakePlan);
         switch (plan.Kind)
         {
             case PlanKind.Record:
@@ -128,7 +362,7 @@ public sealed class ServiceReader
             case PlanKind.Map:
                 return ConvertMap(plan, raw, target);
             default:
-                throw new ArgumentException(ServiceTexts.UnsupportedTypePrefix + target.FullName + ServiceTexts.UnsupportedTypeSuffix, nameof(target));
+                throw new ArgumentException(ServiceMessages.UnsupportedTypePrefix + target.FullName, nameof(target));
         }
     }
 
@@ -139,7 +373,7 @@ public sealed class ServiceReader
     public static bool IsListType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return type != typeof(string) && type != typeof(object) && Plans.GetOrAdd(type, MakePlan).Kind == PlanKind.List;
+        return type != typeof(string) && type != typeof(object) && _plans.GetOrAdd(type, MakePlan).Kind == PlanKind.List;
     }
 
     /// <summary>A whole number to int: a 64-bit value beyond the 32-bit range is an overflow error, a fraction is cut toward zero.</summary>
@@ -156,7 +390,7 @@ public sealed class ServiceReader
             case double number:
                 return (int)Whole(number, 2147483648.0, raw, "int");
             default:
-                LogNotANumber(ServiceTexts.IntConversionPrefix, raw);
+                LogNotANumber("service reader: not a number, int 0 used for ", raw);
                 return 0;
         }
     }
@@ -174,7 +408,7 @@ public sealed class ServiceReader
                 // 2^63 itself is out of range; every double below it converts exactly.
                 return (long)Whole(number, 9223372036854775808.0, raw, "long");
             default:
-                LogNotANumber(ServiceTexts.LongConversionPrefix, raw);
+                LogNotANumber("service reader: not a number, long 0 used for ", raw);
                 return 0;
         }
     }
@@ -190,7 +424,7 @@ public sealed class ServiceReader
             case double number:
                 return number;
             default:
-                LogNotANumber(ServiceTexts.DoubleConversionPrefix, raw);
+                LogNotANumber("service reader: not a number, double 0 used for ", raw);
                 return 0.0;
         }
     }
@@ -243,7 +477,7 @@ public sealed class ServiceReader
     }
 
     private static OverflowException OutOfRange(object raw, string kind) =>
-        new(ServiceTexts.NumberRangePrefix + kind + ": " + System.Convert.ToString(raw, System.Globalization.CultureInfo.InvariantCulture));
+        new(ServiceMessages.NumberRangePrefix + kind + ": " + System.Convert.ToString(raw, System.Globalization.CultureInfo.InvariantCulture));
 
     private static void LogNotANumber(string prefix, object raw)
     {
@@ -256,7 +490,7 @@ public sealed class ServiceReader
 
     private sealed record Plan(PlanKind Kind, Func<object> Create, Type? ElementType);
 
-    private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
+    private static readonly ConcurrentDictionary<Type, Plan> _plans = new();
 
     private static Plan MakePlan(Type target)
     {
@@ -284,28 +518,28 @@ public sealed class ServiceReader
                 return ListPlan(typeof(List<object?>), typeof(object));
             else if (target == typeof(IDictionary))
                 return MapPlan(typeof(OrderedDictionary<string, object?>), typeof(object));
-            return Unsupported;
+            return _unsupported;
         }
 
         if (target.IsAbstract)
-            return Unsupported;
+            return _unsupported;
         if (typeof(IDictionary).IsAssignableFrom(target))
         {
             var generic = FindGeneric(target, typeof(IDictionary<,>));
             if (generic is null)
                 return MapPlan(target, typeof(object));
             var arguments = generic.GetGenericArguments();
-            return arguments[0] == typeof(string) ? MapPlan(target, arguments[1]) : Unsupported;
+            return arguments[0] == typeof(string) ? MapPlan(target, arguments[1]) : _unsupported;
         }
         if (typeof(IList).IsAssignableFrom(target))
         {
             var generic = FindGeneric(target, typeof(IList<>));
             return ListPlan(target, generic?.GetGenericArguments()[0] ?? typeof(object));
         }
-        return Unsupported;
+        return _unsupported;
     }
 
-    private static readonly Plan Unsupported = new(PlanKind.Unsupported, () => throw new InvalidOperationException(), null);
+    private static readonly Plan _unsupported = new(PlanKind.Unsupported, () => throw new InvalidOperationException(), null);
 
     private static Plan ListPlan(Type concrete, Type element) => new(PlanKind.List, Factory(concrete), element);
 
@@ -322,8 +556,8 @@ public sealed class ServiceReader
         }
         catch (MissingMethodException e)
         {
-            throw new ArgumentException(ServiceTexts.UnsupportedTypePrefix + type.FullName + ServiceTexts.UnsupportedTypeSuffix
-                + " (it has no public constructor without arguments)", nameof(type), e);
+            throw new ArgumentException(ServiceMessages.UnsupportedTypePrefix + type.FullName
+                + ServiceMessages.NoParameterlessConstructor, nameof(type), e);
         }
     };
 }

@@ -6,7 +6,7 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceRecord : IServiceSerializable
 {
-    public virtual string GetTypeName() => ServiceTexts.RecordTypeName;
+    public virtual string GetTypeName() => ServiceWireTexts.RecordTypeName;
 
     public virtual void ReadFields(ServiceReader reader) { }
 
@@ -16,7 +16,7 @@ public class ServiceRecord : IServiceSerializable
     public static string ToJson(IServiceSerializable record) =>
         ServiceJsonAdapter.GetCodec().SerializeFull(record) ?? "null";
 
-    public override string ToString() => GetType().FullName + ServiceTexts.RecordTextSeparator + ToJson(this);
+    public override string ToString() => GetType().FullName + ServiceMessages.RecordTextSeparator + ToJson(this);
 }
 
 /// <summary>The reply of operations whose reply is not read: whatever object arrives, the record stays empty.</summary>

@@ -7,116 +7,116 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceFlagReply : ServiceRecord
 {
-    private ServiceBool? flag;
-    private string? message;
+    private ServiceBool? _flag;
+    private string? _message;
 
-    public ServiceBool? GetFlag() => flag;
+    public ServiceBool? GetFlag() => _flag;
 
-    public void SetFlag(ServiceBool? value) => flag = value;
+    public void SetFlag(ServiceBool? value) => _flag = value;
 
-    public string? GetMessage() => message;
+    public string? GetMessage() => _message;
 
-    public void SetMessage(string? value) => message = value;
+    public void SetMessage(string? value) => _message = value;
 
     public override void ReadFields(ServiceReader reader)
     {
-        if (!reader.HasKey(ServiceTexts.FlagReplyPresenceKey))
+        if (!reader.HasKey(ServiceWireTexts.FlagReplyPresenceKey))
             return;
-        message = reader.GetString(ServiceTexts.FlagReplyMessageKey);
-        flag = reader.GetBool(ServiceTexts.FlagReplyFlagKey);
-        if (message is not null)
+        _message = reader.GetString(ServiceWireTexts.FlagReplyMessageKey);
+        _flag = reader.GetBool(ServiceWireTexts.FlagReplyFlagKey);
+        if (_message is not null)
             return;
-        message = reader.GetString(ServiceTexts.FlagReplyErrorTextKey)
-            + ServiceTexts.FlagReplyCodeSeparator
-            + reader.GetInt(ServiceTexts.FlagReplyCodeKey)?.ToString()
-            + ServiceTexts.FlagReplyCodeClose;
-        flag = ServiceBool.Create(false);
+        _message = reader.GetString(ServiceWireTexts.FlagReplyErrorTextKey)
+            + ServiceMessages.FunctionErrorCodeOpen
+            + reader.GetInt(ServiceWireTexts.FlagReplyCodeKey)?.ToString()
+            + ServiceMessages.FunctionErrorCodeClose;
+        _flag = ServiceBool.Create(false);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.FlagReplyMessageKey, message);
-        writer.PutValue(ServiceTexts.FlagReplyFlagKey, flag);
+        writer.PutString(ServiceWireTexts.FlagReplyMessageKey, _message);
+        writer.PutValue(ServiceWireTexts.FlagReplyFlagKey, _flag);
     }
 }
 
 /// <summary>The reply of a request-state query: the state text and flag the service reports for an earlier code request.</summary>
 public class ServiceTextFlagReply : ServiceRecord
 {
-    private string? stateText;
-    private ServiceBool? stateFlag;
+    private string? _stateText;
+    private ServiceBool? _stateFlag;
 
-    public string? GetStateText() => stateText;
+    public string? GetStateText() => _stateText;
 
-    public void SetStateText(string? value) => stateText = value;
+    public void SetStateText(string? value) => _stateText = value;
 
-    public ServiceBool? GetStateFlag() => stateFlag;
+    public ServiceBool? GetStateFlag() => _stateFlag;
 
-    public void SetStateFlag(ServiceBool? value) => stateFlag = value;
+    public void SetStateFlag(ServiceBool? value) => _stateFlag = value;
 
     public override void ReadFields(ServiceReader reader)
     {
-        stateText = reader.GetString(ServiceTexts.StateTextKey);
-        stateFlag = reader.GetBool(ServiceTexts.StateFlagKey);
+        _stateText = reader.GetString(ServiceWireTexts.StateTextKey);
+        _stateFlag = reader.GetBool(ServiceWireTexts.StateFlagKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.StateTextKey, stateText);
-        writer.PutValue(ServiceTexts.StateFlagKey, stateFlag);
+        writer.PutString(ServiceWireTexts.StateTextKey, _stateText);
+        writer.PutValue(ServiceWireTexts.StateFlagKey, _stateFlag);
     }
 }
 
 /// <summary>The reply of a create: the new object's creation stamp and id, under the stored object's own keys.</summary>
 public class ServiceTextPairReply : ServiceRecord
 {
-    private string? creationStamp;
-    private string? objectId;
+    private string? _creationStamp;
+    private string? _objectId;
 
-    public string? GetCreationStamp() => creationStamp;
+    public string? GetCreationStamp() => _creationStamp;
 
-    public void SetCreationStamp(string? value) => creationStamp = value;
+    public void SetCreationStamp(string? value) => _creationStamp = value;
 
-    public string? GetObjectId() => objectId;
+    public string? GetObjectId() => _objectId;
 
-    public void SetObjectId(string? value) => objectId = value;
+    public void SetObjectId(string? value) => _objectId = value;
 
     public override void ReadFields(ServiceReader reader)
     {
-        creationStamp = reader.GetString(ServiceTexts.CreatedAtKey);
-        objectId = reader.GetString(ServiceTexts.ObjectIdKey);
+        _creationStamp = reader.GetString(ServiceWireTexts.CreatedAtKey);
+        _objectId = reader.GetString(ServiceWireTexts.ObjectIdKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.CreatedAtKey, creationStamp);
-        writer.PutString(ServiceTexts.ObjectIdKey, objectId);
+        writer.PutString(ServiceWireTexts.CreatedAtKey, _creationStamp);
+        writer.PutString(ServiceWireTexts.ObjectIdKey, _objectId);
     }
 }
 
 /// <summary>The reply of the server-time query: a number and a text, passed on unread.</summary>
 public class ServiceCountReply : ServiceRecord
 {
-    private ServiceInt? count;
-    private string? detail;
+    private ServiceInt? _count;
+    private string? _detail;
 
-    public ServiceInt? GetCount() => count;
+    public ServiceInt? GetCount() => _count;
 
-    public void SetCount(ServiceInt? value) => count = value;
+    public void SetCount(ServiceInt? value) => _count = value;
 
-    public string? GetDetail() => detail;
+    public string? GetDetail() => _detail;
 
-    public void SetDetail(string? value) => detail = value;
+    public void SetDetail(string? value) => _detail = value;
 
     public override void ReadFields(ServiceReader reader)
     {
-        count = reader.GetInt(ServiceTexts.CountReplyCountKey);
-        detail = reader.GetString(ServiceTexts.CountReplyDetailKey);
+        _count = reader.GetInt(ServiceWireTexts.CountReplyCountKey);
+        _detail = reader.GetString(ServiceWireTexts.CountReplyDetailKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutValue(ServiceTexts.CountReplyCountKey, count);
-        writer.PutString(ServiceTexts.CountReplyDetailKey, detail);
+        writer.PutValue(ServiceWireTexts.CountReplyCountKey, _count);
+        writer.PutString(ServiceWireTexts.CountReplyDetailKey, _detail);
     }
 }

@@ -12,30 +12,30 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceReplyParser<T>
 {
-    private readonly ServiceStatus status;
-    private T? result;
-    private ServiceException? error;
+    private readonly ServiceStatus _status;
+    private T? _result;
+    private ServiceException? _error;
 
     public ServiceReplyParser(ServiceStatus status)
     {
         ArgumentNullException.ThrowIfNull(status);
-        this.status = status;
+        this._status = status;
     }
 
-    public T? GetResult() => result;
+    public T? GetResult() => _result;
 
-    public void SetResult(T? value) => result = value;
+    public void SetResult(T? value) => _result = value;
 
-    public ServiceException? GetError() => error;
+    public ServiceException? GetError() => _error;
 
-    public void SetError(ServiceException? value) => error = value;
+    public void SetError(ServiceException? value) => _error = value;
 
     /// <summary>Reads the reply text once; afterwards exactly one of result and error is set, or neither for a JSON null success.</summary>
     public virtual void Parse(string? text)
     {
         try
         {
-            if (status.IsSuccess())
+            if (_status.IsSuccess())
                 ParseResult(text);
             else
                 ParseError(text);
@@ -43,22 +43,29 @@ public class ServiceReplyParser<T>
         catch (Exception failure)
         {
             SetResult(default);
-            SetError(new ServiceException(status, failure));
+            SetError(new ServiceException(_status, failure));
         }
     }
 
     private void ParseResult(string? text)
     {
-        var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
+        var codec = ServiceJsonAdapter.GetCodec();
+        if (text is not null && codec.GetType() == typeof(ServiceJsonCodec))
+        {
+            // The default codec's parsed form is read straight from the text, with the same checks.
+            SetResult(ServiceReader.ReadReplyJson<T>(text));
+            return;
+        }
+        var parsed = codec.Parse(text);
         if (parsed is not null)
         {
             if (ServiceReader.IsListType(typeof(T)))
             {
                 if (parsed is not IList || parsed is IDictionary)
-                    throw new InvalidCastException(ServiceTexts.ReplyNotAList + Describe(parsed));
+                    throw new InvalidCastException(ServiceMessages.ReplyNotAList + Describe(parsed));
             }
             else if (parsed is not IDictionary<string, object?>)
-                throw new InvalidCastException(ServiceTexts.ReplyNotAnObject + Describe(parsed));
+                throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
         }
         SetResult(ServiceReader.ConvertTo<T>(parsed));
     }
@@ -67,18 +74,19 @@ public class ServiceReplyParser<T>
     {
         var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
         if (parsed is not null and not IDictionary<string, object?>)
-            throw new InvalidCastException(ServiceTexts.ReplyNotAnObject + Describe(parsed));
+            throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
         var read = ServiceReader.ConvertTo<ServiceStatus>(parsed);
-        var chosen = read?.GetCode() is null ? status : read;
+        var chosen = read?.GetCode() is null ? _status : read;
         SetResult(default);
         SetError(new ServiceException(chosen));
     }
 
-    private static string Describe(object parsed) => parsed switch
+    internal static string Describe(object parsed) => parsed switch
     {
-        IList => "an array",
-        string => "a text",
-        bool => "a flag",
-        _ => "a number",
+        IDictionary => ServiceMessages.AnObject,
+        IList => ServiceMessages.AnArray,
+        string => ServiceMessages.AText,
+        bool => ServiceMessages.AFlag,
+        _ => ServiceMessages.ANumber,
     };
 }

@@ -5,41 +5,41 @@ public class ServiceRole : ServiceObject
 {
     public string? Name { get; set; }
 
-    public override string TableName => ServiceTexts.RoleTable;
+    public override string TableName => ServiceWireTexts.RoleTable;
 
-    public ServiceRole UsersRelationA(ServicePointerList<ServiceUser>? users)
+    public ServiceRole AddUsers(ServicePointerList<ServiceUser>? users)
     {
-        RelationOperationA(ServiceTexts.RoleUsersKey, users);
+        AddRelation(ServiceWireTexts.RoleUsersKey, users);
         return this;
     }
 
-    public ServiceRole UsersRelationB(ServicePointerList<ServiceUser>? users)
+    public ServiceRole RemoveUsers(ServicePointerList<ServiceUser>? users)
     {
-        RelationOperationB(ServiceTexts.RoleUsersKey, users);
+        RemoveRelation(ServiceWireTexts.RoleUsersKey, users);
         return this;
     }
 
-    public ServiceRole RolesRelationA(ServicePointerList<ServiceRole>? roles)
+    public ServiceRole AddRoles(ServicePointerList<ServiceRole>? roles)
     {
-        RelationOperationA(ServiceTexts.RoleRolesKey, roles);
+        AddRelation(ServiceWireTexts.RoleRolesKey, roles);
         return this;
     }
 
-    public ServiceRole RolesRelationB(ServicePointerList<ServiceRole>? roles)
+    public ServiceRole RemoveRoles(ServicePointerList<ServiceRole>? roles)
     {
-        RelationOperationB(ServiceTexts.RoleRolesKey, roles);
+        RemoveRelation(ServiceWireTexts.RoleRolesKey, roles);
         return this;
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.RoleNameKey, Name);
+        writer.PutString(ServiceWireTexts.RoleNameKey, Name);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        Name = reader.GetString(ServiceTexts.RoleNameKey);
+        Name = reader.GetString(ServiceWireTexts.RoleNameKey);
     }
 }

@@ -6,17 +6,17 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceRoute
 {
-    private readonly string? method;
-    private string? applicationId;
-    private string? applicationKey;
-    private object? payload;
-    private string? sessionToken;
-    private string? objectId;
-    private string? table;
+    private readonly string? _method;
+    private string? _applicationId;
+    private string? _applicationKey;
+    private object? _payload;
+    private string? _sessionToken;
+    private string? _objectId;
+    private string? _table;
 
     public ServiceRoute(string? method)
     {
-        this.method = method;
+        this._method = method;
     }
 
     /// <summary>The route of a record create; the record travels as the body.</summary>
@@ -28,29 +28,29 @@ public class ServiceRoute
     /// <summary>The route of a record delete, without payload.</summary>
     public static ServiceRoute ForDelete() => new(ServiceTransportTexts.DeleteMethod);
 
-    public string? GetMethod() => method;
+    public string? GetMethod() => _method;
 
-    public object? GetPayload() => payload;
+    public object? GetPayload() => _payload;
 
-    public void SetPayload(object? value) => payload = value;
+    public void SetPayload(object? value) => _payload = value;
 
-    public string? GetTable() => table;
+    public string? GetTable() => _table;
 
-    public void SetTable(string? value) => table = value;
+    public void SetTable(string? value) => _table = value;
 
-    public string? GetObjectId() => objectId;
+    public string? GetObjectId() => _objectId;
 
-    public void SetObjectId(string? value) => objectId = value;
+    public void SetObjectId(string? value) => _objectId = value;
 
-    public string? GetApplicationId() => applicationId;
+    public string? GetApplicationId() => _applicationId;
 
-    public void SetApplicationId(string? value) => applicationId = value;
+    public void SetApplicationId(string? value) => _applicationId = value;
 
-    public string? GetApplicationKey() => applicationKey;
+    public string? GetApplicationKey() => _applicationKey;
 
-    public void SetApplicationKey(string? value) => applicationKey = value;
+    public void SetApplicationKey(string? value) => _applicationKey = value;
 
-    public string? GetSessionToken() => sessionToken;
+    public string? GetSessionToken() => _sessionToken;
 
-    public void SetSessionToken(string? value) => sessionToken = value;
+    public void SetSessionToken(string? value) => _sessionToken = value;
 }

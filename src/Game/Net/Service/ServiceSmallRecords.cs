@@ -5,7 +5,7 @@ namespace Gridbots.Game.Net.Service;
 /// <summary>A date-time that travels as a small JSON object tagged with the date type name.</summary>
 public class ServiceTextValue : ServiceRecord
 {
-    private string? dateText;
+    private string? _dateText;
 
     /// <summary>
     /// The date-time as text in the fixed format, in the time reference it carries (no conversion to universal
@@ -14,68 +14,68 @@ public class ServiceTextValue : ServiceRecord
     public static ServiceTextValue FromDateTime(DateTime moment)
     {
         var value = new ServiceTextValue();
-        value.SetDateText(moment.ToString(ServiceTexts.DateFormat, CultureInfo.InvariantCulture));
+        value.SetDateText(moment.ToString(ServiceWireTexts.DateFormat, CultureInfo.InvariantCulture));
         return value;
     }
 
-    public string? GetDateText() => dateText;
+    public string? GetDateText() => _dateText;
 
-    public void SetDateText(string? value) => dateText = value;
+    public void SetDateText(string? value) => _dateText = value;
 
-    public override string GetTypeName() => ServiceTexts.DateTypeName;
+    public override string GetTypeName() => ServiceWireTexts.DateTypeName;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
-        writer.PutString(ServiceTexts.TypeKey, GetTypeName());
-        writer.PutString(ServiceTexts.DateKey, dateText);
+        writer.PutString(ServiceWireTexts.TypeKey, GetTypeName());
+        writer.PutString(ServiceWireTexts.DateKey, _dateText);
     }
 
-    public override void ReadFields(ServiceReader reader) => dateText = reader.GetString(ServiceTexts.DateKey);
+    public override void ReadFields(ServiceReader reader) => _dateText = reader.GetString(ServiceWireTexts.DateKey);
 }
 
 /// <summary>The reply of an update: the object's new update stamp, under the stored object's update key.</summary>
 public class ServiceNoteReply : ServiceRecord
 {
-    private string? updateStamp;
+    private string? _updateStamp;
 
-    public string? GetUpdateStamp() => updateStamp;
+    public string? GetUpdateStamp() => _updateStamp;
 
-    public void SetUpdateStamp(string? value) => updateStamp = value;
+    public void SetUpdateStamp(string? value) => _updateStamp = value;
 
-    public override void ReadFields(ServiceReader reader) => updateStamp = reader.GetString(ServiceTexts.UpdatedAtKey);
+    public override void ReadFields(ServiceReader reader) => _updateStamp = reader.GetString(ServiceWireTexts.UpdatedAtKey);
 
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.UpdatedAtKey, updateStamp);
+    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceWireTexts.UpdatedAtKey, _updateStamp);
 }
 
 /// <summary>The reply of a code check: the result text the service returns.</summary>
 public class ServiceTextReply : ServiceRecord
 {
-    private string? resultText;
+    private string? _resultText;
 
-    public string? GetResultText() => resultText;
+    public string? GetResultText() => _resultText;
 
-    public void SetResultText(string? value) => resultText = value;
+    public void SetResultText(string? value) => _resultText = value;
 
-    public override void ReadFields(ServiceReader reader) => resultText = reader.GetString(ServiceTexts.ResultKey);
+    public override void ReadFields(ServiceReader reader) => _resultText = reader.GetString(ServiceWireTexts.ResultKey);
 
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceTexts.ResultKey, resultText);
+    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutString(ServiceWireTexts.ResultKey, _resultText);
 }
 
 /// <summary>The reply of a delete: the result text the service returns, read and written as the code-check reply.</summary>
-public class ServiceTextReplyAlt : ServiceTextReply;
+public class ServiceDeleteReply : ServiceTextReply;
 
 /// <summary>The reply of a code request: the id the service gives the request.</summary>
 public class ServiceIntReply : ServiceRecord
 {
-    private ServiceInt? requestId;
+    private ServiceInt? _requestId;
 
-    public ServiceInt? GetRequestId() => requestId;
+    public ServiceInt? GetRequestId() => _requestId;
 
-    public void SetRequestId(ServiceInt? value) => requestId = value;
+    public void SetRequestId(ServiceInt? value) => _requestId = value;
 
-    public override void ReadFields(ServiceReader reader) => requestId = reader.GetInt(ServiceTexts.RequestIdKey);
+    public override void ReadFields(ServiceReader reader) => _requestId = reader.GetInt(ServiceWireTexts.RequestIdKey);
 
-    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutValue(ServiceTexts.RequestIdKey, requestId);
+    public override void WriteFields(ServiceWriter writer, bool all) => writer.PutValue(ServiceWireTexts.RequestIdKey, _requestId);
 }
 
 /// <summary>
@@ -84,107 +84,107 @@ public class ServiceIntReply : ServiceRecord
 /// </summary>
 public class ServiceCodeRecord : ServiceRecord
 {
-    private string? target;
-    private string? requestOption;
-    private string? code;
-    private string? requestId;
+    private string? _target;
+    private string? _requestOption;
+    private string? _code;
+    private string? _requestId;
 
-    public string? GetTarget() => target;
+    public string? GetTarget() => _target;
 
-    public void SetTarget(string? value) => target = value;
+    public void SetTarget(string? value) => _target = value;
 
-    public string? GetRequestOption() => requestOption;
+    public string? GetRequestOption() => _requestOption;
 
-    public void SetRequestOption(string? value) => requestOption = value;
+    public void SetRequestOption(string? value) => _requestOption = value;
 
-    public string? GetCode() => code;
+    public string? GetCode() => _code;
 
-    public void SetCode(string? value) => code = value;
+    public void SetCode(string? value) => _code = value;
 
-    public string? GetRequestId() => requestId;
+    public string? GetRequestId() => _requestId;
 
-    public void SetRequestId(string? value) => requestId = value;
+    public void SetRequestId(string? value) => _requestId = value;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceTexts.CodeTargetKey, target);
-        writer.PutString(ServiceTexts.CodeOptionKey, requestOption);
+        writer.PutString(ServiceWireTexts.CodeTargetKey, _target);
+        writer.PutString(ServiceWireTexts.CodeOptionKey, _requestOption);
     }
 }
 
 /// <summary>The request of the image operation: a mode, a size, four values the service interprets, and the source image.</summary>
 public class ServiceImageRequest : ServiceRecord
 {
-    private ServiceInt? mode = ServiceInt.Create(0);
-    private string? sourceImage;
-    private ServiceDouble? width;
-    private ServiceDouble? height;
-    private ServiceDouble? extraValue1;
-    private ServiceDouble? extraValue2;
-    private ServiceInt? setting1 = ServiceInt.Create(100);
-    private ServiceInt? setting2 = ServiceInt.Create(1);
+    private ServiceInt? _mode = ServiceInt.Create(0);
+    private string? _sourceImage;
+    private ServiceDouble? _width;
+    private ServiceDouble? _height;
+    private ServiceDouble? _extraValue1;
+    private ServiceDouble? _extraValue2;
+    private ServiceInt? _setting1 = ServiceInt.Create(100);
+    private ServiceInt? _setting2 = ServiceInt.Create(1);
 
     public ServiceImageRequest() { }
 
     /// <summary>A request of the given width, mode 0.</summary>
     public ServiceImageRequest(double width, string? image)
     {
-        this.width = ServiceDouble.Create(width);
-        sourceImage = image;
+        this._width = ServiceDouble.Create(width);
+        _sourceImage = image;
     }
 
     /// <summary>A request of the given width and height, mode 4.</summary>
     public ServiceImageRequest(double width, double height, string? image)
     {
-        mode = ServiceInt.Create(4);
-        this.width = ServiceDouble.Create(width);
-        this.height = ServiceDouble.Create(height);
-        sourceImage = image;
+        _mode = ServiceInt.Create(4);
+        this._width = ServiceDouble.Create(width);
+        this._height = ServiceDouble.Create(height);
+        _sourceImage = image;
     }
 
-    public ServiceInt? GetMode() => mode;
+    public ServiceInt? GetMode() => _mode;
 
-    public void SetMode(ServiceInt? value) => mode = value;
+    public void SetMode(ServiceInt? value) => _mode = value;
 
-    public string? GetSourceImage() => sourceImage;
+    public string? GetSourceImage() => _sourceImage;
 
-    public void SetSourceImage(string? value) => sourceImage = value;
+    public void SetSourceImage(string? value) => _sourceImage = value;
 
-    public ServiceDouble? GetWidth() => width;
+    public ServiceDouble? GetWidth() => _width;
 
-    public void SetWidth(ServiceDouble? value) => width = value;
+    public void SetWidth(ServiceDouble? value) => _width = value;
 
-    public ServiceDouble? GetHeight() => height;
+    public ServiceDouble? GetHeight() => _height;
 
-    public void SetHeight(ServiceDouble? value) => height = value;
+    public void SetHeight(ServiceDouble? value) => _height = value;
 
-    public ServiceDouble? GetExtraValue1() => extraValue1;
+    public ServiceDouble? GetExtraValue1() => _extraValue1;
 
-    public void SetExtraValue1(ServiceDouble? value) => extraValue1 = value;
+    public void SetExtraValue1(ServiceDouble? value) => _extraValue1 = value;
 
-    public ServiceDouble? GetExtraValue2() => extraValue2;
+    public ServiceDouble? GetExtraValue2() => _extraValue2;
 
-    public void SetExtraValue2(ServiceDouble? value) => extraValue2 = value;
+    public void SetExtraValue2(ServiceDouble? value) => _extraValue2 = value;
 
-    public ServiceInt? GetSetting1() => setting1;
+    public ServiceInt? GetSetting1() => _setting1;
 
-    public void SetSetting1(ServiceInt? value) => setting1 = value;
+    public void SetSetting1(ServiceInt? value) => _setting1 = value;
 
-    public ServiceInt? GetSetting2() => setting2;
+    public ServiceInt? GetSetting2() => _setting2;
 
-    public void SetSetting2(ServiceInt? value) => setting2 = value;
+    public void SetSetting2(ServiceInt? value) => _setting2 = value;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.ImageModeKey, mode);
-        writer.PutValue(ServiceTexts.ImageWidthKey, width);
-        writer.PutValue(ServiceTexts.ImageHeightKey, height);
-        writer.PutValue(ServiceTexts.ImageExtra1Key, extraValue1);
-        writer.PutValue(ServiceTexts.ImageExtra2Key, extraValue2);
-        writer.PutValue(ServiceTexts.ImageSetting1Key, setting1);
-        writer.PutValue(ServiceTexts.ImageSetting2Key, setting2);
-        writer.PutString(ServiceTexts.ImageSourceKey, sourceImage);
+        writer.PutValue(ServiceWireTexts.ImageModeKey, _mode);
+        writer.PutValue(ServiceWireTexts.ImageWidthKey, _width);
+        writer.PutValue(ServiceWireTexts.ImageHeightKey, _height);
+        writer.PutValue(ServiceWireTexts.ImageExtra1Key, _extraValue1);
+        writer.PutValue(ServiceWireTexts.ImageExtra2Key, _extraValue2);
+        writer.PutValue(ServiceWireTexts.ImageSetting1Key, _setting1);
+        writer.PutValue(ServiceWireTexts.ImageSetting2Key, _setting2);
+        writer.PutString(ServiceWireTexts.ImageSourceKey, _sourceImage);
     }
 }

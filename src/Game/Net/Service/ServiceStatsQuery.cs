@@ -7,54 +7,54 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceStatsQuery : ServiceRecord
 {
-    private readonly ServiceQuery query = new();
-    private readonly OrderedDictionary<string, object?> having = new();
-    private string? tableName;
+    private readonly ServiceQuery _query = new();
+    private readonly OrderedDictionary<string, object?> _having = new();
+    private string? _tableName;
 
     /// <summary>Groups the records by the keys (the list itself is kept).</summary>
-    public ServiceStatsQuery GroupBy(IList<string>? keys) => Parameter(ServiceTexts.StatsGroupByKey, keys);
+    public ServiceStatsQuery GroupBy(IList<string>? keys) => Parameter(ServiceWireTexts.StatsGroupByKey, keys);
 
     /// <summary>The fields whose values are added up per group.</summary>
-    public ServiceStatsQuery SetAggregate(string? fields) => Parameter(ServiceTexts.StatsAggregateKey, fields);
+    public ServiceStatsQuery SetAggregate(string? fields) => Parameter(ServiceWireTexts.StatsAggregateKey, fields);
 
     /// <summary>The fields whose largest value per group is wanted.</summary>
-    public ServiceStatsQuery SetMaximum(string? fields) => Parameter(ServiceTexts.StatsMaximumKey, fields);
+    public ServiceStatsQuery SetMaximum(string? fields) => Parameter(ServiceWireTexts.StatsMaximumKey, fields);
 
     /// <summary>The fields whose smallest value per group is wanted.</summary>
-    public ServiceStatsQuery SetMinimum(string? fields) => Parameter(ServiceTexts.StatsMinimumKey, fields);
+    public ServiceStatsQuery SetMinimum(string? fields) => Parameter(ServiceWireTexts.StatsMinimumKey, fields);
 
     /// <summary>The fields whose mean value per group is wanted.</summary>
-    public ServiceStatsQuery SetAverage(string? fields) => Parameter(ServiceTexts.StatsAverageKey, fields);
+    public ServiceStatsQuery SetAverage(string? fields) => Parameter(ServiceWireTexts.StatsAverageKey, fields);
 
     /// <summary>Makes the conditions alternatives: those set so far, or those of the other query.</summary>
     public ServiceStatsQuery CombineWith(ServiceQuery other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        query.CombineWith(other);
+        _query.CombineWith(other);
         return this;
     }
 
     /// <summary>The wrapped query; record conditions go through it. Only its where clause is sent.</summary>
-    public ServiceQuery GetQuery() => query;
+    public ServiceQuery GetQuery() => _query;
 
     /// <summary>The live map of conditions on the groups.</summary>
-    public OrderedDictionary<string, object?> GetHaving() => having;
+    public OrderedDictionary<string, object?> GetHaving() => _having;
 
-    public void SetTableName(string? value) => tableName = value;
+    public void SetTableName(string? value) => _tableName = value;
 
-    public string? GetTableName() => tableName;
+    public string? GetTableName() => _tableName;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutRecord(ServiceTexts.QueryWhereKey, query.GetWhere());
-        writer.PutMap(ServiceTexts.StatsHavingKey, having);
-        writer.PutString(ServiceTexts.QueryTableKey, tableName);
+        writer.PutRecord(ServiceWireTexts.QueryWhereKey, _query.GetWhere());
+        writer.PutMap(ServiceWireTexts.StatsHavingKey, _having);
+        writer.PutString(ServiceWireTexts.QueryTableKey, _tableName);
     }
 
     private ServiceStatsQuery Parameter(string key, object? value)
     {
-        query.Where(key, value);
+        _query.Where(key, value);
         return this;
     }
 }

@@ -6,48 +6,48 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceStatus : ServiceRecord
 {
-    private ServiceInt? code;
-    private string? message;
+    private ServiceInt? _code;
+    private string? _message;
 
     /// <summary>No code and no message; the form a status is read into.</summary>
     public ServiceStatus() { }
 
     public ServiceStatus(int code, string? message)
     {
-        this.code = ServiceInt.Create(code);
-        this.message = message;
+        this._code = ServiceInt.Create(code);
+        this._message = message;
     }
 
     /// <summary>True for a code below 300 (0 and negative codes included). A status without a code cannot be tested.</summary>
-    public bool IsSuccess() => code is null
-        ? throw new InvalidOperationException(ServiceTexts.StatusWithoutCode)
-        : code.GetValue() < 300;
+    public bool IsSuccess() => _code is null
+        ? throw new InvalidOperationException(ServiceMessages.StatusWithoutCode)
+        : _code.GetValue() < 300;
 
-    public ServiceInt? GetCode() => code;
+    public ServiceInt? GetCode() => _code;
 
-    public void SetCode(ServiceInt? value) => code = value;
+    public void SetCode(ServiceInt? value) => _code = value;
 
-    public string? GetMessage() => message;
+    public string? GetMessage() => _message;
 
-    public void SetMessage(string? value) => message = value;
+    public void SetMessage(string? value) => _message = value;
 
     /// <summary>The code and the message; the message falls back to the service's second message key.</summary>
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        code = reader.GetInt(ServiceTexts.StatusCodeKey);
-        message = reader.GetString(ServiceTexts.StatusMessageKey)
-            ?? reader.GetString(ServiceTexts.StatusFallbackMessageKey);
+        _code = reader.GetInt(ServiceWireTexts.StatusCodeKey);
+        _message = reader.GetString(ServiceWireTexts.StatusMessageKey)
+            ?? reader.GetString(ServiceWireTexts.StatusFallbackMessageKey);
     }
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutValue(ServiceTexts.StatusCodeKey, code);
-        writer.PutString(ServiceTexts.StatusMessageKey, message);
+        writer.PutValue(ServiceWireTexts.StatusCodeKey, _code);
+        writer.PutString(ServiceWireTexts.StatusMessageKey, _message);
     }
 
     /// <summary>The message, then the code in brackets; an absent part adds nothing.</summary>
     public override string ToString() =>
-        message + ServiceTexts.StatusCodeOpen + code?.ToString() + ServiceTexts.StatusCodeClose;
+        _message + ServiceMessages.StatusCodeOpen + _code?.ToString() + ServiceMessages.StatusCodeClose;
 }

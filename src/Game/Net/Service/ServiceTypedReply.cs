@@ -8,40 +8,40 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceTypedReply<U> : ServiceRecord
 {
-    private ServiceException? error;
-    private U? result;
+    private ServiceException? _error;
+    private U? _result;
 
-    public U? GetResult() => result;
+    public U? GetResult() => _result;
 
-    public void SetResult(U? value) => result = value;
+    public void SetResult(U? value) => _result = value;
 
     /// <summary>The error the function reported, or null.</summary>
-    public ServiceException? GetError() => error;
+    public ServiceException? GetError() => _error;
 
-    public void SetError(ServiceException? value) => error = value;
+    public void SetError(ServiceException? value) => _error = value;
 
     public override void ReadFields(ServiceReader reader)
     {
-        var text = reader.GetString(ServiceTexts.ResultKey);
+        var text = reader.GetString(ServiceWireTexts.ResultKey);
         var decoded = ServiceJsonAdapter.GetCodec().Parse(text);
         if (ServiceReader.IsListType(typeof(U)))
         {
             // A list result is never taken for an error report.
-            result = ServiceReader.ConvertTo<U>(decoded);
+            _result = ServiceReader.ConvertTo<U>(decoded);
             return;
         }
         if (decoded is IDictionary<string, object?> map
             && ServiceReader.ConvertTo<ServiceFlagReply>(map) is { } report
             && report.GetFlag() is not null)
         {
-            error = new ServiceException(ServiceTexts.FunctionErrorPrefix + report.GetMessage());
-            result = default;
+            _error = new ServiceException(ServiceMessages.FunctionErrorPrefix + report.GetMessage());
+            _result = default;
             return;
         }
-        result = ServiceReader.ConvertTo<U>(decoded);
+        _result = ServiceReader.ConvertTo<U>(decoded);
     }
 
     /// <summary>Writes the result itself (not as JSON text) under the result key; the error is never written.</summary>
     public override void WriteFields(ServiceWriter writer, bool all) =>
-        writer.PutObject(ServiceTexts.ResultKey, result);
+        writer.PutObject(ServiceWireTexts.ResultKey, _result);
 }

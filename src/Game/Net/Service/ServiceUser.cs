@@ -6,54 +6,54 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceUser : ServiceObject
 {
-    private static ServiceUser? current;
+    private static ServiceUser? _current;
 
-    private string? userName;
-    private string? password;
-    private string? email;
-    private string? sessionToken;
-    private ServiceBool? flag;
+    private string? _userName;
+    private string? _password;
+    private string? _email;
+    private string? _sessionToken;
+    private ServiceBool? _flag;
 
-    public static ServiceUser? GetCurrent() => current;
+    public static ServiceUser? GetCurrent() => _current;
 
-    public static void SetCurrent(ServiceUser? user) => current = user;
+    public static void SetCurrent(ServiceUser? user) => _current = user;
 
-    public string? GetUserName() => userName;
+    public string? GetUserName() => _userName;
 
-    public void SetUserName(string? value) => userName = value;
+    public void SetUserName(string? value) => _userName = value;
 
-    public string? GetPassword() => password;
+    public string? GetPassword() => _password;
 
-    public void SetPassword(string? value) => password = value;
+    public void SetPassword(string? value) => _password = value;
 
-    public void SetEmail(string? value) => email = value;
+    public void SetEmail(string? value) => _email = value;
 
-    public string? GetSessionToken() => sessionToken;
+    public string? GetSessionToken() => _sessionToken;
 
-    public ServiceBool? GetFlag() => flag;
+    public ServiceBool? GetFlag() => _flag;
 
-    public void SetFlag(ServiceBool? value) => flag = value;
+    public void SetFlag(ServiceBool? value) => _flag = value;
 
-    public override string TableName => ServiceTexts.UserTable;
+    public override string TableName => ServiceWireTexts.UserTable;
 
     /// <summary>A request body carries the password when set but never the session token, which only the full form has.</summary>
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
         if (all)
-            writer.PutSecret(ServiceTexts.SessionTokenKey, sessionToken);
-        writer.PutString(ServiceTexts.UserNameKey, userName);
-        writer.PutSecret(ServiceTexts.PasswordKey, password);
-        writer.PutString(ServiceTexts.EmailKey, email);
+            writer.PutSecret(ServiceWireTexts.SessionTokenKey, _sessionToken);
+        writer.PutString(ServiceWireTexts.UserNameKey, _userName);
+        writer.PutSecret(ServiceWireTexts.PasswordKey, _password);
+        writer.PutString(ServiceWireTexts.EmailKey, _email);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        userName = reader.GetString(ServiceTexts.UserNameKey);
-        password = reader.GetString(ServiceTexts.PasswordKey);
-        email = reader.GetString(ServiceTexts.EmailKey);
-        sessionToken = reader.GetString(ServiceTexts.SessionTokenKey);
-        flag = reader.GetBool(ServiceTexts.UserFlagKey);
+        _userName = reader.GetString(ServiceWireTexts.UserNameKey);
+        _password = reader.GetString(ServiceWireTexts.PasswordKey);
+        _email = reader.GetString(ServiceWireTexts.EmailKey);
+        _sessionToken = reader.GetString(ServiceWireTexts.SessionTokenKey);
+        _flag = reader.GetBool(ServiceWireTexts.UserFlagKey);
     }
 }

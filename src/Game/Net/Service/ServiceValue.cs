@@ -8,32 +8,32 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceValue<T> : IServiceValue<T>
 {
-    protected T value;
+    protected T Value;
 
     public ServiceValue()
     {
-        value = default!;
+        Value = default!;
     }
 
     public ServiceValue(T value)
     {
-        this.value = value;
+        this.Value = value;
     }
 
-    public virtual T GetValue() => value;
+    public virtual T GetValue() => Value;
 
     /// <summary>Takes the object only when it is exactly a <typeparamref name="T"/>; anything else, null included, is ignored.</summary>
     public virtual void SetFromObject(object? obj)
     {
         if (obj is T typed)
-            value = typed;
+            Value = typed;
     }
 
-    public override string ToString() => value switch
+    public override string ToString() => Value switch
     {
         null => "",
         IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
+        _ => Value.ToString() ?? "",
     };
 }
 

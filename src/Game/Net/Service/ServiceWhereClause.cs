@@ -8,7 +8,7 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public class ServiceWhereClause : ServiceRecord
 {
-    private readonly OrderedDictionary<string, object?> conditions = new();
+    private readonly OrderedDictionary<string, object?> _conditions = new();
 
     /// <summary>
     /// Adds the operator to the key's operator map. An equality value under the key, a map value included, is
@@ -20,18 +20,18 @@ public class ServiceWhereClause : ServiceRecord
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(operatorName);
-        var operators = conditions.TryGetValue(key, out var existing) && existing is OperatorMap found
+        var operators = _conditions.TryGetValue(key, out var existing) && existing is OperatorMap found
             ? found
             : new OperatorMap();
         operators.Add(operatorName, operand);
-        ServiceWriter.PutIntoMap(conditions, key, (object?)operators);
+        ServiceWriter.PutIntoMap(_conditions, key, (object?)operators);
         return this;
     }
 
     /// <summary>Equality: the value replaces whatever the key held (logged); a null value adds nothing.</summary>
     public ServiceWhereClause SetValue(string key, object? value)
     {
-        ServiceWriter.PutIntoMap(conditions, key, value);
+        ServiceWriter.PutIntoMap(_conditions, key, value);
         return this;
     }
 
@@ -39,17 +39,17 @@ public class ServiceWhereClause : ServiceRecord
     /// <exception cref="ArgumentException">The key is already present.</exception>
     public ServiceWhereClause AddRecordList(string key, IList<IServiceSerializable> records)
     {
-        conditions.Add(key, records);
+        _conditions.Add(key, records);
         return this;
     }
 
-    public int GetCount() => conditions.Count;
+    public int GetCount() => _conditions.Count;
 
     /// <summary>Every entry in order through the writer's untyped put, which refuses values of unsupported types.</summary>
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        foreach (var (key, value) in conditions)
+        foreach (var (key, value) in _conditions)
             writer.PutObject(key, value);
     }
 

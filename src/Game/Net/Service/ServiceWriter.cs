@@ -8,24 +8,53 @@ namespace Gridbots.Game.Net.Service;
 /// Plain numbers and flags are stored as new value boxes; texts, boxes, records, maps and lists are stored
 /// as the same objects. Null values are never stored; a second put under a key replaces the value in place.
 /// </summary>
+/// <remarks>
+/// A writer made by the codec for one record keeps its entries in a flat list instead of a map, and plain
+/// numbers and flags unboxed, so that a request body is written without a map per record. The first call of
+/// <see cref="GetMap"/> turns such a writer into the map form, with the same entries in the same order.
+/// </remarks>
 public sealed class ServiceWriter
 {
-    private readonly OrderedDictionary<string, object?> map;
+    private OrderedDictionary<string, object?>? _map;
+
+    // The flat form: entries in the order of their keys' first put, and an open-addressing index of entry
+    // numbers plus one (0 is a free slot), so a repeated key is found without comparing it to every key.
+    private Entry[] _entries = [];
+    private int _count;
+    private int[] _slots = [];
 
     public ServiceWriter() : this(omitSecrets: false) { }
 
     /// <param name="omitSecrets">True for the diagnostic form: <see cref="PutSecret"/> then stores nothing.</param>
     public ServiceWriter(bool omitSecrets)
     {
-        map = new OrderedDictionary<string, object?>();
+        _map = new OrderedDictionary<string, object?>();
         OmitsSecrets = omitSecrets;
     }
 
+    // A flat writer for the codec, reused record after record (no map until a caller asks for one).
+    private ServiceWriter(Entry[] entries)
+    {
+        _entries = entries;
+    }
+
+    internal static ServiceWriter CreateFlat() => new(entries: []);
+
     /// <summary>True when the writer serves a diagnostic text and leaves secret fields out.</summary>
-    public bool OmitsSecrets { get; }
+    public bool OmitsSecrets { get; private set; }
 
     /// <summary>The record map itself, not a copy.</summary>
-    public OrderedDictionary<string, object?> GetMap() => map;
+    public OrderedDictionary<string, object?> GetMap()
+    {
+        if (_map is not null)
+            return _map;
+        var map = new OrderedDictionary<string, object?>(_count);
+        for (var i = 0; i < _count; i++)
+            map.Add(_entries[i].Key, _entries[i].Boxed());
+        ClearEntries();
+        _map = map;
+        return map;
+    }
 
     public void PutString(string key, string? value) => Put(key, value);
 
@@ -36,13 +65,37 @@ public sealed class ServiceWriter
             Put(key, value);
     }
 
-    public void PutBool(string key, bool value) => Put(key, new ServiceBool(value));
+    public void PutBool(string key, bool value)
+    {
+        if (_map is null)
+            PutEntry(key, new Entry(key, null, EntryKind.Bool, value ? 1 : 0));
+        else
+            Put(key, new ServiceBool(value));
+    }
 
-    public void PutInt(string key, int value) => Put(key, new ServiceInt(value));
+    public void PutInt(string key, int value)
+    {
+        if (_map is null)
+            PutEntry(key, new Entry(key, null, EntryKind.Int, value));
+        else
+            Put(key, new ServiceInt(value));
+    }
 
-    public void PutLong(string key, long value) => Put(key, new ServiceLong(value));
+    public void PutLong(string key, long value)
+    {
+        if (_map is null)
+            PutEntry(key, new Entry(key, null, EntryKind.Long, value));
+        else
+            Put(key, new ServiceLong(value));
+    }
 
-    public void PutDouble(string key, double value) => Put(key, new ServiceDouble(value));
+    public void PutDouble(string key, double value)
+    {
+        if (_map is null)
+            PutEntry(key, new Entry(key, null, EntryKind.Double, BitConverter.DoubleToInt64Bits(value)));
+        else
+            Put(key, new ServiceDouble(value));
+    }
 
     public void PutValue<T>(string key, IServiceValue<T>? box) => Put(key, box);
 
@@ -131,20 +184,113 @@ public sealed class ServiceWriter
         PutIntoMap(map, outerKey, (object?)inner);
     }
 
+    /// <summary>Empties a flat writer for the next record; a writer that turned into a map keeps its map to its caller and starts flat again.</summary>
+    internal void Reset(bool omitSecrets)
+    {
+        _map = null;
+        ClearEntries();
+        OmitsSecrets = omitSecrets;
+    }
+
+    /// <summary>Whether the writer is still in the flat form (no caller asked for its map).</summary>
+    internal bool IsFlat => _map is null;
+
+    internal int Count => _count;
+
+    internal ref readonly Entry EntryAt(int index) => ref _entries[index];
+
     private void Put(string key, object? value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (value is null)
             return;
-        if (map.TryAdd(key, value))
+        if (_map is null)
+        {
+            PutEntry(key, new Entry(key, value, EntryKind.Object, 0));
+            return;
+        }
+        if (_map.TryAdd(key, value))
             return;
         LogReplaced(key);
-        map[key] = value;
+        _map[key] = value;
+    }
+
+    private void PutEntry(string key, in Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_count * 2 >= _slots.Length)
+            Grow();
+        var hash = Hash(key);
+        var mask = _slots.Length - 1;
+        var slot = (int)hash & mask;
+        while (_slots[slot] != 0)
+        {
+            ref var held = ref _entries[_slots[slot] - 1];
+            if (held.Hash == hash && string.Equals(held.Key, key, StringComparison.Ordinal))
+            {
+                LogReplaced(key);
+                held = entry with { Hash = hash };
+                return;
+            }
+            slot = (slot + 1) & mask;
+        }
+        _entries[_count] = entry with { Hash = hash };
+        _slots[slot] = ++_count;
+    }
+
+    private void Grow()
+    {
+        var size = Math.Max(16, _entries.Length * 2);
+        Array.Resize(ref _entries, size);
+        _slots = new int[size * 2];
+        var mask = _slots.Length - 1;
+        for (var i = 0; i < _count; i++)
+        {
+            var slot = (int)_entries[i].Hash & mask;
+            while (_slots[slot] != 0)
+                slot = (slot + 1) & mask;
+            _slots[slot] = i + 1;
+        }
+    }
+
+    private void ClearEntries()
+    {
+        if (_count == 0)
+            return;
+        Array.Clear(_entries, 0, _count);
+        Array.Clear(_slots);
+        _count = 0;
+    }
+
+    // Keys are short texts chosen by the program; a plain multiplicative hash spreads them well enough.
+    private static uint Hash(string key)
+    {
+        var hash = 2166136261u;
+        foreach (var c in key)
+            hash = (hash ^ c) * 16777619u;
+        return hash;
     }
 
     private static void LogReplaced(string key)
     {
         if (ServiceLog.IsEnabled(ServiceLogLevel.Info))
-            ServiceLog.PrintInfo(ServiceTexts.DuplicateKeyPrefix + $"an entry with the key '{key}' was already present");
+            ServiceLog.PrintInfo("service map: value replaced, " + $"an entry with the key '{key}' was already present");
+    }
+
+    internal enum EntryKind : byte { Object, Int, Long, Double, Bool }
+
+    /// <summary>One put of a flat writer: an object, or a plain number or flag held in <see cref="Bits"/>.</summary>
+    internal readonly record struct Entry(string Key, object? Value, EntryKind Kind, long Bits)
+    {
+        public uint Hash { get; init; }
+
+        public object Boxed() => Kind switch
+        {
+            EntryKind.Int => new ServiceInt((int)Bits),
+            EntryKind.Long => new ServiceLong(Bits),
+            EntryKind.Double => new ServiceDouble(BitConverter.Int64BitsToDouble(Bits)),
+            EntryKind.Bool => new ServiceBool(Bits != 0),
+            _ => Value!,
+        };
     }
 }

@@ -21,7 +21,7 @@ public class ServiceAccessListTests
 
     [Theory]
     [MemberData(nameof(Grants))]
-    public void Grants_write_a_map_of_grantees_to_rights(string label, Action<ServiceAccessList> grant, string expected)
+    public void GrantsWriteAMapOfGranteesToRights(string label, Action<ServiceAccessList> grant, string expected)
     {
         var list = new ServiceAccessList();
         grant(list);
@@ -29,7 +29,7 @@ public class ServiceAccessListTests
     }
 
     [Fact]
-    public void Granting_a_right_again_replaces_a_denied_value()
+    public void GrantingARightAgainReplacesADeniedValue()
     {
         var list = new ServiceAccessList();
         list.SetFromObject(Json.Parse("{\"u1\":{\"read\":false}}"));
@@ -40,7 +40,7 @@ public class ServiceAccessListTests
     }
 
     [Fact]
-    public void Granting_to_an_entry_that_is_not_a_map_replaces_it()
+    public void GrantingToAnEntryThatIsNotAMapReplacesIt()
     {
         var list = new ServiceAccessList();
         list.SetFromObject(Json.Parse("{\"u1\":\"junk\",\"u2\":{\"read\":true}}"));
@@ -51,7 +51,7 @@ public class ServiceAccessListTests
     }
 
     [Fact]
-    public void SetFromObject_adopts_a_map_of_the_concrete_type_and_shares_it()
+    public void SetFromObjectAdoptsAMapOfTheConcreteTypeAndSharesIt()
     {
         var map = new OrderedDictionary<string, object?>();
         var list = new ServiceAccessList();
@@ -65,7 +65,7 @@ public class ServiceAccessListTests
     }
 
     [Fact]
-    public void SetFromObject_copies_the_pairs_of_another_map_type()
+    public void SetFromObjectCopiesThePairsOfAnotherMapType()
     {
         var source = new Dictionary<string, object?> { ["u1"] = new OrderedDictionary<string, object?> { ["read"] = true } };
         var list = new ServiceAccessList();
@@ -81,7 +81,7 @@ public class ServiceAccessListTests
 
     [Theory]
     [MemberData(nameof(Ignored))]
-    public void SetFromObject_ignores_what_is_not_a_map(object? value)
+    public void SetFromObjectIgnoresWhatIsNotAMap(object? value)
     {
         var list = new ServiceAccessList().GrantReadToId("u1");
         list.SetFromObject(value);
@@ -89,7 +89,7 @@ public class ServiceAccessListTests
     }
 
     [Fact]
-    public void SetFromObject_stops_at_a_grantee_already_present()
+    public void SetFromObjectStopsAtAGranteeAlreadyPresent()
     {
         var list = new ServiceAccessList().GrantReadToId("b");
         var incoming = new Dictionary<string, object?> { ["a"] = null, ["b"] = null, ["c"] = null };

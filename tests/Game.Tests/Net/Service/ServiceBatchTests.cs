@@ -5,11 +5,11 @@ namespace Gridbots.Game.Tests.Net.Service;
 [Collection(ServiceCollection.Name)]
 public sealed class ServiceBatchTests : IDisposable
 {
-    private readonly ServiceUser? previousUser = ServiceUser.GetCurrent();
+    private readonly ServiceUser? _previousUser = ServiceUser.GetCurrent();
 
     public ServiceBatchTests() => ServiceUser.SetCurrent(null);
 
-    public void Dispose() => ServiceUser.SetCurrent(previousUser);
+    public void Dispose() => ServiceUser.SetCurrent(_previousUser);
 
     private static ServiceUser User(string? token) =>
         Json.Read<ServiceUser>(token is null ? "{}" : "{\"session\":\"" + token + "\"}");
@@ -17,7 +17,7 @@ public sealed class ServiceBatchTests : IDisposable
     private static string Requests(params string[] elements) => "{\"requests\":[" + string.Join(",", elements) + "]}";
 
     [Fact]
-    public void A_new_batch_writes_an_empty_list_of_requests() =>
+    public void ANewBatchWritesAnEmptyListOfRequests() =>
         Assert.Equal(Requests(), Json.Body(new ServiceBatch()));
 
     public static TheoryData<string, string> Operations => new()
@@ -34,7 +34,7 @@ public sealed class ServiceBatchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Each_operation_becomes_one_element_with_its_method_path_and_body(string operation, string element)
+    public void EachOperationBecomesOneElementWithItsMethodPathAndBody(string operation, string element)
     {
         var score = new GameScore { ObjectId = "s1", Note = "n" };
         var batch = new ServiceBatch();
@@ -54,7 +54,7 @@ public sealed class ServiceBatchTests : IDisposable
     }
 
     [Fact]
-    public void Elements_keep_the_order_of_the_calls_and_records_are_written_as_they_are_then()
+    public void ElementsKeepTheOrderOfTheCallsAndRecordsAreWrittenAsTheyAreThen()
     {
         var score = new GameScore { Note = "before" };
         var batch = new ServiceBatch().Delete("A", "1").Create("B", score).Update("C", "3", new ServiceEmptyRecord());
@@ -71,7 +71,7 @@ public sealed class ServiceBatchTests : IDisposable
     [InlineData(false, null, false)]
     [InlineData(true, null, false)]
     [InlineData(true, "tok", true)]
-    public void Every_element_carries_the_current_users_session_token(bool signedIn, string? token, bool carried)
+    public void EveryElementCarriesTheCurrentUsersSessionToken(bool signedIn, string? token, bool carried)
     {
         if (signedIn)
             ServiceUser.SetCurrent(User(token));
@@ -82,7 +82,7 @@ public sealed class ServiceBatchTests : IDisposable
     }
 
     [Fact]
-    public void The_token_is_that_of_the_user_current_when_the_batch_is_written()
+    public void TheTokenIsThatOfTheUserCurrentWhenTheBatchIsWritten()
     {
         ServiceUser.SetCurrent(User("first"));
         var batch = new ServiceBatch().Delete("A", "1");
@@ -105,7 +105,7 @@ public sealed class ServiceBatchTests : IDisposable
     [InlineData("create")]
     [InlineData("update")]
     [InlineData("delete")]
-    public void A_refused_operation_is_raised_and_left_out_of_the_batch(string operation)
+    public void ARefusedOperationIsRaisedAndLeftOutOfTheBatch(string operation)
     {
         var batch = new ServiceBatch(new RefusingClient()).Delete("A", "1");
         var before = Json.Body(batch);
@@ -124,7 +124,7 @@ public sealed class ServiceBatchTests : IDisposable
     }
 
     [Fact]
-    public void The_recorded_routes_carry_what_the_facade_sets()
+    public void TheRecordedRoutesCarryWhatTheFacadeSets()
     {
         var client = new ServiceRecordingClient();
         client.Initialize("app", "key");
@@ -140,7 +140,7 @@ public sealed class ServiceBatchTests : IDisposable
     }
 
     [Fact]
-    public void A_batch_reply_is_read_as_a_list_of_maps_and_a_failed_one_as_an_error()
+    public void ABatchReplyIsReadAsAListOfMapsAndAFailedOneAsAnError()
     {
         var ok = new ServiceReplyParser<List<IDictionary<string, object?>>>(new ServiceStatus(200, null));
         ok.Parse("[{\"created\":\"t\"},{\"error\":\"no\"}]");

@@ -6,7 +6,7 @@ namespace Gridbots.Game.Tests.Net.Service;
 public class ServiceDataMapTests
 {
     [Fact]
-    public void An_empty_map_writes_nothing_and_is_an_empty_body()
+    public void AnEmptyMapWritesNothingAndIsAnEmptyBody()
     {
         var map = new ServiceDataMap();
         var writer = new ServiceWriter();
@@ -18,7 +18,7 @@ public class ServiceDataMapTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WriteFields_puts_every_pair_by_its_type_in_order(bool all)
+    public void WriteFieldsPutsEveryPairByItsTypeInOrder(bool all)
     {
         var map = new ServiceDataMap().Put("b", 5).Put("a", "t").Put("n", null).Put("l", new List<object?> { 1 });
         var writer = new ServiceWriter();
@@ -31,7 +31,7 @@ public class ServiceDataMapTests
     }
 
     [Fact]
-    public void A_key_put_twice_is_refused_and_keeps_its_value()
+    public void AKeyPutTwiceIsRefusedAndKeepsItsValue()
     {
         var map = new ServiceDataMap().Put("k", 1);
         Assert.Throws<ArgumentException>(() => map.Put("k", 2));
@@ -40,7 +40,7 @@ public class ServiceDataMapTests
     }
 
     [Fact]
-    public void PutAll_stops_at_the_first_key_already_present()
+    public void PutAllStopsAtTheFirstKeyAlreadyPresent()
     {
         var map = new ServiceDataMap().Put("b", 0);
         var source = new OrderedDictionary<string, object?> { ["a"] = 1, ["b"] = 2, ["c"] = 3 };
@@ -51,7 +51,7 @@ public class ServiceDataMapTests
     }
 
     [Fact]
-    public void WriteFields_stops_at_a_value_it_cannot_put()
+    public void WriteFieldsStopsAtAValueItCannotPut()
     {
         var map = new ServiceDataMap().Put("a", 1).Put("bad", (short)2).Put("c", 3);
         var writer = new ServiceWriter();
@@ -60,7 +60,7 @@ public class ServiceDataMapTests
     }
 
     [Fact]
-    public void ReadFields_takes_the_raw_values_and_refuses_a_key_already_present()
+    public void ReadFieldsTakesTheRawValuesAndRefusesAKeyAlreadyPresent()
     {
         var map = Json.Read<ServiceDataMap>("{\"x\":1,\"y\":\"t\",\"z\":{\"a\":[true]}}");
         Assert.Equal(new[] { "x", "y", "z" }, map.Keys);

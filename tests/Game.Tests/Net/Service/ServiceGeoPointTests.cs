@@ -11,7 +11,7 @@ public class ServiceGeoPointTests
     [InlineData(0.0, 0.0)]
     [InlineData(-0.0, 179.999999)]
     [InlineData(45.5, -120.25)]
-    public void Coordinates_within_the_earths_ranges_are_accepted(double latitude, double longitude)
+    public void CoordinatesWithinTheEarthsRangesAreAccepted(double latitude, double longitude)
     {
         var point = new ServiceGeoPoint(latitude, longitude);
         Assert.Equal(latitude, point.GetLatitude()!.GetValue());
@@ -27,7 +27,7 @@ public class ServiceGeoPointTests
     [InlineData(0.0, double.NaN)]
     [InlineData(double.PositiveInfinity, 0.0)]
     [InlineData(0.0, double.NegativeInfinity)]
-    public void Coordinates_outside_the_ranges_or_NaN_are_refused(double latitude, double longitude) =>
+    public void CoordinatesOutsideTheRangesOrNaNAreRefused(double latitude, double longitude) =>
         Assert.Throws<InvalidOperationException>(() => new ServiceGeoPoint(latitude, longitude));
 
     [Theory]
@@ -37,7 +37,7 @@ public class ServiceGeoPointTests
     [InlineData("longitude", 180.5)]
     [InlineData("longitude", -181.0)]
     [InlineData("longitude", double.NaN)]
-    public void A_refused_setter_leaves_the_point_unchanged(string coordinate, double refused)
+    public void ARefusedSetterLeavesThePointUnchanged(string coordinate, double refused)
     {
         var point = new ServiceGeoPoint(10.0, 20.0);
         var before = Json.Body(point);
@@ -57,7 +57,7 @@ public class ServiceGeoPointTests
     }
 
     [Fact]
-    public void A_refused_setter_on_an_empty_point_stores_nothing()
+    public void ARefusedSetterOnAnEmptyPointStoresNothing()
     {
         var point = new ServiceGeoPoint();
         Assert.Throws<InvalidOperationException>(() => point.SetLatitude(ServiceDouble.Create(double.NaN)));
@@ -66,7 +66,7 @@ public class ServiceGeoPointTests
     }
 
     [Fact]
-    public void A_setter_keeps_the_box_it_is_given()
+    public void ASetterKeepsTheBoxItIsGiven()
     {
         var point = new ServiceGeoPoint();
         var box = ServiceDouble.Create(-33.9);
@@ -77,7 +77,7 @@ public class ServiceGeoPointTests
     [Theory]
     [InlineData(10.5, -20.25, "{\"kind\":\"geo\",\"latitude\":10.5,\"longitude\":-20.25}")]
     [InlineData(90.0, -180.0, "{\"kind\":\"geo\",\"latitude\":90.0,\"longitude\":-180.0}")]
-    public void A_point_writes_its_type_then_latitude_then_longitude(double latitude, double longitude, string json)
+    public void APointWritesItsTypeThenLatitudeThenLongitude(double latitude, double longitude, string json)
     {
         var point = new ServiceGeoPoint(latitude, longitude);
         Assert.Equal(json, Json.Body(point));
@@ -89,7 +89,7 @@ public class ServiceGeoPointTests
     [InlineData("{\"latitude\":12.5}", 12.5, null, "{\"kind\":\"geo\",\"latitude\":12.5}")]
     [InlineData("{\"latitude\":100,\"longitude\":-200.5}", 100.0, -200.5, "{\"kind\":\"geo\",\"latitude\":100.0,\"longitude\":-200.5}")]
     [InlineData("{\"kind\":\"other\"}", null, null, "{\"kind\":\"geo\"}")]
-    public void A_point_read_from_a_reply_takes_the_values_as_they_come(string reply, double? latitude, double? longitude, string written)
+    public void APointReadFromAReplyTakesTheValuesAsTheyCome(string reply, double? latitude, double? longitude, string written)
     {
         var point = Json.Read<ServiceGeoPoint>(reply);
         Assert.Equal(latitude, point.GetLatitude()?.GetValue());

@@ -53,11 +53,11 @@ public class ServiceJsonCodecTests
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void Serialize_writes_each_kind_of_value(string label, object? value, string expected) =>
+    public void SerializeWritesEachKindOfValue(string label, object? value, string expected) =>
         Assert.Equal(expected, Json.Body(value));
 
     [Fact]
-    public void Every_character_survives_a_round_trip_and_no_control_character_is_written_raw()
+    public void EveryCharacterSurvivesARoundTripAndNoControlCharacterIsWrittenRaw()
     {
         var all = new string(Enumerable.Range(0, 0x80).Select(c => (char)c).ToArray()) + "é漢😀\u2028";
         var text = Json.Body(all)!;
@@ -78,11 +78,11 @@ public class ServiceJsonCodecTests
 
     [Theory]
     [MemberData(nameof(NonFinite))]
-    public void A_request_refuses_a_non_finite_number(string label, object value) =>
+    public void ARequestRefusesANonFiniteNumber(string label, object value) =>
         Assert.Throws<ArgumentException>(() => Json.Body(value));
 
     [Fact]
-    public void The_full_form_shows_a_non_finite_number_as_a_string()
+    public void TheFullFormShowsANonFiniteNumberAsAString()
     {
         Assert.Equal("[\"NaN\",\"Infinity\",\"-Infinity\"]",
             Json.Full(new List<object> { double.NaN, double.PositiveInfinity, new ServiceDouble(double.NegativeInfinity) }));
@@ -113,7 +113,7 @@ public class ServiceJsonCodecTests
 
     [Theory]
     [MemberData(nameof(Parses))]
-    public void Parse_reads_each_kind_of_value(string text, object? expected)
+    public void ParseReadsEachKindOfValue(string text, object? expected)
     {
         var parsed = Json.Parse(text);
         Assert.Equal(expected, parsed);
@@ -121,7 +121,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void Parse_reads_objects_and_arrays_in_order()
+    public void ParseReadsObjectsAndArraysInOrder()
     {
         var parsed = Json.Parse("{\"b\":[1,\"x\",null,{}],\"a\":{\"c\":true}} ignored");
         var map = Assert.IsAssignableFrom<IDictionary<string, object?>>(parsed);
@@ -133,7 +133,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void A_repeated_member_keeps_its_last_value()
+    public void ARepeatedMemberKeepsItsLastValue()
     {
         var map = (IDictionary<string, object?>)Json.Parse("{\"a\":1,\"b\":2,\"a\":3}")!;
         Assert.Equal(new[] { "a", "b" }, map.Keys);
@@ -141,7 +141,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void Parse_of_no_text_is_null()
+    public void ParseOfNoTextIsNull()
     {
         Assert.Null(ServiceJsonAdapter.GetCodec().Parse(null));
     }
@@ -157,18 +157,18 @@ public class ServiceJsonCodecTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void Parse_refuses_malformed_text(string text) =>
+    public void ParseRefusesMalformedText(string text) =>
         Assert.Throws<FormatException>(() => Json.Parse(text));
 
     [Fact]
-    public void Nesting_within_the_limit_reads()
+    public void NestingWithinTheLimitReads()
     {
         var text = new string('[', 200) + new string(']', 200);
         Assert.IsAssignableFrom<IList<object?>>(Json.Parse(text));
     }
 
     [Fact]
-    public void A_field_of_the_full_form_is_left_out_of_the_request_form_at_every_depth()
+    public void AFieldOfTheFullFormIsLeftOutOfTheRequestFormAtEveryDepth()
     {
         static AuditRecord Make(AuditRecord? child = null) => new() { Visible = "v", Internal = "i", Child = child };
         var record = Make(Make());
@@ -195,7 +195,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void A_failing_record_makes_the_request_fail()
+    public void AFailingRecordMakesTheRequestFail()
     {
         var body = new Dictionary<string, object?> { ["user"] = new FailingRecord() };
         var error = Assert.Throws<InvalidOperationException>(() => Json.Body(body));
@@ -205,7 +205,7 @@ public class ServiceJsonCodecTests
     [Theory]
     [InlineData(ServiceLogLevel.Info, 1)]
     [InlineData(ServiceLogLevel.Warning, 0)]
-    public void The_full_form_of_a_failing_record_falls_back_to_its_members_without_secrets(ServiceLogLevel level, int lines)
+    public void TheFullFormOfAFailingRecordFallsBackToItsMembersWithoutSecrets(ServiceLogLevel level, int lines)
     {
         using var log = new LogCapture(level);
 
@@ -226,21 +226,21 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void SerializeMembers_writes_public_members_and_leaves_secrets_out()
+    public void SerializeMembersWritesPublicMembersAndLeavesSecretsOut()
     {
         Assert.Equal("{\"Number\":3,\"Day\":2,\"When\":\"2020-01-02T03:04:05.0000000Z\",\"Text\":\"t\"}",
             ServiceJsonAdapter.GetCodec().SerializeMembers(new Plain()));
     }
 
     [Fact]
-    public void SerializeMembers_does_not_use_the_record_rules()
+    public void SerializeMembersDoesNotUseTheRecordRules()
     {
         Assert.Equal("{\"Visible\":\"v\",\"Internal\":null,\"Child\":null}",
             ServiceJsonAdapter.GetCodec().SerializeMembers(new AuditRecord { Visible = "v" }));
     }
 
     [Fact]
-    public void Typed_parse_returns_a_value_of_the_type_or_converts_it()
+    public void TypedParseReturnsAValueOfTheTypeOrConvertsIt()
     {
         var codec = ServiceJsonAdapter.GetCodec();
         Assert.Equal(12L, codec.Parse<long>("12"));
@@ -253,11 +253,11 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void The_record_strategy_does_not_read()
+    public void TheRecordStrategyDoesNotRead()
     {
         var strategy = new ServiceJsonCodec.ServiceJsonStrategy();
         var error = Assert.Throws<NotSupportedException>(() => strategy.ConvertParsed(1L, typeof(int)));
-        Assert.Equal(ServiceTexts.ConvertParsedNotSupported, error.Message);
+        Assert.Equal(ServiceMessages.ConvertParsedNotSupported, error.Message);
     }
 
     private sealed class FixedCodec : ServiceJsonCodec
@@ -266,7 +266,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void The_adapter_hands_out_the_codec_it_holds()
+    public void TheAdapterHandsOutTheCodecItHolds()
     {
         var original = ServiceJsonAdapter.GetCodec();
         try
@@ -282,7 +282,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void A_record_text_form_is_its_class_name_and_its_full_json()
+    public void ARecordTextFormIsItsClassNameAndItsFullJson()
     {
         Assert.Equal("Gridbots.Game.Net.Service.ServiceRecord {}", new ServiceRecord().ToString());
         Assert.Equal(typeof(AuditRecord).FullName + " {\"visible\":\"v\",\"internal\":\"i\"}",
@@ -290,7 +290,7 @@ public class ServiceJsonCodecTests
     }
 
     [Fact]
-    public void A_self_containing_list_is_refused_instead_of_exhausting_the_stack()
+    public void ASelfContainingListIsRefusedInsteadOfExhaustingTheStack()
     {
         var list = new List<object>();
         list.Add(list);

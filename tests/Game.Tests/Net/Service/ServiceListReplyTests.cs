@@ -15,7 +15,7 @@ public class ServiceListReplyTests
     [InlineData("{\"results\":{\"note\":\"a\"}}", null, null)]
     [InlineData("{\"results\":\"a\"}", null, null)]
     [InlineData("{\"count\":\"many\"}", null, 0)]
-    public void A_list_reply_reads_the_records_in_order_and_the_count(string reply, string? notes, int? count)
+    public void AListReplyReadsTheRecordsInOrderAndTheCount(string reply, string? notes, int? count)
     {
         var list = Json.Read<ServiceListReply<GameScore>>(reply);
         Assert.Equal(notes, list.GetResults() is { } found ? string.Join(",", found.Select(s => s is null ? "-" : s.Note)) : null);
@@ -23,23 +23,23 @@ public class ServiceListReplyTests
     }
 
     [Fact]
-    public void A_reply_without_a_list_leaves_a_debug_line_naming_the_key()
+    public void AReplyWithoutAListLeavesADebugLineNamingTheKey()
     {
         using var log = new LogCapture(ServiceLogLevel.Debug);
         var list = Json.Read<ServiceListReply<GameScore>>("{\"count\":3}");
         Assert.Null(list.GetResults());
-        Assert.Single(log.Lines, line => line.StartsWith(ServiceTexts.DebugTag) && line.Contains("'results'"));
+        Assert.Single(log.Lines, line => line.StartsWith("[service debug] ") && line.Contains("'results'"));
     }
 
     [Theory]
     [InlineData("{\"results\":[7]}")]
     [InlineData("{\"results\":[[]]}")]
     [InlineData("{\"results\":[{\"note\":1}]}")]
-    public void An_element_that_is_no_record_fails_the_read(string reply) =>
+    public void AnElementThatIsNoRecordFailsTheRead(string reply) =>
         Assert.Throws<InvalidCastException>(() => Json.Read<ServiceListReply<GameScore>>(reply));
 
     [Fact]
-    public void A_list_reply_writes_the_count_before_the_results()
+    public void AListReplyWritesTheCountBeforeTheResults()
     {
         var list = new ServiceListReply<GameScore>();
         Assert.Equal("{}", Json.Body(list));

@@ -17,7 +17,7 @@ public class ServiceLogTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_writer_passes_at_its_level_or_more_verbose(ServiceLogLevel level, string passing)
+    public void EachWriterPassesAtItsLevelOrMoreVerbose(ServiceLogLevel level, string passing)
     {
         using var log = new LogCapture(level);
         ServiceLog.Verbose("V");
@@ -31,7 +31,7 @@ public class ServiceLogTests
     }
 
     [Fact]
-    public void Tagged_writers_put_their_tag_first_and_untagged_ones_pass_the_message_itself()
+    public void TaggedWritersPutTheirTagFirstAndUntaggedOnesPassTheMessageItself()
     {
         using var log = new LogCapture(ServiceLogLevel.Verbose);
         var message = new object();
@@ -39,6 +39,6 @@ public class ServiceLogTests
         ServiceLog.Warning("w");
         ServiceLog.PrintInfo(message);
         ServiceLog.Print(null);
-        Assert.Equal(new[] { ServiceTexts.DebugTag, ServiceTexts.WarningTag + "w", message, null }, log.Messages);
+        Assert.Equal(new[] { "[service debug] ", "[service warning] " + "w", message, null }, log.Messages);
     }
 }

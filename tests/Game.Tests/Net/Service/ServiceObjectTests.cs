@@ -10,11 +10,11 @@ public class ServiceObjectTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_new_object_writes_nothing(bool all) =>
+    public void ANewObjectWritesNothing(bool all) =>
         Assert.Equal("{}", Json.Fields(new ServiceObject(), all));
 
     [Fact]
-    public void The_id_and_times_are_written_only_in_the_full_form_after_the_access_list_and_operations()
+    public void TheIdAndTimesAreWrittenOnlyInTheFullFormAfterTheAccessListAndOperations()
     {
         var stored = Json.Read<GameScore>("{\"id\":\"o1\",\"created\":\"c\",\"updated\":\"u\",\"access\":{\"u1\":{\"read\":true}},\"note\":\"n\"}");
         stored.Increment("wins");
@@ -25,7 +25,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void An_object_with_only_an_id_writes_the_id_alone_in_the_full_form()
+    public void AnObjectWithOnlyAnIdWritesTheIdAloneInTheFullForm()
     {
         var stored = new ServiceObject { ObjectId = "o1" };
         Assert.Equal("{}", Json.Fields(stored));
@@ -43,12 +43,12 @@ public class ServiceObjectTests
         { "increments do not add up", o => o.Increment("f").Increment("f"), "{\"f\":" + Increment1 + "}", 1 },
         { "delete replaces an increment", o => { o.Increment("f", 3); o.Delete("f"); }, "{\"f\":{\"op\":\"delete\"}}", 1 },
         { "two fields stand side by side", o => o.Delete("f").Increment("g"), "{\"f\":{\"op\":\"delete\"},\"g\":" + Increment1 + "}", 0 },
-        { "a list edit replaces a delete", o => o.Delete("f").ListOperationB("f", new List<int> { 1 }), "{\"f\":{\"op\":\"list-append-unique\",\"items\":[1]}}", 1 },
+        { "a list edit replaces a delete", o => o.Delete("f").AppendUniqueToList("f", new List<int> { 1 }), "{\"f\":{\"op\":\"list-append-unique\",\"items\":[1]}}", 1 },
     };
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void Field_edits_record_one_operation_per_field(string label, Action<ServiceObject> edit, string body, int lines)
+    public void FieldEditsRecordOneOperationPerField(string label, Action<ServiceObject> edit, string body, int lines)
     {
         using var log = new LogCapture(ServiceLogLevel.Info);
         var stored = new ServiceObject();
@@ -59,10 +59,10 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void Operations_stay_pending_until_a_save_is_confirmed()
+    public void OperationsStayPendingUntilASaveIsConfirmed()
     {
         var stored = new ServiceObject();
-        stored.Increment("coins", 5).ListOperationA("tags", new List<string> { "a" });
+        stored.Increment("coins", 5).AppendToList("tags", new List<string> { "a" });
         var expected = "{\"coins\":{\"op\":\"increment\",\"amount\":5},\"tags\":{\"op\":\"list-append\",\"items\":[\"a\"]}}";
 
         Assert.Equal(expected, Json.Body(stored));
@@ -70,10 +70,10 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void A_confirmed_save_drops_the_operations_it_carried()
+    public void AConfirmedSaveDropsTheOperationsItCarried()
     {
         var stored = new GameScore { Note = "n" };
-        stored.Increment("coins", 5).RelationOperationA("friends", new ServicePointerList<ServiceUser>());
+        stored.Increment("coins", 5).AddRelation("friends", new ServicePointerList<ServiceUser>());
 
         var sent = stored.CapturePendingOperations();
         Json.Body(stored);
@@ -85,7 +85,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_operations_for_the_retry()
+    public void AFailedSaveKeepsTheOperationsForTheRetry()
     {
         var stored = new ServiceObject();
         stored.Increment("coins", 5);
@@ -99,7 +99,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void An_edit_made_while_the_save_was_in_flight_stays_pending()
+    public void AnEditMadeWhileTheSaveWasInFlightStaysPending()
     {
         var stored = new ServiceObject();
         stored.Increment("coins", 5).Increment("xp", 1);
@@ -113,17 +113,17 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void A_list_extended_after_the_edit_is_written_with_the_added_values()
+    public void AListExtendedAfterTheEditIsWrittenWithTheAddedValues()
     {
         var tags = new List<string> { "a" };
         var stored = new ServiceObject();
-        stored.ListOperationC("tags", tags);
+        stored.RemoveFromList("tags", tags);
         tags.Add("b");
         Assert.Equal("{\"tags\":{\"op\":\"list-remove\",\"items\":[\"a\",\"b\"]}}", Json.Body(stored));
     }
 
     [Fact]
-    public void A_field_the_class_writes_replaces_the_operation_on_the_same_key()
+    public void AFieldTheClassWritesReplacesTheOperationOnTheSameKey()
     {
         var stored = new ServiceTextCountFlagObject();
         stored.Delete("count");
@@ -134,7 +134,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void Reading_replaces_the_base_fields_and_leaves_operations()
+    public void ReadingReplacesTheBaseFieldsAndLeavesOperations()
     {
         var stored = Json.Read<GameScore>("{\"id\":\"o1\",\"created\":\"c\",\"updated\":\"u\"}");
         stored.Increment("wins");
@@ -149,7 +149,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void A_reply_with_a_wrong_kind_keeps_the_fields_read_before_it()
+    public void AReplyWithAWrongKindKeepsTheFieldsReadBeforeIt()
     {
         var stored = Json.Read<GameScore>("{\"id\":\"o1\",\"created\":\"c\",\"updated\":\"u\"}");
         Assert.Throws<InvalidCastException>(() => stored.ReadFields(Json.Reader("{\"id\":\"o2\",\"created\":5}")));
@@ -159,7 +159,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void The_table_name_defaults_to_the_class_name()
+    public void TheTableNameDefaultsToTheClassName()
     {
         var stored = new GameScore();
         Assert.Equal("GameScore", stored.TableName);
@@ -167,7 +167,7 @@ public class ServiceObjectTests
     }
 
     [Fact]
-    public void The_record_text_form_shows_the_id_and_operations()
+    public void TheRecordTextFormShowsTheIdAndOperations()
     {
         var stored = new GameScore { ObjectId = "o1" };
         stored.Increment("wins");

@@ -24,26 +24,26 @@ public class ServiceOperationTests
         { "delete", new ServiceDeleteOperation(), "{\"op\":\"delete\"}" },
         { "new increment", new ServiceIncrementOperation(), "{\"op\":\"increment\",\"amount\":0}" },
         { "increment by -3", Make<ServiceIncrementOperation>(o => o.SetAmount(-3)), "{\"op\":\"increment\",\"amount\":-3}" },
-        { "list A", Make<ServiceListOperationA<string>>(o => o.SetItems(["a", "b", "a"])), "{\"op\":\"list-append\",\"items\":[\"a\",\"b\",\"a\"]}" },
-        { "list B", Make<ServiceListOperationB<int>>(o => o.SetItems([1, 2])), "{\"op\":\"list-append-unique\",\"items\":[1,2]}" },
-        { "list C", Make<ServiceListOperationC<string>>(o => o.SetItems(["x"])), "{\"op\":\"list-remove\",\"items\":[\"x\"]}" },
-        { "list without items", new ServiceListOperationA<string>(), "{\"op\":\"list-append\"}" },
-        { "list set to nothing", Make<ServiceListOperationB<string>>(o => o.SetItems(null)), "{\"op\":\"list-append-unique\"}" },
-        { "empty list", Make<ServiceListOperationC<string>>(o => o.SetItems([])), "{\"op\":\"list-remove\",\"items\":[]}" },
-        { "list of records", Make<ServiceListOperationA<AuditRecord>>(o => o.SetItems([new AuditRecord { Visible = "v", Internal = "i" }])),
+        { "list append", Make<ServiceListAppendOperation<string>>(o => o.SetItems(["a", "b", "a"])), "{\"op\":\"list-append\",\"items\":[\"a\",\"b\",\"a\"]}" },
+        { "list append unique", Make<ServiceListAppendUniqueOperation<int>>(o => o.SetItems([1, 2])), "{\"op\":\"list-append-unique\",\"items\":[1,2]}" },
+        { "list remove", Make<ServiceListRemoveOperation<string>>(o => o.SetItems(["x"])), "{\"op\":\"list-remove\",\"items\":[\"x\"]}" },
+        { "list without items", new ServiceListAppendOperation<string>(), "{\"op\":\"list-append\"}" },
+        { "list set to nothing", Make<ServiceListAppendUniqueOperation<string>>(o => o.SetItems(null)), "{\"op\":\"list-append-unique\"}" },
+        { "empty list", Make<ServiceListRemoveOperation<string>>(o => o.SetItems([])), "{\"op\":\"list-remove\",\"items\":[]}" },
+        { "list of records", Make<ServiceListAppendOperation<AuditRecord>>(o => o.SetItems([new AuditRecord { Visible = "v", Internal = "i" }])),
             "{\"op\":\"list-append\",\"items\":[{\"visible\":\"v\"}]}" },
-        { "relation A without targets", new ServiceRelationOperationA<ServiceRole>(), "{\"op\":\"relation-add\"}" },
-        { "relation A", Make<ServiceRelationOperationA<ServiceRole>>(o => o.SetTargets(Pointers(new ServiceRole { ObjectId = "r1" }, new ServiceRole { ObjectId = "r2" }))),
+        { "relation add without targets", new ServiceRelationAddOperation<ServiceRole>(), "{\"op\":\"relation-add\"}" },
+        { "relation add", Make<ServiceRelationAddOperation<ServiceRole>>(o => o.SetItems(Pointers(new ServiceRole { ObjectId = "r1" }, new ServiceRole { ObjectId = "r2" }))),
             "{\"op\":\"relation-add\",\"items\":[{\"kind\":\"ref\",\"table\":\"sys_roles\",\"id\":\"r1\"},{\"kind\":\"ref\",\"table\":\"sys_roles\",\"id\":\"r2\"}]}" },
-        { "relation B over an empty list", Make<ServiceRelationOperationB<ServiceUser>>(o => o.SetItems(new ServicePointerList<ServiceUser>())),
+        { "relation remove over an empty list", Make<ServiceRelationRemoveOperation<ServiceUser>>(o => o.SetItems(new ServicePointerList<ServiceUser>())),
             "{\"op\":\"relation-remove\",\"items\":[]}" },
-        { "relation B, target without id", Make<ServiceRelationOperationB<ServiceUser>>(o => o.SetItems(Pointers(new ServiceUser()))),
+        { "relation remove, target without id", Make<ServiceRelationRemoveOperation<ServiceUser>>(o => o.SetItems(Pointers(new ServiceUser()))),
             "{\"op\":\"relation-remove\",\"items\":[{\"kind\":\"ref\",\"table\":\"sys_users\"}]}" },
     };
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Operation_writes_its_name_and_arguments_whatever_all_says(string label, ServiceOperation operation, string expected)
+    public void OperationWritesItsNameAndArgumentsWhateverAllSays(string label, ServiceOperation operation, string expected)
     {
         Assert.Equal(expected, Json.Fields(operation));
         Assert.Equal(expected, Json.Fields(operation, all: true));
@@ -53,24 +53,24 @@ public class ServiceOperationTests
     }
 
     [Fact]
-    public void Each_operation_kind_has_a_name_of_its_own()
+    public void EachOperationKindHasANameOfItsOwn()
     {
         string[] names =
         [
-            ServiceTexts.DeleteOperation, ServiceTexts.IncrementOperation, ServiceTexts.ListOperationA, ServiceTexts.ListOperationB,
-            ServiceTexts.ListOperationC, ServiceTexts.RelationOperationA, ServiceTexts.RelationOperationB,
+            ServiceWireTexts.DeleteOperation, ServiceWireTexts.IncrementOperation, ServiceWireTexts.ListAppendOperation, ServiceWireTexts.ListAppendUniqueOperation,
+            ServiceWireTexts.ListRemoveOperation, ServiceWireTexts.RelationAddOperation, ServiceWireTexts.RelationRemoveOperation,
         ];
         Assert.Equal(names.Length, names.Distinct().Count());
     }
 
     [Fact]
-    public void Relating_a_second_list_to_a_field_replaces_the_first()
+    public void RelatingASecondListToAFieldReplacesTheFirst()
     {
         using var log = new LogCapture(ServiceLogLevel.Info);
         var stored = new ServiceObject();
         var second = Pointers(new ServiceUser { ObjectId = "u2" });
-        stored.RelationOperationA("members", Pointers(new ServiceUser { ObjectId = "u1" }))
-            .RelationOperationB("members", second)
+        stored.AddRelation("members", Pointers(new ServiceUser { ObjectId = "u1" }))
+            .RemoveRelation("members", second)
             .Increment("count");
         second.Add(ServicePointer<ServiceUser>.FromTarget(new ServiceUser { ObjectId = "u3" }));
 

@@ -12,17 +12,17 @@ public class ServiceOrderItemTests
     [InlineData("score", -1, "-score")]
     [InlineData(null, 1, "")]
     [InlineData(null, 0, "-")]
-    public void An_entry_writes_its_key_with_the_descending_prefix_below_1(string? key, int direction, string expected) =>
+    public void AnEntryWritesItsKeyWithTheDescendingPrefixBelow1(string? key, int direction, string expected) =>
         Assert.Equal(expected, new ServiceOrderItem(key, direction).ToString());
 
     [Fact]
-    public void A_fresh_entry_is_descending()
+    public void AFreshEntryIsDescending()
     {
-        Assert.Equal(ServiceTexts.OrderDescendingPrefix, new ServiceOrderItem().ToString());
+        Assert.Equal(ServiceWireTexts.OrderDescendingPrefix, new ServiceOrderItem().ToString());
     }
 
     [Fact]
-    public void Entries_are_copied_on_assignment()
+    public void EntriesAreCopiedOnAssignment()
     {
         var first = new ServiceOrderItem("a", 1);
         var copy = first;

@@ -79,7 +79,7 @@ public class ServiceQueryTests
 
     [Theory]
     [MemberData(nameof(Conditions))]
-    public void Each_condition_writes_its_where_json(string condition, string json) =>
+    public void EachConditionWritesItsWhereJson(string condition, string json) =>
         Assert.Equal(json, WhereJson(Condition(condition)));
 
     [Theory]
@@ -88,7 +88,7 @@ public class ServiceQueryTests
     [InlineData("tab\tnl\ncr\rff\f", @"tab\tnl\ncr\rff\f")]
     [InlineData("]}-,\"'", "]}-,\"'")]
     [InlineData("", "")]
-    public void A_contained_text_is_escaped_to_match_literally(string text, string pattern) =>
+    public void AContainedTextIsEscapedToMatchLiterally(string text, string pattern) =>
         Assert.Equal(pattern, ServiceQuery.EscapePattern(text));
 
     public static TheoryData<string, string> Settings => new()
@@ -128,7 +128,7 @@ public class ServiceQueryTests
 
     [Theory]
     [MemberData(nameof(Settings))]
-    public void A_query_writes_only_what_is_set_in_a_fixed_order(string setting, string json)
+    public void AQueryWritesOnlyWhatIsSetInAFixedOrder(string setting, string json)
     {
         var query = Setting(setting);
         Assert.Equal(json, Json.Fields(query));
@@ -141,7 +141,7 @@ public class ServiceQueryTests
     [InlineData(int.MaxValue, 1000, true)]
     [InlineData(0, 0, false)]
     [InlineData(-5, -5, false)]
-    public void A_limit_above_1000_is_logged_and_capped(int limit, int stored, bool logged)
+    public void ALimitAbove1000IsLoggedAndCapped(int limit, int stored, bool logged)
     {
         using var log = new LogCapture(ServiceLogLevel.Warning);
         var query = new ServiceQuery().SetLimit(limit);
@@ -153,15 +153,15 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void A_distance_condition_logs_one_replaced_entry()
+    public void ADistanceConditionLogsOneReplacedEntry()
     {
         using var log = new LogCapture(ServiceLogLevel.Info);
         new ServiceQuery().WhereWithinDistance("loc", P1(), 2.5);
-        Assert.Single(log.Lines, line => line.StartsWith(ServiceTexts.DuplicateKeyPrefix));
+        Assert.Single(log.Lines, line => line.StartsWith("service map: value replaced, "));
     }
 
     [Fact]
-    public void An_operator_replaces_an_equality_on_the_key_and_an_equality_replaces_operators()
+    public void AnOperatorReplacesAnEqualityOnTheKeyAndAnEqualityReplacesOperators()
     {
         var query = new ServiceQuery().Where("k", 1).WhereExists("k");
         Assert.Equal("{\"k\":{\"exists\":true}}", WhereJson(query));
@@ -174,7 +174,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void An_operator_after_a_map_equality_leaves_the_callers_map_alone()
+    public void AnOperatorAfterAMapEqualityLeavesTheCallersMapAlone()
     {
         var value = new Dictionary<string, object?> { ["colour"] = "red" };
         var query = new ServiceQuery().Where("style", value).WhereExists("style");
@@ -184,7 +184,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void A_repeated_operator_on_a_key_is_refused_and_the_clause_kept()
+    public void ARepeatedOperatorOnAKeyIsRefusedAndTheClauseKept()
     {
         var query = new ServiceQuery().WhereLessThan("k", 5).WhereContains("j", "x");
         var before = WhereJson(query);
@@ -198,7 +198,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void An_unsupported_condition_value_fails_when_written_not_when_built()
+    public void AnUnsupportedConditionValueFailsWhenWrittenNotWhenBuilt()
     {
         var query = new ServiceQuery().Where("when", DateTime.UnixEpoch).WhereLessThan("n", 1.5f);
         Assert.Equal(2, query.GetWhere().GetCount());
@@ -206,7 +206,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void Operands_are_shared_and_written_as_they_stand_when_the_query_is()
+    public void OperandsAreSharedAndWrittenAsTheyStandWhenTheQueryIs()
     {
         var values = new List<string> { "a" };
         var other = new ServiceQuery();
@@ -219,7 +219,7 @@ public class ServiceQueryTests
     [Theory]
     [InlineData(0, "{\"where\":{\"anyOf\":[{\"a\":1}]}}")]
     [InlineData(2, "{\"where\":{\"anyOf\":[{\"a\":1},{\"b\":0},{\"b\":1}]}}")]
-    public void Combining_makes_the_conditions_alternatives(int others, string json)
+    public void CombiningMakesTheConditionsAlternatives(int others, string json)
     {
         var query = new ServiceQuery().Where("a", 1).SetLimit(3);
         var alternatives = Enumerable.Range(0, others).Select(i => new ServiceQuery().Where("b", i).SetLimit(9)).ToArray();
@@ -228,7 +228,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void Conditions_after_a_combination_sit_beside_it_and_a_second_combination_nests_it()
+    public void ConditionsAfterACombinationSitBesideItAndASecondCombinationNestsIt()
     {
         var query = new ServiceQuery().Where("a", 1).CombineWith(new ServiceQuery().Where("b", 2)).Where("c", 3);
         Assert.Equal("{\"anyOf\":[{\"a\":1},{\"b\":2}],\"c\":3}", WhereJson(query));
@@ -238,7 +238,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void A_copy_shares_the_where_clause_and_owns_its_lists()
+    public void ACopySharesTheWhereClauseAndOwnsItsLists()
     {
         var original = new ServiceQuery().SetInclude("i").SetCount().SetSkip(2).SetLimit(7).SelectKeys("a").OrderByAscending("o").Where("x", 1);
         var copy = original.Copy();
@@ -251,7 +251,7 @@ public class ServiceQueryTests
     }
 
     [Fact]
-    public void Values_stay_unencoded_for_the_route_and_the_where_clause_goes_through_the_codec()
+    public void ValuesStayUnencodedForTheRouteAndTheWhereClauseGoesThroughTheCodec()
     {
         var query = new ServiceQuery().Where("name", "R&D \"x\" = 100%?#").SelectKeys("a&b", "c=d").SetInclude("é/ü");
         var writer = new ServiceWriter();

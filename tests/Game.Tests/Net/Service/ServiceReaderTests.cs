@@ -56,7 +56,7 @@ public class ServiceReaderTests
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public void Getter_converts_the_raw_value(string json, string getter, object? expected) =>
+    public void GetterConvertsTheRawValue(string json, string getter, object? expected) =>
         Assert.Equal(expected, Get(json, getter));
 
     [Theory]
@@ -65,7 +65,7 @@ public class ServiceReaderTests
     [InlineData("long")]
     [InlineData("double")]
     [InlineData("flag")]
-    public void A_missing_key_gives_no_value(string getter)
+    public void AMissingKeyGivesNoValue(string getter)
     {
         var reader = Json.Reader("{\"other\":1}");
         object? value = getter switch
@@ -97,11 +97,11 @@ public class ServiceReaderTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void Getter_refuses_a_value_it_cannot_convert(string json, string getter, Type error) =>
+    public void GetterRefusesAValueItCannotConvert(string json, string getter, Type error) =>
         Assert.Throws(error, () => Get(json, getter));
 
     [Fact]
-    public void Large_whole_numbers_read_through_the_wide_getters_unchanged()
+    public void LargeWholeNumbersReadThroughTheWideGettersUnchanged()
     {
         var reader = Json.Reader("{\"balance\":3000000000,\"time\":1735689600000}");
         Assert.Equal(3000000000L, reader.GetLong("balance")!.GetValue());
@@ -112,16 +112,16 @@ public class ServiceReaderTests
     [Theory]
     [InlineData(ServiceLogLevel.Info, 1)]
     [InlineData(ServiceLogLevel.Warning, 0)]
-    public void A_text_read_as_a_number_logs_at_info(ServiceLogLevel level, int lines)
+    public void ATextReadAsANumberLogsAtInfo(ServiceLogLevel level, int lines)
     {
         using var log = new LogCapture(level);
         Assert.Equal(0, Json.Reader("{\"n\":\"5\"}").GetInt("n")!.GetValue());
         Assert.Equal(lines, log.Messages.Count);
-        Assert.All(log.Lines, line => Assert.Equal(ServiceTexts.IntConversionPrefix + "\"5\"", line));
+        Assert.All(log.Lines, line => Assert.Equal("service reader: not a number, int 0 used for " + "\"5\"", line));
     }
 
     [Fact]
-    public void GetList_converts_each_element_and_keeps_nulls()
+    public void GetListConvertsEachElementAndKeepsNulls()
     {
         using var log = new LogCapture(ServiceLogLevel.Info);
         var list = Json.Reader("{\"l\":[1,null,\"x\"]}").GetList<ServiceInt>("l")!;
@@ -138,15 +138,15 @@ public class ServiceReaderTests
     [InlineData("{\"l\":\"text\"}")]
     [InlineData("{\"l\":null}")]
     [InlineData("{}")]
-    public void GetList_of_no_array_gives_null_and_a_debug_line(string json)
+    public void GetListOfNoArrayGivesNullAndADebugLine(string json)
     {
         using var log = new LogCapture(ServiceLogLevel.Debug);
         Assert.Null(Json.Reader(json).GetList<string>("l"));
-        Assert.Equal(ServiceTexts.DebugTag + ServiceTexts.MissingListPrefix + "l" + ServiceTexts.MissingListSuffix, Assert.Single(log.Lines));
+        Assert.Equal("[service debug] service reader: no list under key 'l'", Assert.Single(log.Lines));
     }
 
     [Fact]
-    public void GetList_makes_a_new_list()
+    public void GetListMakesANewList()
     {
         var reader = Json.Reader("{\"l\":[\"a\",\"b\"],\"e\":[]}");
         var list = reader.GetList<string>("l")!;
@@ -157,7 +157,7 @@ public class ServiceReaderTests
     }
 
     [Fact]
-    public void Get_fills_a_record_from_its_object_at_every_depth()
+    public void GetFillsARecordFromItsObjectAtEveryDepth()
     {
         var record = Json.Reader("{\"r\":{\"visible\":\"a\",\"child\":{\"visible\":\"b\",\"child\":{\"visible\":\"c\"}}}}")
             .Get<AuditRecord>("r")!;
@@ -178,7 +178,7 @@ public class ServiceReaderTests
 
     [Theory]
     [MemberData(nameof(WrongShapes))]
-    public void Convert_refuses_a_value_of_the_wrong_shape(string json, Type target) =>
+    public void ConvertRefusesAValueOfTheWrongShape(string json, Type target) =>
         Assert.Throws<InvalidCastException>(() => ServiceReader.Convert(target, Json.Parse(json)!));
 
     private enum Shade { Dark }
@@ -187,14 +187,14 @@ public class ServiceReaderTests
 
     [Theory]
     [MemberData(nameof(Unsupported))]
-    public void Convert_to_a_type_without_a_rule_is_an_argument_error_naming_it(Type target)
+    public void ConvertToATypeWithoutARuleIsAnArgumentErrorNamingIt(Type target)
     {
         var error = Assert.Throws<ArgumentException>(() => ServiceReader.Convert(target, Json.Parse("{}")!));
         Assert.Contains(target.Name, error.Message);
     }
 
     [Fact]
-    public void Convert_to_a_map_type_converts_each_value_and_keeps_nulls()
+    public void ConvertToAMapTypeConvertsEachValueAndKeepsNulls()
     {
         var map = (Dictionary<string, ServiceInt>)ServiceReader.Convert(typeof(Dictionary<string, ServiceInt>), Json.Parse("{\"a\":1,\"b\":null}")!);
         Assert.Equal(1, map["a"].GetValue());
@@ -202,7 +202,7 @@ public class ServiceReaderTests
     }
 
     [Fact]
-    public void Convert_to_list_types_converts_each_element()
+    public void ConvertToListTypesConvertsEachElement()
     {
         var raw = Json.Parse("[1,2.5]")!;
         Assert.Equal(new[] { 1.0, 2.5 }, (double[])ServiceReader.Convert(typeof(double[]), raw));
@@ -213,7 +213,7 @@ public class ServiceReaderTests
     }
 
     [Fact]
-    public void Convert_to_the_raw_type_or_object_returns_the_value_itself()
+    public void ConvertToTheRawTypeOrObjectReturnsTheValueItself()
     {
         var raw = Json.Parse("{\"a\":[1]}")!;
         Assert.Same(raw, ServiceReader.Convert(typeof(object), raw));
@@ -221,20 +221,20 @@ public class ServiceReaderTests
     }
 
     [Fact]
-    public void Convert_fills_a_settable_holder_from_its_object()
+    public void ConvertFillsASettableHolderFromItsObject()
     {
         var list = Json.Reader("{\"access\":{\"u1\":{\"read\":true}}}").Get<ServiceAccessList>("access")!;
         Assert.Equal("{\"u1\":{\"read\":true}}", Json.Body(list));
     }
 
     [Fact]
-    public void An_error_inside_a_nested_record_reaches_the_caller()
+    public void AnErrorInsideANestedRecordReachesTheCaller()
     {
         Assert.Throws<InvalidCastException>(() => Json.Read<AuditRecord>("{\"child\":{\"visible\":5}}"));
     }
 
     [Fact]
-    public void Keys_lists_the_reply_keys_in_order()
+    public void KeysListsTheReplyKeysInOrder()
     {
         var reader = Json.Reader("{\"b\":1,\"a\":null}");
         Assert.Equal(new[] { "b", "a" }, reader.Keys);

@@ -8,7 +8,7 @@ public class ServiceRecordBaseTests
     [Theory]
     [InlineData(typeof(ServiceRecord))]
     [InlineData(typeof(ServiceEmptyRecord))]
-    public void A_record_without_fields_is_an_empty_object_under_its_class_name(Type type)
+    public void ARecordWithoutFieldsIsAnEmptyObjectUnderItsClassName(Type type)
     {
         var record = (ServiceRecord)Activator.CreateInstance(type)!;
         Assert.Equal("{}", ServiceRecord.ToJson(record));
@@ -19,11 +19,11 @@ public class ServiceRecordBaseTests
     [Theory]
     [InlineData("{}")]
     [InlineData("{\"id\":\"x\",\"list\":[1,{\"a\":null}],\"n\":1.5}")]
-    public void An_empty_record_stays_empty_whatever_it_reads(string reply) =>
+    public void AnEmptyRecordStaysEmptyWhateverItReads(string reply) =>
         Assert.Equal("{}", Json.Body(Json.Read<ServiceEmptyRecord>(reply)));
 
     [Fact]
-    public void A_record_read_from_a_map_lacking_keys_has_those_fields_absent()
+    public void ARecordReadFromAMapLackingKeysHasThoseFieldsAbsent()
     {
         var score = Json.Read<GameScore>("{\"note\":\"n\"}");
         Assert.Equal("n", score.Note);
@@ -32,7 +32,7 @@ public class ServiceRecordBaseTests
     }
 
     [Fact]
-    public void A_list_copy_is_new_and_independent_of_its_source()
+    public void AListCopyIsNewAndIndependentOfItsSource()
     {
         var empty = Array.Empty<string>();
         var copy = ServiceListHelper.ToList(empty);
@@ -51,7 +51,7 @@ public class ServiceRecordBaseTests
     [InlineData(new object[0], "")]
     [InlineData(new object[] { "a", "b", "c" }, "a,b,c")]
     [InlineData(new object[] { 1.5, -2, "x y" }, "1.5,-2,x y")]
-    public void A_list_is_joined_by_commas(object[] values, string joined) =>
+    public void AListIsJoinedByCommas(object[] values, string joined) =>
         Assert.Equal(joined, ServiceEncoding.JoinList(values));
 
     [Theory]
@@ -59,6 +59,6 @@ public class ServiceRecordBaseTests
     [InlineData("a/b c?d=e&f#g%", "a%2Fb%20c%3Fd%3De%26f%23g%25")]
     [InlineData("é€😀", "%C3%A9%E2%82%AC%F0%9F%98%80")]
     [InlineData("", "")]
-    public void An_address_component_is_percent_encoded(string text, string escaped) =>
+    public void AnAddressComponentIsPercentEncoded(string text, string escaped) =>
         Assert.Equal(escaped, ServiceEncoding.EscapeUrlComponent(text));
 }

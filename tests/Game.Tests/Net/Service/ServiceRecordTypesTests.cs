@@ -14,15 +14,15 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_role_writes_its_name_and_its_relation_operations()
+    public void ARoleWritesItsNameAndItsRelationOperations()
     {
         var role = new ServiceRole();
         Assert.Equal("{}", Json.Body(role));
 
         role.Name = "mods";
-        role.RolesRelationA(Pointers<ServiceRole>("r1"))
-            .UsersRelationA(Pointers<ServiceUser>("u1"))
-            .UsersRelationB(Pointers<ServiceUser>("u2"));
+        role.AddRoles(Pointers<ServiceRole>("r1"))
+            .AddUsers(Pointers<ServiceUser>("u1"))
+            .RemoveUsers(Pointers<ServiceUser>("u2"));
 
         Assert.Equal("{\"roles\":{\"op\":\"relation-add\",\"items\":[{\"kind\":\"ref\",\"table\":\"sys_roles\",\"id\":\"r1\"}]},"
             + "\"users\":{\"op\":\"relation-remove\",\"items\":[{\"kind\":\"ref\",\"table\":\"sys_users\",\"id\":\"u2\"}]},\"name\":\"mods\"}",
@@ -30,7 +30,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_role_read_without_a_name_writes_no_name()
+    public void ARoleReadWithoutANameWritesNoName()
     {
         var role = Json.Read<ServiceRole>("{\"id\":\"r1\"}");
         Assert.Null(role.Name);
@@ -39,7 +39,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_dynamic_object_writes_its_columns_after_the_base_part()
+    public void ADynamicObjectWritesItsColumnsAfterTheBasePart()
     {
         var row = new ServiceDynamicObject("Scores");
         row.AccessList = new ServiceAccessList().GrantReadToGroup("all");
@@ -57,7 +57,7 @@ public class ServiceRecordTypesTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_dynamic_object_never_writes_a_column_under_a_base_key(bool all)
+    public void ADynamicObjectNeverWritesAColumnUnderABaseKey(bool all)
     {
         var row = new ServiceDynamicObject("Scores");
         row.SetColumns(new Dictionary<string, object?>
@@ -68,7 +68,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_read_column_does_not_overwrite_a_pending_operation_or_a_changed_access_list()
+    public void AReadColumnDoesNotOverwriteAPendingOperationOrAChangedAccessList()
     {
         var row = new ServiceDynamicObject("Scores");
         row.ReadFields(Json.Reader("{\"id\":\"o1\",\"updated\":\"u\",\"access\":{\"group:all\":{\"read\":true}},\"score\":10,\"name\":\"n\"}"));
@@ -81,7 +81,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_dynamic_object_refuses_a_column_twice()
+    public void ADynamicObjectRefusesAColumnTwice()
     {
         var row = new ServiceDynamicObject("Scores");
         row.ReadFields(Json.Reader("{\"k1\":1,\"k2\":\"x\"}"));
@@ -92,7 +92,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_dynamic_object_shares_the_columns_it_was_given()
+    public void ADynamicObjectSharesTheColumnsItWasGiven()
     {
         var columns = new Dictionary<string, object?>();
         new ServiceDynamicObject("T").SetColumns(columns).Put("a", true);
@@ -100,7 +100,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_text_count_flag_record_writes_count_flag_then_text()
+    public void ATextCountFlagRecordWritesCountFlagThenText()
     {
         var record = new ServiceTextCountFlagObject { Count = ServiceInt.Create(3) };
         Assert.Equal("{\"count\":3}", Json.Body(record));
@@ -111,14 +111,14 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_text_count_flag_record_takes_its_table_from_the_caller_or_its_class()
+    public void ATextCountFlagRecordTakesItsTableFromTheCallerOrItsClass()
     {
         Assert.Equal("ServiceTextCountFlagObject", new ServiceTextCountFlagObject().GetTypeName());
         Assert.Equal("Notes", new ServiceTextCountFlagObject("Notes").GetTypeName());
     }
 
     [Fact]
-    public void A_text_count_flag_record_read_without_a_key_loses_that_field()
+    public void ATextCountFlagRecordReadWithoutAKeyLosesThatField()
     {
         var record = new ServiceTextCountFlagObject { Flag = ServiceBool.Create(true), Text = "old" };
         record.ReadFields(Json.Reader("{\"count\":4,\"text\":\"new\"}"));
@@ -128,7 +128,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_device_record_writes_its_fields_in_order()
+    public void ADeviceRecordWritesItsFieldsInOrder()
     {
         var device = new ServiceDeviceRecord();
         Assert.Equal("{}", Json.Body(device));
@@ -140,13 +140,13 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_device_record_list_operation_uses_the_last_list_as_it_stands()
+    public void ADeviceRecordListOperationUsesTheLastListAsItStands()
     {
         var device = new ServiceDeviceRecord();
         var first = new List<string?> { "x" };
         var second = new List<string?> { "y" };
-        device.TextListOperation(first);
-        device.TextListOperation(second);
+        device.RemoveFromTextList(first);
+        device.RemoveFromTextList(second);
         second.Add("z");
 
         Assert.Equal("{\"texts\":{\"op\":\"list-remove\",\"items\":[\"y\",\"z\"]}}", Json.Body(device));
@@ -157,7 +157,7 @@ public class ServiceRecordTypesTests
     [InlineData("{\"texts\":[]}", 0)]
     [InlineData("{\"texts\":[\"a\",null]}", 2)]
     [InlineData("{}", -1)]
-    public void A_device_record_reads_its_list(string json, int count)
+    public void ADeviceRecordReadsItsList(string json, int count)
     {
         var device = new ServiceDeviceRecord { TextList = ["old"] };
         device.ReadFields(Json.Reader(json));
@@ -165,7 +165,18 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_user_text_form_holds_no_password_or_session_token()
+    public void ADeviceRecordStoredEarlierReadsAndWritesUnderTheSameKeys()
+    {
+        const string stored = "{\"id\":\"d1\",\"created\":\"c\",\"updated\":\"u\",\"number\":4,\"texts\":[\"a\"],\"text1\":\"one\",\"text2\":\"two\",\"text3\":\"three\","
+            + "\"text4\":\"four\",\"text5\":\"five\",\"text6\":\"six\"}";
+        var device = ServiceReader.ReadJson<ServiceDeviceRecord>(stored)!;
+        Assert.Equal(new[] { "one", "two", "three", "four", "five", "six" },
+            new[] { device.Text1, device.Text2, device.Text3, device.Text4, device.Text5, device.Text6 });
+        Assert.Equal(stored, Json.Full(device));
+    }
+
+    [Fact]
+    public void AUserTextFormHoldsNoPasswordOrSessionToken()
     {
         var user = Json.Read<ServiceUser>("{\"id\":\"u1\",\"username\":\"ann\",\"password\":\"hunter2\",\"session\":\"tok-123\",\"flag\":true}");
         Assert.Equal("tok-123", user.GetSessionToken());
@@ -179,7 +190,7 @@ public class ServiceRecordTypesTests
     }
 
     [Fact]
-    public void A_user_request_body_carries_the_password_but_never_the_session_token()
+    public void AUserRequestBodyCarriesThePasswordButNeverTheSessionToken()
     {
         var user = Json.Read<ServiceUser>("{\"username\":\"ann\",\"session\":\"tok-123\"}");
         user.SetPassword("hunter2");
@@ -207,14 +218,14 @@ public class ServiceRecordTypesTests
 
     [Theory]
     [MemberData(nameof(PointerForms))]
-    public void A_pointer_writes_its_marker_table_and_id(string label, ServicePointer<ServiceRole> pointer, string expected)
+    public void APointerWritesItsMarkerTableAndId(string label, ServicePointer<ServiceRole> pointer, string expected)
     {
         Assert.Equal(expected, Json.Body(pointer));
         Assert.Equal(expected, Json.Full(pointer));
     }
 
     [Fact]
-    public void A_pointer_reads_an_id_from_its_own_form_and_a_whole_target_otherwise()
+    public void APointerReadsAnIdFromItsOwnFormAndAWholeTargetOtherwise()
     {
         var byId = Json.Read<ServicePointer<ServiceRole>>("{\"kind\":\"ref\",\"table\":\"sys_roles\",\"id\":\"r1\"}");
         Assert.Equal("r1", byId.GetId());

@@ -15,7 +15,7 @@ public class ServiceReplyParserTests
     private static ServiceReplyParser<T> Parse<T>(int code, string? text) => Parse<T>(new ServiceStatus(code, null), text);
 
     [Fact]
-    public void An_empty_object_gives_a_record_with_every_field_absent()
+    public void AnEmptyObjectGivesARecordWithEveryFieldAbsent()
     {
         var parser = Parse<GameScore>(200, "{}");
         var score = Assert.IsType<GameScore>(parser.GetResult());
@@ -25,7 +25,7 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void A_json_null_success_gives_neither_result_nor_error()
+    public void AJsonNullSuccessGivesNeitherResultNorError()
     {
         var parser = Parse<GameScore>(200, "null");
         Assert.Null(parser.GetResult());
@@ -33,7 +33,7 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void A_batch_reply_gives_one_map_per_element_in_order()
+    public void ABatchReplyGivesOneMapPerElementInOrder()
     {
         var parser = Parse<List<IDictionary<string, object?>>>(200, "[{\"ok\":1},{\"error\":\"x\"},{}]");
         var maps = parser.GetResult()!;
@@ -48,7 +48,7 @@ public class ServiceReplyParserTests
     [InlineData(299)]
     [InlineData(201)]
     [InlineData(0)]
-    public void Every_code_below_300_is_read_as_a_result(int code)
+    public void EveryCodeBelow300IsReadAsAResult(int code)
     {
         // A body that describes an error is still the result when the status says success.
         var parser = Parse<ServiceTextReply>(code, "{\"code\":500,\"result\":\"fine\"}");
@@ -64,7 +64,7 @@ public class ServiceReplyParserTests
     [InlineData(404, "{\"message\":\"gone\"}", 404, null, true)]
     [InlineData(300, "{}", 300, null, true)]
     [InlineData(404, "null", 404, null, true)]
-    public void An_error_reply_gives_an_error_carrying_a_status(int code, string body, int carriedCode, string? message, bool transportStatus)
+    public void AnErrorReplyGivesAnErrorCarryingAStatus(int code, string body, int carriedCode, string? message, bool transportStatus)
     {
         var status = new ServiceStatus(code, null);
         var parser = Parse<GameScore>(status, body);
@@ -80,7 +80,7 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void An_error_reply_is_an_error_even_when_its_body_would_make_a_valid_result()
+    public void AnErrorReplyIsAnErrorEvenWhenItsBodyWouldMakeAValidResult()
     {
         var parser = Parse<ServiceTextReply>(401, "{\"result\":\"fine\"}");
         Assert.Null(parser.GetResult());
@@ -127,7 +127,7 @@ public class ServiceReplyParserTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void A_reply_that_cannot_be_read_becomes_a_service_error(int code, string text, string type, Type cause)
+    public void AReplyThatCannotBeReadBecomesAServiceError(int code, string text, string type, Type cause)
     {
         var status = new ServiceStatus(code, null);
 
@@ -141,7 +141,7 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void A_reply_that_cannot_be_read_leaves_no_result()
+    public void AReplyThatCannotBeReadLeavesNoResult()
     {
         var parser = new ServiceReplyParser<GameScore>(new ServiceStatus(200, null));
         parser.Parse("{\"note\":5}");
@@ -150,7 +150,7 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void A_transport_status_without_a_code_becomes_a_service_error()
+    public void ATransportStatusWithoutACodeBecomesAServiceError()
     {
         var status = new ServiceStatus();
         var parser = Parse<GameScore>(status, "{}");
@@ -159,7 +159,7 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void A_function_error_arrives_inside_a_successful_reply()
+    public void AFunctionErrorArrivesInsideASuccessfulReply()
     {
         var parser = Parse<ServiceTypedReply<GameScore>>(200, "{\"result\":\"{\\\"fault\\\":true,\\\"error\\\":\\\"boom\\\"}\"}");
         Assert.Null(parser.GetError());
@@ -169,6 +169,6 @@ public class ServiceReplyParserTests
     }
 
     [Fact]
-    public void A_parser_needs_a_status() =>
+    public void AParserNeedsAStatus() =>
         Assert.Throws<ArgumentNullException>(() => new ServiceReplyParser<GameScore>(null!));
 }

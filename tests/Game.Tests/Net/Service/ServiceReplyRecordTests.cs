@@ -14,7 +14,7 @@ public class ServiceReplyRecordTests
         { new ServiceTextPairReply(), "{}" },
         { new ServiceCountReply(), "{}" },
         { new ServiceNoteReply(), "{}" },
-        { new ServiceTextReplyAlt(), "{}" },
+        { new ServiceDeleteReply(), "{}" },
         { new ServiceTextReply(), "{}" },
         { new ServiceIntReply(), "{}" },
         { new ServiceCodeRecord(), "{}" },
@@ -24,7 +24,7 @@ public class ServiceReplyRecordTests
 
     [Theory]
     [MemberData(nameof(NewRecords))]
-    public void A_new_record_writes_only_its_defaults(IServiceSerializable record, string json)
+    public void ANewRecordWritesOnlyItsDefaults(IServiceSerializable record, string json)
     {
         Assert.Equal(json, Json.Fields(record));
         Assert.Equal(json, Json.Fields(record, all: true));
@@ -37,7 +37,7 @@ public class ServiceReplyRecordTests
         "text pair" => Json.Read<ServiceTextPairReply>("{\"id\":\"o1\",\"created\":\"c1\"}"),
         "count" => Json.Read<ServiceCountReply>("{\"detail\":\"d\",\"count\":12}"),
         "note" => Json.Read<ServiceNoteReply>("{\"updated\":\"u1\"}"),
-        "text alt" => Json.Read<ServiceTextReplyAlt>("{\"result\":\"deleted\"}"),
+        "text alt" => Json.Read<ServiceDeleteReply>("{\"result\":\"deleted\"}"),
         "text" => Json.Read<ServiceTextReply>("{\"result\":\"ok\"}"),
         "int" => Json.Read<ServiceIntReply>("{\"requestId\":-7}"),
         "date" => Json.Read<ServiceTextValue>("{\"value\":\"2024-01-02T03:04:05.006Z\",\"kind\":\"other\"}"),
@@ -54,7 +54,7 @@ public class ServiceReplyRecordTests
     [InlineData("text", "{\"result\":\"ok\"}")]
     [InlineData("int", "{\"requestId\":-7}")]
     [InlineData("date", "{\"kind\":\"date\",\"value\":\"2024-01-02T03:04:05.006Z\"}")]
-    public void A_reply_record_reads_its_fields_and_writes_them_back_in_order(string name, string json)
+    public void AReplyRecordReadsItsFieldsAndWritesThemBackInOrder(string name, string json)
     {
         var record = Filled(name);
         Assert.Equal(json, Json.Fields(record));
@@ -73,7 +73,7 @@ public class ServiceReplyRecordTests
     [InlineData("{\"fault\":true,\"error\":\"boom\",\"code\":141}", "boom (code 141)", false)]
     [InlineData("{\"fault\":true,\"error\":\"boom\",\"message\":null}", "boom (code )", false)]
     [InlineData("{\"fault\":true,\"code\":\"x\"}", " (code 0)", false)]
-    public void An_error_report_is_read_only_under_the_presence_key(string reply, string? message, bool? flag)
+    public void AnErrorReportIsReadOnlyUnderThePresenceKey(string reply, string? message, bool? flag)
     {
         var report = Json.Read<ServiceFlagReply>(reply);
         Assert.Equal(message, report.GetMessage());
@@ -81,7 +81,7 @@ public class ServiceReplyRecordTests
     }
 
     [Fact]
-    public void Reading_replaces_every_field_it_reaches_and_without_the_presence_key_nothing()
+    public void ReadingReplacesEveryFieldItReachesAndWithoutThePresenceKeyNothing()
     {
         var pair = new ServiceTextPairReply();
         pair.SetCreationStamp("old");
@@ -101,13 +101,13 @@ public class ServiceReplyRecordTests
     [InlineData("{\"requestId\":null}", null)]
     [InlineData("{\"requestId\":\"5\"}", 0)]
     [InlineData("{\"requestId\":5.9}", 5)]
-    public void A_request_id_is_a_box_only_when_the_reply_has_one(string reply, int? id) =>
+    public void ARequestIdIsABoxOnlyWhenTheReplyHasOne(string reply, int? id) =>
         Assert.Equal(id, Json.Read<ServiceIntReply>(reply).GetRequestId()?.GetValue());
 
     [Theory]
     [InlineData("{\"count\":\"5\"}", 0, null)]
     [InlineData("{\"detail\":\"d\"}", null, "d")]
-    public void A_count_reply_reads_what_it_finds(string reply, int? count, string? detail)
+    public void ACountReplyReadsWhatItFinds(string reply, int? count, string? detail)
     {
         var record = Json.Read<ServiceCountReply>(reply);
         Assert.Equal((count, detail), (record.GetCount()?.GetValue(), record.GetDetail()));
@@ -116,16 +116,16 @@ public class ServiceReplyRecordTests
     [Theory]
     [InlineData("{\"result\":5}")]
     [InlineData("{\"result\":{}}")]
-    public void A_text_key_holding_another_kind_fails_the_read(string reply)
+    public void ATextKeyHoldingAnotherKindFailsTheRead(string reply)
     {
-        Assert.Throws<InvalidCastException>(() => Json.Read<ServiceTextReplyAlt>(reply));
+        Assert.Throws<InvalidCastException>(() => Json.Read<ServiceDeleteReply>(reply));
         Assert.Throws<InvalidCastException>(() => Json.Read<ServiceTextReply>(reply));
     }
 
     [Fact]
-    public void A_reply_without_the_result_key_leaves_the_result_text_absent()
+    public void AReplyWithoutTheResultKeyLeavesTheResultTextAbsent()
     {
-        Assert.Null(Json.Read<ServiceTextReplyAlt>("{\"other\":1}").GetResultText());
+        Assert.Null(Json.Read<ServiceDeleteReply>("{\"other\":1}").GetResultText());
         Assert.Null(Json.Read<ServiceTextReply>("{}").GetResultText());
         Assert.Null(Json.Read<ServiceTextPairReply>("{\"id\":null}").GetObjectId());
     }
@@ -135,7 +135,7 @@ public class ServiceReplyRecordTests
     [InlineData("width and height", "{\"mode\":4,\"width\":200.0,\"height\":100.5,\"setting1\":100,\"setting2\":1,\"source\":\"a.png\"}")]
     [InlineData("zero width, no setting1", "{\"mode\":0,\"width\":0.0,\"setting2\":1,\"source\":\"a.png\"}")]
     [InlineData("every field", "{\"mode\":2,\"width\":1.0,\"height\":2.0,\"extra1\":3.0,\"extra2\":4.0,\"setting1\":5,\"setting2\":6,\"source\":\"s\"}")]
-    public void An_image_request_writes_its_fields_in_a_fixed_order(string form, string json)
+    public void AnImageRequestWritesItsFieldsInAFixedOrder(string form, string json)
     {
         var request = form switch
         {
@@ -165,7 +165,7 @@ public class ServiceReplyRecordTests
     [InlineData("t", null, "c", null, "{\"target\":\"t\"}")]
     [InlineData("t", "sms", null, null, "{\"target\":\"t\",\"option\":\"sms\"}")]
     [InlineData(null, null, null, "r1", "{}")]
-    public void A_code_record_writes_the_target_and_option_but_never_the_code_or_request_id(
+    public void ACodeRecordWritesTheTargetAndOptionButNeverTheCodeOrRequestId(
         string? target, string? option, string? code, string? requestId, string json)
     {
         var record = new ServiceCodeRecord();
@@ -181,14 +181,14 @@ public class ServiceReplyRecordTests
     [Theory]
     [InlineData(DateTimeKind.Utc, "2024-03-05T08:09:10.123Z")]
     [InlineData(DateTimeKind.Unspecified, "2024-03-05T08:09:10.123")]
-    public void A_date_is_written_in_the_time_reference_it_carries(DateTimeKind kind, string text)
+    public void ADateIsWrittenInTheTimeReferenceItCarries(DateTimeKind kind, string text)
     {
         var moment = new DateTime(2024, 3, 5, 8, 9, 10, 123, kind);
         Assert.Equal(text, ServiceTextValue.FromDateTime(moment).GetDateText());
     }
 
     [Fact]
-    public void A_local_and_a_universal_date_of_one_instant_give_different_texts_that_keep_their_clock_time()
+    public void ALocalAndAUniversalDateOfOneInstantGiveDifferentTextsThatKeepTheirClockTime()
     {
         var universal = new DateTime(2024, 3, 5, 8, 9, 10, 123, DateTimeKind.Utc);
         var local = universal.ToLocalTime();
@@ -200,7 +200,7 @@ public class ServiceReplyRecordTests
     }
 
     [Fact]
-    public void A_date_nested_in_a_reply_is_read_through_the_reader()
+    public void ADateNestedInAReplyIsReadThroughTheReader()
     {
         var reader = Json.Reader("{\"at\":{\"kind\":\"date\",\"value\":\"2024-03-05T08:09:10.123Z\"}}");
         Assert.Equal("2024-03-05T08:09:10.123Z", reader.Get<ServiceTextValue>("at")!.GetDateText());

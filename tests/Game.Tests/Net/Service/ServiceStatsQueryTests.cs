@@ -53,7 +53,7 @@ public class ServiceStatsQueryTests
     [InlineData("group then combine", "{\"where\":{\"anyOf\":[{\"groupBy\":[\"a\"]},{\"level\":2}]},\"having\":{}}")]
     [InlineData("combine then group", "{\"where\":{\"anyOf\":[{},{\"level\":2}],\"groupBy\":[\"a\"]},\"having\":{}}")]
     [InlineData("having", "{\"where\":{},\"having\":{\"score\":{\"gt\":10}}}")]
-    public void A_statistics_query_sends_its_where_clause_having_map_and_table(string name, string json)
+    public void AStatisticsQuerySendsItsWhereClauseHavingMapAndTable(string name, string json)
     {
         var stats = Build(name);
         Assert.Equal(json, Json.Body(stats));
@@ -61,7 +61,7 @@ public class ServiceStatsQueryTests
     }
 
     [Fact]
-    public void The_group_by_list_is_kept_not_copied()
+    public void TheGroupByListIsKeptNotCopied()
     {
         var keys = new List<string> { "a" };
         var stats = new ServiceStatsQuery().GroupBy(keys);

@@ -14,11 +14,11 @@ public class ServiceStatusTests
     [InlineData(300, false)]
     [InlineData(404, false)]
     [InlineData(int.MaxValue, false)]
-    public void A_code_below_300_is_a_success(int code, bool success) =>
+    public void ACodeBelow300IsASuccess(int code, bool success) =>
         Assert.Equal(success, new ServiceStatus(code, "ignored").IsSuccess());
 
     [Fact]
-    public void A_status_without_a_code_cannot_be_tested() =>
+    public void AStatusWithoutACodeCannotBeTested() =>
         Assert.Throws<InvalidOperationException>(() => new ServiceStatus().IsSuccess());
 
     [Theory]
@@ -28,7 +28,7 @@ public class ServiceStatusTests
     [InlineData("{\"message\":\"\",\"error\":\"other\"}", null, "")]
     [InlineData("{\"code\":7}", 7, null)]
     [InlineData("{}", null, null)]
-    public void A_status_is_read_from_an_error_body(string body, int? code, string? message)
+    public void AStatusIsReadFromAnErrorBody(string body, int? code, string? message)
     {
         var status = Json.Read<ServiceStatus>(body);
         Assert.Equal(code, status.GetCode()?.GetValue());
@@ -39,7 +39,7 @@ public class ServiceStatusTests
     [InlineData(404, "gone", "gone (code 404)", "{\"code\":404,\"message\":\"gone\"}")]
     [InlineData(404, null, " (code 404)", "{\"code\":404}")]
     [InlineData(-3, "", " (code -3)", "{\"code\":-3,\"message\":\"\"}")]
-    public void A_status_shows_its_message_then_its_code(int code, string? message, string text, string json)
+    public void AStatusShowsItsMessageThenItsCode(int code, string? message, string text, string json)
     {
         var status = new ServiceStatus(code, message);
         Assert.Equal(text, status.ToString());
@@ -48,7 +48,7 @@ public class ServiceStatusTests
     }
 
     [Fact]
-    public void A_status_without_code_or_message_shows_only_the_brackets()
+    public void AStatusWithoutCodeOrMessageShowsOnlyTheBrackets()
     {
         var status = new ServiceStatus();
         Assert.Equal(" (code )", status.ToString());
@@ -56,7 +56,7 @@ public class ServiceStatusTests
     }
 
     [Fact]
-    public void An_exception_from_a_status_carries_it_and_its_text_form()
+    public void AnExceptionFromAStatusCarriesItAndItsTextForm()
     {
         var status = new ServiceStatus(404, "gone");
         var error = new ServiceException(status);
@@ -73,7 +73,7 @@ public class ServiceStatusTests
     [InlineData("message")]
     [InlineData("message, inner")]
     [InlineData("inner")]
-    public void The_other_exception_forms_carry_no_status(string form)
+    public void TheOtherExceptionFormsCarryNoStatus(string form)
     {
         var inner = new FormatException("bad text");
         var error = form switch
@@ -88,7 +88,7 @@ public class ServiceStatusTests
     }
 
     [Fact]
-    public void An_exception_of_an_unreadable_reply_names_the_status_and_the_reading_error()
+    public void AnExceptionOfAnUnreadableReplyNamesTheStatusAndTheReadingError()
     {
         var status = new ServiceStatus(502, null);
         var inner = new FormatException("unexpected character '<'");
@@ -99,6 +99,6 @@ public class ServiceStatusTests
     }
 
     [Fact]
-    public void An_exception_needs_the_status_it_is_made_from() =>
+    public void AnExceptionNeedsTheStatusItIsMadeFrom() =>
         Assert.Throws<ArgumentNullException>(() => new ServiceException((ServiceStatus)null!));
 }

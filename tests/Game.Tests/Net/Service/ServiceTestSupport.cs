@@ -12,13 +12,13 @@ public sealed class ServiceCollection
 /// <summary>Captures backend log messages for one test and restores the log's level and sink afterwards.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly Action<object?> previousSink;
-    private readonly ServiceLogLevel previousLevel;
+    private readonly Action<object?> _previousSink;
+    private readonly ServiceLogLevel _previousLevel;
 
     public LogCapture(ServiceLogLevel level)
     {
-        previousSink = ServiceLog.Sink;
-        previousLevel = ServiceLog.Level;
+        _previousSink = ServiceLog.Sink;
+        _previousLevel = ServiceLog.Level;
         ServiceLog.Level = level;
         ServiceLog.Sink = message => Messages.Add(message);
     }
@@ -29,8 +29,8 @@ internal sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        ServiceLog.Sink = previousSink;
-        ServiceLog.Level = previousLevel;
+        ServiceLog.Sink = _previousSink;
+        ServiceLog.Level = _previousLevel;
     }
 }
 

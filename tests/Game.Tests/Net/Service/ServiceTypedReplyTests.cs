@@ -27,7 +27,7 @@ public class ServiceTypedReplyTests
 
     [Theory]
     [MemberData(nameof(RecordResults))]
-    public void A_record_result_or_the_function_error_is_read(string reply, string? note, string? error)
+    public void ARecordResultOrTheFunctionErrorIsRead(string reply, string? note, string? error)
     {
         var typed = Json.Read<ServiceTypedReply<GameScore>>(reply);
         Assert.Equal(error, typed.GetError()?.Message);
@@ -39,7 +39,7 @@ public class ServiceTypedReplyTests
     }
 
     [Fact]
-    public void A_list_result_is_converted_and_never_taken_for_an_error()
+    public void AListResultIsConvertedAndNeverTakenForAnError()
     {
         var typed = Json.Read<ServiceTypedReply<List<int>>>(Reply("[1,2,3]"));
         Assert.Equal(new[] { 1, 2, 3 }, typed.GetResult());
@@ -49,7 +49,7 @@ public class ServiceTypedReplyTests
     }
 
     [Fact]
-    public void An_untyped_result_is_the_decoded_value_itself()
+    public void AnUntypedResultIsTheDecodedValueItself()
     {
         Assert.Equal(5L, Json.Read<ServiceTypedReply<object>>(Reply("5")).GetResult());
         var map = Assert.IsAssignableFrom<IDictionary<string, object?>>(Json.Read<ServiceTypedReply<object>>(Reply("{\"a\":\"b\"}")).GetResult());
@@ -64,7 +64,7 @@ public class ServiceTypedReplyTests
     [InlineData("{\"result\":\"{\"}", typeof(FormatException))]
     [InlineData("{\"result\":\"5\"}", typeof(InvalidCastException))]
     [InlineData("{\"result\":\"{\\\"fault\\\":1,\\\"message\\\":7}\"}", typeof(InvalidCastException))]
-    public void A_result_that_cannot_be_converted_fails_the_read(string reply, Type failure)
+    public void AResultThatCannotBeConvertedFailsTheRead(string reply, Type failure)
     {
         var typed = new ServiceTypedReply<GameScore>();
         var error = Record.Exception(() => typed.ReadFields(Json.Reader(reply)));
@@ -74,7 +74,7 @@ public class ServiceTypedReplyTests
     }
 
     [Fact]
-    public void The_json_form_shows_the_result_nested_and_never_the_error()
+    public void TheJsonFormShowsTheResultNestedAndNeverTheError()
     {
         var typed = new ServiceTypedReply<GameScore>();
         typed.SetResult(new GameScore { Note = "n" });

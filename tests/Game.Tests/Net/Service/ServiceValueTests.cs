@@ -29,7 +29,7 @@ public class ServiceValueTests
 
     [Theory]
     [MemberData(nameof(Boxes))]
-    public void Box_holds_its_value_and_is_written_as_the_bare_value(string label, object box, object? value, string json)
+    public void BoxHoldsItsValueAndIsWrittenAsTheBareValue(string label, object box, object? value, string json)
     {
         var held = box switch
         {
@@ -67,7 +67,7 @@ public class ServiceValueTests
 
     [Theory]
     [MemberData(nameof(Assignments))]
-    public void SetFromObject_takes_only_a_value_of_exactly_the_box_type(string label, Func<IServiceSettable> make, object? offered, object? expected)
+    public void SetFromObjectTakesOnlyAValueOfExactlyTheBoxType(string label, Func<IServiceSettable> make, object? offered, object? expected)
     {
         var box = make();
         box.SetFromObject(offered);
@@ -84,7 +84,7 @@ public class ServiceValueTests
     }
 
     [Fact]
-    public void SetFromObject_sequence_keeps_the_last_accepted_value()
+    public void SetFromObjectSequenceKeepsTheLastAcceptedValue()
     {
         var box = new ServiceInt(7);
         box.SetFromObject(8L);
@@ -108,11 +108,11 @@ public class ServiceValueTests
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void ToString_gives_the_held_value_text(object box, string expected) =>
+    public void ToStringGivesTheHeldValueText(object box, string expected) =>
         Assert.Equal(expected, box.ToString());
 
     [Fact]
-    public void Boxes_have_no_value_equality()
+    public void BoxesHaveNoValueEquality()
     {
         var a = new ServiceInt(7);
         var b = new ServiceInt(7);
@@ -121,14 +121,14 @@ public class ServiceValueTests
     }
 
     [Fact]
-    public void A_derived_box_is_not_written_as_a_bare_value()
+    public void ADerivedBoxIsNotWrittenAsABareValue()
     {
         // Only the four named box classes are unwrapped; a subclass goes by the general object rules.
         Assert.Equal("{}", Json.Body(new DerivedInt(3)));
     }
 
     [Fact]
-    public void Storing_a_new_box_leaves_other_holders_of_the_old_box_unchanged()
+    public void StoringANewBoxLeavesOtherHoldersOfTheOldBoxUnchanged()
     {
         var old = ServiceInt.Create(3);
         var record = new ServiceTextCountFlagObject { Count = old };

@@ -6,10 +6,10 @@ namespace Gridbots.Game.Tests.Net.Service;
 [Collection(ServiceCollection.Name)]
 public class ServiceWriterTests
 {
-    private static readonly ServiceInt SharedInt = new(4);
-    private static readonly ServiceAccessList SharedAccess = new ServiceAccessList().GrantReadToId("u");
-    private static readonly AuditRecord SharedRecord = new() { Visible = "v" };
-    private static readonly List<string> SharedTexts = ["a", "b"];
+    private static readonly ServiceInt _sharedInt = new(4);
+    private static readonly ServiceAccessList _sharedAccess = new ServiceAccessList().GrantReadToId("u");
+    private static readonly AuditRecord _sharedRecord = new() { Visible = "v" };
+    private static readonly List<string> _sharedTexts = ["a", "b"];
 
     public static TheoryData<string, Action<ServiceWriter>, Type?, string> Puts => new()
     {
@@ -22,11 +22,11 @@ public class ServiceWriterTests
         { "zero int", w => w.PutInt("k", 0), typeof(ServiceInt), "{\"k\":0}" },
         { "long", w => w.PutLong("k", 3000000000), typeof(ServiceLong), "{\"k\":3000000000}" },
         { "double", w => w.PutDouble("k", 0.25), typeof(ServiceDouble), "{\"k\":0.25}" },
-        { "int box", w => w.PutValue("k", SharedInt), typeof(ServiceInt), "{\"k\":4}" },
+        { "int box", w => w.PutValue("k", _sharedInt), typeof(ServiceInt), "{\"k\":4}" },
         { "null box", w => w.PutValue<int>("k", null), null, "{}" },
         { "text box", w => w.PutValue("k", new ServiceValue<string>("x")), typeof(ServiceValue<string>), "{\"k\":{}}" },
-        { "access list", w => w.PutValue("k", SharedAccess), typeof(ServiceAccessList), "{\"k\":{\"u\":{\"read\":true}}}" },
-        { "record", w => w.PutRecord("k", SharedRecord), typeof(AuditRecord), "{\"k\":{\"visible\":\"v\"}}" },
+        { "access list", w => w.PutValue("k", _sharedAccess), typeof(ServiceAccessList), "{\"k\":{\"u\":{\"read\":true}}}" },
+        { "record", w => w.PutRecord("k", _sharedRecord), typeof(AuditRecord), "{\"k\":{\"visible\":\"v\"}}" },
         { "null record", w => w.PutRecord("k", null), null, "{}" },
         { "text-keyed map", w => w.PutMap("k", new Dictionary<string, object?> { ["a"] = 1, ["b"] = null }),
             typeof(Dictionary<string, object?>), "{\"k\":{\"a\":1,\"b\":null}}" },
@@ -34,13 +34,13 @@ public class ServiceWriterTests
             typeof(Dictionary<string, string>), "{\"k\":{\"a\":\"x\"}}" },
         { "untyped map", w => w.PutMap("k", new Hashtable { ["a"] = 2 }), typeof(Hashtable), "{\"k\":{\"a\":2}}" },
         { "untyped list", w => w.PutList("k", new ArrayList { 1, "x", null }), typeof(ArrayList), "{\"k\":[1,\"x\",null]}" },
-        { "typed list", w => w.PutObjectList("k", SharedTexts), typeof(List<string>), "{\"k\":[\"a\",\"b\"]}" },
+        { "typed list", w => w.PutObjectList("k", _sharedTexts), typeof(List<string>), "{\"k\":[\"a\",\"b\"]}" },
         { "null list", w => w.PutObjectList<string>("k", null), null, "{}" },
     };
 
     [Theory]
     [MemberData(nameof(Puts))]
-    public void Put_stores_the_value_in_its_form(string label, Action<ServiceWriter> put, Type? stored, string json)
+    public void PutStoresTheValueInItsForm(string label, Action<ServiceWriter> put, Type? stored, string json)
     {
         var writer = new ServiceWriter();
         put(writer);
@@ -49,19 +49,19 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void Put_keeps_references_so_later_changes_are_written()
+    public void PutKeepsReferencesSoLaterChangesAreWritten()
     {
         var record = new AuditRecord { Visible = "before" };
         var list = new List<string> { "a" };
         var writer = new ServiceWriter();
         writer.PutRecord("r", record);
         writer.PutObjectList("l", list);
-        writer.PutValue("b", SharedInt);
+        writer.PutValue("b", _sharedInt);
 
         record.Visible = "after";
         list.Add("b");
 
-        Assert.Same(SharedInt, writer.GetMap()["b"]);
+        Assert.Same(_sharedInt, writer.GetMap()["b"]);
         Assert.Equal("{\"r\":{\"visible\":\"after\"},\"l\":[\"a\",\"b\"],\"b\":4}", Json.Body(writer.GetMap()));
     }
 
@@ -88,7 +88,7 @@ public class ServiceWriterTests
 
     [Theory]
     [MemberData(nameof(StoredObjects))]
-    public void PutObject_chooses_by_the_run_time_type(string label, object value, Type stored)
+    public void PutObjectChoosesByTheRunTimeType(string label, object value, Type stored)
     {
         var writer = new ServiceWriter();
         writer.PutObject("k", value);
@@ -114,7 +114,7 @@ public class ServiceWriterTests
 
     [Theory]
     [MemberData(nameof(RefusedObjects))]
-    public void PutObject_refuses_a_value_it_has_no_rule_for(string label, object value)
+    public void PutObjectRefusesAValueItHasNoRuleFor(string label, object value)
     {
         var writer = new ServiceWriter();
         writer.PutString("before", "x");
@@ -123,7 +123,7 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void PutObject_skips_null()
+    public void PutObjectSkipsNull()
     {
         var writer = new ServiceWriter();
         writer.PutObject("k", null);
@@ -135,7 +135,7 @@ public class ServiceWriterTests
     [InlineData(ServiceLogLevel.Info, 1)]
     [InlineData(ServiceLogLevel.Warning, 0)]
     [InlineData(ServiceLogLevel.None, 0)]
-    public void A_second_put_replaces_the_value_in_place_and_logs_at_info(ServiceLogLevel level, int lines)
+    public void ASecondPutReplacesTheValueInPlaceAndLogsAtInfo(ServiceLogLevel level, int lines)
     {
         using var log = new LogCapture(level);
         var writer = new ServiceWriter();
@@ -145,11 +145,11 @@ public class ServiceWriterTests
 
         Assert.Equal("{\"a\":6,\"b\":\"x\"}", Json.Body(writer.GetMap()));
         Assert.Equal(lines, log.Messages.Count);
-        Assert.All(log.Lines, line => Assert.StartsWith(ServiceTexts.DuplicateKeyPrefix, line));
+        Assert.All(log.Lines, line => Assert.StartsWith("service map: value replaced, ", line));
     }
 
     [Fact]
-    public void A_null_put_keeps_the_earlier_value()
+    public void ANullPutKeepsTheEarlierValue()
     {
         var writer = new ServiceWriter();
         writer.PutString("a", "x");
@@ -158,7 +158,7 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void Keys_keep_the_order_of_their_first_put()
+    public void KeysKeepTheOrderOfTheirFirstPut()
     {
         var writer = new ServiceWriter();
         writer.PutInt("b", 1);
@@ -169,7 +169,7 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void A_null_key_is_an_argument_error()
+    public void ANullKeyIsAnArgumentError()
     {
         var writer = new ServiceWriter();
         Assert.Throws<ArgumentNullException>(() => writer.PutString(null!, "x"));
@@ -178,7 +178,7 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void PutIntoMap_replaces_in_any_map()
+    public void PutIntoMapReplacesInAnyMap()
     {
         var headers = new Dictionary<string, string> { ["a"] = "1" };
         ServiceWriter.PutIntoMap(headers, "a", "2");
@@ -187,7 +187,7 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void PutNested_gathers_keys_under_one_outer_key_and_refuses_a_repeated_inner_key()
+    public void PutNestedGathersKeysUnderOneOuterKeyAndRefusesARepeatedInnerKey()
     {
         using var log = new LogCapture(ServiceLogLevel.Info);
         var map = new OrderedDictionary<string, object?>();
@@ -201,7 +201,7 @@ public class ServiceWriterTests
     }
 
     [Fact]
-    public void PutNested_replaces_a_plain_value_and_stores_null_unchanged()
+    public void PutNestedReplacesAPlainValueAndStoresNullUnchanged()
     {
         var map = new OrderedDictionary<string, object?> { ["f"] = "plain", ["g"] = 1 };
         ServiceWriter.PutNested(map, "f", "x", null);

@@ -1,11 +1,11 @@
 namespace Gridbots.Game.Net.Service;
 
 /// <summary>
-/// The fixed texts of the backend client's data layer (values, records, queries and replies): member keys,
-/// operation and operator names, type names, table names, markers, messages and log texts. The backend
-/// service uses the same keys and names.
+/// The texts of the backend client's data layer that travel on the wire (values, records, queries and
+/// replies): member keys, operation and operator names, type names, table names, markers, paths and formats.
+/// The backend service uses the same keys and names; none of them may change.
 /// </summary>
-public static class ServiceTexts
+public static class ServiceWireTexts
 {
     // Stored-object base members.
     public const string ObjectIdKey = "id";
@@ -21,11 +21,11 @@ public static class ServiceTexts
     // Operation names; each kind has its own, so the service can tell them apart.
     public const string DeleteOperation = "delete";
     public const string IncrementOperation = "increment";
-    public const string ListOperationA = "list-append";
-    public const string ListOperationB = "list-append-unique";
-    public const string ListOperationC = "list-remove";
-    public const string RelationOperationA = "relation-add";
-    public const string RelationOperationB = "relation-remove";
+    public const string ListAppendOperation = "list-append";
+    public const string ListAppendUniqueOperation = "list-append-unique";
+    public const string ListRemoveOperation = "list-remove";
+    public const string RelationAddOperation = "relation-add";
+    public const string RelationRemoveOperation = "relation-remove";
 
     // Access list: grantee keys and rights.
     public const string GroupPrefix = "group:";
@@ -36,7 +36,6 @@ public static class ServiceTexts
     // geo point, date) write it under the one type key.
     public const string TypeKey = "kind";
     public const string RecordTypeName = "record";
-    public const string RecordTextSeparator = " ";
     public const string DataMapTypeName = "data-map";
 
     // Pointer to a stored object. The id entry uses the stored object's id key, so a pointer
@@ -92,9 +91,6 @@ public static class ServiceTexts
     public const string QueryKeysKey = "keys";
     public const string QueryWhereKey = "where";
     public const string QueryTableKey = "table";
-    public const int QueryLimitCap = 1000;
-    public const string QueryLimitCappedPrefix = "service query: limit ";
-    public const string QueryLimitCappedSuffix = " is above the cap; 1000 is used";
 
     // Where-clause operators. Comparisons, array tests, presence and a text pattern.
     public const string OperatorNotEqual = "ne";
@@ -141,31 +137,20 @@ public static class ServiceTexts
     public const string StatsMinimumKey = "min";
     public const string StatsAverageKey = "average";
 
-    // Service status: the error body of the service and the status's text form.
+    // Service status: the error body of the service.
     public const string StatusCodeKey = "code";
     public const string StatusMessageKey = "message";
     public const string StatusFallbackMessageKey = "error";
-    public const string StatusCodeOpen = " (code ";
-    public const string StatusCodeClose = ")";
-    public const string StatusWithoutCode = "service status: no code to test";
 
-    // A reply that cannot be read: the message of its error, before the status and the reader's own message.
-    public const string UnreadableReplyPrefix = "service reply could not be read";
-    public const string UnreadableReplySeparator = ": ";
-    public const string ReplyNotAList = "service reply: a JSON array is expected, the reply holds ";
-    public const string ReplyNotAnObject = "service reply: a JSON object is expected, the reply holds ";
 
     // Cloud-function reply: the result travels as JSON text; an error report of the function is a map
     // marked by the presence key.
     public const string ResultKey = "result";
-    public const string FunctionErrorPrefix = "cloud function reported an error: ";
     public const string FlagReplyPresenceKey = "fault";
     public const string FlagReplyMessageKey = "message";
     public const string FlagReplyFlagKey = "flag";
     public const string FlagReplyErrorTextKey = "error";
     public const string FlagReplyCodeKey = "code";
-    public const string FlagReplyCodeSeparator = " (code ";
-    public const string FlagReplyCodeClose = ")";
 
     // List reply.
     public const string ListResultsKey = "results";
@@ -210,23 +195,4 @@ public static class ServiceTexts
     public const string BatchRecordPathPrefix = "/tables/";
     public const string BatchIdSeparator = "/";
 
-    // Log and error texts.
-    public const string DuplicateKeyPrefix = "service map: value replaced, ";
-    public const string IntConversionPrefix = "service reader: not a number, int 0 used for ";
-    public const string LongConversionPrefix = "service reader: not a number, long 0 used for ";
-    public const string DoubleConversionPrefix = "service reader: not a number, double 0 used for ";
-    public const string NumberRangePrefix = "service reader: number out of range for ";
-    public const string MissingListPrefix = "service reader: no list under key '";
-    public const string MissingListSuffix = "'";
-    public const string UnsupportedTypePrefix = "service reader: cannot convert a reply value to ";
-    public const string UnsupportedTypeSuffix = "";
-    public const string ConvertParsedNotSupported = "service codec: typed reading through the record strategy is not supported";
-    public const string NonFiniteNumber = "service codec: a request cannot carry a non-finite number: ";
-    public const string NestingTooDeep = "service codec: values nested too deeply";
-
-    // Log level tags.
-    public const string VerboseTag = "[service verbose] ";
-    public const string DebugTag = "[service debug] ";
-    public const string InfoTag = "[service info] ";
-    public const string WarningTag = "[service warning] ";
 }
