@@ -103,7 +103,7 @@ public static class ScreensScene
         return face.Owner.AddTrait<AccountDialogButton>();
     }
 
-    /// <summary>The hint bubble: a card above the footer with a title, the hint's text and its own close button.</summary>
+    /// <summary>The hint bubble: a card with a title, the hint's text and its own close button.</summary>
     private static UiRect BubbleTemplate(SceneObject guideRoot)
     {
         var holder = guideRoot.CreateChild(SceneTexts.GuideTemplatesName);
@@ -111,7 +111,8 @@ public static class ScreensScene
         var bubble = UiBuild.Image(holder, SceneTexts.BubbleName, _bubbleColour, WidgetSprites.Panel);
         bubble.Fill = ImageFill.Sliced;
         bubble.Borders = new Vector4(WidgetSprites.PanelBorder);
-        bubble.Rect.Place(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 64), new(620, 150));
+        // Over the lower part of the library panel, which stays free, so the bubble covers none of the editor.
+        bubble.Rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(GameScenes.Margin + 8, 64), new(GameScenes.LibraryWidth - 16, 190));
         var title = UiBuild.Text(bubble.Owner, SceneTexts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 20, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(18, -8), new(-120, 28));
