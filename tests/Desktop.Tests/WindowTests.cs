@@ -29,7 +29,7 @@ public sealed class WindowTests : IDisposable
         var places = new (string What, int X, int Y, (int, int, int) Colour)[]
         {
             ("header", 640, 60, (43, 49, 66)),
-            ("library panel", 200, 500, (38, 43, 56)),
+            ("library panel above the guide's bubble", 200, 400, (38, 43, 56)),
             ("divider", 378, 600, (58, 65, 82)),
             ("workbench panel", 900, 500, (38, 43, 56)),
             ("background", 640, 675, (30, 34, 44)),

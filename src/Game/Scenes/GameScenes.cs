@@ -56,7 +56,7 @@ public static class GameScenes
         title.Rect.Stretch(left: 24);
         var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
         // The header's right end holds the account, guide and sound buttons.
-        subtitle.Rect.Stretch(right: 270);
+        subtitle.Rect.Stretch(right: 320);
         headerObject = header.Owner;
 
         var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);

@@ -205,7 +205,7 @@ public static class ScreensScene
         percent.Rect.Place(new(1, 0), new(1, 1), new(1, 0.5f), Vector2.Zero, new(60, 0));
         percent.Owner.AddTrait(new SliderPercent { Slider = slider, Text = percent });
 
-        var mute = UiBuild.Image(panel.Owner, ScreensTexts.MuteButtonPath, GameScenes.DividerColour, ScreensTexts.SoundOnIcon);
+        var mute = UiBuild.Image(panel.Owner, ScreensTexts.MuteButtonPath, Rgba.White, ScreensTexts.SoundOnIcon);
         mute.PreserveAspect = true;
         mute.Rect.Place(new(0, 1), new(0, 1), new(0, 1), new(20, -140), new(56, 56));
         mute.Owner.AddTrait<UiButton>();
