@@ -39,6 +39,9 @@ internal sealed class UnitField : IDisposable
         return unit;
     }
 
+    /// <summary>The repository's assets folder, found upwards from the benchmark.</summary>
+    public static string FindAssetsFolder() => FindAssets();
+
     private static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

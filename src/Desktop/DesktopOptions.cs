@@ -32,6 +32,12 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The game with the settings screen open.</summary>
     public const string SettingsScene = "settings";
 
+    /// <summary>The game with a local match of two starting units started as soon as the data is in place.</summary>
+    public const string MatchScene = "match";
+
+    /// <summary>The same match, with the opponent's unit destroyed after a moment so that the outcome shows.</summary>
+    public const string MatchOutcomeScene = "match-outcome";
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         string? shot = null;

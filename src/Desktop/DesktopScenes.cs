@@ -21,6 +21,9 @@ public static class DesktopScenes
             UnitEditorTestScene.BuildWithActionChip),
         new(DesktopOptions.SaveDialogScene, "the game with the save dialog open after an edit of the unit", ScreensTestScene.BuildWithSaveDialog),
         new(DesktopOptions.SettingsScene, "the game with the settings screen open", ScreensTestScene.BuildWithSettings),
+        new(DesktopOptions.MatchScene, "the game with a local match of two starting units", MatchTestScene.Build),
+        new(DesktopOptions.MatchOutcomeScene, "that match with the opponent's unit destroyed after a moment, at its outcome",
+            MatchTestScene.BuildWithOutcome),
     ];
 
     /// <summary>Builds the named scene into the window's empty scene (the options only let known names through).</summary>

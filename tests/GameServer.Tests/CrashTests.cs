@@ -83,8 +83,12 @@ public class CrashTests
 
         var settled = new ConcurrentBag<(Player Player, string Unit, int Stake)>();
         var bought = new ConcurrentBag<(Player Player, string Name, int Price)>();
+        // At least four seconds and at least four kills: on a busy machine a restart can take most of a second.
         var stop = DateTime.UtcNow.AddSeconds(4);
+        var hardStop = DateTime.UtcNow.AddSeconds(60);
+        const int minKills = 4;
         int kills = 0;
+        bool finished = false;
 
         // Every request is retried until some server instance answers it; only an answer counts as acknowledged.
         async Task<Reply> Send(Func<Http, Task<Reply>> request)
@@ -99,7 +103,7 @@ public class CrashTests
         var killer = Task.Run(async () =>
         {
             var random = new Random(7);
-            while (DateTime.UtcNow < stop)
+            while ((DateTime.UtcNow < stop || kills < minKills) && DateTime.UtcNow < hardStop)
             {
                 await Task.Delay(random.Next(150, 450));
                 var old = Volatile.Read(ref current);
@@ -108,13 +112,14 @@ public class CrashTests
                 kills++;
                 Volatile.Write(ref current, ServerProcess.Start(folder, postgres));
             }
+            Volatile.Write(ref finished, true);
         });
 
         var workers = players.Select((player, index) => Task.Run(async () =>
         {
             var random = new Random(index);
             var offers = new Queue<string>(["Warden", "Raider"]);
-            while (DateTime.UtcNow < stop)
+            while (!Volatile.Read(ref finished))
             {
                 if (offers.Count > 0 && random.Next(3) == 0)
                 {
@@ -140,7 +145,7 @@ public class CrashTests
 
         await Task.WhenAll(workers.Append(killer));
         Volatile.Read(ref current).Dispose();
-        Assert.True(kills >= 3, $"only {kills} kills");
+        Assert.True(kills >= minKills, $"only {kills} kills");
         Assert.NotEmpty(settled);
 
         await using IDatabase database = postgres != null ? new PostgresDatabase(postgres) : new SqliteDatabase(Path.Combine(folder, "gridbots.db"));

@@ -46,7 +46,7 @@ public class ServerInstanceTests
         Assert.Equal(player.Balance, await http.BalanceAsync(player));
         long units = Convert.ToInt64(await again.Database.ReadAsync(sql => sql.ScalarAsync("SELECT COUNT(*) FROM units")));
         Assert.Equal(5, units);
-        long migrations = Convert.ToInt64(await again.Database.ReadAsync(sql => sql.ScalarAsync("SELECT COUNT(*) FROM schema_migrations")));
+        long migrations = Convert.ToInt64(await again.Database.ReadAsync(sql => sql.ScalarAsync("SELECT COUNT(*) FROM schema_migrations WHERE route_group = 'game'")));
         Assert.Equal(GameSchemaMigrationCount, migrations);
     }
 

@@ -1,5 +1,6 @@
 using Gridbots.Game.Net.Game;
 using Gridbots.Server.Game;
+using Gridbots.Server.Records;
 using Gridbots.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -36,6 +37,7 @@ public sealed class GameServerApp : IAsyncDisposable
         try
         {
             await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile));
+            await RecordSchema.MigrateAsync(database);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
@@ -63,7 +65,9 @@ public sealed class GameServerApp : IAsyncDisposable
             });
 
             var passwords = new Passwords(options.HashIterations);
-            GameRoutes.Map(app, new GameStore(database, passwords, options), app.Logger);
+            var gameStore = new GameStore(database, passwords, options);
+            GameRoutes.Map(app, gameStore, app.Logger);
+            RecordService.Map(app, database, gameStore, passwords, options);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();

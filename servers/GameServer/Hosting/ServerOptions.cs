@@ -15,7 +15,7 @@ public sealed record ServerOptions
 
     public const string Usage =
         "usage: GameServer [--urls http://127.0.0.1:PORT] [--data DIR] [--db POSTGRESQL-CONNECTION-STRING] [--seed FILE] " +
-        "[--hash-iterations N] [--starting-balance N]";
+        "[--hash-iterations N] [--starting-balance N] [--records-app-id ID] [--records-app-key KEY]";
 
     public string Urls { get; init; } = DefaultUrls;
 
@@ -36,6 +36,15 @@ public sealed record ServerOptions
     /// <summary>How long a login's session is valid.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 
+    /// <summary>The application id that every request of the record service must carry.</summary>
+    public string RecordApplicationId { get; init; } = "gridbots";
+
+    /// <summary>The application key the record service asks for; null accepts any key.</summary>
+    public string? RecordApplicationKey { get; init; }
+
+    /// <summary>Where the record service keeps uploaded files.</summary>
+    public string RecordFilesFolder => Path.Combine(DataFolder, "record-files");
+
     /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
@@ -55,6 +64,8 @@ public sealed record ServerOptions
                 case "--db": options = options with { PostgresConnection = Value() }; break;
                 case "--seed": options = options with { SeedFile = Path.GetFullPath(Value()) }; break;
                 case "--hash-iterations": options = options with { HashIterations = Number(args[i], Value(), 1) }; break;
+                case "--records-app-id": options = options with { RecordApplicationId = Value() }; break;
+                case "--records-app-key": options = options with { RecordApplicationKey = Value() }; break;
                 case "--starting-balance": options = options with { StartingBalance = Number(args[i], Value(), 0) }; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

@@ -79,6 +79,9 @@ public sealed class GridGraph
     /// <summary>Index offsets of the eight neighbours, by direction.</summary>
     internal int[] Offsets { get; private set; } = new int[8];
 
+    /// <summary>Grows with every change of the nodes (a scan or a walkability change): a path found before is stale once it differs.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Number of completed scans.</summary>
     public int ScanCount { get; private set; }
 
@@ -131,6 +134,7 @@ public sealed class GridGraph
         foreach (var n in nodes) n.Links = ComputeLinks(n);
         Scratch.Resize(nodes.Length);
         ScanCount++;
+        Version++;
     }
 
     /// <summary>Marks one node walkable or blocked and mends the links around it.</summary>
@@ -138,6 +142,7 @@ public sealed class GridGraph
     {
         var n = NodeAt(x, y) ?? throw new ArgumentOutOfRangeException(nameof(x), "outside the grid");
         n.Walkable = walkable;
+        Version++;
         for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)
                 if (NodeAt(x + dx, y + dy) is GridNode m) m.Links = ComputeLinks(m);

@@ -318,6 +318,15 @@ public static class PathSearch
         return order;
     }
 
+    /// <summary>A complete path along given nodes, from a start point to an end point, with the points a search would give.</summary>
+    internal static PathResult FromNodes(List<GridNode> nodes, Vector3 start, Vector3 end)
+    {
+        var points = new List<Vector3>(nodes.Count + 1) { start };
+        for (int i = 1; i < nodes.Count - 1; i++) points.Add(nodes[i].Position);
+        if (nodes.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) points.Add(end);
+        return new PathResult(PathStatus.Complete, nodes, points);
+    }
+
     private static PathResult Build(GridGraph graph, int last, Vector3 start, Vector3 end, PathStatus status)
     {
         var s = graph.Scratch;

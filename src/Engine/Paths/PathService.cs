@@ -56,7 +56,25 @@ public sealed class PathRequest
 /// </summary>
 public sealed class PathService : Trait
 {
+    /// <summary>How many recent complete plain paths are kept for reuse.</summary>
+    public const int ReuseCapacity = 32;
+
     private readonly List<PathRequest> _queue = new();
+    private readonly List<(int Version, List<GridNode> Nodes)> _recent = new();
+    private int _nextRecent;
+
+    /// <summary>
+    /// Reuse of earlier searches: a plain path whose start node lies on a complete path found earlier towards the
+    /// same end node, on an unchanged graph, is the rest of that path (the rest of a cheapest path is a cheapest
+    /// path), so it is given at once instead of searched again. Units that chase a target ask for such paths
+    /// every frame; the reuse keeps a frame in which many of them ask within its budget. On by default.
+    /// </summary>
+    public bool ReusePaths { get; set; } = true;
+
+    /// <summary>Plain paths given from an earlier search, and plain paths searched.</summary>
+    public int ReusedPaths { get; private set; }
+
+    public int SearchedPaths { get; private set; }
 
     public List<GridGraph> Graphs { get; } = new() { new GridGraph() };
 
@@ -112,11 +130,37 @@ public sealed class PathService : Trait
         else
             result = r.Kind switch
             {
-                PathKind.Plain => PathSearch.FindPath(Grid, r.Start, r.End),
+                PathKind.Plain => FindPlainPath(r.Start, r.End),
                 PathKind.Flee => PathSearch.FindFleePath(Grid, r.Start, r.Avoid, r.SearchLength, r.Spread, r.AimStrength),
                 _ => PathSearch.FindConstantPath(Grid, r.Start, r.MaxCost),
             };
         r.Finish(result);
+    }
+
+    private PathResult FindPlainPath(Vector3 start, Vector3 end)
+    {
+        var grid = Grid;
+        if (ReusePaths && grid.NearestWalkable(start) is { } from && grid.NearestWalkable(end) is { } to)
+        {
+            foreach (var (version, nodes) in _recent)
+            {
+                if (version != grid.Version || nodes[^1] != to) continue;
+                int at = nodes.IndexOf(from);
+                if (at < 0) continue;
+                ReusedPaths++;
+                return PathSearch.FromNodes(nodes.GetRange(at, nodes.Count - at), start, end);
+            }
+        }
+        SearchedPaths++;
+        var result = PathSearch.FindPath(grid, start, end);
+        if (ReusePaths && result.Status == PathStatus.Complete && result.Nodes.Count > 0)
+        {
+            var entry = (grid.Version, (List<GridNode>)result.Nodes);
+            if (_recent.Count < ReuseCapacity) _recent.Add(entry);
+            else _recent[_nextRecent] = entry;
+            _nextRecent = (_nextRecent + 1) % ReuseCapacity;
+        }
+        return result;
     }
 
     protected internal override void OnUpdate()

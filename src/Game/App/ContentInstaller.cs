@@ -17,7 +17,7 @@ namespace Gridbots.Game.App;
 /// install folder cannot provide (an item of the player's own with no documents yet) does not hold up the start.
 /// Once the data is ready it appends the launch note, hides the loading panels, asks the guide for step 0 and
 /// switches its own object off.
-/// <para>A library file that cannot be parsed is moved aside (<see cref="StorageTexts.DamagedLibraryName"/>, numbered
+/// <para>A library file that cannot be parsed is moved aside (<see cref="StorageFiles.DamagedLibraryName"/>, numbered
 /// when that name is taken) so that the starting library is copied in its place, and the player is told so
 /// (<see cref="Notice"/>). A starting library that cannot be read when one is needed, or a damaged library that
 /// cannot be moved, stops the preparation with a message on the loading panels (<see cref="Failure"/>) instead of
@@ -119,14 +119,14 @@ public sealed class ContentInstaller : Trait
     {
         FilesToCopy = 0;
         FilesCopied = 0;
-        try { Store.MakeFolder(StorageTexts.InstallFolderName); }
+        try { Store.MakeFolder(StorageFiles.InstallFolderName); }
         catch (FileStoreException e)
         {
             Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
             yield break;
         }
 
-        var libraryRead = ReadInstalled(StorageTexts.LibrarySourcePath);
+        var libraryRead = ReadInstalled(StorageFiles.LibrarySourcePath);
         yield return Wait.For(libraryRead);
         var starting = libraryRead.Result;
         var provided = new HashSet<string>(StringComparer.Ordinal);
@@ -137,7 +137,7 @@ public sealed class ContentInstaller : Trait
             catch (JsonException e) { startingProblem = Readable(e); }
         }
         if (startingProblem != null)
-            World.Log.Error($"The starting item library {InstallPath(StorageTexts.LibrarySourcePath)} cannot be used: {startingProblem}");
+            World.Log.Error($"The starting item library {InstallPath(StorageFiles.LibrarySourcePath)} cannot be used: {startingProblem}");
 
         if (!Store.FileExists(LibraryTexts.LibraryFileName))
         {
@@ -158,12 +158,12 @@ public sealed class ContentInstaller : Trait
         {
             if (!provided.Contains(name) || !TryDocumentNames(name, out string layout, out string program)) continue;
             if (!Store.FileExists(layout))
-                copies.Add((StorageTexts.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix, layout));
+                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix, layout));
             if (!Store.FileExists(program))
-                copies.Add((StorageTexts.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix, program));
+                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix, program));
         }
         if (!Store.FileExists(AccountTexts.SignInRecordName))
-            copies.Add((StorageTexts.SignInSourcePath, AccountTexts.SignInRecordName));
+            copies.Add((StorageFiles.SignInSourcePath, AccountTexts.SignInRecordName));
         FilesToCopy += copies.Count;
 
         foreach (var (source, target) in copies)
@@ -182,7 +182,7 @@ public sealed class ContentInstaller : Trait
     private void Complete()
     {
         World.Log.Enabled = true;
-        try { Store.WriteText(StorageTexts.LaunchNoteName, StorageTexts.LaunchNoteText, append: true); }
+        try { Store.WriteText(StorageFiles.LaunchNoteName, StorageFiles.LaunchNoteText, append: true); }
         catch (FileStoreException e) { World.Log.Error("The launch note could not be written", e); }
         foreach (var panel in LoadingPanels) panel?.SetActive(false);
         var guide = TutorialGuide.Find(GuideRoot);
@@ -227,9 +227,9 @@ public sealed class ContentInstaller : Trait
     /// <summary>The first name for a damaged library that no file of the data folder has.</summary>
     private string FreeDamagedLibraryName()
     {
-        string name = StorageTexts.DamagedLibraryName;
+        string name = StorageFiles.DamagedLibraryName;
         for (int n = 2; Store.FileExists(name); n++)
-            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageTexts.NumberedDamagedLibraryName, n);
+            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageFiles.NumberedDamagedLibraryName, n);
         return name;
     }
 

@@ -39,7 +39,7 @@ public sealed class MainThreadQueue : Trait
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (_queues.TryGetValue(scene, out var queue)) return queue;
-        queue = scene.CreateObject(StorageTexts.QueueObjectName).AddTrait<MainThreadQueue>();
+        queue = scene.CreateObject(StorageParts.QueueObjectName).AddTrait<MainThreadQueue>();
         queue.Register(scene);
         return queue;
     }

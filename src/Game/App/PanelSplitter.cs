@@ -18,8 +18,9 @@ public enum SplitAxis
 /// <summary>
 /// A draggable divider between two panels. Dragging it along its axis moves it and resizes both panels so that
 /// the edge of each that faces the divider follows it while their far edges stay put; the attached elements move
-/// with it, keeping their offsets. Every movement is worked out from the state at the press, and a movement that
-/// would take any side of the divider outside its parent is ignored as a whole.
+/// with it, keeping their offsets. Every movement is worked out from the state at the press; the divider stops where
+/// a panel would become smaller than its minimum, and a movement that would take any side of the divider outside its
+/// parent is ignored as a whole.
 /// </summary>
 public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
 {
@@ -30,6 +31,12 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
 
     /// <summary>The panel to the right of (horizontal) or below (vertical) the divider.</summary>
     public UiRect? SecondPanel;
+
+    /// <summary>The narrowest (horizontal) or lowest (vertical) the first panel may become: its content's need.</summary>
+    public float FirstMinSize;
+
+    /// <summary>The narrowest (horizontal) or lowest (vertical) the second panel may become.</summary>
+    public float SecondMinSize;
 
     /// <summary>Elements that move with the divider.</summary>
     public UiRect[] AttachedRects = [];
@@ -50,7 +57,7 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
     {
         var divider = Divider;
         foreach (var rect in AttachedRects) _attachedOffsets.Add(rect.WorldPosition - divider.WorldPosition);
-        if (Axis == SplitAxis.Vertical && Owner.Find(StorageTexts.SplitterMarkerPath) is { } marker)
+        if (Axis == SplitAxis.Vertical && Owner.Find(StorageParts.SplitterMarkerPath) is { } marker)
             marker.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     }
 
@@ -77,17 +84,14 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
         if (!root.ScreenToLocal(e.Position, out var now) || !root.ScreenToLocal(e.PressPosition, out var then)) return;
         var delta = now - then;
 
-        float x = _pressPosition.X, y = _pressPosition.Y, d;
-        if (Axis == SplitAxis.Horizontal)
-        {
-            x += delta.X;
-            d = delta.X;
-        }
-        else
-        {
-            y += delta.Y;
-            d = -delta.Y;
-        }
+        float x = _pressPosition.X, y = _pressPosition.Y;
+        float d = Axis == SplitAxis.Horizontal ? delta.X : -delta.Y;
+        // Neither panel becomes smaller than its content needs: the divider stops there.
+        float least = FirstMinSize > 0 ? Math.Min(0, FirstMinSize - _firstSize) : float.NegativeInfinity;
+        float most = SecondMinSize > 0 ? Math.Max(0, _secondSize - SecondMinSize) : float.PositiveInfinity;
+        d = Math.Clamp(d, least, most);
+        if (Axis == SplitAxis.Horizontal) x += d;
+        else y -= d;
         if (!Inside(x, y)) return;
 
         var divider = Divider;

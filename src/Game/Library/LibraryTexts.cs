@@ -24,7 +24,7 @@ public static class LibraryTexts
     public const string ItemIconKey = "icon";
 
     /// <summary>Start of both document names of an item: the folder the start-up makes.</summary>
-    public const string LayoutFilePrefix = StorageTexts.InstallFolderName + StorageTexts.NameJoiner;
+    public const string LayoutFilePrefix = StorageFiles.InstallFolderName + StorageFiles.NameJoiner;
 
     /// <summary>End of an item's layout document name.</summary>
     public const string LayoutFileSuffix = ".layout.json";

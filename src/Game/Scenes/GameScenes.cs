@@ -24,6 +24,12 @@ public static class GameScenes
 
     public const float HeaderHeight = 72, Margin = 16, LibraryWidth = 360, DividerWidth = 12;
 
+    /// <summary>The library panel's narrowest: its heading and the names of the starting units.</summary>
+    public const float LibraryMinWidth = 220;
+
+    /// <summary>The workbench's narrowest: its margins, the grid's board and a process column that still shows chips.</summary>
+    public const float WorkbenchMinWidth = 2 * 20 + 488 + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
+
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
     {
@@ -31,10 +37,10 @@ public static class GameScenes
         MainThreadQueue.For(scene);
         var workbench = BuildHome(scene, out var header);
         var loading = BuildLoading(scene, out var panels);
-        var guideRoot = UiCanvas.Create(scene, SceneTexts.GuideCanvas, sortOrder: 200).Owner;
+        var guideRoot = UiCanvas.Create(scene, SceneParts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
 
-        var installer = scene.CreateObject(SceneTexts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
+        var installer = scene.CreateObject(SceneParts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
         StartupNotice.Build(scene, installer, sortOrder: 150);
@@ -42,12 +48,13 @@ public static class GameScenes
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
         ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
         ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, installer);
+        MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot);
     }
 
     /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>
     private static UiRect BuildHome(Scene scene, out SceneObject headerObject)
     {
-        var root = UiCanvas.Create(scene, SceneTexts.HomeCanvas).Owner;
+        var root = UiCanvas.Create(scene, SceneParts.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
 
         var header = UiBuild.Image(root, "Header", Header);
@@ -68,7 +75,7 @@ public static class GameScenes
 
         var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
         divider.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(LibraryWidth, 0), new(DividerWidth, 0));
-        var marker = UiBuild.Image(divider.Owner, StorageTexts.SplitterMarkerPath, Muted);
+        var marker = UiBuild.Image(divider.Owner, StorageParts.SplitterMarkerPath, Muted);
         marker.RaycastTarget = false;
         marker.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(4, 48));
 
@@ -76,7 +83,14 @@ public static class GameScenes
         var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
         var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
 
-        divider.Owner.AddTrait(new PanelSplitter { Axis = SplitAxis.Horizontal, FirstPanel = library, SecondPanel = workbench });
+        divider.Owner.AddTrait(new PanelSplitter
+        {
+            Axis = SplitAxis.Horizontal,
+            FirstPanel = library,
+            SecondPanel = workbench,
+            FirstMinSize = LibraryMinWidth,
+            SecondMinSize = WorkbenchMinWidth,
+        });
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
         var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
@@ -101,7 +115,7 @@ public static class GameScenes
     /// <summary>The nine loading panels over the first screen, with their progress indication.</summary>
     private static LoadingProgress BuildLoading(Scene scene, out SceneObject[] panels)
     {
-        var canvas = UiCanvas.Create(scene, SceneTexts.LoadingCanvas, sortOrder: 100);
+        var canvas = UiCanvas.Create(scene, SceneParts.LoadingCanvas, sortOrder: 100);
         var root = canvas.Owner;
 
         var backdrop = UiBuild.Image(root, "Backdrop", Background);

@@ -31,6 +31,12 @@ public static class GridEditorScreen
 {
     public const float CellSize = 64, CellGap = 4, BoardPadding = 8;
 
+    /// <summary>The unit's caption right of the board, and the whole of caption, legend and hint above the process panel.</summary>
+    public const float CaptionHeight = 40, LegendHeight = 128;
+
+    /// <summary>The room of one block type in the legend's line.</summary>
+    public const float LegendItemWidth = 104;
+
     public static readonly Rgba BoardColour = Rgba.Hex("#181C26");
     public static readonly Rgba MarkerColour = Rgba.Hex("#F0F4FF");
 
@@ -57,7 +63,7 @@ public static class GridEditorScreen
         layout.Constraint = GridConstraint.FixedColumns;
         layout.ConstraintCount = n;
 
-        var menuCanvas = UiCanvas.Create(scene, SceneTexts.GridMenuCanvas, sortOrder: 50);
+        var menuCanvas = UiCanvas.Create(scene, SceneParts.GridMenuCanvas, sortOrder: 50);
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
         menu.Panel.Owner.AddTrait(new MenuBesideOpener { Panel = menu.Panel, Adapter = menu.Adapter });
 
@@ -75,20 +81,28 @@ public static class GridEditorScreen
         var editor = root.Owner.AddTrait(new UnitEditor { Process = process, Menu = menu, Guide = new GuideHook(guideRoot) });
         editor.Grid = grid;
 
-        var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 28, 0, 0, 0);
+        // The column right of the board: the unit's caption, the legend of the block types in one line and the hint,
+        // all above the process panel (which starts at LegendHeight).
+        var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 16, 0, 0, 0);
         var caption = UiBuild.Text(side.Owner, "Unit", "", 30, GameScenes.Text, TextAlign.Left, TextVAlign.Top);
-        Row(caption.Rect, 0, 80);
+        caption.BestFit = true;
+        caption.MinSize = 14;
+        caption.MaxSize = 30;
+        Row(caption.Rect, 0, CaptionHeight);
         for (int t = 0; t < 3; t++)
         {
             var type = (GridBlockType)t;
             var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridParts.BlockIconFolder + GridBlock.OptionImage(type));
             icon.RaycastTarget = false;
-            icon.Rect.SetTopLeft(0, 96 + t * 60, 48, 48);
-            var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 26, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
-            Row(name.Rect, 96 + t * 60, 48, left: 64);
+            icon.Rect.SetTopLeft(t * LegendItemWidth, CaptionHeight + 4, 24, 24);
+            var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 18, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+            name.Rect.SetTopLeft(t * LegendItemWidth + 30, CaptionHeight + 4, LegendItemWidth - 34, 24);
         }
-        var hint = UiBuild.Text(side.Owner, "Hint", SceneTexts.GridEditorHint, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
-        Row(hint.Rect, 300, 180);
+        var hint = UiBuild.Text(side.Owner, "Hint", SceneTexts.GridEditorHint, 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        hint.BestFit = true;
+        hint.MinSize = 10;
+        hint.MaxSize = 14;
+        Row(hint.Rect, CaptionHeight + 34, LegendHeight - CaptionHeight - 38);
 
         var unit = root.Owner.AddTrait(new CurrentUnitLayout { Grid = grid, Installer = installer, Caption = caption });
         return new GridEditor(root, grid, menu, process, unit, editor);

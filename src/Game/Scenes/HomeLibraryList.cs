@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
@@ -41,8 +42,19 @@ public sealed class HomeLibraryList : Trait
         var lines = problem != null ? [problem] : Names.Count == 0 ? [SceneTexts.NoItems] : Names.Select(n => "• " + n).ToList();
         for (int i = 0; i < lines.Count; i++)
         {
-            var text = UiBuild.Text(Owner, "Item" + i, lines[i], 26, Rgba.Hex("#E6E9F0"), TextAlign.Left, TextVAlign.Middle);
+            var text = UiBuild.Text(Owner, "Item" + i, lines[i], 26, Rgba.Hex("#E6E9F0"), TextAlign.Left, TextVAlign.Top);
+            if (Names.Count == 0)
+            {
+                // A message, not a name: it wraps and shrinks to stay whole in a narrow panel.
+                text.Wrap = true;
+                text.BestFit = true;
+                text.MinSize = 14;
+                text.MaxSize = 26;
+                text.Rect.Place(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new(0, 4 * LineHeight));
+                continue;
+            }
             text.Wrap = false;
+            text.VAlign = TextVAlign.Middle;
             text.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(0, -i * LineHeight), new(0, LineHeight));
         }
     }

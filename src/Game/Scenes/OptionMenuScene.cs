@@ -35,6 +35,7 @@ public static class OptionMenuScene
     public static readonly Rgba ListColour = new(24, 28, 38);
     public static readonly Rgba RowColour = new(228, 232, 242);
     public static readonly Rgba LabelColour = new(30, 32, 40);
+    public static readonly Rgba ScrollBarColour = new(150, 160, 180);
 
     /// <summary>
     /// Makes the menu under <paramref name="parent"/> (a canvas's object or an element), centred on it, hidden.
@@ -59,6 +60,8 @@ public static class OptionMenuScene
             DefaultItemSize = RowHeight,
             Spacing = 0,
         });
+        ScrollIndicator.AddTo(list.Rect, () => (adapter.ContentLength, adapter.ViewportLength, adapter.ScrollOffset), ScrollBarColour);
+        PanelDismisser.AddTo(panel.Rect);
         panel.Owner.SetActive(false);
         return new OptionMenu(panel.Rect, list.Rect, adapter);
     }

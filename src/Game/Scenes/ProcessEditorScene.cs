@@ -58,8 +58,11 @@ public static class ProcessEditorScene
     /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
     public const float InspectorOverlayHeight = 250;
 
-    /// <summary>Room kept above the process panel for the grid editor's unit caption.</summary>
-    public const float CaptionRoom = 44;
+    /// <summary>Room kept above the process panel for the grid editor's unit caption, legend and hint.</summary>
+    public const float CaptionRoom = GridEditorScreen.LegendHeight;
+
+    /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
+    public const float ProcessMinWidth = 300;
 
     /// <summary>Space between the board and the process panel.</summary>
     public const float ColumnGap = 12;
@@ -123,6 +126,9 @@ public static class ProcessEditorScene
         inspector.ToggleRowTemplate = ToggleRowTemplate(templates);
         inspector.RemovalRowTemplate = ImageRowTemplate(templates, inspectorRoot);
         CloseButton(inspectorPanel.Owner);
+        ScrollIndicator.AddTo(viewport.Rect, () => (inspector.ContentLength, inspector.ViewportLength, inspector.ScrollOffset),
+            OptionMenuScene.ScrollBarColour);
+        PanelDismisser.AddTo(inspectorPanel.Rect, editor.CloseInspector);
         inspectorPanel.Owner.SetActive(false);
 
         // The process panel: the element that carries the list (a given list keeps its element, drawn on top).
@@ -143,6 +149,11 @@ public static class ProcessEditorScene
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
         var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
+        // A load error can be long: it wraps and shrinks to stay whole in its strip.
+        error.Wrap = true;
+        error.BestFit = true;
+        error.MinSize = 8;
+        error.MaxSize = 15;
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
@@ -156,6 +167,7 @@ public static class ProcessEditorScene
         var view = UiBuild.Image(panel.Owner, ProcessParts.ProcessListName, _listColour);
         view.Rect.Stretch(8, 8, 38, 28);
         list.Viewport = view.Rect;
+        ScrollIndicator.AddTo(view.Rect, () => (list.ContentLength, list.ViewportLength, list.ScrollOffset), OptionMenuScene.ScrollBarColour);
         list.DefaultItemSize = StepRowHeight;
         list.Spacing = 4;
         list.Padding = new UiPadding(4);

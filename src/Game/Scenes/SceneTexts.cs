@@ -1,27 +1,15 @@
 namespace Gridbots.Game.Scenes;
 
-/// <summary>Names and texts of the scene the game starts with.</summary>
-public static class SceneTexts
+/// <summary>The names of the objects of the game's scene that code and tests find them by.</summary>
+public static class SceneParts
 {
     public const string HomeCanvas = "HomeScreen";
     public const string LoadingCanvas = "LoadingScreen";
     public const string GuideCanvas = "GuideRoot";
     public const string StartupObject = "Startup";
 
-    public const string Subtitle = "Workshop";
-    public const string LibraryHeading = "Library";
-    public const string WorkbenchHeading = "Workbench";
-    public const string NoItems = "The library holds no units yet.";
-    public const string LibraryUnreadable = "The library cannot be read.";
-
-    // Grid editor of the first screen.
+    /// <summary>The canvas of the grid editor's option menu, above the first screen.</summary>
     public const string GridMenuCanvas = "GridMenu";
-    /// <summary>{0}: the unit's name.</summary>
-    public const string UnitCaption = "Unit: {0}";
-    /// <summary>{0}: the unit's name; {1}: what is wrong with its layout file.</summary>
-    public const string LayoutUnreadable = "The layout of {0} cannot be read ({1}). It opens empty; saving replaces the file.";
-    public const string GridEditorHint =
-        "Click a + cell to place a block, or a block to change its type or remove it. A block whose removal would split the unit stays.";
 
     // Screens, dialogs and the guide.
     public const string WorkspaceLibraryObject = "WorkspaceLibrary";
@@ -40,4 +28,23 @@ public static class SceneTexts
     public const string SettingsPanelName = "Settings";
     public const string AccountCanvas = "AccountCanvas";
     public const string AccountPanelName = "AccountPanel";
+}
+
+/// <summary>The texts of the first screen that the player reads.</summary>
+public static class SceneTexts
+{
+    public const string Subtitle = "Workshop";
+    public const string LibraryHeading = "Library";
+    public const string WorkbenchHeading = "Workbench";
+    public const string NoItems = "The library holds no units yet.";
+    public const string LibraryUnreadable = "The library cannot be read.";
+
+    // Grid editor of the first screen.
+    /// <summary>{0}: the unit's name.</summary>
+    public const string UnitCaption = "Unit: {0}";
+    /// <summary>{0}: the unit's name; {1}: what is wrong with its layout file.</summary>
+    public const string LayoutUnreadable = "The layout of {0} cannot be read ({1}). It opens empty; saving replaces the file.";
+    public const string GridEditorHint =
+        "Click a + cell to place a block, or a block to change its type or remove it. A block whose removal would split the unit stays.";
+
 }

@@ -37,20 +37,20 @@ public static class ScreensScene
     public static ScreensParts Build(Scene scene, SceneObject guideRoot, SceneObject header, UiRect workbenchPanel,
         GridEditor editor, ContentInstaller? installer)
     {
-        var library = scene.CreateObject(SceneTexts.WorkspaceLibraryObject).AddTrait(new WorkspaceLibrary { Installer = installer });
+        var library = scene.CreateObject(SceneParts.WorkspaceLibraryObject).AddTrait(new WorkspaceLibrary { Installer = installer });
 
         // Header: the account button, the guide's on/off button and the sound button, from the right.
         var sound = SoundButton(header);
-        var toggle = IconButton(header, SceneTexts.GuideToggleName, ScreensTexts.GuideOnIcon, 2);
+        var toggle = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 2);
         var accountButton = AccountButton(header);
 
         var guide = guideRoot.Find(ScreensTexts.GuidePath)!.GetTrait<TutorialGuide>()!;
         guide.BubbleTemplate = BubbleTemplate(guideRoot);
         guide.ToggleButtonRect = toggle;
 
-        var early = Card(guideRoot, SceneTexts.EarlyCardName, ScreensPlayerTexts.EarlyPanelTitle, ScreensPlayerTexts.EarlyPanelText,
+        var early = Card(guideRoot, SceneParts.EarlyCardName, ScreensPlayerTexts.EarlyPanelTitle, ScreensPlayerTexts.EarlyPanelText,
             TutorialStepPanelMode.Early);
-        var late = Card(guideRoot, SceneTexts.LateCardName, ScreensPlayerTexts.LatePanelTitle, ScreensPlayerTexts.LatePanelText,
+        var late = Card(guideRoot, SceneParts.LateCardName, ScreensPlayerTexts.LatePanelTitle, ScreensPlayerTexts.LatePanelText,
             TutorialStepPanelMode.Late);
         guideRoot.AddTrait(new TutorialStepPanelOpener { GuideRoot = guideRoot, Panels = [early, late] });
 
@@ -80,7 +80,7 @@ public static class ScreensScene
 
     private static SoundSettingsPanel SoundButton(SceneObject header)
     {
-        var face = UiBuild.Image(header, SceneTexts.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
+        var face = UiBuild.Image(header, SceneParts.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16 - (HeaderButtonSize + 10), 0), new(HeaderButtonSize, HeaderButtonSize));
@@ -93,7 +93,7 @@ public static class ScreensScene
 
     private static AccountDialogButton AccountButton(SceneObject header)
     {
-        var face = UiBuild.Image(header, SceneTexts.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
+        var face = UiBuild.Image(header, SceneParts.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16 - 3 * (HeaderButtonSize + 10), 0), new(110, HeaderButtonSize));
@@ -106,14 +106,14 @@ public static class ScreensScene
     /// <summary>The hint bubble: a card with a title, the hint's text and its own close button.</summary>
     private static UiRect BubbleTemplate(SceneObject guideRoot)
     {
-        var holder = guideRoot.CreateChild(SceneTexts.GuideTemplatesName);
+        var holder = guideRoot.CreateChild(SceneParts.GuideTemplatesName);
         holder.SetActive(false);
-        var bubble = UiBuild.Image(holder, SceneTexts.BubbleName, _bubbleColour, WidgetSprites.Panel);
+        var bubble = UiBuild.Image(holder, SceneParts.BubbleName, _bubbleColour, WidgetSprites.Panel);
         bubble.Fill = ImageFill.Sliced;
         bubble.Borders = new Vector4(WidgetSprites.PanelBorder);
         // Over the lower part of the library panel, which stays free, so the bubble covers none of the editor.
         bubble.Rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(GameScenes.Margin + 8, 64), new(GameScenes.LibraryWidth - 16, 190));
-        var title = UiBuild.Text(bubble.Owner, SceneTexts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 20, GameScenes.Accent,
+        var title = UiBuild.Text(bubble.Owner, SceneParts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 20, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(18, -8), new(-120, 28));
         var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 22, _bubbleText, TextAlign.Left, TextVAlign.Top);
@@ -150,12 +150,12 @@ public static class ScreensScene
     private static (WorkspaceSaveDialog Dialog, UiRect OpenButton) SaveDialog(Scene scene, UiRect workbenchPanel, GridEditor editor,
         WorkspaceLibrary library, SceneObject guideRoot)
     {
-        var open = UiBuild.Button(workbenchPanel.Owner, SceneTexts.SaveOpenButtonName, ScreensPlayerTexts.SaveOpenButton, 24, WidgetSprites.Button);
+        var open = UiBuild.Button(workbenchPanel.Owner, SceneParts.SaveOpenButtonName, ScreensPlayerTexts.SaveOpenButton, 24, WidgetSprites.Button);
         var openRect = open.Owner.GetTrait<UiRect>()!;
         openRect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -12), new(120, 40));
 
-        var canvas = UiCanvas.Create(scene, SceneTexts.SaveCanvas, sortOrder: 110).Owner;
-        var backdrop = UiBuild.Image(canvas, SceneTexts.SaveDialogName, _dimmer);
+        var canvas = UiCanvas.Create(scene, SceneParts.SaveCanvas, sortOrder: 110).Owner;
+        var backdrop = UiBuild.Image(canvas, SceneParts.SaveDialogName, _dimmer);
         backdrop.Rect.Stretch();
         var panel = UiBuild.Image(backdrop.Owner, "Panel", GameScenes.PanelColour, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
@@ -186,8 +186,8 @@ public static class ScreensScene
     /// <summary>The settings screen below the header's right end: the volume slider and the mute button.</summary>
     private static UiRect SettingsScreen(Scene scene)
     {
-        var canvas = UiCanvas.Create(scene, SceneTexts.SettingsCanvas, sortOrder: 120).Owner;
-        var panel = UiBuild.Image(canvas, SceneTexts.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
+        var canvas = UiCanvas.Create(scene, SceneParts.SettingsCanvas, sortOrder: 120).Owner;
+        var panel = UiBuild.Image(canvas, SceneParts.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         panel.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -GameScenes.HeaderHeight - 8), new(440, 230));
@@ -216,8 +216,8 @@ public static class ScreensScene
 
     private static AccountDialog AccountPanel(Scene scene, AccountDialogButton button, SceneObject guideRoot)
     {
-        var canvas = UiCanvas.Create(scene, SceneTexts.AccountCanvas, sortOrder: 115).Owner;
-        var panel = UiBuild.Image(canvas, SceneTexts.AccountPanelName, GameScenes.PanelColour, WidgetSprites.Panel);
+        var canvas = UiCanvas.Create(scene, SceneParts.AccountCanvas, sortOrder: 115).Owner;
+        var panel = UiBuild.Image(canvas, SceneParts.AccountPanelName, GameScenes.PanelColour, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         panel.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -GameScenes.HeaderHeight - 8), new(440, 360));

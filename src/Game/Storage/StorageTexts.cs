@@ -1,13 +1,10 @@
 namespace Gridbots.Game.Storage;
 
-/// <summary>The fixed texts of local storage and start-up: file names, paths, object names and messages.</summary>
-public static class StorageTexts
+/// <summary>The names and paths of the files that local storage and the start-up read and write.</summary>
+public static class StorageFiles
 {
     /// <summary>Put between the data folder's path and a name; '/' also separates the folders inside a name.</summary>
     public const string NameJoiner = "/";
-
-    /// <summary>Name of the scene object made for the main-thread action queue.</summary>
-    public const string QueueObjectName = "MainThreadQueue";
 
     /// <summary>The folder of the data folder that the start-up makes: the item documents lie in it.</summary>
     public const string InstallFolderName = "Items";
@@ -27,27 +24,41 @@ public static class StorageTexts
     /// <summary>The note appended at each completed start.</summary>
     public const string LaunchNoteText = "Gridbots started\n";
 
+    /// <summary>Where a library file that cannot be read is moved, beside it in the data folder.</summary>
+    public const string DamagedLibraryName = "library.damaged.json";
+
+    /// <summary>The name used when <see cref="DamagedLibraryName"/> is taken; {0}: a number from 2.</summary>
+    public const string NumberedDamagedLibraryName = "library.damaged-{0}.json";
+}
+
+/// <summary>The names of the objects of local storage and start-up that code finds them by.</summary>
+public static class StorageParts
+{
+    /// <summary>Name of the scene object made for the main-thread action queue.</summary>
+    public const string QueueObjectName = "MainThreadQueue";
+
+    /// <summary>The child of a panel divider that shows its grip; turned upright on a vertical divider.</summary>
+    public const string SplitterMarkerPath = "Marker";
+}
+
+/// <summary>The texts of the start-up that the player reads: the loading panels, the back-key hint and the notices.</summary>
+public static class StorageTexts
+{
     /// <summary>The floating hint shown by the first press of the back key.</summary>
     public const string BackKeyHintText = "Press Esc again to quit";
 
     /// <summary>The back key's hint while the player has edits that are not saved.</summary>
     public const string BackKeyUnsavedHintText = "Unsaved changes! Press Esc again to quit without saving";
 
-    /// <summary>The child of a panel divider that shows its grip; turned upright on a vertical divider.</summary>
-    public const string SplitterMarkerPath = "Marker";
-
-    // Loading panels.
     public const string LoadingTitle = "Gridbots";
+
     public const string LoadingPreparing = "Preparing your workshop…";
+
     public const string LoadingCopying = "Copying the starting data";
+
     public const string LoadingTip = "Lay out a unit's blocks, give it a program, then send it into a match.";
+
     public const string LoadingFooter = "Press Esc twice to quit";
-
-    /// <summary>Where a library file that cannot be read is moved, beside it in the data folder.</summary>
-    public const string DamagedLibraryName = "library.damaged.json";
-
-    /// <summary>The name used when <see cref="DamagedLibraryName"/> is taken; {0}: a number from 2.</summary>
-    public const string NumberedDamagedLibraryName = "library.damaged-{0}.json";
 
     /// <summary>Told once the game has started; {0}: what is wrong with the library; {1}: where it now lies.</summary>
     public const string MovedLibraryNotice =
@@ -59,7 +70,6 @@ public static class StorageTexts
     /// <summary>{0}: a parser's message; {1}, {2}: the line and character it names, from 1.</summary>
     public const string JsonErrorPlace = "{0} (line {1}, character {2})";
 
-    // Failures shown on the loading panels.
     /// <summary>{0}: the library file's path; {1}: what is wrong with it.</summary>
     public const string DamagedLibraryMessage =
         "The item library file {0} cannot be read ({1}), nor be moved aside. Move it aside or delete it, then start " +

@@ -63,6 +63,9 @@ internal static class WidgetParts
     /// </summary>
     public const string OpenMarkPath = "OpenMark";
 
+    /// <summary>The bar that shows that a list scrolls, below the list's viewport.</summary>
+    public const string ScrollBarName = "ScrollBar";
+
     /// <summary>Below an option menu row's content: the row's label text.</summary>
     public const string RowLabelPath = "Label";
 }

@@ -25,7 +25,7 @@ public sealed class PanelSplitterTests : IDisposable
         _second = UiBuild.Image(_body.Owner, "Second", UiBuild.ControlColour).Rect;
         var divider = UiBuild.Image(_body.Owner, "Divider", UiBuild.AccentColour);
         _divider = divider.Rect;
-        UiBuild.Image(divider.Owner, StorageTexts.SplitterMarkerPath, UiBuild.TextColour).RaycastTarget = false;
+        UiBuild.Image(divider.Owner, StorageParts.SplitterMarkerPath, UiBuild.TextColour).RaycastTarget = false;
         if (axis == SplitAxis.Horizontal)
         {
             _first.SetTopLeft(0, 0, 400, BodyH);
@@ -56,6 +56,22 @@ public sealed class PanelSplitterTests : IDisposable
 
     private static Vector2[] Steps(float dx, float dy, int count) =>
         Enumerable.Range(1, count).Select(i => new Vector2(dx, dy) * i / count).ToArray();
+
+    [Theory]
+    // drag in steps; the first panel's and the second panel's width afterwards, with minimum widths of 150 and 300
+    [InlineData(-700, 0, 7, 150, 840)]
+    [InlineData(700, 0, 7, 690, 300)]
+    [InlineData(-100, 0, 2, 300, 690)]
+    public void NoPanelBecomesNarrowerThanItsMinimum(float dx, float dy, int steps, float first, float second)
+    {
+        Build(SplitAxis.Horizontal);
+        _splitter.FirstMinSize = 150;
+        _splitter.SecondMinSize = 300;
+        Gesture(Steps(dx, dy, steps));
+        Assert.Equal(first, _first.Width, 3);
+        Assert.Equal(second, _second.Width, 3);
+        Assert.Equal(first, _divider.InsetFromParent(RectSide.Left), 3);
+    }
 
     [Theory]
     // drag in steps; the first panel's and the second panel's width afterwards
@@ -147,6 +163,6 @@ public sealed class PanelSplitterTests : IDisposable
     {
         Build(axis);
         _host.Step(5);
-        Assert.Equal(angle, _divider.Owner.Find(StorageTexts.SplitterMarkerPath)!.LocalAngleZ, 3);
+        Assert.Equal(angle, _divider.Owner.Find(StorageParts.SplitterMarkerPath)!.LocalAngleZ, 3);
     }
 }

@@ -18,14 +18,14 @@ public sealed class StartingDataTests
     public static TheoryData<string> Items()
     {
         var data = new TheoryData<string>();
-        foreach (string name in LibraryIndex.ReadItemNames(Read(StorageTexts.LibrarySourcePath))) data.Add(name);
+        foreach (string name in LibraryIndex.ReadItemNames(Read(StorageFiles.LibrarySourcePath))) data.Add(name);
         return data;
     }
 
     [Fact]
     public void TheLibraryHoldsAtLeastThreeDistinctEditableUnits()
     {
-        using var library = JsonDocument.Parse(Read(StorageTexts.LibrarySourcePath));
+        using var library = JsonDocument.Parse(Read(StorageFiles.LibrarySourcePath));
         var items = library.RootElement.GetProperty(LibraryTexts.LibraryListKey).EnumerateArray().ToList();
         Assert.True(items.Count >= 3);
         Assert.Equal(items.Count, items.Select(i => i.GetProperty(LibraryTexts.ItemNameKey).GetString()).Distinct().Count());
@@ -35,7 +35,7 @@ public sealed class StartingDataTests
             Assert.True(i.GetProperty(LibraryTexts.ItemValueKey).GetInt32() >= 0);
             Assert.False(string.IsNullOrEmpty(i.GetProperty(LibraryTexts.ItemIconKey).GetString()));
         });
-        var programs = items.Select(i => Read(StorageTexts.ItemSourcePrefix + i.GetProperty(LibraryTexts.ItemNameKey).GetString() + LibraryTexts.ProgramFileSuffix));
+        var programs = items.Select(i => Read(StorageFiles.ItemSourcePrefix + i.GetProperty(LibraryTexts.ItemNameKey).GetString() + LibraryTexts.ProgramFileSuffix));
         Assert.Equal(items.Count, programs.Distinct().Count());
     }
 
@@ -44,8 +44,8 @@ public sealed class StartingDataTests
     public void EachUnitHasAConnectedLayoutAndAProgramThatUsesItsBlocks(string name)
     {
         Assert.Equal(LibraryTexts.LayoutFilePrefix + name + LibraryTexts.LayoutFileSuffix, ItemFiles.LayoutFileName(name));
-        string layoutText = Read(StorageTexts.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix);
-        string programText = Read(StorageTexts.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix);
+        string layoutText = Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix);
+        string programText = Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix);
         Assert.DoesNotContain(' ', layoutText);
         Assert.DoesNotContain('\n', programText);
 
@@ -103,7 +103,7 @@ public sealed class StartingDataTests
     [Fact]
     public void TheSignInRecordHoldsNoAccountAndNoSecret()
     {
-        using var record = JsonDocument.Parse(Read(StorageTexts.SignInSourcePath));
+        using var record = JsonDocument.Parse(Read(StorageFiles.SignInSourcePath));
         var members = record.RootElement.EnumerateObject().ToList();
         Assert.Equal([AccountTexts.SignInAccountKey, AccountTexts.SignInDeviceKey], members.Select(m => m.Name));
         Assert.All(members, m => Assert.Equal("", m.Value.GetString()));

@@ -57,7 +57,7 @@ public sealed class LibraryIndexTests
     {
         Assert.Equal(layout, ItemFiles.LayoutFileName(name));
         Assert.Equal(program, ItemFiles.ProgramFileName(name));
-        Assert.StartsWith(StorageTexts.InstallFolderName + StorageTexts.NameJoiner, layout);
+        Assert.StartsWith(StorageFiles.InstallFolderName + StorageFiles.NameJoiner, layout);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
 using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
@@ -26,14 +27,14 @@ public sealed class GameScenesTests : IDisposable
     }
 
     private static ContentInstaller Installer(HeadlessHost host) => host.Scene.FindTrait<ContentInstaller>()
-        ?? host.Scene.Find(SceneTexts.StartupObject)!.GetTrait<ContentInstaller>()!;
+        ?? host.Scene.Find(SceneParts.StartupObject)!.GetTrait<ContentInstaller>()!;
 
     [Fact]
     public void TheFirstStartShowsProgressOnTheLoadingPanelsThenTheFirstScreen()
     {
         using var host = Start();
         var installer = Installer(host);
-        var loading = host.Scene.Find(SceneTexts.LoadingCanvas)!;
+        var loading = host.Scene.Find(SceneParts.LoadingCanvas)!;
         bool sawProgress = false;
 
         StartupFixture.StepUntil(host, () =>
@@ -49,8 +50,8 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.True(sawProgress, "the loading panels never showed the copy's progress");
         Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
-        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageTexts.QueueObjectName));
-        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneTexts.GuideCanvas))!.ShownSteps);
+        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageParts.QueueObjectName));
+        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
         var list = host.Scene.FindTrait<HomeLibraryList>()!;
         Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), list.Names);
         Assert.True(list.Names.Count >= 3);
@@ -73,7 +74,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(Installer(second).Finished);
         Assert.Equal(0, Installer(second).FilesCopied);
         foreach (var (path, text) in before)
-            if (!path.EndsWith(StorageTexts.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
+            if (!path.EndsWith(StorageFiles.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
         second.Step();
         Assert.Contains(GameInfo.Title, second.LastFrame.Texts);
     }
@@ -84,16 +85,24 @@ public sealed class GameScenesTests : IDisposable
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step();
-        var library = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var workbench = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var divider = host.Scene.Find(SceneTexts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var library = host.Scene.Find(SceneParts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var workbench = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var divider = host.Scene.Find(SceneParts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
         float libraryWidth = library.Width, workbenchWidth = workbench.Width;
 
         var from = divider.ScreenRect.Center;
-        host.Drag(from, from + new System.Numerics.Vector2(120, 0), steps: 6);
+        host.Drag(from, from - new System.Numerics.Vector2(120, 0), steps: 6);
 
-        Assert.Equal(libraryWidth + 120, library.Width, 2);
-        Assert.Equal(workbenchWidth - 120, workbench.Width, 2);
+        Assert.Equal(libraryWidth - 120, library.Width, 2);
+        Assert.Equal(workbenchWidth + 120, workbench.Width, 2);
+
+        // Far to either side, each panel keeps the room its content needs.
+        from = divider.ScreenRect.Center;
+        host.Drag(from, from + new System.Numerics.Vector2(900, 0), steps: 6);
+        Assert.Equal(GameScenes.WorkbenchMinWidth, workbench.Width, 2);
+        from = divider.ScreenRect.Center;
+        host.Drag(from, from - new System.Numerics.Vector2(900, 0), steps: 6);
+        Assert.Equal(GameScenes.LibraryMinWidth, library.Width, 2);
     }
 
     [Fact]
@@ -108,7 +117,7 @@ public sealed class GameScenesTests : IDisposable
         var notice = host.Scene.FindTrait<StartupNotice>()!;
         Assert.Equal(Installer(host).Notice, notice.Shown);
         Assert.Contains(notice.Shown, host.LastFrame.Texts);
-        Assert.Contains(StorageTexts.DamagedLibraryName, notice.Shown);
+        Assert.Contains(StorageFiles.DamagedLibraryName, notice.Shown);
         Assert.True(host.Scene.FindTrait<HomeLibraryList>()!.Names.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
@@ -149,5 +158,55 @@ public sealed class GameScenesTests : IDisposable
         Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
         Assert.DoesNotContain(StorageTexts.LoadingCopying, texts);
         Assert.DoesNotContain(texts, t => t.EndsWith(" files"));
+    }
+}
+
+/// <summary>The first screen's messages stay whole in their panels.</summary>
+public sealed class FirstScreenMessageTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-messages-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    // The text, at the size it is drawn, fits its rectangle (wrapped when it wraps).
+    private static void AssertWhole(UiText text)
+    {
+        var box = text.Rect.Size;
+        var extent = UiText.Measure(text.Text, text.ResolvedFontSize, text.Wrap, box.X, text.Scene!.Services.Text);
+        Assert.True(extent.X <= box.X + 0.5f && extent.Y <= box.Y + 0.5f,
+            $"\"{text.Text}\" needs {extent} but has {box}");
+    }
+
+    [Theory]
+    [InlineData("{\"" + LibraryTexts.LibraryListKey + "\":[]}")]
+    public void TheEmptyLibrarysMessageIsShownWhole(string library)
+    {
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var list = host.Scene.FindTrait<HomeLibraryList>()!;
+        Assert.True(host.StepUntil(() => list.Owner.Find("Item0") != null));
+        host.Step();
+
+        var message = list.Owner.Find("Item0")!.GetTrait<UiText>()!;
+        Assert.Contains(message.Text, new[] { SceneTexts.NoItems, SceneTexts.LibraryUnreadable });
+        AssertWhole(message);
+    }
+
+    [Fact]
+    public void AProgramLoadErrorIsShownWholeInTheProcessPanel()
+    {
+        using var fx = new Gridbots.Game.Tests.Editor.Process.ProcessFixture();
+        fx.Store("Items/Bad.program.json", "{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"tags\":\"all of them, please\"}}]}]}");
+        Assert.ThrowsAny<Exception>(() => fx.List.LoadProgramJson("Items/Bad.program.json"));
+        fx.Host.Step(2);
+
+        var error = fx.Parts.ErrorText;
+        Assert.StartsWith(Gridbots.Game.Editor.Process.ProcessTexts.LoadFailedText, error.Text);
+        AssertWhole(error);
     }
 }

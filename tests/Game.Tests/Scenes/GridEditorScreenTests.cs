@@ -51,7 +51,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         string name = FirstUnit(_data);
         string file = ItemFiles.LayoutFileName(name);
@@ -119,7 +119,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
 
         Assert.Equal(name, unit.UnitName);
@@ -146,5 +146,25 @@ public sealed class GridEditorScreenTests : IDisposable
         bool cut = grid.BlockMap.Keys.Any(grid.WouldSplitOnRemoval);
         grid.BlockMap.Remove(p);
         return cut;
+    }
+
+    [Fact]
+    public void AnEscapeThatClosesTheCellMenuDoesNotCountTowardQuitting()
+    {
+        var (host, _) = Start();
+        using var running = host;
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var editor = host.Scene.FindTrait<Gridbots.Game.Editor.Process.UnitEditor>()!;
+        var centre = grid.BlockMap.Keys.First();
+        Click(host, Cell(grid, centre.Row, centre.Column).Root!);
+        Assert.True(editor.Menu!.IsOpen);
+
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        Assert.False(editor.Menu.IsOpen);
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        host.Step();
+
+        // The first Escape closed the menu; only the second was a press of the back key, which does not quit alone.
+        Assert.False(host.Services.App.QuitRequested);
     }
 }

@@ -36,8 +36,8 @@ public sealed class ScreensSceneTests : IDisposable
         host.Step(2);
         var s = host.Scene;
         var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
-            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(SceneTexts.HomeCanvas)!.FindDescendant(SceneTexts.SaveOpenButtonName)!.GetTrait<UiRect>()!,
-            s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(SceneTexts.AccountCanvas)!.GetTraitInChildren<Gridbots.Game.Account.AccountDialog>(includeInactive: true)!,
+            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!,
+            s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(SceneParts.AccountCanvas)!.GetTraitInChildren<Gridbots.Game.Account.AccountDialog>(includeInactive: true)!,
             s.FindTrait<WorkspaceLibrary>()!,
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Late));
@@ -91,7 +91,7 @@ public sealed class ScreensSceneTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
         Click(host, grid.Cells[free.Row * grid.GridSize + free.Column].Root!);
-        var menu = host.Scene.Find(SceneTexts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
+        var menu = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
         Click(host, menu.VisibleHolders.First().Content!);
         Assert.Equal([Hint(6)], ShownHints(guide));
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], guide.ShownSteps);

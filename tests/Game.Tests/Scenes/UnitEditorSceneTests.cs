@@ -20,6 +20,27 @@ public sealed class UnitEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheUnitsCaptionLegendAndHintStandClearOfTheProcessPanelAndTheBoard()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Step(2);
+
+        var panel = host.Scene.FindTrait<ProcessEditorList>()!.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect;
+        var board = host.Scene.FindTrait<BlockLayoutGrid>()!.CellParent!.ScreenRect;
+        var legend = host.Scene.FindTrait<BlockLayoutGrid>()!.Owner.Parent!.Find("Legend")!;
+        var parts = legend.Children.Select(c => (c.Name, Rect: c.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect)).ToList();
+        Assert.Equal(8, parts.Count);
+        foreach (var (name, rect) in parts)
+        {
+            Assert.False(rect.Overlaps(panel), $"{name} {rect} lies under the process panel {panel}");
+            Assert.False(rect.Overlaps(board), $"{name} {rect} lies on the board {board}");
+        }
+    }
+
+    [Fact]
     public void AfterTheStartUpTheUnitEditorShowsTheFirstUnitsProgramAndTheGridStrikesRemovedBlocksFromIt()
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });

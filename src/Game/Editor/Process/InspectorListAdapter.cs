@@ -192,7 +192,8 @@ public abstract class InspectorOptionsCell : InspectorRowCell
 
     /// <summary>
     /// The text-cell look of an option: background white when marked, else grey; its display text; with an image,
-    /// white text, the icon and the frame; without, centred dark-grey text that shrinks to fit, no icon, no frame.
+    /// the icon above and the dark-grey text below it, and the frame; without, centred dark-grey text that shrinks to
+    /// fit, no icon, no frame.
     /// </summary>
     protected void ShowTextOption(SceneObject option, InspectorCellSpec row, int i, bool marked,
         string textPath, string iconPath, string framePath, string imagePrefix)
@@ -206,8 +207,20 @@ public abstract class InspectorOptionsCell : InspectorRowCell
         var image = row.OptionImage(i);
         if (image != null)
         {
-            if (text != null) text.Color = White;
-            if (icon != null) icon.Sprite = SpriteOrNone(imagePrefix + image);
+            // The icon above, the text below it in dark grey: readable on the white and the grey background.
+            if (text != null)
+            {
+                text.Color = DarkGrey;
+                text.Align = TextAlign.Center;
+                text.VAlign = TextVAlign.Bottom;
+                text.BestFit = true;
+                text.Rect.Stretch(2, 2, 20, 1);
+            }
+            if (icon != null)
+            {
+                icon.Sprite = SpriteOrNone(imagePrefix + image);
+                icon.Rect.Stretch(4, 4, 2, 14);
+            }
             if (frame != null) frame.Enabled = true;
         }
         else

@@ -140,4 +140,10 @@ public sealed class ProgramButtonCell : ProgramListCell
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramListPlaceholder);
+
+    /// <summary>
+    /// Shows the placeholder: the row has no background of its own (the placeholder's colour is not drawn), so the
+    /// add button alone stands on the list and does not look like a step.
+    /// </summary>
+    public override void Bind(ProgramListItem item) => Background.Color = Rgba.Clear;
 }

@@ -29,6 +29,9 @@ public abstract class GameServerRequest : IEnumerator, IDisposable
     /// <summary>The HTTP request in flight, made at the first step.</summary>
     public HttpRequestMessage? Request { get; private set; }
 
+    /// <summary>True once a reply came and was handled without a fault: the server took the request.</summary>
+    public bool Succeeded { get; private set; }
+
     /// <summary>0 not started, 1 waiting for the reply, -1 finished.</summary>
     public int Step => _step;
 
@@ -59,7 +62,11 @@ public abstract class GameServerRequest : IEnumerator, IDisposable
         {
             var reply = _send!.Result;
             if (reply.Failed) WriteLog(reply.ErrorText!);
-            else HandleReply(reply.Text);
+            else
+            {
+                HandleReply(reply.Text);
+                Succeeded = true;
+            }
         }
         return false;
     }

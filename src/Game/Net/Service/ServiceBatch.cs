@@ -63,6 +63,20 @@ public class ServiceBatch : ServiceRecord
         return Record<ServiceDeleteReply>(callback => _client.DeleteObject(record, callback));
     }
 
+    /// <summary>The stored objects the batch body carries, each with its place among the body's requests.</summary>
+    internal IEnumerable<(int Index, ServiceObject Record)> GetSentObjects()
+    {
+        int index = 0;
+        foreach (var route in _client.GetRequests())
+        {
+            if (route.GetMethod() is null)
+                continue;
+            if (route.GetPayload() is ServiceObject record)
+                yield return (index, record);
+            index++;
+        }
+    }
+
     /// <summary>
     /// The batch body: under the requests key one element per recorded route that has a method, holding the
     /// method, the session token of the user current now (when there is one with a token), the path and the
@@ -80,7 +94,8 @@ public class ServiceBatch : ServiceRecord
                 continue;
             var element = new OrderedDictionary<string, object?>();
             ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchMethodKey, method);
-            if (user is not null)
+            // The text form of a batch leaves the session token out, like every secret.
+            if (user is not null && !writer.OmitsSecrets)
                 ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchSessionTokenKey, user.GetSessionToken());
             ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchPathKey, PathOf(method, route));
             ServiceWriter.PutIntoMap(element, ServiceWireTexts.BatchBodyKey, route.GetPayload());

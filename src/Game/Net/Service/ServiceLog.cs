@@ -45,6 +45,18 @@ public static class ServiceLog
             Sink(message);
     }
 
+    /// <summary>Installs the sink at the Debug level and writes the banner.</summary>
+    public static void Register(Action<object?> sink) => Register(sink, ServiceLogLevel.Debug);
+
+    /// <summary>Installs the sink and the level, then writes the banner at Info (so only when the level lets Info through).</summary>
+    public static void Register(Action<object?> sink, ServiceLogLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        Level = level;
+        Sink = sink;
+        Info(ServiceTransportTexts.BannerText1 + ServiceClientConfig.ClientVersion + ServiceTransportTexts.BannerText2 + ServiceClientConfig.Platform);
+    }
+
     private static void Tagged(ServiceLogLevel level, string tag, object? message)
     {
         if (Level > level)

@@ -294,8 +294,8 @@ public class ServiceQuery : ServiceRecord
             [ServiceWireTexts.MatchSourceKey] = source,
             [ServiceWireTexts.MatchKeyKey] = otherKey,
         };
-        var condition = new OrderedDictionary<string, object?> { [operatorName] = part };
-        return Where(key, condition);
+        // Joins the key's other operators, so neither replaces the other.
+        return Add(key, operatorName, part);
     }
 
     private static TValue Required<TValue>(TValue? value) where TValue : class =>

@@ -97,12 +97,12 @@ public class ServiceTextPairReply : ServiceRecord
 /// <summary>The reply of the server-time query: a number and a text, passed on unread.</summary>
 public class ServiceCountReply : ServiceRecord
 {
-    private ServiceInt? _count;
+    private ServiceLong? _count;
     private string? _detail;
 
-    public ServiceInt? GetCount() => _count;
+    public ServiceLong? GetCount() => _count;
 
-    public void SetCount(ServiceInt? value) => _count = value;
+    public void SetCount(ServiceLong? value) => _count = value;
 
     public string? GetDetail() => _detail;
 
@@ -110,7 +110,7 @@ public class ServiceCountReply : ServiceRecord
 
     public override void ReadFields(ServiceReader reader)
     {
-        _count = reader.GetInt(ServiceWireTexts.CountReplyCountKey);
+        _count = reader.GetLong(ServiceWireTexts.CountReplyCountKey);
         _detail = reader.GetString(ServiceWireTexts.CountReplyDetailKey);
     }
 

@@ -76,7 +76,10 @@ public class ServiceReplyParser<T>
         if (parsed is not null and not IDictionary<string, object?>)
             throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
         var read = ServiceReader.ConvertTo<ServiceStatus>(parsed);
-        var chosen = read?.GetCode() is null ? _status : read;
+        // An error never carries a success status: without a code, or with one below 300, the transport's code stands.
+        var chosen = read?.GetCode() is null ? _status
+            : read.IsSuccess() ? new ServiceStatus(_status.GetCode()?.GetValue() ?? 0, read.GetMessage() ?? _status.GetMessage())
+            : read;
         SetResult(default);
         SetError(new ServiceException(chosen));
     }

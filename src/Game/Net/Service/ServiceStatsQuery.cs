@@ -54,7 +54,9 @@ public class ServiceStatsQuery : ServiceRecord
 
     private ServiceStatsQuery Parameter(string key, object? value)
     {
-        _query.Where(key, value);
+        // A parameter set to none is left out.
+        if (value is not null)
+            _query.Where(key, value);
         return this;
     }
 }

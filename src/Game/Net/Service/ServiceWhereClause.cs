@@ -31,6 +31,16 @@ public class ServiceWhereClause : ServiceRecord
     /// <summary>Equality: the value replaces whatever the key held (logged); a null value adds nothing.</summary>
     public ServiceWhereClause SetValue(string key, object? value)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        // A null value is an explicit condition (the key is missing or null), never a dropped one.
+        if (value is null)
+        {
+            if (_conditions.ContainsKey(key))
+                ServiceWriter.PutIntoMap(_conditions, key, (object?)_explicitNull);
+            else
+                _conditions.Add(key, _explicitNull);
+            return this;
+        }
         ServiceWriter.PutIntoMap(_conditions, key, value);
         return this;
     }
@@ -50,8 +60,16 @@ public class ServiceWhereClause : ServiceRecord
     {
         base.WriteFields(writer, all);
         foreach (var (key, value) in _conditions)
-            writer.PutObject(key, value);
+        {
+            if (ReferenceEquals(value, _explicitNull))
+                writer.PutNull(key);
+            else
+                writer.PutObject(key, value);
+        }
     }
+
+    // Stands for a null equality value until the clause is written.
+    private static readonly object _explicitNull = new();
 
     // The operator maps the clause made itself, told apart from map values given for equality.
     private sealed class OperatorMap : OrderedDictionary<string, object?>;

@@ -199,6 +199,18 @@ public sealed class ServiceWriter
 
     internal ref readonly Entry EntryAt(int index) => ref _entries[index];
 
+    /// <summary>Puts an explicit JSON null under the key (a where clause's null equality).</summary>
+    internal void PutNull(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_map is null)
+        {
+            PutEntry(key, new Entry(key, null, EntryKind.Object, 0));
+            return;
+        }
+        _map[key] = null;
+    }
+
     private void Put(string key, object? value)
     {
         ArgumentNullException.ThrowIfNull(key);

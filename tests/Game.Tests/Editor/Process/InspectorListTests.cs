@@ -109,8 +109,16 @@ public class InspectorListTests
             Assert.Equal(i == 4 ? InspectorRowCell.White : InspectorRowCell.Grey, o.GetTrait<UiImage>()!.Color);
             var text = o.Find(ProcessParts.ChoiceOptionTextPath)!.GetTrait<UiText>()!;
             Assert.Equal(i.ToString(), text.Text);
-            Assert.Equal(images ? InspectorRowCell.White : InspectorRowCell.DarkGrey, text.Color);
+            // Dark text, with or without an icon: white text on a marked (white) option could not be read.
+            Assert.Equal(InspectorRowCell.DarkGrey, text.Color);
             Assert.Equal(images, o.Find(ProcessParts.ChoiceOptionSecondPicturePath)!.GetTrait<UiImage>()!.Enabled);
+            if (images)
+            {
+                // The icon stands above the text, not under it.
+                var icon = o.Find(ProcessParts.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Rect.ScreenRect;
+                var words = text.Rect.ScreenRect;
+                Assert.True(icon.Y + icon.Height <= words.Y + 0.5f, $"icon {icon} overlaps text {words}");
+            }
             if (!images)
             {
                 Assert.Equal(TextAlign.Center, text.Align);

@@ -27,6 +27,8 @@ public class ProcessEditorListTests
         Assert.Equal(new[] { "0.", "1.", "2." }, Enumerable.Range(0, 3).Select(i => fx.Cell(i).TitleText.Text));
         Assert.IsType<ProgramButtonCell>(fx.List.VisibleHolders[3]);
         Assert.Equal(ProgramListCell.ToRgba(fx.Items[1].Colour), fx.Cell(1).Background.Color);
+        // The add row takes no colour of its own, so it does not look like a step.
+        Assert.Equal(0, ((ProgramButtonCell)fx.List.VisibleHolders[3]).Background.Color.A);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class ServiceBatchTests : IDisposable
         { "update object", "{\"method\":\"PUT\",\"path\":\"/tables/GameScore/s1\",\"body\":{\"note\":\"n\"}}" },
         { "delete object", "{\"method\":\"DELETE\",\"path\":\"/tables/GameScore/s1\"}" },
         { "reserved table, id with a slash", "{\"method\":\"DELETE\",\"path\":\"/tables/sys_users/a%2Fb%20c\"}" },
-        { "no table, no id", "{\"method\":\"PUT\",\"path\":\"/tables//\"}" },
+        { "no table", "{\"method\":\"PUT\",\"path\":\"/tables//x\"}" },
     };
 
     [Theory]
@@ -47,7 +47,7 @@ public sealed class ServiceBatchTests : IDisposable
             "update object" => batch.UpdateObject(score),
             "delete object" => batch.DeleteObject(score),
             "reserved table, id with a slash" => batch.Delete("sys_users", "a/b c"),
-            "no table, no id" => batch.Update(null, null, null),
+            "no table" => batch.Update(null, "x", null),
             _ => throw new ArgumentException(operation),
         };
         Assert.Equal(Requests(element), Json.Body(batch));
@@ -99,6 +99,32 @@ public sealed class ServiceBatchTests : IDisposable
             if (command.GetRoute().GetTable() == "Refused")
                 callback(default, new ServiceException("refused"));
         }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void AnUpdateOrDeleteWithoutIdIsRefusedInsteadOfAddressingTheTable(string? id)
+    {
+        var batch = new ServiceBatch();
+        Assert.Throws<ServiceException>(() => batch.Update("A", id, new ServiceEmptyRecord()));
+        Assert.Throws<ServiceException>(() => batch.Delete("A", id));
+        Assert.Equal(Requests(), Json.Body(batch));
+    }
+
+    [Fact]
+    public void AClientHolderRaisesRefusalsRecordsTheRestAndKeepsTheCurrentUser()
+    {
+        var holder = new ServiceClientHolder().Create("A", new ServiceEmptyRecord()).Find<ServiceEmptyRecord>("A", new ServiceQuery());
+        Assert.Throws<ServiceException>(() => holder.UpdateUser("u1", new ServiceUser(), ""));
+        Assert.Throws<ServiceException>(() => holder.Get<ServiceEmptyRecord>("A", null));
+        var current = new ServiceUser();
+        ServiceUser.SetCurrent(current);
+        holder.Login<ServiceUser>("name", "password");
+        Assert.Same(current, ServiceUser.GetCurrent());
+        ServiceUser.SetCurrent(null);
+        Assert.Equal(["POST", "GET", "GET"], holder.GetRequests().Select(r => r.GetMethod()));
+        Assert.Equal("{}", Json.Body(holder));
     }
 
     [Theory]

@@ -169,8 +169,9 @@ public class ServiceQueryTests
         query.Where("k", 2).Where("k", 3);
         Assert.Equal("{\"k\":3}", WhereJson(query));
 
+        // A null equality is a condition of its own (the key is missing or null), never dropped.
         query.Where("k", null);
-        Assert.Equal("{\"k\":3}", WhereJson(query));
+        Assert.Equal("{\"k\":null}", WhereJson(query));
     }
 
     [Fact]

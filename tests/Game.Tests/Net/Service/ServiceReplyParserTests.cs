@@ -57,10 +57,12 @@ public class ServiceReplyParserTests
     }
 
     [Theory]
-    // status, body, code and message of the carried status, whether it is the transport's own
-    [InlineData(404, "{\"code\":101,\"message\":\"gone\"}", 101, "gone", false)]
-    [InlineData(500, "{\"code\":7,\"error\":\"boom\"}", 7, "boom", false)]
-    [InlineData(300, "{\"code\":0}", 0, null, false)]
+    // status, body, code and message of the carried status, whether it is the transport's own; a code that
+    // reports success never stands for an error: the transport's code does
+    [InlineData(404, "{\"code\":101,\"message\":\"gone\"}", 404, "gone", false)]
+    [InlineData(500, "{\"code\":7,\"error\":\"boom\"}", 500, "boom", false)]
+    [InlineData(300, "{\"code\":0}", 300, null, false)]
+    [InlineData(500, "{\"code\":503,\"message\":\"busy\"}", 503, "busy", false)]
     [InlineData(404, "{\"message\":\"gone\"}", 404, null, true)]
     [InlineData(300, "{}", 300, null, true)]
     [InlineData(404, "null", 404, null, true)]

@@ -1,0 +1,251 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Gridbots.Game.Net.Service;
+using Gridbots.Server.Hosting;
+using Gridbots.Server.Storage;
+
+namespace Gridbots.Server.Records;
+
+/// <summary>Files, text-message codes, metrics, statistics and the service's functions.</summary>
+public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ILogger log)
+{
+    public const long MaxFileBytes = 10 * 1024 * 1024;
+    private const int CodeAttempts = 5;
+    private static readonly TimeSpan _codeLifetime = TimeSpan.FromMinutes(10);
+
+    public string FilesFolder => filesFolder;
+
+    // ---- files ----
+
+    /// <summary>Stores the bytes under a name the server makes; the original name is kept only as a record.</summary>
+    public async Task<JsonObject> UploadAsync(Stream body, string originalName, RecordCaller caller, string baseUrl)
+    {
+        if (!caller.SignedIn) throw ApiException.Unauthorized("An upload needs a signed-in user.");
+        if (originalName.Length is 0 or > 255) throw ApiException.BadRequest("A file name must be 1 to 255 characters long.");
+        Directory.CreateDirectory(filesFolder);
+        string name = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        string path = Path.Combine(filesFolder, name);
+        long size;
+        try
+        {
+            await using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            {
+                var buffer = new byte[81920];
+                size = 0;
+                for (int read; (read = await body.ReadAsync(buffer)) > 0;)
+                {
+                    size += read;
+                    if (size > MaxFileBytes) throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"A file holds at most {MaxFileBytes} bytes.");
+                    await file.WriteAsync(buffer.AsMemory(0, read));
+                }
+            }
+            await database.InTransactionAsync(sql => sql.ExecuteAsync(
+                "INSERT INTO record_files (name, owner_id, original_name, size, created_at) VALUES (@n, @o, @on, @s, @t)",
+                ("@n", name), ("@o", caller.AccountId), ("@on", originalName), ("@s", size), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds())));
+        }
+        catch
+        {
+            File.Delete(path);
+            throw;
+        }
+        return new JsonObject
+        {
+            [ServiceWireTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
+            [ServiceProtocolTexts.StoredFileNameKey] = name,
+            [ServiceProtocolTexts.StoredFileSecondKey] = originalName,
+            [ServiceProtocolTexts.StoredFileUrlKey] = baseUrl + ServiceProtocolTexts.ServicePrefix + ServiceProtocolTexts.FilePathPrefix + name,
+        };
+    }
+
+    /// <summary>The path of a stored file, from its name or its whole address; null when there is none.</summary>
+    public async Task<string?> FindFileAsync(string nameOrUrl)
+    {
+        string name = StoredName(nameOrUrl);
+        var known = await database.ReadAsync(sql => sql.ScalarAsync("SELECT 1 FROM record_files WHERE name = @n", ("@n", name)));
+        return known == null ? null : Path.Combine(filesFolder, name);
+    }
+
+    /// <summary>Deletes a file its uploader asks to delete.</summary>
+    public async Task DeleteFileAsync(string nameOrUrl, RecordCaller caller)
+    {
+        if (!caller.SignedIn) throw ApiException.Unauthorized("A file delete needs a signed-in user.");
+        string name = StoredName(nameOrUrl);
+        var owner = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT owner_id FROM record_files WHERE name = @n", ("@n", name)))
+            ?? throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");
+        if (owner != caller.AccountId) throw ApiException.Forbidden("Only its uploader may delete a file.");
+        await database.InTransactionAsync(sql => sql.ExecuteAsync("DELETE FROM record_files WHERE name = @n", ("@n", name)));
+        File.Delete(Path.Combine(filesFolder, name));
+    }
+
+    // Names the server makes are 32 hexadecimal digits; anything else names no file, so no path can leave the folder.
+    private static string StoredName(string nameOrUrl)
+    {
+        // A whole address arrives as one escaped segment; the name is its last path segment.
+        string text = Uri.UnescapeDataString(nameOrUrl);
+        string last = text[(text.LastIndexOf('/') + 1)..];
+        return last.Length == 32 && last.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f')
+            ? last
+            : throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");
+    }
+
+    // ---- text-message codes ----
+
+    /// <summary>Makes a six-digit code for the number; on loopback the message goes to the server's log. The reply is the request's id.</summary>
+    public async Task<int> RequestCodeAsync(JsonObject body)
+    {
+        string target = Phone(body);
+        string code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
+        long id = await database.InTransactionAsync(async sql =>
+        {
+            await sql.ExecuteAsync("INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e)",
+                ("@t", target), ("@h", Hash(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
+                ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()));
+            return Convert.ToInt64(await sql.ScalarAsync("SELECT MAX(id) FROM record_codes WHERE target = @t", ("@t", target)));
+        });
+        log.LogInformation("Text message to {Target}: your Gridbots code is {Code}.", target, code);
+        return (int)id;
+    }
+
+    /// <summary>Checks the newest open code of the number; five wrong tries close it.</summary>
+    public async Task CheckCodeAsync(JsonObject body, string code)
+    {
+        string target = Phone(body);
+        bool ok = await database.InTransactionAsync(async sql =>
+        {
+            var row = await sql.QueryFirstAsync(
+                "SELECT id, code_hash, attempts, expires_at FROM record_codes WHERE target = @t AND state = @s ORDER BY id DESC LIMIT 1",
+                r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1), Attempts: Convert.ToInt32(r.GetValue(2)), Expires: Convert.ToInt64(r.GetValue(3))),
+                ("@t", target), ("@s", ServiceProtocolTexts.CodeStateSent));
+            if (row.Hash == null || row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return false;
+            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(Hash(target + ":" + code))))
+            {
+                await sql.ExecuteAsync("UPDATE record_codes SET state = @s WHERE id = @i", ("@s", ServiceProtocolTexts.CodeStateChecked), ("@i", row.Id));
+                return true;
+            }
+            await sql.ExecuteAsync("UPDATE record_codes SET attempts = attempts + 1, state = CASE WHEN attempts + 1 >= @m THEN @x ELSE state END WHERE id = @i",
+                ("@m", CodeAttempts), ("@x", ServiceProtocolTexts.CodeStateExpired), ("@i", row.Id));
+            return false;
+        });
+        if (!ok) throw ApiException.BadRequest("The code is wrong or has expired.");
+    }
+
+    /// <summary>The state of a code request and whether it is over.</summary>
+    public async Task<(string State, bool Done)> CodeStateAsync(string id)
+    {
+        if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) throw new ApiException(StatusCodes.Status404NotFound, "There is no such request.");
+        var row = await database.ReadAsync(sql => sql.QueryFirstAsync("SELECT state, expires_at FROM record_codes WHERE id = @i",
+            r => (State: r.GetString(0), Expires: Convert.ToInt64(r.GetValue(1))), ("@i", n)));
+        if (row.State == null) throw new ApiException(StatusCodes.Status404NotFound, "There is no such request.");
+        string state = row.State == ServiceProtocolTexts.CodeStateSent && row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+            ? ServiceProtocolTexts.CodeStateExpired
+            : row.State;
+        return (state, state != ServiceProtocolTexts.CodeStateSent);
+    }
+
+    private static string Phone(JsonObject body)
+    {
+        if (!RecordValues.TryText(body[ServiceProtocolTexts.FileRecordTargetKey], out var target)
+            || target.Length is < 3 or > 20 || !target.All(c => char.IsAsciiDigit(c) || c is '+' or ' ' or '-'))
+            throw ApiException.BadRequest($"'{ServiceProtocolTexts.FileRecordTargetKey}' must be a phone number.");
+        return target;
+    }
+
+    // ---- metrics ----
+
+    public async Task<JsonObject> SubmitMetricsAsync(JsonObject body, RecordCaller caller)
+    {
+        string text = body.ToJsonString();
+        if (text.Length > 16 * 1024) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "A metrics record holds at most 16 KiB.");
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long id = await database.InTransactionAsync(async sql =>
+        {
+            await sql.ExecuteAsync("INSERT INTO record_metrics (account_id, data, created_at) VALUES (@a, @d, @t)", ("@a", caller.AccountId), ("@d", text), ("@t", now));
+            return Convert.ToInt64(await sql.ScalarAsync("SELECT MAX(id) FROM record_metrics"));
+        });
+        return new JsonObject
+        {
+            [ServiceWireTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
+            [ServiceProtocolTexts.StoredFileNameKey] = id.ToString(CultureInfo.InvariantCulture),
+            [ServiceProtocolTexts.StoredFileSecondKey] = RecordValues.Stamp(DateTimeOffset.FromUnixTimeSeconds(now)),
+        };
+    }
+
+    // ---- statistics ----
+
+    /// <summary>
+    /// Groups the readable records of the table that the where clause selects by the group keys, with the count
+    /// and the sum, maximum, minimum and average of the named numeric keys of each group; the having clause then
+    /// filters the groups like a where clause.
+    /// </summary>
+    public async Task<JsonArray> StatisticsAsync(JsonObject body, RecordCaller caller, IRecordSource source)
+    {
+        if (!RecordValues.TryText(body[ServiceWireTexts.QueryTableKey], out var table)) throw ApiException.BadRequest($"The statistics need a '{ServiceWireTexts.QueryTableKey}'.");
+        var filter = await RecordFilter.CompileAsync(body[ServiceWireTexts.QueryWhereKey] as JsonObject, source);
+        var rows = await records.ReadableAsync(table, filter, caller);
+        var groupBy = Names(body[ServiceWireTexts.StatsGroupByKey]);
+        var aggregates = new (string Name, string Prefix, Func<IReadOnlyList<double>, double> Apply)[]
+        {
+            (ServiceWireTexts.StatsAggregateKey, "sum_", v => v.Sum()),
+            (ServiceWireTexts.StatsMaximumKey, "max_", v => v.Max()),
+            (ServiceWireTexts.StatsMinimumKey, "min_", v => v.Min()),
+            (ServiceWireTexts.StatsAverageKey, "average_", v => v.Average()),
+        };
+        var groups = rows.GroupBy(r => new JsonArray(groupBy.Select(k => r[k]?.DeepClone()).ToArray()).ToJsonString());
+        var result = new List<JsonObject>();
+        foreach (var group in groups)
+        {
+            var first = group.First();
+            var entry = new JsonObject();
+            foreach (var key in groupBy) entry[key] = first[key]?.DeepClone();
+            entry[ServiceWireTexts.CountKey] = group.Count();
+            foreach (var (name, prefix, apply) in aggregates)
+            {
+                foreach (var key in Names(body[name]))
+                {
+                    var numbers = group.Select(r => RecordValues.TryNumber(r[key], out double d) ? (double?)d : null).Where(d => d != null).Select(d => d!.Value).ToList();
+                    entry[prefix + key] = numbers.Count == 0 ? null : apply(numbers);
+                }
+            }
+            result.Add(entry);
+        }
+        var having = await RecordFilter.CompileAsync(body[ServiceWireTexts.StatsHavingKey] as JsonObject, source);
+        return new JsonArray(result.Where(having.Test).Select(JsonNode (e) => e).ToArray());
+    }
+
+    private static List<string> Names(JsonNode? node) => node switch
+    {
+        JsonArray list => list.Select(e => RecordValues.TryText(e, out var s) ? s : "").Where(s => s.Length > 0).ToList(),
+        JsonValue v when RecordValues.TryText(v, out var s) => s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList(),
+        _ => [],
+    };
+
+    // ---- functions ----
+
+    /// <summary>Runs one of the service's functions; its result as JSON text.</summary>
+    public async Task<string> CallAsync(string name, JsonObject arguments, RecordCaller caller)
+    {
+        switch (name)
+        {
+            case ServiceProtocolTexts.EchoFunction:
+                return arguments.ToJsonString();
+            case ServiceProtocolTexts.SumFunction:
+            {
+                if (arguments[ServiceProtocolTexts.FunctionValuesKey] is not JsonArray values || !values.All(v => RecordValues.TryNumber(v, out _)))
+                    throw ApiException.BadRequest($"'{name}' needs '{ServiceProtocolTexts.FunctionValuesKey}', a list of numbers.");
+                return JsonValue.Create(values.Sum(v => v!.GetValue<double>()))!.ToJsonString();
+            }
+            case ServiceProtocolTexts.CountFunction:
+            {
+                if (!RecordValues.TryText(arguments[ServiceProtocolTexts.FunctionTableKey], out var table))
+                    throw ApiException.BadRequest($"'{name}' needs '{ServiceProtocolTexts.FunctionTableKey}'.");
+                return (await records.ReadableAsync(table, RecordFilter.All, caller)).Count.ToString(CultureInfo.InvariantCulture);
+            }
+            default:
+                throw new ApiException(StatusCodes.Status404NotFound, $"There is no function '{name}'.");
+        }
+    }
+
+    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+}

@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gridbots.Game.Net.Service;
+using Gridbots.Server.Hosting;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Gridbots.Server.Records;
+
+/// <summary>
+/// The record service's routes under <see cref="ServiceProtocolTexts.ServicePrefix"/>. Every request names
+/// the application in its headers; a session token, when sent, must be valid. A client that can send only GET
+/// and POST carries the real method in the method header. Refusals are JSON errors with their HTTP status.
+/// </summary>
+public static class RecordRoutes
+{
+    private const int MaxBatch = 50, TableNameLength = 64;
+
+    public sealed record Settings(string ApplicationId, string? ApplicationKey, string FilesFolder);
+
+    public static void Map(WebApplication app, RecordStore records, RecordAccounts accounts, RecordExtras extras, Settings settings, ILogger log)
+    {
+        string P(string path) => ServiceProtocolTexts.ServicePrefix + path;
+
+        Route(app, P(ServiceProtocolTexts.RecordsPathPrefix + "{table}"), settings, accounts, (http, method, caller) =>
+            TableAsync(http, method, (string)http.GetRouteValue("table")!, null, caller, records, accounts));
+        Route(app, P(ServiceProtocolTexts.RecordsPathPrefix + "{table}/{id}"), settings, accounts, (http, method, caller) =>
+            TableAsync(http, method, (string)http.GetRouteValue("table")!, (string)http.GetRouteValue("id")!, caller, records, accounts));
+        foreach (var (path, table) in new[]
+        {
+            (ServiceProtocolTexts.UsersPath, ServiceWireTexts.UserTable),
+            (ServiceProtocolTexts.RolesPath, ServiceWireTexts.RoleTable),
+            (ServiceProtocolTexts.DevicesPath, ServiceWireTexts.DeviceTable),
+        })
+        {
+            Route(app, P(path), settings, accounts, (http, method, caller) => TableAsync(http, method, table, null, caller, records, accounts));
+            Route(app, P(path + "/{id}"), settings, accounts, (http, method, caller) =>
+                TableAsync(http, method, table, (string)http.GetRouteValue("id")!, caller, records, accounts));
+        }
+
+        Route(app, P(ServiceProtocolTexts.LoginPath), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Get);
+            var user = await accounts.LoginAsync(http.Request.Query[ServiceWireTexts.UserNameKey], http.Request.Query[ServiceWireTexts.PasswordKey]);
+            return Ok(user);
+        });
+        Route(app, P(ServiceProtocolTexts.PasswordResetPath), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Post);
+            await accounts.RequestResetAsync(await BodyAsync(http));
+            return Ok(new JsonObject());
+        });
+        Route(app, P(ServiceProtocolTexts.PasswordResetCompletePath), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Post);
+            await accounts.CompleteResetAsync(await BodyAsync(http));
+            return Ok(new JsonObject());
+        });
+        Route(app, P(ServiceProtocolTexts.EmailRequestPath), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Post);
+            accounts.RequestVerification(await BodyAsync(http));
+            return Ok(new JsonObject());
+        });
+        Route(app, P(ServiceProtocolTexts.BatchPath), settings, accounts, async (http, method, caller) =>
+        {
+            Require(method, HttpMethods.Post);
+            var body = await BodyAsync(http);
+            if (body[ServiceWireTexts.BatchRequestsKey] is not JsonArray requests) throw ApiException.BadRequest($"A batch needs '{ServiceWireTexts.BatchRequestsKey}'.");
+            if (requests.Count > MaxBatch) throw ApiException.BadRequest($"A batch holds at most {MaxBatch} requests.");
+            var replies = new JsonArray();
+            foreach (var request in requests) replies.Add(await BatchEntryAsync(request, caller, records, accounts));
+            return Results.Text(replies.ToJsonString(), JsonReply.ContentType, Encoding.UTF8, StatusCodes.Status200OK);
+        });
+        Route(app, P(ServiceProtocolTexts.MetricsPath), settings, accounts, async (http, method, caller) =>
+        {
+            Require(method, HttpMethods.Post);
+            return Ok(await extras.SubmitMetricsAsync(await BodyAsync(http), caller));
+        });
+        Route(app, P(ServiceProtocolTexts.StatsPath), settings, accounts, async (http, method, caller) =>
+        {
+            Require(method, HttpMethods.Post);
+            var results = await extras.StatisticsAsync(await BodyAsync(http), caller, new Source(records, caller));
+            return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = results });
+        });
+        Route(app, P(ServiceProtocolTexts.ServerTimePath), settings, accounts, (_, method, _) =>
+        {
+            Require(method, HttpMethods.Get);
+            var now = DateTimeOffset.UtcNow;
+            return Task.FromResult(Ok(new JsonObject
+            {
+                [ServiceWireTexts.CountReplyCountKey] = now.ToUnixTimeMilliseconds(),
+                [ServiceWireTexts.CountReplyDetailKey] = RecordValues.Stamp(now),
+            }));
+        });
+        Route(app, P(ServiceProtocolTexts.CodeRequestPath), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Post);
+            int id = await extras.RequestCodeAsync(await BodyAsync(http));
+            return Ok(new JsonObject { [ServiceWireTexts.RequestIdKey] = id });
+        });
+        Route(app, P(ServiceProtocolTexts.CodeCheckPathPrefix + "{code}"), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Post);
+            await extras.CheckCodeAsync(await BodyAsync(http), (string)http.GetRouteValue("code")!);
+            return Ok(new JsonObject { [ServiceWireTexts.ResultKey] = ServiceProtocolTexts.CodeStateChecked });
+        });
+        Route(app, P(ServiceProtocolTexts.RecordQueryPathPrefix + "{id}"), settings, accounts, async (http, method, _) =>
+        {
+            Require(method, HttpMethods.Get);
+            var (state, done) = await extras.CodeStateAsync((string)http.GetRouteValue("id")!);
+            return Ok(new JsonObject { [ServiceWireTexts.StateTextKey] = state, [ServiceWireTexts.StateFlagKey] = done });
+        });
+        Route(app, P(ServiceProtocolTexts.StatementPath), settings, accounts, async (http, method, caller) =>
+        {
+            Require(method, HttpMethods.Get);
+            string statement = http.Request.Query[ServiceProtocolTexts.StatementKey].ToString();
+            JsonArray? values = null;
+            if (http.Request.Query.TryGetValue(ServiceProtocolTexts.ValuesKey, out var text))
+                values = RecordValues.ParseValue(text.ToString(), $"'{ServiceProtocolTexts.ValuesKey}'") as JsonArray
+                    ?? throw ApiException.BadRequest($"'{ServiceProtocolTexts.ValuesKey}' must be a JSON list.");
+            var parsed = RecordStatement.Parse(statement, values);
+            CheckTable(parsed.Table, allowReserved: false);
+            var (results, _) = await records.FindAsync(parsed.Table, parsed.Where, parsed.Page, caller);
+            return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) });
+        });
+        Route(app, P(ServiceProtocolTexts.FunctionPathPrefix + "{name}"), settings, accounts, async (http, method, caller) =>
+        {
+            Require(method, HttpMethods.Post);
+            string result = await extras.CallAsync((string)http.GetRouteValue("name")!, await BodyAsync(http), caller);
+            return Ok(new JsonObject { [ServiceWireTexts.ResultKey] = result });
+        });
+        Route(app, P(ServiceProtocolTexts.FilePathPrefix + "{name}"), settings, accounts, async (http, method, caller) =>
+        {
+            string name = (string)http.GetRouteValue("name")!;
+            if (method == HttpMethods.Post)
+            {
+                if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = RecordExtras.MaxFileBytes;
+                if (http.Request.ContentLength > RecordExtras.MaxFileBytes)
+                    throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"A file holds at most {RecordExtras.MaxFileBytes} bytes.");
+                string baseUrl = $"{http.Request.Scheme}://{http.Request.Host}";
+                return Ok(await extras.UploadAsync(http.Request.Body, name, caller, baseUrl), StatusCodes.Status201Created);
+            }
+            if (method == ServiceTransportTexts.FileDeleteMethod)
+            {
+                await extras.DeleteFileAsync(name, caller);
+                return Ok(new JsonObject());
+            }
+            Require(method, HttpMethods.Get);
+            string path = await extras.FindFileAsync(name) ?? throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");
+            return Results.File(path, "application/octet-stream");
+        });
+        log.LogDebug("Record service routes mapped under {Prefix}.", ServiceProtocolTexts.ServicePrefix);
+    }
+
+    // Every method reaches the handler; the method header stands in for GET and POST. The application is checked
+    // first, then the session token, before the handler reads anything else.
+    private static void Route(WebApplication app, string pattern, Settings settings, RecordAccounts accounts,
+        Func<HttpContext, string, RecordCaller, Task<IResult>> handle) =>
+        app.Map(pattern, async (HttpContext http) =>
+        {
+            // A stored file is downloaded by its address alone; everything else names the application.
+            if (!(HttpMethods.IsGet(http.Request.Method) && pattern.Contains(ServiceProtocolTexts.FilePathPrefix, StringComparison.Ordinal)))
+                CheckApplication(http, settings);
+            string method = http.Request.Method;
+            if ((HttpMethods.IsGet(method) || HttpMethods.IsPost(method)) && http.Request.Headers[ServiceProtocolTexts.MethodHeader] is { Count: 1 } header)
+                method = header.ToString().ToUpperInvariant();
+            var caller = await accounts.CallerAsync(http.Request.Headers[ServiceProtocolTexts.SessionHeader].ToString());
+            return await handle(http, method, caller);
+        });
+
+    private static void CheckApplication(HttpContext http, Settings settings)
+    {
+        string id = http.Request.Headers[ServiceProtocolTexts.ApplicationIdHeader].ToString();
+        if (!Same(id, settings.ApplicationId)) throw ApiException.Unauthorized("The application is not known to this service.");
+        if (settings.ApplicationKey != null && !Same(http.Request.Headers[ServiceProtocolTexts.ApplicationKeyHeader].ToString(), settings.ApplicationKey))
+            throw ApiException.Unauthorized("The application key is wrong.");
+    }
+
+    private static bool Same(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(a)), SHA256.HashData(Encoding.UTF8.GetBytes(b)));
+
+    private static async Task<IResult> TableAsync(HttpContext http, string method, string table, string? id, RecordCaller caller,
+        RecordStore records, RecordAccounts accounts)
+    {
+        CheckTable(table, allowReserved: !http.Request.Path.StartsWithSegments(ServiceProtocolTexts.ServicePrefix + ServiceProtocolTexts.RecordsPathPrefix.TrimEnd('/')));
+        JsonObject? body = method is "POST" or "PUT" ? await BodyAsync(http) : null;
+        var (status, reply) = await RunAsync(method, table, id, body, http.Request.Query, caller, records, accounts);
+        return Ok(reply, status);
+    }
+
+    /// <summary>One operation on a table, from a route or from a batch entry.</summary>
+    private static async Task<(int Status, JsonObject Reply)> RunAsync(string method, string table, string? id, JsonObject? body,
+        IQueryCollection? query, RecordCaller caller, RecordStore records, RecordAccounts accounts)
+    {
+        bool users = table == ServiceWireTexts.UserTable, profiles = table == ServiceProtocolTexts.ProfileTable;
+        if (id == null)
+        {
+            if (method == HttpMethods.Post)
+            {
+                if (users) return (StatusCodes.Status201Created, await accounts.SignUpAsync(body!));
+                if (profiles) throw ProfileReadOnly();
+                var (newId, created) = await records.CreateAsync(table, body!, caller);
+                return (StatusCodes.Status201Created, new JsonObject { [ServiceWireTexts.CreatedAtKey] = created, [ServiceWireTexts.ObjectIdKey] = newId });
+            }
+            Require(method, HttpMethods.Get);
+            if (users) throw ApiException.Forbidden("Users cannot be listed.");
+            var page = Page(query);
+            var where = query != null && query.TryGetValue(ServiceWireTexts.QueryWhereKey, out var w) ? RecordValues.ParseObject(w.ToString(), $"'{ServiceWireTexts.QueryWhereKey}'") : null;
+            List<JsonObject> results;
+            int? count;
+            if (profiles)
+            {
+                var filter = await RecordFilter.CompileAsync(where, new Source(records, caller));
+                var all = (await accounts.ProfilesAsync(caller)).Where(filter.Test).ToList();
+                count = page.Count ? all.Count : null;
+                results = all.Skip(page.Skip).Take(page.Limit).ToList();
+            }
+            else (results, count) = await records.FindAsync(table, where, page, caller);
+            var reply = new JsonObject { [ServiceWireTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) };
+            if (count != null) reply[ServiceWireTexts.ListCountKey] = count;
+            return (StatusCodes.Status200OK, reply);
+        }
+        switch (method)
+        {
+            case "GET":
+                return (StatusCodes.Status200OK, users ? await accounts.GetUserAsync(id, caller)
+                    : profiles ? await accounts.GetProfileAsync(id, caller)
+                    : await records.GetAsync(table, id, caller));
+            case "PUT":
+            {
+                if (profiles) throw ProfileReadOnly();
+                string updated = users ? await accounts.UpdateUserAsync(id, body!, caller) : await records.UpdateAsync(table, id, body!, caller);
+                return (StatusCodes.Status200OK, new JsonObject { [ServiceWireTexts.UpdatedAtKey] = updated });
+            }
+            case "DELETE":
+                if (profiles) throw ProfileReadOnly();
+                if (users) await accounts.DeleteUserAsync(id, caller);
+                else await records.DeleteAsync(table, id, caller);
+                return (StatusCodes.Status200OK, new JsonObject { [ServiceWireTexts.ResultKey] = id });
+            default:
+                throw new ApiException(StatusCodes.Status405MethodNotAllowed, $"A record does not take {method}.");
+        }
+    }
+
+    private static async Task<JsonObject> BatchEntryAsync(JsonNode? request, RecordCaller caller, RecordStore records, RecordAccounts accounts)
+    {
+        try
+        {
+            if (request is not JsonObject entry || !RecordValues.TryText(entry[ServiceWireTexts.BatchMethodKey], out var method)
+                || !RecordValues.TryText(entry[ServiceWireTexts.BatchPathKey], out var path))
+                throw ApiException.BadRequest($"A batch request needs '{ServiceWireTexts.BatchMethodKey}' and '{ServiceWireTexts.BatchPathKey}'.");
+            if (RecordValues.TryText(entry[ServiceWireTexts.BatchSessionTokenKey], out var token)) caller = await accounts.CallerAsync(token);
+            if (!path.StartsWith(ServiceWireTexts.BatchRecordPathPrefix, StringComparison.Ordinal))
+                throw ApiException.BadRequest("A batch request must address a table.");
+            var parts = path[ServiceWireTexts.BatchRecordPathPrefix.Length..].Split(ServiceWireTexts.BatchIdSeparator);
+            if (parts.Length > 2 || parts[0].Length == 0) throw ApiException.BadRequest("A batch request's path is not a table or a record.");
+            string table = Uri.UnescapeDataString(parts[0]);
+            string? id = parts.Length == 2 ? Uri.UnescapeDataString(parts[1]) : null;
+            CheckTable(table, allowReserved: true);
+            method = method.ToUpperInvariant();
+            if (method is not ("POST" or "PUT" or "DELETE")) throw ApiException.BadRequest("A batch holds creates, updates and deletes.");
+            if ((method == "POST") != (id == null) || (id != null && id.Length == 0)) throw ApiException.BadRequest("A batch request's path does not fit its method.");
+            var body = method == "DELETE" ? null : entry[ServiceWireTexts.BatchBodyKey] as JsonObject ?? throw ApiException.BadRequest($"A batch {method} needs a '{ServiceWireTexts.BatchBodyKey}'.");
+            var (_, reply) = await RunAsync(method, table, id, (JsonObject?)body?.DeepClone(), null, caller, records, accounts);
+            return new JsonObject { ["success"] = reply };
+        }
+        catch (ApiException e)
+        {
+            return new JsonObject { [ServiceWireTexts.StatusFallbackMessageKey] = new JsonObject { [ServiceWireTexts.StatusCodeKey] = e.Status, [ServiceWireTexts.StatusMessageKey] = e.Message } };
+        }
+    }
+
+    private static RecordPage Page(IQueryCollection? query)
+    {
+        string Get(string key) => query != null && query.TryGetValue(key, out var v) ? v.ToString() : "";
+        int Int(string key, int fallback, int max)
+        {
+            string text = Get(key);
+            if (text.Length == 0) return fallback;
+            return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= 0
+                ? Math.Min(n, max)
+                : throw ApiException.BadRequest($"'{key}' must be a whole number of at least 0.");
+        }
+        List<string> Keys(string key) => Get(key).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        var selected = Keys(ServiceWireTexts.QueryKeysKey);
+        return new RecordPage(Keys(ServiceWireTexts.QueryOrderKey), Int(ServiceWireTexts.QuerySkipKey, 0, int.MaxValue), Int(ServiceWireTexts.QueryLimitKey, RecordStore.DefaultLimit, RecordStore.MaxLimit),
+            selected.Count == 0 ? null : selected, Get(ServiceWireTexts.QueryCountKey) is "true" or "1", Keys(ServiceWireTexts.QueryIncludeKey));
+    }
+
+    private static void CheckTable(string table, bool allowReserved)
+    {
+        if (table.Length is 0 or > TableNameLength || !table.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+            throw ApiException.BadRequest($"A table name is 1 to {TableNameLength} letters, digits, '_' or '-'.");
+        if (!allowReserved && table.StartsWith(ServiceWireTexts.ReservedTablePrefix, StringComparison.Ordinal))
+            throw ApiException.BadRequest("Built-in tables have paths of their own.");
+        if (allowReserved && table.StartsWith(ServiceWireTexts.ReservedTablePrefix, StringComparison.Ordinal)
+            && table is not (ServiceWireTexts.UserTable or ServiceWireTexts.RoleTable or ServiceWireTexts.DeviceTable))
+            throw ApiException.BadRequest("There is no such built-in table.");
+    }
+
+    private static void Require(string method, string wanted)
+    {
+        if (method != wanted) throw new ApiException(StatusCodes.Status405MethodNotAllowed, $"This route takes {wanted}, not {method}.");
+    }
+
+    private static async Task<JsonObject> BodyAsync(HttpContext http)
+    {
+        try
+        {
+            return await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject
+                ?? throw ApiException.BadRequest("The body is not a JSON object.");
+        }
+        catch (JsonException)
+        {
+            throw ApiException.BadRequest("The body is not valid JSON.");
+        }
+    }
+
+    private static IResult Ok(JsonNode reply, int status = StatusCodes.Status200OK) =>
+        Results.Text(reply.ToJsonString(), JsonReply.ContentType, Encoding.UTF8, status);
+
+    private static ApiException ProfileReadOnly() =>
+        ApiException.Forbidden("A profile's balance changes only through the game's routes.");
+
+    private sealed class Source(RecordStore store, RecordCaller caller) : IRecordSource
+    {
+        public async Task<List<JsonObject>> FindAsync(string table, JsonObject? where) =>
+            await store.ReadableAsync(table, await RecordFilter.CompileAsync(where, this, 1), caller);
+
+        public async Task<JsonObject?> GetAsync(string table, string id)
+        {
+            try { return await store.GetAsync(table, id, caller); }
+            catch (ApiException) { return null; }
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Gridbots.Engine;
+using Gridbots.Game.App;
+using Gridbots.Game.Play.Field;
+using Gridbots.Game.Play.Units;
+using Gridbots.Game.Scenes;
+
+namespace Gridbots.Desktop;
+
+/// <summary>
+/// The game with a local match of the first two starting units (`--scene match`): once the starting data is
+/// copied, the first screen's play button opens the selection and its start button starts the match, as clicks
+/// on them do. `--scene match-outcome` also destroys the opponent's unit after a second and a half of play, so
+/// that the outcome shows.
+/// </summary>
+public static class MatchTestScene
+{
+    public const float OutcomeAfterSeconds = 1.5f;
+
+    public static void Build(Scene scene) => Build(scene, endMatch: false);
+
+    public static void BuildWithOutcome(Scene scene) => Build(scene, endMatch: true);
+
+    private static void Build(Scene scene, bool endMatch)
+    {
+        GameScenes.Build(scene);
+        scene.CreateObject("MatchStarter").AddTrait(new Starter { EndMatch = endMatch });
+    }
+
+    private sealed class Starter : Trait
+    {
+        public bool EndMatch;
+        private bool _started;
+        private float _played;
+        private bool _ended;
+        private ContentInstaller? _installer;
+
+        protected internal override void OnLateUpdate()
+        {
+            if (!_started)
+            {
+                // The installer switches its object off when it is done: keep it from the first frame.
+                _installer ??= World.FindTrait<ContentInstaller>();
+                if (_installer is not { Finished: true }) return;
+                if (World.FindTrait<MatchScreenHandle>()?.Screen is not { } screen) return;
+                var loader = screen.Loader;
+                screen.OpenSelection();
+                string? description = loader.DescribeJson();
+                if (description == null) return;
+                loader.OnActivate(description);
+                _started = true;
+                return;
+            }
+            if (!EndMatch || _ended) return;
+            _played += World.Clock.DeltaTime;
+            if (_played < OutcomeAfterSeconds) return;
+            _ended = true;
+            var controller = World.FindTrait<PlayFieldController>();
+            if (controller is { Slots.Count: > 1 } && controller.Slots[1].GetTrait<Destructible>() is { } opponent)
+                opponent.TakeDamage(Math.Max(1, opponent.HitPoints));
+        }
+    }
+}

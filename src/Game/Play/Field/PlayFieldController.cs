@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Camera;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Sprites;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Library;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Play.Units;
+
+namespace Gridbots.Game.Play.Field;
+
+/// <summary>
+/// The play field: its ordered unit slots (slot 0 the player's unit, slot 1 the opponent's), a pool of hit and
+/// death markers, and the zone, a circle that shrinks in steps, drawn by two line renderers: the current circle
+/// in white and the announced next one in black. The match outcome and its settlement are in the other part of
+/// this class. Its routines run on this component and end when the play field is deactivated.
+/// </summary>
+public sealed partial class PlayFieldController : Trait, IPlayField
+{
+    /// <summary>How far from the camera, off the field, new slot objects wait.</summary>
+    public const float SpawnDistance = 100f;
+
+    public const float MarkerSeconds = 2f;
+    public const float MarkerCutoff = 0.2f;
+    public const float CircleWidth = 0.1f;
+
+    /// <summary>2π in single precision, as the circle's angles use it.</summary>
+    private const float FullTurn = 6.2831855f;
+
+    private static readonly Rgba _currentCircleColour = Rgba.White;
+    private static readonly Rgba _nextCircleColour = Rgba.Black;
+
+    public Vector3 ZoneCentre;
+    public float ZoneRadius;
+
+    /// <summary>Each step's next radius is the radius times this (the square root of one half).</summary>
+    public float ShrinkFactor = 0.70710677f;
+
+    /// <summary>Set by the level loader for a match played for a stake; cleared once the outcome is decided.</summary>
+    public bool StakedMatch;
+
+    /// <summary>Makes one slot object at a position; unset, a plain unit object of the unit factory.</summary>
+    public Func<Vector3, SceneObject>? SlotTemplate;
+
+    /// <summary>Template of a marker: a sprite child and a mask child (a <see cref="SpriteMask"/>).</summary>
+    public SceneObject? MarkerTemplate;
+
+    public readonly List<SceneObject> Slots = new();
+    public Vector3 NextZoneCentre;
+    public float NextZoneRadius;
+
+    /// <summary>Carries the busy indicator and the result reporter; floating texts appear over it.</summary>
+    public SceneObject? StatusAnchor;
+
+    /// <summary>The guide is found below it.</summary>
+    public SceneObject? GuideRoot;
+
+    public readonly List<SceneObject> Markers = new();
+
+    /// <summary>Which renderer takes the current circle at the next swap: true <see cref="CircleB"/>, false <see cref="CircleA"/>.</summary>
+    public bool CircleOnB;
+
+    /// <summary>The game server settings' grid size, copied when the controller is made.</summary>
+    public int GridSize = GameServerConfig.GridSize;
+
+    public LineRenderer? CircleA;
+    public LineRenderer? CircleB;
+
+    /// <summary>−1: no stake.</summary>
+    public int Stake = -1;
+
+    public SceneObject? FloatingTextTemplate;
+
+    // The configured objects that carry the start button, the library grid and the request host.
+    public SceneObject? StartButtonObject;
+    public SceneObject? LibraryObject;
+    public SceneObject? TransportObject;
+
+    public UiButton? StartButton;
+    public LibraryGridAdapter? LibraryAdapter;
+    public Trait? RequestHost;
+
+    public int GuidePromptCount;
+
+    public Trait RoutineHost => this;
+
+    protected override void OnCreate()
+    {
+        CircleA ??= Owner.Find(FieldNames.CircleA)?.GetTrait<LineRenderer>();
+        CircleB ??= Owner.Find(FieldNames.CircleB)?.GetTrait<LineRenderer>();
+        StartButton ??= StartButtonObject?.GetTrait<UiButton>();
+        LibraryAdapter ??= LibraryObject?.GetTrait<LibraryGridAdapter>();
+        RequestHost ??= TransportObject?.GetTrait<WwwServiceTransport>();
+    }
+
+    protected override void OnStart()
+    {
+        if (StartButton != null) StartButton.Interactable = false;
+    }
+
+    // ----- slots -----
+
+    /// <summary>Adds one slot object, or two when there are none yet (slots 0 and 1).</summary>
+    public void AddSlot()
+    {
+        var spawn = SpawnPoint();
+        if (Slots.Count == 0) Slots.Add(MakeSlot(spawn));
+        Slots.Add(MakeSlot(spawn));
+    }
+
+    /// <summary>Destroys the slot object at an index inside the list and removes it.</summary>
+    public void RemoveSlotAt(int index)
+    {
+        Slots[index].Destroy();
+        Slots.RemoveAt(index);
+    }
+
+    /// <summary>Replaces every slot object by a fresh one; one slot becomes two, none stays none.</summary>
+    public void ResetSlots()
+    {
+        int n = Slots.Count;
+        for (int i = 0; i < n; i++)
+        {
+            RemoveSlotAt(0);
+            AddSlot();
+        }
+    }
+
+    public bool IsSlotInactive(int index) => index >= 0 && index < Slots.Count && !Slots[index].ActiveInHierarchy;
+
+    public bool IsOnlyActiveSlot(int index)
+    {
+        if (index < 0 || index >= Slots.Count || !Slots[index].ActiveInHierarchy) return false;
+        for (int i = 0; i < Slots.Count; i++)
+            if (i != index && Slots[i].ActiveInHierarchy) return false;
+        return true;
+    }
+
+    public bool IsSlot(SceneObject obj) => Slots.Contains(obj);
+
+    /// <summary>
+    /// Where new slots wait: off the field, the spawn distance away from the camera. (A flat field has no
+    /// behind-the-camera, so they wait below the view instead.)
+    /// </summary>
+    private Vector3 SpawnPoint()
+    {
+        var cam = ViewCamera.Main(World);
+        var p = cam?.Owner.WorldPosition ?? Owner.WorldPosition;
+        return new Vector3(p.X, p.Y - SpawnDistance * 10, p.Z - SpawnDistance);
+    }
+
+    private SceneObject MakeSlot(Vector3 position)
+    {
+        var slot = SlotTemplate?.Invoke(position) ?? CreateUnitSlot(World, Owner, position);
+        slot.LocalPosition = position;
+        slot.LocalRotation = Quaternion.Identity;
+        return slot;
+    }
+
+    /// <summary>A unit object of the unit factory with what a slot adds: its level map object and the mask it reveals.</summary>
+    public static SceneObject CreateUnitSlot(Scene scene, SceneObject playField, Vector3 position)
+    {
+        var slot = UnitFactory.Create(scene, playField, FieldNames.Slot, position, Rgba.White);
+        var mask = slot.CreateChild(FieldNames.RevealMask);
+        mask.AddTrait(new SpriteMask { Sprite = UnitResources.DeathMarkerSprite, Size = new Vector2(2.4f), Color = new Rgba(255, 255, 255, 70), Order = -1 });
+        slot.AddTrait<LevelMapObject>();
+        return slot;
+    }
+
+    // ----- markers -----
+
+    /// <summary>A routine that pulses a marker with a sprite at a position; the caller runs it on this controller.</summary>
+    public IEnumerator PulseMarker(Vector3 position, string? sprite) => MarkerPulseRoutine(position, sprite);
+
+    public void HideAllMarkers()
+    {
+        foreach (var m in Markers) m.SetActive(false);
+    }
+
+    /// <summary>The first inactive marker of the pool, activated, or a new one; its mask starts at scale 1 and cutoff 0.2.</summary>
+    public SceneObject TakeMarker()
+    {
+        SceneObject? marker = null;
+        foreach (var m in Markers)
+            if (!m.ActiveInHierarchy && !m.IsDestroyed)
+            {
+                m.SetActive(true);
+                marker = m;
+                break;
+            }
+        if (marker == null)
+        {
+            marker = (MarkerTemplate ?? DefaultMarkerTemplate()).Instantiate(null, FieldNames.Marker);
+            marker.SetActive(true);
+            World.AddRoot(marker);
+            Markers.Add(marker);
+        }
+        var mask = marker.Find(FieldNames.MarkerMask);
+        if (mask != null)
+        {
+            mask.LocalScale = Vector3.One;
+            if (mask.GetTrait<SpriteMask>() is { } m) m.AlphaCutoff = MarkerCutoff;
+        }
+        return marker;
+    }
+
+    private IEnumerator MarkerPulseRoutine(Vector3 position, string? sprite)
+    {
+        var marker = TakeMarker();
+        marker.WorldPosition = position;
+        if (marker.Find(FieldNames.MarkerSprite)?.GetTrait<SpriteRenderer>() is { } picture) picture.Sprite = sprite;
+        var mask = marker.Find(FieldNames.MarkerMask);
+        var cutoff = mask?.GetTrait<SpriteMask>();
+        var baseScale = mask?.LocalScale ?? Vector3.One;
+        float elapsed = 0;
+        while (true)
+        {
+            float r = elapsed / MarkerSeconds;
+            if (mask != null) mask.LocalScale = new Vector3(baseScale.X - 2 * r, baseScale.Y - 2 * r, baseScale.Z);
+            if (cutoff != null) cutoff.AlphaCutoff = Math.Max(cutoff.AlphaCutoff, r);
+            elapsed += World.Clock.DeltaTime;
+            yield return null;
+            if (!(elapsed < MarkerSeconds))
+            {
+                marker.SetActive(false);
+                yield return null;
+                yield break;
+            }
+        }
+    }
+
+    private SceneObject? _defaultMarker;
+
+    private SceneObject DefaultMarkerTemplate()
+    {
+        if (_defaultMarker != null) return _defaultMarker;
+        var marker = new SceneObject(FieldNames.Marker);
+        marker.CreateChild(FieldNames.MarkerSprite).AddTrait(new SpriteRenderer { SortingLayer = 5, Size = new Vector2(0.8f) });
+        marker.CreateChild(FieldNames.MarkerMask).AddTrait(new SpriteMask { Sprite = UnitResources.CoverSprite, Size = new Vector2(1.6f), SortingLayer = 5, Order = -1, Color = new Rgba(255, 240, 200, 120) });
+        return _defaultMarker = marker;
+    }
+
+    // ----- zone -----
+
+    public Vector3 GetZoneCentre() => ZoneCentre;
+
+    public float GetZoneRadius() => ZoneRadius;
+
+    public Vector3 GetNextZoneCentre() => NextZoneCentre;
+
+    /// <summary>
+    /// Draws a closed circle on a renderer: three segments per unit of the current zone radius, plus three,
+    /// starting straight above the centre and running clockwise; the last point repeats the first.
+    /// </summary>
+    public void DrawCircle(LineRenderer line, Vector3 centre, float radius)
+    {
+        line.Loop = true;
+        line.WidthMultiplier = CircleWidth;
+        int n = Math.Max(3, (int)((ZoneRadius + 1) * 3));
+        line.Points.Clear();
+        for (int i = 0; i <= n; i++)
+        {
+            float a = i * FullTurn / n;
+            line.Points.Add(new Vector3(centre.X + MathF.Sin(a) * radius, centre.Y + MathF.Cos(a) * radius, centre.Z));
+        }
+    }
+
+    /// <summary>Draws the zone, activates every slot and starts shrinking the zone.</summary>
+    public void BeginZone()
+    {
+        if (CircleA != null)
+        {
+            CircleA.Color = _currentCircleColour;
+            DrawCircle(CircleA, ZoneCentre, ZoneRadius);
+        }
+        CircleB?.Points.Clear();
+        foreach (var slot in Slots) slot.SetActive(true);
+        NextZoneCentre = ZoneCentre;
+        NextZoneRadius = ZoneRadius;
+        CircleOnB = false;
+        Outcome = MatchOutcome.Undecided;
+        StartRoutine(ZoneShrinkRoutine());
+    }
+
+    /// <summary>The first interval of a zone of a radius: twice the grid size times the whole part of the first shrink distance scaled back.</summary>
+    public static int FirstInterval(float radius, float shrinkFactor, int gridSize) => 2 * gridSize * (int)(radius / shrinkFactor - radius);
+
+    private IEnumerator ZoneShrinkRoutine()
+    {
+        float t = 0;
+        int interval = FirstInterval(ZoneRadius, ShrinkFactor, GridSize);
+        LineRenderer? next = null;
+        while (true)
+        {
+            // Drawing step.
+            if (!(ZoneRadius > 1)) yield break;
+            if (next != null)
+            {
+                next.Color = _nextCircleColour;
+                DrawCircle(next, NextZoneCentre, NextZoneRadius);
+            }
+            t += World.Clock.DeltaTime;
+            yield return null;
+            // Waiting.
+            while (t < interval)
+            {
+                t += World.Clock.DeltaTime;
+                yield return null;
+            }
+            // The swap: the zone moves onto the announced circle and the next one is announced.
+            t -= interval;
+            ZoneCentre = NextZoneCentre;
+            ZoneRadius = NextZoneRadius;
+            float radius = ZoneRadius, nextRadius = radius * ShrinkFactor;
+            NextZoneRadius = nextRadius;
+            float d = radius - nextRadius;
+            var (x, y) = MathUtil.RandomPointNear((ZoneCentre.X, ZoneCentre.Y), d);
+            NextZoneCentre = new Vector3(x, y, ZoneCentre.Z);
+            interval = (int)((d + radius - nextRadius) * GridSize);
+            var current = CircleOnB ? CircleB : CircleA;
+            next = CircleOnB ? CircleA : CircleB;
+            if (current != null) current.Color = _currentCircleColour;
+            next?.Points.Clear();
+            CircleOnB = !CircleOnB;
+            yield return null;
+        }
+    }
+}
