@@ -22,7 +22,7 @@ public sealed class ScreensWindowTests
         Assert.True(Ink(png, 40, 505, 360, 600) >= 300, "the bubble shows no hint text");
         // Its close button, and the guide's on/off button in the header with its icon.
         Assert.False(Near(png.Pixel(322, 489), _bubble), "the bubble has no close button");
-        Assert.True(Ink(png, 1102, 14, 1146, 58) >= 50, "the guide's button shows no icon");
+        Assert.True(Ink(png, 1160, 14, 1204, 58) >= 50, "the guide's button shows no icon");
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public sealed class ScreensWindowTests
         var png = WindowRunner.Screenshot("save-dialog", 60, "--scene", "save-dialog");
         Assert.True(Near(png.Pixel(640, 380), _panel), $"the dialog at (640, 380) is {png.Pixel(640, 380)}");
         // The workbench around it is dimmed.
-        var around = png.Pixel(1100, 600);
-        Assert.True(around.R + around.G + around.B < 3 * 30, $"the screen around the dialog at (1100, 600) is not dimmed: {around}");
+        var around = png.Pixel(100, 690);
+        Assert.True(around.R + around.G + around.B < 3 * 22, $"the screen around the dialog at (100, 690) is not dimmed: {around}");
         Assert.True(Near(png.Pixel(880, 443), (70, 130, 200), 25), $"the save button at (880, 443) is {png.Pixel(880, 443)}");
         Assert.True(Ink(png, 364, 300, 700, 325) >= 100, "the dialog does not say what changed");
         Assert.True(Ink(png, 364, 255, 560, 285) >= 100, "the dialog has no title");

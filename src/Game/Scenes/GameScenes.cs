@@ -62,8 +62,8 @@ public static class GameScenes
         var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
         var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
-        // The header's right end holds the account, guide and sound buttons.
-        subtitle.Rect.Stretch(right: 320);
+        // The header's right end holds the account, play, guide and sound buttons.
+        subtitle.Rect.Stretch(right: 480);
         headerObject = header.Owner;
 
         var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);

@@ -30,6 +30,9 @@ public static class ScreensScene
 {
     public const float HeaderButtonSize = 48;
 
+    /// <summary>Distance of the account button's right side from the header's right end.</summary>
+    public const float AccountButtonRight = 350;
+
     private static readonly Rgba _bubbleColour = Rgba.Hex("#FFF4C2");
     private static readonly Rgba _bubbleText = Rgba.Hex("#2B2A22");
     private static readonly Rgba _dimmer = new(10, 12, 18, 170);
@@ -39,9 +42,10 @@ public static class ScreensScene
     {
         var library = scene.CreateObject(SceneParts.WorkspaceLibraryObject).AddTrait(new WorkspaceLibrary { Installer = installer });
 
-        // Header: the account button, the guide's on/off button and the sound button, from the right.
+        // Header: the sound button and the guide's on/off button at the right end; the account button left of the
+        // play button, which the match screen puts between them.
         var sound = SoundButton(header);
-        var toggle = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 2);
+        var toggle = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
         var accountButton = AccountButton(header);
 
         var guide = guideRoot.Find(ScreensTexts.GuidePath)!.GetTrait<TutorialGuide>()!;
@@ -83,7 +87,7 @@ public static class ScreensScene
         var face = UiBuild.Image(header, SceneParts.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16 - (HeaderButtonSize + 10), 0), new(HeaderButtonSize, HeaderButtonSize));
+        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(HeaderButtonSize, HeaderButtonSize));
         var icon = UiBuild.Image(face.Owner, ScreensTexts.SoundIconPath, Rgba.White, ScreensTexts.SoundOnIcon);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
@@ -96,7 +100,7 @@ public static class ScreensScene
         var face = UiBuild.Image(header, SceneParts.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16 - 3 * (HeaderButtonSize + 10), 0), new(110, HeaderButtonSize));
+        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-AccountButtonRight, 0), new(110, HeaderButtonSize));
         var label = UiBuild.Text(face.Owner, AccountDialog.LabelPath, ScreensPlayerTexts.AccountButtonSignedOut, 22, Rgba.White,
             TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(4, 4, 4, 4);
