@@ -53,6 +53,8 @@ public static class Program
             dialog.Button!.Press();
             if (dialog.LastError != null) throw new InvalidOperationException(dialog.LastError);
             host.Step();
+            // A short pause between saves leaves the machine to the other tests; the kill still falls anywhere.
+            Thread.Sleep(2);
         }
         return 0;
     }

@@ -7,11 +7,19 @@ using Gridbots.Game.Scenes;
 
 namespace Gridbots.Game.Tests.Screens;
 
+/// <summary>The crash test runs alone: its child processes would slow the tests that wait on the clock.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SaveCrashCollection
+{
+    public const string Name = "save crash";
+}
+
 /// <summary>
 /// The game killed while it saves: a child process edits and saves the first unit over and over (renaming it
 /// between two names each time) and is killed at a random moment. Each file it leaves must be whole JSON, the
 /// library must name a unit whose two files are there, and the next start must open that unit without an error.
 /// </summary>
+[Collection(SaveCrashCollection.Name)]
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Runs = 8;
