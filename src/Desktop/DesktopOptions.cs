@@ -32,6 +32,9 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The game with the settings screen open.</summary>
     public const string SettingsScene = "settings";
 
+    /// <summary>The game with the library's details card open.</summary>
+    public const string LibraryCardScene = "library-card";
+
     /// <summary>The game with a local match of two starting units started as soon as the data is in place.</summary>
     public const string MatchScene = "match";
 

@@ -45,7 +45,7 @@ public static class ScreensTestScene
 
         protected internal override void OnLateUpdate()
         {
-            if (_done || World.FindTrait<CurrentUnitLayout>() is not { Done: true }) return;
+            if (_done || World.FindTrait<LibraryStartup>() is not { Done: true }) return;
             _done = true;
             Open(World);
         }

@@ -48,6 +48,6 @@ public class OptionMenuWindowTests
         Assert.False(Near(icon, _rowFace, 40), $"the first row's icon at (476, {RowCentreY(0)}) is {icon}");
         // The first screen shows around the menu: its header and its library panel.
         Assert.True(Near(png.Pixel(640, 40), (43, 49, 66)), $"header at (640, 40) is {png.Pixel(640, 40)}");
-        Assert.True(Near(png.Pixel(200, 400), (38, 43, 56)), $"library panel above the guide's bubble at (200, 400) is {png.Pixel(200, 400)}");
+        Assert.True(Near(png.Pixel(200, 590), (38, 43, 56)), $"library panel at (200, 590) is {png.Pixel(200, 590)}");
     }
 }

@@ -3,8 +3,8 @@ using static Gridbots.Desktop.Tests.PixelChecks;
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
-/// The screens in a real window on fresh data folders: the guide's first hint bubble over the lower part of the
-/// library panel (x 24..368, y 466..656), the save dialog in the middle of the dimmed screen after an edit, and the
+/// The screens in a real window on fresh data folders: the guide's first hint bubble in the strip along the bottom
+/// below the workbench (x 388..1264, y 653..717), the save dialog in the middle of the dimmed screen after an edit, and the
 /// settings screen below the header's right end with its volume slider at the first start's half.
 /// </summary>
 public sealed class ScreensWindowTests
@@ -16,12 +16,15 @@ public sealed class ScreensWindowTests
     public void TheGuidesFirstHintShowsInItsBubbleOnAFirstStart()
     {
         var png = WindowRunner.Screenshot("guide-bubble", 60);
-        Assert.True(Near(png.Pixel(200, 640), _bubble), $"the bubble at (200, 640) is {png.Pixel(200, 640)}");
-        Assert.True(Near(png.Pixel(30, 560), _bubble), $"the bubble's left side at (30, 560) is {png.Pixel(30, 560)}");
-        Assert.True(Near(png.Pixel(200, 440), _panel), "the bubble reaches above the library panel's lower part");
-        Assert.True(Ink(png, 40, 505, 360, 600) >= 300, "the bubble shows no hint text");
+        int bubble = 0;
+        for (int y = 658; y < 714; y++)
+            for (int x = 392; x < 1262; x++)
+                if (Near(png.Pixel(x, y), _bubble)) bubble++;
+        Assert.True(bubble > 30_000, $"the bubble covers {bubble} pixels of the strip below the workbench");
+        Assert.True(Near(png.Pixel(200, 690), (30, 34, 44)), "the bubble reaches below the library panel");
+        Assert.True(Ink(png, 470, 662, 1170, 710) >= 300, "the bubble shows no hint text");
         // Its close button, and the guide's on/off button in the header with its icon.
-        Assert.False(Near(png.Pixel(322, 489), _bubble), "the bubble has no close button");
+        Assert.False(Near(png.Pixel(1218, 684), _bubble), "the bubble has no close button");
         Assert.True(Ink(png, 1160, 14, 1204, 58) >= 50, "the guide's button shows no icon");
     }
 

@@ -11,14 +11,13 @@ namespace Gridbots.SaveCrashChild;
 
 /// <summary>
 /// Starts the game headless on a data folder, says "ready" once the first unit is open, then edits and saves for
-/// ever: each round changes the layout, adds a step, renames the unit between two names and presses save, so
-/// that index writes, file carries and document writes follow one another all the time. It stops only when
+/// ever: each round changes the layout, now and then adds a step, marks the library changed and presses save, so
+/// that index writes and document writes follow one another all the time. It stops only when
 /// killed, or after a minute.
 /// </summary>
 public static class Program
 {
     public const string ReadyLine = "ready";
-    public static readonly string[] Names = ["Scout", "Scout-b"];
 
     public static int Main(string[] args)
     {
@@ -31,12 +30,12 @@ public static class Program
         var preferences = new FilePreferences(Path.Combine(args[0], "preferences.json"), log);
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = args[0], Preferences = preferences, Seed = Environment.ProcessId });
         GameScenes.Build(host.Scene);
-        var unit = host.Scene.FindTrait<CurrentUnitLayout>()!;
-        if (!host.StepUntil(() => unit.Done, 2000)) return 3;
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        if (!host.StepUntil(() => startup.Done, 2000)) return 3;
         host.Step(2);
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var library = host.Scene.FindTrait<WorkspaceLibrary>()!;
+        var library = host.Scene.FindTrait<Gridbots.Game.Library.LibraryGridAdapter>()!;
         var dialog = host.Scene.FindTrait<WorkspaceSaveDialog>()!;
         Console.WriteLine(ReadyLine);
         Console.Out.Flush();
@@ -47,8 +46,8 @@ public static class Program
             var free = grid.EditableCells.FirstOrDefault(p => !grid.BlockMap.ContainsKey(p));
             grid.PlaceBlock(free, (GridBlockType)(round % 3));
             if (round % 8 == 0) list.AddBlock();
-            string next = library.Items[0].Name == Names[0] ? Names[1] : Names[0];
-            if (library.Rename(0, next) is { } why) throw new InvalidOperationException(why);
+            // The library's list changes too, so that the index is written with every save.
+            library.IndexDirty = true;
             dialog.Panel!.Owner.SetActive(true);
             dialog.Button!.Press();
             if (dialog.LastError != null) throw new InvalidOperationException(dialog.LastError);

@@ -19,7 +19,7 @@ public sealed class IconListCell : JsonWidget
         if (adapter == null) return null;
         var items = adapter.Items;
         if (ItemIndex < 0 || ItemIndex >= items.Count) return null;
-        var name = items[ItemIndex].SpriteName;
+        var name = items[ItemIndex].IconName;
         return WidgetJson.Object(w => w.WriteString(WidgetKeys.IconNameKey, name));
     }
 

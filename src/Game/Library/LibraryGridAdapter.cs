@@ -1,14 +1,295 @@
+using System.Text.Json;
 using Gridbots.Engine;
+using Gridbots.Engine.Lists;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Library;
 
-/// <summary>
-/// The item library's grid, as far as a match needs it: the flag that says its item list has been loaded from
-/// the game server. A cleared flag makes the next refresh load the list again; a won match clears it, because
-/// the settlement changed what the player owns.
-/// </summary>
-public sealed class LibraryGridAdapter : Trait
+/// <summary>The views of one library grid cell, found once when the cell is made: the icon, the kind badge and the name.</summary>
+public sealed class LibraryGridCellViews : CellHolder
 {
-    /// <summary>Set once the item list has been loaded from the game server.</summary>
-    public bool Loaded;
+    public UiImage? IconImage;
+    public UiImage? BadgeImage;
+    public UiText? NameLabel;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        IconImage = Find<UiImage>(LibraryParts.IconPath);
+        BadgeImage = Find<UiImage>(LibraryParts.BadgePath);
+        NameLabel = Find<UiText>(LibraryParts.LabelPath);
+    }
+}
+
+/// <summary>
+/// The library grid: one cell per <see cref="LibraryItem"/> of the one shared item list, which it loads from the
+/// library file and merges with the game server's record list. It answers name lookups, writes the library file,
+/// and keeps what the item widgets share: the changed flag, the reply receiver and the card mode.
+/// <para>Loading: the first <see cref="Load"/> shows the file's items at once; when a player is signed in it also
+/// asks the server, and the reply replaces the server part of the list, keeping the local items as they are in
+/// memory then (so nothing the player changed meanwhile is lost). A server record becomes items, and has its
+/// files written, only when it names the player as owner or offers itself to the player's profile, its name is a
+/// safe file name and no local item already has that name; records that fail are logged and skipped.</para>
+/// </summary>
+public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
+{
+    private DataList<LibraryItem>? _items;
+    private bool _fileRead;
+
+    /// <summary>The host whose transport runs the game server requests; this grid's own object when none.</summary>
+    public SceneObject? TransportHost;
+
+    /// <summary>The list or an item changed since the library file was last written.</summary>
+    public bool IndexDirty;
+
+    /// <summary>A server record list has been merged; while true, <see cref="Load"/> reads nothing.</summary>
+    public bool ServerListLoaded;
+
+    /// <summary>The widget that receives the replies of this grid's cards and item buttons; null until one claims it.</summary>
+    public UiRect? Receiver;
+
+    /// <summary>What a card click does: <see cref="LibraryTexts.OpenMode"/>, <see cref="LibraryTexts.PickMode"/>, or nothing.</summary>
+    public string? CardMode;
+
+    /// <summary>Raised after the whole list was replaced by a load or a merge; item views rebind or close.</summary>
+    public event Action? ItemsReplaced;
+
+    public DataList<LibraryItem> Items => _items ??= new DataList<LibraryItem>(this, keepVelocityOnCountChange: true);
+
+    public DataList<LibraryItem> GetItems() => Items;
+
+    /// <summary>The player signed in now, when the current user is a player account with a profile.</summary>
+    public static PlayerAccount? SignedInPlayer() => ServiceUser.GetCurrent() as PlayerAccount;
+
+    /// <summary>True when some item's name equals the name exactly (ordinal).</summary>
+    public bool ContainsName(string? name) => Items.Source.Any(i => string.Equals(i.Name, name, StringComparison.Ordinal));
+
+    /// <summary>The position of the first item of that name and kind; the item count when there is none.</summary>
+    public int IndexOf(string? name, LibraryItemKind kind)
+    {
+        var source = Items.Source;
+        for (int i = 0; i < source.Count; i++)
+            if (source[i].Kind == kind && string.Equals(source[i].Name, name, StringComparison.Ordinal)) return i;
+        return source.Count;
+    }
+
+    /// <summary>The position of this very item object in the list; -1 when it is no longer there.</summary>
+    public int PositionOf(LibraryItem? item) => item == null ? -1 : Items.Source.IndexOf(item);
+
+    /// <summary>True while the item object stands in the list.</summary>
+    public bool Holds(LibraryItem? item) => PositionOf(item) >= 0;
+
+    /// <summary>The first item of a name and kind; else, when <paramref name="anyKind"/>, the first of that name; else null.</summary>
+    public LibraryItem? Find(string? name, LibraryItemKind kind, bool anyKind = false)
+    {
+        int i = IndexOf(name, kind);
+        if (i < Items.Count) return Items[i];
+        return anyKind ? Items.Source.FirstOrDefault(x => string.Equals(x.Name, name, StringComparison.Ordinal)) : null;
+    }
+
+    public List<string?> GetNames() => Items.Source.Select(i => i.Name).ToList();
+
+    public string SerializeIndex() => LibraryIndex.Serialize(Items.Source);
+
+    /// <summary>Writes the library file from the list and clears <see cref="IndexDirty"/>; a failed write raises the file store's error.</summary>
+    public void SaveIndex()
+    {
+        LocalFileStore.Of(World).WriteText(LibraryTexts.LibraryFileName, SerializeIndex(), append: false);
+        IndexDirty = false;
+    }
+
+    /// <summary>
+    /// Fills the list (see the class). Nothing is read while <see cref="ServerListLoaded"/> is set. A library file
+    /// that cannot be read raises its error (<see cref="FileStoreException"/> or <see cref="JsonException"/>) with
+    /// nothing changed. <paramref name="onLoaded"/> gets the names of all items once the list stands: at once
+    /// without a signed-in player, else when the server's reply has been merged (never, when it fails).
+    /// <see cref="IndexDirty"/> clears only when the list is really replaced.
+    /// </summary>
+    public void Load(Action<List<string?>>? onLoaded)
+    {
+        if (ServerListLoaded) return;
+        if (!_fileRead)
+        {
+            var fromFile = LibraryIndex.ReadItems(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
+            _fileRead = true;
+            Replace(fromFile);
+        }
+        var player = SignedInPlayer();
+        if (player == null)
+        {
+            onLoaded?.Invoke(GetNames());
+            return;
+        }
+        string? userId = player.ObjectId, profileId = player.GetProfile()?.GetTarget()?.ObjectId;
+        Trait host = TransportHost?.GetTrait<WwwServiceTransport>() is { } transport ? transport : this;
+        host.StartRoutine(new GameApiClient().FetchRecordList(records => OnRecordList(records, userId, profileId, onLoaded)));
+    }
+
+    /// <summary>Merges a record list into the list (the reply handler of <see cref="Load"/>).</summary>
+    public void OnRecordList(List<RecordListEntry> records, string? userId, string? profileId, Action<List<string?>>? onLoaded)
+    {
+        var store = LocalFileStore.Of(World);
+        var merged = Items.Source.Where(i => i.Kind == LibraryItemKind.Local).ToList();
+        var localNames = new HashSet<string>(merged.Select(i => i.Name ?? ""), StringComparer.OrdinalIgnoreCase);
+        int best = -1;
+        foreach (var record in records)
+        {
+            var made = LibraryIndex.ItemsOfRecord(record, userId, profileId);
+            if (made.Count == 0) continue;
+            if (!LibraryIndex.IsSafeName(record.Name))
+            {
+                World.Log.Warning($"The library skipped a server record whose name is not a safe file name: {JsonSerializer.Serialize(record.Name)}");
+                continue;
+            }
+            if (localNames.Contains(record.Name!))
+            {
+                World.Log.Warning($"The server record {record.Name} has the name of one of the player's own units; its files are not written over them.");
+            }
+            else
+            {
+                try
+                {
+                    store.MakeFolder(StorageFiles.InstallFolderName);
+                    store.WriteText(ItemFiles.LayoutFileName(record.Name!), record.LayoutText ?? "{}", append: false);
+                    store.WriteText(ItemFiles.ProgramFileName(record.Name!), record.ProgramText ?? "{}", append: false);
+                }
+                catch (FileStoreException e)
+                {
+                    World.Log.Error($"The library could not store the server record {record.Name}; the merge stops: {e.Message}");
+                    return;
+                }
+            }
+            foreach (var item in made)
+                if (item.Kind == LibraryItemKind.Owned && item.Count > best) best = item.Count;
+            merged.AddRange(made);
+        }
+        if (best >= 0) World.Services.Preferences.SetInt(LibraryTexts.BestCountKey, best);
+        Replace(merged);
+        try { SaveIndex(); }
+        catch (FileStoreException e)
+        {
+            World.Log.Error($"The library file could not be written after the server merge: {e.Message}");
+            IndexDirty = true;
+        }
+        onLoaded?.Invoke(GetNames());
+        ServerListLoaded = true;
+    }
+
+    private void Replace(List<LibraryItem> items)
+    {
+        Items.ResetItems(items);
+        IndexDirty = false;
+        ItemsReplaced?.Invoke();
+    }
+
+    /// <summary>
+    /// Renames a local item to <paramref name="text"/> (cut to <see cref="LibraryIndex.MaxNameLength"/>): the item's
+    /// two files move to the new name and the library file is written at once, so the files never lie under a
+    /// name the library does not list. Refused, with the reason for the player and nothing changed: a name some
+    /// item has (exactly, or in other letter case on another item), a name that is not a safe file name, a file
+    /// that cannot be moved. An empty text, an item that is not local or no longer listed: false, no reason.
+    /// </summary>
+    public bool Rename(LibraryItem item, string? text, out string? refusal)
+    {
+        refusal = null;
+        if (string.IsNullOrEmpty(text) || !Holds(item) || item.Kind != LibraryItemKind.Local) return false;
+        string name = LibraryIndex.CapName(text);
+        if (ContainsName(name)) refusal = LibraryMessages.NameTaken;
+        else if (Items.Source.Any(i => !ReferenceEquals(i, item) && string.Equals(i.Name, name, StringComparison.OrdinalIgnoreCase)))
+            refusal = LibraryMessages.NameClashesInCase;
+        else if (!LibraryIndex.IsSafeName(name)) refusal = LibraryMessages.NameUnsafe;
+        if (refusal != null) return false;
+
+        var store = LocalFileStore.Of(World);
+        string old = item.Name ?? "";
+        var moved = new List<(string From, string To)>(2);
+        try
+        {
+            if (LibraryIndex.IsSafeName(old))
+            {
+                foreach (var (from, to) in new[]
+                {
+                    (ItemFiles.LayoutFileName(old), ItemFiles.LayoutFileName(name)),
+                    (ItemFiles.ProgramFileName(old), ItemFiles.ProgramFileName(name)),
+                })
+                {
+                    if (!store.FileExists(from)) continue;
+                    store.MoveFile(from, to);
+                    moved.Add((from, to));
+                }
+            }
+            item.Name = name;
+            SaveIndex();
+        }
+        catch (FileStoreException e)
+        {
+            item.Name = old;
+            for (int i = moved.Count - 1; i >= 0; i--)
+                try { store.MoveFile(moved[i].To, moved[i].From); }
+                catch (FileStoreException back) { World.Log.Error($"A renamed unit's file could not be moved back: {back.Message}"); }
+            World.Log.Error($"The unit {old} could not be renamed to {name}: {e.Message}");
+            refusal = string.Format(LibraryMessages.RenameFailed, e.Message);
+            return false;
+        }
+        item.PreviousName = old;
+        Items.Refresh();
+        return true;
+    }
+
+    /// <summary>The resource path of an icon name; null for a name that would leave the icon folder.</summary>
+    public static string? IconSprite(string? iconName) =>
+        iconName != null && LibraryIndex.IsSafeName(iconName) ? LibraryTexts.IconPathPrefix + iconName : null;
+
+    /// <summary>The badge of a kind; null for a local item and any unknown kind.</summary>
+    public static string? BadgeSprite(LibraryItemKind kind) => kind switch
+    {
+        LibraryItemKind.Owned => LibraryTexts.OwnedBadgePath,
+        LibraryItemKind.Offered => LibraryTexts.OfferedBadgePath,
+        _ => null,
+    };
+
+    /// <summary>A name as a cell shows it: its first four characters (a surrogate pair kept whole).</summary>
+    public static string ShortName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        if (name.Length <= 4) return name;
+        return name[..(char.IsHighSurrogate(name[3]) ? 5 : 4)];
+    }
+
+    protected override LibraryGridCellViews CreateHolder(int itemIndex) => InitHolder(new LibraryGridCellViews(), itemIndex);
+
+    protected override void BindHolder(LibraryGridCellViews cell)
+    {
+        var item = Items[cell.ItemIndex];
+        if (cell.IconImage != null) cell.IconImage.Sprite = IconSprite(item.IconName);
+        if (cell.BadgeImage != null)
+        {
+            // Every kind sets the badge, so a reused cell never keeps the previous item's badge.
+            var badge = BadgeSprite(item.Kind);
+            cell.BadgeImage.Sprite = badge;
+            if (cell.BadgeImage.Owner.ActiveSelf != (badge != null)) cell.BadgeImage.Owner.SetActive(badge != null);
+        }
+        if (cell.NameLabel != null) cell.NameLabel.Text = ShortName(item.Name);
+        if (cell.RootObject.GetTrait<ItemDetailCard>() is { } card) card.Bind(item, cell.ItemIndex);
+    }
+
+    // A removal or insertion moves the cells after it: their cards follow their items.
+    protected override void OnHolderIndexShifted(LibraryGridCellViews holder, int oldIndex, bool wasInsertion, int changeIndex)
+    {
+        base.OnHolderIndexShifted(holder, oldIndex, wasInsertion, changeIndex);
+        if (holder.ItemIndex >= 0 && holder.ItemIndex < Items.Count && holder.RootObject.GetTrait<ItemDetailCard>() is { } card)
+            card.Bind(Items[holder.ItemIndex], holder.ItemIndex);
+    }
+
+    public override void AfterCopy(CopyMap map)
+    {
+        base.AfterCopy(map);
+        _items = null;
+        Receiver = null;
+        CardMode = null;
+    }
 }

@@ -1,9 +1,17 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gridbots.Engine.Json;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Library;
 
-/// <summary>Reading the item library file as far as the start-up and the first screen need it: the items' names.</summary>
+/// <summary>
+/// The item library file: one JSON object whose list member holds one object per item (name, kind, value and
+/// icon, in that order, the kind as its number), written on one line; and how one server record becomes items.
+/// </summary>
 public static class LibraryIndex
 {
     /// <summary>
@@ -11,6 +19,8 @@ public static class LibraryIndex
     /// characters it stays well inside the file systems' limit of 255 bytes for a file name.
     /// </summary>
     public const int MaxNameLength = 64;
+
+    private static readonly JsonWriterOptions _compact = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A name cut to <see cref="MaxNameLength"/> characters, never inside a surrogate pair.</summary>
     public static string CapName(string name)
@@ -22,34 +32,111 @@ public static class LibraryIndex
     }
 
     /// <summary>
-    /// The item names of a library text, in list order. The text must be a JSON object; its list member, when
-    /// present, an array of item objects. A library without the list member holds no items; a name that is not
-    /// text is taken as its JSON text, a missing or null name as the empty name, and a name longer than
-    /// <see cref="MaxNameLength"/> is cut to that length (<see cref="CapName"/>). Anything else throws
-    /// <see cref="JsonException"/> with a message that says what is wrong.
+    /// Whether a name can name an item's files on every file system the game runs on: 1 to
+    /// <see cref="MaxNameLength"/> characters, no folder separator, drive, "." or "..", no control character, none
+    /// of the characters some file systems refuse (&lt; &gt; : " | ? *), and not ending in a dot or a space.
     /// </summary>
-    public static List<string> ReadItemNames(string text)
+    public static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength) return false;
+        try { LocalFileStore.CheckNamePart(name); }
+        catch (FileStoreException) { return false; }
+        foreach (char c in name)
+            if (char.IsControl(c) || c is '<' or '>' or ':' or '"' or '|' or '?' or '*' or '/' or '\\') return false;
+        return name[^1] is not ('.' or ' ');
+    }
+
+    /// <summary>
+    /// The item names of a library text, in list order, as <see cref="ReadItems"/> reads them; for the start-up,
+    /// which names the documents to copy by them.
+    /// </summary>
+    public static List<string> ReadItemNames(string text) => ReadItems(text).Select(i => i.Name ?? "").ToList();
+
+    /// <summary>
+    /// The items of a library text, in list order, each with count -1. The text must be a JSON object; its list
+    /// member, when present, an array of item objects. A library without the list member holds no items. A name
+    /// that is not text is taken as its JSON text, a missing or null name as the empty name, and a name longer than
+    /// <see cref="MaxNameLength"/> is cut to that length (<see cref="CapName"/>); a missing kind or value counts as
+    /// 0, a missing icon as none. Anything else (bad JSON, a kind or value that is not a 32-bit integer) throws
+    /// <see cref="JsonException"/> with a message that says what is wrong, and no item is returned.
+    /// </summary>
+    public static List<LibraryItem> ReadItems(string text)
     {
         JsonTextCheck.RefuseUnpairedSurrogates(text);
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the library must be a JSON object, not {Kind(root)}");
-        var names = new List<string>();
-        if (!root.TryGetProperty(LibraryTexts.LibraryListKey, out var list)) return names;
+        var items = new List<LibraryItem>();
+        if (!root.TryGetProperty(LibraryTexts.LibraryListKey, out var list)) return items;
         if (list.ValueKind != JsonValueKind.Array)
             throw new JsonException($"the member '{LibraryTexts.LibraryListKey}' must be an array, not {Kind(list)}");
-        foreach (var item in list.EnumerateArray())
+        foreach (var entry in list.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object)
-                throw new JsonException($"every entry of '{LibraryTexts.LibraryListKey}' must be an object, not {Kind(item)}");
-            names.Add(CapName(!item.TryGetProperty(LibraryTexts.ItemNameKey, out var name) ? "" : name.ValueKind switch
+            if (entry.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"every entry of '{LibraryTexts.LibraryListKey}' must be an object, not {Kind(entry)}");
+            items.Add(new LibraryItem
             {
-                JsonValueKind.String => name.GetString()!,
-                JsonValueKind.Null => "",
-                _ => name.GetRawText(),
-            }));
+                Name = CapName(!entry.TryGetProperty(LibraryTexts.ItemNameKey, out var name) ? "" : name.ValueKind switch
+                {
+                    JsonValueKind.String => name.GetString()!,
+                    JsonValueKind.Null => "",
+                    _ => name.GetRawText(),
+                }),
+                Kind = (LibraryItemKind)Int(entry, LibraryTexts.ItemKindKey),
+                Value = Int(entry, LibraryTexts.ItemValueKey),
+                IconName = entry.TryGetProperty(LibraryTexts.ItemIconKey, out var icon) && icon.ValueKind == JsonValueKind.String ? icon.GetString() : null,
+            });
         }
-        return names;
+        return items;
+    }
+
+    /// <summary>The library text of a list of items, in list order, on one line; counts are not written.</summary>
+    public static string Serialize(IEnumerable<LibraryItem> items)
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var w = new Utf8JsonWriter(buffer, _compact))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray(LibraryTexts.LibraryListKey);
+            foreach (var item in items)
+            {
+                w.WriteStartObject();
+                w.WriteString(LibraryTexts.ItemNameKey, item.Name);
+                w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
+                w.WriteNumber(LibraryTexts.ItemValueKey, item.Value);
+                w.WriteString(LibraryTexts.ItemIconKey, item.IconName);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The items one server record makes: an owned item when its owner is the player (count: the record's number),
+    /// then an offered item when its profile list holds the player's profile; each with ten times the sum of the
+    /// record's amounts as value (null when that overflows) and the server item icon.
+    /// </summary>
+    public static List<LibraryItem> ItemsOfRecord(RecordListEntry record, string? userId, string? profileId)
+    {
+        var made = new List<LibraryItem>(2);
+        long sum = 0;
+        foreach (int amount in record.Amounts) sum += amount;
+        long value = sum * 10;
+        if (value is > int.MaxValue or < int.MinValue) return made;
+        if (userId != null && string.Equals(record.OwnerId, userId, StringComparison.Ordinal))
+            made.Add(new LibraryItem { Name = record.Name, Kind = LibraryItemKind.Owned, Value = (int)value, IconName = LibraryTexts.ServerItemIcon, Count = record.Number });
+        if (profileId != null && record.ProfileIds != null && record.ProfileIds.Contains(profileId))
+            made.Add(new LibraryItem { Name = record.Name, Kind = LibraryItemKind.Offered, Value = (int)value, IconName = LibraryTexts.ServerItemIcon });
+        return made;
+    }
+
+    private static int Int(JsonElement entry, string key)
+    {
+        if (!entry.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return 0;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n)) return n;
+        throw new JsonException($"an item's '{key}' must be a 32-bit integer, not {value.GetRawText()}");
     }
 
     private static string Kind(JsonElement e) => e.ValueKind.ToString().ToLowerInvariant();

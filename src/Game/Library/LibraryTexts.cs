@@ -2,7 +2,7 @@ using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Library;
 
-/// <summary>The fixed texts of the item library: its file, its JSON keys and the names of the item documents.</summary>
+/// <summary>The fixed texts of the item library: its file, its JSON keys, the item documents and resource paths.</summary>
 public static class LibraryTexts
 {
     /// <summary>The item library file in the data folder.</summary>
@@ -23,6 +23,27 @@ public static class LibraryTexts
     /// <summary>An item object's icon sprite name (a bare name, no path).</summary>
     public const string ItemIconKey = "icon";
 
+    /// <summary>The item messages' member with the icon's resource path (the icon folder prefix and the name).</summary>
+    public const string ItemIconPathKey = "iconPath";
+
+    /// <summary>The item action message's first member: the action text.</summary>
+    public const string ItemActionKey = "action";
+
+    /// <summary>The action that puts the message's item into the receiver.</summary>
+    public const string ReplaceAction = "apply";
+
+    /// <summary>The action that takes the receiver's item away; also the sold notice of the sell button.</summary>
+    public const string RemoveAction = "remove";
+
+    /// <summary>The grid's card mode in which a card click opens its item.</summary>
+    public const string OpenMode = "open";
+
+    /// <summary>The grid's card mode in which a card click hands its item to the receiver.</summary>
+    public const string PickMode = "pick";
+
+    /// <summary>The text fields' edit-state message member.</summary>
+    public const string EditStateKey = "edit";
+
     /// <summary>Start of both document names of an item: the folder the start-up makes.</summary>
     public const string LayoutFilePrefix = StorageFiles.InstallFolderName + StorageFiles.NameJoiner;
 
@@ -31,4 +52,54 @@ public static class LibraryTexts
 
     /// <summary>End of an item's program document name.</summary>
     public const string ProgramFileSuffix = ".program.json";
+
+    /// <summary>The resource folder of the item icons, which the icon list lists.</summary>
+    public const string IconFolder = "Icons/Units";
+
+    /// <summary>What goes before an icon's name to make its resource path.</summary>
+    public const string IconPathPrefix = IconFolder + "/";
+
+    /// <summary>The icon of every item made from a server record.</summary>
+    public const string ServerItemIcon = "Server";
+
+    /// <summary>The badge of an owned item.</summary>
+    public const string OwnedBadgePath = "Icons/Badges/Owned";
+
+    /// <summary>The badge of an offered item.</summary>
+    public const string OfferedBadgePath = "Icons/Badges/Offered";
+
+    /// <summary>The text fields' icons, closed and open.</summary>
+    public const string FieldClosedIcon = "Icons/Badges/Edit";
+
+    public const string FieldOpenIcon = "Icons/Badges/Apply";
+
+    /// <summary>The int preference holding the largest number of the player's owned records (and of settled matches).</summary>
+    public const string BestCountKey = "library.bestCount";
+}
+
+/// <summary>Texts of the item library that the player reads.</summary>
+public static class LibraryMessages
+{
+    public const string NameTaken = "That name is taken.";
+    public const string NameClashesInCase = "Another unit has that name in other letter case.";
+    public const string NameUnsafe = "A unit's name cannot hold / \\ : * ? \" < > | or end in a dot or space.";
+
+    /// <summary>{0}: what went wrong.</summary>
+    public const string RenameFailed = "The unit could not be renamed: {0}";
+
+    /// <summary>{0}: the unit's name; {1}: what went wrong.</summary>
+    public const string OpenFailed = "{0} cannot be opened: {1}";
+
+    public const string BoughtPrefix = "Bought ";
+    public const string PricePrefix = "Paid ";
+    public const string SoldPrefix = "Sold for ";
+    public const string CommonSuffix = "!";
+    public const string CannotAfford = "Not enough credits.";
+
+    /// <summary>{0}: the balance.</summary>
+    public const string Balance = "Credits: {0}";
+    public const string Offline = "Offline: your own units";
+
+    public const string NoUnitOpen = "No unit open";
+    public const string MissingItem = "That unit is no longer in the library.";
 }

@@ -35,7 +35,7 @@ public static class GameScenes
     {
         Gridbots.Game.Net.Game.GameApiClient.Log = scene.Log;
         MainThreadQueue.For(scene);
-        var workbench = BuildHome(scene, out var header);
+        var workbench = BuildHome(scene, out var libraryPanel, out var header);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneParts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
@@ -44,15 +44,16 @@ public static class GameScenes
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
         StartupNotice.Build(scene, installer, sortOrder: 150);
-        scene.FindTrait<HomeLibraryList>()!.Installer = installer;
-        var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot, installer);
-        ProcessEditorScene.BuildUnitEditor(gridEditor, installer);
-        ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, installer);
-        MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot);
+        var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot);
+        ProcessEditorScene.BuildUnitEditor(gridEditor);
+        var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
+        var match = MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner);
+        LibraryScreen.UsePlayField(library, match.PlayField);
+        ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library);
     }
 
-    /// <summary>The first screen; returns the workbench area, where the grid editor goes.</summary>
-    private static UiRect BuildHome(Scene scene, out SceneObject headerObject)
+    /// <summary>The first screen; returns the workbench area, where the grid editor goes, the library panel and the header.</summary>
+    private static UiRect BuildHome(Scene scene, out UiRect libraryPanel, out SceneObject headerObject)
     {
         var root = UiCanvas.Create(scene, SceneParts.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
@@ -70,8 +71,7 @@ public static class GameScenes
         float bodyWidth = UiCanvas.ReferenceWidth - 2 * Margin;
 
         var library = Panel(body.Owner, "LibraryPanel", 0, LibraryWidth, SceneTexts.LibraryHeading);
-        var items = UiBuild.Element(library.Owner, "Items").Stretch(20, 20, 70, 20);
-        items.Owner.AddTrait<HomeLibraryList>();
+        libraryPanel = library;
 
         var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
         divider.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(LibraryWidth, 0), new(DividerWidth, 0));

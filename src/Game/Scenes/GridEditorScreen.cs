@@ -19,9 +19,9 @@ namespace Gridbots.Game.Scenes;
 /// <param name="Grid">The layout grid of the current unit.</param>
 /// <param name="Menu">The option menu the cells open.</param>
 /// <param name="Process">The process list whose steps lose the ids of removed blocks.</param>
-/// <param name="Unit">Loads the current unit's layout once the start-up has finished.</param>
+/// <param name="Caption">Names the unit open in the editor.</param>
 /// <param name="Editor">The unit editor on <paramref name="Root"/> that ties the grid, the menu and the process together.</param>
-public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, CurrentUnitLayout Unit, UnitEditor Editor);
+public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Menu, ProcessEditorList Process, UiText Caption, UnitEditor Editor);
 
 /// <summary>
 /// Builds the block grid editor of the first screen: the N × N cells of the current unit's layout on a board, a
@@ -45,10 +45,10 @@ public static class GridEditorScreen
     public static readonly Rgba LabelOutline = Rgba.Hex("#0C0E14");
 
     /// <summary>
-    /// Makes the editor inside <paramref name="area"/> (filling it), its option menu on a canvas of its own above
-    /// the screen, and the unit loader, which waits for <paramref name="installer"/> to finish (never, without one).
+    /// Makes the editor inside <paramref name="area"/> (filling it) and its option menu on a canvas of its own above
+    /// the screen; the library opens units in it.
     /// </summary>
-    public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot, ContentInstaller? installer)
+    public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot)
     {
         var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
         int n = BlockLayoutGrid.DefaultGridSize;
@@ -104,8 +104,7 @@ public static class GridEditorScreen
         hint.MaxSize = 14;
         Row(hint.Rect, CaptionHeight + 34, LegendHeight - CaptionHeight - 38);
 
-        var unit = root.Owner.AddTrait(new CurrentUnitLayout { Grid = grid, Installer = installer, Caption = caption });
-        return new GridEditor(root, grid, menu, process, unit, editor);
+        return new GridEditor(root, grid, menu, process, caption, editor);
     }
 
     /// <summary>A full-width row of the legend, at a distance from its top (counted down).</summary>
@@ -164,64 +163,5 @@ public sealed class MenuBesideOpener : Trait
         if (x + size.X / 2 > max.X) x = left.X - Gap - size.X / 2;
         float y = Math.Clamp(right.Y, min.Y + size.Y / 2, Math.Max(min.Y + size.Y / 2, max.Y - size.Y / 2));
         Panel.SetCentred(new Vector2(0.5f, 0.5f), new Vector2(x, y) - (min + max) / 2, size);
-    }
-}
-
-/// <summary>
-/// Once the start-up has finished, opens the first unit of the player's library in the grid editor: loads its
-/// layout file through the file store and names it in the caption. A library that cannot be read is logged and
-/// named in the caption, the grid then stays as it was; a layout that cannot be read opens as an empty layout the
-/// player can edit, with the error in the caption (the file stays as it is until a save replaces it).
-/// </summary>
-public sealed class CurrentUnitLayout : Trait
-{
-    public BlockLayoutGrid? Grid;
-    public ContentInstaller? Installer;
-    public UiText? Caption;
-
-    /// <summary>The unit open in the editor (its layout loaded, or opened empty as it could not be); null before, or with no unit.</summary>
-    public string? UnitName { get; private set; }
-
-    /// <summary>True once the loader has tried.</summary>
-    public bool Done { get; private set; }
-
-    protected override void OnUpdate()
-    {
-        if (Done || Grid == null || Installer == null || !Installer.Finished) return;
-        Done = true;
-        string? name = null;
-        try
-        {
-            var store = LocalFileStore.Of(World);
-            var names = LibraryIndex.ReadItemNames(store.ReadText(LibraryTexts.LibraryFileName));
-            if (names.Count == 0)
-            {
-                Show(SceneTexts.NoItems);
-                return;
-            }
-            name = names[0];
-            Grid.LoadLayout(ItemFiles.LayoutFileName(name));
-            UnitName = name;
-            Show(string.Format(SceneTexts.UnitCaption, name));
-        }
-        catch (Exception e) when (e is FileStoreException or InvalidDataException or JsonException)
-        {
-            World.Log.Error($"The grid editor could not open {(name == null ? "the library" : "the unit " + name)}: {e.Message}");
-            if (name == null)
-            {
-                Show(SceneTexts.LibraryUnreadable);
-                return;
-            }
-            // A layout file without blocks is an empty layout: the centre cell becomes editable.
-            Grid.LoadLayoutJson("{}");
-            UnitName = name;
-            Show(string.Format(SceneTexts.LayoutUnreadable, name, e.Message));
-            if (Caption != null) (Caption.BestFit, Caption.MinSize, Caption.MaxSize) = (true, 12, Caption.FontSize);
-        }
-    }
-
-    private void Show(string text)
-    {
-        if (Caption != null) Caption.Text = text;
     }
 }

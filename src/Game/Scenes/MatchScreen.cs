@@ -69,7 +69,8 @@ public sealed class MatchScreen
     public List<SelectedItemEntry> Offered { get; } = new();
 
     /// <summary>Builds the match screens, hidden; a play button on <paramref name="home"/>'s header opens the selection.</summary>
-    public static MatchScreen Build(Scene scene, SceneObject? home, SceneObject? guideRoot)
+    /// <remarks>The play field clears the loaded flag of the library grid on <paramref name="library"/>; without one, a grid of its own.</remarks>
+    public static MatchScreen Build(Scene scene, SceneObject? home, SceneObject? guideRoot, SceneObject? library = null)
     {
         var transport = scene.CreateObject(MatchScreenTexts.TransportObject);
         transport.AddTrait<WwwServiceTransport>();
@@ -114,7 +115,11 @@ public sealed class MatchScreen
         hint.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -80), new(-80, 40));
         var rows = UiBuild.Element(selection, "Rows").Stretch(40, 40, 140, 140);
         var adapter = rows.Owner.AddTrait<SelectionListAdapter>();
-        rows.Owner.AddTrait<LibraryGridAdapter>();
+        if (library == null)
+        {
+            library = UiBuild.Element(selection, "Library").Owner;
+            library.AddTrait<LibraryGridAdapter>();
+        }
         var start = ActionButton(selection, "StartMatch", MatchScreenTexts.StartButton, new(-150, 60), GameScenes.Accent, Rgba.White);
         var loader = start.AddTrait(new LevelLoader
         {
@@ -140,7 +145,7 @@ public sealed class MatchScreen
         var controller = field.AddTrait(new PlayFieldController
         {
             StatusAnchor = anchor.Owner, GuideRoot = guideRoot, FloatingTextTemplate = textTemplate.Owner,
-            LibraryObject = rows.Owner, TransportObject = transport,
+            LibraryObject = library, TransportObject = transport,
         });
         var screen = new MatchScreen
         {

@@ -71,15 +71,14 @@ public static class ProcessEditorScene
     /// The process side of the unit editor, beside the grid editor: the process panel takes the grid editor's
     /// process list and fills the column right of the board (below the unit caption); the inspector opens over the
     /// lower part of the board. The add-kind buttons use the grid editor's option menu, and the chips find the
-    /// grid's blocks. The current item's program is loaded once the start-up has finished.
+    /// grid's blocks. The library opens units in it.
     /// </summary>
-    public static ProcessEditorParts BuildUnitEditor(GridEditor editor, ContentInstaller? installer)
+    public static ProcessEditorParts BuildUnitEditor(GridEditor editor)
     {
         var parts = Build(editor.Editor);
         float board = BoardSide();
         parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
-        parts.List.Owner.AddTrait(new CurrentItemProgram { Installer = installer });
         return parts;
     }
 
@@ -415,40 +414,6 @@ public static class ProcessEditorScene
         text.RaycastTarget = false;
         text.Wrap = false;
         return option.Owner;
-    }
-
-    /// <summary>
-    /// Loads the current item's program into the list on its object once the start-up has finished copying the
-    /// starting data: the program file of the library's first item. A failure shows as the list's load error.
-    /// </summary>
-    public sealed class CurrentItemProgram : Trait
-    {
-        private bool _done;
-
-        /// <summary>The start-up to wait for; none: the starting data is taken as in place.</summary>
-        public ContentInstaller? Installer;
-
-        /// <summary>The program file loaded (or tried); null until then.</summary>
-        public string? Loaded { get; private set; }
-
-        protected override void OnUpdate()
-        {
-            if (_done || (Installer != null && !Installer.Finished)) return;
-            _done = true;
-            var list = Owner.GetTrait<ProcessEditorList>();
-            if (list == null) return;
-            try
-            {
-                var names = LibraryIndex.ReadItemNames(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
-                if (names.Count == 0) return;
-                Loaded = ItemFiles.ProgramFileName(names[0]);
-                list.LoadProgramJson(Loaded);
-            }
-            catch (Exception e) when (e is JsonException or IOException or ProgramDocumentException)
-            {
-                World.Log.Warning($"The unit editor could not open the current item's program: {e.Message}");
-            }
-        }
     }
 
     /// <summary>Shows the edited marker exactly while the process has changes not yet saved, whatever changed it.</summary>

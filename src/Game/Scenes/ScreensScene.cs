@@ -18,7 +18,7 @@ public sealed record ScreensParts(
     SoundSettingsPanel Sound,
     AccountDialogButton AccountButton,
     AccountDialog AccountDialog,
-    WorkspaceLibrary Library,
+    LibrarySaveSource Library,
     TutorialStepPanel EarlyCard,
     TutorialStepPanel LateCard);
 
@@ -30,6 +30,9 @@ public static class ScreensScene
 {
     public const float HeaderButtonSize = 48;
 
+    /// <summary>Height of a hint bubble.</summary>
+    public const float BubbleHeight = 64;
+
     /// <summary>Distance of the account button's right side from the header's right end.</summary>
     public const float AccountButtonRight = 350;
 
@@ -38,9 +41,10 @@ public static class ScreensScene
     private static readonly Rgba _dimmer = new(10, 12, 18, 170);
 
     public static ScreensParts Build(Scene scene, SceneObject guideRoot, SceneObject header, UiRect workbenchPanel,
-        GridEditor editor, ContentInstaller? installer)
+        GridEditor editor, LibraryScreenParts libraryScreen)
     {
-        var library = scene.CreateObject(SceneParts.WorkspaceLibraryObject).AddTrait(new WorkspaceLibrary { Installer = installer });
+        var library = scene.CreateObject(SceneParts.WorkspaceLibraryObject)
+            .AddTrait(new LibrarySaveSource { Grid = libraryScreen.Grid, Details = libraryScreen.Details });
 
         // Header: the sound button and the guide's on/off button at the right end; the account button left of the
         // play button, which the match screen puts between them.
@@ -107,7 +111,10 @@ public static class ScreensScene
         return face.Owner.AddTrait<AccountDialogButton>();
     }
 
-    /// <summary>The hint bubble: a card with a title, the hint's text and its own close button.</summary>
+    /// <summary>
+    /// The hint bubble: a strip along the bottom below the workbench, over the footer, with its title, the hint's
+    /// text and its own close button, so that it covers nothing the player clicks.
+    /// </summary>
     private static UiRect BubbleTemplate(SceneObject guideRoot)
     {
         var holder = guideRoot.CreateChild(SceneParts.GuideTemplatesName);
@@ -115,18 +122,18 @@ public static class ScreensScene
         var bubble = UiBuild.Image(holder, SceneParts.BubbleName, _bubbleColour, WidgetSprites.Panel);
         bubble.Fill = ImageFill.Sliced;
         bubble.Borders = new Vector4(WidgetSprites.PanelBorder);
-        // Over the lower part of the library panel, which stays free, so the bubble covers none of the editor.
-        bubble.Rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(GameScenes.Margin + 8, 64), new(GameScenes.LibraryWidth - 16, 190));
-        var title = UiBuild.Text(bubble.Owner, SceneParts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 20, GameScenes.Accent,
+        float left = GameScenes.Margin + GameScenes.LibraryWidth + GameScenes.DividerWidth, right = GameScenes.Margin;
+        bubble.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new((left - right) / 2, 3), new(-(left + right), BubbleHeight));
+        var title = UiBuild.Text(bubble.Owner, SceneParts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 18, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
-        title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(18, -8), new(-120, 28));
-        var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 22, _bubbleText, TextAlign.Left, TextVAlign.Top);
-        text.Rect.Stretch(18, 18, 40, 14);
+        title.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(14, 0), new(70, 0));
+        var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
+        text.Rect.Stretch(84, 96, 4, 4);
         text.BestFit = true;
-        text.MinSize = 14;
-        text.MaxSize = 22;
+        text.MinSize = 13;
+        text.MaxSize = 19;
         var close = UiBuild.Button(bubble.Owner, ScreensTexts.BubbleCloseButtonPath, ScreensPlayerTexts.BubbleClose, 20, WidgetSprites.Button);
-        close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -8), new(72, 32));
+        close.Owner.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-10, 0), new(72, 36));
         close.Owner.AddTrait(new HideOnClick { Target = bubble.Owner });
         return bubble.Rect;
     }
@@ -152,7 +159,7 @@ public static class ScreensScene
     }
 
     private static (WorkspaceSaveDialog Dialog, UiRect OpenButton) SaveDialog(Scene scene, UiRect workbenchPanel, GridEditor editor,
-        WorkspaceLibrary library, SceneObject guideRoot)
+        LibrarySaveSource library, SceneObject guideRoot)
     {
         var open = UiBuild.Button(workbenchPanel.Owner, SceneParts.SaveOpenButtonName, ScreensPlayerTexts.SaveOpenButton, 24, WidgetSprites.Button);
         var openRect = open.Owner.GetTrait<UiRect>()!;

@@ -28,12 +28,9 @@ public static class ScreensPlayerTexts
     /// <summary>{0}: what went wrong.</summary>
     public const string SaveFailed = "Not saved: {0}";
 
-    public const string SettingsButton = "Sound";
     public const string SettingsTitle = "Settings";
     public const string VolumeLabel = "Volume";
     public const string MuteLabel = "Pause sound";
-
-    public const string GuideToggleCaption = "Guide";
 
     public const string EarlyPanelTitle = "Matches";
     public const string EarlyPanelText =

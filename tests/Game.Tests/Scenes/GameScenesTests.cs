@@ -52,12 +52,12 @@ public sealed class GameScenesTests : IDisposable
         Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
         Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageParts.QueueObjectName));
         Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
-        var list = host.Scene.FindTrait<HomeLibraryList>()!;
-        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), list.Names);
-        Assert.True(list.Names.Count >= 3);
+        var names = host.Scene.FindTrait<LibraryGridAdapter>()!.GetNames().Select(n => n ?? "").ToList();
+        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), names);
+        Assert.True(names.Count >= 3);
         var texts = host.LastFrame.Texts.ToList();
         Assert.Contains(GameInfo.Title, texts);
-        Assert.All(list.Names, n => Assert.Contains("• " + n, texts));
+        Assert.All(names, n => Assert.Contains(LibraryGridAdapter.ShortName(n), texts));
         Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
@@ -118,7 +118,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(Installer(host).Notice, notice.Shown);
         Assert.Contains(notice.Shown, host.LastFrame.Texts);
         Assert.Contains(StorageFiles.DamagedLibraryName, notice.Shown);
-        Assert.True(host.Scene.FindTrait<HomeLibraryList>()!.Names.Count >= 3);
+        Assert.True(host.Scene.FindTrait<LibraryGridAdapter>()!.Items.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
         host.Click(close.ScreenRect.Center).Step();
@@ -188,11 +188,11 @@ public sealed class FirstScreenMessageTests : IDisposable
         File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
-        var list = host.Scene.FindTrait<HomeLibraryList>()!;
-        Assert.True(host.StepUntil(() => list.Owner.Find("Item0") != null));
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        Assert.True(host.StepUntil(() => startup.Done));
         host.Step();
 
-        var message = list.Owner.Find("Item0")!.GetTrait<UiText>()!;
+        var message = startup.Problem!;
         Assert.Contains(message.Text, new[] { SceneTexts.NoItems, SceneTexts.LibraryUnreadable });
         AssertWhole(message);
     }

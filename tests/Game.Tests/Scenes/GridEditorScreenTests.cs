@@ -21,14 +21,14 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     /// <summary>Starts the game on the data folder and runs it until the first unit's layout is open.</summary>
-    private (HeadlessHost Host, CurrentUnitLayout Unit) Start()
+    private (HeadlessHost Host, ItemDetailsArea Unit) Start()
     {
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
-        var unit = host.Scene.FindTrait<CurrentUnitLayout>()!;
-        StartupFixture.StepUntil(host, () => unit.Done);
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        StartupFixture.StepUntil(host, () => startup.Done);
         host.Step();
-        return (host, unit);
+        return (host, startup.CurrentUnit!.Details!);
     }
 
     private static string FirstUnit(string data) =>
@@ -58,7 +58,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var store = LocalFileStore.Of(host.Scene);
 
         // The screen shows the unit's layout as its file holds it.
-        Assert.Equal(name, unit.UnitName);
+        Assert.Equal(name, unit.Opened!.Name);
         Assert.Equal(store.ReadText(file), grid.SaveLayoutJson());
         Assert.Contains(string.Format(SceneTexts.UnitCaption, name), host.LastFrame.Texts);
         Assert.False(grid.Dirty);
@@ -105,38 +105,37 @@ public sealed class GridEditorScreenTests : IDisposable
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}", "outside the 7 × 7 grid")]
     [InlineData("{\"blocks\":[{\"id\":\"\\ud800\",\"type\":0,\"row\":3,\"column\":3}]}", "unpaired surrogate")]
     [InlineData("{\"blocks\":[", "not valid JSON")]
-    public void ADamagedLayoutOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
+    public void AUnitWithADamagedLayoutIsNotOpenedItsErrorIsToldAndTheEditorsKeepWhatTheyHeld(string damaged, string cause)
     {
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
         {
             GameScenes.Build(first.Scene);
-            StartupFixture.StepUntil(first, () => first.Scene.FindTrait<CurrentUnitLayout>()!.Done);
+            StartupFixture.StepUntil(first, () => first.Scene.FindTrait<LibraryStartup>()!.Done);
         }
-        string name = FirstUnit(_data);
-        string path = Path.Combine(_data, ItemFiles.LayoutFileName(name));
+        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+        string path = Path.Combine(_data, ItemFiles.LayoutFileName(names[1]));
         File.WriteAllText(path, damaged);
 
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
-        var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
+        var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!;
+        Assert.Equal(names[0], unit.Opened!.Name);
+        string layout = grid.SaveLayoutJson(), program = process.ExportProgramJson();
 
-        Assert.Equal(name, unit.UnitName);
-        string caption = unit.Caption!.Text;
-        Assert.Contains(host.LastFrame.Texts, t => t == caption);
-        Assert.Contains(name, caption);
-        Assert.Contains(cause, caption);
+        var library = host.Scene.FindTrait<LibraryGridAdapter>()!;
+        var cell = library.VisibleHolders.Single(h => h.ItemIndex == 1);
+        Click(host, cell.Root);
+
+        string told = unit.Problem!.Text;
+        Assert.Contains(names[1], told);
+        Assert.Contains(cause, told);
+        Assert.Contains(host.LastFrame.Texts, t => t.StartsWith(names[1] + " cannot be opened"));
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(cause));
-        Assert.Empty(grid.BlockMap);
-        Assert.Equal([new GridPosition(3, 3)], grid.EditableCells);
-        Assert.False(grid.Dirty);
-
-        // The player can lay the unit out afresh; the damaged file stays until a save replaces it.
-        Click(host, Cell(grid, 3, 3).Root!);
-        Click(host, Row(menu, "Power"));
-        Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[new GridPosition(3, 3)].Type);
-        Assert.True(grid.Dirty);
+        Assert.Equal(names[0], unit.Opened!.Name);
+        Assert.Equal(layout, grid.SaveLayoutJson());
+        Assert.Equal(program, process.ExportProgramJson());
+        Assert.Contains(string.Format(SceneTexts.UnitCaption, names[0]), host.LastFrame.Texts);
         Assert.Equal(damaged, File.ReadAllText(path));
     }
 

@@ -31,14 +31,14 @@ public sealed class ScreensSceneTests : IDisposable
         var preferences = new FilePreferences(Path.Combine(_data, "preferences.json"), new EngineLog(new MemoryLogSink()));
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, Preferences = preferences });
         GameScenes.Build(host.Scene);
-        var unit = host.Scene.FindTrait<CurrentUnitLayout>()!;
-        StartupFixture.StepUntil(host, () => unit.Done);
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        StartupFixture.StepUntil(host, () => startup.Done);
         host.Step(2);
         var s = host.Scene;
         var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
             s.FindTrait<WorkspaceSaveDialog>()!, s.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!,
             s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(SceneParts.AccountCanvas)!.GetTraitInChildren<Gridbots.Game.Account.AccountDialog>(includeInactive: true)!,
-            s.FindTrait<WorkspaceLibrary>()!,
+            s.FindTrait<LibrarySaveSource>()!,
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Late));
         return (host, parts);
@@ -75,7 +75,7 @@ public sealed class ScreensSceneTests : IDisposable
         Click(host, TopBubbleClose(guide));
         Assert.Empty(ShownHints(guide));
 
-        // Step 1 comes from the team's selection list, not on this screen yet: reported here as it would.
+        // Step 1 comes from the team's selection list (its own tests drive it): reported here as it reports it.
         Assert.True(guide.Step(1, 0));
         host.Step();
         Assert.True(parts.EarlyCard.Panel!.Owner.ActiveInHierarchy);
@@ -85,7 +85,7 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Equal([Hint(2)], ShownHints(guide));
         Click(host, TopBubbleClose(guide));
 
-        // Steps 3 to 5 come from the play field and the item editor; then the player edits the grid.
+        // Steps 3 to 5 come from a match and the selection list, tested with them; then the player edits the grid.
         foreach (int step in new[] { 3, 4, 5 }) Assert.True(guide.Step(step, 0));
         while (ShownHints(guide).Count > 0) Click(host, TopBubbleClose(guide));
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
@@ -129,12 +129,18 @@ public sealed class ScreensSceneTests : IDisposable
     }
 
     [Fact]
-    public void ARenamedUnitSavedUnderItsNewNameOpensUnderItAtTheNextStart()
+    public void ARenamedUnitEditedAndSavedOpensUnderItsNewNameWithTheEditAtTheNextStart()
     {
         var (host, parts) = Start();
         string layout = host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson();
-        Assert.Null(parts.Library.Rename(0, "Scout Mk2"));
-        Assert.NotNull(parts.Library.Rename(1, "Scout Mk2"));
+        var grid = parts.Library.Grid!;
+        Assert.True(grid.Rename(grid.Items[0], "Scout Mk2", out _));
+        Assert.False(grid.Rename(grid.Items[1], "Scout Mk2", out var refusal));
+        Assert.NotNull(refusal);
+        host.Scene.FindTrait<BlockLayoutGrid>()!.PlaceBlock(
+            host.Scene.FindTrait<BlockLayoutGrid>()!.EditableCells.First(p => !host.Scene.FindTrait<BlockLayoutGrid>()!.BlockMap.ContainsKey(p)),
+            Gridbots.Game.Model.GridBlockType.Motor);
+        layout = host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson();
         Assert.True(parts.SaveDialog.HasUnsavedChanges);
         Click(host, parts.SaveOpenButton);
         Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
@@ -144,10 +150,9 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName("Scout"))));
         var (again, _) = Start();
         using var __ = again;
-        var unit = again.Scene.FindTrait<CurrentUnitLayout>()!;
-        Assert.Equal("Scout Mk2", unit.UnitName);
+        Assert.Equal("Scout Mk2", again.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);
         Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
-        Assert.Equal(["Scout Mk2", "Guard", "Hunter"], again.Scene.FindTrait<WorkspaceLibrary>()!.Items.Select(i => i.Name));
+        Assert.Equal(["Scout Mk2", "Guard", "Hunter"], again.Scene.FindTrait<LibraryGridAdapter>()!.Items.Source.Select(i => i.Name));
         Assert.DoesNotContain(again.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

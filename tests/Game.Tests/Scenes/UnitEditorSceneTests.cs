@@ -50,8 +50,7 @@ public sealed class UnitEditorSceneTests : IDisposable
         host.Step(2);
 
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var loader = list.Owner.GetTrait<ProcessEditorScene.CurrentItemProgram>()!;
-        Assert.Equal("Items/Scout.program.json", loader.Loaded);
+        Assert.Equal("Items/Scout.program.json", list.DocumentName);
         string stored = File.ReadAllText(Path.Combine(_data, "Items", "Scout.program.json"));
         Assert.Equal(ProgramDocument.Export(ProgramDocument.Read(stored, new SharedRandom(1))), list.ExportProgramJson());
         Assert.False(list.IsDirty);
@@ -72,36 +71,5 @@ public sealed class UnitEditorSceneTests : IDisposable
         }));
         Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
         Assert.True(list.IsDirty);
-    }
-
-    [Theory]
-    [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blocks\":[\"\\ud800\"]}}]}]}", "unpaired surrogate")]
-    [InlineData("{\"steps\":", "not valid JSON")]
-    public void ADamagedProgramOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
-    {
-        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
-        {
-            GameScenes.Build(first.Scene);
-            var done = first.Scene.FindTrait<ProcessEditorList>()!.Owner.GetTrait<ProcessEditorScene.CurrentItemProgram>()!;
-            StartupFixture.StepUntil(first, () => done.Loaded != null);
-        }
-        string path = Path.Combine(_data, "Items", "Scout.program.json");
-        File.WriteAllText(path, damaged);
-
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
-        GameScenes.Build(host.Scene);
-        var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var loader = list.Owner.GetTrait<ProcessEditorScene.CurrentItemProgram>()!;
-        StartupFixture.StepUntil(host, () => loader.Loaded != null);
-        host.Step(2);
-
-        Assert.Contains(cause, list.LoadError);
-        Assert.Contains(list.LoadError, host.LastFrame.Texts);
-        Assert.Equal("{\"steps\":[]}", list.ExportProgramJson());
-        Assert.False(list.IsDirty);
-
-        list.AddBlock();
-        Assert.Single(list.GetItems().Source.OfType<Gridbots.Game.Model.ProgramBlock>());
-        Assert.Equal(damaged, File.ReadAllText(path));
     }
 }

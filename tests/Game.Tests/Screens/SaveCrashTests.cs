@@ -15,8 +15,8 @@ public sealed class SaveCrashCollection
 }
 
 /// <summary>
-/// The game killed while it saves: a child process edits and saves the first unit over and over (renaming it
-/// between two names each time) and is killed at a random moment. Each file it leaves must be whole JSON, the
+/// The game killed while it saves: a child process edits and saves the first unit over and over, the library
+/// index with it, and is killed at a random moment. Each file it leaves must be whole JSON, the
 /// library must name a unit whose two files are there, and the next start must open that unit without an error.
 /// </summary>
 [Collection(SaveCrashCollection.Name)]
@@ -89,16 +89,16 @@ public sealed class SaveCrashTests : IDisposable
                 catch (JsonException e) { Assert.Fail($"run {run}: {file} is torn ({e.Message}): {text}"); }
             }
             string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)))[0];
-            Assert.Contains(unit, new[] { "Scout", "Scout-b" });
+            Assert.Equal("Scout", unit);
             Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(unit))), $"run {run}: the layout of {unit} is missing");
             Assert.True(File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(unit))), $"run {run}: the program of {unit} is missing");
 
             using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
             GameScenes.Build(host.Scene);
-            var opened = host.Scene.FindTrait<CurrentUnitLayout>()!;
-            Assert.True(host.StepUntil(() => opened.Done, 2000));
+            var startup = host.Scene.FindTrait<LibraryStartup>()!;
+            Assert.True(host.StepUntil(() => startup.Done, 2000));
             host.Step(2);
-            Assert.Equal(unit, opened.UnitName);
+            Assert.Equal(unit, host.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);
             Assert.DoesNotContain(host.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
         }
     }

@@ -36,7 +36,7 @@ public sealed class SaveDialogRig : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly WorkspaceSaveDialog Dialog;
-    public readonly WorkspaceLibrary Library;
+    public readonly PendingRenameLibrary Library;
     public readonly FakeLayout Layout;
     public readonly FakeProgram Program;
     public readonly FakeBinding Binding;
@@ -51,7 +51,7 @@ public sealed class SaveDialogRig : IDisposable
         var scene = Host.Scene;
         GuideRoot = scene.CreateObject("GuideRoot");
         Guide = GuideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
-        Library = scene.CreateObject("Library").AddTrait<WorkspaceLibrary>();
+        Library = scene.CreateObject("Library").AddTrait<PendingRenameLibrary>();
         Binding = scene.CreateObject("NameField").AddTrait<FakeBinding>();
         Layout = scene.CreateObject("Grid").AddTrait<FakeLayout>();
         Program = scene.CreateObject("Process").AddTrait<FakeProgram>();

@@ -184,7 +184,7 @@ public sealed class IconRig : HolderRig
     protected override void Fill() => Adapter.Items.ResetItems(Entries(3));
 
     public static IEnumerable<IconEntry> Entries(int count) =>
-        Enumerable.Range(0, count).Select(i => new IconEntry { SpriteName = "icon" + i });
+        Enumerable.Range(0, count).Select(i => new IconEntry { IconName = "icon" + i });
 
     public static Vector2 CellCentre(int position) => new(ListX + 150, ListY + position * CellHeight + CellHeight / 2);
 

@@ -32,7 +32,7 @@ public class IconListCellTests
     {
         using var rig = new IconRig();
         var picker = rig.Opener("Picker", 20);
-        rig.Adapter.Items.ResetItems([new IconEntry { SpriteName = name }]);
+        rig.Adapter.Items.ResetItems([new IconEntry { IconName = name }]);
         rig.Adapter.Receiver = picker.OwnElement;
         rig.Fx.Host.Step();
         rig.ClickCell(0);

@@ -57,7 +57,7 @@ public class MessageFormTests
             {
                 using var rig = new IconRig();
                 var opener = rig.Opener("A", 20);
-                rig.Adapter.Items.ResetItems([new IconEntry { SpriteName = Hostile }]);
+                rig.Adapter.Items.ResetItems([new IconEntry { IconName = Hostile }]);
                 rig.Adapter.Receiver = opener.OwnElement;
                 rig.Fx.Host.Step();
                 rig.Pick();

@@ -176,6 +176,22 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     }
 
     /// <summary>
+    /// Shows steps already read from the stored document <paramref name="name"/> (by <see cref="ProgramDocument.Read"/>)
+    /// and clears <see cref="IsDirty"/> and <see cref="LoadError"/>; for callers that check a document before they
+    /// change anything.
+    /// </summary>
+    public void ShowProgram(string name, List<ProgramListItem> loaded)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(loaded);
+        if (_dragState.GetPhase() != DragPhase.None) CancelDrag();
+        DocumentName = name;
+        LoadError = null;
+        _items.ResetItems(loaded);
+        IsDirty = false;
+    }
+
+    /// <summary>
     /// Removes every occurrence of a grid-block id from the chosen blocks of every record of every step; true
     /// when anything was removed. Neither the view nor <see cref="IsDirty"/> changes.
     /// </summary>

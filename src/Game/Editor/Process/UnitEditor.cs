@@ -3,6 +3,7 @@ using Gridbots.Engine.Widgets;
 using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Model;
 using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Editor.Process;
@@ -140,6 +141,29 @@ public sealed class UnitEditor : Trait
             Inspector.ForgetReceiver();
         }
         if (InspectorPanel is { ActiveSelf: true }) InspectorPanel.SetActive(false);
+    }
+
+    /// <summary>
+    /// Opens a unit's two stored documents: both are read and checked first, so a missing or invalid one raises
+    /// its error (<see cref="FileStoreException"/>, <see cref="InvalidDataException"/> or
+    /// <see cref="ProgramDocumentException"/>) with the grid and the process as they were; then the grid takes the
+    /// layout and the process the program, the inspector and the option menu close, and both changed flags clear.
+    /// </summary>
+    public void OpenUnit(string layoutName, string programName)
+    {
+        ArgumentNullException.ThrowIfNull(layoutName);
+        ArgumentNullException.ThrowIfNull(programName);
+        var grid = _grid ?? throw new InvalidOperationException($"{Owner.PathName}: the unit editor has no layout grid.");
+        var process = RequireProcess();
+        var store = LocalFileStore.Of(World);
+        string layout = store.ReadText(layoutName);
+        string program = store.ReadText(programName);
+        LayoutFile.Read(layout, grid.GridSize, layoutName);
+        var steps = ProgramDocument.Read(program, World.Random, World.Log);
+        CloseInspector();
+        if (_menu is { IsOpen: true }) _menu.Close();
+        grid.LoadLayoutJson(layout, layoutName);
+        process.ShowProgram(programName, steps);
     }
 
     /// <summary>The program has changed: the process list is marked changed (the marker follows it).</summary>

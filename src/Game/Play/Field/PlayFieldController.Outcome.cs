@@ -129,7 +129,7 @@ public sealed partial class PlayFieldController
         else
         {
             StatusAnchor?.GetTrait<ResultReporter>()?.ReportResult(name, value);
-            if (LibraryAdapter != null) LibraryAdapter.Loaded = false;
+            if (LibraryAdapter != null) LibraryAdapter.ServerListLoaded = false;
             ShowText(FieldTexts.SettledUnitPrefix + name + FieldTexts.SettledUnitSuffix, TextOffset);
             ShowText(FieldTexts.BeatenPrefix + opponentName + FieldTexts.BeatenSuffix, 0);
             ShowText(FieldTexts.FeePrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldTexts.FeeSuffix, -TextOffset);

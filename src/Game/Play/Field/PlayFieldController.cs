@@ -18,7 +18,7 @@ namespace Gridbots.Game.Play.Field;
 /// in white and the announced next one in black. The match outcome and its settlement are in the other part of
 /// this class. Its routines run on this component and end when the play field is deactivated.
 /// </summary>
-public sealed partial class PlayFieldController : Trait, IPlayField
+public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Game.Library.IMatchSlots
 {
     /// <summary>How far from the camera, off the field, new slot objects wait.</summary>
     public const float SpawnDistance = 100f;
@@ -110,6 +110,8 @@ public sealed partial class PlayFieldController : Trait, IPlayField
         if (Slots.Count == 0) Slots.Add(MakeSlot(spawn));
         Slots.Add(MakeSlot(spawn));
     }
+
+    int Gridbots.Game.Library.IMatchSlots.SlotCount => Slots.Count;
 
     /// <summary>Destroys the slot object at an index inside the list and removes it.</summary>
     public void RemoveSlotAt(int index)

@@ -72,7 +72,7 @@ public sealed class MatchOutcomeTests : IClassFixture<GameServerFixture>, IDispo
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(_server, player));
         Assert.True(_rig.Host.Services.Preferences.HasKey(FieldPreferenceKeys.BestValue));
-        Assert.False(_rig.Screen.Rows.GetTrait<Gridbots.Game.Library.LibraryGridAdapter>()!.Loaded);
+        Assert.False(_rig.Screen.Controller.LibraryAdapter!.ServerListLoaded);
     }
 
     [Fact]

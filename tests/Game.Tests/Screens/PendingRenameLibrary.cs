@@ -1,19 +1,18 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gridbots.Engine;
-using Gridbots.Game.App;
 using Gridbots.Game.Library;
 using Gridbots.Game.Screens;
 using Gridbots.Game.Storage;
 
-namespace Gridbots.Game.Scenes;
+namespace Gridbots.Game.Tests.Screens;
 
 /// <summary>
-/// The player's library in memory, as the save dialog writes it: the items of the library file (each keeps the
-/// members it was read with), the flag that the list changed, and each item's own previous name after a rename.
-/// It is read once the start-up has finished. The unit editor has the library's first item open.
+/// A library whose renames wait for the save: the items of a library file (each keeps the members it was read
+/// with), the flag that the list changed, and each item's own previous name after a rename, which the save dialog
+/// carries out. It is read at the first frame. The open item is the first.
 /// </summary>
-public sealed class WorkspaceLibrary : Trait, ISavedLibrary, IBoundItem
+public sealed class PendingRenameLibrary : Trait, ISavedLibrary, IBoundItem
 {
     /// <summary>One item: its members as read, its name and kind, and the name its files bear after a rename.</summary>
     public sealed class Item : ISavedItem
@@ -41,9 +40,6 @@ public sealed class WorkspaceLibrary : Trait, ISavedLibrary, IBoundItem
 
     private readonly List<Item> _items = new();
 
-    /// <summary>The start-up to wait for; none: the library is read at the first frame.</summary>
-    public ContentInstaller? Installer;
-
     public bool IsDirty { get; set; }
 
     /// <summary>True once the library file has been read.</summary>
@@ -64,7 +60,7 @@ public sealed class WorkspaceLibrary : Trait, ISavedLibrary, IBoundItem
 
     protected override void OnUpdate()
     {
-        if (Loaded || Installer is { Finished: false }) return;
+        if (Loaded) return;
         Loaded = true;
         try { Load(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName)); }
         catch (Exception e) when (e is JsonException or FileStoreException or InvalidOperationException)

@@ -1,0 +1,214 @@
+using System.Globalization;
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Storage;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Library;
+
+/// <summary>
+/// The details area of the library screen, bound to one item at a time by the card, the selection entries and
+/// the current-unit slot: it binds every item widget to the item, sets the badge, the edit locks, the count,
+/// the take-back button and the trade bar by the item's kind, and shows its panel. When a load or a merge
+/// replaces the list it binds again to the same item, or to the item of the same name and kind, or closes.
+/// </summary>
+public sealed class ItemDetailsArea : Trait
+{
+    private LibraryGridAdapter? _subscribed;
+
+    public UiRect? LibraryRoot;
+    public UiRect? Panel;
+    public ItemIconPicker? IconPicker;
+    public ItemTextFieldPrimary? NameField;
+    public ItemTextFieldSecondary? ValueField;
+    public List<ItemActionButton> ActionButtons = new();
+    public ItemNameSubmitButton? MakeLocalButton;
+    public ToggleSwitchWidget? TradeBar;
+    public ItemSellButton? SellButton;
+    public ItemBuyButton? BuyButton;
+
+    /// <summary>An element with a text child at <see cref="LibraryParts.CountTextPath"/>: the owned item's count.</summary>
+    public UiRect? CountLabel;
+
+    /// <summary>The full name and kind of the item shown.</summary>
+    public UiText? Title;
+
+    /// <summary>Where a failed opening is told.</summary>
+    public UiText? Problem;
+
+    /// <summary>The item shown; null when none.</summary>
+    public LibraryItem? Shown { get; private set; }
+
+    /// <summary>The item whose documents the editors hold (the last successful opening); null before.</summary>
+    public LibraryItem? Opened { get; private set; }
+
+    /// <summary>The unit editor the openings load into.</summary>
+    public UnitEditor? Editor;
+
+    public LibraryGridAdapter? Library => LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
+
+    /// <summary>
+    /// Loads an item's documents into the unit editor: both are read and checked before either editor changes,
+    /// so a failure leaves both as they were; it is logged, told in <see cref="Problem"/> and returns false.
+    /// </summary>
+    public bool OpenDocuments(LibraryItem item)
+    {
+        if (Editor == null) return false;
+        string name = item.Name ?? "";
+        try
+        {
+            Editor.OpenUnit(ItemFiles.LayoutFileName(name), ItemFiles.ProgramFileName(name));
+        }
+        catch (Exception e) when (e is FileStoreException or InvalidDataException or ProgramDocumentException)
+        {
+            World.Log.Error($"The unit {name} could not be opened: {e.Message}");
+            if (Problem != null) Problem.Text = string.Format(LibraryMessages.OpenFailed, name, e.Message);
+            return false;
+        }
+        if (Problem != null) Problem.Text = "";
+        Opened = item;
+        return true;
+    }
+
+    /// <summary>Binds the area to an item, shows the icon at <paramref name="iconPath"/> (the item's own when null) and shows the panel.</summary>
+    public void Show(LibraryItem item, string? iconPath = null)
+    {
+        Subscribe();
+        Shown = item;
+        if (IconPicker != null)
+        {
+            IconPicker.Bind(item);
+            if (IconPicker.Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>() is { } icon)
+                icon.Sprite = iconPath ?? LibraryGridAdapter.IconSprite(item.IconName);
+        }
+        NameField?.Bind(item);
+        NameField?.Refresh();
+        ValueField?.Bind(item);
+        ValueField?.Refresh();
+        foreach (var button in ActionButtons) button.Bind(item);
+        MakeLocalButton?.Bind(item);
+        TradeBar?.Refresh();
+        SellButton?.Bind(item);
+        BuyButton?.Bind(item);
+        ApplyKind(item);
+        ToggleSwitchWidget.SetShown(Panel, true);
+    }
+
+    /// <summary>Hides the panel and unbinds the widgets.</summary>
+    public void Close()
+    {
+        Shown = null;
+        IconPicker?.Bind(null);
+        NameField?.Bind(null);
+        ValueField?.Bind(null);
+        foreach (var button in ActionButtons) button.Bind(null);
+        MakeLocalButton?.Bind(null);
+        SellButton?.Bind(null);
+        BuyButton?.Bind(null);
+        ToggleSwitchWidget.SetShown(Panel, false);
+    }
+
+    private void ApplyKind(LibraryItem item)
+    {
+        var badge = IconPicker?.Owner.Find(LibraryParts.BadgePath);
+        badge?.SetActive(false);
+        ItemNameSubmitButton.SetEditable(NameField?.OwnElement, true);
+        ItemNameSubmitButton.SetEditable(ValueField?.OwnElement, true);
+        CountLabel?.Owner.SetActive(false);
+        MakeLocalButton?.Owner.SetActive(false);
+        TradeBar?.Owner.SetActive(false);
+        var sprite = LibraryGridAdapter.BadgeSprite(item.Kind);
+        if (sprite != null && badge != null)
+        {
+            if (badge.GetTrait<UiImage>() is { } image) image.Sprite = sprite;
+            badge.SetActive(true);
+        }
+        if (item.Kind is LibraryItemKind.Owned or LibraryItemKind.Offered)
+        {
+            ItemNameSubmitButton.SetEditable(NameField?.OwnElement, false);
+            ItemNameSubmitButton.SetEditable(ValueField?.OwnElement, false);
+        }
+        if (item.Kind == LibraryItemKind.Owned)
+        {
+            if (item.Count >= 0 && CountLabel?.Owner.Find(LibraryParts.CountTextPath)?.GetTrait<UiText>() is { } count)
+                count.Text = item.Count.ToString(CultureInfo.InvariantCulture);
+            CountLabel?.Owner.SetActive(true);
+            MakeLocalButton?.Owner.SetActive(true);
+        }
+        else if (item.Kind == LibraryItemKind.Offered) TradeBar?.Owner.SetActive(true);
+    }
+
+    private void Subscribe()
+    {
+        var library = Library;
+        if (ReferenceEquals(library, _subscribed)) return;
+        if (_subscribed != null) _subscribed.ItemsReplaced -= OnItemsReplaced;
+        _subscribed = library;
+        if (library != null) library.ItemsReplaced += OnItemsReplaced;
+    }
+
+    // The list was replaced: stay with the item, or one of the same name and kind, or close.
+    private void OnItemsReplaced()
+    {
+        var library = Library;
+        if (Opened != null && library != null && !library.Holds(Opened)) Opened = library.Find(Opened.Name, Opened.Kind);
+        if (Shown == null || library == null || library.Holds(Shown)) return;
+        if (library.Find(Shown.Name, Shown.Kind) is { } same) Show(same);
+        else Close();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Title != null && Shown != null)
+        {
+            string text = Shown.Name + (Shown.Kind == LibraryItemKind.Local ? "" : " · " + Shown.Kind);
+            if (Title.Text != text) Title.Text = text;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.ItemsReplaced -= OnItemsReplaced;
+        base.OnDestroy();
+    }
+}
+
+/// <summary>
+/// The widget on each library grid cell. In open mode a click opens its item: the editors load the item's
+/// documents (both checked first) and the details area shows the item; in pick mode it hands its description
+/// to the grid's receiver; in any other mode a click does nothing.
+/// </summary>
+public sealed class ItemDetailCard : JsonWidget
+{
+    public UiRect? LibraryRoot;
+    public ItemDetailsArea? Details;
+
+    /// <summary>The item of the cell (set by the grid at every binding) and its position then.</summary>
+    public LibraryItem? Item { get; private set; }
+    public int ItemIndex { get; private set; } = -1;
+
+    public LibraryGridAdapter? Library => LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
+
+    public void Bind(LibraryItem item, int index)
+    {
+        Item = item;
+        ItemIndex = index;
+    }
+
+    public override string? DescribeJson() => Library is { } library && library.Holds(Item) ? ItemMessages.Describe(Item!) : null;
+
+    public override void OnActivate(string message)
+    {
+        base.OnActivate(message);
+        if (!ItemMessages.TryRead(message, out var m) || !m.HasName || Library is not { } library) return;
+        if (!string.Equals(library.CardMode, LibraryTexts.OpenMode, StringComparison.Ordinal))
+        {
+            if (string.Equals(library.CardMode, LibraryTexts.PickMode, StringComparison.Ordinal)) SendReply(library.Receiver, message);
+            return;
+        }
+        if (Item == null || Details == null || !library.Holds(Item)) return;
+        if (!Details.OpenDocuments(Item)) return;
+        Details.Show(Item, m.IconPath);
+    }
+}

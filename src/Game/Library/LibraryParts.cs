@@ -1,0 +1,31 @@
+namespace Gridbots.Game.Library;
+
+/// <summary>The child paths by which the library's cells and panels find their parts; their templates name their children by them.</summary>
+public static class LibraryParts
+{
+    /// <summary>Below a cell's root, and below an icon picker: the icon image.</summary>
+    public const string IconPath = "Icon";
+
+    /// <summary>Below a cell's root: the name label.</summary>
+    public const string LabelPath = "Label";
+
+    /// <summary>Below a cell's root, and below an icon picker: the kind badge.</summary>
+    public const string BadgePath = "Badge";
+
+    /// <summary>Below a selection cell's root: the tinted image.</summary>
+    public const string TintPath = "Tint";
+
+    /// <summary>Below a text field's panel: the input.</summary>
+    public const string TextInputPath = "Input";
+
+    /// <summary>Below a text field's panel: the close button.</summary>
+    public const string CloseButtonPath = "Close";
+
+    /// <summary>Below a trade bar's panel: the sell and buy buttons.</summary>
+    public const string SellButtonPath = "Sell";
+
+    public const string BuyButtonPath = "Buy";
+
+    /// <summary>Below a count label: its text.</summary>
+    public const string CountTextPath = "Text";
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
+using Gridbots.Game.Library;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Scenes;
+
+/// <summary>The parts of the built library screen.</summary>
+public sealed record LibraryScreenParts(
+    LibraryGridAdapter Grid, ItemDetailsArea Details, ItemOpenPanel CurrentUnit, AddFromLibraryButton AddButton,
+    SelectionListAdapter Selection, IconListAdapter Icons, LibraryStartup Startup, UiText Problem);
+
+/// <summary>
+/// Builds the library in the first screen's library panel: the balance, the grid of the player's units, the
+/// current-unit slot and the match selection; and, on a canvas above the screen, the details card of the unit
+/// opened and the icon list its icon opens.
+/// </summary>
+public static class LibraryScreen
+{
+    public const float CellSize = 76, CellGap = 6, SlotHeight = 60, CardWidth = 372, CardHeight = 256;
+
+    private static readonly Rgba _cellColour = Rgba.Hex("#323949");
+    private static readonly Rgba _cardColour = Rgba.Hex("#2E3445");
+    private static readonly Rgba _problemColour = Rgba.Hex("#FF8A80");
+
+    // Names of the parts this builder makes.
+    private const string CardCanvas = "LibraryCard";
+    private const string GridName = "LibraryGrid", CellName = "LibraryCell", SelectionCellName = "SelectionCell", IconCellName = "IconCell";
+
+    /// <summary>Builds the library; its pickers take the match's slots once <see cref="UsePlayField"/> names the play field.</summary>
+    public static LibraryScreenParts Build(Scene scene, UiRect libraryPanel, GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
+    {
+        var panel = libraryPanel.Owner;
+        var templates = UiBuild.Element(panel, "LibraryTemplates").Owner;
+        templates.SetActive(false);
+        var transport = scene.CreateObject("Transport").AddTrait<WwwServiceTransport>();
+        var guide = new GuideHook(guideRoot);
+        SceneObject? playField = null;
+
+        var balance = UiBuild.Text(panel, "Balance", "", 20, GameScenes.Muted, TextAlign.Right, TextVAlign.Middle);
+        balance.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -16), new(-40, 30));
+        balance.Owner.AddTrait<PlayerBalanceText>();
+
+        // The grid of units.
+        var gridRoot = UiBuild.Image(panel, GridName, Rgba.Hex("#1B1F27"));
+        gridRoot.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -66), new(-24, 3 * CellSize + 4 * CellGap));
+        var grid = gridRoot.Owner.AddTrait(new LibraryGridAdapter
+        {
+            Columns = 4, DefaultItemSize = CellSize, Spacing = CellGap, CrossSpacing = CellGap, CellCrossSize = CellSize,
+            Padding = new UiPadding(CellGap), TransportHost = transport.Owner,
+        });
+        var problem = UiBuild.Text(panel, "Problem", "", 15, _problemColour, TextAlign.Left, TextVAlign.Middle);
+        problem.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 8), new(-24, 40));
+        problem.Wrap = true;
+        problem.BestFit = true;
+        problem.MinSize = 10;
+        problem.MaxSize = 15;
+
+        // The details card on a canvas of its own, over the library panel (its close button uncovers the grid).
+        var cardCanvas = UiCanvas.Create(scene, CardCanvas, sortOrder: 40);
+        var details = BuildCard(cardCanvas.Owner, gridRoot.Rect, editor, transport.Owner, out var icons);
+        grid.CellTemplate = CellTemplate(templates, gridRoot.Rect, details);
+        details.Problem = problem;
+
+        // The current-unit slot.
+        float slotTop = 66 + 3 * CellSize + 4 * CellGap + 12;
+        var slotRoot = UiBuild.Image(panel, "CurrentUnit", _cellColour, WidgetSprites.Button);
+        slotRoot.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -slotTop), new(-24, SlotHeight));
+        var slotIcon = UiBuild.Image(slotRoot.Owner, LibraryParts.IconPath, Rgba.White);
+        slotIcon.RaycastTarget = false;
+        slotIcon.Rect.SetTopLeft(6, 6, SlotHeight - 12, SlotHeight - 12);
+        var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryParts.LabelPath, LibraryMessages.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        slotLabel.RaycastTarget = false;
+        slotLabel.Rect.Stretch(SlotHeight + 6, 8, 0, 0);
+        var current = slotRoot.Owner.AddTrait(new ItemOpenPanel
+        {
+            LibraryRoot = gridRoot.Rect, Details = details, PlayField = playField, SlotLabel = slotLabel,
+        });
+
+        // The match selection: the add button and the picked units.
+        float selectionTop = slotTop + SlotHeight + 8;
+        var add = UiBuild.Button(panel, "AddToMatch", "+", 30, WidgetSprites.Button);
+        add.Owner.GetTrait<UiRect>()!.Place(new(0, 1), new(0, 1), new(0, 1), new(12, -selectionTop), new(SlotHeight, SlotHeight));
+        var selectionRoot = UiBuild.Image(panel, "Selection", Rgba.Hex("#1B1F27"));
+        selectionRoot.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(12 + SlotHeight + 8, -selectionTop), new(-24 - SlotHeight - 8, SlotHeight));
+        var selection = selectionRoot.Owner.AddTrait(new SelectionListAdapter
+        {
+            Orientation = Engine.Lists.ListOrientation.Horizontal, DefaultItemSize = SlotHeight - 8, Spacing = 4, Padding = new UiPadding(4),
+        });
+        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, playField, guide);
+        var addButton = add.Owner.AddTrait(new AddFromLibraryButton
+        {
+            ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, PlayField = playField, Guide = guide,
+        });
+
+        var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
+        editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
+        return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem);
+    }
+
+    /// <summary>The library's pickers take and give back the slots of the match on <paramref name="playField"/> (an <see cref="IMatchSlots"/>).</summary>
+    public static void UsePlayField(LibraryScreenParts parts, SceneObject? playField)
+    {
+        parts.AddButton.PlayField = playField;
+        parts.CurrentUnit.PlayField = playField;
+        foreach (var panel in new[] { parts.Selection.CellTemplate }.Concat(parts.Selection.VisibleHolders.Select(h => h.RootObject)))
+            if (panel?.GetTrait<ItemEditorPanel>() is { } editor) editor.PlayField = playField;
+    }
+
+    private static SceneObject CellTemplate(SceneObject templates, UiRect library, ItemDetailsArea details)
+    {
+        var root = UiBuild.Image(templates, CellName, _cellColour, WidgetSprites.Button);
+        root.Rect.SizeAdjust = new Vector2(CellSize, CellSize);
+        var icon = UiBuild.Image(root.Owner, LibraryParts.IconPath, Rgba.White);
+        icon.RaycastTarget = false;
+        icon.Rect.Stretch(14, 14, 6, 22);
+        var badge = UiBuild.Image(root.Owner, LibraryParts.BadgePath, Rgba.White);
+        badge.RaycastTarget = false;
+        badge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-3, -3), new(24, 24));
+        badge.Owner.SetActive(false);
+        var label = UiBuild.Text(root.Owner, LibraryParts.LabelPath, "", 17, GameScenes.Text, TextAlign.Center, TextVAlign.Middle);
+        label.RaycastTarget = false;
+        label.Wrap = false;
+        label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 2), new(-4, 20));
+        root.Owner.AddTrait(new ItemDetailCard { LibraryRoot = library, Details = details });
+        return root.Owner;
+    }
+
+    private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, ItemDetailsArea details,
+        SceneObject? slots, GuideHook guide)
+    {
+        var root = UiBuild.Image(templates, SelectionCellName, _cellColour);
+        root.Rect.SizeAdjust = new Vector2(SlotHeight - 8, SlotHeight - 8);
+        var tint = UiBuild.Image(root.Owner, LibraryParts.TintPath, Rgba.White);
+        tint.RaycastTarget = false;
+        tint.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 5));
+        var icon = UiBuild.Image(root.Owner, LibraryParts.IconPath, Rgba.White);
+        icon.RaycastTarget = false;
+        icon.Rect.Stretch(8, 8, 3, 17);
+        var label = UiBuild.Text(root.Owner, LibraryParts.LabelPath, "", 13, GameScenes.Text, TextAlign.Center, TextVAlign.Middle);
+        label.RaycastTarget = false;
+        label.Wrap = false;
+        label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 4), new(0, 14));
+        root.Owner.AddTrait(new ItemEditorPanel
+        {
+            SelectionRoot = selection, LibraryRoot = library, Details = details, PlayField = slots, Guide = guide,
+        });
+        return root.Owner;
+    }
+
+    private static ItemDetailsArea BuildCard(SceneObject canvas, UiRect library, GridEditor editor, SceneObject transport, out IconListAdapter icons)
+    {
+        var card = UiBuild.Image(canvas, "DetailCard", _cardColour, WidgetSprites.Panel);
+        card.Fill = ImageFill.Sliced;
+        card.Borders = new Vector4(WidgetSprites.PanelBorder);
+        card.Rect.SetTopLeft(GameScenes.Margin, GameScenes.HeaderHeight + GameScenes.Margin + 60, CardWidth, CardHeight);
+        var c = card.Owner;
+        var title = UiBuild.Text(c, "Title", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
+        var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
+        close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
+        close.Clicked.AddListener(() => card.Owner.SetActive(false));
+
+        // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
+        var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
+        pickerRoot.Rect.SetTopLeft(16, 48, 72, 72);
+        var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryParts.IconPath, Rgba.White);
+        pickerIcon.RaycastTarget = false;
+        pickerIcon.Rect.Stretch(8, 8, 8, 8);
+        var pickerBadge = UiBuild.Image(pickerRoot.Owner, LibraryParts.BadgePath, Rgba.White);
+        pickerBadge.RaycastTarget = false;
+        pickerBadge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-2, -2), new(24, 24));
+        pickerBadge.Owner.SetActive(false);
+        var iconPanel = UiBuild.Image(c, "Icons", Rgba.Hex("#1B1F27"));
+        iconPanel.Rect.SetTopLeft(10, 48, CardWidth - 20, CardHeight - 56);
+        var iconList = UiBuild.Element(iconPanel.Owner, "List").Stretch(4, 4, 4, 44);
+        icons = iconList.Owner.AddTrait(new IconListAdapter { Columns = 5, DefaultItemSize = 56, Spacing = 6, CrossSpacing = 6, CellCrossSize = 56, Padding = new UiPadding(6) });
+        var iconCell = UiBuild.Image(iconPanel.Owner, IconCellName, _cellColour, WidgetSprites.Button);
+        iconCell.Rect.SizeAdjust = new Vector2(56, 56);
+        var iconImage = UiBuild.Image(iconCell.Owner, LibraryParts.IconPath, Rgba.White);
+        iconImage.RaycastTarget = false;
+        iconImage.Rect.Stretch(6, 6, 6, 6);
+        iconCell.Owner.AddTrait(new IconListCell { ListRoot = iconList });
+        iconCell.Owner.SetActive(false);
+        icons.CellTemplate = iconCell.Owner;
+        var done = UiBuild.Button(iconPanel.Owner, "Done", "Done", 20, WidgetSprites.Button);
+        done.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-6, 6), new(90, 32));
+        done.Clicked.AddListener(() => iconPanel.Owner.SetActive(false));
+        var picker = pickerRoot.Owner.AddTrait(new ItemIconPicker { LibraryRoot = library, PickListRoot = iconList, Panel = iconPanel.Rect, ReplyPanel = card.Rect });
+
+        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryTexts.FieldClosedIcon, 124, library);
+        name.TextInput!.CharacterLimit = LibraryIndex.MaxNameLength;
+        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryTexts.FieldClosedIcon, 164, library);
+        value.TextInput!.CharacterLimit = 11;
+
+        var count = UiBuild.Text(c, "Count", "", 20, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        count.Rect.SetTopLeft(100, 48, 256, 30);
+        var countText = UiBuild.Text(count.Owner, LibraryParts.CountTextPath, "", 20, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
+        countText.Rect.Stretch();
+        count.Text = "Wins";
+
+        var takeBack = UiBuild.Button(c, "TakeBack", "Take back", 22, WidgetSprites.Button);
+        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 150, 36);
+        var submit = takeBack.Owner.AddTrait(new ItemNameSubmitButton
+        {
+            LibraryRoot = library, BadgeRoot = pickerRoot.Rect, NameFieldRoot = name.OwnElement, ValueFieldRoot = value.OwnElement, TransportHost = transport,
+            InfoRoot = count.Rect,
+        });
+
+        // The trade bar: a switch that shows the sell and buy buttons.
+        var trade = UiBuild.Button(c, "Trade", "Trade", 22, WidgetSprites.Button);
+        trade.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 48, 110, 36);
+        var deal = UiBuild.Element(c, "Deal");
+        deal.SetTopLeft(216, 48, 140, 36);
+        var sell = UiBuild.Button(deal.Owner, LibraryParts.SellButtonPath, "Sell", 22, WidgetSprites.Button);
+        sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 66, 36);
+        var buy = UiBuild.Button(deal.Owner, LibraryParts.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
+        buy.Owner.GetTrait<UiRect>()!.SetTopLeft(74, 0, 66, 36);
+        var toggle = trade.Owner.AddTrait(new ToggleSwitchWidget { Panel = deal });
+        deal.Owner.SetActive(false);
+        var sellButton = sell.Owner.AddTrait(new ItemSellButton { LibraryRoot = library, TransportHost = transport, GlobalT = c });
+        var buyButton = buy.Owner.AddTrait(new ItemBuyButton
+        {
+            LibraryRoot = library, TransportHost = transport, GlobalT = c, HiddenOnPurchase = trade.Owner.GetTrait<UiRect>(),
+            ImageOnPurchase = pickerRoot.Rect, ShownOnPurchase = takeBack.Owner.GetTrait<UiRect>(),
+        });
+
+        var use = UiBuild.Button(c, "UseForMatch", "Use for the match", 22, WidgetSprites.Button);
+        use.Owner.GetTrait<UiRect>()!.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
+        var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
+
+        iconPanel.Owner.SetActive(false);
+        var area = c.AddTrait(new ItemDetailsArea
+        {
+            LibraryRoot = library, Panel = card.Rect, IconPicker = picker, NameField = name, ValueField = value, ActionButtons = [action],
+            MakeLocalButton = submit, TradeBar = toggle, SellButton = sellButton, BuyButton = buyButton, CountLabel = count.Rect, Title = title,
+            Editor = editor.Editor,
+        });
+        name.GlobalT = c;
+        card.Owner.SetActive(false);
+        return area;
+    }
+
+    // A text field: a button with the field's caption and its icon, and an edit panel (input and close button) beside it.
+    private static T TextField<T>(SceneObject card, string caption, string icon, float top, UiRect library) where T : ItemTextField, new()
+    {
+        var button = UiBuild.Button(card, caption + "Field", caption, 22, WidgetSprites.Button);
+        var rect = button.Owner.GetTrait<UiRect>()!;
+        rect.SetTopLeft(16, top, 110, 36);
+        button.Owner.Find("Label")!.GetTrait<UiRect>()!.Stretch(0, 30, 0, 0);
+        var image = UiBuild.Image(button.Owner, LibraryParts.IconPath, Rgba.White, icon);
+        image.RaycastTarget = false;
+        image.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-6, 0), new(22, 22));
+        var panel = UiBuild.Element(card, caption + "Edit");
+        panel.SetTopLeft(134, top, 222, 36);
+        var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
+        input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 36);
+        var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
+        close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
+        panel.Owner.SetActive(false);
+        return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });
+    }
+}
+
+/// <summary>
+/// Opens the library once the start-up has finished: loads it (the file's units at once, the server's when a
+/// player is signed in) and opens the first local unit through the current-unit slot, which puts the cards in
+/// open mode. A library that cannot be read is logged and told.
+/// </summary>
+public sealed class LibraryStartup : Trait
+{
+    public ContentInstaller? Installer;
+    public LibraryGridAdapter? Grid;
+    public ItemOpenPanel? CurrentUnit;
+    public UiText? Problem;
+
+    /// <summary>True once the start has been tried.</summary>
+    public bool Done { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (Done || Grid == null || (Installer != null && !Installer.Finished)) return;
+        Done = true;
+        try { Grid.Load(null); }
+        catch (Exception e) when (e is FileStoreException or JsonException)
+        {
+            World.Log.Error($"The library could not be read: {e.Message}");
+            if (Problem != null) Problem.Text = SceneTexts.LibraryUnreadable;
+            return;
+        }
+        var first = Grid.Items.Source.FirstOrDefault(i => i.Kind == LibraryItemKind.Local);
+        if (first == null || CurrentUnit == null)
+        {
+            Grid.CardMode = LibraryTexts.OpenMode;
+            if (Problem != null && Grid.Items.Count == 0) Problem.Text = SceneTexts.NoItems;
+            return;
+        }
+        CurrentUnit.OnReply(ItemMessages.Action(LibraryTexts.ReplaceAction, first));
+        CurrentUnit.OnActivate(CurrentUnit.DescribeJson()!);
+        // The first screen shows the grid: the card of the unit opened stays closed until the player opens one.
+        ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);
+    }
+}
+
+/// <summary>Names the unit whose documents the editors hold in the unit editor's caption.</summary>
+public sealed class OpenUnitCaption : Trait
+{
+    public ItemDetailsArea? Details;
+    public UiText? Caption;
+
+    protected override void OnLateUpdate()
+    {
+        if (Caption == null || Details?.Opened is not { } item) return;
+        string text = string.Format(SceneTexts.UnitCaption, item.Name);
+        if (Caption.Text != text) Caption.Text = text;
+    }
+}

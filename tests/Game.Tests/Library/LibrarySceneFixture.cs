@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Library;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Tests.App;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Library;
+
+/// <summary>The game's scene on a data folder of its own, started and run until the library has opened its first unit.</summary>
+public sealed class LibraryScene : IDisposable
+{
+    public LibraryScene(string data)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { DataFolder = data });
+        GameScenes.Build(Host.Scene);
+        Startup = Host.Scene.FindTrait<LibraryStartup>()!;
+        StartupFixture.StepUntil(Host, () => Startup.Done);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public LibraryStartup Startup { get; }
+    public LibraryGridAdapter Grid => Startup.Grid!;
+    public ItemDetailsArea Details => Startup.CurrentUnit!.Details!;
+
+    /// <summary>Clicks the centre of an element and runs a frame.</summary>
+    public void Click(UiRect element)
+    {
+        Host.Click(element.ScreenRect.Center);
+        Host.Step();
+    }
+
+    public void Click(JsonWidget widget) => Click(widget.OwnElement!);
+
+    /// <summary>Clicks the grid cell of the item at a position.</summary>
+    public void ClickCell(int index) => Click(Grid.VisibleHolders.Single(h => h.ItemIndex == index).Root);
+
+    /// <summary>Runs frames, with real time passing for server replies, until the condition holds.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the library did not get there in time");
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        Host.Step();
+    }
+
+    /// <summary>Signs a player in through the server's login route, as the account dialog will.</summary>
+    public PlayerAccount SignIn(string name, string password)
+    {
+        PlayerAccount? account = null;
+        var request = new SignInRequest(name, password, a => account = a, Host.Services.Log);
+        var handle = Grid.StartRoutine(request);
+        RunUntil(() => handle.IsFinished);
+        return account ?? throw new InvalidOperationException("the login was refused");
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+public static class PlayerAccountBalance
+{
+    /// <summary>The balance in the account's profile record as the game holds it; null without one.</summary>
+    public static int? Balance(this PlayerAccount account) => account.ProfileRecord?.GetNumber()?.GetValue();
+}

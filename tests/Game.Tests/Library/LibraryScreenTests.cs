@@ -1,0 +1,385 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Library;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.Tests.Library;
+
+/// <summary>The library on the first screen, without a server: opening, renaming, the picking widgets.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class LibraryScreenTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-screen-" + Guid.NewGuid().ToString("N"));
+
+    public LibraryScreenTests() => ServiceUser.SetCurrent(null);
+
+    public void Dispose()
+    {
+        ServiceUser.SetCurrent(null);
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private string Stored(string name) => File.ReadAllText(Path.Combine(_data, name));
+
+    [Fact]
+    public void EachStartingUnitOpensFromItsCellWithItsGridAndProgramAndItsCard()
+    {
+        using var game = new LibraryScene(_data);
+        var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
+        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        foreach (int at in new[] { 1, 2, 0 })
+        {
+            var item = game.Grid.Items[at];
+            game.ClickCell(at);
+            Assert.Same(item, game.Details.Opened);
+            Assert.Same(item, game.Details.Shown);
+            Assert.True(game.Details.Panel!.Owner.ActiveInHierarchy);
+            Assert.Equal(Stored(ItemFiles.LayoutFileName(item.Name!)), grid.SaveLayoutJson());
+            Assert.Equal(ProgramDocument.Export(ProgramDocument.Read(Stored(ItemFiles.ProgramFileName(item.Name!)), new SharedRandom(1))),
+                process.ExportProgramJson());
+            Assert.False(grid.Dirty || process.IsDirty);
+            Assert.Contains("Unit: " + item.Name, game.Host.LastFrame.Texts);
+            Assert.All(new[] { game.Details.NameField!, (ItemBoundWidget)game.Details.ValueField!, game.Details.SellButton!, game.Details.BuyButton! },
+                w => Assert.Same(item, w.Item));
+            Assert.False(game.Details.TradeBar!.Owner.ActiveSelf);
+            game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+            Assert.False(game.Details.Panel.Owner.ActiveSelf);
+        }
+        Assert.DoesNotContain(game.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private static void Rename(LibraryScene game, string text)
+    {
+        var field = game.Details.NameField!;
+        game.Click(field);
+        Assert.True(field.Panel!.Owner.ActiveSelf);
+        var input = field.TextInput!;
+        Assert.Equal(game.Details.Shown!.Name, input.Text);
+        game.Click(input.Owner.GetTrait<UiRect>()!);
+        input.SelectAll();
+        game.Host.Type(text);
+        game.Click(field);
+    }
+
+    [Fact]
+    public void ARenameMovesTheUnitsFilesAtOnceAndTheNextStartFindsItUnderItsNewName()
+    {
+        string layout, program;
+        using (var game = new LibraryScene(_data))
+        {
+            layout = Stored("Items/Guard.layout.json");
+            program = Stored("Items/Guard.program.json");
+            game.ClickCell(1);
+            Rename(game, "Bastion");
+            var guard = game.Details.Shown!;
+            Assert.Equal("Bastion", guard.Name);
+            Assert.Equal("Guard", guard.PreviousName);
+            // The second rename of the same unit moves the files on again; none is left behind or lost.
+            Rename(game, "Keep");
+            Assert.Equal(["Scout", "Keep", "Hunter"], game.Grid.GetNames());
+            Assert.Contains("Keep", game.Host.LastFrame.Texts);
+        }
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Bastion.program.json")));
+
+        using var again = new LibraryScene(_data);
+        Assert.Equal(["Scout", "Keep", "Hunter"], again.Grid.GetNames());
+        Assert.Equal(layout, Stored("Items/Keep.layout.json"));
+        Assert.Equal(program, Stored("Items/Keep.program.json"));
+        again.ClickCell(1);
+        Assert.Equal(layout, again.Host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
+        // The start-up did not bring the old name's documents back beside the renamed ones.
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
+    }
+
+    [Theory]
+    [InlineData("Hunter", LibraryMessages.NameTaken)]
+    [InlineData("hunter", LibraryMessages.NameClashesInCase)]
+    [InlineData("../../escape", LibraryMessages.NameUnsafe)]
+    [InlineData("a/b", LibraryMessages.NameUnsafe)]
+    [InlineData("C:drive", LibraryMessages.NameUnsafe)]
+    [InlineData("dot.", LibraryMessages.NameUnsafe)]
+    [InlineData("Guard", LibraryMessages.NameTaken)]
+    public void ARefusedRenameSaysWhyAndChangesNoNameAndNoFile(string text, string why)
+    {
+        using var game = new LibraryScene(_data);
+        var before = Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllText);
+        game.ClickCell(1);
+        Rename(game, text);
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        Assert.Contains(FloatingTextService.For(game.Host.Scene).Active, t => t.Label?.Text == why);
+        foreach (var (path, content) in before) Assert.Equal(content, File.ReadAllText(path));
+        Assert.Equal(before.Count, Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
+    }
+
+    [Fact]
+    public void ANameLongerThanTheLimitIsCutAsTheLibraryFileCutsIt()
+    {
+        using var game = new LibraryScene(_data);
+        var item = game.Grid.Items[0];
+        Assert.True(game.Grid.Rename(item, new string('x', 70), out _));
+        Assert.Equal(new string('x', LibraryIndex.MaxNameLength), item.Name);
+        Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(item.Name!))));
+    }
+
+    [Fact]
+    public void AUnitWithADamagedProgramIsNotOpenedAndTheEditorsStayOnTheUnitBefore()
+    {
+        using (new LibraryScene(_data)) { }
+        File.WriteAllText(Path.Combine(_data, "Items/Hunter.program.json"), "{\"steps\":");
+        using var game = new LibraryScene(_data);
+        var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
+        string layout = grid.SaveLayoutJson();
+        game.ClickCell(2);
+        Assert.Equal("Scout", game.Details.Opened!.Name);
+        Assert.Equal(layout, grid.SaveLayoutJson());
+        Assert.Contains("Hunter cannot be opened", game.Details.Problem!.Text);
+    }
+
+    [Fact]
+    public void ValueAndIconEditsChangeTheBoundUnitAndMarkTheLibraryChanged()
+    {
+        using var game = new LibraryScene(_data);
+        game.ClickCell(2);
+        var hunter = game.Details.Shown!;
+        var value = game.Details.ValueField!;
+        game.Click(value);
+        value.TextInput!.Text = " -5 ";
+        game.Click(value);
+        Assert.Equal(-5, hunter.Value);
+        Assert.True(game.Grid.IndexDirty);
+
+        var picker = game.Details.IconPicker!;
+        game.Click(picker);
+        var icons = game.Host.Scene.FindTrait<IconListAdapter>()!;
+        Assert.Contains("Runner", icons.Items.Select(i => i.IconName));
+        Assert.Same(picker.OwnElement, icons.Receiver);
+        int runner = icons.Items.Source.FindIndex(i => i.IconName == "Runner");
+        icons.ScrollTo(runner);
+        game.Host.Step();
+        game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
+        Assert.Equal("Runner", hunter.IconName);
+        Assert.Equal(LibraryTexts.IconPathPrefix + "Runner", game.Grid.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
+
+        // An icon name that would leave the icon folder is not taken.
+        picker.OnReply("{\"icon\":\"../../Ui/Panel\"}");
+        Assert.Equal("Runner", hunter.IconName);
+    }
+
+    [Fact]
+    public void PickingForTheMatchAddsColouredEntriesAndAnEntryOpensItsUnitAndTakesTheActionReplies()
+    {
+        using var game = new LibraryScene(_data);
+        var parts = game.Startup;
+        var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        var slots = add.PlayField!.GetTrait<IMatchSlots>()!;
+        int slotsBefore = slots.SlotCount;
+        game.Click(add);
+        Assert.Equal(LibraryTexts.PickMode, game.Grid.CardMode);
+        game.ClickCell(2);
+        game.ClickCell(0);
+        Assert.Equal(["Hunter", "Scout"], selection.Items.Select(e => e.Name));
+        Assert.Equal(slotsBefore + 2, slots.SlotCount);
+        Assert.Equal(2, selection.Items.Select(e => e.Colour).Distinct().Count());
+
+        // An entry opens its unit and listens on the library; the card's action button sends it the unit.
+        game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        Assert.Equal("Hunter", game.Details.Opened!.Name);
+        var panel = selection.VisibleHolders.Single(h => h.ItemIndex == 0).RootObject.GetTrait<ItemEditorPanel>()!;
+        Assert.Same(panel.OwnElement, game.Grid.Receiver);
+        game.Grid.Items[2].Value = 99;
+        game.Click(game.Details.ActionButtons[0]);
+        Assert.Equal(99, selection.Items[0].Value);
+
+        // The remove reply leaves the match's slots alone when there is none left to give back.
+        while (slots.SlotCount > 0) slots.RemoveSlotAt(0);
+        panel.OnReply(ItemMessages.SoldNotice);
+        Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
+        Assert.Equal(0, slots.SlotCount);
+
+        // An entry whose unit is now held under another kind still opens that unit.
+        game.Grid.Items[0].Kind = LibraryItemKind.Owned;
+        game.Host.Step();
+        var scout = selection.VisibleHolders.Single(h => h.ItemIndex == 0);
+        game.Click(scout.Root);
+        Assert.Same(game.Grid.Items[0], game.Details.Shown);
+        Assert.True(game.Details.MakeLocalButton!.Owner.ActiveSelf);
+
+        // Back to open mode through the current-unit slot.
+        game.Click(parts.CurrentUnit!);
+        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+    }
+
+    [Fact]
+    public void ACellShowsTheBadgeOfItsItemsKindNowAndNoneForALocalOrUnknownKind()
+    {
+        using var game = new LibraryScene(_data);
+        var item = game.Grid.Items[0];
+        LibraryGridCellViews Cell() => game.Grid.VisibleHolders.Single(h => h.ItemIndex == 0);
+        foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryTexts.OwnedBadgePath), ((LibraryItemKind)5, null),
+                     (LibraryItemKind.Offered, LibraryTexts.OfferedBadgePath), (LibraryItemKind.Local, null) })
+        {
+            item.Kind = kind;
+            game.Grid.Items.Refresh();
+            game.Host.Step();
+            Assert.Equal(badge != null, Cell().BadgeImage!.Owner.ActiveSelf);
+            if (badge != null) Assert.Equal(badge, Cell().BadgeImage!.Sprite);
+        }
+        Assert.Equal("Scou", Cell().NameLabel!.Text);
+    }
+}
+
+/// <summary>The library's records and replies one by one.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class LibraryRecordTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-records-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        ServiceUser.SetCurrent(null);
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheLibraryFileIsOneLineThatReadsBackWithoutCounts()
+    {
+        var items = new List<LibraryItem>
+        {
+            new() { Name = "A \"q\" \\", Kind = LibraryItemKind.Owned, Value = 7, IconName = "Scout", Count = 3 },
+            new() { Name = "A \"q\" \\", Kind = LibraryItemKind.Local, Value = -1, IconName = null },
+        };
+        string text = LibraryIndex.Serialize(items);
+        Assert.Equal("{\"items\":[{\"name\":\"A \\\"q\\\" \\\\\",\"kind\":1,\"value\":7,\"icon\":\"Scout\"},{\"name\":\"A \\\"q\\\" \\\\\",\"kind\":0,\"value\":-1,\"icon\":null}]}", text);
+        var read = LibraryIndex.ReadItems(text);
+        Assert.Equal(items.Select(i => (i.Name, i.Kind, i.Value, i.IconName)), read.Select(i => (i.Name, i.Kind, i.Value, i.IconName)));
+        Assert.All(read, i => Assert.Equal(-1, i.Count));
+        Assert.Equal("{\"items\":[]}", LibraryIndex.Serialize([]));
+        Assert.Empty(LibraryIndex.ReadItems("{}"));
+        Assert.Throws<System.Text.Json.JsonException>(() => LibraryIndex.ReadItems("{\"items\":[{\"name\":\"x\",\"kind\":\"one\"}]}"));
+    }
+
+    [Theory]
+    [InlineData("u1", "p1", "[3,4]", "Owned:70:5,Offered:70:-1")]
+    [InlineData("u1", "px", "[]", "Owned:0:5")]
+    [InlineData("ux", "p1", "[1]", "Offered:10:-1")]
+    [InlineData("ux", "px", "[1]", "")]
+    public void AServerRecordMakesAnOwnedThenAnOfferedItem(string owner, string offeredTo, string amounts, string expected)
+    {
+        var record = new RecordListEntry("R", "{}", "{}", 5, System.Text.Json.JsonSerializer.Deserialize<List<int>>(amounts)!, [offeredTo], owner);
+        var made = LibraryIndex.ItemsOfRecord(record, "u1", "p1");
+        Assert.Equal(expected, string.Join(",", made.Select(i => $"{i.Kind}:{i.Value}:{i.Count}")));
+    }
+
+    [Fact]
+    public void AMergeSkipsUnsafeOrUnlistedRecordsWritesNoFileForThemAndStaysInTheDataFolder()
+    {
+        using var game = new LibraryScene(_data);
+        var records = new List<RecordListEntry>
+        {
+            new("../../outside", "{}", "{}", 1, [1], null, "me"),
+            new("a/b", "{}", "{}", 1, [1], null, "me"),
+            new("Stranger", "{}", "{}", 9, [1], ["other"], "someone"),
+            new("Mine", "{\"blocks\":[]}", "{\"steps\":[]}", 0, [], null, "me"),
+        };
+        game.Grid.OnRecordList(records, "me", "profile", null);
+        Assert.Equal(["Scout", "Guard", "Hunter", "Mine"], game.Grid.GetNames());
+        Assert.False(File.Exists(Path.Combine(_data, "Items", "Stranger.layout.json")));
+        Assert.False(Directory.Exists(Path.Combine(_data, "..", "outside.layout.json")));
+        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(_data, "Items", "../../outside.layout.json"))));
+        Assert.Equal(2, game.Host.Log.Lines.Count(l => l.Message.Contains("not a safe file name")));
+        Assert.Equal(0, game.Host.Services.Preferences.GetInt(LibraryTexts.BestCountKey, -1));
+    }
+
+    private static (ItemBuyButton Button, LibraryGridAdapter Grid, LibraryItem Item, PlayerAccount Player) PurchaseRig(LibraryScene game)
+    {
+        var grid = game.Grid;
+        var offer = new LibraryItem { Name = "Offer", Kind = LibraryItemKind.Offered };
+        grid.Items.Add(offer);
+        var player = new PlayerAccount { ObjectId = "u" };
+        var profile = new PlayerProfileTable { ObjectId = "p" };
+        profile.SetNumber(ServiceInt.Create(50));
+        player.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(profile));
+        var button = game.Details.BuyButton!;
+        button.Bind(offer);
+        return (button, grid, offer, player);
+    }
+
+    [Theory]
+    [InlineData(30, 30, true, 0)]
+    [InlineData(0, 0, true, 0)]
+    [InlineData(31, 30, false, 30)]
+    [InlineData(5, -1, false, 50)]
+    [InlineData(-3, -1, false, 50)]
+    [InlineData(-3, 10, false, 50)]
+    public void APurchaseReplyIsAcceptedOnlyForAnAffordableNonNegativePrice(int price, int balance, bool owned, int number)
+    {
+        using var game = new LibraryScene(_data);
+        var (button, grid, offer, player) = PurchaseRig(game);
+        int count = grid.Items.Count;
+        var description = ItemMessages.TryRead(ItemMessages.NameAndKind(offer), out var m) ? m : null;
+        new PurchaseContext(button, offer, description!, player).HandlePurchaseReply(price, balance);
+        Assert.Equal(owned ? LibraryItemKind.Owned : LibraryItemKind.Offered, offer.Kind);
+        Assert.Equal(count, grid.Items.Count);
+        Assert.Equal(number, player.Balance());
+    }
+
+    [Fact]
+    public void APurchaseReplyChangesTheItemItWasSentForNotTheOneTheButtonShowsNow()
+    {
+        using var game = new LibraryScene(_data);
+        var (button, grid, offer, player) = PurchaseRig(game);
+        ItemMessages.TryRead(ItemMessages.NameAndKind(offer), out var m);
+        var context = new PurchaseContext(button, offer, m, player);
+        var other = new LibraryItem { Name = "Other", Kind = LibraryItemKind.Offered };
+        grid.Items.InsertAt(0, other);
+        button.Bind(other);
+        context.HandlePurchaseReply(10, 50);
+        Assert.Equal(LibraryItemKind.Owned, offer.Kind);
+        Assert.Equal(LibraryItemKind.Offered, other.Kind);
+
+        // When the item has left the list, the reply leaves the list alone (the balance follows the server).
+        var gone = new LibraryItem { Name = "Gone", Kind = LibraryItemKind.Offered };
+        new PurchaseContext(button, gone, m, player).HandlePurchaseReply(10, 40);
+        Assert.Equal(LibraryItemKind.Offered, gone.Kind);
+        Assert.DoesNotContain(gone, grid.Items);
+        Assert.Equal(30, player.Balance());
+    }
+
+    [Fact]
+    public void ASaleReplyForAnItemNoLongerListedRemovesNothingElse()
+    {
+        using var game = new LibraryScene(_data);
+        var (_, grid, offer, player) = PurchaseRig(game);
+        var names = grid.GetNames();
+        grid.Items.Remove(offer);
+        new SaleContext(game.Details.SellButton!, offer, player).OnSaleReply(7);
+        Assert.Equal(names.Take(names.Count - 1), grid.GetNames());
+        Assert.Equal(57, player.Balance());
+
+        // A payment that would overflow the balance leaves it as it was.
+        player.ProfileRecord!.SetNumber(ServiceInt.Create(int.MaxValue));
+        new SaleContext(game.Details.SellButton!, offer, player).OnSaleReply(7);
+        Assert.Equal(int.MaxValue, player.Balance());
+        Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("overflow"));
+    }
+
+    [Fact]
+    public void ThePaletteGivesOneToThreeEntriesPureColoursAndFourTheMixedOnes()
+    {
+        Assert.Equal([new Engine.Drawing.Rgba(255, 0, 0)], SelectionListAdapter.BuildPalette(1));
+        Assert.Equal(3, SelectionListAdapter.BuildPalette(0).Count);
+        var three = SelectionListAdapter.BuildPalette(3).Select(c => (c.R, c.G, c.B)).OrderBy(c => c).ToList();
+        Assert.Equal([(0, 0, 255), (0, 255, 0), (255, 0, 0)], three.Select(c => ((int)c.R, (int)c.G, (int)c.B)));
+        var four = SelectionListAdapter.BuildPalette(4).Select(c => ((int)c.R, (int)c.G, (int)c.B)).OrderBy(c => c).ToList();
+        Assert.Equal([(0, 0, 255), (0, 128, 127), (127, 128, 0), (128, 0, 127)], four);
+    }
+}

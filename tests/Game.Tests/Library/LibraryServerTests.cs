@@ -1,0 +1,156 @@
+extern alias server;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Gridbots.Game.Account;
+using Gridbots.Game.Library;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Tests.Net.Game;
+
+namespace Gridbots.Game.Tests.Library;
+
+/// <summary>The library against the real local game server: the merge, buying and selling, through the screen.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisposable
+{
+    private readonly GameServerFixture _server;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-server-" + Guid.NewGuid().ToString("N"));
+    private readonly string _savedBase = GameServerConfig.BaseAddress;
+
+    public LibraryServerTests(GameServerFixture server)
+    {
+        _server = server;
+        GameServerConfig.BaseAddress = server.ServerAddress;
+        ServiceUser.SetCurrent(null);
+    }
+
+    public void Dispose()
+    {
+        ServiceUser.SetCurrent(null);
+        GameServerConfig.BaseAddress = _savedBase;
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private async Task<(string Name, string Password)> RegisterAsync()
+    {
+        string name = "l" + Guid.NewGuid().ToString("N")[..10], password = "pw-" + name;
+        using var client = new HttpClient();
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(
+            $"{{\"name\":\"{name}\",\"password\":\"{password}\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}"));
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
+        var reply = await client.PostAsync(_server.ServerAddress + GameServerRoutes.Registration, content);
+        Assert.Equal("0", await reply.Content.ReadAsStringAsync());
+        return (name, password);
+    }
+
+    private async Task<int> ServerBalanceAsync(PlayerAccount player)
+    {
+        var test = new TestPlayer { ObjectId = player.ObjectId, Profile = player.ProfileRecord, GameSessionToken = player.GameSessionToken };
+        var reply = await _server.PostAsPlayerAsync(test, GameServerRoutes.Balance,
+            $"{{\"userId\":\"{player.ObjectId}\",\"profileId\":\"{player.ProfileRecord!.ObjectId}\"}}");
+        return (int)reply!.AsArray()[0]!;
+    }
+
+    /// <summary>A started game whose player is signed in and whose library has merged the server's records.</summary>
+    private async Task<(LibraryScene Game, PlayerAccount Player)> StartSignedInAsync(Action<string>? prepare = null)
+    {
+        var (name, password) = await RegisterAsync();
+        var game = new LibraryScene(_data);
+        prepare?.Invoke(_data);
+        var player = game.SignIn(name, password);
+        game.Grid.ServerListLoaded = false;
+        game.Grid.Load(null);
+        game.RunUntil(() => game.Grid.ServerListLoaded);
+        return (game, player);
+    }
+
+    [Fact]
+    public async Task TheMergeKeepsTheOwnUnitsAddsTheOffersAndNeverWritesOverAnOwnUnitsFiles()
+    {
+        var (name, password) = await RegisterAsync();
+        using var game = new LibraryScene(_data);
+        var own = game.Grid.GetNames();
+        // The player's own design carries the name of one of the server's offers.
+        var scout = game.Grid.Items[0];
+        Assert.True(game.Grid.Rename(scout, "Warden", out _));
+        string wardenLayout = File.ReadAllText(Path.Combine(_data, "Items", "Warden.layout.json"));
+        var player = game.SignIn(name, password);
+
+        game.Grid.Load(null);
+        // While the reply is on its way the player's own units stay on screen.
+        Assert.Equal(own.Count, game.Grid.Items.Count);
+        game.RunUntil(() => game.Grid.ServerListLoaded);
+
+        var items = game.Grid.Items.Source;
+        Assert.Equal(["Warden", "Guard", "Hunter", "Warden", "Raider"], items.Select(i => i.Name));
+        Assert.Equal([LibraryItemKind.Local, LibraryItemKind.Local, LibraryItemKind.Local, LibraryItemKind.Offered, LibraryItemKind.Offered],
+            items.Select(i => i.Kind));
+        Assert.Same(scout, items[0]);
+        Assert.Equal([40, 60], items.Skip(3).Select(i => i.Value));
+        Assert.Equal(wardenLayout, File.ReadAllText(Path.Combine(_data, "Items", "Warden.layout.json")));
+        Assert.True(File.Exists(Path.Combine(_data, "Items", "Raider.program.json")));
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+        Assert.False(game.Grid.IndexDirty);
+        Assert.Equal(100, player.Balance());
+        Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("Warden") && l.Message.Contains("own units"));
+
+        // A loaded list is not loaded again, and a load that replaces nothing keeps the changed flag.
+        game.Grid.IndexDirty = true;
+        game.Grid.Load(null);
+        Assert.True(game.Grid.IndexDirty);
+    }
+
+    [Fact]
+    public async Task BuyingAnOfferThroughTheCardLowersTheBalanceOnTheServerAndInTheGameAndTheUnitTurnsOwnedInPlace()
+    {
+        var (game, player) = await StartSignedInAsync();
+        using var _ = game;
+        int at = game.Grid.IndexOf("Raider", LibraryItemKind.Offered);
+        var raider = game.Grid.Items[at];
+        int count = game.Grid.Items.Count;
+
+        game.ClickCell(at);
+        var details = game.Details;
+        Assert.Same(raider, details.Shown);
+        Assert.True(details.TradeBar!.Owner.ActiveSelf);
+        Assert.Contains("Raider", game.Host.LastFrame.Texts.First(t => t.StartsWith("Raider")));
+        game.Click(details.TradeBar);
+        game.Click(details.BuyButton!);
+        game.RunUntil(() => raider.Kind == LibraryItemKind.Owned);
+
+        Assert.Equal(count, game.Grid.Items.Count);
+        Assert.Same(raider, game.Grid.Items[at]);
+        Assert.True(game.Grid.IndexDirty);
+        Assert.Equal(40, await ServerBalanceAsync(player));
+        Assert.Equal(40, player.Balance());
+        game.Host.Step();
+        Assert.Contains("Credits: 40", game.Host.LastFrame.Texts);
+        Assert.False(details.TradeBar.Owner.ActiveSelf);
+
+        // The next merge lists it as the player's own record.
+        game.Grid.ServerListLoaded = false;
+        game.Grid.Load(null);
+        game.RunUntil(() => game.Grid.ServerListLoaded);
+        Assert.Contains(game.Grid.Items.Source, i => i.Name == "Raider" && i.Kind == LibraryItemKind.Owned && i.Count == 3);
+        Assert.Equal(3, game.Host.Services.Preferences.GetInt(LibraryTexts.BestCountKey, -1));
+    }
+
+    [Fact]
+    public async Task SellingAnOfferRemovesThatUnitEvenWhenTheListMovedMeanwhileAndPaysThePlayer()
+    {
+        var (game, player) = await StartSignedInAsync();
+        using var _ = game;
+        var warden = game.Grid.Find("Warden", LibraryItemKind.Offered)!;
+        game.ClickCell(game.Grid.PositionOf(warden));
+        game.Click(game.Details.TradeBar!);
+        game.Click(game.Details.SellButton!);
+        // The list shortens in front of the sold unit before the reply comes.
+        game.Grid.Items.RemoveAt(0);
+        game.RunUntil(() => !game.Grid.Holds(warden));
+
+        Assert.Equal(["Guard", "Hunter", "Raider"], game.Grid.GetNames());
+        Assert.Equal(104, await ServerBalanceAsync(player));
+        Assert.Equal(104, player.Balance());
+    }
+}
