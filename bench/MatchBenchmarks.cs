@@ -2,8 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Paths;
+using Gridbots.Game.Library;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Scenes;
+using Gridbots.Game.Widgets;
 
 namespace Gridbots.Bench;
 
@@ -31,11 +33,14 @@ public class WholeMatchBenchmarks
         File.Copy(Path.Combine(assets, "Starting", "library.json"), Path.Combine(_data, "library.json"));
         _host = new HeadlessHost(new HeadlessOptions { InstallFolder = assets, DataFolder = _data });
         var screen = MatchScreen.Build(_host.Scene, null, null);
+        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(_data, "library.json")));
+        var palette = SelectionListAdapter.BuildPalette(2);
+        foreach (var item in new[] { "Hunter", "Guard" }.Select(n => library.First(i => i.Name == n)))
+        {
+            var picked = screen.SelectionList.GetEntries();
+            picked.Add(new SelectedItemEntry { Name = item.Name!, Kind = (int)item.Kind, Value = item.Value, Colour = palette[picked.Count] });
+        }
         screen.OpenSelection();
-        var picked = screen.SelectionList.GetEntries();
-        picked.Clear();
-        picked.Add(screen.Offered.First(e => e.Name == "Hunter"));
-        picked.Add(screen.Offered.First(e => e.Name == "Guard"));
         screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
     }
 

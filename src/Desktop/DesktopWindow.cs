@@ -53,7 +53,9 @@ public sealed class DesktopWindow : IDisposable
             scene.ScreenSize = Size;
             var events = _input.TakeFrame();
             double now = clock.Elapsed.TotalSeconds;
-            float delta = frame == 0 ? (float)FrameSeconds : (float)(now - last);
+            // A picture of frame N shows N steps of one frame's time, however long the machine took to draw them.
+            bool fixedStep = frame == 0 || _options.ScreenshotPath != null;
+            float delta = fixedStep ? (float)FrameSeconds : (float)(now - last);
             last = now;
             var list = scene.RunFrame(delta, events);
             Raylib.BeginDrawing();

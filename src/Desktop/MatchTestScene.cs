@@ -1,5 +1,6 @@
 using Gridbots.Engine;
 using Gridbots.Game.App;
+using Gridbots.Game.Library;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
 using Gridbots.Game.Scenes;
@@ -7,9 +8,9 @@ using Gridbots.Game.Scenes;
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// The game with a local match of the first two starting units (`--scene match`): once the starting data is
-/// copied, the first screen's play button opens the selection and its start button starts the match, as clicks
-/// on them do. `--scene match-outcome` also destroys the opponent's unit after a second and a half of play, so
+/// The game with a local match of the first two starting units (`--scene match`): once the library has opened,
+/// its + button picks the first two units (as a click on it and on their cells does), the first screen's play
+/// button opens the match screen and its start button starts the match, as clicks on them do. `--scene match-outcome` also destroys the opponent's unit after a second and a half of play, so
 /// that the outcome shows. The guide is switched off for them.
 /// </summary>
 public static class MatchTestScene
@@ -31,6 +32,7 @@ public static class MatchTestScene
     private sealed class Starter : Trait
     {
         public bool EndMatch;
+        private bool _picked;
         private bool _started;
         private float _played;
         private bool _ended;
@@ -43,7 +45,15 @@ public static class MatchTestScene
                 // The installer switches its object off when it is done: keep it from the first frame.
                 _installer ??= World.FindTrait<ContentInstaller>();
                 if (_installer is not { Finished: true }) return;
+                if (World.FindTrait<LibraryStartup>() is not { Done: true, Grid: { } library }) return;
                 if (World.FindTrait<MatchScreenHandle>()?.Screen is not { } screen) return;
+                if (World.FindTrait<AddFromLibraryButton>() is not { } add) return;
+                if (!_picked)
+                {
+                    add.OnActivate(add.DescribeJson()!);
+                    foreach (var item in library.Items.Source.Take(2)) add.OnReply(ItemMessages.Describe(item));
+                    _picked = true;
+                }
                 var loader = screen.Loader;
                 screen.OpenSelection();
                 string? description = loader.DescribeJson();

@@ -5,12 +5,13 @@ namespace Gridbots.Desktop.Tests;
 /// <summary>
 /// A local match of the first two starting units in a real window (`--scene match`, `--scene match-outcome`), on a
 /// fresh data folder: the camera shows the whole zone, whose white circle touches the top and bottom of the
-/// 1280 × 720 window around its middle, with the orange and the cyan unit inside it; at the outcome one unit is
-/// left and the heads-up bar says who won.
+/// 1280 × 720 window around its middle, with both units inside it in the selection list's two colours (pure red
+/// and pure green, which unit gets which is random); at the outcome one unit is left and the heads-up bar says
+/// who won.
 /// </summary>
 public sealed class MatchWindowTests
 {
-    private static readonly (int, int, int) _orange = (255, 140, 0), _cyan = (0, 200, 255), _white = (255, 255, 255);
+    private static readonly (int, int, int) _red = (255, 0, 0), _green = (0, 255, 0), _white = (255, 255, 255);
 
     private static int Count(PngImage png, (int, int, int) colour, int tolerance = 30)
     {
@@ -45,8 +46,8 @@ public sealed class MatchWindowTests
     public void TheMatchShowsBothUnitsInsideTheZoneCircle(string name, string scene, int frames)
     {
         var png = WindowRunner.Screenshot(name, frames, "--scene", scene);
-        Assert.True(Count(png, _orange) > 150, $"the orange unit is not drawn ({Count(png, _orange)} pixels)");
-        Assert.True(Count(png, _cyan) > 150, $"the cyan unit is not drawn ({Count(png, _cyan)} pixels)");
+        Assert.True(Count(png, _red) > 150, $"the red unit is not drawn ({Count(png, _red)} pixels)");
+        Assert.True(Count(png, _green) > 150, $"the green unit is not drawn ({Count(png, _green)} pixels)");
         // The top of the circle may hide under the bar: most directions find it.
         Assert.True(CircleHits(png) >= 18, $"the zone circle is not drawn ({CircleHits(png)} of 24 directions)");
     }
@@ -55,8 +56,10 @@ public sealed class MatchWindowTests
     public void AtTheOutcomeOneUnitIsLeftAndTheWinIsWritten()
     {
         var png = WindowRunner.Screenshot("match-outcome", 200, "--scene", "match-outcome");
-        Assert.True(Count(png, _orange) > 150, "the winning unit is not drawn");
-        Assert.True(Count(png, _cyan) < 20, "the destroyed unit is still drawn");
+        // One of the two colours is left: the winner's.
+        var counts = new[] { Count(png, _red), Count(png, _green) }.Order().ToArray();
+        Assert.True(counts[1] > 150, $"the winning unit is not drawn ({counts[1]} pixels)");
+        Assert.True(counts[0] < 20, $"the destroyed unit is still drawn ({counts[0]} pixels)");
         Assert.True(CircleHits(png) >= 18, "the zone circle is not drawn");
         Assert.True(Ink(png, 440, 280, 840, 370) >= 400, "the outcome is not written");
     }

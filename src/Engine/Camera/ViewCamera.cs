@@ -78,14 +78,10 @@ public sealed class ViewCamera : Trait, ICopyAware
     /// <summary>The camera world drawing goes through: the first live main camera of the scene.</summary>
     public static ViewCamera? Main(Scene scene)
     {
-        ViewCamera? first = null;
-        foreach (var c in scene.FindTraits<ViewCamera>())
-        {
-            if (!c.IsLive) continue;
-            if (c.IsMain) return c;
-            first ??= c;
-        }
-        return first;
+        var cameras = scene.LiveTraits<ViewCamera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsMain) return cameras[i];
+        return cameras.Count > 0 ? cameras[0] : null;
     }
 
     /// <summary>Changes the view size over <paramref name="seconds"/> of game time (at once for 0).</summary>
@@ -143,12 +139,10 @@ public sealed class ViewCamera : Trait, ICopyAware
 
     public Vector2 WorldToScreen(Vector3 p) => WorldToScreen(new Vector2(p.X, p.Y));
 
-    public Vector2 WorldToScreen(Vector2 p)
-    {
-        float ppu = PixelsPerUnit;
-        var c = Position;
-        return new Vector2((p.X - c.X) * ppu + ScreenSize.X / 2, ScreenSize.Y / 2 - (p.Y - c.Y) * ppu);
-    }
+    public Vector2 WorldToScreen(Vector2 p) => Mapping.ToScreen(p);
+
+    /// <summary>The camera's mapping of world points to screen points as it stands now, for drawing many points.</summary>
+    public ScreenMapping Mapping => new(Position, PixelsPerUnit, ScreenSize);
 
     public Vector2 ScreenToWorld(Vector2 screen)
     {
@@ -211,4 +205,24 @@ public sealed class PanZoomControl : Trait
             else cam.MoveInstantly(cam.Position + move);
         }
     }
+}
+
+/// <summary>A camera's mapping of world points to screen points at one moment (see <see cref="ViewCamera.Mapping"/>).</summary>
+public readonly struct ScreenMapping
+{
+    private readonly Vector2 _centre;
+    private readonly float _pixelsPerUnit;
+    private readonly Vector2 _halfScreen;
+
+    public ScreenMapping(Vector2 centre, float pixelsPerUnit, Vector2 screenSize)
+    {
+        _centre = centre;
+        _pixelsPerUnit = pixelsPerUnit;
+        _halfScreen = new Vector2(screenSize.X / 2, screenSize.Y / 2);
+    }
+
+    public Vector2 ToScreen(Vector2 p) =>
+        new((p.X - _centre.X) * _pixelsPerUnit + _halfScreen.X, _halfScreen.Y - (p.Y - _centre.Y) * _pixelsPerUnit);
+
+    public Vector2 ToScreen(Vector3 p) => ToScreen(new Vector2(p.X, p.Y));
 }

@@ -21,8 +21,12 @@ public sealed class Scene
     private float _fixedAccumulator;
 
     // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
-    // snapshot one step of the frame walks; none of them outlives its step.
-    private readonly List<Trait> _phaseTraits = new();
+    // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
+    // phases, which are kept while no trait's liveness and nothing in the tree changes.
+    private readonly List<Trait> _liveTraitsBuffer = new();
+    private readonly List<Trait>[] _phaseTraits = [new(), new(), new()];
+    private int _phaseTraitsVersion;
+    private bool _phaseTraitsValid;
     private readonly List<IInputHandler> _handlerSnapshot = new();
     private readonly List<IFrameHook> _hookSnapshot = new();
     private readonly List<SceneObject> _routineRoots = new();
@@ -32,6 +36,11 @@ public sealed class Scene
     private readonly List<SceneObject> _drawObjects = new();
     private readonly DrawList _drawList;
     private readonly DrawContext _drawContext;
+
+    // Scene-wide lookups of live traits by type, kept until a trait becomes live or stops being live or the
+    // tree changes its order: the camera and the path service are asked for many times a frame.
+    private readonly Dictionary<Type, LiveTraitList> _liveTraits = new();
+    private int _treeVersion;
 
     public Scene(PlatformServices services)
     {
@@ -92,9 +101,13 @@ public sealed class Scene
         if (index < 0 || index > _roots.Count) _roots.Add(obj);
         else _roots.Insert(index, obj);
         obj.SetSceneRecursive(this);
+        TreeChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_roots.Remove(obj)) TreeChanged();
+    }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -102,6 +115,7 @@ public sealed class Scene
     {
         if (!_roots.Remove(obj)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        TreeChanged();
     }
 
     /// <summary>The object at a path of names from a root, e.g. "Canvas/Editor/Grid".</summary>
@@ -118,6 +132,53 @@ public sealed class Scene
         _roots.ToArray().SelectMany(r => r.GetTraitsInChildren<T>());
 
     public T? FindTrait<T>() where T : class => FindTraits<T>().FirstOrDefault();
+
+    /// <summary>
+    /// Every live trait of a type in the scene, in tree order, as a list the scene keeps and refreshes when a
+    /// trait becomes live or stops being live or objects move in the tree. Read it at once; do not keep it.
+    /// </summary>
+    public IReadOnlyList<T> LiveTraits<T>() where T : class
+    {
+        if (!_liveTraits.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new LiveTraitList(new List<T>());
+            _liveTraits.Add(typeof(T), entry);
+        }
+        var list = (List<T>)entry.Items;
+        if (entry.Version != _treeVersion || !entry.Filled)
+        {
+            list.Clear();
+            foreach (var root in _roots) CollectLive(root, list);
+            entry.Version = _treeVersion;
+            entry.Filled = true;
+        }
+        return list;
+
+        static void CollectLive(SceneObject obj, List<T> list)
+        {
+            if (!obj.ActiveSelf || obj.IsDestroyed) return;
+            foreach (var t in obj.TraitList)
+                if (t.Live && !t.IsDestroyed && t is T match) list.Add(match);
+            foreach (var c in obj.ChildList) CollectLive(c, list);
+        }
+    }
+
+    /// <summary>The first live trait of a type in tree order, or null (see <see cref="LiveTraits{T}"/>).</summary>
+    public T? FirstLiveTrait<T>() where T : class
+    {
+        var list = LiveTraits<T>();
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Marks the kept lookups of live traits as stale: a trait's liveness or the tree's order changed.</summary>
+    internal void TreeChanged() => _treeVersion++;
+
+    private sealed class LiveTraitList(object items)
+    {
+        public readonly object Items = items;
+        public int Version;
+        public bool Filled;
+    }
 
     /// <summary>Objects with a tag that are active in the scene, in tree order.</summary>
     public IEnumerable<SceneObject> FindWithTag(string tag) =>
@@ -150,6 +211,7 @@ public sealed class Scene
         bool live = active && trait.Enabled && !trait.DestroyPending;
         if (live == trait.Live) return;
         trait.Live = live;
+        TreeChanged();
         if (live)
         {
             Call(trait, "enable", t => t.OnEnable());
@@ -247,21 +309,38 @@ public sealed class Scene
     /// </summary>
     private void RunPhase(TraitPhase phase)
     {
-        CollectLiveTraits(_phaseTraits);
-        try
+        // The live traits are gathered again only when a trait's liveness or the tree changed since the last
+        // gathering: otherwise they are the same traits in the same order.
+        // Each phase's list holds only the traits whose class has an update of that phase: the others' update
+        // does nothing.
+        if (_phaseTraitsVersion != _treeVersion || !_phaseTraitsValid)
         {
-            foreach (var t in _phaseTraits)
+            _liveTraitsBuffer.Clear();
+            CollectLiveTraits(_liveTraitsBuffer);
+            foreach (var list in _phaseTraits) list.Clear();
+            foreach (var t in _liveTraitsBuffer)
             {
-                if (!t.Live || !t.Started) continue;
-                switch (phase)
-                {
-                    case TraitPhase.FixedUpdate: Call(t, "fixed update", static x => x.OnFixedUpdate()); break;
-                    case TraitPhase.Update: Call(t, "update", static x => x.OnUpdate()); break;
-                    default: Call(t, "late update", static x => x.OnLateUpdate()); break;
-                }
+                var updates = TraitUpdates.Of(t);
+                if ((updates & TraitUpdates.Fixed) != 0) _phaseTraits[(int)TraitPhase.FixedUpdate].Add(t);
+                if ((updates & TraitUpdates.Frame) != 0) _phaseTraits[(int)TraitPhase.Update].Add(t);
+                if ((updates & TraitUpdates.Late) != 0) _phaseTraits[(int)TraitPhase.LateUpdate].Add(t);
+            }
+            _liveTraitsBuffer.Clear();
+            _phaseTraitsVersion = _treeVersion;
+            _phaseTraitsValid = true;
+        }
+        var traits = _phaseTraits[(int)phase];
+        for (int i = 0; i < traits.Count; i++)
+        {
+            var t = traits[i];
+            if (!t.Live || !t.Started) continue;
+            switch (phase)
+            {
+                case TraitPhase.FixedUpdate: Call(t, "fixed update", static x => x.OnFixedUpdate()); break;
+                case TraitPhase.Update: Call(t, "update", static x => x.OnUpdate()); break;
+                default: Call(t, "late update", static x => x.OnLateUpdate()); break;
             }
         }
-        finally { _phaseTraits.Clear(); }
     }
 
     private void RunHooks(FramePoint point)
@@ -317,6 +396,8 @@ public sealed class Scene
         _routineRoots.AddRange(_roots);
         foreach (var root in _routineRoots)
         {
+            // A root with no routine anywhere in its tree when it is reached has nothing to step.
+            if (!SubtreeHasRoutines(root)) continue;
             _routineObjects.Clear();
             AddSubtree(root, _routineObjects);
             foreach (var obj in _routineObjects)
@@ -330,7 +411,7 @@ public sealed class Scene
                     _routineSnapshot.Clear();
                     _routineSnapshot.AddRange(t.Routines);
                     foreach (var routine in _routineSnapshot)
-                        if (!routine.Step(this, firstRun: false)) t.Routines.Remove(routine);
+                        if (!routine.Step(this, firstRun: false)) t.RemoveRoutine(routine);
                 }
             }
         }
@@ -339,9 +420,12 @@ public sealed class Scene
         _routineTraits.Clear();
         _routineSnapshot.Clear();
 
-        static bool AnyRoutines(SceneObject obj)
+        static bool AnyRoutines(SceneObject obj) => obj.RoutineTraits > 0;
+
+        static bool SubtreeHasRoutines(SceneObject obj)
         {
-            foreach (var t in obj.TraitList) if (t.Routines.Count > 0) return true;
+            if (AnyRoutines(obj)) return true;
+            foreach (var c in obj.ChildList) if (SubtreeHasRoutines(c)) return true;
             return false;
         }
 
@@ -375,7 +459,7 @@ public sealed class Scene
             {
                 t.StopAllRoutines();
                 t.DestroyPending = true;
-                if (t.Live) { t.Live = false; Call(t, "disable", x => x.OnDisable()); }
+                if (t.Live) { t.Live = false; TreeChanged(); Call(t, "disable", x => x.OnDisable()); }
             }
         foreach (var o in all)
             foreach (var t in o.Traits.ToArray())
@@ -392,7 +476,7 @@ public sealed class Scene
     {
         if (trait.IsDestroyed) return;
         trait.StopAllRoutines();
-        if (trait.Live) { trait.Live = false; Call(trait, "disable", x => x.OnDisable()); }
+        if (trait.Live) { trait.Live = false; TreeChanged(); Call(trait, "disable", x => x.OnDisable()); }
         if (trait.Created) Call(trait, "destroy", x => x.OnDestroy());
         trait.IsDestroyed = true;
         trait.Owner.RemoveTraitNow(trait);
@@ -461,4 +545,20 @@ public interface IInputHandler
 public interface IFrameHook
 {
     void OnFramePoint(Scene scene, FramePoint point);
+}
+
+/// <summary>Which of the per-frame updates a trait's class has (overrides), found once per class.</summary>
+internal static class TraitUpdates
+{
+    public const int Fixed = 1, Frame = 2, Late = 4;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> _byType = new();
+
+    public static int Of(Trait trait) => _byType.GetOrAdd(trait.GetType(), static type =>
+        (Overrides(type, nameof(Trait.OnFixedUpdate)) ? Fixed : 0) |
+        (Overrides(type, nameof(Trait.OnUpdate)) ? Frame : 0) |
+        (Overrides(type, nameof(Trait.OnLateUpdate)) ? Late : 0));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Trait);
 }

@@ -44,6 +44,9 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>How many of this object's traits have routines running (the routine step passes over the others).</summary>
+    internal int RoutineTraits;
+
     /// <summary>True when the reference is non-null and the object has not been destroyed.</summary>
     public static bool Exists(SceneObject? obj) => obj is { IsDestroyed: false };
 
@@ -95,6 +98,8 @@ public sealed class SceneObject
             oldScene.AddRootInternal(this, index);
         }
         if (keepWorldPosition) WorldPosition = world;
+        oldScene?.TreeChanged();
+        if (Scene != oldScene) Scene?.TreeChanged();
         (Scene ?? oldScene)?.RefreshSubtree(this);
     }
 
@@ -105,6 +110,7 @@ public sealed class SceneObject
         {
             _parent._children.Remove(this);
             _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+            Scene?.TreeChanged();
         }
         else Scene?.MoveRoot(this, index);
     }
@@ -119,7 +125,10 @@ public sealed class SceneObject
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
-    internal void DetachChildInternal(SceneObject child) => _children.Remove(child);
+    internal void DetachChildInternal(SceneObject child)
+    {
+        if (_children.Remove(child)) Scene?.TreeChanged();
+    }
 
     public bool IsDescendantOf(SceneObject other)
     {

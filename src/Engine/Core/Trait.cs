@@ -89,8 +89,8 @@ public abstract class Trait
             scene?.Log.Warning($"routine not started: {Owner.Name} is not active");
             return handle;
         }
-        Routines.Add(handle);
-        if (!handle.Step(scene, firstRun: true)) Routines.Remove(handle);
+        AddRoutine(handle);
+        if (!handle.Step(scene, firstRun: true)) RemoveRoutine(handle);
         return handle;
     }
 
@@ -99,14 +99,28 @@ public abstract class Trait
     {
         if (handle == null) return;
         handle.Stop();
-        Routines.Remove(handle);
+        RemoveRoutine(handle);
     }
 
     /// <summary>Stops every routine of this trait.</summary>
     public void StopAllRoutines()
     {
         foreach (var r in Routines) r.Stop();
+        if (Routines.Count == 0) return;
         Routines.Clear();
+        _owner!.RoutineTraits--;
+    }
+
+    // The routine list changes only here, so that the owner's count of traits with routines stays right.
+    private void AddRoutine(RoutineHandle handle)
+    {
+        Routines.Add(handle);
+        if (Routines.Count == 1) _owner!.RoutineTraits++;
+    }
+
+    internal void RemoveRoutine(RoutineHandle handle)
+    {
+        if (Routines.Remove(handle) && Routines.Count == 0) _owner!.RoutineTraits--;
     }
 
     /// <summary>Number of routines of this trait still running.</summary>

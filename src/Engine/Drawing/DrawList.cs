@@ -11,6 +11,11 @@ public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = new();
     private long[] _sortKeys = Array.Empty<long>();
+    private DrawCommand[] _sorted = Array.Empty<DrawCommand>();
+
+    // Point arrays handed out for this frame's commands, by length; all of them are free again once the list is
+    // cleared for the next frame.
+    private readonly Dictionary<int, PointArrays> _points = new();
 
     public DrawList(ITextMeasurer? measurer = null) => Measurer = measurer ?? new FixedTextMeasurer();
 
@@ -22,8 +27,34 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
-    /// <summary>Empties the list for the next frame, keeping its storage.</summary>
-    internal void Clear() => _commands.Clear();
+    /// <summary>Empties the list for the next frame, keeping its storage (the point arrays too).</summary>
+    internal void Clear()
+    {
+        _commands.Clear();
+        foreach (var arrays in _points.Values) arrays.Used = 0;
+    }
+
+    /// <summary>
+    /// An array of <paramref name="count"/> points for a command of this frame, taken from the list's own
+    /// storage: it is valid until the list is refilled for the next frame, like the commands themselves.
+    /// </summary>
+    public Vector2[] RentPoints(int count)
+    {
+        if (count <= 0) return Array.Empty<Vector2>();
+        if (!_points.TryGetValue(count, out var arrays))
+        {
+            arrays = new PointArrays();
+            _points.Add(count, arrays);
+        }
+        if (arrays.Used == arrays.Items.Count) arrays.Items.Add(new Vector2[count]);
+        return arrays.Items[arrays.Used++];
+    }
+
+    private sealed class PointArrays
+    {
+        public readonly List<Vector2[]> Items = new();
+        public int Used;
+    }
 
     /// <summary>Orders the commands by layer, keeping the emission order within a layer.</summary>
     internal void Finish()
@@ -32,12 +63,21 @@ public sealed class DrawList
         for (int i = 1; i < _commands.Count && sorted; i++) sorted = _commands[i - 1].Layer <= _commands[i].Layer;
         if (sorted) return;
         int count = _commands.Count;
-        if (_sortKeys.Length < count) _sortKeys = new long[Math.Max(count, _sortKeys.Length * 2)];
+        if (_sortKeys.Length < count)
+        {
+            _sortKeys = new long[Math.Max(count, _sortKeys.Length * 2)];
+            _sorted = new DrawCommand[_sortKeys.Length];
+        }
         var keys = _sortKeys.AsSpan(0, count);
         var commands = CollectionsMarshal.AsSpan(_commands);
         // Layer in the high half, emission index in the low half: every key differs, so the order is stable.
+        // Only the keys are sorted; the commands, which are large, are then moved once each into their place.
         for (int i = 0; i < count; i++) keys[i] = ((long)commands[i].Layer << 32) | (uint)i;
-        keys.Sort(commands);
+        keys.Sort();
+        var inOrder = _sorted.AsSpan(0, count);
+        for (int i = 0; i < count; i++) inOrder[i] = commands[(int)(uint)keys[i]];
+        inOrder.CopyTo(commands);
+        inOrder.Clear();
     }
 
     /// <summary>Texts drawn this frame, in order (tests look for what is on screen).</summary>
@@ -64,6 +104,9 @@ public sealed class DrawContext
 
     /// <summary>Drops any clip left from an earlier frame.</summary>
     internal void Reset() => _clips.Clear();
+
+    /// <summary>An array of points for one command of this frame (see <see cref="DrawList.RentPoints"/>).</summary>
+    public Vector2[] RentPoints(int count) => List.RentPoints(count);
 
     /// <summary>Adds a command with the current clip (intersected with any clip it already has).</summary>
     public void Add(DrawCommand c)
@@ -102,9 +145,16 @@ public sealed class DrawContext
     public void Circle(Vector2 centre, float radius, Rgba color, int layer = 0) =>
         Add(new DrawCommand
         {
-            Kind = DrawKind.Circle, Points = new[] { centre }, Thickness = radius, Color = color, Layer = layer,
+            Kind = DrawKind.Circle, Points = CentrePoint(centre), Thickness = radius, Color = color, Layer = layer,
             Rect = new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2),
         });
+
+    private Vector2[] CentrePoint(Vector2 centre)
+    {
+        var points = RentPoints(1);
+        points[0] = centre;
+        return points;
+    }
 
     private static RectF Bounds(Vector2[] pts)
     {

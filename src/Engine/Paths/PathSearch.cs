@@ -26,28 +26,46 @@ public sealed class PathResult
     internal PathResult(PathStatus status, List<GridNode> nodes, List<Vector3> points, string? error = null)
     {
         Status = status;
-        Nodes = nodes;
-        Points = points;
+        NodeList = nodes;
+        PointList = points;
         Error = error;
     }
+
+    /// <summary>An empty result to be filled by a search.</summary>
+    internal PathResult() : this(PathStatus.Pending, new List<GridNode>(), new List<Vector3>()) { }
 
     public PathStatus Status { get; internal set; }
 
     /// <summary>True for a path that can be followed (complete or partial).</summary>
     public bool Succeeded => Status is PathStatus.Complete or PathStatus.Partial;
 
-    public IReadOnlyList<GridNode> Nodes { get; }
+    public IReadOnlyList<GridNode> Nodes => NodeList;
 
     /// <summary>The points to follow: the start point, the node centres between, and the end point.</summary>
-    public IReadOnlyList<Vector3> Points { get; }
+    public IReadOnlyList<Vector3> Points => PointList;
+
+    internal readonly List<GridNode> NodeList;
+    internal readonly List<Vector3> PointList;
 
     /// <summary>Constant path: every node within the cost limit, nearest first; empty for other paths.</summary>
-    public IReadOnlyList<GridNode> Reached { get; internal init; } = Array.Empty<GridNode>();
+    public IReadOnlyList<GridNode> Reached { get; internal set; } = Array.Empty<GridNode>();
 
     /// <summary>Constant path: the cost of reaching each node of <see cref="Reached"/>.</summary>
-    public IReadOnlyList<int> ReachedCosts { get; internal init; } = Array.Empty<int>();
+    public IReadOnlyList<int> ReachedCosts { get; internal set; } = Array.Empty<int>();
 
-    public string? Error { get; }
+    public string? Error { get; private set; }
+
+    /// <summary>Empties the result for a new search (its lists are kept), with a status and an error.</summary>
+    internal PathResult Reset(PathStatus status, string? error = null)
+    {
+        Status = status;
+        Error = error;
+        NodeList.Clear();
+        PointList.Clear();
+        Reached = Array.Empty<GridNode>();
+        ReachedCosts = Array.Empty<int>();
+        return this;
+    }
 
     /// <summary>Length in world units along <see cref="Points"/>.</summary>
     public float Length
@@ -72,6 +90,9 @@ internal sealed class PathScratch
     public uint[] Closed = Array.Empty<uint>();
     public uint Stamp;
     public readonly NodeHeap Open = new();
+
+    /// <summary>The nodes a flood reached, in the order reached (refilled by the next flood).</summary>
+    public readonly List<int> Order = new();
 
     public void Resize(int n)
     {
@@ -156,11 +177,14 @@ public static class PathSearch
     /// Points off the walkable cells snap to the nearest walkable node; an unreachable end gives a
     /// <see cref="PathStatus.Partial"/> path to the reached node nearest to it.
     /// </summary>
-    public static PathResult FindPath(GridGraph graph, Vector3 start, Vector3 end)
+    public static PathResult FindPath(GridGraph graph, Vector3 start, Vector3 end) => FindPath(graph, start, end, new PathResult());
+
+    /// <summary>As <see cref="FindPath(GridGraph, Vector3, Vector3)"/>, filling <paramref name="into"/>.</summary>
+    internal static PathResult FindPath(GridGraph graph, Vector3 start, Vector3 end, PathResult into)
     {
         var from = graph.NearestWalkable(start);
         var to = graph.NearestWalkable(end);
-        if (from == null || to == null) return PathResult.Fail("no walkable node near the start or the end");
+        if (from == null || to == null) return into.Reset(PathStatus.Failed, "no walkable node near the start or the end");
         var s = graph.Scratch;
         uint stamp = s.Next();
         s.G[from.Index] = 0;
@@ -213,7 +237,7 @@ public static class PathSearch
             }
         }
         int last = found ? to.Index : best;
-        return Build(graph, last, start, found ? end : nodes[last].Position, found ? PathStatus.Complete : PathStatus.Partial);
+        return Build(graph, last, start, found ? end : nodes[last].Position, found ? PathStatus.Complete : PathStatus.Partial, into);
     }
 
     /// <summary>
@@ -222,10 +246,14 @@ public static class PathSearch
     /// (× 1000 × <paramref name="aimStrength"/>) less how far short of <paramref name="searchLength"/> its cost
     /// falls; the path leads to the best node (ties: the costlier, then the first found).
     /// </summary>
-    public static PathResult FindFleePath(GridGraph graph, Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength)
+    public static PathResult FindFleePath(GridGraph graph, Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength) =>
+        FindFleePath(graph, start, avoid, searchLength, spread, aimStrength, new PathResult());
+
+    /// <summary>As <see cref="FindFleePath(GridGraph, Vector3, Vector3, int, int, float)"/>, filling <paramref name="into"/>.</summary>
+    internal static PathResult FindFleePath(GridGraph graph, Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength, PathResult into)
     {
         var from = graph.NearestWalkable(start);
-        if (from == null) return PathResult.Fail("no walkable node near the start");
+        if (from == null) return into.Reset(PathStatus.Failed, "no walkable node near the start");
         int limit = Math.Max(0, searchLength) + Math.Max(0, spread);
         var reached = Flood(graph, from, limit);
         var s = graph.Scratch;
@@ -245,7 +273,7 @@ public static class PathSearch
                 bestG = g;
             }
         }
-        return Build(graph, bestNode, start, graph.Nodes[bestNode].Position, PathStatus.Complete);
+        return Build(graph, bestNode, start, graph.Nodes[bestNode].Position, PathStatus.Complete, into);
     }
 
     /// <summary>Every node reachable from <paramref name="start"/> within <paramref name="maxCost"/> cost units (1000 per world unit), nearest first.</summary>
@@ -276,8 +304,7 @@ public static class PathSearch
             Vector3 p = default;
             for (int attempt = 0; attempt < 10; attempt++)
             {
-                var n = nodes[random.Range(0, nodes.Count)];
-                p = n.Position + new Vector3(random.Range(-0.5f, 0.5f) * nodeSize, random.Range(-0.5f, 0.5f) * nodeSize, 0);
+                p = RandomPointIn(nodes[random.Range(0, nodes.Count)], nodeSize, random);
                 if (clearance <= 0 || points.All(q => Vector3.Distance(p, q) >= clearance)) break;
             }
             points.Add(p);
@@ -285,11 +312,27 @@ public static class PathSearch
         return points;
     }
 
+    /// <summary>A random point in the cell of a node (two draws from <paramref name="random"/>).</summary>
+    internal static Vector3 RandomPointIn(GridNode node, float nodeSize, SharedRandom random) =>
+        node.Position + new Vector3(random.Range(-0.5f, 0.5f) * nodeSize, random.Range(-0.5f, 0.5f) * nodeSize, 0);
+
+    /// <summary>
+    /// The nodes reachable from the node nearest <paramref name="start"/> within <paramref name="maxCost"/>, in
+    /// the order of <see cref="FindConstantPath"/>, as indices in a buffer of the graph that the next search
+    /// refills; null when no node is walkable near the start.
+    /// </summary>
+    internal static List<int>? ReachableNodes(GridGraph graph, Vector3 start, int maxCost)
+    {
+        var from = graph.NearestWalkable(start);
+        return from == null ? null : Flood(graph, from, Math.Max(0, maxCost));
+    }
+
     private static List<int> Flood(GridGraph graph, GridNode from, int limit)
     {
         var s = graph.Scratch;
         uint stamp = s.Next();
-        var order = new List<int>();
+        var order = s.Order;
+        order.Clear();
         s.G[from.Index] = 0;
         s.Parent[from.Index] = -1;
         s.Seen[from.Index] = stamp;
@@ -319,24 +362,38 @@ public static class PathSearch
     }
 
     /// <summary>A complete path along given nodes, from a start point to an end point, with the points a search would give.</summary>
-    internal static PathResult FromNodes(List<GridNode> nodes, Vector3 start, Vector3 end)
+    /// <summary>
+    /// A complete path along the nodes of <paramref name="nodes"/> from index <paramref name="first"/> on, from a
+    /// start point to an end point, with the points a search would give, filled into <paramref name="into"/>.
+    /// </summary>
+    internal static PathResult FromNodes(List<GridNode> nodes, int first, Vector3 start, Vector3 end, PathResult into)
     {
-        var points = new List<Vector3>(nodes.Count + 1) { start };
-        for (int i = 1; i < nodes.Count - 1; i++) points.Add(nodes[i].Position);
-        if (nodes.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) points.Add(end);
-        return new PathResult(PathStatus.Complete, nodes, points);
+        into.Reset(PathStatus.Complete);
+        var own = into.NodeList;
+        for (int i = first; i < nodes.Count; i++) own.Add(nodes[i]);
+        AddPoints(into, start, end);
+        return into;
     }
 
-    private static PathResult Build(GridGraph graph, int last, Vector3 start, Vector3 end, PathStatus status)
+    private static PathResult Build(GridGraph graph, int last, Vector3 start, Vector3 end, PathStatus status, PathResult into)
     {
         var s = graph.Scratch;
-        var nodes = new List<GridNode>();
+        into.Reset(status);
+        var nodes = into.NodeList;
         for (int i = last; i >= 0; i = s.Parent[i]) nodes.Add(graph.Nodes[i]);
         nodes.Reverse();
-        var points = new List<Vector3>(nodes.Count + 1) { start };
+        AddPoints(into, start, end);
+        return into;
+    }
+
+    // The start point, the centres of the nodes between, and the end point.
+    private static void AddPoints(PathResult result, Vector3 start, Vector3 end)
+    {
+        var nodes = result.NodeList;
+        var points = result.PointList;
+        points.Add(start);
         for (int i = 1; i < nodes.Count - 1; i++) points.Add(nodes[i].Position);
         if (nodes.Count > 1 || Vector3.DistanceSquared(start, end) > 1e-8f) points.Add(end);
-        return new PathResult(status, nodes, points);
     }
 
     private static int Heuristic(GridGraph graph, GridNode a, GridNode b) =>

@@ -18,17 +18,46 @@ public sealed class PathRequest
         Start = start;
     }
 
-    public PathService Service { get; }
-    public PathKind Kind { get; }
-    public Vector3 Start { get; }
-    public Vector3 End { get; init; }
-    public Vector3 Avoid { get; init; }
-    public int SearchLength { get; init; }
-    public int Spread { get; init; }
-    public float AimStrength { get; init; }
-    public int MaxCost { get; init; }
+    public PathService Service { get; private set; }
+    public PathKind Kind { get; private set; }
+    public Vector3 Start { get; private set; }
+    public Vector3 End { get; internal set; }
+    public Vector3 Avoid { get; internal set; }
+    public int SearchLength { get; internal set; }
+    public int Spread { get; internal set; }
+    public float AimStrength { get; internal set; }
+    public int MaxCost { get; internal set; }
 
     public PathResult? Result { get; internal set; }
+
+    /// <summary>The result object to fill when the request is computed (a requester's recycled one); null makes a new one.</summary>
+    internal PathResult? Reuse;
+
+    /// <summary>
+    /// Makes a finished request a new one (a requester recycles its own old requests): its old result object is
+    /// filled again by the new computation, and nobody listens to it yet.
+    /// </summary>
+    internal PathRequest Renew(PathService service, PathKind kind, Vector3 start)
+    {
+        Service = service;
+        Kind = kind;
+        Start = start;
+        End = Avoid = default;
+        SearchLength = Spread = MaxCost = 0;
+        AimStrength = 0;
+        Reuse = Result;
+        Result = null;
+        Completed = null;
+        return this;
+    }
+
+    /// <summary>The object to fill with this request's result.</summary>
+    internal PathResult TakeResultObject()
+    {
+        var result = Reuse ?? new PathResult();
+        Reuse = null;
+        return result;
+    }
 
     public bool IsDone => Result != null;
 
@@ -60,8 +89,15 @@ public sealed class PathService : Trait
     public const int ReuseCapacity = 32;
 
     private readonly List<PathRequest> _queue = new();
-    private readonly List<(int Version, List<GridNode> Nodes)> _recent = new();
+    private readonly List<RecentPath> _recent = new();
     private int _nextRecent;
+
+    /// <summary>A complete plain path kept for reuse: the graph's version and a copy of its nodes.</summary>
+    private sealed class RecentPath
+    {
+        public int Version;
+        public readonly List<GridNode> Nodes = new();
+    }
 
     /// <summary>
     /// Reuse of earlier searches: a plain path whose start node lies on a complete path found earlier towards the
@@ -82,7 +118,7 @@ public sealed class PathService : Trait
     public GridGraph Grid => Graphs[0];
 
     /// <summary>The live path service of a scene, or null.</summary>
-    public static PathService? Of(Scene scene) => scene.FindTraits<PathService>().FirstOrDefault(p => p.IsLive);
+    public static PathService? Of(Scene scene) => scene.FirstLiveTrait<PathService>();
 
     /// <summary>Rebuilds every graph now against the scene's colliders.</summary>
     public void ScanAll()
@@ -91,13 +127,28 @@ public sealed class PathService : Trait
         foreach (var g in Graphs) g.Scan(world);
     }
 
-    public PathRequest RequestPath(Vector3 start, Vector3 end) => Enqueue(new PathRequest(this, PathKind.Plain, start) { End = end });
+    public PathRequest RequestPath(Vector3 start, Vector3 end) => RequestPath(null, start, end);
 
     public PathRequest RequestFleePath(Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength) =>
-        Enqueue(new PathRequest(this, PathKind.Flee, start)
-        {
-            Avoid = avoid, SearchLength = searchLength, Spread = spread, AimStrength = aimStrength,
-        });
+        RequestFleePath(null, start, avoid, searchLength, spread, aimStrength);
+
+    /// <summary>A plain path request, in <paramref name="recycled"/> (a finished request of a requester) when given.</summary>
+    internal PathRequest RequestPath(PathRequest? recycled, Vector3 start, Vector3 end)
+    {
+        var r = recycled?.Renew(this, PathKind.Plain, start) ?? new PathRequest(this, PathKind.Plain, start);
+        r.End = end;
+        return Enqueue(r);
+    }
+
+    internal PathRequest RequestFleePath(PathRequest? recycled, Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength)
+    {
+        var r = recycled?.Renew(this, PathKind.Flee, start) ?? new PathRequest(this, PathKind.Flee, start);
+        r.Avoid = avoid;
+        r.SearchLength = searchLength;
+        r.Spread = spread;
+        r.AimStrength = aimStrength;
+        return Enqueue(r);
+    }
 
     /// <summary>Every node within <paramref name="maxCost"/> (1000 cost units per world unit) of the start.</summary>
     public PathRequest RequestConstantPath(Vector3 start, int maxCost) =>
@@ -106,6 +157,19 @@ public sealed class PathService : Trait
     /// <summary>Random points on nodes (see <see cref="PathSearch.RandomPointsOnNodes"/>), drawn from the scene's random generator.</summary>
     public List<Vector3> RandomPoints(IReadOnlyList<GridNode> nodes, int count, float clearance) =>
         PathSearch.RandomPointsOnNodes(nodes, count, clearance, Grid.NodeSize, World.Random);
+
+    /// <summary>
+    /// One random point on the nodes a constant path from <paramref name="start"/> with cost limit
+    /// <paramref name="maxCost"/> reaches, drawn as <see cref="RandomPoints"/> draws one point with no clearance;
+    /// null when that path reaches no node. The same as asking for the constant path, waiting for it and drawing
+    /// from its nodes, without making the path's lists.
+    /// </summary>
+    public Vector3? RandomReachablePoint(Vector3 start, int maxCost)
+    {
+        if (Grid.Nodes.Count == 0 || PathSearch.ReachableNodes(Grid, start, maxCost) is not { Count: > 0 } reached) return null;
+        var node = Grid.Nodes[reached[World.Random.Range(0, reached.Count)]];
+        return PathSearch.RandomPointIn(node, Grid.NodeSize, World.Random);
+    }
 
     public int Pending => _queue.Count;
 
@@ -118,7 +182,7 @@ public sealed class PathService : Trait
     internal void Cancel(PathRequest r)
     {
         if (!_queue.Remove(r) || r.IsDone) return;
-        r.Finish(new PathResult(PathStatus.Canceled, new List<GridNode>(), new List<Vector3>()));
+        r.Finish(r.TakeResultObject().Reset(PathStatus.Canceled));
     }
 
     internal void Compute(PathRequest r)
@@ -126,38 +190,43 @@ public sealed class PathService : Trait
         _queue.Remove(r);
         if (r.IsDone) return;
         PathResult result;
-        if (Grid.Nodes.Count == 0) result = PathResult.Fail("the graph has not been scanned");
+        if (Grid.Nodes.Count == 0) result = r.TakeResultObject().Reset(PathStatus.Failed, "the graph has not been scanned");
         else
             result = r.Kind switch
             {
-                PathKind.Plain => FindPlainPath(r.Start, r.End),
-                PathKind.Flee => PathSearch.FindFleePath(Grid, r.Start, r.Avoid, r.SearchLength, r.Spread, r.AimStrength),
+                PathKind.Plain => FindPlainPath(r.Start, r.End, r.TakeResultObject()),
+                PathKind.Flee => PathSearch.FindFleePath(Grid, r.Start, r.Avoid, r.SearchLength, r.Spread, r.AimStrength, r.TakeResultObject()),
                 _ => PathSearch.FindConstantPath(Grid, r.Start, r.MaxCost),
             };
         r.Finish(result);
     }
 
-    private PathResult FindPlainPath(Vector3 start, Vector3 end)
+    private PathResult FindPlainPath(Vector3 start, Vector3 end, PathResult into)
     {
         var grid = Grid;
         if (ReusePaths && grid.NearestWalkable(start) is { } from && grid.NearestWalkable(end) is { } to)
         {
-            foreach (var (version, nodes) in _recent)
+            foreach (var recent in _recent)
             {
-                if (version != grid.Version || nodes[^1] != to) continue;
+                var nodes = recent.Nodes;
+                if (recent.Version != grid.Version || nodes[^1] != to) continue;
                 int at = nodes.IndexOf(from);
                 if (at < 0) continue;
                 ReusedPaths++;
-                return PathSearch.FromNodes(nodes.GetRange(at, nodes.Count - at), start, end);
+                return PathSearch.FromNodes(nodes, at, start, end, into);
             }
         }
         SearchedPaths++;
-        var result = PathSearch.FindPath(grid, start, end);
+        var result = PathSearch.FindPath(grid, start, end, into);
         if (ReusePaths && result.Status == PathStatus.Complete && result.Nodes.Count > 0)
         {
-            var entry = (grid.Version, (List<GridNode>)result.Nodes);
-            if (_recent.Count < ReuseCapacity) _recent.Add(entry);
-            else _recent[_nextRecent] = entry;
+            // The kept copy is the service's own: the result itself may be refilled by its requester later.
+            RecentPath entry;
+            if (_recent.Count < ReuseCapacity) _recent.Add(entry = new RecentPath());
+            else entry = _recent[_nextRecent];
+            entry.Version = grid.Version;
+            entry.Nodes.Clear();
+            entry.Nodes.AddRange(result.NodeList);
             _nextRecent = (_nextRecent + 1) % ReuseCapacity;
         }
         return result;
@@ -181,12 +250,23 @@ public interface IPathReceiver
 /// </summary>
 public sealed class PathRequester : Trait, ICopyAware
 {
+    /// <summary>How many of its own requests a requester keeps for reuse.</summary>
+    private const int Recycled = 3;
+
     private PathRequest? _pending;
+    private Action<PathRequest>? _deliver;
+
+    // The requester's own earlier requests. One that is finished, is not waiting and does not hold the current
+    // path is made into the next request, its result lists refilled: a unit that asks every frame makes no new
+    // objects. A request and its result stay as they are until the requester has made two more requests.
+    private List<PathRequest> _own = new();
 
     void ICopyAware.AfterCopy(CopyMap map)
     {
         _pending = null;
         CurrentPath = null;
+        _deliver = null;
+        _own = new List<PathRequest>();
     }
 
     /// <summary>The last path delivered; null before the first.</summary>
@@ -197,10 +277,19 @@ public sealed class PathRequester : Trait, ICopyAware
 
     public PathService Service => PathService.Of(World) ?? throw new InvalidOperationException("the scene has no path service");
 
-    public PathRequest StartPath(Vector3 start, Vector3 end) => Track(Service.RequestPath(start, end));
+    public PathRequest StartPath(Vector3 start, Vector3 end)
+    {
+        var service = Service;
+        CancelPending();
+        return Track(service.RequestPath(Spare(), start, end));
+    }
 
-    public PathRequest StartFleePath(Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength) =>
-        Track(Service.RequestFleePath(start, avoid, searchLength, spread, aimStrength));
+    public PathRequest StartFleePath(Vector3 start, Vector3 avoid, int searchLength, int spread, float aimStrength)
+    {
+        var service = Service;
+        CancelPending();
+        return Track(service.RequestFleePath(Spare(), start, avoid, searchLength, spread, aimStrength));
+    }
 
     /// <summary>Computes the waiting request now (if any) and returns the current path.</summary>
     public PathResult? WaitForPath()
@@ -209,11 +298,24 @@ public sealed class PathRequester : Trait, ICopyAware
         return CurrentPath;
     }
 
-    private PathRequest Track(PathRequest r)
+    private void CancelPending()
     {
         if (_pending is { IsDone: false } old) old.Service.Cancel(old);
+    }
+
+    /// <summary>A finished request of this requester that nothing here needs any more, or null.</summary>
+    private PathRequest? Spare()
+    {
+        foreach (var r in _own)
+            if (r != _pending && r.IsDone && r.Result != CurrentPath) return r;
+        return null;
+    }
+
+    private PathRequest Track(PathRequest r)
+    {
         _pending = r;
-        r.Completed += Deliver;
+        if (!_own.Contains(r) && _own.Count < Recycled) _own.Add(r);
+        r.Completed += _deliver ??= Deliver;
         return r;
     }
 
@@ -222,8 +324,10 @@ public sealed class PathRequester : Trait, ICopyAware
         if (r != _pending || r.Result is not { } result || result.Status == PathStatus.Canceled) return;
         CurrentPath = result;
         if (Scene == null) return;
-        foreach (var receiver in Owner.GetTraits<IPathReceiver>())
+        var traits = Owner.TraitList;
+        for (int i = 0; i < traits.Count; i++)
         {
+            if (traits[i] is not IPathReceiver receiver || traits[i].IsDestroyed) continue;
             try { receiver.OnPathComplete(result); }
             catch (Exception e) { Scene.Log.Error($"path receiver {receiver.GetType().Name} on {Owner.PathName} failed", e); }
         }

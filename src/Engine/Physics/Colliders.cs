@@ -41,8 +41,8 @@ public abstract class Collider : Trait, ICopyAware
         get
         {
             for (var o = Owner; o != null; o = o.Parent)
-                foreach (var b in o.GetTraits<PhysicsBody>())
-                    if (b.IsLive) return b;
+                foreach (var t in o.TraitList)
+                    if (t is PhysicsBody b && !b.IsDestroyed && b.IsLive) return b;
             return null;
         }
     }

@@ -88,12 +88,26 @@ public sealed class PhysicsWorld : IFrameHook
     private readonly Native.Dynamics.World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
-    private List<(Collider A, Collider B)> _touching = new();
+    private readonly List<(Collider A, Collider B)> _touching = new();
     private readonly Dictionary<(Collider, Collider), bool> _pairSet = new();
+
+    // Buffers of the trigger pass, reused every step: the pairs touching now, the pairs touching before, the
+    // changes, and the colliders overlapping the trigger being tested (with the state the query callback reads).
+    private readonly List<(Collider A, Collider B)> _now = new();
+    private readonly HashSet<(Collider, Collider)> _before = new();
+    private readonly List<(Collider A, Collider B)> _entered = new();
+    private readonly List<(Collider A, Collider B)> _exited = new();
+    private readonly List<Collider> _overlapping = new();
+    private readonly Native.Dynamics.QueryReportFixtureDelegate _overlapQuery;
+    private Collider? _queryTrigger;
+    private Native.Dynamics.Fixture? _queryFixture;
+    private int _queryChild;
+    private Native.Common.Transform _queryPose;
 
     public PhysicsWorld()
     {
         _world = new Native.Dynamics.World(new Native.Common.Vector2(0, 0));
+        _overlapQuery = OverlapQuery;
     }
 
     /// <summary>The world of a scene, made (and hooked into its fixed steps) on first use.</summary>
@@ -179,7 +193,8 @@ public sealed class PhysicsWorld : IFrameHook
 
     private void UpdateTriggers(EngineLog? log)
     {
-        var now = new List<(Collider A, Collider B)>();
+        var now = _now;
+        now.Clear();
         _pairSet.Clear();
         foreach (var t in _colliders)
         {
@@ -190,17 +205,23 @@ public sealed class PhysicsWorld : IFrameHook
                 if (_pairSet.TryAdd(key, true)) now.Add(key);
             }
         }
-        var before = new HashSet<(Collider, Collider)>(_touching);
-        var after = new HashSet<(Collider, Collider)>(now);
-        var entered = now.Where(p => !before.Contains(p)).ToList();
-        var exited = _touching.Where(p => !after.Contains(p) && p.A.IsLive && p.B.IsLive).ToList();
-        _touching = now;
-        foreach (var (a, b) in exited)
+        // _pairSet now holds the pairs touching now.
+        _before.Clear();
+        foreach (var p in _touching) _before.Add(p);
+        _entered.Clear();
+        foreach (var p in now)
+            if (!_before.Contains(p)) _entered.Add(p);
+        _exited.Clear();
+        foreach (var p in _touching)
+            if (!_pairSet.ContainsKey(p) && p.A.IsLive && p.B.IsLive) _exited.Add(p);
+        _touching.Clear();
+        _touching.AddRange(now);
+        foreach (var (a, b) in _exited)
         {
             Notify(a, b, false, log);
             Notify(b, a, false, log);
         }
-        foreach (var (a, b) in entered)
+        foreach (var (a, b) in _entered)
         {
             if (!a.IsLive || !b.IsLive) continue;
             Notify(a, b, true, log);
@@ -224,9 +245,12 @@ public sealed class PhysicsWorld : IFrameHook
         }
     }
 
-    private IEnumerable<Collider> Overlapping(Collider t)
+    /// <summary>The colliders a trigger overlaps now, in the order found (a buffer refilled by the next call).</summary>
+    private List<Collider> Overlapping(Collider t)
     {
-        var found = new List<Collider>();
+        var found = _overlapping;
+        found.Clear();
+        _queryTrigger = t;
         foreach (var f in t.Fixtures)
         {
             f.Body.GetTransform(out var xf);
@@ -234,23 +258,32 @@ public sealed class PhysicsWorld : IFrameHook
             {
                 // The fixture's own box can lag behind a moved body; the shape at the body's pose is current.
                 f.Shape.ComputeAABB(out var box, ref xf, child);
-                _world.QueryAABB(other =>
-                {
-                    if (other.Tag is not Collider oc || oc == t || found.Contains(oc) || !oc.IsLive) return true;
-                    if (oc.Host == t.Host && t.Host != null) return true;
-                    if (!Layers.Collides(t.LayerIndex, oc.LayerIndex)) return true;
-                    other.Body.GetTransform(out var oxf);
-                    for (int oi = 0; oi < other.Shape.ChildCount; oi++)
-                        if (Native.Collision.Collision.TestOverlap(f.Shape, child, other.Shape, oi, ref xf, ref oxf))
-                        {
-                            found.Add(oc);
-                            break;
-                        }
-                    return true;
-                }, ref box);
+                _queryFixture = f;
+                _queryChild = child;
+                _queryPose = xf;
+                _world.QueryAABB(_overlapQuery, ref box);
             }
         }
+        _queryTrigger = null;
+        _queryFixture = null;
         return found;
+    }
+
+    private bool OverlapQuery(Native.Dynamics.Fixture other)
+    {
+        var t = _queryTrigger!;
+        var f = _queryFixture!;
+        if (other.Tag is not Collider oc || oc == t || _overlapping.Contains(oc) || !oc.IsLive) return true;
+        if (oc.Host == t.Host && t.Host != null) return true;
+        if (!Layers.Collides(t.LayerIndex, oc.LayerIndex)) return true;
+        other.Body.GetTransform(out var oxf);
+        for (int oi = 0; oi < other.Shape.ChildCount; oi++)
+            if (Native.Collision.Collision.TestOverlap(f.Shape, _queryChild, other.Shape, oi, ref _queryPose, ref oxf))
+            {
+                _overlapping.Add(oc);
+                break;
+            }
+        return true;
     }
 
     // ----- queries -----

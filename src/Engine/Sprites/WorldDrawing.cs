@@ -128,9 +128,15 @@ public sealed class LineRenderer : Trait, IDrawSource
         if (Points.Count < 2 || Color.A == 0) return;
         var cam = ViewCamera.Main(World);
         if (cam == null) return;
-        var pts = new Vector2[Points.Count];
-        for (int i = 0; i < pts.Length; i++)
-            pts[i] = cam.WorldToScreen(UseWorldSpace ? Points[i] : Owner.TransformPoint(Points[i]));
+        var pts = context.RentPoints(Points.Count);
+        var mapping = cam.Mapping;
+        if (UseWorldSpace)
+            for (int i = 0; i < pts.Length; i++) pts[i] = mapping.ToScreen(Points[i]);
+        else
+        {
+            var toWorld = Owner.WorldMatrix;
+            for (int i = 0; i < pts.Length; i++) pts[i] = mapping.ToScreen(Vector3.Transform(Points[i], toWorld));
+        }
         float width = Math.Max(1f, Width * WidthMultiplier * cam.PixelsPerUnit);
         context.Line(pts, width, Color, Loop, WorldLayers.SortKey(SortingLayer, Order));
     }

@@ -49,23 +49,27 @@ public sealed class ItemDetailsArea : Trait
     public LibraryGridAdapter? Library => LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
 
     /// <summary>
-    /// Loads an item's documents into the unit editor: both are read and checked before either editor changes,
-    /// so a failure leaves both as they were; it is logged, told in <see cref="Problem"/> and returns false.
+    /// Loads an item's documents into the unit editor, both editors together (a document that cannot be read
+    /// opens empty with the reason in its editor). A name that cannot name a file opens nothing: that is logged,
+    /// told in <see cref="Problem"/> and returns false.
     /// </summary>
     public bool OpenDocuments(LibraryItem item)
     {
         if (Editor == null) return false;
         string name = item.Name ?? "";
+        string layout, program;
         try
         {
-            Editor.OpenUnit(ItemFiles.LayoutFileName(name), ItemFiles.ProgramFileName(name));
+            layout = ItemFiles.LayoutFileName(name);
+            program = ItemFiles.ProgramFileName(name);
         }
-        catch (Exception e) when (e is FileStoreException or InvalidDataException or ProgramDocumentException)
+        catch (FileStoreException e)
         {
             World.Log.Error($"The unit {name} could not be opened: {e.Message}");
             if (Problem != null) Problem.Text = string.Format(LibraryMessages.OpenFailed, name, e.Message);
             return false;
         }
+        Editor.OpenUnit(layout, program);
         if (Problem != null) Problem.Text = "";
         Opened = item;
         return true;

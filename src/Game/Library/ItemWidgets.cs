@@ -252,7 +252,7 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
 }
 
 /// <summary>Sells an offered item to the game server; the reply removes it and pays the player.</summary>
-public sealed class ItemSellButton : ItemBoundWidget
+public sealed class ItemSellButton : ItemBoundWidget, ICooldownControl
 {
     public SceneObject? TransportHost;
     public SceneObject? GlobalT;
@@ -363,7 +363,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
 }
 
 /// <summary>Buys an offered item from the game server; the reply (<see cref="PurchaseContext"/>) makes it owned.</summary>
-public sealed class ItemBuyButton : ItemBoundWidget
+public sealed class ItemBuyButton : ItemBoundWidget, ICooldownControl
 {
     public UiRect? HiddenOnPurchase;
     public UiRect? ImageOnPurchase;

@@ -21,10 +21,10 @@ public static class LibraryParts
     /// <summary>Below a text field's panel: the close button.</summary>
     public const string CloseButtonPath = "Close";
 
-    /// <summary>Below a trade bar's panel: the sell and buy buttons.</summary>
-    public const string SellButtonPath = "Sell";
+    /// <summary>Below a trade bar's panel: the sell and buy buttons, by the names the cooldown gate finds them.</summary>
+    public const string SellButtonPath = Gridbots.Game.Account.AccountDialogParts.SellButton;
 
-    public const string BuyButtonPath = "Buy";
+    public const string BuyButtonPath = Gridbots.Game.Account.AccountDialogParts.BuyButton;
 
     /// <summary>Below a count label: its text.</summary>
     public const string CountTextPath = "Text";

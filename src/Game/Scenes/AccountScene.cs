@@ -10,7 +10,8 @@ namespace Gridbots.Game.Scenes;
 /// <summary>
 /// The account screen of the game: the account dialog's panel on its own canvas (hidden until the account
 /// button opens it), the server's text with its refresh button at the panel's foot, and the cooldown gate
-/// over the dialog and that button. Requests run on the scene's transport.
+/// over the dialog, that button and the other screens' game-server controls it is given (the match's level
+/// loader, the library card's sell and buy buttons). Requests run on the scene's transport.
 /// </summary>
 public static class AccountScene
 {
@@ -18,7 +19,7 @@ public static class AccountScene
     public const string GateObject = "CooldownGate";
     public const string RefreshButton = "Refresh";
 
-    public static AccountDialog Build(Scene scene, SceneObject? transport)
+    public static AccountDialog Build(Scene scene, SceneObject? transport, UiRect? levelLoaderHost = null, UiRect? itemButtonsParent = null)
     {
         var canvas = UiCanvas.Create(scene, Canvas, sortOrder: 115).Owner;
         var dialog = AccountDialogBuilder.Build(canvas, transport);
@@ -37,8 +38,21 @@ public static class AccountScene
         scene.CreateObject(GateObject).AddTrait(new CooldownGate
         {
             AccountDialogHost = dialog.Owner.GetTrait<UiRect>(),
+            LevelLoaderHost = levelLoaderHost,
+            ItemButtonsParent = itemButtonsParent,
             RefreshButtonHost = refresh.Owner.GetTrait<UiRect>(),
         });
         return dialog;
+    }
+
+    /// <summary>
+    /// The label below a locked control where the cooldown gate writes the seconds left: a small text hanging
+    /// under the control's lower edge, empty while the control is free.
+    /// </summary>
+    public static UiText AddCountdownLabel(SceneObject control)
+    {
+        var label = UiBuild.Text(control, AccountDialogParts.CountdownLabel, "", 16, GameScenes.Muted, TextAlign.Center, TextVAlign.Top);
+        label.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 20));
+        return label;
     }
 }

@@ -43,6 +43,7 @@ public static class GridEditorScreen
     /// <summary>The bar along the bottom of the cell whose menu is open, and of the chip whose inspector is open.</summary>
     public static readonly Rgba OpenMarkColour = Rgba.Hex("#FFD54F");
     public static readonly Rgba LabelOutline = Rgba.Hex("#0C0E14");
+    public static readonly Rgba ErrorColour = Rgba.Hex("#FF8A80");
 
     /// <summary>
     /// Makes the editor inside <paramref name="area"/> (filling it) and its option menu on a canvas of its own above
@@ -63,6 +64,19 @@ public static class GridEditorScreen
         layout.Constraint = GridConstraint.FixedColumns;
         layout.ConstraintCount = n;
 
+        // Over the top rows of an empty board (cells nobody can edit then): why the unit's layout could not be read.
+        var errorPanel = UiBuild.Image(board.Owner, "LayoutError", BoardColour.WithAlpha(235));
+        errorPanel.RaycastTarget = false;
+        errorPanel.Rect.SetTopLeft(BoardPadding, BoardPadding, boardSide - 2 * BoardPadding, 3 * (CellSize + CellGap) - CellGap);
+        var layoutError = UiBuild.Text(errorPanel.Owner, "Text", "", 20, ErrorColour, TextAlign.Center, TextVAlign.Middle);
+        layoutError.RaycastTarget = false;
+        layoutError.Wrap = true;
+        layoutError.BestFit = true;
+        layoutError.MinSize = 12;
+        layoutError.MaxSize = 20;
+        layoutError.Rect.Stretch(12, 12, 8, 8);
+        errorPanel.Owner.SetActive(false);
+
         var menuCanvas = UiCanvas.Create(scene, SceneParts.GridMenuCanvas, sortOrder: 50);
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
         menu.Panel.Owner.AddTrait(new MenuBesideOpener { Panel = menu.Panel, Adapter = menu.Adapter });
@@ -80,6 +94,7 @@ public static class GridEditorScreen
         gridRoot.Owner.SetActive(true);
         var editor = root.Owner.AddTrait(new UnitEditor { Process = process, Menu = menu, Guide = new GuideHook(guideRoot) });
         editor.Grid = grid;
+        root.Owner.AddTrait(new LayoutErrorText { Editor = editor, Panel = errorPanel.Owner, Text = layoutError });
 
         // The column right of the board: the unit's caption, the legend of the block types in one line and the hint,
         // all above the process panel (which starts at LegendHeight).
@@ -163,5 +178,26 @@ public sealed class MenuBesideOpener : Trait
         if (x + size.X / 2 > max.X) x = left.X - Gap - size.X / 2;
         float y = Math.Clamp(right.Y, min.Y + size.Y / 2, Math.Max(min.Y + size.Y / 2, max.Y - size.Y / 2));
         Panel.SetCentred(new Vector2(0.5f, 0.5f), new Vector2(x, y) - (min + max) / 2, size);
+    }
+}
+
+/// <summary>
+/// Says over the board why the open unit's layout could not be read, while the board the layout opened as is
+/// still empty; the first block the player places uncovers the cells.
+/// </summary>
+public sealed class LayoutErrorText : Trait
+{
+    public UnitEditor? Editor;
+    public SceneObject? Panel;
+    public UiText? Text;
+
+    protected override void OnLateUpdate()
+    {
+        if (Text == null || Editor == null) return;
+        string shown = Editor.LayoutError is { } error && Editor.Grid is { BlockMap.Count: 0 }
+            ? string.Format(SceneTexts.LayoutUnreadableReason, error)
+            : "";
+        if (Text.Text != shown) Text.Text = shown;
+        if (Panel != null && Panel.ActiveSelf != (shown.Length > 0)) Panel.SetActive(shown.Length > 0);
     }
 }

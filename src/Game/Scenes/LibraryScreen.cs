@@ -223,6 +223,8 @@ public static class LibraryScreen
         sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 66, 36);
         var buy = UiBuild.Button(deal.Owner, LibraryParts.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
         buy.Owner.GetTrait<UiRect>()!.SetTopLeft(74, 0, 66, 36);
+        AccountScene.AddCountdownLabel(sell.Owner);
+        AccountScene.AddCountdownLabel(buy.Owner);
         var toggle = trade.Owner.AddTrait(new ToggleSwitchWidget { Panel = deal });
         deal.Owner.SetActive(false);
         var sellButton = sell.Owner.AddTrait(new ItemSellButton { LibraryRoot = library, TransportHost = transport, GlobalT = c });
@@ -309,7 +311,10 @@ public sealed class LibraryStartup : Trait
     }
 }
 
-/// <summary>Names the unit whose documents the editors hold in the unit editor's caption.</summary>
+/// <summary>
+/// Names the unit whose documents the editors hold in the unit editor's caption, and says when its layout could
+/// not be read (the board says why).
+/// </summary>
 public sealed class OpenUnitCaption : Trait
 {
     public ItemDetailsArea? Details;
@@ -318,7 +323,7 @@ public sealed class OpenUnitCaption : Trait
     protected override void OnLateUpdate()
     {
         if (Caption == null || Details?.Opened is not { } item) return;
-        string text = string.Format(SceneTexts.UnitCaption, item.Name);
+        string text = string.Format(Details.Editor?.LayoutError != null ? SceneTexts.LayoutUnreadable : SceneTexts.UnitCaption, item.Name);
         if (Caption.Text != text) Caption.Text = text;
     }
 }

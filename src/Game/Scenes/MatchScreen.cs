@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Camera;
 using Gridbots.Engine.Drawing;
@@ -11,7 +10,6 @@ using Gridbots.Game.Library;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
-using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
@@ -28,31 +26,32 @@ public static class MatchScreenTexts
     public const string TransportObject = "Transport";
 
     public const string PlayButton = "Play";
-    public const string Heading = "Pick the units of a match";
-    public const string Hint = "Two or more units play a local match; one unit plays the server's opponent for a stake.";
+    public const string Heading = "The units of the match";
+    public const string Hint = "The units picked in the library with +. Two or more play a local match; one plays the server's opponent for a stake.";
     public const string StartButton = "Start match";
     public const string BackButton = "Back";
     public const string LeaveButton = "Leave match";
     public const string Busy = "Asking the server";
     public const string Won = "You won!";
     public const string Lost = "You lost.";
-    public const string NoUnits = "The library holds no units yet.";
+    public const string NoUnits = "No unit is picked yet: go back and pick units in the library with +.";
 
     /// <summary>A row of the selection list. {0}: the unit's name, {1}: its value.</summary>
     public const string Row = "{0}  (value {1})";
 }
 
 /// <summary>
-/// The match screens: the selection of units (opened from the first screen's play button), the play field with
-/// its camera, zone, slots and markers, the heads-up bar with the leave button and the outcome, and the status
-/// anchor with the busy indicator and the result reporter.
+/// The match screens: the units picked for the match (opened from the first screen's play button; the units are
+/// those of the library's selection list, which the start button's level loader reads), the play field with its
+/// camera, zone, slots and markers, the heads-up bar with the leave button and the outcome, and the status anchor
+/// with the busy indicator and the result reporter.
 /// </summary>
 public sealed class MatchScreen
 {
-    private static readonly Rgba[] _palette =
-    [
-        Rgba.Hex("#FF8C00"), Rgba.Hex("#00C8FF"), Rgba.Hex("#7CD34A"), Rgba.Hex("#E05AD0"), Rgba.Hex("#F2D43A"), Rgba.Hex("#FF5A5A"),
-    ];
+    private const float RowHeight = 56, SwatchSize = 36;
+
+    /// <summary>Height of the selection's start and back buttons' centres above the screen's bottom.</summary>
+    private const float ActionRowHeight = 118;
 
     public required SceneObject Selection { get; init; }
     public required SceneObject Hud { get; init; }
@@ -65,12 +64,13 @@ public sealed class MatchScreen
     public required SceneObject Rows { get; init; }
     public SceneObject? Home { get; init; }
 
-    /// <summary>The library's items as the selection offers them, in library order.</summary>
-    public List<SelectedItemEntry> Offered { get; } = new();
-
     /// <summary>Builds the match screens, hidden; a play button on <paramref name="home"/>'s header opens the selection.</summary>
-    /// <remarks>The play field clears the loaded flag of the library grid on <paramref name="library"/>; without one, a grid of its own.</remarks>
-    public static MatchScreen Build(Scene scene, SceneObject? home, SceneObject? guideRoot, SceneObject? library = null)
+    /// <remarks>
+    /// The play field clears the loaded flag of the library grid on <paramref name="library"/>, and the start button
+    /// plays the units of the library's <paramref name="selection"/>; without them, a grid and a list of their own.
+    /// </remarks>
+    public static MatchScreen Build(Scene scene, SceneObject? home, SceneObject? guideRoot, SceneObject? library = null,
+        SelectionListAdapter? selection = null)
     {
         var transport = scene.CreateObject(MatchScreenTexts.TransportObject);
         transport.AddTrait<WwwServiceTransport>();
@@ -106,28 +106,37 @@ public sealed class MatchScreen
         textTemplate.Outline = true;
         textTemplate.Owner.SetActive(false);
 
-        // The selection of units.
-        var selection = UiCanvas.Create(scene, MatchScreenTexts.SelectionCanvas, sortOrder: 50).Owner;
-        UiBuild.Image(selection, "Background", GameScenes.Background).Rect.Stretch();
-        var heading = UiBuild.Text(selection, "Heading", MatchScreenTexts.Heading, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        // The units picked for the match.
+        var panel = UiCanvas.Create(scene, MatchScreenTexts.SelectionCanvas, sortOrder: 50).Owner;
+        UiBuild.Image(panel, "Background", GameScenes.Background).Rect.Stretch();
+        var heading = UiBuild.Text(panel, "Heading", MatchScreenTexts.Heading, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -20), new(-80, 60));
-        var hint = UiBuild.Text(selection, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         hint.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -80), new(-80, 40));
-        var rows = UiBuild.Element(selection, "Rows").Stretch(40, 40, 140, 140);
-        var adapter = rows.Owner.AddTrait<SelectionListAdapter>();
+        var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
+        if (selection == null)
+        {
+            var own = UiBuild.Element(panel, "Picked");
+            own.SetTopLeft(0, 0, 0, 0);
+            selection = own.Owner.AddTrait<SelectionListAdapter>();
+        }
         if (library == null)
         {
-            library = UiBuild.Element(selection, "Library").Owner;
+            library = UiBuild.Element(panel, "Library").Owner;
             library.AddTrait<LibraryGridAdapter>();
         }
-        var start = ActionButton(selection, "StartMatch", MatchScreenTexts.StartButton, new(-150, 60), GameScenes.Accent, Rgba.White);
+        // The buttons stand above the strip along the bottom where the guide's hints show, which would take their clicks.
+        var start = ActionButton(panel, "StartMatch", MatchScreenTexts.StartButton, new(-150, ActionRowHeight), GameScenes.Accent, Rgba.White);
+        // The button greys while the cooldown gate holds the loader; the seconds left show below it.
+        start.AddTrait<UiButton>();
+        AccountScene.AddCountdownLabel(start);
         var loader = start.AddTrait(new LevelLoader
         {
-            SelectionList = rows.Owner, StatusAnchor = anchor.Owner, PlayField = field, TransportObject = transport,
-            FloatingTextTemplate = textTemplate.Owner, SelectionPanel = selection,
+            SelectionList = selection.Owner, StatusAnchor = anchor.Owner, PlayField = field, TransportObject = transport,
+            FloatingTextTemplate = textTemplate.Owner, SelectionPanel = panel,
         });
-        var back = ActionButton(selection, "Back", MatchScreenTexts.BackButton, new(150, 60), UiBuild.ControlColour, UiBuild.TextColour);
-        selection.SetActive(false);
+        var back = ActionButton(panel, "Back", MatchScreenTexts.BackButton, new(150, ActionRowHeight), UiBuild.ControlColour, UiBuild.TextColour);
+        panel.SetActive(false);
 
         // The heads-up bar over the field.
         var hud = UiCanvas.Create(scene, MatchScreenTexts.HudCanvas, sortOrder: 60).Owner;
@@ -135,7 +144,7 @@ public sealed class MatchScreen
         bar.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 64));
         var leaveObject = ActionButton(bar.Owner, "Leave", MatchScreenTexts.LeaveButton, Vector2.Zero, UiBuild.ControlColour, UiBuild.TextColour);
         leaveObject.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(220, 48));
-        var leave = leaveObject.AddTrait(new PlayControlButton { PlayField = field, NextPanel = selection, GuideRoot = guideRoot, StatusAnchor = anchor.Owner });
+        var leave = leaveObject.AddTrait(new PlayControlButton { PlayField = field, NextPanel = panel, GuideRoot = guideRoot, StatusAnchor = anchor.Owner });
         var outcome = UiBuild.Text(hud, "Outcome", "", 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         outcome.Outline = true;
         outcome.Rect.SetCentred(new(0.5f, 0.5f), new(0, 40), new(900, 100));
@@ -149,15 +158,15 @@ public sealed class MatchScreen
         });
         var screen = new MatchScreen
         {
-            Selection = selection, Hud = hud, PlayField = field, Controller = controller, Loader = loader, Leave = leave,
-            SelectionList = adapter, StatusAnchor = anchor.Owner, Rows = rows.Owner, Home = home,
+            Selection = panel, Hud = hud, PlayField = field, Controller = controller, Loader = loader, Leave = leave,
+            SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, Home = home,
         };
         transport.AddTrait(new MatchScreenHandle { Screen = screen });
         hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, PanZoom = panZoom });
 
         back.AddTrait<ClickAction>().Action = () =>
         {
-            selection.SetActive(false);
+            panel.SetActive(false);
             home?.SetActive(true);
         };
         if (home?.Find("Header") is { } header)
@@ -169,69 +178,33 @@ public sealed class MatchScreen
         return screen;
     }
 
-    /// <summary>Opens the selection with the library's units, the first two picked.</summary>
+    /// <summary>Opens the screen with the units of the selection list, in its order and colours.</summary>
     public void OpenSelection()
     {
-        var scene = Selection.Scene!;
-        LoadOffered(scene);
-        var picked = SelectionList.GetEntries();
-        picked.Clear();
-        picked.AddRange(Offered.Take(2));
         RebuildRows();
         Home?.SetActive(false);
         Selection.SetActive(true);
     }
 
-    private void LoadOffered(Scene scene)
-    {
-        Offered.Clear();
-        var store = LocalFileStore.Of(scene);
-        try
-        {
-            using var document = JsonDocument.Parse(store.ReadText(LibraryTexts.LibraryFileName));
-            if (!document.RootElement.TryGetProperty(LibraryTexts.LibraryListKey, out var items) || items.ValueKind != JsonValueKind.Array) return;
-            foreach (var item in items.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty(LibraryTexts.ItemNameKey, out var name) || name.ValueKind != JsonValueKind.String)
-                    continue;
-                Offered.Add(new SelectedItemEntry
-                {
-                    Name = name.GetString()!,
-                    Kind = item.TryGetProperty(LibraryTexts.ItemKindKey, out var kind) && kind.TryGetInt32(out int k) ? k : 0,
-                    Value = item.TryGetProperty(LibraryTexts.ItemValueKey, out var value) && value.TryGetInt32(out int v) ? v : 0,
-                    Colour = _palette[Offered.Count % _palette.Length],
-                });
-            }
-        }
-        catch (Exception e) when (e is JsonException or FileStoreException)
-        {
-            scene.Log.Warning($"The match selection could not read the library: {e.Message}");
-        }
-    }
-
     private void RebuildRows()
     {
         foreach (var child in Rows.Children.ToArray()) child.Destroy();
-        if (Offered.Count == 0)
+        var picked = SelectionList.GetEntries();
+        if (picked.Count == 0)
         {
             UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.Place(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new(0, 50));
             return;
         }
-        var picked = SelectionList.GetEntries();
-        for (int i = 0; i < Offered.Count; i++)
+        for (int i = 0; i < picked.Count; i++)
         {
-            var entry = Offered[i];
-            var toggle = UiBuild.Toggle(Rows, "Row" + i, string.Format(MatchScreenTexts.Row, entry.Name, entry.Value), 36, 28);
-            toggle.Owner.GetTrait<UiRect>()!.Place(new(0, 1), new(1, 1), new(0, 1), new(0, -i * 56), new(0, 48));
-            if (toggle.Owner.Find("Label")?.GetTrait<UiText>() is { } label) label.Color = entry.Colour;
-            toggle.SetIsOnWithoutNotify(picked.Contains(entry));
-            toggle.ValueChanged.AddListener(on =>
-            {
-                picked.Remove(entry);
-                if (on) picked.Add(entry);
-                // The selection keeps library order.
-                picked.Sort((a, b) => Offered.IndexOf(a).CompareTo(Offered.IndexOf(b)));
-            });
+            var entry = picked[i];
+            var row = UiBuild.Element(Rows, "Row" + i);
+            row.Place(new(0, 1), new(1, 1), new(0, 1), new(0, -i * RowHeight), new(0, RowHeight - 8));
+            var swatch = UiBuild.Image(row.Owner, "Colour", entry.Colour);
+            swatch.Rect.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(SwatchSize, SwatchSize));
+            var label = UiBuild.Text(row.Owner, "Label", string.Format(MatchScreenTexts.Row, entry.Name, entry.Value), 28, GameScenes.Text,
+                TextAlign.Left, TextVAlign.Middle);
+            label.Rect.Stretch(left: SwatchSize + 16);
         }
     }
 

@@ -40,8 +40,11 @@ public static class SceneTexts
     // Grid editor of the first screen.
     /// <summary>{0}: the unit's name.</summary>
     public const string UnitCaption = "Unit: {0}";
-    /// <summary>{0}: the unit's name; {1}: what is wrong with its layout file.</summary>
-    public const string LayoutUnreadable = "The layout of {0} cannot be read ({1}). It opens empty; saving replaces the file.";
+    /// <summary>The caption of a unit whose layout cannot be read. {0}: the unit's name.</summary>
+    public const string LayoutUnreadable = "Unit: {0} · its layout cannot be read";
+    /// <summary>Over the empty board of such a unit. {0}: what is wrong with its layout file.</summary>
+    public const string LayoutUnreadableReason =
+        "The layout cannot be read: {0}\nIt opens empty: place a block on the + cell to lay it out afresh. Saving replaces the file.";
     public const string GridEditorHint =
         "Click a + cell to place a block, or a block to change its type or remove it. A block whose removal would split the unit stays.";
 

@@ -154,6 +154,37 @@ public class PathTests
         Assert.Equal(new Vector3(4, -4, 0), seeker.CurrentPath!.Points[^1]);
     }
 
+    [Fact]
+    public void ARequesterThatAsksEveryFrameKeepsEachPathUntilItsSecondNextRequestAndMakesNothing()
+    {
+        using var f = new Field((0, 2, 1, 6));
+        var unit = f.Host.Scene.CreateObject("Unit");
+        var seeker = unit.AddTrait<PathRequester>();
+        var mover = unit.AddTrait(new PathMover { AutoSearch = false, AutoMove = false });
+        var toRight = seeker.StartPath(new Vector3(-4, 0, 0), new Vector3(4, 1, 0)).Wait();
+        var kept = toRight.Points.ToList();
+        var toLeft = seeker.StartPath(new Vector3(4, 3, 0), new Vector3(-4, 4, 0)).Wait();
+        Assert.NotSame(toRight, toLeft);
+        Assert.Equal(kept, toRight.Points);
+        Assert.Same(toLeft, seeker.CurrentPath);
+        Assert.Equal(toLeft.Points, mover.Interpolator.Points);
+
+        // Asking on and on, around the wall one way and the other, makes no new objects.
+        int delivered = 0;
+        for (int i = 0; i < 20; i++) Ask(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Ask(i);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(220, delivered);
+        Assert.Equal(0, made);
+
+        void Ask(int i)
+        {
+            var path = seeker.StartPath(new Vector3(-4 + (i % 5) * 0.1f, 0, 0), i % 2 == 0 ? new Vector3(4, 1, 0) : new Vector3(3, -4, 0)).Wait();
+            if (path.Status == PathStatus.Complete && path == seeker.CurrentPath) delivered++;
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -10,9 +10,6 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Account;
 
-/// <summary>A control of another screen that the cooldown gate locks.</summary>
-public sealed class LockedControl : Trait, ICooldownControl;
-
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisposable
 {
@@ -27,7 +24,6 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
         fixture.CannedStatus = 200;
         fixture.CannedDelay = TimeSpan.Zero;
         GameServerConfig.BaseAddress = fixture.ServerAddress;
-        GameServerConfig.CountdownSeconds = 0;
         ServiceUser.SetCurrent(null);
         Directory.CreateDirectory(_dataFolder);
     }
@@ -35,7 +31,6 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
     public void Dispose()
     {
         GameServerConfig.BaseAddress = _savedBase;
-        GameServerConfig.CountdownSeconds = 0;
         GameApiClient.Log = _savedLog;
         ServiceUser.SetCurrent(null);
         try { Directory.Delete(_dataFolder, recursive: true); }
@@ -139,108 +134,6 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
         screen.Submit();
         Assert.EndsWith(AccountMessages.DeviceUnavailableMessage, screen.Status);
         Assert.Null(screen.Dialog.LastDeviceLogin);
-    }
-
-    private sealed class GateScene : IDisposable
-    {
-        public GateScene(string dataFolder)
-        {
-            Screen = new AccountScreen(dataFolder);
-            var scene = Screen.Host.Scene;
-            var canvas = UiCanvas.Create(scene, "Controls").Owner;
-            Level = Host(canvas, "Level");
-            var items = UiBuild.Element(canvas, "Items");
-            Sell = Host(items.Owner, AccountDialogParts.SellButton);
-            Buy = Host(items.Owner, AccountDialogParts.BuyButton);
-            NameCheck = Host(canvas, "NameCheck");
-            Refresh = UiBuild.Element(canvas, "Refresh").Owner.AddTrait<LockedControl>();
-            var dialogHost = Screen.Dialog.Owner.GetTrait<UiRect>()!;
-            Notice = dialogHost.Owner.Find(AccountDialogParts.CountdownNotice)!.GetTrait<UiText>()!;
-            Notice.Text = "Wait";
-            Gate = scene.CreateObject("Gate").AddTrait(new CooldownGate
-            {
-                AccountDialogHost = dialogHost,
-                LevelLoaderHost = Level.Owner.GetTrait<UiRect>(),
-                ItemButtonsParent = items,
-                NameCheckHost = NameCheck.Owner.GetTrait<UiRect>(),
-                RefreshButtonHost = Refresh.Owner.GetTrait<UiRect>(),
-            });
-            Screen.Host.Step();
-        }
-
-        public AccountScreen Screen { get; }
-        public LockedControl Level { get; }
-        public LockedControl Sell { get; }
-        public LockedControl Buy { get; }
-        public LockedControl NameCheck { get; }
-        public LockedControl Refresh { get; }
-        public UiText Notice { get; }
-        public CooldownGate Gate { get; }
-
-        public LockedControl[] Labelled => [Level, Sell, Buy, NameCheck];
-
-        public static string Label(LockedControl c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;
-
-        public static bool Interactable(LockedControl c) => c.Owner.GetTrait<UiButton>()!.Interactable;
-
-        private static LockedControl Host(SceneObject parent, string name)
-        {
-            var button = UiBuild.Button(parent, name, "");
-            UiBuild.Text(button.Owner, AccountDialogParts.CountdownLabel, "", 20);
-            return button.Owner.AddTrait<LockedControl>();
-        }
-
-        public void Dispose() => Screen.Dispose();
-    }
-
-    [Fact]
-    public void TheGateLocksEveryControlWhileTheCountdownRunsAndReleasesThemWhenItEnds()
-    {
-        using var gate = new GateScene(_dataFolder);
-        var host = gate.Screen.Host;
-        var dialog = gate.Screen.Dialog;
-        host.Step(3);
-        Assert.True(dialog.Enabled && gate.Level.Enabled && gate.Refresh.Enabled);
-        Assert.Equal("Wait", gate.Notice.Text);
-
-        GameServerConfig.CountdownSeconds = 3;
-        host.Step();
-        Assert.All(new Trait[] { dialog, gate.Level, gate.Sell, gate.Buy, gate.NameCheck, gate.Refresh }, t => Assert.False(t.Enabled));
-        Assert.False(dialog.SubmitButton.Interactable);
-        Assert.All(gate.Labelled, c => Assert.False(GateScene.Interactable(c)));
-        Assert.All(gate.Labelled, c => Assert.Equal("3", GateScene.Label(c)));
-        Assert.Equal("Wait" + AccountMessages.CountdownOpening + "3" + AccountMessages.CountdownClosing, gate.Notice.Text);
-        host.Advance(1f);
-        Assert.All(gate.Labelled, c => Assert.Equal("2", GateScene.Label(c)));
-        host.Advance(1f);
-        Assert.All(gate.Labelled, c => Assert.Equal("1", GateScene.Label(c)));
-        host.Advance(1.05f);
-        Assert.Equal(0, GameServerConfig.CountdownSeconds);
-        Assert.All(new Trait[] { dialog, gate.Level, gate.Sell, gate.Buy, gate.NameCheck, gate.Refresh }, t => Assert.True(t.Enabled));
-        Assert.True(dialog.SubmitButton.Interactable);
-        Assert.All(gate.Labelled, c => Assert.Equal("", GateScene.Label(c)));
-        Assert.Equal("", gate.Notice.Text);
-    }
-
-    [Fact]
-    public void ReleasedTheGateTurnsAControlOnAgainWithinAFrameAndLocksTheItemPairTogether()
-    {
-        using var gate = new GateScene(_dataFolder);
-        var host = gate.Screen.Host;
-        GameServerConfig.CountdownSeconds = -2;
-        gate.Level.Enabled = false;
-        gate.Level.Owner.GetTrait<UiButton>()!.Interactable = false;
-        host.Step();
-        Assert.True(gate.Level.Enabled);
-        Assert.True(GateScene.Interactable(gate.Level));
-        Assert.Equal(-2, GameServerConfig.CountdownSeconds);
-
-        gate.Buy.Enabled = false;
-        GameServerConfig.CountdownSeconds = 1;
-        host.Step();
-        Assert.False(gate.Sell.Enabled);
-        Assert.False(GateScene.Interactable(gate.Buy) || GateScene.Interactable(gate.Sell));
-        Assert.Equal("Wait", gate.Gate.NoticePrefix);
     }
 
     [Fact]

@@ -129,18 +129,41 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(item.Name!))));
     }
 
-    [Fact]
-    public void AUnitWithADamagedProgramIsNotOpenedAndTheEditorsStayOnTheUnitBefore()
+    [Theory]
+    [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blocks\":[\"\\ud800\"]}}]}]}", "unpaired surrogate")]
+    [InlineData("{\"steps\":", "not valid JSON")]
+    public void ADamagedProgramOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
         using (new LibraryScene(_data)) { }
-        File.WriteAllText(Path.Combine(_data, "Items/Hunter.program.json"), "{\"steps\":");
+        string path = Path.Combine(_data, ItemFiles.ProgramFileName("Hunter"));
+        File.WriteAllText(path, damaged);
         using var game = new LibraryScene(_data);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
-        string layout = grid.SaveLayoutJson();
+        var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
         game.ClickCell(2);
-        Assert.Equal("Scout", game.Details.Opened!.Name);
-        Assert.Equal(layout, grid.SaveLayoutJson());
-        Assert.Contains("Hunter cannot be opened", game.Details.Problem!.Text);
+        game.Host.Step();
+
+        // Both editors hold Hunter: its layout as stored, and an empty program with the reason shown.
+        Assert.Equal("Hunter", game.Details.Opened!.Name);
+        Assert.Equal(Stored(ItemFiles.LayoutFileName("Hunter")), grid.SaveLayoutJson());
+        Assert.Contains("Unit: Hunter", game.Host.LastFrame.Texts);
+        Assert.Equal(ItemFiles.ProgramFileName("Hunter"), process.DocumentName);
+        Assert.Contains(cause, process.LoadError);
+        Assert.Contains(process.LoadError, game.Host.LastFrame.Texts);
+        Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(cause));
+        Assert.Equal("{\"steps\":[]}", process.ExportProgramJson());
+        Assert.False(grid.Dirty || process.IsDirty);
+
+        // The player can build the program afresh; the damaged file stays until a save replaces it.
+        process.AddBlock();
+        Assert.Single(process.GetItems().Source.OfType<Gridbots.Game.Model.ProgramBlock>());
+        Assert.Equal(damaged, File.ReadAllText(path));
+
+        // A unit whose program reads opens without the error.
+        game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        game.ClickCell(0);
+        Assert.Null(process.LoadError);
+        Assert.Equal(ItemFiles.ProgramFileName("Scout"), process.DocumentName);
     }
 
     [Fact]

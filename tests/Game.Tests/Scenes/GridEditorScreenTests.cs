@@ -105,7 +105,7 @@ public sealed class GridEditorScreenTests : IDisposable
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}", "outside the 7 × 7 grid")]
     [InlineData("{\"blocks\":[{\"id\":\"\\ud800\",\"type\":0,\"row\":3,\"column\":3}]}", "unpaired surrogate")]
     [InlineData("{\"blocks\":[", "not valid JSON")]
-    public void AUnitWithADamagedLayoutIsNotOpenedItsErrorIsToldAndTheEditorsKeepWhatTheyHeld(string damaged, string cause)
+    public void ADamagedLayoutOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
         {
@@ -120,23 +120,50 @@ public sealed class GridEditorScreenTests : IDisposable
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!;
+        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         Assert.Equal(names[0], unit.Opened!.Name);
-        string layout = grid.SaveLayoutJson(), program = process.ExportProgramJson();
 
         var library = host.Scene.FindTrait<LibraryGridAdapter>()!;
-        var cell = library.VisibleHolders.Single(h => h.ItemIndex == 1);
-        Click(host, cell.Root);
+        Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
 
-        string told = unit.Problem!.Text;
-        Assert.Contains(names[1], told);
-        Assert.Contains(cause, told);
-        Assert.Contains(host.LastFrame.Texts, t => t.StartsWith(names[1] + " cannot be opened"));
+        // Both editors hold the chosen unit: the grid empty with the reason in its caption, the process its program.
+        Assert.Equal(names[1], unit.Opened!.Name);
+        var caption = host.Scene.FindTrait<OpenUnitCaption>()!.Caption!;
+        Assert.Equal(string.Format(SceneTexts.LayoutUnreadable, names[1]), caption.Text);
+        var reason = host.Scene.FindTrait<LayoutErrorText>()!.Text!;
+        Assert.Contains(cause, reason.Text);
+        foreach (var text in new[] { caption, reason })
+        {
+            Assert.Contains(text.Text, host.LastFrame.Texts);
+            var extent = UiText.Measure(text.Text, text.ResolvedFontSize, text.Wrap, text.Rect.Size.X, host.Scene.Services.Text);
+            Assert.True(extent.X <= text.Rect.Size.X + 0.5f && extent.Y <= text.Rect.Size.Y + 0.5f, $"\"{text.Text}\" needs {extent} but has {text.Rect.Size}");
+        }
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(cause));
-        Assert.Equal(names[0], unit.Opened!.Name);
-        Assert.Equal(layout, grid.SaveLayoutJson());
-        Assert.Equal(program, process.ExportProgramJson());
-        Assert.Contains(string.Format(SceneTexts.UnitCaption, names[0]), host.LastFrame.Texts);
+        Assert.Empty(grid.BlockMap);
+        Assert.Equal([new GridPosition(3, 3)], grid.EditableCells);
+        Assert.Equal(ItemFiles.ProgramFileName(names[1]), process.DocumentName);
+        Assert.Null(process.LoadError);
+        string program = File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(names[1])));
+        Assert.Equal(Gridbots.Game.Editor.Process.ProgramDocument.Export(
+            Gridbots.Game.Editor.Process.ProgramDocument.Read(program, new SharedRandom(1))), process.ExportProgramJson());
+        Assert.False(grid.Dirty || process.IsDirty);
+        Assert.Equal("", unit.Problem!.Text);
+
+        // The player can lay the unit out afresh; the damaged file stays until a save replaces it.
+        Click(host, Cell(grid, 3, 3).Root!);
+        Click(host, Row(menu, "Power"));
+        Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[new GridPosition(3, 3)].Type);
+        Assert.True(grid.Dirty);
         Assert.Equal(damaged, File.ReadAllText(path));
+        host.Step();
+        Assert.False(reason.Owner.ActiveInHierarchy);
+
+        // Another unit opens whole again: its name alone in the caption.
+        Click(host, unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        Assert.Equal(string.Format(SceneTexts.UnitCaption, names[0]), caption.Text);
+        Assert.NotEmpty(grid.BlockMap);
     }
 
     private static bool MakesCut(BlockLayoutGrid grid, GridPosition p)

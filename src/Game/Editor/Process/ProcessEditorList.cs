@@ -160,13 +160,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         catch (Exception e)
         {
             World.Log.Error($"{ProcessTexts.LoadFailedText}{name}: {e.Message}");
-            if (!string.Equals(name, DocumentName, StringComparison.Ordinal))
-            {
-                DocumentName = name;
-                LoadError = ProcessTexts.LoadFailedText + e.Message;
-                _items.ResetItems([new ProgramListPlaceholder { Colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
-                IsDirty = false;
-            }
+            if (!string.Equals(name, DocumentName, StringComparison.Ordinal)) ShowUnreadable(name, e.Message);
             throw;
         }
         DocumentName = name;
@@ -188,6 +182,21 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         DocumentName = name;
         LoadError = null;
         _items.ResetItems(loaded);
+        IsDirty = false;
+    }
+
+    /// <summary>
+    /// Shows the stored document <paramref name="name"/> that could not be read as an empty program (the
+    /// placeholder alone), with <see cref="LoadError"/> saying why and <see cref="IsDirty"/> clear: the player can
+    /// build a program afresh, and nothing of the program shown before can be saved under this name.
+    /// </summary>
+    public void ShowUnreadable(string name, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_dragState.GetPhase() != DragPhase.None) CancelDrag();
+        DocumentName = name;
+        LoadError = ProcessTexts.LoadFailedText + reason;
+        _items.ResetItems([new ProgramListPlaceholder { Colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
         IsDirty = false;
     }
 

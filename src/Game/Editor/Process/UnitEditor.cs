@@ -143,11 +143,16 @@ public sealed class UnitEditor : Trait
         if (InspectorPanel is { ActiveSelf: true }) InspectorPanel.SetActive(false);
     }
 
+    /// <summary>Why the open unit's layout could not be read (the grid then shows an empty layout); null when it was read.</summary>
+    public string? LayoutError { get; private set; }
+
     /// <summary>
-    /// Opens a unit's two stored documents: both are read and checked first, so a missing or invalid one raises
-    /// its error (<see cref="FileStoreException"/>, <see cref="InvalidDataException"/> or
-    /// <see cref="ProgramDocumentException"/>) with the grid and the process as they were; then the grid takes the
-    /// layout and the process the program, the inspector and the option menu close, and both changed flags clear.
+    /// Opens a unit's two stored documents. Both are read and checked first; then both editors switch to the unit
+    /// together: the inspector and the option menu close, the grid takes the layout and the process the program,
+    /// and both changed flags clear. A document that is missing or cannot be read opens empty (an empty grid whose
+    /// centre cell is editable; a program with no steps), is logged, and its editor says why
+    /// (<see cref="LayoutError"/>, <see cref="ProcessEditorList.LoadError"/>); its file stays as it is until the
+    /// player saves over it.
     /// </summary>
     public void OpenUnit(string layoutName, string programName)
     {
@@ -156,14 +161,35 @@ public sealed class UnitEditor : Trait
         var grid = _grid ?? throw new InvalidOperationException($"{Owner.PathName}: the unit editor has no layout grid.");
         var process = RequireProcess();
         var store = LocalFileStore.Of(World);
-        string layout = store.ReadText(layoutName);
-        string program = store.ReadText(programName);
-        LayoutFile.Read(layout, grid.GridSize, layoutName);
-        var steps = ProgramDocument.Read(program, World.Random, World.Log);
+        string? layout = null, layoutError = null, programError = null;
+        List<ProgramListItem>? steps = null;
+        try
+        {
+            layout = store.ReadText(layoutName);
+            LayoutFile.Read(layout, grid.GridSize, layoutName);
+        }
+        catch (Exception e) when (e is FileStoreException or InvalidDataException)
+        {
+            World.Log.Error($"The layout {layoutName} cannot be read; it opens empty: {e.Message}");
+            (layout, layoutError) = (null, e.Message);
+        }
+        try
+        {
+            steps = ProgramDocument.Read(store.ReadText(programName), World.Random, World.Log);
+        }
+        catch (Exception e) when (e is FileStoreException or ProgramDocumentException)
+        {
+            World.Log.Error($"The program {programName} cannot be read; it opens empty: {e.Message}");
+            programError = e.Message;
+        }
+
         CloseInspector();
         if (_menu is { IsOpen: true }) _menu.Close();
-        grid.LoadLayoutJson(layout, layoutName);
-        process.ShowProgram(programName, steps);
+        // A layout without blocks is an empty layout: the grid makes its centre cell editable.
+        grid.LoadLayoutJson(layout ?? LayoutFile.Write(new Dictionary<GridPosition, GridBlock>()), layoutName);
+        LayoutError = layoutError;
+        if (steps != null) process.ShowProgram(programName, steps);
+        else process.ShowUnreadable(programName, programError ?? "");
     }
 
     /// <summary>The program has changed: the process list is marked changed (the marker follows it).</summary>

@@ -77,12 +77,30 @@ public class ServiceCommand<T>
     {
         var closure = new ReplyClosure(this, callback, captured);
         if (ServiceLog.IsEnabled(ServiceLogLevel.Verbose))
-        {
-            var payload = _route.GetPayload() is { } p ? ServiceJsonAdapter.GetCodec().SerializeFull(p) ?? "null" : "null";
-            ServiceLog.Verbose(ServiceTransportTexts.RequestText1 + MaskSecrets(url) + ServiceTransportTexts.RequestText2
-                + MaskSecrets(_route.ToLogJson()) + ServiceTransportTexts.RequestText3 + MaskSecrets(payload));
-        }
+            ServiceLog.Verbose(RequestLogLine(url, contentType, body));
         return send(url, _route.GetMethod(), contentType, body, headers, closure.OnTransportReply);
+    }
+
+    /// <summary>
+    /// The request's log line: URL, route and payload, secrets masked, a file by its description. Building it
+    /// may meet a payload that cannot be written; the request must go on regardless, so such a failure gives
+    /// a short line with the URL alone.
+    /// </summary>
+    private string RequestLogLine(string url, string contentType, byte[]? body)
+    {
+        try
+        {
+            object? shown = _route.GetPayload();
+            string payload;
+            if (shown is ServiceFile file) shown = payload = file.DescribeForLog(contentType, body?.LongLength);
+            else payload = shown is null ? "null" : ServiceJsonAdapter.GetCodec().SerializeFull(shown) ?? "null";
+            return ServiceTransportTexts.RequestText1 + MaskSecrets(url) + ServiceTransportTexts.RequestText2
+                + MaskSecrets(_route.ToLogJson(shown)) + ServiceTransportTexts.RequestText3 + MaskSecrets(payload);
+        }
+        catch (Exception e)
+        {
+            return ServiceTransportTexts.RequestText1 + MaskSecrets(url) + " (the request's details could not be written: " + e.GetType().Name + ")";
+        }
     }
 
     /// <summary>Parses or wraps the outcome, logs an error, and calls the callback once.</summary>

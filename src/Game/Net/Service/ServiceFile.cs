@@ -61,6 +61,20 @@ public class ServiceFile
     public string GetFileName() =>
         NameOrPath is null ? ServiceTransportTexts.DefaultFileName : NameOrPath.Replace(ServiceTransportTexts.RemovedFromFileName, "", StringComparison.Ordinal);
 
+    /// <summary>
+    /// The file as a request log line shows it: its name, its size (the body's, once read, or what can be
+    /// known without reading) and the content type it is sent with. The content itself, and a stream's own
+    /// members, never appear.
+    /// </summary>
+    public string DescribeForLog(string? contentType, long? bodySize)
+    {
+        long? size = bodySize ?? Bytes?.LongLength;
+        if (size is null && Stream is { CanSeek: true } s) size = s.Length - s.Position;
+        else if (size is null && Stream is null && NameOrPath is { Length: > 0 } path && File.Exists(path)) size = new FileInfo(path).Length;
+        string sizeText = size is { } n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes" : "size unknown";
+        return "file '" + GetFileName() + "', " + sizeText + ", " + (contentType ?? "no content type");
+    }
+
     private static byte[] ReadRest(Stream stream)
     {
         if (!stream.CanSeek) return ServiceEncoding.ReadAllBytes(stream);

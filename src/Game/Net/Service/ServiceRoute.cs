@@ -141,8 +141,11 @@ public class ServiceRoute
 
     public void SetSessionToken(string? value) => _sessionToken = value;
 
-    /// <summary>The route as the request log shows it: its fields without the key and the session token, secrets of the payload masked.</summary>
-    internal string ToLogJson()
+    /// <summary>
+    /// The route as the request log shows it: its fields without the key and the session token, with the
+    /// payload in the form the caller shows it (a file to upload by its description, never its content).
+    /// </summary>
+    internal string ToLogJson(object? shownPayload)
     {
         var map = new OrderedDictionary<string, object?>
         {
@@ -150,7 +153,7 @@ public class ServiceRoute
             ["applicationId"] = _applicationId,
             ["extraHeaderValue"] = _extraHeaderValue,
             ["contentType"] = _contentType,
-            ["payload"] = _payload,
+            ["payload"] = shownPayload,
             ["functionName"] = _functionName,
             ["objectId"] = _objectId,
             ["table"] = _table,

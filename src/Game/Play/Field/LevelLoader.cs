@@ -22,7 +22,7 @@ namespace Gridbots.Game.Play.Field;
 /// match built at once; one unit of kind 0 is played for a stake: it is sent to the game server, which answers
 /// with an opponent, and the field is built once that has arrived.
 /// </summary>
-public sealed class LevelLoader : JsonWidget
+public sealed class LevelLoader : JsonWidget, ICooldownControl
 {
     public SceneObject? SelectionPanel;
     public SceneObject? NextPanel;

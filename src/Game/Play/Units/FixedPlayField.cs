@@ -18,8 +18,10 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
     private const float MarkerSize = 0.8f;
     private const int RimCorners = 64;
     private static readonly Rgba _rimColour = new(255, 80, 80, 200);
+
+    // The rim's corners on the unit circle, worked out once.
+    private static readonly Vector2[] _unitRim = MakeUnitRim();
     private readonly List<SceneObject> _markers = new();
-    private readonly Vector2[] _rim = new Vector2[RimCorners];
 
     public Vector3 ZoneCentre;
     public float ZoneRadius = 10f;
@@ -102,11 +104,24 @@ public sealed class FixedPlayField : Trait, IPlayField, IDrawSource
     public void Draw(DrawContext context)
     {
         if (ViewCamera.Main(World) is not { } cam || ZoneRadius <= 0) return;
+        var rim = context.RentPoints(RimCorners);
+        var mapping = cam.Mapping;
+        for (int i = 0; i < RimCorners; i++)
+        {
+            var u = _unitRim[i];
+            rim[i] = mapping.ToScreen(new Vector2(ZoneCentre.X + ZoneRadius * u.X, ZoneCentre.Y + ZoneRadius * u.Y));
+        }
+        context.Line(rim, 3f, _rimColour, closed: true, WorldLayers.SortKey(-1, 0));
+    }
+
+    private static Vector2[] MakeUnitRim()
+    {
+        var rim = new Vector2[RimCorners];
         for (int i = 0; i < RimCorners; i++)
         {
             float a = i * MathF.Tau / RimCorners;
-            _rim[i] = cam.WorldToScreen(new Vector2(ZoneCentre.X + ZoneRadius * MathF.Cos(a), ZoneCentre.Y + ZoneRadius * MathF.Sin(a)));
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        context.Line((Vector2[])_rim.Clone(), 3f, _rimColour, closed: true, WorldLayers.SortKey(-1, 0));
+        return rim;
     }
 }

@@ -133,10 +133,8 @@ public sealed class Wander : PathTask
         float span = Movement!.MaxSpeed > 0 ? MaxDistance / Movement.MaxSpeed : 0;
         if ((PathOccupy != null && PathOccupy(PathName)) || Seeker!.CurrentPath == null || Movement.TargetReached || span < RepathTime)
         {
-            var service = Service!;
-            var reach = service.RequestConstantPath(Owner.WorldPosition, CostLimit(MaxDistance)).Wait();
-            var points = service.RandomPoints(reach.Reached, 1, 0);
-            SingleRandomPoint = points.Count > 0 ? points[0] : Owner.WorldPosition;
+            // A constant path within the distance, and one random point on the nodes it reaches.
+            SingleRandomPoint = Service!.RandomReachablePoint(Owner.WorldPosition, CostLimit(MaxDistance)) ?? Owner.WorldPosition;
             RepathTime -= span;
         }
         Seeker!.StartPath(Owner.WorldPosition, SingleRandomPoint).Wait();

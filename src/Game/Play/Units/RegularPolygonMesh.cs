@@ -40,7 +40,7 @@ public sealed class RegularPolygonMesh : Trait, IDrawSource
     /// <summary>The collider that uses the mesh's rim.</summary>
     public PolygonCollider? MeshCollider;
 
-    private Vector2[] _screen = [];
+    private int _corners;
 
     protected override void OnCreate()
     {
@@ -84,17 +84,19 @@ public sealed class RegularPolygonMesh : Trait, IDrawSource
             MeshCollider.Points = rim.Select(v => new Vector2(v.X, v.Y)).ToArray();
             MeshCollider.Rebuild();
         }
-        _screen = new Vector2[n];
+        _corners = n;
         return mesh;
     }
 
     public void Draw(DrawContext context)
     {
-        if (Mesh == null || _screen.Length < 3 || ViewCamera.Main(World) is not { } cam) return;
+        if (Mesh == null || _corners < 3 || ViewCamera.Main(World) is not { } cam) return;
         var m = Owner.WorldMatrix;
-        for (int i = 0; i < _screen.Length; i++) _screen[i] = cam.WorldToScreen(Vector3.Transform(Mesh.Vertices[i], m));
+        var screen = context.RentPoints(_corners);
+        var mapping = cam.Mapping;
+        for (int i = 0; i < screen.Length; i++) screen[i] = mapping.ToScreen(Vector3.Transform(Mesh.Vertices[i], m));
         int layer = WorldLayers.SortKey(SortingLayer, Order);
-        context.Polygon((Vector2[])_screen.Clone(), Colour, layer);
+        context.Polygon(screen, Colour, layer);
         if (Texture == null) return;
         // The picture sits in the rectangle inscribed in the circle, turned with the object.
         float alpha = MathF.Atan2(TextureSize.X, TextureSize.Y);

@@ -408,6 +408,57 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
     }
 
     [Theory]
+    [MemberData(nameof(TransportsOnSqlite))]
+    public async Task AnUploadAtTheVerboseLevelIsSentAndItsLogShowsTheFileNotTheStream(string backend, string transport)
+    {
+        var client = await ClientAsync(backend, transport);
+        var user = await SignUpAsync(client);
+        var content = new byte[4321];
+        new Random(3).NextBytes(content);
+        using var stream = new MemoryStream(content);
+        using var log = new LogCapture(ServiceLogLevel.Verbose);
+        var stored = await Run(client.UploadFileAsync(new ServiceFile(stream, "badge.png")));
+        using var http = new HttpClient();
+        Assert.Equal(content, await http.GetByteArrayAsync(stored.GetUrl()));
+
+        string request = Assert.Single(log.Lines, l => l.StartsWith("[service verbose] " + ServiceTransportTexts.RequestText1, StringComparison.Ordinal));
+        Assert.Contains("badge.png", request);
+        Assert.Contains("4321", request);
+        Assert.DoesNotContain("Timeout", request);
+        Assert.DoesNotContain("CanSeek", request);
+        string all = string.Join("\n", log.Lines);
+        Assert.DoesNotContain("secret-", all);
+        Assert.DoesNotContain(user.GetSessionToken()!, all);
+    }
+
+    /// <summary>A record the service stores but whose log form cannot be written at all.</summary>
+    private sealed class UnloggableRecord(string table) : ServiceDynamicObject(table)
+    {
+        public string Unreadable => throw new InvalidOperationException("no log form");
+
+        public override void WriteFields(ServiceWriter writer, bool all)
+        {
+            if (all) throw new InvalidOperationException("no full form");
+            base.WriteFields(writer, all);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TransportsOnSqlite))]
+    public async Task ARequestWhoseLogLineCannotBeWrittenIsStillSentAndLoggedShort(string backend, string transport)
+    {
+        var client = await ClientAsync(backend, transport);
+        await SignUpAsync(client);
+        using var log = new LogCapture(ServiceLogLevel.Verbose);
+        string table = "Unlogged" + Guid.NewGuid().ToString("N")[..6];
+        var created = await Run(client.CreateObjectAsync(table, new UnloggableRecord(table)));
+        Assert.False(string.IsNullOrEmpty(created.GetObjectId()));
+        string request = Assert.Single(log.Lines, l => l.StartsWith("[service verbose] " + ServiceTransportTexts.RequestText1, StringComparison.Ordinal));
+        Assert.Contains(table, request);
+        Assert.Contains(nameof(InvalidOperationException), request);
+    }
+
+    [Theory]
     [InlineData(Engine)]
     [InlineData(Web)]
     public async Task AStalledConnectionEndsInOneTimeOutError(string transport)

@@ -3,6 +3,7 @@ using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
+using Gridbots.Game.Library;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
@@ -46,14 +47,23 @@ internal sealed class FieldRig : IDisposable
 
     public BusyIndicator Busy => Screen.StatusAnchor.GetTrait<BusyIndicator>()!;
 
-    /// <summary>Opens the selection with the named library units picked (the first two when none are named).</summary>
+    /// <summary>
+    /// Picks the named library units (the first two when none are named) into the selection list, coloured from
+    /// its palette as the library's add button colours them, and opens the match screen with them.
+    /// </summary>
     public void Pick(params string[] names)
     {
-        Screen.OpenSelection();
-        if (names.Length == 0) return;
+        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(Host.Services.DataFolder, LibraryTexts.LibraryFileName)));
+        var items = names.Length == 0 ? library.Take(2).ToList() : names.Select(n => library.First(i => i.Name == n)).ToList();
+        var palette = SelectionListAdapter.BuildPalette(items.Count);
         var picked = Screen.SelectionList.GetEntries();
         picked.Clear();
-        foreach (var name in names) picked.Add(Screen.Offered.First(e => e.Name == name));
+        foreach (var item in items)
+            picked.Add(new SelectedItemEntry
+            {
+                Name = item.Name!, Kind = (int)item.Kind, Value = item.Value, IconPath = ItemMessages.IconPath(item.IconName), Colour = palette[picked.Count],
+            });
+        Screen.OpenSelection();
     }
 
     /// <summary>The click on the start button: describe, then activate.</summary>

@@ -1,0 +1,172 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Tests.Library;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Account;
+
+/// <summary>
+/// The countdown counter is process-wide and every gate of every running scene reads and lowers it, and a
+/// running countdown locks the controls of every game scene: the tests that set it run alone.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CountdownCollection
+{
+    public const string Name = "Cooldown countdown";
+}
+
+/// <summary>A control of another screen that the cooldown gate locks.</summary>
+public sealed class LockedControl : Trait, ICooldownControl;
+
+[Collection(CountdownCollection.Name)]
+public sealed class CooldownGateTests : IDisposable
+{
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-gate-test-" + Guid.NewGuid().ToString("N"));
+
+    public CooldownGateTests()
+    {
+        GameServerConfig.CountdownSeconds = 0;
+        ServiceUser.SetCurrent(null);
+        Directory.CreateDirectory(_dataFolder);
+    }
+
+    public void Dispose()
+    {
+        GameServerConfig.CountdownSeconds = 0;
+        ServiceUser.SetCurrent(null);
+        try { Directory.Delete(_dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private sealed class GateScene : IDisposable
+    {
+        public GateScene(string dataFolder)
+        {
+            Screen = new AccountScreen(dataFolder);
+            var scene = Screen.Host.Scene;
+            var canvas = UiCanvas.Create(scene, "Controls").Owner;
+            Level = Host(canvas, "Level");
+            var items = UiBuild.Element(canvas, "Items");
+            Sell = Host(items.Owner, AccountDialogParts.SellButton);
+            Buy = Host(items.Owner, AccountDialogParts.BuyButton);
+            NameCheck = Host(canvas, "NameCheck");
+            Refresh = UiBuild.Element(canvas, "Refresh").Owner.AddTrait<LockedControl>();
+            var dialogHost = Screen.Dialog.Owner.GetTrait<UiRect>()!;
+            Notice = dialogHost.Owner.Find(AccountDialogParts.CountdownNotice)!.GetTrait<UiText>()!;
+            Notice.Text = "Wait";
+            Gate = scene.CreateObject("Gate").AddTrait(new CooldownGate
+            {
+                AccountDialogHost = dialogHost,
+                LevelLoaderHost = Level.Owner.GetTrait<UiRect>(),
+                ItemButtonsParent = items,
+                NameCheckHost = NameCheck.Owner.GetTrait<UiRect>(),
+                RefreshButtonHost = Refresh.Owner.GetTrait<UiRect>(),
+            });
+            Screen.Host.Step();
+        }
+
+        public AccountScreen Screen { get; }
+        public LockedControl Level { get; }
+        public LockedControl Sell { get; }
+        public LockedControl Buy { get; }
+        public LockedControl NameCheck { get; }
+        public LockedControl Refresh { get; }
+        public UiText Notice { get; }
+        public CooldownGate Gate { get; }
+
+        public LockedControl[] Labelled => [Level, Sell, Buy, NameCheck];
+
+        public static string Label(LockedControl c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;
+
+        public static bool Interactable(LockedControl c) => c.Owner.GetTrait<UiButton>()!.Interactable;
+
+        private static LockedControl Host(SceneObject parent, string name)
+        {
+            var button = UiBuild.Button(parent, name, "");
+            UiBuild.Text(button.Owner, AccountDialogParts.CountdownLabel, "", 20);
+            return button.Owner.AddTrait<LockedControl>();
+        }
+
+        public void Dispose() => Screen.Dispose();
+    }
+
+    [Fact]
+    public void TheGateLocksEveryControlWhileTheCountdownRunsAndReleasesThemWhenItEnds()
+    {
+        using var gate = new GateScene(_dataFolder);
+        var host = gate.Screen.Host;
+        var dialog = gate.Screen.Dialog;
+        host.Step(3);
+        Assert.True(dialog.Enabled && gate.Level.Enabled && gate.Refresh.Enabled);
+        Assert.Equal("Wait", gate.Notice.Text);
+
+        GameServerConfig.CountdownSeconds = 3;
+        host.Step();
+        Assert.All(new Trait[] { dialog, gate.Level, gate.Sell, gate.Buy, gate.NameCheck, gate.Refresh }, t => Assert.False(t.Enabled));
+        Assert.False(dialog.SubmitButton.Interactable);
+        Assert.All(gate.Labelled, c => Assert.False(GateScene.Interactable(c)));
+        Assert.All(gate.Labelled, c => Assert.Equal("3", GateScene.Label(c)));
+        Assert.Equal("Wait" + AccountMessages.CountdownOpening + "3" + AccountMessages.CountdownClosing, gate.Notice.Text);
+        host.Advance(1f);
+        Assert.All(gate.Labelled, c => Assert.Equal("2", GateScene.Label(c)));
+        host.Advance(1f);
+        Assert.All(gate.Labelled, c => Assert.Equal("1", GateScene.Label(c)));
+        host.Advance(1.05f);
+        Assert.Equal(0, GameServerConfig.CountdownSeconds);
+        Assert.All(new Trait[] { dialog, gate.Level, gate.Sell, gate.Buy, gate.NameCheck, gate.Refresh }, t => Assert.True(t.Enabled));
+        Assert.True(dialog.SubmitButton.Interactable);
+        Assert.All(gate.Labelled, c => Assert.Equal("", GateScene.Label(c)));
+        Assert.Equal("", gate.Notice.Text);
+    }
+
+    [Fact]
+    public void ReleasedTheGateTurnsAControlOnAgainWithinAFrameAndLocksTheItemPairTogether()
+    {
+        using var gate = new GateScene(_dataFolder);
+        var host = gate.Screen.Host;
+        GameServerConfig.CountdownSeconds = -2;
+        gate.Level.Enabled = false;
+        gate.Level.Owner.GetTrait<UiButton>()!.Interactable = false;
+        host.Step();
+        Assert.True(gate.Level.Enabled);
+        Assert.True(GateScene.Interactable(gate.Level));
+        Assert.Equal(-2, GameServerConfig.CountdownSeconds);
+
+        gate.Buy.Enabled = false;
+        GameServerConfig.CountdownSeconds = 1;
+        host.Step();
+        Assert.False(gate.Sell.Enabled);
+        Assert.False(GateScene.Interactable(gate.Buy) || GateScene.Interactable(gate.Sell));
+        Assert.Equal("Wait", gate.Gate.NoticePrefix);
+    }
+
+    [Fact]
+    public void InTheGameTheGateHoldsTheLevelLoaderAndTheItemButtonsUntilTheCountdownEnds()
+    {
+        using var game = new LibraryScene(_dataFolder);
+        var host = game.Host;
+        // The match's selection, where the loader's button is, stays hidden until the player opens it.
+        var loader = host.Scene.FindTrait<MatchScreenHandle>()!.Screen!.Loader;
+        var controls = new Trait[] { loader, game.Details.SellButton!, game.Details.BuyButton! };
+        static UiButton Button(Trait c) => c.Owner.GetTrait<UiButton>()!;
+        static string Label(Trait c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;
+        host.Step(2);
+        Assert.All(controls, c => Assert.True(c.Enabled && Button(c).Interactable && Label(c) == ""));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("the cooldown gate has no"));
+
+        GameServerConfig.CountdownSeconds = 2;
+        host.Step();
+        Assert.All(controls, c => Assert.False(c.Enabled || Button(c).Interactable));
+        Assert.All(controls, c => Assert.Equal("2", Label(c)));
+        host.Advance(1f);
+        Assert.All(controls, c => Assert.Equal("1", Label(c)));
+        host.Advance(1.05f);
+        Assert.Equal(0, GameServerConfig.CountdownSeconds);
+        Assert.All(controls, c => Assert.True(c.Enabled && Button(c).Interactable));
+        Assert.All(controls, c => Assert.Equal("", Label(c)));
+    }
+}

@@ -1,0 +1,78 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Library;
+using Gridbots.Game.Play.Field;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Tests.Library;
+
+namespace Gridbots.Game.Tests.Scenes;
+
+/// <summary>The match of the first screen: the units the player picks in the library are the ones that play.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class MatchFromLibraryTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-match-library-" + Guid.NewGuid().ToString("N"));
+
+    public MatchFromLibraryTests() => Gridbots.Game.Net.Service.ServiceUser.SetCurrent(null);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private static UiRect Rect(SceneObject? obj) => obj!.GetTrait<UiRect>()!;
+
+    private static List<string> RowTexts(MatchScreen screen) =>
+        screen.Rows.Children.Select(r => r.Find("Label")?.GetTrait<UiText>()?.Text ?? r.GetTrait<UiText>()?.Text ?? "").ToList();
+
+    [Fact]
+    public void TheUnitsPickedInTheLibraryAreTheOnesThatPlayTheMatch()
+    {
+        using var game = new LibraryScene(_data);
+        var scene = game.Host.Scene;
+        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var play = Rect(home.Find("Header/PlayButton"));
+
+        // Nothing picked yet: the match screen says where units are picked, and its start button starts nothing.
+        game.Click(play);
+        Assert.True(screen.Selection.ActiveSelf);
+        Assert.Equal([MatchScreenTexts.NoUnits], RowTexts(screen));
+        game.Click(Rect(screen.Selection.Find("StartMatch")));
+        Assert.False(screen.PlayField.ActiveSelf);
+        game.Click(Rect(screen.Selection.Find("Back")));
+        Assert.True(home.ActiveSelf);
+
+        // The library's + button and two cells pick the Hunter and the Scout.
+        var add = scene.FindTrait<AddFromLibraryButton>()!;
+        game.Click(add);
+        game.ClickCell(2);
+        game.ClickCell(0);
+        var selection = game.Startup.Grid!.Owner.Parent!.Find("Selection")!.GetTrait<SelectionListAdapter>()!;
+        Assert.Same(selection, screen.SelectionList);
+        var picked = selection.Items.Source.ToList();
+        Assert.Equal(["Hunter", "Scout"], picked.Select(e => e.Name));
+
+        game.Click(play);
+        Assert.Equal(picked.Select(e => string.Format(MatchScreenTexts.Row, e.Name, e.Value)), RowTexts(screen));
+        Assert.Equal(picked.Select(e => e.Colour), screen.Rows.Children.Select(r => r.Find("Colour")!.GetTrait<UiImage>()!.Color));
+        game.Click(Rect(screen.Selection.Find("StartMatch")));
+
+        // The field holds those two units, in the selection's order and colours.
+        Assert.True(screen.PlayField.ActiveSelf);
+        Assert.True(screen.Hud.ActiveSelf);
+        var playing = screen.Controller.Slots.Where(s => s.ActiveSelf).ToList();
+        Assert.Equal(["Hunter", "Scout"], playing.Select(s => s.GetTrait<LevelMapObject>()!.UnitName));
+        Assert.Equal(picked.Select(e => (e.Colour.R, e.Colour.G, e.Colour.B)),
+            playing.Select(s => s.Find(Gridbots.Game.Play.Units.UnitChildNames.Hull)!.GetTrait<Gridbots.Game.Play.Units.RegularPolygonMesh>()!.Colour)
+                .Select(c => (c.R, c.G, c.B)));
+
+        // Leaving goes back to the match screen, its back button to the library with the selection kept.
+        game.Click(Rect(screen.Leave.Owner));
+        Assert.False(screen.PlayField.ActiveSelf);
+        Assert.True(screen.Selection.ActiveSelf);
+        game.Click(Rect(screen.Selection.Find("Back")));
+        Assert.True(home.ActiveSelf);
+        Assert.Equal(["Hunter", "Scout"], selection.Items.Select(e => e.Name));
+    }
+}
