@@ -3,12 +3,13 @@ using Gridbots.Game.Account;
 using Gridbots.Game.App;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Scenes;
+using Gridbots.Game.Screens;
 
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// The game with the account dialog open (`--scene account`), as the account button opens it once the starting
-/// data is copied. `--scene account-signed-in` then signs in with this device and the code "window" on the
+/// The game with the account dialog open (`--scene account`), opened by the header's account button once the
+/// starting data is copied. `--scene account-signed-in` then signs in with this device and the code "window" on the
 /// game server named by `--server`: on a fresh data folder that registers the device's account, signs it in
 /// and binds the device, and the dialog shows the player's name and balance.
 /// </summary>
@@ -38,14 +39,10 @@ public static class AccountTestScene
             _installer ??= World.FindTrait<ContentInstaller>();
             if (_installer is not { Finished: true }) return;
             if (World.Find(AccountScene.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true) is not { } dialog) return;
+            if (World.FindTrait<AccountDialogButton>() is not { } button) return;
             _opened = true;
-            // What the account button does when it opens the dialog.
-            dialog.FormPanelOne.Owner.SetActive(false);
-            dialog.FormPanelTwo.Owner.SetActive(false);
-            dialog.EmailPanel.Owner.SetActive(false);
-            dialog.ResetSubmitButton();
-            dialog.ShowAccountState();
-            dialog.Owner.Parent!.SetActive(true);
+            // The header's account button opens the dialog, as a click on it does.
+            button.OnActivate(button.DescribeJson()!);
             if (!SignIn) return;
             dialog.NameField.Text = Code;
             dialog.SubmitCode();

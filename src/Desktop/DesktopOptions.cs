@@ -26,6 +26,12 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
+    /// <summary>The game with the save dialog open after an edit of the unit.</summary>
+    public const string SaveDialogScene = "save-dialog";
+
+    /// <summary>The game with the settings screen open.</summary>
+    public const string SettingsScene = "settings";
+
     /// <summary>The game with the library's details card open.</summary>
     public const string LibraryCardScene = "library-card";
 

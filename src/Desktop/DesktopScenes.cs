@@ -19,6 +19,8 @@ public static class DesktopScenes
         new(DesktopOptions.UnitEditorScene, "the game with the inspector open on the first step's first chip", UnitEditorTestScene.Build),
         new(DesktopOptions.UnitEditorActionScene, "the unit editor with the inspector opened by the first step's shoot chip",
             UnitEditorTestScene.BuildWithActionChip),
+        new(DesktopOptions.SaveDialogScene, "the game with the save dialog open after an edit of the unit", ScreensTestScene.BuildWithSaveDialog),
+        new(DesktopOptions.SettingsScene, "the game with the settings screen open", ScreensTestScene.BuildWithSettings),
         new(DesktopOptions.LibraryCardScene, "the game with the library's details card open on the second unit", LibraryTestScene.Build),
         new(DesktopOptions.MatchScene, "the game with a local match of two starting units", MatchTestScene.Build),
         new(DesktopOptions.RoadScene, "the game walked by clicks from the first start to a local match's outcome", RoadTestScene.BuildFirst),

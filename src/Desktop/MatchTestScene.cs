@@ -11,7 +11,7 @@ namespace Gridbots.Desktop;
 /// The game with a local match of the first two starting units (`--scene match`): once the library has opened,
 /// its + button picks the first two units (as a click on it and on their cells does), the first screen's play
 /// button opens the match screen and its start button starts the match, as clicks on them do. `--scene match-outcome` also destroys the opponent's unit after a second and a half of play, so
-/// that the outcome shows.
+/// that the outcome shows. The guide is switched off for them.
 /// </summary>
 public static class MatchTestScene
 {
@@ -23,6 +23,8 @@ public static class MatchTestScene
 
     private static void Build(Scene scene, bool endMatch)
     {
+        // The guide stays off, so that no hint bubble covers the field in the pictures.
+        scene.Services.Preferences.SetInt(Gridbots.Game.Screens.ScreensTexts.GuideOffKey, 1);
         GameScenes.Build(scene);
         scene.CreateObject("MatchStarter").AddTrait(new Starter { EndMatch = endMatch });
     }

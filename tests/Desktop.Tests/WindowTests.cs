@@ -32,7 +32,7 @@ public sealed class WindowTests : IDisposable
             ("library panel", 200, 590, (38, 43, 56)),
             ("divider", 378, 600, (58, 65, 82)),
             ("workbench panel", 900, 500, (38, 43, 56)),
-            ("background", 640, 675, (30, 34, 44)),
+            ("background beside the guide's bubble", 200, 690, (30, 34, 44)),
         };
         foreach (var (what, x, y, colour) in places)
             Assert.True(Near(png.Pixel(x, y), colour), $"{what} at ({x}, {y}) is {png.Pixel(x, y)}, expected {colour}");

@@ -122,12 +122,15 @@ public sealed class AccountDialog : Trait, ICooldownControl
     /// <summary>Starts a routine of the dialog or of its requests on the transport component.</summary>
     public RoutineHandle Launch(IEnumerator routine) => Transport.StartRoutine(routine);
 
-    /// <summary>Binds the submit button to the device login and clears the request-in-flight flag.</summary>
+    /// <summary>
+    /// Binds the submit button to the device login. The request-in-flight flag is left alone: a request that
+    /// runs while the dialog is opened again keeps its guard, so a second one cannot race it; only the
+    /// request's end or its guard clears the flag.
+    /// </summary>
     public void ResetSubmitButton()
     {
         SubmitButton.Clicked.RemoveAllListeners();
         SubmitButton.Clicked.AddListener(_submitCode);
-        RequestInFlight = false;
     }
 
     /// <summary>Shows the current player's name, balance and record, or the signed-out texts.</summary>
@@ -174,12 +177,14 @@ public sealed class AccountDialog : Trait, ICooldownControl
             return;
         }
         string text = NameField.Text;
-        if (!string.Equals(text, AccessCode, StringComparison.Ordinal))
+        if (!AccountSettings.IsAccessCode(text, AccessCode))
         {
             DeviceLogin(text);
             return;
         }
         if (ReplyReceiver == null) return;
+        // The code is not left on screen, nor sent as the form's account name.
+        NameField.Text = "";
         SubmitButton.Clicked.RemoveListener(_submitCode);
         SubmitButton.Clicked.AddListener(_submitForm);
         JsonWidget.SendReply(ReplyReceiver, AccountTexts.FormReply);

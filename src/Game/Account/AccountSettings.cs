@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Platform;
@@ -7,7 +9,8 @@ namespace Gridbots.Game.Account;
 /// <summary>
 /// The account dialog's settings. The access code opens the name-and-password form and is mixed into every
 /// device password, so every installation must use the same one: it ships in the install folder's settings
-/// file and may be overridden by an environment variable. Its value is never logged or shown.
+/// file and may be overridden by an environment variable. Its value is never logged or shown, and it is
+/// compared in constant time.
 /// </summary>
 public static class AccountSettings
 {
@@ -41,5 +44,18 @@ public static class AccountSettings
             log.Error($"account settings {path} could not be read ({e.GetType().Name}): device sign-in is off");
         }
         return null;
+    }
+
+    /// <summary>
+    /// True when the text is the access code, character by character. The hashes of both are compared in
+    /// constant time, so the time taken tells neither where they differ nor how long the code is.
+    /// </summary>
+    public static bool IsAccessCode(string text, string accessCode)
+    {
+        Span<byte> given = stackalloc byte[SHA256.HashSizeInBytes];
+        Span<byte> expected = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan()), given);
+        SHA256.HashData(MemoryMarshal.AsBytes(accessCode.AsSpan()), expected);
+        return CryptographicOperations.FixedTimeEquals(given, expected);
     }
 }

@@ -1,6 +1,7 @@
 using Gridbots.Engine;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.App;
@@ -9,7 +10,8 @@ namespace Gridbots.Game.App;
 /// Leaving the game with the back key (Escape): a first press shows a short floating hint over this object, a
 /// second press within 2 seconds of it quits. Only the frame in which the key goes down counts; held-key repeats
 /// do not, nor does a press a widget took (leaving a text field, cancelling a drag): the key is read after the
-/// updates, so widgets that react to it in theirs can mark it handled first.
+/// updates, so widgets that react to it in theirs can mark it handled first. While the player has edits that are
+/// not saved, the hint says so; the second press still quits.
 /// </summary>
 public sealed class BackKeyQuit : Trait
 {
@@ -21,6 +23,9 @@ public sealed class BackKeyQuit : Trait
 
     /// <summary>A text where the hint floats (the footer's), hidden while a hint shows; set by the scene.</summary>
     public UiText? CoveredText;
+
+    /// <summary>What tells whether there are unsaved edits; none: the plain hint.</summary>
+    public IUnsavedWork? Unsaved;
 
     private float _lastPressTime = -2f;
     private FloatingText? _hint;
@@ -40,7 +45,8 @@ public sealed class BackKeyQuit : Trait
             return;
         }
         _lastPressTime = now;
-        _hint = FloatingTextService.For(World).Show(StorageTexts.BackKeyHintText, Owner, new FloatingTextSettings
+        string hint = Unsaved is { HasUnsavedChanges: true } ? StorageTexts.BackKeyUnsavedHintText : StorageTexts.BackKeyHintText;
+        _hint = FloatingTextService.For(World).Show(hint, Owner, new FloatingTextSettings
         {
             Size = 36,
             Delay = 0,

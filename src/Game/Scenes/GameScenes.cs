@@ -35,7 +35,7 @@ public static class GameScenes
     {
         Gridbots.Game.Net.Game.GameApiClient.Log = scene.Log;
         MainThreadQueue.For(scene);
-        var workbench = BuildHome(scene, out var libraryPanel);
+        var workbench = BuildHome(scene, out var libraryPanel, out var header);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, SceneParts.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
@@ -49,11 +49,12 @@ public static class GameScenes
         var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
         var match = MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
         LibraryScreen.UsePlayField(library, match.PlayField);
-        AccountScene.Build(scene, scene.Find(MatchScreenTexts.TransportObject), match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
+        var account = AccountScene.Build(scene, scene.Find(MatchScreenTexts.TransportObject), match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
+        ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library, account);
     }
 
-    /// <summary>The first screen; returns the workbench area, where the grid editor goes, and the library panel.</summary>
-    private static UiRect BuildHome(Scene scene, out UiRect libraryPanel)
+    /// <summary>The first screen; returns the workbench area, where the grid editor goes, the library panel and the header.</summary>
+    private static UiRect BuildHome(Scene scene, out UiRect libraryPanel, out SceneObject headerObject)
     {
         var root = UiCanvas.Create(scene, SceneParts.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
@@ -63,7 +64,9 @@ public static class GameScenes
         var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
         var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
-        subtitle.Rect.Stretch(right: 24);
+        // The header's right end holds the account, play, guide and sound buttons.
+        subtitle.Rect.Stretch(right: 480);
+        headerObject = header.Owner;
 
         var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);
         float bodyWidth = UiCanvas.ReferenceWidth - 2 * Margin;

@@ -50,6 +50,9 @@ public sealed class MatchScreen
 {
     private const float RowHeight = 56, SwatchSize = 36;
 
+    /// <summary>Height of the selection's start and back buttons' centres above the screen's bottom.</summary>
+    private const float ActionRowHeight = 118;
+
     public required SceneObject Selection { get; init; }
     public required SceneObject Hud { get; init; }
     public required SceneObject PlayField { get; init; }
@@ -110,7 +113,7 @@ public sealed class MatchScreen
         heading.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -20), new(-80, 60));
         var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         hint.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -80), new(-80, 40));
-        var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 140);
+        var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
         if (selection == null)
         {
             var own = UiBuild.Element(panel, "Picked");
@@ -122,7 +125,8 @@ public sealed class MatchScreen
             library = UiBuild.Element(panel, "Library").Owner;
             library.AddTrait<LibraryGridAdapter>();
         }
-        var start = ActionButton(panel, "StartMatch", MatchScreenTexts.StartButton, new(-150, 60), GameScenes.Accent, Rgba.White);
+        // The buttons stand above the strip along the bottom where the guide's hints show, which would take their clicks.
+        var start = ActionButton(panel, "StartMatch", MatchScreenTexts.StartButton, new(-150, ActionRowHeight), GameScenes.Accent, Rgba.White);
         // The button greys while the cooldown gate holds the loader; the seconds left show below it.
         start.AddTrait<UiButton>();
         AccountScene.AddCountdownLabel(start);
@@ -131,7 +135,7 @@ public sealed class MatchScreen
             SelectionList = selection.Owner, StatusAnchor = anchor.Owner, PlayField = field, TransportObject = transport,
             FloatingTextTemplate = textTemplate.Owner, SelectionPanel = panel,
         });
-        var back = ActionButton(panel, "Back", MatchScreenTexts.BackButton, new(150, 60), UiBuild.ControlColour, UiBuild.TextColour);
+        var back = ActionButton(panel, "Back", MatchScreenTexts.BackButton, new(150, ActionRowHeight), UiBuild.ControlColour, UiBuild.TextColour);
         panel.SetActive(false);
 
         // The heads-up bar over the field.

@@ -10,6 +10,22 @@ public static class SceneParts
 
     /// <summary>The canvas of the grid editor's option menu, above the first screen.</summary>
     public const string GridMenuCanvas = "GridMenu";
+
+    // Screens, dialogs and the guide.
+    public const string WorkspaceLibraryObject = "WorkspaceLibrary";
+    public const string GuideToggleName = "GuideToggle";
+    public const string SoundButtonName = "SoundButton";
+    public const string AccountButtonName = "AccountButton";
+    public const string GuideTemplatesName = "GuideTemplates";
+    public const string BubbleName = "HintBubble";
+    public const string BubbleTitlePath = "Title";
+    public const string EarlyCardName = "EarlyCard";
+    public const string LateCardName = "LateCard";
+    public const string SaveOpenButtonName = "SaveButton";
+    public const string SaveCanvas = "SaveDialogCanvas";
+    public const string SaveDialogName = "SaveDialog";
+    public const string SettingsCanvas = "SettingsCanvas";
+    public const string SettingsPanelName = "Settings";
 }
 
 /// <summary>The texts of the first screen that the player reads.</summary>
@@ -31,4 +47,5 @@ public static class SceneTexts
         "The layout cannot be read: {0}\nIt opens empty: place a block on the + cell to lay it out afresh. Saving replaces the file.";
     public const string GridEditorHint =
         "Click a + cell to place a block, or a block to change its type or remove it. A block whose removal would split the unit stays.";
+
 }

@@ -47,6 +47,9 @@ public static class StorageTexts
     /// <summary>The floating hint shown by the first press of the back key.</summary>
     public const string BackKeyHintText = "Press Esc again to quit";
 
+    /// <summary>The back key's hint while the player has edits that are not saved.</summary>
+    public const string BackKeyUnsavedHintText = "Unsaved changes! Press Esc again to quit without saving";
+
     public const string LoadingTitle = "Gridbots";
 
     public const string LoadingPreparing = "Preparing your workshop…";

@@ -162,13 +162,32 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     }
 
     [Fact]
-    public void ReopeningTheDialogClearsTheFlagSoASecondRequestCanStart()
+    public void ReopeningTheDialogWhileARegistrationRunsKeepsASecondOneFromRacingIt()
     {
-        Dialog.RequestInFlight = true;
-        _screen.OpenDialog();
+        _fixture.CannedBody = "2";
+        _fixture.CannedDelay = TimeSpan.FromMilliseconds(600);
+        void RegisterThroughTheForm()
+        {
+            _screen.OpenForm();
+            _screen.Click(Dialog.RegisterModeToggle.Owner);
+            _screen.SignInWithForm("ada", "pw");
+        }
+        RegisterThroughTheForm();
+        _screen.RunUntil(() => Sent == 1, "the first registration to arrive", delta: 1e-4f);
+        Assert.True(Dialog.RequestInFlight);
+
+        // The dialog opened again and the form submitted again: the flag holds, nothing more is sent.
+        RegisterThroughTheForm();
+        Assert.True(Dialog.RequestInFlight);
+        _screen.RunUntil(() => _screen.Status.Contains(AccountMessages.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
+        _screen.Host.Step(5, 1e-4f);
+        Assert.Equal(1, Sent);
+
+        // The request's end cleared the flag: the next submit sends.
         Assert.False(Dialog.RequestInFlight);
-        Login();
-        Assert.Equal([AccountTexts.LoginRefused], _outcomes);
+        _fixture.CannedDelay = TimeSpan.Zero;
+        _screen.Submit();
+        _screen.RunUntil(() => Sent == 2, "the retry", delta: 1e-4f);
     }
 
     [Theory]

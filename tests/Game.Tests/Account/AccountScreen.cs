@@ -6,49 +6,12 @@ using Gridbots.Engine.Platform;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
 using Gridbots.Game.Net.Service;
-using Gridbots.Game.Widgets;
+using Gridbots.Game.Screens;
 
 namespace Gridbots.Game.Tests.Account;
 
 /// <summary>
-/// The account button's part in opening the dialog: the plain dialog on a click, the form on the dialog's reply.
-/// It carries the name label the dialog writes.
-/// </summary>
-public sealed class TestOpener : JsonWidget
-{
-    public UiRect? DialogHost;
-
-    public AccountDialog Dialog => DialogHost!.Owner.Find(AccountDialogParts.DialogPath)!.GetTrait<AccountDialog>()!;
-
-    public override string? DescribeJson() => WidgetJson.EmptyObject;
-
-    public override void OnActivate(string message)
-    {
-        var dialog = Dialog;
-        dialog.FormPanelOne.Owner.SetActive(false);
-        dialog.FormPanelTwo.Owner.SetActive(false);
-        dialog.EmailPanel.Owner.SetActive(false);
-        dialog.ResetSubmitButton();
-        dialog.ReplyReceiver = OwnElement;
-        dialog.Opener = OwnElement;
-        dialog.ShowAccountState();
-        DialogHost!.Owner.SetActive(true);
-    }
-
-    public override void OnReply(string message)
-    {
-        var dialog = Dialog;
-        dialog.FormPanelOne.Owner.SetActive(true);
-        dialog.FormPanelTwo.Owner.SetActive(true);
-        dialog.EmailPanel.Owner.SetActive(false);
-        dialog.Opener = OwnElement;
-        dialog.ShowAccountState();
-        DialogHost!.Owner.SetActive(true);
-    }
-}
-
-/// <summary>
-/// A headless screen with the account dialog, its opening button and a transport, over a data folder that
+/// A headless screen with the account dialog, the account button that opens it and a transport, over a data folder that
 /// outlives the screen (a "fresh start" is a new screen over the same folder). Frames run in real time, as
 /// the requests go to a real server on loopback.
 /// </summary>
@@ -72,7 +35,7 @@ public sealed class AccountScreen : IDisposable
         UiBuild.Text(button.Owner, AccountDialogParts.OpenerNameLabel, "", 22).Rect.Stretch();
         Dialog = AccountDialogBuilder.Build(canvas, Transport.Owner);
         Dialog.AccessCode = TestAccessCode;
-        Opener = button.Owner.AddTrait(new TestOpener { DialogHost = Dialog.Owner.Parent!.GetTrait<UiRect>() });
+        Opener = button.Owner.AddTrait(new AccountDialogButton { Panel = Dialog.Owner.Parent!.GetTrait<UiRect>() });
         Host.Step();
     }
 
@@ -84,7 +47,7 @@ public sealed class AccountScreen : IDisposable
 
     public AccountDialog Dialog { get; }
 
-    public TestOpener Opener { get; }
+    public AccountDialogButton Opener { get; }
 
     public string Status => Dialog.StatusLine.Text;
 

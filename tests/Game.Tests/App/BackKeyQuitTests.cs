@@ -82,6 +82,24 @@ public sealed class BackKeyQuitTests : IDisposable
         Assert.False(_host.Services.App.QuitRequested);
     }
 
+    private sealed class Work : Gridbots.Game.Screens.IUnsavedWork
+    {
+        public bool HasUnsavedChanges { get; set; }
+    }
+
+    [Theory]
+    [InlineData(true, StorageTexts.BackKeyUnsavedHintText)]
+    [InlineData(false, StorageTexts.BackKeyHintText)]
+    public void WithUnsavedChangesTheHintSaysSoAndTheSecondPressStillQuits(bool unsaved, string hint)
+    {
+        _quit.Unsaved = new Work { HasUnsavedChanges = unsaved };
+        PressAt(3);
+        Assert.Equal(hint, Assert.Single(FloatingTextService.For(_host.Scene).Active).Label!.Text);
+        Assert.False(_host.Services.App.QuitRequested);
+        PressAt(4);
+        Assert.True(_host.Services.App.QuitRequested);
+    }
+
     [Fact]
     public void HoldingTheKeyDownCountsAsOnePress()
     {

@@ -14,8 +14,9 @@ public sealed class TutorialGuideTests
     [InlineData(1, false, 0, 0, false, 1)]
     [InlineData(4, false, 5, 1, true, 6)]
     [InlineData(4, false, 9, 1, false, 5)]
-    [InlineData(0, false, -1, -1, true, -1)]
-    [InlineData(17, false, 17, 0, true, 17)]
+    // A step that is none of the guide's is refused, so that its reporter asks again.
+    [InlineData(0, false, -1, -1, false, -1)]
+    [InlineData(17, false, 17, 0, false, 17)]
     public void OnlyTheAwaitedStepIsAcceptedWhileTheGuideIsOn(int accepted, bool off, int step, int delta, bool result, int after)
     {
         var prefs = new MemoryPreferences();

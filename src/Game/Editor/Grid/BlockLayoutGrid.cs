@@ -16,7 +16,7 @@ namespace Gridbots.Game.Editor.Grid;
 /// <para>Set <see cref="CellParent"/> and <see cref="CellTemplate"/> before the grid's object becomes active: the
 /// cells are built when the component is created.</para>
 /// </summary>
-public class BlockLayoutGrid : Trait
+public class BlockLayoutGrid : Trait, ISavedLayout
 {
     /// <summary>Grey of the label of an empty cell.</summary>
     public static readonly Rgba EmptyLabelColour = Rgba.FromFloats(0.1960784f, 0.1960784f, 0.1960784f);
@@ -291,6 +291,8 @@ public class BlockLayoutGrid : Trait
 
     /// <summary>The layout as the one-line text of a layout file; changes nothing.</summary>
     public string SaveLayoutJson() => LayoutFile.Write(BlockMap);
+
+    bool ISavedLayout.IsDirty => Dirty;
 
     /// <summary>
     /// Replaces the layout by the one in a layout file's text, rebuilds the editable set, redraws every cell and

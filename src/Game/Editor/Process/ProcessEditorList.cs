@@ -16,7 +16,7 @@ namespace Gridbots.Game.Editor.Process;
 /// <para>Every change of the steps raises <see cref="StepsChanged"/>; <see cref="IsDirty"/> tells the save
 /// dialog that the process changed since it was loaded.</para>
 /// </summary>
-public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftListener, ICancelHandler
+public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftListener, ICancelHandler, ISavedProgram
 {
     private const float DropTargetScale = 0.98f;
 
@@ -137,6 +137,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
 
     /// <summary>The program document of the current steps; changes nothing.</summary>
     public string ExportProgramJson() => ProgramDocument.Export(_items.Source);
+
+    bool ISavedProgram.IsDirty => IsDirty;
 
     /// <summary>
     /// Replaces the steps with those of the stored document <paramref name="name"/> and clears

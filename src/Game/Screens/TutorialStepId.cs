@@ -1,0 +1,8 @@
+namespace Gridbots.Game.Screens;
+
+/// <summary>The guide's steps, named by their numbers.</summary>
+public enum TutorialStepId
+{
+    Step0 = 0, Step1 = 1, Step2 = 2, Step3 = 3, Step4 = 4, Step5 = 5, Step6 = 6, Step7 = 7, Step8 = 8,
+    Step9 = 9, Step10 = 10, Step11 = 11, Step12 = 12, Step13 = 13, Step14 = 14, Step15 = 15, Step16 = 16,
+}

@@ -1,0 +1,202 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Storage;
+
+namespace Gridbots.Game.Screens;
+
+/// <summary>
+/// The save dialog of the unit editor: a panel with one button that writes what changed into the data folder, the
+/// library index and the open item's layout and program, then closes, says so and reports guide step 11.
+/// <para>An item renamed since its last save has its two files carried from the name they bear to its new name
+/// before the index that holds the new name is written; every renamed item of the library is carried, each from
+/// its own previous name, so the index never names an item whose files lie under another name. All sources are
+/// read before anything is written (so names that trade places cannot overwrite each other), each file is replaced
+/// whole (a temporary file takes its place), and the old files are removed only once the index names the new ones.
+/// A file with nothing to carry (never saved, or already gone) is no error: the open item's current content is
+/// written under its name instead.</para>
+/// <para>Names are checked before any path is built. A failure leaves the dialog open with the reason shown and
+/// logged; what was written stays written, and the pending renames stay pending.</para>
+/// </summary>
+public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
+{
+    /// <summary>The guide step reported after a save.</summary>
+    public const int GuideStep = 11;
+
+    /// <summary>Carries the <see cref="ISavedLayout"/> of the open item.</summary>
+    public SceneObject? GridEditorPanel;
+
+    /// <summary>Carries the <see cref="ISavedProgram"/> of the open item.</summary>
+    public SceneObject? ProcessEditorPanel;
+
+    /// <summary>Carries the <see cref="ISavedLibrary"/>.</summary>
+    public SceneObject? LibraryPanel;
+
+    /// <summary>Carries the <see cref="IBoundItem"/> that names the open item.</summary>
+    public SceneObject? NameFieldPanel;
+
+    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
+    public SceneObject? GuideRoot;
+
+    /// <summary>The dialog's line that says what a save will write, or why the last one failed.</summary>
+    public UiText? StatusText;
+
+    /// <summary>Where the "saved" note floats; none: over the dialog's button.</summary>
+    public SceneObject? FeedbackTarget;
+
+    private bool _guideStepReported;
+    private (string File, string Text)? _savedLayout, _savedProgram;
+    private string? _savedIndex;
+    private bool _wasShown;
+
+    /// <summary>True once the guide has accepted this dialog's report of step 11.</summary>
+    public bool GuideStepReported => _guideStepReported;
+
+    /// <summary>The message of the last failed save; null after a save that worked.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>How many saves ran to their end.</summary>
+    public int SaveCount { get; private set; }
+
+    protected override void OnLateUpdate()
+    {
+        // Each time the dialog opens, its line says what a save will write.
+        bool shown = Panel != null && Panel.Owner.ActiveInHierarchy;
+        if (shown && !_wasShown && StatusText != null) StatusText.Text = Summary();
+        _wasShown = shown;
+    }
+
+    protected override void OnButtonClick()
+    {
+        try
+        {
+            Save();
+            LastError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // FileStoreException is an IOException: a refused name or a failed store operation.
+            LastError = e.Message;
+            World.Log.Error($"The save failed: {e.Message}");
+            if (StatusText != null) StatusText.Text = string.Format(ScreensPlayerTexts.SaveFailed, e.Message);
+            return;
+        }
+        HidePanel();
+        SaveCount++;
+        if (OpenItem() is { } item)
+        {
+            string note = item.IsLocal ? string.Format(ScreensPlayerTexts.Saved, item.Name) : ScreensPlayerTexts.SaveReadOnly;
+            var target = FeedbackTarget ?? Button?.Owner ?? Owner;
+            FloatingTextService.For(World).Show(note, target, new FloatingTextSettings { Size = 30, Delay = 0, HoldTime = 1.5f });
+        }
+        if (!_guideStepReported) _guideStepReported = TutorialGuide.Find(GuideRoot)?.Step(GuideStep, 0) ?? false;
+    }
+
+    /// <summary>True when an edit of the open item or of the library is not in its files yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            try
+            {
+                if (Library() is not { } library || OpenItem() is not { IsLocal: true } item) return false;
+                if (library.IsDirty && library.ToIndexJson() != _savedIndex) return true;
+                string layoutFile = library.LayoutFileName(item.Name), programFile = library.ProgramFileName(item.Name);
+                if (Layout() is { IsDirty: true } layout && _savedLayout != (layoutFile, layout.SaveLayoutJson())) return true;
+                return Program() is { IsDirty: true } program && _savedProgram != (programFile, program.ExportProgramJson());
+            }
+            catch (FileStoreException)
+            {
+                // A name that cannot name files cannot have been saved.
+                return true;
+            }
+        }
+    }
+
+    private ISavedLibrary? Library() => LibraryPanel?.GetTrait<ISavedLibrary>();
+    private ISavedLayout? Layout() => GridEditorPanel?.GetTrait<ISavedLayout>();
+    private ISavedProgram? Program() => ProcessEditorPanel?.GetTrait<ISavedProgram>();
+
+    private ISavedItem? OpenItem()
+    {
+        var library = Library();
+        var bound = NameFieldPanel?.GetTrait<IBoundItem>();
+        if (library == null || bound == null) return null;
+        int index = bound.BoundItemIndex;
+        var items = library.SavedItems;
+        return index >= 0 && index < items.Count ? items[index] : null;
+    }
+
+    private string Summary()
+    {
+        var item = OpenItem();
+        if (item == null) return ScreensPlayerTexts.SaveNoItem;
+        if (!item.IsLocal) return ScreensPlayerTexts.SaveReadOnly;
+        var parts = new List<string>(3);
+        if (Layout() is { IsDirty: true }) parts.Add(ScreensPlayerTexts.SaveChangedLayout);
+        if (Program() is { IsDirty: true }) parts.Add(ScreensPlayerTexts.SaveChangedProgram);
+        if (Library() is { IsDirty: true }) parts.Add(ScreensPlayerTexts.SaveChangedLibrary);
+        string what = parts.Count == 0
+            ? ScreensPlayerTexts.SaveNothingChanged
+            : ScreensPlayerTexts.SaveChangedPrefix + string.Join(ScreensPlayerTexts.SaveChangedJoiner, parts);
+        return string.Format(ScreensPlayerTexts.SaveSummary, item.Name, what);
+    }
+
+    /// <summary>The save itself; a failure is raised to the click, which shows it.</summary>
+    private void Save()
+    {
+        var library = Library() ?? throw new InvalidOperationException("the library is not loaded");
+        var item = OpenItem() ?? throw new InvalidOperationException(ScreensPlayerTexts.SaveNoItem);
+        if (!item.IsLocal) return;
+
+        var store = LocalFileStore.Of(World);
+        string name = ItemNameCheck.Require(item.Name);
+        string layoutFile = library.LayoutFileName(name), programFile = library.ProgramFileName(name);
+        var layout = Layout();
+        var program = Program();
+        bool writeLayout = layout is { IsDirty: true }, writeProgram = program is { IsDirty: true };
+
+        if (library.IsDirty)
+        {
+            // Every renamed item's files, each from its own previous name to its own current name.
+            var carried = new List<(string From, string To, string Text)>();
+            var renamed = new List<ISavedItem>();
+            foreach (var other in library.SavedItems)
+            {
+                string? previous = other.PreviousName;
+                if (string.IsNullOrEmpty(previous) || !other.IsLocal) continue;
+                renamed.Add(other);
+                if (previous == other.Name) continue;
+                string to = ItemNameCheck.Require(other.Name);
+                bool open = ReferenceEquals(other, item);
+                foreach (bool isLayout in new[] { true, false })
+                {
+                    string from = isLayout ? library.LayoutFileName(previous) : library.ProgramFileName(previous);
+                    string target = isLayout ? library.LayoutFileName(to) : library.ProgramFileName(to);
+                    if (store.FileExists(from)) carried.Add((from, target, store.ReadText(from)));
+                    else if (open && isLayout) writeLayout = layout != null;
+                    else if (open) writeProgram = program != null;
+                }
+            }
+            foreach (var (_, to, text) in carried) store.WriteText(to, text, append: false);
+            string index = library.ToIndexJson();
+            store.WriteText(library.IndexFileName, index, append: false);
+            _savedIndex = index;
+            var targets = carried.Select(c => c.To).ToHashSet(StringComparer.Ordinal);
+            foreach (var (from, _, _) in carried)
+                if (!targets.Contains(from)) store.DeleteFile(from);
+            foreach (var done in renamed) done.ClearPreviousName();
+        }
+        if (writeLayout && layout != null)
+        {
+            string text = layout.SaveLayoutJson();
+            store.WriteText(layoutFile, text, append: false);
+            _savedLayout = (layoutFile, text);
+        }
+        if (writeProgram && program != null)
+        {
+            string text = program.ExportProgramJson();
+            store.WriteText(programFile, text, append: false);
+            _savedProgram = (programFile, text);
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using Gridbots.Engine;
+using Gridbots.Engine.Audio;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Editor.Process;
+using Gridbots.Game.Library;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Screens;
+using Gridbots.Game.Tests.App;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Scenes;
+
+/// <summary>
+/// The game's screens on a fresh data folder, started again on the same folder where a test needs it. The
+/// library shows the signed-in player's server items, so these run apart from the tests that sign players in.
+/// </summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class ScreensSceneTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-screens-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A start of the game on the data folder, its preferences in a file there, run until the unit is open.</summary>
+    private (HeadlessHost Host, ScreensParts Parts) Start()
+    {
+        Directory.CreateDirectory(_data);
+        var preferences = new FilePreferences(Path.Combine(_data, "preferences.json"), new EngineLog(new MemoryLogSink()));
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, Preferences = preferences });
+        GameScenes.Build(host.Scene);
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        StartupFixture.StepUntil(host, () => startup.Done);
+        host.Step(2);
+        var s = host.Scene;
+        var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
+            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!,
+            s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!,
+            s.FindTrait<LibrarySaveSource>()!,
+            s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
+            s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Late));
+        return (host, parts);
+    }
+
+    private static void Click(HeadlessHost host, UiRect element)
+    {
+        host.Click(element.ScreenRect.Center);
+        host.Step();
+    }
+
+    private static List<string> ShownHints(TutorialGuide guide) =>
+        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensTexts.BubbleTextPath) != null)
+            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+
+    private static UiRect TopBubbleClose(TutorialGuide guide) =>
+        guide.Owner.Children.Last(c => c.ActiveInHierarchy).Find(ScreensTexts.BubbleCloseButtonPath)!.GetTrait<UiRect>()!;
+
+    private static string Hint(int step, int i = 0) => GuideHints.For(step)[i].Text;
+
+    [Fact]
+    public void TheGuideShowsItsHintsInOrderAsThePlayerGoes()
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var guide = parts.Guide;
+
+        // The start-up reported step 0: its three hints, the first on top; closing one uncovers the next.
+        Assert.Equal([Hint(0, 0), Hint(0, 1), Hint(0, 2)], ShownHints(guide));
+        Assert.Contains(Hint(0, 0), host.LastFrame.Texts);
+        Click(host, TopBubbleClose(guide));
+        Assert.Equal([Hint(0, 1), Hint(0, 2)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Empty(ShownHints(guide));
+
+        // Step 1 comes from the team's selection list (its own tests drive it): reported here as it reports it.
+        Assert.True(guide.Step(1, 0));
+        host.Step();
+        Assert.True(parts.EarlyCard.Panel!.Owner.ActiveInHierarchy);
+        Click(host, TopBubbleClose(guide));
+        Click(host, parts.EarlyCard.Button!.Owner.GetTrait<UiRect>()!);
+        Assert.False(parts.EarlyCard.Panel.Owner.ActiveSelf);
+        Assert.Equal([Hint(2)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+
+        // Steps 3 to 5 come from a match and the selection list, tested with them; then the player edits the grid.
+        foreach (int step in new[] { 3, 4, 5 }) Assert.True(guide.Step(step, 0));
+        while (ShownHints(guide).Count > 0) Click(host, TopBubbleClose(guide));
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
+        Click(host, grid.Cells[free.Row * grid.GridSize + free.Column].Root!);
+        var menu = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
+        Click(host, menu.VisibleHolders.First().Content!);
+        Assert.Equal([Hint(6)], ShownHints(guide));
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6], guide.ShownSteps);
+    }
+
+    [Fact]
+    public void AnEditSavedFromTheDialogIsWhatTheNextStartOpens()
+    {
+        var (host, parts) = Start();
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
+        grid.PlaceBlock(free, Gridbots.Game.Model.GridBlockType.Power);
+        string layout = grid.SaveLayoutJson();
+        string program = list.ExportProgramJson();
+        Assert.True(parts.SaveDialog.HasUnsavedChanges);
+
+        Click(host, parts.SaveOpenButton);
+        Assert.True(parts.SaveDialog.Panel!.Owner.ActiveInHierarchy);
+        Assert.Contains(host.LastFrame.Texts, t => t.Contains(ScreensPlayerTexts.SaveChangedLayout));
+        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+
+        Assert.False(parts.SaveDialog.Panel.Owner.ActiveSelf);
+        Assert.Null(parts.SaveDialog.LastError);
+        Assert.False(parts.SaveDialog.HasUnsavedChanges);
+        // The player sees that it saved.
+        Assert.Contains(FloatingTextService.For(host.Scene).Active, t => t.Label?.Text == string.Format(ScreensPlayerTexts.Saved, "Scout"));
+        host.Dispose();
+
+        var (again, _) = Start();
+        using var __ = again;
+        Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
+        Assert.Equal(program, again.Scene.FindTrait<ProcessEditorList>()!.ExportProgramJson());
+        Assert.False(again.Scene.FindTrait<BlockLayoutGrid>()!.Dirty);
+    }
+
+    [Fact]
+    public void ARenamedUnitEditedAndSavedOpensUnderItsNewNameWithTheEditAtTheNextStart()
+    {
+        var (host, parts) = Start();
+        string layout = host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson();
+        var grid = parts.Library.Grid!;
+        Assert.True(grid.Rename(grid.Items[0], "Scout Mk2", out _));
+        Assert.False(grid.Rename(grid.Items[1], "Scout Mk2", out var refusal));
+        Assert.NotNull(refusal);
+        host.Scene.FindTrait<BlockLayoutGrid>()!.PlaceBlock(
+            host.Scene.FindTrait<BlockLayoutGrid>()!.EditableCells.First(p => !host.Scene.FindTrait<BlockLayoutGrid>()!.BlockMap.ContainsKey(p)),
+            Gridbots.Game.Model.GridBlockType.Motor);
+        layout = host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson();
+        Assert.True(parts.SaveDialog.HasUnsavedChanges);
+        Click(host, parts.SaveOpenButton);
+        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        Assert.Null(parts.SaveDialog.LastError);
+        host.Dispose();
+
+        Assert.False(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName("Scout"))));
+        var (again, _) = Start();
+        using var __ = again;
+        Assert.Equal("Scout Mk2", again.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);
+        Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
+        Assert.Equal(["Scout Mk2", "Guard", "Hunter"], again.Scene.FindTrait<LibraryGridAdapter>()!.Items.Source.Select(i => i.Name));
+        Assert.DoesNotContain(again.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheVolumeSetOnTheSettingsScreenIsStoredAndAppliedAtTheNextStart()
+    {
+        var (host, parts) = Start();
+        Assert.Equal(SoundSettingsPanel.DefaultVolume, AudioMixer.Of(host.Scene).Volume);
+        Click(host, parts.Sound.OwnElement!);
+        Assert.True(parts.Sound.Panel!.Owner.ActiveInHierarchy);
+        var slider = parts.Sound.Panel.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!;
+        var track = slider.Owner.GetTrait<UiRect>()!.ScreenRect;
+        host.Click(new(track.X + track.Width * 0.25f, track.Center.Y));
+        host.Step();
+        float set = slider.Value;
+        Assert.InRange(set, 0.2f, 0.3f);
+        Assert.Equal(set, AudioMixer.Of(host.Scene).Volume);
+        Click(host, parts.Sound.Panel.Owner.Find(ScreensTexts.MuteButtonPath)!.GetTrait<UiRect>()!);
+        Assert.True(AudioMixer.Of(host.Scene).Muted);
+        host.Dispose();
+
+        var (again, parts2) = Start();
+        using var _ = again;
+        Assert.Equal(set, AudioMixer.Of(again.Scene).Volume);
+        Assert.Equal(set, parts2.Sound.Panel!.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!.Value);
+        Assert.False(AudioMixer.Of(again.Scene).Muted);
+        Assert.False(parts2.Sound.Panel.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGuideSwitchIsStoredAndTheAccountButtonOpensTheAccountDialog()
+    {
+        var (host, parts) = Start();
+        Click(host, parts.GuideToggle);
+        // The header's account button opens the account screen's dialog, in its plain form, signed out.
+        var dialog = parts.AccountDialog;
+        Assert.False(dialog.Owner.ActiveInHierarchy);
+        Click(host, parts.AccountButton.OwnElement!);
+        Assert.Same(dialog.Owner.Parent, parts.AccountButton.Panel!.Owner);
+        Assert.True(dialog.Owner.ActiveInHierarchy);
+        Assert.False(dialog.FormPanelOne.Owner.ActiveInHierarchy || dialog.FormPanelTwo.Owner.ActiveInHierarchy || dialog.EmailPanel.Owner.ActiveInHierarchy);
+        Assert.Same(parts.AccountButton.OwnElement, dialog.ReplyReceiver);
+        Assert.Equal(AccountMessages.SignedOutNameLabel, dialog.OpenerNameLabel!.Text);
+        Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, dialog.StatusLine.Text);
+        Assert.False(parts.AccountButton.GuideStepReported);
+        // Its close button hides it again; the next click shows it.
+        Click(host, dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        Assert.False(dialog.Owner.ActiveInHierarchy);
+        Click(host, parts.AccountButton.OwnElement!);
+        Assert.True(dialog.Owner.ActiveInHierarchy);
+        host.Dispose();
+
+        var (again, parts2) = Start();
+        using var _ = again;
+        Assert.True(parts2.Guide.IsOff);
+        Assert.Empty(parts2.Guide.ShownSteps);
+        Assert.Equal(ScreensTexts.GuideOffIcon, parts2.GuideToggle.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiImage>()!.Sprite);
+    }
+}
