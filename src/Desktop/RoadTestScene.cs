@@ -12,6 +12,7 @@ using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
 using Gridbots.Game.Scenes;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Desktop;
@@ -96,7 +97,11 @@ public static class RoadTestScene
                 d.Repeat();
             }
         }),
-        new("the program's edit", d => d.Game.FindTrait<ProcessEditorList>()!.IsDirty, "05-program-edited", d =>
+        new("the program's edit", d => d.Game.FindTrait<ProcessEditorList>()!.IsDirty, "05-program-edited",
+            d => d.Click(d.Game.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
+        new("the save dialog", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: true }, "05a-save-dialog",
+            d => d.Click(d.Game.FindTrait<WorkspaceSaveDialog>()!.Button!.Owner.GetTrait<UiRect>()!)),
+        new("the save", d => !d.Game.FindTrait<WorkspaceSaveDialog>()!.HasUnsavedChanges, "05b-saved", d =>
         {
             d.Click(d.Game.FindTrait<AddFromLibraryButton>()!.OwnElement!);
             d.Then(() => d.Click(Cell(d, "Scout", LibraryItemKind.Local)));
@@ -119,13 +124,11 @@ public static class RoadTestScene
 
     private static List<RoadStep> ReturnVisit() =>
     [
-        new("second start", Started, "11-second-start", d =>
+        new("second start", Started, "11-second-start", d => d.Click(Cell(d, "Guard", LibraryItemKind.Local))),
+        new("the saved unit", d => Details(d).Opened?.Name == "Guard", "11a-saved-unit", d =>
         {
-            // The account dialog as its button opens it.
-            var dialog = Account(d);
-            dialog.ResetSubmitButton();
-            dialog.ShowAccountState();
-            dialog.Owner.Parent!.SetActive(true);
+            d.Click(Details(d).Owner.Find("Close")!.GetTrait<UiRect>()!);
+            d.Then(() => d.Click(d.Game.FindTrait<AccountDialogButton>()!.OwnElement!));
         }),
         new("the account dialog", d => Account(d).Owner.ActiveInHierarchy, "12-account-dialog", d =>
         {
@@ -233,6 +236,13 @@ public sealed class RoadDriver : Trait
         if (_settle > 0)
         {
             _settle--;
+            return;
+        }
+        // A card of the guide is read and closed, as the player closes it.
+        if (World.FindTraits<TutorialStepPanel>().FirstOrDefault(p => p.Panel is { Owner.ActiveInHierarchy: true }) is { Button: { } got })
+        {
+            Click(got.Owner.GetTrait<UiRect>()!);
+            _settle = SettleFrames;
             return;
         }
         if (_step >= Steps.Count)

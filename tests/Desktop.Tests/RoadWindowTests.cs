@@ -115,8 +115,8 @@ public sealed class RoadWindowTests : IDisposable
         RunGame("road-return", server, data, shots, code);
 
         var png = new Dictionary<string, PngImage>();
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "06-units-picked",
-            "07-match-screen", "08-local-match", "09-outcome", "10-first-screen-again", "11-second-start", "12-account-dialog", "13-signed-in",
+        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05b-saved",
+            "06-units-picked", "07-match-screen", "08-local-match", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
             "14-offers", "15-offer-card", "16-bought", "17-staked-match", "18-settled"])
         {
             string path = Path.Combine(shots, name + ".png");
@@ -125,15 +125,18 @@ public sealed class RoadWindowTests : IDisposable
             Assert.Equal((1280, 720), (png[name].Width, png[name].Height));
         }
 
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "04-grid-edited", "05-program-edited", "06-units-picked",
-            "10-first-screen-again", "11-second-start", "13-signed-in", "14-offers", "16-bought"])
+        foreach (var name in (string[])["01-first-screen", "02-unit-open", "04-grid-edited", "05-program-edited", "05b-saved", "06-units-picked",
+            "10-first-screen-again", "11-second-start", "11a-saved-unit", "13-signed-in", "14-offers", "16-bought"])
             AssertFirstScreen(png[name], name);
         // The unit's card over the library; the cell's menu over the grid; the edits on the board and in the list.
         Assert.True(Changed(png["01-first-screen"], png["02-unit-open"], 16, 150, 390, 400) > 1000, "the unit's card is not drawn");
         Assert.True(Changed(png["02-unit-open"], png["03-grid-menu"], 400, 150, 1270, 650) > 500, "the cell's menu is not drawn");
         Assert.True(Changed(png["02-unit-open"], png["04-grid-edited"], 410, 160, 890, 640) > 100, "the grid's edit is not drawn");
         Assert.True(Changed(png["04-grid-edited"], png["05-program-edited"], 910, 290, 1240, 640) > 300, "the program's edit is not drawn");
-        Assert.True(Changed(png["05-program-edited"], png["06-units-picked"], 16, 400, 390, 660) > 300, "the picked units are not drawn");
+        Assert.True(Changed(png["05-program-edited"], png["05a-save-dialog"], 200, 100, 1080, 620) > 2000, "the save dialog is not drawn");
+        Assert.True(Changed(png["05b-saved"], png["06-units-picked"], 16, 400, 390, 660) > 300, "the picked units are not drawn");
+        // After the restart the unit opens with the saved edit: its board as it was drawn before the save.
+        Assert.True(Changed(png["04-grid-edited"], png["11a-saved-unit"], 410, 160, 890, 640) < 100, "the saved edit is not what the unit opens with");
         // The match screen, the field, the outcome.
         Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
         foreach (var name in (string[])["08-local-match", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);

@@ -21,9 +21,11 @@ namespace Gridbots.Game.Tests.EndToEnd;
 
 /// <summary>
 /// The whole road a new player walks, headless, on a fresh data folder and a fresh game server over real HTTP
-/// on loopback, driven by clicks on the screens: first start and the guide's first hint, the first starting
-/// unit open in the editors, an edit of its grid and program, a restart, a local match to its outcome, a
-/// signed-in player's staked match settled with the balance read back from the server.
+/// on loopback, driven by clicks on the screens: first start and the guide's first hints, a starting unit opened
+/// from the library, an edit of its grid and program saved through the save dialog, a local match of two picked
+/// units to its outcome; then a restart that opens the saved edit, registration and sign-in with the device in
+/// the account dialog, an offered unit bought, and a staked match settled with the balance read back from the
+/// server.
 /// </summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
@@ -94,14 +96,8 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
 
         private void OpenAccountDialog()
         {
-            var dialog = Account;
-            dialog.FormPanelOne.Owner.SetActive(false);
-            dialog.FormPanelTwo.Owner.SetActive(false);
-            dialog.EmailPanel.Owner.SetActive(false);
-            dialog.ResetSubmitButton();
-            dialog.ShowAccountState();
-            dialog.Owner.Parent!.SetActive(true);
-            Host.Step();
+            Click(Scene.FindTrait<AccountDialogButton>()!);
+            Assert.True(Account.Owner.ActiveInHierarchy, "the account button did not open the dialog");
         }
 
         public MatchScreen Match => Scene.FindTrait<MatchScreenHandle>()!.Screen!;
@@ -152,6 +148,10 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
         public void Dispose() => Host.Dispose();
     }
 
+    private static List<string> ShownHints(TutorialGuide guide) =>
+        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensTexts.BubbleTextPath) != null)
+            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+
     /// <summary>The add button lies inside the list's viewport.</summary>
     private static bool IsWhollyShown(ProcessEditorList list, ProgramButtonCell cell)
     {
@@ -167,7 +167,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
     public async Task ANewPlayerWalksTheWholeRoad()
     {
         const string opened = "Guard";
-        string editedLayout;
+        string editedLayout, editedProgram;
 
         // First start: the loading panels copy the starting data, then the first screen and the guide's first hint.
         using (var game = new Game(_data))
@@ -175,7 +175,11 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Until(() => game.Installer.Finished && game.Startup.Done, "the first start");
             game.Host.Step();
             Assert.True(game.Installer.FilesCopied > 0);
-            Assert.Equal([0], TutorialGuide.Find(game.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
+            var guide = TutorialGuide.Find(game.Scene.Find(SceneParts.GuideCanvas))!;
+            Assert.Equal([0], guide.ShownSteps);
+            var hints = GuideHints.For(0).Select(h => h.Text).ToList();
+            Assert.Equal(hints, ShownHints(guide));
+            Assert.Contains(hints[0], game.Drawn());
             Assert.Contains(GameInfo.Title, game.Drawn());
             Assert.Equal(["Scout", "Guard", "Hunter"], game.Library.GetNames());
 
@@ -207,6 +211,19 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Host.Step();
             Assert.Equal(steps + 1, list.GetItems().Count);
             Assert.True(list.IsDirty);
+            editedProgram = list.ExportProgramJson();
+
+            // Saved through the save dialog: the files now hold the edit.
+            var save = game.Scene.FindTrait<WorkspaceSaveDialog>()!;
+            Assert.True(save.HasUnsavedChanges);
+            game.Click(game.Scene.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!);
+            Assert.True(save.Panel!.Owner.ActiveInHierarchy, "the save dialog did not open");
+            Assert.Contains(game.Drawn(), t => t.Contains(ScreensPlayerTexts.SaveChangedLayout));
+            game.Click(save.Button!.Owner.GetTrait<UiRect>()!);
+            Assert.Null(save.LastError);
+            Assert.False(save.HasUnsavedChanges);
+            Assert.Contains(string.Format(ScreensPlayerTexts.Saved, opened), game.FloatingTexts);
+            Assert.Equal(editedLayout, File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))));
 
             // A local match of two starting units picked in the library, from the play button to its outcome.
             game.Click(game.Scene.FindTrait<AddFromLibraryButton>()!);
@@ -230,7 +247,6 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             Assert.True(game.Scene.Find(SceneParts.HomeCanvas)!.ActiveSelf);
             game.AssertNoErrors();
         }
-        Assert.NotEqual(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))), editedLayout);
 
         // A restart on the same data folder goes straight to the first screen.
         using (var game = new Game(_data))
@@ -238,6 +254,13 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Until(() => game.Installer.Finished && game.Startup.Done, "the second start", seconds: 5);
             Assert.Equal(0, game.Installer.FilesCopied);
             Assert.Empty(game.Match.SelectionList.GetEntries());
+
+            // The saved edit is what the unit opens with.
+            game.ClickCell(game.Library.IndexOf(opened, LibraryItemKind.Local));
+            Assert.Equal(opened, game.Details.Opened!.Name);
+            Assert.Equal(editedLayout, game.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
+            Assert.Equal(editedProgram, game.Scene.FindTrait<ProcessEditorList>()!.ExportProgramJson());
+            game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
             // Registration and sign-in in the account dialog, with this device and a code of the player's.
             var player = game.SignInWithDevice("road" + Guid.NewGuid().ToString("N")[..6]);
