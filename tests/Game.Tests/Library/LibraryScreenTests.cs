@@ -132,6 +132,8 @@ public sealed class LibraryScreenTests : IDisposable
     [Theory]
     [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blocks\":[\"\\ud800\"]}}]}]}", "unpaired surrogate")]
     [InlineData("{\"steps\":", "not valid JSON")]
+    [InlineData("{\"steps\":[{\"conditions\":[]},]}", "(line 1, character 29)")]
+    [InlineData("{\n  \"steps\": [\n    {\"actions\": []]\n}", "(line 3, character 19)")]
     public void ADamagedProgramOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
         using (new LibraryScene(_data)) { }
@@ -149,6 +151,8 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Contains("Unit: Hunter", game.Host.LastFrame.Texts);
         Assert.Equal(ItemFiles.ProgramFileName("Hunter"), process.DocumentName);
         Assert.Contains(cause, process.LoadError);
+        Assert.DoesNotContain("LineNumber", process.LoadError);
+        Assert.DoesNotContain("BytePositionInLine", process.LoadError);
         Assert.Contains(process.LoadError, game.Host.LastFrame.Texts);
         Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(cause));
         Assert.Equal("{\"steps\":[]}", process.ExportProgramJson());
