@@ -119,6 +119,42 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal(before.Count, Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
     }
 
+    [Theory]
+    [InlineData(LibraryTexts.LibraryFileName)]
+    [InlineData("Items/Bastion.layout.json")]
+    [InlineData("Items/Bastion.program.json")]
+    public void ARenameWhoseStepFailsKeepsTheOldNameWithItsFilesAndLeavesNoCopy(string blocked)
+    {
+        using var game = new LibraryScene(_data);
+        var guard = game.Grid.Items[1];
+        // A folder where a file of the rename must go makes that step fail.
+        string library = Stored(LibraryTexts.LibraryFileName);
+        if (blocked == LibraryTexts.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
+        Directory.CreateDirectory(Path.Combine(_data, blocked));
+        var before = Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText);
+
+        Assert.False(game.Grid.Rename(guard, "Bastion", out string? refusal));
+        Assert.StartsWith(string.Format(LibraryMessages.RenameFailed, ""), refusal);
+        Assert.Equal("Guard", guard.Name);
+        Assert.Equal(before, Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText));
+        if (blocked != LibraryTexts.LibraryFileName) Assert.Equal(library, Stored(LibraryTexts.LibraryFileName));
+    }
+
+    [Fact]
+    public void ARenameOverAFileLeftUnderTheNewNameDoesNotTakeItForTheUnitsOwn()
+    {
+        using var game = new LibraryScene(_data);
+        var guard = game.Grid.Items[1];
+        File.Delete(Path.Combine(_data, "Items/Guard.program.json"));
+        File.WriteAllText(Path.Combine(_data, "Items/Bastion.program.json"), "{\"steps\":[{}]}");
+        string layout = Stored("Items/Guard.layout.json");
+
+        Assert.True(game.Grid.Rename(guard, "Bastion", out _));
+        Assert.Equal(layout, Stored("Items/Bastion.layout.json"));
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Bastion.program.json")));
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
+    }
+
     [Fact]
     public void ANameLongerThanTheLimitIsCutAsTheLibraryFileCutsIt()
     {
