@@ -134,7 +134,7 @@ public sealed class ContentInstaller : Trait
         if (starting.Ok)
         {
             try { provided.UnionWith(LibraryIndex.ReadItemNames(starting.Text)); }
-            catch (JsonException e) { startingProblem = Readable(e); }
+            catch (JsonException e) { startingProblem = JsonErrorText.Readable(e); }
         }
         if (startingProblem != null)
             World.Log.Error($"The starting item library {InstallPath(StorageFiles.LibrarySourcePath)} cannot be used: {startingProblem}");
@@ -205,7 +205,7 @@ public sealed class ContentInstaller : Trait
         names = new List<string>();
         string? problem = null;
         try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
-        catch (JsonException e) { problem = Readable(e); }
+        catch (JsonException e) { problem = JsonErrorText.Readable(e); }
         catch (FileStoreException e) { problem = e.InnerException?.Message ?? e.Message; }
         if (problem == null) return true;
 
@@ -231,17 +231,6 @@ public sealed class ContentInstaller : Trait
         for (int n = 2; Store.FileExists(name); n++)
             name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageFiles.NumberedDamagedLibraryName, n);
         return name;
-    }
-
-    /// <summary>A parser's message for the player: its place as line and character rather than the parser's counters.</summary>
-    private static string Readable(JsonException e)
-    {
-        string message = e.Message;
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0) message = message[..cut].TrimEnd();
-        if (e.LineNumber is not long line || e.BytePositionInLine is not long position) return message;
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageTexts.JsonErrorPlace, message, line + 1, position + 1);
     }
 
     private bool TryDocumentNames(string itemName, out string layout, out string program)

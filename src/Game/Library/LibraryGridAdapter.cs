@@ -187,11 +187,17 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     }
 
     /// <summary>
-    /// Renames a local item to <paramref name="text"/> (cut to <see cref="LibraryIndex.MaxNameLength"/>): the item's
-    /// two files move to the new name and the library file is written at once, so the files never lie under a
-    /// name the library does not list. Refused, with the reason for the player and nothing changed: a name some
-    /// item has (exactly, or in other letter case on another item), a name that is not a safe file name, a file
-    /// that cannot be moved. An empty text, an item that is not local or no longer listed: false, no reason.
+    /// Renames a local item to <paramref name="text"/> (cut to <see cref="LibraryIndex.MaxNameLength"/>), keeping
+    /// the library file and the item's two files in step at every moment, so that a game stopped anywhere on the
+    /// way finds every unit its library file lists with its files: the files are first copied, each written whole,
+    /// to the new name; then the library file, written whole, names the new name; only then do the old files go.
+    /// Stopped before the library file is written, the old name and its files stand, with unread copies beside
+    /// them; after it, the new name and its files, with at worst the old files left unread.
+    /// Refused, with the reason for the player and nothing changed: a name some item has (exactly, or in other
+    /// letter case on another item), a name that is not a safe file name, a file that cannot be copied or a library
+    /// file that cannot be written (the copies made are removed again). An old file that cannot be removed once
+    /// the library names the new one is logged and left. An empty text, an item that is not local or no longer
+    /// listed: false, no reason.
     /// </summary>
     public bool Rename(LibraryItem item, string? text, out string? refusal)
     {
@@ -206,21 +212,28 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
 
         var store = LocalFileStore.Of(World);
         string old = item.Name ?? "";
-        var moved = new List<(string From, string To)>(2);
+        // Each file to carry, and whether its new name already reaches it: a name that differs in letter case
+        // alone, on a file system that ignores case. Such a file is only written over, never removed.
+        var files = new List<(string From, string To, bool OneFile)>(2);
+        if (LibraryIndex.IsSafeName(old))
+            foreach (var (from, to) in new[]
+            {
+                (ItemFiles.LayoutFileName(old), ItemFiles.LayoutFileName(name)),
+                (ItemFiles.ProgramFileName(old), ItemFiles.ProgramFileName(name)),
+            })
+                files.Add((from, to, string.Equals(from, to, StringComparison.OrdinalIgnoreCase) && store.FileExists(to)));
+        var copied = new List<string>(2);
         try
         {
-            if (LibraryIndex.IsSafeName(old))
+            foreach (var (from, to, oneFile) in files)
             {
-                foreach (var (from, to) in new[]
+                if (store.FileExists(from))
                 {
-                    (ItemFiles.LayoutFileName(old), ItemFiles.LayoutFileName(name)),
-                    (ItemFiles.ProgramFileName(old), ItemFiles.ProgramFileName(name)),
-                })
-                {
-                    if (!store.FileExists(from)) continue;
-                    store.MoveFile(from, to);
-                    moved.Add((from, to));
+                    store.CopyFile(from, to);
+                    if (!oneFile) copied.Add(to);
                 }
+                // A file left under the new name by an earlier stop would be read as this unit's: it goes.
+                else if (store.FileExists(to)) store.DeleteFile(to);
             }
             item.Name = name;
             SaveIndex();
@@ -228,12 +241,19 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         catch (FileStoreException e)
         {
             item.Name = old;
-            for (int i = moved.Count - 1; i >= 0; i--)
-                try { store.MoveFile(moved[i].To, moved[i].From); }
-                catch (FileStoreException back) { World.Log.Error($"A renamed unit's file could not be moved back: {back.Message}"); }
+            foreach (string to in copied)
+                try { store.DeleteFile(to); }
+                catch (FileStoreException back) { World.Log.Error($"A copy made for a rename that failed could not be removed; it is not read: {back.Message}"); }
             World.Log.Error($"The unit {old} could not be renamed to {name}: {e.Message}");
             refusal = string.Format(LibraryMessages.RenameFailed, e.Message);
             return false;
+        }
+        // The library file names the new files now; the old ones are no longer read.
+        foreach (var (from, _, oneFile) in files)
+        {
+            if (oneFile || !store.FileExists(from)) continue;
+            try { store.DeleteFile(from); }
+            catch (FileStoreException e) { World.Log.Warning($"The renamed unit {name} left its old file behind; it is not read: {e.Message}"); }
         }
         item.PreviousName = old;
         Items.Refresh();

@@ -153,6 +153,27 @@ public sealed class LocalFileStore
         });
     }
 
+    /// <summary>
+    /// Copies a file's bytes, exactly, to another name, replacing a file that stands there as a whole (as
+    /// <see cref="WriteText"/> does): a failed copy leaves the target as it was. With a missing source, a missing
+    /// target folder or a folder at either name the error is raised; the same name twice changes nothing.
+    /// </summary>
+    public void CopyFile(string source, string target)
+    {
+        string from = FullPath(source);
+        string to = FullPath(target);
+        Run(source, from, "copy", () =>
+        {
+            if (Directory.Exists(from)) throw new IOException("it is a folder");
+            byte[] bytes = File.ReadAllBytes(from);
+            if (string.Equals(Path.GetFullPath(from), Path.GetFullPath(to), StringComparison.Ordinal)) return true;
+            if (Directory.Exists(to)) throw new IOException($"the target '{to}' is a folder");
+            CheckFolderOf(to);
+            AtomicFile.WriteAllBytes(to, bytes);
+            return true;
+        });
+    }
+
     /// <summary>Makes the folder and every missing folder on its way; an existing folder is left as it is.</summary>
     public void MakeFolder(string name)
     {

@@ -119,6 +119,42 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal(before.Count, Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
     }
 
+    [Theory]
+    [InlineData(LibraryTexts.LibraryFileName)]
+    [InlineData("Items/Bastion.layout.json")]
+    [InlineData("Items/Bastion.program.json")]
+    public void ARenameWhoseStepFailsKeepsTheOldNameWithItsFilesAndLeavesNoCopy(string blocked)
+    {
+        using var game = new LibraryScene(_data);
+        var guard = game.Grid.Items[1];
+        // A folder where a file of the rename must go makes that step fail.
+        string library = Stored(LibraryTexts.LibraryFileName);
+        if (blocked == LibraryTexts.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
+        Directory.CreateDirectory(Path.Combine(_data, blocked));
+        var before = Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText);
+
+        Assert.False(game.Grid.Rename(guard, "Bastion", out string? refusal));
+        Assert.StartsWith(string.Format(LibraryMessages.RenameFailed, ""), refusal);
+        Assert.Equal("Guard", guard.Name);
+        Assert.Equal(before, Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText));
+        if (blocked != LibraryTexts.LibraryFileName) Assert.Equal(library, Stored(LibraryTexts.LibraryFileName));
+    }
+
+    [Fact]
+    public void ARenameOverAFileLeftUnderTheNewNameDoesNotTakeItForTheUnitsOwn()
+    {
+        using var game = new LibraryScene(_data);
+        var guard = game.Grid.Items[1];
+        File.Delete(Path.Combine(_data, "Items/Guard.program.json"));
+        File.WriteAllText(Path.Combine(_data, "Items/Bastion.program.json"), "{\"steps\":[{}]}");
+        string layout = Stored("Items/Guard.layout.json");
+
+        Assert.True(game.Grid.Rename(guard, "Bastion", out _));
+        Assert.Equal(layout, Stored("Items/Bastion.layout.json"));
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Bastion.program.json")));
+        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
+    }
+
     [Fact]
     public void ANameLongerThanTheLimitIsCutAsTheLibraryFileCutsIt()
     {
@@ -132,6 +168,8 @@ public sealed class LibraryScreenTests : IDisposable
     [Theory]
     [InlineData("{\"steps\":[{\"conditions\":[{\"kind\":0,\"parameters\":{\"blocks\":[\"\\ud800\"]}}]}]}", "unpaired surrogate")]
     [InlineData("{\"steps\":", "not valid JSON")]
+    [InlineData("{\"steps\":[{\"conditions\":[]},]}", "(line 1, character 29)")]
+    [InlineData("{\n  \"steps\": [\n    {\"actions\": []]\n}", "(line 3, character 19)")]
     public void ADamagedProgramOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
         using (new LibraryScene(_data)) { }
@@ -149,6 +187,8 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Contains("Unit: Hunter", game.Host.LastFrame.Texts);
         Assert.Equal(ItemFiles.ProgramFileName("Hunter"), process.DocumentName);
         Assert.Contains(cause, process.LoadError);
+        Assert.DoesNotContain("LineNumber", process.LoadError);
+        Assert.DoesNotContain("BytePositionInLine", process.LoadError);
         Assert.Contains(process.LoadError, game.Host.LastFrame.Texts);
         Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(cause));
         Assert.Equal("{\"steps\":[]}", process.ExportProgramJson());

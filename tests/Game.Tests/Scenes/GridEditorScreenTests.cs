@@ -105,6 +105,8 @@ public sealed class GridEditorScreenTests : IDisposable
     [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":9,\"column\":9}]}", "outside the 7 × 7 grid")]
     [InlineData("{\"blocks\":[{\"id\":\"\\ud800\",\"type\":0,\"row\":3,\"column\":3}]}", "unpaired surrogate")]
     [InlineData("{\"blocks\":[", "not valid JSON")]
+    [InlineData("{\"blocks\":[{\"id\":\"0\",\"type\":0,\"row\":3,\"column\":3}}", "(line 1, character 50)")]
+    [InlineData("{\n  \"blocks\": [\n    {\"id\": \"0\" \"type\": 0}\n  ]\n}", "(line 3, character 16)")]
     public void ADamagedLayoutOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
@@ -133,6 +135,9 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal(string.Format(SceneTexts.LayoutUnreadable, names[1]), caption.Text);
         var reason = host.Scene.FindTrait<LayoutErrorText>()!.Text!;
         Assert.Contains(cause, reason.Text);
+        // The parser's place reads as line and character, not as its own counters.
+        Assert.DoesNotContain("LineNumber", reason.Text);
+        Assert.DoesNotContain("BytePositionInLine", reason.Text);
         foreach (var text in new[] { caption, reason })
         {
             Assert.Contains(text.Text, host.LastFrame.Texts);

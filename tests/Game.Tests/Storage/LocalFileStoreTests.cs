@@ -137,6 +137,8 @@ public sealed class LocalFileStoreTests : IDisposable
         AssertRefused(() => _store.MoveFile(name, "in.txt"), name);
         File.WriteAllText(OnDisk("in.txt"), "in");
         AssertRefused(() => _store.MoveFile("in.txt", name), name);
+        AssertRefused(() => _store.CopyFile(name, "in.txt"), name);
+        AssertRefused(() => _store.CopyFile("in.txt", name), name);
 
         Assert.Equal("keep", File.ReadAllText(Path.Combine(_root, "outside.txt")));
         Assert.Equal(["in.txt"], Directory.GetFileSystemEntries(_data).Select(Path.GetFileName));
@@ -226,38 +228,57 @@ public sealed class LocalFileStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a.txt", "b.txt", true, true)]
-    [InlineData("a.txt", "b.txt", false, true)]
-    [InlineData("a.txt", "Sub/b.txt", false, true)]
-    [InlineData("a.txt", "NoFolder/b.txt", true, false)]
-    [InlineData("missing.txt", "b.txt", true, false)]
-    public void MovingReplacesTheTargetOrChangesNothing(string source, string target, bool targetExists, bool moves)
+    [InlineData(false, "a.txt", "b.txt", true, true)]
+    [InlineData(false, "a.txt", "b.txt", false, true)]
+    [InlineData(false, "a.txt", "Sub/b.txt", false, true)]
+    [InlineData(false, "a.txt", "NoFolder/b.txt", true, false)]
+    [InlineData(false, "missing.txt", "b.txt", true, false)]
+    [InlineData(true, "a.txt", "b.txt", true, true)]
+    [InlineData(true, "a.txt", "Sub/b.txt", false, true)]
+    [InlineData(true, "a.txt", "NoFolder/b.txt", true, false)]
+    [InlineData(true, "missing.txt", "b.txt", true, false)]
+    [InlineData(true, "a.txt", "Sub", false, false)]
+    public void MovingOrCopyingReplacesTheTargetOrChangesNothing(bool copy, string source, string target, bool targetExists, bool works)
     {
         Directory.CreateDirectory(OnDisk("Sub"));
         File.WriteAllText(OnDisk("a.txt"), "source");
         if (targetExists && Directory.Exists(Path.GetDirectoryName(OnDisk(target)))) File.WriteAllText(OnDisk(target), "target");
         var before = Snapshot();
+        Action run = copy ? () => _store.CopyFile(source, target) : () => _store.MoveFile(source, target);
 
-        if (moves)
+        if (works)
         {
-            _store.MoveFile(source, target);
-            Assert.False(File.Exists(OnDisk(source)));
+            run();
+            Assert.Equal(copy, File.Exists(OnDisk(source)));
             Assert.Equal("source", File.ReadAllText(OnDisk(target)));
+            // No temporary file is left beside the target.
+            Assert.DoesNotContain(Directory.GetFiles(_data, "*", SearchOption.AllDirectories), f => f.EndsWith(".tmp", StringComparison.Ordinal));
         }
         else
         {
-            var error = Assert.Throws<FileStoreException>(() => _store.MoveFile(source, target));
+            var error = Assert.Throws<FileStoreException>(run);
             Assert.False(error.IsRefusedName);
             Assert.Equal(before, Snapshot());
         }
     }
 
     [Fact]
-    public void MovingAFileOntoItsOwnNameKeepsIt()
+    public void MovingOrCopyingAFileOntoItsOwnNameKeepsIt()
     {
         File.WriteAllText(OnDisk("same.txt"), "stay");
         _store.MoveFile("same.txt", "same.txt");
+        _store.CopyFile("same.txt", "same.txt");
         Assert.Equal("stay", File.ReadAllText(OnDisk("same.txt")));
+    }
+
+    [Fact]
+    public void ACopyKeepsEveryByteEvenOfTextThatDoesNotDecode()
+    {
+        byte[] bytes = [0xEF, 0xBB, 0xBF, (byte)'{', 0xFF, 0xC3, (byte)'}', (byte)'\r', (byte)'\n'];
+        File.WriteAllBytes(OnDisk("odd.json"), bytes);
+        _store.CopyFile("odd.json", "copy.json");
+        Assert.Equal(bytes, File.ReadAllBytes(OnDisk("copy.json")));
+        Assert.Equal(bytes, File.ReadAllBytes(OnDisk("odd.json")));
     }
 
     private string Snapshot() => string.Join("|", Directory.GetFiles(_data, "*", SearchOption.AllDirectories)

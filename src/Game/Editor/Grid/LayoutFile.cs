@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gridbots.Engine.Json;
 using Gridbots.Game.Model;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Editor.Grid;
 
@@ -62,7 +63,7 @@ internal static class LayoutFile
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{file} is not valid JSON: {e.Message}", e);
+            throw new InvalidDataException($"{file} is not valid JSON: {JsonErrorText.Readable(e)}", e);
         }
 
         using (document)

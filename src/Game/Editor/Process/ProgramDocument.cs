@@ -6,6 +6,7 @@ using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Json;
 using Gridbots.Game.Model;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Editor.Process;
 
@@ -86,7 +87,7 @@ public static class ProgramDocument
             JsonTextCheck.RefuseUnpairedSurrogates(text);
             document = JsonDocument.Parse(text);
         }
-        catch (JsonException e) { throw new ProgramDocumentException($"The program is not valid JSON: {e.Message}", e); }
+        catch (JsonException e) { throw new ProgramDocumentException($"The program is not valid JSON: {JsonErrorText.Readable(e)}", e); }
         using var _ = document;
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Game.Library;
+using Gridbots.Game.Scenes;
+
+namespace Gridbots.Game.Tests.Library;
+
+/// <summary>The crash test runs alone: its child processes would slow the tests that wait on the clock.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RenameCrashCollection
+{
+    public const string Name = "rename crash";
+}
+
+/// <summary>
+/// The game killed while it renames: a child process renames the first unit back and forth between two names the
+/// starting library does not have, and is killed at a random moment. Every unit the library file then names must
+/// have its two files, the renamed one with the content it had before any rename, and the next start must open it.
+/// </summary>
+[Collection(RenameCrashCollection.Name)]
+public sealed class RenameCrashTests : IDisposable
+{
+    private const int Runs = 10;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-rename-crash-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private static string ChildDll()
+    {
+        string here = AppContext.BaseDirectory;
+        string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dir = new DirectoryInfo(here);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gridbots.slnx"))) dir = dir.Parent;
+        string dll = Path.Combine(dir!.FullName, "tests", "RenameCrashChild", "bin", config, "net10.0", "Gridbots.RenameCrashChild.dll");
+        Assert.True(File.Exists(dll), $"the rename crash child is not built at {dll}");
+        return dll;
+    }
+
+    /// <summary>Starts the child, waits for it to be renaming, lets it rename for a while and kills it.</summary>
+    private static void RunAndKill(string dll, string data, int millis)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(data);
+        using var process = Process.Start(start)!;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
+        process.BeginErrorReadLine();
+        var ready = Task.Run(() =>
+        {
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) != null)
+                if (line == "ready") return true;
+            return false;
+        });
+        try
+        {
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)) && ready.Result, "the child did not start renaming: " + string.Join("\n", errors));
+            _ = Task.Run(() => process.StandardOutput.ReadToEnd());
+            Thread.Sleep(millis);
+            Assert.False(process.HasExited, $"the child stopped by itself with {(process.HasExited ? process.ExitCode : 0)}: {string.Join("\n", errors)}");
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void KilledAtAnyMomentOfItsRenamesTheGameLeavesEveryListedUnitWithItsFiles()
+    {
+        string dll = ChildDll();
+        string layout, program;
+        // The first start lays out the data folder; the first unit's files are what every rename must keep.
+        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
+        {
+            GameScenes.Build(first.Scene);
+            var startup = first.Scene.FindTrait<LibraryStartup>()!;
+            Assert.True(first.StepUntil(() => startup.Done, 2000));
+            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)))[0];
+            layout = File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(unit)));
+            program = File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(unit)));
+        }
+
+        var random = new Random(21);
+        for (int run = 0; run < Runs; run++)
+        {
+            RunAndKill(dll, _data, random.Next(20, 300));
+
+            // Every file is whole: the old content or the new, never part of one (temporary files left aside).
+            foreach (string file in Directory.GetFiles(_data, "*.json", SearchOption.AllDirectories))
+            {
+                if (Path.GetFileName(file).StartsWith('.')) continue;
+                string text = File.ReadAllText(file);
+                try { using var _ = JsonDocument.Parse(text); }
+                catch (JsonException e) { Assert.Fail($"run {run}: {file} is torn ({e.Message}): {text}"); }
+            }
+            // Read before any start, which would copy the starting files of a starting unit back.
+            var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+            Assert.Contains(names[0], new[] { "Alpha", "Beta" });
+            foreach (string name in names)
+            {
+                Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(name))), $"run {run}: the layout of {name} is missing");
+                Assert.True(File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(name))), $"run {run}: the program of {name} is missing");
+            }
+            Assert.Equal(layout, File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(names[0]))));
+            Assert.Equal(program, File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(names[0]))));
+
+            using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+            GameScenes.Build(host.Scene);
+            var startup = host.Scene.FindTrait<LibraryStartup>()!;
+            Assert.True(host.StepUntil(() => startup.Done, 2000));
+            host.Step(2);
+            var opened = startup.CurrentUnit!.Details!;
+            Assert.Equal(names[0], opened.Opened?.Name);
+            Assert.Null(opened.Editor?.LayoutError);
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);
+        }
+    }
+}
