@@ -4,6 +4,7 @@ using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Account;
 using Gridbots.Game.App;
+using Gridbots.Game.Library;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
@@ -83,6 +84,30 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         for (int i = 0; i < 60 * 60 * 10 && screen.Controller.Outcome == MatchOutcome.Undecided; i++) host.Step();
 
         Assert.NotEqual(MatchOutcome.Undecided, screen.Controller.Outcome);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ASignInWithNoServerSaysSoInTheDialogAndNobodyIsSignedIn()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Build(host.Scene);
+        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        StartupFixture.StepUntil(host, () => startup.Done);
+        host.Step();
+
+        Click(host, host.Scene.FindTrait<Gridbots.Game.Screens.AccountDialogButton>()!.OwnElement!);
+        var dialog = host.Scene.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+        Assert.True(dialog.Owner.ActiveInHierarchy);
+        Click(host, dialog.NameField.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
+        host.Type("offline-code");
+        Click(host, dialog.SubmitButton.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
+        StartupFixture.StepUntil(host, () => dialog.StatusLine.Text.Contains(AccountMessages.LoginFailedMessage), seconds: 10);
+
+        Assert.Null(ServiceUser.GetCurrent());
+        Assert.Contains(dialog.StatusLine.Text, host.LastFrame.Texts);
+        // The library says it shows the player's own units only.
+        Assert.Contains(LibraryMessages.Offline, host.LastFrame.Texts);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
