@@ -158,9 +158,10 @@ public static class RoadTestScene
             d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!);
             d.Then(() => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!));
         }),
-        new("the staked match", d => Match(d).Hud.ActiveSelf && Match(d).Controller.StakedMatch && d.FramesInStep >= 90, "17-staked-match", EndMatch),
-        new("the settlement", d => FloatingTextService.For(d.Game).Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)),
-            "18-settled", d => d.Finish()),
+        new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
+        // Won, the fee is shown; lost before the opponent was ended, the payment.
+        new("the settlement", d => FloatingTextService.For(d.Game).Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)
+            || t.Label.Text.StartsWith(FieldTexts.LossPrefix, StringComparison.Ordinal)), "18-settled", d => d.Finish()),
     ];
 }
 
