@@ -267,23 +267,41 @@ public class PathMover : Trait, IPathReceiver, ICopyAware
             return;
         }
         var p = Owner.WorldPosition;
+        var (distanceToEnd, _) = SteerAlongPath(p, dt);
+        if (distanceToEnd <= EndReachedDistance) MarkTargetReached();
+        RotateTowards(Velocity2D, RotationSpeed * dt);
+        SteerAvoidance(p, distanceToEnd);
+        if (Body != null) Body.Velocity = Velocity2D;
+        else Owner.WorldPosition += Plane.ToWorld(Velocity2D * dt, VerticalVelocity * dt);
+        PublishedVelocity = Plane.ToWorld(Velocity2D, VerticalVelocity);
+    }
+
+    /// <summary>
+    /// The steering part of a step on a valid path, from the object at <paramref name="p"/>: moves the cursor to
+    /// the look-ahead point, accelerates <see cref="Velocity2D"/> towards it, clamps the speed and applies
+    /// gravity. Returns the distance left to the path's end and the slowdown factor (1 away from the end).
+    /// </summary>
+    protected (float DistanceToEnd, float Slowdown) SteerAlongPath(Vector3 p, float dt)
+    {
         Interpolator.MoveToLocallyClosestPoint(p);
         Interpolator.MoveToCircleIntersection2D(p, PickNextWaypointDistance, Plane);
         SteeringTarget = Interpolator.Position;
         var d = Plane.ToPlane(SteeringTarget - p);
         float distanceToEnd = d.Length() + Interpolator.RemainingDistance;
         float slowdown = SlowdownDistance > 0 ? distanceToEnd / SlowdownDistance : 1;
+        // A point already reached gives no direction: the wish is to stand, not a NaN speed.
         var desired = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) * MaxSpeed : Vector2.Zero;
         Velocity2D += Steering.AccelerationToReachPoint(d, desired, Velocity2D, MaxSpeed / 0.4f, MaxSpeed) * dt;
         Velocity2D = Steering.ClampVelocity(Velocity2D, MaxSpeed, slowdown, SlowWhenNotFacing, Facing2D);
         ApplyGravity(dt);
-        if (distanceToEnd <= EndReachedDistance) MarkTargetReached();
-        RotateTowards(Velocity2D, RotationSpeed * dt);
+        return (distanceToEnd, slowdown);
+    }
+
+    /// <summary>Hands the step's velocity (no farther than the path's end) to an active avoidance agent.</summary>
+    protected void SteerAvoidance(Vector3 p, float distanceToEnd)
+    {
         if (Avoidance is { IsActive: true } agent)
             agent.SetTarget(p + Plane.ToWorld(Steering.ClampLength(Velocity2D, distanceToEnd)), Velocity2D.Length(), MaxSpeed);
-        if (Body != null) Body.Velocity = Velocity2D;
-        else Owner.WorldPosition += Plane.ToWorld(Velocity2D * dt, VerticalVelocity * dt);
-        PublishedVelocity = Plane.ToWorld(Velocity2D, VerticalVelocity);
     }
 
     /// <summary>The direction the object faces, in the plane.</summary>

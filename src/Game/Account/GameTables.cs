@@ -2,28 +2,20 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Account;
 
-/// <summary>
-/// The base of the game's tables in the backend service: a stored object whose table is the name it was made
-/// with, or its class's name when it was made without one. The table name itself is never stored.
-/// </summary>
-public abstract class GameTable : ServiceObject
-{
-    private readonly string? _tableName;
-
-    protected GameTable() { }
-
-    protected GameTable(string? tableName) => _tableName = tableName;
-
-    /// <summary>The name given at construction (the empty text included), else the class's own name.</summary>
-    public override string TableName => _tableName ?? base.TableName;
-}
+// The game's tables in the backend service. Each is stored in the table it was made with, or under its class's
+// name when it was made without one (the table name itself is never stored); each lists its own fields once,
+// in the order they are written and read.
 
 /// <summary>
 /// The player's profile record: its object id is the profile id of the game server's requests and its number
 /// is the player's balance. Changing the number here sends nothing; the balance is a local copy.
 /// </summary>
-public sealed class PlayerProfileTable : GameTable
+public sealed class PlayerProfileTable : ServiceNamedTableObject
 {
+    private static readonly ServiceFieldTable<PlayerProfileTable> _fields = new ServiceFieldTable<PlayerProfileTable>()
+        .Int(AccountWireKeys.Number, table => table._number, (table, value) => table._number = value)
+        .Pointer(AccountWireKeys.IntTextRef, table => table._intTextRef, (table, value) => table._intTextRef = value);
+
     private ServiceInt? _number;
     private ServicePointer<IntTextTable>? _intTextRef;
 
@@ -40,24 +32,16 @@ public sealed class PlayerProfileTable : GameTable
 
     public void SetIntTextRef(ServicePointer<IntTextTable>? value) => _intTextRef = value;
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutValue(AccountWireKeys.Number, _number);
-        writer.PutRecord(AccountWireKeys.IntTextRef, _intTextRef);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        _number = reader.GetInt(AccountWireKeys.Number);
-        _intTextRef = ServicePointer<IntTextTable>.FromTarget(reader.Get<IntTextTable>(AccountWireKeys.IntTextRef));
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }
 
 /// <summary>A record of an int and a text.</summary>
-public sealed class IntTextTable : GameTable
+public sealed class IntTextTable : ServiceNamedTableObject
 {
+    private static readonly ServiceFieldTable<IntTextTable> _fields = new ServiceFieldTable<IntTextTable>()
+        .Int(AccountWireKeys.IntValue, table => table._intValue, (table, value) => table._intValue = value)
+        .Text(AccountWireKeys.Text, table => table._text, (table, value) => table._text = value);
+
     private ServiceInt? _intValue;
     private string? _text;
 
@@ -73,24 +57,17 @@ public sealed class IntTextTable : GameTable
 
     public void SetText(string? value) => _text = value;
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutValue(AccountWireKeys.IntValue, _intValue);
-        writer.PutString(AccountWireKeys.Text, _text);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        _intValue = reader.GetInt(AccountWireKeys.IntValue);
-        _text = reader.GetString(AccountWireKeys.Text);
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }
 
 /// <summary>A record of a name and a count, referring to an int-text record.</summary>
-public sealed class TextIntLinkTable : GameTable
+public sealed class TextIntLinkTable : ServiceNamedTableObject
 {
+    private static readonly ServiceFieldTable<TextIntLinkTable> _fields = new ServiceFieldTable<TextIntLinkTable>()
+        .Text(AccountWireKeys.Name, table => table._name, (table, value) => table._name = value)
+        .Int(AccountWireKeys.Count, table => table._count, (table, value) => table._count = value)
+        .Pointer(AccountWireKeys.IntTextRef, table => table._intTextRef, (table, value) => table._intTextRef = value);
+
     private string? _name;
     private ServiceInt? _count;
     private ServicePointer<IntTextTable>? _intTextRef;
@@ -111,26 +88,16 @@ public sealed class TextIntLinkTable : GameTable
 
     public void SetIntTextRef(ServicePointer<IntTextTable>? value) => _intTextRef = value;
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutString(AccountWireKeys.Name, _name);
-        writer.PutValue(AccountWireKeys.Count, _count);
-        writer.PutRecord(AccountWireKeys.IntTextRef, _intTextRef);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        _name = reader.GetString(AccountWireKeys.Name);
-        _count = reader.GetInt(AccountWireKeys.Count);
-        _intTextRef = ServicePointer<IntTextTable>.FromTarget(reader.Get<IntTextTable>(AccountWireKeys.IntTextRef));
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }
 
 /// <summary>A record of a text that refers to a player account.</summary>
-public sealed class AccountLinkTable : GameTable
+public sealed class AccountLinkTable : ServiceNamedTableObject
 {
+    private static readonly ServiceFieldTable<AccountLinkTable> _fields = new ServiceFieldTable<AccountLinkTable>()
+        .Text(AccountWireKeys.LinkText, table => table._linkText, (table, value) => table._linkText = value)
+        .Pointer(AccountWireKeys.Account, table => table._account, (table, value) => table._account = value);
+
     private string? _linkText;
     private ServicePointer<PlayerAccount>? _account;
 
@@ -146,24 +113,22 @@ public sealed class AccountLinkTable : GameTable
 
     public void SetAccount(ServicePointer<PlayerAccount>? value) => _account = value;
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutString(AccountWireKeys.LinkText, _linkText);
-        writer.PutRecord(AccountWireKeys.Account, _account);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        _linkText = reader.GetString(AccountWireKeys.LinkText);
-        _account = ServicePointer<PlayerAccount>.FromTarget(reader.Get<PlayerAccount>(AccountWireKeys.Account));
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }
 
 /// <summary>A listing: three texts, a value, a list of entries and a list of texts, referring to an account and an int-text record.</summary>
-public sealed class ListingTable : GameTable
+public sealed class ListingTable : ServiceNamedTableObject
 {
+    private static readonly ServiceFieldTable<ListingTable> _fields = new ServiceFieldTable<ListingTable>()
+        .Text(AccountWireKeys.FirstText, table => table._firstText, (table, value) => table._firstText = value)
+        .Text(AccountWireKeys.SecondText, table => table._secondText, (table, value) => table._secondText = value)
+        .Int(AccountWireKeys.Value, table => table._value, (table, value) => table._value = value)
+        .List<ListingEntry>(AccountWireKeys.Entries, table => table._entries, (table, value) => table._entries = value)
+        .List<string>(AccountWireKeys.Texts, table => table._texts, (table, value) => table._texts = value)
+        .Text(AccountWireKeys.ThirdText, table => table._thirdText, (table, value) => table._thirdText = value)
+        .Pointer(AccountWireKeys.Account, table => table._account, (table, value) => table._account = value)
+        .Pointer(AccountWireKeys.IntTextRef, table => table._intTextRef, (table, value) => table._intTextRef = value);
+
     private string? _firstText;
     private string? _secondText;
     private ServiceInt? _value;
@@ -209,36 +174,16 @@ public sealed class ListingTable : GameTable
 
     public void SetIntTextRef(ServicePointer<IntTextTable>? value) => _intTextRef = value;
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutString(AccountWireKeys.FirstText, _firstText);
-        writer.PutString(AccountWireKeys.SecondText, _secondText);
-        writer.PutValue(AccountWireKeys.Value, _value);
-        writer.PutObjectList(AccountWireKeys.Entries, _entries);
-        writer.PutObjectList(AccountWireKeys.Texts, _texts);
-        writer.PutString(AccountWireKeys.ThirdText, _thirdText);
-        writer.PutRecord(AccountWireKeys.Account, _account);
-        writer.PutRecord(AccountWireKeys.IntTextRef, _intTextRef);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        _firstText = reader.GetString(AccountWireKeys.FirstText);
-        _secondText = reader.GetString(AccountWireKeys.SecondText);
-        _value = reader.GetInt(AccountWireKeys.Value);
-        _entries = reader.GetList<ListingEntry>(AccountWireKeys.Entries);
-        _texts = reader.GetList<string>(AccountWireKeys.Texts);
-        _thirdText = reader.GetString(AccountWireKeys.ThirdText);
-        _account = ServicePointer<PlayerAccount>.FromTarget(reader.Get<PlayerAccount>(AccountWireKeys.Account));
-        _intTextRef = ServicePointer<IntTextTable>.FromTarget(reader.Get<IntTextTable>(AccountWireKeys.IntTextRef));
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }
 
 /// <summary>One entry of a listing: an account text and a number. Its table is always its class's name.</summary>
-public sealed class ListingEntry : ServiceObject
+public sealed class ListingEntry : ServiceFieldObject
 {
+    private static readonly ServiceFieldTable<ListingEntry> _fields = new ServiceFieldTable<ListingEntry>()
+        .Text(AccountWireKeys.Account, entry => entry._account, (entry, value) => entry._account = value)
+        .Int(AccountWireKeys.Number, entry => entry._number, (entry, value) => entry._number = value);
+
     private string? _account;
     private ServiceInt? _number;
 
@@ -250,17 +195,5 @@ public sealed class ListingEntry : ServiceObject
 
     public void SetNumber(ServiceInt? value) => _number = value;
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutString(AccountWireKeys.Account, _account);
-        writer.PutValue(AccountWireKeys.Number, _number);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        _account = reader.GetString(AccountWireKeys.Account);
-        _number = reader.GetInt(AccountWireKeys.Number);
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }

@@ -11,6 +11,11 @@ namespace Gridbots.Game.Account;
 /// </summary>
 public sealed class PlayerAccount : ServiceUser, IGameServerPlayer
 {
+    private static readonly ServiceFieldTable<PlayerAccount> _fields = new ServiceFieldTable<PlayerAccount>()
+        .Text(AccountWireKeys.ExtraText, account => account._extraText, (account, value) => account._extraText = value)
+        .Text(AccountWireKeys.Nickname, account => account._nickname, (account, value) => account._nickname = value)
+        .Pointer(AccountWireKeys.Profile, account => account._profile, (account, value) => account._profile = value);
+
     private string? _extraText;
     private string? _nickname;
     private ServicePointer<PlayerProfileTable>? _profile;
@@ -37,17 +42,13 @@ public sealed class PlayerAccount : ServiceUser, IGameServerPlayer
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(AccountWireKeys.ExtraText, _extraText);
-        writer.PutString(AccountWireKeys.Nickname, _nickname);
-        writer.PutRecord(AccountWireKeys.Profile, _profile);
+        _fields.Write(this, writer);
     }
 
     /// <summary>A record without a profile entry gives an empty pointer, never a null one.</summary>
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        _extraText = reader.GetString(AccountWireKeys.ExtraText);
-        _nickname = reader.GetString(AccountWireKeys.Nickname);
-        _profile = ServicePointer<PlayerProfileTable>.FromTarget(reader.Get<PlayerProfileTable>(AccountWireKeys.Profile));
+        _fields.Read(this, reader);
     }
 }

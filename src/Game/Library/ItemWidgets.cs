@@ -251,43 +251,55 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
     }
 }
 
-/// <summary>Sells an offered item to the game server; the reply removes it and pays the player.</summary>
-public sealed class ItemSellButton : ItemBoundWidget, ICooldownControl
+/// <summary>
+/// A button that sends a game server request about its item: a message naming an item of the button's kind,
+/// while the item is listed and a player is signed in, starts the request on the transport host's transport.
+/// </summary>
+public abstract class ItemRequestButton : ItemBoundWidget
 {
     public SceneObject? TransportHost;
-    public SceneObject? GlobalT;
-    public SceneObject? TextTemplate;
+
+    /// <summary>The kind of item the button acts on; a message of another kind is ignored.</summary>
+    protected abstract LibraryItemKind ActsOn { get; }
+
+    /// <summary>The request for the named item, sent for the signed-in player.</summary>
+    protected abstract System.Collections.IEnumerator Request(ItemMessage message, LibraryItem item, PlayerAccount account);
 
     public override string? DescribeJson() => LiveItem is { } item ? ItemMessages.NameAndKind(item) : null;
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
-        if (!ItemMessages.TryRead(message, out var m) || !m.HasName || m.Kind != (int)LibraryItemKind.Offered) return;
+        if (!ItemMessages.TryRead(message, out var m) || !m.HasName || m.Kind != (int)ActsOn) return;
         if (LiveItem is not { } item || ServiceUser.GetCurrent() is not PlayerAccount account) return;
-        var context = new SaleContext(this, item, account);
-        Requests.Start(this, TransportHost, new GameApiClient().QueryInt(m.Name, context.OnSaleReply));
+        Requests.Start(this, TransportHost, Request(m, item, account));
     }
 }
 
+/// <summary>Sells an offered item to the game server; the reply removes it and pays the player.</summary>
+public sealed class ItemSellButton : ItemRequestButton, ICooldownControl
+{
+    public SceneObject? GlobalT;
+    public SceneObject? TextTemplate;
+
+    protected override LibraryItemKind ActsOn => LibraryItemKind.Offered;
+
+    protected override System.Collections.IEnumerator Request(ItemMessage message, LibraryItem item, PlayerAccount account) =>
+        new GameApiClient().QueryInt(message.Name, new SaleContext(this, item, account).OnSaleReply);
+}
+
 /// <summary>Takes an owned item back from the game server: when the server accepts, it becomes a local item.</summary>
-public sealed class ItemNameSubmitButton : ItemBoundWidget
+public sealed class ItemNameSubmitButton : ItemRequestButton
 {
     public UiRect? BadgeRoot;
     public UiRect? NameFieldRoot;
     public UiRect? ValueFieldRoot;
     public UiRect? InfoRoot;
-    public SceneObject? TransportHost;
 
-    public override string? DescribeJson() => LiveItem is { } item ? ItemMessages.NameAndKind(item) : null;
+    protected override LibraryItemKind ActsOn => LibraryItemKind.Owned;
 
-    public override void OnActivate(string message)
-    {
-        base.OnActivate(message);
-        if (!ItemMessages.TryRead(message, out var m) || !m.HasName || m.Kind != (int)LibraryItemKind.Owned) return;
-        if (LiveItem is not { } item || ServiceUser.GetCurrent() is not PlayerAccount) return;
-        Requests.Start(this, TransportHost, new GameApiClient().CheckName(m.Name, () => OnNameAccepted(item)));
-    }
+    protected override System.Collections.IEnumerator Request(ItemMessage message, LibraryItem item, PlayerAccount account) =>
+        new GameApiClient().CheckName(message.Name, () => OnNameAccepted(item));
 
     /// <summary>The server took the item back: the item captured with the request becomes local, if still listed.</summary>
     public void OnNameAccepted(LibraryItem item)
@@ -363,23 +375,16 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
 }
 
 /// <summary>Buys an offered item from the game server; the reply (<see cref="PurchaseContext"/>) makes it owned.</summary>
-public sealed class ItemBuyButton : ItemBoundWidget, ICooldownControl
+public sealed class ItemBuyButton : ItemRequestButton, ICooldownControl
 {
     public UiRect? HiddenOnPurchase;
     public UiRect? ImageOnPurchase;
     public UiRect? ShownOnPurchase;
-    public SceneObject? TransportHost;
     public SceneObject? GlobalT;
     public SceneObject? TextTemplate;
 
-    public override string? DescribeJson() => LiveItem is { } item ? ItemMessages.NameAndKind(item) : null;
+    protected override LibraryItemKind ActsOn => LibraryItemKind.Offered;
 
-    public override void OnActivate(string message)
-    {
-        base.OnActivate(message);
-        if (!ItemMessages.TryRead(message, out var m) || !m.HasName || m.Kind != (int)LibraryItemKind.Offered) return;
-        if (LiveItem is not { } item || ServiceUser.GetCurrent() is not PlayerAccount account) return;
-        var context = new PurchaseContext(this, item, m, account);
-        Requests.Start(this, TransportHost, new GameApiClient().QueryIntPair(m.Name, context.HandlePurchaseReply));
-    }
+    protected override System.Collections.IEnumerator Request(ItemMessage message, LibraryItem item, PlayerAccount account) =>
+        new GameApiClient().QueryIntPair(message.Name, new PurchaseContext(this, item, message, account).HandlePurchaseReply);
 }

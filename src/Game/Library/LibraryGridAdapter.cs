@@ -125,8 +125,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
             return;
         }
         string? userId = player.ObjectId, profileId = player.GetProfile()?.GetTarget()?.ObjectId;
-        Trait host = TransportHost?.GetTrait<WwwServiceTransport>() is { } transport ? transport : this;
-        host.StartRoutine(new GameApiClient().FetchRecordList(records => OnRecordList(records, userId, profileId, onLoaded)));
+        Requests.Start(this, TransportHost, new GameApiClient().FetchRecordList(records => OnRecordList(records, userId, profileId, onLoaded)));
     }
 
     /// <summary>Merges a record list into the list (the reply handler of <see cref="Load"/>).</summary>

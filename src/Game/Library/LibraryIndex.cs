@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gridbots.Engine.Json;
 using Gridbots.Game.Net.Game;
@@ -19,8 +16,6 @@ public static class LibraryIndex
     /// characters it stays well inside the file systems' limit of 255 bytes for a file name.
     /// </summary>
     public const int MaxNameLength = 64;
-
-    private static readonly JsonWriterOptions _compact = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A name cut to <see cref="MaxNameLength"/> characters, never inside a surrogate pair.</summary>
     public static string CapName(string name)
@@ -91,27 +86,14 @@ public static class LibraryIndex
     }
 
     /// <summary>The library text of a list of items, in list order, on one line; counts are not written.</summary>
-    public static string Serialize(IEnumerable<LibraryItem> items)
-    {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        using (var w = new Utf8JsonWriter(buffer, _compact))
+    public static string Serialize(IEnumerable<LibraryItem> items) =>
+        JsonListText.Write(LibraryTexts.LibraryListKey, items, (w, item) =>
         {
-            w.WriteStartObject();
-            w.WriteStartArray(LibraryTexts.LibraryListKey);
-            foreach (var item in items)
-            {
-                w.WriteStartObject();
-                w.WriteString(LibraryTexts.ItemNameKey, item.Name);
-                w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
-                w.WriteNumber(LibraryTexts.ItemValueKey, item.Value);
-                w.WriteString(LibraryTexts.ItemIconKey, item.IconName);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+            w.WriteString(LibraryTexts.ItemNameKey, item.Name);
+            w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
+            w.WriteNumber(LibraryTexts.ItemValueKey, item.Value);
+            w.WriteString(LibraryTexts.ItemIconKey, item.IconName);
+        }, initialCapacity: 512);
 
     /// <summary>
     /// The items one server record makes: an owned item when its owner is the player (count: the record's number),

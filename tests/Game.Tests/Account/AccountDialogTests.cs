@@ -11,36 +11,22 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Tests.Account;
 
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisposable
+public sealed class AccountDialogTests : AccountServerTests
 {
-    private readonly GameServerFixture _fixture;
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
     private readonly Gridbots.Engine.EngineLog? _savedLog = GameApiClient.Log;
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
 
-    public AccountDialogTests(GameServerFixture fixture)
+    public AccountDialogTests(GameServerFixture fixture) : base(fixture, fixture.ServerAddress)
     {
-        _fixture = fixture;
         fixture.CannedStatus = 200;
         fixture.CannedDelay = TimeSpan.Zero;
-        GameServerConfig.BaseAddress = fixture.ServerAddress;
-        ServiceUser.SetCurrent(null);
-        Directory.CreateDirectory(_dataFolder);
     }
 
-    public void Dispose()
-    {
-        GameServerConfig.BaseAddress = _savedBase;
-        GameApiClient.Log = _savedLog;
-        ServiceUser.SetCurrent(null);
-        try { Directory.Delete(_dataFolder, recursive: true); }
-        catch (IOException) { }
-    }
+    protected override void EndTest() => GameApiClient.Log = _savedLog;
 
     [Fact]
     public void TheModeTogglesEmptyTheirFieldsAndSwitchingOffChangesNothing()
     {
-        using var screen = new AccountScreen(_dataFolder);
+        using var screen = new AccountScreen(DataFolder);
         screen.OpenForm();
         var dialog = screen.Dialog;
         dialog.NameField.Text = "n";
@@ -66,7 +52,7 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public void AnAccountWithoutAProfileShowsNoBalanceAndSetBalanceSkipsIt()
     {
-        using var screen = new AccountScreen(_dataFolder);
+        using var screen = new AccountScreen(DataFolder);
         screen.OpenDialog();
         var dialog = screen.Dialog;
         dialog.BalanceText.Text = "old";
@@ -95,7 +81,7 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public void TwoSignInsBindLogoutTwiceAndOnePressSignsOutOnceAndUnbindsBoth()
     {
-        using var screen = new AccountScreen(_dataFolder);
+        using var screen = new AccountScreen(DataFolder);
         screen.OpenDialog();
         // Once shown the dialog starts and sends the backend client's log, in full detail, to the engine's log.
         Assert.Equal(ServiceLogLevel.Verbose, ServiceLog.Level);
@@ -119,7 +105,7 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
         var install = InstallFolder.NextToBinary();
         Assert.Equal("#account", AccountSettings.ReadAccessCode(install, new EngineLog(log), null));
         Assert.Equal("other", AccountSettings.ReadAccessCode(install, new EngineLog(log), "other"));
-        string folder = Path.Combine(_dataFolder, "install");
+        string folder = Path.Combine(DataFolder, "install");
         Directory.CreateDirectory(Path.Combine(folder, "Settings"));
         Assert.Null(AccountSettings.ReadAccessCode(new InstallFolder(folder), new EngineLog(log), null));
         File.WriteAllText(Path.Combine(folder, AccountSettings.SettingsFile), "{\"accessCode\":7}");
@@ -128,7 +114,7 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("#account"));
 
         // Without an access code the dialog says device sign-in is unavailable and sends nothing.
-        using var screen = new AccountScreen(_dataFolder);
+        using var screen = new AccountScreen(DataFolder);
         screen.Dialog.AccessCode = null;
         screen.OpenDialog();
         screen.Submit();
@@ -139,7 +125,7 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public void TheServerTextPanelShowsTheServersTextOnceAndAFailedFetchLeavesItOpenToARetry()
     {
-        using var screen = new AccountScreen(_dataFolder);
+        using var screen = new AccountScreen(DataFolder);
         var panelObject = UiBuild.Element(screen.Dialog.Owner.Parent!.Parent!, "TextPanel").Owner;
         UiBuild.Text(panelObject, AccountDialogParts.ServerTextLabel, "before");
         var panel = panelObject.AddTrait(new ServerTextPanel { TransportHost = screen.Transport.Owner });
@@ -149,8 +135,8 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
         Assert.Same(screen.Transport, panel.Transport);
 
         GameApiClient.Log = screen.Host.Services.Log;
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
-        _fixture.CannedStatus = 500;
+        GameServerConfig.BaseAddress = Fixture.CannedAddress;
+        Fixture.CannedStatus = 500;
         panel.Refresh();
         var failed = panel.LastRequest!;
         // Almost no game time passes meanwhile, so the first delayed fetch still waits.
@@ -159,7 +145,7 @@ public sealed class AccountDialogTests : IClassFixture<GameServerFixture>, IDisp
         Assert.False(panel.Fetched);
         Assert.Equal("before", label.Text);
 
-        GameServerConfig.BaseAddress = _fixture.ServerAddress;
+        GameServerConfig.BaseAddress = Fixture.ServerAddress;
         screen.Host.Advance(panel.FirstDelay + 0.1f);
         Assert.NotSame(failed, panel.LastRequest);
         screen.RunUntil(() => panel.Fetched, "the server's text");

@@ -9,42 +9,28 @@ namespace Gridbots.Game.Tests.Account;
 
 /// <summary>The account requests' edge cases, against a loopback server that answers what the test sets.</summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDisposable
+public sealed class AccountRequestTests : AccountServerTests
 {
-    private readonly GameServerFixture _fixture;
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
     private readonly AccountScreen _screen;
     private readonly List<string> _outcomes = new();
 
-    public AccountRequestTests(GameServerFixture fixture)
+    public AccountRequestTests(GameServerFixture fixture) : base(fixture, fixture.CannedAddress)
     {
-        _fixture = fixture;
         fixture.CannedStatus = 200;
         fixture.CannedBody = "null";
         fixture.CannedDelay = TimeSpan.Zero;
         lock (fixture.CannedPaths) fixture.CannedPaths.Clear();
-        GameServerConfig.BaseAddress = fixture.CannedAddress;
-        ServiceUser.SetCurrent(null);
-        Directory.CreateDirectory(_dataFolder);
-        _screen = new AccountScreen(_dataFolder);
+        _screen = new AccountScreen(DataFolder);
         _screen.OpenDialog();
     }
 
-    public void Dispose()
-    {
-        _screen.Dispose();
-        GameServerConfig.BaseAddress = _savedBase;
-        ServiceUser.SetCurrent(null);
-        try { Directory.Delete(_dataFolder, recursive: true); }
-        catch (IOException) { }
-    }
+    protected override void EndTest() => _screen.Dispose();
 
     private AccountDialog Dialog => _screen.Dialog;
 
     private int Sent
     {
-        get { lock (_fixture.CannedPaths) return _fixture.CannedPaths.Count; }
+        get { lock (Fixture.CannedPaths) return Fixture.CannedPaths.Count; }
     }
 
     private LoginRoutine Login(string name = "ada", string password = "pw")
@@ -82,7 +68,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     public void ALoginReplyOfAnotherShapeKeepsTheCurrentUserAndReportsFailed(string reply)
     {
         var previous = Previous();
-        _fixture.CannedBody = reply;
+        Fixture.CannedBody = reply;
         Login();
         Assert.Same(previous, ServiceUser.GetCurrent());
         Assert.Equal([AccountTexts.LoginFailed], _outcomes);
@@ -93,7 +79,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     public void AFourElementReplyWithAnEmptyNicknameSignsInWithAnEmptyNameAndNoToken()
     {
         Previous();
-        _fixture.CannedBody = "[\"u1\",\"\",\"p1\",5]";
+        Fixture.CannedBody = "[\"u1\",\"\",\"p1\",5]";
         Login();
         var player = Assert.IsType<PlayerAccount>(ServiceUser.GetCurrent());
         Assert.Equal(("u1", "", "p1", 5), (player.ObjectId, player.GetNickname(), player.ProfileRecord!.ObjectId, player.ProfileRecord.GetNumber()!.GetValue()));
@@ -103,16 +89,16 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
         Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage, _screen.Status);
         Assert.Equal("5", Dialog.BalanceText.Text);
         Assert.Equal([AccountTexts.LoginSignedIn], _outcomes);
-        Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\"}", System.Text.Encoding.UTF8.GetString(_fixture.LastReceived));
+        Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\"}", System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
     }
 
     [Fact]
     public void ANineCharacterNicknameShowsFourOnTheLabelAndTheStoredRecordValue()
     {
-        using var screen = new AccountScreen(_dataFolder, new MemoryPreferences());
+        using var screen = new AccountScreen(DataFolder, new MemoryPreferences());
         screen.Host.Services.Preferences.SetInt(AccountTexts.RecordValueKey, 42);
         screen.OpenDialog();
-        _fixture.CannedBody = "[\"u1\",\"Ninechars\",\"p1\",7,\"token\"]";
+        Fixture.CannedBody = "[\"u1\",\"Ninechars\",\"p1\",7,\"token\"]";
         var login = screen.Dialog.Login("ada", "pw", null);
         screen.Dialog.Launch(login);
         screen.RunUntil(() => login.Step == -1, "the login");
@@ -125,7 +111,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [Fact]
     public void AFailedLoginShowsTheErrorAndKeepsTheFlagUntilItsGuardClearsIt()
     {
-        _fixture.CannedStatus = 503;
+        Fixture.CannedStatus = 503;
         Login();
         Assert.Equal([AccountTexts.LoginFailed], _outcomes);
         Assert.StartsWith(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage + "HTTP/", _screen.Status);
@@ -164,8 +150,8 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [Fact]
     public void ReopeningTheDialogWhileARegistrationRunsKeepsASecondOneFromRacingIt()
     {
-        _fixture.CannedBody = "2";
-        _fixture.CannedDelay = TimeSpan.FromMilliseconds(600);
+        Fixture.CannedBody = "2";
+        Fixture.CannedDelay = TimeSpan.FromMilliseconds(600);
         void RegisterThroughTheForm()
         {
             _screen.OpenForm();
@@ -185,7 +171,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
 
         // The request's end cleared the flag: the next submit sends.
         Assert.False(Dialog.RequestInFlight);
-        _fixture.CannedDelay = TimeSpan.Zero;
+        Fixture.CannedDelay = TimeSpan.Zero;
         _screen.Submit();
         _screen.RunUntil(() => Sent == 2, "the retry", delta: 1e-4f);
     }
@@ -196,7 +182,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [InlineData("-1", false, true)]
     public void ARegistrationAnswerOtherThanCreatedShowsTheRefusalOnlyForTwo(string answer, bool refusedShown, bool flagKept)
     {
-        _fixture.CannedBody = answer;
+        Fixture.CannedBody = answer;
         string before = _screen.Status;
         var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(registration);
@@ -205,23 +191,23 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
         Assert.Equal(flagKept, Dialog.RequestInFlight);
         Assert.Null(registration.FollowUpLogin);
         Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\",\"device\":\"dev\",\"code\":\"code\",\"startingBalance\":0}",
-            System.Text.Encoding.UTF8.GetString(_fixture.LastReceived));
+            System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
     }
 
     [Fact]
     public void ACreatedAccountWhoseLoginIsRefusedIsNotBound()
     {
-        _fixture.CannedBody = "0";
-        _fixture.CannedDelay = TimeSpan.FromMilliseconds(200);
+        Fixture.CannedBody = "0";
+        Fixture.CannedDelay = TimeSpan.FromMilliseconds(200);
         var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(registration);
         _screen.RunUntil(() => registration.FollowUpLogin != null, "the follow-up login");
-        _fixture.CannedBody = "null";
+        Fixture.CannedBody = "null";
         _screen.RunUntil(() => registration.FollowUpLogin!.Step == -1, "the follow-up login's reply");
         _screen.Host.Step(3);
         Assert.Equal(AccountTexts.LoginRefused, registration.FollowUpLogin!.Outcome);
         Assert.Null(registration.FollowUpBinding);
-        lock (_fixture.CannedPaths) Assert.Equal([GameServerRoutes.Registration, GameServerRoutes.Login], _fixture.CannedPaths);
+        lock (Fixture.CannedPaths) Assert.Equal([GameServerRoutes.Registration, GameServerRoutes.Login], Fixture.CannedPaths);
     }
 
     [Theory]
@@ -231,12 +217,12 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [InlineData("-1", false)]
     public void OnlyABindingAnswerOfZeroReplacesTheCredentialsFile(string answer, bool replaced)
     {
-        string path = Path.Combine(_dataFolder, AccountTexts.SignInRecordName);
+        string path = Path.Combine(DataFolder, AccountTexts.SignInRecordName);
         const string earlier = "{\"account\":\"old\",\"device\":\"old-device\",\"other\":1}\n";
         File.WriteAllText(path, earlier);
         var player = new PlayerAccount { ObjectId = "u7", GameSessionToken = "t7" };
         ServiceUser.SetCurrent(player);
-        _fixture.CannedBody = answer;
+        Fixture.CannedBody = answer;
         var binding = Dialog.BindDevice("name", "pw", "device-1", "code");
         ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u8" });
         Dialog.Launch(binding);
@@ -244,7 +230,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
         Assert.Equal(replaced ? "{\"account\":\"name\",\"device\":\"device-1\"}" : earlier, File.ReadAllText(path));
         // The body names whoever is current when the routine starts.
         Assert.Equal("{\"userId\":\"u8\",\"name\":\"name\",\"password\":\"pw\",\"device\":\"device-1\",\"code\":\"code\"}",
-            System.Text.Encoding.UTF8.GetString(_fixture.LastReceived));
+            System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
         Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, _screen.Status);
     }
 
@@ -255,7 +241,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [InlineData("{\"account\":1,\"device\":\"d\"}")]
     public void WithoutACompleteCredentialsFileTheDeviceLoginSendsNothing(string? file)
     {
-        if (file != null) File.WriteAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName), file);
+        if (file != null) File.WriteAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName), file);
         _screen.TypeInto(Dialog.NameField, "code");
         _screen.Submit();
         _screen.Host.Step(5);
@@ -269,7 +255,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [InlineData("[1,2]")]
     public void ACredentialsFileThatIsNoObjectIsLoggedAndSendsNothing(string file)
     {
-        File.WriteAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName), file);
+        File.WriteAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName), file);
         Dialog.DeviceLogin("code");
         _screen.Host.Step(3);
         Assert.Equal(0, Sent);
@@ -281,8 +267,8 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     public void ARefusedStoredLoginWithTheDeviceNameMarksTheFileAndTheNextAttemptUsesTheMarker()
     {
         string deviceName = MathUtil.Md5Hex(_screen.DeviceId + "code");
-        string path = Path.Combine(_dataFolder, AccountTexts.SignInRecordName);
-        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(_dataFolder), deviceName, _screen.DeviceId);
+        string path = Path.Combine(DataFolder, AccountTexts.SignInRecordName);
+        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(DataFolder), deviceName, _screen.DeviceId);
         Dialog.DeviceLogin("code");
         var flow = Dialog.LastDeviceLogin!;
         _screen.RunUntil(() => flow.Logins[0].Step == -1, "the stored login");
@@ -305,7 +291,7 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     {
         const string otherDevice = "ffffffffffffffffffffffffffffffff";
         string otherName = MathUtil.Md5Hex(otherDevice + "code");
-        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(_dataFolder), otherName, otherDevice);
+        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(DataFolder), otherName, otherDevice);
         Dialog.DeviceLogin("code");
         var flow = Dialog.LastDeviceLogin!;
         _screen.RunUntil(() => flow.Registration?.Step == -1, "the registration");
@@ -317,8 +303,8 @@ public sealed class AccountRequestTests : IClassFixture<GameServerFixture>, IDis
     [Fact]
     public void TwoQuickSubmitsStartOneAttemptAndTheAccessCodeWithABlankIsACode()
     {
-        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(_dataFolder), "", "");
-        _fixture.CannedDelay = TimeSpan.FromMilliseconds(300);
+        DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(DataFolder), "", "");
+        Fixture.CannedDelay = TimeSpan.FromMilliseconds(300);
         _screen.TypeInto(Dialog.NameField, " " + AccountScreen.TestAccessCode);
         _screen.Submit();
         var first = Dialog.LastDeviceLogin!;

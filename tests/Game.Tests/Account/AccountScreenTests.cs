@@ -9,27 +9,8 @@ namespace Gridbots.Game.Tests.Account;
 
 /// <summary>The account dialog driven through the screen against the real game server.</summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisposable
+public sealed class AccountScreenTests(GameServerFixture fixture) : AccountServerTests(fixture, fixture.ServerAddress)
 {
-    private readonly GameServerFixture _fixture;
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
-
-    public AccountScreenTests(GameServerFixture fixture)
-    {
-        _fixture = fixture;
-        GameServerConfig.BaseAddress = fixture.ServerAddress;
-        ServiceUser.SetCurrent(null);
-        Directory.CreateDirectory(_dataFolder);
-    }
-
-    public void Dispose()
-    {
-        GameServerConfig.BaseAddress = _savedBase;
-        ServiceUser.SetCurrent(null);
-        try { Directory.Delete(_dataFolder, recursive: true); }
-        catch (IOException) { }
-    }
 
     private static string NewName() => "Ada" + Guid.NewGuid().ToString("N")[..8];
 
@@ -37,7 +18,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
     private AccountScreen FreshStart()
     {
         ServiceUser.SetCurrent(null);
-        return new AccountScreen(_dataFolder);
+        return new AccountScreen(DataFolder);
     }
 
     [Fact]
@@ -54,7 +35,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
             screen.TypeInto(screen.Dialog.EmailField, "ada@example.test");
             screen.SignInWithForm(name, "secret-1");
             // Register, the follow-up login, then the binding of the form's device text.
-            screen.RunUntil(() => File.Exists(Path.Combine(_dataFolder, AccountTexts.SignInRecordName)), "the binding");
+            screen.RunUntil(() => File.Exists(Path.Combine(DataFolder, AccountTexts.SignInRecordName)), "the binding");
             Assert.Equal(name, screen.Player!.GetNickname());
             Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountTexts.FormDeviceText}\"}}", screen.CredentialsText);
             Assert.DoesNotContain(screen.Host.Log.Lines, l => l.Message.Contains("secret-1"));
@@ -86,7 +67,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public async Task ARefusedLoginShowsItsTextFreesTheDialogAndARetrySignsIn()
     {
-        var existing = await _fixture.SignInNewPlayerAsync();
+        var existing = await Fixture.SignInNewPlayerAsync();
         ServiceUser.SetCurrent(null);
         string name = NewName();
         using var screen = FreshStart();
@@ -116,7 +97,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
     {
         // What the installer copies into a fresh data folder.
         File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
-            Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+            Path.Combine(DataFolder, AccountTexts.SignInRecordName));
         string code = "k" + Guid.NewGuid().ToString("N")[..6];
         string deviceName;
         using (var screen = FreshStart())
@@ -140,7 +121,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
             Assert.DoesNotContain(password, screen.Status);
         }
 
-        string before = File.ReadAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+        string before = File.ReadAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName));
         using (var screen = FreshStart())
         {
             screen.OpenDialog();
@@ -161,7 +142,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
     public void AnotherCodeOnABoundDeviceSignsInWithTheStoredNameAndARefusedBindingKeepsTheFile()
     {
         File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
-            Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+            Path.Combine(DataFolder, AccountTexts.SignInRecordName));
         string first = "a" + Guid.NewGuid().ToString("N")[..6], second = "b" + Guid.NewGuid().ToString("N")[..6];
         using (var screen = FreshStart())
         {
@@ -170,7 +151,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
             screen.Submit();
             screen.RunUntil(() => screen.CredentialsText.Contains(MathUtil.Md5Hex(screen.DeviceId + first)), "the first binding");
         }
-        string bound = File.ReadAllText(Path.Combine(_dataFolder, AccountTexts.SignInRecordName));
+        string bound = File.ReadAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName));
         using (var screen = FreshStart())
         {
             screen.OpenDialog();
@@ -213,7 +194,7 @@ public sealed class AccountScreenTests : IClassFixture<GameServerFixture>, IDisp
             screen.RunUntil(() => screen.Player != null, "the sign-in");
             var gamePlayer = screen.Player!;
 
-            ServiceUtil.ServiceBaseUrl = _fixture.ServerAddress + ServiceProtocolTexts.ServicePrefix;
+            ServiceUtil.ServiceBaseUrl = Fixture.ServerAddress + ServiceProtocolTexts.ServicePrefix;
             var service = screen.Transport;
             service.Initialize("gridbots", "any key");
             var user = await Run(screen, service.LoginAsync<PlayerAccount>(name, "secret-2"));

@@ -16,19 +16,17 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
 {
     private readonly GameServerFixture _server;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-server-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly GameServerScope _scope;
 
     public LibraryServerTests(GameServerFixture server)
     {
         _server = server;
-        GameServerConfig.BaseAddress = server.ServerAddress;
-        ServiceUser.SetCurrent(null);
+        _scope = new GameServerScope(server.ServerAddress);
     }
 
     public void Dispose()
     {
-        ServiceUser.SetCurrent(null);
-        GameServerConfig.BaseAddress = _savedBase;
+        _scope.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 

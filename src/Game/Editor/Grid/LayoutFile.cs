@@ -1,7 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gridbots.Engine.Json;
 using Gridbots.Game.Model;
@@ -15,34 +12,15 @@ namespace Gridbots.Game.Editor.Grid;
 /// </summary>
 internal static class LayoutFile
 {
-    private static readonly JsonWriterOptions _writerOptions = new()
-    {
-        Indented = false,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     /// <summary>The layout file text of the blocks, in the map's enumeration order.</summary>
-    public static string Write(IReadOnlyDictionary<GridPosition, GridBlock> blocks)
-    {
-        var buffer = new ArrayBufferWriter<byte>(64 + blocks.Count * 48);
-        using (var w = new Utf8JsonWriter(buffer, _writerOptions))
+    public static string Write(IReadOnlyDictionary<GridPosition, GridBlock> blocks) =>
+        JsonListText.Write(GridKeys.LayoutBlocksKey, blocks, (w, entry) =>
         {
-            w.WriteStartObject();
-            w.WriteStartArray(GridKeys.LayoutBlocksKey);
-            foreach (var (position, block) in blocks)
-            {
-                w.WriteStartObject();
-                w.WriteString(GridKeys.BlockIdKey, block.Id);
-                w.WriteNumber(GridKeys.BlockTypeKey, (int)block.Type);
-                w.WriteNumber(GridKeys.BlockRowKey, position.Row);
-                w.WriteNumber(GridKeys.BlockColumnKey, position.Column);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+            w.WriteString(GridKeys.BlockIdKey, entry.Value.Id);
+            w.WriteNumber(GridKeys.BlockTypeKey, (int)entry.Value.Type);
+            w.WriteNumber(GridKeys.BlockRowKey, entry.Key.Row);
+            w.WriteNumber(GridKeys.BlockColumnKey, entry.Key.Column);
+        }, initialCapacity: 64 + blocks.Count * 48);
 
     /// <summary>
     /// The blocks of a layout file's text, in file order, checked against a grid of a side: the text must be a JSON

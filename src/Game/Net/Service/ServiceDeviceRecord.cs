@@ -4,8 +4,18 @@ namespace Gridbots.Game.Net.Service;
 /// A device's stored record: a number, a list of texts and six texts. The client gives the six texts no meaning
 /// of its own; it carries them for the service under their fixed keys.
 /// </summary>
-public class ServiceDeviceRecord : ServiceObject
+public class ServiceDeviceRecord : ServiceFieldObject
 {
+    private static readonly ServiceFieldTable<ServiceDeviceRecord> _fields = new ServiceFieldTable<ServiceDeviceRecord>()
+        .Int(ServiceWireTexts.DeviceNumberKey, record => record.Number, (record, value) => record.Number = value)
+        .List<string>(ServiceWireTexts.DeviceTextListKey, record => record.TextList, (record, value) => record.TextList = value)
+        .Text(ServiceWireTexts.DeviceText1Key, record => record.Text1, (record, value) => record.Text1 = value)
+        .Text(ServiceWireTexts.DeviceText2Key, record => record.Text2, (record, value) => record.Text2 = value)
+        .Text(ServiceWireTexts.DeviceText3Key, record => record.Text3, (record, value) => record.Text3 = value)
+        .Text(ServiceWireTexts.DeviceText4Key, record => record.Text4, (record, value) => record.Text4 = value)
+        .Text(ServiceWireTexts.DeviceText5Key, record => record.Text5, (record, value) => record.Text5 = value)
+        .Text(ServiceWireTexts.DeviceText6Key, record => record.Text6, (record, value) => record.Text6 = value);
+
     public ServiceInt? Number { get; set; }
 
     public List<string?>? TextList { get; set; }
@@ -31,29 +41,5 @@ public class ServiceDeviceRecord : ServiceObject
     public void RemoveFromTextList(IList<string?>? texts) =>
         RemoveFromList(ServiceWireTexts.DeviceTextListOperationKey, texts);
 
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutValue(ServiceWireTexts.DeviceNumberKey, Number);
-        writer.PutObjectList(ServiceWireTexts.DeviceTextListKey, TextList);
-        writer.PutString(ServiceWireTexts.DeviceText1Key, Text1);
-        writer.PutString(ServiceWireTexts.DeviceText2Key, Text2);
-        writer.PutString(ServiceWireTexts.DeviceText3Key, Text3);
-        writer.PutString(ServiceWireTexts.DeviceText4Key, Text4);
-        writer.PutString(ServiceWireTexts.DeviceText5Key, Text5);
-        writer.PutString(ServiceWireTexts.DeviceText6Key, Text6);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        Number = reader.GetInt(ServiceWireTexts.DeviceNumberKey);
-        TextList = reader.GetList<string>(ServiceWireTexts.DeviceTextListKey);
-        Text1 = reader.GetString(ServiceWireTexts.DeviceText1Key);
-        Text2 = reader.GetString(ServiceWireTexts.DeviceText2Key);
-        Text3 = reader.GetString(ServiceWireTexts.DeviceText3Key);
-        Text4 = reader.GetString(ServiceWireTexts.DeviceText4Key);
-        Text5 = reader.GetString(ServiceWireTexts.DeviceText5Key);
-        Text6 = reader.GetString(ServiceWireTexts.DeviceText6Key);
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }

@@ -1,16 +1,16 @@
 namespace Gridbots.Game.Net.Service;
 
 /// <summary>A stored object with a count, a flag and a text, in a table named by the caller or the class default.</summary>
-public class ServiceTextCountFlagObject : ServiceObject
+public class ServiceTextCountFlagObject : ServiceNamedTableObject
 {
-    private readonly string? _customTableName;
+    private static readonly ServiceFieldTable<ServiceTextCountFlagObject> _fields = new ServiceFieldTable<ServiceTextCountFlagObject>()
+        .Int(ServiceWireTexts.CountKey, record => record.Count, (record, value) => record.Count = value)
+        .Bool(ServiceWireTexts.FlagKey, record => record.Flag, (record, value) => record.Flag = value)
+        .Text(ServiceWireTexts.TextKey, record => record.Text, (record, value) => record.Text = value);
 
     public ServiceTextCountFlagObject() { }
 
-    public ServiceTextCountFlagObject(string tableName)
-    {
-        _customTableName = tableName;
-    }
+    public ServiceTextCountFlagObject(string tableName) : base(tableName) { }
 
     public ServiceInt? Count { get; set; }
 
@@ -18,21 +18,5 @@ public class ServiceTextCountFlagObject : ServiceObject
 
     public ServiceBool? Flag { get; set; }
 
-    public override string TableName => _customTableName ?? base.TableName;
-
-    public override void WriteFields(ServiceWriter writer, bool all)
-    {
-        base.WriteFields(writer, all);
-        writer.PutValue(ServiceWireTexts.CountKey, Count);
-        writer.PutValue(ServiceWireTexts.FlagKey, Flag);
-        writer.PutString(ServiceWireTexts.TextKey, Text);
-    }
-
-    public override void ReadFields(ServiceReader reader)
-    {
-        base.ReadFields(reader);
-        Count = reader.GetInt(ServiceWireTexts.CountKey);
-        Flag = reader.GetBool(ServiceWireTexts.FlagKey);
-        Text = reader.GetString(ServiceWireTexts.TextKey);
-    }
+    protected override IServiceFieldTable OwnFields => _fields;
 }

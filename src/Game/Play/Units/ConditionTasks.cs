@@ -5,8 +5,11 @@ using Gridbots.Engine.Physics;
 
 namespace Gridbots.Game.Play.Units;
 
-/// <summary>True when any detector lies farther from the circle's centre than its radius less <see cref="Deviate"/>.</summary>
-public sealed class OutsideCircle : ConditionTask
+/// <summary>
+/// A test of the detectors against a circle whose radius and centre are read when the task starts: true when any
+/// detector passes <see cref="Passes"/> against the radius moved by <see cref="Deviate"/>.
+/// </summary>
+public abstract class CircleCondition : ConditionTask
 {
     public Func<float>? Radius;
     public Func<Vector3>? Center;
@@ -14,6 +17,12 @@ public sealed class OutsideCircle : ConditionTask
     public List<(string Name, SceneObject Point)> Detectors = new();
     public float RadiusValue;
     public Vector3 CenterValue;
+
+    /// <summary>The radius the detectors are measured against.</summary>
+    protected abstract float Limit { get; }
+
+    /// <summary>Whether a detector at the squared distance passes against the squared limit.</summary>
+    protected abstract bool Passes(float distanceSquared, float limitSquared);
 
     protected override void OnStart()
     {
@@ -23,10 +32,10 @@ public sealed class OutsideCircle : ConditionTask
 
     protected override TaskResult OnUpdate()
     {
-        float d = RadiusValue - Deviate;
+        float d = Limit;
         float limit = d * d;
         foreach (var (_, point) in Detectors)
-            if (Vector3.DistanceSquared(point.WorldPosition, CenterValue) > limit) return TaskResult.Success;
+            if (Passes(Vector3.DistanceSquared(point.WorldPosition, CenterValue), limit)) return TaskResult.Success;
         return TaskResult.Failure;
     }
 
@@ -37,36 +46,20 @@ public sealed class OutsideCircle : ConditionTask
     }
 }
 
-/// <summary>True when any detector lies nearer to the circle's centre than its radius plus <see cref="Deviate"/>.</summary>
-public sealed class InsideCircle : ConditionTask
+/// <summary>True when any detector lies farther from the circle's centre than its radius less <see cref="CircleCondition.Deviate"/>.</summary>
+public sealed class OutsideCircle : CircleCondition
 {
-    public Func<float>? Radius;
-    public Func<Vector3>? Center;
-    public float Deviate;
-    public List<(string Name, SceneObject Point)> Detectors = new();
-    public float RadiusValue;
-    public Vector3 CenterValue;
+    protected override float Limit => RadiusValue - Deviate;
 
-    protected override void OnStart()
-    {
-        RadiusValue = Radius?.Invoke() ?? 0;
-        CenterValue = Center?.Invoke() ?? Vector3.Zero;
-    }
+    protected override bool Passes(float distanceSquared, float limitSquared) => distanceSquared > limitSquared;
+}
 
-    protected override TaskResult OnUpdate()
-    {
-        float d = RadiusValue + Deviate;
-        float limit = d * d;
-        foreach (var (_, point) in Detectors)
-            if (Vector3.DistanceSquared(point.WorldPosition, CenterValue) < limit) return TaskResult.Success;
-        return TaskResult.Failure;
-    }
+/// <summary>True when any detector lies nearer to the circle's centre than its radius plus <see cref="CircleCondition.Deviate"/>.</summary>
+public sealed class InsideCircle : CircleCondition
+{
+    protected override float Limit => RadiusValue + Deviate;
 
-    protected override void OnEnd()
-    {
-        RadiusValue = 0;
-        CenterValue = Vector3.Zero;
-    }
+    protected override bool Passes(float distanceSquared, float limitSquared) => distanceSquared < limitSquared;
 }
 
 /// <summary>True when every number of <see cref="DestAggregate"/> is in the unit's aggregate; claims its first detector.</summary>

@@ -11,7 +11,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
 {
     private readonly GameServerFixture _fixture;
     private readonly RoutineRunner _runner = new();
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly GameServerScope _scope;
     private readonly TimeSpan _savedTimeout = GameServerConfig.RequestTimeout;
     private readonly List<string> _calls = new();
 
@@ -20,15 +20,13 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
         _fixture = fixture;
         _fixture.CannedStatus = 200;
         _fixture.CannedDelay = TimeSpan.Zero;
-        GameServerConfig.BaseAddress = fixture.ServerAddress;
-        ServiceUser.SetCurrent(null);
+        _scope = new GameServerScope(fixture.ServerAddress);
     }
 
     public void Dispose()
     {
-        GameServerConfig.BaseAddress = _savedBase;
+        _scope.Dispose();
         GameServerConfig.RequestTimeout = _savedTimeout;
-        ServiceUser.SetCurrent(null);
         _runner.Dispose();
     }
 

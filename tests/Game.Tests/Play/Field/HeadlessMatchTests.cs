@@ -8,35 +8,18 @@ namespace Gridbots.Game.Tests.Play.Field;
 
 /// <summary>Whole matches played headless from the selection to the outcome, as the window plays them.</summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class HeadlessMatchTests : IClassFixture<GameServerFixture>, IDisposable
+public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTests(server, server.ServerAddress)
 {
     private const int MaxFrames = 60 * 60 * 10;
-    private readonly GameServerFixture _server;
-    private readonly FieldRig _rig = new();
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
-
-    public HeadlessMatchTests(GameServerFixture server)
-    {
-        _server = server;
-        GameServerConfig.BaseAddress = server.ServerAddress;
-        ServiceUser.SetCurrent(null);
-    }
-
-    public void Dispose()
-    {
-        GameServerConfig.BaseAddress = _savedBase;
-        ServiceUser.SetCurrent(null);
-        _rig.Dispose();
-    }
 
     /// <summary>Plays until the outcome; returns the game seconds it took.</summary>
     private float PlayToOutcome()
     {
-        var field = _rig.Controller;
+        var field = Rig.Controller;
         int frames = 0;
         while (field.Outcome == MatchOutcome.Undecided && frames < MaxFrames)
         {
-            _rig.Host.Step();
+            Rig.Host.Step();
             frames++;
         }
         Assert.NotEqual(MatchOutcome.Undecided, field.Outcome);
@@ -46,34 +29,34 @@ public sealed class HeadlessMatchTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public void TwoStartingUnitsPlayALocalMatchToItsOutcome()
     {
-        _rig.Pick("Hunter", "Guard");
-        Assert.True(_rig.Start());
-        var field = _rig.Controller;
+        Rig.Pick("Hunter", "Guard");
+        Assert.True(Rig.Start());
+        var field = Rig.Controller;
         float startRadius = field.ZoneRadius;
         PlayToOutcome();
         Assert.Equal(1, field.Slots.Count(s => s.ActiveInHierarchy));
         Assert.True(field.ZoneRadius <= startRadius);
         Assert.NotEmpty(field.Markers);
-        Assert.DoesNotContain(_rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
-        _rig.Host.Step();
+        Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
+        Rig.Host.Step();
         Assert.Equal(field.Outcome == MatchOutcome.Won ? Gridbots.Game.Scenes.MatchScreenTexts.Won : Gridbots.Game.Scenes.MatchScreenTexts.Lost,
-            _rig.Screen.Hud.Find("Outcome")!.GetTrait<Gridbots.Engine.Widgets.UiText>()!.Text);
+            Rig.Screen.Hud.Find("Outcome")!.GetTrait<Gridbots.Engine.Widgets.UiText>()!.Text);
     }
 
     [Fact]
     public async Task AStakedMatchAgainstTheServersOpponentIsPlayedOutAndTheServerHoldsTheSettledBalance()
     {
-        var player = await MatchServer.SignInAsync(_server);
-        _rig.Pick("Hunter");
-        Assert.True(_rig.Start());
-        MatchServer.RunUntil(_rig, () => _rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        var player = await MatchServer.SignInAsync(Server);
+        Rig.Pick("Hunter");
+        Assert.True(Rig.Start());
+        MatchServer.RunUntil(Rig, () => Rig.Screen.Hud.ActiveSelf, what: "the staked match");
         PlayToOutcome();
-        var field = _rig.Controller;
+        var field = Rig.Controller;
         // Won: the fee of 5 is taken; lost: the stake of 5 is paid. Either way the server ends 5 lower, once.
-        MatchServer.RunUntil(_rig, () => _rig.Texts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
+        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
             what: "the settlement or payment");
-        Assert.Equal(95, await MatchServer.BalanceAsync(_server, player));
+        Assert.Equal(95, await MatchServer.BalanceAsync(Server, player));
         Assert.Equal(95, player.ProfileRecord!.GetNumber()!.GetValue());
-        Assert.DoesNotContain(_rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }

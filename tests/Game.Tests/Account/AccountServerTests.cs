@@ -1,0 +1,35 @@
+using Gridbots.Game.Tests.Net.Game;
+
+namespace Gridbots.Game.Tests.Account;
+
+/// <summary>
+/// The base of the account tests against a loopback game server: the server address pointed at the server (or
+/// its canned twin) with nobody signed in, and a new data folder; both are given back at the end.
+/// </summary>
+public abstract class AccountServerTests : IClassFixture<GameServerFixture>, IDisposable
+{
+    private readonly GameServerScope _scope;
+
+    protected AccountServerTests(GameServerFixture fixture, string address)
+    {
+        Fixture = fixture;
+        _scope = new GameServerScope(address);
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    protected GameServerFixture Fixture { get; }
+
+    protected string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Ends what the test class holds itself, before the settings and the data folder are given back.</summary>
+    protected virtual void EndTest() { }
+
+    public void Dispose()
+    {
+        EndTest();
+        _scope.Dispose();
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
