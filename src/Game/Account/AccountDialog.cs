@@ -141,13 +141,18 @@ public sealed class AccountDialog : Trait, ICooldownControl
             ShowSignedIn(account);
             return;
         }
+        ShownAccount = null;
         if (OpenerNameLabel is { } label) label.Text = AccountMessages.SignedOutNameLabel;
         ShowStatus(AccountMessages.SignedOutMessage, AccountMessages.SignedOutLabel);
     }
 
+    /// <summary>The player this dialog last showed signed in; null once it has shown the signed-out state.</summary>
+    public PlayerAccount? ShownAccount { get; private set; }
+
     /// <summary>Fills the name label, the status line, the balance and the record for a signed-in player.</summary>
     public void ShowSignedIn(PlayerAccount account)
     {
+        ShownAccount = account;
         string name = account.DisplayName;
         ShowStatus(AccountMessages.SignedInMessage + name, AccountMessages.SignedInLabel);
         if (OpenerNameLabel is { } label)
@@ -225,6 +230,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         if (ServiceUser.GetCurrent() != null)
         {
             if (OpenerNameLabel is { } label) label.Text = AccountMessages.SignedOutNameLabel;
+            ShownAccount = null;
             ServiceUser.SetCurrent(null);
         }
         LogoutButton?.Clicked.RemoveListener(_logout);

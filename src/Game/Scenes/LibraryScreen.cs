@@ -286,6 +286,7 @@ public sealed class LibraryStartup : Trait
 
     // The player signed in when the library last asked the server; a change brings the server's records in.
     private PlayerAccount? _player;
+    private AccountDialog? _account;
 
     /// <summary>True once the start has been tried.</summary>
     public bool Done { get; private set; }
@@ -299,7 +300,8 @@ public sealed class LibraryStartup : Trait
         }
         if (Grid == null || (Installer != null && !Installer.Finished)) return;
         Done = true;
-        _player = LibraryGridAdapter.SignedInPlayer();
+        _account = World.Find(AccountScene.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
+        _player = SignedInHere();
         try { Grid.Load(null); }
         catch (Exception e) when (e is FileStoreException or JsonException)
         {
@@ -320,10 +322,14 @@ public sealed class LibraryStartup : Trait
         ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);
     }
 
-    /// <summary>A player who signs in (or another who takes over) gets the server's records merged into the grid.</summary>
+    /// <summary>The current player when this scene's account dialog signed them in (or shows them), else null.</summary>
+    private PlayerAccount? SignedInHere() =>
+        LibraryGridAdapter.SignedInPlayer() is { } player && ReferenceEquals(player, _account?.ShownAccount) ? player : null;
+
+    /// <summary>A player who signs in here (or another who takes over) gets the server's records merged into the grid.</summary>
     private void FollowSignIn()
     {
-        var player = LibraryGridAdapter.SignedInPlayer();
+        var player = SignedInHere();
         if (ReferenceEquals(player, _player)) return;
         _player = player;
         if (player == null || Grid == null) return;
