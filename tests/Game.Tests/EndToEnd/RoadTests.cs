@@ -32,19 +32,17 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _server;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-road-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly GameServerScope _scope;
 
     public RoadTests(GameServerFixture server)
     {
         _server = server;
-        GameServerConfig.BaseAddress = server.ServerAddress;
-        ServiceUser.SetCurrent(null);
+        _scope = new GameServerScope(server.ServerAddress);
     }
 
     public void Dispose()
     {
-        GameServerConfig.BaseAddress = _savedBase;
-        ServiceUser.SetCurrent(null);
+        _scope.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 

@@ -22,20 +22,11 @@ namespace Gridbots.Game.Tests.Play.Field;
 public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _server;
-    private readonly string _savedBase = GameServerConfig.BaseAddress;
+    private readonly GameServerScope _scope = new(ClosedAddress());
 
-    public OfflineTests(GameServerFixture server)
-    {
-        _server = server;
-        GameServerConfig.BaseAddress = ClosedAddress();
-        ServiceUser.SetCurrent(null);
-    }
+    public OfflineTests(GameServerFixture server) => _server = server;
 
-    public void Dispose()
-    {
-        GameServerConfig.BaseAddress = _savedBase;
-        ServiceUser.SetCurrent(null);
-    }
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>The address of a loopback port that was free a moment ago and that nothing listens on.</summary>
     public static string ClosedAddress()
