@@ -10,6 +10,7 @@ namespace Gridbots.Bench.Load;
 public sealed class GameServerProcess : IDisposable
 {
     private readonly Process _process;
+    private bool _disposed;
 
     private GameServerProcess(Process process, string address, string kind)
     {
@@ -59,6 +60,8 @@ public sealed class GameServerProcess : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         try
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
