@@ -5,11 +5,10 @@ using System.Text.Json.Nodes;
 using Gridbots.Bench.Load;
 using Gridbots.Game.Net.Game;
 using Gridbots.Server.Hosting;
-using Microsoft.Extensions.Logging;
 
-// A bounded load check of the game server on loopback. It starts its own server (and, for PostgreSQL, its own
-// throwaway cluster unless given a connection string), registers N accounts, then runs N clients for S seconds
-// and stops by itself, printing requests per second, p50 and p99 latency and errors, per route and in all.
+// A bounded load check of the game server on loopback. It starts the server as a process of its own (and, for
+// PostgreSQL, a throwaway cluster unless given a connection string), registers N accounts, then runs N clients
+// in this process for S seconds and stops both by itself, printing requests per second, p50 and p99 latency and errors, per route and in all.
 //
 // Each client signs in once when it joins (the clients join spread over the ramp time), then loops record list,
 // level request and settlement with a pause between requests, as a player's game does. One client in ten signs
@@ -38,11 +37,13 @@ await using var cluster = db == "postgres" ? await PostgresCluster.StartAsync(ma
 string? connection = cluster?.ConnectionString ?? (db == "sqlite" ? null : db);
 
 string folder = Path.Combine(Path.GetTempPath(), "gridbots-load-" + Guid.NewGuid().ToString("N"));
-await using var server = await GameServerApp.StartAsync(new ServerOptions
+var serverOptions = new List<string>
 {
-    Urls = "http://127.0.0.1:0", DataFolder = folder, PostgresConnection = connection, StartingBalance = 1_000_000, HashIterations = iterations,
-    ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-});
+    "--urls", "http://127.0.0.1:0", "--data", folder, "--starting-balance", "1000000",
+    "--hash-iterations", iterations.ToString(System.Globalization.CultureInfo.InvariantCulture),
+};
+if (connection != null) serverOptions.AddRange(["--db", connection]);
+using var server = GameServerProcess.Start(serverOptions);
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + 10 }) { Timeout = TimeSpan.FromSeconds(30) };
 const string layoutText = """{"blocks":[{"id":"0","type":2,"row":3,"column":3}]}""";
 const string programText = """{"steps":[{"conditions":[],"actions":[{"kind":11,"parameters":{"blockType":2,"blocks":["0"]}}]}]}""";
@@ -65,7 +66,7 @@ async Task<(bool Ok, string Text)> Post(string path, object body, string? token)
 string model = pauseMs == 0
     ? "flat out: no pause between requests"
     : $"paced: {pauseMs} ms pause after each request";
-Console.WriteLine($"{server.Database.Kind}: registering {clients} accounts (hash iterations {iterations})...");
+Console.WriteLine($"{server.Kind}: registering {clients} accounts (hash iterations {iterations})...");
 var names = Enumerable.Range(0, clients).Select(i => $"load{i}").ToArray();
 await Parallel.ForEachAsync(names, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (name, _) =>
     await Post(GameServerRoutes.Registration, new Dictionary<string, object> { ["name"] = name, ["password"] = "pw-" + name, ["device"] = "", ["code"] = "", ["startingBalance"] = 0 }, null));
@@ -73,6 +74,7 @@ await Parallel.ForEachAsync(names, new ParallelOptions { MaxDegreeOfParallelism 
 // Other programs on the machine take cores from server and clients alike: the load average is printed with the figures.
 static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 string loadBefore = LoadAverage();
+double serverCpuBefore = server.CpuSeconds(), clientCpuBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
 var samples = new List<(string Route, double Ms, bool Ok)>[clients];
 var stop = Stopwatch.StartNew();
 var deadline = TimeSpan.FromSeconds(seconds);
@@ -116,9 +118,11 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
     }
 }))).ConfigureAwait(false);
 double elapsed = stop.Elapsed.TotalSeconds;
+double serverCores = (server.CpuSeconds() - serverCpuBefore) / elapsed;
+double clientCores = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - clientCpuBefore) / elapsed;
 
 var all = samples.SelectMany(s => s).ToList();
-Console.WriteLine($"{server.Database.Kind}, {clients} clients, {model}, {elapsed:0.0} s on loopback (joined over {rampSeconds:0.#} s; " +
+Console.WriteLine($"{server.Kind}, {clients} clients, {model}, {elapsed:0.0} s on loopback (joined over {rampSeconds:0.#} s; " +
     $"one client in {reloginEvery} signs in again every {reloginEvery}th round; {Environment.ProcessorCount} cores, load average {loadBefore} before, {LoadAverage()} after):");
 Console.WriteLine($"  {"route",-11} {"requests",9} {"req/s",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
 foreach (var group in all.GroupBy(s => s.Route).Append(all.GroupBy(_ => "all").Single()))
@@ -127,6 +131,8 @@ foreach (var group in all.GroupBy(s => s.Route).Append(all.GroupBy(_ => "all").S
     double P(double q) => ms.Length == 0 ? 0 : ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
     Console.WriteLine($"  {group.Key,-11} {ms.Length,9} {ms.Length / elapsed,8:0} {P(0.50),8:0.00} {P(0.99),8:0.00} {ms[^1],8:0.0} {group.Count(s => !s.Ok),7}");
 }
+Console.WriteLine($"  cores busy on average: server {serverCores:0.0}, clients {clientCores:0.0}");
+server.Dispose();
 try { Directory.Delete(folder, recursive: true); }
 catch (IOException) { }
 return 0;

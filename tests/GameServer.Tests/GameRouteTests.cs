@@ -162,6 +162,30 @@ public class GameRouteTests(ServerPool pool) : IClassFixture<ServerPool>
         await Ledger.AssertBalancesMatchLedgerAsync(server.Database);
     }
 
+    [Theory, InlineData(Backends.Sqlite), PostgresData]
+    public async Task TheRecordListHoldsThePlayersOffersAndOwnUnitsEachOnceOldestFirst(string backend)
+    {
+        var (server, http) = await Start(backend);
+        var player = await http.NewPlayerAsync();
+        var other = await http.NewPlayerAsync();
+        // Owned: Own-1, Both (also offered), Gone (withdrawn); the other player's Theirs, also offered to that player.
+        await server.Database.InTransactionAsync(async sql =>
+        {
+            foreach (var (name, owner, withdrawn) in new[] { ("Own-1", player.UserId, 0), ("Theirs", other.UserId, 0), ("Both", player.UserId, 0), ("Gone", player.UserId, 1) })
+                await sql.ExecuteAsync(
+                    "INSERT INTO units (name, layout, program, number, points, owner_id, opponent, offered_to_new, withdrawn) VALUES (@n, @l, @p, 1, '[1]', @o, 1, 0, @w)",
+                    ("@n", name), ("@l", UnitTexts.Layout), ("@p", UnitTexts.Program), ("@o", owner), ("@w", withdrawn));
+            foreach (var (profile, name) in new[] { (player.ProfileId, "Both"), (other.ProfileId, "Theirs"), (player.ProfileId, "Gone") })
+                await sql.ExecuteAsync("INSERT INTO offers (profile_id, unit_id) SELECT @p, id FROM units WHERE name = @n", ("@p", profile), ("@n", name));
+            return true;
+        });
+
+        var list = (JsonArray)(await http.PostAsync(GameServerRoutes.RecordList, Http.Ids(player), player.Token)).Json!;
+        Assert.Equal(["Warden", "Raider", "Own-1", "Both"], list.Select(e => (string)e![0]!));
+        Assert.Equal([true, true, false, true], list.Select(e => e![5] != null));
+        Assert.Equal([null, null, player.UserId, player.UserId], list.Select(e => (string?)e![6]));
+    }
+
     private static string JsonValueKind(JsonNode? node) => node?.GetValueKind().ToString().ToLowerInvariant() ?? "null";
 
     [Theory, InlineData(Backends.Sqlite), PostgresData]

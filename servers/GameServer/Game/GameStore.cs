@@ -116,11 +116,16 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     public Task<int> BalanceAsync(string profileId) => database.ReadAsync(async sql =>
         Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", profileId))));
 
-    /// <summary>The units the player owns and those offered to the player, oldest first.</summary>
+    /// <summary>
+    /// The units the player owns and those offered to the player, oldest first; a unit both owned and offered
+    /// comes once, as offered. Two index searches joined: one OR across the owner and the offers would scan
+    /// every unit on each request, a cost growing with every settlement.
+    /// </summary>
     public Task<List<RecordRow>> RecordListAsync(GameSession session) => database.ReadAsync(sql => sql.QueryAsync(
-        $"SELECT {UnitColumns}, CASE WHEN o.unit_id IS NULL THEN 0 ELSE 1 END FROM units u " +
-        "LEFT JOIN offers o ON o.unit_id = u.id AND o.profile_id = @p " +
-        "WHERE u.withdrawn = 0 AND (u.owner_id = @a OR o.unit_id IS NOT NULL) ORDER BY u.id",
+        $"SELECT {UnitColumns}, 0 FROM units u WHERE u.owner_id = @a AND u.withdrawn = 0 " +
+        "AND NOT EXISTS (SELECT 1 FROM offers o WHERE o.profile_id = @p AND o.unit_id = u.id) " +
+        $"UNION ALL SELECT {UnitColumns}, 1 FROM offers o JOIN units u ON u.id = o.unit_id WHERE o.profile_id = @p AND u.withdrawn = 0 " +
+        "ORDER BY 1",
         r => new RecordRow(ReadUnit(r), Convert.ToInt32(r.GetValue(7)) == 1),
         ("@p", session.ProfileId), ("@a", session.AccountId)));
 
