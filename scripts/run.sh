@@ -64,7 +64,21 @@ trap stop_server EXIT
 trap 'exit 130' INT
 trap 'exit 143' TERM
 
+# A loopback port no socket of this machine uses, below the range the system hands out to outgoing connections.
+# Read from the kernel's socket tables (starting python3 for it costs a large part of the whole start); python3
+# picks one where those tables cannot be read.
 free_port() {
+  local used="" addr port _
+  # Each table read whole at once: the kernel makes it anew for every read.
+  used=$(cat /proc/net/tcp /proc/net/tcp6 2>/dev/null)
+  if [ -n "$used" ]; then
+    for _ in $(seq 1 50); do
+      port=$((20000 + RANDOM % 12000))
+      printf -v addr '%04X' "$port"
+      # Addresses read "HEXADDRESS:HEXPORT"; a port seen anywhere in the tables is passed over.
+      [[ "$used" == *":$addr "* ]] || { echo "$port"; return 0; }
+    done
+  fi
   python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()' 2>/dev/null
 }
 

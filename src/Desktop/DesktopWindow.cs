@@ -27,6 +27,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, Title);
+        StartupTimes.Current.Mark("init-window");
         // The game handles Escape itself (the back key).
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window paces its own frames (Run), polling input while it waits.
@@ -54,6 +55,8 @@ public sealed class DesktopWindow : IDisposable
         ui.Images = _renderer;
         ui.Clipboard = new RaylibClipboard();
         int frame = 0;
+        var times = StartupTimes.Current;
+        var installer = scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0, next = 0;
         while (!Raylib.WindowShouldClose() && !_services.App.QuitRequested)
@@ -67,12 +70,19 @@ public sealed class DesktopWindow : IDisposable
             float delta = fixedStep ? (float)FrameSeconds : (float)(now - last);
             last = now;
             var list = scene.RunFrame(delta, events);
+            if (frame == 0) times.Mark("first-update");
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
             _renderer.Draw(list);
             Raylib.EndDrawing();
             _input.ReadPoll();
             frame++;
+            if (times.Enabled)
+            {
+                if (frame == 1) times.Mark("first-frame");
+                // The game's scene takes input once its start-up has uncovered the first screen; any other at once.
+                if (installer is not { Finished: false }) times.Finish();
+            }
             if (driver != null)
             {
                 if (driver.TakeShot() is { } shot) SaveScreenshot(Path.Combine(_options.ShotsFolder ?? ".", shot + ".png"));

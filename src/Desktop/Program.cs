@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var times = StartupTimes.Current;
+        times.MarkProcessStart();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
@@ -22,10 +24,13 @@ public static class Program
         var log = new EngineLog(new ConsoleLogSink());
         var install = InstallFolder.NextToBinary();
         var services = PlatformServices.ForDesktop(DataFolder.Resolve(args), install, log);
+        times.Mark("services");
         using var window = new DesktopWindow(services, options);
+        times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
         DesktopScenes.Find(options.Scene)!.Build(scene);
+        times.Mark("scene-built");
         return window.Run(scene, RoadTestScene.DriverOf(scene));
     }
 }

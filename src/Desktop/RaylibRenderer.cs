@@ -192,9 +192,11 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     {
         int px = Math.Clamp((int)MathF.Round(size), 6, 160);
         if (_fonts.TryGetValue(px, out var font)) return font;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, _codepoints, _codepoints.Length) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[px] = font;
+        StartupTimes.Current.AddSpan("font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return font;
     }
 
@@ -203,6 +205,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         if (string.IsNullOrEmpty(path)) return null;
         if (_textures.TryGetValue(path, out var cached)) return cached;
         Texture2D? tex = null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var bytes = _resources.LoadBytes(path);
         if (bytes != null)
         {
@@ -216,6 +219,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
             Raylib.UnloadImage(img);
         }
         _textures[path] = tex;
+        StartupTimes.Current.AddSpan("picture", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return tex;
     }
 
