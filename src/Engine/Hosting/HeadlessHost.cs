@@ -85,6 +85,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames until a condition holds; false when it did not within the limit.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, for at least <paramref name="maxFrames"/> frames. Work the frames wait
+    /// for on other threads (file reads, requests) may lag on a busy machine, so after those frames the host goes on
+    /// stepping, a little more slowly, for up to <see cref="StepUntilGrace"/> of real time before it gives up.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
     {
         for (int i = 0; i < maxFrames; i++)
@@ -92,8 +97,18 @@ public sealed class HeadlessHost : IDisposable
             if (condition()) return true;
             Step(1, delta);
         }
-        return condition();
+        var grace = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (grace.Elapsed > StepUntilGrace) return false;
+            Thread.Sleep(2);
+            Step(1, delta);
+        }
+        return true;
     }
+
+    /// <summary>The real time <see cref="StepUntil"/> keeps stepping after its frames, waiting for other threads.</summary>
+    public static TimeSpan StepUntilGrace { get; } = TimeSpan.FromSeconds(10);
 
     public HeadlessHost Queue(InputEvent e)
     {

@@ -166,11 +166,17 @@ public sealed class ContentInstaller : Trait
             copies.Add((StorageFiles.SignInSourcePath, AccountTexts.SignInRecordName));
         FilesToCopy += copies.Count;
 
-        foreach (var (source, target) in copies)
+        // The reads go out together and are waited for once, so a first start does not spend a frame on each file;
+        // the writes then follow in order on the main thread.
+        var reads = copies.Select(c => ReadInstalled(c.Source)).ToList();
+        if (reads.Count > 0) yield return Wait.For(Task.WhenAll(reads));
+        for (int i = 0; i < copies.Count; i++)
         {
-            var read = ReadInstalled(source);
-            yield return Wait.For(read);
-            if (read.Result.Ok) WriteIfMissing(target, read.Result.Text, required: false);
+            var (source, target) = copies[i];
+            var read = reads[i];
+            if (!read.IsCompletedSuccessfully)
+                World.Log.Error($"The starting file {InstallPath(source)} could not be read, so {target} was not copied", read.Exception);
+            else if (read.Result.Ok) WriteIfMissing(target, read.Result.Text, required: false);
             else World.Log.Error($"The starting file {InstallPath(source)} could not be read, so {target} was not copied: {read.Result.Error}");
         }
 
