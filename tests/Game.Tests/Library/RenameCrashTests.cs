@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Library;
@@ -30,52 +28,10 @@ public sealed class RenameCrashTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private static string ChildDll()
-    {
-        string here = AppContext.BaseDirectory;
-        string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dir = new DirectoryInfo(here);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gridbots.slnx"))) dir = dir.Parent;
-        string dll = Path.Combine(dir!.FullName, "tests", "RenameCrashChild", "bin", config, "net10.0", "Gridbots.RenameCrashChild.dll");
-        Assert.True(File.Exists(dll), $"the rename crash child is not built at {dll}");
-        return dll;
-    }
-
-    /// <summary>Starts the child, waits for it to be renaming, lets it rename for a while and kills it.</summary>
-    private static void RunAndKill(string dll, string data, int millis)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(data);
-        using var process = Process.Start(start)!;
-        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
-        process.BeginErrorReadLine();
-        var ready = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) != null)
-                if (line == "ready") return true;
-            return false;
-        });
-        try
-        {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)) && ready.Result, "the child did not start renaming: " + string.Join("\n", errors));
-            _ = Task.Run(() => process.StandardOutput.ReadToEnd());
-            Thread.Sleep(millis);
-            Assert.False(process.HasExited, $"the child stopped by itself with {(process.HasExited ? process.ExitCode : 0)}: {string.Join("\n", errors)}");
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-    }
-
     [Fact]
     public void KilledAtAnyMomentOfItsRenamesTheGameLeavesEveryListedUnitWithItsFiles()
     {
-        string dll = ChildDll();
+        string dll = CrashChild.Locate("RenameCrashChild");
         string layout, program;
         // The first start lays out the data folder; the first unit's files are what every rename must keep.
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
@@ -91,16 +47,9 @@ public sealed class RenameCrashTests : IDisposable
         var random = new Random(21);
         for (int run = 0; run < Runs; run++)
         {
-            RunAndKill(dll, _data, random.Next(20, 300));
+            CrashChild.RunAndKill(dll, _data, random.Next(20, 300));
 
-            // Every file is whole: the old content or the new, never part of one (temporary files left aside).
-            foreach (string file in Directory.GetFiles(_data, "*.json", SearchOption.AllDirectories))
-            {
-                if (Path.GetFileName(file).StartsWith('.')) continue;
-                string text = File.ReadAllText(file);
-                try { using var _ = JsonDocument.Parse(text); }
-                catch (JsonException e) { Assert.Fail($"run {run}: {file} is torn ({e.Message}): {text}"); }
-            }
+            CrashChild.AssertEveryFileWhole(_data, run);
             // Read before any start, which would copy the starting files of a starting unit back.
             var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
             Assert.Contains(names[0], new[] { "Alpha", "Beta" });

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Library;
@@ -30,64 +28,16 @@ public sealed class SaveCrashTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private static string ChildDll()
-    {
-        string here = AppContext.BaseDirectory;
-        string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dir = new DirectoryInfo(here);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gridbots.slnx"))) dir = dir.Parent;
-        string dll = Path.Combine(dir!.FullName, "tests", "SaveCrashChild", "bin", config, "net10.0", "Gridbots.SaveCrashChild.dll");
-        Assert.True(File.Exists(dll), $"the save crash child is not built at {dll}");
-        return dll;
-    }
-
-    /// <summary>Starts the child, waits for it to be saving, lets it save for a while and kills it.</summary>
-    private static void RunAndKill(string dll, string data, int millis)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(data);
-        using var process = Process.Start(start)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        var ready = Task.Run(() =>
-        {
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) != null)
-                if (line == "ready") return true;
-            return false;
-        });
-        try
-        {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)) && ready.Result, "the child did not start saving");
-            _ = Task.Run(() => process.StandardOutput.ReadToEnd());
-            Thread.Sleep(millis);
-            Assert.False(process.HasExited, $"the child stopped by itself with {(process.HasExited ? process.ExitCode : 0)}");
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-    }
-
     [Fact]
     public void KilledAtAnyMomentOfItsSavesTheGameLeavesWholeFilesThatTheNextStartOpens()
     {
-        string dll = ChildDll();
+        string dll = CrashChild.Locate("SaveCrashChild");
         var random = new Random(20);
         for (int run = 0; run < Runs; run++)
         {
-            RunAndKill(dll, _data, random.Next(30, 400));
+            CrashChild.RunAndKill(dll, _data, random.Next(30, 400));
 
-            // Every file is whole: the old content or the new, never part of one (temporary files left aside).
-            foreach (string file in Directory.GetFiles(_data, "*.json", SearchOption.AllDirectories))
-            {
-                if (Path.GetFileName(file).StartsWith('.')) continue;
-                string text = File.ReadAllText(file);
-                try { using var _ = JsonDocument.Parse(text); }
-                catch (JsonException e) { Assert.Fail($"run {run}: {file} is torn ({e.Message}): {text}"); }
-            }
+            CrashChild.AssertEveryFileWhole(_data, run);
             string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)))[0];
             Assert.Equal("Scout", unit);
             Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(unit))), $"run {run}: the layout of {unit} is missing");
