@@ -11,7 +11,7 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Tests.Account;
 
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class AccountDialogTests : AccountServerTests
+public sealed class AccountDialogTests : ServerAndDataFolderTests
 {
     private readonly Gridbots.Engine.EngineLog? _savedLog = GameApiClient.Log;
 

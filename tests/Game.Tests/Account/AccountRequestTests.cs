@@ -9,7 +9,7 @@ namespace Gridbots.Game.Tests.Account;
 
 /// <summary>The account requests' edge cases, against a loopback server that answers what the test sets.</summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class AccountRequestTests : AccountServerTests
+public sealed class AccountRequestTests : ServerAndDataFolderTests
 {
     private readonly AccountScreen _screen;
     private readonly List<string> _outcomes = new();

@@ -9,7 +9,7 @@ namespace Gridbots.Game.Tests.Account;
 
 /// <summary>The account dialog driven through the screen against the real game server.</summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class AccountScreenTests(GameServerFixture fixture) : AccountServerTests(fixture, fixture.ServerAddress)
+public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDataFolderTests(fixture, fixture.ServerAddress)
 {
 
     private static string NewName() => "Ada" + Guid.NewGuid().ToString("N")[..8];

@@ -28,23 +28,8 @@ namespace Gridbots.Game.Tests.EndToEnd;
 /// server.
 /// </summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
+public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTests(server, server.ServerAddress)
 {
-    private readonly GameServerFixture _server;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-road-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServerScope _scope;
-
-    public RoadTests(GameServerFixture server)
-    {
-        _server = server;
-        _scope = new GameServerScope(server.ServerAddress);
-    }
-
-    public void Dispose()
-    {
-        _scope.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
 
     /// <summary>One start of the game on the road's data folder.</summary>
     private sealed class Game : IDisposable
@@ -168,7 +153,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
         string editedLayout, editedProgram;
 
         // First start: the loading panels copy the starting data, then the first screen and the guide's first hint.
-        using (var game = new Game(_data))
+        using (var game = new Game(DataFolder))
         {
             game.Until(() => game.Installer.Finished && game.Startup.Done, "the first start");
             game.Host.Step();
@@ -187,7 +172,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             Assert.Same(game.Library.Items[at], game.Details.Opened);
             Assert.Contains(string.Format(SceneTexts.UnitCaption, opened), game.Drawn());
             var grid = game.Scene.FindTrait<BlockLayoutGrid>()!;
-            Assert.Equal(File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))), grid.SaveLayoutJson());
+            Assert.Equal(File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))), grid.SaveLayoutJson());
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
             // An edit of its grid: a block laid on a free cell through the cell's menu.
@@ -221,7 +206,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             Assert.Null(save.LastError);
             Assert.False(save.HasUnsavedChanges);
             Assert.Contains(string.Format(ScreensPlayerTexts.Saved, opened), game.FloatingTexts);
-            Assert.Equal(editedLayout, File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(opened))));
+            Assert.Equal(editedLayout, File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))));
 
             // A local match of two starting units picked in the library, from the play button to its outcome.
             game.Click(game.Scene.FindTrait<AddFromLibraryButton>()!);
@@ -247,7 +232,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
         }
 
         // A restart on the same data folder goes straight to the first screen.
-        using (var game = new Game(_data))
+        using (var game = new Game(DataFolder))
         {
             game.Until(() => game.Installer.Finished && game.Startup.Done, "the second start", seconds: 5);
             Assert.Equal(0, game.Installer.FilesCopied);
@@ -262,7 +247,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
 
             // Registration and sign-in in the account dialog, with this device and a code of the player's.
             var player = game.SignInWithDevice("road" + Guid.NewGuid().ToString("N")[..6]);
-            int balance = await MatchServer.BalanceAsync(_server, player);
+            int balance = await MatchServer.BalanceAsync(Fixture, player);
             Assert.Equal(balance, player.ProfileRecord!.GetNumber()!.GetValue());
 
             // The server's offers join the library; one is bought through its card.
@@ -273,7 +258,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Click(game.Details.TradeBar!);
             game.Click(game.Details.BuyButton!);
             game.Until(() => offer.Kind == LibraryItemKind.Owned, "the purchase");
-            int afterPurchase = await MatchServer.BalanceAsync(_server, player);
+            int afterPurchase = await MatchServer.BalanceAsync(Fixture, player);
             Assert.True(afterPurchase < balance, "the purchase cost nothing on the server");
             Assert.Equal(afterPurchase, player.ProfileRecord!.GetNumber()!.GetValue());
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
@@ -292,7 +277,7 @@ public sealed class RoadTests : IClassFixture<GameServerFixture>, IDisposable
             game.Until(() => game.FloatingTexts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
                 "the settlement or payment");
             // Won, the fee of the stake is taken; lost, the stake is paid: the server ends the stake lower either way.
-            Assert.Equal(afterPurchase - stake, await MatchServer.BalanceAsync(_server, player));
+            Assert.Equal(afterPurchase - stake, await MatchServer.BalanceAsync(Fixture, player));
             Assert.Equal(afterPurchase - stake, player.ProfileRecord!.GetNumber()!.GetValue());
             game.AssertNoErrors();
         }

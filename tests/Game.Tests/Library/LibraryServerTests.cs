@@ -12,23 +12,8 @@ namespace Gridbots.Game.Tests.Library;
 
 /// <summary>The library against the real local game server: the merge, buying and selling, through the screen.</summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
-public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisposable
+public sealed class LibraryServerTests(GameServerFixture server) : ServerAndDataFolderTests(server, server.ServerAddress)
 {
-    private readonly GameServerFixture _server;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-server-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServerScope _scope;
-
-    public LibraryServerTests(GameServerFixture server)
-    {
-        _server = server;
-        _scope = new GameServerScope(server.ServerAddress);
-    }
-
-    public void Dispose()
-    {
-        _scope.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
 
     private async Task<(string Name, string Password)> RegisterAsync()
     {
@@ -37,7 +22,7 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(
             $"{{\"name\":\"{name}\",\"password\":\"{password}\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}"));
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
-        var reply = await client.PostAsync(_server.ServerAddress + GameServerRoutes.Registration, content);
+        var reply = await client.PostAsync(Fixture.ServerAddress + GameServerRoutes.Registration, content);
         Assert.Equal("0", await reply.Content.ReadAsStringAsync());
         return (name, password);
     }
@@ -45,7 +30,7 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
     private async Task<int> ServerBalanceAsync(PlayerAccount player)
     {
         var test = new TestPlayer { ObjectId = player.ObjectId, Profile = player.ProfileRecord, GameSessionToken = player.GameSessionToken };
-        var reply = await _server.PostAsPlayerAsync(test, GameServerRoutes.Balance,
+        var reply = await Fixture.PostAsPlayerAsync(test, GameServerRoutes.Balance,
             $"{{\"userId\":\"{player.ObjectId}\",\"profileId\":\"{player.ProfileRecord!.ObjectId}\"}}");
         return (int)reply!.AsArray()[0]!;
     }
@@ -54,8 +39,8 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
     private async Task<(LibraryScene Game, PlayerAccount Player)> StartSignedInAsync(Action<string>? prepare = null)
     {
         var (name, password) = await RegisterAsync();
-        var game = new LibraryScene(_data);
-        prepare?.Invoke(_data);
+        var game = new LibraryScene(DataFolder);
+        prepare?.Invoke(DataFolder);
         var player = game.SignIn(name, password);
         game.Grid.ServerListLoaded = false;
         game.Grid.Load(null);
@@ -67,12 +52,12 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
     public async Task TheMergeKeepsTheOwnUnitsAddsTheOffersAndNeverWritesOverAnOwnUnitsFiles()
     {
         var (name, password) = await RegisterAsync();
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(DataFolder);
         var own = game.Grid.GetNames();
         // The player's own design carries the name of one of the server's offers.
         var scout = game.Grid.Items[0];
         Assert.True(game.Grid.Rename(scout, "Warden", out _));
-        string wardenLayout = File.ReadAllText(Path.Combine(_data, "Items", "Warden.layout.json"));
+        string wardenLayout = File.ReadAllText(Path.Combine(DataFolder, "Items", "Warden.layout.json"));
         var player = game.SignIn(name, password);
 
         game.Grid.Load(null);
@@ -86,9 +71,9 @@ public sealed class LibraryServerTests : IClassFixture<GameServerFixture>, IDisp
             items.Select(i => i.Kind));
         Assert.Same(scout, items[0]);
         Assert.Equal([40, 60], items.Skip(3).Select(i => i.Value));
-        Assert.Equal(wardenLayout, File.ReadAllText(Path.Combine(_data, "Items", "Warden.layout.json")));
-        Assert.True(File.Exists(Path.Combine(_data, "Items", "Raider.program.json")));
-        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+        Assert.Equal(wardenLayout, File.ReadAllText(Path.Combine(DataFolder, "Items", "Warden.layout.json")));
+        Assert.True(File.Exists(Path.Combine(DataFolder, "Items", "Raider.program.json")));
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
         Assert.False(game.Grid.IndexDirty);
         Assert.Equal(100, player.Balance());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("Warden") && l.Message.Contains("own units"));

@@ -1,16 +1,14 @@
-using Gridbots.Game.Tests.Net.Game;
-
-namespace Gridbots.Game.Tests.Account;
+namespace Gridbots.Game.Tests.Net.Game;
 
 /// <summary>
-/// The base of the account tests against a loopback game server: the server address pointed at the server (or
+/// The base of tests of the game against a loopback game server: the server address pointed at the server (or
 /// its canned twin) with nobody signed in, and a new data folder; both are given back at the end.
 /// </summary>
-public abstract class AccountServerTests : IClassFixture<GameServerFixture>, IDisposable
+public abstract class ServerAndDataFolderTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerScope _scope;
 
-    protected AccountServerTests(GameServerFixture fixture, string address)
+    protected ServerAndDataFolderTests(GameServerFixture fixture, string address)
     {
         Fixture = fixture;
         _scope = new GameServerScope(address);
@@ -19,7 +17,7 @@ public abstract class AccountServerTests : IClassFixture<GameServerFixture>, IDi
 
     protected GameServerFixture Fixture { get; }
 
-    protected string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "gridbots-account-test-" + Guid.NewGuid().ToString("N"));
+    protected string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "gridbots-server-test-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Ends what the test class holds itself, before the settings and the data folder are given back.</summary>
     protected virtual void EndTest() { }
