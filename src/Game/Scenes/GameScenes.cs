@@ -49,7 +49,7 @@ public static class GameScenes
         var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
         var match = MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
         LibraryScreen.UsePlayField(library, match.PlayField);
-        var account = AccountScene.Build(scene, scene.Find(MatchScreenTexts.TransportObject), match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
+        var account = AccountScene.Build(scene, library.Transport.Owner, match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
         ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library, account);
     }
 

@@ -16,7 +16,7 @@ namespace Gridbots.Game.Scenes;
 /// <summary>The parts of the built library screen.</summary>
 public sealed record LibraryScreenParts(
     LibraryGridAdapter Grid, ItemDetailsArea Details, ItemOpenPanel CurrentUnit, AddFromLibraryButton AddButton,
-    SelectionListAdapter Selection, IconListAdapter Icons, LibraryStartup Startup, UiText Problem);
+    SelectionListAdapter Selection, IconListAdapter Icons, LibraryStartup Startup, UiText Problem, WwwServiceTransport Transport);
 
 /// <summary>
 /// Builds the library in the first screen's library panel: the balance, the grid of the player's units, the
@@ -41,7 +41,7 @@ public static class LibraryScreen
         var panel = libraryPanel.Owner;
         var templates = UiBuild.Element(panel, "LibraryTemplates").Owner;
         templates.SetActive(false);
-        var transport = scene.CreateObject("Transport").AddTrait<WwwServiceTransport>();
+        var transport = scene.CreateObject(SceneParts.LibraryTransportObject).AddTrait<WwwServiceTransport>();
         var guide = new GuideHook(guideRoot);
         SceneObject? playField = null;
 
@@ -103,7 +103,7 @@ public static class LibraryScreen
 
         var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
         editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
-        return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem);
+        return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem, transport);
     }
 
     /// <summary>The library's pickers take and give back the slots of the match on <paramref name="playField"/> (an <see cref="IMatchSlots"/>).</summary>

@@ -4,6 +4,9 @@ namespace Gridbots.Game.Scenes;
 public static class SceneParts
 {
     public const string HomeCanvas = "HomeScreen";
+
+    /// <summary>The object whose transport runs the library's and the account dialog's requests.</summary>
+    public const string LibraryTransportObject = "LibraryTransport";
     public const string LoadingCanvas = "LoadingScreen";
     public const string GuideCanvas = "GuideRoot";
     public const string StartupObject = "Startup";
