@@ -15,7 +15,7 @@ public static class LibraryIndex
     /// Characters an item name keeps at most. A name names the item's two document files, so even in three-byte
     /// characters it stays well inside the file systems' limit of 255 bytes for a file name.
     /// </summary>
-    public const int MaxNameLength = 64;
+    public const int MaxNameLength = ItemNameCheck.MaxLength;
 
     /// <summary>A name cut to <see cref="MaxNameLength"/> characters, never inside a surrogate pair.</summary>
     public static string CapName(string name)
@@ -27,18 +27,15 @@ public static class LibraryIndex
     }
 
     /// <summary>
-    /// Whether a name can name an item's files on every file system the game runs on: 1 to
-    /// <see cref="MaxNameLength"/> characters, no folder separator, drive, "." or "..", no control character, none
-    /// of the characters some file systems refuse (&lt; &gt; : " | ? *), and not ending in a dot or a space.
+    /// Whether a name can name an item's files on every file system the game runs on: the rule the save applies
+    /// (<see cref="ItemNameCheck"/>), and a name the file store takes as one part of a path.
     /// </summary>
     public static bool IsSafeName(string? name)
     {
-        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength) return false;
-        try { LocalFileStore.CheckNamePart(name); }
+        if (ItemNameCheck.Problem(name) != null) return false;
+        try { LocalFileStore.CheckNamePart(name!); }
         catch (FileStoreException) { return false; }
-        foreach (char c in name)
-            if (char.IsControl(c) || c is '<' or '>' or ':' or '"' or '|' or '?' or '*' or '/' or '\\') return false;
-        return name[^1] is not ('.' or ' ');
+        return true;
     }
 
     /// <summary>
