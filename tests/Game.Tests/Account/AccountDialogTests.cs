@@ -15,11 +15,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
 {
     private readonly Gridbots.Engine.EngineLog? _savedLog = GameApiClient.Log;
 
-    public AccountDialogTests(GameServerFixture fixture) : base(fixture, fixture.ServerAddress)
-    {
-        fixture.CannedStatus = 200;
-        fixture.CannedDelay = TimeSpan.Zero;
-    }
+    public AccountDialogTests(GameServerFixture fixture) : base(fixture, fixture.ServerAddress) { }
 
     protected override void EndTest() => GameApiClient.Log = _savedLog;
 
@@ -135,7 +131,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         Assert.Same(screen.Transport, panel.Transport);
 
         GameApiClient.Log = screen.Host.Services.Log;
-        GameServerConfig.BaseAddress = Fixture.CannedAddress;
+        GameServerConfig.BaseAddress = Fixture.NewCannedScope();
         Fixture.CannedStatus = 500;
         panel.Refresh();
         var failed = panel.LastRequest!;

@@ -14,12 +14,8 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     private readonly AccountScreen _screen;
     private readonly List<string> _outcomes = new();
 
-    public AccountRequestTests(GameServerFixture fixture) : base(fixture, fixture.CannedAddress)
+    public AccountRequestTests(GameServerFixture fixture) : base(fixture, fixture.NewCannedScope())
     {
-        fixture.CannedStatus = 200;
-        fixture.CannedBody = "null";
-        fixture.CannedDelay = TimeSpan.Zero;
-        lock (fixture.CannedPaths) fixture.CannedPaths.Clear();
         _screen = new AccountScreen(DataFolder);
         _screen.OpenDialog();
     }

@@ -18,8 +18,6 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     public GameApiClientTests(GameServerFixture fixture)
     {
         _fixture = fixture;
-        _fixture.CannedStatus = 200;
-        _fixture.CannedDelay = TimeSpan.Zero;
         _scope = new GameServerScope(fixture.ServerAddress);
     }
 
@@ -160,7 +158,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     public void EachKindHandlesItsReplyShapes(string kind, string reply, string expected)
     {
         ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedBody = reply;
         _runner.Run(Make(kind));
         string outcome = _calls.Count > 0 ? "called:" + Assert.Single(_calls) : Logged(EngineLevel.Error).Count > 0 ? "error" : "none";
@@ -173,7 +171,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     public void AnHttpErrorWithAValidJsonBodyIsNotParsedCallsNothingAndLogsOneLine(string kind)
     {
         ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedStatus = 404;
         _fixture.CannedBody = kind == "records" ? "[]" : kind == "settle" ? "[\"Champion\",5]" : "0";
         _runner.Run(Make(kind));
@@ -197,7 +195,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     public void BodiesAreUtf8WithoutAByteOrderMarkAndEscapeQuotesBackslashesAndLineBreaks()
     {
         ServiceUser.SetCurrent(new TestPlayer { ObjectId = "ü\"1", Profile = new ServiceObject { ObjectId = null } });
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedBody = "[1,2]";
         _runner.Run(_runner.Client.QueryIntPair("Zoë \"q\" \\ \n\t 中", null));
         Assert.Equal("/game/purchase", _fixture.LastPath);
@@ -209,7 +207,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public void AStalledServerEndsInTheFailurePathAfterTheRequestTimeout()
     {
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         GameServerConfig.RequestTimeout = TimeSpan.FromMilliseconds(300);
         _fixture.CannedDelay = TimeSpan.FromSeconds(20);
         _fixture.CannedBody = "\"late\"";
@@ -228,7 +226,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     [Theory, MemberData(nameof(Identities))]
     public void AMissingIdentityFailsBeforeSendingAndOnlyTheKindsWithoutAProfileGoOutForAPlainUser(string kind, bool sentAnonymous, bool sentForPlainUser)
     {
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedBody = "0";
         var anonymous = Make(kind);
         _runner.Run(anonymous);
@@ -245,7 +243,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     [Fact]
     public void ARoutineDisposedWhileWaitingNeverCallsBackAndResetIsRefused()
     {
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedDelay = TimeSpan.FromMilliseconds(200);
         _fixture.CannedBody = "\"text\"";
         var request = Make("text");
@@ -264,7 +262,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     public void TwoRequestsOfOneKindStartedTogetherEachCallBackOnce()
     {
         ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
-        GameServerConfig.BaseAddress = _fixture.CannedAddress;
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedBody = "250";
         _runner.Run(Make("int", "A"), Make("int", "B"));
         Assert.Equal(["250", "250"], _calls);

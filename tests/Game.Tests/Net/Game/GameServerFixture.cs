@@ -41,19 +41,48 @@ public sealed class GameServerFixture : IAsyncLifetime
 
     public string ServerAddress => _server!.Address;
 
-    public string CannedAddress { get; private set; } = "";
+    private readonly Dictionary<string, CannedScope> _cannedScopes = new();
+    private string _cannedRoot = "";
+    private CannedScope _current = new();
+    private int _cannedCount;
+
+    /// <summary>
+    /// Starts a new scope of the canned server and returns its address: the answers set from now on, and the
+    /// requests recorded, belong to it alone. A request a previous test left in flight reaches its own scope,
+    /// so it can neither take this test's answer nor overwrite what this test received.
+    /// </summary>
+    public string NewCannedScope()
+    {
+        lock (_cannedScopes)
+        {
+            string prefix = "/c" + ++_cannedCount;
+            _current = new CannedScope();
+            _cannedScopes[prefix] = _current;
+            return _cannedRoot + prefix;
+        }
+    }
 
     public server::Gridbots.Server.Storage.IDatabase Database => _server!.Database;
 
-    // What the canned server answers, and what it last received.
-    public int CannedStatus { get; set; } = 200;
-    public string CannedBody { get; set; } = "null";
-    public TimeSpan CannedDelay { get; set; }
-    public byte[] LastReceived { get; private set; } = [];
-    public string LastPath { get; private set; } = "";
+    // What the canned server answers in the current scope, and what it last received there.
+    public int CannedStatus { get => _current.Status; set => _current.Status = value; }
+    public string CannedBody { get => _current.Body; set => _current.Body = value; }
+    public TimeSpan CannedDelay { get => _current.Delay; set => _current.Delay = value; }
+    public byte[] LastReceived => _current.LastReceived;
+    public string LastPath => _current.LastPath;
 
-    /// <summary>Every path the canned server was sent, in arrival order.</summary>
-    public List<string> CannedPaths { get; } = new();
+    /// <summary>Every path the current scope was sent, in arrival order (lock it to read).</summary>
+    public List<string> CannedPaths => _current.Paths;
+
+    private sealed class CannedScope
+    {
+        public volatile int Status = 200;
+        public volatile string Body = "null";
+        public TimeSpan Delay;
+        public volatile byte[] LastReceived = [];
+        public volatile string LastPath = "";
+        public readonly List<string> Paths = new();
+    }
 
     public async Task InitializeAsync()
     {
@@ -63,20 +92,27 @@ public sealed class GameServerFixture : IAsyncLifetime
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         _canned = builder.Build();
-        _canned.MapPost("/{**path}", async (HttpContext http) =>
+        _canned.MapPost("/{scope}/{**path}", async (HttpContext http, string scope, string path) =>
         {
+            CannedScope? canned;
+            lock (_cannedScopes) _cannedScopes.TryGetValue("/" + scope, out canned);
+            if (canned == null)
+            {
+                http.Response.StatusCode = 404;
+                return;
+            }
             using var buffer = new MemoryStream();
             await http.Request.Body.CopyToAsync(buffer);
-            LastReceived = buffer.ToArray();
-            LastPath = http.Request.Path;
-            lock (CannedPaths) CannedPaths.Add(LastPath);
-            if (CannedDelay > TimeSpan.Zero) await Task.Delay(CannedDelay);
-            http.Response.StatusCode = CannedStatus;
+            canned.LastReceived = buffer.ToArray();
+            canned.LastPath = "/" + path;
+            lock (canned.Paths) canned.Paths.Add(canned.LastPath);
+            if (canned.Delay > TimeSpan.Zero) await Task.Delay(canned.Delay);
+            http.Response.StatusCode = canned.Status;
             http.Response.ContentType = "application/json";
-            await http.Response.WriteAsync(CannedBody);
+            await http.Response.WriteAsync(canned.Body);
         });
         await _canned.StartAsync();
-        CannedAddress = _canned.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        _cannedRoot = _canned.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }
 
     public async Task DisposeAsync()

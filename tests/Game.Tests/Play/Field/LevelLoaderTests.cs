@@ -22,11 +22,8 @@ public sealed class LevelLoaderTests : ServerFieldTests
     /// <summary>True once the canned server has received a request during this test.</summary>
     private bool Requested => !ReferenceEquals(Server.LastReceived, _before);
 
-    public LevelLoaderTests(GameServerFixture server) : base(server, server.CannedAddress)
+    public LevelLoaderTests(GameServerFixture server) : base(server, server.NewCannedScope())
     {
-        Server.CannedStatus = 200;
-        Server.CannedDelay = TimeSpan.Zero;
-        Server.CannedBody = "null";
         _before = Server.LastReceived;
     }
 

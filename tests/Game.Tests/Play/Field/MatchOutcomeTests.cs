@@ -169,7 +169,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
     [Fact]
     public void AReportIsSentFromTheMainThreadQueueAndWithoutAQueueItIsLoggedNotThrown()
     {
-        GameServerConfig.BaseAddress = Server.CannedAddress;
+        GameServerConfig.BaseAddress = Server.NewCannedScope();
         Server.CannedStatus = 200;
         Server.CannedBody = "{}";
         var before = Server.LastReceived;

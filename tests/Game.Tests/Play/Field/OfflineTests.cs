@@ -157,7 +157,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         var (rig, _) = await StakedMatchAsync();
         using var __ = rig;
         // Every request now gets "[100]": a good balance, but no settlement.
-        GameServerConfig.BaseAddress = _server.CannedAddress;
+        GameServerConfig.BaseAddress = _server.NewCannedScope();
         _server.CannedStatus = 200;
         _server.CannedBody = "[100]";
 
