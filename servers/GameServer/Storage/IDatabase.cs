@@ -17,11 +17,17 @@ public interface IDatabase : IAsyncDisposable
     /// <summary>The column definition of an auto-numbered 64-bit primary key.</summary>
     string IdentityColumn { get; }
 
+    /// <summary>Reads outside a transaction of its own (one statement sees one consistent state).</summary>
+    Task<T> ReadAsync<T>(Func<SqlSession, Task<T>> work);
+
     /// <summary>
-    /// Waits for this instance's turn to write, where the database allows one writer at a time (SQLite); the
-    /// result is disposed when the transaction ends. Null where writers run side by side (PostgreSQL).
+    /// Runs <paramref name="work"/> in a write transaction and commits it; the task ends once the commit is
+    /// durable (or with the error that kept it from being). Work only touches the database through the session,
+    /// as it may be run again from the start after a transient failure. A body that throws
+    /// <see cref="DatabaseExtensions.RollBackWith"/> is rolled back and its result returned; any other exception
+    /// rolls back the body and comes out of the task.
     /// </summary>
-    Task<IDisposable?> EnterWriteAsync();
+    Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work);
 
     /// <summary>Takes the lock that keeps two server instances from migrating at once, for the transaction's length.</summary>
     Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction);

@@ -7,6 +7,7 @@ namespace Gridbots.Server.Storage;
 public sealed class PostgresDatabase : IDatabase
 {
     private const long MigrationLockKey = 0x6772696462;
+    private const int DefaultPoolSize = 16;
     private readonly NpgsqlDataSource _source;
 
     public PostgresDatabase(string connectionString)
@@ -15,7 +16,16 @@ public sealed class PostgresDatabase : IDatabase
         // each pooled connection keeps the frequent ones prepared on the server instead of parsing them anew.
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // A few connections serve the requests better than one backend each: past a small pool the backends only
+        // compete for the cores. A pool size in the connection string is kept.
+        if (!SetsPoolSize(connectionString)) builder.MaxPoolSize = DefaultPoolSize;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
+
+    private static bool SetsPoolSize(string connectionString)
+    {
+        var keys = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keys.ContainsKey("Maximum Pool Size") || keys.ContainsKey("Max Pool Size");
     }
 
     public string Kind => "postgresql";
@@ -24,7 +34,14 @@ public sealed class PostgresDatabase : IDatabase
 
     public async Task<DbConnection> OpenAsync(CancellationToken cancel = default) => await _source.OpenConnectionAsync(cancel);
 
-    public Task<IDisposable?> EnterWriteAsync() => Task.FromResult<IDisposable?>(null);
+    public async Task<T> ReadAsync<T>(Func<SqlSession, Task<T>> work)
+    {
+        await using var connection = await OpenAsync();
+        return await work(new SqlSession(this, connection, null!));
+    }
+
+    // Writers run side by side, each in a transaction of its own.
+    public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work) => SeparateTransactions.RunAsync(this, work);
 
     public async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction)
     {

@@ -2,8 +2,11 @@ using System.Data.Common;
 
 namespace Gridbots.Server.Storage;
 
-/// <summary>A connection and the transaction it runs in, with small helpers for parameterised SQL.</summary>
-public sealed class SqlSession(IDatabase database, DbConnection connection, DbTransaction transaction)
+/// <summary>
+/// A connection and the transaction it runs in, with small helpers for parameterised SQL. With a command cache,
+/// each text is prepared once on the connection and its command is used again (the cache owns the commands).
+/// </summary>
+public sealed class SqlSession(IDatabase database, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands = null)
 {
     public IDatabase Database => database;
 
@@ -13,9 +16,15 @@ public sealed class SqlSession(IDatabase database, DbConnection connection, DbTr
 
     private DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
+        DbCommand? command = null;
+        if (commands != null && commands.TryGetValue(sql, out command)) command.Parameters.Clear();
+        else
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            commands?.Add(sql, command);
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();
@@ -26,29 +35,40 @@ public sealed class SqlSession(IDatabase database, DbConnection connection, DbTr
         return command;
     }
 
+    private ValueTask Release(DbCommand command) => commands == null ? command.DisposeAsync() : ValueTask.CompletedTask;
+
     /// <summary>Runs a statement; returns the number of rows it changed.</summary>
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        return await command.ExecuteNonQueryAsync();
+        var command = Command(sql, parameters);
+        try { return await command.ExecuteNonQueryAsync(); }
+        finally { await Release(command); }
     }
 
     /// <summary>The first column of the first row, or null when there is none.</summary>
     public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        var value = await command.ExecuteScalarAsync();
-        return value is DBNull ? null : value;
+        var command = Command(sql, parameters);
+        try
+        {
+            var value = await command.ExecuteScalarAsync();
+            return value is DBNull ? null : value;
+        }
+        finally { await Release(command); }
     }
 
     /// <summary>Every row, each read by <paramref name="read"/>.</summary>
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync();
-        var rows = new List<T>();
-        while (await reader.ReadAsync()) rows.Add(read(reader));
-        return rows;
+        var command = Command(sql, parameters);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync();
+            var rows = new List<T>();
+            while (await reader.ReadAsync()) rows.Add(read(reader));
+            return rows;
+        }
+        finally { await Release(command); }
     }
 
     /// <summary>The first row, or default when there is none.</summary>
@@ -61,20 +81,29 @@ public sealed class SqlSession(IDatabase database, DbConnection connection, DbTr
 
 public static class DatabaseExtensions
 {
+    /// <summary>Runs <paramref name="work"/> in one write transaction and commits it (see <see cref="IDatabase.WriteAsync"/>).</summary>
+    public static Task<T> InTransactionAsync<T>(this IDatabase database, Func<SqlSession, Task<T>> work) => database.WriteAsync(work);
+
+    /// <summary>Throws out of a transaction body: the body's changes are rolled back and <paramref name="result"/> returned.</summary>
+    public static Exception RollBackWith<T>(T result) => new TransactionRollback(result);
+}
+
+/// <summary>Thrown by a transaction body to roll its changes back and give <see cref="Result"/> as its outcome.</summary>
+public sealed class TransactionRollback(object? result) : Exception("transaction rolled back by its body")
+{
+    public object? Result { get; } = result;
+}
+
+/// <summary>Every write in a transaction of its own, run again from the start after a transient failure.</summary>
+public static class SeparateTransactions
+{
     private const int Attempts = 8;
 
-    /// <summary>
-    /// Runs <paramref name="work"/> in one transaction and commits it; a transient failure (busy, deadlock)
-    /// rolls back and runs it again from the start, so work must only touch the database.
-    /// </summary>
-    public static async Task<T> InTransactionAsync<T>(this IDatabase database, Func<SqlSession, Task<T>> work)
+    public static async Task<T> RunAsync<T>(IDatabase database, Func<SqlSession, Task<T>> work)
     {
         for (int attempt = 1; ; attempt++)
         {
-            // The connection is opened before this instance's write turn is taken, so the turn covers the
-            // transaction alone; the turn ends when the transaction is disposed, before the connection goes back.
             await using var connection = await database.OpenAsync();
-            using var turn = await database.EnterWriteAsync();
             await using var transaction = await connection.BeginTransactionAsync();
             try
             {
@@ -87,32 +116,17 @@ public static class DatabaseExtensions
                 await SafeRollback(transaction);
                 await Task.Delay(Random.Shared.Next(2, 10 * attempt));
             }
-            catch (Rollback<T> rollback)
+            catch (TransactionRollback rollback)
             {
                 await SafeRollback(transaction);
-                return rollback.Result;
+                return (T)rollback.Result!;
             }
         }
-    }
-
-    /// <summary>Throws out of a transaction body: the transaction is rolled back and <paramref name="result"/> returned.</summary>
-    public static Exception RollBackWith<T>(T result) => new Rollback<T>(result);
-
-    /// <summary>Reads outside a transaction of its own (one statement sees one consistent state).</summary>
-    public static async Task<T> ReadAsync<T>(this IDatabase database, Func<SqlSession, Task<T>> work)
-    {
-        await using var connection = await database.OpenAsync();
-        return await work(new SqlSession(database, connection, null!));
     }
 
     private static async Task SafeRollback(DbTransaction transaction)
     {
         try { await transaction.RollbackAsync(); }
         catch (Exception) { /* the connection is gone; the database has rolled back already */ }
-    }
-
-    private sealed class Rollback<T>(T result) : Exception("transaction rolled back by its body")
-    {
-        public T Result { get; } = result;
     }
 }

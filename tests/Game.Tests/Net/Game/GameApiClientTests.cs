@@ -98,7 +98,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
         Assert.Equal($"{{\"userId\":\"{u}\",\"name\":\"{champion}\"}}", check.Body!.ToJson());
         Assert.Equal($"{{\"userId\":\"{u}\",\"name\":\"Zoë \\\"q\\\" \\\\ \\n 中\",\"value\":7}}", report.Body!.ToJson());
         Assert.Equal("accepted", _calls[^1]);
-        var stored = await server::Gridbots.Server.Storage.DatabaseExtensions.ReadAsync(_fixture.Database, sql => sql.ScalarAsync(
+        var stored = await _fixture.Database.ReadAsync(sql => sql.ScalarAsync(
             "SELECT value FROM best_values WHERE account_id = @a AND name = @n", ("@a", u), ("@n", "Zoë \"q\" \\ \n 中")));
         Assert.Equal(7, Convert.ToInt32(stored));
         Assert.Empty(Logged(EngineLevel.Info));
