@@ -20,10 +20,10 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>The start screen with the option menu open over it.</summary>
     public const string OptionMenuOverlayScene = "optionmenu";
 
-    /// <summary>The game with the unit editor's inspector open on the first step's first chip.</summary>
+    /// <summary>The game with the unit editor's inspector open on the program's first condition chip.</summary>
     public const string UnitEditorScene = "unit-editor";
 
-    /// <summary>The unit editor with the inspector opened by the first step's shoot chip, as its click opens it.</summary>
+    /// <summary>The unit editor with the inspector opened by the program's first shoot chip, as its click opens it.</summary>
     public const string UnitEditorActionScene = "unit-editor-action";
 
     /// <summary>The game with the save dialog open after an edit of the unit.</summary>

@@ -8,32 +8,25 @@ namespace Gridbots.Desktop;
 
 /// <summary>
 /// The game with the unit editor's inspector open: once the current item's program is in the process list, a chip
-/// of the first step opens the inspector with its own description (<see cref="StepFieldDescriptor"/>), the way a
-/// click on it does. The window tests sample the process panel, a step row and the open inspector.
+/// of one step opens the inspector with its own description (<see cref="StepFieldDescriptor"/>), the way a click
+/// on it does. The window tests sample the process panel, the step rows and the open inspector.
 /// </summary>
 public static class UnitEditorTestScene
 {
-    /// <summary>The inspector open on the first step's first chip (`--scene unit-editor`).</summary>
+    /// <summary>The inspector open on the first condition chip of the program (`--scene unit-editor`).</summary>
     public static void Build(Scene scene)
     {
         GameScenes.Build(scene);
-        scene.CreateObject("InspectorOpener").AddTrait(new ChipOpener { Pick = chips => chips.FirstOrDefault() });
+        scene.CreateObject("InspectorOpener").AddTrait(new ChipOpener { Pick = chips => chips.FirstOrDefault(w => w.SlotMode == BlockSlotMode.Conditions) });
     }
 
-    /// <summary>
-    /// The inspector open on an action (`--scene unit-editor-action`): the first step's shoot chip, or its first
-    /// action chip when it has none.
-    /// </summary>
+    /// <summary>The inspector open on an action (`--scene unit-editor-action`): the program's first shoot chip.</summary>
     public static void BuildWithActionChip(Scene scene)
     {
         GameScenes.Build(scene);
         scene.CreateObject("InspectorOpener").AddTrait(new ChipOpener
         {
-            Pick = chips =>
-            {
-                var actions = chips.Where(w => w.SlotMode == BlockSlotMode.Actions).ToList();
-                return actions.FirstOrDefault(w => w.ActionKind == BlockActionKind.Shoot) ?? actions.FirstOrDefault();
-            },
+            Pick = chips => chips.FirstOrDefault(w => w.SlotMode == BlockSlotMode.Actions && w.ActionKind == BlockActionKind.Shoot),
         });
     }
 
@@ -47,9 +40,8 @@ public static class UnitEditorTestScene
         {
             if (_done) return;
             foreach (var list in World.FindTraits<ProcessEditorList>())
+            foreach (var cell in list.VisibleHolders.OfType<ProgramBlockCell>().OrderBy(c => c.ItemIndex))
             {
-                var cell = list.VisibleHolders.OfType<ProgramBlockCell>().FirstOrDefault(c => c.ItemIndex == 0);
-                if (cell == null) continue;
                 var chips = cell.ChildItems.Select(c => c.GetTrait<BlockParameterEditorWidget>()).OfType<BlockParameterEditorWidget>().ToList();
                 if (Pick(chips) is not { } chip) continue;
                 // Once only, also when the description fails: the failure is logged, not repeated every frame.

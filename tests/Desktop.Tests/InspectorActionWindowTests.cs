@@ -3,7 +3,7 @@ using static Gridbots.Desktop.Tests.PixelChecks;
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
-/// The unit editor in a real window with the inspector opened by the first step's shoot chip
+/// The unit editor in a real window with the inspector opened by the program's first shoot chip
 /// (`--scene unit-editor-action`, a fresh data folder): the chip's own description fills the inspector over the
 /// lower part of the board. Places as the screen builders give the 1280 × 720 layout: the inspector list from
 /// x 416, y 444, rows 120 apart; the first row is the aim (outward, at a target: marked), the second the target

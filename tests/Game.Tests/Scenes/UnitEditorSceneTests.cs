@@ -57,7 +57,7 @@ public sealed class UnitEditorSceneTests : IDisposable
         Assert.Null(list.LoadError);
 
         // The rows show the steps with their chips; the chips know the grid of the same unit.
-        var first = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
+        var first = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 1);
         Assert.Equal(3, first.ChildItems.Count);
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         Assert.All(first.ChildItems, c => Assert.Same(grid, UnitEditor.Of(c.GetTrait<BlockParameterEditorWidget>()!).Grid));

@@ -12,7 +12,7 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Editor.Parameters;
 
-/// <summary>The game's unit editor after start-up, on the first unit (its first step: a nearby condition, flee, shoot).</summary>
+/// <summary>The game's unit editor after start-up, on the first unit (its last step: a nearby condition, flee, shoot).</summary>
 public sealed class UnitEditorInspectorTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-inspector-" + Guid.NewGuid().ToString("N"));
@@ -38,9 +38,11 @@ public sealed class UnitEditorInspectorTests : IDisposable
         StartupFixture.StepUntil(host, () => installer.Finished);
         host.Step(2);
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var step = (ProgramBlock)list.GetItems()[0];
+        // The Scout's last step: a unit in reach -> flee it and shoot at it.
+        const int index = 1;
+        var step = (ProgramBlock)list.GetItems()[index];
         var shoot = (EnergyCoordinateTagParams)step.Actions[BlockActionKind.Shoot];
-        var cell = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
+        var cell = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == index);
         var chip = cell.ChildItems[2];
         var widget = chip.GetTrait<BlockParameterEditorWidget>()!;
         Assert.Equal(BlockActionKind.Shoot, widget.ActionKind);
@@ -74,7 +76,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
 
         Assert.Equal([BlockActionKind.FleeTarget], step.Actions.Keys);
         Assert.DoesNotContain("\"kind\":1,", list.ExportProgramJson());
-        cell = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == 0);
+        cell = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == index);
         Assert.Equal(2, cell.ChildItems.Count);
         Assert.Empty(inspector.Items);
         Assert.False(inspector.Panel!.ActiveSelf);

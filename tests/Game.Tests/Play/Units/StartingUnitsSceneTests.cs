@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridbots.Engine;
+using Gridbots.Engine.Behaviour;
 using Gridbots.Engine.Drawing;
 using Gridbots.Game.Play.Units;
 
@@ -49,5 +50,21 @@ public class StartingUnitsSceneTests
         Assert.NotEqual(start.Item1, hunter.WorldPosition);
         var images = rig.Host.LastFrame.Commands.Where(c => c.Kind == DrawKind.Image).Select(c => c.Image).ToList();
         Assert.Contains(UnitResources.CoverSprite, images);
+    }
+
+    // A starting unit's own reaction to a unit in reach must get its motors: its wander step comes first in the
+    // program, so it runs last and moves the unit only when nothing else did.
+    [Theory]
+    [InlineData("Hunter", 2.6f, 0f, "Pursue#2:10", "Wander0:13")]
+    [InlineData("Scout", 1f, -0.5f, "Flee#1:8", "Wander0:13")]
+    public void AUnitInReachTakesTheMotorsFromTheWander(string name, float x, float y, string reaction, string wander)
+    {
+        using var rig = new UnitRig(zoneRadius: 10, gridSize: 40);
+        var unit = Starting(rig, name, Vector3.Zero, new Rgba(255, 140, 0));
+        var other = rig.Detector("other", x, y).Point;
+        other.Tag = FieldTags.Unit;
+        rig.Host.Step(2);
+        Assert.Equal(TaskResult.Success, UnitRig.Task<BehaviorTask>(unit, reaction).LastResult);
+        Assert.NotEqual(TaskResult.Success, UnitRig.Task<BehaviorTask>(unit, wander).LastResult);
     }
 }
