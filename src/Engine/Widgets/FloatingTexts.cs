@@ -44,7 +44,11 @@ public sealed class FloatingTextSettings
     /// <summary>Alpha (0 to 255) lost per second once the text has shown for <see cref="HoldTime"/>.</summary>
     public float FadeSpeed = 100;
 
-    /// <summary>Offset above (positive) or below the target, in the target's world units.</summary>
+    /// <summary>
+    /// Offset above (positive) or below the target, in the target's world units; over an interface element a
+    /// world unit counts as <see cref="FloatingText.InterfaceUnitsPerWorldUnit"/> layout units, so texts given
+    /// offsets a line apart stack instead of drawing over one another.
+    /// </summary>
     public float VerticalOffset;
 
     /// <summary>Drift speed in layout units per second.</summary>
@@ -119,9 +123,15 @@ public sealed class FloatingTextService
     }
 }
 
-/// <summary>One floating text: follows its target, drifts, animates and fades, then destroys itself.</summary>
+/// <summary>
+/// One floating text: follows its target, drifts, animates and fades, then destroys itself. It stays whole on
+/// screen: a text whose place would cut it at an edge is moved in.
+/// </summary>
 public sealed class FloatingText : Trait
 {
+    /// <summary>Layout units that one world unit of offset spans over an interface element (a screen canvas's measure).</summary>
+    public const float InterfaceUnitsPerWorldUnit = 100f;
+
     private SceneObject? _target;
     private FloatingTextSettings _settings = new();
     private UiText? _label;
@@ -194,8 +204,19 @@ public sealed class FloatingText : Trait
                 break;
         }
         float canvasScale = rect.Canvas?.Scale ?? 1f;
-        rect.WorldPosition = _lastAnchor + (drift + sway) * canvasScale;
+        // The box is wider than most texts: only the text itself is kept on screen.
+        var size = new Vector2(MathF.Min(rect.Size.X, _label?.PreferredSize.X ?? rect.Size.X), rect.Size.Y);
+        var half = size * (scale * canvasScale / 2);
+        rect.WorldPosition = OnScreen(_lastAnchor + (drift + sway) * canvasScale, half);
         Owner.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    // The centre moved in so that a box of the given half size lies on screen (centred where it is wider).
+    private Vector2 OnScreen(Vector2 centre, Vector2 half)
+    {
+        var screen = Scene?.ScreenSize ?? new Vector2(1280, 720);
+        static float Clamp(float v, float h, float size) => h * 2 >= size ? size / 2 : Math.Clamp(v, h, size - h);
+        return new Vector2(Clamp(centre.X, half.X, screen.X), Clamp(centre.Y, half.Y, screen.Y));
     }
 
     private Vector2 AnchorWorld(SceneObject target)
@@ -204,7 +225,8 @@ public sealed class FloatingText : Trait
         if (rect != null)
         {
             var centre = rect.LocalToWorld((rect.LocalMin + rect.LocalMax) / 2);
-            return centre + new Vector2(0, _settings.VerticalOffset);
+            float canvasScale = Owner.GetTrait<UiRect>()?.Canvas?.Scale ?? 1f;
+            return centre + new Vector2(0, _settings.VerticalOffset * InterfaceUnitsPerWorldUnit * canvasScale);
         }
         var world = target.WorldPosition + new Vector3(0, _settings.VerticalOffset, 0);
         var projector = UiSystem.For(World).Projector;

@@ -100,6 +100,39 @@ public class LayoutAndOverlayTests
         Assert.Empty(service.Active);
     }
 
+    [Fact]
+    public void FloatingTextsOverOneElementAnOffsetLineApartStackWithoutOverlapping()
+    {
+        using var fx = new UiFixture();
+        var target = UiBuild.Element(fx.Root, "Target");
+        target.SetTopLeft(440, 300, 400, 40);
+        var service = FloatingTextService.For(fx.Scene);
+        foreach (var (text, offset) in new[] { ("upper", 0.72f), ("middle", 0f), ("lower", -0.72f) })
+            service.Show(text, target.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, VerticalOffset = offset });
+        fx.Host.Step();
+        var rects = new[] { "upper", "middle", "lower" }.Select(t => Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == t).Rect).ToList();
+        // Screen y grows downwards: each line lies wholly below the one before it.
+        Assert.True(rects[0].Bottom <= rects[1].Y && rects[1].Bottom <= rects[2].Y, string.Join(" ", rects));
+        Assert.All(rects, r => Assert.InRange(r.Center.X, 639, 641));
+    }
+
+    [Theory]
+    [InlineData(560, 700, -0.72f)]
+    [InlineData(560, 0, 0.72f)]
+    [InlineData(1260, 300, 0f)]
+    public void AFloatingTextNearAnEdgeStaysWholeOnScreen(float x, float y, float offset)
+    {
+        using var fx = new UiFixture();
+        var target = UiBuild.Element(fx.Root, "Target");
+        target.SetTopLeft(x, y, 20, 20);
+        FloatingTextService.For(fx.Scene).Show("hint", target.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, VerticalOffset = offset });
+        fx.Host.Step();
+        var drawn = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == "hint");
+        var rect = drawn.Rect;
+        float width = drawn.Text!.Length * 0.5f * 36; // the headless measure of the text
+        Assert.True(rect.Center.X - width / 2 >= 0 && rect.Y >= 0 && rect.Center.X + width / 2 <= 1280 && rect.Bottom <= 720, rect.ToString());
+    }
+
     [Theory]
     [InlineData(FloatAnimation.BigToSmall, 2f, 1f)]
     [InlineData(FloatAnimation.SmallToNormal, 0f, 1f)]
