@@ -424,7 +424,7 @@ public static class ProcessEditorScene
 
         protected override void OnLateUpdate()
         {
-            if (List != null && Marker != null && Marker.ActiveSelf != List.IsDirty) Marker.SetActive(List.IsDirty);
+            if (List != null && Marker != null && Marker.ActiveSelf != List.HasUnsavedEdits) Marker.SetActive(List.HasUnsavedEdits);
         }
     }
 

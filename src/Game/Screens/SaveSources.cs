@@ -18,6 +18,9 @@ public interface ISavedProgram
 
     /// <summary>The program as the one-line text of its file.</summary>
     string ExportProgramJson();
+
+    /// <summary>Tells the process that its current steps were written to its file.</summary>
+    void MarkSaved();
 }
 
 /// <summary>One item of the library, as the save dialog sees it.</summary>

@@ -197,6 +197,7 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
             string text = program.ExportProgramJson();
             store.WriteText(programFile, text, append: false);
             _savedProgram = (programFile, text);
+            program.MarkSaved();
         }
     }
 }

@@ -134,6 +134,29 @@ public sealed class ScreensSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheChangedMarkerGoesWithASaveAndComesBackWithTheNextEdit()
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        list.AddBlock();
+        host.Step();
+        Assert.True(marker.ActiveSelf);
+
+        Click(host, parts.SaveOpenButton);
+        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        Assert.Null(parts.SaveDialog.LastError);
+        host.Step();
+        Assert.False(marker.ActiveSelf, "the marker still shows after the save");
+        Assert.True(list.IsDirty); // the changed flag itself stays, as the save dialog's rules read it
+
+        list.AddBlock();
+        host.Step();
+        Assert.True(marker.ActiveSelf, "the marker does not show the edit after the save");
+    }
+
+    [Fact]
     public void ARenamedUnitEditedAndSavedOpensUnderItsNewNameWithTheEditAtTheNextStart()
     {
         var (host, parts) = Start();

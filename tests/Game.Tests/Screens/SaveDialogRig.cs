@@ -20,6 +20,8 @@ public sealed class FakeProgram : Trait, ISavedProgram
     public bool IsDirty { get; set; }
     public string Text = """{"steps":[]}""";
     public string ExportProgramJson() => Text;
+
+    public void MarkSaved() { }
 }
 
 /// <summary>Which item the editor has open.</summary>

@@ -25,8 +25,29 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
 
     private DataList<ProgramListItem> _items = null!;
 
-    /// <summary>True when the process changed since it was last loaded.</summary>
-    public bool IsDirty;
+    private bool _dirty;
+    private int _changes, _savedAtChange;
+
+    /// <summary>
+    /// True when the process changed since it was last loaded; a save leaves it set (see <see cref="HasUnsavedEdits"/>).
+    /// Every change that sets it counts, so a save can tell whether anything changed after it.
+    /// </summary>
+    public bool IsDirty
+    {
+        get => _dirty;
+        set
+        {
+            _dirty = value;
+            if (value) _changes++;
+            else _savedAtChange = _changes;
+        }
+    }
+
+    /// <summary>True when the process changed since it was last loaded or saved.</summary>
+    public bool HasUnsavedEdits => _dirty && _changes != _savedAtChange;
+
+    /// <summary>The current steps are in the file now: <see cref="HasUnsavedEdits"/> stays false until the next change.</summary>
+    public void MarkSaved() => _savedAtChange = _changes;
 
     private readonly DraggedBlockState _dragState = new();
     private UiCanvas? _canvas;
@@ -139,6 +160,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     public string ExportProgramJson() => ProgramDocument.Export(_items.Source);
 
     bool ISavedProgram.IsDirty => IsDirty;
+
+    void ISavedProgram.MarkSaved() => MarkSaved();
 
     /// <summary>
     /// Replaces the steps with those of the stored document <paramref name="name"/> and clears
