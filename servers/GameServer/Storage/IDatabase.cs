@@ -27,7 +27,7 @@ public interface IDatabase : IAsyncDisposable
     /// <see cref="DatabaseExtensions.RollBackWith"/> is rolled back and its result returned; any other exception
     /// rolls back the body and comes out of the task.
     /// </summary>
-    Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work);
+    Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work);
 
     /// <summary>Takes the lock that keeps two server instances from migrating at once, for the transaction's length.</summary>
     Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction);

@@ -41,7 +41,7 @@ public sealed class PostgresDatabase : IDatabase
     }
 
     // Writers run side by side, each in a transaction of its own.
-    public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work) => SeparateTransactions.RunAsync(this, work);
+    public Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work) => SeparateTransactions.RunAsync(this, work);
 
     public async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction)
     {

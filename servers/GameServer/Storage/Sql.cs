@@ -81,9 +81,6 @@ public sealed class SqlSession(IDatabase database, DbConnection connection, DbTr
 
 public static class DatabaseExtensions
 {
-    /// <summary>Runs <paramref name="work"/> in one write transaction and commits it (see <see cref="IDatabase.WriteAsync"/>).</summary>
-    public static Task<T> InTransactionAsync<T>(this IDatabase database, Func<SqlSession, Task<T>> work) => database.WriteAsync(work);
-
     /// <summary>Throws out of a transaction body: the body's changes are rolled back and <paramref name="result"/> returned.</summary>
     public static Exception RollBackWith<T>(T result) => new TransactionRollback(result);
 }

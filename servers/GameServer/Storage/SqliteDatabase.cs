@@ -81,7 +81,7 @@ public sealed class SqliteDatabase : IDatabase
         finally { _readers.Release(); }
     }
 
-    public Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> work)
+    public Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work)
     {
         var job = new WriteJob<T>(work);
         if (!_writes.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(SqliteDatabase), "The database is closed: nothing was written.");
