@@ -54,7 +54,7 @@ public sealed class WriteTransactionTests : IAsyncLifetime
             {
                 case 0:
                     await sql.ExecuteAsync("INSERT INTO items VALUES (@n, @a)", ("@n", name), ("@a", i));
-                    throw DatabaseExtensions.RollBackWith(-i);
+                    throw new TransactionRollback(-i);
                 case 1:
                     await sql.ExecuteAsync("INSERT INTO items VALUES (@n, @a)", ("@n", name), ("@a", i));
                     await sql.ExecuteAsync("INSERT INTO items VALUES ('taken', 1)");

@@ -139,7 +139,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         if (await sql.ExecuteAsync("DELETE FROM offers WHERE profile_id = @p AND unit_id = @u", ("@p", session.ProfileId), ("@u", unit.Id)) == 0) return null;
         int amount = unit.PointsSum;
         if (!await ChangeBalance(sql, session.ProfileId, amount, "sale", unit.Id.ToString()))
-            throw DatabaseExtensions.RollBackWith<int?>(null);
+            throw new TransactionRollback(null);
         return amount;
     });
 
@@ -157,7 +157,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         if (balance < price) return (price, balance);
         if (await sql.ExecuteAsync("DELETE FROM offers WHERE profile_id = @p AND unit_id = @u", ("@p", session.ProfileId), ("@u", unit.Id)) == 0) return null;
         if (!await ChangeBalance(sql, session.ProfileId, -price, "purchase", unit.Id.ToString()))
-            throw DatabaseExtensions.RollBackWith<(int, int)?>((price, balance));
+            throw new TransactionRollback((price, balance));
         await InsertUnit(sql, unit.Name, unit.Layout, unit.Program, unit.Number, unit.Points, session.AccountId, opponent: false);
         return (price, balance);
     });
@@ -213,7 +213,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         if (await sql.ExecuteAsync("UPDATE matches SET state = 'lost' WHERE id = @m AND state = 'open'", ("@m", match.Value.Id)) == 0)
             return (await LatestMatch(sql, session.ProfileId, name, stake))?.State == "lost";
         string reference = match.Value.Id.ToString();
-        if (!await ChangeBalance(sql, session.ProfileId, -stake, "loss", reference)) throw DatabaseExtensions.RollBackWith(false);
+        if (!await ChangeBalance(sql, session.ProfileId, -stake, "loss", reference)) throw new TransactionRollback(false);
         var ownerProfile = (string?)await sql.ScalarAsync(
             "SELECT p.id FROM units u JOIN profiles p ON p.account_id = u.owner_id WHERE u.id = @u", ("@u", match.Value.OpponentUnitId));
         if (ownerProfile != null && ownerProfile != session.ProfileId) await ChangeBalance(sql, ownerProfile, stake, "stake-won", reference);
@@ -244,7 +244,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
                 var now = await LatestMatch(sql, session.ProfileId, name, stake);
                 return now?.State == "won" ? (now.Value.ResultName!, now.Value.ResultValue) : refused;
             }
-            if (!await ChangeBalance(sql, session.ProfileId, -stake, "win", match.Value.Id.ToString())) throw DatabaseExtensions.RollBackWith(refused);
+            if (!await ChangeBalance(sql, session.ProfileId, -stake, "win", match.Value.Id.ToString())) throw new TransactionRollback(refused);
             await InsertUnit(sql, unitName, layout, program, number, [stake], session.AccountId, opponent: true);
             return (unitName, number);
         });

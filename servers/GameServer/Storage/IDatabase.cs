@@ -24,7 +24,7 @@ public interface IDatabase : IAsyncDisposable
     /// Runs <paramref name="work"/> in a write transaction and commits it; the task ends once the commit is
     /// durable (or with the error that kept it from being). Work only touches the database through the session,
     /// as it may be run again from the start after a transient failure. A body that throws
-    /// <see cref="DatabaseExtensions.RollBackWith"/> is rolled back and its result returned; any other exception
+    /// <see cref="TransactionRollback"/> is rolled back and its result returned; any other exception
     /// rolls back the body and comes out of the task.
     /// </summary>
     Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work);

@@ -79,12 +79,6 @@ public sealed class SqlSession(IDatabase database, DbConnection connection, DbTr
     }
 }
 
-public static class DatabaseExtensions
-{
-    /// <summary>Throws out of a transaction body: the body's changes are rolled back and <paramref name="result"/> returned.</summary>
-    public static Exception RollBackWith<T>(T result) => new TransactionRollback(result);
-}
-
 /// <summary>Thrown by a transaction body to roll its changes back and give <see cref="Result"/> as its outcome.</summary>
 public sealed class TransactionRollback(object? result) : Exception("transaction rolled back by its body")
 {
