@@ -11,9 +11,6 @@ public interface IDatabase : IAsyncDisposable
     /// <summary>"sqlite" or "postgresql", for logs and tests.</summary>
     string Kind { get; }
 
-    /// <summary>An open connection from the pool; the caller disposes it.</summary>
-    Task<DbConnection> OpenAsync(CancellationToken cancel = default);
-
     /// <summary>The column definition of an auto-numbered 64-bit primary key.</summary>
     string IdentityColumn { get; }
 
@@ -34,7 +31,4 @@ public interface IDatabase : IAsyncDisposable
 
     /// <summary>True when the error is a unique-key violation.</summary>
     bool IsUniqueViolation(Exception error);
-
-    /// <summary>True when the error only means "try the transaction again" (busy, deadlock, serialisation failure).</summary>
-    bool IsTransient(Exception error);
 }

@@ -6,10 +6,8 @@ namespace Gridbots.Server.Storage;
 /// A connection and the transaction it runs in, with small helpers for parameterised SQL. With a command cache,
 /// each text is prepared once on the connection and its command is used again (the cache owns the commands).
 /// </summary>
-public sealed class SqlSession(IDatabase database, DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands = null)
+public sealed class SqlSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands = null)
 {
-    public IDatabase Database => database;
-
     public DbConnection Connection => connection;
 
     public DbTransaction Transaction => transaction;
@@ -83,41 +81,4 @@ public sealed class SqlSession(IDatabase database, DbConnection connection, DbTr
 public sealed class TransactionRollback(object? result) : Exception("transaction rolled back by its body")
 {
     public object? Result { get; } = result;
-}
-
-/// <summary>Every write in a transaction of its own, run again from the start after a transient failure.</summary>
-public static class SeparateTransactions
-{
-    private const int Attempts = 8;
-
-    public static async Task<T> RunAsync<T>(IDatabase database, Func<SqlSession, Task<T>> work)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            await using var connection = await database.OpenAsync();
-            await using var transaction = await connection.BeginTransactionAsync();
-            try
-            {
-                var result = await work(new SqlSession(database, connection, transaction));
-                await transaction.CommitAsync();
-                return result;
-            }
-            catch (Exception e) when (attempt < Attempts && database.IsTransient(e))
-            {
-                await SafeRollback(transaction);
-                await Task.Delay(Random.Shared.Next(2, 10 * attempt));
-            }
-            catch (TransactionRollback rollback)
-            {
-                await SafeRollback(transaction);
-                return (T)rollback.Result!;
-            }
-        }
-    }
-
-    private static async Task SafeRollback(DbTransaction transaction)
-    {
-        try { await transaction.RollbackAsync(); }
-        catch (Exception) { /* the connection is gone; the database has rolled back already */ }
-    }
 }

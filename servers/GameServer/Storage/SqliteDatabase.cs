@@ -60,7 +60,7 @@ public sealed class SqliteDatabase : IDatabase
 
     public string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
-    public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
+    private async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancel);
@@ -76,7 +76,7 @@ public sealed class SqliteDatabase : IDatabase
         try
         {
             await using var connection = await OpenAsync();
-            return await work(new SqlSession(this, connection, null!));
+            return await work(new SqlSession(connection, null!));
         }
         finally { _readers.Release(); }
     }
@@ -115,8 +115,8 @@ public sealed class SqliteDatabase : IDatabase
             {
                 var (connection, commands) = await writer.OpenAsync();
                 await using var transaction = await connection.BeginTransactionAsync();
-                var sql = new SqlSession(this, connection, transaction, commands);
-                foreach (var job in batch) await job.RunAsync(sql, this);
+                var sql = new SqlSession(connection, transaction, commands);
+                foreach (var job in batch) await job.RunAsync(sql);
                 await transaction.CommitAsync();
                 foreach (var job in batch) job.Complete();
                 return;
@@ -214,7 +214,7 @@ public sealed class SqliteDatabase : IDatabase
     private interface IWriteJob
     {
         /// <summary>Runs the body in a savepoint; its outcome is kept until the batch is committed.</summary>
-        Task RunAsync(SqlSession sql, SqliteDatabase database);
+        Task RunAsync(SqlSession sql);
 
         void Complete();
 
@@ -229,7 +229,7 @@ public sealed class SqliteDatabase : IDatabase
 
         public Task<T> Task => _done.Task;
 
-        public async Task RunAsync(SqlSession sql, SqliteDatabase database)
+        public async Task RunAsync(SqlSession sql)
         {
             _error = null;
             await sql.ExecuteAsync("SAVEPOINT " + JobSavepoint);
@@ -243,7 +243,7 @@ public sealed class SqliteDatabase : IDatabase
             {
                 _result = (T)rollback.Result!;
             }
-            catch (Exception e) when (!database.IsTransient(e))
+            catch (Exception e) when (!IsTransient(e))
             {
                 _error = e;
             }
@@ -268,7 +268,8 @@ public sealed class SqliteDatabase : IDatabase
     public bool IsUniqueViolation(Exception error) =>
         error is SqliteException { SqliteErrorCode: 19 } e && (e.SqliteExtendedErrorCode == 2067 || e.SqliteExtendedErrorCode == 1555);
 
-    public bool IsTransient(Exception error) => error is SqliteException { SqliteErrorCode: 5 or 6 };
+    // Busy or locked: another process holds the file; the batch is run again.
+    private static bool IsTransient(Exception error) => error is SqliteException { SqliteErrorCode: 5 or 6 };
 
     /// <summary>Lets the writes already queued finish, stops the checkpoints, then closes the pooled connections.</summary>
     public async ValueTask DisposeAsync()
