@@ -86,7 +86,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         {
             await database.InTransactionAsync(async sql =>
             {
-                string? text = (string?)await sql.ScalarAsync($"SELECT record_data FROM accounts WHERE id = @a{(database.Kind == "postgresql" ? " FOR UPDATE" : "")}", ("@a", id));
+                string? text = (string?)await sql.ScalarAsync($"SELECT record_data FROM accounts WHERE id = @a{database.ForUpdateClause}", ("@a", id));
                 var data = text == null ? new JsonObject() : JsonNode.Parse(text) as JsonObject ?? [];
                 StoreExtra(data, body);
                 return await sql.ExecuteAsync(

@@ -19,8 +19,6 @@ public sealed class RecordStore(IDatabase database)
 
     public IDatabase Database => database;
 
-    private string ForUpdate => database.Kind == "postgresql" ? " FOR UPDATE" : "";
-
     private sealed record Row(string Id, JsonObject Data, JsonObject? Access, string Created, string Updated);
 
     private static Row ReadRow(System.Data.Common.DbDataReader r) => new(
@@ -105,7 +103,7 @@ public sealed class RecordStore(IDatabase database)
         await caller.MayAsync(database, before == null ? null : JsonNode.Parse(before) as JsonObject, ServiceWireTexts.WriteRight);
         return await database.InTransactionAsync(async sql =>
         {
-            var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{ForUpdate}",
+            var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{database.ForUpdateClause}",
                 ReadRow, ("@t", table), ("@id", id)) ?? throw NotFound();
             if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
             var access = RecordFields.Apply(row.Data, body) ?? row.Access;
@@ -121,7 +119,7 @@ public sealed class RecordStore(IDatabase database)
     {
         await database.InTransactionAsync(async sql =>
         {
-            var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{ForUpdate}",
+            var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{database.ForUpdateClause}",
                 ReadRow, ("@t", table), ("@id", id)) ?? throw NotFound();
             if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
             return await sql.ExecuteAsync("DELETE FROM records WHERE table_name = @t AND id = @id", ("@t", table), ("@id", id));

@@ -26,6 +26,12 @@ public interface IDatabase : IAsyncDisposable
     /// </summary>
     Task<T> InTransactionAsync<T>(Func<SqlSession, Task<T>> work);
 
+    /// <summary>
+    /// The end of a SELECT in a write transaction that holds the rows it reads until the commit: " FOR UPDATE"
+    /// where writers run side by side, nothing where the transaction holds the whole database already.
+    /// </summary>
+    string ForUpdateClause { get; }
+
     /// <summary>Takes the lock that keeps two server instances from migrating at once, for the transaction's length.</summary>
     Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction);
 

@@ -60,6 +60,9 @@ public sealed class SqliteDatabase : IDatabase
 
     public string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
+    // The one write transaction holds the file's write lock.
+    public string ForUpdateClause => "";
+
     private async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
         var connection = new SqliteConnection(_connectionString);
