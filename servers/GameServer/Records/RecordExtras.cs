@@ -179,8 +179,9 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     /// and the sum, maximum, minimum and average of the named numeric keys of each group; the having clause then
     /// filters the groups like a where clause.
     /// </summary>
-    public async Task<JsonArray> StatisticsAsync(JsonObject body, RecordCaller caller, IRecordSource source)
+    public async Task<JsonArray> StatisticsAsync(JsonObject body, RecordCaller caller)
     {
+        var source = records.SourceFor(caller);
         if (!RecordValues.TryText(body[ServiceWireTexts.QueryTableKey], out var table)) throw ApiException.BadRequest($"The statistics need a '{ServiceWireTexts.QueryTableKey}'.");
         var filter = await RecordFilter.CompileAsync(body[ServiceWireTexts.QueryWhereKey] as JsonObject, source);
         var rows = await records.ReadableAsync(table, filter, caller);

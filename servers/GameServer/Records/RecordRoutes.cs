@@ -82,7 +82,7 @@ public static class RecordRoutes
         Route(app, P(ServiceProtocolTexts.StatsPath), settings, accounts, async (http, method, caller) =>
         {
             Require(method, HttpMethods.Post);
-            var results = await extras.StatisticsAsync(await BodyAsync(http), caller, new Source(records, caller));
+            var results = await extras.StatisticsAsync(await BodyAsync(http), caller);
             return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = results });
         });
         Route(app, P(ServiceProtocolTexts.ServerTimePath), settings, accounts, (_, method, _) =>
@@ -213,7 +213,7 @@ public static class RecordRoutes
             int? count;
             if (profiles)
             {
-                var filter = await RecordFilter.CompileAsync(where, new Source(records, caller));
+                var filter = await RecordFilter.CompileAsync(where, records.SourceFor(caller));
                 var all = (await accounts.ProfilesAsync(caller)).Where(filter.Test).ToList();
                 count = page.Count ? all.Count : null;
                 results = all.Skip(page.Skip).Take(page.Limit).ToList();
@@ -324,16 +324,4 @@ public static class RecordRoutes
 
     private static ApiException ProfileReadOnly() =>
         ApiException.Forbidden("A profile's balance changes only through the game's routes.");
-
-    private sealed class Source(RecordStore store, RecordCaller caller) : IRecordSource
-    {
-        public async Task<List<JsonObject>> FindAsync(string table, JsonObject? where) =>
-            await store.ReadableAsync(table, await RecordFilter.CompileAsync(where, this, 1), caller);
-
-        public async Task<JsonObject?> GetAsync(string table, string id)
-        {
-            try { return await store.GetAsync(table, id, caller); }
-            catch (ApiException) { return null; }
-        }
-    }
 }

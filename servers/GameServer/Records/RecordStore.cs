@@ -129,7 +129,7 @@ public sealed class RecordStore(IDatabase database)
     /// <summary>The records the caller may read that the where clause selects, in the page's order, and their count.</summary>
     public async Task<(List<JsonObject> Results, int? Count)> FindAsync(string table, JsonObject? where, RecordPage page, RecordCaller caller)
     {
-        var source = new Source(this, caller);
+        var source = SourceFor(caller);
         var filter = await RecordFilter.CompileAsync(where, source);
         var matches = await ReadableAsync(table, filter, caller);
         Sort(matches, page.Order, filter);
@@ -223,7 +223,9 @@ public sealed class RecordStore(IDatabase database)
 
     private static ApiException Forbidden(string right) => ApiException.Forbidden($"The access list does not give this caller the {right} right.");
 
-    /// <summary>Sub-queries of a filter see what the caller may read, like the query itself.</summary>
+    /// <summary>What the sub-queries of a caller's filter look up: only what the caller may read, like the query itself.</summary>
+    public IRecordSource SourceFor(RecordCaller caller) => new Source(this, caller);
+
     private sealed class Source(RecordStore store, RecordCaller caller) : IRecordSource
     {
         public async Task<List<JsonObject>> FindAsync(string table, JsonObject? where) =>
