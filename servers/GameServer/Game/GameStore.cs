@@ -31,8 +31,6 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
 {
     private const string UnitColumns = "u.id, u.name, u.layout, u.program, u.number, u.points, u.owner_id";
 
-    public IDatabase Database => database;
-
     // ---- accounts and sessions ----
 
     /// <summary>Makes an account with its profile, the server's starting balance and the offers every new player gets.</summary>

@@ -18,8 +18,6 @@ public sealed class Passwords(int iterations)
     private static readonly SemaphoreSlim _turns = new(Math.Max(1, Environment.ProcessorCount / 2));
     private readonly Lazy<string> _dummy = new(() => new Passwords(iterations).Hash("not a password"));
 
-    public int Iterations => iterations;
-
     public string Hash(string password)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
@@ -37,13 +35,11 @@ public sealed class Passwords(int iterations)
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 
-    /// <summary>Spends the time of one verification, so an unknown name answers as slowly as a wrong password.</summary>
-    public void VerifyNothing(string password) => Verify(password, _dummy.Value);
-
     public Task<string> HashAsync(string password) => InTurn(() => Hash(password));
 
     public Task<bool> VerifyAsync(string password, string stored) => InTurn(() => Verify(password, stored));
 
+    /// <summary>Spends the time of one verification, so an unknown name answers as slowly as a wrong password.</summary>
     public Task VerifyNothingAsync(string password) => InTurn(() => Verify(password, _dummy.Value));
 
     private static async Task<T> InTurn<T>(Func<T> work)

@@ -15,8 +15,6 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     private const int CodeAttempts = 5;
     private static readonly TimeSpan _codeLifetime = TimeSpan.FromMinutes(10);
 
-    public string FilesFolder => filesFolder;
-
     // ---- files ----
 
     /// <summary>Stores the bytes under a name the server makes; the original name is kept only as a record.</summary>

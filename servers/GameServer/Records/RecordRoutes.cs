@@ -18,7 +18,7 @@ public static class RecordRoutes
 {
     private const int MaxBatch = 50, TableNameLength = 64;
 
-    public sealed record Settings(string ApplicationId, string? ApplicationKey, string FilesFolder);
+    public sealed record Settings(string ApplicationId, string? ApplicationKey);
 
     public static void Map(WebApplication app, RecordStore records, RecordAccounts accounts, RecordExtras extras, Settings settings, ILogger log)
     {

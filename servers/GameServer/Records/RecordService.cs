@@ -14,6 +14,6 @@ public static class RecordService
         var accounts = new RecordAccounts(database, game, passwords, options.RecordFilesFolder, log);
         var extras = new RecordExtras(database, records, options.RecordFilesFolder, log);
         RecordRoutes.Map(app, records, accounts, extras,
-            new RecordRoutes.Settings(options.RecordApplicationId, options.RecordApplicationKey, options.RecordFilesFolder), log);
+            new RecordRoutes.Settings(options.RecordApplicationId, options.RecordApplicationKey), log);
     }
 }

@@ -17,8 +17,6 @@ public sealed class RecordStore(IDatabase database)
 {
     public const int DefaultLimit = 100, MaxLimit = 1000, MaxDataLength = 256 * 1024;
 
-    public IDatabase Database => database;
-
     private sealed record Row(string Id, JsonObject Data, JsonObject? Access, string Created, string Updated);
 
     private static Row ReadRow(System.Data.Common.DbDataReader r) => new(
