@@ -6,8 +6,7 @@ namespace Gridbots.Server.Hosting;
 /// <summary>
 /// Salted slow password hashes (PBKDF2 with SHA-256). The stored text carries its own iteration count, so a
 /// change of the setting keeps older hashes verifiable; the password itself is never stored.
-/// Routes use the Async forms: they take turns so that a burst of logins cannot occupy every core and starve
-/// the requests that need no hash.
+/// Hashes take turns so that a burst of logins cannot occupy every core and starve the requests that need no hash.
 /// </summary>
 public sealed class Passwords(int iterations)
 {
@@ -18,14 +17,14 @@ public sealed class Passwords(int iterations)
     private static readonly SemaphoreSlim _turns = new(Math.Max(1, Environment.ProcessorCount / 2));
     private readonly Lazy<string> _dummy = new(() => new Passwords(iterations).Hash("not a password"));
 
-    public string Hash(string password)
+    private string Hash(string password)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
         byte[] hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
         return $"{Scheme}${iterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
     }
 
-    public bool Verify(string password, string stored)
+    private bool Verify(string password, string stored)
     {
         var parts = stored.Split('$');
         if (parts.Length != 4 || parts[0] != Scheme || !int.TryParse(parts[1], out int count) || count < 1) return false;

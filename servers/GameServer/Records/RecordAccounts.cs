@@ -81,7 +81,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         string? password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: false);
         string? email = Email(body);
         string? nickname = Text(body, ServiceProtocolTexts.NicknameKey, NameLength, required: false);
-        string? hash = password == null ? null : passwords.Hash(password);
+        string? hash = password == null ? null : await passwords.HashAsync(password);
         try
         {
             await database.InTransactionAsync(async sql =>
@@ -169,7 +169,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     {
         string token = Text(body, ServiceProtocolTexts.ResetTokenKey, 128, required: true)!;
         string password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: true)!;
-        string hash = passwords.Hash(password);
+        string hash = await passwords.HashAsync(password);
         bool done = await database.InTransactionAsync(async sql =>
         {
             var accountId = (string?)await sql.ScalarAsync("SELECT account_id FROM record_resets WHERE token_hash = @h AND expires_at >= @t",
