@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Gridbots.Game.Net.Game;
 using Gridbots.Server.Hosting;
@@ -79,7 +78,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         {
             await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a AND expires_at < @t", ("@a", account.Id), ("@t", now));
             await sql.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, profile_id, expires_at) VALUES (@h, @a, @p, @e)",
-                ("@h", TokenHash(token)), ("@a", account.Id), ("@p", account.ProfileId), ("@e", now + (long)options.SessionLifetime.TotalSeconds));
+                ("@h", Passwords.Digest(token)), ("@a", account.Id), ("@p", account.ProfileId), ("@e", now + (long)options.SessionLifetime.TotalSeconds));
             return true;
         });
         return new LoginResult(account.Id, account.Nickname, account.ProfileId, account.Balance, token);
@@ -91,7 +90,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         var row = await sql.QueryFirstAsync(
             "SELECT account_id, profile_id, expires_at FROM sessions WHERE token_hash = @h",
             r => (Account: r.GetString(0), Profile: r.GetString(1), Expires: Convert.ToInt64(r.GetValue(2))),
-            ("@h", TokenHash(token)));
+            ("@h", Passwords.Digest(token)));
         return row.Account == null || row.Expires < Now() ? null : new GameSession(row.Account, row.Profile);
     });
 
@@ -309,7 +308,4 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     private static string NewId(char prefix) => prefix + RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 15);
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    /// <summary>Only a hash of each session token is stored, so the sessions table gives no one a usable token.</summary>
-    private static string TokenHash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

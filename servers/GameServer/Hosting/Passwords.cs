@@ -41,6 +41,12 @@ public sealed class Passwords(int iterations)
     /// <summary>Spends the time of one verification, so an unknown name answers as slowly as a wrong password.</summary>
     public Task VerifyNothingAsync(string password) => InTurn(() => Verify(password, _dummy.Value));
 
+    /// <summary>
+    /// The SHA-256 of a session token, reset token or code, in hexadecimal: stored in its place, so the tables
+    /// give no one a usable one.
+    /// </summary>
+    public static string Digest(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
     private static async Task<T> InTurn<T>(Func<T> work)
     {
         await _turns.WaitAsync();

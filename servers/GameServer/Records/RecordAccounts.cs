@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json.Nodes;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
@@ -160,7 +159,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
             "INSERT INTO record_resets (token_hash, account_id, expires_at) VALUES (@h, @a, @e)",
-            ("@h", Hash(token)), ("@a", accountId), ("@e", DateTimeOffset.UtcNow.Add(_resetLifetime).ToUnixTimeSeconds())));
+            ("@h", Passwords.Digest(token)), ("@a", accountId), ("@e", DateTimeOffset.UtcNow.Add(_resetLifetime).ToUnixTimeSeconds())));
         log.LogInformation("Mail to {Email}: to choose a new password, send reset token {Token} within an hour.", email, token);
     }
 
@@ -173,7 +172,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         bool done = await database.InTransactionAsync(async sql =>
         {
             var accountId = (string?)await sql.ScalarAsync("SELECT account_id FROM record_resets WHERE token_hash = @h AND expires_at >= @t",
-                ("@h", Hash(token)), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+                ("@h", Passwords.Digest(token)), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             if (accountId == null) return false;
             await sql.ExecuteAsync("DELETE FROM record_resets WHERE account_id = @a", ("@a", accountId));
             await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a", ("@a", accountId));
@@ -240,6 +239,4 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     }
 
     private static ApiException Unreadable() => ApiException.Forbidden("Only its own user may read this record.");
-
-    private static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

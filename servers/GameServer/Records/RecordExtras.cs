@@ -98,7 +98,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         long id = await database.InTransactionAsync(async sql =>
         {
             await sql.ExecuteAsync("INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e)",
-                ("@t", target), ("@h", Hash(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
+                ("@t", target), ("@h", Passwords.Digest(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
                 ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()));
             return Convert.ToInt64(await sql.ScalarAsync("SELECT MAX(id) FROM record_codes WHERE target = @t", ("@t", target)));
         });
@@ -117,7 +117,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1), Attempts: Convert.ToInt32(r.GetValue(2)), Expires: Convert.ToInt64(r.GetValue(3))),
                 ("@t", target), ("@s", ServiceProtocolTexts.CodeStateSent));
             if (row.Hash == null || row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return false;
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(Hash(target + ":" + code))))
+            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(Passwords.Digest(target + ":" + code))))
             {
                 await sql.ExecuteAsync("UPDATE record_codes SET state = @s WHERE id = @i", ("@s", ServiceProtocolTexts.CodeStateChecked), ("@i", row.Id));
                 return true;
@@ -245,6 +245,4 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 throw new ApiException(StatusCodes.Status404NotFound, $"There is no function '{name}'.");
         }
     }
-
-    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }
