@@ -95,13 +95,11 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     {
         string target = Phone(body);
         string code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
-        long id = await database.InTransactionAsync(async sql =>
-        {
-            await sql.ExecuteAsync("INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e)",
-                ("@t", target), ("@h", Passwords.Digest(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
-                ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()));
-            return Convert.ToInt64(await sql.ScalarAsync("SELECT MAX(id) FROM record_codes WHERE target = @t", ("@t", target)));
-        });
+        // The id the insert made; a MAX(id) read after it could be another request's committed meanwhile.
+        long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
+            "INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e) RETURNING id",
+            ("@t", target), ("@h", Passwords.Digest(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
+            ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()))));
         log.LogInformation("Text message to {Target}: your Gridbots code is {Code}.", target, code);
         return (int)id;
     }
@@ -157,11 +155,8 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         string text = body.ToJsonString();
         if (text.Length > 16 * 1024) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "A metrics record holds at most 16 KiB.");
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        long id = await database.InTransactionAsync(async sql =>
-        {
-            await sql.ExecuteAsync("INSERT INTO record_metrics (account_id, data, created_at) VALUES (@a, @d, @t)", ("@a", caller.AccountId), ("@d", text), ("@t", now));
-            return Convert.ToInt64(await sql.ScalarAsync("SELECT MAX(id) FROM record_metrics"));
-        });
+        long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
+            "INSERT INTO record_metrics (account_id, data, created_at) VALUES (@a, @d, @t) RETURNING id", ("@a", caller.AccountId), ("@d", text), ("@t", now))));
         return new JsonObject
         {
             [ServiceWireTexts.TypeKey] = ServiceProtocolTexts.StoredFileTypeName,
