@@ -95,7 +95,8 @@ public sealed class RecordStore(IDatabase database)
     /// <summary>Applies the body to a record the caller may write; the new update time.</summary>
     public async Task<string> UpdateAsync(string table, string id, JsonObject body, RecordCaller caller)
     {
-        // Role membership is read before the row is held, so the check does not wait on its own transaction.
+        // The caller's roles, when the access list names one, are looked up here and kept by the caller, so the
+        // write transaction (on SQLite, the batch of every queued write) does not wait on that read.
         var before = await database.ReadAsync(sql => sql.QueryFirstAsync(
             "SELECT access FROM records WHERE table_name = @t AND id = @id", r => r.IsDBNull(0) ? null : r.GetString(0), ("@t", table), ("@id", id)));
         await caller.MayAsync(database, before == null ? null : JsonNode.Parse(before) as JsonObject, ServiceWireTexts.WriteRight);
