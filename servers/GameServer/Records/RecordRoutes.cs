@@ -72,7 +72,7 @@ public static class RecordRoutes
             if (requests.Count > MaxBatch) throw ApiException.BadRequest($"A batch holds at most {MaxBatch} requests.");
             var replies = new JsonArray();
             foreach (var request in requests) replies.Add(await BatchEntryAsync(request, caller, records, accounts));
-            return Results.Text(replies.ToJsonString(), JsonReply.ContentType, Encoding.UTF8, StatusCodes.Status200OK);
+            return Ok(replies);
         });
         Route(app, P(ServiceProtocolTexts.MetricsPath), settings, accounts, async (http, method, caller) =>
         {
