@@ -11,5 +11,9 @@ public sealed class ApiException(int status, string message) : Exception(message
 
     public static ApiException Forbidden(string message) => new(StatusCodes.Status403Forbidden, message);
 
+    public static ApiException NotFound(string message) => new(StatusCodes.Status404NotFound, message);
+
     public static ApiException Conflict(string message) => new(StatusCodes.Status409Conflict, message);
+
+    public static ApiException TooLarge(string message) => new(StatusCodes.Status413PayloadTooLarge, message);
 }

@@ -18,7 +18,7 @@ public sealed class RequestBody : IDisposable
     {
         var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
         if (limit != null && request.ContentLength > limit)
-            throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"The body is larger than {limit} bytes.");
+            throw ApiException.TooLarge($"The body is larger than {limit} bytes.");
         JsonDocument document;
         try
         {
@@ -26,7 +26,7 @@ public sealed class RequestBody : IDisposable
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"The body is larger than {limit} bytes.");
+            throw ApiException.TooLarge($"The body is larger than {limit} bytes.");
         }
         catch (JsonException)
         {

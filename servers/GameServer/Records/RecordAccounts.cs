@@ -217,7 +217,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         foreach (var (key, value) in body)
             if (!_columnKeys.Contains(key)) extra[key] = value?.DeepClone();
         RecordFields.Apply(data, extra);
-        if (data.ToJsonString().Length > RecordStore.MaxDataLength) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "The user record is too large.");
+        if (data.ToJsonString().Length > RecordStore.MaxDataLength) throw ApiException.TooLarge("The user record is too large.");
     }
 
     private static string? Text(JsonObject body, string key, int maxLength, bool required)

@@ -35,7 +35,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 for (int read; (read = await body.ReadAsync(buffer)) > 0;)
                 {
                     size += read;
-                    if (size > MaxFileBytes) throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"A file holds at most {MaxFileBytes} bytes.");
+                    if (size > MaxFileBytes) throw ApiException.TooLarge($"A file holds at most {MaxFileBytes} bytes.");
                     await file.WriteAsync(buffer.AsMemory(0, read));
                 }
             }
@@ -71,7 +71,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         if (!caller.SignedIn) throw ApiException.Unauthorized("A file delete needs a signed-in user.");
         string name = StoredName(nameOrUrl);
         var owner = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT owner_id FROM record_files WHERE name = @n", ("@n", name)))
-            ?? throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");
+            ?? throw ApiException.NotFound("There is no such file.");
         if (owner != caller.AccountId) throw ApiException.Forbidden("Only its uploader may delete a file.");
         await database.InTransactionAsync(sql => sql.ExecuteAsync("DELETE FROM record_files WHERE name = @n", ("@n", name)));
         File.Delete(Path.Combine(filesFolder, name));
@@ -85,7 +85,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         string last = text[(text.LastIndexOf('/') + 1)..];
         return last.Length == 32 && last.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f')
             ? last
-            : throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");
+            : throw ApiException.NotFound("There is no such file.");
     }
 
     // ---- text-message codes ----
@@ -130,10 +130,10 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     /// <summary>The state of a code request and whether it is over.</summary>
     public async Task<(string State, bool Done)> CodeStateAsync(string id)
     {
-        if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) throw new ApiException(StatusCodes.Status404NotFound, "There is no such request.");
+        if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) throw ApiException.NotFound("There is no such request.");
         var row = await database.ReadAsync(sql => sql.QueryFirstAsync("SELECT state, expires_at FROM record_codes WHERE id = @i",
             r => (State: r.GetString(0), Expires: Convert.ToInt64(r.GetValue(1))), ("@i", n)));
-        if (row.State == null) throw new ApiException(StatusCodes.Status404NotFound, "There is no such request.");
+        if (row.State == null) throw ApiException.NotFound("There is no such request.");
         string state = row.State == ServiceProtocolTexts.CodeStateSent && row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()
             ? ServiceProtocolTexts.CodeStateExpired
             : row.State;
@@ -153,7 +153,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     public async Task<JsonObject> SubmitMetricsAsync(JsonObject body, RecordCaller caller)
     {
         string text = body.ToJsonString();
-        if (text.Length > 16 * 1024) throw new ApiException(StatusCodes.Status413PayloadTooLarge, "A metrics record holds at most 16 KiB.");
+        if (text.Length > 16 * 1024) throw ApiException.TooLarge("A metrics record holds at most 16 KiB.");
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
             "INSERT INTO record_metrics (account_id, data, created_at) VALUES (@a, @d, @t) RETURNING id", ("@a", caller.AccountId), ("@d", text), ("@t", now))));
@@ -237,7 +237,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 return (await records.ReadableAsync(table, RecordFilter.All, caller)).Count.ToString(CultureInfo.InvariantCulture);
             }
             default:
-                throw new ApiException(StatusCodes.Status404NotFound, $"There is no function '{name}'.");
+                throw ApiException.NotFound($"There is no function '{name}'.");
         }
     }
 }

@@ -139,7 +139,7 @@ public static class RecordRoutes
             {
                 if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = RecordExtras.MaxFileBytes;
                 if (http.Request.ContentLength > RecordExtras.MaxFileBytes)
-                    throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"A file holds at most {RecordExtras.MaxFileBytes} bytes.");
+                    throw ApiException.TooLarge($"A file holds at most {RecordExtras.MaxFileBytes} bytes.");
                 string baseUrl = $"{http.Request.Scheme}://{http.Request.Host}";
                 return Ok(await extras.UploadAsync(http.Request.Body, name, caller, baseUrl), StatusCodes.Status201Created);
             }
@@ -149,7 +149,7 @@ public static class RecordRoutes
                 return Ok(new JsonObject());
             }
             Require(method, HttpMethods.Get);
-            string path = await extras.FindFileAsync(name) ?? throw new ApiException(StatusCodes.Status404NotFound, "There is no such file.");
+            string path = await extras.FindFileAsync(name) ?? throw ApiException.NotFound("There is no such file.");
             return Results.File(path, "application/octet-stream");
         });
         log.LogDebug("Record service routes mapped under {Prefix}.", ServiceProtocolTexts.ServicePrefix);

@@ -60,7 +60,7 @@ public sealed class RecordStore(IDatabase database)
     private static string Text(JsonObject node)
     {
         string text = node.ToJsonString();
-        if (text.Length > MaxDataLength) throw new ApiException(StatusCodes.Status413PayloadTooLarge, $"A record holds at most {MaxDataLength} characters.");
+        if (text.Length > MaxDataLength) throw ApiException.TooLarge($"A record holds at most {MaxDataLength} characters.");
         return text;
     }
 
