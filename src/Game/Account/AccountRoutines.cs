@@ -24,6 +24,18 @@ public abstract class AccountRequestRoutine : GameServerExchange
 
     protected abstract void OnReply(string text);
 
+    /// <summary>
+    /// Sends only while the dialog's request-in-flight flag is clear: sets it and launches the guard that
+    /// clears it at the latest after the dialog's time-out.
+    /// </summary>
+    protected bool TakeRequestFlag()
+    {
+        if (Dialog.RequestInFlight) return false;
+        Dialog.RequestInFlight = true;
+        Dialog.Launch(Dialog.RequestTimeout());
+        return true;
+    }
+
     protected EngineLog Log => Dialog.Scene?.Log ?? GameApiClient.Log ?? new EngineLog(new ConsoleLogSink());
 
     protected sealed override void OnCompleted(GameServerReply reply)
@@ -53,13 +65,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
 
     protected override string Path => GameServerRoutes.Login;
 
-    protected override bool BeforeSend()
-    {
-        if (Dialog.RequestInFlight) return false;
-        Dialog.RequestInFlight = true;
-        Dialog.Launch(Dialog.RequestTimeout());
-        return true;
-    }
+    protected override bool BeforeSend() => TakeRequestFlag();
 
     protected override void BuildBody(GameRequestBody body) =>
         body.Text(GameWireKeys.Name, AccountName).Text(GameWireKeys.Password, password);
@@ -199,13 +205,7 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
 
     protected override string Path => GameServerRoutes.Registration;
 
-    protected override bool BeforeSend()
-    {
-        if (Dialog.RequestInFlight) return false;
-        Dialog.RequestInFlight = true;
-        Dialog.Launch(Dialog.RequestTimeout());
-        return true;
-    }
+    protected override bool BeforeSend() => TakeRequestFlag();
 
     protected override void BuildBody(GameRequestBody body) => body
         .Text(GameWireKeys.Name, AccountName).Text(GameWireKeys.Password, password)
