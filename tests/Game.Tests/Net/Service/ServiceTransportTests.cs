@@ -15,6 +15,7 @@ public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFix
 {
     public const string Engine = "engine", Web = "web";
 
+    private readonly string _savedServiceUrl = ServiceUtil.ServiceBaseUrl;
     private HeadlessHost? _host;
 
     public static IEnumerable<object[]> Cases =>
@@ -26,6 +27,7 @@ public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFix
     {
         _host?.Dispose();
         ServiceUser.SetCurrent(null);
+        ServiceUtil.ServiceBaseUrl = _savedServiceUrl;
     }
 
     private async Task<BackendServiceClient> ClientAsync(string backend, string transport)
