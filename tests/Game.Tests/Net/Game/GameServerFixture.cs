@@ -162,17 +162,9 @@ public sealed class GameServerFixture : IAsyncLifetime
     public async Task<TestPlayer> SignInNewPlayerAsync()
     {
         string name = "c" + Guid.NewGuid().ToString("N")[..10];
-        using var client = new HttpClient();
-        async Task<string> Post(string path, string json)
-        {
-            var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
-            content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
-            var reply = await client.PostAsync(ServerAddress + path, content);
-            return await reply.Content.ReadAsStringAsync();
-        }
-        Assert.Equal("0", await Post(GameServerRoutes.Registration,
-            $"{{\"name\":\"{name}\",\"password\":\"pw\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}"));
-        var login = JsonNode.Parse(await Post(GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}"))!.AsArray();
+        Assert.Equal("0", await PostAsync(GameServerRoutes.Registration,
+            $"{{\"name\":\"{name}\",\"password\":\"pw\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}", null));
+        var login = JsonNode.Parse(await PostAsync(GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}", null))!.AsArray();
         return new TestPlayer
         {
             ObjectId = (string)login[0]!,
@@ -182,15 +174,18 @@ public sealed class GameServerFixture : IAsyncLifetime
     }
 
     /// <summary>Plain POST to the real server with a player's session (the level and balance requests of other parts).</summary>
-    public async Task<JsonNode?> PostAsPlayerAsync(TestPlayer player, string path, string json)
+    public async Task<JsonNode?> PostAsPlayerAsync(TestPlayer player, string path, string json) =>
+        JsonNode.Parse(await PostAsync(path, json, player.GameSessionToken));
+
+    private async Task<string> PostAsync(string path, string json, string? sessionToken)
     {
         using var client = new HttpClient();
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
         using var request = new HttpRequestMessage(HttpMethod.Post, ServerAddress + path) { Content = content };
-        request.Headers.Add(GameServerRoutes.SessionHeader, player.GameSessionToken);
-        var reply = await client.SendAsync(request);
-        return JsonNode.Parse(await reply.Content.ReadAsStringAsync());
+        if (sessionToken != null) request.Headers.Add(GameServerRoutes.SessionHeader, sessionToken);
+        using var reply = await client.SendAsync(request);
+        return await reply.Content.ReadAsStringAsync();
     }
 }
 
