@@ -19,8 +19,6 @@ public sealed class AccountDialog : Trait, ICooldownControl
     /// <summary>The starting balance a device account asks for; the form's registration asks for 0.</summary>
     public const int DeviceStartingBalance = 10;
 
-    private static Action<object?>? _serviceLogSink;
-
     private readonly Action _submitCode;
     private readonly Action _submitForm;
     private readonly Action _logout;
@@ -107,10 +105,9 @@ public sealed class AccountDialog : Trait, ICooldownControl
 
     protected override void OnStart()
     {
-        // The backend client's log goes to the engine's log, in full detail; it masks secrets itself.
+        // The backend client's log goes to this scene's log, in full detail; it masks secrets itself.
         var log = World.Log;
-        _serviceLogSink ??= message => log.Info(message?.ToString() ?? "");
-        ServiceLog.Register(_serviceLogSink);
+        ServiceLog.Register(message => log.Info(message?.ToString() ?? ""));
         ServiceLog.Level = ServiceLogLevel.Verbose;
         LoginModeToggle.ValueChanged.AddListener(OnLoginModeToggled);
         RegisterModeToggle.ValueChanged.AddListener(OnRegisterModeToggled);

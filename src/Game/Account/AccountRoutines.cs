@@ -8,85 +8,44 @@ using Gridbots.Game.Storage;
 namespace Gridbots.Game.Account;
 
 /// <summary>
-/// One request of the account dialog to the game server, as a routine of the engine run on the dialog's
-/// transport component: the first step decides whether it may send, builds the body and sends it; the second,
-/// on the main thread once the reply is in, handles a failure (transport error or HTTP error status) or the
-/// reply. A disposed routine never looks at its reply. Bodies carry passwords: they are never logged.
+/// One request of the account dialog to the game server, run on the dialog's transport component: a failure
+/// (transport error or HTTP error status) is logged and handed to the kind, a reply is handled by it. The
+/// sign-in routes carry no session token. Bodies carry passwords: they are never logged.
 /// </summary>
-public abstract class AccountRequestRoutine : IEnumerator, IDisposable
+public abstract class AccountRequestRoutine : GameServerExchange
 {
-    private Task<GameServerReply>? _send;
-    private object? _current;
-    private bool _stopped;
-    private int _step;
-
     protected AccountRequestRoutine(AccountDialog dialog) => Dialog = dialog;
 
     public AccountDialog Dialog { get; }
 
-    /// <summary>The body, built at the first step; null when the routine did not send.</summary>
-    public GameRequestBody? Body { get; private set; }
-
-    /// <summary>The HTTP request in flight, made at the first step.</summary>
-    public HttpRequestMessage? Request { get; private set; }
-
-    /// <summary>0 not started, 1 waiting for the reply, -1 finished.</summary>
-    public int Step => _step;
-
-    public object? Current => _current;
-
-    protected abstract string Path { get; }
-
-    /// <summary>The session token the request carries; none for the sign-in routes.</summary>
-    protected virtual string? SessionToken => null;
-
-    /// <summary>Tests (and takes) what the request needs before it is sent; false finishes the routine without sending.</summary>
-    protected abstract bool BeforeSend();
-
-    protected abstract void BuildBody(GameRequestBody body);
+    protected override string? SessionToken => null;
 
     protected abstract void OnFailed(string errorText);
 
     protected abstract void OnReply(string text);
 
-    protected EngineLog Log => Dialog.Scene?.Log ?? GameApiClient.Log ?? new EngineLog(new ConsoleLogSink());
-
-    public bool MoveNext()
+    /// <summary>
+    /// Sends only while the dialog's request-in-flight flag is clear: sets it and launches the guard that
+    /// clears it at the latest after the dialog's time-out.
+    /// </summary>
+    protected bool TakeRequestFlag()
     {
-        int step = _step;
-        _step = -1;
-        if (step == 0)
-        {
-            if (!BeforeSend()) return false;
-            var body = new GameRequestBody();
-            BuildBody(body);
-            Body = body;
-            Request = GameServerHttp.CreateRequest(Path, body.ToUtf8(), SessionToken);
-            _send = GameServerHttp.SendAsync(Request);
-            _current = Wait.For(_send);
-            if (!_stopped) _step = 1;
-            return true;
-        }
-        if (step == 1)
-        {
-            var reply = _send!.Result;
-            if (reply.Failed)
-            {
-                Log.Warning(reply.ErrorText!);
-                OnFailed(reply.ErrorText!);
-            }
-            else OnReply(reply.Text);
-        }
-        return false;
+        if (Dialog.RequestInFlight) return false;
+        Dialog.RequestInFlight = true;
+        Dialog.Launch(Dialog.RequestTimeout());
+        return true;
     }
 
-    /// <summary>Not supported: a request is sent once.</summary>
-    public void Reset() => throw new NotSupportedException("An account request cannot be restarted.");
+    protected EngineLog Log => Dialog.Scene?.Log ?? GameApiClient.Log ?? new EngineLog(new ConsoleLogSink());
 
-    public void Dispose()
+    protected sealed override void OnCompleted(GameServerReply reply)
     {
-        _stopped = true;
-        _step = -1;
+        if (reply.Failed)
+        {
+            Log.Warning(reply.ErrorText!);
+            OnFailed(reply.ErrorText!);
+        }
+        else OnReply(reply.Text);
     }
 }
 
@@ -106,13 +65,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
 
     protected override string Path => GameServerRoutes.Login;
 
-    protected override bool BeforeSend()
-    {
-        if (Dialog.RequestInFlight) return false;
-        Dialog.RequestInFlight = true;
-        Dialog.Launch(Dialog.RequestTimeout());
-        return true;
-    }
+    protected override bool BeforeSend() => TakeRequestFlag();
 
     protected override void BuildBody(GameRequestBody body) =>
         body.Text(GameWireKeys.Name, AccountName).Text(GameWireKeys.Password, password);
@@ -252,13 +205,7 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
 
     protected override string Path => GameServerRoutes.Registration;
 
-    protected override bool BeforeSend()
-    {
-        if (Dialog.RequestInFlight) return false;
-        Dialog.RequestInFlight = true;
-        Dialog.Launch(Dialog.RequestTimeout());
-        return true;
-    }
+    protected override bool BeforeSend() => TakeRequestFlag();
 
     protected override void BuildBody(GameRequestBody body) => body
         .Text(GameWireKeys.Name, AccountName).Text(GameWireKeys.Password, password)

@@ -20,32 +20,23 @@ public sealed class SignInRequest(string name, string password, Action<PlayerAcc
 
     protected override void HandleReply(string text)
     {
-        PlayerAccount? account;
-        try
-        {
-            using var reply = JsonDocument.Parse(text);
-            account = LoginRoutine.ReadAccount(reply.RootElement);
-        }
-        catch (JsonException) { account = null; }
-        if (account == null)
-        {
-            using var document = GameReplyJsonCheck(text);
-            callback?.Invoke(null);
-            return;
-        }
-        account.SetUserName(name);
-        ServiceUser.SetCurrent(account);
-        callback?.Invoke(account);
-    }
-
-    // A refusal is JSON null; any other reply that is no account is not of the login's shape.
-    private static JsonDocument GameReplyJsonCheck(string text)
-    {
         JsonDocument document;
         try { document = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new GameReplyException("The game server's login reply is not valid JSON.", e); }
-        if (document.RootElement.ValueKind == JsonValueKind.Null) return document;
-        document.Dispose();
-        throw new GameReplyException("The game server's login reply is not [userId, nickname, profileId, balance, token].");
+        using (document)
+        {
+            var account = LoginRoutine.ReadAccount(document.RootElement);
+            if (account == null)
+            {
+                // A refusal is JSON null; any other reply that is no account is not of the login's shape.
+                if (document.RootElement.ValueKind != JsonValueKind.Null)
+                    throw new GameReplyException("The game server's login reply is not [userId, nickname, profileId, balance, token].");
+                callback?.Invoke(null);
+                return;
+            }
+            account.SetUserName(name);
+            ServiceUser.SetCurrent(account);
+            callback?.Invoke(account);
+        }
     }
 }

@@ -95,6 +95,15 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
     }
 
     [Fact]
+    public void ADialogOfALaterSceneSendsTheBackendLogToThatScenesLog()
+    {
+        using (var first = new AccountScreen(DataFolder)) first.OpenDialog();
+        using var second = new AccountScreen(DataFolder);
+        second.OpenDialog();
+        Assert.Contains(second.Host.Log.Lines, l => l.Message.Contains(ServiceTransportTexts.BannerText1));
+    }
+
+    [Fact]
     public void TheAccessCodeComesFromTheSettingsFileOrTheVariableAndIsNeverLogged()
     {
         var log = new MemoryLogSink();

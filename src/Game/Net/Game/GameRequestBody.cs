@@ -29,8 +29,6 @@ public sealed class GameRequestBody
         return this;
     }
 
-    public IReadOnlyList<(string Key, object? Value)> Properties => _properties;
-
     /// <summary>The encoded body.</summary>
     public byte[] ToUtf8()
     {

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Net.Game;
 
@@ -44,11 +45,6 @@ public sealed class GameServerReply
 /// </summary>
 public static class GameServerHttp
 {
-    private static readonly HttpClient _client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary>Makes the request of one kind: <paramref name="path"/> appended to the base address, nothing normalised.</summary>
     public static HttpRequestMessage CreateRequest(string path, byte[] body, string? sessionToken)
     {
@@ -71,7 +67,7 @@ public static class GameServerHttp
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = await SharedHttpClient.Instance.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 400)
                 return GameServerReply.Failure(status, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");

@@ -243,8 +243,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
     public void RequestSms(string? phoneNumber, string? template, ServiceCallback<ServiceIntReply> callback)
     {
         var record = new ServiceFileRecord();
-        record.SetFieldA(phoneNumber);
-        record.SetFieldB(template);
+        record.SetTarget(phoneNumber);
+        record.SetTemplate(template);
         var route = ServiceRoute.ForSmsRequest();
         route.SetPayload(record);
         SendRoute(route, callback);
@@ -253,8 +253,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
     public void VerifySms(string? phoneNumber, string? code, ServiceCallback<ServiceTextReply> callback)
     {
         var record = new ServiceFileRecord();
-        record.SetFieldA(phoneNumber);
-        record.SetFieldC(code);
+        record.SetTarget(phoneNumber);
+        record.SetCode(code);
         var route = ServiceRoute.ForSmsVerify();
         route.SetPayload(record);
         SendRoute(route, callback);
@@ -263,7 +263,7 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
     public void QueryRecord(string? id, ServiceCallback<ServiceTextFlagReply> callback)
     {
         var record = new ServiceFileRecord();
-        record.SetFieldD(id);
+        record.SetRequestId(id);
         var route = ServiceRoute.ForRecordQuery();
         route.SetPayload(record);
         SendRoute(route, callback);

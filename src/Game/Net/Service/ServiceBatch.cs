@@ -11,6 +11,22 @@ public class ServiceRecordingClient : BackendServiceClient
     /// <summary>Keeps the command's route; the command and the callback are dropped.</summary>
     protected override void SendCommand<T>(ServiceCommand<T> command, ServiceCallback<T> callback) =>
         _requests.Add(command.GetRoute());
+
+    /// <summary>
+    /// Runs one facade operation with a callback that catches a refusal. A refused operation is raised here
+    /// instead of vanishing, and whatever it recorded is taken back, so the routes never go out without it.
+    /// </summary>
+    /// <exception cref="ServiceException">The facade refused the operation; nothing was recorded.</exception>
+    internal void Record<T>(Action<ServiceCallback<T>> operation)
+    {
+        var recordedBefore = _requests.Count;
+        ServiceException? refusal = null;
+        operation((_, error) => refusal ??= error);
+        if (refusal is null)
+            return;
+        _requests.RemoveRange(recordedBefore, _requests.Count - recordedBefore);
+        throw refusal;
+    }
 }
 
 /// <summary>
@@ -119,17 +135,9 @@ public class ServiceBatch : ServiceRecord
         return "";
     }
 
-    // Runs one facade operation with a callback that catches a refusal. A refused operation is raised here
-    // instead of vanishing, and whatever it recorded is taken back, so the batch never goes out without it.
     private ServiceBatch Record<T>(Action<ServiceCallback<T>> operation)
     {
-        var requests = _client.GetRequests();
-        var recordedBefore = requests.Count;
-        ServiceException? refusal = null;
-        operation((_, error) => refusal ??= error);
-        if (refusal is null)
-            return this;
-        requests.RemoveRange(recordedBefore, requests.Count - recordedBefore);
-        throw refusal;
+        _client.Record(operation);
+        return this;
     }
 }

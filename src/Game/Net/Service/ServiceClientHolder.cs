@@ -67,13 +67,7 @@ public class ServiceClientHolder : ServiceRecord
 
     private ServiceClientHolder Record<T>(Action<ServiceCallback<T>> operation)
     {
-        var requests = _client.GetRequests();
-        int before = requests.Count;
-        ServiceException? refusal = null;
-        operation((_, error) => refusal ??= error);
-        if (refusal is null)
-            return this;
-        requests.RemoveRange(before, requests.Count - before);
-        throw refusal;
+        _client.Record(operation);
+        return this;
     }
 }

@@ -66,42 +66,45 @@ public class StoredFileReply : StoredFileInfo
     }
 }
 
-/// <summary>Four texts: the payload of the text-message code operations and of the record query.</summary>
+/// <summary>
+/// Four texts, the payload of the text-message code operations and of the record query: the target (a phone
+/// number), the message template, the code and the id of an earlier code request.
+/// </summary>
 public class ServiceFileRecord : ServiceRecord
 {
-    private string? _fieldA;
-    private string? _fieldB;
-    private string? _fieldC;
-    private string? _fieldD;
+    private string? _target;
+    private string? _template;
+    private string? _code;
+    private string? _requestId;
 
-    public void SetFieldA(string? value) => _fieldA = value;
+    public void SetTarget(string? value) => _target = value;
 
-    public void SetFieldB(string? value) => _fieldB = value;
+    public void SetTemplate(string? value) => _template = value;
 
-    public void SetFieldC(string? value) => _fieldC = value;
+    public void SetCode(string? value) => _code = value;
 
-    public void SetFieldD(string? value) => _fieldD = value;
+    public void SetRequestId(string? value) => _requestId = value;
 
-    public string? GetFieldC() => _fieldC;
+    public string? GetCode() => _code;
 
-    public string? GetFieldD() => _fieldD;
+    public string? GetRequestId() => _requestId;
 
     public override void WriteFields(ServiceWriter writer, bool all)
     {
         base.WriteFields(writer, all);
-        writer.PutString(ServiceProtocolTexts.FileRecordTargetKey, _fieldA);
-        writer.PutString(ServiceProtocolTexts.FileRecordTemplateKey, _fieldB);
-        writer.PutString(ServiceProtocolTexts.FileRecordCodeKey, _fieldC);
-        writer.PutString(ServiceProtocolTexts.FileRecordIdKey, _fieldD);
+        writer.PutString(ServiceProtocolTexts.FileRecordTargetKey, _target);
+        writer.PutString(ServiceProtocolTexts.FileRecordTemplateKey, _template);
+        writer.PutString(ServiceProtocolTexts.FileRecordCodeKey, _code);
+        writer.PutString(ServiceProtocolTexts.FileRecordIdKey, _requestId);
     }
 
     public override void ReadFields(ServiceReader reader)
     {
         base.ReadFields(reader);
-        _fieldA = reader.GetString(ServiceProtocolTexts.FileRecordTargetKey);
-        _fieldB = reader.GetString(ServiceProtocolTexts.FileRecordTemplateKey);
-        _fieldC = reader.GetString(ServiceProtocolTexts.FileRecordCodeKey);
-        _fieldD = reader.GetString(ServiceProtocolTexts.FileRecordIdKey);
+        _target = reader.GetString(ServiceProtocolTexts.FileRecordTargetKey);
+        _template = reader.GetString(ServiceProtocolTexts.FileRecordTemplateKey);
+        _code = reader.GetString(ServiceProtocolTexts.FileRecordCodeKey);
+        _requestId = reader.GetString(ServiceProtocolTexts.FileRecordIdKey);
     }
 }
 

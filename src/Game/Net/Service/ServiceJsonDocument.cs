@@ -14,9 +14,7 @@ namespace Gridbots.Game.Net.Service;
 internal sealed class ServiceJsonDocument
 {
     // A string ends at a quote; a backslash starts an escape; a raw control character is malformed.
-    private static readonly SearchValues<char> _stringStops = SearchValues.Create(
-        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
-        + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
+    private static readonly SearchValues<char> _stringStops = ServiceJsonWriter.StringSpecials;
 
     private static readonly object _true = true;
     private static readonly object _false = false;

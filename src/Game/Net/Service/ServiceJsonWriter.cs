@@ -14,8 +14,8 @@ internal sealed class ServiceJsonWriter
     /// <summary>Deepest nesting of maps and lists written or read; deeper input is refused instead of exhausting the stack.</summary>
     public const int MaxDepth = 256;
 
-    // Quote, backslash and every control character need an escape.
-    private static readonly SearchValues<char> _needsEscape = SearchValues.Create(
+    /// <summary>Quote, backslash and every control character: a string needs an escape for each, and a reader stops at each.</summary>
+    internal static readonly SearchValues<char> StringSpecials = SearchValues.Create(
         "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
         + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
 
@@ -293,7 +293,7 @@ internal sealed class ServiceJsonWriter
         var rest = value.AsSpan();
         while (true)
         {
-            var next = rest.IndexOfAny(_needsEscape);
+            var next = rest.IndexOfAny(StringSpecials);
             if (next < 0)
             {
                 Append(rest);

@@ -69,10 +69,10 @@ public class ServiceRoute
     public static ServiceRoute ForSmsRequest() => new(ServiceTransportTexts.SendingMethod, _ => ServiceProtocolTexts.CodeRequestPath);
 
     public static ServiceRoute ForSmsVerify() => new(ServiceTransportTexts.SendingMethod,
-        r => ServiceProtocolTexts.CodeCheckPathPrefix + Segment(((ServiceFileRecord)r._payload!).GetFieldC()));
+        r => ServiceProtocolTexts.CodeCheckPathPrefix + Segment(((ServiceFileRecord)r._payload!).GetCode()));
 
     public static ServiceRoute ForRecordQuery() => new ServiceQueryRoute(
-        r => ServiceProtocolTexts.RecordQueryPathPrefix + Segment(((ServiceFileRecord)r._payload!).GetFieldD()));
+        r => ServiceProtocolTexts.RecordQueryPathPrefix + Segment(((ServiceFileRecord)r._payload!).GetRequestId()));
 
     public static ServiceRoute ForSqlQuery() => new ServiceQueryRoute(_ => ServiceProtocolTexts.StatementPath);
 

@@ -78,11 +78,6 @@ public sealed class HttpAbortHandle
 /// </summary>
 public sealed class WebRequestTransport
 {
-    private static readonly HttpClient _http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
-
     private HttpRequestState? _requestState;
 
     public string Method { get; set; } = ServiceTransportTexts.BodylessMethod;
@@ -169,7 +164,7 @@ public sealed class WebRequestTransport
         try
         {
             using (message)
-            using (var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, state.Request.Token).ConfigureAwait(false))
+            using (var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, state.Request.Token).ConfigureAwait(false))
             {
                 reply = new HttpReply
                 {

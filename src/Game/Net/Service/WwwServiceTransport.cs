@@ -13,11 +13,6 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 public sealed class ServiceWebRequest
 {
-    private static readonly HttpClient _http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     public ServiceWebRequest(string url, byte[]? postData, IReadOnlyDictionary<string, string> headers, TimeSpan timeout)
     {
         Done = SendAsync(url, postData, headers, timeout);
@@ -50,7 +45,7 @@ public sealed class ServiceWebRequest
                 else
                     request.Headers.TryAddWithoutValidation(name, value);
             }
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = await SharedHttpClient.Instance.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             ResponseHeaders[ServiceProtocolTexts.StatusHeader] =
                 $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
             foreach (var header in response.Headers.Concat(response.Content.Headers))

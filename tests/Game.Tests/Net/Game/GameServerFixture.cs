@@ -31,15 +31,46 @@ public sealed class TestPlayer : ServiceUser, IGameServerPlayer
 
 /// <summary>
 /// The real game server on a free loopback port (SQLite in a temporary folder), and a second loopback server
-/// that answers every POST with a reply the test sets: for the reply shapes the real server never sends.
+/// that answers every POST with a reply the test sets: for the reply shapes the real server never sends. When
+/// the test script started a PostgreSQL cluster, a test may also ask for the real server on a new database there.
 /// </summary>
 public sealed class GameServerFixture : IAsyncLifetime
 {
+    public const string Sqlite = "sqlite", Postgres = "postgresql";
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "gridbots-client-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string _postgresFolder = Path.Combine(Path.GetTempPath(), "gridbots-client-test-pg-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
+    private ServerApp? _postgresServer;
     private WebApplication? _canned;
 
     public string ServerAddress => _server!.Address;
+
+    public static string? PostgresConnection => Environment.GetEnvironmentVariable("GRIDBOTS_TEST_PG") is { Length: > 0 } s ? s : null;
+
+    /// <summary>The storage backends to run a test on: SQLite always, PostgreSQL when a cluster is there.</summary>
+    public static IEnumerable<object[]> Backends => PostgresConnection == null ? [[Sqlite]] : [[Sqlite], [Postgres]];
+
+    /// <summary>The real server's address on the backend; the PostgreSQL one starts, on a database of its own, when first asked for.</summary>
+    public async Task<string> AddressAsync(string backend)
+    {
+        if (backend != Postgres) return ServerAddress;
+        if (_postgresServer != null) return _postgresServer.Address;
+        var admin = new Npgsql.NpgsqlConnectionStringBuilder(PostgresConnection!);
+        string name = "gridbots_records_" + Guid.NewGuid().ToString("N")[..10];
+        await using (var connection = new Npgsql.NpgsqlConnection(admin.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var command = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        admin.Database = name;
+        _postgresServer = await ServerApp.StartAsync(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0", DataFolder = _postgresFolder, HashIterations = 1000, PostgresConnection = admin.ConnectionString,
+        });
+        return _postgresServer.Address;
+    }
 
     private readonly Dictionary<string, CannedScope> _cannedScopes = new();
     private string _cannedRoot = "";
@@ -119,25 +150,21 @@ public sealed class GameServerFixture : IAsyncLifetime
     {
         if (_canned != null) await _canned.DisposeAsync();
         if (_server != null) await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        if (_postgresServer != null) await _postgresServer.DisposeAsync();
+        foreach (string folder in new[] { _folder, _postgresFolder })
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>Registers and signs in a new account on the real server, through its own routes, as the account dialog will.</summary>
     public async Task<TestPlayer> SignInNewPlayerAsync()
     {
         string name = "c" + Guid.NewGuid().ToString("N")[..10];
-        using var client = new HttpClient();
-        async Task<string> Post(string path, string json)
-        {
-            var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
-            content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
-            var reply = await client.PostAsync(ServerAddress + path, content);
-            return await reply.Content.ReadAsStringAsync();
-        }
-        Assert.Equal("0", await Post(GameServerRoutes.Registration,
-            $"{{\"name\":\"{name}\",\"password\":\"pw\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}"));
-        var login = JsonNode.Parse(await Post(GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}"))!.AsArray();
+        Assert.Equal("0", await PostAsync(GameServerRoutes.Registration,
+            $"{{\"name\":\"{name}\",\"password\":\"pw\",\"device\":\"\",\"code\":\"\",\"startingBalance\":0}}", null));
+        var login = JsonNode.Parse(await PostAsync(GameServerRoutes.Login, $"{{\"name\":\"{name}\",\"password\":\"pw\"}}", null))!.AsArray();
         return new TestPlayer
         {
             ObjectId = (string)login[0]!,
@@ -147,15 +174,18 @@ public sealed class GameServerFixture : IAsyncLifetime
     }
 
     /// <summary>Plain POST to the real server with a player's session (the level and balance requests of other parts).</summary>
-    public async Task<JsonNode?> PostAsPlayerAsync(TestPlayer player, string path, string json)
+    public async Task<JsonNode?> PostAsPlayerAsync(TestPlayer player, string path, string json) =>
+        JsonNode.Parse(await PostAsync(path, json, player.GameSessionToken));
+
+    private async Task<string> PostAsync(string path, string json, string? sessionToken)
     {
         using var client = new HttpClient();
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
         using var request = new HttpRequestMessage(HttpMethod.Post, ServerAddress + path) { Content = content };
-        request.Headers.Add(GameServerRoutes.SessionHeader, player.GameSessionToken);
-        var reply = await client.SendAsync(request);
-        return JsonNode.Parse(await reply.Content.ReadAsStringAsync());
+        if (sessionToken != null) request.Headers.Add(GameServerRoutes.SessionHeader, sessionToken);
+        using var reply = await client.SendAsync(request);
+        return await reply.Content.ReadAsStringAsync();
     }
 }
 

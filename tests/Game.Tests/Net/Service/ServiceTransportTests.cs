@@ -1,80 +1,33 @@
-extern alias server;
 using System.Net;
 using System.Net.Sockets;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Net.Service;
-using ServerApp = server::Gridbots.Server.Hosting.GameServerApp;
-using ServerOptions = server::Gridbots.Server.Hosting.ServerOptions;
+using Gridbots.Game.Tests.Net.Game;
 
 namespace Gridbots.Game.Tests.Net.Service;
-
-/// <summary>The record service on free loopback ports: SQLite always, PostgreSQL when the test script started a cluster.</summary>
-public sealed class RecordServerFixture : IAsyncLifetime
-{
-    private readonly Dictionary<string, (ServerApp App, string Folder)> _servers = new();
-
-    public const string Sqlite = "sqlite", Postgres = "postgresql";
-
-    public static string? PostgresConnection => Environment.GetEnvironmentVariable("GRIDBOTS_TEST_PG") is { Length: > 0 } s ? s : null;
-
-    public static IEnumerable<object[]> Backends => PostgresConnection == null ? [[Sqlite]] : [[Sqlite], [Postgres]];
-
-    public async Task<string> AddressAsync(string backend)
-    {
-        if (_servers.TryGetValue(backend, out var running)) return running.App.Address;
-        string folder = Path.Combine(Path.GetTempPath(), "gridbots-records-test-" + Guid.NewGuid().ToString("N"));
-        string? pg = null;
-        if (backend == Postgres)
-        {
-            var admin = new Npgsql.NpgsqlConnectionStringBuilder(PostgresConnection!);
-            string name = "gridbots_records_" + Guid.NewGuid().ToString("N")[..10];
-            await using (var connection = new Npgsql.NpgsqlConnection(admin.ConnectionString))
-            {
-                await connection.OpenAsync();
-                await using var command = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", connection);
-                await command.ExecuteNonQueryAsync();
-            }
-            admin.Database = name;
-            pg = admin.ConnectionString;
-        }
-        var app = await ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = folder, HashIterations = 1000, PostgresConnection = pg });
-        _servers[backend] = (app, folder);
-        return app.Address;
-    }
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
-    {
-        foreach (var (app, folder) in _servers.Values)
-        {
-            await app.DisposeAsync();
-            try { Directory.Delete(folder, true); }
-            catch (IOException) { }
-        }
-    }
-}
 
 /// <summary>
 /// Every route of the backend client against the real record service, through the engine transport (a scene
 /// component whose routines the headless host runs) and through the web-request transport.
 /// </summary>
 [Collection(ServiceCollection.Name)]
-public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassFixture<RecordServerFixture>, IDisposable
+public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFixture<GameServerFixture>, IDisposable
 {
     public const string Engine = "engine", Web = "web";
 
+    private readonly string _savedServiceUrl = ServiceUtil.ServiceBaseUrl;
     private HeadlessHost? _host;
 
     public static IEnumerable<object[]> Cases =>
-        from backend in RecordServerFixture.Backends from transport in new[] { Engine, Web } select new[] { backend[0], transport };
+        from backend in GameServerFixture.Backends from transport in new[] { Engine, Web } select new[] { backend[0], transport };
 
-    public static IEnumerable<object[]> TransportsOnSqlite => [[RecordServerFixture.Sqlite, Engine], [RecordServerFixture.Sqlite, Web]];
+    public static IEnumerable<object[]> TransportsOnSqlite => [[GameServerFixture.Sqlite, Engine], [GameServerFixture.Sqlite, Web]];
 
     public void Dispose()
     {
         _host?.Dispose();
         ServiceUser.SetCurrent(null);
+        ServiceUtil.ServiceBaseUrl = _savedServiceUrl;
     }
 
     private async Task<BackendServiceClient> ClientAsync(string backend, string transport)
@@ -209,7 +162,7 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
     }
 
     [Theory]
-    [MemberData(nameof(RecordServerFixture.Backends), MemberType = typeof(RecordServerFixture))]
+    [MemberData(nameof(GameServerFixture.Backends), MemberType = typeof(GameServerFixture))]
     public async Task RacedIncrementsAreAllCounted(string backend)
     {
         var client = await ClientAsync(backend, Web);
@@ -254,7 +207,7 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
         ServiceLog.Level = ServiceLogLevel.Verbose;
         try
         {
-            var client = await ClientAsync(RecordServerFixture.Sqlite, Web);
+            var client = await ClientAsync(GameServerFixture.Sqlite, Web);
             await SignUpAsync(client);
             using var stream = new MemoryStream([1, 2, 3, 4]);
             var stored = await Run(client.UploadFileAsync(new ServiceFile(stream, "small.bin")));
@@ -272,7 +225,7 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
     [Fact]
     public async Task AFileAboveTheLimitIsRefusedBeforeAnythingIsSent()
     {
-        var client = await ClientAsync(RecordServerFixture.Sqlite, Web);
+        var client = await ClientAsync(GameServerFixture.Sqlite, Web);
         var error = await Assert.ThrowsAsync<ServiceException>(() => client.UploadFileAsync(new ServiceFile(new byte[ServiceFile.MaxBytes + 1], "big")));
         Assert.EndsWith("10485761", error.Message);
     }
@@ -305,7 +258,7 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
     [MemberData(nameof(OperatorCases))]
     public async Task EveryQueryOperatorSelectsTheRightRecords(string what, Func<ServiceQuery, ServiceQuery> query, string expected)
     {
-        foreach (var backend in RecordServerFixture.Backends.Select(b => (string)b[0]))
+        foreach (var backend in GameServerFixture.Backends.Select(b => (string)b[0]))
         {
             var client = await ClientAsync(backend, Web);
             string table = "Points" + Guid.NewGuid().ToString("N")[..6];
@@ -496,7 +449,7 @@ public sealed class ServiceTransportTests(RecordServerFixture servers) : IClassF
             try { while (true) accepted.Add(await listener.AcceptTcpClientAsync()); }
             catch (Exception) { /* the listener stopped */ }
         });
-        var client = await ClientAsync(RecordServerFixture.Sqlite, transport);
+        var client = await ClientAsync(GameServerFixture.Sqlite, transport);
         ServiceUtil.ServiceBaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
         if (client is WwwServiceTransport engine) engine.Timeout = TimeSpan.FromMilliseconds(300);
         if (client is WebRequestServiceClient web) web.Timeout = TimeSpan.FromMilliseconds(300);
