@@ -23,7 +23,6 @@ public sealed class Scene
     // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
     // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
     // phases, which are kept while no trait's liveness and nothing in the tree changes.
-    private readonly List<Trait> _liveTraitsBuffer = new();
     private readonly List<Trait>[] _phaseTraits = [new(), new(), new()];
     private int _phaseTraitsVersion;
     private bool _phaseTraitsValid;
@@ -315,17 +314,14 @@ public sealed class Scene
         // does nothing.
         if (_phaseTraitsVersion != _treeVersion || !_phaseTraitsValid)
         {
-            _liveTraitsBuffer.Clear();
-            CollectLiveTraits(_liveTraitsBuffer);
             foreach (var list in _phaseTraits) list.Clear();
-            foreach (var t in _liveTraitsBuffer)
+            foreach (var t in LiveTraits<Trait>())
             {
                 var updates = TraitUpdates.Of(t);
                 if ((updates & TraitUpdates.Fixed) != 0) _phaseTraits[(int)TraitPhase.FixedUpdate].Add(t);
                 if ((updates & TraitUpdates.Frame) != 0) _phaseTraits[(int)TraitPhase.Update].Add(t);
                 if ((updates & TraitUpdates.Late) != 0) _phaseTraits[(int)TraitPhase.LateUpdate].Add(t);
             }
-            _liveTraitsBuffer.Clear();
             _phaseTraitsVersion = _treeVersion;
             _phaseTraitsValid = true;
         }
@@ -371,19 +367,6 @@ public sealed class Scene
                 t.Started = true;
                 Call(t, "start", x => x.OnStart());
             }
-        }
-    }
-
-    /// <summary>The live traits of active objects, in tree order (no trait code runs while they are gathered).</summary>
-    private void CollectLiveTraits(List<Trait> list)
-    {
-        foreach (var root in _roots) Collect(root, list);
-
-        static void Collect(SceneObject obj, List<Trait> list)
-        {
-            if (!obj.ActiveSelf || obj.IsDestroyed) return;
-            foreach (var t in obj.TraitList) if (t.Live) list.Add(t);
-            foreach (var c in obj.ChildList) Collect(c, list);
         }
     }
 
