@@ -24,8 +24,7 @@ public sealed class Scene
     // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
     // phases, which are kept while no trait's liveness and nothing in the tree changes.
     private readonly List<Trait>[] _phaseTraits = [new(), new(), new()];
-    private int _phaseTraitsVersion;
-    private bool _phaseTraitsValid;
+    private int _phaseTraitsVersion = -1; // no tree version yet: the first phase gathers
     private readonly List<IInputHandler> _handlerSnapshot = new();
     private readonly List<IFrameHook> _hookSnapshot = new();
     private readonly List<SceneObject> _routineRoots = new();
@@ -140,16 +139,15 @@ public sealed class Scene
     {
         if (!_liveTraits.TryGetValue(typeof(T), out var entry))
         {
-            entry = new LiveTraitList(new List<T>());
+            entry = new LiveTraitList(new List<T>()) { Version = _treeVersion - 1 };
             _liveTraits.Add(typeof(T), entry);
         }
         var list = (List<T>)entry.Items;
-        if (entry.Version != _treeVersion || !entry.Filled)
+        if (entry.Version != _treeVersion)
         {
             list.Clear();
             foreach (var root in _roots) CollectLive(root, list);
             entry.Version = _treeVersion;
-            entry.Filled = true;
         }
         return list;
 
@@ -175,8 +173,8 @@ public sealed class Scene
     private sealed class LiveTraitList(object items)
     {
         public readonly object Items = items;
+        /// <summary>The tree version the list was gathered at.</summary>
         public int Version;
-        public bool Filled;
     }
 
     /// <summary>Objects with a tag that are active in the scene, in tree order.</summary>
@@ -312,7 +310,7 @@ public sealed class Scene
         // gathering: otherwise they are the same traits in the same order.
         // Each phase's list holds only the traits whose class has an update of that phase: the others' update
         // does nothing.
-        if (_phaseTraitsVersion != _treeVersion || !_phaseTraitsValid)
+        if (_phaseTraitsVersion != _treeVersion)
         {
             foreach (var list in _phaseTraits) list.Clear();
             foreach (var t in LiveTraits<Trait>())
@@ -323,7 +321,6 @@ public sealed class Scene
                 if ((updates & TraitUpdates.Late) != 0) _phaseTraits[(int)TraitPhase.LateUpdate].Add(t);
             }
             _phaseTraitsVersion = _treeVersion;
-            _phaseTraitsValid = true;
         }
         var traits = _phaseTraits[(int)phase];
         for (int i = 0; i < traits.Count; i++)
