@@ -32,7 +32,6 @@ public sealed class Scene
     private readonly List<Trait> _routineTraits = new();
     private readonly List<RoutineHandle> _routineSnapshot = new();
     private readonly List<SceneObject> _drawObjects = new();
-    private readonly DrawList _drawList;
     private readonly DrawContext _drawContext;
 
     // Scene-wide lookups of live traits by type, kept until a trait becomes live or stops being live or the
@@ -43,9 +42,8 @@ public sealed class Scene
     public Scene(PlatformServices services)
     {
         Services = services;
-        _drawList = new DrawList(services.Text);
-        _drawContext = new DrawContext(_drawList);
-        LastDrawList = _drawList;
+        LastDrawList = new DrawList(services.Text);
+        _drawContext = new DrawContext(LastDrawList);
     }
 
     public PlatformServices Services { get; }
@@ -67,7 +65,7 @@ public sealed class Scene
     public float FixedTimeStep { get; set; } = 1f / 60f;
 
     /// <summary>The draw list of the last frame. One list serves every frame: the next frame refills it.</summary>
-    public DrawList LastDrawList { get; private set; }
+    public DrawList LastDrawList { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -464,7 +462,7 @@ public sealed class Scene
 
     private void BuildDrawList()
     {
-        _drawList.Clear();
+        LastDrawList.Clear();
         _drawContext.Reset();
         // Each object's children are taken as they stand when it is reached, in a stretch of one shared buffer.
         _drawObjects.AddRange(_roots);
@@ -474,7 +472,7 @@ public sealed class Scene
             for (int i = 0; i < roots; i++) DrawObject(_drawObjects[i], _drawContext);
         }
         finally { _drawObjects.Clear(); }
-        _drawList.Finish();
+        LastDrawList.Finish();
     }
 
     private void DrawObject(SceneObject obj, DrawContext ctx)
