@@ -117,10 +117,15 @@ public sealed class Scene
     /// <summary>The object at a path of names from a root, e.g. "Canvas/Editor/Grid".</summary>
     public SceneObject? Find(string path)
     {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        var root = _roots.FirstOrDefault(r => r.Name == parts[0] && !r.IsDestroyed);
-        return root == null ? null : parts.Length == 1 ? root : root.Find(parts[1]);
+        SceneObject? current = null;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
+            current = SceneObject.Named(current == null ? _roots : current.ChildList, part);
+            if (current == null) return null;
+        }
+        return current;
     }
 
     /// <summary>Every live trait of a type in the scene, in tree order.</summary>
