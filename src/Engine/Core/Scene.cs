@@ -128,7 +128,7 @@ public sealed class Scene
         return current;
     }
 
-    /// <summary>Every live trait of a type in the scene, in tree order.</summary>
+    /// <summary>Every trait of a type on the scene's active objects, in tree order, disabled ones too (see <see cref="LiveTraits{T}"/>).</summary>
     public IEnumerable<T> FindTraits<T>() where T : class =>
         _roots.ToArray().SelectMany(r => r.GetTraitsInChildren<T>());
 
