@@ -54,6 +54,10 @@ def badge(colour, mark):
     return shade
 
 
+def tick(x, y):
+    return abs(y + x * 0.9 + 0.2) < 0.12 and -0.5 < x < 0.1 or abs(y - x * 1.1 + 0.2) < 0.12 and -0.1 < x < 0.55
+
+
 UNITS = {
     "Scout": polygon(3, (90, 190, 120), math.pi / 2),
     "Guard": polygon(4, (90, 140, 230), math.pi / 4),
@@ -66,7 +70,7 @@ UNITS = {
 for name, shade in UNITS.items():
     write_png(os.path.join(ROOT, "Units", name + ".png"), shade)
 
-write_png(os.path.join(ROOT, "Badges", "Owned.png"), badge((60, 170, 90), lambda x, y: abs(y + x * 0.9 + 0.2) < 0.12 and -0.5 < x < 0.1 or abs(y - x * 1.1 + 0.2) < 0.12 and -0.1 < x < 0.55))
+write_png(os.path.join(ROOT, "Badges", "Owned.png"), badge((60, 170, 90), tick))
 write_png(os.path.join(ROOT, "Badges", "Offered.png"), badge((225, 170, 40), lambda x, y: abs(x) < 0.12 and abs(y) < 0.5 or abs(y) < 0.12 and abs(x) < 0.5))
 write_png(os.path.join(ROOT, "Badges", "Edit.png"), badge((90, 100, 120), lambda x, y: abs(x + y) < 0.16 and abs(x - y) < 0.9))
-write_png(os.path.join(ROOT, "Badges", "Apply.png"), badge((60, 170, 90), lambda x, y: abs(y + x * 0.9 + 0.2) < 0.12 and -0.5 < x < 0.1 or abs(y - x * 1.1 + 0.2) < 0.12 and -0.1 < x < 0.55))
+write_png(os.path.join(ROOT, "Badges", "Apply.png"), badge((60, 170, 90), tick))

@@ -23,10 +23,8 @@ public sealed class Scene
     // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
     // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
     // phases, which are kept while no trait's liveness and nothing in the tree changes.
-    private readonly List<Trait> _liveTraitsBuffer = new();
     private readonly List<Trait>[] _phaseTraits = [new(), new(), new()];
-    private int _phaseTraitsVersion;
-    private bool _phaseTraitsValid;
+    private int _phaseTraitsVersion = -1; // no tree version yet: the first phase gathers
     private readonly List<IInputHandler> _handlerSnapshot = new();
     private readonly List<IFrameHook> _hookSnapshot = new();
     private readonly List<SceneObject> _routineRoots = new();
@@ -34,7 +32,6 @@ public sealed class Scene
     private readonly List<Trait> _routineTraits = new();
     private readonly List<RoutineHandle> _routineSnapshot = new();
     private readonly List<SceneObject> _drawObjects = new();
-    private readonly DrawList _drawList;
     private readonly DrawContext _drawContext;
 
     // Scene-wide lookups of live traits by type, kept until a trait becomes live or stops being live or the
@@ -45,9 +42,8 @@ public sealed class Scene
     public Scene(PlatformServices services)
     {
         Services = services;
-        _drawList = new DrawList(services.Text);
-        _drawContext = new DrawContext(_drawList);
-        LastDrawList = _drawList;
+        LastDrawList = new DrawList(services.Text);
+        _drawContext = new DrawContext(LastDrawList);
     }
 
     public PlatformServices Services { get; }
@@ -69,7 +65,7 @@ public sealed class Scene
     public float FixedTimeStep { get; set; } = 1f / 60f;
 
     /// <summary>The draw list of the last frame. One list serves every frame: the next frame refills it.</summary>
-    public DrawList LastDrawList { get; private set; }
+    public DrawList LastDrawList { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -121,13 +117,18 @@ public sealed class Scene
     /// <summary>The object at a path of names from a root, e.g. "Canvas/Editor/Grid".</summary>
     public SceneObject? Find(string path)
     {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        var root = _roots.FirstOrDefault(r => r.Name == parts[0] && !r.IsDestroyed);
-        return root == null ? null : parts.Length == 1 ? root : root.Find(parts[1]);
+        SceneObject? current = null;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
+            current = SceneObject.Named(current == null ? _roots : current.ChildList, part);
+            if (current == null) return null;
+        }
+        return current;
     }
 
-    /// <summary>Every live trait of a type in the scene, in tree order.</summary>
+    /// <summary>Every trait of a type on the scene's active objects, in tree order, disabled ones too (see <see cref="LiveTraits{T}"/>).</summary>
     public IEnumerable<T> FindTraits<T>() where T : class =>
         _roots.ToArray().SelectMany(r => r.GetTraitsInChildren<T>());
 
@@ -141,16 +142,15 @@ public sealed class Scene
     {
         if (!_liveTraits.TryGetValue(typeof(T), out var entry))
         {
-            entry = new LiveTraitList(new List<T>());
+            entry = new LiveTraitList(new List<T>()) { Version = _treeVersion - 1 };
             _liveTraits.Add(typeof(T), entry);
         }
         var list = (List<T>)entry.Items;
-        if (entry.Version != _treeVersion || !entry.Filled)
+        if (entry.Version != _treeVersion)
         {
             list.Clear();
             foreach (var root in _roots) CollectLive(root, list);
             entry.Version = _treeVersion;
-            entry.Filled = true;
         }
         return list;
 
@@ -176,8 +176,8 @@ public sealed class Scene
     private sealed class LiveTraitList(object items)
     {
         public readonly object Items = items;
+        /// <summary>The tree version the list was gathered at.</summary>
         public int Version;
-        public bool Filled;
     }
 
     /// <summary>Objects with a tag that are active in the scene, in tree order.</summary>
@@ -313,21 +313,17 @@ public sealed class Scene
         // gathering: otherwise they are the same traits in the same order.
         // Each phase's list holds only the traits whose class has an update of that phase: the others' update
         // does nothing.
-        if (_phaseTraitsVersion != _treeVersion || !_phaseTraitsValid)
+        if (_phaseTraitsVersion != _treeVersion)
         {
-            _liveTraitsBuffer.Clear();
-            CollectLiveTraits(_liveTraitsBuffer);
             foreach (var list in _phaseTraits) list.Clear();
-            foreach (var t in _liveTraitsBuffer)
+            foreach (var t in LiveTraits<Trait>())
             {
                 var updates = TraitUpdates.Of(t);
                 if ((updates & TraitUpdates.Fixed) != 0) _phaseTraits[(int)TraitPhase.FixedUpdate].Add(t);
                 if ((updates & TraitUpdates.Frame) != 0) _phaseTraits[(int)TraitPhase.Update].Add(t);
                 if ((updates & TraitUpdates.Late) != 0) _phaseTraits[(int)TraitPhase.LateUpdate].Add(t);
             }
-            _liveTraitsBuffer.Clear();
             _phaseTraitsVersion = _treeVersion;
-            _phaseTraitsValid = true;
         }
         var traits = _phaseTraits[(int)phase];
         for (int i = 0; i < traits.Count; i++)
@@ -371,19 +367,6 @@ public sealed class Scene
                 t.Started = true;
                 Call(t, "start", x => x.OnStart());
             }
-        }
-    }
-
-    /// <summary>The live traits of active objects, in tree order (no trait code runs while they are gathered).</summary>
-    private void CollectLiveTraits(List<Trait> list)
-    {
-        foreach (var root in _roots) Collect(root, list);
-
-        static void Collect(SceneObject obj, List<Trait> list)
-        {
-            if (!obj.ActiveSelf || obj.IsDestroyed) return;
-            foreach (var t in obj.TraitList) if (t.Live) list.Add(t);
-            foreach (var c in obj.ChildList) Collect(c, list);
         }
     }
 
@@ -484,7 +467,7 @@ public sealed class Scene
 
     private void BuildDrawList()
     {
-        _drawList.Clear();
+        LastDrawList.Clear();
         _drawContext.Reset();
         // Each object's children are taken as they stand when it is reached, in a stretch of one shared buffer.
         _drawObjects.AddRange(_roots);
@@ -494,7 +477,7 @@ public sealed class Scene
             for (int i = 0; i < roots; i++) DrawObject(_drawObjects[i], _drawContext);
         }
         finally { _drawObjects.Clear(); }
-        _drawList.Finish();
+        LastDrawList.Finish();
     }
 
     private void DrawObject(SceneObject obj, DrawContext ctx)

@@ -149,12 +149,25 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         SceneObject? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            current = current._children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
+            current = Named(current._children, part);
             if (current == null) return null;
         }
         return current;
+    }
+
+    /// <summary>
+    /// The first object of a list with a name that is not destroyed, or null. Path lookups walk their parts with
+    /// it, cutting nothing out of the path: they are made inside frames, which allocate nothing.
+    /// </summary>
+    internal static SceneObject? Named(List<SceneObject> objects, ReadOnlySpan<char> name)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && name.SequenceEqual(o.Name)) return o;
+        return null;
     }
 
     /// <summary>The first descendant with this name, depth first in child order.</summary>

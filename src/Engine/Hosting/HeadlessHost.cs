@@ -84,7 +84,6 @@ public sealed class HeadlessHost : IDisposable
         return Step(frames, delta);
     }
 
-    /// <summary>Runs frames until a condition holds; false when it did not within the limit.</summary>
     /// <summary>
     /// Steps frames until the condition holds, for at least <paramref name="maxFrames"/> frames. Work the frames wait
     /// for on other threads (file reads, requests) may lag on a busy machine, so after those frames the host goes on

@@ -18,11 +18,11 @@ public static class JsonTextCheck
     /// Throws <see cref="JsonException"/> naming the first string or member name whose escapes leave a surrogate
     /// unpaired. Text that is not JSON passes: the reader's own parse reports that.
     /// </summary>
-    public static void RefuseUnpairedSurrogates(string text, JsonReaderOptions options = default)
+    public static void RefuseUnpairedSurrogates(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!text.Contains("\\u", StringComparison.Ordinal)) return;
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), options);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
         string? unpaired = null;
         try
         {

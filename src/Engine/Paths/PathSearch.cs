@@ -361,7 +361,6 @@ public static class PathSearch
         return order;
     }
 
-    /// <summary>A complete path along given nodes, from a start point to an end point, with the points a search would give.</summary>
     /// <summary>
     /// A complete path along the nodes of <paramref name="nodes"/> from index <paramref name="first"/> on, from a
     /// start point to an end point, with the points a search would give, filled into <paramref name="into"/>.

@@ -183,7 +183,8 @@ public sealed class FloatingText : Trait
     {
         var rect = Owner.GetTrait<UiRect>();
         if (rect == null) return;
-        if (SceneObject.Exists(_target) && _target!.ActiveInHierarchy) _lastAnchor = AnchorWorld(_target);
+        float canvasScale = rect.Canvas?.Scale ?? 1f;
+        if (SceneObject.Exists(_target) && _target!.ActiveInHierarchy) _lastAnchor = AnchorWorld(_target, canvasScale);
         float shown = MathF.Max(0, _age - _settings.Delay);
         var drift = Direction(_settings.Side) * _settings.FloatSpeed * shown;
         float scale = 1f;
@@ -203,7 +204,6 @@ public sealed class FloatingText : Trait
                 scale = shown < 0.3f ? shown / 0.3f : 1f;
                 break;
         }
-        float canvasScale = rect.Canvas?.Scale ?? 1f;
         // The box is wider than most texts: only the text itself is kept on screen.
         var size = new Vector2(MathF.Min(rect.Size.X, _label?.PreferredSize.X ?? rect.Size.X), rect.Size.Y);
         var half = size * (scale * canvasScale / 2);
@@ -219,13 +219,13 @@ public sealed class FloatingText : Trait
         return new Vector2(Clamp(centre.X, half.X, screen.X), Clamp(centre.Y, half.Y, screen.Y));
     }
 
-    private Vector2 AnchorWorld(SceneObject target)
+    /// <summary>Where the text is anchored, in the overlay's world; an element's offset is scaled with the overlay canvas.</summary>
+    private Vector2 AnchorWorld(SceneObject target, float canvasScale)
     {
         var rect = target.GetTrait<UiRect>();
         if (rect != null)
         {
             var centre = rect.LocalToWorld((rect.LocalMin + rect.LocalMax) / 2);
-            float canvasScale = Owner.GetTrait<UiRect>()?.Canvas?.Scale ?? 1f;
             return centre + new Vector2(0, _settings.VerticalOffset * InterfaceUnitsPerWorldUnit * canvasScale);
         }
         var world = target.WorldPosition + new Vector3(0, _settings.VerticalOffset, 0);

@@ -29,6 +29,20 @@ public class FrameGarbageTests
         }
     }
 
+    /// <summary>Looks an element up by its path every frame, as screens that follow a changing element do.</summary>
+    private sealed class PathLookup : Trait
+    {
+        public string ScenePath = "";
+        public string OwnPath = "";
+        public SceneObject? Found;
+
+        protected internal override void OnLateUpdate()
+        {
+            var fromScene = World.Find(ScenePath);
+            Found = fromScene == Owner.Find(OwnPath) ? fromScene : null;
+        }
+    }
+
     [Fact]
     public void AnUnchangedFrameOfAWidgetScreenAllocatesNothing()
     {
@@ -57,6 +71,7 @@ public class FrameGarbageTests
         UiBuild.Text(scroll.Content!.Owner, "Long", string.Join("\n", Enumerable.Range(0, 40)), 20);
         UiBuild.InputField(fx.Root, "Field", "type here").Owner.GetTrait<UiRect>()!.SetTopLeft(900, 400, 300, 40);
         fx.Root.AddTrait<Waiter>();
+        var lookup = fx.Root.AddTrait(new PathLookup { ScenePath = fx.Root.Name + "/Grid/Cell7", OwnPath = "/Grid//Cell7" });
         for (int i = 0; i < 3; i++) fx.Scene.CreateObject("Layer" + i).AddTrait(new LayerBox { Layer = 5 - i });
 
         fx.Host.Step(20);
@@ -66,6 +81,7 @@ public class FrameGarbageTests
 
         Assert.Equal(0, made);
         Assert.True(fx.Host.LastFrame.Count > 50);
+        Assert.Equal("Cell7", lookup.Found?.Name);
     }
 
     [Fact]

@@ -11,6 +11,8 @@ public class SceneObjectTests
     [InlineData("a/b/c", "c")]
     [InlineData("a/x", null)]
     [InlineData("", "root")]
+    [InlineData("/a//b/", "b")]
+    [InlineData("a/b/c/", "c")]
     public void FindFollowsAPathOfNames(string path, string? expected)
     {
         var root = new SceneObject("root");

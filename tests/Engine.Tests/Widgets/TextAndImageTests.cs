@@ -33,8 +33,8 @@ public class TextAndImageTests
     public void AVeryLongTextIsCutWhereItIsDrawnAndMeasured(int length, bool wrap, bool bestFit)
     {
         using var fx = new UiFixture();
-        string long1 = "\U0001F600" + new string('x', length);
-        var text = UiBuild.Text(fx.Root, "T", long1, 20);
+        string longText = "\U0001F600" + new string('x', length);
+        var text = UiBuild.Text(fx.Root, "T", longText, 20);
         text.Rect.SetTopLeft(10, 10, 400, 40);
         text.Wrap = wrap;
         text.BestFit = bestFit;
@@ -44,7 +44,7 @@ public class TextAndImageTests
         Assert.Equal(UiText.MaxDrawnLength + 1, c.Text!.Length);
         Assert.StartsWith("\U0001F600xxx", c.Text);
         Assert.EndsWith("x…", c.Text);
-        Assert.Equal(long1, text.Text);
+        Assert.Equal(longText, text.Text);
         float wanted = bestFit ? text.MaxSize : text.FontSize;
         Assert.Equal(UiText.Measure(c.Text, wanted, false, float.MaxValue, new FixedTextMeasurer()).X, text.PreferredSize.X);
     }
