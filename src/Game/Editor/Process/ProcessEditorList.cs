@@ -184,10 +184,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             if (!string.Equals(name, DocumentName, StringComparison.Ordinal)) ShowUnreadable(name, e.Message);
             throw;
         }
-        DocumentName = name;
-        LoadError = null;
-        _items.ResetItems(loaded);
-        IsDirty = false;
+        ShowProgram(name, loaded);
     }
 
     /// <summary>
