@@ -350,10 +350,22 @@ public sealed class OpenUnitCaption : Trait
     public ItemDetailsArea? Details;
     public UiText? Caption;
 
+    // The caption made for the name and state last seen: it is made again only when one of them changes.
+    private string? _name;
+    private bool _unreadable;
+    private string _text = "";
+
     protected override void OnLateUpdate()
     {
         if (Caption == null || Details?.Opened is not { } item) return;
-        string text = string.Format(Details.Editor?.LayoutError != null ? SceneTexts.LayoutUnreadable : SceneTexts.UnitCaption, item.Name);
-        if (Caption.Text != text) Caption.Text = text;
+        string name = item.Name ?? "";
+        bool unreadable = Details.Editor?.LayoutError != null;
+        if (!string.Equals(_name, name, StringComparison.Ordinal) || _unreadable != unreadable)
+        {
+            _name = name;
+            _unreadable = unreadable;
+            _text = string.Format(unreadable ? SceneTexts.LayoutUnreadable : SceneTexts.UnitCaption, name);
+        }
+        if (Caption.Text != _text) Caption.Text = _text;
     }
 }
