@@ -66,9 +66,14 @@ public static class MatchTestScene
             _played += World.Clock.DeltaTime;
             if (_played < OutcomeAfterSeconds) return;
             _ended = true;
-            var controller = World.FindTrait<PlayFieldController>();
-            if (controller is { Slots.Count: > 1 } && controller.Slots[1].GetTrait<Destructible>() is { } opponent)
-                opponent.TakeDamage(Math.Max(1, opponent.HitPoints));
+            DestroyOpponent(World.FindTrait<PlayFieldController>());
         }
+    }
+
+    /// <summary>Ends a match with the opponent's loss: the unit in its second slot is destroyed.</summary>
+    public static void DestroyOpponent(PlayFieldController? controller)
+    {
+        if (controller is { Slots.Count: > 1 } && controller.Slots[1].GetTrait<Destructible>() is { } opponent)
+            opponent.TakeDamage(Math.Max(1, opponent.HitPoints));
     }
 }

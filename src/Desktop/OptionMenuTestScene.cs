@@ -49,9 +49,7 @@ public static class OptionMenuTestScene
             rows.Add(new MenuOption { Command = "remove", TargetIndex = 24, IconPath = WidgetSprites.Check, Label = "Remove" });
             for (int i = 0; i < ModelTexts.ActionTexts.Count; i++)
                 rows.Add(new MenuOption { Command = "add", Value = i, IconPath = Icons[i % Icons.Length], Label = ModelTexts.ActionTexts[i] });
-            Menu.Adapter.Items.ResetItems(rows);
-            Menu.Adapter.Receiver = OwnElement;
-            Menu.Panel.Owner.SetActive(true);
+            Menu.Open(rows, OwnElement);
         }
 
         public override void OnReply(string message)

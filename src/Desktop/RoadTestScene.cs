@@ -10,7 +10,6 @@ using Gridbots.Game.Library;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
-using Gridbots.Game.Play.Units;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
@@ -54,12 +53,7 @@ public static class RoadTestScene
 
     private static bool Started(RoadDriver d) => d.Game.FindTrait<ContentInstaller>() is not { Finished: false } && Startup(d).Done;
 
-    private static void EndMatch(RoadDriver d)
-    {
-        var controller = Match(d).Controller;
-        if (controller.Slots.Count > 1 && controller.Slots[1].GetTrait<Destructible>() is { } opponent)
-            opponent.TakeDamage(Math.Max(1, opponent.HitPoints));
-    }
+    private static void EndMatch(RoadDriver d) => MatchTestScene.DestroyOpponent(Match(d).Controller);
 
     private static IEnumerable<ProgramButtonCell> AddButtons(ProcessEditorList list)
     {

@@ -1,11 +1,14 @@
+extern alias server;
 using System.Diagnostics;
 using static Gridbots.Desktop.Tests.PixelChecks;
+using ServerApp = server::Gridbots.Server.Hosting.GameServerApp;
+using ServerOptions = server::Gridbots.Server.Hosting.ServerOptions;
 
 namespace Gridbots.Desktop.Tests;
 
 /// <summary>
 /// The road walked in a real window (`--scene road`, then `--scene road-return` on the same data folder)
-/// against a fresh game server process on loopback, with a screenshot of each screen. The screenshots stay in
+/// against a fresh game server on loopback, with a screenshot of each screen. The screenshots stay in
 /// TestResults/RoadScreens of the repository, where the test run leaves its results.
 /// </summary>
 public sealed class RoadWindowTests : IDisposable
@@ -14,35 +17,22 @@ public sealed class RoadWindowTests : IDisposable
         _white = (255, 255, 255);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
-    private Process? _server;
+    private ServerApp? _server;
 
     public void Dispose()
     {
-        if (_server is { HasExited: false })
-        {
-            _server.Kill(true);
-            _server.WaitForExit(10_000);
-        }
-        _server?.Dispose();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static string Repo => WindowRunner.FindRepoRoot(AppContext.BaseDirectory);
 
-    /// <summary>Starts the built game server on a free loopback port over a fresh folder; its address.</summary>
+    /// <summary>Starts the game server on a free loopback port over a fresh folder; its address.</summary>
     private string StartServer()
     {
-        string dll = WindowRunner.DesktopDll().Replace(Path.Combine("src", "Desktop"), Path.Combine("servers", "GameServer"))
-            .Replace("Gridbots.Desktop.dll", "Gridbots.GameServer.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--data", Path.Combine(_root, "server")]) psi.ArgumentList.Add(a);
-        _server = Process.Start(psi)!;
-        var clock = Stopwatch.StartNew();
-        var line = _server.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(TimeSpan.FromSeconds(60)), "the game server did not start");
-        _server.StandardError.ReadToEndAsync();
-        Assert.StartsWith("listening on ", line.Result);
-        return line.Result!.Split(' ')[2];
+        _server = ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(_root, "server") })
+            .GetAwaiter().GetResult();
+        return _server.Address;
     }
 
     private static void RunGame(string scene, string server, string data, string shots, string code)

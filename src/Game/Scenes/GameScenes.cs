@@ -28,7 +28,7 @@ public static class GameScenes
     public const float LibraryMinWidth = 220;
 
     /// <summary>The workbench's narrowest: its margins, the grid's board and a process column that still shows chips.</summary>
-    public const float WorkbenchMinWidth = 2 * 20 + 488 + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
+    public const float WorkbenchMinWidth = 2 * 20 + GridEditorScreen.BoardSide + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
 
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)

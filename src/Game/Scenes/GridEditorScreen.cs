@@ -31,6 +31,10 @@ public static class GridEditorScreen
 {
     public const float CellSize = 64, CellGap = 4, BoardPadding = 8;
 
+    /// <summary>The side of the square board: its cells, the gaps between them and its padding.</summary>
+    public const float BoardSide =
+        BlockLayoutGrid.DefaultGridSize * CellSize + (BlockLayoutGrid.DefaultGridSize - 1) * CellGap + 2 * BoardPadding;
+
     /// <summary>The unit's caption right of the board, and the whole of caption, legend and hint above the process panel.</summary>
     public const float CaptionHeight = 40, LegendHeight = 128;
 
@@ -53,10 +57,9 @@ public static class GridEditorScreen
     {
         var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
         int n = BlockLayoutGrid.DefaultGridSize;
-        float boardSide = n * CellSize + (n - 1) * CellGap + 2 * BoardPadding;
 
         var board = UiBuild.Image(root.Owner, "Board", BoardColour);
-        board.Rect.SetTopLeft(0, 0, boardSide, boardSide);
+        board.Rect.SetTopLeft(0, 0, BoardSide, BoardSide);
         var cells = UiBuild.Element(board.Owner, "Cells").Stretch(BoardPadding, BoardPadding, BoardPadding, BoardPadding);
         var layout = cells.Owner.AddTrait<UiGridLayout>();
         layout.CellSize = new Vector2(CellSize, CellSize);
@@ -67,7 +70,7 @@ public static class GridEditorScreen
         // Over the top rows of an empty board (cells nobody can edit then): why the unit's layout could not be read.
         var errorPanel = UiBuild.Image(board.Owner, "LayoutError", BoardColour.WithAlpha(235));
         errorPanel.RaycastTarget = false;
-        errorPanel.Rect.SetTopLeft(BoardPadding, BoardPadding, boardSide - 2 * BoardPadding, 3 * (CellSize + CellGap) - CellGap);
+        errorPanel.Rect.SetTopLeft(BoardPadding, BoardPadding, BoardSide - 2 * BoardPadding, 3 * (CellSize + CellGap) - CellGap);
         var layoutError = UiBuild.Text(errorPanel.Owner, "Text", "", 20, ErrorColour, TextAlign.Center, TextVAlign.Middle);
         layoutError.RaycastTarget = false;
         layoutError.Wrap = true;
@@ -98,7 +101,7 @@ public static class GridEditorScreen
 
         // The column right of the board: the unit's caption, the legend of the block types in one line and the hint,
         // all above the process panel (which starts at LegendHeight).
-        var side = UiBuild.Element(root.Owner, "Legend").Stretch(boardSide + 16, 0, 0, 0);
+        var side = UiBuild.Element(root.Owner, "Legend").Stretch(BoardSide + 16, 0, 0, 0);
         var caption = UiBuild.Text(side.Owner, "Unit", "", 30, GameScenes.Text, TextAlign.Left, TextVAlign.Top);
         caption.BestFit = true;
         caption.MinSize = 14;

@@ -43,7 +43,6 @@ public static class LibraryScreen
         templates.SetActive(false);
         var transport = scene.CreateObject(SceneParts.LibraryTransportObject).AddTrait<WwwServiceTransport>();
         var guide = new GuideHook(guideRoot);
-        SceneObject? playField = null;
 
         var balance = UiBuild.Text(panel, "Balance", "", 20, GameScenes.Muted, TextAlign.Right, TextVAlign.Middle);
         balance.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -16), new(-40, 30));
@@ -82,7 +81,7 @@ public static class LibraryScreen
         slotLabel.Rect.Stretch(SlotHeight + 6, 8, 0, 0);
         var current = slotRoot.Owner.AddTrait(new ItemOpenPanel
         {
-            LibraryRoot = gridRoot.Rect, Details = details, PlayField = playField, SlotLabel = slotLabel,
+            LibraryRoot = gridRoot.Rect, Details = details, SlotLabel = slotLabel,
         });
 
         // The match selection: the add button and the picked units.
@@ -95,10 +94,10 @@ public static class LibraryScreen
         {
             Orientation = Engine.Lists.ListOrientation.Horizontal, DefaultItemSize = SlotHeight - 8, Spacing = 4, Padding = new UiPadding(4),
         });
-        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, playField, guide);
+        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, guide);
         var addButton = add.Owner.AddTrait(new AddFromLibraryButton
         {
-            ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, PlayField = playField, Guide = guide,
+            ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, Guide = guide,
         });
 
         var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
@@ -135,7 +134,7 @@ public static class LibraryScreen
     }
 
     private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, ItemDetailsArea details,
-        SceneObject? slots, GuideHook guide)
+        GuideHook guide)
     {
         var root = UiBuild.Image(templates, SelectionCellName, _cellColour);
         root.Rect.SizeAdjust = new Vector2(SlotHeight - 8, SlotHeight - 8);
@@ -151,7 +150,7 @@ public static class LibraryScreen
         label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 4), new(0, 14));
         root.Owner.AddTrait(new ItemEditorPanel
         {
-            SelectionRoot = selection, LibraryRoot = library, Details = details, PlayField = slots, Guide = guide,
+            SelectionRoot = selection, LibraryRoot = library, Details = details, Guide = guide,
         });
         return root.Owner;
     }
@@ -351,10 +350,22 @@ public sealed class OpenUnitCaption : Trait
     public ItemDetailsArea? Details;
     public UiText? Caption;
 
+    // The caption made for the name and state last seen: it is made again only when one of them changes.
+    private string? _name;
+    private bool _unreadable;
+    private string _text = "";
+
     protected override void OnLateUpdate()
     {
         if (Caption == null || Details?.Opened is not { } item) return;
-        string text = string.Format(Details.Editor?.LayoutError != null ? SceneTexts.LayoutUnreadable : SceneTexts.UnitCaption, item.Name);
-        if (Caption.Text != text) Caption.Text = text;
+        string name = item.Name ?? "";
+        bool unreadable = Details.Editor?.LayoutError != null;
+        if (!string.Equals(_name, name, StringComparison.Ordinal) || _unreadable != unreadable)
+        {
+            _name = name;
+            _unreadable = unreadable;
+            _text = string.Format(unreadable ? SceneTexts.LayoutUnreadable : SceneTexts.UnitCaption, name);
+        }
+        if (Caption.Text != _text) Caption.Text = _text;
     }
 }

@@ -5,7 +5,6 @@ using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
-using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Parameters;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Library;
@@ -76,17 +75,10 @@ public static class ProcessEditorScene
     public static ProcessEditorParts BuildUnitEditor(GridEditor editor)
     {
         var parts = Build(editor.Editor);
-        float board = BoardSide();
-        parts.Panel.Stretch(board + ColumnGap, 0, CaptionRoom, 0);
-        parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(board, InspectorOverlayHeight));
+        parts.Panel.Stretch(GridEditorScreen.BoardSide + ColumnGap, 0, CaptionRoom, 0);
+        parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
+            new Vector2(GridEditorScreen.BoardSide, InspectorOverlayHeight));
         return parts;
-    }
-
-    /// <summary>Side of the grid editor's board, as its builder makes it.</summary>
-    private static float BoardSide()
-    {
-        int n = BlockLayoutGrid.DefaultGridSize;
-        return n * GridEditorScreen.CellSize + (n - 1) * GridEditorScreen.CellGap + 2 * GridEditorScreen.BoardPadding;
     }
 
     /// <summary>

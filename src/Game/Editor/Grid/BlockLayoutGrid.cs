@@ -299,10 +299,15 @@ public class BlockLayoutGrid : Trait, ISavedLayout
     /// clears <see cref="Dirty"/>. The whole text is checked first: an invalid one raises
     /// <see cref="InvalidDataException"/> and leaves the grid, its layout and its flags as they were.
     /// </summary>
-    public void LoadLayoutJson(string text, string? source = null)
-    {
-        var layout = LayoutFile.Read(text, _gridSize, source);
+    public void LoadLayoutJson(string text, string? source = null) => ShowLayout(LayoutFile.Read(text, _gridSize, source));
 
+    /// <summary>
+    /// Replaces the layout by blocks already read from a layout file and checked against this grid
+    /// (<see cref="LayoutFile.Read"/>), rebuilds the editable set, redraws every cell and clears <see cref="Dirty"/>;
+    /// no blocks leave the centre cell editable. For callers that check a layout before they change anything.
+    /// </summary>
+    internal void ShowLayout(IReadOnlyList<(GridPosition Position, GridBlock Block)> layout)
+    {
         BlockMap.Clear();
         EditableCells.Clear();
         RefreshAllCells();

@@ -26,11 +26,10 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
     private DataList<ProgramListItem> _items = null!;
 
     private bool _dirty;
-    private int _changes, _savedAtChange;
 
     /// <summary>
     /// True when the process changed since it was last loaded; a save leaves it set (see <see cref="HasUnsavedEdits"/>).
-    /// Every change that sets it counts, so a save can tell whether anything changed after it.
+    /// Every change sets it, also when it is set already, so a change after a save shows again.
     /// </summary>
     public bool IsDirty
     {
@@ -38,16 +37,15 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         set
         {
             _dirty = value;
-            if (value) _changes++;
-            else _savedAtChange = _changes;
+            HasUnsavedEdits = value;
         }
     }
 
     /// <summary>True when the process changed since it was last loaded or saved.</summary>
-    public bool HasUnsavedEdits => _dirty && _changes != _savedAtChange;
+    public bool HasUnsavedEdits { get; private set; }
 
     /// <summary>The current steps are in the file now: <see cref="HasUnsavedEdits"/> stays false until the next change.</summary>
-    public void MarkSaved() => _savedAtChange = _changes;
+    public void MarkSaved() => HasUnsavedEdits = false;
 
     private readonly DraggedBlockState _dragState = new();
     private UiCanvas? _canvas;
@@ -186,10 +184,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             if (!string.Equals(name, DocumentName, StringComparison.Ordinal)) ShowUnreadable(name, e.Message);
             throw;
         }
-        DocumentName = name;
-        LoadError = null;
-        _items.ResetItems(loaded);
-        IsDirty = false;
+        ShowProgram(name, loaded);
     }
 
     /// <summary>

@@ -74,13 +74,13 @@ public sealed class ProgramBlockCell : ProgramListCell
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
 
+    /// <summary>How a row shows the number of the step at a position of the list.</summary>
+    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+
     /// <summary>
     /// Shows a step: colour, number, then a chip per condition and per action in map order. The chips of an
     /// earlier bind go first, so a row bound again without a release never shows two sets.
     /// </summary>
-    /// <summary>How a row shows the number of the step at a position of the list.</summary>
-    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
-
     public override void Bind(ProgramListItem item)
     {
         base.Bind(item);

@@ -161,17 +161,17 @@ public sealed class UnitEditor : Trait
         var grid = _grid ?? throw new InvalidOperationException($"{Owner.PathName}: the unit editor has no layout grid.");
         var process = RequireProcess();
         var store = LocalFileStore.Of(World);
-        string? layout = null, layoutError = null, programError = null;
+        string? layoutError = null, programError = null;
+        List<(GridPosition, GridBlock)> blocks = [];
         List<ProgramListItem>? steps = null;
         try
         {
-            layout = store.ReadText(layoutName);
-            LayoutFile.Read(layout, grid.GridSize, layoutName);
+            blocks = LayoutFile.Read(store.ReadText(layoutName), grid.GridSize, layoutName);
         }
         catch (Exception e) when (e is FileStoreException or InvalidDataException)
         {
             World.Log.Error($"The layout {layoutName} cannot be read; it opens empty: {e.Message}");
-            (layout, layoutError) = (null, e.Message);
+            layoutError = e.Message;
         }
         try
         {
@@ -186,7 +186,7 @@ public sealed class UnitEditor : Trait
         CloseInspector();
         if (_menu is { IsOpen: true }) _menu.Close();
         // A layout without blocks is an empty layout: the grid makes its centre cell editable.
-        grid.LoadLayoutJson(layout ?? LayoutFile.Write(new Dictionary<GridPosition, GridBlock>()), layoutName);
+        grid.ShowLayout(blocks);
         LayoutError = layoutError;
         if (steps != null) process.ShowProgram(programName, steps);
         else process.ShowUnreadable(programName, programError ?? "");

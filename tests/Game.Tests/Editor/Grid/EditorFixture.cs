@@ -85,11 +85,9 @@ internal sealed class EditorFixture : IDisposable
         return step;
     }
 
-    public string[] Blocks() =>
-        Grid.BlockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.Id}:{(int)e.Value.Type}").ToArray();
+    public string[] Blocks() => GridFixture.Blocks(Grid);
 
-    public string[] EditableSorted() =>
-        Grid.EditableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
+    public string[] EditableSorted() => GridFixture.EditableSorted(Grid);
 
     public void Dispose() => Host.Dispose();
 }

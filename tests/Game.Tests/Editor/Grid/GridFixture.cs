@@ -67,12 +67,16 @@ internal sealed class GridFixture : IDisposable
     }
 
     /// <summary>The editable cells as "r,c" texts, sorted, for comparing sets.</summary>
-    public string[] EditableSorted() =>
-        Grid.EditableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
+    public string[] EditableSorted() => EditableSorted(Grid);
+
+    public static string[] EditableSorted(BlockLayoutGrid grid) =>
+        grid.EditableCells.Select(p => $"{p.Row},{p.Column}").Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>The blocks as "r,c:id:type" texts in map order.</summary>
-    public string[] Blocks() =>
-        Grid.BlockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.Id}:{(int)e.Value.Type}").ToArray();
+    public string[] Blocks() => Blocks(Grid);
+
+    public static string[] Blocks(BlockLayoutGrid grid) =>
+        grid.BlockMap.Select(e => $"{e.Key.Row},{e.Key.Column}:{e.Value.Id}:{(int)e.Value.Type}").ToArray();
 
     public void Place(int row, int column, GridBlockType type, string id) =>
         Grid.BlockMap[new GridPosition(row, column)] = new GridBlock { Id = id, Type = type };
