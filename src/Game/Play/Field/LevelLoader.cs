@@ -240,18 +240,7 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
 
     private void TearDown()
     {
-        if (PlayField?.GetTrait<PlayFieldController>() is { } controller)
-        {
-            foreach (var slot in controller.Slots)
-            {
-                slot.GetTrait<CastPointRegistry>()?.DestroyAll();
-                slot.GetTrait<SpawnPool>()?.ClearAll();
-            }
-            controller.ResetSlots();
-            controller.HideAllMarkers();
-            controller.ClearStake();
-            controller.StakedMatch = false;
-        }
+        PlayField?.GetTrait<PlayFieldController>()?.ClearMatch();
         PlayField?.SetActive(false);
     }
 
