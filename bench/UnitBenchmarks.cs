@@ -16,7 +16,7 @@ internal sealed class UnitField : IDisposable
 {
     public UnitField(float zoneRadius, int gridSize)
     {
-        Host = new HeadlessHost(new HeadlessOptions { InstallFolder = FindAssets() });
+        Host = new HeadlessHost(new HeadlessOptions { InstallFolder = FindAssetsFolder() });
         Host.Scene.CreateObject("Camera").AddTrait(new ViewCamera { ViewSize = 12, FollowSpeed = 0 });
         Field = Host.Scene.CreateObject("Field").AddTrait(new FixedPlayField { ZoneRadius = zoneRadius });
         int blocks = PhysicsWorld.Of(Host.Scene).Layers.Define(FieldTags.BlockingLayer);
@@ -32,7 +32,7 @@ internal sealed class UnitField : IDisposable
 
     public SceneObject Starting(string name, Vector3 position)
     {
-        string items = Path.Combine(FindAssets(), "Starting", "Items");
+        string items = Path.Combine(FindAssetsFolder(), "Starting", "Items");
         var unit = UnitFactory.Build(Host.Scene, Field.Owner, name, position, Rgba.White,
             File.ReadAllText(Path.Combine(items, name + ".layout.json")), File.ReadAllText(Path.Combine(items, name + ".program.json")));
         Field.Slots.Add(unit);
@@ -40,9 +40,7 @@ internal sealed class UnitField : IDisposable
     }
 
     /// <summary>The repository's assets folder, found upwards from the benchmark.</summary>
-    public static string FindAssetsFolder() => FindAssets();
-
-    private static string FindAssets()
+    public static string FindAssetsFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -194,8 +194,9 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             if (value < int.MinValue || value > int.MaxValue) throw new FormatException("the opponent's value is out of range");
             NormaliseUnit(ref layout, ref program);
             if (UnitNormalisation.CountCells(layout) == 0) throw new FormatException("the opponent has no blocks on the grid");
-            string points2 = layout, tree = program;
-            ConvertUnitForPlay(ref points2, ref tree);
+            // Converted here only to refuse a unit that the build could not take (a cell type that is no int).
+            string pointList = layout, treeProgram = program;
+            ConvertUnitForPlay(ref pointList, ref treeProgram);
             return new LevelEntry
             {
                 Layout = layout,
@@ -240,18 +241,7 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
 
     private void TearDown()
     {
-        if (PlayField?.GetTrait<PlayFieldController>() is { } controller)
-        {
-            foreach (var slot in controller.Slots)
-            {
-                slot.GetTrait<CastPointRegistry>()?.DestroyAll();
-                slot.GetTrait<SpawnPool>()?.ClearAll();
-            }
-            controller.ResetSlots();
-            controller.HideAllMarkers();
-            controller.ClearStake();
-            controller.StakedMatch = false;
-        }
+        PlayField?.GetTrait<PlayFieldController>()?.ClearMatch();
         PlayField?.SetActive(false);
     }
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Gridbots.Engine;
-using Gridbots.Game.Play.Units;
 using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
@@ -37,21 +36,7 @@ public sealed class PlayControlButton : JsonWidget
         {
             return;
         }
-        var controller = PlayField?.GetTrait<PlayFieldController>();
-        if (controller != null)
-        {
-            foreach (var slot in controller.Slots)
-            {
-                // Off first: a slot is destroyed at the end of the frame, and its program must not run on
-                // without its points until then.
-                slot.SetActive(false);
-                slot.GetTrait<CastPointRegistry>()?.DestroyAll();
-                slot.GetTrait<SpawnPool>()?.ClearAll();
-            }
-            controller.ResetSlots();
-            controller.HideAllMarkers();
-            controller.ClearStake();
-        }
+        PlayField?.GetTrait<PlayFieldController>()?.ClearMatch();
         PlayField?.SetActive(false);
         NextPanel?.SetActive(true);
         if (GuidePromptCount >= 0 && GuidePromptCount < _guideSteps.Length

@@ -131,6 +131,25 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
         }
     }
 
+    /// <summary>
+    /// Ends whatever match stands on the field: every slot is turned off first (it is destroyed only at the end
+    /// of the frame, and its program must not run on without its points until then), loses its cast points and
+    /// cast objects and is replaced; the markers are hidden and the stake is dropped.
+    /// </summary>
+    public void ClearMatch()
+    {
+        foreach (var slot in Slots)
+        {
+            slot.SetActive(false);
+            slot.GetTrait<CastPointRegistry>()?.DestroyAll();
+            slot.GetTrait<SpawnPool>()?.ClearAll();
+        }
+        ResetSlots();
+        HideAllMarkers();
+        ClearStake();
+        StakedMatch = false;
+    }
+
     public bool IsSlotInactive(int index) => index >= 0 && index < Slots.Count && !Slots[index].ActiveInHierarchy;
 
     public bool IsOnlyActiveSlot(int index)

@@ -185,6 +185,24 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.False(Rig.Screen.Selection.ActiveSelf);
     }
 
+    [Fact]
+    public void ALocalMatchWhoseSecondUnitCannotBeBuiltIsTakenDownBeforeTheFirstUnitsProgramRuns()
+    {
+        // The guard's file passes the cleaning but not the build: its block energy is not a number.
+        string file = Path.Combine(Rig.Host.Services.DataFolder, "Items", "Guard.program.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"energy\":3", "\"energy\":\"x\"", StringComparison.Ordinal));
+        Rig.Pick("Hunter", "Guard");
+        // Clicked in a frame, as the player clicks it: the built unit's program would run later in that frame.
+        Rig.Host.Click(Rig.Loader.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect.Center);
+        Rig.Host.Step();
+        Assert.True(Rig.Screen.Selection.ActiveSelf);
+        Assert.False(Rig.Screen.PlayField.ActiveSelf);
+        Assert.Contains(FieldTexts.OpponentUnusable, Rig.Texts);
+        var error = Assert.Single(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
+        Assert.Equal("The play field could not be built.", error.Message);
+        Assert.False(Rig.Controller.StakedMatch);
+    }
+
     [Theory]
     [InlineData(200, "not json")]
     [InlineData(200, "null")]
