@@ -270,13 +270,25 @@ public sealed class ItemOpenPanel : JsonWidget
 /// <summary>The signed-in player's balance as the game holds it, or that the library shows only the player's own units.</summary>
 public sealed class PlayerBalanceText : Trait
 {
+    // The balance the text was last made for, so that a frame in which it did not change formats nothing.
+    private int? _formatted;
+    private string _balanceText = "";
+
     protected override void OnLateUpdate()
     {
         if (Owner.GetTrait<UiText>() is not { } text) return;
         var player = LibraryGridAdapter.SignedInPlayer();
-        string shown = player?.ProfileRecord?.GetNumber()?.GetValue() is int balance
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance)
-            : LibraryMessages.Offline;
+        string shown;
+        if (player?.ProfileRecord?.GetNumber()?.GetValue() is int balance)
+        {
+            if (_formatted != balance)
+            {
+                _formatted = balance;
+                _balanceText = string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance);
+            }
+            shown = _balanceText;
+        }
+        else shown = LibraryMessages.Offline;
         if (text.Text != shown) text.Text = shown;
     }
 }
