@@ -48,8 +48,7 @@ public sealed class ItemEditorPanel : JsonWidget
         base.OnActivate(message);
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName) return;
         var library = LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
-        if (library != null && library.ContainsName(m.Name)
-            && library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) is { } item && Details != null)
+        if (library?.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) is { } item && Details != null)
         {
             if (!Details.OpenDocuments(item)) return;
             Details.Show(item, m.IconPath);
@@ -212,7 +211,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName) return;
         var library = Library;
         if (library == null) return;
-        var item = library.ContainsName(m.Name) ? library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) : null;
+        var item = library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true);
         if (item == null)
         {
             ToggleSwitchWidget.SetShown(MissingItemNotice, true);
