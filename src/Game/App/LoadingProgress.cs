@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
@@ -19,7 +20,7 @@ public sealed class LoadingProgress : Trait
     /// <summary>The bar's fill, stretched over part of its track's width.</summary>
     public UiRect? Fill;
 
-    /// <summary>"n of m files".</summary>
+    /// <summary>How many of the starting files are copied (<see cref="StorageTexts.LoadingFileCount"/>).</summary>
     public UiText? Count;
 
     /// <summary>What the start-up is doing, or why it stopped.</summary>
@@ -52,7 +53,9 @@ public sealed class LoadingProgress : Trait
         if (Count != null && (Installer.FilesCopied, Installer.FilesToCopy) != _shownCount)
         {
             _shownCount = (Installer.FilesCopied, Installer.FilesToCopy);
-            Count.Text = Installer.FilesToCopy > 0 ? $"{Installer.FilesCopied} of {Installer.FilesToCopy} files" : "";
+            Count.Text = Installer.FilesToCopy > 0
+                ? string.Format(CultureInfo.InvariantCulture, StorageTexts.LoadingFileCount, Installer.FilesCopied, Installer.FilesToCopy)
+                : "";
         }
         if (Status != null)
         {

@@ -17,6 +17,10 @@ public sealed class ItemDetailsArea : Trait
 {
     private LibraryGridAdapter? _subscribed;
 
+    // The name and kind the title was last made for: the title follows a rename or a change of kind, and an
+    // unchanged frame makes no text.
+    private (string? Name, LibraryItemKind Kind)? _titled;
+
     public UiRect? LibraryRoot;
     public UiRect? Panel;
     public ItemIconPicker? IconPicker;
@@ -164,11 +168,9 @@ public sealed class ItemDetailsArea : Trait
 
     protected override void OnLateUpdate()
     {
-        if (Title != null && Shown != null)
-        {
-            string text = Shown.Name + (Shown.Kind == LibraryItemKind.Local ? "" : " · " + Shown.Kind);
-            if (Title.Text != text) Title.Text = text;
-        }
+        if (Title == null || Shown == null || _titled == (Shown.Name, Shown.Kind)) return;
+        _titled = (Shown.Name, Shown.Kind);
+        Title.Text = Shown.Name + (Shown.Kind == LibraryItemKind.Local ? "" : " · " + Shown.Kind);
     }
 
     protected override void OnDestroy()

@@ -106,9 +106,6 @@ public abstract class ItemTextField : ItemBoundWidget
 
     public UiInputField? TextInput => Panel?.Owner.Find(LibraryParts.TextInputPath)?.GetTrait<UiInputField>();
 
-    protected abstract string OpenIcon { get; }
-    protected abstract string ClosedIcon { get; }
-
     /// <summary>The item's current text for the input.</summary>
     protected abstract string TextOf(LibraryItem item);
 
@@ -139,14 +136,14 @@ public abstract class ItemTextField : ItemBoundWidget
         if (state.GetBoolean())
         {
             if (LiveItem is { } item && TextInput is { } input) input.Text = TextOf(item);
-            SetIcon(OpenIcon);
+            SetIcon(LibraryTexts.FieldOpenIcon);
             ToggleSwitchWidget.SetShown(Panel, true);
         }
         else
         {
             string text = TextInput?.Text ?? "";
             if (text.Length > 0 && LiveItem is { } item && Library is { } library) Apply(library, item, text);
-            SetIcon(ClosedIcon);
+            SetIcon(LibraryTexts.FieldClosedIcon);
             ToggleSwitchWidget.SetShown(Panel, false);
         }
         Shown = !Shown;
@@ -155,7 +152,7 @@ public abstract class ItemTextField : ItemBoundWidget
     /// <summary>The close button: closes the panel, nothing applied.</summary>
     public void ClosePanel()
     {
-        SetIcon(ClosedIcon);
+        SetIcon(LibraryTexts.FieldClosedIcon);
         ToggleSwitchWidget.SetShown(Panel, false);
         Shown = !Shown;
     }
@@ -163,7 +160,7 @@ public abstract class ItemTextField : ItemBoundWidget
     /// <summary>Back to the closed state, for a newly bound item.</summary>
     public void Refresh()
     {
-        SetIcon(ClosedIcon);
+        SetIcon(LibraryTexts.FieldClosedIcon);
         Shown = false;
         ToggleSwitchWidget.SetShown(Panel, false);
     }
@@ -179,9 +176,6 @@ public abstract class ItemTextField : ItemBoundWidget
 /// <summary>The item's name field: applying renames the item (see <see cref="LibraryGridAdapter.Rename"/>).</summary>
 public sealed class ItemTextFieldPrimary : ItemTextField
 {
-    protected override string OpenIcon => LibraryTexts.FieldOpenIcon;
-    protected override string ClosedIcon => LibraryTexts.FieldClosedIcon;
-
     protected override string TextOf(LibraryItem item) => item.Name ?? "";
 
     protected override void Apply(LibraryGridAdapter library, LibraryItem item, string text)
@@ -193,9 +187,6 @@ public sealed class ItemTextFieldPrimary : ItemTextField
 /// <summary>The item's value field: applying stores the typed whole number (0 when it is none).</summary>
 public sealed class ItemTextFieldSecondary : ItemTextField
 {
-    protected override string OpenIcon => LibraryTexts.FieldOpenIcon;
-    protected override string ClosedIcon => LibraryTexts.FieldClosedIcon;
-
     protected override string TextOf(LibraryItem item) => item.Value.ToString(CultureInfo.InvariantCulture);
 
     protected override void Apply(LibraryGridAdapter library, LibraryItem item, string text)

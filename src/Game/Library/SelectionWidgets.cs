@@ -48,8 +48,7 @@ public sealed class ItemEditorPanel : JsonWidget
         base.OnActivate(message);
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName) return;
         var library = LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
-        if (library != null && library.ContainsName(m.Name)
-            && library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) is { } item && Details != null)
+        if (library?.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) is { } item && Details != null)
         {
             if (!Details.OpenDocuments(item)) return;
             Details.Show(item, m.IconPath);
@@ -212,7 +211,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName) return;
         var library = Library;
         if (library == null) return;
-        var item = library.ContainsName(m.Name) ? library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) : null;
+        var item = library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true);
         if (item == null)
         {
             ToggleSwitchWidget.SetShown(MissingItemNotice, true);
@@ -270,13 +269,25 @@ public sealed class ItemOpenPanel : JsonWidget
 /// <summary>The signed-in player's balance as the game holds it, or that the library shows only the player's own units.</summary>
 public sealed class PlayerBalanceText : Trait
 {
+    // The balance the text was last made for, so that a frame in which it did not change formats nothing.
+    private int? _formatted;
+    private string _balanceText = "";
+
     protected override void OnLateUpdate()
     {
         if (Owner.GetTrait<UiText>() is not { } text) return;
         var player = LibraryGridAdapter.SignedInPlayer();
-        string shown = player?.ProfileRecord?.GetNumber()?.GetValue() is int balance
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance)
-            : LibraryMessages.Offline;
+        string shown;
+        if (player?.ProfileRecord?.GetNumber()?.GetValue() is int balance)
+        {
+            if (_formatted != balance)
+            {
+                _formatted = balance;
+                _balanceText = string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance);
+            }
+            shown = _balanceText;
+        }
+        else shown = LibraryMessages.Offline;
         if (text.Text != shown) text.Text = shown;
     }
 }

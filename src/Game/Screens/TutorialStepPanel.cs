@@ -52,10 +52,13 @@ public sealed class TutorialStepPanelOpener : Trait
     public List<TutorialStepPanel> Panels = new();
 
     private readonly HashSet<TutorialStepPanel> _opened = new();
+    private TutorialGuide? _guide;
 
     protected override void OnLateUpdate()
     {
-        if (TutorialGuide.Find(GuideRoot) is not { } guide) return;
+        // The guide is looked up by its path only until it is found (or after it is gone), not every frame.
+        if (_guide is not { IsDestroyed: false }) _guide = TutorialGuide.Find(GuideRoot);
+        if (_guide is not { } guide) return;
         foreach (var card in Panels)
         {
             if (_opened.Contains(card) || TutorialStepPanel.StepOf(card.Mode) != guide.CurrentStep || guide.IsOff) continue;

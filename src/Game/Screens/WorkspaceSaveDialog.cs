@@ -54,9 +54,6 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
     /// <summary>The message of the last failed save; null after a save that worked.</summary>
     public string? LastError { get; private set; }
 
-    /// <summary>How many saves ran to their end.</summary>
-    public int SaveCount { get; private set; }
-
     protected override void OnLateUpdate()
     {
         // Each time the dialog opens, its line says what a save will write.
@@ -81,7 +78,6 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
             return;
         }
         HidePanel();
-        SaveCount++;
         if (OpenItem() is { } item)
         {
             string note = item.IsLocal ? string.Format(ScreensPlayerTexts.Saved, item.Name) : ScreensPlayerTexts.SaveReadOnly;

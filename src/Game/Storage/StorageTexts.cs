@@ -56,6 +56,9 @@ public static class StorageTexts
 
     public const string LoadingCopying = "Copying the starting data";
 
+    /// <summary>The loading panels' count of the starting files; {0}: those copied; {1}: all to copy.</summary>
+    public const string LoadingFileCount = "{0} of {1} files";
+
     public const string LoadingTip = "Lay out a unit's blocks, give it a program, then send it into a match.";
 
     public const string LoadingFooter = "Press Esc twice to quit";

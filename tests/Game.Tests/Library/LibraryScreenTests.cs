@@ -282,6 +282,22 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheDetailsTitleFollowsTheShownUnitsRenameAndChangeOfKind()
+    {
+        using var game = new LibraryScene(_data);
+        game.ClickCell(1);
+        var guard = game.Details.Shown!;
+        Assert.Equal("Guard", game.Details.Title!.Text);
+        Assert.True(game.Grid.Rename(guard, "Bastion", out _));
+        guard.Kind = LibraryItemKind.Owned;
+        game.Host.Step();
+        Assert.Equal("Bastion · Owned", game.Details.Title.Text);
+        guard.Kind = LibraryItemKind.Local;
+        game.Host.Step();
+        Assert.Equal("Bastion", game.Details.Title.Text);
+    }
+
+    [Fact]
     public void ACellShowsTheBadgeOfItsItemsKindNowAndNoneForALocalOrUnknownKind()
     {
         using var game = new LibraryScene(_data);
