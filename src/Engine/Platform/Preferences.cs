@@ -72,6 +72,8 @@ public class MemoryPreferences : IPreferences
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
+            // The same value again is no change: the file is not rewritten for it.
+            if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
             Values[key] = value;
             Changed();
         }
@@ -82,8 +84,8 @@ public class MemoryPreferences : IPreferences
 }
 
 /// <summary>
-/// Preferences persisted as one JSON file, rewritten atomically on every change. A file that cannot be read
-/// or parsed is logged and read as empty.
+/// Preferences persisted as one JSON file, rewritten atomically on every change (setting a key to the value it
+/// holds is none). A file that cannot be read or parsed is logged and read as empty.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {

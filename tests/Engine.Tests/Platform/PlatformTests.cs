@@ -41,6 +41,21 @@ public class PreferencesTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    [Fact]
+    public void SettingTheValueAKeyHoldsWritesNothingAndAnotherValueOrTypeIsWritten()
+    {
+        using var dir = new TempFolder();
+        var prefs = new FilePreferences(dir.File("prefs.json"), new EngineLog());
+        prefs.SetFloat("volume", 0.5f);
+        System.IO.File.Delete(dir.File("prefs.json"));
+        prefs.SetFloat("volume", 0.5f);
+        Assert.False(System.IO.File.Exists(dir.File("prefs.json")));
+        prefs.SetInt("volume", 0);
+        Assert.Equal(0, new FilePreferences(dir.File("prefs.json"), new EngineLog()).GetInt("volume", -1));
+        prefs.SetFloat("volume", 0.75f);
+        Assert.Equal(0.75f, new FilePreferences(dir.File("prefs.json"), new EngineLog()).GetFloat("volume"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
