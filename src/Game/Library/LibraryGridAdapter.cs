@@ -103,6 +103,26 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     }
 
     /// <summary>
+    /// Writes the library file at once after a change the game server has already made (a purchase, a sale, a
+    /// take-back), so that a game left without saving keeps what the server did. A write that fails is logged and
+    /// leaves the list marked changed, for the save to try again; false then.
+    /// </summary>
+    public bool StoreServerChange()
+    {
+        try
+        {
+            SaveIndex();
+            return true;
+        }
+        catch (FileStoreException e)
+        {
+            World.Log.Error($"The library file could not be written after a change the server made: {e.Message}");
+            IndexDirty = true;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Fills the list (see the class). Nothing is read while <see cref="ServerListLoaded"/> is set. A library file
     /// that cannot be read raises its error (<see cref="FileStoreException"/> or <see cref="JsonException"/>) with
     /// nothing changed. <paramref name="onLoaded"/> gets the names of all items once the list stands: at once

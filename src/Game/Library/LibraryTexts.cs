@@ -100,6 +100,9 @@ public static class LibraryMessages
     public const string Balance = "Credits: {0}";
     public const string Offline = "Offline: your own units";
 
+    /// <summary>The label of the button that has the server withdraw an owned unit and makes it the player's own again.</summary>
+    public const string TakeBack = "Withdraw from server";
+
     public const string NoUnitOpen = "No unit open";
     public const string MissingItem = "That unit is no longer in the library.";
 }

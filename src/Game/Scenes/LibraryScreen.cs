@@ -206,8 +206,8 @@ public static class LibraryScreen
         countText.Rect.Stretch();
         count.Text = "Wins";
 
-        var takeBack = UiBuild.Button(c, "TakeBack", "Take back", 22, WidgetSprites.Button);
-        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 150, 36);
+        var takeBack = UiBuild.Button(c, "TakeBack", LibraryMessages.TakeBack, 22, WidgetSprites.Button);
+        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 256, 36);
         var submit = takeBack.Owner.AddTrait(new ItemNameSubmitButton
         {
             LibraryRoot = library, BadgeRoot = pickerRoot.Rect, NameFieldRoot = name.OwnElement, ValueFieldRoot = value.OwnElement, TransportHost = transport,
