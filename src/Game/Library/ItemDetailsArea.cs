@@ -27,6 +27,15 @@ public sealed class ItemDetailsArea : Trait
     public ItemTextFieldPrimary? NameField;
     public ItemTextFieldSecondary? ValueField;
     public List<ItemActionButton> ActionButtons = new();
+
+    /// <summary>
+    /// The action button (one of <see cref="ActionButtons"/>) that takes the shown unit off the match selection:
+    /// shown only while the picked entry that opened the card, and stands for the unit shown, listens on the library.
+    /// </summary>
+    public ItemActionButton? TakeOffButton;
+
+    /// <summary>Told when the take-off button comes or goes, so the card can lay out its buttons.</summary>
+    public Action<bool>? TakeOffShown;
     public ItemNameSubmitButton? MakeLocalButton;
     public ToggleSwitchWidget? TradeBar;
     public ItemSellButton? SellButton;
@@ -166,8 +175,25 @@ public sealed class ItemDetailsArea : Trait
         else Close();
     }
 
+    /// <summary>The picked entry's panel that listens on the library and stands for the unit shown; else null.</summary>
+    public ItemEditorPanel? PickedEntryShown()
+    {
+        var receiver = Library?.Receiver;
+        if (Shown == null || receiver == null || !receiver.Owner.ActiveInHierarchy) return null;
+        return receiver.Owner.GetTrait<ItemEditorPanel>() is { } panel && panel.StandsFor(Shown) ? panel : null;
+    }
+
     protected override void OnLateUpdate()
     {
+        if (TakeOffButton != null)
+        {
+            bool offered = PickedEntryShown() != null;
+            if (TakeOffButton.Owner.ActiveSelf != offered)
+            {
+                TakeOffButton.Owner.SetActive(offered);
+                TakeOffShown?.Invoke(offered);
+            }
+        }
         if (Title == null || Shown == null || _titled == (Shown.Name, Shown.Kind)) return;
         _titled = (Shown.Name, Shown.Kind);
         Title.Text = Shown.Name + (Shown.Kind == LibraryItemKind.Local ? "" : " · " + Shown.Kind);

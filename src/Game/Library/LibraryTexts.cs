@@ -103,6 +103,9 @@ public static class LibraryMessages
     /// <summary>The label of the button that has the server withdraw an owned unit and makes it the player's own again.</summary>
     public const string TakeBack = "Withdraw from server";
 
+    /// <summary>The label of the card's button that takes a picked unit off the match selection.</summary>
+    public const string TakeOffMatch = "Take off the match";
+
     public const string NoUnitOpen = "No unit open";
     public const string MissingItem = "That unit is no longer in the library.";
 }

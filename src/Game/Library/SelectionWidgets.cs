@@ -31,6 +31,11 @@ public sealed class ItemEditorPanel : JsonWidget
 
     private SelectionListAdapter? Selection => SelectionRoot?.Owner.GetTrait<SelectionListAdapter>();
 
+    /// <summary>True while the panel's entry is the library item's (by name): its removal takes that unit off.</summary>
+    public bool StandsFor(LibraryItem item) =>
+        Selection is { } selection && ItemIndex >= 0 && ItemIndex < selection.Items.Count
+        && string.Equals(selection.Items[ItemIndex].Name, item.Name, StringComparison.Ordinal);
+
     public override string? DescribeJson()
     {
         if (Selection is not { } selection || ItemIndex < 0 || ItemIndex >= selection.Items.Count) return null;

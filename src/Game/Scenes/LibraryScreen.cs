@@ -94,7 +94,7 @@ public static class LibraryScreen
         {
             Orientation = Engine.Lists.ListOrientation.Horizontal, DefaultItemSize = SlotHeight - 8, Spacing = 4, Padding = new UiPadding(4),
         });
-        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, guide);
+        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, libraryPanel, details, guide);
         var addButton = add.Owner.AddTrait(new AddFromLibraryButton
         {
             ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, Guide = guide,
@@ -133,8 +133,8 @@ public static class LibraryScreen
         return root.Owner;
     }
 
-    private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, ItemDetailsArea details,
-        GuideHook guide)
+    private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, UiRect returnView,
+        ItemDetailsArea details, GuideHook guide)
     {
         var root = UiBuild.Image(templates, SelectionCellName, _cellColour);
         root.Rect.SizeAdjust = new Vector2(SlotHeight - 8, SlotHeight - 8);
@@ -150,7 +150,7 @@ public static class LibraryScreen
         label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 4), new(0, 14));
         root.Owner.AddTrait(new ItemEditorPanel
         {
-            SelectionRoot = selection, LibraryRoot = library, Details = details, Guide = guide,
+            SelectionRoot = selection, ReturnView = returnView, LibraryRoot = library, Details = details, Guide = guide,
         });
         return root.Owner;
     }
@@ -235,13 +235,25 @@ public static class LibraryScreen
         });
 
         var use = UiBuild.Button(c, "UseForMatch", "Use for the match", 22, WidgetSprites.Button);
-        use.Owner.GetTrait<UiRect>()!.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
+        var useRect = use.Owner.GetTrait<UiRect>()!;
+        useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
+        // A picked unit's card also offers to take it off the match, beside the use button.
+        var off = UiBuild.Button(c, "TakeOffMatch", LibraryMessages.TakeOffMatch, 20, WidgetSprites.Button);
+        off.Owner.GetTrait<UiRect>()!.Place(new(0.5f, 0), new(1, 0), new(1, 0), new(-16, 10), new(-20, 36));
+        var takeOff = off.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.SecondaryAction });
+        off.Owner.SetActive(false);
+        void LayOutActions(bool takeOffShown)
+        {
+            if (takeOffShown) useRect.Place(new(0, 0), new(0.5f, 0), new(0, 0), new(16, 10), new(-20, 36));
+            else useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
+        }
 
         iconPanel.Owner.SetActive(false);
         var area = c.AddTrait(new ItemDetailsArea
         {
-            LibraryRoot = library, Panel = card.Rect, IconPicker = picker, NameField = name, ValueField = value, ActionButtons = [action],
+            LibraryRoot = library, Panel = card.Rect, IconPicker = picker, NameField = name, ValueField = value, ActionButtons = [action, takeOff],
+            TakeOffButton = takeOff, TakeOffShown = LayOutActions,
             MakeLocalButton = submit, TradeBar = toggle, SellButton = sellButton, BuyButton = buyButton, CountLabel = count.Rect, Title = title,
             Editor = editor.Editor,
         });
