@@ -106,6 +106,9 @@ public static class LibraryMessages
     /// <summary>The label of the card's button that takes a picked unit off the match selection.</summary>
     public const string TakeOffMatch = "Take off the match";
 
+    /// <summary>Shown while the library's cards add their units to the match.</summary>
+    public const string Picking = "Picking for the match: each unit you click is added. Esc or the current unit ends picking.";
+
     public const string NoUnitOpen = "No unit open";
     public const string MissingItem = "That unit is no longer in the library.";
 }

@@ -100,6 +100,14 @@ public static class LibraryScreen
             ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, Guide = guide,
         });
 
+        // While the cards add their units to the match, a line says so and how picking ends.
+        var picking = UiBuild.Text(panel, "Picking", LibraryMessages.Picking, 15, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        picking.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -(selectionTop + SlotHeight + 4)), new(-24, 40));
+        picking.Wrap = true;
+        picking.RaycastTarget = false;
+        picking.Owner.SetActive(false);
+        panel.AddTrait(new PickModeNotice { Grid = grid, CurrentUnit = current, Text = picking });
+
         var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
         editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
         return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem, transport);

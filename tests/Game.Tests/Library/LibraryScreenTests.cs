@@ -1,4 +1,5 @@
 using Gridbots.Engine;
+using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
 using Gridbots.Game.Editor.Grid;
@@ -278,6 +279,44 @@ public sealed class LibraryScreenTests : IDisposable
 
         // Back to open mode through the current-unit slot.
         game.Click(parts.CurrentUnit!);
+        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+    }
+
+    private static bool QuitHintShown(LibraryScene game) =>
+        FloatingTextService.For(game.Host.Scene).Active.Any(t => t.Label?.Text is StorageTexts.BackKeyHintText or StorageTexts.BackKeyUnsavedHintText);
+
+    [Fact]
+    public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()
+    {
+        using var game = new LibraryScene(_data);
+        var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+
+        game.Click(add);
+        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        game.ClickCell(2);
+        game.ClickCell(1);
+        Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
+        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+
+        // Escape ends picking (and is not taken as a first step toward quitting): a card click opens its unit again.
+        game.Host.Key(Key.Escape);
+        game.Host.Step();
+        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.False(QuitHintShown(game));
+        game.ClickCell(0);
+        Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
+        Assert.Equal("Scout", game.Details.Shown!.Name);
+        // With picking over, Escape is the quit key again.
+        game.Host.Key(Key.Escape);
+        Assert.True(QuitHintShown(game));
+
+        // The current-unit row ends picking too.
+        game.Click(add);
+        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        game.Click(game.Startup.CurrentUnit!);
+        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
         Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
     }
 
