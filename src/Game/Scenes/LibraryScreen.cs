@@ -242,11 +242,15 @@ public static class LibraryScreen
             ImageOnPurchase = pickerRoot.Rect, ShownOnPurchase = takeBack.Owner.GetTrait<UiRect>(),
         });
 
-        var use = UiBuild.Button(c, "UseForMatch", "Use for the match", 22, WidgetSprites.Button);
+        var use = UiBuild.Button(c, "Apply", LibraryMessages.MakeCurrent, 22, WidgetSprites.Button);
+        var useLabel = use.Owner.Find("Label")!.GetTrait<UiText>()!;
+        useLabel.BestFit = true;
+        useLabel.MinSize = 12;
+        useLabel.MaxSize = 22;
         var useRect = use.Owner.GetTrait<UiRect>()!;
         useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
-        // A picked unit's card also offers to take it off the match, beside the use button.
+        // A picked unit's card also offers to take it off the match, beside the apply button.
         var off = UiBuild.Button(c, "TakeOffMatch", LibraryMessages.TakeOffMatch, 20, WidgetSprites.Button);
         off.Owner.GetTrait<UiRect>()!.Place(new(0.5f, 0), new(1, 0), new(1, 0), new(-16, 10), new(-20, 36));
         var takeOff = off.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.SecondaryAction });
@@ -261,7 +265,7 @@ public static class LibraryScreen
         var area = c.AddTrait(new ItemDetailsArea
         {
             LibraryRoot = library, Panel = card.Rect, IconPicker = picker, NameField = name, ValueField = value, ActionButtons = [action, takeOff],
-            TakeOffButton = takeOff, TakeOffShown = LayOutActions,
+            TakeOffButton = takeOff, TakeOffShown = LayOutActions, ApplyButton = action, ApplyLabel = useLabel,
             MakeLocalButton = submit, TradeBar = toggle, SellButton = sellButton, BuyButton = buyButton, CountLabel = count.Rect, Title = title,
             Editor = editor.Editor,
         });

@@ -321,6 +321,50 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheCardsApplyButtonSaysWhatItDoesForTheWidgetThatListensAndDoesIt()
+    {
+        using var game = new LibraryScene(_data);
+        var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        var apply = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.PrimaryAction);
+        var label = apply.Owner.Find("Label")!.GetTrait<UiText>()!;
+        var current = game.Startup.CurrentUnit!;
+        // The card covers the grid: it is closed before the grid is clicked again.
+        void CloseCard() => game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+
+        // Opened from the grid: the current-unit row listens, and the button fills it; the match is not touched.
+        game.ClickCell(1);
+        Assert.Equal(LibraryMessages.MakeCurrent, label.Text);
+        game.Click(apply);
+        Assert.Equal("Guard", current.SlotLabel!.Text);
+        Assert.Empty(selection.Items);
+
+        // Opened from a picked entry: the button brings the entry up to date with the unit.
+        CloseCard();
+        game.Click(add);
+        game.ClickCell(2);
+        game.Host.Key(Key.Escape);
+        game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        Assert.Equal(LibraryMessages.UpdatePicked, label.Text);
+        game.Grid.Items[2].Value = 77;
+        game.Click(apply);
+        Assert.Equal(77, selection.Items[0].Value);
+
+        // Another unit opened while that entry listens: the button puts it in the entry's place.
+        CloseCard();
+        game.ClickCell(0);
+        Assert.Equal(string.Format(LibraryMessages.ReplacePicked, "Hunter"), label.Text);
+        game.Click(apply);
+        Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
+
+        // While picking, the button adds the unit shown to the match.
+        game.Click(add);
+        Assert.Equal(LibraryMessages.AddToMatch, label.Text);
+        game.Click(apply);
+        Assert.Equal(["Scout", "Scout"], selection.Items.Select(e => e.Name));
+    }
+
+    [Fact]
     public void TheDetailsTitleFollowsTheShownUnitsRenameAndChangeOfKind()
     {
         using var game = new LibraryScene(_data);
