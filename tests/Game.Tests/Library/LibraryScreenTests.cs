@@ -364,6 +364,44 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal(["Scout", "Scout"], selection.Items.Select(e => e.Name));
     }
 
+    /// <summary>No two listed names differ in letter case alone, and every listed unit has its two files.</summary>
+    private void AssertNamesApartInCaseAndEveryUnitHasItsFiles(LibraryScene game)
+    {
+        var names = game.Grid.GetNames();
+        Assert.All(names.GroupBy(n => n, StringComparer.OrdinalIgnoreCase), g => Assert.Single(g.Distinct(StringComparer.Ordinal)));
+        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(n!)))
+            && File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(n!))), n + " has no files"));
+    }
+
+    [Theory]
+    [InlineData("guard")]
+    [InlineData("RAIDER")]
+    public void AServerRecordNamedLikeAListedUnitInOtherLetterCaseIsNotMadeSoARenameLeavesNoUnitWithoutFiles(string name)
+    {
+        using var game = new LibraryScene(_data);
+        RecordListEntry Offer(string n) => new(n, "{}", "[]", 0, [1], ["profile"], "someone");
+        game.Grid.OnRecordList([Offer("Raider"), Offer(name)], "player", "profile", null);
+        Assert.Equal(["Scout", "Guard", "Hunter", "Raider"], game.Grid.GetNames());
+        Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains(name) && l.Message.Contains("letter case"));
+        AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
+
+        Assert.True(game.Grid.Rename(game.Grid.Items[1], "Bastion", out _));
+        AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
+    }
+
+    [Fact]
+    public void ALibraryFileWithTwoNamesApartInLetterCaseAloneListsTheFirst()
+    {
+        using (var first = new LibraryScene(_data)) { }
+        string file = Path.Combine(_data, LibraryTexts.LibraryFileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("]}", ",{\"name\":\"SCOUT\",\"kind\":2,\"value\":10,\"icon\":null}]}"));
+
+        using var game = new LibraryScene(_data);
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("SCOUT") && l.Message.Contains("letter case"));
+        AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
+    }
+
     [Fact]
     public void TheDetailsTitleFollowsTheShownUnitsRenameAndChangeOfKind()
     {
