@@ -243,15 +243,13 @@ public static class LibraryScreen
         });
 
         var use = UiBuild.Button(c, "Apply", LibraryMessages.MakeCurrent, 22, WidgetSprites.Button);
-        var useLabel = use.Owner.Find("Label")!.GetTrait<UiText>()!;
-        useLabel.BestFit = true;
-        useLabel.MinSize = 12;
-        useLabel.MaxSize = 22;
+        var useLabel = FitOnOneLine(use.Owner, 22);
         var useRect = use.Owner.GetTrait<UiRect>()!;
         useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
         // A picked unit's card also offers to take it off the match, beside the apply button.
         var off = UiBuild.Button(c, "TakeOffMatch", LibraryMessages.TakeOffMatch, 20, WidgetSprites.Button);
+        FitOnOneLine(off.Owner, 20);
         off.Owner.GetTrait<UiRect>()!.Place(new(0.5f, 0), new(1, 0), new(1, 0), new(-16, 10), new(-20, 36));
         var takeOff = off.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.SecondaryAction });
         off.Owner.SetActive(false);
@@ -272,6 +270,17 @@ public static class LibraryScreen
         name.GlobalT = c;
         card.Owner.SetActive(false);
         return area;
+    }
+
+    // A button's label on one line, as large as fits up to its size.
+    private static UiText FitOnOneLine(SceneObject button, float size)
+    {
+        var label = button.Find("Label")!.GetTrait<UiText>()!;
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinSize = 12;
+        label.MaxSize = size;
+        return label;
     }
 
     // A text field: a button with the field's caption and its icon, and an edit panel (input and close button) beside it.
