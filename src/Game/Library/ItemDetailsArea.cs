@@ -27,6 +27,25 @@ public sealed class ItemDetailsArea : Trait
     public ItemTextFieldPrimary? NameField;
     public ItemTextFieldSecondary? ValueField;
     public List<ItemActionButton> ActionButtons = new();
+
+    /// <summary>
+    /// The action button (one of <see cref="ActionButtons"/>) that takes the shown unit off the match selection:
+    /// shown only while the picked entry that opened the card, and stands for the unit shown, listens on the library.
+    /// </summary>
+    public ItemActionButton? TakeOffButton;
+
+    /// <summary>Told when the take-off button comes or goes, so the card can lay out its buttons.</summary>
+    public Action<bool>? TakeOffShown;
+
+    /// <summary>
+    /// The action button that sends the unit shown to the widget listening on the library, and its label, which
+    /// says what that widget does with it; hidden while nothing listens.
+    /// </summary>
+    public ItemActionButton? ApplyButton;
+    public UiText? ApplyLabel;
+
+    // What the apply label was last made for: a frame with the same listener and entry makes no text.
+    private (UiRect? Receiver, string? Entry, bool Same)? _applyFor;
     public ItemNameSubmitButton? MakeLocalButton;
     public ToggleSwitchWidget? TradeBar;
     public ItemSellButton? SellButton;
@@ -166,11 +185,46 @@ public sealed class ItemDetailsArea : Trait
         else Close();
     }
 
+    /// <summary>The picked entry's panel that listens on the library and stands for the unit shown; else null.</summary>
+    public ItemEditorPanel? PickedEntryShown()
+    {
+        var receiver = Library?.Receiver;
+        if (Shown == null || receiver == null || !receiver.Owner.ActiveInHierarchy) return null;
+        return receiver.Owner.GetTrait<ItemEditorPanel>() is { } panel && panel.StandsFor(Shown) ? panel : null;
+    }
+
     protected override void OnLateUpdate()
     {
+        if (TakeOffButton != null)
+        {
+            bool offered = PickedEntryShown() != null;
+            if (TakeOffButton.Owner.ActiveSelf != offered)
+            {
+                TakeOffButton.Owner.SetActive(offered);
+                TakeOffShown?.Invoke(offered);
+            }
+        }
+        if (ApplyButton != null) LabelApply();
         if (Title == null || Shown == null || _titled == (Shown.Name, Shown.Kind)) return;
         _titled = (Shown.Name, Shown.Kind);
         Title.Text = Shown.Name + (Shown.Kind == LibraryItemKind.Local ? "" : " · " + Shown.Kind);
+    }
+
+    private void LabelApply()
+    {
+        var receiver = Library?.Receiver;
+        if (receiver != null && !receiver.Owner.ActiveInHierarchy) receiver = null;
+        var panel = receiver?.Owner.GetTrait<ItemEditorPanel>();
+        var key = (receiver, panel?.EntryName, panel?.StandsFor(Shown) ?? false);
+        if (_applyFor == key) return;
+        _applyFor = key;
+        string? text = receiver == null ? null
+            : panel != null ? (key.Item3 ? LibraryMessages.UpdatePicked : string.Format(LibraryMessages.ReplacePicked, key.Item2))
+            : receiver.Owner.GetTrait<AddFromLibraryButton>() != null ? LibraryMessages.AddToMatch
+            : receiver.Owner.GetTrait<ItemOpenPanel>() != null ? LibraryMessages.MakeCurrent
+            : null;
+        if (ApplyLabel != null && text != null) ApplyLabel.Text = text;
+        if (ApplyButton!.Owner.ActiveSelf != (text != null)) ApplyButton.Owner.SetActive(text != null);
     }
 
     protected override void OnDestroy()

@@ -220,7 +220,7 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
 {
     /// <summary>
     /// The amount paid: the listener on the library is told of the sale, the item sold (found again by identity;
-    /// nothing is removed when it has left the list) leaves the list, the amount floats up, and the player's
+    /// nothing is removed when it has left the list) leaves the list and the library file at once, the amount floats up, and the player's
     /// balance in memory grows by it (unchanged, with an error logged, when the sum would overflow).
     /// </summary>
     public void OnSaleReply(int amount)
@@ -231,7 +231,7 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
             JsonWidget.SendReply(library.Receiver, ItemMessages.SoldNotice);
             at = library.PositionOf(Item);
             if (at >= 0) library.Items.RemoveAt(at);
-            library.IndexDirty = true;
+            library.StoreServerChange();
         }
         ItemMessages.Float(Button, LibraryMessages.SoldPrefix + amount.ToString(CultureInfo.InvariantCulture) + LibraryMessages.CommonSuffix,
             Button.GlobalT, Button.TextTemplate);
@@ -279,7 +279,10 @@ public sealed class ItemSellButton : ItemRequestButton, ICooldownControl
         new GameApiClient().QueryInt(message.Name, new SaleContext(this, item, account).OnSaleReply);
 }
 
-/// <summary>Takes an owned item back from the game server: when the server accepts, it becomes a local item.</summary>
+/// <summary>
+/// Takes an owned item back from the game server: when the server has withdrawn it, it becomes a local item and
+/// the library file is written at once.
+/// </summary>
 public sealed class ItemNameSubmitButton : ItemRequestButton
 {
     public UiRect? BadgeRoot;
@@ -300,7 +303,7 @@ public sealed class ItemNameSubmitButton : ItemRequestButton
         item.Kind = LibraryItemKind.Local;
         item.Count = -1;
         library.Items.Refresh();
-        library.IndexDirty = true;
+        library.StoreServerChange();
         if (!ReferenceEquals(item, Item)) return;
         Owner.SetActive(false);
         BadgeRoot?.Owner.Find(LibraryParts.BadgePath)?.SetActive(false);
@@ -322,8 +325,8 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
     /// <summary>
     /// The server's price and the balance before the purchase. A negative price or balance is no answer the
     /// server gives: it is logged and changes nothing. When the balance covers the price the item captured with
-    /// the request (found again by identity; left alone when it has left the list) turns owned in place, the
-    /// views follow, two texts float up and the balance in memory becomes balance − price; otherwise the refusal
+    /// the request (found again by identity; left alone when it has left the list) turns owned in place and in the
+    /// library file at once, the views follow, two texts float up and the balance in memory becomes balance − price; otherwise the refusal
     /// floats up and the balance in memory takes the reported one.
     /// </summary>
     public void HandlePurchaseReply(int price, int balance)
@@ -346,7 +349,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
         {
             Item.Kind = LibraryItemKind.Owned;
             library.Items.Refresh();
-            library.IndexDirty = true;
+            library.StoreServerChange();
             if (ReferenceEquals(Button.Item, Item))
             {
                 ToggleSwitchWidget.SetShown(Button.HiddenOnPurchase, false);

@@ -31,9 +31,10 @@ public sealed class LibraryGridCellViews : CellHolder
 /// and keeps what the item widgets share: the changed flag, the reply receiver and the card mode.
 /// <para>Loading: the first <see cref="Load"/> shows the file's items at once; when a player is signed in it also
 /// asks the server, and the reply replaces the server part of the list, keeping the local items as they are in
-/// memory then (so nothing the player changed meanwhile is lost). A server record becomes items, and has its
-/// files written, only when it names the player as owner or offers itself to the player's profile, its name is a
-/// safe file name and no local item already has that name; records that fail are logged and skipped.</para>
+/// memory then (so nothing the player changed meanwhile is lost). A server record becomes items only when it names
+/// the player as owner or offers itself to the player's profile, its name is a safe file name and no unit listed
+/// before it has that name in other letter case; it has its files written when no local item has its very name.
+/// Records that fail are logged and skipped.</para>
 /// </summary>
 public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
 {
@@ -103,7 +104,28 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     }
 
     /// <summary>
-    /// Fills the list (see the class). Nothing is read while <see cref="ServerListLoaded"/> is set. A library file
+    /// Writes the library file at once after a change the game server has already made (a purchase, a sale, a
+    /// take-back), so that a game left without saving keeps what the server did. A write that fails is logged and
+    /// leaves the list marked changed, for the save to try again; false then.
+    /// </summary>
+    public bool StoreServerChange()
+    {
+        try
+        {
+            SaveIndex();
+            return true;
+        }
+        catch (FileStoreException e)
+        {
+            World.Log.Error($"The library file could not be written after a change the server made: {e.Message}");
+            IndexDirty = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Fills the list (see the class); a unit of the file named like an earlier one in other letter case alone is
+    /// left out. Nothing is read while <see cref="ServerListLoaded"/> is set. A library file
     /// that cannot be read raises its error (<see cref="FileStoreException"/> or <see cref="JsonException"/>) with
     /// nothing changed. <paramref name="onLoaded"/> gets the names of all items once the list stands: at once
     /// without a signed-in player, else when the server's reply has been merged (never, when it fails).
@@ -116,7 +138,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         {
             var fromFile = LibraryIndex.ReadItems(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
             _fileRead = true;
-            Replace(fromFile);
+            Replace(ApartInCase(fromFile));
         }
         var player = SignedInPlayer();
         if (player == null)
@@ -128,12 +150,37 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         Requests.Start(this, TransportHost, new GameApiClient().FetchRecordList(records => OnRecordList(records, userId, profileId, onLoaded)));
     }
 
+    /// <summary>
+    /// The items whose names are not another's in other letter case alone: those name the same files where the file
+    /// system ignores case, so a later item of such a name is left out, and logged. Items of one exact name stay.
+    /// </summary>
+    private List<LibraryItem> ApartInCase(List<LibraryItem> items)
+    {
+        var listed = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var kept = new List<LibraryItem>(items.Count);
+        foreach (var item in items)
+        {
+            string name = item.Name ?? "";
+            if (listed.TryGetValue(name, out string? other) && !string.Equals(other, name, StringComparison.Ordinal))
+            {
+                World.Log.Warning($"The library left out the unit {name} of its file: the unit {other} has that name in other letter case.");
+                continue;
+            }
+            listed.TryAdd(name, name);
+            kept.Add(item);
+        }
+        return kept;
+    }
+
     /// <summary>Merges a record list into the list (the reply handler of <see cref="Load"/>).</summary>
     public void OnRecordList(List<RecordListEntry> records, string? userId, string? profileId, Action<List<string?>>? onLoaded)
     {
         var store = LocalFileStore.Of(World);
         var merged = Items.Source.Where(i => i.Kind == LibraryItemKind.Local).ToList();
-        var localNames = new HashSet<string>(merged.Select(i => i.Name ?? ""), StringComparer.OrdinalIgnoreCase);
+        var localNames = new HashSet<string>(merged.Select(i => i.Name ?? ""), StringComparer.Ordinal);
+        // Each name listed so far, as listed, by its letters in any case.
+        var listed = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var item in merged) listed.TryAdd(item.Name ?? "", item.Name ?? "");
         int best = -1;
         foreach (var record in records)
         {
@@ -144,6 +191,13 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
                 World.Log.Warning($"The library skipped a server record whose name is not a safe file name: {JsonSerializer.Serialize(record.Name)}");
                 continue;
             }
+            // Names apart in letter case alone name the same files where the file system ignores case.
+            if (listed.TryGetValue(record.Name!, out string? other) && !string.Equals(other, record.Name, StringComparison.Ordinal))
+            {
+                World.Log.Warning($"The library skipped the server record {record.Name}: the unit {other} has that name in other letter case.");
+                continue;
+            }
+            listed.TryAdd(record.Name!, record.Name!);
             if (localNames.Contains(record.Name!))
             {
                 World.Log.Warning($"The server record {record.Name} has the name of one of the player's own units; its files are not written over them.");

@@ -100,6 +100,22 @@ public static class LibraryMessages
     public const string Balance = "Credits: {0}";
     public const string Offline = "Offline: your own units";
 
+    /// <summary>The label of the button that has the server withdraw an owned unit and makes it the player's own again.</summary>
+    public const string TakeBack = "Withdraw from server";
+
+    /// <summary>The label of the card's button that takes a picked unit off the match selection.</summary>
+    public const string TakeOffMatch = "Take off the match";
+
+    /// <summary>The card's apply button, by the widget that listens on the library: the current-unit row, the
+    /// picked entry of the unit shown, another picked entry ({0}: its name), the match picker.</summary>
+    public const string MakeCurrent = "Make it the current unit";
+    public const string UpdatePicked = "Update it in the match";
+    public const string ReplacePicked = "Put it in the match for {0}";
+    public const string AddToMatch = "Add it to the match";
+
+    /// <summary>Shown while the library's cards add their units to the match.</summary>
+    public const string Picking = "Picking for the match: each unit you click is added. Esc or the current unit ends picking.";
+
     public const string NoUnitOpen = "No unit open";
     public const string MissingItem = "That unit is no longer in the library.";
 }

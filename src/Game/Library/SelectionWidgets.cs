@@ -31,6 +31,13 @@ public sealed class ItemEditorPanel : JsonWidget
 
     private SelectionListAdapter? Selection => SelectionRoot?.Owner.GetTrait<SelectionListAdapter>();
 
+    /// <summary>The name of the panel's entry; null when it stands for none.</summary>
+    public string? EntryName =>
+        Selection is { } selection && ItemIndex >= 0 && ItemIndex < selection.Items.Count ? selection.Items[ItemIndex].Name : null;
+
+    /// <summary>True while the panel's entry is the library item's (by name): its removal takes that unit off.</summary>
+    public bool StandsFor(LibraryItem? item) => item != null && EntryName is { } name && string.Equals(name, item.Name, StringComparison.Ordinal);
+
     public override string? DescribeJson()
     {
         if (Selection is not { } selection || ItemIndex < 0 || ItemIndex >= selection.Items.Count) return null;

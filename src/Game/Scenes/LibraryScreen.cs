@@ -94,11 +94,19 @@ public static class LibraryScreen
         {
             Orientation = Engine.Lists.ListOrientation.Horizontal, DefaultItemSize = SlotHeight - 8, Spacing = 4, Padding = new UiPadding(4),
         });
-        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, details, guide);
+        selection.CellTemplate = SelectionCellTemplate(templates, selectionRoot.Rect, gridRoot.Rect, libraryPanel, details, guide);
         var addButton = add.Owner.AddTrait(new AddFromLibraryButton
         {
             ListRoot = selectionRoot.Rect, PickListRoot = gridRoot.Rect, Panel = libraryPanel, Guide = guide,
         });
+
+        // While the cards add their units to the match, a line says so and how picking ends.
+        var picking = UiBuild.Text(panel, "Picking", LibraryMessages.Picking, 15, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        picking.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -(selectionTop + SlotHeight + 4)), new(-24, 40));
+        picking.Wrap = true;
+        picking.RaycastTarget = false;
+        picking.Owner.SetActive(false);
+        panel.AddTrait(new PickModeNotice { Grid = grid, CurrentUnit = current, Text = picking });
 
         var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
         editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
@@ -133,8 +141,8 @@ public static class LibraryScreen
         return root.Owner;
     }
 
-    private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, ItemDetailsArea details,
-        GuideHook guide)
+    private static SceneObject SelectionCellTemplate(SceneObject templates, UiRect selection, UiRect library, UiRect returnView,
+        ItemDetailsArea details, GuideHook guide)
     {
         var root = UiBuild.Image(templates, SelectionCellName, _cellColour);
         root.Rect.SizeAdjust = new Vector2(SlotHeight - 8, SlotHeight - 8);
@@ -150,7 +158,7 @@ public static class LibraryScreen
         label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 4), new(0, 14));
         root.Owner.AddTrait(new ItemEditorPanel
         {
-            SelectionRoot = selection, LibraryRoot = library, Details = details, Guide = guide,
+            SelectionRoot = selection, ReturnView = returnView, LibraryRoot = library, Details = details, Guide = guide,
         });
         return root.Owner;
     }
@@ -206,8 +214,8 @@ public static class LibraryScreen
         countText.Rect.Stretch();
         count.Text = "Wins";
 
-        var takeBack = UiBuild.Button(c, "TakeBack", "Take back", 22, WidgetSprites.Button);
-        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 150, 36);
+        var takeBack = UiBuild.Button(c, "TakeBack", LibraryMessages.TakeBack, 22, WidgetSprites.Button);
+        takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 256, 36);
         var submit = takeBack.Owner.AddTrait(new ItemNameSubmitButton
         {
             LibraryRoot = library, BadgeRoot = pickerRoot.Rect, NameFieldRoot = name.OwnElement, ValueFieldRoot = value.OwnElement, TransportHost = transport,
@@ -234,20 +242,45 @@ public static class LibraryScreen
             ImageOnPurchase = pickerRoot.Rect, ShownOnPurchase = takeBack.Owner.GetTrait<UiRect>(),
         });
 
-        var use = UiBuild.Button(c, "UseForMatch", "Use for the match", 22, WidgetSprites.Button);
-        use.Owner.GetTrait<UiRect>()!.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
+        var use = UiBuild.Button(c, "Apply", LibraryMessages.MakeCurrent, 22, WidgetSprites.Button);
+        var useLabel = FitOnOneLine(use.Owner, 22);
+        var useRect = use.Owner.GetTrait<UiRect>()!;
+        useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
+        // A picked unit's card also offers to take it off the match, beside the apply button.
+        var off = UiBuild.Button(c, "TakeOffMatch", LibraryMessages.TakeOffMatch, 20, WidgetSprites.Button);
+        FitOnOneLine(off.Owner, 20);
+        off.Owner.GetTrait<UiRect>()!.Place(new(0.5f, 0), new(1, 0), new(1, 0), new(-16, 10), new(-20, 36));
+        var takeOff = off.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.SecondaryAction });
+        off.Owner.SetActive(false);
+        void LayOutActions(bool takeOffShown)
+        {
+            if (takeOffShown) useRect.Place(new(0, 0), new(0.5f, 0), new(0, 0), new(16, 10), new(-20, 36));
+            else useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
+        }
 
         iconPanel.Owner.SetActive(false);
         var area = c.AddTrait(new ItemDetailsArea
         {
-            LibraryRoot = library, Panel = card.Rect, IconPicker = picker, NameField = name, ValueField = value, ActionButtons = [action],
+            LibraryRoot = library, Panel = card.Rect, IconPicker = picker, NameField = name, ValueField = value, ActionButtons = [action, takeOff],
+            TakeOffButton = takeOff, TakeOffShown = LayOutActions, ApplyButton = action, ApplyLabel = useLabel,
             MakeLocalButton = submit, TradeBar = toggle, SellButton = sellButton, BuyButton = buyButton, CountLabel = count.Rect, Title = title,
             Editor = editor.Editor,
         });
         name.GlobalT = c;
         card.Owner.SetActive(false);
         return area;
+    }
+
+    // A button's label on one line, as large as fits up to its size.
+    private static UiText FitOnOneLine(SceneObject button, float size)
+    {
+        var label = button.Find("Label")!.GetTrait<UiText>()!;
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinSize = 12;
+        label.MaxSize = size;
+        return label;
     }
 
     // A text field: a button with the field's caption and its icon, and an edit panel (input and close button) beside it.

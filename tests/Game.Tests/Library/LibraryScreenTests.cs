@@ -1,4 +1,5 @@
 using Gridbots.Engine;
+using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
 using Gridbots.Game.Editor.Grid;
@@ -279,6 +280,126 @@ public sealed class LibraryScreenTests : IDisposable
         // Back to open mode through the current-unit slot.
         game.Click(parts.CurrentUnit!);
         Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+    }
+
+    private static bool QuitHintShown(LibraryScene game) =>
+        FloatingTextService.For(game.Host.Scene).Active.Any(t => t.Label?.Text is StorageTexts.BackKeyHintText or StorageTexts.BackKeyUnsavedHintText);
+
+    [Fact]
+    public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()
+    {
+        using var game = new LibraryScene(_data);
+        var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+
+        game.Click(add);
+        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        game.ClickCell(2);
+        game.ClickCell(1);
+        Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
+        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+
+        // Escape ends picking (and is not taken as a first step toward quitting): a card click opens its unit again.
+        game.Host.Key(Key.Escape);
+        game.Host.Step();
+        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.False(QuitHintShown(game));
+        game.ClickCell(0);
+        Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
+        Assert.Equal("Scout", game.Details.Shown!.Name);
+        // With picking over, Escape is the quit key again.
+        game.Host.Key(Key.Escape);
+        Assert.True(QuitHintShown(game));
+
+        // The current-unit row ends picking too.
+        game.Click(add);
+        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        game.Click(game.Startup.CurrentUnit!);
+        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+    }
+
+    [Fact]
+    public void TheCardsApplyButtonSaysWhatItDoesForTheWidgetThatListensAndDoesIt()
+    {
+        using var game = new LibraryScene(_data);
+        var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        var apply = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.PrimaryAction);
+        var label = apply.Owner.Find("Label")!.GetTrait<UiText>()!;
+        var current = game.Startup.CurrentUnit!;
+        // The card covers the grid: it is closed before the grid is clicked again.
+        void CloseCard() => game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+
+        // Opened from the grid: the current-unit row listens, and the button fills it; the match is not touched.
+        game.ClickCell(1);
+        Assert.Equal(LibraryMessages.MakeCurrent, label.Text);
+        game.Click(apply);
+        Assert.Equal("Guard", current.SlotLabel!.Text);
+        Assert.Empty(selection.Items);
+
+        // Opened from a picked entry: the button brings the entry up to date with the unit.
+        CloseCard();
+        game.Click(add);
+        game.ClickCell(2);
+        game.Host.Key(Key.Escape);
+        game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        Assert.Equal(LibraryMessages.UpdatePicked, label.Text);
+        game.Grid.Items[2].Value = 77;
+        game.Click(apply);
+        Assert.Equal(77, selection.Items[0].Value);
+
+        // Another unit opened while that entry listens: the button puts it in the entry's place.
+        CloseCard();
+        game.ClickCell(0);
+        Assert.Equal(string.Format(LibraryMessages.ReplacePicked, "Hunter"), label.Text);
+        game.Click(apply);
+        Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
+
+        // While picking, the button adds the unit shown to the match.
+        game.Click(add);
+        Assert.Equal(LibraryMessages.AddToMatch, label.Text);
+        game.Click(apply);
+        Assert.Equal(["Scout", "Scout"], selection.Items.Select(e => e.Name));
+    }
+
+    /// <summary>No two listed names differ in letter case alone, and every listed unit has its two files.</summary>
+    private void AssertNamesApartInCaseAndEveryUnitHasItsFiles(LibraryScene game)
+    {
+        var names = game.Grid.GetNames();
+        Assert.All(names.GroupBy(n => n, StringComparer.OrdinalIgnoreCase), g => Assert.Single(g.Distinct(StringComparer.Ordinal)));
+        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(n!)))
+            && File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(n!))), n + " has no files"));
+    }
+
+    [Theory]
+    [InlineData("guard")]
+    [InlineData("RAIDER")]
+    public void AServerRecordNamedLikeAListedUnitInOtherLetterCaseIsNotMadeSoARenameLeavesNoUnitWithoutFiles(string name)
+    {
+        using var game = new LibraryScene(_data);
+        RecordListEntry Offer(string n) => new(n, "{}", "[]", 0, [1], ["profile"], "someone");
+        game.Grid.OnRecordList([Offer("Raider"), Offer(name)], "player", "profile", null);
+        Assert.Equal(["Scout", "Guard", "Hunter", "Raider"], game.Grid.GetNames());
+        Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains(name) && l.Message.Contains("letter case"));
+        AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
+
+        Assert.True(game.Grid.Rename(game.Grid.Items[1], "Bastion", out _));
+        AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
+    }
+
+    [Fact]
+    public void ALibraryFileWithTwoNamesApartInLetterCaseAloneListsTheFirst()
+    {
+        using (var first = new LibraryScene(_data)) { }
+        string file = Path.Combine(_data, LibraryTexts.LibraryFileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("]}", ",{\"name\":\"SCOUT\",\"kind\":2,\"value\":10,\"icon\":null}]}"));
+
+        using var game = new LibraryScene(_data);
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("SCOUT") && l.Message.Contains("letter case"));
+        AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
     }
 
     [Fact]

@@ -104,7 +104,9 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
 
         Assert.Equal(count, game.Grid.Items.Count);
         Assert.Same(raider, game.Grid.Items[at]);
-        Assert.True(game.Grid.IndexDirty);
+        // What the server did is in the library file already; nothing waits for a save.
+        Assert.False(game.Grid.IndexDirty);
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
         Assert.Equal(40, await ServerBalanceAsync(player));
         Assert.Equal(40, player.Balance());
         game.Host.Step();
@@ -117,6 +119,47 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         game.RunUntil(() => game.Grid.ServerListLoaded);
         Assert.Contains(game.Grid.Items.Source, i => i.Name == "Raider" && i.Kind == LibraryItemKind.Owned && i.Count == 3);
         Assert.Equal(3, game.Host.Services.Preferences.GetInt(LibraryTexts.BestCountKey, -1));
+    }
+
+    private List<LibraryItem> StoredLibrary() =>
+        LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+
+    [Fact]
+    public async Task ABoughtUnitTakenBackIsInTheLibraryFileAtOnceAndStillThereAfterARestartWithoutSaving()
+    {
+        var (name, password) = await RegisterAsync();
+        using (var game = new LibraryScene(DataFolder))
+        {
+            game.SignIn(name, password);
+            game.Grid.ServerListLoaded = false;
+            game.Grid.Load(null);
+            game.RunUntil(() => game.Grid.ServerListLoaded);
+            var raider = game.Grid.Find("Raider", LibraryItemKind.Offered)!;
+            game.ClickCell(game.Grid.PositionOf(raider));
+            game.Click(game.Details.TradeBar!);
+            game.Click(game.Details.BuyButton!);
+            game.RunUntil(() => raider.Kind == LibraryItemKind.Owned);
+            // The server has charged for it: the library file says so without a save.
+            Assert.Contains(StoredLibrary(), i => i.Name == "Raider" && i.Kind == LibraryItemKind.Owned);
+
+            var takeBack = game.Details.MakeLocalButton!;
+            Assert.True(takeBack.Owner.ActiveInHierarchy);
+            Assert.Contains(LibraryMessages.TakeBack, game.Host.LastFrame.Texts);
+            game.Click(takeBack);
+            game.RunUntil(() => raider.Kind == LibraryItemKind.Local);
+            Assert.Contains(StoredLibrary(), i => i.Name == "Raider" && i.Kind == LibraryItemKind.Local);
+            Assert.False(game.Grid.IndexDirty);
+            // The game stops here, with nothing saved.
+        }
+
+        using var again = new LibraryScene(DataFolder);
+        again.SignIn(name, password);
+        again.Grid.ServerListLoaded = false;
+        again.Grid.Load(null);
+        again.RunUntil(() => again.Grid.ServerListLoaded);
+        Assert.Contains(again.Grid.Items.Source, i => i.Name == "Raider" && i.Kind == LibraryItemKind.Local);
+        Assert.True(File.Exists(Path.Combine(DataFolder, ItemFiles.LayoutFileName("Raider"))));
+        Assert.True(File.Exists(Path.Combine(DataFolder, ItemFiles.ProgramFileName("Raider"))));
     }
 
     [Fact]
@@ -133,6 +176,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         game.RunUntil(() => !game.Grid.Holds(warden));
 
         Assert.Equal(["Guard", "Hunter", "Raider"], game.Grid.GetNames());
+        Assert.Equal(game.Grid.GetNames(), StoredLibrary().Select(i => i.Name));
         Assert.Equal(104, await ServerBalanceAsync(player));
         Assert.Equal(104, player.Balance());
     }

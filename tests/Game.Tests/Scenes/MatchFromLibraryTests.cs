@@ -75,4 +75,49 @@ public sealed class MatchFromLibraryTests : IDisposable
         Assert.True(home.ActiveSelf);
         Assert.Equal(["Hunter", "Scout"], selection.Items.Select(e => e.Name));
     }
+
+    [Fact]
+    public void APickedUnitComesOffTheMatchFromItsCardSoThatAfterALocalMatchOneUnitPlaysForAStake()
+    {
+        using var game = new LibraryScene(_data);
+        var scene = game.Host.Scene;
+        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var play = Rect(home.Find("Header/PlayButton"));
+        var selection = screen.SelectionList;
+        var slots = (IMatchSlots)screen.Controller;
+        game.Click(scene.FindTrait<AddFromLibraryButton>()!);
+        game.ClickCell(2);
+        game.ClickCell(0);
+        game.Click(game.Startup.CurrentUnit!);
+
+        // A local match of the two, and back to the library.
+        game.Click(play);
+        game.Click(Rect(screen.Selection.Find("StartMatch")));
+        Assert.True(screen.PlayField.ActiveSelf);
+        game.Click(Rect(screen.Leave.Owner));
+        game.Click(Rect(screen.Selection.Find("Back")));
+        int slotsBefore = slots.SlotCount;
+
+        // The card of a unit opened from the grid offers no removal; the card of a picked unit does.
+        var takeOff = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.SecondaryAction);
+        game.ClickCell(0);
+        Assert.False(takeOff.Owner.ActiveInHierarchy);
+        game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
+        Assert.Equal("Scout", game.Details.Shown!.Name);
+        Assert.True(takeOff.Owner.ActiveInHierarchy);
+        Assert.Contains(LibraryMessages.TakeOffMatch, game.Host.LastFrame.Texts);
+        game.Click(takeOff);
+        Assert.Equal(["Hunter"], selection.Items.Select(e => e.Name));
+        Assert.Equal(slotsBefore - 1, slots.SlotCount);
+        // The card no longer offers to take off an entry it does not show.
+        Assert.False(takeOff.Owner.ActiveInHierarchy);
+
+        // One unit left: starting takes the staked road (nobody is signed in here, so the stake is refused and said so).
+        game.Click(play);
+        Assert.Equal([string.Format(MatchScreenTexts.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
+        game.Click(Rect(screen.Selection.Find("StartMatch")));
+        Assert.False(screen.PlayField.ActiveSelf);
+        Assert.Contains(FloatingTextService.For(scene).Active, t => t.Label?.Text == FieldTexts.StakeRefused);
+    }
 }
