@@ -29,9 +29,6 @@ internal static unsafe class WindowEventHooks
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
     private static RaylibInput? _target;
 
-    /// <summary>True once the callbacks are in place: buttons and keys then come from <see cref="RaylibInput"/>'s callbacks, not from polling.</summary>
-    public static bool Installed => _target != null;
-
     /// <summary>Puts the callbacks in place for the open window; false (with the reason logged) when it cannot.</summary>
     public static bool TryInstall(RaylibInput target, EngineLog log)
     {
@@ -51,6 +48,8 @@ internal static unsafe class WindowEventHooks
             !NativeLibrary.TryGetExport(library, WindowHandleExport, out nint windowExport) ||
             !NativeLibrary.TryGetExport(library, CheckExport, out nint checkExport))
             return "the window library's exports are not found";
+        // The library found here must be the one that made the window, not a second copy of it.
+        if (((delegate* unmanaged[Cdecl]<nint>)windowExport)() != window) return "the window library found is not the one in use";
         string? path = MappedFile(windowExport);
         if (path == null) return "the window library's file is not found";
         Dictionary<string, ulong>? symbols;

@@ -36,8 +36,8 @@ public class InputWindowTests
             game.Xdotool("key", "space");
             Thread.Sleep(120);
         }
-        Assert.Equal(Taps, game.LastCount(InputTestScene.ClickLine, Taps));
-        Assert.Equal(Taps, game.LastCount(InputTestScene.KeyLine, Taps));
+        int clicks = game.LastCount(InputTestScene.ClickLine, Taps), keys = game.LastCount(InputTestScene.KeyLine, Taps);
+        Assert.Equal((Taps, Taps), (clicks, keys));
 
         // Escape, also pressed and released in one batch, quits the scene.
         game.Xdotool("key", "Escape");
@@ -45,7 +45,7 @@ public class InputWindowTests
     }
 
     [Fact]
-    public void AHeldClickCountsOnce()
+    public void AHeldClickCountsOnceAndAHeldEscapeQuits()
     {
         using var game = InputScene.Start();
         game.Xdotool("mousemove", "--sync", "640", "360");
@@ -55,8 +55,10 @@ public class InputWindowTests
         Assert.Equal(1, game.LastCount(InputTestScene.ClickLine, 1));
         Thread.Sleep(300);
         Assert.Equal(1, game.LastCount(InputTestScene.ClickLine, 1));
-        game.Xdotool("key", "Escape");
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), game.Output);
+        game.Xdotool("keydown", "Escape");
+        Thread.Sleep(60);
+        game.Xdotool("keyup", "Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "a held Escape did not quit the scene\n" + game.Output);
     }
 
     /// <summary>The game running the input scene, with the lines it wrote so far.</summary>
