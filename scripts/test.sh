@@ -19,6 +19,18 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
+# xdotool sends real pointer and key events to the window tests' virtual screen.
+if ! command -v xdotool >/dev/null 2>&1; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing xdotool for the window input tests..."
+    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null &&
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xdotool >/dev/null ||
+      echo "warning: could not install xdotool; the window input tests will fail"
+  else
+    echo "warning: no xdotool; install it (apt-get install xdotool) for the window input tests"
+  fi
+fi
+
 # A throwaway PostgreSQL cluster for the game server's tests on PostgreSQL: Debian's postgresql, installed when
 # missing, run as the postgres user in a temporary folder on a free loopback port, stopped when the script ends.
 # Its connection string reaches the tests in GRIDBOTS_TEST_PG; without it those tests are skipped.

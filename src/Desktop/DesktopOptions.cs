@@ -14,6 +14,9 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
     /// <summary>A test scene with one of every widget kind.</summary>
     public const string WidgetsScene = "widgets";
 
+    /// <summary>A button filling the window and the space bar, each click and press counted on standard output.</summary>
+    public const string InputScene = "input";
+
     /// <summary>Two bodies steered by small trees along paths on a grid with obstacles.</summary>
     public const string PlayfieldDemoScene = "playfield-demo";
 

@@ -13,6 +13,8 @@ public static class DesktopScenes
     [
         new(DesktopOptions.GameScene, "the game itself (the default)", GameScenes.Build),
         new(DesktopOptions.WidgetsScene, "one of every widget kind", WithEscapeQuit(WidgetTestScene.Build)),
+        new(DesktopOptions.InputScene, "a button filling the window and the space bar, each click and press counted on standard output",
+            WithEscapeQuit(InputTestScene.Build)),
         new(DesktopOptions.PlayfieldDemoScene, "two bodies steered by small trees along paths on a grid with obstacles",
             WithEscapeQuit(Gridbots.Engine.Demo.PlayfieldDemo.Build)),
         new(DesktopOptions.OptionMenuOverlayScene, "the start screen with the option menu open over it", OptionMenuTestScene.Build),

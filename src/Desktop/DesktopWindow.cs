@@ -8,7 +8,8 @@ namespace Gridbots.Desktop;
 
 /// <summary>
 /// The Raylib window: runs the frame pipeline at 60 frames a second and draws each frame's list. Between frames
-/// it polls the window's input every millisecond, so that a click shorter than a frame is seen whole.
+/// it polls the window's input every millisecond, so that input reaches the next frame without delay (and, where
+/// buttons and keys must be polled, a click shorter than a frame is seen whole).
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window paces its own frames (Run), polling input while it waits.
         Raylib.SetTargetFPS(0);
+        _input.TakeWindowEvents(services.Log);
         Audio = new RaylibAudio(services.Log);
         _renderer = new RaylibRenderer(services.Resources, services.Install.Root, services.Log);
         services.Text = _renderer;

@@ -4,12 +4,16 @@ using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
-/// <summary>The audio device, when there is one; without it the game runs silent.</summary>
+/// <summary>
+/// The audio device, when there is one; without it the game runs silent. Its master volume is the library's own;
+/// a pause pauses every voice playing and a resume resumes them, each from where it was.
+/// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     private readonly EngineLog _log;
     private readonly List<Sound> _clips = new();
     private readonly List<Sound> _voices = new();
+    private bool _paused;
 
     public RaylibAudio(EngineLog log)
     {
@@ -47,7 +51,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Play(object clip, float volume, float pan)
     {
-        if (!Available || clip is not Sound sound) return;
+        if (!Available || _paused || clip is not Sound sound) return;
         // Each play gets its own voice so that one-shots of the same clip overlap.
         Sound voice = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(voice, volume);
@@ -56,8 +60,26 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         _voices.Add(voice);
     }
 
+    public void SetMasterVolume(float volume)
+    {
+        if (Available) Raylib.SetMasterVolume(Math.Clamp(volume, 0, 1));
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (!Available || paused == _paused) return;
+        _paused = paused;
+        foreach (var v in _voices)
+        {
+            if (paused) Raylib.PauseSound(v);
+            else Raylib.ResumeSound(v);
+        }
+    }
+
     public void Update()
     {
+        // A paused voice reads as not playing: none is freed until the output resumes.
+        if (_paused) return;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             if (Raylib.IsSoundPlaying(_voices[i])) continue;

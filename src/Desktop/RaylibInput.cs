@@ -1,12 +1,15 @@
+using Gridbots.Engine;
 using Gridbots.Engine.Input;
 using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// Reads the window's mouse and keyboard after each input poll. The window keeps only each button's state and
-/// whether it changed in the last poll, so a press and release that fall between two polls would be lost: the
-/// window polls several times a frame (<see cref="DesktopWindow"/>) and every poll is read here.
+/// Reads the window's mouse and keyboard. Buttons and keys come from the window's event callbacks
+/// (<see cref="WindowEventHooks"/>), one event each, so a press and a release in one poll both count. Where the
+/// callbacks cannot be set they are read after each poll instead: the window keeps only each button's state and
+/// whether it changed in the last poll, so the window polls several times a frame (<see cref="DesktopWindow"/>)
+/// and every poll is read here. The pointer's position, the wheel and typed characters are read after each poll.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -29,23 +32,57 @@ public sealed class RaylibInput
         (MouseButton.Middle, PointerButton.Middle),
     };
 
+    // The window system's modifier bits in its event callbacks.
+    private const int ShiftBit = 1, ControlBit = 2;
+
     private readonly WindowInputEvents _events = new();
+    private bool _fromCallbacks;
+
+    /// <summary>Once the window is open: takes buttons and keys from its event callbacks when they can be set.</summary>
+    public void TakeWindowEvents(EngineLog log) => _fromCallbacks = WindowEventHooks.TryInstall(this, log);
 
     /// <summary>Reads what the last poll of the window saw.</summary>
     public void ReadPoll()
     {
         _events.Pointer(Raylib.GetMousePosition());
-        foreach (var (rb, b) in _buttonMap)
-            _events.Button(b, Raylib.IsMouseButtonPressed(rb), Raylib.IsMouseButtonReleased(rb));
+        if (!_fromCallbacks)
+            foreach (var (rb, b) in _buttonMap)
+                _events.Button(b, Raylib.IsMouseButtonPressed(rb), Raylib.IsMouseButtonReleased(rb));
         _events.Wheel(Raylib.GetMouseWheelMove());
 
         var mods = KeyModifiers.None;
         if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
-        foreach (var (rk, k) in _keyMap)
-            _events.Key(k, Raylib.IsKeyPressed(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), mods);
+        if (!_fromCallbacks)
+            foreach (var (rk, k) in _keyMap)
+                _events.Key(k, Raylib.IsKeyPressed(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _events.Typed(c, mods);
         _events.EndPoll();
+    }
+
+    /// <summary>A mouse button went down or up, from the window's callback: at the pointer's place at that moment.</summary>
+    internal void ButtonEvent(int button, bool down)
+    {
+        foreach (var (rb, b) in _buttonMap)
+        {
+            if ((int)rb != button) continue;
+            _events.Pointer(Raylib.GetMousePosition());
+            _events.Button(b, pressed: down, released: !down);
+            return;
+        }
+    }
+
+    /// <summary>A key went down, repeated or went up, from the window's callback (its key codes are Raylib's).</summary>
+    internal void KeyEvent(int key, bool pressed, bool repeated, bool released, int mods)
+    {
+        foreach (var (rk, k) in _keyMap)
+        {
+            if ((int)rk != key) continue;
+            var m = ((mods & ShiftBit) != 0 ? KeyModifiers.Shift : KeyModifiers.None) |
+                    ((mods & ControlBit) != 0 ? KeyModifiers.Control : KeyModifiers.None);
+            _events.Key(k, pressed, repeated, released, m);
+            return;
+        }
     }
 
     /// <summary>The events of every poll since the last frame, in order.</summary>

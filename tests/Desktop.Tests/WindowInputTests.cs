@@ -76,3 +76,67 @@ public class WindowInputTests
         Assert.True(host.Services.App.QuitRequested);
     }
 }
+
+/// <summary>The window library's symbol table, from which the window's event callbacks are set.</summary>
+public class ElfSymbolsTests
+{
+    private static readonly string[] _names = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "GetWindowHandle", "InitWindow"];
+
+    private static byte[] Library() =>
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"));
+
+    [Fact]
+    public void TheShippedLibraryNamesTheCallbackSettersAndItsExports()
+    {
+        var found = ElfSymbols.ReadFunctions(Library(), [.. _names, "NoSuchFunction"]);
+        Assert.NotNull(found);
+        Assert.Equal(_names.Order(), found.Keys.Order());
+        Assert.Equal(found.Count, found.Values.Distinct().Count());
+    }
+
+    /// <summary>A file the game cannot use gives no symbols, so the window keeps polling; none of it throws.</summary>
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("text")]
+    [InlineData("header only")]
+    [InlineData("cut in half")]
+    [InlineData("32-bit")]
+    [InlineData("section table far away")]
+    [InlineData("symbol table past the end")]
+    public void ADamagedOrForeignFileGivesNoSymbols(string damage)
+    {
+        byte[] file = Library();
+        file = damage switch
+        {
+            "empty" => [],
+            "text" => "\u007fELF is what this line starts with"u8.ToArray(),
+            "header only" => file[..64],
+            "cut in half" => file[..(file.Length / 2)],
+            "32-bit" => Set(file, 4, 1),
+            "section table far away" => Set(file, 0x28 + 7, 0x7F),
+            _ => GrowSymbolTable(file),
+        };
+        Assert.Null(ElfSymbols.ReadFunctions(file, _names));
+    }
+
+    private static byte[] Set(byte[] file, int at, byte value)
+    {
+        file[at] = value;
+        return file;
+    }
+
+    // Makes the symbol table's size reach past the end of the file.
+    private static byte[] GrowSymbolTable(byte[] file)
+    {
+        long sections = BitConverter.ToInt64(file, 0x28);
+        int size = BitConverter.ToUInt16(file, 0x3A), count = BitConverter.ToUInt16(file, 0x3C);
+        for (int s = 0; s < count; s++)
+        {
+            int header = (int)sections + s * size;
+            if (BitConverter.ToUInt32(file, header + 4) != 2) continue;
+            BitConverter.GetBytes((long)file.Length).CopyTo(file, header + 32);
+            return file;
+        }
+        throw new InvalidOperationException("the shipped library has no symbol table");
+    }
+}

@@ -13,8 +13,14 @@ public interface IAudioDevice
     /// <summary>Decodes a clip from its file bytes (the path gives the format by its extension); null when it cannot.</summary>
     object? Load(string path, byte[] data);
 
-    /// <summary>Plays a loaded clip once, at a volume 0..1 and a pan −1 (left) .. 1 (right).</summary>
+    /// <summary>Plays a loaded clip once, at a volume 0..1 (before the master volume) and a pan −1 (left) .. 1 (right).</summary>
     void Play(object clip, float volume, float pan);
+
+    /// <summary>The volume 0..1 of everything the output plays, the sounds already playing included.</summary>
+    void SetMasterVolume(float volume);
+
+    /// <summary>Pauses the whole output (the sounds playing hold where they are) or resumes it.</summary>
+    void SetPaused(bool paused);
 
     /// <summary>Called once a frame, to free finished voices.</summary>
     void Update() { }
@@ -26,6 +32,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     public bool Available => false;
     public object? Load(string path, byte[] data) => null;
     public void Play(object clip, float volume, float pan) { }
+    public void SetMasterVolume(float volume) { }
+    public void SetPaused(bool paused) { }
 }
 
 /// <summary>A sound loaded by resource path.</summary>
@@ -47,6 +55,8 @@ public sealed class AudioClip
 /// <summary>
 /// The scene's sound: clips by resource path (loaded once), the global volume and mute, one-shot sounds at world
 /// positions (panned by where they are in the main camera's view). Without an audio device everything is silent.
+/// The global volume is the device's master volume and mute pauses the device, so both reach the sounds already
+/// playing; while muted no new sound starts.
 /// </summary>
 public sealed class AudioMixer : IFrameHook
 {
@@ -54,6 +64,8 @@ public sealed class AudioMixer : IFrameHook
     private readonly Scene _scene;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private float _volume = 1;
+    private bool _muted;
+    private IAudioDevice _device = new SilentAudioDevice();
 
     private AudioMixer(Scene scene) => _scene = scene;
 
@@ -70,16 +82,40 @@ public sealed class AudioMixer : IFrameHook
         }
     }
 
-    public IAudioDevice Device { get; set; } = new SilentAudioDevice();
+    /// <summary>The sound output; a device given later takes the volume and mute set before.</summary>
+    public IAudioDevice Device
+    {
+        get => _device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _device = value;
+            Apply(() => _device.SetMasterVolume(_volume), "setting the volume");
+            Apply(() => _device.SetPaused(_muted), "pausing the output");
+        }
+    }
 
-    /// <summary>Volume of everything, 0..1.</summary>
+    /// <summary>Volume of everything, 0..1, the sounds already playing included.</summary>
     public float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0, 1);
+        set
+        {
+            _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+            Apply(() => _device.SetMasterVolume(_volume), "setting the volume");
+        }
     }
 
-    public bool Muted { get; set; }
+    /// <summary>Whether the output is paused: the sounds playing hold and go on when it is set back to false.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            Apply(() => _device.SetPaused(value), "pausing the output");
+        }
+    }
 
     /// <summary>Number of sounds handed to the device so far.</summary>
     public int PlayedCount { get; private set; }
@@ -108,11 +144,18 @@ public sealed class AudioMixer : IFrameHook
     internal void Play(AudioClip? clip, float volume, float pan)
     {
         if (clip == null) return;
-        float v = Muted ? 0 : _volume * Math.Clamp(volume, 0, 1);
-        if (v <= 0 || !Device.Available || clip.Handle == null) return;
+        float v = _muted ? 0 : Math.Clamp(volume, 0, 1);
+        if (v <= 0 || !_device.Available || clip.Handle == null) return;
         PlayedCount++;
-        try { Device.Play(clip.Handle, v, Math.Clamp(pan, -1, 1)); }
+        try { _device.Play(clip.Handle, v, Math.Clamp(pan, -1, 1)); }
         catch (Exception e) { _scene.Log.Error($"playing {clip.Path} failed", e); }
+    }
+
+    private void Apply(Action change, string what)
+    {
+        if (!_device.Available) return;
+        try { change(); }
+        catch (Exception e) { _scene.Log.Error(what + " failed", e); }
     }
 
     internal float PanOf(Vector3 position)

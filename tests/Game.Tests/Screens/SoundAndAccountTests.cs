@@ -24,7 +24,11 @@ public sealed class SoundSettingsPanelTests
 
         public Rig(IPreferences preferences, float sliderStart = 0.5f, float sliderMax = 1)
         {
-            Host = new HeadlessHost(new HeadlessOptions { Preferences = preferences });
+            Host = new HeadlessHost(new HeadlessOptions
+            {
+                Preferences = preferences,
+                Resources = new MemoryResourceStore().Add(TonePath + ".wav", WaveFile.WriteMono(Enumerable.Repeat(ToneLevel, 22050).ToArray(), 22050)),
+            });
             var canvas = UiCanvas.Create(Host.Scene);
             Panel = UiBuild.Element(canvas.Owner, "Panel");
             var volume = UiBuild.Element(Panel.Owner, ScreensTexts.VolumeSliderPath.Split('/')[0]);
@@ -35,6 +39,9 @@ public sealed class SoundSettingsPanelTests
             Widget = face.Owner.AddTrait(new SoundSettingsPanel { Panel = Panel });
             Host.Step();
         }
+
+        public const string TonePath = "Sounds/tone";
+        public const float ToneLevel = 0.8f;
 
         public AudioMixer Mixer => AudioMixer.Of(Host.Scene);
 
@@ -95,6 +102,25 @@ public sealed class SoundSettingsPanelTests
         rig.Widget.OnActivate("not json");
         Assert.True(rig.Panel.Owner.ActiveSelf);
         Assert.True(rig.Widget.Shown);
+    }
+
+    [Fact]
+    public void TheSliderAndTheMuteButtonReachASoundThatIsAlreadyPlaying()
+    {
+        using var rig = new Rig(new MemoryPreferences());
+        var output = new HeadlessAudioDevice();
+        rig.Mixer.Device = output;
+        rig.Mixer.PlayOneShotAt(rig.Mixer.Load(Rig.TonePath), System.Numerics.Vector3.Zero);
+        Assert.Equal(Rig.ToneLevel * SoundSettingsPanel.DefaultVolume, output.Render(10)[^1], 3);
+        rig.Click();
+        rig.Host.Step();
+
+        rig.Slider.Value = 0.25f;
+        Assert.Equal(Rig.ToneLevel * 0.25f, output.Render(10)[^1], 3);
+        rig.Mute.Press();
+        Assert.All(output.Render(10), s => Assert.Equal(0f, s));
+        rig.Mute.Press();
+        Assert.Equal(Rig.ToneLevel * 0.25f, output.Render(10)[^1], 3);
     }
 
     [Fact]

@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Gridbots.Desktop.Tests;
+
+// The test moves the one pointer of the virtual screen and types into whatever window is under it: it runs
+// alone, after the other window tests, so that no other game window lies over its own.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInputCollection
+{
+    public const string Name = "real input";
+}
+
+/// <summary>
+/// The input scene (`--scene input`) driven by real events of the virtual screen's server (xdotool): a click or a
+/// key whose press and release reach the window in one batch, as a short touchpad tap sends them, still counts.
+/// </summary>
+[Collection(RealInputCollection.Name)]
+public class InputWindowTests
+{
+    private const int Taps = 10;
+
+    [Fact]
+    public void ClicksAndKeysWhosePressAndReleaseArriveInOneBatchAllCount()
+    {
+        using var game = InputScene.Start();
+        game.Xdotool("mousemove", "--sync", "640", "360");
+        for (int i = 0; i < Taps; i++)
+        {
+            // One request: the server queues the press and the release together.
+            game.Xdotool("click", "1");
+            Thread.Sleep(120);
+        }
+        for (int i = 0; i < Taps; i++)
+        {
+            game.Xdotool("key", "space");
+            Thread.Sleep(120);
+        }
+        int clicks = game.LastCount(InputTestScene.ClickLine, Taps), keys = game.LastCount(InputTestScene.KeyLine, Taps);
+        Assert.Equal((Taps, Taps), (clicks, keys));
+
+        // Escape, also pressed and released in one batch, quits the scene.
+        game.Xdotool("key", "Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Escape tapped in one batch did not quit the scene\n" + game.Output);
+    }
+
+    [Fact]
+    public void AHeldClickCountsOnceAndAHeldEscapeQuits()
+    {
+        using var game = InputScene.Start();
+        game.Xdotool("mousemove", "--sync", "640", "360");
+        game.Xdotool("mousedown", "1");
+        Thread.Sleep(60);
+        game.Xdotool("mouseup", "1");
+        Assert.Equal(1, game.LastCount(InputTestScene.ClickLine, 1));
+        Thread.Sleep(300);
+        Assert.Equal(1, game.LastCount(InputTestScene.ClickLine, 1));
+        game.Xdotool("keydown", "Escape");
+        Thread.Sleep(60);
+        game.Xdotool("keyup", "Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "a held Escape did not quit the scene\n" + game.Output);
+    }
+
+    /// <summary>The game running the input scene, with the lines it wrote so far.</summary>
+    private sealed class InputScene : IDisposable
+    {
+        private readonly Process _process;
+        private readonly ConcurrentQueue<string> _lines = new();
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-input-data-" + Guid.NewGuid().ToString("N"));
+
+        private InputScene()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("no DISPLAY: run the window tests under Xvfb (scripts/test.sh does)");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { WindowRunner.DesktopDll(), "--scene", DesktopOptions.InputScene, "--data", _data })
+                psi.ArgumentList.Add(a);
+            _process = Process.Start(psi)!;
+            _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public static InputScene Start()
+        {
+            var game = new InputScene();
+            if (!WaitFor(() => game._lines.Contains(InputTestScene.ReadyLine), TimeSpan.FromSeconds(60)))
+            {
+                game.Dispose();
+                throw new TimeoutException("the input scene did not start\n" + game.Output);
+            }
+            // The window is under the pointer and has the keyboard (the virtual screen has no window manager).
+            string id = game.Xdotool("search", "--sync", "--pid", game._process.Id.ToString()).Split('\n')[0].Trim();
+            game.Xdotool("windowraise", id);
+            game.Xdotool("windowfocus", "--sync", id);
+            return game;
+        }
+
+        public string Output => string.Join("\n", _lines);
+
+        /// <summary>The highest count in the lines starting with <paramref name="prefix"/> (0 when none), after waiting a moment for <paramref name="expected"/>.</summary>
+        public int LastCount(string prefix, int expected)
+        {
+            int Count() => _lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => int.Parse(l[prefix.Length..])).DefaultIfEmpty(0).Max();
+            WaitFor(() => Count() >= expected, TimeSpan.FromSeconds(5));
+            return Count();
+        }
+
+        public string Xdotool(params string[] args)
+        {
+            var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (scripts/test.sh installs it)");
+            string output = p.StandardOutput.ReadToEnd();
+            string error = p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(20_000)) p.Kill();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
+            return output;
+        }
+
+        public bool WaitForExit(TimeSpan time) => _process.WaitForExit(time) && _process.ExitCode == 0;
+
+        private static bool WaitFor(Func<bool> condition, TimeSpan time)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (clock.Elapsed > time) return false;
+                Thread.Sleep(20);
+            }
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+                try { _process.Kill(true); } catch (InvalidOperationException) { }
+            _process.WaitForExit(10_000);
+            _process.Dispose();
+            try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
