@@ -7,9 +7,9 @@ using Gridbots.Game.Storage;
 namespace Gridbots.Game.App;
 
 /// <summary>
-/// Tells the player, once the start-up has finished, what it had to do on the way (a damaged library moved aside):
-/// a box over the first screen with the start-up's <see cref="ContentInstaller.Notice"/> and a button that closes it.
-/// Nothing shows when there is nothing to tell.
+/// Tells the player, once the start-up has finished, what it had to do on the way (a damaged library or settings
+/// file moved aside): a box over the first screen with the start-up's <see cref="ContentInstaller.Notice"/> and the
+/// stored preferences' damage, and a button that closes it. Nothing shows when there is nothing to tell.
 /// </summary>
 public sealed class StartupNotice : Trait
 {
@@ -52,11 +52,19 @@ public sealed class StartupNotice : Trait
     {
         if (_done || Installer is not { Finished: true }) return;
         _done = true;
-        if (Installer.Notice == null || Box == null) return;
-        Shown = Installer.Notice;
+        string? text = string.Join("\n\n", new[] { Installer.Notice, PreferencesNotice() }.Where(t => t != null));
+        if (text.Length == 0 || Box == null) return;
+        Shown = text;
         if (Message != null) Message.Text = Shown;
         Box.SetActive(true);
     }
+
+    private string? PreferencesNotice() => World.Services.Preferences.Damage switch
+    {
+        null => null,
+        { MovedTo: string aside } damage => string.Format(StorageTexts.MovedPreferencesNotice, damage.Problem, aside),
+        var damage => string.Format(StorageTexts.UnsavedPreferencesNotice, damage.Problem),
+    };
 
     /// <summary>Hides the box.</summary>
     public void Close() => Box?.SetActive(false);

@@ -127,6 +127,30 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
+    public void DamagedSettingsAreMovedAsideAndToldInTheNoticeWhileTheGameStartsWithDefaults()
+    {
+        Directory.CreateDirectory(_data);
+        string file = Path.Combine(_data, "preferences.json");
+        const string damaged = "{\"volume\":{\"t\":\"float\",\"v\":0.5},\"volume\":{\"t\":\"float\",\"v\":0.2}}";
+        File.WriteAllText(file, damaged);
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            DataFolder = _data,
+            Preferences = new Engine.Platform.FilePreferences(file, new Engine.EngineLog()),
+        });
+        GameScenes.Build(host.Scene);
+        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Step(2);
+
+        var notice = host.Scene.FindTrait<StartupNotice>()!;
+        Assert.NotNull(notice.Shown);
+        Assert.Contains(notice.Shown, host.LastFrame.Texts);
+        Assert.Contains("preferences.damaged.json", notice.Shown);
+        Assert.Contains("'volume' twice", notice.Shown);
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data, "preferences.damaged.json")));
+    }
+
+    [Fact]
     public void AStartWithNothingToTellShowsNoNotice()
     {
         using var host = Start();
