@@ -21,8 +21,11 @@ public interface IPreferences
     PreferencesDamage? Damage { get; }
 }
 
-/// <summary>A stored preferences file that could not be read: why, and where it was moved.</summary>
-public sealed record PreferencesDamage(string Problem, string? MovedTo);
+/// <summary>
+/// A stored preferences file that could not be read: why, where it was moved (null when it could not be, and
+/// nothing is saved), and the parser's error when that was the cause.
+/// </summary>
+public sealed record PreferencesDamage(string Problem, string? MovedTo, Exception? Cause = null);
 
 /// <summary>Preferences in memory: the base of the file-backed store, and the test double.</summary>
 public class MemoryPreferences : IPreferences
@@ -139,37 +142,37 @@ public sealed class FilePreferences : MemoryPreferences
             _log.Error($"preferences file {_path} cannot be read; starting with empty preferences that are not saved", e);
             return;
         }
-        string? problem = Read(text);
+        var (problem, cause) = Read(text);
         if (problem == null) return;
         Values.Clear();
         try
         {
             string aside = FreeDamagedPath();
             File.Move(_path, aside);
-            _damage = new PreferencesDamage(problem, aside);
+            _damage = new PreferencesDamage(problem, aside, cause);
             _log.Warning($"preferences file {_path} is damaged ({problem}); it was moved to {aside} and empty preferences are used");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _readOnly = true;
-            _damage = new PreferencesDamage(problem, null);
+            _damage = new PreferencesDamage(problem, null, cause);
             _log.Error($"preferences file {_path} is damaged ({problem}) and cannot be moved aside; preferences are not saved in this run", e);
         }
     }
 
-    /// <summary>Fills the values from a file's text; null when it read, else what is wrong with it.</summary>
-    private string? Read(string text)
+    /// <summary>Fills the values from a file's text; no problem when it read, else what is wrong with it.</summary>
+    private (string? Problem, Exception? Cause) Read(string text)
     {
         try
         {
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the file is not a JSON object";
+            if (root.ValueKind != JsonValueKind.Object) return ("the file is not a JSON object", null);
             var keys = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
                 string key = property.Name;
-                if (!keys.Add(key)) return $"it holds the key '{key}' twice";
+                if (!keys.Add(key)) return ($"it holds the key '{key}' twice", null);
                 var entry = property.Value;
                 if (entry.ValueKind != JsonValueKind.Object) continue;
                 string? type = null;
@@ -177,7 +180,7 @@ public sealed class FilePreferences : MemoryPreferences
                 var members = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var member in entry.EnumerateObject())
                 {
-                    if (!members.Add(member.Name)) return $"the key '{key}' holds '{member.Name}' twice";
+                    if (!members.Add(member.Name)) return ($"the key '{key}' holds '{member.Name}' twice", null);
                     if (member.NameEquals(TypeKey)) type = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
                     else if (member.NameEquals(ValueKey)) value = member.Value;
                 }
@@ -189,14 +192,14 @@ public sealed class FilePreferences : MemoryPreferences
                     TextType => v.ValueKind == JsonValueKind.String ? v.GetString() : null,
                     _ => "",
                 };
-                if (read == null) return $"the value of '{key}' is not a {type} that can be stored";
+                if (read == null) return ($"the value of '{key}' is not a {type} that can be stored", null);
                 if (type is IntType or FloatType or TextType) Values[key] = read;
             }
-            return null;
+            return (null, null);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            return e.Message;
+            return (e.Message, e);
         }
     }
 

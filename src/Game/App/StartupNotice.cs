@@ -59,12 +59,14 @@ public sealed class StartupNotice : Trait
         Box.SetActive(true);
     }
 
-    private string? PreferencesNotice() => World.Services.Preferences.Damage switch
+    private string? PreferencesNotice()
     {
-        null => null,
-        { MovedTo: string aside } damage => string.Format(StorageTexts.MovedPreferencesNotice, damage.Problem, aside),
-        var damage => string.Format(StorageTexts.UnsavedPreferencesNotice, damage.Problem),
-    };
+        if (World.Services.Preferences.Damage is not { } damage) return null;
+        string problem = damage.Cause is System.Text.Json.JsonException parse ? JsonErrorText.Readable(parse) : damage.Problem;
+        return damage.MovedTo is string aside
+            ? string.Format(StorageTexts.MovedPreferencesNotice, problem, aside)
+            : string.Format(StorageTexts.UnsavedPreferencesNotice, problem);
+    }
 
     /// <summary>Hides the box.</summary>
     public void Close() => Box?.SetActive(false);

@@ -126,12 +126,13 @@ public sealed class GameScenesTests : IDisposable
         Assert.DoesNotContain(notice.Shown, host.LastFrame.Texts);
     }
 
-    [Fact]
-    public void DamagedSettingsAreMovedAsideAndToldInTheNoticeWhileTheGameStartsWithDefaults()
+    [Theory]
+    [InlineData("{\"volume\":{\"t\":\"float\",\"v\":0.5},\"volume\":{\"t\":\"float\",\"v\":0.2}}", "'volume' twice")]
+    [InlineData("{\"volume\":{\"t\":\"float\",\"v\":0.5}", "(line 1, character 32)")]
+    public void DamagedSettingsAreMovedAsideAndToldInTheNoticeWhileTheGameStartsWithDefaults(string damaged, string cause)
     {
         Directory.CreateDirectory(_data);
         string file = Path.Combine(_data, "preferences.json");
-        const string damaged = "{\"volume\":{\"t\":\"float\",\"v\":0.5},\"volume\":{\"t\":\"float\",\"v\":0.2}}";
         File.WriteAllText(file, damaged);
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -146,7 +147,8 @@ public sealed class GameScenesTests : IDisposable
         Assert.NotNull(notice.Shown);
         Assert.Contains(notice.Shown, host.LastFrame.Texts);
         Assert.Contains("preferences.damaged.json", notice.Shown);
-        Assert.Contains("'volume' twice", notice.Shown);
+        Assert.Contains(cause, notice.Shown);
+        Assert.DoesNotContain("LineNumber", notice.Shown);
         Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data, "preferences.damaged.json")));
     }
 
