@@ -7,9 +7,9 @@ using Gridbots.Game.Storage;
 namespace Gridbots.Game.App;
 
 /// <summary>
-/// Tells the player, once the start-up has finished, what it had to do on the way (a damaged library moved aside):
-/// a box over the first screen with the start-up's <see cref="ContentInstaller.Notice"/> and a button that closes it.
-/// Nothing shows when there is nothing to tell.
+/// Tells the player, once the start-up has finished, what it had to do on the way (a damaged library or settings
+/// file moved aside): a box over the first screen with the start-up's <see cref="ContentInstaller.Notice"/> and the
+/// stored preferences' damage, and a button that closes it. Nothing shows when there is nothing to tell.
 /// </summary>
 public sealed class StartupNotice : Trait
 {
@@ -52,10 +52,20 @@ public sealed class StartupNotice : Trait
     {
         if (_done || Installer is not { Finished: true }) return;
         _done = true;
-        if (Installer.Notice == null || Box == null) return;
-        Shown = Installer.Notice;
+        string? text = string.Join("\n\n", new[] { Installer.Notice, PreferencesNotice() }.Where(t => t != null));
+        if (text.Length == 0 || Box == null) return;
+        Shown = text;
         if (Message != null) Message.Text = Shown;
         Box.SetActive(true);
+    }
+
+    private string? PreferencesNotice()
+    {
+        if (World.Services.Preferences.Damage is not { } damage) return null;
+        string problem = damage.Cause is System.Text.Json.JsonException parse ? JsonErrorText.Readable(parse) : damage.Problem;
+        return damage.MovedTo is string aside
+            ? string.Format(StorageTexts.MovedPreferencesNotice, problem, aside)
+            : string.Format(StorageTexts.UnsavedPreferencesNotice, problem);
     }
 
     /// <summary>Hides the box.</summary>

@@ -46,11 +46,12 @@ public static class LibraryIndex
 
     /// <summary>
     /// The items of a library text, in list order, each with count -1. The text must be a JSON object; its list
-    /// member, when present, an array of item objects. A library without the list member holds no items. A name
-    /// that is not text is taken as its JSON text, a missing or null name as the empty name, and a name longer than
-    /// <see cref="MaxNameLength"/> is cut to that length (<see cref="CapName"/>); a missing kind or value counts as
-    /// 0, a missing icon as none. Anything else (bad JSON, a kind or value that is not a 32-bit integer) throws
-    /// <see cref="JsonException"/> with a message that says what is wrong, and no item is returned.
+    /// member, when present, an array of item objects, each with all four members (name, kind, value, icon). A
+    /// library without the list member holds no items. A name that is not text is taken as its JSON text, a null
+    /// name as the empty name, and a name longer than <see cref="MaxNameLength"/> is cut to that length
+    /// (<see cref="CapName"/>); an icon that is not text counts as none. Anything else (bad JSON, an entry without
+    /// one of its members, a kind or value that is not a 32-bit integer) throws <see cref="JsonException"/> with a
+    /// message that says what is wrong, and no item is returned.
     /// </summary>
     public static List<LibraryItem> ReadItems(string text)
     {
@@ -66,17 +67,19 @@ public static class LibraryIndex
         {
             if (entry.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"every entry of '{LibraryTexts.LibraryListKey}' must be an object, not {Kind(entry)}");
+            var name = Member(entry, LibraryTexts.ItemNameKey, items.Count);
+            var icon = Member(entry, LibraryTexts.ItemIconKey, items.Count);
             items.Add(new LibraryItem
             {
-                Name = CapName(!entry.TryGetProperty(LibraryTexts.ItemNameKey, out var name) ? "" : name.ValueKind switch
+                Name = CapName(name.ValueKind switch
                 {
                     JsonValueKind.String => name.GetString()!,
                     JsonValueKind.Null => "",
                     _ => name.GetRawText(),
                 }),
-                Kind = (LibraryItemKind)Int(entry, LibraryTexts.ItemKindKey),
-                Value = Int(entry, LibraryTexts.ItemValueKey),
-                IconName = entry.TryGetProperty(LibraryTexts.ItemIconKey, out var icon) && icon.ValueKind == JsonValueKind.String ? icon.GetString() : null,
+                Kind = (LibraryItemKind)Int(entry, LibraryTexts.ItemKindKey, items.Count),
+                Value = Int(entry, LibraryTexts.ItemValueKey, items.Count),
+                IconName = icon.ValueKind == JsonValueKind.String ? icon.GetString() : null,
             });
         }
         return items;
@@ -111,9 +114,14 @@ public static class LibraryIndex
         return made;
     }
 
-    private static int Int(JsonElement entry, string key)
+    /// <summary>A member every item entry must have; the entry's place (from 1) goes into the message.</summary>
+    private static JsonElement Member(JsonElement entry, string key, int index) =>
+        entry.TryGetProperty(key, out var value) ? value
+            : throw new JsonException($"entry {index + 1} of '{LibraryTexts.LibraryListKey}' has no '{key}'");
+
+    private static int Int(JsonElement entry, string key, int index)
     {
-        if (!entry.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return 0;
+        var value = Member(entry, key, index);
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n)) return n;
         throw new JsonException($"an item's '{key}' must be a 32-bit integer, not {value.GetRawText()}");
     }

@@ -67,6 +67,14 @@ public static class StorageTexts
     public const string MovedLibraryNotice =
         "Your item library could not be read ({0}). It was moved to {1}, and the game started with the starting library.";
 
+    /// <summary>Told once the game has started; {0}: what is wrong with the settings file; {1}: where it now lies.</summary>
+    public const string MovedPreferencesNotice =
+        "Your settings could not be read ({0}). They were moved to {1}, and the game started with the default settings.";
+
+    /// <summary>Told once the game has started; {0}: why the settings file cannot be read or moved.</summary>
+    public const string UnsavedPreferencesNotice =
+        "Your settings could not be read ({0}). The game started with the default settings, and changes to them are not saved until the file can be read again.";
+
     /// <summary>The button that closes the start-up notice.</summary>
     public const string NoticeCloseLabel = "OK";
 

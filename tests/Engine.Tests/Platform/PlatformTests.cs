@@ -57,20 +57,67 @@ public class PreferencesTests
     }
 
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"a\":{\"t\":\"int\",\"v\":\"x\"}}")]
-    [InlineData("")]
-    public void CorruptFileIsLoggedAndReadAsEmpty(string content)
+    [InlineData("not json at all", "")]
+    [InlineData("[1,2,3]", "not a JSON object")]
+    [InlineData("{\"a\":{\"t\":\"int\",\"v\":\"x\"}}", "'a'")]
+    [InlineData("", "")]
+    [InlineData("{\"a\":{\"t\":\"int\",\"v\":1},\"a\":{\"t\":\"int\",\"v\":2}}", "'a' twice")]
+    [InlineData("{\"b\":{\"t\":\"int\",\"v\":1,\"v\":2}}", "twice")]
+    [InlineData("{\"a\":{\"t\":\"float\",\"v\":1e39}}", "'a'")]
+    [InlineData("{\"a\":{\"t\":\"float\",\"v\":-3.5e38}}", "'a'")]
+    [InlineData("{\"a\":{\"t\":\"text\",\"v\":\"\\ud800\"}}", "")]
+    public void ADamagedFileIsMovedAsideBeforeAnythingIsWrittenAndTheStoreStartsEmpty(string content, string cause)
     {
         using var dir = new TempFolder();
         System.IO.File.WriteAllText(dir.File("prefs.json"), content);
         var sink = new MemoryLogSink();
+
         var prefs = new FilePreferences(dir.File("prefs.json"), new EngineLog(sink));
+
         Assert.False(prefs.HasKey("a"));
-        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.NotNull(prefs.Damage);
+        Assert.Equal(dir.File("prefs.damaged.json"), prefs.Damage.MovedTo);
+        Assert.Contains(cause, prefs.Damage.Problem);
+        Assert.Equal(content, System.IO.File.ReadAllText(dir.File("prefs.damaged.json")));
+        Assert.False(System.IO.File.Exists(dir.File("prefs.json")));
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("prefs.damaged.json"));
+
         prefs.SetInt("a", 1);
         Assert.Equal(1, new FilePreferences(dir.File("prefs.json"), new EngineLog()).GetInt("a"));
+        Assert.Equal(content, System.IO.File.ReadAllText(dir.File("prefs.damaged.json")));
+    }
+
+    [Fact]
+    public void AFileDamagedAgainIsMovedBesideTheCopyMovedBefore()
+    {
+        using var dir = new TempFolder();
+        System.IO.File.WriteAllText(dir.File("prefs.json"), "first");
+        Assert.NotNull(new FilePreferences(dir.File("prefs.json"), new EngineLog()).Damage);
+        System.IO.File.WriteAllText(dir.File("prefs.json"), "second");
+
+        var prefs = new FilePreferences(dir.File("prefs.json"), new EngineLog());
+
+        Assert.Equal(dir.File("prefs.damaged-2.json"), prefs.Damage!.MovedTo);
+        Assert.Equal("first", System.IO.File.ReadAllText(dir.File("prefs.damaged.json")));
+        Assert.Equal("second", System.IO.File.ReadAllText(dir.File("prefs.damaged-2.json")));
+        Assert.Null(new FilePreferences(dir.File("absent.json"), new EngineLog()).Damage);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.NaN)]
+    public void AFloatNoFileCanHoldIsRefusedAndTheStoredValueStays(float value)
+    {
+        using var dir = new TempFolder();
+        var prefs = new FilePreferences(dir.File("prefs.json"), new EngineLog());
+        prefs.SetFloat("volume", 0.5f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => prefs.SetFloat("volume", value));
+
+        Assert.Equal(0.5f, prefs.GetFloat("volume"));
+        Assert.Equal(0.5f, new FilePreferences(dir.File("prefs.json"), new EngineLog()).GetFloat("volume"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MemoryPreferences().SetFloat("volume", value));
     }
 
     [Fact]

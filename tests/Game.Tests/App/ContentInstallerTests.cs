@@ -9,7 +9,7 @@ public sealed class ContentInstallerTests : IDisposable
     private const string AlphaLayout = "Items/Alpha.layout.json", AlphaProgram = "Items/Alpha.program.json";
     private const string BetaLayout = "Items/Beta.layout.json", BetaProgram = "Items/Beta.program.json";
     private const string Library = StartupFixture.Library, SignIn = StartupFixture.SignIn;
-    private const string PlayerLibrary = """{"items":[{"name":"Alpha","kind":0,"value":99},{"name":"Beta","kind":0}]}""";
+    private const string PlayerLibrary = """{"items":[{"name":"Alpha","kind":0,"value":99,"icon":null},{"name":"Beta","kind":0,"value":0,"icon":"B"}]}""";
 
     private readonly StartupFixture _fixture = new();
 
@@ -66,9 +66,9 @@ public sealed class ContentInstallerTests : IDisposable
         { PlayerLibrary, [AlphaLayout, AlphaProgram, BetaLayout, BetaProgram], [SignIn] },
         { PlayerLibrary, [], [AlphaLayout, AlphaProgram, BetaLayout, BetaProgram, SignIn] },
         // the player removed Beta from the library: its documents are not brought back
-        { """{"items":[{"name":"Alpha"}]}""", [AlphaLayout, SignIn], [AlphaProgram] },
+        { """{"items":[{"name":"Alpha","kind":0,"value":0,"icon":null}]}""", [AlphaLayout, SignIn], [AlphaProgram] },
         // an item of the player's own has no documents the install folder could give: nothing to copy for it
-        { """{"items":[{"name":"Alpha"},{"name":"Mine"}]}""", [AlphaLayout, AlphaProgram, SignIn], [] },
+        { """{"items":[{"name":"Alpha","kind":0,"value":0,"icon":null},{"name":"Mine","kind":0,"value":0,"icon":null}]}""", [AlphaLayout, AlphaProgram, SignIn], [] },
         { """{"items":[]}""", [], [SignIn] },
         { """{"other":1}""", [], [SignIn] },
     };
@@ -128,6 +128,10 @@ public sealed class ContentInstallerTests : IDisposable
         { """{"items":{"name":"Alpha"}}""", "must be an array" },
         { """{"items":["Alpha"]}""", "must be an object" },
         { """{"items":[{"name":"Alpha\ud800"}]}""", "unpaired surrogate" },
+        // an entry without one of its four members would be a cell that never opens
+        { """{"items":[{"name":"Alpha","kind":0,"value":1}]}""", "'icon'" },
+        { """{"items":[{"kind":0,"value":1,"icon":null}]}""", "'name'" },
+        { """{"items":[{"name":"Alpha","kind":null,"value":1,"icon":null}]}""", "'kind'" },
     };
 
     [Theory]
@@ -196,7 +200,7 @@ public sealed class ContentInstallerTests : IDisposable
     [Fact]
     public void ItemNamesThatWouldLeaveTheItemsFolderAreSkipped()
     {
-        _fixture.SetInstalled(Library, """{"items":[{"name":"../../escape"},{"name":"Alpha"},{"name":"a/b"}]}""");
+        _fixture.SetInstalled(Library, """{"items":[{"name":"../../escape","kind":0,"value":0,"icon":null},{"name":"Alpha","kind":0,"value":0,"icon":null},{"name":"a/b","kind":0,"value":0,"icon":null}]}""");
         _fixture.SetInstalled("../escape.layout.json", "bad");
 
         using var start = _fixture.Begin();

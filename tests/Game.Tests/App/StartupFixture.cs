@@ -17,7 +17,7 @@ public sealed class StartupFixture : IDisposable
     /// <summary>The starting set of the fixture: data-folder name to the install folder's copy.</summary>
     public static readonly IReadOnlyDictionary<string, string> StartingSet = new Dictionary<string, string>
     {
-        [Library] = """{"items":[{"name":"Alpha","kind":0},{"name":"Beta","kind":0}]}""",
+        [Library] = """{"items":[{"name":"Alpha","kind":0,"value":0,"icon":null},{"name":"Beta","kind":0,"value":0,"icon":null}]}""",
         ["Items/Alpha.layout.json"] = """{"blocks":[{"id":"0","type":2,"row":3,"column":3}]}""",
         ["Items/Alpha.program.json"] = """{"steps":[]}""",
         ["Items/Beta.layout.json"] = """{"blocks":[{"id":"0","type":1,"row":3,"column":3}]}""",

@@ -62,7 +62,7 @@ public class UnpairedSurrogateTests
     [Fact]
     public void APairedSurrogateEscapeIsAnOrdinaryCharacter()
     {
-        var names = LibraryIndex.ReadItemNames("""{"items":[{"name":"Rover \ud83d\ude80"}]}""");
+        var names = LibraryIndex.ReadItemNames("""{"items":[{"name":"Rover \ud83d\ude80","kind":0,"value":0,"icon":null}]}""");
         Assert.Equal(["Rover \U0001F680"], names);
         var layout = LayoutFile.Read("""{"blocks":[{"id":"\ud83d\ude80","type":0,"row":3,"column":3}]}""", 7, null);
         Assert.Equal("\U0001F680", layout[0].Block.Id);

@@ -126,6 +126,32 @@ public sealed class GameScenesTests : IDisposable
         Assert.DoesNotContain(notice.Shown, host.LastFrame.Texts);
     }
 
+    [Theory]
+    [InlineData("{\"volume\":{\"t\":\"float\",\"v\":0.5},\"volume\":{\"t\":\"float\",\"v\":0.2}}", "'volume' twice")]
+    [InlineData("{\"volume\":{\"t\":\"float\",\"v\":0.5}", "(line 1, character 32)")]
+    public void DamagedSettingsAreMovedAsideAndToldInTheNoticeWhileTheGameStartsWithDefaults(string damaged, string cause)
+    {
+        Directory.CreateDirectory(_data);
+        string file = Path.Combine(_data, "preferences.json");
+        File.WriteAllText(file, damaged);
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            DataFolder = _data,
+            Preferences = new Engine.Platform.FilePreferences(file, new Engine.EngineLog()),
+        });
+        GameScenes.Build(host.Scene);
+        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Step(2);
+
+        var notice = host.Scene.FindTrait<StartupNotice>()!;
+        Assert.NotNull(notice.Shown);
+        Assert.Contains(notice.Shown, host.LastFrame.Texts);
+        Assert.Contains("preferences.damaged.json", notice.Shown);
+        Assert.Contains(cause, notice.Shown);
+        Assert.DoesNotContain("LineNumber", notice.Shown);
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data, "preferences.damaged.json")));
+    }
+
     [Fact]
     public void AStartWithNothingToTellShowsNoNotice()
     {

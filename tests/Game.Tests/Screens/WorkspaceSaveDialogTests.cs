@@ -144,7 +144,7 @@ public sealed class WorkspaceSaveDialogTests
     [InlineData("dot.")]
     public void ANameThatCannotNameFilesIsRefusedBeforeAnythingIsWritten(string name)
     {
-        using var rig = Rig($$"""{"items":[{"name":{{System.Text.Json.JsonSerializer.Serialize(name)}},"kind":0}]}""");
+        using var rig = Rig($$"""{"items":[{"name":{{System.Text.Json.JsonSerializer.Serialize(name)}},"kind":0,"value":0,"icon":null}]}""");
         rig.Library.IsDirty = true;
         rig.Layout.IsDirty = true;
         rig.Program.IsDirty = true;
@@ -165,7 +165,7 @@ public sealed class WorkspaceSaveDialogTests
     [Fact]
     public void AServersItemIsNeverWrittenAndKeepsItsPendingRename()
     {
-        using var rig = Rig("""{"items":[{"name":"Alpha","kind":1}]}""");
+        using var rig = Rig("""{"items":[{"name":"Alpha","kind":1,"value":0,"icon":null}]}""");
         Assert.Null(rig.Library.Rename(0, "Ace"));
         rig.Layout.IsDirty = true;
         rig.Program.IsDirty = true;

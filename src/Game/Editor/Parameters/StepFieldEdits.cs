@@ -32,7 +32,8 @@ public static class StepFieldEdits
 
     /// <summary>
     /// Writes the answer's values into the slot's record and tells whether any field changed. Keys the kind does
-    /// not edit are ignored; a value equal to the stored one writes nothing. A list field that changes gets a new
+    /// not edit are ignored; a value equal to the stored one writes nothing, nor does an empty tag list for the
+    /// nearby condition. A list field that changes gets a new
     /// list. A slot mode that names no map changes nothing. Throws <see cref="KeyNotFoundException"/> when the
     /// step has no record for the kind, <see cref="InvalidCastException"/> when the record is not of the class
     /// its kind stores, and <see cref="FormatException"/> when a value does not convert or, given the grid's ids

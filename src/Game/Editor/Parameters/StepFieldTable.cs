@@ -242,7 +242,11 @@ internal sealed class NumberListField<TRecord>(string flag, string label, Func<T
     }
 }
 
-/// <summary>The nearby condition's tags: a multi-choice row of the tag members, repeats and order kept.</summary>
+/// <summary>
+/// The nearby condition's tags: a multi-choice row of the tag members, repeats and order kept. An empty list is
+/// not stored: read again, a condition without tags comes back looking for units alone, so the player would get
+/// another program than the one shown.
+/// </summary>
 internal sealed class TagListField() : StepField<TagListParameters>(ParameterKeys.TagsFlag, ParameterTexts.NearbyTagsLabel)
 {
     protected override void WriteRow(Utf8JsonWriter w, TagListParameters record)
@@ -267,7 +271,7 @@ internal sealed class TagListField() : StepField<TagListParameters>(ParameterKey
     protected override void CollectWrite(TagListParameters record, JsonElement value, List<Action> writes)
     {
         var tags = FieldValues.List(Flag, value, FieldValues.Enum<TagChoice>);
-        if (!tags.SequenceEqual(record.Tags)) writes.Add(() => record.Tags = tags);
+        if (tags.Count > 0 && !tags.SequenceEqual(record.Tags)) writes.Add(() => record.Tags = tags);
     }
 }
 

@@ -35,7 +35,8 @@ public interface IBackendServiceApi
 /// credentials and the current user's session token, makes the command and hands it to
 /// <see cref="SendCommand"/>, which a subclass implements. The application id and key are shared by every
 /// instance. Refused arguments (a user update or delete without a session token, an incomplete sign-up, an
-/// operation on one record without its id) reach the callback before the operation returns; nothing is sent.
+/// operation on one record without its id, a table, id or name made only of full stops, which would step out of
+/// its place in the address) reach the callback before the operation returns; nothing is sent.
 /// </summary>
 public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 {
@@ -51,6 +52,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void CreateObject(string? table, IServiceSerializable? record, ServiceCallback<ServiceTextPairReply> callback)
     {
+        if (RefuseDotOnly(callback, table))
+            return;
         var route = ServiceRoute.ForCreate();
         route.SetPayload(record);
         route.SetTable(table);
@@ -59,7 +62,7 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void UpdateObject(string? table, string? objectId, IServiceSerializable? record, ServiceCallback<ServiceNoteReply> callback)
     {
-        if (RefuseWithoutId(objectId, callback))
+        if (RefuseWithoutId(objectId, callback) || RefuseDotOnly(callback, table, objectId))
             return;
         var route = ServiceRoute.ForUpdate();
         route.SetPayload(record);
@@ -70,7 +73,7 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void DeleteObject(string? table, string? objectId, ServiceCallback<ServiceDeleteReply> callback)
     {
-        if (RefuseWithoutId(objectId, callback))
+        if (RefuseWithoutId(objectId, callback) || RefuseDotOnly(callback, table, objectId))
             return;
         var route = ServiceRoute.ForDelete();
         route.SetTable(table);
@@ -80,7 +83,7 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void GetObject<T>(string? table, string? objectId, ServiceCallback<T> callback)
     {
-        if (RefuseWithoutId(objectId, callback))
+        if (RefuseWithoutId(objectId, callback) || RefuseDotOnly(callback, table, objectId))
             return;
         var route = ServiceRoute.ForGet();
         route.SetTable(table);
@@ -90,6 +93,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void FindObjects<T>(string? table, ServiceQuery? query, ServiceCallback<ServiceListReply<T>> callback)
     {
+        if (RefuseDotOnly(callback, table))
+            return;
         var route = ServiceRoute.ForFind();
         route.SetTable(table);
         route.SetPayload(query);
@@ -137,7 +142,7 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
             callback(null, new ServiceException(ServiceTransportTexts.MissingSessionForUpdate));
             return;
         }
-        if (RefuseWithoutId(objectId, callback))
+        if (RefuseWithoutId(objectId, callback) || RefuseDotOnly(callback, objectId))
             return;
         var route = ServiceRoute.ForUpdate();
         route.SetPayload(user);
@@ -155,7 +160,7 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
             callback(null, new ServiceException(ServiceTransportTexts.MissingSessionForDelete));
             return;
         }
-        if (RefuseWithoutId(objectId, callback))
+        if (RefuseWithoutId(objectId, callback) || RefuseDotOnly(callback, objectId))
             return;
         var route = ServiceRoute.ForDelete();
         route.SetTable(ServiceWireTexts.UserTable);
@@ -188,6 +193,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void CallFunction<T>(string? name, IDictionary<string, object?>? arguments, ServiceCallback<ServiceTypedReply<T>> callback)
     {
+        if (RefuseDotOnly(callback, name))
+            return;
         var route = ServiceRoute.ForFunctionCall();
         route.SetFunctionName(name);
         var payload = new ServiceDataMap();
@@ -200,6 +207,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
     public void UploadFile(ServiceFile file, ServiceCallback<FileUploadResult> callback)
     {
         ArgumentNullException.ThrowIfNull(file);
+        if (RefuseDotOnly(callback, file.GetFileName()))
+            return;
         var route = ServiceRoute.ForFileUpload();
         route.SetPayload(file);
         route.SetTable(ServiceProtocolTexts.FileTable);
@@ -208,6 +217,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void DeleteFile(string? url, ServiceCallback<ServiceEmptyRecord> callback)
     {
+        if (RefuseDotOnly(callback, url))
+            return;
         var route = ServiceRoute.ForFileDelete();
         route.SetPayload(new ServiceDataMap().Put(ServiceProtocolTexts.FileUrlKey, url));
         SendRoute(route, callback);
@@ -252,6 +263,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void VerifySms(string? phoneNumber, string? code, ServiceCallback<ServiceTextReply> callback)
     {
+        if (RefuseDotOnly(callback, code))
+            return;
         var record = new ServiceFileRecord();
         record.SetTarget(phoneNumber);
         record.SetCode(code);
@@ -262,6 +275,8 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     public void QueryRecord(string? id, ServiceCallback<ServiceTextFlagReply> callback)
     {
+        if (RefuseDotOnly(callback, id))
+            return;
         var record = new ServiceFileRecord();
         record.SetRequestId(id);
         var route = ServiceRoute.ForRecordQuery();
@@ -349,6 +364,16 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
         if (!ServiceUtil.IsNullOrEmpty(objectId))
             return false;
         callback(default, new ServiceException(ServiceTransportTexts.MissingObjectId));
+        return true;
+    }
+
+    // A text of full stops alone would be read as "this folder" or "the folder above" once in the address.
+    private static bool RefuseDotOnly<T>(ServiceCallback<T> callback, params string?[] pathTexts)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!pathTexts.Any(ServiceRoute.IsDotOnly))
+            return false;
+        callback(default, new ServiceException(ServiceTransportTexts.DotOnlySegment));
         return true;
     }
 

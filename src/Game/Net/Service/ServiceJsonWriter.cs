@@ -11,7 +11,10 @@ namespace Gridbots.Game.Net.Service;
 /// </summary>
 internal sealed class ServiceJsonWriter
 {
-    /// <summary>Deepest nesting of maps and lists written or read; deeper input is refused instead of exhausting the stack.</summary>
+    /// <summary>
+    /// Deepest nesting of JSON objects and arrays written or read; deeper input is refused instead of exhausting
+    /// the stack. Both count the same levels, so whatever the reader takes can be written back.
+    /// </summary>
     public const int MaxDepth = 256;
 
     /// <summary>Quote, backslash and every control character: a string needs an escape for each, and a reader stops at each.</summary>
@@ -35,6 +38,9 @@ internal sealed class ServiceJsonWriter
     private ServiceJsonCodec.ServiceJsonStrategy? _strategy;
     private bool _diagnostic;
     private int _depth;
+    // Conversions in progress: a replacement that only leads to another conversion adds no JSON level, so a
+    // chain of them is bounded on its own.
+    private int _conversions;
 
     // Flat record writers by nesting depth of records, reused from one write to the next.
     private readonly List<ServiceWriter> _recordWriters = [];
@@ -52,6 +58,7 @@ internal sealed class ServiceJsonWriter
         writer._diagnostic = diagnostic;
         writer._length = 0;
         writer._depth = 0;
+        writer._conversions = 0;
         writer._recordDepth = 0;
         try
         {
@@ -135,9 +142,10 @@ internal sealed class ServiceJsonWriter
         }
         if (_strategy is not null && value is IServiceSerializable record)
             return WriteRecord(record, _strategy);
-        Enter();
+        if (++_conversions > MaxDepth)
+            throw new InvalidOperationException(ServiceMessages.NestingTooDeep);
         var written = _conversion.TryConvert(value, out var replacement) && WriteValue(replacement);
-        _depth--;
+        _conversions--;
         return written;
     }
 
@@ -158,11 +166,11 @@ internal sealed class ServiceJsonWriter
     }
 
     // A record is written as the object of what its WriteFields puts, straight from a flat writer; the
-    // result is the same text as writing the map that a plain writer would hold. The nesting counts as a
-    // conversion and a map, as it does for any converted value.
+    // result is the same text as writing the map that a plain writer would hold. Its one level is that object.
     private bool WriteRecord(IServiceSerializable record, ServiceJsonCodec.ServiceJsonStrategy strategy)
     {
-        Enter();
+        if (++_conversions > MaxDepth)
+            throw new InvalidOperationException(ServiceMessages.NestingTooDeep);
         if (_recordDepth == _recordWriters.Count)
             _recordWriters.Add(ServiceWriter.CreateFlat());
         var fields = _recordWriters[_recordDepth];
@@ -182,7 +190,7 @@ internal sealed class ServiceJsonWriter
             _recordDepth--;
             fields.Reset(omitSecrets: false);
         }
-        _depth--;
+        _conversions--;
         return written;
     }
 

@@ -289,7 +289,7 @@ public sealed class ServiceReader
                 var convert = plan.ElementType != typeof(object);
                 var list = (IList)plan.Create();
                 foreach (var element in document.Elements(node))
-                    list.Add(convert ? ConvertNode(plan.ElementType!, document, element) : document.Materialize(element));
+                    list.Add(convert ? Held(ConvertNode(plan.ElementType!, document, element), plan.ElementType!) : document.Materialize(element));
                 return list;
             }
         }
@@ -449,7 +449,7 @@ public sealed class ServiceReader
         var convert = plan.ElementType != typeof(object);
         var list = target.IsArray ? new List<object?>(rawList.Count) : (IList)plan.Create();
         foreach (var element in rawList)
-            list.Add(element is not null && convert ? Convert(plan.ElementType!, element) : element);
+            list.Add(element is not null && convert ? Convert(plan.ElementType!, element) : Held(element, plan.ElementType!));
         if (!target.IsArray)
             return list;
         var array = Array.CreateInstance(plan.ElementType!, list.Count);
@@ -463,9 +463,15 @@ public sealed class ServiceReader
         var convert = plan.ElementType != typeof(object);
         var result = (IDictionary)plan.Create();
         foreach (var pair in rawMap)
-            result.Add(pair.Key, pair.Value is not null && convert ? Convert(plan.ElementType!, pair.Value) : pair.Value);
+            result.Add(pair.Key, pair.Value is not null && convert ? Convert(plan.ElementType!, pair.Value) : Held(pair.Value, plan.ElementType!));
         return result;
     }
+
+    // A null element or map value stays null, unless the list or map holds plain values, which cannot be null.
+    private static object? Held(object? value, Type element) =>
+        value is null && element.IsValueType && Nullable.GetUnderlyingType(element) is null
+            ? throw new InvalidCastException($"null cannot be read as {element.Name}: a list or map of {element.Name} values holds no null")
+            : value;
 
     // The number cut toward zero; an overflow error unless -limit <= it < limit (NaN is never in range).
     private static double Whole(double number, double limit, object raw, string kind)

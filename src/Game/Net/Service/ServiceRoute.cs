@@ -105,7 +105,16 @@ public class ServiceRoute
     private static string RecordPath(ServiceRoute route) => TablePath(route._table) + ServiceProtocolTexts.IdSeparator + Segment(route._objectId);
 
     /// <summary>A text as one path segment; a missing text counts as empty.</summary>
-    protected static string Segment(string? text) => ServiceEncoding.EscapeUrlComponent(text ?? "");
+    /// <exception cref="ArgumentException">A text of full stops alone, which would not stay one segment.</exception>
+    protected static string Segment(string? text) => IsDotOnly(text)
+        ? throw new ArgumentException(ServiceTransportTexts.DotOnlySegment, nameof(text))
+        : ServiceEncoding.EscapeUrlComponent(text ?? "");
+
+    /// <summary>
+    /// Whether a text is made only of full stops: escaping leaves full stops as they are, and a segment of them
+    /// would name the folder itself or the one above it.
+    /// </summary>
+    public static bool IsDotOnly(string? text) => !string.IsNullOrEmpty(text) && text.AsSpan().TrimStart('.').IsEmpty;
 
     public string? GetMethod() => _method;
 

@@ -41,6 +41,7 @@ public static class ServiceTransportTexts
     public const string MissingSessionForDelete = "service user delete: a session token is needed";
     public const string IncompleteSignUp = "service sign-up: a user with a user name and a password is needed";
     public const string MissingObjectId = "service request: an object id is needed to address one record";
+    public const string DotOnlySegment = "service request: a name or id made only of full stops cannot be part of an address";
     public const string ReservedTableName = "service route: not a built-in table: ";
     public const string FileTooLarge = "service upload: the file is larger than 10485760 bytes: ";
     public const string FileShortRead = "service upload: the file could not be read whole; bytes read: ";

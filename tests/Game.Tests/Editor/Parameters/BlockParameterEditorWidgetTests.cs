@@ -118,6 +118,36 @@ public class BlockParameterEditorWidgetTests
     }
 
     [Fact]
+    public void TheNearbyConditionNeverStoresAnEmptyTagListSoWhatIsShownIsWhatReloads()
+    {
+        using var fx = new ParameterFixture();
+        fx.LoadStep('c', (int)BlockConditionKind.TargetInReach, """{"tags":[1]}""");
+        fx.ClickChip(0, 0);
+        var record = (TagListParameters)fx.Block(0).Conditions[BlockConditionKind.TargetInReach];
+
+        // The row keeps its last mark, and an answer without tags is not stored either.
+        fx.Pick(0, 1);
+        fx.Chip(0, 0).OnReply("""{"tags":[]}""");
+        fx.Host.Step();
+
+        Assert.Equal([TagChoice.Bomb], record.Tags);
+        Assert.Equal("1", fx.Marks(0));
+        Assert.Equal(InspectorRowCell.White, fx.Options(0)[1].GetTrait<UiImage>()!.Color);
+        Assert.False(fx.List.IsDirty);
+        Assert.Empty(fx.Problems());
+        string exported = fx.List.ExportProgramJson();
+        fx.Load(exported);
+        Assert.Equal([TagChoice.Bomb], ((TagListParameters)fx.Block(0).Conditions[BlockConditionKind.TargetInReach]).Tags);
+
+        // Another tag can still be picked, and then the first one unpicked.
+        fx.ClickChip(0, 0);
+        fx.Pick(0, 2);
+        fx.Pick(0, 1);
+        Assert.Equal([TagChoice.Wall], ((TagListParameters)fx.Block(0).Conditions[BlockConditionKind.TargetInReach]).Tags);
+        Assert.True(fx.List.IsDirty);
+    }
+
+    [Fact]
     public void OnlyAPickThatChangesTheRecordMarksTheProgramChanged()
     {
         using var fx = new ParameterFixture();

@@ -34,6 +34,8 @@ public class StepFieldEditsTests
     [InlineData('a', 2, """{"offs":[1],"ins":[2]}""", """{"ins":[]}""", """{"blockType":1,"blocks":[],"offs":[1],"ins":[]}""")]
     [InlineData('c', 5, """{"levers":[0]}""", """{"levers":["0","3"]}""", """{"blockType":1,"blocks":[],"levers":[0,3]}""")]
     [InlineData('c', 0, """{"tags":[0]}""", """{"tags":["2","0","2"]}""", """{"blockType":1,"blocks":[],"tags":[2,0,2]}""")]
+    // An empty tag list is not taken; the rest of the answer is.
+    [InlineData('c', 0, """{"tags":[1,1]}""", """{"tags":[],"blocks":["1"]}""", """{"blockType":1,"blocks":["1"],"tags":[1,1]}""")]
     // Blocks for every kind, ids kept as received.
     [InlineData('a', 7, "{}", """{"blocks":["2","0"]}""", """{"blockType":2,"blocks":["2","0"]}""")]
     [InlineData('c', 2, """{"blocks":["1"]}""", """{"blocks":[]}""", """{"blockType":1,"blocks":[]}""")]
@@ -61,6 +63,8 @@ public class StepFieldEditsTests
     [InlineData('c', 0, """{"tags":[0]}""", """{"levers":["1"],"energy":"4","keep":"2"}""")]
     [InlineData('a', 7, "{}", """{"tag":"1","coordinate":"2"}""")]
     [InlineData('a', 0, """{"energy":3,"tag":1}""", """{"removal":"yes","Tag":"0"}""")]
+    // An empty tag list is not taken: it would read back as the first tag alone.
+    [InlineData('c', 0, """{"tags":[2]}""", """{"tags":[]}""")]
     public void AnswerThatChangesNoValueReportsNoChange(char family, int kind, string record, string answer)
     {
         var step = Step(family, kind, record);

@@ -201,6 +201,30 @@ public class ServiceReaderTests
         Assert.Null(map["b"]);
     }
 
+    public static TheoryData<string, Type> NullsAPlainValueCannotHold => new()
+    {
+        { "{\"\":null}", typeof(Dictionary<string, int>) },
+        { "{\"a\":true,\"\":null}", typeof(IDictionary<string, bool>) },
+        { "{\"\":null}", typeof(IReadOnlyDictionary<string, double>) },
+        { "[1,null]", typeof(List<long>) },
+        { "[null]", typeof(IList<int>) },
+        { "[null]", typeof(int[]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullsAPlainValueCannotHold))]
+    public void ANullWhereAPlainValueIsAskedIsAnInvalidCastOnEveryRoad(string json, Type target)
+    {
+        var read = typeof(ServiceReader).GetMethod(nameof(ServiceReader.ReadJson))!.MakeGenericMethod(target);
+        var fromText = Assert.Throws<System.Reflection.TargetInvocationException>(() => read.Invoke(null, [json])).InnerException;
+        var fromMap = Record.Exception(() => ServiceReader.Convert(target, Json.Parse(json)!));
+
+        Assert.IsType<InvalidCastException>(fromText);
+        Assert.IsType<InvalidCastException>(fromMap);
+        Assert.Equal(fromText.Message, fromMap.Message);
+        Assert.Contains("null", fromMap.Message);
+    }
+
     [Fact]
     public void ConvertToListTypesConvertsEachElement()
     {
@@ -231,6 +255,35 @@ public class ServiceReaderTests
     public void AnErrorInsideANestedRecordReachesTheCaller()
     {
         Assert.Throws<InvalidCastException>(() => Json.Read<AuditRecord>("{\"child\":{\"visible\":5}}"));
+    }
+
+    // A stored record whose access list nests its maps until the whole record is that many levels deep.
+    private static string RecordNested(int depth)
+    {
+        var inner = "{}";
+        for (var level = 3; level <= depth; level++)
+            inner = "{\"g\":" + inner + "}";
+        return "{\"access\":" + inner + "}";
+    }
+
+    [Fact]
+    public void ARecordTheReaderTakesIsWrittenBackAndOneDeeperIsRefusedOnReading()
+    {
+        string deepest = RecordNested(256);
+
+        var record = ServiceReader.ReadJson<ServiceTransportTests.Row>(deepest)!;
+
+        Assert.Equal(deepest, Json.Body(record));
+        Assert.Equal(deepest, Json.Body(Json.Read<ServiceTransportTests.Row>(deepest)));
+        var refused = Assert.Throws<FormatException>(() => ServiceReader.ReadJson<ServiceTransportTests.Row>(RecordNested(257)));
+        Assert.Contains(ServiceMessages.NestingTooDeep, refused.Message);
+        // The writer's limit is the same one: a record made one level deeper in memory is not written.
+        var deeper = new OrderedDictionary<string, object?>();
+        for (var level = 3; level <= 257; level++)
+            deeper = new OrderedDictionary<string, object?> { ["g"] = deeper };
+        record.AccessList = new ServiceAccessList();
+        record.AccessList.SetFromObject(deeper);
+        Assert.Equal(ServiceMessages.NestingTooDeep, Assert.Throws<InvalidOperationException>(() => Json.Body(record)).Message);
     }
 
     [Fact]

@@ -350,6 +350,38 @@ public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFix
         await Assert.ThrowsAsync<ServiceException>(() => client.UpdateObjectAsync("Table", null, Record("Table")));
     }
 
+    public static IEnumerable<object[]> DotOnlyTexts =>
+        from transport in new[] { Engine, Web } from dots in new[] { ".", "..", "..." } select new object[] { transport, dots };
+
+    [Theory]
+    [MemberData(nameof(DotOnlyTexts))]
+    public async Task ANameOrIdOfOnlyFullStopsIsRefusedThroughTheCallbackBeforeAnythingIsSent(string transport, string dots)
+    {
+        var client = await ClientAsync(GameServerFixture.Sqlite, transport);
+        string table = "Scores" + Guid.NewGuid().ToString("N")[..6];
+        await Run(client.CreateObjectAsync(table, Record(table, ("points", 7))));
+        var refusals = new List<string?>();
+        void Refused<T>(T? _, ServiceException? e) => refusals.Add(e?.Message ?? "answered");
+
+        client.GetObject<Row>(table, dots, Refused);
+        client.UpdateObject(table, dots, Record(table, ("points", 8)), Refused);
+        client.DeleteObject(table, dots, Refused);
+        client.CreateObject(dots, Record(dots), Refused);
+        client.FindObjects<Row>(dots, new ServiceQuery(), Refused);
+        client.GetObject<Row>(dots, "id", Refused);
+        client.CallFunction<string>(dots, null, Refused);
+        client.UploadFile(new ServiceFile([1, 2, 3], dots), Refused);
+        client.DeleteFile(dots, Refused);
+        client.VerifySms("+44 1234 567", dots, Refused);
+        client.QueryRecord(dots, Refused);
+
+        Assert.Equal(Enumerable.Repeat(ServiceTransportTexts.DotOnlySegment, 11), refusals);
+        // Nothing went out: the record is unchanged and still there.
+        var found = await Run(client.FindObjectsAsync<Row>(table, new ServiceQuery()));
+        Assert.Equal(7L, Convert.ToInt64(Assert.Single(found.GetResults()!)!.Get("points")));
+        Assert.Equal(ServiceTransportTexts.DotOnlySegment, (await Fails(client.GetObjectAsync<Row>(table, dots))).Message);
+    }
+
     [Theory]
     [MemberData(nameof(TransportsOnSqlite))]
     public async Task APendingIncrementIsSentOnceAndNotAgainByTheNextSave(string backend, string transport)
