@@ -51,6 +51,11 @@ public sealed class GameServerApp : IAsyncDisposable
                 try { await next(context); }
                 catch (ApiException e) when (!context.Response.HasStarted)
                 {
+                    // Bad input is one line, without a stack: it is the client's fault, not the server's. The route's
+                    // pattern stands for the path, which may hold a code being checked.
+                    if (e.Status == StatusCodes.Status400BadRequest)
+                        app.Logger.LogInformation("{Method} {Route} refused: {Reason}", context.Request.Method,
+                            (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)", e.Message);
                     await JsonReply.Error(e.Status, e.Message).ExecuteAsync(context);
                 }
                 catch (BadHttpRequestException e) when (!context.Response.HasStarted)

@@ -199,7 +199,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 foreach (var key in Names(body[name]))
                 {
                     var numbers = group.Select(r => RecordValues.TryNumber(r[key], out double d) ? (double?)d : null).Where(d => d != null).Select(d => d!.Value).ToList();
-                    entry[prefix + key] = numbers.Count == 0 ? null : apply(numbers);
+                    entry[prefix + key] = numbers.Count == 0 ? null : RecordValues.Finite(apply(numbers), $"'{prefix + key}'");
                 }
             }
             result.Add(entry);
@@ -228,7 +228,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             {
                 if (arguments[ServiceProtocolTexts.FunctionValuesKey] is not JsonArray values || !values.All(v => RecordValues.TryNumber(v, out _)))
                     throw ApiException.BadRequest($"'{name}' needs '{ServiceProtocolTexts.FunctionValuesKey}', a list of numbers.");
-                return JsonValue.Create(values.Sum(v => v!.GetValue<double>()))!.ToJsonString();
+                return JsonValue.Create(RecordValues.Finite(values.Sum(v => v!.GetValue<double>()), $"The sum of '{ServiceProtocolTexts.FunctionValuesKey}'"))!.ToJsonString();
             }
             case ServiceProtocolTexts.CountFunction:
             {

@@ -308,15 +308,9 @@ public static class RecordRoutes
 
     private static async Task<JsonObject> BodyAsync(HttpContext http)
     {
-        try
-        {
-            return await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject
-                ?? throw ApiException.BadRequest("The body is not a JSON object.");
-        }
-        catch (JsonException)
-        {
-            throw ApiException.BadRequest("The body is not valid JSON.");
-        }
+        var limit = http.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
+        return JsonInput.ParseNode(await JsonInput.ReadBodyAsync(http.Request, limit)) as JsonObject
+            ?? throw ApiException.BadRequest("The body is not a JSON object.");
     }
 
     private static IResult Ok(JsonNode reply, int status = StatusCodes.Status200OK) =>
