@@ -150,9 +150,11 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         var unit = await FindOffer(sql, session.ProfileId, name);
         if (unit == null) return null;
         int price = unit.Value;
-        int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
-        if (balance < price) return (price, balance);
+        // The offer is taken before the balance is read: a second purchase racing this one waits on the offer's row
+        // and then finds it gone (409), instead of reading the balance this one leaves and answering "too little".
         if (await sql.ExecuteAsync("DELETE FROM offers WHERE profile_id = @p AND unit_id = @u", ("@p", session.ProfileId), ("@u", unit.Id)) == 0) return null;
+        int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
+        if (balance < price) throw new TransactionRollback((price, balance));
         if (!await ChangeBalance(sql, session.ProfileId, -price, "purchase", unit.Id.ToString()))
             throw new TransactionRollback((price, balance));
         await InsertUnit(sql, unit.Name, unit.Layout, unit.Program, unit.Number, unit.Points, session.AccountId, opponent: false);
