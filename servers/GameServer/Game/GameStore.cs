@@ -32,8 +32,12 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
 
     // ---- accounts and sessions ----
 
-    /// <summary>Makes an account with its profile, the server's starting balance and the offers every new player gets.</summary>
-    public async Task<int> RegisterAsync(string name, string password, string device, string code)
+    /// <summary>
+    /// Makes an account with its profile, the server's starting balance and the offers every new player gets.
+    /// <paramref name="more"/>, when given, writes more of the new account (by its id) in the same transaction,
+    /// so a failure of it leaves no account behind.
+    /// </summary>
+    public async Task<int> RegisterAsync(string name, string password, string device, string code, Func<SqlSession, string, Task>? more = null)
     {
         string hash = await passwords.HashAsync(password);
         try
@@ -50,6 +54,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
                 await ChangeBalance(sql, profileId, options.StartingBalance, "start", profileId);
                 await sql.ExecuteAsync(
                     "INSERT INTO offers (profile_id, unit_id) SELECT @p, id FROM units WHERE offered_to_new = 1 AND withdrawn = 0", ("@p", profileId));
+                if (more != null) await more(sql, accountId);
                 return GameWireValues.Created;
             });
         }
@@ -74,13 +79,18 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         if (!await passwords.VerifyAsync(password, account.Hash)) return null;
         string token = Base64Url(RandomNumberGenerator.GetBytes(32));
         long now = Now();
-        await database.InTransactionAsync(async sql =>
+        // The account's row is held for the session's insert: an account deleted meanwhile refuses the login
+        // instead of failing it on the session's reference (the delete holds the row as well).
+        string hold = database.ForUpdateClause.Length == 0 ? "" : " FOR SHARE";
+        bool opened = await database.InTransactionAsync(async sql =>
         {
+            if (await sql.ScalarAsync($"SELECT 1 FROM accounts WHERE id = @a{hold}", ("@a", account.Id)) == null) return false;
             await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a AND expires_at < @t", ("@a", account.Id), ("@t", now));
             await sql.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, profile_id, expires_at) VALUES (@h, @a, @p, @e)",
                 ("@h", Passwords.Digest(token)), ("@a", account.Id), ("@p", account.ProfileId), ("@e", now + (long)options.SessionLifetime.TotalSeconds));
             return true;
         });
+        if (!opened) return null;
         return new LoginResult(account.Id, account.Nickname, account.ProfileId, account.Balance, token);
     }
 

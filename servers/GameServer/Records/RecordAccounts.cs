@@ -30,30 +30,46 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     {
         if (string.IsNullOrEmpty(token)) return RecordCaller.Anonymous;
         var session = await game.FindSessionAsync(token) ?? throw ApiException.Unauthorized("The session is not valid; sign in again.");
-        return new RecordCaller(session.AccountId, session.ProfileId);
+        return new RecordCaller(session.AccountId, session.ProfileId, token);
     }
 
-    /// <summary>Makes an account (with the game's profile and starting balance) and signs it in.</summary>
+    /// <summary>
+    /// Makes an account (with the game's profile and starting balance) and signs it in. Everything the body
+    /// holds is checked first, and the account is written with its record fields in one transaction, so a
+    /// refused sign-up leaves no account.
+    /// </summary>
     public async Task<JsonObject> SignUpAsync(JsonObject body)
     {
         string name = Text(body, ServiceWireTexts.UserNameKey, NameLength, required: true)!;
         string password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: true)!;
         string? email = Email(body);
-        if (await game.RegisterAsync(name, password, "", "") != GameWireValues.Created) throw ApiException.Conflict("That user name is taken.");
-        var login = await game.LoginAsync(name, password) ?? throw new InvalidOperationException("a new account could not sign in");
-        await database.InTransactionAsync(async sql =>
+        string? nickname = Text(body, ServiceProtocolTexts.NicknameKey, NameLength, required: false);
+        var data = new JsonObject();
+        StoreExtra(data, body);
+        string dataText = data.ToJsonString();
+        int created;
+        try
         {
-            var data = new JsonObject();
-            StoreExtra(data, body);
-            string? nickname = Text(body, ServiceProtocolTexts.NicknameKey, NameLength, required: false);
-            return await sql.ExecuteAsync("UPDATE accounts SET email = @e, record_data = @d, nickname = COALESCE(@n, nickname) WHERE id = @a",
-                ("@e", email), ("@d", data.ToJsonString()), ("@n", nickname), ("@a", login.UserId));
-        });
+            created = await game.RegisterAsync(name, password, "", "", (sql, accountId) => sql.ExecuteAsync(
+                "UPDATE accounts SET email = @e, email_key = @k, record_data = @d, nickname = COALESCE(@n, nickname) WHERE id = @a",
+                ("@e", email), ("@k", email == null ? null : RecordSchema.EmailKey(email)), ("@d", dataText), ("@n", nickname), ("@a", accountId)));
+        }
+        catch (Exception e) when (database.IsUniqueViolation(e))
+        {
+            created = GameWireValues.RegistrationRefused;
+        }
+        if (created != GameWireValues.Created)
+            throw ApiException.Conflict(email != null && await EmailTakenAsync(email, null) ? "That e-mail address is taken." : "That user name is taken.");
+        var login = await game.LoginAsync(name, password) ?? throw new InvalidOperationException("a new account could not sign in");
         log.LogInformation("A user signed up through the record service.");
         var user = await UserAsync(login.UserId);
         user[ServiceWireTexts.SessionTokenKey] = login.Token;
         return user;
     }
+
+    private async Task<bool> EmailTakenAsync(string email, string? byOtherThan) =>
+        await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email_key = @k", ("@k", RecordSchema.EmailKey(email))))
+            is string owner && owner != byOtherThan;
 
     /// <summary>The user record with a new session token; 401 for a wrong name or password.</summary>
     public async Task<JsonObject> LoginAsync(string? name, string? password)
@@ -88,15 +104,21 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
                 string? text = (string?)await sql.ScalarAsync($"SELECT record_data FROM accounts WHERE id = @a{database.ForUpdateClause}", ("@a", id));
                 var data = text == null ? new JsonObject() : JsonNode.Parse(text) as JsonObject ?? [];
                 StoreExtra(data, body);
+                // A new password ends every other session of the account, as a reset does; the one that sent
+                // the change stays signed in.
+                if (hash != null)
+                    await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a AND token_hash <> @keep",
+                        ("@a", id), ("@keep", Passwords.Digest(caller.SessionToken ?? "")));
                 return await sql.ExecuteAsync(
                     "UPDATE accounts SET name = COALESCE(@n, name), password_hash = COALESCE(@h, password_hash), email = COALESCE(@e, email), " +
-                    "nickname = COALESCE(@nick, nickname), record_data = @d WHERE id = @a",
-                    ("@n", name), ("@h", hash), ("@e", email), ("@nick", nickname), ("@d", data.ToJsonString()), ("@a", id));
+                    "email_key = COALESCE(@k, email_key), nickname = COALESCE(@nick, nickname), record_data = @d WHERE id = @a",
+                    ("@n", name), ("@h", hash), ("@e", email), ("@k", email == null ? null : RecordSchema.EmailKey(email)), ("@nick", nickname),
+                    ("@d", data.ToJsonString()), ("@a", id));
             });
         }
         catch (Exception e) when (database.IsUniqueViolation(e))
         {
-            throw ApiException.Conflict("That user name is taken.");
+            throw ApiException.Conflict(email != null && await EmailTakenAsync(email, id) ? "That e-mail address is taken." : "That user name is taken.");
         }
         return RecordValues.Stamp(DateTimeOffset.UtcNow);
     }
@@ -110,6 +132,9 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         if (caller.AccountId != id) throw ApiException.Forbidden("Only the user may delete the user's record.");
         var files = await database.InTransactionAsync(async sql =>
         {
+            // The account's row first: a login racing the delete waits for it and then finds no account, so no
+            // session is added between the deletes below.
+            await sql.ScalarAsync($"SELECT id FROM accounts WHERE id = @a{database.ForUpdateClause}", ("@a", id));
             var names = await sql.QueryAsync("SELECT name FROM record_files WHERE owner_id = @a", r => r.GetString(0), ("@a", id));
             string[] statements =
             [
@@ -154,7 +179,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     public async Task RequestResetAsync(JsonObject body)
     {
         string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceWireTexts.EmailKey}'.");
-        var accountId = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email = @e", ("@e", email)));
+        var accountId = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email_key = @k", ("@k", RecordSchema.EmailKey(email))));
         if (accountId == null) return;
         string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
