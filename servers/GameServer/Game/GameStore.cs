@@ -26,7 +26,7 @@ public sealed record UnitRow(long Id, string Name, string Layout, string Program
 public sealed record RecordRow(UnitRow Unit, bool OfferedToPlayer);
 
 /// <summary>What every game route keeps and changes. Each change of a balance runs in one transaction with its ledger row.</summary>
-public sealed class GameStore(IDatabase database, Passwords passwords, ServerOptions options)
+public sealed class GameStore(IDatabase database, Passwords passwords, ServerSecret secret, ServerOptions options)
 {
     private const string UnitColumns = "u.id, u.name, u.layout, u.program, u.number, u.points, u.owner_id";
 
@@ -48,8 +48,8 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
                 string accountId = NewId('u'), profileId = NewId('p');
                 long now = Now();
                 await sql.ExecuteAsync(
-                    "INSERT INTO accounts (id, name, password_hash, nickname, device, code, created_at) VALUES (@id, @n, @h, @nick, @d, @c, @t)",
-                    ("@id", accountId), ("@n", name), ("@h", hash), ("@nick", name), ("@d", device), ("@c", code), ("@t", now));
+                    "INSERT INTO accounts (id, name, password_hash, nickname, device_hash, created_at) VALUES (@id, @n, @h, @nick, @d, @t)",
+                    ("@id", accountId), ("@n", name), ("@h", hash), ("@nick", name), ("@d", DeviceHash(device)), ("@t", now));
                 await sql.ExecuteAsync("INSERT INTO profiles (id, account_id, balance) VALUES (@id, @a, 0)", ("@id", profileId), ("@a", accountId));
                 await ChangeBalance(sql, profileId, options.StartingBalance, "start", profileId);
                 await sql.ExecuteAsync(
@@ -104,16 +104,20 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         return row.Account == null || row.Expires < Now() ? null : new GameSession(row.Account, row.Profile);
     });
 
-    /// <summary>Binds a device and code to the session's account when the name and password are that account's.</summary>
+    /// <summary>Binds a device to the session's account when the name and password are that account's.</summary>
     public async Task<int> BindAsync(GameSession session, string name, string password, string device, string code)
     {
         var account = await database.ReadAsync(sql => sql.QueryFirstAsync(
             "SELECT name, password_hash FROM accounts WHERE id = @a", r => (Name: r.GetString(0), Hash: r.GetString(1)), ("@a", session.AccountId)));
         if (account.Name != name || !await passwords.VerifyAsync(password, account.Hash)) return GameWireValues.Refused;
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
-            "UPDATE accounts SET device = @d, code = @c WHERE id = @a", ("@d", device), ("@c", code), ("@a", session.AccountId)));
+            "UPDATE accounts SET device_hash = @d WHERE id = @a", ("@d", DeviceHash(device)), ("@a", session.AccountId)));
         return GameWireValues.Accepted;
     }
+
+    // Only a salted keyed hash of a device id is kept (the id and the access code every client holds make the
+    // device password), and the code not at all: nothing reads them back, and a copy of the table gives neither.
+    private string? DeviceHash(string device) => device.Length == 0 ? null : secret.Salted(device);
 
     // ---- reads ----
 

@@ -36,8 +36,9 @@ public sealed class GameServerApp : IAsyncDisposable
             : new SqliteDatabase(options.SqlitePath);
         try
         {
-            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile));
-            await RecordSchema.MigrateAsync(database);
+            var secret = ServerSecret.LoadOrCreate(options.SecretFile);
+            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile), secret);
+            await RecordSchema.MigrateAsync(database, secret);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
@@ -70,9 +71,9 @@ public sealed class GameServerApp : IAsyncDisposable
             });
 
             var passwords = new Passwords(options.HashIterations);
-            var gameStore = new GameStore(database, passwords, options);
+            var gameStore = new GameStore(database, passwords, secret, options);
             GameRoutes.Map(app, gameStore, app.Logger);
-            RecordService.Map(app, database, gameStore, passwords, options);
+            RecordService.Map(app, database, gameStore, passwords, secret, options);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();

@@ -13,7 +13,7 @@ namespace Gridbots.Server.Records;
 /// a user signed up here can sign in to the game, and a game login's session token is valid here. A profile's
 /// number is the game's balance, read-only here: it changes only with a ledger row through the game's routes.
 /// </summary>
-public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords passwords, string filesFolder, ILogger log)
+public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords passwords, string filesFolder, Outbox outbox, ILogger log)
 {
     public const int NameLength = 64, SecretLength = 128, EmailLength = 254;
     private static readonly TimeSpan _resetLifetime = TimeSpan.FromHours(1);
@@ -173,7 +173,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
 
     /// <summary>
     /// Starts a password reset: for an account with that e-mail address a one-hour reset token is made and the
-    /// message is written to the server's log (on loopback nothing is mailed). The reply is the same whether or
+    /// message is written to the outbox (on loopback nothing is mailed), never to the log. The reply is the same whether or
     /// not an account has the address.
     /// </summary>
     public async Task RequestResetAsync(JsonObject body)
@@ -185,7 +185,8 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
             "INSERT INTO record_resets (token_hash, account_id, expires_at) VALUES (@h, @a, @e)",
             ("@h", Passwords.Digest(token)), ("@a", accountId), ("@e", DateTimeOffset.UtcNow.Add(_resetLifetime).ToUnixTimeSeconds())));
-        log.LogInformation("Mail to {Email}: to choose a new password, send reset token {Token} within an hour.", email, token);
+        outbox.Write(email, $"To choose a new password, send reset token {token} within an hour.");
+        log.LogInformation("A password reset was requested; its message is in the outbox.");
     }
 
     /// <summary>Sets a new password with a reset token; the token works once, and every session of the account ends.</summary>
@@ -207,11 +208,12 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         if (!done) throw ApiException.BadRequest("The reset token is not valid.");
     }
 
-    /// <summary>Writes the verification message for the address to the server's log (on loopback nothing is mailed).</summary>
+    /// <summary>Writes the verification message for the address to the outbox (on loopback nothing is mailed).</summary>
     public void RequestVerification(JsonObject body)
     {
         string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceWireTexts.EmailKey}'.");
-        log.LogInformation("Mail to {Email}: please confirm this address for your Gridbots account.", email);
+        outbox.Write(email, "Please confirm this address for your Gridbots account.");
+        log.LogInformation("A verification was requested; its message is in the outbox.");
     }
 
     private async Task<JsonObject> UserAsync(string id)

@@ -9,7 +9,7 @@ using Gridbots.Server.Storage;
 namespace Gridbots.Server.Records;
 
 /// <summary>Files, text-message codes, metrics, statistics and the service's functions.</summary>
-public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ILogger log)
+public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ServerSecret secret, Outbox outbox, ILogger log)
 {
     public const long MaxFileBytes = 10 * 1024 * 1024;
     private const int CodeAttempts = 5;
@@ -90,7 +90,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
 
     // ---- text-message codes ----
 
-    /// <summary>Makes a six-digit code for the number; on loopback the message goes to the server's log. The reply is the request's id.</summary>
+    /// <summary>Makes a six-digit code for the number; on loopback the message goes to the outbox. The reply is the request's id.</summary>
     public async Task<int> RequestCodeAsync(JsonObject body)
     {
         string target = Phone(body);
@@ -98,11 +98,16 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         // The id the insert made; a MAX(id) read after it could be another request's committed meanwhile.
         long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
             "INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e) RETURNING id",
-            ("@t", target), ("@h", Passwords.Digest(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
+            ("@t", target), ("@h", CodeHash(target, code)), ("@s", ServiceProtocolTexts.CodeStateSent),
             ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()))));
-        log.LogInformation("Text message to {Target}: your Gridbots code is {Code}.", target, code);
+        outbox.Write(target, $"Your Gridbots code is {code}.");
+        log.LogInformation("A code was requested; its message is in the outbox.");
         return (int)id;
     }
+
+    // Keyed with the server's secret: a million codes are tried in a second against a plain hash, but not
+    // without the key. The key is applied over the plain digest, so rows stored before the key convert.
+    private string CodeHash(string target, string code) => secret.Keyed(Passwords.Digest(target + ":" + code));
 
     /// <summary>Checks the newest open code of the number; five wrong tries close it.</summary>
     public async Task CheckCodeAsync(JsonObject body, string code)
@@ -115,7 +120,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1), Attempts: Convert.ToInt32(r.GetValue(2)), Expires: Convert.ToInt64(r.GetValue(3))),
                 ("@t", target), ("@s", ServiceProtocolTexts.CodeStateSent));
             if (row.Hash == null || row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return false;
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(Passwords.Digest(target + ":" + code))))
+            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(CodeHash(target, code))))
             {
                 await sql.ExecuteAsync("UPDATE record_codes SET state = @s WHERE id = @i", ("@s", ServiceProtocolTexts.CodeStateChecked), ("@i", row.Id));
                 return true;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Gridbots.Game.Net.Service;
+using Gridbots.Server.Hosting;
 using Gridbots.Server.Storage;
 
 namespace Gridbots.Server.Records;
@@ -51,12 +52,21 @@ public static class RecordSchema
             created_at BIGINT NOT NULL)
         """;
 
-    public static IReadOnlyList<Migration> Migrations { get; } =
+    public static IReadOnlyList<Migration> Migrations(ServerSecret secret) =>
     [
         new(1, "record tables", Tables),
         new(2, "unique role names", "ALTER TABLE records ADD COLUMN unique_key TEXT", UniqueRoleNamesAsync),
         new(3, "unique e-mail addresses", "ALTER TABLE accounts ADD COLUMN email_key TEXT", UniqueEmailsAsync),
+        new(4, "keyed code hashes", "", sql => KeyCodeHashesAsync(sql, secret)),
     ];
+
+    // A code's plain digest becomes the digest keyed with the server's secret, as new codes are stored.
+    private static async Task KeyCodeHashesAsync(SqlSession sql, ServerSecret secret)
+    {
+        var codes = await sql.QueryAsync("SELECT id, code_hash FROM record_codes", r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1)));
+        foreach (var (id, hash) in codes)
+            await sql.ExecuteAsync("UPDATE record_codes SET code_hash = @h WHERE id = @i", ("@h", secret.Keyed(hash)), ("@i", id));
+    }
 
     /// <summary>The form of an e-mail address that uniqueness compares: case does not count.</summary>
     public static string EmailKey(string email) => email.ToLowerInvariant();
@@ -102,5 +112,5 @@ public static class RecordSchema
     }
 
     /// <summary>Runs after the game's migrations, whose accounts table it extends.</summary>
-    public static Task MigrateAsync(IDatabase database) => MigrationRunner.RunAsync(database, Group, Migrations);
+    public static Task MigrateAsync(IDatabase database, ServerSecret secret) => MigrationRunner.RunAsync(database, Group, Migrations(secret));
 }
