@@ -116,7 +116,9 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         bool ok = await database.InTransactionAsync(async sql =>
         {
             var row = await sql.QueryFirstAsync(
-                "SELECT id, code_hash, attempts, expires_at FROM record_codes WHERE target = @t AND state = @s ORDER BY id DESC LIMIT 1",
+                // The row is held for the check: racing wrong guesses are counted one after another, so no more
+                // than the allowed tries are ever compared with the code.
+                $"SELECT id, code_hash, attempts, expires_at FROM record_codes WHERE target = @t AND state = @s ORDER BY id DESC LIMIT 1{database.ForUpdateClause}",
                 r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1), Attempts: Convert.ToInt32(r.GetValue(2)), Expires: Convert.ToInt64(r.GetValue(3))),
                 ("@t", target), ("@s", ServiceProtocolTexts.CodeStateSent));
             if (row.Hash == null || row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return false;
