@@ -73,7 +73,7 @@ public sealed class GameServerApp : IAsyncDisposable
             var passwords = new Passwords(options.HashIterations);
             var gameStore = new GameStore(database, passwords, secret, options);
             GameRoutes.Map(app, gameStore, app.Logger);
-            RecordService.Map(app, database, gameStore, passwords, secret, options);
+            await RecordService.MapAsync(app, database, gameStore, passwords, secret, options);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();

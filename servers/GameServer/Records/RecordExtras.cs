@@ -17,18 +17,24 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
 
     // ---- files ----
 
-    /// <summary>Stores the bytes under a name the server makes; the original name is kept only as a record.</summary>
+    private const string PartSuffix = ".part";
+
+    /// <summary>
+    /// Stores the bytes under a name the server makes; the original name is kept only as a record. The bytes
+    /// are written under a temporary name that takes the stored name only once the record has committed, so a
+    /// stored name always has its record; what a kill leaves half-done is cleared at the next start.
+    /// </summary>
     public async Task<JsonObject> UploadAsync(Stream body, string originalName, RecordCaller caller, string baseUrl)
     {
         if (!caller.SignedIn) throw ApiException.Unauthorized("An upload needs a signed-in user.");
         if (originalName.Length is 0 or > 255) throw ApiException.BadRequest("A file name must be 1 to 255 characters long.");
         Directory.CreateDirectory(filesFolder);
         string name = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        string path = Path.Combine(filesFolder, name);
+        string path = Path.Combine(filesFolder, name), part = path + PartSuffix;
         long size;
         try
         {
-            await using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            await using (var file = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
             {
                 var buffer = new byte[81920];
                 size = 0;
@@ -42,10 +48,11 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             await database.InTransactionAsync(sql => sql.ExecuteAsync(
                 "INSERT INTO record_files (name, owner_id, original_name, size, created_at) VALUES (@n, @o, @on, @s, @t)",
                 ("@n", name), ("@o", caller.AccountId), ("@on", originalName), ("@s", size), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds())));
+            File.Move(part, path);
         }
         catch
         {
-            File.Delete(path);
+            File.Delete(part);
             throw;
         }
         return new JsonObject
@@ -62,7 +69,36 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     {
         string name = StoredName(nameOrUrl);
         var known = await database.ReadAsync(sql => sql.ScalarAsync("SELECT 1 FROM record_files WHERE name = @n", ("@n", name)));
-        return known == null ? null : Path.Combine(filesFolder, name);
+        string path = Path.Combine(filesFolder, name);
+        return known != null && File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// At start: an upload whose record committed but whose move a kill cut off is finished; other temporary
+    /// files and files whose record is gone (a delete cut off between the two) are removed.
+    /// </summary>
+    public async Task TidyFilesAsync()
+    {
+        if (!Directory.Exists(filesFolder)) return;
+        var known = (await database.ReadAsync(sql => sql.QueryAsync("SELECT name FROM record_files", r => r.GetString(0)))).ToHashSet(StringComparer.Ordinal);
+        int removed = 0;
+        foreach (var path in Directory.EnumerateFiles(filesFolder).ToList())
+        {
+            string file = Path.GetFileName(path);
+            try
+            {
+                if (file.EndsWith(PartSuffix, StringComparison.Ordinal) && known.Contains(file[..^PartSuffix.Length])
+                    && !File.Exists(path[..^PartSuffix.Length]))
+                    File.Move(path, path[..^PartSuffix.Length]);
+                else if (file.EndsWith(PartSuffix, StringComparison.Ordinal) || !known.Contains(file))
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+            }
+            catch (IOException e) { log.LogWarning(e, "A left-over upload file could not be tidied."); }
+        }
+        if (removed > 0) log.LogInformation("Removed {Count} file(s) of uploads cut off before their record.", removed);
     }
 
     /// <summary>Deletes a file its uploader asks to delete.</summary>
