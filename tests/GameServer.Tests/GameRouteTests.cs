@@ -317,9 +317,11 @@ public class GameRouteTests(ServerPool pool) : IClassFixture<ServerPool>
             [GameWireKeys.UserId] = player.UserId, [GameWireKeys.Name] = player.Name, [GameWireKeys.Password] = password,
             [GameWireKeys.Device] = "device-1", [GameWireKeys.Code] = "code-1",
         };
+        Task<object?> Device() => server.Database.ReadAsync(sql => sql.ScalarAsync("SELECT device_hash FROM accounts WHERE id = @a", ("@a", player.UserId)));
         Assert.Equal("1", (await http.PostAsync(GameServerRoutes.DeviceBinding, Bind("wrong"), player.Token)).Text);
+        Assert.Null(await Device());
         Assert.Equal("0", (await http.PostAsync(GameServerRoutes.DeviceBinding, Bind(player.Password), player.Token)).Text);
-        var device = await server.Database.ReadAsync(sql => sql.ScalarAsync("SELECT device FROM accounts WHERE id = @a", ("@a", player.UserId)));
-        Assert.Equal("device-1", device);
+        // Only a hash of the device is kept.
+        Assert.DoesNotContain("device-1", Assert.IsType<string>(await Device()));
     }
 }

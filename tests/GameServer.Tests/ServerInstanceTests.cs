@@ -50,7 +50,8 @@ public class ServerInstanceTests
         Assert.Equal(GameSchemaMigrationCount, migrations);
     }
 
-    private const int GameSchemaMigrationCount = 2;
+    // Every migration of the game's group, run once however often the server starts.
+    private static int GameSchemaMigrationCount => Gridbots.Server.Game.GameSchema.Migrations(null!, null!).Count;
 
     private static async Task<GameServerApp> StartOnFolder(string backend, string? database, string folder) =>
         await GameServerApp.StartAsync(new ServerOptions

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gridbots.Server.Hosting;
 using Gridbots.Server.Storage;
 
 namespace Gridbots.Server.Game;
@@ -80,13 +81,25 @@ public static class GameSchema
             value TEXT NOT NULL)
         """;
 
-    public static IReadOnlyList<Migration> Migrations(GameSeed seed) =>
+    public static IReadOnlyList<Migration> Migrations(GameSeed seed, ServerSecret secret) =>
     [
         new(1, "game tables", Tables),
         new(2, "seed", "", sql => ApplySeed(sql, seed)),
+        new(3, "device secrets", "ALTER TABLE accounts ADD COLUMN device_hash TEXT", sql => HashDevicesAsync(sql, secret)),
     ];
 
-    public static Task MigrateAsync(IDatabase database, GameSeed seed) => MigrationRunner.RunAsync(database, Group, Migrations(seed));
+    // A device id in the clear gives the device password (it is made from the id and a code every client
+    // holds): only a salted keyed hash of it stays, and the login code is not kept at all.
+    private static async Task HashDevicesAsync(SqlSession sql, ServerSecret secret)
+    {
+        var devices = await sql.QueryAsync("SELECT id, device FROM accounts WHERE device IS NOT NULL AND device <> ''",
+            r => (Id: r.GetString(0), Device: r.GetString(1)));
+        foreach (var (id, device) in devices)
+            await sql.ExecuteAsync("UPDATE accounts SET device_hash = @h WHERE id = @a", ("@h", secret.Salted(device)), ("@a", id));
+        await sql.ExecuteAsync("UPDATE accounts SET device = NULL, code = NULL");
+    }
+
+    public static Task MigrateAsync(IDatabase database, GameSeed seed, ServerSecret secret) => MigrationRunner.RunAsync(database, Group, Migrations(seed, secret));
 
     private static async Task ApplySeed(SqlSession sql, GameSeed seed)
     {

@@ -26,14 +26,18 @@ public sealed record UnitRow(long Id, string Name, string Layout, string Program
 public sealed record RecordRow(UnitRow Unit, bool OfferedToPlayer);
 
 /// <summary>What every game route keeps and changes. Each change of a balance runs in one transaction with its ledger row.</summary>
-public sealed class GameStore(IDatabase database, Passwords passwords, ServerOptions options)
+public sealed class GameStore(IDatabase database, Passwords passwords, ServerSecret secret, ServerOptions options)
 {
     private const string UnitColumns = "u.id, u.name, u.layout, u.program, u.number, u.points, u.owner_id";
 
     // ---- accounts and sessions ----
 
-    /// <summary>Makes an account with its profile, the server's starting balance and the offers every new player gets.</summary>
-    public async Task<int> RegisterAsync(string name, string password, string device, string code)
+    /// <summary>
+    /// Makes an account with its profile, the server's starting balance and the offers every new player gets.
+    /// <paramref name="more"/>, when given, writes more of the new account (by its id) in the same transaction,
+    /// so a failure of it leaves no account behind.
+    /// </summary>
+    public async Task<int> RegisterAsync(string name, string password, string device, string code, Func<SqlSession, string, Task>? more = null)
     {
         string hash = await passwords.HashAsync(password);
         try
@@ -44,12 +48,13 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
                 string accountId = NewId('u'), profileId = NewId('p');
                 long now = Now();
                 await sql.ExecuteAsync(
-                    "INSERT INTO accounts (id, name, password_hash, nickname, device, code, created_at) VALUES (@id, @n, @h, @nick, @d, @c, @t)",
-                    ("@id", accountId), ("@n", name), ("@h", hash), ("@nick", name), ("@d", device), ("@c", code), ("@t", now));
+                    "INSERT INTO accounts (id, name, password_hash, nickname, device_hash, created_at) VALUES (@id, @n, @h, @nick, @d, @t)",
+                    ("@id", accountId), ("@n", name), ("@h", hash), ("@nick", name), ("@d", DeviceHash(device)), ("@t", now));
                 await sql.ExecuteAsync("INSERT INTO profiles (id, account_id, balance) VALUES (@id, @a, 0)", ("@id", profileId), ("@a", accountId));
                 await ChangeBalance(sql, profileId, options.StartingBalance, "start", profileId);
                 await sql.ExecuteAsync(
                     "INSERT INTO offers (profile_id, unit_id) SELECT @p, id FROM units WHERE offered_to_new = 1 AND withdrawn = 0", ("@p", profileId));
+                if (more != null) await more(sql, accountId);
                 return GameWireValues.Created;
             });
         }
@@ -74,13 +79,18 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         if (!await passwords.VerifyAsync(password, account.Hash)) return null;
         string token = Base64Url(RandomNumberGenerator.GetBytes(32));
         long now = Now();
-        await database.InTransactionAsync(async sql =>
+        // The account's row is held for the session's insert: an account deleted meanwhile refuses the login
+        // instead of failing it on the session's reference (the delete holds the row as well).
+        string hold = database.ForUpdateClause.Length == 0 ? "" : " FOR SHARE";
+        bool opened = await database.InTransactionAsync(async sql =>
         {
+            if (await sql.ScalarAsync($"SELECT 1 FROM accounts WHERE id = @a{hold}", ("@a", account.Id)) == null) return false;
             await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a AND expires_at < @t", ("@a", account.Id), ("@t", now));
             await sql.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, profile_id, expires_at) VALUES (@h, @a, @p, @e)",
                 ("@h", Passwords.Digest(token)), ("@a", account.Id), ("@p", account.ProfileId), ("@e", now + (long)options.SessionLifetime.TotalSeconds));
             return true;
         });
+        if (!opened) return null;
         return new LoginResult(account.Id, account.Nickname, account.ProfileId, account.Balance, token);
     }
 
@@ -94,16 +104,20 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         return row.Account == null || row.Expires < Now() ? null : new GameSession(row.Account, row.Profile);
     });
 
-    /// <summary>Binds a device and code to the session's account when the name and password are that account's.</summary>
+    /// <summary>Binds a device to the session's account when the name and password are that account's.</summary>
     public async Task<int> BindAsync(GameSession session, string name, string password, string device, string code)
     {
         var account = await database.ReadAsync(sql => sql.QueryFirstAsync(
             "SELECT name, password_hash FROM accounts WHERE id = @a", r => (Name: r.GetString(0), Hash: r.GetString(1)), ("@a", session.AccountId)));
         if (account.Name != name || !await passwords.VerifyAsync(password, account.Hash)) return GameWireValues.Refused;
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
-            "UPDATE accounts SET device = @d, code = @c WHERE id = @a", ("@d", device), ("@c", code), ("@a", session.AccountId)));
+            "UPDATE accounts SET device_hash = @d WHERE id = @a", ("@d", DeviceHash(device)), ("@a", session.AccountId)));
         return GameWireValues.Accepted;
     }
+
+    // Only a salted keyed hash of a device id is kept (the id and the access code every client holds make the
+    // device password), and the code not at all: nothing reads them back, and a copy of the table gives neither.
+    private string? DeviceHash(string device) => device.Length == 0 ? null : secret.Salted(device);
 
     // ---- reads ----
 
@@ -150,9 +164,11 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         var unit = await FindOffer(sql, session.ProfileId, name);
         if (unit == null) return null;
         int price = unit.Value;
-        int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
-        if (balance < price) return (price, balance);
+        // The offer is taken before the balance is read: a second purchase racing this one waits on the offer's row
+        // and then finds it gone (409), instead of reading the balance this one leaves and answering "too little".
         if (await sql.ExecuteAsync("DELETE FROM offers WHERE profile_id = @p AND unit_id = @u", ("@p", session.ProfileId), ("@u", unit.Id)) == 0) return null;
+        int balance = Convert.ToInt32(await sql.ScalarAsync("SELECT balance FROM profiles WHERE id = @p", ("@p", session.ProfileId)));
+        if (balance < price) throw new TransactionRollback((price, balance));
         if (!await ChangeBalance(sql, session.ProfileId, -price, "purchase", unit.Id.ToString()))
             throw new TransactionRollback((price, balance));
         await InsertUnit(sql, unit.Name, unit.Layout, unit.Program, unit.Number, unit.Points, session.AccountId, opponent: false);

@@ -36,8 +36,9 @@ public sealed class GameServerApp : IAsyncDisposable
             : new SqliteDatabase(options.SqlitePath);
         try
         {
-            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile));
-            await RecordSchema.MigrateAsync(database);
+            var secret = ServerSecret.LoadOrCreate(options.SecretFile);
+            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile), secret);
+            await RecordSchema.MigrateAsync(database, secret);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
@@ -51,6 +52,11 @@ public sealed class GameServerApp : IAsyncDisposable
                 try { await next(context); }
                 catch (ApiException e) when (!context.Response.HasStarted)
                 {
+                    // Bad input is one line, without a stack: it is the client's fault, not the server's. The route's
+                    // pattern stands for the path, which may hold a code being checked.
+                    if (e.Status == StatusCodes.Status400BadRequest)
+                        app.Logger.LogInformation("{Method} {Route} refused: {Reason}", context.Request.Method,
+                            (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)", e.Message);
                     await JsonReply.Error(e.Status, e.Message).ExecuteAsync(context);
                 }
                 catch (BadHttpRequestException e) when (!context.Response.HasStarted)
@@ -65,9 +71,9 @@ public sealed class GameServerApp : IAsyncDisposable
             });
 
             var passwords = new Passwords(options.HashIterations);
-            var gameStore = new GameStore(database, passwords, options);
+            var gameStore = new GameStore(database, passwords, secret, options);
             GameRoutes.Map(app, gameStore, app.Logger);
-            RecordService.Map(app, database, gameStore, passwords, options);
+            await RecordService.MapAsync(app, database, gameStore, passwords, secret, options);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();

@@ -13,25 +13,11 @@ public sealed class RequestBody : IDisposable
 
     private RequestBody(JsonDocument document) => _document = document;
 
-    /// <summary>Reads the whole body; too large a body is refused with 413, one that is not a JSON object with 400.</summary>
+    /// <summary>Reads the whole body; too large a body is refused with 413, one that is not a strict JSON object with 400.</summary>
     public static async Task<RequestBody> ReadAsync(HttpRequest request)
     {
         var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
-        if (limit != null && request.ContentLength > limit)
-            throw ApiException.TooLarge($"The body is larger than {limit} bytes.");
-        JsonDocument document;
-        try
-        {
-            document = await JsonDocument.ParseAsync(request.Body, default, request.HttpContext.RequestAborted);
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            throw ApiException.TooLarge($"The body is larger than {limit} bytes.");
-        }
-        catch (JsonException)
-        {
-            throw ApiException.BadRequest("The body is not valid JSON.");
-        }
+        var document = JsonInput.Parse(await JsonInput.ReadBodyAsync(request, limit));
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             document.Dispose();

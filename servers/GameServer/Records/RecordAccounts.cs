@@ -13,7 +13,7 @@ namespace Gridbots.Server.Records;
 /// a user signed up here can sign in to the game, and a game login's session token is valid here. A profile's
 /// number is the game's balance, read-only here: it changes only with a ledger row through the game's routes.
 /// </summary>
-public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords passwords, string filesFolder, ILogger log)
+public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords passwords, string filesFolder, Outbox outbox, ILogger log)
 {
     public const int NameLength = 64, SecretLength = 128, EmailLength = 254;
     private static readonly TimeSpan _resetLifetime = TimeSpan.FromHours(1);
@@ -30,30 +30,46 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
     {
         if (string.IsNullOrEmpty(token)) return RecordCaller.Anonymous;
         var session = await game.FindSessionAsync(token) ?? throw ApiException.Unauthorized("The session is not valid; sign in again.");
-        return new RecordCaller(session.AccountId, session.ProfileId);
+        return new RecordCaller(session.AccountId, session.ProfileId, token);
     }
 
-    /// <summary>Makes an account (with the game's profile and starting balance) and signs it in.</summary>
+    /// <summary>
+    /// Makes an account (with the game's profile and starting balance) and signs it in. Everything the body
+    /// holds is checked first, and the account is written with its record fields in one transaction, so a
+    /// refused sign-up leaves no account.
+    /// </summary>
     public async Task<JsonObject> SignUpAsync(JsonObject body)
     {
         string name = Text(body, ServiceWireTexts.UserNameKey, NameLength, required: true)!;
         string password = Text(body, ServiceWireTexts.PasswordKey, SecretLength, required: true)!;
         string? email = Email(body);
-        if (await game.RegisterAsync(name, password, "", "") != GameWireValues.Created) throw ApiException.Conflict("That user name is taken.");
-        var login = await game.LoginAsync(name, password) ?? throw new InvalidOperationException("a new account could not sign in");
-        await database.InTransactionAsync(async sql =>
+        string? nickname = Text(body, ServiceProtocolTexts.NicknameKey, NameLength, required: false);
+        var data = new JsonObject();
+        StoreExtra(data, body);
+        string dataText = data.ToJsonString();
+        int created;
+        try
         {
-            var data = new JsonObject();
-            StoreExtra(data, body);
-            string? nickname = Text(body, ServiceProtocolTexts.NicknameKey, NameLength, required: false);
-            return await sql.ExecuteAsync("UPDATE accounts SET email = @e, record_data = @d, nickname = COALESCE(@n, nickname) WHERE id = @a",
-                ("@e", email), ("@d", data.ToJsonString()), ("@n", nickname), ("@a", login.UserId));
-        });
+            created = await game.RegisterAsync(name, password, "", "", (sql, accountId) => sql.ExecuteAsync(
+                "UPDATE accounts SET email = @e, email_key = @k, record_data = @d, nickname = COALESCE(@n, nickname) WHERE id = @a",
+                ("@e", email), ("@k", email == null ? null : RecordSchema.EmailKey(email)), ("@d", dataText), ("@n", nickname), ("@a", accountId)));
+        }
+        catch (Exception e) when (database.IsUniqueViolation(e))
+        {
+            created = GameWireValues.RegistrationRefused;
+        }
+        if (created != GameWireValues.Created)
+            throw ApiException.Conflict(email != null && await EmailTakenAsync(email, null) ? "That e-mail address is taken." : "That user name is taken.");
+        var login = await game.LoginAsync(name, password) ?? throw new InvalidOperationException("a new account could not sign in");
         log.LogInformation("A user signed up through the record service.");
         var user = await UserAsync(login.UserId);
         user[ServiceWireTexts.SessionTokenKey] = login.Token;
         return user;
     }
+
+    private async Task<bool> EmailTakenAsync(string email, string? byOtherThan) =>
+        await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email_key = @k", ("@k", RecordSchema.EmailKey(email))))
+            is string owner && owner != byOtherThan;
 
     /// <summary>The user record with a new session token; 401 for a wrong name or password.</summary>
     public async Task<JsonObject> LoginAsync(string? name, string? password)
@@ -88,15 +104,21 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
                 string? text = (string?)await sql.ScalarAsync($"SELECT record_data FROM accounts WHERE id = @a{database.ForUpdateClause}", ("@a", id));
                 var data = text == null ? new JsonObject() : JsonNode.Parse(text) as JsonObject ?? [];
                 StoreExtra(data, body);
+                // A new password ends every other session of the account, as a reset does; the one that sent
+                // the change stays signed in.
+                if (hash != null)
+                    await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a AND token_hash <> @keep",
+                        ("@a", id), ("@keep", Passwords.Digest(caller.SessionToken ?? "")));
                 return await sql.ExecuteAsync(
                     "UPDATE accounts SET name = COALESCE(@n, name), password_hash = COALESCE(@h, password_hash), email = COALESCE(@e, email), " +
-                    "nickname = COALESCE(@nick, nickname), record_data = @d WHERE id = @a",
-                    ("@n", name), ("@h", hash), ("@e", email), ("@nick", nickname), ("@d", data.ToJsonString()), ("@a", id));
+                    "email_key = COALESCE(@k, email_key), nickname = COALESCE(@nick, nickname), record_data = @d WHERE id = @a",
+                    ("@n", name), ("@h", hash), ("@e", email), ("@k", email == null ? null : RecordSchema.EmailKey(email)), ("@nick", nickname),
+                    ("@d", data.ToJsonString()), ("@a", id));
             });
         }
         catch (Exception e) when (database.IsUniqueViolation(e))
         {
-            throw ApiException.Conflict("That user name is taken.");
+            throw ApiException.Conflict(email != null && await EmailTakenAsync(email, id) ? "That e-mail address is taken." : "That user name is taken.");
         }
         return RecordValues.Stamp(DateTimeOffset.UtcNow);
     }
@@ -110,6 +132,9 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         if (caller.AccountId != id) throw ApiException.Forbidden("Only the user may delete the user's record.");
         var files = await database.InTransactionAsync(async sql =>
         {
+            // The account's row first: a login racing the delete waits for it and then finds no account, so no
+            // session is added between the deletes below.
+            await sql.ScalarAsync($"SELECT id FROM accounts WHERE id = @a{database.ForUpdateClause}", ("@a", id));
             var names = await sql.QueryAsync("SELECT name FROM record_files WHERE owner_id = @a", r => r.GetString(0), ("@a", id));
             string[] statements =
             [
@@ -148,19 +173,20 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
 
     /// <summary>
     /// Starts a password reset: for an account with that e-mail address a one-hour reset token is made and the
-    /// message is written to the server's log (on loopback nothing is mailed). The reply is the same whether or
+    /// message is written to the outbox (on loopback nothing is mailed), never to the log. The reply is the same whether or
     /// not an account has the address.
     /// </summary>
     public async Task RequestResetAsync(JsonObject body)
     {
         string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceWireTexts.EmailKey}'.");
-        var accountId = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email = @e", ("@e", email)));
+        var accountId = (string?)await database.ReadAsync(sql => sql.ScalarAsync("SELECT id FROM accounts WHERE email_key = @k", ("@k", RecordSchema.EmailKey(email))));
         if (accountId == null) return;
         string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
             "INSERT INTO record_resets (token_hash, account_id, expires_at) VALUES (@h, @a, @e)",
             ("@h", Passwords.Digest(token)), ("@a", accountId), ("@e", DateTimeOffset.UtcNow.Add(_resetLifetime).ToUnixTimeSeconds())));
-        log.LogInformation("Mail to {Email}: to choose a new password, send reset token {Token} within an hour.", email, token);
+        outbox.Write(email, $"To choose a new password, send reset token {token} within an hour.");
+        log.LogInformation("A password reset was requested; its message is in the outbox.");
     }
 
     /// <summary>Sets a new password with a reset token; the token works once, and every session of the account ends.</summary>
@@ -182,11 +208,12 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         if (!done) throw ApiException.BadRequest("The reset token is not valid.");
     }
 
-    /// <summary>Writes the verification message for the address to the server's log (on loopback nothing is mailed).</summary>
+    /// <summary>Writes the verification message for the address to the outbox (on loopback nothing is mailed).</summary>
     public void RequestVerification(JsonObject body)
     {
         string email = Email(body) ?? throw ApiException.BadRequest($"The body needs an '{ServiceWireTexts.EmailKey}'.");
-        log.LogInformation("Mail to {Email}: please confirm this address for your Gridbots account.", email);
+        outbox.Write(email, "Please confirm this address for your Gridbots account.");
+        log.LogInformation("A verification was requested; its message is in the outbox.");
     }
 
     private async Task<JsonObject> UserAsync(string id)

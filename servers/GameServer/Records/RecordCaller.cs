@@ -8,7 +8,7 @@ namespace Gridbots.Server.Records;
 /// Who sends a request: an account with its profile, from a valid session token, or nobody. Its role names
 /// are looked up once, the first time an access list names a role.
 /// </summary>
-public sealed class RecordCaller(string? accountId, string? profileId)
+public sealed class RecordCaller(string? accountId, string? profileId, string? sessionToken = null)
 {
     private HashSet<string>? _roles;
 
@@ -19,6 +19,9 @@ public sealed class RecordCaller(string? accountId, string? profileId)
     public string? ProfileId => profileId;
 
     public bool SignedIn => accountId != null;
+
+    /// <summary>The session token the request was sent with, when signed in.</summary>
+    public string? SessionToken => sessionToken;
 
     /// <summary>
     /// True when the access list grants the right to everyone, to this account, or to a role it belongs to. A

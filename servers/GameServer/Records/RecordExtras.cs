@@ -9,7 +9,7 @@ using Gridbots.Server.Storage;
 namespace Gridbots.Server.Records;
 
 /// <summary>Files, text-message codes, metrics, statistics and the service's functions.</summary>
-public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ILogger log)
+public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ServerSecret secret, Outbox outbox, ILogger log)
 {
     public const long MaxFileBytes = 10 * 1024 * 1024;
     private const int CodeAttempts = 5;
@@ -17,18 +17,24 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
 
     // ---- files ----
 
-    /// <summary>Stores the bytes under a name the server makes; the original name is kept only as a record.</summary>
+    private const string PartSuffix = ".part";
+
+    /// <summary>
+    /// Stores the bytes under a name the server makes; the original name is kept only as a record. The bytes
+    /// are written under a temporary name that takes the stored name only once the record has committed, so a
+    /// stored name always has its record; what a kill leaves half-done is cleared at the next start.
+    /// </summary>
     public async Task<JsonObject> UploadAsync(Stream body, string originalName, RecordCaller caller, string baseUrl)
     {
         if (!caller.SignedIn) throw ApiException.Unauthorized("An upload needs a signed-in user.");
         if (originalName.Length is 0 or > 255) throw ApiException.BadRequest("A file name must be 1 to 255 characters long.");
         Directory.CreateDirectory(filesFolder);
         string name = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        string path = Path.Combine(filesFolder, name);
+        string path = Path.Combine(filesFolder, name), part = path + PartSuffix;
         long size;
         try
         {
-            await using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            await using (var file = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
             {
                 var buffer = new byte[81920];
                 size = 0;
@@ -42,10 +48,11 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             await database.InTransactionAsync(sql => sql.ExecuteAsync(
                 "INSERT INTO record_files (name, owner_id, original_name, size, created_at) VALUES (@n, @o, @on, @s, @t)",
                 ("@n", name), ("@o", caller.AccountId), ("@on", originalName), ("@s", size), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds())));
+            File.Move(part, path);
         }
         catch
         {
-            File.Delete(path);
+            File.Delete(part);
             throw;
         }
         return new JsonObject
@@ -62,7 +69,36 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     {
         string name = StoredName(nameOrUrl);
         var known = await database.ReadAsync(sql => sql.ScalarAsync("SELECT 1 FROM record_files WHERE name = @n", ("@n", name)));
-        return known == null ? null : Path.Combine(filesFolder, name);
+        string path = Path.Combine(filesFolder, name);
+        return known != null && File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// At start: an upload whose record committed but whose move a kill cut off is finished; other temporary
+    /// files and files whose record is gone (a delete cut off between the two) are removed.
+    /// </summary>
+    public async Task TidyFilesAsync()
+    {
+        if (!Directory.Exists(filesFolder)) return;
+        var known = (await database.ReadAsync(sql => sql.QueryAsync("SELECT name FROM record_files", r => r.GetString(0)))).ToHashSet(StringComparer.Ordinal);
+        int removed = 0;
+        foreach (var path in Directory.EnumerateFiles(filesFolder).ToList())
+        {
+            string file = Path.GetFileName(path);
+            try
+            {
+                if (file.EndsWith(PartSuffix, StringComparison.Ordinal) && known.Contains(file[..^PartSuffix.Length])
+                    && !File.Exists(path[..^PartSuffix.Length]))
+                    File.Move(path, path[..^PartSuffix.Length]);
+                else if (file.EndsWith(PartSuffix, StringComparison.Ordinal) || !known.Contains(file))
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+            }
+            catch (IOException e) { log.LogWarning(e, "A left-over upload file could not be tidied."); }
+        }
+        if (removed > 0) log.LogInformation("Removed {Count} file(s) of uploads cut off before their record.", removed);
     }
 
     /// <summary>Deletes a file its uploader asks to delete.</summary>
@@ -90,7 +126,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
 
     // ---- text-message codes ----
 
-    /// <summary>Makes a six-digit code for the number; on loopback the message goes to the server's log. The reply is the request's id.</summary>
+    /// <summary>Makes a six-digit code for the number; on loopback the message goes to the outbox. The reply is the request's id.</summary>
     public async Task<int> RequestCodeAsync(JsonObject body)
     {
         string target = Phone(body);
@@ -98,11 +134,16 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         // The id the insert made; a MAX(id) read after it could be another request's committed meanwhile.
         long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
             "INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e) RETURNING id",
-            ("@t", target), ("@h", Passwords.Digest(target + ":" + code)), ("@s", ServiceProtocolTexts.CodeStateSent),
+            ("@t", target), ("@h", CodeHash(target, code)), ("@s", ServiceProtocolTexts.CodeStateSent),
             ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()))));
-        log.LogInformation("Text message to {Target}: your Gridbots code is {Code}.", target, code);
+        outbox.Write(target, $"Your Gridbots code is {code}.");
+        log.LogInformation("A code was requested; its message is in the outbox.");
         return (int)id;
     }
+
+    // Keyed with the server's secret: a million codes are tried in a second against a plain hash, but not
+    // without the key. The key is applied over the plain digest, so rows stored before the key convert.
+    private string CodeHash(string target, string code) => secret.Keyed(Passwords.Digest(target + ":" + code));
 
     /// <summary>Checks the newest open code of the number; five wrong tries close it.</summary>
     public async Task CheckCodeAsync(JsonObject body, string code)
@@ -111,11 +152,13 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         bool ok = await database.InTransactionAsync(async sql =>
         {
             var row = await sql.QueryFirstAsync(
-                "SELECT id, code_hash, attempts, expires_at FROM record_codes WHERE target = @t AND state = @s ORDER BY id DESC LIMIT 1",
+                // The row is held for the check: racing wrong guesses are counted one after another, so no more
+                // than the allowed tries are ever compared with the code.
+                $"SELECT id, code_hash, attempts, expires_at FROM record_codes WHERE target = @t AND state = @s ORDER BY id DESC LIMIT 1{database.ForUpdateClause}",
                 r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1), Attempts: Convert.ToInt32(r.GetValue(2)), Expires: Convert.ToInt64(r.GetValue(3))),
                 ("@t", target), ("@s", ServiceProtocolTexts.CodeStateSent));
             if (row.Hash == null || row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return false;
-            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(Passwords.Digest(target + ":" + code))))
+            if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(CodeHash(target, code))))
             {
                 await sql.ExecuteAsync("UPDATE record_codes SET state = @s WHERE id = @i", ("@s", ServiceProtocolTexts.CodeStateChecked), ("@i", row.Id));
                 return true;
@@ -199,7 +242,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 foreach (var key in Names(body[name]))
                 {
                     var numbers = group.Select(r => RecordValues.TryNumber(r[key], out double d) ? (double?)d : null).Where(d => d != null).Select(d => d!.Value).ToList();
-                    entry[prefix + key] = numbers.Count == 0 ? null : apply(numbers);
+                    entry[prefix + key] = numbers.Count == 0 ? null : RecordValues.Finite(apply(numbers), $"'{prefix + key}'");
                 }
             }
             result.Add(entry);
@@ -228,7 +271,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             {
                 if (arguments[ServiceProtocolTexts.FunctionValuesKey] is not JsonArray values || !values.All(v => RecordValues.TryNumber(v, out _)))
                     throw ApiException.BadRequest($"'{name}' needs '{ServiceProtocolTexts.FunctionValuesKey}', a list of numbers.");
-                return JsonValue.Create(values.Sum(v => v!.GetValue<double>()))!.ToJsonString();
+                return JsonValue.Create(RecordValues.Finite(values.Sum(v => v!.GetValue<double>()), $"The sum of '{ServiceProtocolTexts.FunctionValuesKey}'"))!.ToJsonString();
             }
             case ServiceProtocolTexts.CountFunction:
             {

@@ -73,7 +73,7 @@ public static class RecordFields
                     try { data[key] = checked(a + b); }
                     catch (OverflowException) { throw ApiException.Conflict($"The increment of '{key}' goes beyond the range of a number."); }
                 }
-                else data[key] = stored.GetValue<double>() + amount.GetValue<double>();
+                else data[key] = RecordValues.Finite(stored.GetValue<double>() + amount.GetValue<double>(), $"The increment of '{key}'");
                 return;
             }
             case ServiceWireTexts.ListAppendOperation or ServiceWireTexts.ListAppendUniqueOperation or ServiceWireTexts.ListRemoveOperation

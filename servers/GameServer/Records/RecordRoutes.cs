@@ -161,12 +161,13 @@ public static class RecordRoutes
         Func<HttpContext, string, RecordCaller, Task<IResult>> handle) =>
         app.Map(pattern, async (HttpContext http) =>
         {
-            // A stored file is downloaded by its address alone; everything else names the application.
-            if (!(HttpMethods.IsGet(http.Request.Method) && pattern.Contains(ServiceProtocolTexts.FilePathPrefix, StringComparison.Ordinal)))
-                CheckApplication(http, settings);
             string method = http.Request.Method;
             if ((HttpMethods.IsGet(method) || HttpMethods.IsPost(method)) && http.Request.Headers[ServiceProtocolTexts.MethodHeader] is { Count: 1 } header)
                 method = header.ToString().ToUpperInvariant();
+            // A stored file is downloaded by its address alone; everything else names the application. The method
+            // the request stands for decides, so a GET that names another method in its header is checked too.
+            if (!(method == HttpMethods.Get && HttpMethods.IsGet(http.Request.Method) && pattern.Contains(ServiceProtocolTexts.FilePathPrefix, StringComparison.Ordinal)))
+                CheckApplication(http, settings);
             var caller = await accounts.CallerAsync(http.Request.Headers[ServiceProtocolTexts.SessionHeader].ToString());
             return await handle(http, method, caller);
         });
@@ -308,15 +309,9 @@ public static class RecordRoutes
 
     private static async Task<JsonObject> BodyAsync(HttpContext http)
     {
-        try
-        {
-            return await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject
-                ?? throw ApiException.BadRequest("The body is not a JSON object.");
-        }
-        catch (JsonException)
-        {
-            throw ApiException.BadRequest("The body is not valid JSON.");
-        }
+        var limit = http.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
+        return JsonInput.ParseNode(await JsonInput.ReadBodyAsync(http.Request, limit)) as JsonObject
+            ?? throw ApiException.BadRequest("The body is not a JSON object.");
     }
 
     private static IResult Ok(JsonNode reply, int status = StatusCodes.Status200OK) =>

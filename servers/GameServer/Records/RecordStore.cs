@@ -74,11 +74,18 @@ public sealed class RecordStore(IDatabase database)
         var access = RecordFields.Apply(data, body);
         if (access == null && caller.SignedIn)
             access = new JsonObject { [caller.AccountId!] = new JsonObject { [ServiceWireTexts.ReadRight] = true, [ServiceWireTexts.WriteRight] = true } };
-        if (table == ServiceWireTexts.RoleTable) await CheckRoleName(data, null);
+        string? key = UniqueKey(table, data);
         string id = NewId(), now = RecordValues.Stamp(DateTimeOffset.UtcNow);
-        await database.InTransactionAsync(sql => sql.ExecuteAsync(
-            "INSERT INTO records (table_name, id, data, access, created_at, updated_at, position) VALUES (@t, @id, @d, @a, @c, @c, @p)",
-            ("@t", table), ("@id", id), ("@d", Text(data)), ("@a", access == null ? null : Text(access)), ("@c", now), ("@p", NextPosition())));
+        try
+        {
+            await database.InTransactionAsync(sql => sql.ExecuteAsync(
+                "INSERT INTO records (table_name, id, data, access, created_at, updated_at, position, unique_key) VALUES (@t, @id, @d, @a, @c, @c, @p, @k)",
+                ("@t", table), ("@id", id), ("@d", Text(data)), ("@a", access == null ? null : Text(access)), ("@c", now), ("@p", NextPosition()), ("@k", key)));
+        }
+        catch (Exception e) when (key != null && database.IsUniqueViolation(e))
+        {
+            throw RoleNameTaken();
+        }
         return (id, now);
     }
 
@@ -100,18 +107,25 @@ public sealed class RecordStore(IDatabase database)
         var before = await database.ReadAsync(sql => sql.QueryFirstAsync(
             "SELECT access FROM records WHERE table_name = @t AND id = @id", r => r.IsDBNull(0) ? null : r.GetString(0), ("@t", table), ("@id", id)));
         await caller.MayAsync(database, before == null ? null : JsonNode.Parse(before) as JsonObject, ServiceWireTexts.WriteRight);
-        return await database.InTransactionAsync(async sql =>
+        try
         {
-            var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{database.ForUpdateClause}",
-                ReadRow, ("@t", table), ("@id", id)) ?? throw NotFound();
-            if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
-            var access = RecordFields.Apply(row.Data, body) ?? row.Access;
-            if (table == ServiceWireTexts.RoleTable) await CheckRoleName(row.Data, id);
-            string now = RecordValues.Stamp(DateTimeOffset.UtcNow);
-            await sql.ExecuteAsync("UPDATE records SET data = @d, access = @a, updated_at = @u WHERE table_name = @t AND id = @id",
-                ("@d", Text(row.Data)), ("@a", access == null ? null : Text(access)), ("@u", now), ("@t", table), ("@id", id));
-            return now;
-        });
+            return await database.InTransactionAsync(async sql =>
+            {
+                var row = await sql.QueryFirstAsync($"SELECT {RowColumns} FROM records WHERE table_name = @t AND id = @id{database.ForUpdateClause}",
+                    ReadRow, ("@t", table), ("@id", id)) ?? throw NotFound();
+                if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
+                var access = RecordFields.Apply(row.Data, body) ?? row.Access;
+                string? key = UniqueKey(table, row.Data);
+                string now = RecordValues.Stamp(DateTimeOffset.UtcNow);
+                await sql.ExecuteAsync("UPDATE records SET data = @d, access = @a, updated_at = @u, unique_key = @k WHERE table_name = @t AND id = @id",
+                    ("@d", Text(row.Data)), ("@a", access == null ? null : Text(access)), ("@u", now), ("@k", key), ("@t", table), ("@id", id));
+                return now;
+            });
+        }
+        catch (Exception e) when (table == ServiceWireTexts.RoleTable && database.IsUniqueViolation(e))
+        {
+            throw RoleNameTaken();
+        }
     }
 
     public async Task DeleteAsync(string table, string id, RecordCaller caller)
@@ -206,17 +220,17 @@ public sealed class RecordStore(IDatabase database)
         }
     }
 
-    // Role names are unique, so a second role of a taken name cannot borrow the first one's grants.
-    private async Task CheckRoleName(JsonObject data, string? id)
+    // Role names are unique (an index on the key column), so a second role of a taken name cannot borrow the
+    // first one's grants, also when two creates race.
+    private static string? UniqueKey(string table, JsonObject data)
     {
+        if (table != ServiceWireTexts.RoleTable) return null;
         if (!RecordValues.TryText(data[ServiceWireTexts.RoleNameKey], out var name) || name.Length == 0)
             throw ApiException.BadRequest($"A role needs a '{ServiceWireTexts.RoleNameKey}'.");
-        var rows = await database.ReadAsync(sql => sql.QueryAsync(
-            "SELECT id, data FROM records WHERE table_name = @t", r => (Id: r.GetString(0), Data: r.GetString(1)), ("@t", ServiceWireTexts.RoleTable)));
-        foreach (var (other, text) in rows)
-            if (other != id && JsonNode.Parse(text) is JsonObject o && RecordValues.TryText(o[ServiceWireTexts.RoleNameKey], out var n) && n == name)
-                throw ApiException.Conflict("A role of that name exists already.");
+        return name;
     }
+
+    private static ApiException RoleNameTaken() => ApiException.Conflict("A role of that name exists already.");
 
     public static ApiException NotFound() => new(StatusCodes.Status404NotFound, "There is no such record.");
 

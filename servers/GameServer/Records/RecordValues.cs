@@ -92,29 +92,19 @@ public static class RecordValues
         return 2 * earth * Math.Asin(Math.Min(1, Math.Sqrt(h)));
     }
 
-    public static JsonObject ParseObject(string text, string what)
-    {
-        try
-        {
-            return JsonNode.Parse(text) as JsonObject ?? throw ApiException.BadRequest($"{what} must be a JSON object.");
-        }
-        catch (JsonException)
-        {
-            throw ApiException.BadRequest($"{what} is not valid JSON.");
-        }
-    }
+    public static JsonObject ParseObject(string text, string what) =>
+        ParseValue(text, what) as JsonObject ?? throw ApiException.BadRequest($"{what} must be a JSON object.");
 
+    /// <summary>A JSON value from a query text, read as strictly as a body.</summary>
     public static JsonNode? ParseValue(string text, string what)
     {
-        try
-        {
-            return JsonNode.Parse(text);
-        }
-        catch (JsonException)
-        {
-            throw ApiException.BadRequest($"{what} is not valid JSON.");
-        }
+        if (!JsonInput.WellFormed(text)) throw ApiException.BadRequest($"{what} holds a text with half of a surrogate pair.");
+        return JsonInput.ParseNode(System.Text.Encoding.UTF8.GetBytes(text), what);
     }
+
+    /// <summary>The number when it is finite; a sum that overflows to infinity is refused with 400, as JSON has no such number.</summary>
+    public static double Finite(double value, string what) =>
+        double.IsFinite(value) ? value : throw ApiException.BadRequest($"{what} goes beyond the range of a number.");
 
     public static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
