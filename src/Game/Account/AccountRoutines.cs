@@ -123,17 +123,26 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
     public static PlayerAccount? ReadAccount(JsonElement reply)
     {
         if (reply.ValueKind != JsonValueKind.Array || reply.GetArrayLength() < 4) return null;
-        if (reply[0].ValueKind != JsonValueKind.String || reply[1].ValueKind != JsonValueKind.String
-            || reply[2].ValueKind != JsonValueKind.String || reply[3].ValueKind != JsonValueKind.Number
-            || !reply[3].TryGetInt32(out int balance))
+        // A text holding an escaped lone surrogate is no text: the reply is not of the login's shape.
+        if (!TryText(reply[0], out string? userId) || !TryText(reply[1], out string? nickname) || !TryText(reply[2], out string? profileId)
+            || reply[3].ValueKind != JsonValueKind.Number || !reply[3].TryGetInt32(out int balance))
             return null;
-        var profile = new PlayerProfileTable { ObjectId = reply[2].GetString() };
+        string? token = null;
+        if (reply.GetArrayLength() > 4 && reply[4].ValueKind == JsonValueKind.String && !GameReplyJson.TryReadString(reply[4], out token))
+            return null;
+        var profile = new PlayerProfileTable { ObjectId = profileId };
         profile.SetNumber(ServiceInt.Create(balance));
-        var account = new PlayerAccount { ObjectId = reply[0].GetString() };
-        account.SetNickname(reply[1].GetString());
+        var account = new PlayerAccount { ObjectId = userId };
+        account.SetNickname(nickname);
         account.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(profile));
-        if (reply.GetArrayLength() > 4 && reply[4].ValueKind == JsonValueKind.String) account.GameSessionToken = reply[4].GetString();
+        account.GameSessionToken = token;
         return account;
+    }
+
+    private static bool TryText(JsonElement value, out string? text)
+    {
+        text = null;
+        return value.ValueKind == JsonValueKind.String && GameReplyJson.TryReadString(value, out text);
     }
 }
 

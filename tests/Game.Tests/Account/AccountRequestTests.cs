@@ -53,6 +53,9 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         "[\"u\",\"n\",\"p\",2147483648]",
         "[\"u\",null,\"p\",5]",
         "[\"u\",\"n\",\"p\"]",
+        "[\"\\ud800\",\"n\",\"p\",5]",
+        "[\"u\",\"n \\udc00\",\"p\",5]",
+        "[\"u\",\"n\",\"\\ud83d\",5]",
         "{}",
         "\"u\"",
         "0",
@@ -211,6 +214,20 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
             System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
     }
 
+    [Theory]
+    [InlineData("register")]
+    [InlineData("bind")]
+    public void AnAnswerHoldingAnEscapedLoneSurrogateFailsAsAnUnreadableReply(string kind)
+    {
+        ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u7", GameSessionToken = "t7" });
+        Fixture.CannedBody = "\"\\ud800\"";
+        AccountRequestRoutine routine = kind == "register" ? Dialog.Register("ada", "pw", "dev", "code", 0) : Dialog.BindDevice("ada", "pw", "dev", "code");
+        Dialog.Launch(routine);
+        _screen.RunUntil(() => routine.Step == -1, "the " + kind);
+        var error = Assert.Single(_screen.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error).Error;
+        Assert.IsType<GameReplyException>(error);
+    }
+
     [Fact]
     public void ACreatedAccountWhoseLoginIsRefusedIsNotBound()
     {
@@ -270,7 +287,9 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
-    public void ACredentialsFileThatIsNoObjectIsLoggedAndSendsNothing(string file)
+    [InlineData("{\"account\":\"\\ud800\",\"device\":\"d\"}")]
+    [InlineData("{\"account\":\"a\",\"device\":\"d\\udc00\"}")]
+    public void ACredentialsFileThatIsNoObjectOrHoldsNoTextIsLoggedAndSendsNothing(string file)
     {
         File.WriteAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName), file);
         Dialog.DeviceLogin("code");
