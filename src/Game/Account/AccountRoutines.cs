@@ -10,7 +10,8 @@ namespace Gridbots.Game.Account;
 /// <summary>
 /// One request of the account dialog to the game server, run on the dialog's transport component: a failure
 /// (transport error or HTTP error status) is logged and handed to the kind, a reply is handled by it. The
-/// sign-in routes carry no session token. Bodies carry passwords: they are never logged.
+/// sign-in routes carry no session token. Bodies carry passwords: they are never logged. An error status is an
+/// answer: the kind shows the server's reason and frees the dialog at once; only no answer waits for the guard.
 /// </summary>
 public abstract class AccountRequestRoutine : GameServerExchange
 {
@@ -20,7 +21,11 @@ public abstract class AccountRequestRoutine : GameServerExchange
 
     protected override string? SessionToken => null;
 
+    /// <summary>No answer came (no server listening, a broken connection, a time-out): the flag waits for its guard.</summary>
     protected abstract void OnFailed(string errorText);
+
+    /// <summary>The server answered with an error status; <paramref name="reason"/> is what the player reads of it.</summary>
+    protected abstract void OnRefused(string reason);
 
     protected abstract void OnReply(string text);
 
@@ -40,11 +45,9 @@ public abstract class AccountRequestRoutine : GameServerExchange
 
     protected sealed override void OnCompleted(GameServerReply reply)
     {
-        if (reply.Failed)
-        {
-            Log.Warning(reply.ErrorText!);
-            OnFailed(reply.ErrorText!);
-        }
+        if (reply.Failed) Log.Warning(reply.ErrorText!);
+        if (reply.Unreachable) OnFailed(reply.ErrorText!);
+        else if (reply.Failed) OnRefused(reply.Reason ?? GameServerTexts.Refused);
         else OnReply(reply.Text);
     }
 }
@@ -73,6 +76,14 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
     protected override void OnFailed(string errorText)
     {
         Dialog.ShowStatus(AccountMessages.LoginFailedMessage + errorText, AccountMessages.LoginFailedLabel);
+        Finish(AccountTexts.LoginFailed);
+    }
+
+    /// <summary>The server answered, so nothing is in flight any more; the outcome is failed, not a wrong password.</summary>
+    protected override void OnRefused(string reason)
+    {
+        Dialog.ShowStatus(reason, AccountMessages.LoginRefusedLabel);
+        Dialog.RequestInFlight = false;
         Finish(AccountTexts.LoginFailed);
     }
 
@@ -224,6 +235,12 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
     protected override void OnFailed(string errorText) =>
         Dialog.ShowStatus(AccountMessages.RegisterFailedMessage + errorText, AccountMessages.RegisterFailedLabel);
 
+    protected override void OnRefused(string reason)
+    {
+        Dialog.ShowStatus(reason, AccountMessages.RegisterRefusedLabel);
+        Dialog.RequestInFlight = false;
+    }
+
     protected override void OnReply(string text)
     {
         int answer;
@@ -289,6 +306,9 @@ public sealed class DeviceBindRoutine(AccountDialog dialog, string accountName, 
         .Text(GameWireKeys.Password, password).Text(GameWireKeys.Device, DeviceId).Text(GameWireKeys.Code, Code);
 
     protected override void OnFailed(string errorText) { }
+
+    // The binding shows nothing and never held the dialog's flag.
+    protected override void OnRefused(string reason) { }
 
     protected override void OnReply(string text)
     {
