@@ -116,7 +116,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     public void ANineCharacterNicknameShowsFourOnTheLabelAndTheStoredRecordValue()
     {
         using var screen = new AccountScreen(DataFolder, new MemoryPreferences());
-        screen.Host.Services.Preferences.SetInt(AccountTexts.RecordValueKey, 42);
+        screen.Host.Services.Preferences.SetInt(GamePreferenceKeys.BestValue, 42);
         screen.OpenDialog();
         Fixture.CannedBody = "[\"u1\",\"Ninechars\",\"p1\",7,\"token\"]";
         var login = screen.Dialog.Login("ada", "pw", null);

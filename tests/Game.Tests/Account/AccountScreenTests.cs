@@ -71,7 +71,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage + name, screen.Status);
             Assert.Equal(name[..4], screen.NameLabel);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
-            Assert.Equal("2147483647", screen.Dialog.RecordText.Text);
+            // No best value is stored yet: the record says so rather than showing the request's stand-in number.
+            Assert.Equal(AccountMessages.NoRecord, screen.Dialog.RecordText.Text);
             Assert.NotNull(screen.Player!.GameSessionToken);
 
             // Signing out empties the current user and the name label; reopening shows the signed-out state.

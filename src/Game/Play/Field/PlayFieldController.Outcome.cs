@@ -159,8 +159,8 @@ public sealed partial class PlayFieldController
             if (ServiceUser.GetCurrent() is PlayerAccount { ProfileRecord: { } profile })
                 profile.SetNumber(ServiceInt.Create((profile.GetNumber()?.GetValue() ?? 0) - stake));
             var preferences = World.Services.Preferences;
-            if (!preferences.HasKey(FieldPreferenceKeys.BestValue) || preferences.GetInt(FieldPreferenceKeys.BestValue) < value)
-                preferences.SetInt(FieldPreferenceKeys.BestValue, value);
+            if (!preferences.HasKey(GamePreferenceKeys.BestValue) || preferences.GetInt(GamePreferenceKeys.BestValue) < value)
+                preferences.SetInt(GamePreferenceKeys.BestValue, value);
         }
         Stake = -1;
         if (StartButton != null) StartButton.Interactable = false;
