@@ -75,6 +75,7 @@ public static class AccountMessages
     public const string Logout = "Sign out";
     public const string Close = "Close";
     public const string News = "News";
+    public const string ServerButton = "Server";
     public const string BalanceCaption = "Balance";
     public const string RecordCaption = "Record";
 

@@ -63,6 +63,43 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
+    public void TheAccountPanelsServerButtonShowsTheServersNameReadOnlyOnAlternateClicks()
+    {
+        using var host = Start();
+        StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Step();
+        void Click(SceneObject target)
+        {
+            host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
+            host.Step();
+        }
+        Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner);
+        var toggle = host.Scene.FindTraits<Gridbots.Game.Widgets.ConfigTextToggle>().SingleOrDefault();
+        Assert.True(toggle != null, "no scene places the server's name");
+        Assert.True(toggle.Owner.ActiveInHierarchy, "the server button is not on the open account panel");
+        host.Step();
+        string name = Gridbots.Game.Net.Game.GameServerConfig.DisplayText;
+        Assert.DoesNotContain(name, host.LastFrame.Texts);
+
+        var shown = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            Click(toggle.Owner);
+            host.Step();
+            shown.Add(host.LastFrame.Texts.Contains(name));
+        }
+        Assert.Equal([true, false, true], shown);
+
+        // The player can select the text but not change it.
+        var field = toggle.TextInput!;
+        Click(field.Owner);
+        host.Type("x");
+        host.Key(Gridbots.Engine.Input.Key.Backspace);
+        host.Step();
+        Assert.Equal(name, field.Text);
+    }
+
+    [Fact]
     public void AStartOnPreparedDataGoesStraightToTheFirstScreen()
     {
         using (var first = Start()) StartupFixture.StepUntil(first, () => Installer(first).Finished);
