@@ -27,10 +27,17 @@ public static class AccountScene
         var dialog = AccountDialogBuilder.Build(canvas, transport);
         var host = dialog.Owner.Parent!;
 
-        var text = UiBuild.Element(host, "ServerText");
+        // The server's text in a two-line strip: longer texts roll up through it by themselves; the player's
+        // drags over it move neither the text nor the panel.
+        var strip = UiBuild.Image(host, "ServerText", GameScenes.PanelColour);
+        var text = strip.Rect;
         text.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-105, 20), new Vector2(-250, 40));
-        var label = UiBuild.Text(text.Owner, AccountDialogParts.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        label.Rect.Stretch();
+        text.Owner.AddTrait<UiMask>();
+        var label = UiBuild.Text(text.Owner, AccountDialogParts.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        label.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 40));
+        label.Owner.AddTrait(new UiContentFitter { FitHeight = true });
+        text.Owner.AddTrait(new InertScrollArea { Content = label.Rect, Vertical = true, Horizontal = false, Inertia = false, Movement = ScrollMovement.Clamped });
+        text.Owner.AddTrait<ScrollRoll>();
         text.Owner.AddTrait(new ServerTextPanel { TransportHost = transport });
 
         var refresh = UiBuild.Button(host, RefreshButton, AccountMessages.News, 20, WidgetSprites.Button);
