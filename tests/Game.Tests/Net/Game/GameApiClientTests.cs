@@ -193,6 +193,25 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
     }
 
     [Theory]
+    [InlineData("[12]", 12)]
+    [InlineData("null", null)]
+    [InlineData("[\"12\"]", null)]
+    [InlineData("[\"\\ud800\"]", null)]
+    [InlineData("[{}]", null)]
+    [InlineData("[]", null)]
+    public void TheBalanceReplyGivesItsFirstNumberAndAnyOtherShapeCountsAsNoAnswerWithoutAnError(string reply, int? balance)
+    {
+        ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
+        _fixture.CannedBody = reply;
+        var request = new Gridbots.Game.Play.Field.BalanceRequest(_runner.Log);
+        _runner.Run(request);
+        Assert.Equal(balance, request.Balance);
+        Assert.Empty(Logged(EngineLevel.Error));
+        Assert.Equal(balance == null && reply != "null", Logged(EngineLevel.Warning).Count == 1);
+    }
+
+    [Theory]
     [InlineData("records"), InlineData("text"), InlineData("int"), InlineData("pair"), InlineData("loss"), InlineData("report"), InlineData("check"), InlineData("settle")]
     public void AnHttpErrorWithAValidJsonBodyIsNotParsedCallsNothingAndLogsOneLine(string kind)
     {
