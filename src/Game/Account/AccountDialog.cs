@@ -2,6 +2,7 @@ using System.Collections;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
@@ -162,8 +163,10 @@ public sealed class AccountDialog : Trait, ICooldownControl
         // An account without a profile record or a number shows no balance.
         BalanceText.Text = account.ProfileRecord?.GetNumber()?.GetValue().ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
         var preferences = World.Services.Preferences;
-        int record = preferences.HasKey(AccountTexts.RecordValueKey) ? preferences.GetInt(AccountTexts.RecordValueKey) : AccountTexts.NoRecordValue;
-        RecordText.Text = record.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The record is the best value the level request sends; while none is stored it says so.
+        RecordText.Text = preferences.HasKey(GamePreferenceKeys.BestValue)
+            ? preferences.GetInt(GamePreferenceKeys.BestValue).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : AccountMessages.NoRecord;
     }
 
     /// <summary>The status line: the fixed opening, the label, the fixed middle, the message and the fixed closing.</summary>

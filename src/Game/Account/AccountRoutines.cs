@@ -10,7 +10,8 @@ namespace Gridbots.Game.Account;
 /// <summary>
 /// One request of the account dialog to the game server, run on the dialog's transport component: a failure
 /// (transport error or HTTP error status) is logged and handed to the kind, a reply is handled by it. The
-/// sign-in routes carry no session token. Bodies carry passwords: they are never logged.
+/// sign-in routes carry no session token. Bodies carry passwords: they are never logged. An error status is an
+/// answer: the kind shows the server's reason and frees the dialog at once; only no answer waits for the guard.
 /// </summary>
 public abstract class AccountRequestRoutine : GameServerExchange
 {
@@ -20,7 +21,11 @@ public abstract class AccountRequestRoutine : GameServerExchange
 
     protected override string? SessionToken => null;
 
+    /// <summary>No answer came (no server listening, a broken connection, a time-out): the flag waits for its guard.</summary>
     protected abstract void OnFailed(string errorText);
+
+    /// <summary>The server answered with an error status; <paramref name="reason"/> is what the player reads of it.</summary>
+    protected abstract void OnRefused(string reason);
 
     protected abstract void OnReply(string text);
 
@@ -40,11 +45,9 @@ public abstract class AccountRequestRoutine : GameServerExchange
 
     protected sealed override void OnCompleted(GameServerReply reply)
     {
-        if (reply.Failed)
-        {
-            Log.Warning(reply.ErrorText!);
-            OnFailed(reply.ErrorText!);
-        }
+        if (reply.Failed) Log.Warning(reply.ErrorText!);
+        if (reply.Unreachable) OnFailed(reply.ErrorText!);
+        else if (reply.Failed) OnRefused(reply.Reason ?? GameServerTexts.Refused);
         else OnReply(reply.Text);
     }
 }
@@ -73,6 +76,14 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
     protected override void OnFailed(string errorText)
     {
         Dialog.ShowStatus(AccountMessages.LoginFailedMessage + errorText, AccountMessages.LoginFailedLabel);
+        Finish(AccountTexts.LoginFailed);
+    }
+
+    /// <summary>The server answered, so nothing is in flight any more; the outcome is failed, not a wrong password.</summary>
+    protected override void OnRefused(string reason)
+    {
+        Dialog.ShowStatus(reason, AccountMessages.LoginRefusedLabel);
+        Dialog.RequestInFlight = false;
         Finish(AccountTexts.LoginFailed);
     }
 
@@ -123,17 +134,26 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
     public static PlayerAccount? ReadAccount(JsonElement reply)
     {
         if (reply.ValueKind != JsonValueKind.Array || reply.GetArrayLength() < 4) return null;
-        if (reply[0].ValueKind != JsonValueKind.String || reply[1].ValueKind != JsonValueKind.String
-            || reply[2].ValueKind != JsonValueKind.String || reply[3].ValueKind != JsonValueKind.Number
-            || !reply[3].TryGetInt32(out int balance))
+        // A text holding an escaped lone surrogate is no text: the reply is not of the login's shape.
+        if (!TryText(reply[0], out string? userId) || !TryText(reply[1], out string? nickname) || !TryText(reply[2], out string? profileId)
+            || reply[3].ValueKind != JsonValueKind.Number || !reply[3].TryGetInt32(out int balance))
             return null;
-        var profile = new PlayerProfileTable { ObjectId = reply[2].GetString() };
+        string? token = null;
+        if (reply.GetArrayLength() > 4 && reply[4].ValueKind == JsonValueKind.String && !GameReplyJson.TryReadString(reply[4], out token))
+            return null;
+        var profile = new PlayerProfileTable { ObjectId = profileId };
         profile.SetNumber(ServiceInt.Create(balance));
-        var account = new PlayerAccount { ObjectId = reply[0].GetString() };
-        account.SetNickname(reply[1].GetString());
+        var account = new PlayerAccount { ObjectId = userId };
+        account.SetNickname(nickname);
         account.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(profile));
-        if (reply.GetArrayLength() > 4 && reply[4].ValueKind == JsonValueKind.String) account.GameSessionToken = reply[4].GetString();
+        account.GameSessionToken = token;
         return account;
+    }
+
+    private static bool TryText(JsonElement value, out string? text)
+    {
+        text = null;
+        return value.ValueKind == JsonValueKind.String && GameReplyJson.TryReadString(value, out text);
     }
 }
 
@@ -215,6 +235,12 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
     protected override void OnFailed(string errorText) =>
         Dialog.ShowStatus(AccountMessages.RegisterFailedMessage + errorText, AccountMessages.RegisterFailedLabel);
 
+    protected override void OnRefused(string reason)
+    {
+        Dialog.ShowStatus(reason, AccountMessages.RegisterRefusedLabel);
+        Dialog.RequestInFlight = false;
+    }
+
     protected override void OnReply(string text)
     {
         int answer;
@@ -280,6 +306,9 @@ public sealed class DeviceBindRoutine(AccountDialog dialog, string accountName, 
         .Text(GameWireKeys.Password, password).Text(GameWireKeys.Device, DeviceId).Text(GameWireKeys.Code, Code);
 
     protected override void OnFailed(string errorText) { }
+
+    // The binding shows nothing and never held the dialog's flag.
+    protected override void OnRefused(string reason) { }
 
     protected override void OnReply(string text)
     {

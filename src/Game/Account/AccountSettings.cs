@@ -39,7 +39,8 @@ public static class AccountSettings
                 return code.GetString();
             log.Error($"account settings {path} hold no text under '{AccessCodeKey}': device sign-in is off");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        // An escaped lone surrogate in the code is valid JSON but no text: the reader refuses it as invalid UTF-16.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             log.Error($"account settings {path} could not be read ({e.GetType().Name}): device sign-in is off");
         }

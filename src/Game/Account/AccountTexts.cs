@@ -21,12 +21,6 @@ public static class AccountTexts
     /// <summary>The device text the registration form sends and binds: the same on every device.</summary>
     public const string FormDeviceText = "form";
 
-    /// <summary>The stored preference holding the player's record value.</summary>
-    public const string RecordValueKey = "record";
-
-    /// <summary>The record value shown when none is stored.</summary>
-    public const int NoRecordValue = int.MaxValue;
-
     /// <summary>The message the dialog sends to its reply receiver when the access code opens the form; the receiver does not read it.</summary>
     public const string FormReply = "{}";
 
@@ -81,8 +75,12 @@ public static class AccountMessages
     public const string Logout = "Sign out";
     public const string Close = "Close";
     public const string News = "News";
+    public const string ServerButton = "Server";
     public const string BalanceCaption = "Balance";
     public const string RecordCaption = "Record";
+
+    /// <summary>The record value shown while no best value is stored.</summary>
+    public const string NoRecord = "none";
 
     // The cooldown notice: prefix (the notice's own text), opening, seconds, closing.
     public const string CountdownOpening = "Please wait ";

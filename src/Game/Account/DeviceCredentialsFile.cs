@@ -39,7 +39,12 @@ public static class DeviceCredentialsFile
                 throw new DeviceCredentialsException($"The device-credentials file holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object.");
             if (!root.TryGetProperty(AccountTexts.SignInAccountKey, out var account) || account.ValueKind != JsonValueKind.String) return null;
             if (!root.TryGetProperty(AccountTexts.SignInDeviceKey, out var device) || device.ValueKind != JsonValueKind.String) return null;
-            return new DeviceCredentials(account.GetString()!, device.GetString()!);
+            try { return new DeviceCredentials(account.GetString()!, device.GetString()!); }
+            catch (InvalidOperationException e)
+            {
+                // An escaped lone surrogate: valid JSON, but no text.
+                throw new DeviceCredentialsException("The device-credentials file holds a text with a lone surrogate escape.", e);
+            }
         }
     }
 

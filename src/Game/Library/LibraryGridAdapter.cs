@@ -220,7 +220,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
                 if (item.Kind == LibraryItemKind.Owned && item.Count > best) best = item.Count;
             merged.AddRange(made);
         }
-        if (best >= 0) World.Services.Preferences.SetInt(LibraryTexts.BestCountKey, best);
+        if (best >= 0) World.Services.Preferences.SetInt(GamePreferenceKeys.BestValue, best);
         Replace(merged);
         try { SaveIndex(); }
         catch (FileStoreException e)

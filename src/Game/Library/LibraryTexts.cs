@@ -72,9 +72,6 @@ public static class LibraryTexts
     public const string FieldClosedIcon = "Icons/Badges/Edit";
 
     public const string FieldOpenIcon = "Icons/Badges/Apply";
-
-    /// <summary>The int preference holding the largest number of the player's owned records (and of settled matches).</summary>
-    public const string BestCountKey = "library.bestCount";
 }
 
 /// <summary>Texts of the item library that the player reads.</summary>

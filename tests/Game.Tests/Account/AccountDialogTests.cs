@@ -115,7 +115,9 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         Assert.Null(AccountSettings.ReadAccessCode(new InstallFolder(folder), new EngineLog(log), null));
         File.WriteAllText(Path.Combine(folder, AccountSettings.SettingsFile), "{\"accessCode\":7}");
         Assert.Null(AccountSettings.ReadAccessCode(new InstallFolder(folder), new EngineLog(log), null));
-        Assert.Equal(2, log.Lines.Count);
+        File.WriteAllText(Path.Combine(folder, AccountSettings.SettingsFile), "{\"accessCode\":\"#\\ud800\"}");
+        Assert.Null(AccountSettings.ReadAccessCode(new InstallFolder(folder), new EngineLog(log), null));
+        Assert.Equal(3, log.Lines.Count);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("#account"));
 
         // Without an access code the dialog says device sign-in is unavailable and sends nothing.

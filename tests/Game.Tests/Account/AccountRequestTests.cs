@@ -53,6 +53,9 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         "[\"u\",\"n\",\"p\",2147483648]",
         "[\"u\",null,\"p\",5]",
         "[\"u\",\"n\",\"p\"]",
+        "[\"\\ud800\",\"n\",\"p\",5]",
+        "[\"u\",\"n \\udc00\",\"p\",5]",
+        "[\"u\",\"n\",\"\\ud83d\",5]",
         "{}",
         "\"u\"",
         "0",
@@ -113,7 +116,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     public void ANineCharacterNicknameShowsFourOnTheLabelAndTheStoredRecordValue()
     {
         using var screen = new AccountScreen(DataFolder, new MemoryPreferences());
-        screen.Host.Services.Preferences.SetInt(AccountTexts.RecordValueKey, 42);
+        screen.Host.Services.Preferences.SetInt(GamePreferenceKeys.BestValue, 42);
         screen.OpenDialog();
         Fixture.CannedBody = "[\"u1\",\"Ninechars\",\"p1\",7,\"token\"]";
         var login = screen.Dialog.Login("ada", "pw", null);
@@ -125,13 +128,51 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Assert.Equal("token", screen.Player!.GameSessionToken);
     }
 
-    [Fact]
-    public void AFailedLoginShowsTheErrorAndKeepsTheFlagUntilItsGuardClearsIt()
+    public static TheoryData<string, int, string, string> RefusedAnswers => new()
     {
-        Fixture.CannedStatus = 503;
+        { "login", 400, "{\"error\":\"'name' must be 1 to 64 characters long.\"}", "'name' must be 1 to 64 characters long." },
+        { "login", 409, "{\"error\":\"Not now.\"}", "Not now." },
+        { "login", 503, "<html>busy</html>", GameServerTexts.Refused },
+        { "register", 400, "{\"error\":\"'password' must be 1 to 128 characters long.\"}", "'password' must be 1 to 128 characters long." },
+        { "register", 409, "{\"error\":7}", GameServerTexts.Refused },
+        { "register", 500, "", GameServerTexts.Refused },
+    };
+
+    [Theory, MemberData(nameof(RefusedAnswers))]
+    public void AnErrorStatusShowsTheServersReasonAndFreesTheDialogAtOnce(string kind, int status, string body, string shown)
+    {
+        var previous = Previous();
+        Fixture.CannedStatus = status;
+        Fixture.CannedBody = body;
+        AccountRequestRoutine routine = kind == "login" ? Dialog.Login("ada", "pw", _outcomes.Add) : Dialog.Register("ada", "pw", "dev", "code", 0);
+        Dialog.Launch(routine);
+        _screen.RunUntil(() => routine.Step == -1, "the " + kind, delta: 1e-4f);
+        string label = kind == "login" ? AccountMessages.LoginRefusedLabel : AccountMessages.RegisterRefusedLabel;
+        Assert.Equal(label + AccountMessages.StatusMiddle + shown, _screen.Status);
+        Assert.False(Dialog.RequestInFlight);
+        Assert.Same(previous, ServiceUser.GetCurrent());
+        if (kind == "login") Assert.Equal([AccountTexts.LoginFailed], _outcomes);
+
+        // The next request goes out in the same frame.
+        Fixture.CannedStatus = 200;
+        Fixture.CannedBody = "null";
+        var next = Dialog.Login("ada", "pw", null);
+        Dialog.Launch(next);
+        Assert.Equal(1, next.Step);
+    }
+
+    [Fact]
+    public void ALoginThatGetsNoAnswerShowsTheErrorAndKeepsTheFlagUntilItsGuardClearsIt()
+    {
+        // A loopback port that nothing listens on.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        GameServerConfig.BaseAddress = $"http://127.0.0.1:{port}";
         Login();
         Assert.Equal([AccountTexts.LoginFailed], _outcomes);
-        Assert.StartsWith(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage + "HTTP/", _screen.Status);
+        Assert.StartsWith(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage, _screen.Status);
         Assert.True(Dialog.RequestInFlight);
 
         // A second submit before the guard's time sends nothing, shows nothing and calls nothing.
@@ -211,6 +252,20 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
             System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
     }
 
+    [Theory]
+    [InlineData("register")]
+    [InlineData("bind")]
+    public void AnAnswerHoldingAnEscapedLoneSurrogateFailsAsAnUnreadableReply(string kind)
+    {
+        ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u7", GameSessionToken = "t7" });
+        Fixture.CannedBody = "\"\\ud800\"";
+        AccountRequestRoutine routine = kind == "register" ? Dialog.Register("ada", "pw", "dev", "code", 0) : Dialog.BindDevice("ada", "pw", "dev", "code");
+        Dialog.Launch(routine);
+        _screen.RunUntil(() => routine.Step == -1, "the " + kind);
+        var error = Assert.Single(_screen.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error).Error;
+        Assert.IsType<GameReplyException>(error);
+    }
+
     [Fact]
     public void ACreatedAccountWhoseLoginIsRefusedIsNotBound()
     {
@@ -270,7 +325,9 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
-    public void ACredentialsFileThatIsNoObjectIsLoggedAndSendsNothing(string file)
+    [InlineData("{\"account\":\"\\ud800\",\"device\":\"d\"}")]
+    [InlineData("{\"account\":\"a\",\"device\":\"d\\udc00\"}")]
+    public void ACredentialsFileThatIsNoObjectOrHoldsNoTextIsLoggedAndSendsNothing(string file)
     {
         File.WriteAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName), file);
         Dialog.DeviceLogin("code");

@@ -22,6 +22,26 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
     }
 
     [Fact]
+    public void ARegistrationTheServerRefusesShowsItsReasonAndTheNextSubmitIsSentAtOnce()
+    {
+        string name = NewName();
+        using var screen = FreshStart();
+        screen.OpenForm();
+        screen.Click(screen.Dialog.RegisterModeToggle.Owner);
+        // The server refuses an empty password with 400 and says why.
+        screen.SignInWithForm(name, "");
+        screen.RunUntil(() => screen.Status.StartsWith(AccountMessages.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
+        Assert.Equal(AccountMessages.RegisterRefusedLabel + AccountMessages.StatusMiddle + "'password' must be 1 to 128 characters long.", screen.Status);
+        Assert.False(screen.Dialog.RequestInFlight);
+
+        // Mended at once, without waiting for the request guard: register, sign in, bind.
+        screen.TypeInto(screen.Dialog.PasswordField, "secret-2");
+        screen.Submit();
+        screen.RunUntil(() => screen.Player != null, "the registration and its sign-in", seconds: 10);
+        Assert.Equal(name, screen.Player!.GetNickname());
+    }
+
+    [Fact]
     public void ARegisteredPlayerSignsInWithThePasswordOnAFreshStartAndSeesNicknameAndBalance()
     {
         string name = NewName();
@@ -51,7 +71,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage + name, screen.Status);
             Assert.Equal(name[..4], screen.NameLabel);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
-            Assert.Equal("2147483647", screen.Dialog.RecordText.Text);
+            // No best value is stored yet: the record says so rather than showing the request's stand-in number.
+            Assert.Equal(AccountMessages.NoRecord, screen.Dialog.RecordText.Text);
             Assert.NotNull(screen.Player!.GameSessionToken);
 
             // Signing out empties the current user and the name label; reopening shows the signed-out state.

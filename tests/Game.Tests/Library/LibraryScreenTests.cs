@@ -496,7 +496,7 @@ public sealed class LibraryRecordTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_data, "..", "outside.layout.json")));
         Assert.False(File.Exists(Path.GetFullPath(Path.Combine(_data, "Items", "../../outside.layout.json"))));
         Assert.Equal(2, game.Host.Log.Lines.Count(l => l.Message.Contains("not a safe file name")));
-        Assert.Equal(0, game.Host.Services.Preferences.GetInt(LibraryTexts.BestCountKey, -1));
+        Assert.Equal(0, game.Host.Services.Preferences.GetInt(GamePreferenceKeys.BestValue, -1));
     }
 
     private static (ItemBuyButton Button, LibraryGridAdapter Grid, LibraryItem Item, PlayerAccount Player) PurchaseRig(LibraryScene game)

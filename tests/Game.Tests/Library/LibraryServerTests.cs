@@ -118,7 +118,40 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         game.Grid.Load(null);
         game.RunUntil(() => game.Grid.ServerListLoaded);
         Assert.Contains(game.Grid.Items.Source, i => i.Name == "Raider" && i.Kind == LibraryItemKind.Owned && i.Count == 3);
-        Assert.Equal(3, game.Host.Services.Preferences.GetInt(LibraryTexts.BestCountKey, -1));
+        Assert.Equal(3, game.Host.Services.Preferences.GetInt(GamePreferenceKeys.BestValue, -1));
+    }
+
+    [Fact]
+    public async Task TheBestValueTheMergeStoresIsTheOneTheStakedMatchSendsAndTheAccountShows()
+    {
+        var (game, _) = await StartSignedInAsync();
+        using var _ = game;
+        var scene = game.Host.Scene;
+        // Bought, the Warden (number 2) becomes the player's own: the next merge stores 2 as the best value.
+        var warden = game.Grid.Find("Warden", LibraryItemKind.Offered)!;
+        game.ClickCell(game.Grid.PositionOf(warden));
+        game.Click(game.Details.TradeBar!);
+        game.Click(game.Details.BuyButton!);
+        game.RunUntil(() => warden.Kind == LibraryItemKind.Owned);
+        game.Grid.ServerListLoaded = false;
+        game.Grid.Load(null);
+        game.RunUntil(() => game.Grid.ServerListLoaded);
+        game.Click(game.Details.Owner.Find("Close")!.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
+
+        // The account dialog's record is that best value.
+        var dialog = scene.Find(Gridbots.Game.Scenes.AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+        dialog.ShowAccountState();
+        Assert.Equal("2", dialog.RecordText.Text);
+
+        // A staked match with the Hunter alone: the server serves the opponent nearest 2 (its highest is 3).
+        var screen = scene.FindTrait<Gridbots.Game.Scenes.MatchScreenHandle>()!.Screen!;
+        var hunter = game.Grid.Find("Hunter", LibraryItemKind.Local)!;
+        screen.SelectionList.GetEntries().Add(new Gridbots.Game.Widgets.SelectedItemEntry { Name = hunter.Name!, Kind = (int)hunter.Kind, Value = hunter.Value, IconPath = ItemMessages.IconPath(hunter.IconName) });
+        screen.OpenSelection();
+        game.Click(screen.Selection.Find("StartMatch")!.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
+        game.RunUntil(() => screen.Hud.ActiveSelf);
+        Assert.True(screen.Controller.StakedMatch);
+        Assert.Equal("Sentinel", screen.Controller.Slots[1].GetTrait<Gridbots.Game.Play.Field.LevelMapObject>()!.UnitName);
     }
 
     private List<LibraryItem> StoredLibrary() =>

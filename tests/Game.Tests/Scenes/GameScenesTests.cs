@@ -63,6 +63,84 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
+    public void TheAccountPanelsServerButtonShowsTheServersNameReadOnlyOnAlternateClicks()
+    {
+        using var host = Start();
+        StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Step();
+        void Click(SceneObject target)
+        {
+            host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
+            host.Step();
+        }
+        Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner);
+        var toggle = host.Scene.FindTraits<Gridbots.Game.Widgets.ConfigTextToggle>().SingleOrDefault();
+        Assert.True(toggle != null, "no scene places the server's name");
+        Assert.True(toggle.Owner.ActiveInHierarchy, "the server button is not on the open account panel");
+        host.Step();
+        string name = Gridbots.Game.Net.Game.GameServerConfig.DisplayText;
+        Assert.DoesNotContain(name, host.LastFrame.Texts);
+
+        var shown = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            Click(toggle.Owner);
+            host.Step();
+            shown.Add(host.LastFrame.Texts.Contains(name));
+        }
+        Assert.Equal([true, false, true], shown);
+
+        // The player can select the text but not change it.
+        var field = toggle.TextInput!;
+        Click(field.Owner);
+        host.Type("x");
+        host.Key(Gridbots.Engine.Input.Key.Backspace);
+        host.Step();
+        Assert.Equal(name, field.Text);
+    }
+
+    [Fact]
+    public void TheServersTextRollsThroughItsLineByItselfAndADragOverItMovesNothing()
+    {
+        using var host = Start();
+        StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Step();
+        var opener = host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!;
+        host.Click(opener.ScreenRect.Center);
+        host.Step();
+        var panel = host.Scene.FindTrait<Gridbots.Game.Account.ServerTextPanel>()!;
+        var area = panel.Owner.GetTrait<Gridbots.Game.Widgets.InertScrollArea>();
+        Assert.True(area != null, "the server's text does not lie in an inert scroll area");
+        string text = string.Join(" ", Enumerable.Range(1, 8).Select(i => $"Line {i} of the server's news, long enough to wrap."));
+        panel.OnTextFetched(text);
+        host.Step();
+        Assert.Equal(0, area.ScrollOffset, 3);
+        var (min, max) = area.ContentBounds();
+        float hidden = max.Y - min.Y - area.ViewRect.Size.Y;
+        Assert.True(hidden > 40, "the long text fits its line");
+
+        // A drag over the line moves neither the text nor the panel.
+        var centre = area.ViewRect.ScreenRect.Center;
+        var panelAt = panel.Owner.Parent!.GetTrait<UiRect>()!.ScreenRect;
+        host.Drag(centre, centre - new System.Numerics.Vector2(0, 30));
+        host.Step();
+        Assert.Equal(0, area.ScrollOffset, 3);
+        Assert.Equal(panelAt, panel.Owner.Parent!.GetTrait<UiRect>()!.ScreenRect);
+
+        // Left alone, the text rolls up until its last line is in view, then starts over from the top.
+        float furthest = 0;
+        bool restarted = false;
+        for (int i = 0; i < 60 * 60 && !restarted; i++)
+        {
+            host.Step();
+            restarted = furthest >= hidden - 0.5f && area.ScrollOffset < 0.5f;
+            furthest = MathF.Max(furthest, area.ScrollOffset);
+        }
+        Assert.Equal(hidden, furthest, 1);
+        Assert.True(restarted, "the text never came back to its start");
+    }
+
+    [Fact]
     public void AStartOnPreparedDataGoesStraightToTheFirstScreen()
     {
         using (var first = Start()) StartupFixture.StepUntil(first, () => Installer(first).Finished);

@@ -16,10 +16,27 @@ internal static class GameReplyJson
         catch (JsonException e) { throw new GameReplyException("The game server's reply is not valid JSON.", e); }
     }
 
+    /// <summary>
+    /// The value of a JSON string. An escaped lone surrogate is valid JSON but no text: it fails as an unreadable
+    /// reply instead of the reader's own error.
+    /// </summary>
+    public static string ReadString(JsonElement value)
+    {
+        if (TryReadString(value, out string? text)) return text;
+        throw new GameReplyException("The game server's reply holds a text with a lone surrogate escape.");
+    }
+
+    /// <summary>The value of a JSON string; false for a string holding an escaped lone surrogate.</summary>
+    public static bool TryReadString(JsonElement value, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try { text = value.GetString()!; return true; }
+        catch (InvalidOperationException) when (value.ValueKind == JsonValueKind.String) { text = null; return false; }
+    }
+
     /// <summary>A value taken as text: a string gives its value, JSON null a null text, a number or flag its JSON text, an array or object its JSON text.</summary>
     public static string? TakeText(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => value.GetString(),
+        JsonValueKind.String => ReadString(value),
         JsonValueKind.Null => null,
         _ => value.GetRawText(),
     };
@@ -39,7 +56,7 @@ internal static class GameReplyJson
         {
             case JsonValueKind.Number when value.TryGetInt32(out int n):
                 return n;
-            case JsonValueKind.String when int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed):
+            case JsonValueKind.String when int.TryParse(ReadString(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed):
                 return parsed;
             default:
                 throw new GameReplyException($"The game server's reply has {Describe(value)} where {what} should be a 32-bit integer.");

@@ -6,12 +6,13 @@ namespace Gridbots.Game.Net.Game;
 /// <summary>How one request to the game server ended: a transport failure or HTTP error status (with its error text), or a reply text.</summary>
 public sealed class GameServerReply
 {
-    private GameServerReply(bool failed, int status, string? errorText, string text)
+    private GameServerReply(bool failed, int status, string? errorText, string text, string? reason)
     {
         Failed = failed;
         Status = status;
         ErrorText = errorText;
         Text = text;
+        Reason = reason;
     }
 
     /// <summary>True for a transport failure, a time-out or a status of 400 or above; the body was then not read.</summary>
@@ -26,15 +27,21 @@ public sealed class GameServerReply
     /// <summary>The reply body as text; empty on failure.</summary>
     public string Text { get; }
 
+    /// <summary>
+    /// Why the server refused, for the player: the text of the error member of an error status's JSON object
+    /// body; null when the status carried none, and on success.
+    /// </summary>
+    public string? Reason { get; }
+
     /// <summary>True when no reply came at all (no server listening, a broken connection, a time-out).</summary>
     public bool Unreachable => Failed && Status == 0;
 
     /// <summary>What the player reads about a failed request: the server could not be reached, or it refused.</summary>
     public string? NoticeText => !Failed ? null : Unreachable ? GameServerTexts.Unreachable : GameServerTexts.Refused;
 
-    internal static GameServerReply Success(int status, string text) => new(false, status, null, text);
+    internal static GameServerReply Success(int status, string text) => new(false, status, null, text, null);
 
-    internal static GameServerReply Failure(int status, string errorText) => new(true, status, errorText, "");
+    internal static GameServerReply Failure(int status, string errorText, string? reason = null) => new(true, status, errorText, "", reason);
 }
 
 /// <summary>
@@ -70,7 +77,8 @@ public static class GameServerHttp
             using var response = await SharedHttpClient.Instance.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 400)
-                return GameServerReply.Failure(status, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
+                return GameServerReply.Failure(status, $"HTTP/{response.Version} {status} {response.ReasonPhrase}",
+                    await ReadReasonAsync(response, cancel.Token).ConfigureAwait(false));
             string text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
             return GameServerReply.Success(status, text);
         }
@@ -85,6 +93,39 @@ public static class GameServerHttp
         catch (IOException e)
         {
             return GameServerReply.Failure(0, e.Message);
+        }
+    }
+
+    /// <summary>The longest error body read for its reason, and the longest reason shown.</summary>
+    private const int ReasonBodyLimit = 4096, ReasonLength = 200;
+
+    /// <summary>
+    /// The error member of an error status's body, when the body is a small JSON object holding it as a text;
+    /// null for any other body, or one that does not arrive in time.
+    /// </summary>
+    private static async Task<string?> ReadReasonAsync(HttpResponseMessage response, CancellationToken cancel)
+    {
+        try
+        {
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            var buffer = new byte[ReasonBodyLimit + 1];
+            int length = 0, read;
+            while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false)) > 0)
+                length += read;
+            if (length > ReasonBodyLimit) return null;
+            using var document = System.Text.Json.JsonDocument.Parse(buffer.AsMemory(0, length));
+            if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !document.RootElement.TryGetProperty(GameWireKeys.Error, out var error)
+                || error.ValueKind != System.Text.Json.JsonValueKind.String
+                || !GameReplyJson.TryReadString(error, out string? reason))
+                return null;
+            reason = string.Concat(reason.Where(c => !char.IsControl(c))).Trim();
+            if (reason.Length == 0) return null;
+            return reason.Length <= ReasonLength ? reason : reason[..ReasonLength] + "…";
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or HttpRequestException or IOException or OperationCanceledException)
+        {
+            return null;
         }
     }
 }

@@ -83,6 +83,16 @@ public static class GameWireKeys
     public const string Error = "error";
 }
 
+/// <summary>The stored preferences of play against the game server.</summary>
+public static class GamePreferenceKeys
+{
+    /// <summary>
+    /// The player's best value, one int: the library's merge stores the largest number of the player's own units,
+    /// a settled match raises it, the level request sends it and the account shows it as the record.
+    /// </summary>
+    public const string BestValue = "match.best";
+}
+
 /// <summary>Values with a fixed meaning in replies.</summary>
 public static class GameWireValues
 {

@@ -15,13 +15,6 @@ public static class LevelJsonKeys
     public const string Sprite = "sprite";
 }
 
-/// <summary>Stored preferences the play field reads and writes.</summary>
-public static class FieldPreferenceKeys
-{
-    /// <summary>The best value a settled match gave; the level request sends it to be served an opponent near it.</summary>
-    public const string BestValue = "match.best";
-}
-
 /// <summary>Child paths and object names of the play field's objects.</summary>
 public static class FieldNames
 {

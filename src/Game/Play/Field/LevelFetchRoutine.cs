@@ -34,8 +34,8 @@ public sealed class LevelFetchRoutine : GameServerExchange
     protected override void BuildBody(GameRequestBody body)
     {
         var preferences = _loader.Scene?.Services.Preferences;
-        int best = preferences != null && preferences.HasKey(FieldPreferenceKeys.BestValue)
-            ? preferences.GetInt(FieldPreferenceKeys.BestValue)
+        int best = preferences != null && preferences.HasKey(GamePreferenceKeys.BestValue)
+            ? preferences.GetInt(GamePreferenceKeys.BestValue)
             : GameWireValues.NoBestValue;
         body.Text(GameWireKeys.UserId, ServiceUser.GetCurrent()?.ObjectId)
             .Int(GameWireKeys.Best, best)

@@ -159,8 +159,8 @@ public sealed partial class PlayFieldController
             if (ServiceUser.GetCurrent() is PlayerAccount { ProfileRecord: { } profile })
                 profile.SetNumber(ServiceInt.Create((profile.GetNumber()?.GetValue() ?? 0) - stake));
             var preferences = World.Services.Preferences;
-            if (!preferences.HasKey(FieldPreferenceKeys.BestValue) || preferences.GetInt(FieldPreferenceKeys.BestValue) < value)
-                preferences.SetInt(FieldPreferenceKeys.BestValue, value);
+            if (!preferences.HasKey(GamePreferenceKeys.BestValue) || preferences.GetInt(GamePreferenceKeys.BestValue) < value)
+                preferences.SetInt(GamePreferenceKeys.BestValue, value);
         }
         Stake = -1;
         if (StartButton != null) StartButton.Interactable = false;
@@ -209,7 +209,9 @@ public sealed class BalanceRequest(EngineLog? log) : GameServerRequest(log)
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind == JsonValueKind.Null) return;
-            if (root.ValueKind == JsonValueKind.Array && root.GetArrayLength() > 0 && root[0].TryGetInt32(out int balance))
+            // Only a number is read as an int: a text (even one holding a lone surrogate escape) is another shape.
+            if (root.ValueKind == JsonValueKind.Array && root.GetArrayLength() > 0 && root[0].ValueKind == JsonValueKind.Number
+                && root[0].TryGetInt32(out int balance))
             {
                 Balance = balance;
                 return;

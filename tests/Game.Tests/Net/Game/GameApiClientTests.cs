@@ -166,6 +166,51 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
         if (expected != "error") Assert.Empty(Logged(EngineLevel.Error));
     }
 
+    // Each text below holds an escaped lone surrogate where the kind reads a text (or a number as text).
+    public static TheoryData<string, string> LoneSurrogateReplies => new()
+    {
+        { "records", """[["\ud800","l","p",4,[],null,"U"]]""" },
+        { "records", """[["A","l","p",4,"[{\"points\":3}]","[\"\udc00\"]","U"]]""" },
+        { "records", """[["A","l","p",4,[],null,"\ud83d"]]""" },
+        { "text", "\"ok \\ud800\"" },
+        { "int", "\"\\udfff\"" },
+        { "pair", "[\"\\ud800\",1]" },
+        { "check", "\"\\ud800\"" },
+        { "settle", "[\"\\ud800\",5]" },
+        { "settle", "[\"Champion\",\"\\ud800\"]" },
+    };
+
+    [Theory, MemberData(nameof(LoneSurrogateReplies))]
+    public void AnEscapedLoneSurrogateFailsAsAnUnreadableReplyAndCallsNothing(string kind, string reply)
+    {
+        ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
+        _fixture.CannedBody = reply;
+        _runner.Run(Make(kind));
+        Assert.Empty(_calls);
+        var error = Assert.Single(Logged(EngineLevel.Error)).Error;
+        Assert.IsType<GameReplyException>(error);
+    }
+
+    [Theory]
+    [InlineData("[12]", 12)]
+    [InlineData("null", null)]
+    [InlineData("[\"12\"]", null)]
+    [InlineData("[\"\\ud800\"]", null)]
+    [InlineData("[{}]", null)]
+    [InlineData("[]", null)]
+    public void TheBalanceReplyGivesItsFirstNumberAndAnyOtherShapeCountsAsNoAnswerWithoutAnError(string reply, int? balance)
+    {
+        ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
+        GameServerConfig.BaseAddress = _fixture.NewCannedScope();
+        _fixture.CannedBody = reply;
+        var request = new Gridbots.Game.Play.Field.BalanceRequest(_runner.Log);
+        _runner.Run(request);
+        Assert.Equal(balance, request.Balance);
+        Assert.Empty(Logged(EngineLevel.Error));
+        Assert.Equal(balance == null && reply != "null", Logged(EngineLevel.Warning).Count == 1);
+    }
+
     [Theory]
     [InlineData("records"), InlineData("text"), InlineData("int"), InlineData("pair"), InlineData("loss"), InlineData("report"), InlineData("check"), InlineData("settle")]
     public void AnHttpErrorWithAValidJsonBodyIsNotParsedCallsNothingAndLogsOneLine(string kind)

@@ -202,6 +202,9 @@ public sealed class RoutineRunner : IDisposable
 
     public GameApiClient Client => new(_host.Services.Log);
 
+    /// <summary>The log the runner's requests write to.</summary>
+    public Gridbots.Engine.EngineLog Log => _host.Services.Log;
+
     public IReadOnlyList<(Gridbots.Engine.LogLevel Level, string Message, Exception? Error)> Lines => _host.Log.Lines;
 
     public RoutineHandle Start(GameServerRequest request) => _requests.StartRoutine(request);

@@ -164,7 +164,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
     public void TheOpponentOfTheReplyStandsInSlotOneWithTheSummedPointsAndTheOppositeColour()
     {
         ServiceUser.SetCurrent(Player(100));
-        Rig.Host.Services.Preferences.SetInt(FieldPreferenceKeys.BestValue, 3);
+        Rig.Host.Services.Preferences.SetInt(GamePreferenceKeys.BestValue, 3);
         string layout = "{\"blocks\":[{\"id\":\"q\",\"type\":2,\"row\":3,\"column\":3},{\"id\":\"r\",\"type\":0,\"row\":9,\"column\":9}]}";
         string program = "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blockType\":2,\"blocks\":[\"q\",\"r\"]}}]}]}";
         Server.CannedBody = new JsonArray("Raider", layout, program, new JsonArray(new JsonObject { ["points"] = 3 }, new JsonObject { ["points"] = 4 })).ToJsonString();

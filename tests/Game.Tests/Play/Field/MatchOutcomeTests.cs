@@ -54,7 +54,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         Assert.DoesNotContain(texts, t => t.StartsWith(FieldTexts.LossPrefix));
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(Server, player));
-        Assert.True(Rig.Host.Services.Preferences.HasKey(FieldPreferenceKeys.BestValue));
+        Assert.True(Rig.Host.Services.Preferences.HasKey(GamePreferenceKeys.BestValue));
         Assert.False(Rig.Screen.Controller.LibraryAdapter!.ServerListLoaded);
     }
 
@@ -99,7 +99,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         Assert.Empty(Rig.Texts);
         Assert.Equal(-1, field.Stake);
         Assert.Equal(StartingBalance, ProfileNumber(player));
-        Assert.False(Rig.Host.Services.Preferences.HasKey(FieldPreferenceKeys.BestValue));
+        Assert.False(Rig.Host.Services.Preferences.HasKey(GamePreferenceKeys.BestValue));
     }
 
     [Fact]
