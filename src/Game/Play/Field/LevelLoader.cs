@@ -232,8 +232,9 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
                 Colour = (1 - player.Colour.R, 1 - player.Colour.G, 1 - player.Colour.B),
             };
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
+        catch (Exception e)
         {
+            // Whatever the server sent, the player gets the selection back rather than a stuck screen.
             World.Log.Warning($"The game server's opponent cannot be used: {e.Message}");
             ShowText(FieldTexts.OpponentUnusable);
             return null;
