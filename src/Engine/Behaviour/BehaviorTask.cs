@@ -21,8 +21,19 @@ public abstract class BehaviorTask
 {
     private BehaviorTree? _tree;
 
+    private string _label = "";
+
     /// <summary>A text the tree can find the task by; assets set it, code may change it at any time.</summary>
-    public string Label { get; set; } = "";
+    public string Label
+    {
+        get => _label;
+        set
+        {
+            string old = _label;
+            _label = value ?? "";
+            if (InTree && old != _label) _tree!.Relabel(this, old);
+        }
+    }
 
     /// <summary>The tree the task belongs to; null until it is put into one.</summary>
     public BehaviorTree? Tree => _tree;
@@ -46,6 +57,15 @@ public abstract class BehaviorTask
     protected float DeltaTime => _tree?.Scene?.Clock.DeltaTime ?? 0f;
 
     internal bool Awake;
+
+    // Where the tree holds the task: the composite (or reference task) whose declared children (or brought tasks)
+    // hold it, and at which position. Set while the task is in the tree, which finds and orders tasks by it.
+    internal BehaviorTask? Holder;
+    internal int HolderIndex;
+    internal bool InTree;
+
+    /// <summary>Started since it was last reset: a stop of the tree resets it.</summary>
+    internal bool NeedsReset;
 
     internal void Attach(BehaviorTree tree) => _tree = tree;
 

@@ -30,6 +30,7 @@ public sealed class ReferenceTask : BehaviorTask
         _behaviors.AddRange(list);
         PendingPaths = null;
         IsDirty = true;
+        Tree?.NoteChanged(this);
     }
 
     internal void MarkExpanded() => IsDirty = false;
@@ -38,6 +39,7 @@ public sealed class ReferenceTask : BehaviorTask
     {
         PendingPaths = paths;
         IsDirty = true;
+        Tree?.NoteChanged(this);
     }
 
     internal void ReplaceLoaded(List<TreeDefinition> loaded)

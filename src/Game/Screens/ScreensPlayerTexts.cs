@@ -28,6 +28,11 @@ public static class ScreensPlayerTexts
     /// <summary>{0}: what went wrong.</summary>
     public const string SaveFailed = "Not saved: {0}";
 
+    /// <summary>A part of the unit past the size every unit keeps to. {0}: which part; {1}: its size; {2}: the cap (both in KiB).</summary>
+    public const string SaveTooLarge = "{0} is {1} KiB, more than the {2} KiB a unit may hold: make it smaller to save it.";
+    public const string SaveTooLargeLayout = "The layout";
+    public const string SaveTooLargeProgram = "The process";
+
     public const string SettingsTitle = "Settings";
     public const string VolumeLabel = "Volume";
     public const string MuteLabel = "Pause sound";

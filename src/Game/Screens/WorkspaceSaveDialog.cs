@@ -1,5 +1,7 @@
+using System.Globalization;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Model;
 using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Screens;
@@ -14,6 +16,8 @@ namespace Gridbots.Game.Screens;
 /// whole (a temporary file takes its place), and the old files are removed only once the index names the new ones.
 /// A file with nothing to carry (never saved, or already gone) is no error: the open item's current content is
 /// written under its name instead.</para>
+/// <para>A unit whose layout or process is past the size every unit keeps to is said so when the dialog opens,
+/// and is not written until it fits.</para>
 /// <para>Names are checked before any path is built. A failure leaves the dialog open with the reason shown and
 /// logged; what was written stays written, and the pending renames stay pending.</para>
 /// </summary>
@@ -134,7 +138,24 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
         string what = parts.Count == 0
             ? ScreensPlayerTexts.SaveNothingChanged
             : ScreensPlayerTexts.SaveChangedPrefix + string.Join(ScreensPlayerTexts.SaveChangedJoiner, parts);
-        return string.Format(ScreensPlayerTexts.SaveSummary, item.Name, what);
+        string summary = string.Format(ScreensPlayerTexts.SaveSummary, item.Name, what);
+        return TooLarge() is { } warning ? summary + " " + warning : summary;
+    }
+
+    /// <summary>
+    /// What says that the open unit's layout or process is past the size every unit keeps to (a match and the game
+    /// server refuse such a unit), or null when both fit.
+    /// </summary>
+    private string? TooLarge()
+    {
+        if (Layout()?.SaveLayoutJson() is { Length: > UnitLimits.MaxTextLength } layout)
+            return Warning(ScreensPlayerTexts.SaveTooLargeLayout, layout.Length);
+        if (Program()?.ExportProgramJson() is { Length: > UnitLimits.MaxTextLength } program)
+            return Warning(ScreensPlayerTexts.SaveTooLargeProgram, program.Length);
+        return null;
+
+        static string Warning(string part, int length) =>
+            string.Format(CultureInfo.InvariantCulture, ScreensPlayerTexts.SaveTooLarge, part, (length + 1023) / 1024, UnitLimits.MaxTextKiB);
     }
 
     /// <summary>The save itself; a failure is raised to the click, which shows it.</summary>
@@ -144,6 +165,8 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
         var item = OpenItem() ?? throw new InvalidOperationException(ScreensPlayerTexts.SaveNoItem);
         if (!item.IsLocal) return;
 
+        // A unit past the size cap could not be played: nothing is written, and the editor keeps the work.
+        if (TooLarge() is { } warning) throw new InvalidOperationException(warning);
         var store = LocalFileStore.Of(World);
         string name = ItemNameCheck.Require(item.Name);
         string layoutFile = library.LayoutFileName(name), programFile = library.ProgramFileName(name);

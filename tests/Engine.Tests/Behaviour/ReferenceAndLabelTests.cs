@@ -80,6 +80,55 @@ public class ReferenceAndLabelTests
     }
 
     [Fact]
+    public void TasksOfAReplacedListAreNotFoundEvenWhenRelabelledAndRelabelledTasksAreFoundInTreeOrder()
+    {
+        using var f = new TreeFixture(RootWithReference);
+        var reference = (ReferenceTask)f.Tree.FindTask("ref")!;
+        reference.SetBehaviors(new[] { TreeFixture.Asset(_assets["A"]) });
+        f.Tree.Enable();
+        var gone = f.Tree.FindTask("a1")!;
+        f.Tree.Disable();
+        reference.SetBehaviors(new[] { TreeFixture.Asset(_assets["B"]) });
+        f.Tree.Enable();
+
+        gone.Label = "b1";
+        f.Tree.FindTask("last")!.Label = "b1";
+        f.Tree.FindTask("first")!.Label = "b1";
+
+        var found = f.Tree.FindTasks("b1");
+        Assert.DoesNotContain(gone, found);
+        Assert.Equal(3, found.Count);
+        Assert.Equal(f.Tree.Tasks.Where(t => t.Label == "b1"), found);
+        Assert.Same(found[0], f.Tree.FindTask("b1"));
+        Assert.Null(f.Tree.FindTask("a1"));
+
+        // The first one relabelled away, the next in tree order is first; back again, it is first again.
+        found[0].Label = "away";
+        Assert.Same(found[1], f.Tree.FindTask("b1"));
+        found[0].Label = "b1";
+        Assert.Same(found[0], f.Tree.FindTask("b1"));
+    }
+
+    [Fact]
+    public void AReferenceChangedInsideTheOldTasksOfAnotherChangedOneBringsNothing()
+    {
+        var holder = """{"name":"H","tasks":[{"task":"Sequence","children":[{"task":"Reference","label":"inner"}]}]}""";
+        using var f = new TreeFixture(RootWithReference);
+        var outer = (ReferenceTask)f.Tree.FindTask("ref")!;
+        outer.SetBehaviors(new[] { TreeFixture.Asset(holder) });
+        f.Tree.Enable();
+        f.Tree.Disable();
+        ((ReferenceTask)f.Tree.FindTask("inner")!).SetBehaviors(new[] { TreeFixture.Asset(_assets["A"]) });
+        outer.SetBehaviors(new[] { TreeFixture.Asset(_assets["B"]) });
+        f.Tree.Enable();
+
+        Assert.Equal("first,b1,last", string.Join(",", f.Tree.Tasks.OfType<LogAction>().Select(t => t.Label)));
+        Assert.Null(f.Tree.FindTask("inner"));
+        f.Host.Step();
+        Assert.Equal("first,b1,last", string.Join(",", f.Log));
+    }
+
+    [Fact]
     public void LabelSearchGoesInTreeOrderWithEarlierListEntriesFirst()
     {
         var inner = """{"tasks":[{"task":"Log","label":"x","fields":{"id":2}},{"task":"Sequence","children":[{"task":"Log","label":"x","fields":{"id":3}}]}]}""";

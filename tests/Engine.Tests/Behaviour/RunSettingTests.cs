@@ -58,6 +58,31 @@ public class RunSettingTests
         Assert.Equal(0, f.Tree.CompletedPasses);
     }
 
+    [Fact]
+    public void AStopResetsEachTaskThatRanSinceItsLastResetOnce()
+    {
+        using var f = new TreeFixture("""
+            {"tasks":[{"task":"Log","label":"ran"},{"task":"Log","label":"fails","fields":{"result":"Failure"}},{"task":"Log","label":"never"}]}
+            """, t => t.RestartWhenComplete = true);
+        var tasks = new[] { "ran", "fails", "never" }.Select(l => (LogAction)f.Tree.FindTask(l)!).ToArray();
+        int[] Resets() => tasks.Select(t => t.Resets).ToArray();
+
+        f.Tree.Enable();
+        f.Host.Step();
+        f.Tree.Disable();
+        Assert.Equal(new[] { 1, 1, 0 }, Resets());
+
+        // Enabled and stopped again without a tick: nothing ran, nothing to undo.
+        f.Tree.Enable();
+        f.Tree.Disable();
+        Assert.Equal(new[] { 1, 1, 0 }, Resets());
+
+        f.Tree.Enable();
+        f.Host.Step();
+        f.Tree.Disable();
+        Assert.Equal(new[] { 2, 2, 0 }, Resets());
+    }
+
     [Theory]
     [InlineData(true, 1, 2)]
     [InlineData(false, 3, 0)]

@@ -45,6 +45,7 @@ public sealed class SaveDialogRig : IDisposable
     public readonly TutorialGuide Guide;
     public readonly UiButton Button;
     public readonly SceneObject GuideRoot;
+    public readonly UiText Status;
 
     public SaveDialogRig(string library)
     {
@@ -60,9 +61,10 @@ public sealed class SaveDialogRig : IDisposable
         var canvas = UiCanvas.Create(scene);
         var panel = UiBuild.Element(canvas.Owner, "Dialog");
         Button = UiBuild.Button(panel.Owner, "Save", "Save");
+        Status = UiBuild.Text(panel.Owner, "Status", "");
         Dialog = canvas.Owner.AddTrait(new WorkspaceSaveDialog
         {
-            Panel = panel, Button = Button, GuideRoot = GuideRoot,
+            Panel = panel, Button = Button, GuideRoot = GuideRoot, StatusText = Status,
             GridEditorPanel = Layout.Owner, ProcessEditorPanel = Program.Owner,
             LibraryPanel = Library.Owner, NameFieldPanel = Binding.Owner,
         });

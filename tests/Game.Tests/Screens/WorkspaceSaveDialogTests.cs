@@ -1,4 +1,5 @@
 using Gridbots.Engine;
+using Gridbots.Game.Model;
 using Gridbots.Game.Screens;
 
 namespace Gridbots.Game.Tests.Screens;
@@ -50,6 +51,40 @@ public sealed class WorkspaceSaveDialogTests
         if (library) Assert.Equal(TwoItems, after["library.json"]);
         // The flags stay as they were: a second press writes the same files again.
         Assert.Equal((library, layout, program), (rig.Library.IsDirty, rig.Layout.IsDirty, rig.Program.IsDirty));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APartPastTheUnitSizeCapIsShownWhenTheDialogOpensAndNothingIsWrittenUntilItFits(bool layout)
+    {
+        using var rig = Rig();
+        var before = rig.Files();
+        rig.Library.IsDirty = rig.Layout.IsDirty = rig.Program.IsDirty = true;
+        // One character past the cap, then exactly at it.
+        string Sized(string head, int length) => head + new string('x', length - head.Length - 2) + "\"}";
+        string over = layout ? Sized("{\"blocks\":[],\"pad\":\"", UnitLimits.MaxTextLength + 1) : Sized("{\"steps\":[],\"pad\":\"", UnitLimits.MaxTextLength + 1);
+        if (layout) rig.Layout.Text = over; else rig.Program.Text = over;
+        string warning = string.Format(ScreensPlayerTexts.SaveTooLarge,
+            layout ? ScreensPlayerTexts.SaveTooLargeLayout : ScreensPlayerTexts.SaveTooLargeProgram, UnitLimits.MaxTextKiB + 1, UnitLimits.MaxTextKiB);
+
+        rig.Dialog.Panel!.Owner.SetActive(false);
+        rig.Host.Step();
+        rig.Dialog.Panel.Owner.SetActive(true);
+        rig.Host.Step();
+        Assert.Contains(warning, rig.Status.Text);
+        rig.Button.Press();
+        rig.Host.Step();
+        Assert.True(rig.PanelShown);
+        Assert.Contains(warning, rig.Dialog.LastError);
+        Assert.Equal(before, rig.Files());
+
+        string fits = layout ? Sized("{\"blocks\":[],\"pad\":\"", UnitLimits.MaxTextLength) : Sized("{\"steps\":[],\"pad\":\"", UnitLimits.MaxTextLength);
+        if (layout) rig.Layout.Text = fits; else rig.Program.Text = fits;
+        rig.Button.Press();
+        rig.Host.Step();
+        Assert.False(rig.PanelShown);
+        Assert.Equal(fits, rig.Data(layout ? "Items/Alpha.layout.json" : "Items/Alpha.program.json"));
     }
 
     [Fact]

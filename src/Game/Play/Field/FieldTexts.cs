@@ -48,8 +48,19 @@ public static class FieldTexts
     /// <summary>A picked unit whose name cannot name a file. {0}: the name.</summary>
     public const string UnsafeName = "The unit name \"{0}\" cannot be used as a file name.";
 
-    /// <summary>A picked unit whose files cannot be read or are not valid. {0}: the name.</summary>
-    public const string UnitUnreadable = "The unit {0} cannot be read.";
+    /// <summary>A picked unit that cannot be put on the field. {0}: the name; {1}: why (one of the reasons below).</summary>
+    public const string UnitUnplayable = "The unit {0} cannot be played: {1}.";
+
+    public const string ReasonUnreadable = "its files cannot be read";
+    public const string ReasonDamagedLayout = "its layout file is damaged";
+    public const string ReasonDamagedProgram = "its program file is damaged";
+    public const string ReasonNoBlocks = "it has no blocks on its grid";
+
+    /// <summary>{0}: the cap in KiB.</summary>
+    public const string ReasonTooLarge = "it is larger than {0} KiB";
+
+    /// <summary>A local match whose field could not be built.</summary>
+    public const string MatchUnbuildable = "The match could not be set up.";
 
     /// <summary>The server's opponent could not be put on the field.</summary>
     public const string OpponentUnusable = "The opponent the server sent cannot be used.";

@@ -1,13 +1,16 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gridbots.Engine;
 using Gridbots.Engine.Camera;
 using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Json;
 using Gridbots.Engine.Paths;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
 using Gridbots.Game.Library;
+using Gridbots.Game.Model;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Units;
@@ -47,6 +50,8 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
     /// <summary>Vertical offset of the loader's texts below the status anchor.</summary>
     public const float TextOffset = -0.72f;
 
+    private static readonly JsonDocumentOptions _strictReply = new() { AllowDuplicateProperties = false };
+
     // ----- describe and activate -----
 
     /// <summary>
@@ -78,13 +83,18 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             {
                 layout = store.ReadText(layoutPath);
                 program = store.ReadText(programPath);
-                NormaliseUnit(ref layout, ref program);
-                if (UnitNormalisation.CountCells(layout) == 0) throw new FormatException("the layout has no blocks");
             }
-            catch (Exception e) when (e is FileStoreException or FormatException)
+            catch (FileStoreException e)
             {
                 World.Log.Warning($"The unit {record.Name} cannot be played: {e.Message}");
-                ShowText(string.Format(FieldTexts.UnitUnreadable, record.Name));
+                ShowText(string.Format(FieldTexts.UnitUnplayable, record.Name, FieldTexts.ReasonUnreadable));
+                return null;
+            }
+            var fault = PrepareUnit(ref layout, ref program, out string detail);
+            if (fault != UnitFault.None)
+            {
+                World.Log.Warning($"The unit {record.Name} cannot be played: {detail}");
+                ShowText(string.Format(FieldTexts.UnitUnplayable, record.Name, Reason(fault)));
                 return null;
             }
             entries.Add(new LevelEntry
@@ -161,6 +171,20 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
 
     public static void ConvertUnitForPlay(ref string layout, ref string program) => UnitNormalisation.ConvertUnitForPlay(ref layout, ref program);
 
+    /// <summary>Cleans a unit and checks that the field can take it (see <see cref="UnitNormalisation.Prepare"/>).</summary>
+    public UnitFault PrepareUnit(ref string layout, ref string program, out string detail) =>
+        UnitNormalisation.Prepare(ref layout, ref program, GridSize, out detail);
+
+    /// <summary>What the player reads of a fault of their own unit.</summary>
+    public static string Reason(UnitFault fault) => fault switch
+    {
+        UnitFault.TooLarge => string.Format(CultureInfo.InvariantCulture, FieldTexts.ReasonTooLarge, UnitLimits.MaxTextKiB),
+        UnitFault.DamagedLayout => FieldTexts.ReasonDamagedLayout,
+        UnitFault.DamagedProgram => FieldTexts.ReasonDamagedProgram,
+        UnitFault.NoBlocks => FieldTexts.ReasonNoBlocks,
+        _ => FieldTexts.ReasonUnreadable,
+    };
+
     /// <summary>
     /// The opponent of a level reply (<c>[name, layout, program, [{points}…]]</c>), cleaned and checked so that
     /// it can be put on the field, with the colour opposite to the player's; null for JSON null and for a reply
@@ -169,10 +193,15 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
     internal LevelEntry? ReadOpponent(string replyText, LevelEntry player)
     {
         JsonNode? root;
-        try { root = JsonNode.Parse(replyText); }
+        try
+        {
+            JsonTextCheck.RefuseUnpairedSurrogates(replyText);
+            root = JsonNode.Parse(replyText, documentOptions: _strictReply);
+        }
         catch (JsonException e)
         {
             World.Log.Warning($"The game server's opponent is not valid JSON: {e.Message}");
+            ShowText(FieldTexts.OpponentUnusable);
             return null;
         }
         if (root == null) return null;
@@ -192,11 +221,8 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             }
             long value = sum * 10;
             if (value < int.MinValue || value > int.MaxValue) throw new FormatException("the opponent's value is out of range");
-            NormaliseUnit(ref layout, ref program);
-            if (UnitNormalisation.CountCells(layout) == 0) throw new FormatException("the opponent has no blocks on the grid");
-            // Converted here only to refuse a unit that the build could not take (a cell type that is no int).
-            string pointList = layout, treeProgram = program;
-            ConvertUnitForPlay(ref pointList, ref treeProgram);
+            // Everything the build reads is checked here, before the field is touched.
+            if (PrepareUnit(ref layout, ref program, out string detail) != UnitFault.None) throw new FormatException(detail);
             return new LevelEntry
             {
                 Layout = layout,
@@ -206,8 +232,9 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
                 Colour = (1 - player.Colour.R, 1 - player.Colour.G, 1 - player.Colour.B),
             };
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
+        catch (Exception e)
         {
+            // Whatever the server sent, the player gets the selection back rather than a stuck screen.
             World.Log.Warning($"The game server's opponent cannot be used: {e.Message}");
             ShowText(FieldTexts.OpponentUnusable);
             return null;
@@ -230,11 +257,12 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             BuildPlayField(entries, staked);
             return true;
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or JsonException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the player gets the selection back with a word of it, never a stuck screen.
             World.Log.Error("The play field could not be built.", e);
             TearDown();
-            ShowText(FieldTexts.OpponentUnusable);
+            ShowText(staked ? FieldTexts.OpponentUnusable : FieldTexts.MatchUnbuildable);
             return false;
         }
     }

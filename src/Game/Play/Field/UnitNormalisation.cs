@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Gridbots.Engine.Json;
+using Gridbots.Game.Model;
 using Gridbots.Game.Play.Units;
 
 namespace Gridbots.Game.Play.Field;
@@ -12,8 +14,10 @@ namespace Gridbots.Game.Play.Field;
 /// </summary>
 public static class UnitNormalisation
 {
-    /// <summary>Longest layout or program text taken from outside (the game server keeps units to the same size).</summary>
-    public const int MaxTextLength = 16 * 1024;
+    /// <summary>Longest layout or program text of any unit (the game server keeps units to the same size).</summary>
+    public const int MaxTextLength = UnitLimits.MaxTextLength;
+
+    private static readonly JsonDocumentOptions _strict = new() { AllowDuplicateProperties = false };
 
     private static readonly JsonSerializerOptions _writeOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = false };
 
@@ -102,6 +106,62 @@ public static class UnitNormalisation
         programText = program;
     }
 
+    /// <summary>
+    /// Cleans a unit (as <see cref="NormaliseUnit"/>) and checks that the play field can take it: both texts
+    /// within the size cap and of the editors' shapes, at least one block, a cast-point list and a program that
+    /// the unit's tree builder can build. Returns what is wrong (with a detail for the log), or
+    /// <see cref="UnitFault.None"/> with both texts replaced by their cleaned forms.
+    /// </summary>
+    public static UnitFault Prepare(ref string layoutText, ref string programText, int gridSize, out string detail)
+    {
+        ArgumentNullException.ThrowIfNull(layoutText);
+        ArgumentNullException.ThrowIfNull(programText);
+        detail = "";
+        if (layoutText.Length > MaxTextLength || programText.Length > MaxTextLength)
+        {
+            detail = $"a text is longer than {MaxTextLength} characters";
+            return UnitFault.TooLarge;
+        }
+        string layout = layoutText, program = programText, empty = "{}";
+        try { NormaliseUnit(ref layout, ref empty, gridSize); }
+        catch (FormatException e)
+        {
+            detail = e.Message;
+            return UnitFault.DamagedLayout;
+        }
+        layout = layoutText;
+        try { NormaliseUnit(ref layout, ref program, gridSize); }
+        catch (FormatException e)
+        {
+            detail = e.Message;
+            return UnitFault.DamagedProgram;
+        }
+        string points;
+        try { points = UnitForms.CastPointList(layout); }
+        catch (FormatException e)
+        {
+            detail = e.Message;
+            return UnitFault.DamagedLayout;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var point in (JsonNode.Parse(points)![UnitJsonKeys.Points] as JsonArray)!)
+            names.Add((string)point![UnitJsonKeys.PointName]!);
+        if (names.Count == 0)
+        {
+            detail = "the layout has no blocks on the grid";
+            return UnitFault.NoBlocks;
+        }
+        try { ProgramTreeBuilder.CheckProgram(UnitForms.TreeProgram(program), names); }
+        catch (FormatException e)
+        {
+            detail = e.Message;
+            return UnitFault.DamagedProgram;
+        }
+        layoutText = layout;
+        programText = program;
+        return UnitFault.None;
+    }
+
     /// <summary>The number of cells of a layout text (0 without a cells array).</summary>
     public static int CountCells(string layoutText) =>
         JsonNode.Parse(layoutText)?[UnitJsonKeys.LayoutCells] is JsonArray cells ? cells.Count : 0;
@@ -165,7 +225,12 @@ public static class UnitNormalisation
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length > MaxTextLength) throw new FormatException($"the {what} is longer than {MaxTextLength} characters");
         JsonNode? node;
-        try { node = JsonNode.Parse(text); }
+        try
+        {
+            // Strict: a repeated member or an escape that leaves half a character would fail a later read.
+            JsonTextCheck.RefuseUnpairedSurrogates(text);
+            node = JsonNode.Parse(text, documentOptions: _strict);
+        }
         catch (JsonException e) { throw new FormatException($"the {what} is not JSON: {e.Message}", e); }
         return node as JsonObject ?? throw new FormatException($"the {what} is not a JSON object");
     }
@@ -179,4 +244,14 @@ public static class UnitNormalisation
 
     /// <summary>An id as text: a string as it is, anything else as its JSON text.</summary>
     private static string Text(JsonNode? node) => node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "null";
+}
+
+/// <summary>What keeps a unit off the play field.</summary>
+public enum UnitFault
+{
+    None,
+    TooLarge,
+    DamagedLayout,
+    DamagedProgram,
+    NoBlocks,
 }

@@ -189,6 +189,85 @@ public sealed class ProgramTreeBuilder : Trait
         }
     }
 
+    /// <summary>
+    /// Refuses, with <see cref="FormatException"/>, a tree-builder program that <see cref="BuildFromProgramJson"/>
+    /// could not build for a unit with the named cast points: it reads every value the build reads, as the build
+    /// reads it, without a tree. A unit from outside is checked with it before anything of the match is built.
+    /// </summary>
+    public static void CheckProgram(string text, IReadOnlySet<string> pointNames)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(pointNames);
+        var program = ParseObject(text, "the program");
+        if (!program.TryGetPropertyValue(UnitJsonKeys.Steps, out var stepsNode)) return;
+        if (stepsNode is not JsonArray steps) throw new FormatException("the program's steps are not an array");
+        foreach (var s in steps)
+        {
+            if (s is not JsonObject step) throw new FormatException("a step of the program is not an object");
+            if (step[UnitJsonKeys.Conditions] is JsonArray conditions)
+                foreach (var entry in conditions)
+                    if (Kind(entry) is int kind && kind >= 0 && kind < _conditionTasks.Length)
+                        CheckCondition(kind, Parameters(entry!), pointNames);
+            if (step[UnitJsonKeys.Actions] is JsonArray actions)
+                foreach (var entry in actions)
+                    if (Kind(entry) is int kind && kind >= 0 && kind < _actionTasks.Length)
+                        CheckAction(kind, Parameters(entry!), pointNames);
+        }
+    }
+
+    // The reads of ConfigureCondition, in the same order.
+    private static void CheckCondition(int kind, JsonObject p, IReadOnlySet<string> pointNames)
+    {
+        if (kind == 0) Ints(p, UnitJsonKeys.Tags);
+        if (kind == 5) Ints(p, UnitJsonKeys.Levers);
+        CheckPoints(p, pointNames);
+    }
+
+    // The reads of ConfigureAction, in the same order.
+    private static void CheckAction(int kind, JsonObject p, IReadOnlySet<string> pointNames)
+    {
+        switch (kind)
+        {
+            case 0:
+                Int(p, UnitJsonKeys.Energy);
+                Int(p, UnitJsonKeys.Tag);
+                CheckPoints(p, pointNames);
+                break;
+            case 1:
+                Int(p, UnitJsonKeys.Energy);
+                if (Int(p, UnitJsonKeys.Coordinate) == 1) Int(p, UnitJsonKeys.Tag);
+                CheckPoints(p, pointNames);
+                break;
+            case 2:
+                Ints(p, UnitJsonKeys.Offs);
+                Ints(p, UnitJsonKeys.Ins);
+                CheckPoints(p, pointNames);
+                break;
+            case >= 3 and <= 6:
+                if (Int(p, UnitJsonKeys.Coordinate) == 2) Int(p, UnitJsonKeys.Tag);
+                MoverList(p);
+                break;
+            case 7 or 8 or 9 or 10:
+                if (kind is 8 or 10) Int(p, UnitJsonKeys.Tag);
+                MoverList(p);
+                if (kind is 9 or 10) Keep(p);
+                break;
+            case 13:
+                Int(p, UnitJsonKeys.MaxDistance);
+                MoverList(p);
+                break;
+            default:
+                MoverList(p);
+                break;
+        }
+    }
+
+    private static void CheckPoints(JsonObject p, IReadOnlySet<string> pointNames)
+    {
+        foreach (var name in Texts(p, UnitJsonKeys.Blocks))
+            if (!pointNames.Contains(name)) throw new FormatException($"the unit has no cast point '{name}'");
+    }
+
     private static BehaviorTask Claim(BehaviorTree tree, (string Search, string Prefix) names, int index, int kind)
     {
         var task = tree.FindTask(names.Search) ?? throw new FormatException($"the tree has no task '{names.Search}' for kind {Number(kind)}");

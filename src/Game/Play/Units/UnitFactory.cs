@@ -150,31 +150,48 @@ public static class UnitFactory
 /// </summary>
 public static class UnitForms
 {
-    /// <summary>The cast-point list of a layout; a layout without cells gives an empty list.</summary>
+    /// <summary>
+    /// The cast-point list of a layout; a layout without cells gives an empty list. A cell without a text id or
+    /// without whole-number type, row and column throws <see cref="FormatException"/>.
+    /// </summary>
     public static string CastPointList(string layoutJson)
     {
         var layout = JsonNode.Parse(layoutJson) as JsonObject ?? throw new FormatException("the layout is not a JSON object");
         var points = new JsonArray();
         if (layout[UnitJsonKeys.LayoutCells] is JsonArray cells && cells.Count > 0)
         {
-            int n = cells.Count, rows = 0, columns = 0;
+            var read = new List<(string Id, int Type, int Row, int Column)>(cells.Count);
+            long rows = 0, columns = 0;
             foreach (var c in cells)
             {
-                rows += (int)c![UnitJsonKeys.CellRow]!;
-                columns += (int)c[UnitJsonKeys.CellColumn]!;
+                if (c is not JsonObject cell) throw new FormatException("a cell of the layout is not an object");
+                string id = cell[UnitJsonKeys.CellId] is JsonValue v && v.TryGetValue(out string? text)
+                    ? text : throw new FormatException("a cell of the layout has no text id");
+                var entry = (id, CellInt(cell, UnitJsonKeys.CellType), CellInt(cell, UnitJsonKeys.CellRow), CellInt(cell, UnitJsonKeys.CellColumn));
+                read.Add(entry);
+                rows += entry.Item3;
+                columns += entry.Item4;
             }
-            foreach (var c in cells)
-            {
-                int row = (int)c![UnitJsonKeys.CellRow]!, column = (int)c[UnitJsonKeys.CellColumn]!;
+            int n = read.Count;
+            foreach (var (id, type, row, column) in read)
                 points.Add(new JsonObject
                 {
-                    [UnitJsonKeys.PointName] = (string?)c[UnitJsonKeys.CellId],
-                    [UnitJsonKeys.PointType] = (int)c[UnitJsonKeys.CellType]!,
-                    [UnitJsonKeys.PointPosition] = new JsonArray(column - columns / n, rows / n - row),
+                    [UnitJsonKeys.PointName] = id,
+                    [UnitJsonKeys.PointType] = type,
+                    [UnitJsonKeys.PointPosition] = new JsonArray((int)(column - columns / n), (int)(rows / n - row)),
                 });
-            }
         }
         return new JsonObject { [UnitJsonKeys.Points] = points }.ToJsonString();
+    }
+
+    private static int CellInt(JsonObject cell, string key)
+    {
+        if (cell[key] is JsonValue v)
+        {
+            if (v.TryGetValue(out int i)) return i;
+            if (v.TryGetValue(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        }
+        throw new FormatException($"a cell of the layout has no whole-number '{key}'");
     }
 
     /// <summary>The tree-builder program of an editor program; a program without steps gives an empty list.</summary>

@@ -5,6 +5,7 @@ using Gridbots.Engine.Camera;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Paths;
 using Gridbots.Game.Account;
+using Gridbots.Game.Model;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
@@ -188,16 +189,16 @@ public sealed class LevelLoaderTests : ServerFieldTests
     [Fact]
     public void ALocalMatchWhoseSecondUnitCannotBeBuiltIsTakenDownBeforeTheFirstUnitsProgramRuns()
     {
-        // The guard's file passes the cleaning but not the build: its block energy is not a number.
-        string file = Path.Combine(Rig.Host.Services.DataFolder, "Items", "Guard.program.json");
-        File.WriteAllText(file, File.ReadAllText(file).Replace("\"energy\":3", "\"energy\":\"x\"", StringComparison.Ordinal));
-        Rig.Pick("Hunter", "Guard");
-        // Clicked in a frame, as the player clicks it: the built unit's program would run later in that frame.
-        Rig.Host.Click(Rig.Loader.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect.Center);
+        // The description refuses such a unit; a message that carries one anyway must not leave half a field.
+        var entries = Rig.Entries("Hunter", "Guard");
+        entries[1][LevelJsonKeys.Program] = ((string)entries[1][LevelJsonKeys.Program]!).Replace("\"energy\":3", "\"energy\":\"x\"", StringComparison.Ordinal);
+        Assert.Contains("\"x\"", (string)entries[1][LevelJsonKeys.Program]!);
+        Rig.Loader.OnActivate(new JsonObject { [LevelJsonKeys.Entries] = new JsonArray(entries.ToArray<JsonNode?>()) }.ToJsonString());
+        // A frame follows, as after the player's click: the built unit's program would run in it.
         Rig.Host.Step();
         Assert.True(Rig.Screen.Selection.ActiveSelf);
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
-        Assert.Contains(FieldTexts.OpponentUnusable, Rig.Texts);
+        Assert.Contains(FieldTexts.MatchUnbuildable, Rig.Texts);
         var error = Assert.Single(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
         Assert.Equal("The play field could not be built.", error.Message);
         Assert.False(Rig.Controller.StakedMatch);
@@ -229,6 +230,89 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
     }
 
+    public static TheoryData<string, string, string> DamagedOwnUnits => new()
+    {
+        // A cell without its type passes the cleaning, which never reads the type.
+        { "layout", "{\"blocks\":[{\"id\":\"a\",\"row\":3,\"column\":3}]}", FieldTexts.ReasonDamagedLayout },
+        { "layout", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"type\":2,\"row\":3,\"column\":3}]}", FieldTexts.ReasonDamagedLayout },
+        { "layout", "{\"blocks\":[{\"id\":\"\\uD800\",\"type\":1,\"row\":3,\"column\":3}]}", FieldTexts.ReasonDamagedLayout },
+        { "program", "{\"steps\":[],\"steps\":[]}", FieldTexts.ReasonDamagedProgram },
+        { "program", "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"\\uDC00\"]}}]}]}", FieldTexts.ReasonDamagedProgram },
+        { "program", "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"0\"],\"blockType\":2}}],\"note\":\"\\uD800\"}]}", FieldTexts.ReasonDamagedProgram },
+        { "layout", "{\"blocks\":[]}", FieldTexts.ReasonNoBlocks },
+        { "layout", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"row\":3,\"column\":3}],\"pad\":\"" + new string('x', UnitLimits.MaxTextLength) + "\"}",
+            string.Format(FieldTexts.ReasonTooLarge, UnitLimits.MaxTextKiB) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedOwnUnits))]
+    public void AClickOnStartWithADamagedOwnUnitSaysWhichUnitAndWhyAndTheScreenStaysUsable(string file, string text, string reason)
+    {
+        string path = Path.Combine(Rig.Host.Services.DataFolder, "Items", $"Guard.{file}.json");
+        string good = File.ReadAllText(path);
+        File.WriteAllText(path, text);
+        Rig.Pick("Hunter", "Guard");
+        var start = Rig.Loader.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect.Center;
+        Rig.Host.Click(start);
+        Rig.Host.Step();
+        Assert.Contains(string.Format(FieldTexts.UnitUnplayable, "Guard", reason), Rig.Texts);
+        Assert.True(Rig.Screen.Selection.ActiveSelf);
+        Assert.False(Rig.Screen.PlayField.ActiveSelf);
+        Assert.False(Rig.Busy.IsShowing);
+
+        // Mended, the same click starts the match.
+        File.WriteAllText(path, good);
+        Rig.Host.Click(start);
+        Rig.Host.Step();
+        Assert.True(Rig.Screen.PlayField.ActiveSelf);
+        Assert.True(Rig.Controller.Slots[1].GetTrait<CastPointRegistry>()!.Points.Count > 0);
+    }
+
+    private const string GoodLayout = "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"row\":3,\"column\":3}]}";
+    private const string GoodProgram = "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blockType\":2,\"blocks\":[\"a\"]}}]}]}";
+    private const string OnePoint = "[{\"points\":1}]";
+
+    public static TheoryData<string, string, string, string> OpponentsTheBuildCannotTake => new()
+    {
+        { "Raider", GoodLayout, GoodProgram, "[{\"points\":1,\"points\":2}]" },
+        { "\\uD800", GoodLayout, GoodProgram, OnePoint },
+        { "Raider", "{\"blocks\":[{\"id\":\"a\",\"row\":3,\"column\":3}]}", GoodProgram, OnePoint },
+        { "Raider", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"row\":3,\"row\":4,\"column\":3}]}", GoodProgram, OnePoint },
+        { "Raider", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"row\":3,\"column\":3,\"note\":\"\\uDC00\"}]}", GoodProgram, OnePoint },
+        { "Raider", GoodLayout, "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":0,\"parameters\":{\"energy\":\"x\",\"blocks\":[\"a\"]}}]}]}", OnePoint },
+        { "Raider", GoodLayout, "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":10,\"parameters\":{\"blocks\":[\"a\"],\"tag\":0.5}}]}]}", OnePoint },
+        { "Raider", GoodLayout, "{\"steps\":[{\"conditions\":[{\"kind\":5,\"parameters\":{\"blocks\":[\"a\"],\"levers\":[\"on\"]}}],\"actions\":[{\"kind\":13,\"parameters\":{\"blocks\":[\"a\"]}}]}]}", OnePoint },
+        { "Raider", GoodLayout, "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":10,\"parameters\":{\"blocks\":[\"a\"],\"keep\":\"far\"}}]}]}", OnePoint },
+        { "Raider", GoodLayout, "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"a\"]}}]}],\"steps\":[]}", OnePoint },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpponentsTheBuildCannotTake))]
+    public void AnOpponentTheBuildCannotTakeIsRefusedBeforeAnythingIsBuiltAndTheSelectionComesBack(string name, string layout, string program, string amounts)
+    {
+        ServiceUser.SetCurrent(Player(100));
+        Server.CannedBody = $"[\"{name}\",{JsonValue.Create(layout).ToJsonString()},{JsonValue.Create(program).ToJsonString()},{amounts}]";
+        Rig.Pick("Hunter");
+        Assert.True(Rig.Start());
+        MatchServer.RunUntil(Rig, () => Rig.Screen.Selection.ActiveSelf, what: "the selection panel");
+        Assert.Contains(FieldTexts.OpponentUnusable, Rig.Texts);
+        Assert.True(Rig.Busy.StopRequested);
+        Assert.False(Rig.Screen.PlayField.ActiveSelf);
+        Assert.All(Rig.Controller.Slots, s => Assert.Empty(s.GetTrait<CastPointRegistry>()!.Points));
+        Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheSameOpponentWellFormedIsPlayed()
+    {
+        ServiceUser.SetCurrent(Player(100));
+        Server.CannedBody = new JsonArray("Raider", GoodLayout, GoodProgram, JsonNode.Parse(OnePoint)).ToJsonString();
+        Rig.Pick("Hunter");
+        Assert.True(Rig.Start());
+        MatchServer.RunUntil(Rig, () => Rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        Assert.Single(Rig.Controller.Slots[1].GetTrait<CastPointRegistry>()!.Points);
+    }
+
     [Theory]
     [InlineData("../Hunter")]
     [InlineData("a/b")]
@@ -238,7 +322,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Rig.Pick("Hunter");
         Rig.Screen.SelectionList.GetEntries().Add(new SelectedItemEntry { Name = name });
         Assert.Null(Rig.Loader.DescribeJson());
-        string expected = name == "Missing" ? string.Format(FieldTexts.UnitUnreadable, name) : string.Format(FieldTexts.UnsafeName, name);
+        string expected = name == "Missing" ? string.Format(FieldTexts.UnitUnplayable, name, FieldTexts.ReasonUnreadable) : string.Format(FieldTexts.UnsafeName, name);
         Assert.Contains(expected, Rig.Texts);
     }
 }
