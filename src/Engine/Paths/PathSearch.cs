@@ -91,6 +91,20 @@ internal sealed class PathScratch
     public uint Stamp;
     public readonly NodeHeap Open = new();
 
+    /// <summary>Per node reached by a jump search, the direction of the step it was reached by (8: the start).</summary>
+    public byte[] Dir = Array.Empty<byte>();
+
+    /// <summary>Per node, the number of its connected part of the graph (−1 for a blocked node), as of <see cref="ComponentVersion"/>.</summary>
+    public int[] Component = Array.Empty<int>();
+
+    public int ComponentVersion = -1;
+
+    /// <summary>Plain paths searched cell by cell instead of by jumps (grids of odd step costs).</summary>
+    public int CellSearches;
+
+    /// <summary>Node indices: the flood queue of the component labelling, then the candidate ends of a partial path.</summary>
+    public int[] Queue = Array.Empty<int>();
+
     /// <summary>The nodes a flood reached, in the order reached (refilled by the next flood).</summary>
     public readonly List<int> Order = new();
 
@@ -100,6 +114,10 @@ internal sealed class PathScratch
         Parent = new int[n];
         Seen = new uint[n];
         Closed = new uint[n];
+        Dir = new byte[n];
+        Component = new int[n];
+        ComponentVersion = -1;
+        Queue = new int[n];
         Stamp = 0;
         Open.Clear();
     }
@@ -173,9 +191,9 @@ internal sealed class NodeHeap
 public static class PathSearch
 {
     /// <summary>
-    /// The cheapest path from <paramref name="start"/> to <paramref name="end"/> (A* with the octile distance).
-    /// Points off the walkable cells snap to the nearest walkable node; an unreachable end gives a
-    /// <see cref="PathStatus.Partial"/> path to the reached node nearest to it.
+    /// The cheapest path from <paramref name="start"/> to <paramref name="end"/>. Points off the walkable cells
+    /// snap to the nearest walkable node; an unreachable end gives a <see cref="PathStatus.Partial"/> path to the
+    /// reachable node nearest to it (by the octile distance; of equally near ones, one of the cheapest to reach).
     /// </summary>
     public static PathResult FindPath(GridGraph graph, Vector3 start, Vector3 end) => FindPath(graph, start, end, new PathResult());
 
@@ -185,7 +203,240 @@ public static class PathSearch
         var from = graph.NearestWalkable(start);
         var to = graph.NearestWalkable(end);
         if (from == null || to == null) return into.Reset(PathStatus.Failed, "no walkable node near the start or the end");
+        // The jump search relies on a diagonal step costing more than a side step and less than two; nodes so
+        // small that the rounded costs break that are searched cell by cell.
+        if (!(graph.StraightCost > 0 && graph.DiagonalCost > graph.StraightCost && graph.DiagonalCost < 2 * graph.StraightCost))
+            return FindCellPath(graph, from, to, start, end, into);
+        if (Connected(graph, from.Index, to.Index))
+        {
+            // The jump search reaches every end of the start's part; were it ever to miss one, the cell search still answers.
+            return JumpSearch(graph, from.Index, to.Index)
+                ? BuildJumps(graph, to.Index, start, end, PathStatus.Complete, into)
+                : FindCellPath(graph, from, to, start, end, into);
+        }
+        int last = NearestReachable(graph, from.Index, to);
+        return JumpSearch(graph, from.Index, last)
+            ? BuildJumps(graph, last, start, graph.Nodes[last].Position, PathStatus.Partial, into)
+            : FindCellPath(graph, from, to, start, end, into);
+    }
+
+    /// <summary>Whether two walkable nodes lie in one connected part of the graph (the parts are labelled once per graph version).</summary>
+    private static bool Connected(GridGraph graph, int a, int b)
+    {
         var s = graph.Scratch;
+        if (s.ComponentVersion != graph.Version) LabelComponents(graph);
+        return s.Component[a] == s.Component[b];
+    }
+
+    private static void LabelComponents(GridGraph graph)
+    {
+        var s = graph.Scratch;
+        var component = s.Component;
+        var queue = s.Queue;
+        var links = graph.LinkArray;
+        var offsets = graph.Offsets;
+        Array.Fill(component, -1);
+        int label = 0;
+        for (int seed = 0; seed < component.Length; seed++)
+        {
+            if (component[seed] >= 0 || !graph.Nodes[seed].Walkable) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            component[seed] = label;
+            while (head < tail)
+            {
+                int cur = queue[head++];
+                int l = links[cur];
+                for (int k = 0; k < 4; k++)
+                {
+                    // Side steps are enough: a diagonal step needs both side cells walkable, so it never joins two parts.
+                    if ((l & (1 << k)) == 0) continue;
+                    int next = cur + offsets[k];
+                    if (component[next] >= 0) continue;
+                    component[next] = label;
+                    queue[tail++] = next;
+                }
+            }
+            label++;
+        }
+        s.ComponentVersion = graph.Version;
+    }
+
+    /// <summary>
+    /// The end of a partial path: of the nodes in the start's part of the graph, the ones nearest to the asked end
+    /// by the octile distance, and of those the cheapest to reach (the first by index of equally cheap ones).
+    /// </summary>
+    private static int NearestReachable(GridGraph graph, int from, GridNode to)
+    {
+        var s = graph.Scratch;
+        var component = s.Component;
+        var candidates = s.Queue;
+        var xs = graph.Xs;
+        var ys = graph.Ys;
+        int part = component[from], count = 0, nearest = int.MaxValue;
+        int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
+        for (int i = 0; i < component.Length; i++)
+        {
+            if (component[i] != part) continue;
+            int h = Octile(xs[i] - to.X, ys[i] - to.Y, straight, diagonal);
+            if (h > nearest) continue;
+            if (h < nearest)
+            {
+                nearest = h;
+                count = 0;
+            }
+            candidates[count++] = i;
+        }
+        int best = candidates[0], bestCost = int.MaxValue;
+        for (int c = 0; c < count && count > 1; c++)
+            if (JumpSearch(graph, from, candidates[c]) && s.G[candidates[c]] < bestCost)
+            {
+                bestCost = s.G[candidates[c]];
+                best = candidates[c];
+            }
+        return best;
+    }
+
+    // Per direction k: the side directions a diagonal is made of, and the two side directions square to a side step.
+    private static readonly int[] _horizontalOf = { -1, -1, -1, -1, 0, 2, 2, 0 };
+    private static readonly int[] _verticalOf = { -1, -1, -1, -1, 1, 1, 3, 3 };
+    private static readonly int[] _squareTo = { 0b1010, 0b0101, 0b1010, 0b0101 };
+
+    /// <summary>The diagonal direction made of two square side directions.</summary>
+    private static int Diagonal(int a, int b)
+    {
+        int h = (a & 1) == 0 ? a : b, v = (a & 1) == 0 ? b : a;
+        return h == 0 ? (v == 1 ? 4 : 7) : (v == 1 ? 5 : 6);
+    }
+
+    /// <summary>
+    /// A* over jump points from <paramref name="from"/> to <paramref name="to"/>, which must be reachable. On a
+    /// grid of uniform step costs most cells between two turns need no expansion of their own: a run in one
+    /// direction goes on until the goal, a wall, or a cell where a cheapest path may have to turn (a walkable
+    /// cell beside the run that the cell behind could not reach directly), and only such cells enter the heap.
+    /// The parents and directions left in the scratch lead back from <paramref name="to"/> along straight runs;
+    /// false when the heap empties without reaching it.
+    /// </summary>
+    private static bool JumpSearch(GridGraph graph, int from, int to)
+    {
+        var s = graph.Scratch;
+        uint stamp = s.Next();
+        var gCosts = s.G;
+        var seen = s.Seen;
+        var closed = s.Closed;
+        var parent = s.Parent;
+        var dir = s.Dir;
+        var open = s.Open;
+        var links = graph.LinkArray;
+        var offsets = graph.Offsets;
+        var xs = graph.Xs;
+        var ys = graph.Ys;
+        int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
+        int tx = xs[to], ty = ys[to];
+        gCosts[from] = 0;
+        parent[from] = -1;
+        dir[from] = 8;
+        seen[from] = stamp;
+        open.Push(from, Octile(xs[from] - tx, ys[from] - ty, straight, diagonal), 0);
+        while (open.Count > 0)
+        {
+            int cur = open.Pop(out _);
+            if (closed[cur] == stamp) continue;
+            closed[cur] = stamp;
+            if (cur == to) return true;
+            int l = links[cur];
+            int d = dir[cur];
+            int next;
+            if (d == 8) next = l;
+            else if (d >= 4) next = (1 << d) | (1 << _horizontalOf[d]) | (1 << _verticalOf[d]);
+            else
+            {
+                next = 1 << d;
+                // A side cell that the cell behind could not reach: the path may turn here, straight or slanting on.
+                int forced = l & ~links[cur - offsets[d]] & _squareTo[d];
+                for (int side = 0; side < 4; side++)
+                    if ((forced & (1 << side)) != 0) next |= (1 << side) | (1 << Diagonal(d, side));
+            }
+            next &= l;
+            int gCur = gCosts[cur];
+            for (int k = 0; k < 8; k++)
+            {
+                if ((next & (1 << k)) == 0) continue;
+                int jump = k < 4 ? JumpStraight(links, offsets, cur, k, to) : JumpDiagonal(links, offsets, cur, k, to);
+                if (jump < 0 || closed[jump] == stamp) continue;
+                int steps = Math.Max(Math.Abs(xs[jump] - xs[cur]), Math.Abs(ys[jump] - ys[cur]));
+                int g = gCur + steps * (k < 4 ? straight : diagonal);
+                if (seen[jump] == stamp && gCosts[jump] <= g) continue;
+                seen[jump] = stamp;
+                gCosts[jump] = g;
+                parent[jump] = cur;
+                dir[jump] = (byte)k;
+                open.Push(jump, g + Octile(xs[jump] - tx, ys[jump] - ty, straight, diagonal), g);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Runs from <paramref name="cur"/> in side direction <paramref name="k"/> to the goal or the next cell where a path may turn; −1 at a wall.</summary>
+    private static int JumpStraight(byte[] links, int[] offsets, int cur, int k, int goal)
+    {
+        int step = offsets[k], bit = 1 << k, sides = _squareTo[k];
+        int l = links[cur];
+        while ((l & bit) != 0)
+        {
+            int next = cur + step;
+            if (next == goal) return next;
+            int ln = links[next];
+            if ((ln & ~l & sides) != 0) return next;
+            cur = next;
+            l = ln;
+        }
+        return -1;
+    }
+
+    /// <summary>Runs from <paramref name="cur"/> in diagonal direction <paramref name="k"/> to the goal or the first cell whose side runs find one; −1 at a wall.</summary>
+    private static int JumpDiagonal(byte[] links, int[] offsets, int cur, int k, int goal)
+    {
+        int step = offsets[k], bit = 1 << k, h = _horizontalOf[k], v = _verticalOf[k];
+        while ((links[cur] & bit) != 0)
+        {
+            int next = cur + step;
+            if (next == goal || JumpStraight(links, offsets, next, h, goal) >= 0 || JumpStraight(links, offsets, next, v, goal) >= 0) return next;
+            cur = next;
+        }
+        return -1;
+    }
+
+    /// <summary>The path of a jump search back from <paramref name="last"/>, every cell of each run in order.</summary>
+    private static PathResult BuildJumps(GridGraph graph, int last, Vector3 start, Vector3 end, PathStatus status, PathResult into)
+    {
+        var s = graph.Scratch;
+        into.Reset(status);
+        var nodes = into.NodeList;
+        var all = graph.Nodes;
+        var offsets = graph.Offsets;
+        for (int i = last; ; )
+        {
+            int p = s.Parent[i];
+            if (p < 0)
+            {
+                nodes.Add(all[i]);
+                break;
+            }
+            int back = offsets[s.Dir[i]];
+            for (int c = i; c != p; c -= back) nodes.Add(all[c]);
+            i = p;
+        }
+        nodes.Reverse();
+        AddPoints(into, start, end);
+        return into;
+    }
+
+    /// <summary>A* over every cell with the octile distance, for grids whose step costs the jump search cannot take.</summary>
+    private static PathResult FindCellPath(GridGraph graph, GridNode from, GridNode to, Vector3 start, Vector3 end, PathResult into)
+    {
+        var s = graph.Scratch;
+        s.CellSearches++;
         uint stamp = s.Next();
         s.G[from.Index] = 0;
         s.Parent[from.Index] = -1;

@@ -135,6 +135,8 @@ public class PathLengthTests
                 Assert.Equal(path.Nodes[^1].Position, path.Points[^1]);
             }
         }
+        // Only the grid whose rounded costs make a diagonal step no dearer than a side one is searched cell by cell.
+        Assert.Equal(g.DiagonalCost > g.StraightCost, g.Scratch.CellSearches == 0);
     }
 
     [Fact]
