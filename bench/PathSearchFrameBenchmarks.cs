@@ -16,7 +16,8 @@ namespace Gridbots.Bench;
 /// two-unit match: 1800 cells blocked by 600 scattered cast blocks, with the units chasing targets across the
 /// field; and five long walls with gaps at alternate ends (a maze a player can cast), with every unit on the far
 /// side of all five. Each frame takes the next of 64 sets of starts and ends. <c>Baseline</c> is the search over
-/// every cell that the engine had before; <c>Engine</c> asks the path service as a unit does, with reuse off.
+/// every cell that the engine had before; <c>Engine</c> asks as a unit does, through each unit's own path
+/// requester, with the service's reuse of earlier paths off.
 /// </summary>
 [Config(typeof(OneFramePerIteration))]
 public class PathSearchFrameBenchmarks
@@ -51,6 +52,7 @@ public class PathSearchFrameBenchmarks
     private HeadlessHost _host = null!;
     private PathService _service = null!;
     private CellSearchBaseline _baseline = null!;
+    private readonly PathRequester[] _seekers = new PathRequester[Units];
     private readonly Vector3[,] _from = new Vector3[Frames, Units];
     private readonly Vector3[,] _to = new Vector3[Frames, Units];
     private int _frame;
@@ -88,6 +90,7 @@ public class PathSearchFrameBenchmarks
         if (Grid == Field.Blocks) Block(_service.Grid);
         else Maze(_service.Grid);
         _baseline = new CellSearchBaseline(_service.Grid);
+        for (int u = 0; u < Units; u++) _seekers[u] = _host.Scene.CreateObject("Unit " + u).AddTrait<PathRequester>();
         var random = new Random(7);
         for (int f = 0; f < Frames; f++)
             for (int u = 0; u < Units; u++)
@@ -115,7 +118,11 @@ public class PathSearchFrameBenchmarks
                 _baseline.FindPath(_from[f, u], _to[f, u]);
                 nodes += _baseline.Nodes.Count;
             }
-            else nodes += _service.RequestPath(_from[f, u], _to[f, u]).Wait().Nodes.Count;
+            else
+            {
+                _seekers[u].StartPath(_from[f, u], _to[f, u]);
+                nodes += _seekers[u].WaitForPath()!.Nodes.Count;
+            }
         }
         return nodes;
     }
