@@ -187,7 +187,7 @@ internal sealed class NodeHeap
     }
 }
 
-/// <summary>Searches on a grid graph: A* for a plain path, flee paths, constant paths, and random points on nodes.</summary>
+/// <summary>Searches on a grid graph: a jump search for a plain path, flee paths, constant paths, and random points on nodes.</summary>
 public static class PathSearch
 {
     /// <summary>
@@ -313,7 +313,8 @@ public static class PathSearch
     /// A* over jump points from <paramref name="from"/> to <paramref name="to"/>, which must be reachable. On a
     /// grid of uniform step costs most cells between two turns need no expansion of their own: a run in one
     /// direction goes on until the goal, a wall, or a cell where a cheapest path may have to turn (a walkable
-    /// cell beside the run that the cell behind could not reach directly), and only such cells enter the heap.
+    /// cell beside the run that the cell behind could not reach directly); a diagonal run stops at the first cell
+    /// where one of its two side runs finds such a cell. Only the cells where runs stop enter the heap.
     /// The parents and directions left in the scratch lead back from <paramref name="to"/> along straight runs;
     /// false when the heap empties without reaching it.
     /// </summary>
@@ -394,7 +395,7 @@ public static class PathSearch
         return -1;
     }
 
-    /// <summary>Runs from <paramref name="cur"/> in diagonal direction <paramref name="k"/> to the goal or the first cell whose side runs find one; −1 at a wall.</summary>
+    /// <summary>Runs from <paramref name="cur"/> in diagonal direction <paramref name="k"/> to the goal or the first cell where one of its side runs finds a place to turn; −1 at a wall.</summary>
     private static int JumpDiagonal(byte[] links, int[] offsets, int cur, int k, int goal)
     {
         int step = offsets[k], bit = 1 << k, h = _horizontalOf[k], v = _verticalOf[k];
