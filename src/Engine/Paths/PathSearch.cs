@@ -94,10 +94,17 @@ internal sealed class PathScratch
     /// <summary>Per node reached by a jump search, the direction of the step it was reached by (8: the start).</summary>
     public byte[] Dir = Array.Empty<byte>();
 
-    /// <summary>Per node, the number of its connected part of the graph (−1 for a blocked node), as of <see cref="ComponentVersion"/>.</summary>
+    /// <summary>Per node, the number of its connected part of the graph (−1 for a blocked node), as of <see cref="TablesVersion"/>.</summary>
     public int[] Component = Array.Empty<int>();
 
-    public int ComponentVersion = -1;
+    /// <summary>
+    /// Per side direction and node, as of <see cref="TablesVersion"/>, where a run from the node in that direction
+    /// stops: d &gt; 0, at the cell d steps on where a path may turn; d ≤ 0, at a wall after −d steps.
+    /// </summary>
+    public int[][] Runs = { Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>() };
+
+    /// <summary>The graph version that <see cref="Component"/> and <see cref="Runs"/> were made for.</summary>
+    public int TablesVersion = -1;
 
     /// <summary>Plain paths searched cell by cell instead of by jumps (grids of odd step costs).</summary>
     public int CellSearches;
@@ -116,7 +123,8 @@ internal sealed class PathScratch
         Closed = new uint[n];
         Dir = new byte[n];
         Component = new int[n];
-        ComponentVersion = -1;
+        for (int k = 0; k < 4; k++) Runs[k] = new int[n];
+        TablesVersion = -1;
         Queue = new int[n];
         Stamp = 0;
         Open.Clear();
@@ -207,7 +215,14 @@ public static class PathSearch
         // small that the rounded costs break that are searched cell by cell.
         if (!(graph.StraightCost > 0 && graph.DiagonalCost > graph.StraightCost && graph.DiagonalCost < 2 * graph.StraightCost))
             return FindCellPath(graph, from, to, start, end, into);
-        if (Connected(graph, from.Index, to.Index))
+        var s = graph.Scratch;
+        if (s.TablesVersion != graph.Version)
+        {
+            LabelComponents(graph);
+            MeasureRuns(graph);
+            s.TablesVersion = graph.Version;
+        }
+        if (s.Component[from.Index] == s.Component[to.Index])
         {
             // The jump search reaches every end of the start's part; were it ever to miss one, the cell search still answers.
             return JumpSearch(graph, from.Index, to.Index)
@@ -218,14 +233,6 @@ public static class PathSearch
         return JumpSearch(graph, from.Index, last)
             ? BuildJumps(graph, last, start, graph.Nodes[last].Position, PathStatus.Partial, into)
             : FindCellPath(graph, from, to, start, end, into);
-    }
-
-    /// <summary>Whether two walkable nodes lie in one connected part of the graph (the parts are labelled once per graph version).</summary>
-    private static bool Connected(GridGraph graph, int a, int b)
-    {
-        var s = graph.Scratch;
-        if (s.ComponentVersion != graph.Version) LabelComponents(graph);
-        return s.Component[a] == s.Component[b];
     }
 
     private static void LabelComponents(GridGraph graph)
@@ -259,7 +266,37 @@ public static class PathSearch
             }
             label++;
         }
-        s.ComponentVersion = graph.Version;
+    }
+
+    /// <summary>
+    /// Fills the run table: for each side direction, each node's stop is the next node's stop one step farther,
+    /// so one sweep against the direction gives them all.
+    /// </summary>
+    private static void MeasureRuns(GridGraph graph)
+    {
+        var links = graph.LinkArray;
+        var offsets = graph.Offsets;
+        int n = links.Length;
+        for (int k = 0; k < 4; k++)
+        {
+            var run = graph.Scratch.Runs[k];
+            int step = offsets[k], bit = 1 << k, sides = _squareTo[k];
+            // Directions 0 and 1 step to higher indices, so their sweep goes downwards; 2 and 3 upwards.
+            bool down = k < 2;
+            for (int j = 0; j < n; j++)
+            {
+                int c = down ? n - 1 - j : j;
+                int l = links[c];
+                if ((l & bit) == 0)
+                {
+                    run[c] = 0;
+                    continue;
+                }
+                int next = c + step;
+                if ((links[next] & ~l & sides) != 0) run[c] = 1;
+                else run[c] = run[next] > 0 ? run[next] + 1 : run[next] - 1;
+            }
+        }
     }
 
     /// <summary>
@@ -363,7 +400,7 @@ public static class PathSearch
             for (int k = 0; k < 8; k++)
             {
                 if ((next & (1 << k)) == 0) continue;
-                int jump = k < 4 ? JumpStraight(links, offsets, cur, k, to) : JumpDiagonal(links, offsets, cur, k, to);
+                int jump = k < 4 ? JumpStraight(s, xs, ys, offsets, cur, k, to) : JumpDiagonal(s, links, xs, ys, offsets, cur, k, to);
                 if (jump < 0 || closed[jump] == stamp) continue;
                 int steps = Math.Max(Math.Abs(xs[jump] - xs[cur]), Math.Abs(ys[jump] - ys[cur]));
                 int g = gCur + steps * (k < 4 ? straight : diagonal);
@@ -378,31 +415,34 @@ public static class PathSearch
         return false;
     }
 
-    /// <summary>Runs from <paramref name="cur"/> in side direction <paramref name="k"/> to the goal or the next cell where a path may turn; −1 at a wall.</summary>
-    private static int JumpStraight(byte[] links, int[] offsets, int cur, int k, int goal)
+    /// <summary>
+    /// Runs from <paramref name="cur"/> in side direction <paramref name="k"/> to the goal or the next cell where a
+    /// path may turn; −1 at a wall. The stop comes from the run table; the goal counts when it lies on the run
+    /// before the stop.
+    /// </summary>
+    private static int JumpStraight(PathScratch s, int[] xs, int[] ys, int[] offsets, int cur, int k, int goal)
     {
-        int step = offsets[k], bit = 1 << k, sides = _squareTo[k];
-        int l = links[cur];
-        while ((l & bit) != 0)
+        int v = s.Runs[k][cur];
+        int limit = v > 0 ? v : -v;
+        int along = k switch
         {
-            int next = cur + step;
-            if (next == goal) return next;
-            int ln = links[next];
-            if ((ln & ~l & sides) != 0) return next;
-            cur = next;
-            l = ln;
-        }
-        return -1;
+            0 => ys[goal] == ys[cur] ? xs[goal] - xs[cur] : 0,
+            1 => xs[goal] == xs[cur] ? ys[goal] - ys[cur] : 0,
+            2 => ys[goal] == ys[cur] ? xs[cur] - xs[goal] : 0,
+            _ => xs[goal] == xs[cur] ? ys[cur] - ys[goal] : 0,
+        };
+        if (along > 0 && along <= limit) return goal;
+        return v > 0 ? cur + v * offsets[k] : -1;
     }
 
     /// <summary>Runs from <paramref name="cur"/> in diagonal direction <paramref name="k"/> to the goal or the first cell where one of its side runs finds a place to turn; −1 at a wall.</summary>
-    private static int JumpDiagonal(byte[] links, int[] offsets, int cur, int k, int goal)
+    private static int JumpDiagonal(PathScratch s, byte[] links, int[] xs, int[] ys, int[] offsets, int cur, int k, int goal)
     {
         int step = offsets[k], bit = 1 << k, h = _horizontalOf[k], v = _verticalOf[k];
         while ((links[cur] & bit) != 0)
         {
             int next = cur + step;
-            if (next == goal || JumpStraight(links, offsets, next, h, goal) >= 0 || JumpStraight(links, offsets, next, v, goal) >= 0) return next;
+            if (next == goal || JumpStraight(s, xs, ys, offsets, next, h, goal) >= 0 || JumpStraight(s, xs, ys, offsets, next, v, goal) >= 0) return next;
             cur = next;
         }
         return -1;

@@ -140,6 +140,26 @@ public class PathLengthTests
     }
 
     [Fact]
+    public void ACellOpenedOrClosedBetweenTwoSearchesCountsInTheSecond()
+    {
+        var g = _grids["five long walls with gaps at alternate ends"]();
+        Vector3 a = g.NodeCentre(0, 0), b = g.NodeCentre(47, 0);
+        int Found() => Cost(g, PathSearch.FindPath(g, a, b));
+        int Cheapest() => Dijkstra(g, g.NodeAt(0, 0)!)[g.NodeAt(47, 0)!];
+        int winding = Found();
+        // A gap at the foot of the first wall, then the gap at its head closed: the path changes both times.
+        g.SetWalkable(4, 0, true);
+        Assert.Equal(Cheapest(), Found());
+        Assert.True(Found() < winding);
+        g.SetWalkable(4, 0, false);
+        for (int y = 37; y < 40; y++) g.SetWalkable(4, y, false);
+        var cut = PathSearch.FindPath(g, a, b);
+        Assert.Equal(PathStatus.Partial, cut.Status);
+        Assert.Equal(3, cut.Nodes[^1].X);
+        Assert.Equal(0, g.Scratch.CellSearches);
+    }
+
+    [Fact]
     public void ASearchOnAnUnchangedGraphMakesNothing()
     {
         var g = _grids["five long walls with gaps at alternate ends"]();
