@@ -235,6 +235,7 @@ public static class PathSearch
             : FindCellPath(graph, from, to, start, end, into);
     }
 
+    /// <summary>Numbers the connected parts of the graph, so that an end cut off from the start is known before any search.</summary>
     private static void LabelComponents(GridGraph graph)
     {
         var s = graph.Scratch;
