@@ -42,16 +42,16 @@ public class PathBenchmarks
         }
     }
 
-    [Benchmark(Description = "A* between the two start points of a match")]
+    [Benchmark(Description = "plain path between the two start points of a match")]
     public PathResult MatchStart() => PathSearch.FindPath(_blocks, new Vector3(-3.5f, -3.5f, 0), new Vector3(3.5f, -3.5f, 0));
 
-    [Benchmark(Description = "A* corner to corner, open field")]
+    [Benchmark(Description = "plain path corner to corner, open field")]
     public PathResult CornerOpen() => PathSearch.FindPath(_grid, new Vector3(-58, -58, 0), new Vector3(58, 58, 0));
 
-    [Benchmark(Description = "A* corner to corner, 1800 blocked cells")]
+    [Benchmark(Description = "plain path corner to corner, 1800 blocked cells")]
     public PathResult CornerBlocks() => PathSearch.FindPath(_blocks, new Vector3(-58, -58, 0), new Vector3(58, 58, 0));
 
-    [Benchmark(Description = "A* corner to corner through five walls (worst case)")]
+    [Benchmark(Description = "plain path corner to corner through five walls (worst case)")]
     public PathResult CornerMaze() => PathSearch.FindPath(_maze, new Vector3(-58, -58, 0), new Vector3(58, 58, 0));
 
     [Benchmark(Description = "flee path (length 0, spread 2000, aim 1)")]

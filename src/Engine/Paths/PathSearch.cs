@@ -91,6 +91,27 @@ internal sealed class PathScratch
     public uint Stamp;
     public readonly NodeHeap Open = new();
 
+    /// <summary>Per node reached by a jump search, the direction of the step it was reached by (8: the start).</summary>
+    public byte[] Dir = Array.Empty<byte>();
+
+    /// <summary>Per node, the number of its connected part of the graph (−1 for a blocked node), as of <see cref="TablesVersion"/>.</summary>
+    public int[] Component = Array.Empty<int>();
+
+    /// <summary>
+    /// Per side direction and node, as of <see cref="TablesVersion"/>, where a run from the node in that direction
+    /// stops: d &gt; 0, at the cell d steps on where a path may turn; d ≤ 0, at a wall after −d steps.
+    /// </summary>
+    public int[][] Runs = { Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>() };
+
+    /// <summary>The graph version that <see cref="Component"/> and <see cref="Runs"/> were made for.</summary>
+    public int TablesVersion = -1;
+
+    /// <summary>Plain paths searched cell by cell instead of by jumps (grids of odd step costs).</summary>
+    public int CellSearches;
+
+    /// <summary>Node indices: the flood queue of the component labelling, then the candidate ends of a partial path.</summary>
+    public int[] Queue = Array.Empty<int>();
+
     /// <summary>The nodes a flood reached, in the order reached (refilled by the next flood).</summary>
     public readonly List<int> Order = new();
 
@@ -100,6 +121,11 @@ internal sealed class PathScratch
         Parent = new int[n];
         Seen = new uint[n];
         Closed = new uint[n];
+        Dir = new byte[n];
+        Component = new int[n];
+        for (int k = 0; k < 4; k++) Runs[k] = new int[n];
+        TablesVersion = -1;
+        Queue = new int[n];
         Stamp = 0;
         Open.Clear();
     }
@@ -169,13 +195,13 @@ internal sealed class NodeHeap
     }
 }
 
-/// <summary>Searches on a grid graph: A* for a plain path, flee paths, constant paths, and random points on nodes.</summary>
+/// <summary>Searches on a grid graph: a jump search for a plain path, flee paths, constant paths, and random points on nodes.</summary>
 public static class PathSearch
 {
     /// <summary>
-    /// The cheapest path from <paramref name="start"/> to <paramref name="end"/> (A* with the octile distance).
-    /// Points off the walkable cells snap to the nearest walkable node; an unreachable end gives a
-    /// <see cref="PathStatus.Partial"/> path to the reached node nearest to it.
+    /// The cheapest path from <paramref name="start"/> to <paramref name="end"/>. Points off the walkable cells
+    /// snap to the nearest walkable node; an unreachable end gives a <see cref="PathStatus.Partial"/> path to the
+    /// reachable node nearest to it (by the octile distance; of equally near ones, one of the cheapest to reach).
     /// </summary>
     public static PathResult FindPath(GridGraph graph, Vector3 start, Vector3 end) => FindPath(graph, start, end, new PathResult());
 
@@ -185,7 +211,274 @@ public static class PathSearch
         var from = graph.NearestWalkable(start);
         var to = graph.NearestWalkable(end);
         if (from == null || to == null) return into.Reset(PathStatus.Failed, "no walkable node near the start or the end");
+        // The jump search relies on a diagonal step costing more than a side step and less than two; nodes so
+        // small that the rounded costs break that are searched cell by cell.
+        if (!(graph.StraightCost > 0 && graph.DiagonalCost > graph.StraightCost && graph.DiagonalCost < 2 * graph.StraightCost))
+            return FindCellPath(graph, from, to, start, end, into);
         var s = graph.Scratch;
+        if (s.TablesVersion != graph.Version)
+        {
+            LabelComponents(graph);
+            MeasureRuns(graph);
+            s.TablesVersion = graph.Version;
+        }
+        if (s.Component[from.Index] == s.Component[to.Index])
+        {
+            // The jump search reaches every end of the start's part; were it ever to miss one, the cell search still answers.
+            return JumpSearch(graph, from.Index, to.Index)
+                ? BuildJumps(graph, to.Index, start, end, PathStatus.Complete, into)
+                : FindCellPath(graph, from, to, start, end, into);
+        }
+        int last = NearestReachable(graph, from.Index, to);
+        return JumpSearch(graph, from.Index, last)
+            ? BuildJumps(graph, last, start, graph.Nodes[last].Position, PathStatus.Partial, into)
+            : FindCellPath(graph, from, to, start, end, into);
+    }
+
+    /// <summary>Numbers the connected parts of the graph, so that an end cut off from the start is known before any search.</summary>
+    private static void LabelComponents(GridGraph graph)
+    {
+        var s = graph.Scratch;
+        var component = s.Component;
+        var queue = s.Queue;
+        var links = graph.LinkArray;
+        var offsets = graph.Offsets;
+        Array.Fill(component, -1);
+        int label = 0;
+        for (int seed = 0; seed < component.Length; seed++)
+        {
+            if (component[seed] >= 0 || !graph.Nodes[seed].Walkable) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            component[seed] = label;
+            while (head < tail)
+            {
+                int cur = queue[head++];
+                int l = links[cur];
+                for (int k = 0; k < 4; k++)
+                {
+                    // Side steps are enough: a diagonal step needs both side cells walkable, so it never joins two parts.
+                    if ((l & (1 << k)) == 0) continue;
+                    int next = cur + offsets[k];
+                    if (component[next] >= 0) continue;
+                    component[next] = label;
+                    queue[tail++] = next;
+                }
+            }
+            label++;
+        }
+    }
+
+    /// <summary>
+    /// Fills the run table: for each side direction, each node's stop is the next node's stop one step farther,
+    /// so one sweep against the direction gives them all.
+    /// </summary>
+    private static void MeasureRuns(GridGraph graph)
+    {
+        var links = graph.LinkArray;
+        var offsets = graph.Offsets;
+        int n = links.Length;
+        for (int k = 0; k < 4; k++)
+        {
+            var run = graph.Scratch.Runs[k];
+            int step = offsets[k], bit = 1 << k, sides = _squareTo[k];
+            // Directions 0 and 1 step to higher indices, so their sweep goes downwards; 2 and 3 upwards.
+            bool down = k < 2;
+            for (int j = 0; j < n; j++)
+            {
+                int c = down ? n - 1 - j : j;
+                int l = links[c];
+                if ((l & bit) == 0)
+                {
+                    run[c] = 0;
+                    continue;
+                }
+                int next = c + step;
+                if ((links[next] & ~l & sides) != 0) run[c] = 1;
+                else run[c] = run[next] > 0 ? run[next] + 1 : run[next] - 1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The end of a partial path: of the nodes in the start's part of the graph, the ones nearest to the asked end
+    /// by the octile distance, and of those the cheapest to reach (the first by index of equally cheap ones).
+    /// </summary>
+    private static int NearestReachable(GridGraph graph, int from, GridNode to)
+    {
+        var s = graph.Scratch;
+        var component = s.Component;
+        var candidates = s.Queue;
+        var xs = graph.Xs;
+        var ys = graph.Ys;
+        int part = component[from], count = 0, nearest = int.MaxValue;
+        int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
+        for (int i = 0; i < component.Length; i++)
+        {
+            if (component[i] != part) continue;
+            int h = Octile(xs[i] - to.X, ys[i] - to.Y, straight, diagonal);
+            if (h > nearest) continue;
+            if (h < nearest)
+            {
+                nearest = h;
+                count = 0;
+            }
+            candidates[count++] = i;
+        }
+        int best = candidates[0], bestCost = int.MaxValue;
+        for (int c = 0; c < count && count > 1; c++)
+            if (JumpSearch(graph, from, candidates[c]) && s.G[candidates[c]] < bestCost)
+            {
+                bestCost = s.G[candidates[c]];
+                best = candidates[c];
+            }
+        return best;
+    }
+
+    // Per direction k: the side directions a diagonal is made of, and the two side directions square to a side step.
+    private static readonly int[] _horizontalOf = { -1, -1, -1, -1, 0, 2, 2, 0 };
+    private static readonly int[] _verticalOf = { -1, -1, -1, -1, 1, 1, 3, 3 };
+    private static readonly int[] _squareTo = { 0b1010, 0b0101, 0b1010, 0b0101 };
+
+    /// <summary>The diagonal direction made of two square side directions.</summary>
+    private static int Diagonal(int a, int b)
+    {
+        int h = (a & 1) == 0 ? a : b, v = (a & 1) == 0 ? b : a;
+        return h == 0 ? (v == 1 ? 4 : 7) : (v == 1 ? 5 : 6);
+    }
+
+    /// <summary>
+    /// A* over jump points from <paramref name="from"/> to <paramref name="to"/>, which must be reachable. On a
+    /// grid of uniform step costs most cells between two turns need no expansion of their own: a run in one
+    /// direction goes on until the goal, a wall, or a cell where a cheapest path may have to turn (a walkable
+    /// cell beside the run that the cell behind could not reach directly); a diagonal run stops at the first cell
+    /// where one of its two side runs finds such a cell. Only the cells where runs stop enter the heap.
+    /// The parents and directions left in the scratch lead back from <paramref name="to"/> along straight runs;
+    /// false when the heap empties without reaching it.
+    /// </summary>
+    private static bool JumpSearch(GridGraph graph, int from, int to)
+    {
+        var s = graph.Scratch;
+        uint stamp = s.Next();
+        var gCosts = s.G;
+        var seen = s.Seen;
+        var closed = s.Closed;
+        var parent = s.Parent;
+        var dir = s.Dir;
+        var open = s.Open;
+        var links = graph.LinkArray;
+        var offsets = graph.Offsets;
+        var xs = graph.Xs;
+        var ys = graph.Ys;
+        int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
+        int tx = xs[to], ty = ys[to];
+        gCosts[from] = 0;
+        parent[from] = -1;
+        dir[from] = 8;
+        seen[from] = stamp;
+        open.Push(from, Octile(xs[from] - tx, ys[from] - ty, straight, diagonal), 0);
+        while (open.Count > 0)
+        {
+            int cur = open.Pop(out _);
+            if (closed[cur] == stamp) continue;
+            closed[cur] = stamp;
+            if (cur == to) return true;
+            int l = links[cur];
+            int d = dir[cur];
+            int next;
+            if (d == 8) next = l;
+            else if (d >= 4) next = (1 << d) | (1 << _horizontalOf[d]) | (1 << _verticalOf[d]);
+            else
+            {
+                next = 1 << d;
+                // A side cell that the cell behind could not reach: the path may turn here, straight or slanting on.
+                int forced = l & ~links[cur - offsets[d]] & _squareTo[d];
+                for (int side = 0; side < 4; side++)
+                    if ((forced & (1 << side)) != 0) next |= (1 << side) | (1 << Diagonal(d, side));
+            }
+            next &= l;
+            int gCur = gCosts[cur];
+            for (int k = 0; k < 8; k++)
+            {
+                if ((next & (1 << k)) == 0) continue;
+                int jump = k < 4 ? JumpStraight(s, xs, ys, offsets, cur, k, to) : JumpDiagonal(s, links, xs, ys, offsets, cur, k, to);
+                if (jump < 0 || closed[jump] == stamp) continue;
+                int steps = Math.Max(Math.Abs(xs[jump] - xs[cur]), Math.Abs(ys[jump] - ys[cur]));
+                int g = gCur + steps * (k < 4 ? straight : diagonal);
+                if (seen[jump] == stamp && gCosts[jump] <= g) continue;
+                seen[jump] = stamp;
+                gCosts[jump] = g;
+                parent[jump] = cur;
+                dir[jump] = (byte)k;
+                open.Push(jump, g + Octile(xs[jump] - tx, ys[jump] - ty, straight, diagonal), g);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Runs from <paramref name="cur"/> in side direction <paramref name="k"/> to the goal or the next cell where a
+    /// path may turn; −1 at a wall. The stop comes from the run table; the goal counts when it lies on the run
+    /// before the stop.
+    /// </summary>
+    private static int JumpStraight(PathScratch s, int[] xs, int[] ys, int[] offsets, int cur, int k, int goal)
+    {
+        int v = s.Runs[k][cur];
+        int limit = v > 0 ? v : -v;
+        int along = k switch
+        {
+            0 => ys[goal] == ys[cur] ? xs[goal] - xs[cur] : 0,
+            1 => xs[goal] == xs[cur] ? ys[goal] - ys[cur] : 0,
+            2 => ys[goal] == ys[cur] ? xs[cur] - xs[goal] : 0,
+            _ => xs[goal] == xs[cur] ? ys[cur] - ys[goal] : 0,
+        };
+        if (along > 0 && along <= limit) return goal;
+        return v > 0 ? cur + v * offsets[k] : -1;
+    }
+
+    /// <summary>Runs from <paramref name="cur"/> in diagonal direction <paramref name="k"/> to the goal or the first cell where one of its side runs finds a place to turn; −1 at a wall.</summary>
+    private static int JumpDiagonal(PathScratch s, byte[] links, int[] xs, int[] ys, int[] offsets, int cur, int k, int goal)
+    {
+        int step = offsets[k], bit = 1 << k, h = _horizontalOf[k], v = _verticalOf[k];
+        while ((links[cur] & bit) != 0)
+        {
+            int next = cur + step;
+            if (next == goal || JumpStraight(s, xs, ys, offsets, next, h, goal) >= 0 || JumpStraight(s, xs, ys, offsets, next, v, goal) >= 0) return next;
+            cur = next;
+        }
+        return -1;
+    }
+
+    /// <summary>The path of a jump search back from <paramref name="last"/>, every cell of each run in order.</summary>
+    private static PathResult BuildJumps(GridGraph graph, int last, Vector3 start, Vector3 end, PathStatus status, PathResult into)
+    {
+        var s = graph.Scratch;
+        into.Reset(status);
+        var nodes = into.NodeList;
+        var all = graph.Nodes;
+        var offsets = graph.Offsets;
+        for (int i = last; ; )
+        {
+            int p = s.Parent[i];
+            if (p < 0)
+            {
+                nodes.Add(all[i]);
+                break;
+            }
+            int back = offsets[s.Dir[i]];
+            for (int c = i; c != p; c -= back) nodes.Add(all[c]);
+            i = p;
+        }
+        nodes.Reverse();
+        AddPoints(into, start, end);
+        return into;
+    }
+
+    /// <summary>A* over every cell with the octile distance, for grids whose step costs the jump search cannot take.</summary>
+    private static PathResult FindCellPath(GridGraph graph, GridNode from, GridNode to, Vector3 start, Vector3 end, PathResult into)
+    {
+        var s = graph.Scratch;
+        s.CellSearches++;
         uint stamp = s.Next();
         s.G[from.Index] = 0;
         s.Parent[from.Index] = -1;
