@@ -41,7 +41,14 @@ public sealed class GameServerApp : IAsyncDisposable
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
-            builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+                // Idle connections cost memory: they are capped, and one that sends nothing is closed in seconds.
+                k.Limits.MaxConcurrentConnections = options.Limits.MaxConnections;
+                k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Limits.KeepAliveSeconds);
+                k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeaderSeconds);
+            });
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();

@@ -15,7 +15,7 @@ public sealed record ServerOptions
 
     public const string Usage =
         "usage: GameServer [--urls http://127.0.0.1:PORT] [--data DIR] [--db POSTGRESQL-CONNECTION-STRING] [--seed FILE] " +
-        "[--hash-iterations N] [--starting-balance N] [--records-app-id ID] [--records-app-key KEY]";
+        "[--hash-iterations N] [--starting-balance N] [--records-app-id ID] [--records-app-key KEY] " + ServerLimits.Usage;
 
     public string Urls { get; init; } = DefaultUrls;
 
@@ -45,6 +45,9 @@ public sealed record ServerOptions
     /// <summary>Where the record service keeps uploaded files.</summary>
     public string RecordFilesFolder => Path.Combine(DataFolder, "record-files");
 
+    /// <summary>The limits on connections, searches and what one client may make.</summary>
+    public ServerLimits Limits { get; init; } = new();
+
     /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
@@ -67,6 +70,7 @@ public sealed record ServerOptions
                 case "--records-app-id": options = options with { RecordApplicationId = Value() }; break;
                 case "--records-app-key": options = options with { RecordApplicationKey = Value() }; break;
                 case "--starting-balance": options = options with { StartingBalance = Number(args[i], Value(), 0) }; break;
+                case var limit when ServerLimits.Names(limit): options = options with { Limits = options.Limits.With(limit, Value()) }; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }

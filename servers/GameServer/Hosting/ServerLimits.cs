@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Gridbots.Server.Hosting;
+
+/// <summary>
+/// The limits that keep one client from taking the server down or its resources for itself, each with its own
+/// command-line option. PROTOCOL.md lists them under "Limits".
+/// </summary>
+public sealed record ServerLimits
+{
+    public const string Usage =
+        "[--max-connections N] [--keep-alive-seconds N] [--header-seconds N]";
+
+    /// <summary>Open connections at most; Kestrel closes any beyond them at once.</summary>
+    public int MaxConnections { get; init; } = 10_000;
+
+    /// <summary>How long a connection may wait for its next request (also for its first) before it is closed.</summary>
+    public int KeepAliveSeconds { get; init; } = 10;
+
+    /// <summary>How long a request may take to send its request line and headers.</summary>
+    public int HeaderSeconds { get; init; } = 10;
+
+    /// <summary>True when <paramref name="option"/> is one of the limits' options.</summary>
+    public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds";
+
+    /// <summary>These limits with one option set to its value (an option that <see cref="Names"/> accepts).</summary>
+    public ServerLimits With(string option, string value)
+    {
+        int Number(int min) =>
+            int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
+                ? n
+                : throw new ArgumentException($"{option} needs a whole number of at least {min}, not '{value}'");
+        return option switch
+        {
+            "--max-connections" => this with { MaxConnections = Number(1) },
+            "--keep-alive-seconds" => this with { KeepAliveSeconds = Number(1) },
+            "--header-seconds" => this with { HeaderSeconds = Number(1) },
+            _ => throw new ArgumentException($"unknown option '{option}'"),
+        };
+    }
+}
