@@ -80,7 +80,7 @@ public static class GameRoutes
         {
             var session = await PlayerSession(http, store, body);
             var records = await store.RecordListAsync(session);
-            return JsonReply.Ok(w =>
+            return JsonReply.Streamed(w =>
             {
                 w.WriteStartArray();
                 foreach (var record in records)

@@ -243,6 +243,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
             }
             if (!await ChangeBalance(sql, session.ProfileId, -stake, "win", match.Value.Id.ToString())) throw new TransactionRollback(refused);
             await InsertUnit(sql, unitName, layout, program, number, [stake], session.AccountId, opponent: true);
+            await RetireOldestChampions(sql, session.AccountId);
             return (unitName, number);
         });
 
@@ -273,6 +274,21 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         await sql.ExecuteAsync("INSERT INTO ledger (profile_id, amount, reason, reference, created_at) VALUES (@p, @x, @r, @ref, @t)",
             ("@p", profileId), ("@x", amount), ("@r", reason), ("@ref", reference), ("@t", Now()));
         return true;
+    }
+
+    /// <summary>
+    /// Keeps a player's live champions to the cap: the oldest beyond it leave the opponents and the record list,
+    /// and their layout and program are dropped, so wins (free at stake 0) cannot grow either without bound.
+    /// The settlement's balance change holds the profile's row, so one player's settlements do this one at a time.
+    /// </summary>
+    private async Task RetireOldestChampions(SqlSession sql, string accountId)
+    {
+        long live = Convert.ToInt64(await sql.ScalarAsync(
+            "SELECT COUNT(*) FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1", ("@a", accountId)));
+        for (; live > options.Limits.ChampionsPerPlayer; live--)
+            await sql.ExecuteAsync(
+                "UPDATE units SET withdrawn = 1, layout = '{}', program = '{}' WHERE id = " +
+                "(SELECT MIN(id) FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1)", ("@a", accountId));
     }
 
     private static Task<UnitRow?> FindOffer(SqlSession sql, string profileId, string name) => sql.QueryFirstAsync(

@@ -9,7 +9,7 @@ namespace Gridbots.Server.Hosting;
 public sealed record ServerLimits
 {
     public const string Usage =
-        "[--max-connections N] [--keep-alive-seconds N] [--header-seconds N]";
+        "[--max-connections N] [--keep-alive-seconds N] [--header-seconds N] [--champions-per-player N]";
 
     /// <summary>Open connections at most; Kestrel closes any beyond them at once.</summary>
     public int MaxConnections { get; init; } = 10_000;
@@ -20,8 +20,11 @@ public sealed record ServerLimits
     /// <summary>How long a request may take to send its request line and headers.</summary>
     public int HeaderSeconds { get; init; } = 10;
 
+    /// <summary>Won units a player keeps among the opponents; a settlement beyond them retires the player's oldest.</summary>
+    public int ChampionsPerPlayer { get; init; } = 40;
+
     /// <summary>True when <paramref name="option"/> is one of the limits' options.</summary>
-    public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds";
+    public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds" or "--champions-per-player";
 
     /// <summary>These limits with one option set to its value (an option that <see cref="Names"/> accepts).</summary>
     public ServerLimits With(string option, string value)
@@ -35,6 +38,7 @@ public sealed record ServerLimits
             "--max-connections" => this with { MaxConnections = Number(1) },
             "--keep-alive-seconds" => this with { KeepAliveSeconds = Number(1) },
             "--header-seconds" => this with { HeaderSeconds = Number(1) },
+            "--champions-per-player" => this with { ChampionsPerPlayer = Number(1) },
             _ => throw new ArgumentException($"unknown option '{option}'"),
         };
     }
