@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Gridbots.Game.Net.Game;
+using Gridbots.Server.Game;
 using Gridbots.Server.Hosting;
 using Gridbots.Server.Storage;
 using Microsoft.Extensions.Logging;
@@ -50,7 +51,8 @@ public class ServerInstanceTests
         Assert.Equal(GameSchemaMigrationCount, migrations);
     }
 
-    private const int GameSchemaMigrationCount = 2;
+    // Every migration of the game's tables applied once: none again at the restart.
+    private static int GameSchemaMigrationCount => GameSchema.Migrations(GameSeed.Load(new ServerOptions().SeedFile)).Count;
 
     private static async Task<GameServerApp> StartOnFolder(string backend, string? database, string folder) =>
         await GameServerApp.StartAsync(new ServerOptions
