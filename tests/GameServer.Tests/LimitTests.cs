@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
 using Gridbots.Server.Hosting;
 
 namespace Gridbots.Server.Tests;
@@ -54,5 +56,65 @@ public class LimitTests
         Assert.Equal(200, (await http.PostAsync(GameServerRoutes.Settlement, body, player.Token)).Status);
         var list = (await http.PostAsync(GameServerRoutes.RecordList, Http.Ids(player), player.Token)).Json!.AsArray();
         Assert.Equal([16 * 1024], list.Where(r => r![6] is not null).Select(r => ((string)r![1]!).Length));
+    }
+
+    private static readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(60) };
+
+    private static async Task<Reply> RecordsPostAsync(TestServer server, string path, JsonObject body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.Address + ServiceProtocolTexts.ServicePrefix + path)
+        {
+            Content = new StringContent(body.ToJsonString(), Encoding.UTF8, ServiceProtocolTexts.ContentType),
+        };
+        request.Headers.Add(ServiceProtocolTexts.ApplicationIdHeader, server.Options.RecordApplicationId);
+        using var response = await _client.SendAsync(request);
+        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private static JsonObject Stats(string table, JsonObject where) =>
+        new() { [ServiceWireTexts.QueryTableKey] = table, [ServiceWireTexts.QueryWhereKey] = where };
+
+    private static JsonObject AnyOf(IEnumerable<JsonObject> alternatives) =>
+        new() { [ServiceWireTexts.CompoundKey] = new JsonArray(alternatives.Select(JsonNode (a) => a).ToArray()) };
+
+    [Fact]
+    public async Task OneRequestsPatternMatchesShareOneBudgetAndARequestThatSpendsItIsRefused()
+    {
+        await using var server = await TestServer.StartAsync(Backends.Sqlite, baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { PatternBudgetMs = 50 } });
+        string table = "t" + Guid.NewGuid().ToString("N")[..8];
+        // Each match of this pattern against the text backtracks for some milliseconds, well under the budget;
+        // thirty of them in one request are not.
+        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.RecordsPathPrefix + table, new JsonObject { ["s"] = new string('a', 21) + "b" })).Status);
+        var slow = new JsonObject { ["s"] = new JsonObject { [ServiceWireTexts.OperatorPattern] = "^(a|aa)+$" } };
+        var one = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, slow));
+        Assert.Equal(200, one.Status);
+
+        var many = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, AnyOf(Enumerable.Range(0, 30).Select(_ => (JsonObject)slow.DeepClone()))));
+        Assert.Equal(400, many.Status);
+        Assert.Contains("pattern", (string)many.Json![GameWireKeys.Error]!);
+    }
+
+    // A where clause over one of the caps (32 alternatives, 8 sub-queries), by name.
+    private static JsonObject OverTheCap(string what, string table) => what switch
+    {
+        "alternatives" => AnyOf(Enumerable.Range(0, 33).Select(i => new JsonObject { ["n"] = i })),
+        "nested alternatives" => AnyOf(Enumerable.Range(0, 6).Select(i => AnyOf(Enumerable.Range(0, 6).Select(j => new JsonObject { ["n"] = 6 * i + j })))),
+        _ => AnyOf(Enumerable.Range(0, 9).Select(i => new JsonObject
+        {
+            ["n"] = new JsonObject
+            {
+                [ServiceWireTexts.OperatorMatchesQuery] = new JsonObject { [ServiceWireTexts.QueryTableKey] = table, [ServiceWireTexts.QueryWhereKey] = new JsonObject { ["n"] = i } },
+            },
+        })),
+    };
+
+    [Theory, InlineData("alternatives"), InlineData("nested alternatives"), InlineData("sub-queries")]
+    public async Task AWhereClauseOverTheCapOfAlternativesOrSubQueriesIsRefused(string what)
+    {
+        await using var server = await TestServer.StartAsync(Backends.Sqlite);
+        string table = "t" + Guid.NewGuid().ToString("N")[..8];
+        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.RecordsPathPrefix + table, new JsonObject { ["n"] = 1 })).Status);
+        var reply = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, OverTheCap(what, table)));
+        Assert.True(reply.Status == 400, $"{what}: {reply.Status} {reply.Text}");
     }
 }

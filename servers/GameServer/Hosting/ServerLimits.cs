@@ -9,7 +9,8 @@ namespace Gridbots.Server.Hosting;
 public sealed record ServerLimits
 {
     public const string Usage =
-        "[--max-connections N] [--keep-alive-seconds N] [--header-seconds N] [--champions-per-player N]";
+        "[--max-connections N] [--keep-alive-seconds N] [--header-seconds N] [--champions-per-player N] " +
+        "[--pattern-budget-ms N] [--max-alternatives N] [--max-subqueries N]";
 
     /// <summary>Open connections at most; Kestrel closes any beyond them at once.</summary>
     public int MaxConnections { get; init; } = 10_000;
@@ -23,8 +24,18 @@ public sealed record ServerLimits
     /// <summary>Won units a player keeps among the opponents; a settlement beyond them retires the player's oldest.</summary>
     public int ChampionsPerPlayer { get; init; } = 40;
 
+    /// <summary>Milliseconds of pattern matching that one record request may spend, over all its patterns and records.</summary>
+    public int PatternBudgetMs { get; init; } = 200;
+
+    /// <summary>Alternatives (entries of every "anyOf" list) in one request's where clauses.</summary>
+    public int MaxAlternatives { get; init; } = 32;
+
+    /// <summary>Sub-queries (queries of other tables or keys) in one request's where clauses.</summary>
+    public int MaxSubQueries { get; init; } = 8;
+
     /// <summary>True when <paramref name="option"/> is one of the limits' options.</summary>
-    public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds" or "--champions-per-player";
+    public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds" or "--champions-per-player"
+        or "--pattern-budget-ms" or "--max-alternatives" or "--max-subqueries";
 
     /// <summary>These limits with one option set to its value (an option that <see cref="Names"/> accepts).</summary>
     public ServerLimits With(string option, string value)
@@ -39,6 +50,9 @@ public sealed record ServerLimits
             "--keep-alive-seconds" => this with { KeepAliveSeconds = Number(1) },
             "--header-seconds" => this with { HeaderSeconds = Number(1) },
             "--champions-per-player" => this with { ChampionsPerPlayer = Number(1) },
+            "--pattern-budget-ms" => this with { PatternBudgetMs = Number(1) },
+            "--max-alternatives" => this with { MaxAlternatives = Number(1) },
+            "--max-subqueries" => this with { MaxSubQueries = Number(1) },
             _ => throw new ArgumentException($"unknown option '{option}'"),
         };
     }

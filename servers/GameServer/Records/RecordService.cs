@@ -10,7 +10,7 @@ public static class RecordService
     public static void Map(WebApplication app, IDatabase database, GameStore game, Passwords passwords, ServerOptions options)
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Gridbots.Records");
-        var records = new RecordStore(database);
+        var records = new RecordStore(database, options.Limits);
         var accounts = new RecordAccounts(database, game, passwords, options.RecordFilesFolder, log);
         var extras = new RecordExtras(database, records, options.RecordFilesFolder, log);
         RecordRoutes.Map(app, records, accounts, extras,
