@@ -117,4 +117,80 @@ public class LimitTests
         var reply = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, OverTheCap(what, table)));
         Assert.True(reply.Status == 400, $"{what}: {reply.Status} {reply.Text}");
     }
+
+    private static async Task<Reply> RecordsSendAsync(TestServer server, HttpMethod method, string pathAndQuery, JsonObject? body = null)
+    {
+        using var request = new HttpRequestMessage(method, server.Address + ServiceProtocolTexts.ServicePrefix + pathAndQuery);
+        if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, ServiceProtocolTexts.ContentType);
+        request.Headers.Add(ServiceProtocolTexts.ApplicationIdHeader, server.Options.RecordApplicationId);
+        using var response = await _client.SendAsync(request);
+        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private static JsonObject NewUser(string name) => new() { [ServiceWireTexts.UserNameKey] = name, [ServiceWireTexts.PasswordKey] = "farm-Pa55" };
+
+    [Fact]
+    public async Task ABatchSignsUpNobody()
+    {
+        await using var server = await TestServer.StartAsync(Backends.Sqlite);
+        var names = Enumerable.Range(0, 3).Select(i => $"farm{i}-" + Guid.NewGuid().ToString("N")[..8]).ToList();
+        var batch = new JsonObject
+        {
+            [ServiceWireTexts.BatchRequestsKey] = new JsonArray(names.Select(JsonNode (n) => new JsonObject
+            {
+                [ServiceWireTexts.BatchMethodKey] = "POST",
+                [ServiceWireTexts.BatchPathKey] = ServiceWireTexts.BatchRecordPathPrefix + ServiceWireTexts.UserTable,
+                [ServiceWireTexts.BatchBodyKey] = NewUser(n),
+            }).ToArray()),
+        };
+        var reply = await RecordsPostAsync(server, ServiceProtocolTexts.BatchPath, batch);
+        Assert.Equal(200, reply.Status);
+        Assert.All(reply.Json!.AsArray(), entry => Assert.Equal(400, (int)entry![ServiceWireTexts.StatusFallbackMessageKey]![ServiceWireTexts.StatusCodeKey]!));
+        var http = new Http(server.Address);
+        foreach (var name in names) Assert.Null(await http.LoginAsync(name, "farm-Pa55"));
+    }
+
+    [Fact]
+    public async Task SignUpsFromOneAddressShareOneAllowanceOverTheGameAndTheRecordService()
+    {
+        await using var server = await TestServer.StartAsync(Backends.Sqlite,
+            baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { SignUps = 3, SignUpSeconds = 3600, LimitLoopback = true } });
+        var http = new Http(server.Address);
+        for (int i = 0; i < 2; i++) await http.NewPlayerAsync();
+        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.UsersPath, NewUser("u" + Guid.NewGuid().ToString("N")[..10]))).Status);
+
+        string refusedName = "u" + Guid.NewGuid().ToString("N")[..10];
+        var game = await http.PostAsync(GameServerRoutes.Registration, new Dictionary<string, object?>
+        {
+            [GameWireKeys.Name] = refusedName, [GameWireKeys.Password] = "pw", [GameWireKeys.Device] = "", [GameWireKeys.Code] = "", [GameWireKeys.StartingBalance] = 0,
+        });
+        var records = await RecordsPostAsync(server, ServiceProtocolTexts.UsersPath, NewUser(refusedName));
+        Assert.All(new[] { game, records }, r =>
+        {
+            Assert.Equal(429, r.Status);
+            Assert.NotNull((string?)r.Json![GameWireKeys.Error]);
+        });
+        Assert.Null(await http.LoginAsync(refusedName, "pw"));
+    }
+
+    [Fact]
+    public async Task LoginsFromOneAddressShareOneAllowanceOverTheGameAndTheRecordService()
+    {
+        await using var server = await TestServer.StartAsync(Backends.Sqlite,
+            baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { Logins = 4, LoginSeconds = 3600, LimitLoopback = true } });
+        var http = new Http(server.Address);
+        var player = await http.NewPlayerAsync(); // its login is the first
+        Assert.Null(await http.LoginAsync(player.Name, "wrong")); // a wrong password counts as well
+        string query = $"{ServiceProtocolTexts.LoginPath}?{ServiceWireTexts.UserNameKey}={player.Name}&{ServiceWireTexts.PasswordKey}={player.Password}";
+        Assert.Equal(200, (await RecordsSendAsync(server, HttpMethod.Get, query)).Status);
+        Assert.NotNull(await http.LoginAsync(player.Name, player.Password));
+
+        var game = await http.PostAsync(GameServerRoutes.Login, new Dictionary<string, object?> { [GameWireKeys.Name] = player.Name, [GameWireKeys.Password] = player.Password });
+        var records = await RecordsSendAsync(server, HttpMethod.Get, query);
+        Assert.All(new[] { game, records }, r =>
+        {
+            Assert.Equal(429, r.Status);
+            Assert.NotNull((string?)r.Json![GameWireKeys.Error]);
+        });
+    }
 }

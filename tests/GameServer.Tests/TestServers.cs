@@ -79,7 +79,7 @@ public sealed class TestServer : IAsyncDisposable
     /// The limits of a test server unless a test sets its own: the per-address limits on sign-ups and logins are
     /// lifted, since every test signs up its players from this one address.
     /// </summary>
-    public static ServerLimits OpenLimits { get; } = new();
+    public static ServerLimits OpenLimits { get; } = new() { SignUps = 0, Logins = 0 };
 
     public IDatabase Database => App.Database;
 

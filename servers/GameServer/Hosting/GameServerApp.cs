@@ -49,6 +49,7 @@ public sealed class GameServerApp : IAsyncDisposable
                 k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Limits.KeepAliveSeconds);
                 k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeaderSeconds);
             });
+            AddressRateLimits.Add(builder.Services, options.Limits);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();
@@ -70,6 +71,8 @@ public sealed class GameServerApp : IAsyncDisposable
                     await JsonReply.Error(StatusCodes.Status500InternalServerError, "The server failed; nothing was changed.").ExecuteAsync(context);
                 }
             });
+
+            app.UseRateLimiter();
 
             var passwords = new Passwords(options.HashIterations);
             var gameStore = new GameStore(database, passwords, options);
