@@ -9,7 +9,7 @@ public class ConnectionLimitTests
     private const int Cap = 150, Helpers = 3, PerHelper = 200, HoldSeconds = 20, IdleSeconds = 3;
 
     [Fact]
-    public async Task Idle_connections_beyond_the_cap_are_closed_and_the_server_stays_alive_and_answers()
+    public async Task IdleConnectionsBeyondTheCapAreClosedAndTheServerStaysAliveBoundedAndAnswering()
     {
         string folder = Path.Combine(Path.GetTempPath(), "gridbots-idle-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -281,15 +281,11 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     /// and their layout and program are dropped, so wins (free at stake 0) cannot grow either without bound.
     /// The settlement's balance change holds the profile's row, so one player's settlements do this one at a time.
     /// </summary>
-    private async Task RetireOldestChampions(SqlSession sql, string accountId)
-    {
-        long live = Convert.ToInt64(await sql.ScalarAsync(
-            "SELECT COUNT(*) FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1", ("@a", accountId)));
-        for (; live > options.Limits.ChampionsPerPlayer; live--)
-            await sql.ExecuteAsync(
-                "UPDATE units SET withdrawn = 1, layout = '{}', program = '{}' WHERE id = " +
-                "(SELECT MIN(id) FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1)", ("@a", accountId));
-    }
+    private Task<int> RetireOldestChampions(SqlSession sql, string accountId) => sql.ExecuteAsync(
+        // One statement: every live champion at or below the one just past the cap (newest first) is retired.
+        "UPDATE units SET withdrawn = 1, layout = '{}', program = '{}' WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 AND id <= " +
+        "(SELECT id FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 ORDER BY id DESC LIMIT 1 OFFSET @n)",
+        ("@a", accountId), ("@n", options.Limits.ChampionsPerPlayer));
 
     private static Task<UnitRow?> FindOffer(SqlSession sql, string profileId, string name) => sql.QueryFirstAsync(
         $"SELECT {UnitColumns} FROM offers o JOIN units u ON u.id = o.unit_id WHERE o.profile_id = @p AND u.name = @n AND u.withdrawn = 0 ORDER BY u.id LIMIT 1",
