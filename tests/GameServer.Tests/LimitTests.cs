@@ -34,9 +34,10 @@ public class LimitTests
         var other = await http.NewPlayerAsync();
         Assert.Equal(champions[2], await http.StartMatchAsync(other, 0, best: number));
 
-        var kept = await server.Database.ReadAsync(sql => sql.ScalarAsync(
-            "SELECT COUNT(*) FROM units WHERE owner_id = @a AND withdrawn = 1 AND (layout <> '{}' OR program <> '{}')", ("@a", player.UserId)));
-        Assert.Equal(0L, Convert.ToInt64(kept)); // a retired unit's texts are not kept
+        var retired = await server.Database.ReadAsync(sql => sql.QueryAsync(
+            "SELECT withdrawn, owner_id, layout, program FROM units WHERE name = @a OR name = @b", r => (Convert.ToInt32(r.GetValue(0)), r.IsDBNull(1), r.GetString(2), r.GetString(3)),
+            ("@a", champions[0]), ("@b", champions[1])));
+        Assert.Equal([(1, true, "{}", "{}"), (1, true, "{}", "{}")], retired); // neither an owner nor the texts are kept
     }
 
     [Theory, InlineData(Backends.Sqlite), PostgresData]

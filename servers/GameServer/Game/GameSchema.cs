@@ -84,8 +84,6 @@ public static class GameSchema
     [
         new(1, "game tables", Tables),
         new(2, "seed", "", sql => ApplySeed(sql, seed)),
-        // The record list and the champion cap read a player's live units; retired ones stay out of that search.
-        new(3, "live units by owner", "CREATE INDEX units_owner_live ON units (owner_id, withdrawn, opponent, id)"),
     ];
 
     public static Task MigrateAsync(IDatabase database, GameSeed seed) => MigrationRunner.RunAsync(database, Group, Migrations(seed));

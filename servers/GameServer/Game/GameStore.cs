@@ -278,12 +278,13 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
 
     /// <summary>
     /// Keeps a player's live champions to the cap: the oldest beyond it leave the opponents and the record list,
-    /// and their layout and program are dropped, so wins (free at stake 0) cannot grow either without bound.
-    /// The settlement's balance change holds the profile's row, so one player's settlements do this one at a time.
+    /// earn no more stakes and lose their owner, layout and program, so wins (free at stake 0) grow neither the
+    /// list nor the owner's search nor the store without bound. The settlement's balance change holds the
+    /// profile's row, so one player's settlements do this one at a time.
     /// </summary>
     private Task<int> RetireOldestChampions(SqlSession sql, string accountId) => sql.ExecuteAsync(
         // One statement: every live champion at or below the one just past the cap (newest first) is retired.
-        "UPDATE units SET withdrawn = 1, layout = '{}', program = '{}' WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 AND id <= " +
+        "UPDATE units SET withdrawn = 1, owner_id = NULL, layout = '{}', program = '{}' WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 AND id <= " +
         "(SELECT id FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 ORDER BY id DESC LIMIT 1 OFFSET @n)",
         ("@a", accountId), ("@n", options.Limits.ChampionsPerPlayer));
 
