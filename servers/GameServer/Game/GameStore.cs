@@ -283,9 +283,10 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
     /// profile's row, so one player's settlements do this one at a time.
     /// </summary>
     private Task<int> RetireOldestChampions(SqlSession sql, string accountId) => sql.ExecuteAsync(
-        // One statement: every live champion at or below the one just past the cap (newest first) is retired.
-        "UPDATE units SET withdrawn = 1, owner_id = NULL, layout = '{}', program = '{}' WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 AND id <= " +
-        "(SELECT id FROM units WHERE owner_id = @a AND withdrawn = 0 AND opponent = 1 ORDER BY id DESC LIMIT 1 OFFSET @n)",
+        // One statement: every live champion at or below the one just past the cap (newest first) is retired. The
+        // unary plus keeps SQLite from searching the opponents' index (every live opponent) instead of the owner's.
+        "UPDATE units SET withdrawn = 1, owner_id = NULL, layout = '{}', program = '{}' WHERE owner_id = @a AND +withdrawn = 0 AND +opponent = 1 AND id <= " +
+        "(SELECT id FROM units WHERE owner_id = @a AND +withdrawn = 0 AND +opponent = 1 ORDER BY id DESC LIMIT 1 OFFSET @n)",
         ("@a", accountId), ("@n", options.Limits.ChampionsPerPlayer));
 
     private static Task<UnitRow?> FindOffer(SqlSession sql, string profileId, string name) => sql.QueryFirstAsync(
