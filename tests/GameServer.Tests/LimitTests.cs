@@ -41,6 +41,25 @@ public class LimitTests
     }
 
     [Theory, InlineData(Backends.Sqlite), PostgresData]
+    public async Task ATakenBackChampionKeepsNeitherItsOwnerNorItsTexts(string backend)
+    {
+        // Win and take back, over and over: each round would leave one more unit of the player's in the store.
+        await using var server = await TestServer.StartAsync(backend);
+        var http = new Http(server.Address);
+        var player = await http.NewPlayerAsync();
+        string opponent = (await http.StartMatchAsync(player, 0))!;
+        string champion = (string)(await http.SettleAsync(player, opponent, 0)).Json![0]!;
+        Assert.Equal("0", (await http.PostAsync(GameServerRoutes.NameCheck, new Dictionary<string, object?>
+        {
+            [GameWireKeys.UserId] = player.UserId, [GameWireKeys.Name] = champion,
+        }, player.Token)).Text);
+
+        var row = await server.Database.ReadAsync(sql => sql.QueryFirstAsync(
+            "SELECT owner_id, layout, program FROM units WHERE name = @n", r => (r.IsDBNull(0), r.GetString(1), r.GetString(2)), ("@n", champion)));
+        Assert.Equal((true, "{}", "{}"), row);
+    }
+
+    [Theory, InlineData(Backends.Sqlite), PostgresData]
     public async Task AWinningUnitOverTheUnitSizeIsRefusedAndEntersNothing(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

@@ -253,9 +253,14 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerOpt
         "ON CONFLICT (account_id, name) DO UPDATE SET value = CASE WHEN excluded.value > best_values.value THEN excluded.value ELSE best_values.value END",
         ("@a", session.AccountId), ("@n", name), ("@v", value)));
 
-    /// <summary>Takes back an owned unit by its name: it leaves the record list and the opponents. 0 when the player owned it, else 1.</summary>
+    /// <summary>
+    /// Takes back an owned unit by its name: it leaves the record list and the opponents, and like a retired
+    /// champion keeps neither its owner nor its texts (wins and take-backs cannot pile up in the store). 0 when the
+    /// player owned it, else 1.
+    /// </summary>
     public Task<int> TakeBackAsync(GameSession session, string name) => database.InTransactionAsync(async sql =>
-        await sql.ExecuteAsync("UPDATE units SET withdrawn = 1 WHERE owner_id = @a AND name = @n AND withdrawn = 0", ("@a", session.AccountId), ("@n", name)) > 0
+        await sql.ExecuteAsync("UPDATE units SET withdrawn = 1, owner_id = NULL, layout = '{}', program = '{}' WHERE owner_id = @a AND name = @n AND withdrawn = 0",
+            ("@a", session.AccountId), ("@n", name)) > 0
             ? GameWireValues.Accepted
             : GameWireValues.Refused);
 
