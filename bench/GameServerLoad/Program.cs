@@ -41,6 +41,8 @@ var serverOptions = new List<string>
 {
     "--urls", "http://127.0.0.1:0", "--data", folder, "--starting-balance", "1000000",
     "--hash-iterations", iterations.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    // Every client signs up and in from this one address: the per-address limits would stop all but a few.
+    "--signups", "0", "--logins", "0",
 };
 if (connection != null) serverOptions.AddRange(["--db", connection]);
 using var server = GameServerProcess.Start(serverOptions);

@@ -27,6 +27,8 @@ string folder = Path.Combine(Path.GetTempPath(), "gridbots-record-load-" + Guid.
 await using var server = await GameServerApp.StartAsync(new ServerOptions
 {
     Urls = "http://127.0.0.1:0", DataFolder = folder, PostgresConnection = db, HashIterations = 1000,
+    // Every client signs up and in from this one address: the per-address limits would stop all but a few.
+    Limits = new ServerLimits { SignUps = 0, Logins = 0 },
     ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
 });
 string baseUrl = server.Address + ServiceProtocolTexts.ServicePrefix;

@@ -12,6 +12,10 @@ public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
     private ServerProcess(Process process, string address)
     {
         _process = process;
@@ -20,7 +24,7 @@ public sealed class ServerProcess : IDisposable
 
     public string Address { get; }
 
-    public static ServerProcess Start(string dataFolder, string? postgres)
+    public static ServerProcess Start(string dataFolder, string? postgres, params string[] extra)
     {
         string dll = typeof(GameServerApp).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -31,6 +35,7 @@ public sealed class ServerProcess : IDisposable
             start.ArgumentList.Add("--db");
             start.ArgumentList.Add(postgres);
         }
+        foreach (var arg in extra) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Gridbots.Game.Net.Game;
+using Gridbots.Server.Game;
 using Gridbots.Server.Hosting;
 using Gridbots.Server.Storage;
 using Microsoft.Extensions.Logging;

@@ -75,13 +75,19 @@ public sealed class TestServer : IAsyncDisposable
 
     public string Address => App.Address;
 
+    /// <summary>
+    /// The limits of a test server unless a test sets its own: the per-address limits on sign-ups and logins are
+    /// lifted, since every test signs up its players from this one address.
+    /// </summary>
+    public static ServerLimits OpenLimits { get; } = new() { SignUps = 0, Logins = 0 };
+
     public IDatabase Database => App.Database;
 
     public static async Task<TestServer> StartAsync(string backend, string? postgresConnection = null, ServerOptions? baseOptions = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "gridbots-server-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var options = (baseOptions ?? new ServerOptions()) with
+        var options = (baseOptions ?? new ServerOptions { Limits = OpenLimits }) with
         {
             Urls = "http://127.0.0.1:0",
             DataFolder = folder,

@@ -22,7 +22,7 @@ public static class GameRoutes
             return JsonReply.Ok(w => w.WriteStringValue(text));
         });
 
-        Post(app, GameServerRoutes.Registration, async (_, body) =>
+        var registration = Post(app, GameServerRoutes.Registration, async (_, body) =>
         {
             string name = body.Text(GameWireKeys.Name, NameLength);
             string password = body.Text(GameWireKeys.Password, SecretLength);
@@ -34,24 +34,26 @@ public static class GameRoutes
             if (answer == GameWireValues.Created) log.LogInformation("An account was registered.");
             return JsonReply.Int(answer);
         });
+        registration.RequireRateLimiting(AddressRateLimits.SignUpPolicy);
 
-        Post(app, GameServerRoutes.Login, async (_, body) =>
+        var login = Post(app, GameServerRoutes.Login, async (_, body) =>
         {
             string name = body.Text(GameWireKeys.Name, NameLength);
             string password = body.Text(GameWireKeys.Password, SecretLength);
-            var login = await store.LoginAsync(name, password);
-            if (login == null) return JsonReply.Null();
+            var signedIn = await store.LoginAsync(name, password);
+            if (signedIn == null) return JsonReply.Null();
             return JsonReply.Ok(w =>
             {
                 w.WriteStartArray();
-                w.WriteStringValue(login.UserId);
-                w.WriteStringValue(login.Nickname);
-                w.WriteStringValue(login.ProfileId);
-                w.WriteNumberValue(login.Balance);
-                w.WriteStringValue(login.Token);
+                w.WriteStringValue(signedIn.UserId);
+                w.WriteStringValue(signedIn.Nickname);
+                w.WriteStringValue(signedIn.ProfileId);
+                w.WriteNumberValue(signedIn.Balance);
+                w.WriteStringValue(signedIn.Token);
                 w.WriteEndArray();
             });
         });
+        login.RequireRateLimiting(AddressRateLimits.LoginPolicy);
 
         Post(app, GameServerRoutes.DeviceBinding, async (http, body) =>
         {
@@ -80,7 +82,7 @@ public static class GameRoutes
         {
             var session = await PlayerSession(http, store, body);
             var records = await store.RecordListAsync(session);
-            return JsonReply.Ok(w =>
+            return JsonReply.Streamed(w =>
             {
                 w.WriteStartArray();
                 foreach (var record in records)
@@ -197,7 +199,7 @@ public static class GameRoutes
         });
     }
 
-    private static void Post(WebApplication app, string path, Func<HttpContext, RequestBody, Task<IResult>> handle) =>
+    private static RouteHandlerBuilder Post(WebApplication app, string path, Func<HttpContext, RequestBody, Task<IResult>> handle) =>
         app.MapPost(path, async (HttpContext http) =>
         {
             using var body = await RequestBody.ReadAsync(http.Request);

@@ -259,6 +259,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
             }
             if (!await ChangeBalance(sql, session.ProfileId, -stake, "win", match.Value.Id.ToString())) throw new TransactionRollback(refused);
             await InsertUnit(sql, unitName, layout, program, number, [stake], session.AccountId, opponent: true);
+            await RetireOldestChampions(sql, session.AccountId);
             return (unitName, number);
         });
 
@@ -268,9 +269,14 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
         "ON CONFLICT (account_id, name) DO UPDATE SET value = CASE WHEN excluded.value > best_values.value THEN excluded.value ELSE best_values.value END",
         ("@a", session.AccountId), ("@n", name), ("@v", value)));
 
-    /// <summary>Takes back an owned unit by its name: it leaves the record list and the opponents. 0 when the player owned it, else 1.</summary>
+    /// <summary>
+    /// Takes back an owned unit by its name: it leaves the record list and the opponents, and like a retired
+    /// champion keeps neither its owner nor its texts (wins and take-backs cannot pile up in the store). 0 when the
+    /// player owned it, else 1.
+    /// </summary>
     public Task<int> TakeBackAsync(GameSession session, string name) => database.InTransactionAsync(async sql =>
-        await sql.ExecuteAsync("UPDATE units SET withdrawn = 1 WHERE owner_id = @a AND name = @n AND withdrawn = 0", ("@a", session.AccountId), ("@n", name)) > 0
+        await sql.ExecuteAsync("UPDATE units SET withdrawn = 1, owner_id = NULL, layout = '{}', program = '{}' WHERE owner_id = @a AND name = @n AND withdrawn = 0",
+            ("@a", session.AccountId), ("@n", name)) > 0
             ? GameWireValues.Accepted
             : GameWireValues.Refused);
 
@@ -290,6 +296,19 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
             ("@p", profileId), ("@x", amount), ("@r", reason), ("@ref", reference), ("@t", Now()));
         return true;
     }
+
+    /// <summary>
+    /// Keeps a player's live champions to the cap: the oldest beyond it leave the opponents and the record list,
+    /// earn no more stakes and lose their owner, layout and program, so wins (free at stake 0) grow neither the
+    /// list nor the owner's search nor the store without bound. The settlement's balance change holds the
+    /// profile's row, so one player's settlements do this one at a time.
+    /// </summary>
+    private Task<int> RetireOldestChampions(SqlSession sql, string accountId) => sql.ExecuteAsync(
+        // One statement: every live champion at or below the one just past the cap (newest first) is retired. The
+        // unary plus keeps SQLite from searching the opponents' index (every live opponent) instead of the owner's.
+        "UPDATE units SET withdrawn = 1, owner_id = NULL, layout = '{}', program = '{}' WHERE owner_id = @a AND +withdrawn = 0 AND +opponent = 1 AND id <= " +
+        "(SELECT id FROM units WHERE owner_id = @a AND +withdrawn = 0 AND +opponent = 1 ORDER BY id DESC LIMIT 1 OFFSET @n)",
+        ("@a", accountId), ("@n", options.Limits.ChampionsPerPlayer));
 
     private static Task<UnitRow?> FindOffer(SqlSession sql, string profileId, string name) => sql.QueryFirstAsync(
         $"SELECT {UnitColumns} FROM offers o JOIN units u ON u.id = o.unit_id WHERE o.profile_id = @p AND u.name = @n AND u.withdrawn = 0 ORDER BY u.id LIMIT 1",

@@ -42,7 +42,15 @@ public sealed class GameServerApp : IAsyncDisposable
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
-            builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+                // Idle connections cost memory: they are capped, and one that sends nothing is closed in seconds.
+                k.Limits.MaxConcurrentConnections = options.Limits.MaxConnections;
+                k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Limits.KeepAliveSeconds);
+                k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeaderSeconds);
+            });
+            AddressRateLimits.Add(builder.Services, options.Limits);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();
@@ -69,6 +77,8 @@ public sealed class GameServerApp : IAsyncDisposable
                     await JsonReply.Error(StatusCodes.Status500InternalServerError, "The server failed; nothing was changed.").ExecuteAsync(context);
                 }
             });
+
+            app.UseRateLimiter();
 
             var passwords = new Passwords(options.HashIterations);
             var gameStore = new GameStore(database, passwords, secret, options);

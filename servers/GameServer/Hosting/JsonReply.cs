@@ -24,6 +24,23 @@ public static class JsonReply
 
     public static IResult Ok(Action<Utf8JsonWriter> write) => Ok(Build(write));
 
+    /// <summary>
+    /// A reply written by <paramref name="write"/> straight into the response, without a copy of the whole text
+    /// (for large replies such as the record list; it goes out chunked, with no length ahead).
+    /// </summary>
+    public static IResult Streamed(Action<Utf8JsonWriter> write) => new StreamedReply(write);
+
+    private sealed class StreamedReply(Action<Utf8JsonWriter> write) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.StatusCode = StatusCodes.Status200OK;
+            http.Response.ContentType = ContentType;
+            using (var writer = new Utf8JsonWriter(http.Response.BodyWriter, _options)) write(writer);
+            await http.Response.BodyWriter.FlushAsync(http.RequestAborted);
+        }
+    }
+
     public static IResult Null() => Ok("null");
 
     public static IResult Int(int value) => Ok(value.ToString(System.Globalization.CultureInfo.InvariantCulture));

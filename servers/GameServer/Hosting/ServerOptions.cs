@@ -17,8 +17,8 @@ public sealed record ServerOptions
 
     public const string Usage =
         "usage: GameServer [--urls http://127.0.0.1:PORT] [--data DIR] [--db POSTGRESQL-CONNECTION-STRING] [--seed FILE] " +
-        "[--hash-iterations N] [--starting-balance N] [--records-app-id ID] [--records-app-key KEY] [--db-file FILE] [--secret-file FILE]" +
-        " (or the PostgreSQL connection string in the environment variable " + ConnectionVariable + ")";
+        "[--hash-iterations N] [--starting-balance N] [--records-app-id ID] [--records-app-key KEY] [--db-file FILE] [--secret-file FILE] " +
+        ServerLimits.Usage + " (or the PostgreSQL connection string in the environment variable " + ConnectionVariable + ")";
 
     public string Urls { get; init; } = DefaultUrls;
 
@@ -47,6 +47,9 @@ public sealed record ServerOptions
 
     /// <summary>Where the record service keeps uploaded files.</summary>
     public string RecordFilesFolder => Path.Combine(DataFolder, "record-files");
+
+    /// <summary>The limits on connections, searches and what one client may make.</summary>
+    public ServerLimits Limits { get; init; } = new();
 
     /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
@@ -86,6 +89,7 @@ public sealed record ServerOptions
                 case "--records-app-id": options = options with { RecordApplicationId = Value() }; break;
                 case "--records-app-key": options = options with { RecordApplicationKey = Value() }; break;
                 case "--starting-balance": options = options with { StartingBalance = Number(args[i], Value(), 0) }; break;
+                case var limit when ServerLimits.Names(limit): options = options with { Limits = options.Limits.With(limit, Value()) }; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }

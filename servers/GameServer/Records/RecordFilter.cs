@@ -13,6 +13,9 @@ public interface IRecordSource
 
     /// <summary>One record the caller may read, or null.</summary>
     Task<JsonObject?> GetAsync(string table, string id);
+
+    /// <summary>What the request's where clauses may still spend.</summary>
+    QueryBudget Budget { get; }
 }
 
 /// <summary>
@@ -21,8 +24,6 @@ public interface IRecordSource
 /// </summary>
 public sealed class RecordFilter
 {
-    private static readonly TimeSpan _patternTime = TimeSpan.FromMilliseconds(200);
-
     private static readonly HashSet<string> _operators =
     [
         ServiceWireTexts.OperatorNotEqual, ServiceWireTexts.OperatorLess, ServiceWireTexts.OperatorLessOrEqual, ServiceWireTexts.OperatorGreater,
@@ -62,6 +63,7 @@ public sealed class RecordFilter
             if (key == ServiceWireTexts.CompoundKey)
             {
                 if (value is not JsonArray alternatives) throw ApiException.BadRequest($"'{key}' must be a list of conditions.");
+                source.Budget.AddAlternatives(alternatives.Count);
                 var any = new List<RecordFilter>();
                 foreach (var alternative in alternatives)
                     any.Add(await CompileAsync(alternative as JsonObject ?? throw ApiException.BadRequest($"'{key}' must be a list of conditions."), source, depth + 1));
@@ -130,14 +132,10 @@ public sealed class RecordFilter
             {
                 if (!RecordValues.TryText(value, out var text)) throw ApiException.BadRequest($"'{name}' needs a text.");
                 Regex pattern;
-                try { pattern = new Regex(text, RegexOptions.CultureInvariant, _patternTime); }
+                var budget = source.Budget;
+                try { pattern = new Regex(text, RegexOptions.CultureInvariant, budget.MatchTimeout); }
                 catch (ArgumentException) { throw ApiException.BadRequest("The pattern is not valid."); }
-                return r =>
-                {
-                    if (!RecordValues.TryText(r[key], out var s)) return false;
-                    try { return pattern.IsMatch(s); }
-                    catch (RegexMatchTimeoutException) { throw ApiException.BadRequest("The pattern takes too long to match."); }
-                };
+                return r => RecordValues.TryText(r[key], out var s) && budget.IsMatch(pattern, s);
             }
             case ServiceWireTexts.OperatorWithinKilometres:
             {
@@ -157,6 +155,7 @@ public sealed class RecordFilter
             {
                 if (value is not JsonObject match || !RecordValues.TryText(match[ServiceWireTexts.QueryTableKey], out var table))
                     throw ApiException.BadRequest($"'{name}' needs a table and a where clause.");
+                source.Budget.AddSubQuery();
                 var ids = (await source.FindAsync(table, match[ServiceWireTexts.QueryWhereKey] as JsonObject))
                     .Select(m => (string?)m[ServiceWireTexts.ObjectIdKey]).ToHashSet();
                 bool wanted = name == ServiceWireTexts.OperatorMatchesQuery;
@@ -167,6 +166,7 @@ public sealed class RecordFilter
                 if (value is not JsonObject part || part[ServiceWireTexts.MatchSourceKey] is not JsonObject from
                     || !RecordValues.TryText(from[ServiceWireTexts.MatchTableKey], out var table) || !RecordValues.TryText(part[ServiceWireTexts.MatchKeyKey], out var otherKey))
                     throw ApiException.BadRequest($"'{name}' needs a source table, a query and a key.");
+                source.Budget.AddSubQuery();
                 var query = from[ServiceWireTexts.MatchQueryKey] as JsonObject;
                 var values = (await source.FindAsync(table, query?[ServiceWireTexts.QueryWhereKey] as JsonObject)).Select(m => m[otherKey]?.DeepClone()).ToList();
                 bool wanted = name == ServiceWireTexts.OperatorMatchesKey;
@@ -181,6 +181,7 @@ public sealed class RecordFilter
             || relation[ServiceWireTexts.RelatedToObjectKey] is not JsonObject owner || RecordValues.PointerId(owner) is not { } ownerId
             || !RecordValues.TryText(owner[ServiceWireTexts.PointerTableKey], out var ownerTable))
             throw ApiException.BadRequest($"'{ServiceWireTexts.RelatedToKey}' needs a key and a pointer to the owning record.");
+        source.Budget.AddSubQuery();
         var record = await source.GetAsync(ownerTable, ownerId);
         var ids = (record?[key] as JsonArray ?? []).Select(RecordValues.PointerId).Where(i => i != null).ToHashSet();
         return r => ids.Contains((string?)r[ServiceWireTexts.ObjectIdKey]);

@@ -35,7 +35,8 @@ public static class RecordRoutes
             (ServiceProtocolTexts.DevicesPath, ServiceWireTexts.DeviceTable),
         })
         {
-            Route(app, P(path), settings, accounts, (http, method, caller) => TableAsync(http, method, table, null, caller, records, accounts));
+            var tableRoute = Route(app, P(path), settings, accounts, (http, method, caller) => TableAsync(http, method, table, null, caller, records, accounts));
+            if (table == ServiceWireTexts.UserTable) tableRoute.RequireRateLimiting(AddressRateLimits.SignUpPolicy); // a create there is a sign-up
             Route(app, P(path + "/{id}"), settings, accounts, (http, method, caller) =>
                 TableAsync(http, method, table, (string)http.GetRouteValue("id")!, caller, records, accounts));
         }
@@ -45,7 +46,7 @@ public static class RecordRoutes
             Require(method, HttpMethods.Get);
             var user = await accounts.LoginAsync(http.Request.Query[ServiceWireTexts.UserNameKey], http.Request.Query[ServiceWireTexts.PasswordKey]);
             return Ok(user);
-        });
+        }).RequireRateLimiting(AddressRateLimits.LoginPolicy);
         Route(app, P(ServiceProtocolTexts.PasswordResetPath), settings, accounts, async (http, method, _) =>
         {
             Require(method, HttpMethods.Post);
@@ -157,7 +158,7 @@ public static class RecordRoutes
 
     // Every method reaches the handler; the method header stands in for GET and POST. The application is checked
     // first, then the session token, before the handler reads anything else.
-    private static void Route(WebApplication app, string pattern, Settings settings, RecordAccounts accounts,
+    private static RouteHandlerBuilder Route(WebApplication app, string pattern, Settings settings, RecordAccounts accounts,
         Func<HttpContext, string, RecordCaller, Task<IResult>> handle) =>
         app.Map(pattern, async (HttpContext http) =>
         {
@@ -263,6 +264,8 @@ public static class RecordRoutes
             CheckTable(table, allowReserved: true);
             method = method.ToUpperInvariant();
             if (method is not ("POST" or "PUT" or "DELETE")) throw ApiException.BadRequest("A batch holds creates, updates and deletes.");
+            // A sign-up has its own route, limited per address; a batch of them would pass that limit by.
+            if (method == "POST" && table == ServiceWireTexts.UserTable) throw ApiException.BadRequest("A batch signs up nobody: use the users route.");
             if ((method == "POST") != (id == null) || (id != null && id.Length == 0)) throw ApiException.BadRequest("A batch request's path does not fit its method.");
             var body = method == "DELETE" ? null : entry[ServiceWireTexts.BatchBodyKey] as JsonObject ?? throw ApiException.BadRequest($"A batch {method} needs a '{ServiceWireTexts.BatchBodyKey}'.");
             var (_, reply) = await RunAsync(method, table, id, (JsonObject?)body?.DeepClone(), null, caller, records, accounts);

@@ -10,7 +10,7 @@ public static class RecordService
     public static async Task MapAsync(WebApplication app, IDatabase database, GameStore game, Passwords passwords, ServerSecret secret, ServerOptions options)
     {
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Gridbots.Records");
-        var records = new RecordStore(database);
+        var records = new RecordStore(database, options.Limits);
         var outbox = new Outbox(options.OutboxFile);
         var accounts = new RecordAccounts(database, game, passwords, options.RecordFilesFolder, outbox, log);
         var extras = new RecordExtras(database, records, options.RecordFilesFolder, secret, outbox, log);

@@ -13,7 +13,7 @@ public sealed record RecordPage(IReadOnlyList<string> Order, int Skip, int Limit
 /// Records of the game's tables, each checked against its access list on every read and write. A change runs
 /// in one transaction that holds the row, so field operations of racing requests all count.
 /// </summary>
-public sealed class RecordStore(IDatabase database)
+public sealed class RecordStore(IDatabase database, ServerLimits limits)
 {
     public const int DefaultLimit = 100, MaxLimit = 1000, MaxDataLength = 256 * 1024;
 
@@ -236,11 +236,16 @@ public sealed class RecordStore(IDatabase database)
 
     private static ApiException Forbidden(string right) => ApiException.Forbidden($"The access list does not give this caller the {right} right.");
 
-    /// <summary>What the sub-queries of a caller's filter look up: only what the caller may read, like the query itself.</summary>
-    public IRecordSource SourceFor(RecordCaller caller) => new Source(this, caller);
+    /// <summary>
+    /// What the sub-queries of a caller's filter look up: only what the caller may read, like the query itself.
+    /// One source serves one request: its where clauses share its budget.
+    /// </summary>
+    public IRecordSource SourceFor(RecordCaller caller) => new Source(this, caller, new QueryBudget(limits));
 
-    private sealed class Source(RecordStore store, RecordCaller caller) : IRecordSource
+    private sealed class Source(RecordStore store, RecordCaller caller, QueryBudget budget) : IRecordSource
     {
+        public QueryBudget Budget => budget;
+
         public async Task<List<JsonObject>> FindAsync(string table, JsonObject? where) =>
             await store.ReadableAsync(table, await RecordFilter.CompileAsync(where, this, 1), caller);
 
