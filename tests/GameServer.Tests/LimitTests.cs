@@ -194,6 +194,18 @@ public class LimitTests
     }
 
     [Fact]
+    public async Task ByDefaultALoopbackClientHasTheSameSignUpAllowanceAsAnyOther()
+    {
+        // The server's clients come over loopback (plain HTTP, or a proxy on the same machine): the defaults hold for them.
+        await using var server = await TestServer.StartAsync(Backends.Sqlite, baseOptions: new ServerOptions());
+        var allowance = new ServerOptions().Limits.SignUps;
+        var statuses = new List<int>();
+        for (int i = 0; i <= allowance; i++)
+            statuses.Add((await RecordsPostAsync(server, ServiceProtocolTexts.UsersPath, NewUser("u" + Guid.NewGuid().ToString("N")[..10]))).Status);
+        Assert.Equal(Enumerable.Repeat(201, allowance).Append(429), statuses);
+    }
+
+    [Fact]
     public async Task LoginsFromOneAddressShareOneAllowanceOverTheGameAndTheRecordService()
     {
         await using var server = await TestServer.StartAsync(Backends.Sqlite,

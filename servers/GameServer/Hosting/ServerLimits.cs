@@ -45,10 +45,10 @@ public sealed record ServerLimits
     public int LoginSeconds { get; init; } = 2;
 
     /// <summary>
-    /// Whether the sign-up and login limits hold for loopback clients too. Off by default: a client on the
-    /// server's own machine (the game's local server, a test) could change the database itself.
+    /// Whether the sign-up and login limits hold for loopback clients too. On by default: the server speaks plain
+    /// HTTP for loopback, so its clients usually are loopback clients (also behind a proxy on the same machine).
     /// </summary>
-    public bool LimitLoopback { get; init; }
+    public bool LimitLoopback { get; init; } = true;
 
     /// <summary>True when <paramref name="option"/> is one of the limits' options.</summary>
     public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds" or "--champions-per-player"

@@ -16,6 +16,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using ServerApp = server::Gridbots.Server.Hosting.GameServerApp;
 using ServerOptions = server::Gridbots.Server.Hosting.ServerOptions;
+using ServerLimits = server::Gridbots.Server.Hosting.ServerLimits;
 
 namespace Gridbots.Game.Tests.Net.Game;
 
@@ -68,9 +69,13 @@ public sealed class GameServerFixture : IAsyncLifetime
         _postgresServer = await ServerApp.StartAsync(new ServerOptions
         {
             Urls = "http://127.0.0.1:0", DataFolder = _postgresFolder, HashIterations = 1000, PostgresConnection = admin.ConnectionString,
+            Limits = _openLimits,
         });
         return _postgresServer.Address;
     }
+
+    // The tests sign up many players, all from loopback: the per-address sign-up and login limits are lifted.
+    private static readonly ServerLimits _openLimits = new() { SignUps = 0, Logins = 0 };
 
     private readonly Dictionary<string, CannedScope> _cannedScopes = new();
     private string _cannedRoot = "";
@@ -117,7 +122,10 @@ public sealed class GameServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = _folder, HashIterations = 1000 });
+        _server = await ServerApp.StartAsync(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0", DataFolder = _folder, HashIterations = 1000, Limits = _openLimits,
+        });
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
