@@ -4,17 +4,19 @@
 # at 60 frames a second (bench/IdleWindow), each in a virtual screen of its own, for the same fixed time. Runs
 # alternate, game then bare window, and the median of each is reported, for the program alone and with its
 # virtual screen's server (which receives every drawn picture). No input is sent; nothing leaves the machine.
-# Needs Xvfb and a built tree (`dotnet build Gridbots.slnx`). Every process it starts is ended by it.
+# Needs Xvfb and a built tree (`dotnet build Gridbots.slnx`). Every process it starts is ended by it. Further
+# builds of the game (another tree's Gridbots.Desktop.dll, e.g. before a change) are measured in the same rounds.
 #
-#   bash scripts/idle-cpu.sh [runs] [seconds]
+#   bash scripts/idle-cpu.sh [runs] [seconds] [other/Gridbots.Desktop.dll ...]
 set -uo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 runs=${1:-5}
 seconds=${2:-10}
+shift 2 2>/dev/null || shift $#
 settle=3
-game_dll="$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll"
 bare_dll="$root/bench/IdleWindow/bin/Debug/net10.0/Gridbots.IdleWindow.dll"
-for f in "$game_dll" "$bare_dll"; do
+games=("$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll" "$@")
+for f in "${games[@]}" "$bare_dll"; do
   [ -f "$f" ] || { echo "not built: $f (dotnet build Gridbots.slnx)" >&2; exit 1; }
 done
 command -v Xvfb >/dev/null || { echo "Xvfb is missing (apt-get install xvfb)" >&2; exit 1; }
@@ -34,9 +36,9 @@ ticks=$(getconf CLK_TCK)
 # User and system CPU of a process so far, in clock ticks (fields 14 and 15 of its stat line, after the name).
 cpu() { sed 's/^.*) //' "/proc/$1/stat" | awk '{ print $12 + $13 }'; }
 
-# one KIND: prints "program-seconds server-seconds" for one run of the game or the bare window.
+# one KIND [GAME-DLL]: prints "program-seconds server-seconds" for one run of a game build or the bare window.
 one() {
-  local kind=$1 out="$work/out" times="$work/times"
+  local kind=$1 game_dll=${2:-} out="$work/out" times="$work/times"
   rm -f "$out" "$times" "$work/display"
   Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
   xvfb_pid=$!
@@ -70,17 +72,30 @@ one() {
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.2f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
-: >"$work/game" ; : >"$work/bare"
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", (b > 0 ? a / b : 0) }'; }
+sum() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a + b }'; }
+
+: >"$work/bare"
+for g in "${!games[@]}"; do : >"$work/game$g"; done
 echo "idle screen, $runs runs of $seconds s each ($settle s after the first frame that takes input); CPU seconds, program (program + its X server):"
+for g in "${!games[@]}"; do echo "  game $g: ${games[$g]}"; done
 for i in $(seq 1 "$runs"); do
-  g=$(one game) || exit 1
+  line="  run $i:"
   b=$(one bare) || exit 1
-  echo "$g" >>"$work/game"; echo "$b" >>"$work/bare"
-  read -r gp gx <<<"$g"; read -r bp bx <<<"$b"
-  printf '  run %d: game %s (%s), bare window %s (%s)\n' "$i" "$gp" "$(awk -v a="$gp" -v b="$gx" 'BEGIN { printf "%.2f", a + b }')" \
-    "$bp" "$(awk -v a="$bp" -v b="$bx" 'BEGIN { printf "%.2f", a + b }')"
+  echo "$b" >>"$work/bare"
+  read -r bp bx <<<"$b"
+  line+=" bare window $bp ($(sum "$bp" "$bx"))"
+  for g in "${!games[@]}"; do
+    r=$(one game "${games[$g]}") || exit 1
+    echo "$r" >>"$work/game$g"
+    read -r gp gx <<<"$r"
+    line+=", game $g $gp ($(sum "$gp" "$gx"))"
+  done
+  echo "$line"
 done
-gm=$(awk '{ print $1 }' "$work/game" | median); gt=$(awk '{ print $1 + $2 }' "$work/game" | median)
 bm=$(awk '{ print $1 }' "$work/bare" | median); bt=$(awk '{ print $1 + $2 }' "$work/bare" | median)
-printf 'median: game %s s (%s s with X server), bare window %s s (%s s); game/bare %s (%s with X server)\n' "$gm" "$gt" "$bm" "$bt" \
-  "$(awk -v a="$gm" -v b="$bm" 'BEGIN { printf "%.2f", (b > 0 ? a / b : 0) }')" "$(awk -v a="$gt" -v b="$bt" 'BEGIN { printf "%.2f", (b > 0 ? a / b : 0) }')"
+printf 'median: bare window %s s (%s s with X server)\n' "$bm" "$bt"
+for g in "${!games[@]}"; do
+  gm=$(awk '{ print $1 }' "$work/game$g" | median); gt=$(awk '{ print $1 + $2 }' "$work/game$g" | median)
+  printf 'median: game %s %s s (%s s with X server); game/bare %s (%s with X server)\n' "$g" "$gm" "$gt" "$(ratio "$gm" "$bm")" "$(ratio "$gt" "$bt")"
+done
