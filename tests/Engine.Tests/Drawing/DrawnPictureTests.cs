@@ -1,6 +1,8 @@
 using System.Numerics;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Tests.Widgets;
+using Gridbots.Engine.Widgets;
 
 namespace Gridbots.Engine.Tests.Drawing;
 
@@ -103,5 +105,30 @@ public class DrawnPictureTests
             host.Step();
             Assert.False(picture.Shows(host.LastFrame), change + ": going back was taken for the kept picture");
         }
+    }
+
+    /// <summary>
+    /// A change that comes by time alone, with no input, is a change of the picture: a focused field's caret shows
+    /// and hides every half second, and the frames between are the same picture.
+    /// </summary>
+    [Fact]
+    public void AFocusedFieldsBlinkingCaretChangesThePictureEachBlinkAndOnlyThen()
+    {
+        using var fx = new UiFixture();
+        var field = UiBuild.InputField(fx.Root, "Field", "name", 20);
+        field.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 100, 400, 40);
+        fx.Host.Step().Click(480, 120);
+        var picture = new DrawnPicture();
+        picture.Keep(fx.Host.LastFrame);
+        int changes = 0;
+        // 2.1 s: the caret hides and shows again four times.
+        for (int i = 0; i < 126; i++)
+        {
+            fx.Host.Step();
+            if (picture.Shows(fx.Host.LastFrame)) continue;
+            changes++;
+            picture.Keep(fx.Host.LastFrame);
+        }
+        Assert.Equal(4, changes);
     }
 }
