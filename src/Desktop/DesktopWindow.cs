@@ -25,8 +25,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly DrawnPicture _shown = new();
 
     /// <summary>
-    /// Seconds after which an unchanged picture is drawn again all the same: a window system that keeps no copy of
-    /// the window loses what a window lying over it covered.
+    /// Seconds after which an unchanged picture is drawn again all the same when the window system does not say
+    /// when it lost the picture: one that keeps no copy of the window loses what a window lying over it covered.
     /// </summary>
     public const double RefreshSeconds = 2;
 
@@ -84,9 +84,11 @@ public sealed class DesktopWindow : IDisposable
             var list = scene.RunFrame(delta, events);
             if (frame == 0) times.Mark("first-update");
             // A frame whose list draws the picture the window shows already is not drawn again: the window keeps
-            // showing it. A scripted or screenshot run draws every frame, as its pictures are read back.
+            // showing it, unless the window system lost it. A scripted or screenshot run draws every frame, as its
+            // pictures are read back.
             var size = Size;
-            if (fixedStep || size != drawnSize || now - drawnAt >= RefreshSeconds || !_shown.Shows(list))
+            bool lost = _input.TakeRefresh() || !_input.RefreshTold && now - drawnAt >= RefreshSeconds;
+            if (fixedStep || lost || size != drawnSize || !_shown.Shows(list))
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(20, 22, 28, 255));

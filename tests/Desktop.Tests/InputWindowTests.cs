@@ -63,11 +63,12 @@ public class InputWindowTests
 
     /// <summary>
     /// The window does not draw a picture it shows already, yet the display keeps showing the scene's picture while
-    /// nothing changes, and a real press and release of the button each show in the window at once, well before
-    /// an unchanged picture would be drawn again.
+    /// nothing changes: a real press and release of the button each show in the window at once, and so does the
+    /// picture again where another window lay over it and went away (the virtual screen keeps no copy of what it
+    /// covered).
     /// </summary>
     [Fact]
-    public void AnIdleWindowKeepsShowingItsPictureAndAPressAndAReleaseShowAtOnce()
+    public void AnIdleWindowKeepsShowingItsPictureAndAPressAReleaseOrAnUncoveringShowsAtOnce()
     {
         using var game = InputScene.Start();
         game.Xdotool("mousemove", "--sync", "640", "360");
@@ -77,7 +78,7 @@ public class InputWindowTests
         Thread.Sleep(300);
         Assert.Equal(0, WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)));
 
-        var soon = TimeSpan.FromSeconds(DesktopWindow.RefreshSeconds / 2);
+        var soon = TimeSpan.FromSeconds(1);
         for (int i = 0; i < 3; i++)
         {
             // The button fills the window: pressed, all of it is tinted.
@@ -89,6 +90,13 @@ public class InputWindowTests
                 $"release {i + 1} did not show within {soon.TotalSeconds} s");
         }
         Assert.Equal(3, game.LastCount(InputTestScene.ClickLine, 3));
+
+        for (int i = 0; i < 3; i++)
+        {
+            WindowPicture.Cover(game.WindowId, TimeSpan.FromMilliseconds(200));
+            Assert.True(InputScene.WaitFor(() => WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)) == 0, soon),
+                $"the picture did not show again within {soon.TotalSeconds} s after the window over it went away ({i + 1})");
+        }
     }
 
     /// <summary>The game running the input scene, with the lines it wrote so far.</summary>

@@ -30,6 +30,44 @@ public static class WindowPicture
     [DllImport(X11)]
     private static extern int XDestroyImage(nint image);
 
+    [DllImport(X11)]
+    private static extern nuint XDefaultRootWindow(nint display);
+
+    [DllImport(X11)]
+    private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height,
+        uint border, nuint borderPixel, nuint background);
+
+    [DllImport(X11)]
+    private static extern int XMapRaised(nint display, nuint window);
+
+    [DllImport(X11)]
+    private static extern int XDestroyWindow(nint display, nuint window);
+
+    [DllImport(X11)]
+    private static extern int XSync(nint display, int discard);
+
+    /// <summary>
+    /// Lays a plain white window over the whole of <paramref name="window"/> for a moment and takes it away again,
+    /// as another program's window on a desktop would: what it covered is left for the window to draw again.
+    /// </summary>
+    public static void Cover(ulong window, TimeSpan time)
+    {
+        nint display = XOpenDisplay(0);
+        if (display == 0) throw new InvalidOperationException("the display cannot be opened");
+        try
+        {
+            if (XGetGeometry(display, (nuint)window, out _, out int x, out int y, out uint width, out uint height, out _, out _) == 0)
+                throw new InvalidOperationException($"window {window} has no size");
+            nuint cover = XCreateSimpleWindow(display, XDefaultRootWindow(display), x, y, width, height, 0, 0, 0xFFFFFF);
+            XMapRaised(display, cover);
+            XSync(display, 0);
+            Thread.Sleep(time);
+            XDestroyWindow(display, cover);
+            XSync(display, 0);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
     /// <summary>The window's pixels, row after row, as the display named by DISPLAY shows them.</summary>
     public static byte[] Read(ulong window)
     {
