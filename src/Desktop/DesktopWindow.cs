@@ -28,7 +28,7 @@ public sealed class DesktopWindow : IDisposable
     /// Seconds after which an unchanged picture is drawn again all the same when the window system does not say
     /// when it lost the picture: one that keeps no copy of the window loses what a window lying over it covered.
     /// </summary>
-    public const double RefreshSeconds = 2;
+    private const double RefreshSeconds = 2;
 
     public DesktopWindow(PlatformServices services, DesktopOptions options)
     {
