@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Platform;
 using Gridbots.Engine.Widgets;
 using Raylib_cs;
@@ -7,7 +8,8 @@ using Raylib_cs;
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// The Raylib window: runs the frame pipeline at 60 frames a second and draws each frame's list. Between frames
+/// The Raylib window: runs the frame pipeline at 60 frames a second and draws each frame's list that differs from
+/// the picture shown, so that an unchanged screen costs little more than its updates. Between frames
 /// it polls the window's input every millisecond, so that input reaches the next frame without delay (and, where
 /// buttons and keys must be polled, a click shorter than a frame is seen whole).
 /// </summary>
@@ -20,6 +22,13 @@ public sealed class DesktopWindow : IDisposable
     private readonly DesktopOptions _options;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly DrawnPicture _shown = new();
+
+    /// <summary>
+    /// Seconds after which an unchanged picture is drawn again all the same when the window system does not say
+    /// when it lost the picture: one that keeps no copy of the window loses what a window lying over it covered.
+    /// </summary>
+    private const double RefreshSeconds = 2;
 
     public DesktopWindow(PlatformServices services, DesktopOptions options)
     {
@@ -60,7 +69,8 @@ public sealed class DesktopWindow : IDisposable
         var times = StartupTimes.Current;
         var installer = scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0, next = 0;
+        double last = 0, next = 0, drawnAt = 0;
+        var drawnSize = Vector2.Zero;
         while (!Raylib.WindowShouldClose() && !_services.App.QuitRequested)
         {
             scene.ScreenSize = Size;
@@ -73,10 +83,22 @@ public sealed class DesktopWindow : IDisposable
             last = now;
             var list = scene.RunFrame(delta, events);
             if (frame == 0) times.Mark("first-update");
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(20, 22, 28, 255));
-            _renderer.Draw(list);
-            Raylib.EndDrawing();
+            // A frame whose list draws the picture the window shows already is not drawn again: the window keeps
+            // showing it, unless the window system lost it. A scripted or screenshot run draws every frame, as its
+            // pictures are read back.
+            var size = Size;
+            bool lost = _input.TakeRefresh() || !_input.RefreshTold && now - drawnAt >= RefreshSeconds;
+            if (fixedStep || lost || size != drawnSize || !_shown.Shows(list))
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(20, 22, 28, 255));
+                _renderer.Draw(list);
+                Raylib.EndDrawing();
+                _shown.Keep(list);
+                drawnSize = size;
+                drawnAt = now;
+            }
+            else Raylib.PollInputEvents();
             _input.ReadPoll();
             frame++;
             if (times.Enabled)

@@ -37,6 +37,7 @@ public sealed class RaylibInput
 
     private readonly WindowInputEvents _events = new();
     private bool _fromCallbacks;
+    private bool _refresh;
 
     /// <summary>Once the window is open: takes buttons and keys from its event callbacks when they can be set.</summary>
     public void TakeWindowEvents(EngineLog log) => _fromCallbacks = WindowEventHooks.TryInstall(this, log);
@@ -83,6 +84,20 @@ public sealed class RaylibInput
             _events.Key(k, pressed, repeated, released, m);
             return;
         }
+    }
+
+    /// <summary>The window system asked for the window's picture again, from its callback.</summary>
+    internal void RefreshEvent() => _refresh = true;
+
+    /// <summary>Whether the window system tells when the picture must be drawn again (see <see cref="TakeRefresh"/>).</summary>
+    public bool RefreshTold => _fromCallbacks && WindowEventHooks.RefreshTold;
+
+    /// <summary>True once after the window system asked for the window's picture again (it lost what it showed).</summary>
+    public bool TakeRefresh()
+    {
+        bool asked = _refresh;
+        _refresh = false;
+        return asked;
     }
 
     /// <summary>The events of every poll since the last frame, in order.</summary>

@@ -14,20 +14,29 @@ namespace Gridbots.Desktop;
 /// distance from an exported function, and the place is checked against a second exported function before anything
 /// is called. The callbacks Raylib had set are kept and called first, so its own input state stays as it was.
 /// When anything does not match (another build, a stripped file, no window), nothing is changed and the input
-/// stays polled. Reading the display server's raw events instead was weighed and left: it would bind the game to
-/// one display server and count clicks outside the window.</para>
+/// stays polled. The window's refresh callback, when its setter is found too, tells the window to draw its picture
+/// again where the window system lost it. Reading the display server's raw events instead was weighed and left: it
+/// would bind the game to one display server and count clicks outside the window.</para>
 /// </summary>
 internal static unsafe class WindowEventHooks
 {
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
     private const string SetKeyCallback = "glfwSetKeyCallback";
+    private const string SetRefreshCallback = "glfwSetWindowRefreshCallback";
     private const string WindowHandleExport = "GetWindowHandle";
     private const string CheckExport = "InitWindow";
     private const int Release = 0, Press = 1, Repeat = 2;
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
+    private static delegate* unmanaged[Cdecl]<nint, void> _raylibRefresh;
     private static RaylibInput? _target;
+
+    /// <summary>
+    /// Whether the window system tells the window when it must draw its picture again (a window that lay over it
+    /// went away), through <see cref="RaylibInput.TakeRefresh"/>.
+    /// </summary>
+    public static bool RefreshTold { get; private set; }
 
     /// <summary>Puts the callbacks in place for the open window; false (with the reason logged) when it cannot.</summary>
     public static bool TryInstall(RaylibInput target, EngineLog log)
@@ -53,7 +62,7 @@ internal static unsafe class WindowEventHooks
         string? path = MappedFile(windowExport);
         if (path == null) return "the window library's file is not found";
         Dictionary<string, ulong>? symbols;
-        try { symbols = ElfSymbols.ReadFunctions(File.ReadAllBytes(path), [SetMouseButtonCallback, SetKeyCallback, WindowHandleExport, CheckExport]); }
+        try { symbols = ElfSymbols.ReadFunctions(File.ReadAllBytes(path), [SetMouseButtonCallback, SetKeyCallback, SetRefreshCallback, WindowHandleExport, CheckExport]); }
         catch (IOException e) { return "the window library cannot be read: " + e.Message; }
         catch (UnauthorizedAccessException e) { return "the window library cannot be read: " + e.Message; }
         if (symbols == null) return "the window library has no symbol table";
@@ -83,6 +92,13 @@ internal static unsafe class WindowEventHooks
         _raylibMouseButton = previousMouse;
         _raylibKey = previousKey;
         _target = target;
+        // Raylib sets no refresh callback of its own; one it had set would be called first all the same.
+        if (symbols.TryGetValue(SetRefreshCallback, out ulong refreshAt))
+        {
+            var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)(bias + (nint)refreshAt);
+            _raylibRefresh = setRefresh(window, &OnRefresh);
+            RefreshTold = true;
+        }
         return null;
     }
 
@@ -111,6 +127,13 @@ internal static unsafe class WindowEventHooks
         _raylibMouseButton(window, button, action, mods);
         try { _target?.ButtonEvent(button, action == Press); }
         catch (Exception e) { Console.Error.WriteLine("mouse-button event failed: " + e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(nint window)
+    {
+        if (_raylibRefresh != null) _raylibRefresh(window);
+        _target?.RefreshEvent();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -61,6 +61,44 @@ public class InputWindowTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "a held Escape did not quit the scene\n" + game.Output);
     }
 
+    /// <summary>
+    /// The window does not draw a picture it shows already, yet the display keeps showing the scene's picture while
+    /// nothing changes: a real press and release of the button each show in the window at once, and so does the
+    /// picture again where another window lay over it and went away (the virtual screen keeps no copy of what it
+    /// covered).
+    /// </summary>
+    [Fact]
+    public void AnIdleWindowKeepsShowingItsPictureAndAPressAReleaseOrAnUncoveringShowsAtOnce()
+    {
+        using var game = InputScene.Start();
+        game.Xdotool("mousemove", "--sync", "640", "360");
+        Thread.Sleep(500);
+        var idle = WindowPicture.Read(game.WindowId);
+        Assert.True(WindowPicture.Colours(idle) > 2, "the idle window shows no picture");
+        Thread.Sleep(300);
+        Assert.Equal(0, WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)));
+
+        var soon = TimeSpan.FromSeconds(1);
+        for (int i = 0; i < 3; i++)
+        {
+            // The button fills the window: pressed, all of it is tinted.
+            game.Xdotool("mousedown", "1");
+            Assert.True(InputScene.WaitFor(() => WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)) > 10_000, soon),
+                $"press {i + 1} did not show within {soon.TotalSeconds} s");
+            game.Xdotool("mouseup", "1");
+            Assert.True(InputScene.WaitFor(() => WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)) == 0, soon),
+                $"release {i + 1} did not show within {soon.TotalSeconds} s");
+        }
+        Assert.Equal(3, game.LastCount(InputTestScene.ClickLine, 3));
+
+        for (int i = 0; i < 3; i++)
+        {
+            WindowPicture.Cover(game.WindowId, TimeSpan.FromMilliseconds(200));
+            Assert.True(InputScene.WaitFor(() => WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)) == 0, soon),
+                $"the picture did not show again within {soon.TotalSeconds} s after the window over it went away ({i + 1})");
+        }
+    }
+
     /// <summary>The game running the input scene, with the lines it wrote so far.</summary>
     private sealed class InputScene : IDisposable
     {
@@ -92,12 +130,16 @@ public class InputWindowTests
             }
             // The window is under the pointer and has the keyboard (the virtual screen has no window manager).
             string id = game.Xdotool("search", "--sync", "--pid", game._process.Id.ToString()).Split('\n')[0].Trim();
+            game.WindowId = ulong.Parse(id);
             game.Xdotool("windowraise", id);
             game.Xdotool("windowfocus", "--sync", id);
             return game;
         }
 
         public string Output => string.Join("\n", _lines);
+
+        /// <summary>The display server's id of the game's window.</summary>
+        public ulong WindowId { get; private set; }
 
         /// <summary>The highest count in the lines starting with <paramref name="prefix"/> (0 when none), after waiting a moment for <paramref name="expected"/>.</summary>
         public int LastCount(string prefix, int expected)
@@ -121,7 +163,7 @@ public class InputWindowTests
 
         public bool WaitForExit(TimeSpan time) => _process.WaitForExit(time) && _process.ExitCode == 0;
 
-        private static bool WaitFor(Func<bool> condition, TimeSpan time)
+        public static bool WaitFor(Func<bool> condition, TimeSpan time)
         {
             var clock = Stopwatch.StartNew();
             while (!condition())

@@ -80,7 +80,7 @@ public class WindowInputTests
 /// <summary>The window library's symbol table, from which the window's event callbacks are set.</summary>
 public class ElfSymbolsTests
 {
-    private static readonly string[] _names = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "GetWindowHandle", "InitWindow"];
+    private static readonly string[] _names = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetWindowRefreshCallback", "GetWindowHandle", "InitWindow"];
 
     private static byte[] Library() =>
         File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so"));

@@ -1,4 +1,6 @@
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
 using Gridbots.Game.App;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Tests.App;
@@ -8,7 +10,8 @@ namespace Gridbots.Game.Tests.Scenes;
 
 /// <summary>
 /// The game's own screen, once its start-up is over, draws an unchanged frame without making garbage: a caption or
-/// a lookup rebuilt every frame would make the collector run while the player only looks.
+/// a lookup rebuilt every frame would make the collector run while the player only looks. Nor does it draw a
+/// different list, which would make the window draw it anew.
 /// </summary>
 [Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class GameFrameGarbageTests : IDisposable
@@ -24,10 +27,9 @@ public sealed class GameFrameGarbageTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void AnUnchangedFrameOfTheUnitEditorScreenAllocatesNothing()
+    private HeadlessHost StartedScreen()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
@@ -35,10 +37,39 @@ public sealed class GameFrameGarbageTests : IDisposable
         host.Step(600);
         Thread.Sleep(200);
         host.Step(60);
+        return host;
+    }
+
+    [Fact]
+    public void AnUnchangedFrameOfTheUnitEditorScreenAllocatesNothing()
+    {
+        using var host = StartedScreen();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
         long made = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(made == 0, $"100 unchanged frames made {made} bytes");
+    }
+
+    /// <summary>
+    /// The window leaves an unchanged picture as it is: the screen must draw the very same list frame after frame
+    /// while the player only looks, and a press on one of its buttons must change the list in the frame it comes.
+    /// </summary>
+    [Fact]
+    public void AnUnchangedFrameOfTheUnitEditorScreenDrawsThePictureShownAndAPressChangesItAtOnce()
+    {
+        using var host = StartedScreen();
+        var shown = new DrawnPicture();
+        shown.Keep(host.LastFrame);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.True(shown.Shows(host.LastFrame), $"unchanged frame {i} draws another picture");
+        }
+
+        var save = host.Scene.FindTraits<UiButton>().Single(b => b.Owner.Name == SceneParts.SaveOpenButtonName && b.IsLive);
+        host.PointerDown(save.Owner.GetTrait<UiRect>()!.ScreenRect.Center);
+        Assert.True(save.IsPressed);
+        Assert.False(shown.Shows(host.LastFrame), "the press on a button left the picture as it was");
     }
 }
