@@ -308,7 +308,11 @@ public sealed class LibraryScreenTests : IDisposable
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
         Assert.Equal("Scout", game.Details.Shown!.Name);
-        // With picking over, Escape is the quit key again.
+        // With picking over, Escape closes the card, and the next one is the quit key again.
+        game.Host.Key(Key.Escape);
+        game.Host.Step();
+        Assert.False(game.Details.Panel!.Owner.ActiveSelf);
+        Assert.False(QuitHintShown(game));
         game.Host.Key(Key.Escape);
         Assert.True(QuitHintShown(game));
 
@@ -357,10 +361,10 @@ public sealed class LibraryScreenTests : IDisposable
         game.Click(apply);
         Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
 
-        // While picking, the button adds the unit shown to the match.
+        // Picking starts with a press outside the card, which closes it: the cells it covered add their units.
         game.Click(add);
-        Assert.Equal(LibraryMessages.AddToMatch, label.Text);
-        game.Click(apply);
+        Assert.False(game.Details.Panel!.Owner.ActiveSelf);
+        game.ClickCell(0);
         Assert.Equal(["Scout", "Scout"], selection.Items.Select(e => e.Name));
     }
 
