@@ -237,6 +237,45 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal("Runner", hunter.IconName);
     }
 
+    [Theory]
+    [InlineData("name", "enter")]
+    [InlineData("name", "press elsewhere")]
+    [InlineData("value", "enter")]
+    [InlineData("value", "press elsewhere")]
+    public void ATypedNameOrValueAppliesOnEnterAndWhenTheFieldLosesFocus(string which, string how)
+    {
+        using var game = new LibraryScene(_data);
+        game.ClickCell(1);
+        var guard = game.Details.Shown!;
+        ItemTextField field = which == "name" ? game.Details.NameField! : game.Details.ValueField!;
+        string typed = which == "name" ? "Bastion" : "42";
+        void Type()
+        {
+            game.Click(field);
+            game.Click(field.TextInput!.Owner.GetTrait<UiRect>()!);
+            field.TextInput.SelectAll();
+            game.Host.Type(typed);
+        }
+
+        // The panel's close button still leaves the unit as it was.
+        Type();
+        game.Click(field.Panel!.Owner.Find(LibraryParts.CloseButtonPath)!.GetTrait<UiRect>()!);
+        Assert.Equal("Guard", guard.Name);
+        Assert.NotEqual(42, guard.Value);
+        Assert.False(field.Panel.Owner.ActiveSelf);
+
+        Type();
+        if (how == "enter") game.Host.Key(Key.Enter);
+        else game.Click(game.Details.Title!.Rect);
+        game.Host.Step();
+        Assert.Equal(typed, which == "name" ? guard.Name : guard.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(field.Panel.Owner.ActiveSelf);
+        // The field is closed: its next click opens it with the applied text.
+        game.Click(field);
+        Assert.True(field.Panel.Owner.ActiveSelf);
+        Assert.Equal(typed, field.TextInput!.Text);
+    }
+
     [Fact]
     public void PickingForTheMatchAddsColouredEntriesAndAnEntryOpensItsUnitAndTakesTheActionReplies()
     {
