@@ -102,6 +102,8 @@ public sealed class ItemDetailsArea : Trait
     public void Show(LibraryItem item, string? iconPath = null)
     {
         Subscribe();
+        // The icon list opened for another item would cover this one's buttons.
+        if (!ReferenceEquals(Shown, item)) ToggleSwitchWidget.SetShown(IconPicker?.Panel, false);
         Shown = item;
         if (IconPicker != null)
         {
@@ -126,6 +128,7 @@ public sealed class ItemDetailsArea : Trait
     public void Close()
     {
         Shown = null;
+        ToggleSwitchWidget.SetShown(IconPicker?.Panel, false);
         IconPicker?.Bind(null);
         NameField?.Bind(null);
         ValueField?.Bind(null);

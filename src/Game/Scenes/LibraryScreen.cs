@@ -194,7 +194,7 @@ public static class LibraryScreen
         var iconImage = UiBuild.Image(iconCell.Owner, LibraryParts.IconPath, Rgba.White);
         iconImage.RaycastTarget = false;
         iconImage.Rect.Stretch(6, 6, 6, 6);
-        iconCell.Owner.AddTrait(new IconListCell { ListRoot = iconList });
+        iconCell.Owner.AddTrait(new IconListCell { ListRoot = iconList, ClosesPanel = iconPanel.Rect });
         iconCell.Owner.SetActive(false);
         icons.CellTemplate = iconCell.Owner;
         var done = UiBuild.Button(iconPanel.Owner, "Done", "Done", 20, WidgetSprites.Button);

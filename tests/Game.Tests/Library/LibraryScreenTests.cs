@@ -277,6 +277,48 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Fact]
+    public void APickedIconShowsAtOnceOnTheCardAndTheCurrentUnitRowAndTheListClosesAndCoversNoOtherUnitsCard()
+    {
+        using var game = new LibraryScene(_data);
+        var current = game.Startup.CurrentUnit!;
+        var scout = current.ShownItem!;
+        game.ClickCell(game.Grid.Items.Source.IndexOf(scout));
+        var picker = game.Details.IconPicker!;
+        Assert.Same(scout, game.Details.Shown);
+        Assert.False(picker.Panel!.Owner.ActiveInHierarchy);
+        game.Click(picker);
+        var icons = game.Host.Scene.FindTrait<IconListAdapter>()!;
+        Assert.True(picker.Panel!.Owner.ActiveInHierarchy);
+        Assert.Same(picker.OwnElement, icons.Receiver);
+        int runner = icons.Items.Source.FindIndex(i => i.IconName == "Runner");
+        icons.ScrollTo(runner);
+        game.Host.Step();
+        game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
+        game.Host.Step();
+
+        string sprite = LibraryTexts.IconPathPrefix + "Runner";
+        Assert.Equal("Runner", scout.IconName);
+        Assert.False(picker.Panel.Owner.ActiveInHierarchy);
+        Assert.Equal(sprite, picker.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(sprite, current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        var row = current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiRect>()!.ScreenRect.Center;
+        Assert.Contains(game.Host.LastFrame.At(row), c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Image && c.Image == sprite);
+
+        // The list left open, another unit's card comes up (from the match selection): the list covers none of its buttons.
+        game.Click(game.Host.Scene.FindTrait<AddFromLibraryButton>()!);
+        game.ClickCell(1);
+        game.Host.Key(Key.Escape);
+        game.Click(current);
+        game.Click(picker);
+        Assert.True(picker.Panel.Owner.ActiveInHierarchy);
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        Assert.Equal("Guard", game.Details.Shown!.Name);
+        Assert.True(game.Details.Panel!.Owner.ActiveInHierarchy);
+        Assert.False(picker.Panel.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void PickingForTheMatchAddsColouredEntriesAndAnEntryOpensItsUnitAndTakesTheActionReplies()
     {
         using var game = new LibraryScene(_data);
