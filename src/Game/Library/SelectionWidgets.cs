@@ -283,7 +283,10 @@ public sealed class ItemOpenPanel : JsonWidget
     }
 }
 
-/// <summary>The signed-in player's balance as the game holds it, or that the library shows only the player's own units.</summary>
+/// <summary>
+/// The signed-in player's balance as the game holds it, or that the library shows only the player's own units:
+/// signed out, or offline when the game server did not answer its last request.
+/// </summary>
 public sealed class PlayerBalanceText : Trait
 {
     // The balance the text was last made for, so that a frame in which it did not change formats nothing.
@@ -304,7 +307,8 @@ public sealed class PlayerBalanceText : Trait
             }
             shown = _balanceText;
         }
-        else shown = LibraryMessages.Offline;
+        // Nobody signed in: offline only when the server gave no answer to its last request.
+        else shown = Gridbots.Game.Net.Game.GameServerReach.LastRequestUnanswered ? LibraryMessages.Offline : LibraryMessages.SignedOut;
         if (text.Text != shown) text.Text = shown;
     }
 }

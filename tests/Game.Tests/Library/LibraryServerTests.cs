@@ -151,6 +151,26 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Equal(["Raider"], selection.Items.Select(e => e.Name));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NobodySignedInTheLibrarySaysSignedOutAndOfflineOnlyWhenTheServerGaveNoAnswer(bool serverListens)
+    {
+        using var game = new LibraryScene(DataFolder);
+        game.Host.Step();
+        Assert.Contains(LibraryMessages.SignedOut, game.Host.LastFrame.Texts);
+
+        // A sign-in with a wrong password: the server answers it (with a refusal), or nothing listens.
+        using var scope = serverListens ? null : new GameServerScope(Gridbots.Game.Tests.Play.Field.OfflineTests.ClosedAddress());
+        var request = new SignInRequest("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong", _ => { }, game.Host.Services.Log);
+        var handle = game.Grid.StartRoutine(request);
+        game.RunUntil(() => handle.IsFinished);
+        game.Host.Step();
+
+        Assert.Null(ServiceUser.GetCurrent());
+        Assert.Contains(serverListens ? LibraryMessages.SignedOut : LibraryMessages.Offline, game.Host.LastFrame.Texts);
+    }
+
     [Fact]
     public async Task TheBestValueTheMergeStoresIsTheOneTheStakedMatchSendsAndTheAccountShows()
     {
