@@ -87,8 +87,9 @@ public sealed class ItemIconPicker : ItemBoundWidget
 }
 
 /// <summary>
-/// An item text field: a click opens its edit panel with the item's text, the next click applies the typed
-/// text and closes it, the panel's close button closes it without applying.
+/// An item text field: a click opens its edit panel with the item's text, the next click (or Enter, or a press
+/// elsewhere that takes the focus from the input) applies the typed text and closes it, the panel's close button
+/// closes it without applying.
 /// </summary>
 public abstract class ItemTextField : ItemBoundWidget
 {
