@@ -93,7 +93,16 @@ public static class RoadTestScene
         }),
         new("the program's edit", d => d.Game.FindTrait<ProcessEditorList>()!.IsDirty, "05-program-edited",
             d => d.Click(d.Game.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
-        new("the save dialog", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: true }, "05a-save-dialog",
+        new("the save dialog", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: true }, "05a-save-dialog", d =>
+        {
+            d.Queue(InputEvent.KeyPress(Key.Escape));
+            d.Queue(InputEvent.KeyRelease(Key.Escape));
+        }),
+        // Escape closed the dialog and was no press of the back key: no quit hint.
+        new("the save dialog closed by Escape", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: false }
+            && d.Game.FindTrait<BackKeyQuit>()!.LastPressTime < 0, "05a2-save-dialog-escaped",
+            d => d.Click(d.Game.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
+        new("the save dialog again", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: true }, null,
             d => d.Click(d.Game.FindTrait<WorkspaceSaveDialog>()!.Button!.Owner.GetTrait<UiRect>()!)),
         new("the save", d => !d.Game.FindTrait<WorkspaceSaveDialog>()!.HasUnsavedChanges, "05b-saved", d =>
         {

@@ -105,7 +105,7 @@ public sealed class RoadWindowTests : IDisposable
         RunGame("road-return", server, data, shots, code);
 
         var png = new Dictionary<string, PngImage>();
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05b-saved",
+        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05a2-save-dialog-escaped", "05b-saved",
             "06-units-picked", "07-match-screen", "08-local-match", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
             "14-offers", "15-offer-card", "16-bought", "17-staked-match", "18-settled"])
         {
@@ -124,6 +124,9 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Changed(png["02-unit-open"], png["04-grid-edited"], 410, 160, 890, 640) > 100, "the grid's edit is not drawn");
         Assert.True(Changed(png["04-grid-edited"], png["05-program-edited"], 910, 290, 1240, 640) > 300, "the program's edit is not drawn");
         Assert.True(Changed(png["05-program-edited"], png["05a-save-dialog"], 200, 100, 1080, 620) > 2000, "the save dialog is not drawn");
+        // Escape closed the dialog: the screen is as before it opened, with no quit hint over the footer.
+        Assert.True(Changed(png["05a-save-dialog"], png["05a2-save-dialog-escaped"], 200, 100, 1080, 620) > 2000, "Escape did not close the save dialog");
+        Assert.True(Changed(png["05-program-edited"], png["05a2-save-dialog-escaped"], 200, 100, 1080, 620) < 500, "the screen after Escape is not the one before the dialog");
         Assert.True(Changed(png["05b-saved"], png["06-units-picked"], 16, 400, 390, 660) > 300, "the picked units are not drawn");
         // After the restart the unit opens with the saved edit: its board as it was drawn before the save.
         Assert.True(Changed(png["04-grid-edited"], png["11a-saved-unit"], 410, 160, 890, 640) < 100, "the saved edit is not what the unit opens with");

@@ -151,7 +151,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
     public void ShowSignedIn(PlayerAccount account)
     {
         ShownAccount = account;
-        string name = account.DisplayName;
+        string name = ShownName(account);
         ShowStatus(AccountMessages.SignedInMessage + name, AccountMessages.SignedInLabel);
         if (OpenerNameLabel is { } label)
         {
@@ -168,6 +168,25 @@ public sealed class AccountDialog : Trait, ICooldownControl
             ? preferences.GetInt(GamePreferenceKeys.BestValue).ToString(System.Globalization.CultureInfo.InvariantCulture)
             : AccountMessages.NoRecord;
     }
+
+    /// <summary>
+    /// The name the player knows themselves by: the nickname (or the user name). An account that a device login
+    /// made carries the name derived from the device and the code; the code the player typed stands for it, and a
+    /// derived name whose code is not known here is not shown at all.
+    /// </summary>
+    private string ShownName(PlayerAccount account)
+    {
+        string name = account.DisplayName;
+        if (LastDeviceLogin is { } flow
+            && (name == Gridbots.Game.Play.Units.MathUtil.Md5Hex(flow.DeviceId + flow.Code)
+                || name == Gridbots.Game.Play.Units.MathUtil.Md5Hex(flow.StoredDeviceId + flow.Code)))
+            return flow.Code;
+        return IsDerivedName(name) ? AccountMessages.DeviceAccountName : name;
+    }
+
+    // A device login's account name: the upper-case hex text of an MD5 digest.
+    private static bool IsDerivedName(string name) =>
+        name.Length == 32 && name.All(c => c is >= '0' and <= '9' or >= 'A' and <= 'F');
 
     /// <summary>The status line: the fixed opening, the label, the fixed middle, the message and the fixed closing.</summary>
     public void ShowStatus(string message, string label) =>

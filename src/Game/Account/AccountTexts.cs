@@ -44,6 +44,9 @@ public static class AccountMessages
     public const string SignedInLabel = "Signed in";
     public const string SignedInMessage = "Welcome, ";
 
+    /// <summary>Stands for a device account's derived name when the code that made it is not known here.</summary>
+    public const string DeviceAccountName = "You";
+
     public const string SignedOutLabel = "Signed out";
     public const string SignedOutMessage = "Type your code to sign in with this device.";
     public const string SignedOutNameLabel = "Sign in";

@@ -12,6 +12,9 @@ public sealed class IconListCell : JsonWidget
     /// <summary>The element that carries the <see cref="IconListAdapter"/>.</summary>
     public UiRect? ListRoot;
 
+    /// <summary>The icon list's panel, closed once a pick was handed on; none: the list stays open.</summary>
+    public UiRect? ClosesPanel;
+
     /// <summary>The icon reply of the entry at <see cref="ItemIndex"/>; null when there is no such entry.</summary>
     public override string? DescribeJson()
     {
@@ -27,5 +30,6 @@ public sealed class IconListCell : JsonWidget
     {
         base.OnActivate(message);
         SendReply(ListRoot?.Owner.GetTrait<IconListAdapter>()?.Receiver, message);
+        ToggleSwitchWidget.SetShown(ClosesPanel, false);
     }
 }

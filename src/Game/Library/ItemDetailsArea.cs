@@ -102,6 +102,8 @@ public sealed class ItemDetailsArea : Trait
     public void Show(LibraryItem item, string? iconPath = null)
     {
         Subscribe();
+        // The icon list opened for another item would cover this one's buttons.
+        if (!ReferenceEquals(Shown, item)) ToggleSwitchWidget.SetShown(IconPicker?.Panel, false);
         Shown = item;
         if (IconPicker != null)
         {
@@ -126,6 +128,7 @@ public sealed class ItemDetailsArea : Trait
     public void Close()
     {
         Shown = null;
+        ToggleSwitchWidget.SetShown(IconPicker?.Panel, false);
         IconPicker?.Bind(null);
         NameField?.Bind(null);
         ValueField?.Bind(null);
@@ -175,11 +178,17 @@ public sealed class ItemDetailsArea : Trait
         if (library != null) library.ItemsReplaced += OnItemsReplaced;
     }
 
-    // The list was replaced: stay with the item, or one of the same name and kind, or close.
+    // The list was replaced: stay with the item, or one of the same name and kind, or close. A card the player
+    // closed stays closed: it is unbound, and no reload shows it again over the grid.
     private void OnItemsReplaced()
     {
         var library = Library;
         if (Opened != null && library != null && !library.Holds(Opened)) Opened = library.Find(Opened.Name, Opened.Kind);
+        if (Shown != null && Panel != null && !Panel.Owner.ActiveSelf)
+        {
+            Close();
+            return;
+        }
         if (Shown == null || library == null || library.Holds(Shown)) return;
         if (library.Find(Shown.Name, Shown.Kind) is { } same) Show(same);
         else Close();

@@ -87,8 +87,9 @@ public sealed class ItemIconPicker : ItemBoundWidget
 }
 
 /// <summary>
-/// An item text field: a click opens its edit panel with the item's text, the next click applies the typed
-/// text and closes it, the panel's close button closes it without applying.
+/// An item text field: a click opens its edit panel with the item's text, the next click (or Enter, or a press
+/// elsewhere that takes the focus from the input) applies the typed text and closes it, the panel's close button
+/// closes it without applying.
 /// </summary>
 public abstract class ItemTextField : ItemBoundWidget
 {
@@ -118,11 +119,39 @@ public abstract class ItemTextField : ItemBoundWidget
         Wire();
     }
 
+    private UiButton? CloseButton => Panel?.Owner.Find(LibraryParts.CloseButtonPath)?.GetTrait<UiButton>();
+
     private void Wire()
     {
-        if (_wired || Panel?.Owner.Find(LibraryParts.CloseButtonPath)?.GetTrait<UiButton>() is not { } close) return;
+        if (_wired || CloseButton is not { } close) return;
         _wired = true;
         close.Clicked.AddListener(ClosePanel);
+        TextInput?.EndEdit.AddListener(_ => OnEndEdit());
+    }
+
+    /// <summary>
+    /// The input lost its focus (Enter, or a press elsewhere) while the panel is open: the typed text is applied
+    /// and the panel closes, as a click on the field does. Escape only leaves the input; a press on the field or
+    /// on the panel's close button is left to their own click. An unchanged text just closes the panel.
+    /// </summary>
+    private void OnEndEdit()
+    {
+        if (!Shown || Panel == null || !Panel.Owner.ActiveInHierarchy) return;
+        var input = World.Input;
+        var close = CloseButton?.Owner.GetTrait<UiRect>();
+        for (int i = 0; i < input.Events.Count; i++)
+        {
+            var e = input.Events[i];
+            if (e.Kind == Gridbots.Engine.Input.InputEventKind.KeyDown && e.Key == Gridbots.Engine.Input.Key.Escape) return;
+            if (e.Kind == Gridbots.Engine.Input.InputEventKind.PointerDown
+                && (OwnElement?.ContainsScreenPoint(e.Position) == true || close?.ContainsScreenPoint(e.Position) == true)) return;
+        }
+        if (LiveItem is { } item && TextInput?.Text == TextOf(item))
+        {
+            ClosePanel();
+            return;
+        }
+        OnActivate(DescribeJson()!);
     }
 
     public override string? DescribeJson() => WidgetJson.Object(w => w.WriteBoolean(LibraryTexts.EditStateKey, !Shown));

@@ -96,6 +96,7 @@ public static class LibraryMessages
     /// <summary>{0}: the balance.</summary>
     public const string Balance = "Credits: {0}";
     public const string Offline = "Offline: your own units";
+    public const string SignedOut = "Signed out: your units";
 
     /// <summary>The label of the button that has the server withdraw an owned unit and makes it the player's own again.</summary>
     public const string TakeBack = "Withdraw from server";

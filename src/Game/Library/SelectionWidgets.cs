@@ -179,7 +179,9 @@ public sealed class ItemOpenPanel : JsonWidget
     private string? _defaultSprite;
     private string _defaultLabel = "";
 
-    private UiImage? SlotImage => Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>();
+    private UiImage? _slotImage;
+
+    private UiImage? SlotImage => _slotImage is { IsLive: true } ? _slotImage : _slotImage = Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>();
 
     private LibraryGridAdapter? Library => LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
 
@@ -199,10 +201,18 @@ public sealed class ItemOpenPanel : JsonWidget
 
     protected override void OnLateUpdate()
     {
-        // A renamed item keeps its slot: the label follows the item's name.
-        if (ShownItem != null && SlotLabel != null && Library is { } library && library.Holds(ShownItem) && SlotLabel.Text != ShownItem.Name)
-            SlotLabel.Text = ShownItem.Name ?? "";
+        // A renamed item keeps its slot, and so does one given another icon: the label and the icon follow the item.
+        if (ShownItem == null || Library is not { } library || !library.Holds(ShownItem)) return;
+        if (SlotLabel != null && SlotLabel.Text != ShownItem.Name) SlotLabel.Text = ShownItem.Name ?? "";
+        // The sprite is made only when the item's icon changed since it was last looked at, so a frame makes no text.
+        if (ReferenceEquals(_iconFor.Item, ShownItem) && string.Equals(_iconFor.Icon, ShownItem.IconName, StringComparison.Ordinal)) return;
+        bool first = _iconFor.Item != ShownItem;
+        _iconFor = (ShownItem, ShownItem.IconName);
+        // The slot's first look of an item is the icon its message named; later changes of the item's icon show.
+        if (!first && SlotImage is { } image && LibraryGridAdapter.IconSprite(ShownItem.IconName) is { } sprite) image.Sprite = sprite;
     }
+
+    private (LibraryItem? Item, string? Icon) _iconFor;
 
     public override string? DescribeJson() => WidgetJson.Object(w =>
     {
@@ -273,7 +283,10 @@ public sealed class ItemOpenPanel : JsonWidget
     }
 }
 
-/// <summary>The signed-in player's balance as the game holds it, or that the library shows only the player's own units.</summary>
+/// <summary>
+/// The signed-in player's balance as the game holds it, or that the library shows only the player's own units:
+/// signed out, or offline when the game server did not answer its last request.
+/// </summary>
 public sealed class PlayerBalanceText : Trait
 {
     // The balance the text was last made for, so that a frame in which it did not change formats nothing.
@@ -294,7 +307,8 @@ public sealed class PlayerBalanceText : Trait
             }
             shown = _balanceText;
         }
-        else shown = LibraryMessages.Offline;
+        // Nobody signed in: offline only when the server gave no answer to its last request.
+        else shown = Gridbots.Game.Net.Game.GameServerReach.LastRequestUnanswered ? LibraryMessages.Offline : LibraryMessages.SignedOut;
         if (text.Text != shown) text.Text = shown;
     }
 }

@@ -174,7 +174,6 @@ public static class LibraryScreen
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
         var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
-        close.Clicked.AddListener(() => card.Owner.SetActive(false));
 
         // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
         var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
@@ -195,7 +194,7 @@ public static class LibraryScreen
         var iconImage = UiBuild.Image(iconCell.Owner, LibraryParts.IconPath, Rgba.White);
         iconImage.RaycastTarget = false;
         iconImage.Rect.Stretch(6, 6, 6, 6);
-        iconCell.Owner.AddTrait(new IconListCell { ListRoot = iconList });
+        iconCell.Owner.AddTrait(new IconListCell { ListRoot = iconList, ClosesPanel = iconPanel.Rect });
         iconCell.Owner.SetActive(false);
         icons.CellTemplate = iconCell.Owner;
         var done = UiBuild.Button(iconPanel.Owner, "Done", "Done", 20, WidgetSprites.Button);
@@ -268,6 +267,10 @@ public static class LibraryScreen
             Editor = editor.Editor,
         });
         name.GlobalT = c;
+        // Its close button, Escape or a press outside it closes the card and unbinds it, so that a reload of the
+        // library does not bring it back over the grid.
+        close.Clicked.AddListener(area.Close);
+        PanelDismisser.AddTo(card.Rect, area.Close);
         card.Owner.SetActive(false);
         return area;
     }

@@ -29,6 +29,7 @@ public static class SceneParts
     public const string SaveDialogName = "SaveDialog";
     public const string SettingsCanvas = "SettingsCanvas";
     public const string SettingsPanelName = "Settings";
+    public const string SettingsCloseName = "Close";
 }
 
 /// <summary>The texts of the first screen that the player reads.</summary>

@@ -63,10 +63,11 @@ public static class ScreensScene
         guideRoot.AddTrait(new TutorialStepPanelOpener { GuideRoot = guideRoot, Panels = [early, late] });
 
         var (saveDialog, openButton) = SaveDialog(scene, workbenchPanel, editor, library, guideRoot);
-        var settings = SettingsScreen(scene);
+        var settings = SettingsScreen(scene, sound);
         sound.Panel = settings;
         // The account button opens the account screen's dialog: the panel it shows is the dialog's host.
         accountButton.Panel = accountDialog.Owner.Parent!.GetTrait<UiRect>();
+        PanelDismisser.AddTo(accountButton.Panel!, opener: accountButton.OwnElement);
         accountButton.GuideRoot = guideRoot;
 
         if (scene.FindTrait<BackKeyQuit>() is { } back) back.Unsaved = saveDialog;
@@ -184,6 +185,7 @@ public static class ScreensScene
         var cancel = UiBuild.Button(panel.Owner, "Cancel", ScreensPlayerTexts.SaveCancel, 24, WidgetSprites.Button);
         cancel.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-176, 20), new(140, 44));
         cancel.Clicked.AddListener(() => backdrop.Owner.SetActive(false));
+        PanelDismisser.AddTo(panel.Rect, () => backdrop.Owner.SetActive(false));
         backdrop.Owner.SetActive(false);
 
         open.Owner.AddTrait(new PanelOpenButton { Panel = backdrop.Rect });
@@ -196,14 +198,14 @@ public static class ScreensScene
         return (dialog, openRect);
     }
 
-    /// <summary>The settings screen below the header's right end: the volume slider and the mute button.</summary>
-    private static UiRect SettingsScreen(Scene scene)
+    /// <summary>The settings screen below the header's right end: the volume slider, the mute button and its close button.</summary>
+    private static UiRect SettingsScreen(Scene scene, SoundSettingsPanel sound)
     {
         var canvas = UiCanvas.Create(scene, SceneParts.SettingsCanvas, sortOrder: 120).Owner;
         var panel = UiBuild.Image(canvas, SceneParts.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
-        panel.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -GameScenes.HeaderHeight - 8), new(440, 230));
+        panel.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -GameScenes.HeaderHeight - 8), new(440, 280));
         var title = UiBuild.Text(panel.Owner, "Title", ScreensPlayerTexts.SettingsTitle, 28, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(20, -12), new(-40, 40));
 
@@ -224,6 +226,11 @@ public static class ScreensScene
         mute.Owner.AddTrait<UiButton>();
         var muteLabel = UiBuild.Text(panel.Owner, "MuteLabel", ScreensPlayerTexts.MuteLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         muteLabel.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(92, -140), new(-112, 56));
+
+        var close = UiBuild.Button(panel.Owner, SceneParts.SettingsCloseName, ScreensPlayerTexts.SettingsClose, 22, WidgetSprites.Button);
+        close.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-20, 16), new(120, 40));
+        close.Clicked.AddListener(sound.ClosePanel);
+        PanelDismisser.AddTo(panel.Rect, sound.ClosePanel, sound.OwnElement);
         return panel.Rect;
     }
 

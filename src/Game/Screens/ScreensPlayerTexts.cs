@@ -36,6 +36,7 @@ public static class ScreensPlayerTexts
     public const string SettingsTitle = "Settings";
     public const string VolumeLabel = "Volume";
     public const string MuteLabel = "Pause sound";
+    public const string SettingsClose = "Close";
 
     public const string EarlyPanelTitle = "Matches";
     public const string EarlyPanelText =

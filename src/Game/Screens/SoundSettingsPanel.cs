@@ -64,6 +64,13 @@ public sealed class SoundSettingsPanel : JsonWidget
         Shown = !Shown;
     }
 
+    /// <summary>Closes the panel (its close button, Escape or a press outside it); the next click opens it again.</summary>
+    public void ClosePanel()
+    {
+        Shown = false;
+        Panel?.Owner.SetActive(false);
+    }
+
     /// <summary>Puts the slider at the stored volume and applies it, then closes the panel.</summary>
     public void Refresh()
     {

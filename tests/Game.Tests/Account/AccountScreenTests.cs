@@ -134,7 +134,10 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Equal(AccountTexts.LoginSignedIn, flow.Registration.FollowUpLogin!.Outcome);
             Assert.Equal(GameWireValues.Accepted, flow.Registration.FollowUpBinding!.Answer);
             Assert.Equal($"{{\"account\":\"{deviceName}\",\"device\":\"{screen.DeviceId}\"}}", screen.CredentialsText);
-            Assert.Equal(deviceName[..4], screen.NameLabel);
+            // The dialog names the player by the code they typed, never by the name derived from the device.
+            Assert.Equal(code[..4], screen.NameLabel);
+            Assert.EndsWith(AccountMessages.SignedInMessage + code, screen.Status);
+            Assert.DoesNotContain(deviceName, screen.Status);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
             // The derived password is never logged or shown.
             string password = MathUtil.Md5Hex(screen.DeviceId + AccountScreen.TestAccessCode);
@@ -156,6 +159,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Null(flow.Registration);
             Assert.Equal(before, screen.CredentialsText);
             Assert.Equal(deviceName, (string)JsonDocument.Parse(screen.CredentialsText).RootElement.GetProperty(AccountTexts.SignInAccountKey).GetString()!);
+            Assert.Equal(code[..4], screen.NameLabel);
+            Assert.DoesNotContain(deviceName, screen.Status);
         }
     }
 
@@ -187,6 +192,9 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Equal(GameWireValues.Refused, flow.Binding!.Answer);
             Assert.Null(flow.Registration);
             Assert.Equal(bound, screen.CredentialsText);
+            // The account signed in is the first code's, which this start does not know: its derived name is not shown.
+            Assert.Equal(AccountMessages.DeviceAccountName, screen.NameLabel);
+            Assert.DoesNotContain(MathUtil.Md5Hex(screen.DeviceId + first), screen.Status);
         }
     }
 

@@ -237,6 +237,87 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal("Runner", hunter.IconName);
     }
 
+    [Theory]
+    [InlineData("name", "enter")]
+    [InlineData("name", "press elsewhere")]
+    [InlineData("value", "enter")]
+    [InlineData("value", "press elsewhere")]
+    public void ATypedNameOrValueAppliesOnEnterAndWhenTheFieldLosesFocus(string which, string how)
+    {
+        using var game = new LibraryScene(_data);
+        game.ClickCell(1);
+        var guard = game.Details.Shown!;
+        ItemTextField field = which == "name" ? game.Details.NameField! : game.Details.ValueField!;
+        string typed = which == "name" ? "Bastion" : "42";
+        void Type()
+        {
+            game.Click(field);
+            game.Click(field.TextInput!.Owner.GetTrait<UiRect>()!);
+            field.TextInput.SelectAll();
+            game.Host.Type(typed);
+        }
+
+        // The panel's close button still leaves the unit as it was.
+        Type();
+        game.Click(field.Panel!.Owner.Find(LibraryParts.CloseButtonPath)!.GetTrait<UiRect>()!);
+        Assert.Equal("Guard", guard.Name);
+        Assert.NotEqual(42, guard.Value);
+        Assert.False(field.Panel.Owner.ActiveSelf);
+
+        Type();
+        if (how == "enter") game.Host.Key(Key.Enter);
+        else game.Click(game.Details.Title!.Rect);
+        game.Host.Step();
+        Assert.Equal(typed, which == "name" ? guard.Name : guard.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.False(field.Panel.Owner.ActiveSelf);
+        // The field is closed: its next click opens it with the applied text.
+        game.Click(field);
+        Assert.True(field.Panel.Owner.ActiveSelf);
+        Assert.Equal(typed, field.TextInput!.Text);
+    }
+
+    [Fact]
+    public void APickedIconShowsAtOnceOnTheCardAndTheCurrentUnitRowAndTheListClosesAndCoversNoOtherUnitsCard()
+    {
+        using var game = new LibraryScene(_data);
+        var current = game.Startup.CurrentUnit!;
+        var scout = current.ShownItem!;
+        game.ClickCell(game.Grid.Items.Source.IndexOf(scout));
+        var picker = game.Details.IconPicker!;
+        Assert.Same(scout, game.Details.Shown);
+        Assert.False(picker.Panel!.Owner.ActiveInHierarchy);
+        game.Click(picker);
+        var icons = game.Host.Scene.FindTrait<IconListAdapter>()!;
+        Assert.True(picker.Panel!.Owner.ActiveInHierarchy);
+        Assert.Same(picker.OwnElement, icons.Receiver);
+        int runner = icons.Items.Source.FindIndex(i => i.IconName == "Runner");
+        icons.ScrollTo(runner);
+        game.Host.Step();
+        game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
+        game.Host.Step();
+
+        string sprite = LibraryTexts.IconPathPrefix + "Runner";
+        Assert.Equal("Runner", scout.IconName);
+        Assert.False(picker.Panel.Owner.ActiveInHierarchy);
+        Assert.Equal(sprite, picker.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(sprite, current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        var row = current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiRect>()!.ScreenRect.Center;
+        Assert.Contains(game.Host.LastFrame.At(row), c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Image && c.Image == sprite);
+
+        // The list left open, another unit's card comes up (from the match selection): the list covers none of its buttons.
+        game.Click(game.Host.Scene.FindTrait<AddFromLibraryButton>()!);
+        game.ClickCell(1);
+        game.Host.Key(Key.Escape);
+        game.Click(current);
+        game.Click(picker);
+        Assert.True(picker.Panel.Owner.ActiveInHierarchy);
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        Assert.Equal("Guard", game.Details.Shown!.Name);
+        Assert.True(game.Details.Panel!.Owner.ActiveInHierarchy);
+        Assert.False(picker.Panel.Owner.ActiveInHierarchy);
+    }
+
     [Fact]
     public void PickingForTheMatchAddsColouredEntriesAndAnEntryOpensItsUnitAndTakesTheActionReplies()
     {
@@ -308,7 +389,11 @@ public sealed class LibraryScreenTests : IDisposable
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
         Assert.Equal("Scout", game.Details.Shown!.Name);
-        // With picking over, Escape is the quit key again.
+        // With picking over, Escape closes the card, and the next one is the quit key again.
+        game.Host.Key(Key.Escape);
+        game.Host.Step();
+        Assert.False(game.Details.Panel!.Owner.ActiveSelf);
+        Assert.False(QuitHintShown(game));
         game.Host.Key(Key.Escape);
         Assert.True(QuitHintShown(game));
 
@@ -357,10 +442,10 @@ public sealed class LibraryScreenTests : IDisposable
         game.Click(apply);
         Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
 
-        // While picking, the button adds the unit shown to the match.
+        // Picking starts with a press outside the card, which closes it: the cells it covered add their units.
         game.Click(add);
-        Assert.Equal(LibraryMessages.AddToMatch, label.Text);
-        game.Click(apply);
+        Assert.False(game.Details.Panel!.Owner.ActiveSelf);
+        game.ClickCell(0);
         Assert.Equal(["Scout", "Scout"], selection.Items.Select(e => e.Name));
     }
 

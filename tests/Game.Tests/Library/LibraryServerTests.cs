@@ -2,6 +2,7 @@ extern alias server;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
 using Gridbots.Game.Library;
 using Gridbots.Game.Net.Game;
@@ -119,6 +120,55 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         game.RunUntil(() => game.Grid.ServerListLoaded);
         Assert.Contains(game.Grid.Items.Source, i => i.Name == "Raider" && i.Kind == LibraryItemKind.Owned && i.Count == 3);
         Assert.Equal(3, game.Host.Services.Preferences.GetInt(GamePreferenceKeys.BestValue, -1));
+    }
+
+    [Fact]
+    public async Task ACardClosedAfterABuyStaysClosedThroughTheReloadSoPickingReachesTheGridUnderIt()
+    {
+        var (game, _) = await StartSignedInAsync();
+        using var running = game;
+        var details = game.Details;
+        game.ClickCell(game.Grid.IndexOf("Raider", LibraryItemKind.Offered));
+        game.Click(details.TradeBar!);
+        game.Click(details.BuyButton!);
+        game.RunUntil(() => game.Grid.Items.Source.Any(i => i.Name == "Raider" && i.Kind == LibraryItemKind.Owned));
+        game.Click(details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        Assert.False(details.Panel!.Owner.ActiveSelf);
+
+        // The library comes again from the server (as after a match): the card the player closed stays closed.
+        game.Grid.ServerListLoaded = false;
+        game.Grid.Load(null);
+        game.RunUntil(() => game.Grid.ServerListLoaded);
+        game.Host.Step();
+        Assert.False(details.Panel.Owner.ActiveSelf);
+
+        // Picking for the match: a click on a cell where the card lay adds that unit.
+        var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
+        game.Click(game.Host.Scene.FindTrait<AddFromLibraryButton>()!);
+        int at = game.Grid.IndexOf("Raider", LibraryItemKind.Owned);
+        Assert.True(details.Panel.ScreenRect.Contains(game.Grid.VisibleHolders.Single(h => h.ItemIndex == at).Root!.ScreenRect.Center));
+        game.ClickCell(at);
+        Assert.Equal(["Raider"], selection.Items.Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NobodySignedInTheLibrarySaysSignedOutAndOfflineOnlyWhenTheServerGaveNoAnswer(bool serverListens)
+    {
+        using var game = new LibraryScene(DataFolder);
+        game.Host.Step();
+        Assert.Contains(LibraryMessages.SignedOut, game.Host.LastFrame.Texts);
+
+        // A sign-in with a wrong password: the server answers it (with a refusal), or nothing listens.
+        using var scope = serverListens ? null : new GameServerScope(Gridbots.Game.Tests.Play.Field.OfflineTests.ClosedAddress());
+        var request = new SignInRequest("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong", _ => { }, game.Host.Services.Log);
+        var handle = game.Grid.StartRoutine(request);
+        game.RunUntil(() => handle.IsFinished);
+        game.Host.Step();
+
+        Assert.Null(ServiceUser.GetCurrent());
+        Assert.Contains(serverListens ? LibraryMessages.SignedOut : LibraryMessages.Offline, game.Host.LastFrame.Texts);
     }
 
     [Fact]

@@ -239,4 +239,100 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Empty(parts2.Guide.ShownSteps);
         Assert.Equal(ScreensTexts.GuideOffIcon, parts2.GuideToggle.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiImage>()!.Sprite);
     }
+
+    // A point of the header between its title and its buttons: outside every panel, and nothing there takes a click.
+    private static readonly System.Numerics.Vector2 _outside = new(640, 36);
+
+    /// <summary>Opens one of the panels that Escape or a press outside closes, and returns the element shown.</summary>
+    private static UiRect Open(HeadlessHost host, ScreensParts parts, string panel)
+    {
+        switch (panel)
+        {
+            case "save dialog":
+                Click(host, parts.SaveOpenButton);
+                return parts.SaveDialog.Panel!;
+            case "settings":
+                Click(host, parts.Sound.OwnElement!);
+                return parts.Sound.Panel!;
+            case "account dialog":
+                Click(host, parts.AccountButton.OwnElement!);
+                return parts.AccountButton.Panel!;
+            default:
+                var grid = host.Scene.FindTrait<LibraryGridAdapter>()!;
+                Click(host, grid.VisibleHolders.First().Root!);
+                return host.Scene.FindTrait<ItemDetailsArea>()!.Panel!;
+        }
+    }
+
+    [Theory]
+    [InlineData("save dialog")]
+    [InlineData("settings")]
+    [InlineData("account dialog")]
+    [InlineData("card")]
+    public void EscapeOrAPressOutsideClosesThePanelAndOnlyAnEscapeThatClosedNothingCountsTowardQuitting(string panel)
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var back = host.Scene.FindTrait<BackKeyQuit>()!;
+
+        var shown = Open(host, parts, panel);
+        Assert.True(shown.Owner.ActiveInHierarchy);
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.False(shown.Owner.ActiveInHierarchy);
+        // That Escape closed the panel: it showed no quit hint, so the next one only shows it.
+        Assert.Equal(-2f, back.LastPressTime);
+
+        Assert.True(Open(host, parts, panel).Owner.ActiveInHierarchy);
+        host.Click(_outside);
+        host.Step();
+        Assert.False(shown.Owner.ActiveInHierarchy);
+        // Closed so, the panel's opener opens it again at the next click.
+        Assert.True(Open(host, parts, panel).Owner.ActiveInHierarchy);
+        host.Click(_outside);
+        host.Step();
+
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.True(back.LastPressTime > -2f);
+        Assert.False(host.Services.App.QuitRequested);
+    }
+
+    [Fact]
+    public void EachEscapeClosesOnlyTheTopmostPanel()
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var back = host.Scene.FindTrait<BackKeyQuit>()!;
+        // A press on an opener closes the open panel first; the game opens the second one itself, as a reply does.
+        var card = Open(host, parts, "card");
+        parts.Sound.OnActivate(parts.Sound.DescribeJson()!);
+        host.Step();
+        var settings = parts.Sound.Panel!;
+        Assert.True(card.Owner.ActiveInHierarchy && settings.Owner.ActiveInHierarchy);
+
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.False(settings.Owner.ActiveInHierarchy);
+        Assert.True(card.Owner.ActiveInHierarchy);
+        host.Key(Gridbots.Engine.Input.Key.Escape);
+        host.Step();
+        Assert.False(card.Owner.ActiveInHierarchy);
+        Assert.Equal(-2f, back.LastPressTime);
+    }
+
+    [Fact]
+    public void TheSettingsScreenHasACloseButtonAndTheSoundButtonStillTogglesIt()
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var settings = Open(host, parts, "settings");
+        Click(host, settings.Owner.Find(SceneParts.SettingsCloseName)!.GetTrait<UiRect>()!);
+        Assert.False(settings.Owner.ActiveInHierarchy);
+        Assert.True(Open(host, parts, "settings").Owner.ActiveInHierarchy);
+        // A click on the sound button while the screen shows closes it, as before.
+        Click(host, parts.Sound.OwnElement!);
+        Assert.False(settings.Owner.ActiveInHierarchy);
+        Assert.True(Open(host, parts, "settings").Owner.ActiveInHierarchy);
+    }
 }

@@ -61,6 +61,7 @@ public static class GameServerHttp
         };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(GameServerRoutes.HeaderValue);
         if (sessionToken != null) request.Headers.TryAddWithoutValidation(GameServerRoutes.SessionHeader, sessionToken);
+        request.Options.Set(_baseAddress, GameServerConfig.BaseAddress);
         return request;
     }
 
@@ -69,6 +70,16 @@ public static class GameServerHttp
     /// or above come back as a failed reply whose body was not read.
     /// </summary>
     public static async Task<GameServerReply> SendAsync(HttpRequestMessage request)
+    {
+        var reply = await ExchangeAsync(request).ConfigureAwait(false);
+        if (request.Options.TryGetValue(_baseAddress, out string? baseAddress)) GameServerReach.Note(baseAddress, !reply.Unreachable);
+        return reply;
+    }
+
+    // The base address a request was made for, so that its outcome is noted for that server.
+    private static readonly HttpRequestOptionsKey<string> _baseAddress = new(nameof(GameServerReach));
+
+    private static async Task<GameServerReply> ExchangeAsync(HttpRequestMessage request)
     {
         var timeout = GameServerConfig.RequestTimeout;
         using var cancel = new CancellationTokenSource(timeout);
