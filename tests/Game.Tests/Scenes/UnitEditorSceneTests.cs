@@ -72,4 +72,23 @@ public sealed class UnitEditorSceneTests : IDisposable
         Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
         Assert.True(list.IsDirty);
     }
+
+    [Fact]
+    public void OpeningAUnitLogsItsProgramsNameAndSizeButNotItsText()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Step(2);
+
+        string file = host.Scene.FindTrait<ProcessEditorList>()!.DocumentName!;
+        string stored = File.ReadAllText(Path.Combine(_data, file));
+        var lines = host.Log.Lines;
+        // The program's steps never reach the log, at any level.
+        Assert.DoesNotContain(lines, l => l.Message.Contains(ProcessKeys.ConditionsKey, StringComparison.Ordinal));
+        var line = Assert.Single(lines, l => l.Message.Contains(file, StringComparison.Ordinal) && l.Level < LogLevel.Warning);
+        Assert.NotEqual(LogLevel.Info, line.Level);
+        Assert.Contains(System.Text.Encoding.UTF8.GetByteCount(stored).ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message);
+    }
 }

@@ -176,7 +176,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         try
         {
             string text = LocalFileStore.Of(World).ReadText(name);
-            loaded = ProgramDocument.Read(text, World.Random, World.Log);
+            loaded = ProgramDocument.Read(text, World.Random, World.Log, name);
         }
         catch (Exception e)
         {
