@@ -63,6 +63,9 @@ public static class ProcessEditorScene
     /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
     public const float ProcessMinWidth = 300;
 
+    /// <summary>The room of the unit's changed marker at the end of its caption.</summary>
+    public const float EditedMarkerWidth = 110;
+
     /// <summary>Space between the board and the process panel.</summary>
     public const float ColumnGap = 12;
 
@@ -76,6 +79,14 @@ public static class ProcessEditorScene
     {
         var parts = Build(editor.Editor);
         parts.Panel.Stretch(GridEditorScreen.BoardSide + ColumnGap, 0, CaptionRoom, 0);
+        // The marker is the whole unit's: it stands at the end of the unit's caption, which makes room for it.
+        if (parts.Panel.Owner.Find(ParameterParts.EditedMarkerName) is { } marker && editor.Caption.Owner.Parent is { } captionRow)
+        {
+            marker.SetParent(captionRow);
+            marker.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -8),
+                new Vector2(EditedMarkerWidth, 24));
+            editor.Caption.Rect.OffsetMax = editor.Caption.Rect.OffsetMax with { X = -EditedMarkerWidth - 8 };
+        }
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
             new Vector2(GridEditorScreen.BoardSide, InspectorOverlayHeight));
         return parts;
@@ -408,7 +419,10 @@ public static class ProcessEditorScene
         return option.Owner;
     }
 
-    /// <summary>Shows the edited marker exactly while the process has changes not yet saved, whatever changed it.</summary>
+    /// <summary>
+    /// Shows the edited marker exactly while the unit differs from its files: its process, or the layout of the unit
+    /// editor's grid, has changes not yet saved, whatever changed it.
+    /// </summary>
     private sealed class EditedMarker : Trait
     {
         public ProcessEditorList? List;
@@ -416,7 +430,9 @@ public static class ProcessEditorScene
 
         protected override void OnLateUpdate()
         {
-            if (List != null && Marker != null && Marker.ActiveSelf != List.HasUnsavedEdits) Marker.SetActive(List.HasUnsavedEdits);
+            if (List == null || Marker == null) return;
+            bool changed = List.HasUnsavedEdits || UnitEditor.Above(List.Owner)?.Grid is { HasUnsavedEdits: true };
+            if (Marker.ActiveSelf != changed) Marker.SetActive(changed);
         }
     }
 

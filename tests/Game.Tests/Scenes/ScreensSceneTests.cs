@@ -133,6 +133,68 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.False(again.Scene.FindTrait<BlockLayoutGrid>()!.Dirty);
     }
 
+    /// <summary>
+    /// The unit's changed marker shows for an edit of the grid as for one of the process, goes when the edit is
+    /// undone (the unit equals its files again), comes back with the edit, and goes with a save.
+    /// </summary>
+    [Theory]
+    [InlineData("grid")]
+    [InlineData("process")]
+    public void TheChangedMarkerShowsWhileTheUnitDiffersFromItsFiles(string part)
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
+        int cell = free.Index(grid.GridSize);
+        void Reply(string command) => grid.Cells[cell].Widget!.OnReply(RecordListCell.OptionReply(new MenuOption
+        {
+            Command = command, Value = (int)Gridbots.Game.Model.GridBlockType.Motor, TargetIndex = cell,
+        }));
+        void Edit()
+        {
+            if (part == "grid") Reply(GridKeys.SetBlockCommand);
+            else list.AddBlock();
+            host.Step();
+        }
+        void Undo()
+        {
+            if (part == "grid") Reply(GridKeys.RemoveBlockCommand);
+            else
+            {
+                // The new step, last before the add row, held and let go outside the list.
+                list.ScrollOffset = list.ContentLength;
+                host.Step();
+                var row = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == list.GetItems().Count - 2);
+                var grip = row.DragHandle.Owner.GetTrait<UiRect>()!.ScreenRect;
+                var from = new System.Numerics.Vector2(grip.X + 30, grip.Center.Y);
+                host.PointerDown(from).Hold(0.6f);
+                for (int i = 1; i <= 4; i++) host.PointerMove(from - new System.Numerics.Vector2(120 * i, 0));
+                host.PointerUp(from - new System.Numerics.Vector2(480, 0));
+            }
+            host.Step();
+        }
+
+        Assert.False(marker.ActiveSelf);
+        Edit();
+        Assert.True(marker.ActiveSelf, $"an edit of the {part} does not show the marker");
+        Undo();
+        Assert.False(marker.ActiveSelf, $"the {part} equals its file again, but the marker still shows");
+
+        Edit();
+        Assert.True(marker.ActiveSelf);
+        Click(host, parts.SaveOpenButton);
+        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        Assert.Null(parts.SaveDialog.LastError);
+        host.Step();
+        Assert.False(marker.ActiveSelf, "the marker still shows after the save");
+        // Undone after the save, the unit differs from its files again.
+        Undo();
+        Assert.True(marker.ActiveSelf, $"the {part} differs from its saved file, but the marker is gone");
+    }
+
     [Fact]
     public void TheChangedMarkerGoesWithASaveAndComesBackWithTheNextEdit()
     {

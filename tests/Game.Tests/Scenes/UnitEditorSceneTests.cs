@@ -32,7 +32,11 @@ public sealed class UnitEditorSceneTests : IDisposable
         var board = host.Scene.FindTrait<BlockLayoutGrid>()!.CellParent!.ScreenRect;
         var legend = host.Scene.FindTrait<BlockLayoutGrid>()!.Owner.Parent!.Find("Legend")!;
         var parts = legend.Children.Select(c => (c.Name, Rect: c.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect)).ToList();
-        Assert.Equal(8, parts.Count);
+        // The caption, three icons and names of the block types, the hint and the unit's changed marker.
+        Assert.Equal(9, parts.Count);
+        var caption = parts.Single(p => p.Name == "Unit").Rect;
+        var marker = parts.Single(p => p.Name == ParameterParts.EditedMarkerName).Rect;
+        Assert.False(caption.Overlaps(marker), $"the caption {caption} runs under the changed marker {marker}");
         foreach (var (name, rect) in parts)
         {
             Assert.False(rect.Overlaps(panel), $"{name} {rect} lies under the process panel {panel}");

@@ -45,7 +45,7 @@ internal static class ParameterParts
 public static class ParameterTexts
 {
     /// <summary>Text of the marker that shows the program has changes not yet saved.</summary>
-    public const string EditedMarkerText = "changed";
+    public const string EditedMarkerText = "unsaved";
 
     // Row captions.
     public const string PlaceTagLabel = "Places";
