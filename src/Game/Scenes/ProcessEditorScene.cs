@@ -63,6 +63,9 @@ public static class ProcessEditorScene
     /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
     public const float ProcessMinWidth = 300;
 
+    /// <summary>Height of the unit editor's hint line below the step list: room for two lines of the hint.</summary>
+    public const float HintLineHeight = 32;
+
     /// <summary>The room of the unit's changed marker at the end of its caption.</summary>
     public const float EditedMarkerWidth = 110;
 
@@ -79,6 +82,8 @@ public static class ProcessEditorScene
     {
         var parts = Build(editor.Editor);
         parts.Panel.Stretch(GridEditorScreen.BoardSide + ColumnGap, 0, CaptionRoom, 0);
+        parts.ErrorText.Rect.SizeAdjust = parts.ErrorText.Rect.SizeAdjust with { Y = HintLineHeight };
+        parts.List.Viewport!.Stretch(8, 8, 38, HintLineHeight + 6);
         // The marker is the whole unit's: it stands at the end of the unit's caption, which makes room for it.
         if (parts.Panel.Owner.Find(ParameterParts.EditedMarkerName) is { } marker && editor.Caption.Owner.Parent is { } captionRow)
         {
@@ -150,12 +155,13 @@ public static class ProcessEditorScene
             TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
-        var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
-        // A load error can be long: it wraps and shrinks to stay whole in its strip.
+        // The hint line below the list: how steps are moved and deleted, or why the program could not be read. A
+        // load error can be long: the line wraps and shrinks to stay whole in its strip.
+        var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         error.Wrap = true;
         error.BestFit = true;
         error.MinSize = 8;
-        error.MaxSize = 15;
+        error.MaxSize = 14;
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
@@ -436,7 +442,7 @@ public static class ProcessEditorScene
         }
     }
 
-    /// <summary>Shows the list's load error, or nothing.</summary>
+    /// <summary>Shows the list's load error, or else the hint on moving and deleting steps.</summary>
     private sealed class ListErrorText : Trait
     {
         public ProcessEditorList? List;
@@ -444,7 +450,9 @@ public static class ProcessEditorScene
         protected override void OnLateUpdate()
         {
             var text = Owner.GetTrait<UiText>();
-            if (text != null && List != null) text.Text = List.LoadError ?? "";
+            if (text == null || List == null) return;
+            text.Text = List.LoadError ?? ProcessTexts.StepsHint;
+            text.Color = List.LoadError == null ? GameScenes.Muted : _errorColour;
         }
     }
 }

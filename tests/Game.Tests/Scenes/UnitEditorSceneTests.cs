@@ -95,4 +95,33 @@ public sealed class UnitEditorSceneTests : IDisposable
         Assert.NotEqual(LogLevel.Info, line.Level);
         Assert.Contains(System.Text.Encoding.UTF8.GetByteCount(stored).ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message);
     }
+
+    /// <summary>
+    /// As the grid's hint says how to place blocks, the process panel's hint line says how a step is deleted (held,
+    /// then dragged out of the list); a program that cannot be read says why in that line instead.
+    /// </summary>
+    [Fact]
+    public void TheProcessPanelsHintLineSaysHowAStepIsDeleted()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Step(2);
+
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var panel = list.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect;
+        var view = list.Viewport!.ScreenRect;
+        var lines = host.LastFrame.Commands.Where(c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Text && c.Text != null
+            && panel.Intersect(c.Rect) == c.Rect && c.Rect.Y >= view.Bottom).ToList();
+        var hint = Assert.Single(lines, c => c.Text!.Contains("hold", StringComparison.OrdinalIgnoreCase)
+            && c.Text.Contains("out of the list", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("delete", hint.Text!, StringComparison.OrdinalIgnoreCase);
+
+        // A program that cannot be read: its reason takes the line.
+        list.ShowUnreadable(list.DocumentName!, "damaged");
+        host.Step();
+        Assert.DoesNotContain(host.LastFrame.Texts, t => t == hint.Text);
+        Assert.Contains(host.LastFrame.Texts, t => t.Contains("damaged", StringComparison.Ordinal));
+    }
 }
