@@ -64,6 +64,59 @@ public sealed class ScreensSceneTests : IDisposable
 
     private static string Hint(int step, int i = 0) => GuideHints.For(step)[i].Text;
 
+    /// <summary>
+    /// Only the newest step's hints show: passing a step closes the hints still open from earlier steps, so that
+    /// OK walks forward through the step's own hints and never back to old ones.
+    /// </summary>
+    [Fact]
+    public void PassingAStepClosesTheEarlierStepsHintsSoOkNeverGoesBack()
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var guide = parts.Guide;
+        Assert.Equal([Hint(0, 0), Hint(0, 1), Hint(0, 2)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+
+        // The player goes on without reading the rest of step 0.
+        Assert.True(guide.Step(1, 0));
+        host.Step();
+        Assert.Equal([Hint(1)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Empty(ShownHints(guide));
+
+        foreach (int step in new[] { 2, 3, 4, 5 }) Assert.True(guide.Step(step, 0));
+        host.Step();
+        Assert.Equal([Hint(5, 0), Hint(5, 1)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Equal([Hint(5, 1)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Empty(ShownHints(guide));
+    }
+
+    /// <summary>Each button a hint names is on the screen with that very label.</summary>
+    [Theory]
+    [InlineData(0, "Guide")]
+    [InlineData(0, "+")]
+    [InlineData(1, "Got it")]
+    [InlineData(2, "Play")]
+    [InlineData(2, "Start match")]
+    [InlineData(6, "+ Step")]
+    [InlineData(10, "Save")]
+    [InlineData(11, "Play")]
+    [InlineData(12, "Sign in")]
+    public void TheGuideNamesEachButtonAsTheScreenShowsIt(int step, string label)
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        Assert.Contains(GuideHints.For(step), h => h.Text.Contains(label, StringComparison.Ordinal));
+
+        static IEnumerable<SceneObject> All(SceneObject o) => o.Children.SelectMany(All).Prepend(o);
+        static bool Clickable(SceneObject? o) => o != null && o.Traits.Any(t => t is UiButton or IClickHandler);
+        var labelled = host.Scene.Roots.SelectMany(All)
+            .Where(o => o.GetTrait<UiText>() is { } text && text.Text == label && (Clickable(o) || Clickable(o.Parent)));
+        Assert.NotEmpty(labelled);
+    }
+
     [Fact]
     public void TheGuideShowsItsHintsInOrderAsThePlayerGoes()
     {
