@@ -53,6 +53,7 @@ public static class ProcessEditorScene
     private static readonly Rgba _errorColour = Rgba.Hex("#FF8A80");
     private static readonly Rgba _captionColour = Rgba.Hex("#C9D1E0");
     private static readonly Rgba _editedColour = Rgba.Hex("#FFD54F");
+    private static readonly Rgba _editedText = Rgba.Hex("#2B2A22");
 
     /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
     public const float InspectorOverlayHeight = 250;
@@ -67,7 +68,7 @@ public static class ProcessEditorScene
     public const float HintLineHeight = 32;
 
     /// <summary>The room of the unit's changed marker at the end of its caption.</summary>
-    public const float EditedMarkerWidth = 110;
+    public const float EditedMarkerWidth = 96;
 
     /// <summary>Space between the board and the process panel.</summary>
     public const float ColumnGap = 12;
@@ -165,10 +166,16 @@ public static class ProcessEditorScene
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
-        var edited = UiBuild.Text(panel.Owner, ParameterParts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, _editedColour,
-            TextAlign.Right, TextVAlign.Middle);
-        edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -4), new Vector2(160, 32));
+        // The marker is a small yellow badge, plain to see at a glance.
+        var edited = UiBuild.Image(panel.Owner, ParameterParts.EditedMarkerName, _editedColour, WidgetSprites.Button);
+        edited.Fill = ImageFill.Sliced;
+        edited.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(EditedMarkerWidth, 24));
         edited.RaycastTarget = false;
+        var editedText = UiBuild.Text(edited.Owner, ParameterParts.EditedMarkerTextPath, ParameterTexts.EditedMarkerText, 16, _editedText,
+            TextAlign.Center, TextVAlign.Middle);
+        editedText.Rect.Stretch();
+        editedText.RaycastTarget = false;
         edited.Owner.SetActive(false);
         panel.Owner.AddTrait(new EditedMarker { List = list, Marker = edited.Owner });
 
