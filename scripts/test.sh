@@ -31,6 +31,18 @@ if ! command -v xdotool >/dev/null 2>&1; then
   fi
 fi
 
+# ImageMagick's import takes pictures of the whole virtual screen between real pointer gestures.
+if ! command -v import >/dev/null 2>&1; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing ImageMagick for the window tests' screen pictures..."
+    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null &&
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq imagemagick >/dev/null ||
+      echo "warning: could not install ImageMagick; the splitter window test will fail"
+  else
+    echo "warning: no import; install ImageMagick (apt-get install imagemagick) for the window tests"
+  fi
+fi
+
 # A throwaway PostgreSQL cluster for the game server's tests on PostgreSQL: Debian's postgresql, installed when
 # missing, run as the postgres user in a temporary folder on a free loopback port, stopped when the script ends.
 # Its connection string reaches the tests in GRIDBOTS_TEST_PG; without it those tests are skipped.

@@ -14,7 +14,7 @@ namespace Gridbots.Desktop.Tests;
 public sealed class RoadWindowTests : IDisposable
 {
     private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x15, 0x1A, 0x22),
-        _white = (255, 255, 255);
+        _white = (255, 255, 255), _unsaved = (0xFF, 0xD5, 0x4F);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
@@ -128,6 +128,9 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Changed(png["05a-save-dialog"], png["05a2-save-dialog-escaped"], 200, 100, 1080, 620) > 2000, "Escape did not close the save dialog");
         Assert.True(Changed(png["05-program-edited"], png["05a2-save-dialog-escaped"], 200, 100, 1080, 620) < 500, "the screen after Escape is not the one before the dialog");
         Assert.True(Changed(png["05b-saved"], png["06-units-picked"], 16, 400, 390, 660) > 300, "the picked units are not drawn");
+        // The unit's unsaved marker at the end of its caption: shown after the edit, gone after the save.
+        Assert.True(Count(png["04-grid-edited"], _unsaved, 1120, 158, 1248, 196, 40) > 10, "the grid's edit does not show the unsaved marker");
+        Assert.True(Count(png["05b-saved"], _unsaved, 1120, 158, 1248, 196, 40) <= 2, "the unsaved marker still shows after the save");
         // After the restart the unit opens with the saved edit: its board as it was drawn before the save.
         Assert.True(Changed(png["04-grid-edited"], png["11a-saved-unit"], 410, 160, 890, 640) < 100, "the saved edit is not what the unit opens with");
         // The match screen, the field, the outcome.

@@ -60,7 +60,7 @@ public sealed class HeadlessHost : IDisposable
 
     public PlatformServices Services { get; }
 
-    /// <summary>Every line the engine logged.</summary>
+    /// <summary>The newest lines the engine logged (<see cref="MemoryLogSink.DefaultCapacity"/> of them at most).</summary>
     public MemoryLogSink Log { get; }
 
     public DrawList LastFrame => Scene.LastDrawList;

@@ -1,6 +1,7 @@
 namespace Gridbots.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a log line matters; Debug is for developers and stays off the console.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>Receives the engine log's lines.</summary>
 public interface ILogSink
@@ -8,19 +9,33 @@ public interface ILogSink
     void Write(LogLevel level, string message, Exception? error);
 }
 
-/// <summary>Writes log lines to standard error.</summary>
+/// <summary>Writes log lines to standard error, from <see cref="MinimumLevel"/> up.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Lines below this level are dropped.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(LogLevel level, string message, Exception? error)
     {
+        if (level < MinimumLevel) return;
         Console.Error.WriteLine(error == null ? $"[{level}] {message}" : $"[{level}] {message}\n{error}");
     }
 }
 
-/// <summary>Keeps log lines in memory (tests read them back).</summary>
+/// <summary>Keeps the newest log lines in memory, oldest first (tests read them back); older ones are dropped.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<(LogLevel Level, string Message, Exception? Error)> _lines = new();
+    /// <summary>How many lines a sink keeps unless told otherwise.</summary>
+    public const int DefaultCapacity = 4096;
+
+    private readonly Queue<(LogLevel Level, string Message, Exception? Error)> _lines = new();
+    private readonly int _capacity;
+
+    public MemoryLogSink(int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        _capacity = capacity;
+    }
 
     public IReadOnlyList<(LogLevel Level, string Message, Exception? Error)> Lines
     {
@@ -29,7 +44,11 @@ public sealed class MemoryLogSink : ILogSink
 
     public void Write(LogLevel level, string message, Exception? error)
     {
-        lock (_lines) _lines.Add((level, message, error));
+        lock (_lines)
+        {
+            if (_lines.Count == _capacity) _lines.Dequeue();
+            _lines.Enqueue((level, message, error));
+        }
     }
 }
 
@@ -43,7 +62,7 @@ public sealed class EngineLog
 
     public EngineLog(params ILogSink[] sinks) => _sinks.AddRange(sinks);
 
-    /// <summary>When false, info and warning lines are dropped.</summary>
+    /// <summary>When false, debug, info and warning lines are dropped.</summary>
     public bool Enabled { get; set; } = true;
 
     public void AddSink(ILogSink sink)
@@ -55,6 +74,8 @@ public sealed class EngineLog
     {
         lock (_sinks) _sinks.Remove(sink);
     }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message, null);
 
     public void Info(string message) => Write(LogLevel.Info, message, null);
 

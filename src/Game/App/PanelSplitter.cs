@@ -18,9 +18,9 @@ public enum SplitAxis
 /// <summary>
 /// A draggable divider between two panels. Dragging it along its axis moves it and resizes both panels so that
 /// the edge of each that faces the divider follows it while their far edges stay put; the attached elements move
-/// with it, keeping their offsets. Every movement is worked out from the state at the press; the divider stops where
-/// a panel would become smaller than its minimum, and a movement that would take any side of the divider outside its
-/// parent is ignored as a whole.
+/// with it, keeping their offsets. The divider follows the pointer one to one: every movement is worked out from the
+/// state at the press, and a movement that would take any side of the divider outside its parent is ignored as a
+/// whole; that is the only limit, so a panel may become as narrow as the divider's travel allows.
 /// </summary>
 public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
 {
@@ -31,12 +31,6 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
 
     /// <summary>The panel to the right of (horizontal) or below (vertical) the divider.</summary>
     public UiRect? SecondPanel;
-
-    /// <summary>The narrowest (horizontal) or lowest (vertical) the first panel may become: its content's need.</summary>
-    public float FirstMinSize;
-
-    /// <summary>The narrowest (horizontal) or lowest (vertical) the second panel may become.</summary>
-    public float SecondMinSize;
 
     /// <summary>Elements that move with the divider.</summary>
     public UiRect[] AttachedRects = [];
@@ -86,10 +80,6 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
 
         float x = _pressPosition.X, y = _pressPosition.Y;
         float d = Axis == SplitAxis.Horizontal ? delta.X : -delta.Y;
-        // Neither panel becomes smaller than its content needs: the divider stops there.
-        float least = FirstMinSize > 0 ? Math.Min(0, FirstMinSize - _firstSize) : float.NegativeInfinity;
-        float most = SecondMinSize > 0 ? Math.Max(0, _secondSize - SecondMinSize) : float.PositiveInfinity;
-        d = Math.Clamp(d, least, most);
         if (Axis == SplitAxis.Horizontal) x += d;
         else y -= d;
         if (!Inside(x, y)) return;

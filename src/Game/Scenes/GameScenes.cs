@@ -24,11 +24,11 @@ public static class GameScenes
 
     public const float HeaderHeight = 72, Margin = 16, LibraryWidth = 360, DividerWidth = 12;
 
-    /// <summary>The library panel's narrowest: its heading and the names of the starting units.</summary>
-    public const float LibraryMinWidth = 220;
-
-    /// <summary>The workbench's narrowest: its margins, the grid's board and a process column that still shows chips.</summary>
-    public const float WorkbenchMinWidth = 2 * 20 + GridEditorScreen.BoardSide + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
+    /// <summary>
+    /// The width the workbench's content needs: the grid's board and a process column that still shows chips. In a
+    /// narrower workbench (the divider dragged far right) the content is drawn smaller, whole.
+    /// </summary>
+    public const float WorkbenchContentWidth = GridEditorScreen.BoardSide + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
 
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
@@ -83,14 +83,13 @@ public static class GameScenes
         float workX = LibraryWidth + DividerWidth;
         var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
         var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
+        work.Owner.AddTrait(new ShrinkToFitWidth { NeedWidth = WorkbenchContentWidth, Left = 20, Right = 20, Top = 70, Bottom = 20 });
 
         divider.Owner.AddTrait(new PanelSplitter
         {
             Axis = SplitAxis.Horizontal,
             FirstPanel = library,
             SecondPanel = workbench,
-            FirstMinSize = LibraryMinWidth,
-            SecondMinSize = WorkbenchMinWidth,
         });
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
@@ -146,3 +145,35 @@ public static class GameScenes
         });
     }
 }
+
+/// <summary>
+/// Keeps an element inset in its parent by margins, and, while that room is narrower than the element's content
+/// needs, draws it smaller as a whole (the same scale on both axes) so that its content still fits the width.
+/// </summary>
+public sealed class ShrinkToFitWidth : Trait
+{
+    public float NeedWidth;
+    public float Left, Right, Top, Bottom;
+
+    private Vector2 _room = new(-1, -1);
+
+    protected override void OnLateUpdate()
+    {
+        var rect = Owner.GetTrait<UiRect>();
+        if (rect?.ParentRect is not { } parent || NeedWidth <= 0) return;
+        float width = parent.Width - Left - Right, height = parent.Height - Top - Bottom;
+        if (_room == new Vector2(width, height)) return;
+        _room = new Vector2(width, height);
+        float scale = width > 0 && width < NeedWidth ? width / NeedWidth : 1;
+        if (scale == 1)
+        {
+            rect.Stretch(Left, Right, Top, Bottom);
+            Owner.LocalScale = Vector3.One;
+            return;
+        }
+        // Pinned at the top left corner, sized so that once scaled it covers the room exactly.
+        rect.Place(new(0, 1), new(0, 1), new(0, 1), new(Left, -Top), new(NeedWidth, height / scale));
+        Owner.LocalScale = new Vector3(scale, scale, 1);
+    }
+}
+

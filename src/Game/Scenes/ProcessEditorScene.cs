@@ -53,6 +53,7 @@ public static class ProcessEditorScene
     private static readonly Rgba _errorColour = Rgba.Hex("#FF8A80");
     private static readonly Rgba _captionColour = Rgba.Hex("#C9D1E0");
     private static readonly Rgba _editedColour = Rgba.Hex("#FFD54F");
+    private static readonly Rgba _editedText = Rgba.Hex("#2B2A22");
 
     /// <summary>Height of the inspector when it opens over the lower part of the grid's board.</summary>
     public const float InspectorOverlayHeight = 250;
@@ -62,6 +63,12 @@ public static class ProcessEditorScene
 
     /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
     public const float ProcessMinWidth = 300;
+
+    /// <summary>Height of the unit editor's hint line below the step list: room for two lines of the hint.</summary>
+    public const float HintLineHeight = 32;
+
+    /// <summary>The room of the unit's changed marker at the end of its caption.</summary>
+    public const float EditedMarkerWidth = 96;
 
     /// <summary>Space between the board and the process panel.</summary>
     public const float ColumnGap = 12;
@@ -76,6 +83,16 @@ public static class ProcessEditorScene
     {
         var parts = Build(editor.Editor);
         parts.Panel.Stretch(GridEditorScreen.BoardSide + ColumnGap, 0, CaptionRoom, 0);
+        parts.ErrorText.Rect.SizeAdjust = parts.ErrorText.Rect.SizeAdjust with { Y = HintLineHeight };
+        parts.List.Viewport!.Stretch(8, 8, 38, HintLineHeight + 6);
+        // The marker is the whole unit's: it stands at the end of the unit's caption, which makes room for it.
+        if (parts.Panel.Owner.Find(ParameterParts.EditedMarkerName) is { } marker && editor.Caption.Owner.Parent is { } captionRow)
+        {
+            marker.SetParent(captionRow);
+            marker.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -8),
+                new Vector2(EditedMarkerWidth, 24));
+            editor.Caption.Rect.OffsetMax = editor.Caption.Rect.OffsetMax with { X = -EditedMarkerWidth - 8 };
+        }
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
             new Vector2(GridEditorScreen.BoardSide, InspectorOverlayHeight));
         return parts;
@@ -139,19 +156,26 @@ public static class ProcessEditorScene
             TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
-        var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 15, _errorColour, TextAlign.Left, TextVAlign.Middle);
-        // A load error can be long: it wraps and shrinks to stay whole in its strip.
+        // The hint line below the list: how steps are moved and deleted, or why the program could not be read. A
+        // load error can be long: the line wraps and shrinks to stay whole in its strip.
+        var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         error.Wrap = true;
         error.BestFit = true;
         error.MinSize = 8;
-        error.MaxSize = 15;
+        error.MaxSize = 14;
         error.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-24, 24));
         error.RaycastTarget = false;
 
-        var edited = UiBuild.Text(panel.Owner, ParameterParts.EditedMarkerName, ParameterTexts.EditedMarkerText, 16, _editedColour,
-            TextAlign.Right, TextVAlign.Middle);
-        edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -4), new Vector2(160, 32));
+        // The marker is a small yellow badge, plain to see at a glance.
+        var edited = UiBuild.Image(panel.Owner, ParameterParts.EditedMarkerName, _editedColour, WidgetSprites.Button);
+        edited.Fill = ImageFill.Sliced;
+        edited.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(EditedMarkerWidth, 24));
         edited.RaycastTarget = false;
+        var editedText = UiBuild.Text(edited.Owner, ParameterParts.EditedMarkerTextPath, ParameterTexts.EditedMarkerText, 16, _editedText,
+            TextAlign.Center, TextVAlign.Middle);
+        editedText.Rect.Stretch();
+        editedText.RaycastTarget = false;
         edited.Owner.SetActive(false);
         panel.Owner.AddTrait(new EditedMarker { List = list, Marker = edited.Owner });
 
@@ -408,7 +432,10 @@ public static class ProcessEditorScene
         return option.Owner;
     }
 
-    /// <summary>Shows the edited marker exactly while the process has changes not yet saved, whatever changed it.</summary>
+    /// <summary>
+    /// Shows the edited marker exactly while the unit differs from its files: its process, or the layout of the unit
+    /// editor's grid, has changes not yet saved, whatever changed it.
+    /// </summary>
     private sealed class EditedMarker : Trait
     {
         public ProcessEditorList? List;
@@ -416,11 +443,13 @@ public static class ProcessEditorScene
 
         protected override void OnLateUpdate()
         {
-            if (List != null && Marker != null && Marker.ActiveSelf != List.HasUnsavedEdits) Marker.SetActive(List.HasUnsavedEdits);
+            if (List == null || Marker == null) return;
+            bool changed = List.HasUnsavedEdits || UnitEditor.Above(List.Owner)?.Grid is { HasUnsavedEdits: true };
+            if (Marker.ActiveSelf != changed) Marker.SetActive(changed);
         }
     }
 
-    /// <summary>Shows the list's load error, or nothing.</summary>
+    /// <summary>Shows the list's load error, or else the hint on moving and deleting steps.</summary>
     private sealed class ListErrorText : Trait
     {
         public ProcessEditorList? List;
@@ -428,7 +457,9 @@ public static class ProcessEditorScene
         protected override void OnLateUpdate()
         {
             var text = Owner.GetTrait<UiText>();
-            if (text != null && List != null) text.Text = List.LoadError ?? "";
+            if (text == null || List == null) return;
+            text.Text = List.LoadError ?? ProcessTexts.StepsHint;
+            text.Color = List.LoadError == null ? GameScenes.Muted : _errorColour;
         }
     }
 }

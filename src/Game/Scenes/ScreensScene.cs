@@ -49,7 +49,7 @@ public static class ScreensScene
         // Header: the sound button and the guide's on/off button at the right end; the account button left of the
         // play button, which the match screen puts between them.
         var sound = SoundButton(header);
-        var toggle = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
+        var toggle = GuideToggle(header);
         var accountButton = AccountButton(header);
 
         var guide = guideRoot.Find(ScreensTexts.GuidePath)!.GetTrait<TutorialGuide>()!;
@@ -87,6 +87,23 @@ public static class ScreensScene
         image.PreserveAspect = true;
         image.Rect.Stretch(6, 6, 6, 6);
         return face.Rect;
+    }
+
+    /// <summary>Width of the guide's on/off button: its icon and its label.</summary>
+    public const float GuideToggleWidth = 116;
+
+    /// <summary>The guide's on/off button, second from the right: its on/off icon and the label the guide's hints name it by.</summary>
+    private static UiRect GuideToggle(SceneObject header)
+    {
+        var face = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
+        face.SizeAdjust = face.SizeAdjust with { X = GuideToggleWidth };
+        var icon = face.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiRect>()!;
+        icon.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(6, 0), new(HeaderButtonSize - 12, -12));
+        var label = UiBuild.Text(face.Owner, ScreensTexts.GuideToggleLabelPath, ScreensPlayerTexts.GuideButtonLabel, 22, Rgba.White,
+            TextAlign.Left, TextVAlign.Middle);
+        label.RaycastTarget = false;
+        label.Rect.Stretch(HeaderButtonSize - 2, 6, 4, 4);
+        return face;
     }
 
     private static SoundSettingsPanel SoundButton(SceneObject header)

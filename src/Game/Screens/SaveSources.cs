@@ -8,6 +8,9 @@ public interface ISavedLayout
 
     /// <summary>The layout as the one-line text of its file.</summary>
     string SaveLayoutJson();
+
+    /// <summary>Tells the layout that its current blocks were written to its file.</summary>
+    void MarkSaved();
 }
 
 /// <summary>The process of the open item, as the save dialog writes it.</summary>

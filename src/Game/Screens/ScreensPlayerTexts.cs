@@ -4,6 +4,9 @@ namespace Gridbots.Game.Screens;
 public static class ScreensPlayerTexts
 {
     public const string BubbleTitle = "Guide";
+
+    /// <summary>The label of the guide's on/off button in the header; the hints name it so.</summary>
+    public const string GuideButtonLabel = "Guide";
     public const string BubbleClose = "OK";
 
     public const string SaveTitle = "Save the unit";

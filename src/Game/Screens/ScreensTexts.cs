@@ -12,6 +12,9 @@ public static class ScreensTexts
     /// <summary>The child path of the on/off icon below the guide's toggle button.</summary>
     public const string GuideToggleIconPath = "Icon";
 
+    /// <summary>The child path of the label below the guide's toggle button.</summary>
+    public const string GuideToggleLabelPath = "Label";
+
     /// <summary>The icon shown while the guide is switched off.</summary>
     public const string GuideOffIcon = "Icons/Ui/GuideOff";
 

@@ -9,8 +9,9 @@ namespace Gridbots.Game.Screens;
 /// step's hints in hint bubbles and then waits for the next step. Progress lives in memory: every run starts at
 /// step 0. The on/off switch (<see cref="ScreensTexts.GuideOffKey"/>) is stored and flipped by the toggle button.
 /// <para>Bubbles are copies of <see cref="BubbleTemplate"/>, put under the guide's own element and pooled: a bubble
-/// that has been hidden (its own close button does that) is used again before a new copy is made. The guide never
-/// hides or removes a bubble.</para>
+/// that has been hidden (its own close button does that) is used again before a new copy is made. All bubbles take
+/// the template's place, so only the newest step's hints show: an accepted step first hides the bubbles still open
+/// from earlier steps, and closing its own bubbles never uncovers an old hint. The guide never removes a bubble.</para>
 /// </summary>
 public sealed class TutorialGuide : Trait
 {
@@ -87,6 +88,8 @@ public sealed class TutorialGuide : Trait
     // Each hint takes a bubble; the step's first hint ends on top, so the hints read in order as they are closed.
     private void ShowHints(int step)
     {
+        foreach (var pooled in _bubblePool)
+            if (!pooled.IsDestroyed && pooled.Owner.ActiveSelf) pooled.Owner.SetActive(false);
         var hints = GuideHints.For(step);
         var taken = new List<UiRect>(hints.Count);
         foreach (var hint in hints)

@@ -210,6 +210,7 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
             string text = layout.SaveLayoutJson();
             store.WriteText(layoutFile, text, append: false);
             _savedLayout = (layoutFile, text);
+            layout.MarkSaved();
         }
         if (writeProgram && program != null)
         {

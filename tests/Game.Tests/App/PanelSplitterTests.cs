@@ -58,22 +58,6 @@ public sealed class PanelSplitterTests : IDisposable
         Enumerable.Range(1, count).Select(i => new Vector2(dx, dy) * i / count).ToArray();
 
     [Theory]
-    // drag in steps; the first panel's and the second panel's width afterwards, with minimum widths of 150 and 300
-    [InlineData(-700, 0, 7, 150, 840)]
-    [InlineData(700, 0, 7, 690, 300)]
-    [InlineData(-100, 0, 2, 300, 690)]
-    public void NoPanelBecomesNarrowerThanItsMinimum(float dx, float dy, int steps, float first, float second)
-    {
-        Build(SplitAxis.Horizontal);
-        _splitter.FirstMinSize = 150;
-        _splitter.SecondMinSize = 300;
-        Gesture(Steps(dx, dy, steps));
-        Assert.Equal(first, _first.Width, 3);
-        Assert.Equal(second, _second.Width, 3);
-        Assert.Equal(first, _divider.InsetFromParent(RectSide.Left), 3);
-    }
-
-    [Theory]
     // drag in steps; the first panel's and the second panel's width afterwards
     [InlineData(30, 0, 3, 430, 560)]
     [InlineData(-30, 0, 3, 370, 620)]

@@ -174,13 +174,25 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(libraryWidth - 120, library.Width, 2);
         Assert.Equal(workbenchWidth + 120, workbench.Width, 2);
 
-        // Far to either side, each panel keeps the room its content needs.
+        // Far right, the divider follows the pointer until it would leave the body; the workbench's content is
+        // drawn smaller and stays whole inside the narrow workbench, and full size again once there is room.
+        var work = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel/Work")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!.Owner.GetTrait<Engine.Widgets.UiRect>()!;
         from = divider.ScreenRect.Center;
-        host.Drag(from, from + new System.Numerics.Vector2(900, 0), steps: 6);
-        Assert.Equal(GameScenes.WorkbenchMinWidth, workbench.Width, 2);
+        host.Drag(from, from + new System.Numerics.Vector2(720, 0), steps: 6);
+        Assert.Equal(libraryWidth - 120 + 720, library.Width, 2);
+        host.Step();
+        Assert.True(workbench.ScreenRect.Intersect(process.ScreenRect) == process.ScreenRect,
+            $"the process panel {process.ScreenRect} sticks out of the workbench {workbench.ScreenRect}");
+        Assert.Equal(workbench.ScreenRect.Right - 20, work.ScreenRect.Right, 1);
+        Assert.Contains(Gridbots.Game.Editor.Process.ProcessTexts.AddStepLabel, host.LastFrame.Texts);
+
         from = divider.ScreenRect.Center;
-        host.Drag(from, from - new System.Numerics.Vector2(900, 0), steps: 6);
-        Assert.Equal(GameScenes.LibraryMinWidth, library.Width, 2);
+        host.Drag(from, from - new System.Numerics.Vector2(720, 0), steps: 6);
+        host.Step();
+        Assert.Equal(libraryWidth - 120, library.Width, 2);
+        Assert.Equal(workbench.Width - 40, work.Width, 2);
+        Assert.Equal(System.Numerics.Vector3.One, work.Owner.LocalScale);
     }
 
     [Fact]

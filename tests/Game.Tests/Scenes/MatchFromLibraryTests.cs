@@ -77,6 +77,37 @@ public sealed class MatchFromLibraryTests : IDisposable
     }
 
     [Fact]
+    public void TheStartButtonIsGreyedWhileNoUnitIsPickedAndTakesClicksOnceOneIs()
+    {
+        using var game = new LibraryScene(_data);
+        var scene = game.Host.Scene;
+        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var play = Rect(scene.Find(SceneParts.HomeCanvas)!.Find("Header/PlayButton"));
+        var start = screen.Selection.Find("StartMatch")!;
+        var button = start.GetTrait<UiButton>()!;
+        var face = start.GetTrait<UiImage>()!;
+
+        game.Click(play);
+        game.Host.Step();
+        Assert.False(button.Interactable, "the start button looks ready with no unit picked");
+        Assert.Equal(button.DisabledTint, face.Tint);
+
+        game.Click(Rect(screen.Selection.Find("Back")));
+        game.Click(scene.FindTrait<AddFromLibraryButton>()!);
+        game.ClickCell(2);
+        game.ClickCell(0);
+        game.Click(play);
+        game.Host.Step();
+        Assert.True(button.Interactable);
+        Assert.Equal(button.NormalTint, face.Tint);
+
+        // Taken off again, the last unit leaves the button greyed.
+        screen.SelectionList.Items.Clear();
+        game.Host.Step();
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
     public void APickedUnitComesOffTheMatchFromItsCardSoThatAfterALocalMatchOneUnitPlaysForAStake()
     {
         using var game = new LibraryScene(_data);

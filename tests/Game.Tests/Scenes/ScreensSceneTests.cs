@@ -64,6 +64,59 @@ public sealed class ScreensSceneTests : IDisposable
 
     private static string Hint(int step, int i = 0) => GuideHints.For(step)[i].Text;
 
+    /// <summary>
+    /// Only the newest step's hints show: passing a step closes the hints still open from earlier steps, so that
+    /// OK walks forward through the step's own hints and never back to old ones.
+    /// </summary>
+    [Fact]
+    public void PassingAStepClosesTheEarlierStepsHintsSoOkNeverGoesBack()
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var guide = parts.Guide;
+        Assert.Equal([Hint(0, 0), Hint(0, 1), Hint(0, 2)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+
+        // The player goes on without reading the rest of step 0.
+        Assert.True(guide.Step(1, 0));
+        host.Step();
+        Assert.Equal([Hint(1)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Empty(ShownHints(guide));
+
+        foreach (int step in new[] { 2, 3, 4, 5 }) Assert.True(guide.Step(step, 0));
+        host.Step();
+        Assert.Equal([Hint(5, 0), Hint(5, 1)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Equal([Hint(5, 1)], ShownHints(guide));
+        Click(host, TopBubbleClose(guide));
+        Assert.Empty(ShownHints(guide));
+    }
+
+    /// <summary>Each button a hint names is on the screen with that very label.</summary>
+    [Theory]
+    [InlineData(0, "Guide")]
+    [InlineData(0, "+")]
+    [InlineData(1, "Got it")]
+    [InlineData(2, "Play")]
+    [InlineData(2, "Start match")]
+    [InlineData(6, "+ Step")]
+    [InlineData(10, "Save")]
+    [InlineData(11, "Play")]
+    [InlineData(12, "Sign in")]
+    public void TheGuideNamesEachButtonAsTheScreenShowsIt(int step, string label)
+    {
+        var (host, _) = Start();
+        using var __ = host;
+        Assert.Contains(GuideHints.For(step), h => h.Text.Contains(label, StringComparison.Ordinal));
+
+        static IEnumerable<SceneObject> All(SceneObject o) => o.Children.SelectMany(All).Prepend(o);
+        static bool Clickable(SceneObject? o) => o != null && o.Traits.Any(t => t is UiButton or IClickHandler);
+        var labelled = host.Scene.Roots.SelectMany(All)
+            .Where(o => o.GetTrait<UiText>() is { } text && text.Text == label && (Clickable(o) || Clickable(o.Parent)));
+        Assert.NotEmpty(labelled);
+    }
+
     [Fact]
     public void TheGuideShowsItsHintsInOrderAsThePlayerGoes()
     {
@@ -131,6 +184,68 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Equal(layout, again.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
         Assert.Equal(program, again.Scene.FindTrait<ProcessEditorList>()!.ExportProgramJson());
         Assert.False(again.Scene.FindTrait<BlockLayoutGrid>()!.Dirty);
+    }
+
+    /// <summary>
+    /// The unit's changed marker shows for an edit of the grid as for one of the process, goes when the edit is
+    /// undone (the unit equals its files again), comes back with the edit, and goes with a save.
+    /// </summary>
+    [Theory]
+    [InlineData("grid")]
+    [InlineData("process")]
+    public void TheChangedMarkerShowsWhileTheUnitDiffersFromItsFiles(string part)
+    {
+        var (host, parts) = Start();
+        using var _ = host;
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
+        int cell = free.Index(grid.GridSize);
+        void Reply(string command) => grid.Cells[cell].Widget!.OnReply(RecordListCell.OptionReply(new MenuOption
+        {
+            Command = command, Value = (int)Gridbots.Game.Model.GridBlockType.Motor, TargetIndex = cell,
+        }));
+        void Edit()
+        {
+            if (part == "grid") Reply(GridKeys.SetBlockCommand);
+            else list.AddBlock();
+            host.Step();
+        }
+        void Undo()
+        {
+            if (part == "grid") Reply(GridKeys.RemoveBlockCommand);
+            else
+            {
+                // The new step, last before the add row, held and let go outside the list.
+                list.ScrollOffset = list.ContentLength;
+                host.Step();
+                var row = list.VisibleHolders.OfType<ProgramBlockCell>().Single(c => c.ItemIndex == list.GetItems().Count - 2);
+                var grip = row.DragHandle.Owner.GetTrait<UiRect>()!.ScreenRect;
+                var from = new System.Numerics.Vector2(grip.X + 30, grip.Center.Y);
+                host.PointerDown(from).Hold(0.6f);
+                for (int i = 1; i <= 4; i++) host.PointerMove(from - new System.Numerics.Vector2(120 * i, 0));
+                host.PointerUp(from - new System.Numerics.Vector2(480, 0));
+            }
+            host.Step();
+        }
+
+        Assert.False(marker.ActiveSelf);
+        Edit();
+        Assert.True(marker.ActiveSelf, $"an edit of the {part} does not show the marker");
+        Undo();
+        Assert.False(marker.ActiveSelf, $"the {part} equals its file again, but the marker still shows");
+
+        Edit();
+        Assert.True(marker.ActiveSelf);
+        Click(host, parts.SaveOpenButton);
+        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        Assert.Null(parts.SaveDialog.LastError);
+        host.Step();
+        Assert.False(marker.ActiveSelf, "the marker still shows after the save");
+        // Undone after the save, the unit differs from its files again.
+        Undo();
+        Assert.True(marker.ActiveSelf, $"the {part} differs from its saved file, but the marker is gone");
     }
 
     [Fact]

@@ -10,6 +10,8 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Scenes;
 
+// The game's scene sets the game server client's shared log: these run apart from the tests that read it.
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
 public sealed class UnitEditorSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-scene-" + Guid.NewGuid().ToString("N"));
@@ -32,7 +34,11 @@ public sealed class UnitEditorSceneTests : IDisposable
         var board = host.Scene.FindTrait<BlockLayoutGrid>()!.CellParent!.ScreenRect;
         var legend = host.Scene.FindTrait<BlockLayoutGrid>()!.Owner.Parent!.Find("Legend")!;
         var parts = legend.Children.Select(c => (c.Name, Rect: c.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect)).ToList();
-        Assert.Equal(8, parts.Count);
+        // The caption, three icons and names of the block types, the hint and the unit's changed marker.
+        Assert.Equal(9, parts.Count);
+        var caption = parts.Single(p => p.Name == "Unit").Rect;
+        var marker = parts.Single(p => p.Name == ParameterParts.EditedMarkerName).Rect;
+        Assert.False(caption.Overlaps(marker), $"the caption {caption} runs under the changed marker {marker}");
         foreach (var (name, rect) in parts)
         {
             Assert.False(rect.Overlaps(panel), $"{name} {rect} lies under the process panel {panel}");
@@ -71,5 +77,53 @@ public sealed class UnitEditorSceneTests : IDisposable
         }));
         Assert.DoesNotContain("\"2\"", list.ExportProgramJson());
         Assert.True(list.IsDirty);
+    }
+
+    [Fact]
+    public void OpeningAUnitLogsItsProgramsNameAndSizeButNotItsText()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Step(2);
+
+        string file = host.Scene.FindTrait<ProcessEditorList>()!.DocumentName!;
+        string stored = File.ReadAllText(Path.Combine(_data, file));
+        var lines = host.Log.Lines;
+        // The program's steps never reach the log, at any level.
+        Assert.DoesNotContain(lines, l => l.Message.Contains(ProcessKeys.ConditionsKey, StringComparison.Ordinal));
+        var line = Assert.Single(lines, l => l.Message.Contains(file, StringComparison.Ordinal) && l.Level < LogLevel.Warning);
+        Assert.NotEqual(LogLevel.Info, line.Level);
+        Assert.Contains(System.Text.Encoding.UTF8.GetByteCount(stored).ToString(System.Globalization.CultureInfo.InvariantCulture), line.Message);
+    }
+
+    /// <summary>
+    /// As the grid's hint says how to place blocks, the process panel's hint line says how a step is deleted (held,
+    /// then dragged out of the list); a program that cannot be read says why in that line instead.
+    /// </summary>
+    [Fact]
+    public void TheProcessPanelsHintLineSaysHowAStepIsDeleted()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Step(2);
+
+        var list = host.Scene.FindTrait<ProcessEditorList>()!;
+        var panel = list.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect;
+        var view = list.Viewport!.ScreenRect;
+        var lines = host.LastFrame.Commands.Where(c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Text && c.Text != null
+            && panel.Intersect(c.Rect) == c.Rect && c.Rect.Y >= view.Bottom).ToList();
+        var hint = Assert.Single(lines, c => c.Text!.Contains("hold", StringComparison.OrdinalIgnoreCase)
+            && c.Text.Contains("out of the list", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("delete", hint.Text!, StringComparison.OrdinalIgnoreCase);
+
+        // A program that cannot be read: its reason takes the line.
+        list.ShowUnreadable(list.DocumentName!, "damaged");
+        host.Step();
+        Assert.DoesNotContain(host.LastFrame.Texts, t => t == hint.Text);
+        Assert.Contains(host.LastFrame.Texts, t => t.Contains("damaged", StringComparison.Ordinal));
     }
 }

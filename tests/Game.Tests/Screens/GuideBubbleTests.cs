@@ -60,7 +60,7 @@ public sealed class GuideBubbleTests
     }
 
     [Fact]
-    public void AStepShowsItsHintsInBubblesWithTheFirstOnTopAndClosedBubblesAreUsedAgain()
+    public void AStepShowsItsHintsInBubblesWithTheFirstOnTopOverNoEarlierHintAndClosedBubblesAreUsedAgain()
     {
         using var rig = new GuideRig();
         Assert.True(rig.Guide.Step(0, 0));
@@ -69,21 +69,22 @@ public sealed class GuideBubbleTests
         Assert.All(rig.Guide.BubblePool, b => Assert.Same(rig.Guide.Owner, b.Owner.Parent));
         Assert.All(rig.Guide.BubblePool, b => Assert.Equal(new System.Numerics.Vector2(200, 80), b.Size));
 
-        // The player closes the top two; the next step takes the first closed bubble in pool order.
+        // The player closes the top one; the next step closes the one still open from step 0 and takes the first
+        // closed bubble in pool order: only the newest step's hints show.
         var top = rig.Guide.BubblePool[0];
         top.Owner.SetActive(false);
-        rig.Guide.BubblePool[1].Owner.SetActive(false);
         Assert.True(rig.Guide.Step(1, 0));
         Assert.Equal(3, rig.Guide.BubblePool.Count);
         Assert.True(top.Owner.ActiveSelf);
-        Assert.Equal([Hint(1, 0), Hint(0, 2)], rig.ShownTexts());
+        Assert.Equal([Hint(1, 0)], rig.ShownTexts());
 
-        // The other closed one, then, with all shown, one more copy.
+        // Steps read or not, the closed bubbles serve again: no copy is made beyond the most one step shows.
         Assert.True(rig.Guide.Step(2, 0));
-        Assert.Equal(3, rig.Guide.BubblePool.Count);
         Assert.True(rig.Guide.Step(3, 0));
-        Assert.Equal(4, rig.Guide.BubblePool.Count);
-        Assert.Equal([Hint(3, 0), Hint(2, 0), Hint(1, 0), Hint(0, 2)], rig.ShownTexts());
+        Assert.Equal([Hint(3, 0)], rig.ShownTexts());
+        for (int step = 4; step <= 13; step++) Assert.True(rig.Guide.Step(step, 0));
+        Assert.Equal(3, rig.Guide.BubblePool.Count);
+        Assert.Equal([Hint(13, 0)], rig.ShownTexts());
     }
 
     [Fact]

@@ -12,6 +12,8 @@ public sealed class FakeLayout : Trait, ISavedLayout
     public bool IsDirty { get; set; }
     public string Text = """{"blocks":[]}""";
     public string SaveLayoutJson() => Text;
+
+    public void MarkSaved() { }
 }
 
 /// <summary>A program whose text and changed flag a test sets.</summary>

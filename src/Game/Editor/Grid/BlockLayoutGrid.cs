@@ -53,6 +53,12 @@ public class BlockLayoutGrid : Trait, ISavedLayout
 
     private readonly int _gridSize;
 
+    // The layout's text as it was last loaded or saved, and whether the layout differs from it, worked out again
+    // only after an edit.
+    private string _savedText = LayoutFile.Write(new BlockMap());
+    private int _edits, _editsChecked = -1;
+    private bool _differs;
+
     /// <summary>The number of cells on each side of a unit's layout.</summary>
     public const int DefaultGridSize = 7;
 
@@ -241,6 +247,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
         RefreshCellAt(p.Index(_gridSize));
         AddEditableAround(p);
         Dirty = true;
+        _edits++;
         LayoutEdited?.Invoke(old?.Id);
     }
 
@@ -255,6 +262,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
         RefreshCellAt(p.Index(_gridSize));
         ShrinkEditableAfterRemoval(p);
         Dirty = true;
+        _edits++;
         LayoutEdited?.Invoke(block.Id);
         return true;
     }
@@ -294,6 +302,27 @@ public class BlockLayoutGrid : Trait, ISavedLayout
 
     bool ISavedLayout.IsDirty => Dirty;
 
+    /// <summary>True while the layout differs from the one last loaded or saved (edits undone by hand count as none).</summary>
+    public bool HasUnsavedEdits
+    {
+        get
+        {
+            if (_editsChecked != _edits)
+            {
+                _editsChecked = _edits;
+                _differs = SaveLayoutJson() != _savedText;
+            }
+            return _differs;
+        }
+    }
+
+    /// <summary>The current layout is in its file now; <see cref="Dirty"/> keeps its value.</summary>
+    public void MarkSaved()
+    {
+        _savedText = SaveLayoutJson();
+        _edits++;
+    }
+
     /// <summary>
     /// Replaces the layout by the one in a layout file's text, rebuilds the editable set, redraws every cell and
     /// clears <see cref="Dirty"/>. The whole text is checked first: an invalid one raises
@@ -324,6 +353,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
             RefreshCellAt(centre.Index(_gridSize));
         }
         Dirty = false;
+        MarkSaved();
     }
 
     /// <summary>The resource path of a block type's icon, or null when the resources hold no such picture.</summary>

@@ -37,15 +37,18 @@ internal static class ParameterParts
     /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
     public const string InspectorTitlePath = "Title";
 
-    /// <summary>Name of the marker that shows the program has changes not yet saved.</summary>
+    /// <summary>Name of the marker that shows the unit has changes not yet saved.</summary>
     public const string EditedMarkerName = "Edited";
+
+    /// <summary>The text inside the edited marker.</summary>
+    public const string EditedMarkerTextPath = "Text";
 }
 
 /// <summary>The texts of the step parameter panel that the player reads: row captions, options and titles.</summary>
 public static class ParameterTexts
 {
-    /// <summary>Text of the marker that shows the program has changes not yet saved.</summary>
-    public const string EditedMarkerText = "changed";
+    /// <summary>Text of the marker that shows the unit has changes not yet saved.</summary>
+    public const string EditedMarkerText = "unsaved";
 
     // Row captions.
     public const string PlaceTagLabel = "Places";

@@ -37,15 +37,36 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         set
         {
             _dirty = value;
-            HasUnsavedEdits = value;
+            _edits++;
         }
     }
 
-    /// <summary>True when the process changed since it was last loaded or saved.</summary>
-    public bool HasUnsavedEdits { get; private set; }
+    // The program's text as it was last loaded or saved, and whether the steps differ from it, worked out again
+    // only after a change.
+    private string _savedText = ProgramDocument.Export([]);
+    private int _edits, _editsChecked = -1;
+    private bool _differs;
 
-    /// <summary>The current steps are in the file now: <see cref="HasUnsavedEdits"/> stays false until the next change.</summary>
-    public void MarkSaved() => HasUnsavedEdits = false;
+    /// <summary>True while the steps differ from the program last loaded or saved (changes undone by hand count as none).</summary>
+    public bool HasUnsavedEdits
+    {
+        get
+        {
+            if (_editsChecked != _edits)
+            {
+                _editsChecked = _edits;
+                _differs = ExportProgramJson() != _savedText;
+            }
+            return _differs;
+        }
+    }
+
+    /// <summary>The current steps are in the file now; <see cref="IsDirty"/> keeps its value.</summary>
+    public void MarkSaved()
+    {
+        _savedText = ExportProgramJson();
+        _edits++;
+    }
 
     private readonly DraggedBlockState _dragState = new();
     private UiCanvas? _canvas;
@@ -84,6 +105,8 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         base.OnCreate();
         _items = new DataList<ProgramListItem>(this, keepVelocityOnCountChange: true);
         _items.Changed += () => StepsChanged?.Invoke();
+        // A step dropped back where it was lifted undoes the lift's change: every change of the steps is checked.
+        StepsChanged += () => _edits++;
     }
 
     protected override void OnStart()
@@ -176,7 +199,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         try
         {
             string text = LocalFileStore.Of(World).ReadText(name);
-            loaded = ProgramDocument.Read(text, World.Random, World.Log);
+            loaded = ProgramDocument.Read(text, World.Random, World.Log, name);
         }
         catch (Exception e)
         {
@@ -201,6 +224,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         LoadError = null;
         _items.ResetItems(loaded);
         IsDirty = false;
+        MarkSaved();
     }
 
     /// <summary>
@@ -216,6 +240,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         LoadError = ProcessTexts.LoadFailedText + reason;
         _items.ResetItems([new ProgramListPlaceholder { Colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
         IsDirty = false;
+        MarkSaved();
     }
 
     /// <summary>

@@ -168,6 +168,9 @@ public static class ProcessTexts
     /// <summary>Heading of the process panel.</summary>
     public const string ProcessTitle = "Process";
 
+    /// <summary>The process panel's hint line: how steps are moved and deleted.</summary>
+    public const string StepsHint = "Hold a step, then drag it to move it, or drag it out of the list to delete it.";
+
     /// <summary>Label of the add-kind buttons of a step row.</summary>
     public const string AddLabel = "+";
 

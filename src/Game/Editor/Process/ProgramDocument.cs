@@ -72,12 +72,13 @@ public static class ProgramDocument
     /// <summary>
     /// The list entries of a document: its steps in order, each with a random opaque colour, then one
     /// placeholder. An entry without a kind is dropped; an entry whose kind is outside its enum is dropped with
-    /// a warning in <paramref name="log"/>, so a map never holds an entry without a record.
+    /// a warning in <paramref name="log"/>, so a map never holds an entry without a record. The log gets one debug
+    /// line with the document's name (<paramref name="source"/>), size and step count, never its text.
     /// </summary>
     /// <exception cref="ProgramDocumentException">The text is not a document: not JSON, not an object at the top,
     /// a list that is not an array of objects, an entry without its record or with a record that does not read,
     /// or two entries of one kind in one step.</exception>
-    public static List<ProgramListItem> Read(string text, SharedRandom random, EngineLog? log = null)
+    public static List<ProgramListItem> Read(string text, SharedRandom random, EngineLog? log = null, string? source = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(random);
@@ -96,7 +97,6 @@ public static class ProgramDocument
         var items = new List<ProgramListItem>();
         if (root.TryGetProperty(ProcessKeys.ProgramKey, out var steps))
         {
-            log?.Info("Program loaded, steps: " + steps.GetRawText());
             int stepIndex = 0;
             foreach (var step in Objects(steps, ProcessKeys.ProgramKey))
             {
@@ -116,6 +116,7 @@ public static class ProgramDocument
                 stepIndex++;
             }
         }
+        log?.Debug($"Program {source ?? "without a name"} read: {Encoding.UTF8.GetByteCount(text)} bytes, {items.Count} steps");
         items.Add(new ProgramListPlaceholder { Colour = RandomOpaqueColour(random) });
         return items;
     }

@@ -175,7 +175,7 @@ public sealed class UnitEditor : Trait
         }
         try
         {
-            steps = ProgramDocument.Read(store.ReadText(programName), World.Random, World.Log);
+            steps = ProgramDocument.Read(store.ReadText(programName), World.Random, World.Log, programName);
         }
         catch (Exception e) when (e is FileStoreException or ProgramDocumentException)
         {

@@ -52,6 +52,15 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
 
     private static readonly JsonDocumentOptions _strictReply = new() { AllowDuplicateProperties = false };
 
+    // With no unit picked a click starts nothing: the button on this element shows it greyed. While the cooldown
+    // gate holds the loader, this trait is off and the gate greys the button itself.
+    protected override void OnLateUpdate()
+    {
+        if (Owner.GetTrait<UiButton>() is not { } button) return;
+        bool any = SelectionList?.GetTrait<SelectionListAdapter>()?.GetEntries().Count > 0;
+        if (button.Interactable != any) button.Interactable = any;
+    }
+
     // ----- describe and activate -----
 
     /// <summary>

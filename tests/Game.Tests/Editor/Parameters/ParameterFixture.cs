@@ -164,7 +164,7 @@ public sealed class ParameterFixture : IDisposable
 
     /// <summary>Warnings and errors logged so far.</summary>
     public List<string> Problems() =>
-        Host.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+        Host.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
 
     public void Dispose() => Host.Dispose();
 }

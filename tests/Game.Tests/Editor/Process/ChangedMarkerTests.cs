@@ -4,7 +4,7 @@ using Gridbots.Game.Model;
 
 namespace Gridbots.Game.Tests.Editor.Process;
 
-/// <summary>The process panel's "changed" marker shows exactly while the program has changes not yet saved.</summary>
+/// <summary>The process panel's changed marker shows exactly while the program has changes not yet saved.</summary>
 public sealed class ChangedMarkerTests
 {
     private static SceneObject Marker(ProcessFixture fx) => fx.Parts.Panel.Owner.Find(ParameterParts.EditedMarkerName)!;
@@ -17,7 +17,8 @@ public sealed class ChangedMarkerTests
     public void EveryChangeOfTheStepsShowsTheMarkerAndALoadHidesIt(string change)
     {
         using var fx = new ProcessFixture();
-        fx.LoadSteps(2);
+        // Two steps that differ, so that a reorder is a change of the program.
+        fx.Load("{\"steps\":[{\"conditions\":[],\"actions\":[]},{\"conditions\":[{\"kind\":1,\"parameters\":{}}],\"actions\":[]}]}");
         Assert.False(Marker(fx).ActiveSelf);
 
         switch (change)

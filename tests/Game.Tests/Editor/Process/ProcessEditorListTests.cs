@@ -136,10 +136,10 @@ public class ProcessEditorListTests
         Assert.Equal(fx.List.LoadError, fx.Parts.ErrorText.Text);
         Assert.Equal("Items/B.program.json", fx.List.DocumentName);
 
-        // The next good load clears the error.
+        // The next good load clears the error: the line shows its hint again.
         fx.Load(Program(StepWithBlocks("c")), "Items/C.program.json");
         Assert.Null(fx.List.LoadError);
-        Assert.Equal("", fx.Parts.ErrorText.Text);
+        Assert.Equal(ProcessTexts.StepsHint, fx.Parts.ErrorText.Text);
     }
 
     // ----- drag and drop -----

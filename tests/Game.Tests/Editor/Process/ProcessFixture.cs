@@ -111,7 +111,7 @@ public sealed class ProcessFixture : IDisposable
 
     /// <summary>Warnings and errors logged so far.</summary>
     public List<string> Problems() =>
-        Host.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+        Host.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
 
     public void Dispose() => Host.Dispose();
 }
