@@ -34,6 +34,9 @@ public static class MatchScreenTexts
     public const string Busy = "Asking the server";
     public const string Won = "You won!";
     public const string Lost = "You lost.";
+
+    /// <summary>The banner of a local match, where every unit is the player's. {0}: the unit left on the field.</summary>
+    public const string Winner = "{0} wins!";
     public const string NoUnits = "No unit is picked yet: go back and pick units in the library with +.";
 
     /// <summary>A row of the selection list. {0}: the unit's name, {1}: its value.</summary>
@@ -250,13 +253,17 @@ public sealed class MatchHud : Trait
 
     protected override void OnUpdate()
     {
-        if (OutcomeText != null && Controller != null)
+        if (OutcomeText == null || Controller == null) return;
+        // A staked match is told from the player's side; in a local match every unit is the player's, so the
+        // banner names the one left on the field.
+        if (Controller.PlayedForStake)
             OutcomeText.Text = Controller.Outcome switch
             {
                 MatchOutcome.Won => MatchScreenTexts.Won,
                 MatchOutcome.Lost => MatchScreenTexts.Lost,
                 _ => "",
             };
+        else OutcomeText.Text = Controller.Winner is { } winner ? string.Format(MatchScreenTexts.Winner, winner) : "";
     }
 
     protected override void OnEnable()
