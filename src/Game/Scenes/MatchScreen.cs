@@ -39,6 +39,12 @@ public static class MatchScreenTexts
     public const string Winner = "{0} wins!";
     public const string NoUnits = "No unit is picked yet: go back and pick units in the library with +.";
 
+    /// <summary>Below a selection of one unit of kind 0, which plays for a stake. {0}: the stake.</summary>
+    public const string StakeNotice = "Alone, this unit plays the server's opponent for a stake of {0} coins.";
+
+    /// <summary>On the bar over a staked match. {0}: the stake; {1}: the opponent's name.</summary>
+    public const string StakeLine = "For {0} coins against {1}";
+
     /// <summary>A row of the selection list. {0}: the unit's name, {1}: its value.</summary>
     public const string Row = "{0}  (value {1})";
 }
@@ -65,6 +71,9 @@ public sealed class MatchScreen
     public required SelectionListAdapter SelectionList { get; init; }
     public required SceneObject StatusAnchor { get; init; }
     public required SceneObject Rows { get; init; }
+
+    /// <summary>Says the stake of a selection that plays for one; empty otherwise.</summary>
+    public UiText? StakeNotice { get; init; }
     public SceneObject? Home { get; init; }
 
     /// <summary>Builds the match screens, hidden; a play button on <paramref name="home"/>'s header opens the selection.</summary>
@@ -117,6 +126,9 @@ public sealed class MatchScreen
         var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         hint.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -80), new(-80, 40));
         var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
+        // Where a second row would stand: a lone unit has none.
+        var stakeNotice = UiBuild.Text(panel, "StakeNotice", "", 26, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        stakeNotice.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -140 - RowHeight), new(-80, RowHeight - 8));
         if (selection == null)
         {
             var own = UiBuild.Element(panel, "Picked");
@@ -148,6 +160,8 @@ public sealed class MatchScreen
         var leaveObject = ActionButton(bar.Owner, "Leave", MatchScreenTexts.LeaveButton, Vector2.Zero, UiBuild.ControlColour, UiBuild.TextColour);
         leaveObject.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(220, 48));
         var leave = leaveObject.AddTrait(new PlayControlButton { PlayField = field, NextPanel = panel, GuideRoot = guideRoot, StatusAnchor = anchor.Owner });
+        var stakeLine = UiBuild.Text(bar.Owner, "Stake", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        stakeLine.Rect.Stretch(left: 20, right: 260);
         var outcome = UiBuild.Text(hud, "Outcome", "", 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         outcome.Outline = true;
         outcome.Rect.SetCentred(new(0.5f, 0.5f), new(0, 40), new(900, 100));
@@ -162,10 +176,10 @@ public sealed class MatchScreen
         var screen = new MatchScreen
         {
             Selection = panel, Hud = hud, PlayField = field, Controller = controller, Loader = loader, Leave = leave,
-            SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, Home = home,
+            SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, StakeNotice = stakeNotice, Home = home,
         };
         transport.AddTrait(new MatchScreenHandle { Screen = screen });
-        hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, PanZoom = panZoom, PlayField = field });
+        hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, StakeText = stakeLine, PanZoom = panZoom, PlayField = field });
 
         back.AddTrait<ClickAction>().Action = () =>
         {
@@ -193,6 +207,7 @@ public sealed class MatchScreen
     {
         foreach (var child in Rows.Children.ToArray()) child.Destroy();
         var picked = SelectionList.GetEntries();
+        if (StakeNotice != null) StakeNotice.Text = "";
         if (picked.Count == 0)
         {
             UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.Place(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new(0, 50));
@@ -209,6 +224,9 @@ public sealed class MatchScreen
                 TextAlign.Left, TextVAlign.Middle);
             label.Rect.Stretch(left: SwatchSize + 16);
         }
+        // One unit of kind 0 is played for a stake, as the start button's loader decides: said before it is pressed.
+        if (StakeNotice != null)
+            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == 0 ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
     }
 
     private static SceneObject ActionButton(SceneObject parent, string name, string label, Vector2 offset, Rgba colour, Rgba textColour)
@@ -243,6 +261,10 @@ public sealed class MatchHud : Trait
 {
     public PlayFieldController? Controller;
     public UiText? OutcomeText;
+
+    /// <summary>A staked match's stake and opponent, on the bar; empty for a local match.</summary>
+    public UiText? StakeText;
+
     public PanZoomControl? PanZoom;
     public SceneObject? PlayField;
 
@@ -251,19 +273,31 @@ public sealed class MatchHud : Trait
         if (PlayField is { ActiveSelf: false }) Owner.SetActive(false);
     }
 
+    // What the texts were last made from, so that an unchanged frame makes no new text.
+    private (bool Staked, int Stake, string? Opponent, MatchOutcome Outcome, string? Winner)? _shown;
+
     protected override void OnUpdate()
     {
-        if (OutcomeText == null || Controller == null) return;
+        if (Controller == null) return;
+        var c = Controller;
+        bool staked = c.PlayedForStake && c.Slots.Count > 1;
+        var now = (staked, staked ? (c.Slots[0].GetTrait<LevelMapObject>()?.Value ?? 0) / 10 : 0,
+            staked ? c.Slots[1].GetTrait<LevelMapObject>()?.UnitName : null, c.Outcome, c.Winner);
+        if (_shown == now) return;
+        _shown = now;
+        // The stake is a tenth of the player's unit's value.
+        if (StakeText != null) StakeText.Text = staked ? string.Format(MatchScreenTexts.StakeLine, now.Item2, now.Item3) : "";
+        if (OutcomeText == null) return;
         // A staked match is told from the player's side; in a local match every unit is the player's, so the
         // banner names the one left on the field.
-        if (Controller.PlayedForStake)
-            OutcomeText.Text = Controller.Outcome switch
+        if (c.PlayedForStake)
+            OutcomeText.Text = c.Outcome switch
             {
                 MatchOutcome.Won => MatchScreenTexts.Won,
                 MatchOutcome.Lost => MatchScreenTexts.Lost,
                 _ => "",
             };
-        else OutcomeText.Text = Controller.Winner is { } winner ? string.Format(MatchScreenTexts.Winner, winner) : "";
+        else OutcomeText.Text = c.Winner is { } winner ? string.Format(MatchScreenTexts.Winner, winner) : "";
     }
 
     protected override void OnEnable()

@@ -59,6 +59,30 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
     }
 
     [Fact]
+    public async Task AStakedMatchShowsItsStakeBeforeTheStartAndItsOpponentOnTheFieldButALocalOneShowsNeither()
+    {
+        Rig.Pick("Hunter", "Guard");
+        Rig.Host.Step();
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.Contains(" coins", StringComparison.Ordinal));
+
+        // One unit of kind 0 plays for a tenth of its value (the Hunter's 50: 5), which the screen says before the start.
+        Rig.Pick("Hunter");
+        Rig.Host.Step();
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeNotice, 5), Rig.Host.LastFrame.Texts);
+        await StakedMatchAsync();
+        Rig.Host.Step();
+        string opponent = Rig.Controller.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeLine, 5, opponent), Rig.Host.LastFrame.Texts);
+
+        // A local match after it has no stake line.
+        Rig.Screen.Leave.OnActivate("{}");
+        Rig.Pick("Hunter", "Guard");
+        Assert.True(Rig.Start());
+        Rig.Host.Step();
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.Contains(" coins", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task ALostStakeIsShownAndTakenOffOnlyOnceTheServerHasTakenIt()
     {
         var player = await StakedMatchAsync();
