@@ -130,7 +130,7 @@ public sealed class RoadWindowTests : IDisposable
         // The match screen, the field, the outcome.
         Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
         foreach (var name in (string[])["08-local-match", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
-        Assert.True(Count(png["09-outcome"], _white, 440, 280, 840, 360, 20) > 300, "the outcome is not written");
+        Assert.True(Count(png["09-outcome"], _white, 440, 75, 840, 165, 20) > 300, "the outcome is not written below the bar");
         // The account dialog, signed in; the offers in the library; the offer's card and the purchase.
         Assert.True(Changed(png["11-second-start"], png["12-account-dialog"], 200, 100, 1080, 620) > 2000, "the account dialog is not drawn");
         Assert.True(Changed(png["11-second-start"], png["14-offers"], 30, 150, 370, 400) > 300, "the server's offers are not drawn");

@@ -103,12 +103,13 @@ public sealed class MatchScreen
         var paths = field.AddTrait<PathService>();
         paths.Grid.ObstacleMask = 1 << PhysicsWorld.Of(scene).Layers.Define(FieldTags.BlockingLayer);
 
-        // The status anchor: always active, above the other match canvases.
+        // The status anchor: always active, above the other match canvases. Its texts stand below the outcome
+        // banner with room to drift while they show, and the busy text lower still, so that neither covers them.
         var status = UiCanvas.Create(scene, MatchScreenTexts.StatusCanvas, sortOrder: 150).Owner;
         var anchor = UiBuild.Element(status, "StatusAnchor");
-        anchor.SetCentred(new(0.5f, 0.5f), new(0, 120), new(10, 10));
+        anchor.SetCentred(new(0.5f, 0.5f), new(0, -10), new(10, 10));
         var overlay = UiBuild.Image(status, "Busy", new Rgba(10, 12, 18, 200));
-        overlay.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(520, 90));
+        overlay.Rect.SetCentred(new(0.5f, 0.5f), new(0, -250), new(520, 90));
         var busyLabel = UiBuild.Text(overlay.Owner, FieldNames.BusyLabel, MatchScreenTexts.Busy, 32, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         busyLabel.Rect.Stretch(left: 60);
         overlay.Owner.SetActive(false);
@@ -164,7 +165,8 @@ public sealed class MatchScreen
         stakeLine.Rect.Stretch(left: 20, right: 260);
         var outcome = UiBuild.Text(hud, "Outcome", "", 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         outcome.Outline = true;
-        outcome.Rect.SetCentred(new(0.5f, 0.5f), new(0, 40), new(900, 100));
+        // The banner stands just below the bar, above the result lines of the status anchor.
+        outcome.Rect.Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -70), new(900, 90));
         hud.SetActive(false);
         loader.NextPanel = hud;
 

@@ -178,11 +178,16 @@ public sealed partial class PlayFieldController
         BusyIndicator.Of(StatusAnchor)?.Hide();
     }
 
-    /// <summary>One floating text over the status anchor, with the play screen's settings.</summary>
+    /// <summary>Seconds a result line of the match stays at full strength before it fades: long enough to read all three.</summary>
+    public const float ResultHoldSeconds = 4f;
+
+    /// <summary>One floating text over the status anchor, with the play screen's settings, held for reading.</summary>
     private void ShowText(string text, float offset)
     {
         if (StatusAnchor == null) return;
-        FloatingTextService.For(World).Show(text, StatusAnchor, FloatingTextSettingsFor(offset, FloatingTextTemplate));
+        var settings = FloatingTextSettingsFor(offset, FloatingTextTemplate);
+        settings.HoldTime = ResultHoldSeconds;
+        FloatingTextService.For(World).Show(text, StatusAnchor, settings);
     }
 
     internal static FloatingTextSettings FloatingTextSettingsFor(float offset, SceneObject? template) => new()
