@@ -59,6 +59,12 @@ public sealed class MatchScreen
 {
     private const float RowHeight = 56, SwatchSize = 36;
 
+    /// <summary>
+    /// The field's ground: a mid slate on which both rings of the zone stand out, the current white one and the
+    /// coming black one (each by a contrast of 3 to 1 or more).
+    /// </summary>
+    public static readonly Rgba FieldColour = Rgba.Hex("#5A6473");
+
     /// <summary>Height of the selection's start and back buttons' centres above the screen's bottom.</summary>
     private const float ActionRowHeight = 118;
 
@@ -97,7 +103,7 @@ public sealed class MatchScreen
 
         var field = scene.CreateObject(MatchScreenTexts.PlayFieldObject);
         field.SetActive(false);
-        field.AddTrait(new SpriteRenderer { Color = Rgba.Hex("#151A22"), SortingLayer = -20 });
+        field.AddTrait(new SpriteRenderer { Color = FieldColour, SortingLayer = -20 });
         foreach (var name in (string[])[FieldNames.CircleA, FieldNames.CircleB])
             field.CreateChild(name).AddTrait(new LineRenderer { SortingLayer = 4 });
         var paths = field.AddTrait<PathService>();
