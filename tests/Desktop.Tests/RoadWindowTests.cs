@@ -14,7 +14,7 @@ namespace Gridbots.Desktop.Tests;
 public sealed class RoadWindowTests : IDisposable
 {
     private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x5A, 0x64, 0x73),
-        _white = (255, 255, 255);
+        _white = (255, 255, 255), _bubble = (0xFF, 0xF4, 0xC2);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
@@ -151,6 +151,12 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
         foreach (var name in (string[])["08-local-match", "08a-coming-zone", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
         // The coming zone's ring, black, stands out from the field (a ring of radius 0.7 of the zone's is about 1400 samples).
+        // The guide's hint over the field sits in the lower left corner, off the zone that fills the view's height.
+        foreach (var name in (string[])["08-local-match", "08a-coming-zone"])
+        {
+            Assert.True(Count(png[name], _bubble, 8, 628, 372, 712) > 2000, $"{name}: the guide's hint is not in the corner");
+            Assert.True(Count(png[name], _bubble, 440, 640, 1270, 718) < 50, $"{name}: the guide's hint covers the zone's foot");
+        }
         Assert.True(DarkOnGround(png["08a-coming-zone"]) > 500, $"the coming zone's ring is not seen on the field ({DarkOnGround(png["08a-coming-zone"])} samples)");
         Assert.True(Count(png["09-outcome"], _white, 440, 75, 840, 165, 20) > 300, "the outcome is not written below the bar");
         // The account dialog, signed in; the offers in the library; the offer's card and the purchase.

@@ -10,6 +10,7 @@ using Gridbots.Game.Library;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
@@ -187,6 +188,7 @@ public sealed class MatchScreen
             SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, StakeNotice = stakeNotice, Home = home,
         };
         transport.AddTrait(new MatchScreenHandle { Screen = screen });
+        hud.AddTrait(new MatchGuidePlacement { GuideRoot = guideRoot });
         hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, StakeText = stakeLine, PanZoom = panZoom, PlayField = field });
 
         back.AddTrait<ClickAction>().Action = () =>
@@ -316,5 +318,36 @@ public sealed class MatchHud : Trait
     protected override void OnDisable()
     {
         if (PanZoom != null) PanZoom.Enabled = false;
+    }
+}
+
+/// <summary>
+/// While the match shows (this rides on its heads-up bar), the guide's hint bubbles stand in the lower left
+/// corner, outside the zone, whose circle spans the view's height around its middle; once the match is left they
+/// go back to the place their template gives them.
+/// </summary>
+public sealed class MatchGuidePlacement : Trait
+{
+    /// <summary>The corner's box: its inner corner stays outside a circle of half the height of a 16:9 view.</summary>
+    public static readonly Vector2 CornerSize = new(364, 92);
+
+    public const float CornerMargin = 8;
+
+    public SceneObject? GuideRoot;
+
+    protected override void OnLateUpdate()
+    {
+        // Bubbles taken this frame come with the template's place: each frame moves them before they are drawn.
+        if (TutorialGuide.Find(GuideRoot) is not { } guide) return;
+        foreach (var bubble in guide.BubblePool)
+            if (!bubble.IsDestroyed && (bubble.AnchorMax != Vector2.Zero || bubble.SizeAdjust != CornerSize))
+                bubble.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(CornerMargin, CornerMargin), CornerSize);
+    }
+
+    protected override void OnDisable()
+    {
+        if (TutorialGuide.Find(GuideRoot) is not { BubbleTemplate: { } template } guide) return;
+        foreach (var bubble in guide.BubblePool)
+            if (!bubble.IsDestroyed) bubble.Place(template.AnchorMin, template.AnchorMax, template.Pivot, template.Position, template.SizeAdjust);
     }
 }
