@@ -156,11 +156,10 @@ public static class RoadTestScene
             d.Then(() => d.Click(d.Game.FindTrait<AddFromLibraryButton>()!.OwnElement!));
             d.Then(() => d.Click(Cell(d, "Hunter", LibraryItemKind.Local)));
         }),
-        new("one picked unit", d => Match(d).SelectionList.GetEntries().Count == 1, null, d =>
-        {
-            d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!);
-            d.Then(() => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!));
-        }),
+        new("one picked unit", d => Match(d).SelectionList.GetEntries().Count == 1, null,
+            d => d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!)),
+        new("the stake before the start", d => Match(d).Selection.ActiveSelf, "16a-stake-notice",
+            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
         new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
         // Won, the fee is shown; lost before the opponent was ended, the payment.
         new("the settlement", d => FloatingTextService.For(d.Game).Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)

@@ -127,7 +127,7 @@ public sealed class RoadWindowTests : IDisposable
         var png = new Dictionary<string, PngImage>();
         foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05b-saved",
             "06-units-picked", "07-match-screen", "08-local-match", "08a-coming-zone", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
-            "14-offers", "15-offer-card", "16-bought", "17-staked-match", "18-settled"])
+            "14-offers", "15-offer-card", "16-bought", "16a-stake-notice", "17-staked-match", "18-settled"])
         {
             string path = Path.Combine(shots, name + ".png");
             Assert.True(File.Exists(path), $"no screenshot of {name}");
@@ -164,5 +164,11 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Changed(png["11-second-start"], png["14-offers"], 30, 150, 370, 400) > 300, "the server's offers are not drawn");
         Assert.True(Changed(png["14-offers"], png["15-offer-card"], 16, 150, 390, 400) > 1000, "the offer's card is not drawn");
         Assert.True(Changed(png["17-staked-match"], png["18-settled"], 200, 150, 1080, 420) > 300, "the settlement is not written");
+        // A staked match says its stake under its one unit before the start, and its stake and opponent on the bar
+        // over the field (a local match has none there); its result lines leave the banner below the bar alone.
+        Assert.True(Ink(png["16a-stake-notice"], 40, 200, 1000, 240) > 300, "the stake is not said before the start");
+        Assert.True(Ink(png["17-staked-match"], 16, 12, 700, 52) > 300, "the stake and opponent are not on the bar");
+        Assert.True(Ink(png["08-local-match"], 16, 12, 700, 52) < 50, "a local match has a stake line");
+        Assert.True(Count(png["18-settled"], _white, 440, 75, 840, 165, 20) > 300, "the banner is not in its place over the results");
     }
 }
