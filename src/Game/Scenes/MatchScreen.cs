@@ -329,7 +329,7 @@ public sealed class MatchHud : Trait
 public sealed class MatchGuidePlacement : Trait
 {
     /// <summary>The corner's box: its inner corner stays outside a circle of half the height of a 16:9 view.</summary>
-    public static readonly Vector2 CornerSize = new(364, 92);
+    public static readonly Vector2 CornerSize = new(356, 104);
 
     public const float CornerMargin = 8;
 
