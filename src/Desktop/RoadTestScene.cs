@@ -113,6 +113,7 @@ public static class RoadTestScene
             Match(d).Controller.GridSize = 1;
             d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!);
         }),
+        new("the match's first frames", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 3, "07a-match-begins", _ => { }),
         new("the local match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "08-local-match", _ => { }),
         new("the coming zone", d => ComingRingDrawn(Match(d).Controller), "08a-coming-zone", EndMatch),
         new("the local match's outcome", d => Match(d).Controller.Outcome != MatchOutcome.Undecided && d.FramesInStep >= 30, "09-outcome",

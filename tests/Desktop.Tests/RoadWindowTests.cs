@@ -14,7 +14,8 @@ namespace Gridbots.Desktop.Tests;
 public sealed class RoadWindowTests : IDisposable
 {
     private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x5A, 0x64, 0x73),
-        _white = (255, 255, 255), _bubble = (0xFF, 0xF4, 0xC2);
+        _white = (255, 255, 255), _bubble = (0xFF, 0xF4, 0xC2),
+        _busyOnField = (27, 31, 39);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
@@ -126,7 +127,7 @@ public sealed class RoadWindowTests : IDisposable
 
         var png = new Dictionary<string, PngImage>();
         foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05b-saved",
-            "06-units-picked", "07-match-screen", "08-local-match", "08a-coming-zone", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
+            "06-units-picked", "07-match-screen", "07a-match-begins", "08-local-match", "08a-coming-zone", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
             "14-offers", "15-offer-card", "16-bought", "16a-stake-notice", "17-staked-match", "18-settled"])
         {
             string path = Path.Combine(shots, name + ".png");
@@ -149,7 +150,9 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Changed(png["04-grid-edited"], png["11a-saved-unit"], 410, 160, 890, 640) < 100, "the saved edit is not what the unit opens with");
         // The match screen, the field, the outcome.
         Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
-        foreach (var name in (string[])["08-local-match", "08a-coming-zone", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
+        // A local match asks the server nothing: no busy text over its first frames.
+        Assert.True(Count(png["07a-match-begins"], _busyOnField, 0, 70, 1280, 720, 5) < 100, "the busy text covers the local match's start");
+        foreach (var name in (string[])["07a-match-begins", "08-local-match", "08a-coming-zone", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
         // The coming zone's ring, black, stands out from the field (a ring of radius 0.7 of the zone's is about 1400 samples).
         // The guide's hint over the field sits in the lower left corner, off the zone that fills the view's height.
         foreach (var name in (string[])["08-local-match", "08a-coming-zone"])
