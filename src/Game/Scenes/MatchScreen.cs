@@ -38,6 +38,7 @@ public static class MatchScreenTexts
 
     /// <summary>The banner of a local match, where every unit is the player's. {0}: the unit left on the field.</summary>
     public const string Winner = "{0} wins!";
+
     public const string NoUnits = "No unit is picked yet: go back and pick units in the library with +.";
 
     /// <summary>Below a selection of one unit of kind 0, which plays for a stake. {0}: the stake.</summary>
@@ -53,8 +54,8 @@ public static class MatchScreenTexts
 /// <summary>
 /// The match screens: the units picked for the match (opened from the first screen's play button; the units are
 /// those of the library's selection list, which the start button's level loader reads), the play field with its
-/// camera, zone, slots and markers, the heads-up bar with the leave button and the outcome, and the status anchor
-/// with the busy indicator and the result reporter.
+/// camera, zone, slots and markers, the heads-up bar with a staked match's stake and opponent, the leave button and
+/// the outcome, and the status anchor with the busy indicator and the result reporter.
 /// </summary>
 public sealed class MatchScreen
 {
@@ -291,12 +292,12 @@ public sealed class MatchHud : Trait
         if (Controller == null) return;
         var c = Controller;
         bool staked = c.PlayedForStake && c.Slots.Count > 1;
-        var now = (staked, staked ? (c.Slots[0].GetTrait<LevelMapObject>()?.Value ?? 0) / 10 : 0,
-            staked ? c.Slots[1].GetTrait<LevelMapObject>()?.UnitName : null, c.Outcome, c.Winner);
+        // The stake is a tenth of the player's unit's value.
+        var now = (Staked: staked, Stake: staked ? (c.Slots[0].GetTrait<LevelMapObject>()?.Value ?? 0) / 10 : 0,
+            Opponent: staked ? c.Slots[1].GetTrait<LevelMapObject>()?.UnitName : null, c.Outcome, c.Winner);
         if (_shown == now) return;
         _shown = now;
-        // The stake is a tenth of the player's unit's value.
-        if (StakeText != null) StakeText.Text = staked ? string.Format(MatchScreenTexts.StakeLine, now.Item2, now.Item3) : "";
+        if (StakeText != null) StakeText.Text = staked ? string.Format(MatchScreenTexts.StakeLine, now.Stake, now.Opponent) : "";
         if (OutcomeText == null) return;
         // A staked match is told from the player's side; in a local match every unit is the player's, so the
         // banner names the one left on the field.
