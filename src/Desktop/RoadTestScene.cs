@@ -53,6 +53,10 @@ public static class RoadTestScene
 
     private static bool Started(RoadDriver d) => d.Game.FindTrait<ContentInstaller>() is not { Finished: false } && Startup(d).Done;
 
+    /// <summary>True once the zone has announced a smaller circle and drawn it (on the renderer that shows the announced one).</summary>
+    private static bool ComingRingDrawn(PlayFieldController c) =>
+        c.NextZoneRadius < c.ZoneRadius && (c.CircleOnB ? c.CircleB : c.CircleA) is { Points.Count: > 0 };
+
     private static void EndMatch(RoadDriver d) => MatchTestScene.DestroyOpponent(Match(d).Controller);
 
     private static IEnumerable<ProgramButtonCell> AddButtons(ProcessEditorList list)
@@ -112,9 +116,15 @@ public static class RoadTestScene
         }),
         new("two picked units", d => Match(d).SelectionList.GetEntries().Count == 2, "06-units-picked",
             d => d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!)),
-        new("the match screen", d => Match(d).Selection.ActiveSelf, "07-match-screen",
-            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
-        new("the local match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "08-local-match", EndMatch),
+        new("the match screen", d => Match(d).Selection.ActiveSelf, "07-match-screen", d =>
+        {
+            // The zone steps as if the grid were one wide, so that it announces its next circle after 8 s, not 56 s.
+            Match(d).Controller.GridSize = 1;
+            d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!);
+        }),
+        new("the match's first frames", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 3, "07a-match-begins", _ => { }),
+        new("the local match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "08-local-match", _ => { }),
+        new("the coming zone", d => ComingRingDrawn(Match(d).Controller), "08a-coming-zone", EndMatch),
         new("the local match's outcome", d => Match(d).Controller.Outcome != MatchOutcome.Undecided && d.FramesInStep >= 30, "09-outcome",
             d => d.Click(Rect(d, MatchScreenTexts.HudCanvas + "/Bar/Leave")!)),
         new("back on the match screen", d => Match(d).Selection.ActiveSelf && !Match(d).Hud.ActiveSelf, null,
@@ -156,11 +166,10 @@ public static class RoadTestScene
             d.Then(() => d.Click(d.Game.FindTrait<AddFromLibraryButton>()!.OwnElement!));
             d.Then(() => d.Click(Cell(d, "Hunter", LibraryItemKind.Local)));
         }),
-        new("one picked unit", d => Match(d).SelectionList.GetEntries().Count == 1, null, d =>
-        {
-            d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!);
-            d.Then(() => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!));
-        }),
+        new("one picked unit", d => Match(d).SelectionList.GetEntries().Count == 1, null,
+            d => d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!)),
+        new("the stake before the start", d => Match(d).Selection.ActiveSelf, "16a-stake-notice",
+            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
         new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
         // Won, the fee is shown; lost before the opponent was ended, the payment.
         new("the settlement", d => FloatingTextService.For(d.Game).Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)

@@ -61,6 +61,6 @@ public sealed class MatchWindowTests
         Assert.True(counts[1] > 150, $"the winning unit is not drawn ({counts[1]} pixels)");
         Assert.True(counts[0] < 20, $"the destroyed unit is still drawn ({counts[0]} pixels)");
         Assert.True(CircleHits(png) >= 18, "the zone circle is not drawn");
-        Assert.True(Ink(png, 440, 280, 840, 370) >= 400, "the outcome is not written");
+        Assert.True(Ink(png, 440, 75, 840, 165) >= 400, "the outcome is not written below the bar");
     }
 }

@@ -13,8 +13,9 @@ namespace Gridbots.Desktop.Tests;
 /// </summary>
 public sealed class RoadWindowTests : IDisposable
 {
-    private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x15, 0x1A, 0x22),
-        _white = (255, 255, 255), _unsaved = (0xFF, 0xD5, 0x4F);
+    private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x5A, 0x64, 0x73),
+        _white = (255, 255, 255), _bubble = (0xFF, 0xF4, 0xC2), _unsaved = (0xFF, 0xD5, 0x4F),
+        _busyOnField = (27, 31, 39);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
@@ -76,6 +77,26 @@ public sealed class RoadWindowTests : IDisposable
         return n;
     }
 
+    /// <summary>Relative luminance of a colour, 0 (black) to 1 (white).</summary>
+    private static double Luminance((byte R, byte G, byte B, byte A) p)
+    {
+        static double Linear(byte c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(p.R) + 0.7152 * Linear(p.G) + 0.0722 * Linear(p.B);
+    }
+
+    /// <summary>Sampled pixels darker than the picture's commonest colour (the field) by a contrast of 3 to 1 or more.</summary>
+    private static int DarkOnGround(PngImage png)
+    {
+        var ground = Enumerable.Range(0, png.Height / 8).SelectMany(y => Enumerable.Range(0, png.Width / 8).Select(x => png.Pixel(x * 8, y * 8)))
+            .GroupBy(p => p).MaxBy(g => g.Count())!.Key;
+        double g = Luminance(ground) + 0.05;
+        int n = 0;
+        for (int y = 70; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+                if (g / (Luminance(png.Pixel(x, y)) + 0.05) >= 3) n++;
+        return n;
+    }
+
     private static void AssertFirstScreen(PngImage png, string name)
     {
         Assert.True(Count(png, _header, 300, 5, 900, 65) > 5000, $"{name}: the header is not drawn");
@@ -106,8 +127,8 @@ public sealed class RoadWindowTests : IDisposable
 
         var png = new Dictionary<string, PngImage>();
         foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05a2-save-dialog-escaped", "05b-saved",
-            "06-units-picked", "07-match-screen", "08-local-match", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
-            "14-offers", "15-offer-card", "16-bought", "17-staked-match", "18-settled"])
+            "06-units-picked", "07-match-screen", "07a-match-begins", "08-local-match", "08a-coming-zone", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
+            "14-offers", "15-offer-card", "16-bought", "16a-stake-notice", "17-staked-match", "18-settled"])
         {
             string path = Path.Combine(shots, name + ".png");
             Assert.True(File.Exists(path), $"no screenshot of {name}");
@@ -135,12 +156,28 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Changed(png["04-grid-edited"], png["11a-saved-unit"], 410, 160, 890, 640) < 100, "the saved edit is not what the unit opens with");
         // The match screen, the field, the outcome.
         Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
-        foreach (var name in (string[])["08-local-match", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
-        Assert.True(Count(png["09-outcome"], _white, 440, 280, 840, 360, 20) > 300, "the outcome is not written");
+        // A local match asks the server nothing: no busy text over its first frames.
+        Assert.True(Count(png["07a-match-begins"], _busyOnField, 0, 70, 1280, 720, 5) < 100, "the busy text covers the local match's start");
+        foreach (var name in (string[])["07a-match-begins", "08-local-match", "08a-coming-zone", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
+        // The coming zone's ring, black, stands out from the field (a ring of radius 0.7 of the zone's is about 1400 samples).
+        // The guide's hint over the field sits in the lower left corner, off the zone that fills the view's height.
+        foreach (var name in (string[])["08-local-match", "08a-coming-zone"])
+        {
+            Assert.True(Count(png[name], _bubble, 8, 628, 372, 712) > 2000, $"{name}: the guide's hint is not in the corner");
+            Assert.True(Count(png[name], _bubble, 440, 640, 1270, 718) < 50, $"{name}: the guide's hint covers the zone's foot");
+        }
+        Assert.True(DarkOnGround(png["08a-coming-zone"]) > 500, $"the coming zone's ring is not seen on the field ({DarkOnGround(png["08a-coming-zone"])} samples)");
+        Assert.True(Count(png["09-outcome"], _white, 440, 75, 840, 165, 20) > 300, "the outcome is not written below the bar");
         // The account dialog, signed in; the offers in the library; the offer's card and the purchase.
         Assert.True(Changed(png["11-second-start"], png["12-account-dialog"], 200, 100, 1080, 620) > 2000, "the account dialog is not drawn");
         Assert.True(Changed(png["11-second-start"], png["14-offers"], 30, 150, 370, 400) > 300, "the server's offers are not drawn");
         Assert.True(Changed(png["14-offers"], png["15-offer-card"], 16, 150, 390, 400) > 1000, "the offer's card is not drawn");
         Assert.True(Changed(png["17-staked-match"], png["18-settled"], 200, 150, 1080, 420) > 300, "the settlement is not written");
+        // A staked match says its stake under its one unit before the start, and its stake and opponent on the bar
+        // over the field (a local match has none there); its result lines leave the banner below the bar alone.
+        Assert.True(Ink(png["16a-stake-notice"], 40, 200, 1000, 240) > 300, "the stake is not said before the start");
+        Assert.True(Ink(png["17-staked-match"], 16, 12, 700, 52) > 300, "the stake and opponent are not on the bar");
+        Assert.True(Ink(png["08-local-match"], 16, 12, 700, 52) < 50, "a local match has a stake line");
+        Assert.True(Count(png["18-settled"], _white, 440, 75, 840, 165, 20) > 300, "the banner is not in its place over the results");
     }
 }

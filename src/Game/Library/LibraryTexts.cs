@@ -91,10 +91,10 @@ public static class LibraryMessages
     public const string PricePrefix = "Paid ";
     public const string SoldPrefix = "Sold for ";
     public const string CommonSuffix = "!";
-    public const string CannotAfford = "Not enough credits.";
+    public const string CannotAfford = "Not enough coins.";
 
     /// <summary>{0}: the balance.</summary>
-    public const string Balance = "Credits: {0}";
+    public const string Balance = "Coins: {0}";
     public const string Offline = "Offline: your own units";
     public const string SignedOut = "Signed out: your units";
 

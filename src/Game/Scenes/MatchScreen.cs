@@ -10,6 +10,7 @@ using Gridbots.Game.Library;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
+using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
@@ -34,7 +35,17 @@ public static class MatchScreenTexts
     public const string Busy = "Asking the server";
     public const string Won = "You won!";
     public const string Lost = "You lost.";
+
+    /// <summary>The banner of a local match, where every unit is the player's. {0}: the unit left on the field.</summary>
+    public const string Winner = "{0} wins!";
+
     public const string NoUnits = "No unit is picked yet: go back and pick units in the library with +.";
+
+    /// <summary>Below a selection of one unit of kind 0, which plays for a stake. {0}: the stake.</summary>
+    public const string StakeNotice = "Alone, this unit plays the server's opponent for a stake of {0} coins.";
+
+    /// <summary>On the bar over a staked match. {0}: the stake; {1}: the opponent's name.</summary>
+    public const string StakeLine = "For {0} coins against {1}";
 
     /// <summary>A row of the selection list. {0}: the unit's name, {1}: its value.</summary>
     public const string Row = "{0}  (value {1})";
@@ -43,12 +54,18 @@ public static class MatchScreenTexts
 /// <summary>
 /// The match screens: the units picked for the match (opened from the first screen's play button; the units are
 /// those of the library's selection list, which the start button's level loader reads), the play field with its
-/// camera, zone, slots and markers, the heads-up bar with the leave button and the outcome, and the status anchor
-/// with the busy indicator and the result reporter.
+/// camera, zone, slots and markers, the heads-up bar with a staked match's stake and opponent, the leave button and
+/// the outcome, and the status anchor with the busy indicator and the result reporter.
 /// </summary>
 public sealed class MatchScreen
 {
     private const float RowHeight = 56, SwatchSize = 36;
+
+    /// <summary>
+    /// The field's ground: a mid slate on which both rings of the zone stand out, the current white one and the
+    /// coming black one (each by a contrast of 3 to 1 or more).
+    /// </summary>
+    public static readonly Rgba FieldColour = Rgba.Hex("#5A6473");
 
     /// <summary>Height of the selection's start and back buttons' centres above the screen's bottom.</summary>
     private const float ActionRowHeight = 118;
@@ -62,6 +79,9 @@ public sealed class MatchScreen
     public required SelectionListAdapter SelectionList { get; init; }
     public required SceneObject StatusAnchor { get; init; }
     public required SceneObject Rows { get; init; }
+
+    /// <summary>Says the stake of a selection that plays for one; empty otherwise.</summary>
+    public UiText? StakeNotice { get; init; }
     public SceneObject? Home { get; init; }
 
     /// <summary>Builds the match screens, hidden; a play button on <paramref name="home"/>'s header opens the selection.</summary>
@@ -85,18 +105,19 @@ public sealed class MatchScreen
 
         var field = scene.CreateObject(MatchScreenTexts.PlayFieldObject);
         field.SetActive(false);
-        field.AddTrait(new SpriteRenderer { Color = Rgba.Hex("#151A22"), SortingLayer = -20 });
+        field.AddTrait(new SpriteRenderer { Color = FieldColour, SortingLayer = -20 });
         foreach (var name in (string[])[FieldNames.CircleA, FieldNames.CircleB])
             field.CreateChild(name).AddTrait(new LineRenderer { SortingLayer = 4 });
         var paths = field.AddTrait<PathService>();
         paths.Grid.ObstacleMask = 1 << PhysicsWorld.Of(scene).Layers.Define(FieldTags.BlockingLayer);
 
-        // The status anchor: always active, above the other match canvases.
+        // The status anchor: always active, above the other match canvases. Its texts stand below the outcome
+        // banner with room to drift while they show, and the busy text lower still, so that neither covers them.
         var status = UiCanvas.Create(scene, MatchScreenTexts.StatusCanvas, sortOrder: 150).Owner;
         var anchor = UiBuild.Element(status, "StatusAnchor");
-        anchor.SetCentred(new(0.5f, 0.5f), new(0, 120), new(10, 10));
+        anchor.SetCentred(new(0.5f, 0.5f), new(0, -10), new(10, 10));
         var overlay = UiBuild.Image(status, "Busy", new Rgba(10, 12, 18, 200));
-        overlay.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(520, 90));
+        overlay.Rect.SetCentred(new(0.5f, 0.5f), new(0, -250), new(520, 90));
         var busyLabel = UiBuild.Text(overlay.Owner, FieldNames.BusyLabel, MatchScreenTexts.Busy, 32, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         busyLabel.Rect.Stretch(left: 60);
         overlay.Owner.SetActive(false);
@@ -114,6 +135,9 @@ public sealed class MatchScreen
         var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         hint.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -80), new(-80, 40));
         var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
+        // Where a second row would stand: a lone unit has none.
+        var stakeNotice = UiBuild.Text(panel, "StakeNotice", "", 26, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        stakeNotice.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -140 - RowHeight), new(-80, RowHeight - 8));
         if (selection == null)
         {
             var own = UiBuild.Element(panel, "Picked");
@@ -145,9 +169,12 @@ public sealed class MatchScreen
         var leaveObject = ActionButton(bar.Owner, "Leave", MatchScreenTexts.LeaveButton, Vector2.Zero, UiBuild.ControlColour, UiBuild.TextColour);
         leaveObject.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(220, 48));
         var leave = leaveObject.AddTrait(new PlayControlButton { PlayField = field, NextPanel = panel, GuideRoot = guideRoot, StatusAnchor = anchor.Owner });
+        var stakeLine = UiBuild.Text(bar.Owner, "Stake", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        stakeLine.Rect.Stretch(left: 20, right: 260);
         var outcome = UiBuild.Text(hud, "Outcome", "", 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         outcome.Outline = true;
-        outcome.Rect.SetCentred(new(0.5f, 0.5f), new(0, 40), new(900, 100));
+        // The banner stands just below the bar, above the result lines of the status anchor.
+        outcome.Rect.Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -70), new(900, 90));
         hud.SetActive(false);
         loader.NextPanel = hud;
 
@@ -159,10 +186,11 @@ public sealed class MatchScreen
         var screen = new MatchScreen
         {
             Selection = panel, Hud = hud, PlayField = field, Controller = controller, Loader = loader, Leave = leave,
-            SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, Home = home,
+            SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, StakeNotice = stakeNotice, Home = home,
         };
         transport.AddTrait(new MatchScreenHandle { Screen = screen });
-        hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, PanZoom = panZoom, PlayField = field });
+        hud.AddTrait(new MatchGuidePlacement { GuideRoot = guideRoot });
+        hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, StakeText = stakeLine, PanZoom = panZoom, PlayField = field });
 
         back.AddTrait<ClickAction>().Action = () =>
         {
@@ -190,6 +218,7 @@ public sealed class MatchScreen
     {
         foreach (var child in Rows.Children.ToArray()) child.Destroy();
         var picked = SelectionList.GetEntries();
+        if (StakeNotice != null) StakeNotice.Text = "";
         if (picked.Count == 0)
         {
             UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.Place(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new(0, 50));
@@ -206,6 +235,9 @@ public sealed class MatchScreen
                 TextAlign.Left, TextVAlign.Middle);
             label.Rect.Stretch(left: SwatchSize + 16);
         }
+        // One unit of kind 0 is played for a stake, as the start button's loader decides: said before it is pressed.
+        if (StakeNotice != null)
+            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == 0 ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
     }
 
     private static SceneObject ActionButton(SceneObject parent, string name, string label, Vector2 offset, Rgba colour, Rgba textColour)
@@ -240,6 +272,10 @@ public sealed class MatchHud : Trait
 {
     public PlayFieldController? Controller;
     public UiText? OutcomeText;
+
+    /// <summary>A staked match's stake and opponent, on the bar; empty for a local match.</summary>
+    public UiText? StakeText;
+
     public PanZoomControl? PanZoom;
     public SceneObject? PlayField;
 
@@ -248,15 +284,31 @@ public sealed class MatchHud : Trait
         if (PlayField is { ActiveSelf: false }) Owner.SetActive(false);
     }
 
+    // What the texts were last made from, so that an unchanged frame makes no new text.
+    private (bool Staked, int Stake, string? Opponent, MatchOutcome Outcome, string? Winner)? _shown;
+
     protected override void OnUpdate()
     {
-        if (OutcomeText != null && Controller != null)
-            OutcomeText.Text = Controller.Outcome switch
+        if (Controller == null) return;
+        var c = Controller;
+        bool staked = c.PlayedForStake && c.Slots.Count > 1;
+        // The stake is a tenth of the player's unit's value.
+        var now = (Staked: staked, Stake: staked ? (c.Slots[0].GetTrait<LevelMapObject>()?.Value ?? 0) / 10 : 0,
+            Opponent: staked ? c.Slots[1].GetTrait<LevelMapObject>()?.UnitName : null, c.Outcome, c.Winner);
+        if (_shown == now) return;
+        _shown = now;
+        if (StakeText != null) StakeText.Text = staked ? string.Format(MatchScreenTexts.StakeLine, now.Stake, now.Opponent) : "";
+        if (OutcomeText == null) return;
+        // A staked match is told from the player's side; in a local match every unit is the player's, so the
+        // banner names the one left on the field.
+        if (c.PlayedForStake)
+            OutcomeText.Text = c.Outcome switch
             {
                 MatchOutcome.Won => MatchScreenTexts.Won,
                 MatchOutcome.Lost => MatchScreenTexts.Lost,
                 _ => "",
             };
+        else OutcomeText.Text = c.Winner is { } winner ? string.Format(MatchScreenTexts.Winner, winner) : "";
     }
 
     protected override void OnEnable()
@@ -267,5 +319,36 @@ public sealed class MatchHud : Trait
     protected override void OnDisable()
     {
         if (PanZoom != null) PanZoom.Enabled = false;
+    }
+}
+
+/// <summary>
+/// While the match shows (this rides on its heads-up bar), the guide's hint bubbles stand in the lower left
+/// corner, outside the zone, whose circle spans the view's height around its middle; once the match is left they
+/// go back to the place their template gives them.
+/// </summary>
+public sealed class MatchGuidePlacement : Trait
+{
+    /// <summary>The corner's box: its inner corner stays outside a circle of half the height of a 16:9 view.</summary>
+    public static readonly Vector2 CornerSize = new(356, 104);
+
+    public const float CornerMargin = 8;
+
+    public SceneObject? GuideRoot;
+
+    protected override void OnLateUpdate()
+    {
+        // Bubbles taken this frame come with the template's place: each frame moves them before they are drawn.
+        if (TutorialGuide.Find(GuideRoot) is not { } guide) return;
+        foreach (var bubble in guide.BubblePool)
+            if (!bubble.IsDestroyed && (bubble.AnchorMax != Vector2.Zero || bubble.SizeAdjust != CornerSize))
+                bubble.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(CornerMargin, CornerMargin), CornerSize);
+    }
+
+    protected override void OnDisable()
+    {
+        if (TutorialGuide.Find(GuideRoot) is not { BubbleTemplate: { } template } guide) return;
+        foreach (var bubble in guide.BubblePool)
+            if (!bubble.IsDestroyed) bubble.Place(template.AnchorMin, template.AnchorMax, template.Pivot, template.Position, template.SizeAdjust);
     }
 }

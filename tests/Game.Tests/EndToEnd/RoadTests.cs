@@ -220,8 +220,8 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Assert.False(game.Match.Controller.StakedMatch);
             game.PlayToOutcome();
             game.Host.Step();
-            string outcome = game.Match.Controller.Outcome == MatchOutcome.Won ? MatchScreenTexts.Won : MatchScreenTexts.Lost;
-            Assert.Contains(outcome, game.Drawn());
+            string winner = game.Match.Controller.Slots.Single(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()!.UnitName;
+            Assert.Contains(string.Format(MatchScreenTexts.Winner, winner), game.Drawn());
             game.Click(MatchScreenTexts.HudCanvas + "/Bar/Leave");
             Assert.True(game.Match.Selection.ActiveSelf);
             Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the match screen");

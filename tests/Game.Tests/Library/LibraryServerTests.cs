@@ -111,7 +111,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Equal(40, await ServerBalanceAsync(player));
         Assert.Equal(40, player.Balance());
         game.Host.Step();
-        Assert.Contains("Credits: 40", game.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(LibraryMessages.Balance, 40), game.Host.LastFrame.Texts);
         Assert.False(details.TradeBar.Owner.ActiveSelf);
 
         // The next merge lists it as the player's own record.

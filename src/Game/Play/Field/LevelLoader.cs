@@ -135,7 +135,6 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             return;
         }
         SelectionPanel?.SetActive(false);
-        BusyIndicator.Of(StatusAnchor)?.Show();
         var first = entries.Count == 1 ? LevelEntry.FromJson(entries[0]) : null;
         if (first == null || first.Kind != 0)
         {
@@ -147,6 +146,8 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             int balance = profile.GetNumber()?.GetValue() ?? -1;
             if (balance == -1 || first.Value / 10 < (long)balance + 1)
             {
+                // The busy text shows only while the server is asked; a local match or a refusal asks nothing.
+                BusyIndicator.Of(StatusAnchor)?.Show();
                 Trait host = TransportObject?.GetTrait<WwwServiceTransport>() ?? (Trait)this;
                 host.StartRoutine(StartLevelFetch(first.Value, first.Layout ?? "", first.Program ?? "", entries));
                 return;
@@ -161,11 +162,14 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
     public LevelFetchRoutine StartLevelFetch(int value, string layout, string program, List<JsonObject> entries) =>
         new(value, layout, program, entries, this);
 
-    /// <summary>Shows a panel and takes down the busy indicator: the end of every click and fetch.</summary>
+    /// <summary>
+    /// Shows a panel and takes down the busy indicator if it shows: the end of every click and fetch. A hide with
+    /// nothing showing would swallow the next show.
+    /// </summary>
     internal void Finish(SceneObject? panel)
     {
         panel?.SetActive(true);
-        BusyIndicator.Of(StatusAnchor)?.Hide();
+        if (BusyIndicator.Of(StatusAnchor) is { IsShowing: true } busy) busy.Hide();
     }
 
     internal void ShowText(string text)

@@ -28,8 +28,17 @@ public sealed partial class PlayFieldController
     // Counts cleared matches, so that a settlement reply for a match that is gone is known as such.
     private int _matchSerial;
 
-    /// <summary>The first outcome decided since the zone began: the screen shows it.</summary>
+    /// <summary>The first outcome decided since the zone began, from slot 0's side: the screen shows it for a staked match.</summary>
     public MatchOutcome Outcome { get; private set; }
+
+    /// <summary>True when the match on the field began for a stake (slot 0 the player's, slot 1 the server's opponent).</summary>
+    public bool PlayedForStake { get; private set; }
+
+    /// <summary>
+    /// The name of the unit that was first left alone on the field of a local match, where every unit is the
+    /// player's; null while several stand, and in a staked match.
+    /// </summary>
+    public string? Winner { get; private set; }
 
     /// <summary>A routine that decides the match after a unit was destroyed; the caller runs it on this controller.</summary>
     public IEnumerator CheckMatchOutcome() => MatchOutcomeRoutine();
@@ -48,6 +57,8 @@ public sealed partial class PlayFieldController
         bool playerWon = IsOnlyActiveSlot(0);
         if (Slots.Count < 2 || (!playerLost && !playerWon)) yield break;
         if (Outcome == MatchOutcome.Undecided) Outcome = playerLost ? MatchOutcome.Lost : MatchOutcome.Won;
+        if (!PlayedForStake && Winner == null && Slots.Count(s => s.ActiveInHierarchy) == 1)
+            Winner = Slots.First(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()?.UnitName;
         if (!StakedMatch)
         {
             if (GuidePromptCount <= MaxGuidePrompts && TutorialGuide.Find(GuideRoot) is { } guide && guide.Step(3, 0)) GuidePromptCount++;
@@ -167,11 +178,16 @@ public sealed partial class PlayFieldController
         BusyIndicator.Of(StatusAnchor)?.Hide();
     }
 
-    /// <summary>One floating text over the status anchor, with the play screen's settings.</summary>
+    /// <summary>Seconds a result line of the match stays at full strength before it fades: long enough to read all three.</summary>
+    public const float ResultHoldSeconds = 4f;
+
+    /// <summary>One floating text over the status anchor, with the play screen's settings, held for reading.</summary>
     private void ShowText(string text, float offset)
     {
         if (StatusAnchor == null) return;
-        FloatingTextService.For(World).Show(text, StatusAnchor, FloatingTextSettingsFor(offset, FloatingTextTemplate));
+        var settings = FloatingTextSettingsFor(offset, FloatingTextTemplate);
+        settings.HoldTime = ResultHoldSeconds;
+        FloatingTextService.For(World).Show(text, StatusAnchor, settings);
     }
 
     internal static FloatingTextSettings FloatingTextSettingsFor(float offset, SceneObject? template) => new()

@@ -303,6 +303,8 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
         NextZoneRadius = ZoneRadius;
         CircleOnB = false;
         Outcome = MatchOutcome.Undecided;
+        PlayedForStake = StakedMatch;
+        Winner = null;
         StartRoutine(ZoneShrinkRoutine());
     }
 

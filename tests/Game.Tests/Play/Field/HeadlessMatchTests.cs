@@ -39,7 +39,8 @@ public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTe
         Assert.NotEmpty(field.Markers);
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
         Rig.Host.Step();
-        Assert.Equal(field.Outcome == MatchOutcome.Won ? Gridbots.Game.Scenes.MatchScreenTexts.Won : Gridbots.Game.Scenes.MatchScreenTexts.Lost,
+        string winner = field.Slots.Single(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()!.UnitName;
+        Assert.Equal(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.Winner, winner),
             Rig.Screen.Hud.Find("Outcome")!.GetTrait<Gridbots.Engine.Widgets.UiText>()!.Text);
     }
 

@@ -106,8 +106,25 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.True(Rig.Screen.Hud.ActiveSelf);
         Assert.False(Rig.Screen.Selection.ActiveSelf);
         Assert.False(Rig.Controller.StakedMatch);
-        Assert.True(Rig.Busy.StopRequested);
         Assert.False(Requested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBusyTextNeverShowsWhenNoRequestGoesOutAndStillShowsForTheNextOne(bool refused)
+    {
+        // A local match, or a stake refused without a signed-in player: nothing is asked of the server.
+        Rig.Pick(refused ? ["Hunter"] : ["Hunter", "Guard"]);
+        Assert.True(Rig.Start());
+        Assert.False(Requested);
+        Assert.False(Rig.Busy.IsShowing);
+        Rig.Host.Step(30, 1 / 60f);
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.StartsWith(Gridbots.Game.Scenes.MatchScreenTexts.Busy, StringComparison.Ordinal));
+
+        // The next wait on the server (a settlement, say) shows it as before.
+        Rig.Busy.Show();
+        Assert.True(Rig.Busy.IsShowing);
     }
 
     [Theory]

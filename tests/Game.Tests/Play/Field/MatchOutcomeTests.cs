@@ -59,6 +59,73 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
     }
 
     [Fact]
+    public async Task AStakedMatchShowsItsStakeBeforeTheStartAndItsOpponentOnTheFieldButALocalOneShowsNeither()
+    {
+        Rig.Pick("Hunter", "Guard");
+        Rig.Host.Step();
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.Contains(" coins", StringComparison.Ordinal));
+
+        // One unit of kind 0 plays for a tenth of its value (the Hunter's 50: 5), which the screen says before the start.
+        Rig.Pick("Hunter");
+        Rig.Host.Step();
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeNotice, 5), Rig.Host.LastFrame.Texts);
+        await StakedMatchAsync();
+        Rig.Host.Step();
+        string opponent = Rig.Controller.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeLine, 5, opponent), Rig.Host.LastFrame.Texts);
+
+        // A local match after it has no stake line.
+        Rig.Screen.Leave.OnActivate("{}");
+        Rig.Pick("Hunter", "Guard");
+        Assert.True(Rig.Start());
+        Rig.Host.Step();
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.Contains(" coins", StringComparison.Ordinal));
+    }
+
+    /// <summary>Where a text of the last frame stands: its line, centred in its box as drawn.</summary>
+    private static IEnumerable<(string Text, Gridbots.Engine.Drawing.RectF Box, byte Alpha)> DrawnLines(Gridbots.Engine.Drawing.DrawList frame) =>
+        frame.Commands.Where(c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Text && !string.IsNullOrEmpty(c.Text)).Select(c =>
+        {
+            var size = frame.Measurer.Measure(c.Text!, c.FontSize);
+            var centre = c.Rect.Center;
+            return (c.Text!, new Gridbots.Engine.Drawing.RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), c.Color.A);
+        });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task TheResultLinesStandApartFromTheBannerAndOneAnotherAndStayFullyReadableForFourSeconds(bool won)
+    {
+        await StakedMatchAsync();
+        var field = Rig.Controller;
+        Kill(field.Slots[won ? 1 : 0]);
+        string last = won ? FieldTexts.FeePrefix : FieldTexts.LossPrefix;
+        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(last, StringComparison.Ordinal)), what: "the result lines");
+        var lines = Rig.Texts.ToList();
+        Assert.Equal(won ? 3 : 1, lines.Count);
+        string banner = won ? Gridbots.Game.Scenes.MatchScreenTexts.Won : Gridbots.Game.Scenes.MatchScreenTexts.Lost;
+        for (int tenth = 0; tenth < 40; tenth++)
+        {
+            Rig.Host.Step(6, 1 / 60f);
+            var drawn = DrawnLines(Rig.Host.LastFrame).ToList();
+            var bannerBox = Assert.Single(drawn, d => d.Text == banner).Box;
+            var results = drawn.Where(d => lines.Contains(d.Text)).ToList();
+            Assert.True(results.Count == lines.Count, $"a result line is gone after {tenth / 10.0:0.0} s");
+            Assert.All(results, r => Assert.Equal(255, r.Alpha));
+            Assert.All(results, r => Assert.False(r.Box.Overlaps(bannerBox), $"'{r.Text}' lies over the banner at {tenth / 10.0:0.0} s"));
+            for (int i = 0; i < results.Count; i++)
+                for (int j = i + 1; j < results.Count; j++)
+                    Assert.False(results[i].Box.Overlaps(results[j].Box), $"'{results[i].Text}' and '{results[j].Text}' overlap");
+            // Nor does the busy text, while it is still up after the reply, cover them.
+            if (Rig.Busy.IsShowing)
+            {
+                var busy = Rig.Busy.Overlay!.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect;
+                Assert.All(results, r => Assert.False(r.Box.Overlaps(busy), $"the busy text covers '{r.Text}'"));
+            }
+        }
+    }
+
+    [Fact]
     public async Task ALostStakeIsShownAndTakenOffOnlyOnceTheServerHasTakenIt()
     {
         var player = await StakedMatchAsync();
