@@ -20,9 +20,6 @@ public class UiButton : Trait, IClickHandler, IPressHandler, ICopyAware
     public Rgba PressedTint = new(200, 200, 200);
     public Rgba DisabledTint = new(128, 128, 128, 160);
 
-    /// <summary>A short text shown next to the button while the pointer rests on it (for buttons that show only an icon).</summary>
-    public string? Tooltip;
-
     /// <summary>Listeners of a click.</summary>
     public UiEvent Clicked { get; private set; } = new();
 

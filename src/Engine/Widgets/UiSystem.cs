@@ -298,7 +298,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     private float _hoverTime;
     private Tooltip? _tooltip;
 
-    /// <summary>Seconds the pointer rests on a button before its tooltip shows.</summary>
+    /// <summary>Seconds the pointer rests on a clickable element before its tooltip shows.</summary>
     public float TooltipDelay { get; set; } = 0.6f;
 
     /// <summary>Draw layer of the tooltip, above the floating texts.</summary>
@@ -349,7 +349,7 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     private static string? TooltipOf(SceneObject target)
     {
         foreach (var t in target.TraitList)
-            if (t is UiButton { IsLive: true, Tooltip: { Length: > 0 } tip }) return tip;
+            if (t is UiTooltip { IsLive: true, Text: { Length: > 0 } tip }) return tip;
         return null;
     }
 

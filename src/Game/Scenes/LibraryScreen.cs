@@ -87,6 +87,7 @@ public static class LibraryScreen
         // The match selection: the add button and the picked units.
         float selectionTop = slotTop + SlotHeight + 8;
         var add = UiBuild.Button(panel, "AddToMatch", "+", 30, WidgetSprites.Button);
+        UiTooltip.Set(add.Owner, LibraryMessages.AddToMatchTooltip);
         add.Owner.GetTrait<UiRect>()!.Place(new(0, 1), new(0, 1), new(0, 1), new(12, -selectionTop), new(SlotHeight, SlotHeight));
         var selectionRoot = UiBuild.Image(panel, "Selection", Rgba.Hex("#1B1F27"));
         selectionRoot.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(12 + SlotHeight + 8, -selectionTop), new(-24 - SlotHeight - 8, SlotHeight));
@@ -173,11 +174,13 @@ public static class LibraryScreen
         var title = UiBuild.Text(c, "Title", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
         var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
+        UiTooltip.Set(close.Owner, LibraryMessages.CloseCardTooltip);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
         close.Clicked.AddListener(() => card.Owner.SetActive(false));
 
         // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
         var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
+        UiTooltip.Set(pickerRoot.Owner, LibraryMessages.IconPickerTooltip);
         pickerRoot.Rect.SetTopLeft(16, 48, 72, 72);
         var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryParts.IconPath, Rgba.White);
         pickerIcon.RaycastTarget = false;
@@ -298,6 +301,7 @@ public static class LibraryScreen
         var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
         input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 36);
         var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
+        UiTooltip.Set(close.Owner, LibraryMessages.FieldDoneTooltip);
         close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });

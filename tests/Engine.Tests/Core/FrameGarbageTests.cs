@@ -77,7 +77,7 @@ public class FrameGarbageTests
         // The pointer rests on a button: its hover and its tooltip are drawn each frame.
         var hovered = UiBuild.Button(fx.Root, "Hovered", "×");
         hovered.Owner.GetTrait<UiRect>()!.SetTopLeft(400, 500, 40, 40);
-        hovered.Tooltip = "Close";
+        UiTooltip.Set(hovered.Owner, "Close");
         fx.Host.PointerMove(new Vector2(420, 520));
 
         fx.Host.Step(60);

@@ -72,7 +72,7 @@ public class HoverTests
     {
         using var fx = new UiFixture();
         var close = fx.Button("×", 1240, 4, 36, 36, new List<string>());
-        close.Tooltip = "Close the panel";
+        UiTooltip.Set(close.Owner, "Close the panel");
         bool Shown() => fx.Host.LastFrame.Commands.Any(c => c.Kind == DrawKind.Text && c.Text == "Close the panel");
 
         fx.Host.PointerMove(new Vector2(1258, 22)).Step(5);
