@@ -61,6 +61,22 @@ public class InputWindowTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "a held Escape did not quit the scene\n" + game.Output);
     }
 
+    [Fact]
+    public void TheButtonUnderTheRealPointerIsDrawnHighlightedAndShowsItsTooltipUntilThePointerLeaves()
+    {
+        using var game = InputScene.Start();
+        game.Xdotool("mousemove", "--sync", "640", "700");
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + "-", present: false), "a tooltip shows with the pointer off the button\n" + game.Output);
+        game.Xdotool("mousemove", "--sync", "640", "360");
+        Assert.True(game.WaitForLine(InputTestScene.HoverLine + "on"), "the button under the pointer is not drawn highlighted\n" + game.Output);
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + InputTestScene.TooltipText), "the tooltip does not show\n" + game.Output);
+        game.Xdotool("mousemove", "--sync", "640", "700");
+        Assert.True(game.WaitForLine(InputTestScene.HoverLine + "off"), "the highlight stays after the pointer left\n" + game.Output);
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + "-"), "the tooltip stays after the pointer left\n" + game.Output);
+        game.Xdotool("key", "Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Escape did not quit the scene\n" + game.Output);
+    }
+
     /// <summary>The game running the input scene, with the lines it wrote so far.</summary>
     private sealed class InputScene : IDisposable
     {
@@ -105,6 +121,13 @@ public class InputWindowTests
             int Count() => _lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => int.Parse(l[prefix.Length..])).DefaultIfEmpty(0).Max();
             WaitFor(() => Count() >= expected, TimeSpan.FromSeconds(5));
             return Count();
+        }
+
+        /// <summary>Waits a moment for a line (true when it came); with <paramref name="present"/> false, true when it did not come.</summary>
+        public bool WaitForLine(string line, bool present = true)
+        {
+            bool came = WaitFor(() => _lines.Contains(line), TimeSpan.FromSeconds(present ? 10 : 1));
+            return came == present;
         }
 
         public string Xdotool(params string[] args)
