@@ -78,6 +78,8 @@ public static class LibraryScreen
         slotIcon.Rect.SetTopLeft(6, 6, SlotHeight - 12, SlotHeight - 12);
         var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryParts.LabelPath, LibraryMessages.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         slotLabel.RaycastTarget = false;
+        slotLabel.Wrap = false;
+        slotLabel.Ellipsis = true;
         slotLabel.Rect.Stretch(SlotHeight + 6, 8, 0, 0);
         var current = slotRoot.Owner.AddTrait(new ItemOpenPanel
         {
@@ -172,6 +174,8 @@ public static class LibraryScreen
         card.Rect.SetTopLeft(GameScenes.Margin, GameScenes.HeaderHeight + GameScenes.Margin + 60, CardWidth, CardHeight);
         var c = card.Owner;
         var title = UiBuild.Text(c, "Title", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        title.Wrap = false;
+        title.Ellipsis = true;
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
         var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
         UiTooltip.Set(close.Owner, LibraryMessages.CloseCardTooltip);

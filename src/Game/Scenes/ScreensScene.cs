@@ -112,6 +112,8 @@ public static class ScreensScene
         var label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, AccountMessages.SignedOutNameLabel, 22, Rgba.White,
             TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(4, 4, 4, 4);
+        label.Wrap = false;
+        label.Ellipsis = true;
         return face.Owner.AddTrait<AccountDialogButton>();
     }
 
