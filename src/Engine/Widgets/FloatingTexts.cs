@@ -122,6 +122,9 @@ public sealed class FloatingTextService
         obj.AddTrait<UiRect>();
         var backdrop = obj.AddTrait<UiImage>();
         backdrop.Color = BackdropColour;
+        backdrop.Sprite = WidgetSprites.Button;
+        backdrop.Fill = ImageFill.Sliced;
+        backdrop.Borders = new Vector4(WidgetSprites.ButtonBorder);
         backdrop.RaycastTarget = settings.Dismissable;
         UiText? label = null;
         SceneObject textObj;
