@@ -65,9 +65,20 @@ public static class RoadTestScene
         });
     }
 
+    private static void ShowServerNotice(RoadDriver d) =>
+        FloatingTextService.For(d.Game).Show(GameServerTexts.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
+            FloatingTextSettings.ErrorNotice());
+
+    private static FloatingText? ServerNotice(RoadDriver d) =>
+        FloatingTextService.For(d.Game).Active.FirstOrDefault(t => t.Label?.Text == GameServerTexts.Unreachable);
+
     private static List<RoadStep> FirstVisit() =>
     [
-        new("first start", Started, "01-first-screen", d => d.Click(Cell(d, "Guard", LibraryItemKind.Local))),
+        new("first start", Started, "01-first-screen", ShowServerNotice),
+        // The server's notice, longer than the window is wide, over the header's buttons; a click dismisses it.
+        new("the server's notice", d => ServerNotice(d) is { IsShowing: true }, "01a-server-notice",
+            d => d.Click(ServerNotice(d)!.Owner.GetTrait<UiRect>()!)),
+        new("the notice dismissed", d => ServerNotice(d) == null, "01b-notice-dismissed", d => d.Click(Cell(d, "Guard", LibraryItemKind.Local))),
         new("the unit's card", d => Details(d).Opened?.Name == "Guard", "02-unit-open", d =>
         {
             d.Click(Details(d).Owner.Find("Close")!.GetTrait<UiRect>()!);

@@ -14,7 +14,7 @@ namespace Gridbots.Desktop.Tests;
 public sealed class RoadWindowTests : IDisposable
 {
     private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x15, 0x1A, 0x22),
-        _white = (255, 255, 255);
+        _white = (255, 255, 255), _backdrop = (19, 22, 29);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
@@ -105,7 +105,7 @@ public sealed class RoadWindowTests : IDisposable
         RunGame("road-return", server, data, shots, code);
 
         var png = new Dictionary<string, PngImage>();
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05b-saved",
+        foreach (var name in (string[])["01-first-screen", "01a-server-notice", "01b-notice-dismissed", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05b-saved",
             "06-units-picked", "07-match-screen", "08-local-match", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
             "14-offers", "15-offer-card", "16-bought", "17-staked-match", "18-settled"])
         {
@@ -115,9 +115,19 @@ public sealed class RoadWindowTests : IDisposable
             Assert.Equal((1280, 720), (png[name].Width, png[name].Height));
         }
 
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "04-grid-edited", "05-program-edited", "05b-saved", "06-units-picked",
+        foreach (var name in (string[])["01-first-screen", "01b-notice-dismissed", "02-unit-open", "04-grid-edited", "05-program-edited", "05b-saved", "06-units-picked",
             "10-first-screen-again", "11-second-start", "11a-saved-unit", "13-signed-in", "14-offers", "16-bought"])
             AssertFirstScreen(png[name], name);
+        // The server's notice, wider than the window, is wrapped on a dark backdrop over the header and its play
+        // button, inside the window; its click took it away again.
+        var notice = png["01a-server-notice"];
+        Assert.True(Count(notice, _accent, 950, 20, 1070, 55) < Count(png["01-first-screen"], _accent, 950, 20, 1070, 55) / 4,
+            "the notice does not cover the play button under it");
+        Assert.True(Count(notice, _backdrop, 300, 5, 900, 65, 8) > 2000, "the notice has no backdrop over the header");
+        Assert.True(Count(notice, _backdrop, 0, 0, 6, 720, 8) == 0 && Count(notice, _backdrop, 1274, 0, 1280, 720, 8) == 0,
+            "the notice's backdrop runs out of the window");
+        Assert.True(Ink(notice, 20, 70, 1260, 110) > 300, "the notice's second line is not written");
+        Assert.True(Count(png["01b-notice-dismissed"], _backdrop, 300, 5, 900, 65, 8) < 50, "the dismissed notice stays");
         // The unit's card over the library; the cell's menu over the grid; the edits on the board and in the list.
         Assert.True(Changed(png["01-first-screen"], png["02-unit-open"], 16, 150, 390, 400) > 1000, "the unit's card is not drawn");
         Assert.True(Changed(png["02-unit-open"], png["03-grid-menu"], 400, 150, 1270, 650) > 500, "the cell's menu is not drawn");
