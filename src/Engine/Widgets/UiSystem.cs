@@ -314,8 +314,9 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     // panel opening or closing under a still pointer moves the hover too.
     private void UpdateHover(Vector2 pointer, float delta)
     {
-        var target = _pointerSeen ? FindUp<IClickHandler>(Raycast(pointer)) : null;
-        var graphic = target != null ? HoverFace(target) : null;
+        var hit = _pointerSeen ? Raycast(pointer) : null;
+        var target = FindUp<IClickHandler>(hit);
+        var graphic = target != null ? HoverFace(target, hit!) : null;
         if (!ReferenceEquals(target, _hoverTarget))
         {
             _hoverTarget = target;
@@ -332,8 +333,8 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     }
 
     // The graphic that shows an element's state: a control's own face (none while it is greyed), else the
-    // element's hit graphic.
-    private static UiGraphic? HoverFace(SceneObject target)
+    // element's hit graphic, else (an element drawn by its children) the child's graphic under the pointer.
+    private static UiGraphic? HoverFace(SceneObject target, SceneObject hit)
     {
         foreach (var t in target.TraitList)
         {
@@ -342,6 +343,8 @@ public sealed class UiSystem : IInputHandler, IFrameHook
             if (t is UiToggle toggle) return toggle.Interactable ? toggle.TargetGraphic : null;
         }
         foreach (var t in target.TraitList)
+            if (t is UiGraphic { IsLive: true, RaycastTarget: true } g) return g;
+        foreach (var t in hit.TraitList)
             if (t is UiGraphic { IsLive: true, RaycastTarget: true } g) return g;
         return null;
     }
