@@ -212,12 +212,16 @@ public sealed class RoadDriver : Trait
         return shot;
     }
 
-    /// <summary>A click in the middle of an element: pressed in one frame, released in the next.</summary>
+    /// <summary>Where the pointer rests between clicks: a corner with nothing to click, so no screenshot shows a hover.</summary>
+    public static readonly Vector2 RestPoint = new(1, 1);
+
+    /// <summary>A click in the middle of an element: pressed in one frame, released in the next; then the pointer rests.</summary>
     public void Click(UiRect rect)
     {
         var p = rect.ScreenRect.Center;
         _input.Enqueue([InputEvent.Move(p), InputEvent.Down(p)]);
         _input.Enqueue([InputEvent.Up(p)]);
+        _input.Enqueue([InputEvent.Move(RestPoint)]);
     }
 
     public void Queue(InputEvent e) => _input.Enqueue([e]);
