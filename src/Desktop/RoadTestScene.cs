@@ -69,9 +69,20 @@ public static class RoadTestScene
         });
     }
 
+    private static void ShowServerNotice(RoadDriver d) =>
+        FloatingTextService.For(d.Game).Show(GameServerTexts.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
+            FloatingTextSettings.ErrorNotice());
+
+    private static FloatingText? ServerNotice(RoadDriver d) =>
+        FloatingTextService.For(d.Game).Active.FirstOrDefault(t => t.Label?.Text == GameServerTexts.Unreachable);
+
     private static List<RoadStep> FirstVisit() =>
     [
-        new("first start", Started, "01-first-screen", d => d.Click(Cell(d, "Guard", LibraryItemKind.Local))),
+        new("first start", Started, "01-first-screen", ShowServerNotice),
+        // The server's notice, longer than the window is wide, over the header's buttons; a click dismisses it.
+        new("the server's notice", d => ServerNotice(d) is { IsShowing: true }, "01a-server-notice",
+            d => d.Click(ServerNotice(d)!.Owner.GetTrait<UiRect>()!)),
+        new("the notice dismissed", d => ServerNotice(d) == null, "01b-notice-dismissed", d => d.Click(Cell(d, "Guard", LibraryItemKind.Local))),
         new("the unit's card", d => Details(d).Opened?.Name == "Guard", "02-unit-open", d =>
         {
             d.Click(Details(d).Owner.Find("Close")!.GetTrait<UiRect>()!);
@@ -219,12 +230,16 @@ public sealed class RoadDriver : Trait
         return shot;
     }
 
-    /// <summary>A click in the middle of an element: pressed in one frame, released in the next.</summary>
+    /// <summary>Where the pointer rests between clicks: a corner with nothing to click, so no screenshot shows a hover.</summary>
+    public static readonly Vector2 RestPoint = new(1, 1);
+
+    /// <summary>A click in the middle of an element: pressed in one frame, released in the next; then the pointer rests.</summary>
     public void Click(UiRect rect)
     {
         var p = rect.ScreenRect.Center;
         _input.Enqueue([InputEvent.Move(p), InputEvent.Down(p)]);
         _input.Enqueue([InputEvent.Up(p)]);
+        _input.Enqueue([InputEvent.Move(RestPoint)]);
     }
 
     public void Queue(InputEvent e) => _input.Enqueue([e]);

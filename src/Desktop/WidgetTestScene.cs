@@ -83,6 +83,9 @@ public static class WidgetTestScene
         list.Items = new DataList<string>(list);
         list.Items.AddRange(Enumerable.Range(0, 100).Select(i => "Row " + i));
 
+        // A wide button with the rounded face as every screen builds it: its ends keep the picture's round corners.
+        UiBuild.Button(root, "Wide", "Wide", 22, WidgetSprites.Button).Owner.GetTrait<UiRect>()!.SetTopLeft(40, 580, 320, 40);
+
         FloatingTextService.For(scene).Show("+25", root.Find("Red")!, new FloatingTextSettings { Color = Yellow, FadeSpeed = 0 });
     }
 

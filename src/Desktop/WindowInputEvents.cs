@@ -16,12 +16,17 @@ public sealed class WindowInputEvents
     private List<InputEvent> _taken = new();
     private Vector2 _pointer = new(float.NaN);
 
-    /// <summary>The pointer's position after a poll; a move is reported when it changed.</summary>
+    /// <summary>
+    /// The pointer's position after a poll; a move is reported when it changed. The first position is only taken
+    /// note of: the window puts the pointer in its middle when it opens, which is no move of the player's (and
+    /// would show the hover of whatever lies there).
+    /// </summary>
     public void Pointer(Vector2 position)
     {
         if (position == _pointer) return;
+        bool first = float.IsNaN(_pointer.X);
         _pointer = position;
-        _filling.Add(InputEvent.Move(position));
+        if (!first) _filling.Add(InputEvent.Move(position));
     }
 
     /// <summary>

@@ -71,8 +71,13 @@ public class InputWindowTests
     public void AnIdleWindowKeepsShowingItsPictureAndAPressAReleaseOrAnUncoveringShowsAtOnce()
     {
         using var game = InputScene.Start();
+        // The pointer comes onto the button and rests there: the idle picture shows its hover and its tooltip.
+        // (Two frames apart: a pointer seen back where the window put it when it opened is no move.)
+        game.Xdotool("mousemove", "--sync", "640", "700");
+        Thread.Sleep(200);
         game.Xdotool("mousemove", "--sync", "640", "360");
-        Thread.Sleep(500);
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + InputTestScene.TooltipText), "the tooltip does not show\n" + game.Output);
+        Thread.Sleep(300);
         var idle = WindowPicture.Read(game.WindowId);
         Assert.True(WindowPicture.Colours(idle) > 2, "the idle window shows no picture");
         Thread.Sleep(300);
@@ -97,6 +102,22 @@ public class InputWindowTests
             Assert.True(InputScene.WaitFor(() => WindowPicture.Differing(idle, WindowPicture.Read(game.WindowId)) == 0, soon),
                 $"the picture did not show again within {soon.TotalSeconds} s after the window over it went away ({i + 1})");
         }
+    }
+
+    [Fact]
+    public void TheButtonUnderTheRealPointerIsDrawnHighlightedAndShowsItsTooltipUntilThePointerLeaves()
+    {
+        using var game = InputScene.Start();
+        game.Xdotool("mousemove", "--sync", "640", "700");
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + "-", present: false), "a tooltip shows with the pointer off the button\n" + game.Output);
+        game.Xdotool("mousemove", "--sync", "640", "360");
+        Assert.True(game.WaitForLine(InputTestScene.HoverLine + "on"), "the button under the pointer is not drawn highlighted\n" + game.Output);
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + InputTestScene.TooltipText), "the tooltip does not show\n" + game.Output);
+        game.Xdotool("mousemove", "--sync", "640", "700");
+        Assert.True(game.WaitForLine(InputTestScene.HoverLine + "off"), "the highlight stays after the pointer left\n" + game.Output);
+        Assert.True(game.WaitForLine(InputTestScene.TooltipLine + "-"), "the tooltip stays after the pointer left\n" + game.Output);
+        game.Xdotool("key", "Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Escape did not quit the scene\n" + game.Output);
     }
 
     /// <summary>The game running the input scene, with the lines it wrote so far.</summary>
@@ -147,6 +168,13 @@ public class InputWindowTests
             int Count() => _lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => int.Parse(l[prefix.Length..])).DefaultIfEmpty(0).Max();
             WaitFor(() => Count() >= expected, TimeSpan.FromSeconds(5));
             return Count();
+        }
+
+        /// <summary>Waits a moment for a line (true when it came); with <paramref name="present"/> false, true when it did not come.</summary>
+        public bool WaitForLine(string line, bool present = true)
+        {
+            bool came = WaitFor(() => _lines.Contains(line), TimeSpan.FromSeconds(present ? 10 : 1));
+            return came == present;
         }
 
         public string Xdotool(params string[] args)

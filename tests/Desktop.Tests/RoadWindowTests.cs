@@ -15,7 +15,7 @@ public sealed class RoadWindowTests : IDisposable
 {
     private static readonly (int, int, int) _header = (0x2B, 0x31, 0x42), _accent = (0x46, 0x82, 0xC8), _field = (0x5A, 0x64, 0x73),
         _white = (255, 255, 255), _bubble = (0xFF, 0xF4, 0xC2), _unsaved = (0xFF, 0xD5, 0x4F),
-        _busyOnField = (27, 31, 39);
+        _busyOnField = (27, 31, 39), _backdrop = (19, 22, 29);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
     private ServerApp? _server;
@@ -126,7 +126,7 @@ public sealed class RoadWindowTests : IDisposable
         RunGame("road-return", server, data, shots, code);
 
         var png = new Dictionary<string, PngImage>();
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05a2-save-dialog-escaped", "05b-saved",
+        foreach (var name in (string[])["01-first-screen", "01a-server-notice", "01b-notice-dismissed", "02-unit-open", "03-grid-menu", "04-grid-edited", "05-program-edited", "05a-save-dialog", "05a2-save-dialog-escaped", "05b-saved",
             "06-units-picked", "07-match-screen", "07a-match-begins", "08-local-match", "08a-coming-zone", "09-outcome", "10-first-screen-again", "11-second-start", "11a-saved-unit", "12-account-dialog", "13-signed-in",
             "14-offers", "15-offer-card", "16-bought", "16a-stake-notice", "17-staked-match", "18-settled"])
         {
@@ -136,9 +136,19 @@ public sealed class RoadWindowTests : IDisposable
             Assert.Equal((1280, 720), (png[name].Width, png[name].Height));
         }
 
-        foreach (var name in (string[])["01-first-screen", "02-unit-open", "04-grid-edited", "05-program-edited", "05b-saved", "06-units-picked",
+        foreach (var name in (string[])["01-first-screen", "01b-notice-dismissed", "02-unit-open", "04-grid-edited", "05-program-edited", "05b-saved", "06-units-picked",
             "10-first-screen-again", "11-second-start", "11a-saved-unit", "13-signed-in", "14-offers", "16-bought"])
             AssertFirstScreen(png[name], name);
+        // The server's notice, wider than the window, is wrapped on a dark backdrop over the header and its play
+        // button, inside the window; its click took it away again.
+        var notice = png["01a-server-notice"];
+        Assert.True(Count(notice, _accent, 950, 20, 1070, 55) < Count(png["01-first-screen"], _accent, 950, 20, 1070, 55) / 4,
+            "the notice does not cover the play button under it");
+        Assert.True(Count(notice, _backdrop, 300, 5, 900, 65, 8) > 2000, "the notice has no backdrop over the header");
+        Assert.True(Count(notice, _backdrop, 0, 0, 6, 720, 8) == 0 && Count(notice, _backdrop, 1274, 0, 1280, 720, 8) == 0,
+            "the notice's backdrop runs out of the window");
+        Assert.True(Ink(notice, 20, 70, 1260, 110) > 300, "the notice's second line is not written");
+        Assert.True(Count(png["01b-notice-dismissed"], _backdrop, 300, 5, 900, 65, 8) < 50, "the dismissed notice stays");
         // The unit's card over the library; the cell's menu over the grid; the edits on the board and in the list.
         Assert.True(Changed(png["01-first-screen"], png["02-unit-open"], 16, 150, 390, 400) > 1000, "the unit's card is not drawn");
         Assert.True(Changed(png["02-unit-open"], png["03-grid-menu"], 400, 150, 1270, 650) > 500, "the cell's menu is not drawn");
@@ -156,8 +166,8 @@ public sealed class RoadWindowTests : IDisposable
         Assert.True(Changed(png["04-grid-edited"], png["11a-saved-unit"], 410, 160, 890, 640) < 100, "the saved edit is not what the unit opens with");
         // The match screen, the field, the outcome.
         Assert.True(Count(png["07-match-screen"], _accent, 0, 0, 1280, 720) > 2000, "the match screen's start button is not drawn");
-        // A local match asks the server nothing: no busy text over its first frames.
-        Assert.True(Count(png["07a-match-begins"], _busyOnField, 0, 70, 1280, 720, 5) < 100, "the busy text covers the local match's start");
+        // A local match asks the server nothing: no busy text over its first frames (below the floating texts at the top right).
+        Assert.True(Count(png["07a-match-begins"], _busyOnField, 0, 140, 1280, 720, 5) < 100, "the busy text covers the local match's start");
         foreach (var name in (string[])["07a-match-begins", "08-local-match", "08a-coming-zone", "09-outcome", "17-staked-match", "18-settled"]) AssertField(png[name], name);
         // The coming zone's ring, black, stands out from the field (a ring of radius 0.7 of the zone's is about 1400 samples).
         // The guide's hint over the field sits in the lower left corner, off the zone that fills the view's height.

@@ -52,6 +52,20 @@ public class WidgetWindowTests
         Assert.True(disabled.R < enabled.R - 60, $"the disabled button is greyed: {disabled} against {enabled}");
     }
 
+    // The wide button at (40, 580), 320 × 40: its face picture's corners have a radius of six pixels.
+    [Theory]
+    [InlineData("top edge near the left end", 54, 581, true)]
+    [InlineData("bottom edge near the right end", 346, 618, true)]
+    [InlineData("middle of the left end", 41, 600, true)]
+    [InlineData("the top left corner", 40, 580, false)]
+    [InlineData("the bottom right corner", 359, 619, false)]
+    public void AWideRoundedButtonKeepsTheRoundCornersOfItsPicture(string what, int x, int y, bool face)
+    {
+        var p = _shot.Value.Pixel(x, y);
+        bool isFace = Near(p, (235, 238, 245), 20);
+        Assert.True(isFace == face, $"{what} at ({x}, {y}) is {p}: {(face ? "expected the button's face" : "expected the background")}");
+    }
+
     [Theory]
     [InlineData("title", 40, 190, 480, 70, 200)]
     [InlineData("button label", 100, 295, 80, 30, 20)]

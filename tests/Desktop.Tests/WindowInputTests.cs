@@ -36,6 +36,10 @@ public class WindowInputTests
     public void AFrameTakesEveryPollSinceTheLastFrameAndNothingTwice()
     {
         var input = new WindowInputEvents();
+        // Where the window opened with the pointer is no move.
+        input.Pointer(new Vector2(640, 360));
+        input.EndPoll();
+        Assert.Empty(input.TakeFrame());
         input.Pointer(new Vector2(1, 1));
         input.Button(PointerButton.Left, pressed: true, released: false);
         input.EndPoll();

@@ -5,7 +5,10 @@ namespace Gridbots.Engine.Drawing;
 /// <summary>Breaks text into lines and places them in a rectangle; both hosts draw text through this.</summary>
 public static class TextLayout
 {
-    /// <summary>The lines of a text: explicit line breaks, and with <paramref name="wrap"/> words moved down to fit the width.</summary>
+    /// <summary>
+    /// The lines of a text: explicit line breaks, and with <paramref name="wrap"/> words moved down to fit the
+    /// width; a word wider than the width on its own (a long path) is broken where it stops fitting.
+    /// </summary>
     public static List<string> Lines(string text, float width, float size, bool wrap, ITextMeasurer m)
     {
         var lines = new List<string>();
@@ -17,8 +20,16 @@ public static class TextLayout
                 continue;
             }
             var line = "";
-            foreach (var word in raw.Split(' '))
+            foreach (var whole in raw.Split(' '))
             {
+                string word = whole;
+                if (m.Measure(word, size).X > width)
+                {
+                    if (line.Length > 0) lines.Add(line);
+                    word = BreakWord(word, width, size, m, lines);
+                    line = word;
+                    continue;
+                }
                 string candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && m.Measure(candidate, size).X > width)
                 {
@@ -30,6 +41,27 @@ public static class TextLayout
             lines.Add(line);
         }
         return lines;
+    }
+
+    // Adds the full-width pieces of a word to the lines (at least one character each); the rest, which fits.
+    private static string BreakWord(string word, float width, float size, ITextMeasurer m, List<string> lines)
+    {
+        int start = 0;
+        while (m.Measure(word.AsSpan(start).ToString(), size).X > width)
+        {
+            int end = start + 1;
+            if (char.IsHighSurrogate(word[end - 1]) && end < word.Length) end++;
+            while (end < word.Length)
+            {
+                int next = end + (char.IsHighSurrogate(word[end]) && end + 1 < word.Length ? 2 : 1);
+                if (m.Measure(word[start..next], size).X > width) break;
+                end = next;
+            }
+            if (end >= word.Length) break;
+            lines.Add(word[start..end]);
+            start = end;
+        }
+        return word[start..];
     }
 
     /// <summary>The top-left corner of each line for a text command.</summary>

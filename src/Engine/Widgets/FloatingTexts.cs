@@ -56,6 +56,31 @@ public sealed class FloatingTextSettings
 
     /// <summary>Seconds shown at full strength before fading.</summary>
     public float HoldTime = 1f;
+
+    /// <summary>
+    /// A click on the text removes it (and goes no further); otherwise clicks pass through the text to what lies
+    /// under it.
+    /// </summary>
+    public bool Dismissable;
+
+    /// <summary>Seconds an error notice shows at full strength, unless dismissed.</summary>
+    public const float ErrorNoticeTime = 6f;
+
+    /// <summary>
+    /// An error notice: it stands still at full strength for <see cref="ErrorNoticeTime"/> seconds unless a click
+    /// dismisses it first, then fades within a quarter second.
+    /// </summary>
+    public static FloatingTextSettings ErrorNotice(float size = 36, SceneObject? template = null, float verticalOffset = 0) => new()
+    {
+        Size = size,
+        Template = template,
+        VerticalOffset = verticalOffset,
+        Animation = FloatAnimation.None,
+        FloatSpeed = 0,
+        HoldTime = ErrorNoticeTime,
+        FadeSpeed = 255 * 4,
+        Dismissable = true,
+    };
 }
 
 /// <summary>
@@ -81,28 +106,38 @@ public sealed class FloatingTextService
             ? Enumerable.Empty<FloatingText>()
             : _overlay.Owner.Children.Where(c => !c.IsDestroyed).Select(c => c.GetTrait<FloatingText>()).OfType<FloatingText>();
 
-    /// <summary>Shows a text over a target with the given settings (defaults when null).</summary>
+    /// <summary>The colour of the backdrop that keeps a floating text readable over whatever lies under it.</summary>
+    public static readonly Rgba BackdropColour = new(14, 16, 22, 210);
+
+    /// <summary>
+    /// Shows a text over a target with the given settings (defaults when null): the text (a copy of the template's
+    /// element when one is set) on a backdrop of its own.
+    /// </summary>
     public FloatingText Show(string text, SceneObject target, FloatingTextSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         settings ??= new FloatingTextSettings();
         var overlay = Overlay();
-        SceneObject obj;
-        UiText? label;
+        var obj = overlay.Owner.CreateChild("FloatingText");
+        obj.AddTrait<UiRect>();
+        var backdrop = obj.AddTrait<UiImage>();
+        backdrop.Color = BackdropColour;
+        backdrop.Sprite = WidgetSprites.Button;
+        backdrop.Fill = ImageFill.Sliced;
+        backdrop.Borders = new Vector4(WidgetSprites.ButtonBorder);
+        backdrop.RaycastTarget = settings.Dismissable;
+        UiText? label = null;
+        SceneObject textObj;
         if (settings.Template != null)
         {
-            obj = settings.Template.Instantiate(overlay.Owner, "FloatingText");
-            if (!obj.ActiveSelf) obj.SetActive(true);
-            label = obj.GetTraitInChildren<UiText>(includeInactive: true);
+            textObj = settings.Template.Instantiate(obj, "Text");
+            if (!textObj.ActiveSelf) textObj.SetActive(true);
+            label = textObj.GetTraitInChildren<UiText>(includeInactive: true);
         }
-        else
-        {
-            obj = overlay.Owner.CreateChild("FloatingText");
-            label = null;
-        }
-        var rect = obj.GetTrait<UiRect>() ?? obj.AddTrait<UiRect>();
-        rect.SetCentred(Vector2.Zero, Vector2.Zero, new Vector2(600, settings.Size * 1.6f));
-        label ??= obj.AddTrait<UiText>();
+        else textObj = obj.CreateChild("Text");
+        var textRect = textObj.GetTrait<UiRect>() ?? textObj.AddTrait<UiRect>();
+        textRect.Stretch(FloatingText.Padding, FloatingText.Padding, 0, 0);
+        label ??= textObj.AddTrait<UiText>();
         label.Text = text;
         label.FontSize = settings.Size;
         label.Color = settings.Color;
@@ -111,7 +146,7 @@ public sealed class FloatingTextService
         label.Wrap = false;
         label.RaycastTarget = false;
         var floating = obj.AddTrait<FloatingText>();
-        floating.Begin(target, settings, label);
+        floating.Begin(target, settings, label, backdrop);
         return floating;
     }
 
@@ -125,12 +160,22 @@ public sealed class FloatingTextService
 
 /// <summary>
 /// One floating text: follows its target, drifts, animates and fades, then destroys itself. It stays whole on
-/// screen: a text whose place would cut it at an edge is moved in.
+/// screen: a text whose place would cut it at an edge is moved in, and a text wider than the window is wrapped
+/// onto lines that fit it. A dismissable one is removed by a click on it.
 /// </summary>
-public sealed class FloatingText : Trait
+public sealed class FloatingText : Trait, IClickHandler
 {
     /// <summary>Layout units that one world unit of offset spans over an interface element (a screen canvas's measure).</summary>
     public const float InterfaceUnitsPerWorldUnit = 100f;
+
+    /// <summary>Layout units between the text and its backdrop's sides.</summary>
+    public const float Padding = 12f;
+
+    /// <summary>Layout units kept free between the backdrop and the window's edges.</summary>
+    public const float Margin = 8f;
+
+    private UiImage? _backdrop;
+    private Vector2 _laidOutFor;
 
     private SceneObject? _target;
     private FloatingTextSettings _settings = new();
@@ -153,13 +198,20 @@ public sealed class FloatingText : Trait
 
     public bool IsShowing => _age >= _settings.Delay;
 
-    internal void Begin(SceneObject target, FloatingTextSettings settings, UiText label)
+    internal void Begin(SceneObject target, FloatingTextSettings settings, UiText label, UiImage backdrop)
     {
         _target = target;
         _settings = settings;
         _label = label;
-        _label.Enabled = settings.Delay <= 0;
+        _backdrop = backdrop;
+        _label.Enabled = _backdrop.Enabled = settings.Delay <= 0;
         Place();
+    }
+
+    /// <summary>A click on a dismissable text removes it.</summary>
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (_settings.Dismissable && IsShowing) Owner.Destroy();
     }
 
     protected internal override void OnUpdate()
@@ -168,6 +220,7 @@ public sealed class FloatingText : Trait
         if (_label == null) return;
         float shown = _age - _settings.Delay;
         _label.Enabled = shown >= 0;
+        if (_backdrop != null) _backdrop.Enabled = shown >= 0;
         if (shown < 0) return;
         if (shown > _settings.HoldTime) _alpha -= _settings.FadeSpeed * World.Clock.DeltaTime;
         if (_alpha <= 0 || _settings.FadeSpeed <= 0 && shown > _settings.HoldTime + 10)
@@ -176,7 +229,27 @@ public sealed class FloatingText : Trait
             return;
         }
         _label.Color = _settings.Color.WithAlpha((byte)Math.Clamp((int)(_settings.Color.A * _alpha / 255f), 0, 255));
+        if (_backdrop != null)
+            _backdrop.Color = FloatingTextService.BackdropColour.WithAlpha((byte)Math.Clamp((int)(FloatingTextService.BackdropColour.A * _alpha / 255f), 0, 255));
         Place();
+    }
+
+    // The backdrop's size for the window: as wide as the text on one line, or, when that is wider than the
+    // window, as wide as the window allows with the text wrapped onto lines.
+    private void LayOut(UiRect rect, float canvasScale)
+    {
+        var screen = Scene?.ScreenSize ?? new Vector2(1280, 720);
+        if (_label == null || screen == _laidOutFor) return;
+        _laidOutFor = screen;
+        var measurer = Scene?.Services.Text ?? new FixedTextMeasurer();
+        float size = _label.FontSize;
+        float room = screen.X / canvasScale - 2 * (Margin + Padding);
+        float oneLine = UiText.Measure(_label.DrawnText, size, false, float.MaxValue, measurer).X;
+        bool wrap = oneLine > room;
+        float width = wrap ? room : oneLine + 1;
+        float height = UiText.Measure(_label.DrawnText, size, wrap, width, measurer).Y;
+        _label.Wrap = wrap;
+        rect.SetCentred(Vector2.Zero, Vector2.Zero, new Vector2(width + 2 * Padding, height + size * 0.6f));
     }
 
     private void Place()
@@ -184,6 +257,7 @@ public sealed class FloatingText : Trait
         var rect = Owner.GetTrait<UiRect>();
         if (rect == null) return;
         float canvasScale = rect.Canvas?.Scale ?? 1f;
+        LayOut(rect, canvasScale);
         if (SceneObject.Exists(_target) && _target!.ActiveInHierarchy) _lastAnchor = AnchorWorld(_target, canvasScale);
         float shown = MathF.Max(0, _age - _settings.Delay);
         var drift = Direction(_settings.Side) * _settings.FloatSpeed * shown;
@@ -204,9 +278,7 @@ public sealed class FloatingText : Trait
                 scale = shown < 0.3f ? shown / 0.3f : 1f;
                 break;
         }
-        // The box is wider than most texts: only the text itself is kept on screen.
-        var size = new Vector2(MathF.Min(rect.Size.X, _label?.PreferredSize.X ?? rect.Size.X), rect.Size.Y);
-        var half = size * (scale * canvasScale / 2);
+        var half = (rect.Size + new Vector2(2 * Margin)) * (scale * canvasScale / 2);
         rect.WorldPosition = OnScreen(_lastAnchor + (drift + sway) * canvasScale, half);
         Owner.LocalScale = new Vector3(scale, scale, 1);
     }

@@ -20,13 +20,27 @@ public static class UiBuild
         return obj.AddTrait<UiRect>();
     }
 
-    /// <summary>An element with a picture (or a plain colour when <paramref name="sprite"/> is null).</summary>
+    /// <summary>
+    /// An element with a picture (or a plain colour when <paramref name="sprite"/> is null). The rounded button
+    /// and panel pictures are nine-sliced, so that their corners keep their round shape at any size.
+    /// </summary>
     public static UiImage Image(SceneObject parent, string name, Rgba colour, string? sprite = null)
     {
         var rect = Element(parent, name);
         var image = rect.Owner.AddTrait<UiImage>();
         image.Color = colour;
         image.Sprite = sprite;
+        float border = sprite switch
+        {
+            WidgetSprites.Button => WidgetSprites.ButtonBorder,
+            WidgetSprites.Panel => WidgetSprites.PanelBorder,
+            _ => 0,
+        };
+        if (border > 0)
+        {
+            image.Fill = ImageFill.Sliced;
+            image.Borders = new System.Numerics.Vector4(border);
+        }
         return image;
     }
 

@@ -16,6 +16,12 @@ public abstract class UiGraphic : Trait, IDrawSource
     /// <summary>A colour multiplied into <see cref="Color"/> by controls (pressed, disabled looks).</summary>
     public Rgba Tint = Rgba.White;
 
+    /// <summary>
+    /// Set by the widget layer while the pointer rests on the clickable element this graphic is the face of: it is
+    /// drawn a little darker (light faces) or lighter (dark faces).
+    /// </summary>
+    public bool Highlighted;
+
     /// <summary>Whether pointer input can hit this element.</summary>
     public bool RaycastTarget = true;
 
@@ -30,7 +36,23 @@ public abstract class UiGraphic : Trait, IDrawSource
     }
 
     /// <summary>The colour drawn: <see cref="Color"/> times <see cref="Tint"/>.</summary>
-    public Rgba DrawColor => Tint == Rgba.White ? Color : Color.Multiply(Tint);
+    public Rgba DrawColor
+    {
+        get
+        {
+            var colour = Tint == Rgba.White ? Color : Color.Multiply(Tint);
+            return Highlighted ? HighlightOf(colour) : colour;
+        }
+    }
+
+    /// <summary>The hover look of a colour: light colours darken by an eighth, darker ones move a third toward white.</summary>
+    public static Rgba HighlightOf(Rgba c)
+    {
+        float light = (0.299f * c.R + 0.587f * c.G + 0.114f * c.B) / 255f;
+        if (light > 0.7f) return new Rgba((byte)(c.R * 0.86f), (byte)(c.G * 0.86f), (byte)(c.B * 0.86f), c.A);
+        static byte Up(byte v) => (byte)(v + (255 - v) / 3);
+        return new Rgba(Up(c.R), Up(c.G), Up(c.B), c.A);
+    }
 
     /// <summary>Draw layer: the canvas's sort order.</summary>
     protected int DrawLayer => Rect.Canvas?.SortOrder ?? 0;

@@ -109,16 +109,22 @@ public sealed class UiSystem : IInputHandler, IFrameHook
         return hits;
     }
 
+    // Refilled at each hit test: the hover test runs every frame and must make no garbage.
+    private readonly List<UiCanvas> _roots = new();
+    private static readonly Comparison<UiCanvas> _topFirst = (a, b) =>
+    {
+        // Higher sort order first; within one, the later root (drawn later) first.
+        int byOrder = b.SortOrder.CompareTo(a.SortOrder);
+        return byOrder != 0 ? byOrder : RootIndex(b).CompareTo(RootIndex(a));
+    };
+
     private List<UiCanvas> RootsTopFirst()
     {
-        var roots = _canvases.Where(c => c.IsLive && c.Owner.ActiveInHierarchy && c.Owner.Parent?.GetTrait<UiRect>() == null).ToList();
-        // Higher sort order first; within one, the later root (drawn later) first.
-        roots.Sort((a, b) =>
-        {
-            int byOrder = b.SortOrder.CompareTo(a.SortOrder);
-            return byOrder != 0 ? byOrder : RootIndex(b).CompareTo(RootIndex(a));
-        });
-        return roots;
+        _roots.Clear();
+        foreach (var c in _canvases)
+            if (c.IsLive && c.Owner.ActiveInHierarchy && c.Owner.Parent?.GetTrait<UiRect>() == null) _roots.Add(c);
+        _roots.Sort(_topFirst);
+        return _roots;
     }
 
     private static int RootIndex(UiCanvas c)
@@ -279,6 +285,123 @@ public sealed class UiSystem : IInputHandler, IFrameHook
             }
         }
         if (_gesture != null) Hold(_gesture, scene.Clock.UnscaledDeltaTime);
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp) _pointerSeen = true;
+        UpdateHover(input.PointerPosition, scene.Clock.UnscaledDeltaTime);
+    }
+
+    // ----- hover -----
+
+    private bool _pointerSeen;
+    private SceneObject? _hoverTarget;
+    private UiGraphic? _hoverGraphic;
+    private float _hoverTime;
+    private Tooltip? _tooltip;
+
+    /// <summary>Seconds the pointer rests on a clickable element before its tooltip shows.</summary>
+    public float TooltipDelay { get; set; } = 0.6f;
+
+    /// <summary>Draw layer of the tooltip, above the floating texts.</summary>
+    public const int TooltipSortOrder = 20_000;
+
+    /// <summary>The clickable element under the pointer (the one a click would reach), or null.</summary>
+    public SceneObject? Hovered => _hoverTarget;
+
+    /// <summary>The tooltip text showing, or null.</summary>
+    public string? ShownTooltip => _tooltip is { Shown: true } t ? t.Label.Text : null;
+
+    // Each frame, from the pointer's place: the element a click would reach gets its face highlighted, so a
+    // panel opening or closing under a still pointer moves the hover too.
+    private void UpdateHover(Vector2 pointer, float delta)
+    {
+        var hit = _pointerSeen ? Raycast(pointer) : null;
+        var target = FindUp<IClickHandler>(hit);
+        var graphic = target != null ? HoverFace(target, hit!) : null;
+        if (!ReferenceEquals(target, _hoverTarget))
+        {
+            _hoverTarget = target;
+            _hoverTime = 0;
+        }
+        else _hoverTime += delta;
+        if (!ReferenceEquals(graphic, _hoverGraphic) && _hoverGraphic != null) _hoverGraphic.Highlighted = false;
+        _hoverGraphic = graphic;
+        if (graphic != null) graphic.Highlighted = true;
+
+        string? tip = graphic != null && _gesture == null && _hoverTime >= TooltipDelay ? TooltipOf(target!) : null;
+        if (tip != null) (_tooltip ??= new Tooltip(Scene)).Show(tip, pointer, Scene.ScreenSize);
+        else _tooltip?.Hide();
+    }
+
+    // The graphic that shows an element's state: a control's own face (none while it is greyed), else the
+    // element's hit graphic, else (an element drawn by its children) the child's graphic under the pointer.
+    private static UiGraphic? HoverFace(SceneObject target, SceneObject hit)
+    {
+        foreach (var t in target.TraitList)
+        {
+            if (!t.IsLive) continue;
+            if (t is UiButton b) return b.Interactable ? b.TargetGraphic : null;
+            if (t is UiToggle toggle) return toggle.Interactable ? toggle.TargetGraphic : null;
+        }
+        foreach (var t in target.TraitList)
+            if (t is UiGraphic { IsLive: true, RaycastTarget: true } g) return g;
+        foreach (var t in hit.TraitList)
+            if (t is UiGraphic { IsLive: true, RaycastTarget: true } g) return g;
+        return null;
+    }
+
+    private static string? TooltipOf(SceneObject target)
+    {
+        foreach (var t in target.TraitList)
+            if (t is UiTooltip { IsLive: true, Text: { Length: > 0 } tip }) return tip;
+        return null;
+    }
+
+    /// <summary>A small text on a dark backdrop next to the pointer, on a canvas above everything, kept inside the window.</summary>
+    private sealed class Tooltip
+    {
+        private const float Padding = 8, FontSize = 18, Gap = 18;
+        private readonly UiCanvas _canvas;
+        private readonly UiImage _backdrop;
+        private string? _placedText;
+        private Vector2 _placedAt;
+
+        public Tooltip(Scene scene)
+        {
+            _canvas = UiCanvas.Create(scene, "Tooltip", TooltipSortOrder);
+            _backdrop = UiBuild.Image(_canvas.Owner, "Backdrop", new Drawing.Rgba(24, 26, 32, 235));
+            _backdrop.RaycastTarget = false;
+            Label = UiBuild.Text(_backdrop.Owner, "Text", "", FontSize, new Drawing.Rgba(245, 245, 245), Drawing.TextAlign.Left, Drawing.TextVAlign.Middle);
+            Label.Wrap = false;
+            Label.Rect.Stretch(Padding, Padding, 0, 0);
+            _canvas.Owner.SetActive(false);
+        }
+
+        public UiText Label { get; }
+
+        public bool Shown => _canvas.Owner.ActiveSelf;
+
+        public void Show(string text, Vector2 pointer, Vector2 screen)
+        {
+            if (!Shown) _canvas.Owner.SetActive(true);
+            if (ReferenceEquals(text, _placedText) && pointer == _placedAt) return;
+            (_placedText, _placedAt) = (text, pointer);
+            Label.Text = text;
+            float scale = _canvas.Scale;
+            var size = new Vector2(Label.PreferredSize.X + Padding * 2, FontSize * 1.6f);
+            var view = screen / scale;
+            var p = pointer / scale;
+            // Below and right of the pointer; left of it near the right edge, above it near the bottom.
+            float x = p.X + size.X > view.X ? p.X - size.X : p.X;
+            float y = p.Y + Gap + size.Y > view.Y ? p.Y - Gap - size.Y : p.Y + Gap;
+            x = Math.Clamp(x, 0, MathF.Max(0, view.X - size.X));
+            y = Math.Clamp(y, 0, MathF.Max(0, view.Y - size.Y));
+            _backdrop.Rect.SetTopLeft(x, y, size.X, size.Y);
+        }
+
+        public void Hide()
+        {
+            if (Shown) _canvas.Owner.SetActive(false);
+        }
     }
 
     // Apart from the event loop, so that a frame without a held press makes no closure.

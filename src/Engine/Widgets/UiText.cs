@@ -15,6 +15,9 @@ public sealed class UiText : UiGraphic
     public const int MaxDrawnLength = 2000;
 
     private string? _cutSource, _cut;
+    private string? _ellipsisSource, _ellipsised;
+    private float _ellipsisWidth, _ellipsisSize;
+    private ITextMeasurer? _ellipsisMeasurer;
     private string? _fitText;
     private Vector2 _fitBox;
     private float _fitMin, _fitMax, _fitSize;
@@ -37,6 +40,9 @@ public sealed class UiText : UiGraphic
 
     public bool Outline;
     public Rgba OutlineColor = Rgba.Black;
+
+    /// <summary>A text that does not wrap and is wider than its rectangle is drawn cut, ending in "…" inside it (names).</summary>
+    public bool Ellipsis;
 
     public UiText() => RaycastTarget = false;
 
@@ -126,6 +132,37 @@ public sealed class UiText : UiGraphic
         }
     }
 
+    /// <summary>
+    /// The text as it is drawn at a size in the rectangle: <see cref="DrawnText"/>, or with <see cref="Ellipsis"/>
+    /// and no wrap, the longest start of it that fits with "…" after it (kept while nothing it depends on changes).
+    /// </summary>
+    public string FittedText(float size)
+    {
+        string text = DrawnText;
+        if (!Ellipsis || Wrap) return text;
+        float width = Rect.Size.X;
+        var measurer = Measurer;
+        if (ReferenceEquals(text, _ellipsisSource) && width == _ellipsisWidth && size == _ellipsisSize && ReferenceEquals(measurer, _ellipsisMeasurer))
+            return _ellipsised!;
+        (_ellipsisSource, _ellipsisWidth, _ellipsisSize, _ellipsisMeasurer) = (text, width, size, measurer);
+        _ellipsised = measurer.Measure(text, size).X <= width + 0.01f ? text : Cut(text, width, size, measurer);
+        return _ellipsised;
+    }
+
+    // The longest start of the text (whole characters) that fits the width with an ellipsis after it.
+    private static string Cut(string text, float width, float size, ITextMeasurer m)
+    {
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        int lo = 0, hi = starts.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (m.Measure(string.Concat(text.AsSpan(0, starts[mid]), "…"), size).X <= width + 0.01f) lo = mid;
+            else hi = mid - 1;
+        }
+        return string.Concat(text.AsSpan(0, lo == 0 ? 0 : starts[lo]), "…");
+    }
+
     protected override void DrawIn(DrawContext context, RectF rect)
     {
         var colour = DrawColor;
@@ -137,7 +174,7 @@ public sealed class UiText : UiGraphic
         {
             Kind = DrawKind.Text,
             Rect = rect,
-            Text = DrawnText,
+            Text = FittedText(ResolvedFontSize),
             FontSize = ResolvedFontSize * scale,
             Color = colour,
             Align = Align,

@@ -29,16 +29,22 @@ public sealed class StartupNotice : Trait
     public string? Shown { get; private set; }
 
     /// <summary>Makes the hidden box on a canvas of its own above the first screen, and the notice that fills it.</summary>
+    private const float BoxWidth = 900, MinBoxHeight = 240, WindowMargin = 20, Side = 24, Top = 24, Bottom = 76, FontSize = 24;
+
     public static StartupNotice Build(Scene scene, ContentInstaller installer, int sortOrder)
     {
         var canvas = UiCanvas.Create(scene, nameof(StartupNotice), sortOrder);
         var box = UiBuild.Image(canvas.Owner, "Box", BoxColour, WidgetSprites.Panel);
         box.Fill = ImageFill.Sliced;
         box.Borders = new Vector4(WidgetSprites.PanelBorder);
-        box.Rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 240));
-        var message = UiBuild.Text(box.Owner, "Message", "", 24, TextColour, TextAlign.Left, TextVAlign.Top);
-        message.Rect.Stretch(24, 24, 24, 76);
+        box.Rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BoxWidth, MinBoxHeight));
+        var message = UiBuild.Text(box.Owner, "Message", "", FontSize, TextColour, TextAlign.Left, TextVAlign.Top);
+        message.Rect.Stretch(Side, Side, Top, Bottom);
         message.RaycastTarget = false;
+        // A notice too long for the tallest box is drawn smaller, so that it shows whole.
+        message.BestFit = true;
+        message.MinSize = 12;
+        message.MaxSize = FontSize;
         var close = UiBuild.Button(box.Owner, "Close", StorageTexts.NoticeCloseLabel, 24, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
             new Vector2(0, 20), new Vector2(140, 44));
@@ -55,7 +61,11 @@ public sealed class StartupNotice : Trait
         string? text = string.Join("\n\n", new[] { Installer.Notice, PreferencesNotice() }.Where(t => t != null));
         if (text.Length == 0 || Box == null) return;
         Shown = text;
-        if (Message != null) Message.Text = Shown;
+        if (Message != null)
+        {
+            Message.Text = Shown;
+            FitBox(Message);
+        }
         Box.SetActive(true);
     }
 
@@ -66,6 +76,15 @@ public sealed class StartupNotice : Trait
         return damage.MovedTo is string aside
             ? string.Format(StorageTexts.MovedPreferencesNotice, problem, aside)
             : string.Format(StorageTexts.UnsavedPreferencesNotice, problem);
+    }
+
+    // The box grows with the message, up to the height of the layout less a margin.
+    private void FitBox(UiText message)
+    {
+        if (Box?.GetTrait<UiRect>() is not { } rect) return;
+        float height = UiText.Measure(message.Text, FontSize, true, BoxWidth - 2 * Side, World.Services.Text).Y;
+        float most = (rect.Canvas?.Rect.Size.Y ?? UiCanvas.ReferenceHeight) - 2 * WindowMargin;
+        rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BoxWidth, Math.Clamp(height + Top + Bottom + 2, MinBoxHeight, most)));
     }
 
     /// <summary>Hides the box.</summary>

@@ -63,6 +63,13 @@ public static class ItemMessages
     private static int? Int(JsonElement root, string key) =>
         root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : null;
 
+    /// <summary>Shows a refusal over an anchor as an error notice: it stays until dismissed, or six seconds.</summary>
+    public static void Warn(Engine.Trait widget, string text, Engine.SceneObject? anchor, Engine.SceneObject? template, float verticalOffset = -0.72f)
+    {
+        if (widget.Scene is { } scene)
+            FloatingTextService.For(scene).Show(text, anchor ?? widget.Owner, FloatingTextSettings.ErrorNotice(36, template, verticalOffset));
+    }
+
     /// <summary>Shows a floating text over an anchor with the library's settings (made from a template when given).</summary>
     public static void Float(Engine.Trait widget, string text, Engine.SceneObject? anchor, Engine.SceneObject? template, float verticalOffset = -0.72f)
     {

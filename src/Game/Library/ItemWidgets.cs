@@ -199,7 +199,7 @@ public abstract class ItemTextField : ItemBoundWidget
         if (Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>() is { } image) image.Sprite = sprite;
     }
 
-    protected void Warn(string text) => ItemMessages.Float(this, text, GlobalT, TextTemplate);
+    protected void Warn(string text) => ItemMessages.Warn(this, text, GlobalT, TextTemplate);
 }
 
 /// <summary>The item's name field: applying renames the item (see <see cref="LibraryGridAdapter.Rename"/>).</summary>
@@ -369,7 +369,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
         var profile = Account.ProfileRecord;
         if (balance < price)
         {
-            ItemMessages.Float(Button, LibraryMessages.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);
+            ItemMessages.Warn(Button, LibraryMessages.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);
             profile?.SetNumber(ServiceInt.Create(balance));
             return;
         }

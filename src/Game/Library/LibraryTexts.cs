@@ -77,6 +77,12 @@ public static class LibraryTexts
 /// <summary>Texts of the item library that the player reads.</summary>
 public static class LibraryMessages
 {
+    /// <summary>Tooltips of the library's sign and icon buttons.</summary>
+    public const string AddToMatchTooltip = "Add a unit to the match";
+    public const string CloseCardTooltip = "Close the card";
+    public const string FieldDoneTooltip = "Done";
+    public const string IconPickerTooltip = "Change the icon";
+
     public const string NameTaken = "That name is taken.";
     public const string NameClashesInCase = "Another unit has that name in other letter case.";
     public const string NameUnsafe = "A unit's name cannot hold / \\ : * ? \" < > | or end in a dot or space.";

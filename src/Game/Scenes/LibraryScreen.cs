@@ -78,6 +78,8 @@ public static class LibraryScreen
         slotIcon.Rect.SetTopLeft(6, 6, SlotHeight - 12, SlotHeight - 12);
         var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryParts.LabelPath, LibraryMessages.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         slotLabel.RaycastTarget = false;
+        slotLabel.Wrap = false;
+        slotLabel.Ellipsis = true;
         slotLabel.Rect.Stretch(SlotHeight + 6, 8, 0, 0);
         var current = slotRoot.Owner.AddTrait(new ItemOpenPanel
         {
@@ -87,6 +89,7 @@ public static class LibraryScreen
         // The match selection: the add button and the picked units.
         float selectionTop = slotTop + SlotHeight + 8;
         var add = UiBuild.Button(panel, "AddToMatch", "+", 30, WidgetSprites.Button);
+        UiTooltip.Set(add.Owner, LibraryMessages.AddToMatchTooltip);
         add.Owner.GetTrait<UiRect>()!.Place(new(0, 1), new(0, 1), new(0, 1), new(12, -selectionTop), new(SlotHeight, SlotHeight));
         var selectionRoot = UiBuild.Image(panel, "Selection", Rgba.Hex("#1B1F27"));
         selectionRoot.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(12 + SlotHeight + 8, -selectionTop), new(-24 - SlotHeight - 8, SlotHeight));
@@ -171,12 +174,16 @@ public static class LibraryScreen
         card.Rect.SetTopLeft(GameScenes.Margin, GameScenes.HeaderHeight + GameScenes.Margin + 60, CardWidth, CardHeight);
         var c = card.Owner;
         var title = UiBuild.Text(c, "Title", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        title.Wrap = false;
+        title.Ellipsis = true;
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
         var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
+        UiTooltip.Set(close.Owner, LibraryMessages.CloseCardTooltip);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
 
         // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
         var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
+        UiTooltip.Set(pickerRoot.Owner, LibraryMessages.IconPickerTooltip);
         pickerRoot.Rect.SetTopLeft(16, 48, 72, 72);
         var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryParts.IconPath, Rgba.White);
         pickerIcon.RaycastTarget = false;
@@ -301,6 +308,7 @@ public static class LibraryScreen
         var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
         input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 36);
         var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
+        UiTooltip.Set(close.Owner, LibraryMessages.FieldDoneTooltip);
         close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });

@@ -233,6 +233,8 @@ public sealed class MatchScreen
             swatch.Rect.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(SwatchSize, SwatchSize));
             var label = UiBuild.Text(row.Owner, "Label", string.Format(MatchScreenTexts.Row, entry.Name, entry.Value), 28, GameScenes.Text,
                 TextAlign.Left, TextVAlign.Middle);
+            label.Wrap = false;
+            label.Ellipsis = true;
             label.Rect.Stretch(left: SwatchSize + 16);
         }
         // One unit of kind 0 is played for a stake, as the start button's loader decides: said before it is pressed.

@@ -220,6 +220,7 @@ public static class ProcessEditorScene
     private static void CloseButton(SceneObject panel)
     {
         var button = UiBuild.Button(panel, ProcessParts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
+        UiTooltip.Set(button.Owner, ProcessTexts.CloseTooltip);
         button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
         var relay = button.Owner.AddTrait(new PanelVisibilityRelay { Target = panel });
         button.Clicked.AddListener(() => relay.Hide(null));
@@ -260,6 +261,7 @@ public static class ProcessEditorScene
         layout.ChildAlignment = UiAlignment.MiddleLeft;
 
         var add = UiBuild.Button(row.Owner, ProcessParts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
+        UiTooltip.Set(add.Owner, mode == BlockSlotMode.Conditions ? ProcessTexts.AddConditionTooltip : ProcessTexts.AddActionTooltip);
         var face = add.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);

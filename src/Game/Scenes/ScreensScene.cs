@@ -50,6 +50,7 @@ public static class ScreensScene
         // play button, which the match screen puts between them.
         var sound = SoundButton(header);
         var toggle = GuideToggle(header);
+        UiTooltip.Set(toggle.Owner, ScreensPlayerTexts.GuideToggleTooltip);
         var accountButton = AccountButton(header);
 
         var guide = guideRoot.Find(ScreensTexts.GuidePath)!.GetTrait<TutorialGuide>()!;
@@ -116,6 +117,7 @@ public static class ScreensScene
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Rect.Stretch(6, 6, 6, 6);
+        UiTooltip.Set(face.Owner, ScreensPlayerTexts.SoundButtonTooltip);
         return face.Owner.AddTrait<SoundSettingsPanel>();
     }
 
@@ -128,6 +130,8 @@ public static class ScreensScene
         var label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, AccountMessages.SignedOutNameLabel, 22, Rgba.White,
             TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(4, 4, 4, 4);
+        label.Wrap = false;
+        label.Ellipsis = true;
         return face.Owner.AddTrait<AccountDialogButton>();
     }
 
@@ -241,6 +245,7 @@ public static class ScreensScene
         mute.PreserveAspect = true;
         mute.Rect.Place(new(0, 1), new(0, 1), new(0, 1), new(20, -140), new(56, 56));
         mute.Owner.AddTrait<UiButton>();
+        UiTooltip.Set(mute.Owner, ScreensPlayerTexts.MuteTooltip);
         var muteLabel = UiBuild.Text(panel.Owner, "MuteLabel", ScreensPlayerTexts.MuteLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         muteLabel.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(92, -140), new(-112, 56));
 

@@ -41,6 +41,11 @@ public static class ScreensPlayerTexts
     public const string MuteLabel = "Pause sound";
     public const string SettingsClose = "Close";
 
+    /// <summary>Tooltips of the header's icon buttons and of the mute button.</summary>
+    public const string GuideToggleTooltip = "Guide on or off";
+    public const string SoundButtonTooltip = "Sound settings";
+    public const string MuteTooltip = "Sound on or off";
+
     public const string EarlyPanelTitle = "Matches";
     public const string EarlyPanelText =
         "Your team fights on the play field. Each unit runs its own program: the steps you give it in the workbench.";

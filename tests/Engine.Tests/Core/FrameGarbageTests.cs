@@ -74,7 +74,14 @@ public class FrameGarbageTests
         var lookup = fx.Root.AddTrait(new PathLookup { ScenePath = fx.Root.Name + "/Grid/Cell7", OwnPath = "/Grid//Cell7" });
         for (int i = 0; i < 3; i++) fx.Scene.CreateObject("Layer" + i).AddTrait(new LayerBox { Layer = 5 - i });
 
-        fx.Host.Step(20);
+        // The pointer rests on a button: its hover and its tooltip are drawn each frame.
+        var hovered = UiBuild.Button(fx.Root, "Hovered", "×");
+        hovered.Owner.GetTrait<UiRect>()!.SetTopLeft(400, 500, 40, 40);
+        UiTooltip.Set(hovered.Owner, "Close");
+        fx.Host.PointerMove(new Vector2(420, 520));
+
+        fx.Host.Step(60);
+        Assert.Equal("Close", fx.Ui.ShownTooltip);
         long before = GC.GetAllocatedBytesForCurrentThread();
         fx.Host.Step(50);
         long made = GC.GetAllocatedBytesForCurrentThread() - before;

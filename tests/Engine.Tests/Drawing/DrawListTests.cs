@@ -70,7 +70,11 @@ public class DrawListTests
     [InlineData("one line", 1000, false, new[] { "one line" })]
     [InlineData("a b c d", 20, true, new[] { "a b", "c d" })]
     [InlineData("first\nsecond", 1000, true, new[] { "first", "second" })]
-    [InlineData("unbreakable", 10, true, new[] { "unbreakable" })]
+    // A word wider than the line is broken where it stops fitting, so that no line runs out of its box.
+    [InlineData("unbreakable", 20, true, new[] { "unbr", "eaka", "ble" })]
+    [InlineData("moved to /data/library.json today", 50, true, new[] { "moved to", "/data/libr", "ary.json", "today" })]
+    [InlineData("x", 1, true, new[] { "x" })]
+    [InlineData("unbreakable", 10, false, new[] { "unbreakable" })]
     public void TextLinesWrapAtWords(string text, float width, bool wrap, string[] expected)
     {
         // The fixed measure makes a 10-pixel font 5 pixels per character.

@@ -133,6 +133,74 @@ public class LayoutAndOverlayTests
         Assert.True(rect.Center.X - width / 2 >= 0 && rect.Y >= 0 && rect.Center.X + width / 2 <= 1280 && rect.Bottom <= 720, rect.ToString());
     }
 
+    private static readonly string _longText = string.Join(" ", Enumerable.Repeat("the game server did not answer in time,", 6)) + " try again.";
+
+    [Theory]
+    [InlineData(640, 300)]
+    [InlineData(1270, 700)]
+    [InlineData(0, 0)]
+    public void AFloatingTextWiderThanTheWindowWrapsOntoLinesThatAllLieInsideIt(float x, float y)
+    {
+        using var fx = new UiFixture();
+        var target = UiBuild.Element(fx.Root, "Target");
+        target.SetTopLeft(x, y, 10, 10);
+        FloatingTextService.For(fx.Scene).Show(_longText, target.Owner, new FloatingTextSettings());
+        fx.Host.Step();
+        var drawn = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == _longText);
+        var lines = TextLayout.Place(drawn, new FixedTextMeasurer());
+        Assert.True(lines.Count > 1, "the text is not wrapped");
+        foreach (var (line, at) in lines)
+        {
+            float width = new FixedTextMeasurer().Measure(line, drawn.FontSize).X;
+            Assert.True(at.X >= 0 && at.X + width <= 1280 && at.Y >= 0 && at.Y + drawn.FontSize <= 720, $"'{line}' at {at}, {width} wide");
+        }
+    }
+
+    [Fact]
+    public void AFloatingTextSitsOnABackdropThatCoversItsTextAndLetsClicksThrough()
+    {
+        using var fx = new UiFixture();
+        var clicks = new List<string>();
+        var button = fx.Button("Under", 540, 280, 200, 60, clicks);
+        FloatingTextService.For(fx.Scene).Show("Not enough coins", button.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, FloatSpeed = 0 });
+        fx.Host.Step();
+        var commands = fx.Host.LastFrame.Commands;
+        int text = commands.ToList().FindIndex(c => c.Text == "Not enough coins");
+        var (line, at) = Assert.Single(TextLayout.Place(commands[text], new FixedTextMeasurer()));
+        var extent = new RectF(at.X, at.Y, new FixedTextMeasurer().Measure(line, commands[text].FontSize).X, commands[text].FontSize);
+        Assert.Contains(commands.Take(text), c => c.Kind is DrawKind.Rect or DrawKind.Image && c.Layer == commands[text].Layer && c.Color.A >= 180
+            && c.Rect.X < extent.X && c.Rect.Right > extent.Right && c.Rect.Y < extent.Y && c.Rect.Bottom > extent.Bottom);
+
+        fx.Host.Click(640, 310);
+        Assert.Equal(["Under"], clicks);
+    }
+
+    [Fact]
+    public void AnErrorNoticeStaysWholeForSixSecondsUnlessAClickOnItDismissesIt()
+    {
+        using var fx = new UiFixture();
+        var target = UiBuild.Element(fx.Root, "Target");
+        target.SetTopLeft(600, 300, 80, 40);
+        var service = FloatingTextService.For(fx.Scene);
+        service.Show("The server did not answer.", target.Owner, FloatingTextSettings.ErrorNotice());
+        fx.Host.Advance(5.8f);
+        var drawn = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == "The server did not answer.");
+        Assert.Equal(255, drawn.Color.A);
+        fx.Host.Advance(1f);
+        Assert.DoesNotContain("The server did not answer.", fx.Host.LastFrame.Texts);
+
+        var clicks = new List<string>();
+        var button = fx.Button("Under", 540, 290, 200, 60, clicks);
+        service.Show("The server did not answer.", target.Owner, FloatingTextSettings.ErrorNotice());
+        fx.Host.Advance(1f);
+        var shown = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == "The server did not answer.");
+        fx.Host.Click(shown.Rect.Center);
+        fx.Host.Step();
+        Assert.DoesNotContain("The server did not answer.", fx.Host.LastFrame.Texts);
+        Assert.Empty(clicks); // the click went to the notice, not to the button under it
+        Assert.Empty(service.Active);
+    }
+
     [Theory]
     [InlineData(FloatAnimation.BigToSmall, 2f, 1f)]
     [InlineData(FloatAnimation.SmallToNormal, 0f, 1f)]

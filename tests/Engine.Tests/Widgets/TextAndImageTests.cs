@@ -49,6 +49,30 @@ public class TextAndImageTests
         Assert.Equal(UiText.Measure(c.Text, wanted, false, float.MaxValue, new FixedTextMeasurer()).X, text.PreferredSize.X);
     }
 
+    // The headless measure at size 20: ten units a character; the box is 100 wide.
+    [Theory]
+    [InlineData("Scout", false, "Scout")]                       // fits: drawn whole
+    [InlineData("Reconnaissance", false, "Reconnais…")]         // ten characters fit, the last one the ellipsis
+    [InlineData("Reconnaissance", true, "Reconnaissance")]      // wrapped texts are not cut
+    [InlineData("Reco\U0001F600nnaissance", false, "Reco\U0001F600nnai…")] // a pair counts as one and stays whole
+    public void ANameWiderThanItsBoxEndsInAnEllipsisInsideIt(string name, bool wrap, string drawn)
+    {
+        using var fx = new UiFixture();
+        var text = UiBuild.Text(fx.Root, "Name", name, 20);
+        text.Rect.SetTopLeft(10, 10, 100, 30);
+        text.Wrap = wrap;
+        text.Ellipsis = true;
+        fx.Host.Step();
+
+        var c = Assert.Single(fx.Host.LastFrame.Commands, c => c.Kind == DrawKind.Text);
+        Assert.Equal(drawn, c.Text);
+        if (!wrap) Assert.True(new FixedTextMeasurer().Measure(c.Text!, c.FontSize).X <= c.Rect.Width);
+        Assert.Equal(name, text.Text);
+        text.Rect.SetTopLeft(10, 10, 400, 30);
+        fx.Host.Step();
+        Assert.Equal(name, Assert.Single(fx.Host.LastFrame.Commands, c => c.Kind == DrawKind.Text).Text);
+    }
+
     [Fact]
     public void ATextCutInsideASurrogatePairKeepsThePairWhole()
     {

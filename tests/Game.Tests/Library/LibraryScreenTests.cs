@@ -100,6 +100,27 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
     }
 
+    [Fact]
+    public void ALongNameEndsInAnEllipsisInsideTheCardsTitleAndTheCurrentUnitRow()
+    {
+        const string longName = "Reconnaissance Platoon Leader Mark Two";
+        using var game = new LibraryScene(_data);
+        game.ClickCell(0); // the current unit
+        Rename(game, longName);
+        game.Host.Step();
+        Assert.Equal(longName, game.Details.Shown!.Name);
+
+        var m = game.Host.Scene.Services.Text;
+        foreach (var label in new[] { game.Details.Owner.Find("Title")!.GetTrait<UiText>()!, game.Startup.CurrentUnit!.SlotLabel! })
+        {
+            Assert.Contains(longName, label.Text);
+            var drawn = Assert.Single(game.Host.LastFrame.Commands, c => c.Kind == Engine.Drawing.DrawKind.Text && c.Rect == label.Rect.ScreenRect);
+            Assert.EndsWith("…", drawn.Text);
+            Assert.Single(Engine.Drawing.TextLayout.Lines(drawn.Text!, drawn.Rect.Width, drawn.FontSize, drawn.Wrap, m));
+            Assert.True(m.Measure(drawn.Text!, drawn.FontSize).X <= drawn.Rect.Width, $"'{drawn.Text}' runs out of {drawn.Rect}");
+        }
+    }
+
     [Theory]
     [InlineData("Hunter", LibraryMessages.NameTaken)]
     [InlineData("hunter", LibraryMessages.NameClashesInCase)]

@@ -314,6 +314,33 @@ public sealed class FirstScreenMessageTests : IDisposable
     }
 
     [Fact]
+    public void AStartupNoticeOfTwoDamagedFilesIsShownWholeInsideItsBoxAndTheWindow()
+    {
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        string preferences = Path.Combine(_data, "preferences.json");
+        File.WriteAllText(preferences, "{\"volume\":{\"t\":\"float\",\"v\":0.5}");
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            DataFolder = _data,
+            Preferences = new Engine.Platform.FilePreferences(preferences, new Engine.EngineLog()),
+        });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        Assert.True(host.StepUntil(() => installer.Finished));
+        host.Step(2);
+
+        var notice = host.Scene.FindTrait<StartupNotice>()!;
+        Assert.Contains("preferences.damaged.json", notice.Shown);
+        AssertWhole(notice.Message!);
+        var box = notice.Box!.GetTrait<UiRect>()!.ScreenRect;
+        var close = notice.Box.Find("Close")!.GetTrait<UiRect>()!.ScreenRect;
+        var message = notice.Message!.Rect.ScreenRect;
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= 1280 && box.Bottom <= 720, $"the box {box} leaves the window");
+        Assert.True(message.Bottom <= close.Y, $"the message {message} runs under the close button {close}");
+    }
+
+    [Fact]
     public void AProgramLoadErrorIsShownWholeInTheProcessPanel()
     {
         using var fx = new Gridbots.Game.Tests.Editor.Process.ProcessFixture();

@@ -179,4 +179,9 @@ public static class ProcessTexts
 
     /// <summary>Label of the inspector's close button.</summary>
     public const string CloseLabel = "\u00D7";
+
+    /// <summary>Tooltips of the add-kind buttons of a step row and of the inspector's close button.</summary>
+    public const string AddConditionTooltip = "Add a condition";
+    public const string AddActionTooltip = "Add an action";
+    public const string CloseTooltip = "Close";
 }

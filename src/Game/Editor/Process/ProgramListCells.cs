@@ -91,20 +91,22 @@ public sealed class ProgramBlockCell : ProgramListCell
         foreach (var kind in block.Conditions.Keys)
         {
             var chip = MakeChip(ConditionRelay, ProcessParts.ConditionChipIconPath,
-                ProcessParts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind));
+                ProcessParts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind), ProgramBlock.OptionText(kind));
             chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Conditions, kind, default);
         }
         foreach (var kind in block.Actions.Keys)
         {
             var chip = MakeChip(ActionRelay, ProcessParts.ActionChipIconPath,
-                ProcessParts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind));
+                ProcessParts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind), ProgramBlock.OptionText(kind));
             chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Actions, default, kind);
         }
     }
 
-    private SceneObject MakeChip(ClickRelayItem relay, string iconPath, string sprite)
+    // A chip shows only its kind's picture: the kind's name is its tooltip.
+    private SceneObject MakeChip(ClickRelayItem relay, string iconPath, string sprite, string name)
     {
         var chip = relay.CreateCopy().Owner;
+        UiTooltip.Set(chip, name);
         if (chip.Find(iconPath)?.GetTrait<UiImage>() is { } icon)
         {
             // A kind whose picture is missing shows the chip's colour alone.

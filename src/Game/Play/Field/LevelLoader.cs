@@ -172,10 +172,11 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
         if (BusyIndicator.Of(StatusAnchor) is { IsShowing: true } busy) busy.Hide();
     }
 
+    /// <summary>Tells the player why the match cannot go on: an error notice that stays until dismissed, or six seconds.</summary>
     internal void ShowText(string text)
     {
         if (StatusAnchor == null || Scene == null) return;
-        FloatingTextService.For(Scene).Show(text, StatusAnchor, PlayFieldController.FloatingTextSettingsFor(TextOffset, FloatingTextTemplate));
+        FloatingTextService.For(Scene).Show(text, StatusAnchor, FloatingTextSettings.ErrorNotice(36, FloatingTextTemplate, TextOffset));
     }
 
     // ----- normalisation -----

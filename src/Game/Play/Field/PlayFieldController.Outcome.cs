@@ -79,7 +79,7 @@ public sealed partial class PlayFieldController
         yield return balanceRequest;
         if (balanceRequest.Balance is not int balance)
         {
-            if (balanceRequest.Reply is { Unreachable: true } reply && serial == _matchSerial) ShowText(reply.NoticeText!, 0);
+            if (balanceRequest.Reply is { Unreachable: true } reply && serial == _matchSerial) ShowError(reply.NoticeText!, 0);
             yield break;
         }
         if (serial != _matchSerial)
@@ -110,7 +110,7 @@ public sealed partial class PlayFieldController
         if (!request.Succeeded)
         {
             // A refusal shows nothing; a server out of reach is told, as the stake stays unpaid.
-            if (request.Reply is { Unreachable: true } reply) ShowText(reply.NoticeText!, -TextOffset);
+            if (request.Reply is { Unreachable: true } reply) ShowError(reply.NoticeText!, -TextOffset);
             yield break;
         }
         profile.SetNumber(ServiceInt.Create(balance - stake));
@@ -150,7 +150,7 @@ public sealed partial class PlayFieldController
         yield return host.StartRoutine(request);
         if (serial != _matchSerial || Stake == -1) yield break;
         BusyIndicator.Of(StatusAnchor)?.Hide();
-        ShowText(request.Reply?.Unreachable == true ? GameServerTexts.Unreachable : FieldTexts.SettlementRefused, 0);
+        ShowError(request.Reply?.Unreachable == true ? GameServerTexts.Unreachable : FieldTexts.SettlementRefused, 0);
     }
 
     /// <summary>The settlement's reply for the current match: its stake and slot 1's opponent.</summary>
@@ -159,7 +159,7 @@ public sealed partial class PlayFieldController
 
     private void Settle(string? name, int value, int stake, string? opponentName)
     {
-        if (name == GameWireValues.SettlementRefusedName) ShowText(FieldTexts.SettlementRefused, 0);
+        if (name == GameWireValues.SettlementRefusedName) ShowError(FieldTexts.SettlementRefused, 0);
         else
         {
             StatusAnchor?.GetTrait<ResultReporter>()?.ReportResult(name, value);
@@ -188,6 +188,13 @@ public sealed partial class PlayFieldController
         var settings = FloatingTextSettingsFor(offset, FloatingTextTemplate);
         settings.HoldTime = ResultHoldSeconds;
         FloatingTextService.For(World).Show(text, StatusAnchor, settings);
+    }
+
+    /// <summary>An error notice over the status anchor: it stays until the player dismisses it, or six seconds.</summary>
+    private void ShowError(string text, float offset)
+    {
+        if (StatusAnchor == null) return;
+        FloatingTextService.For(World).Show(text, StatusAnchor, FloatingTextSettings.ErrorNotice(36, FloatingTextTemplate, offset));
     }
 
     internal static FloatingTextSettings FloatingTextSettingsFor(float offset, SceneObject? template) => new()

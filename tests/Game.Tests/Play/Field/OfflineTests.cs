@@ -115,6 +115,9 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         Assert.True(Down(rig.Busy));
         Assert.False(rig.Screen.PlayField.ActiveSelf);
         Assert.Contains(GameServerTexts.Unreachable, rig.Texts);
+        // An error notice stays for the player to read it, unless they dismiss it.
+        rig.Host.Advance(5f);
+        Assert.Contains(GameServerTexts.Unreachable, rig.Host.LastFrame.Texts);
         Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Drawing;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.App;
+using Gridbots.Game.Editor.Grid;
+using Gridbots.Game.Library;
+using Gridbots.Game.Scenes;
+using Gridbots.Game.Tests.App;
+using Gridbots.Game.Tests.Net.Game;
+using Gridbots.Game.Widgets;
+
+namespace Gridbots.Game.Tests.Scenes;
+
+/// <summary>What the player can click on the first screen shows it under the pointer.</summary>
+[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+public sealed class ScreenHoverTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-hover-" + Guid.NewGuid().ToString("N"));
+    private readonly GameServerScope _server = new("http://127.0.0.1:9");
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    // The colours of the pictures and rectangles drawn within an element's rectangle, in draw order.
+    private static List<Rgba> Faces(HeadlessHost host, RectF rect) => host.LastFrame.Commands
+        .Where(c => c.Kind is DrawKind.Image or DrawKind.Rect && rect.Contains(c.Rect.Center) && c.Rect.Width >= rect.Width / 2)
+        .Select(c => c.Color).ToList();
+
+    [Theory]
+    [InlineData("library cell")]
+    [InlineData("grid cell")]
+    [InlineData("option menu row")]
+    [InlineData("play button")]
+    public void AnElementUnderThePointerIsDrawnOtherwiseThanWhenThePointerIsAway(string what)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        GameScenes.Build(host.Scene);
+        var installer = host.Scene.FindTrait<ContentInstaller>()!;
+        StartupFixture.StepUntil(host, () => installer.Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Step(5);
+        var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
+        var cells = grid.CellParent!.Owner.Children.Where(c => c.GetTrait<BlockCellPicker>() != null).ToList();
+        UiRect target;
+        switch (what)
+        {
+            case "library cell":
+                target = host.Scene.FindTrait<LibraryStartup>()!.Grid!.VisibleHolders.First().Root;
+                break;
+            case "grid cell":
+                target = cells[0].GetTrait<UiRect>()!;
+                break;
+            case "option menu row":
+                var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
+                host.Click(cells[free.Row * grid.GridSize + free.Column].GetTrait<UiRect>()!.ScreenRect.Center).Step(2);
+                var menu = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
+                target = menu.VisibleHolders.First().Content!.Owner.GetTrait<UiRect>()!;
+                break;
+            default:
+                target = host.Scene.Find(SceneParts.HomeCanvas + "/Header/PlayButton")!.GetTrait<UiRect>()!;
+                break;
+        }
+        var rect = target.ScreenRect;
+        host.PointerMove(new Vector2(2, 717)).Step();
+        var away = Faces(host, rect);
+        host.PointerMove(rect.Center).Step();
+        var over = Faces(host, rect);
+
+        Assert.NotEmpty(over);
+        Assert.NotEqual(away, over);
+        Assert.Contains(over, c => !away.Contains(c));
+    }
+}
