@@ -1,21 +1,26 @@
 #!/usr/bin/env bash
 # Builds Gridbots and starts the game with its own local game server.
 #
-#   bash scripts/run.sh [--no-build] [game options...]
+#   bash scripts/run.sh [--no-build | --build-only] [game options...]
 #
 # The local server keeps its SQLite database in the `server/` folder of the game's data folder, listens on a free
 # loopback port, writes its log to `server.log` in the data folder, and is stopped when the game exits. With
 # `--server URL` (or $GRIDBOTS_SERVER) the game uses that server and none is started. A server that cannot start
 # is reported in one line and the game starts all the same, offline. Every other argument goes to the game;
-# `--no-build` skips the build (the binaries must be built already).
+# `--no-build` skips the build (the binaries must be built already); `--build-only` builds and starts nothing.
 set -uo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 build=1
+start=1
 args=()
 for a in "$@"; do
-  if [ "$a" = "--no-build" ]; then build=0; else args+=("$a"); fi
+  case "$a" in
+    --no-build) build=0 ;;
+    --build-only) start=0 ;;
+    *) args+=("$a") ;;
+  esac
 done
 
 # The value of the first `OPTION VALUE` pair with a non-empty value, as the game reads its options.
@@ -49,6 +54,7 @@ if [ "$build" = 1 ]; then
   fi
 fi
 [ -f "$game_dll" ] || { echo "gridbots: the game is not built ($game_dll); run without --no-build" >&2; exit 1; }
+[ "$start" = 1 ] || exit 0
 
 server_pid=""
 watch_pid=""
