@@ -40,19 +40,26 @@ elif [ -n "${XDG_DATA_HOME:-}" ] && [ "${XDG_DATA_HOME:0:1}" = "/" ]; then data=
 else data="${HOME:?}/.local/share/gridbots"
 fi
 
-game_dll="$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll"
+# The game runs from a ReadyToRun publish: its code is compiled ahead, so that the start does not wait for the
+# compiler. With --no-build the Debug build (`dotnet build`) is run instead when it is the newer of the two.
+game_dll="$root/src/Desktop/bin/Release/net10.0/linux-x64/publish/Gridbots.Desktop.dll"
+debug_dll="$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll"
 server_dll="$root/servers/GameServer/bin/Debug/net10.0/Gridbots.GameServer.dll"
 server_ok=1
 if [ "$build" = 1 ]; then
-  if ! dotnet build "$root/src/Desktop/Desktop.csproj" -nologo -v q -clp:NoSummary; then
+  if ! dotnet publish "$root/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained false \
+      -p:PublishReadyToRun=true -nologo -v q -clp:NoSummary; then
     echo "gridbots: the game did not build" >&2
     exit 1
   fi
+  # The publish just made is the one a later --no-build runs, even where the Debug build was made after it.
+  touch "$game_dll"
   if ! dotnet build "$root/servers/GameServer/GameServer.csproj" -nologo -v q -clp:NoSummary >/dev/null 2>&1; then
     echo "gridbots: the local game server did not build; the game starts offline" >&2
     server_ok=0
   fi
 fi
+if [ "$build" = 0 ] && [ -f "$debug_dll" ] && { [ ! -f "$game_dll" ] || [ "$debug_dll" -nt "$game_dll" ]; }; then game_dll=$debug_dll; fi
 [ -f "$game_dll" ] || { echo "gridbots: the game is not built ($game_dll); run without --no-build" >&2; exit 1; }
 [ "$start" = 1 ] || exit 0
 
