@@ -17,7 +17,7 @@ namespace Gridbots.Desktop;
 /// player needs it rather than in those frames. It has a scene, a data folder (a temporary one, with copies of
 /// the starting units' documents) and a log of its own, and talks to no server; a failure only ends the warm-up.
 /// </summary>
-public static class StartWarmup
+public static partial class StartWarmup
 {
     /// <summary>The frames played: the match's start and its first second.</summary>
     public const int Frames = 60;
@@ -27,10 +27,34 @@ public static class StartWarmup
 
     public static Thread Start(InstallFolder install)
     {
-        var thread = new Thread(() => Run(install)) { IsBackground = true, Name = "start warm-up" };
+        var thread = new Thread(() =>
+        {
+            YieldToOtherThreads();
+            Run(install);
+        }) { IsBackground = true, Name = "start warm-up" };
         thread.Start();
         return thread;
     }
+
+    /// <summary>
+    /// Gives the calling thread alone a lower scheduling priority (nice 10) on Linux, so that on a busy machine the
+    /// warm-up takes the cores the window's own start leaves over rather than the window's.
+    /// </summary>
+    private static void YieldToOtherThreads()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = SetPriority(PriorityOfProcess, GetThreadId(), 10); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // On Linux a thread id given as the process of setpriority sets that thread alone.
+    private const int PriorityOfProcess = 0;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int GetThreadId();
 
     /// <summary>
     /// Opens the unit and plays the match, with its data folder in <paramref name="tempRoot"/> (the system's
