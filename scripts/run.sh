@@ -114,7 +114,8 @@ elif [ "$server_ok" = 1 ]; then
     port=$(free_port)
     if [ -n "$port" ]; then
       # The server and the game start together; the game's requests fail as offline until the server listens.
-      dotnet "$server_dll" --urls "http://127.0.0.1:$port" --data "$data/server" >"$log" 2>&1 &
+      # The server runs at a lower priority, so that on a busy machine it does not slow the window's start.
+      nice -n 10 dotnet "$server_dll" --urls "http://127.0.0.1:$port" --data "$data/server" >"$log" 2>&1 &
       server_pid=$!
       game_args+=(--server "http://127.0.0.1:$port")
       # Reports, in one line, a server that ends or does not listen within 30 s.
@@ -129,7 +130,7 @@ elif [ "$server_ok" = 1 ]; then
       watch_pid=$!
     else
       # Without python3 to find a free port, the server takes one itself and the game waits for its address.
-      dotnet "$server_dll" --urls "http://127.0.0.1:0" --data "$data/server" >"$log" 2>&1 &
+      nice -n 10 dotnet "$server_dll" --urls "http://127.0.0.1:0" --data "$data/server" >"$log" 2>&1 &
       server_pid=$!
       address=""
       for _ in $(seq 1 600); do
