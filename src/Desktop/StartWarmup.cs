@@ -22,6 +22,12 @@ public static partial class StartWarmup
     /// <summary>The frames played: the match's start and its first second.</summary>
     public const int Frames = 60;
 
+    /// <summary>The start of the name of each warm-up's data folder.</summary>
+    public const string FolderPrefix = "gridbots-warmup-";
+
+    /// <summary>A warm-up's folder older than this was left by a process that was killed: the next warm-up removes it.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
     /// <summary>The two starting units that play.</summary>
     public static readonly string[] Units = ["Hunter", "Guard"];
 
@@ -63,7 +69,9 @@ public static partial class StartWarmup
     /// </summary>
     public static int Run(InstallFolder install, string? tempRoot = null)
     {
-        string data = Path.Combine(tempRoot ?? Path.GetTempPath(), "gridbots-warmup-" + Guid.NewGuid().ToString("N"));
+        tempRoot ??= Path.GetTempPath();
+        RemoveStale(tempRoot);
+        string data = Path.Combine(tempRoot, FolderPrefix + Guid.NewGuid().ToString("N"));
         // A process that ends during the warm-up still removes its folder.
         EventHandler remove = (_, _) => Remove(data);
         AppDomain.CurrentDomain.ProcessExit += remove;
@@ -108,6 +116,16 @@ public static partial class StartWarmup
             Remove(data);
             AppDomain.CurrentDomain.ProcessExit -= remove;
         }
+    }
+
+    private static void RemoveStale(string tempRoot)
+    {
+        try
+        {
+            foreach (var folder in new DirectoryInfo(tempRoot).EnumerateDirectories(FolderPrefix + "*"))
+                if (DateTime.UtcNow - folder.LastWriteTimeUtc > StaleAfter) Remove(folder.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void Remove(string folder)

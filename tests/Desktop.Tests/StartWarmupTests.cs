@@ -19,4 +19,18 @@ public sealed class StartWarmupTests : IDisposable
         Assert.Equal(StartWarmup.Units.Length, units);
         Assert.Empty(Directory.EnumerateFileSystemEntries(_temp));
     }
+
+    [Fact]
+    public void AFolderLeftByAKilledWarmUpIsRemovedByTheNextOneAndARecentOneIsLeftAlone()
+    {
+        var install = new InstallFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var stale = Directory.CreateDirectory(Path.Combine(_temp, StartWarmup.FolderPrefix + "left", "Items"));
+        File.WriteAllText(Path.Combine(stale.FullName, "Hunter.layout.json"), "{}");
+        stale.Parent!.LastWriteTimeUtc = DateTime.UtcNow - StartWarmup.StaleAfter - TimeSpan.FromMinutes(1);
+        string running = Directory.CreateDirectory(Path.Combine(_temp, StartWarmup.FolderPrefix + "running")).FullName;
+
+        StartWarmup.Run(install, _temp);
+
+        Assert.Equal([running], Directory.GetDirectories(_temp));
+    }
 }
