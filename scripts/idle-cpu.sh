@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Measures what an unchanged screen with no input costs: the CPU seconds the built game spends on its first screen
 # (the workshop, after its start-up has finished) against a bare Raylib window of the same size drawing one text
-# at 60 frames a second (bench/IdleWindow), each in a virtual screen of its own, for the same fixed time. Runs
+# at 60 frames a second (bench/BareWindow), each in a virtual screen of its own, for the same fixed time. Runs
 # alternate, game then bare window, and the median of each is reported, for the program alone and with its
 # virtual screen's server (which receives every drawn picture). No input is sent; nothing leaves the machine.
 # Needs Xvfb and a built tree (`dotnet build Gridbots.slnx`). Every process it starts is ended by it. Further
@@ -14,7 +14,7 @@ runs=${1:-5}
 seconds=${2:-10}
 shift 2 2>/dev/null || shift $#
 settle=3
-bare_dll="$root/bench/IdleWindow/bin/Debug/net10.0/Gridbots.IdleWindow.dll"
+bare_dll="$root/bench/BareWindow/bin/Debug/net10.0/Gridbots.BareWindow.dll"
 games=("$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll" "$@")
 for f in "${games[@]}" "$bare_dll"; do
   [ -f "$f" ] || { echo "not built: $f (dotnet build Gridbots.slnx)" >&2; exit 1; }
@@ -48,14 +48,13 @@ one() {
   if [ "$kind" = game ]; then
     GRIDBOTS_STARTUP_TIMES="$times" dotnet "$game_dll" --data "$work/data" >"$out" 2>&1 &
   else
-    dotnet "$bare_dll" >"$out" 2>&1 &
+    GRIDBOTS_STARTUP_TIMES="$times" dotnet "$bare_dll" >"$out" 2>&1 &
   fi
   prog_pid=$!
   # Up to 60 s for the first frame that takes input (the game's, after its start-up; the bare window's first).
   local ready=""
   for _ in $(seq 1 6000); do
-    if [ "$kind" = game ]; then grep -q '^first-input-frame ' "$times" 2>/dev/null && ready=1
-    else grep -q '^idle window ready' "$out" 2>/dev/null && ready=1; fi
+    grep -q '^first-input-frame ' "$times" 2>/dev/null && ready=1
     [ -n "$ready" ] && break
     kill -0 "$prog_pid" 2>/dev/null || break
     sleep 0.01

@@ -1,21 +1,26 @@
 #!/usr/bin/env bash
 # Builds Gridbots and starts the game with its own local game server.
 #
-#   bash scripts/run.sh [--no-build] [game options...]
+#   bash scripts/run.sh [--no-build | --build-only] [game options...]
 #
 # The local server keeps its SQLite database in the `server/` folder of the game's data folder, listens on a free
 # loopback port, writes its log to `server.log` in the data folder, and is stopped when the game exits. With
 # `--server URL` (or $GRIDBOTS_SERVER) the game uses that server and none is started. A server that cannot start
 # is reported in one line and the game starts all the same, offline. Every other argument goes to the game;
-# `--no-build` skips the build (the binaries must be built already).
+# `--no-build` skips the build (the binaries must be built already); `--build-only` builds and starts nothing.
 set -uo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 build=1
+start=1
 args=()
 for a in "$@"; do
-  if [ "$a" = "--no-build" ]; then build=0; else args+=("$a"); fi
+  case "$a" in
+    --no-build) build=0 ;;
+    --build-only) start=0 ;;
+    *) args+=("$a") ;;
+  esac
 done
 
 # The value of the first `OPTION VALUE` pair with a non-empty value, as the game reads its options.
@@ -35,20 +40,28 @@ elif [ -n "${XDG_DATA_HOME:-}" ] && [ "${XDG_DATA_HOME:0:1}" = "/" ]; then data=
 else data="${HOME:?}/.local/share/gridbots"
 fi
 
-game_dll="$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll"
+# The game runs from a ReadyToRun publish: its code is compiled ahead, so that the start does not wait for the
+# compiler. With --no-build the Debug build (`dotnet build`) is run instead when it is the newer of the two.
+game_dll="$root/src/Desktop/bin/Release/net10.0/linux-x64/publish/Gridbots.Desktop.dll"
+debug_dll="$root/src/Desktop/bin/Debug/net10.0/Gridbots.Desktop.dll"
 server_dll="$root/servers/GameServer/bin/Debug/net10.0/Gridbots.GameServer.dll"
 server_ok=1
 if [ "$build" = 1 ]; then
-  if ! dotnet build "$root/src/Desktop/Desktop.csproj" -nologo -v q -clp:NoSummary; then
+  if ! dotnet publish "$root/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained false \
+      -p:PublishReadyToRun=true -nologo -v q -clp:NoSummary; then
     echo "gridbots: the game did not build" >&2
     exit 1
   fi
+  # The publish just made is the one a later --no-build runs, even where the Debug build was made after it.
+  touch "$game_dll"
   if ! dotnet build "$root/servers/GameServer/GameServer.csproj" -nologo -v q -clp:NoSummary >/dev/null 2>&1; then
     echo "gridbots: the local game server did not build; the game starts offline" >&2
     server_ok=0
   fi
 fi
+if [ "$build" = 0 ] && [ -f "$debug_dll" ] && { [ ! -f "$game_dll" ] || [ "$debug_dll" -nt "$game_dll" ]; }; then game_dll=$debug_dll; fi
 [ -f "$game_dll" ] || { echo "gridbots: the game is not built ($game_dll); run without --no-build" >&2; exit 1; }
+[ "$start" = 1 ] || exit 0
 
 server_pid=""
 watch_pid=""
@@ -101,7 +114,8 @@ elif [ "$server_ok" = 1 ]; then
     port=$(free_port)
     if [ -n "$port" ]; then
       # The server and the game start together; the game's requests fail as offline until the server listens.
-      dotnet "$server_dll" --urls "http://127.0.0.1:$port" --data "$data/server" >"$log" 2>&1 &
+      # The server runs at a lower priority, so that on a busy machine it does not slow the window's start.
+      nice -n 10 dotnet "$server_dll" --urls "http://127.0.0.1:$port" --data "$data/server" >"$log" 2>&1 &
       server_pid=$!
       game_args+=(--server "http://127.0.0.1:$port")
       # Reports, in one line, a server that ends or does not listen within 30 s.
@@ -116,7 +130,7 @@ elif [ "$server_ok" = 1 ]; then
       watch_pid=$!
     else
       # Without python3 to find a free port, the server takes one itself and the game waits for its address.
-      dotnet "$server_dll" --urls "http://127.0.0.1:0" --data "$data/server" >"$log" 2>&1 &
+      nice -n 10 dotnet "$server_dll" --urls "http://127.0.0.1:0" --data "$data/server" >"$log" 2>&1 &
       server_pid=$!
       address=""
       for _ in $(seq 1 600); do

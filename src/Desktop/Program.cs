@@ -25,6 +25,8 @@ public static class Program
         var install = InstallFolder.NextToBinary();
         var services = PlatformServices.ForDesktop(DataFolder.Resolve(args), install, log);
         times.Mark("services");
+        // The code of the first screen and of a first match is compiled on another core while the window opens.
+        StartWarmup.Start(install);
         using var window = new DesktopWindow(services, options);
         times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };

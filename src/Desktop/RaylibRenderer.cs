@@ -7,15 +7,22 @@ using Raylib_cs;
 
 namespace Gridbots.Desktop;
 
-/// <summary>Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size.</summary>
+/// <summary>
+/// Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size. A size is first
+/// loaded with the printable ASCII glyphs only (a fifth of the whole set, so a fifth of the time), and with the
+/// whole set once a text of that size needs another glyph; both draw ASCII the same.
+/// </summary>
 public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 {
     public const string FontPath = "Fonts/DejaVuSans.ttf";
     private static readonly int[] _codepoints = BuildCodepoints();
+    private static readonly int[] _asciiCodepoints = [.. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1)];
+    private const int FirstAscii = 32, LastAscii = 126;
     private readonly IResourceStore _resources;
     private readonly EngineLog _log;
     private readonly string _fontFile;
     private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<int, Font> _asciiFonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private Shader? _cutoffShader;
     private int _cutoffLocation = -1;
@@ -49,7 +56,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     public Vector2 Measure(string text, float fontSize)
     {
         if (text.Length == 0) return new Vector2(0, fontSize);
-        var font = FontFor(fontSize);
+        var font = FontFor(fontSize, text);
         return Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize));
     }
 
@@ -171,7 +178,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     private void DrawText(in DrawCommand c, Color colour)
     {
         if (string.IsNullOrEmpty(c.Text)) return;
-        var font = FontFor(c.FontSize);
+        var font = FontFor(c.FontSize, c.Text);
         float spacing = Spacing(c.FontSize);
         foreach (var (line, pos) in TextLayout.Place(c, this))
         {
@@ -188,15 +195,20 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 
     private static float Spacing(float size) => size / 20f;
 
-    private Font FontFor(float size)
+    /// <summary>The font of a size that has every glyph of <paramref name="text"/>, loaded on first use.</summary>
+    private Font FontFor(float size, string text)
     {
         int px = Math.Clamp((int)MathF.Round(size), 6, 160);
         if (_fonts.TryGetValue(px, out var font)) return font;
+        // Control characters (line ends) are drawn by no font; every other glyph beyond ASCII needs the whole set.
+        bool ascii = !text.AsSpan().ContainsAnyExceptInRange((char)0, (char)LastAscii);
+        if (ascii && _asciiFonts.TryGetValue(px, out font)) return font;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, _codepoints, _codepoints.Length) : Raylib.GetFontDefault();
+        int[] codepoints = ascii ? _asciiCodepoints : _codepoints;
+        font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[px] = font;
-        StartupTimes.Current.AddSpan("font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        (ascii ? _asciiFonts : _fonts)[px] = font;
+        StartupTimes.Current.AddSpan(ascii ? "font-ascii" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return font;
     }
 
@@ -247,11 +259,12 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 
     public void Dispose()
     {
-        if (File.Exists(_fontFile)) foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        if (File.Exists(_fontFile)) foreach (var f in _fonts.Values.Concat(_asciiFonts.Values)) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         if (_cutoffShader is Shader cs) Raylib.UnloadShader(cs);
         _cutoffShader = null;
         _fonts.Clear();
+        _asciiFonts.Clear();
         _textures.Clear();
     }
 }

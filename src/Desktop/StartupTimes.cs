@@ -56,6 +56,8 @@ public sealed class StartupTimes
     {
         if (!Enabled) return;
         Mark(ReadyMark);
+        // The code compiled on first use up to here, on every thread: its time and the number of methods.
+        _spans["jit"] = ((int)System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
         _written = true;
         var lines = new[] { "pid " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) }.Concat(_marks.Select(m => m.Name + " " +
             ((m.At - DateTime.UnixEpoch).TotalSeconds).ToString("F6", CultureInfo.InvariantCulture)));

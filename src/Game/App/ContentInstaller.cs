@@ -126,16 +126,11 @@ public sealed class ContentInstaller : Trait
             yield break;
         }
 
-        var libraryRead = ReadInstalled(StorageFiles.LibrarySourcePath);
-        yield return Wait.For(libraryRead);
-        var starting = libraryRead.Result;
-        var provided = new HashSet<string>(StringComparer.Ordinal);
-        string? startingProblem = starting.Ok ? null : starting.Error;
-        if (starting.Ok)
-        {
-            try { provided.UnionWith(LibraryIndex.ReadItemNames(starting.Text)); }
-            catch (JsonException e) { startingProblem = JsonErrorText.Readable(e); }
-        }
+        // One wait for the whole starting set: the reads of its documents start as soon as the starting library
+        // is read, so that a first start copies everything on the frame after this one.
+        var startingRead = ReadStartingSet(World.Services.Install);
+        yield return Wait.For(startingRead);
+        var (starting, provided, startingProblem, prefetched) = startingRead.Result;
         if (startingProblem != null)
             World.Log.Error($"The starting item library {InstallPath(StorageFiles.LibrarySourcePath)} cannot be used: {startingProblem}");
 
@@ -166,10 +161,10 @@ public sealed class ContentInstaller : Trait
             copies.Add((StorageFiles.SignInSourcePath, AccountTexts.SignInRecordName));
         FilesToCopy += copies.Count;
 
-        // The reads go out together and are waited for once, so a first start does not spend a frame on each file;
-        // the writes then follow in order on the main thread.
-        var reads = copies.Select(c => ReadInstalled(c.Source)).ToList();
-        if (reads.Count > 0) yield return Wait.For(Task.WhenAll(reads));
+        // The reads were made with the starting library's; any other goes out now, all are waited for once, so a
+        // first start does not spend a frame on each file. The writes then follow in order on the main thread.
+        var reads = copies.Select(c => prefetched.TryGetValue(c.Source, out var read) ? read : ReadInstalled(c.Source)).ToList();
+        if (reads.Any(r => !r.IsCompleted)) yield return Wait.For(Task.WhenAll(reads));
         for (int i = 0; i < copies.Count; i++)
         {
             var (source, target) = copies[i];
@@ -199,6 +194,42 @@ public sealed class ContentInstaller : Trait
     }
 
     private Task<FileReadResult> ReadInstalled(string sourcePath) => World.Services.Install.ReadAsync(InstallPath(sourcePath));
+
+    /// <summary>
+    /// The install folder's starting library, the names of its items (or why it cannot be used), and the reads,
+    /// by source path, of the sign-in record and of the two documents of every item whose name makes files.
+    /// </summary>
+    private sealed record StartingSet(FileReadResult Library, HashSet<string> Provided, string? Problem,
+        Dictionary<string, Task<FileReadResult>> Reads);
+
+    /// <summary>Reads the starting set off the main thread; it touches nothing of the scene or the data folder.</summary>
+    private static async Task<StartingSet> ReadStartingSet(InstallFolder install)
+    {
+        var library = await install.ReadAsync(install.Root + StorageFiles.LibrarySourcePath).ConfigureAwait(false);
+        var provided = new HashSet<string>(StringComparer.Ordinal);
+        string? problem = library.Ok ? null : library.Error;
+        if (library.Ok)
+        {
+            try { provided.UnionWith(LibraryIndex.ReadItemNames(library.Text)); }
+            catch (JsonException e) { problem = JsonErrorText.Readable(e); }
+        }
+        var reads = new Dictionary<string, Task<FileReadResult>>(StringComparer.Ordinal);
+        void Read(string source)
+        {
+            if (!reads.ContainsKey(source)) reads[source] = install.ReadAsync(install.Root + source);
+        }
+        foreach (string name in provided)
+        {
+            // A name that would lead out of the items folder is skipped here and reported by the copy.
+            try { LocalFileStore.CheckNamePart(name); }
+            catch (FileStoreException) { continue; }
+            Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix);
+            Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix);
+        }
+        Read(StorageFiles.SignInSourcePath);
+        await Task.WhenAll(reads.Values).ConfigureAwait(false);
+        return new StartingSet(library, provided, problem, reads);
+    }
 
     private string InstallPath(string sourcePath) => World.Services.Install.Root + sourcePath;
 

@@ -10,8 +10,11 @@ namespace Gridbots.Game.Play.Units;
 /// </summary>
 public static class MathUtil
 {
-    /// <summary>The one generator of the process, seeded differently on every run. Main thread only.</summary>
-    public static Random SharedRandom { get; } = new(Guid.NewGuid().GetHashCode());
+    /// <summary>
+    /// The one generator of the process, seeded differently on every run. Safe on any thread: the desktop game's
+    /// start warm-up plays on a thread of its own while the player's scene runs.
+    /// </summary>
+    public static Random SharedRandom => Random.Shared;
 
     // Removed from the hyphenated hex digest so that the result is plain hex digits.
     private const string DigestSeparator = "-";
