@@ -100,16 +100,17 @@ public class LimitTests
     [Fact]
     public async Task OneRequestsPatternMatchesShareOneBudgetAndARequestThatSpendsItIsRefused()
     {
-        await using var server = await TestServer.StartAsync(Backends.Sqlite, baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { PatternBudgetMs = 50 } });
+        await using var server = await TestServer.StartAsync(Backends.Sqlite, baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { PatternBudgetMs = 150 } });
         string table = "t" + Guid.NewGuid().ToString("N")[..8];
-        // Each match of this pattern against the text backtracks for some milliseconds, well under the budget;
-        // thirty of them in one request are not.
-        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.RecordsPathPrefix + table, new JsonObject { ["s"] = new string('a', 21) + "b" })).Status);
+        // Each match of this pattern against the text backtracks for some milliseconds, far under the budget (also
+        // on a loaded machine); the 32 of one request, the most a where clause may hold, are not.
+        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.RecordsPathPrefix + table, new JsonObject { ["s"] = new string('a', 23) + "b" })).Status);
         var slow = new JsonObject { ["s"] = new JsonObject { [ServiceWireTexts.OperatorPattern] = "^(a|aa)+$" } };
+        await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, (JsonObject)slow.DeepClone())); // the pattern's first use builds it
         var one = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, slow));
         Assert.Equal(200, one.Status);
 
-        var many = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, AnyOf(Enumerable.Range(0, 30).Select(_ => (JsonObject)slow.DeepClone()))));
+        var many = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, AnyOf(Enumerable.Range(0, 32).Select(_ => (JsonObject)slow.DeepClone()))));
         Assert.Equal(400, many.Status);
         Assert.Contains("pattern", (string)many.Json![GameWireKeys.Error]!);
     }
