@@ -237,7 +237,7 @@ public sealed class MatchScreen
         }
         // One unit of kind 0 is played for a stake, as the start button's loader decides: said before it is pressed.
         if (StakeNotice != null)
-            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == 0 ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
+            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == (int)LibraryItemKind.Local ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
     }
 
     private static SceneObject ActionButton(SceneObject parent, string name, string label, Vector2 offset, Rgba colour, Rgba textColour)
