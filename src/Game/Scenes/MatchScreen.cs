@@ -59,7 +59,7 @@ public static class MatchScreenTexts
 /// </summary>
 public sealed class MatchScreen
 {
-    private const float RowHeight = 56, SwatchSize = 36;
+    private const float RowHeight = 56, RowBodyHeight = 48, SwatchSize = 36;
 
     /// <summary>
     /// The field's ground: a mid slate on which both rings of the zone stand out, the current white one and the
@@ -135,9 +135,11 @@ public sealed class MatchScreen
         var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         hint.Rect.TopBand(80, 40, left: 40, right: 40);
         var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
+        // The rows stack down from the top, each as wide as the list, a row height apart.
+        rows.Owner.AddTrait(new UiVerticalLayout { Spacing = RowHeight - RowBodyHeight, ControlChildHeight = false, ExpandChildWidth = true });
         // Where a second row would stand: a lone unit has none.
         var stakeNotice = UiBuild.Text(panel, "StakeNotice", "", 26, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        stakeNotice.Rect.TopBand(140 + RowHeight, RowHeight - 8, left: 40, right: 40);
+        stakeNotice.Rect.TopBand(140 + RowHeight, RowBodyHeight, left: 40, right: 40);
         if (selection == null)
         {
             var own = UiBuild.Element(panel, "Picked");
@@ -216,19 +218,24 @@ public sealed class MatchScreen
 
     private void RebuildRows()
     {
-        foreach (var child in Rows.Children.ToArray()) child.Destroy();
+        // Hidden at once, the old rows leave the list's layout in this frame; they are destroyed at its end.
+        foreach (var child in Rows.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy();
+        }
         var picked = SelectionList.GetEntries();
         if (StakeNotice != null) StakeNotice.Text = "";
         if (picked.Count == 0)
         {
-            UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.TopBand(0, 50);
+            UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.SizeAdjust = new(0, 50);
             return;
         }
         for (int i = 0; i < picked.Count; i++)
         {
             var entry = picked[i];
             var row = UiBuild.Element(Rows, "Row" + i);
-            row.TopBand(i * RowHeight, RowHeight - 8);
+            row.SizeAdjust = new(0, RowBodyHeight);
             var swatch = UiBuild.Image(row.Owner, "Colour", entry.Colour);
             swatch.Rect.Pin(UiAlignment.MiddleLeft, Vector2.Zero, new(SwatchSize, SwatchSize));
             var label = UiBuild.Text(row.Owner, "Label", string.Format(MatchScreenTexts.Row, entry.Name, entry.Value), 28, GameScenes.Text,
