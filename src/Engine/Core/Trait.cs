@@ -62,9 +62,6 @@ public abstract class Trait
     /// <summary>Live: created, enabled and on an object that is active in the scene.</summary>
     public bool IsLive => Live;
 
-    /// <summary>True when the trait is live and its object is active in the scene.</summary>
-    public bool IsActiveAndEnabled => Live;
-
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }

@@ -14,6 +14,44 @@ public record struct UiPadding(float Left, float Right, float Top, float Bottom)
 /// <summary>Where children sit inside a layout group that has room to spare.</summary>
 public enum UiAlignment { TopLeft, TopCenter, TopRight, MiddleLeft, MiddleCenter, MiddleRight, BottomLeft, BottomCenter, BottomRight }
 
+/// <summary>
+/// Named ways to place a rectangle in its parent by hand: pinned by one of nine points, or a band along one side
+/// (as wide or as tall as the parent less its insets). Offsets count up and right, as every rectangle's do;
+/// <c>top</c>, <c>bottom</c>, <c>left</c> and <c>right</c> count inward from the parent's side.
+/// </summary>
+public static class UiPlacement
+{
+    /// <summary>The parent's point of an alignment as an anchor: (0, 0) is the bottom-left corner, (1, 1) the top-right.</summary>
+    public static Vector2 Point(UiAlignment at) => new((int)at % 3 * 0.5f, 1 - (int)at / 3 * 0.5f);
+
+    /// <summary>A fixed size, its own point of that alignment on the parent's, moved by an offset.</summary>
+    public static UiRect Pin(this UiRect rect, UiAlignment at, Vector2 offset, Vector2 size)
+    {
+        var point = Point(at);
+        return rect.Place(point, point, point, offset, size);
+    }
+
+    /// <summary>Across the parent along its top, <paramref name="top"/> below it, a fixed height.</summary>
+    public static UiRect TopBand(this UiRect rect, float top, float height, float left = 0, float right = 0) =>
+        rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new((left - right) / 2, -top), new(-(left + right), height));
+
+    /// <summary>Across the parent, centred on its middle, a fixed height.</summary>
+    public static UiRect MiddleBand(this UiRect rect, float height, float left = 0, float right = 0) =>
+        rect.Place(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new((left - right) / 2, 0), new(-(left + right), height));
+
+    /// <summary>Across the parent along its bottom, <paramref name="bottom"/> above it, a fixed height.</summary>
+    public static UiRect BottomBand(this UiRect rect, float bottom, float height, float left = 0, float right = 0) =>
+        rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new((left - right) / 2, bottom), new(-(left + right), height));
+
+    /// <summary>Down the parent along its left side, <paramref name="left"/> right of it, a fixed width.</summary>
+    public static UiRect LeftColumn(this UiRect rect, float left, float width, float top = 0, float bottom = 0) =>
+        rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(left, (bottom - top) / 2), new(width, -(top + bottom)));
+
+    /// <summary>Down the parent along its right side, <paramref name="right"/> left of it, a fixed width.</summary>
+    public static UiRect RightColumn(this UiRect rect, float right, float width, float top = 0, float bottom = 0) =>
+        rect.Place(new(1, 0), new(1, 1), new(1, 0.5f), new(-right, (bottom - top) / 2), new(width, -(top + bottom)));
+}
+
 /// <summary>Overrides what layout groups take of an element: its preferred size, its share of spare room, or nothing at all.</summary>
 public sealed class UiLayoutHints : Trait
 {

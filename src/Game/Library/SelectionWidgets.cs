@@ -55,7 +55,7 @@ public sealed class ItemEditorPanel : JsonWidget
         base.OnActivate(message);
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName) return;
         var library = LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
-        if (library?.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true) is { } item && Details != null)
+        if (library?.Find(m.Name, (LibraryItemKind)(m.Kind ?? (int)LibraryItemKind.Local), anyKind: true) is { } item && Details != null)
         {
             if (!Details.OpenDocuments(item)) return;
             Details.Show(item, m.IconPath);
@@ -228,7 +228,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName) return;
         var library = Library;
         if (library == null) return;
-        var item = library.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true);
+        var item = library.Find(m.Name, (LibraryItemKind)(m.Kind ?? (int)LibraryItemKind.Local), anyKind: true);
         if (item == null)
         {
             ToggleSwitchWidget.SetShown(MissingItemNotice, true);
@@ -263,7 +263,7 @@ public sealed class ItemOpenPanel : JsonWidget
             {
                 if (SlotImage is { } image) image.Sprite = m.IconPath;
                 if (SlotLabel != null) SlotLabel.Text = m.Name ?? "";
-                ShownItem = Library?.Find(m.Name, (LibraryItemKind)(m.Kind ?? 0), anyKind: true);
+                ShownItem = Library?.Find(m.Name, (LibraryItemKind)(m.Kind ?? (int)LibraryItemKind.Local), anyKind: true);
                 if (!Filled)
                 {
                     slots?.AddSlot();

@@ -8,4 +8,7 @@ public static class UnitLimits
 
     /// <summary>The cap in KiB, as the player reads it.</summary>
     public const int MaxTextKiB = MaxTextLength / 1024;
+
+    /// <summary>The number of cells on each side of a unit's block layout grid.</summary>
+    public const int GridSize = 7;
 }

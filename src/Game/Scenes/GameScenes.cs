@@ -60,7 +60,7 @@ public static class GameScenes
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
 
         var header = UiBuild.Image(root, "Header", Header);
-        header.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, HeaderHeight));
+        header.Rect.TopBand(0, HeaderHeight);
         var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
         var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
@@ -75,7 +75,7 @@ public static class GameScenes
         libraryPanel = library;
 
         var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
-        divider.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(LibraryWidth, 0), new(DividerWidth, 0));
+        divider.Rect.LeftColumn(LibraryWidth, DividerWidth);
         var marker = UiBuild.Image(divider.Owner, StorageParts.SplitterMarkerPath, Muted);
         marker.RaycastTarget = false;
         marker.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(4, 48));
@@ -94,7 +94,7 @@ public static class GameScenes
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
         var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
-        footer.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 40));
+        footer.Rect.BottomBand(0, 40);
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
         template.Owner.SetActive(false);
@@ -106,9 +106,9 @@ public static class GameScenes
     private static UiRect Panel(SceneObject body, string name, float left, float width, string heading)
     {
         var panel = UiBuild.Image(body, name, PanelColour);
-        panel.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(left, 0), new(width, 0));
+        panel.Rect.LeftColumn(left, width);
         var text = UiBuild.Text(panel.Owner, "Heading", heading, 30, Text, TextAlign.Left, TextVAlign.Middle);
-        text.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(-40, 60));
+        text.Rect.TopBand(0, 60, left: 20, right: 20);
         return panel.Rect;
     }
 
@@ -127,7 +127,7 @@ public static class GameScenes
         var track = UiBuild.Image(root, "ProgressTrack", DividerColour);
         track.Rect.SetCentred(new(0.5f, 0.5f), new(0, 10), new(640, 24));
         var fill = UiBuild.Image(track.Owner, "ProgressFill", Accent);
-        fill.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.Rect.LeftColumn(0, 0);
         var count = UiBuild.Text(root, "ProgressCount", "", 22, Text, TextAlign.Center, TextVAlign.Middle);
         count.Rect.SetCentred(new(0.5f, 0.5f), new(0, -30), new(640, 30));
         var status = UiBuild.Text(root, "Status", "", 24, Text, TextAlign.Center, TextVAlign.Top);
@@ -172,7 +172,7 @@ public sealed class ShrinkToFitWidth : Trait
             return;
         }
         // Pinned at the top left corner, sized so that once scaled it covers the room exactly.
-        rect.Place(new(0, 1), new(0, 1), new(0, 1), new(Left, -Top), new(NeedWidth, height / scale));
+        rect.SetTopLeft(Left, Top, NeedWidth, height / scale);
         Owner.LocalScale = new Vector3(scale, scale, 1);
     }
 }

@@ -33,7 +33,7 @@ public static class GridEditorScreen
 
     /// <summary>The side of the square board: its cells, the gaps between them and its padding.</summary>
     public const float BoardSide =
-        BlockLayoutGrid.DefaultGridSize * CellSize + (BlockLayoutGrid.DefaultGridSize - 1) * CellGap + 2 * BoardPadding;
+        UnitLimits.GridSize * CellSize + (UnitLimits.GridSize - 1) * CellGap + 2 * BoardPadding;
 
     /// <summary>The unit's caption right of the board, and the whole of caption, legend and hint above the process panel.</summary>
     public const float CaptionHeight = 40, LegendHeight = 128;
@@ -56,7 +56,7 @@ public static class GridEditorScreen
     public static GridEditor Build(Scene scene, UiRect area, SceneObject? guideRoot)
     {
         var root = UiBuild.Element(area.Owner, "GridEditor").Stretch();
-        int n = BlockLayoutGrid.DefaultGridSize;
+        int n = UnitLimits.GridSize;
 
         var board = UiBuild.Image(root.Owner, "Board", BoardColour);
         board.Rect.SetTopLeft(0, 0, BoardSide, BoardSide);

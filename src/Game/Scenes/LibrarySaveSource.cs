@@ -16,8 +16,6 @@ public sealed class LibrarySaveSource : Trait, ISavedLibrary, IBoundItem
     {
         public string Name => item.Name ?? "";
         public bool IsLocal => item.Kind == LibraryItemKind.Local;
-        public string? PreviousName => null;
-        public void ClearPreviousName() { }
     }
 
     public LibraryGridAdapter? Grid;

@@ -59,7 +59,7 @@ public static class MatchScreenTexts
 /// </summary>
 public sealed class MatchScreen
 {
-    private const float RowHeight = 56, SwatchSize = 36;
+    private const float RowHeight = 56, RowBodyHeight = 48, SwatchSize = 36;
 
     /// <summary>
     /// The field's ground: a mid slate on which both rings of the zone stand out, the current white one and the
@@ -131,13 +131,15 @@ public sealed class MatchScreen
         var panel = UiCanvas.Create(scene, MatchScreenTexts.SelectionCanvas, sortOrder: 50).Owner;
         UiBuild.Image(panel, "Background", GameScenes.Background).Rect.Stretch();
         var heading = UiBuild.Text(panel, "Heading", MatchScreenTexts.Heading, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
-        heading.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -20), new(-80, 60));
+        heading.Rect.TopBand(20, 60, left: 40, right: 40);
         var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        hint.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -80), new(-80, 40));
+        hint.Rect.TopBand(80, 40, left: 40, right: 40);
         var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
+        // The rows stack down from the top, each as wide as the list, a row height apart.
+        rows.Owner.AddTrait(new UiVerticalLayout { Spacing = RowHeight - RowBodyHeight, ControlChildHeight = false, ExpandChildWidth = true });
         // Where a second row would stand: a lone unit has none.
         var stakeNotice = UiBuild.Text(panel, "StakeNotice", "", 26, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        stakeNotice.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -140 - RowHeight), new(-80, RowHeight - 8));
+        stakeNotice.Rect.TopBand(140 + RowHeight, RowBodyHeight, left: 40, right: 40);
         if (selection == null)
         {
             var own = UiBuild.Element(panel, "Picked");
@@ -165,16 +167,16 @@ public sealed class MatchScreen
         // The heads-up bar over the field.
         var hud = UiCanvas.Create(scene, MatchScreenTexts.HudCanvas, sortOrder: 60).Owner;
         var bar = UiBuild.Image(hud, "Bar", new Rgba(20, 24, 32, 200));
-        bar.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 64));
+        bar.Rect.TopBand(0, 64);
         var leaveObject = ActionButton(bar.Owner, "Leave", MatchScreenTexts.LeaveButton, Vector2.Zero, UiBuild.ControlColour, UiBuild.TextColour);
-        leaveObject.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(220, 48));
+        leaveObject.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-16, 0), new(220, 48));
         var leave = leaveObject.AddTrait(new PlayControlButton { PlayField = field, NextPanel = panel, GuideRoot = guideRoot, StatusAnchor = anchor.Owner });
         var stakeLine = UiBuild.Text(bar.Owner, "Stake", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         stakeLine.Rect.Stretch(left: 20, right: 260);
         var outcome = UiBuild.Text(hud, "Outcome", "", 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         outcome.Outline = true;
         // The banner stands just below the bar, above the result lines of the status anchor.
-        outcome.Rect.Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -70), new(900, 90));
+        outcome.Rect.Pin(UiAlignment.TopCenter, new(0, -70), new(900, 90));
         hud.SetActive(false);
         loader.NextPanel = hud;
 
@@ -200,7 +202,7 @@ public sealed class MatchScreen
         if (home?.Find("Header") is { } header)
         {
             var play = ActionButton(header, "PlayButton", MatchScreenTexts.PlayButton, Vector2.Zero, GameScenes.Accent, Rgba.White);
-            play.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-200, 0), new(140, 48));
+            play.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-200, 0), new(140, 48));
             play.AddTrait<ClickAction>().Action = screen.OpenSelection;
         }
         return screen;
@@ -216,21 +218,26 @@ public sealed class MatchScreen
 
     private void RebuildRows()
     {
-        foreach (var child in Rows.Children.ToArray()) child.Destroy();
+        // Hidden at once, the old rows leave the list's layout in this frame; they are destroyed at its end.
+        foreach (var child in Rows.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy();
+        }
         var picked = SelectionList.GetEntries();
         if (StakeNotice != null) StakeNotice.Text = "";
         if (picked.Count == 0)
         {
-            UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.Place(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new(0, 50));
+            UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.SizeAdjust = new(0, 50);
             return;
         }
         for (int i = 0; i < picked.Count; i++)
         {
             var entry = picked[i];
             var row = UiBuild.Element(Rows, "Row" + i);
-            row.Place(new(0, 1), new(1, 1), new(0, 1), new(0, -i * RowHeight), new(0, RowHeight - 8));
+            row.SizeAdjust = new(0, RowBodyHeight);
             var swatch = UiBuild.Image(row.Owner, "Colour", entry.Colour);
-            swatch.Rect.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(SwatchSize, SwatchSize));
+            swatch.Rect.Pin(UiAlignment.MiddleLeft, Vector2.Zero, new(SwatchSize, SwatchSize));
             var label = UiBuild.Text(row.Owner, "Label", string.Format(MatchScreenTexts.Row, entry.Name, entry.Value), 28, GameScenes.Text,
                 TextAlign.Left, TextVAlign.Middle);
             label.Wrap = false;
@@ -239,7 +246,7 @@ public sealed class MatchScreen
         }
         // One unit of kind 0 is played for a stake, as the start button's loader decides: said before it is pressed.
         if (StakeNotice != null)
-            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == 0 ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
+            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == (int)LibraryItemKind.Local ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
     }
 
     private static SceneObject ActionButton(SceneObject parent, string name, string label, Vector2 offset, Rgba colour, Rgba textColour)
@@ -344,7 +351,7 @@ public sealed class MatchGuidePlacement : Trait
         if (TutorialGuide.Find(GuideRoot) is not { } guide) return;
         foreach (var bubble in guide.BubblePool)
             if (!bubble.IsDestroyed && (bubble.AnchorMax != Vector2.Zero || bubble.SizeAdjust != CornerSize))
-                bubble.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(CornerMargin, CornerMargin), CornerSize);
+                bubble.Pin(UiAlignment.BottomLeft, new(CornerMargin, CornerMargin), CornerSize);
     }
 
     protected override void OnDisable()

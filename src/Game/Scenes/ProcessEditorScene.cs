@@ -446,7 +446,7 @@ public static class ProcessEditorScene
         protected override void OnLateUpdate()
         {
             if (List == null || Marker == null) return;
-            bool changed = List.HasUnsavedEdits || UnitEditor.Above(List.Owner)?.Grid is { HasUnsavedEdits: true };
+            bool changed = List.HasUnsavedEdits || List.Owner.GetTraitInParent<UnitEditor>()?.Grid is { HasUnsavedEdits: true };
             if (Marker.ActiveSelf != changed) Marker.SetActive(changed);
         }
     }

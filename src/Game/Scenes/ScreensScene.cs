@@ -81,7 +81,7 @@ public static class ScreensScene
         var face = UiBuild.Image(header, name, GameScenes.DividerColour, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16 - place * (HeaderButtonSize + 10), 0), new(HeaderButtonSize, HeaderButtonSize));
+        face.Rect.Pin(UiAlignment.MiddleRight, new(-16 - place * (HeaderButtonSize + 10), 0), new(HeaderButtonSize, HeaderButtonSize));
         face.Owner.AddTrait<UiButton>();
         var image = UiBuild.Image(face.Owner, ScreensTexts.GuideToggleIconPath, Rgba.White, icon);
         image.RaycastTarget = false;
@@ -99,7 +99,7 @@ public static class ScreensScene
         var face = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
         face.SizeAdjust = face.SizeAdjust with { X = GuideToggleWidth };
         var icon = face.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiRect>()!;
-        icon.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(6, 0), new(HeaderButtonSize - 12, -12));
+        icon.LeftColumn(6, HeaderButtonSize - 12, top: 6, bottom: 6);
         var label = UiBuild.Text(face.Owner, ScreensTexts.GuideToggleLabelPath, ScreensPlayerTexts.GuideButtonLabel, 22, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
         label.RaycastTarget = false;
@@ -112,7 +112,7 @@ public static class ScreensScene
         var face = UiBuild.Image(header, SceneParts.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-16, 0), new(HeaderButtonSize, HeaderButtonSize));
+        face.Rect.Pin(UiAlignment.MiddleRight, new(-16, 0), new(HeaderButtonSize, HeaderButtonSize));
         var icon = UiBuild.Image(face.Owner, ScreensTexts.SoundIconPath, Rgba.White, ScreensTexts.SoundOnIcon);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
@@ -126,7 +126,7 @@ public static class ScreensScene
         var face = UiBuild.Image(header, SceneParts.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
-        face.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-AccountButtonRight, 0), new(110, HeaderButtonSize));
+        face.Rect.Pin(UiAlignment.MiddleRight, new(-AccountButtonRight, 0), new(110, HeaderButtonSize));
         var label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, AccountMessages.SignedOutNameLabel, 22, Rgba.White,
             TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(4, 4, 4, 4);
@@ -147,17 +147,17 @@ public static class ScreensScene
         bubble.Fill = ImageFill.Sliced;
         bubble.Borders = new Vector4(WidgetSprites.PanelBorder);
         float left = GameScenes.Margin + GameScenes.LibraryWidth + GameScenes.DividerWidth, right = GameScenes.Margin;
-        bubble.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new((left - right) / 2, 3), new(-(left + right), BubbleHeight));
+        bubble.Rect.BottomBand(3, BubbleHeight, left, right);
         var title = UiBuild.Text(bubble.Owner, SceneParts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 18, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
-        title.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(14, 0), new(70, 0));
+        title.Rect.LeftColumn(14, 70);
         var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
         text.Rect.Stretch(84, 96, 4, 4);
         text.BestFit = true;
         text.MinSize = 13;
         text.MaxSize = 19;
         var close = UiBuild.Button(bubble.Owner, ScreensTexts.BubbleCloseButtonPath, ScreensPlayerTexts.BubbleClose, 20, WidgetSprites.Button);
-        close.Owner.GetTrait<UiRect>()!.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-10, 0), new(72, 36));
+        close.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-10, 0), new(72, 36));
         close.Owner.AddTrait(new HideOnClick { Target = bubble.Owner });
         return bubble.Rect;
     }
@@ -170,11 +170,11 @@ public static class ScreensScene
         card.Borders = new Vector4(WidgetSprites.PanelBorder);
         card.Rect.SetCentred(new(0.5f, 0.5f), new(0, 40), new(560, 240));
         var title = UiBuild.Text(card.Owner, "Title", heading, 30, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
-        title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(24, -14), new(-48, 40));
+        title.Rect.TopBand(14, 40, left: 24, right: 24);
         var text = UiBuild.Text(card.Owner, "Text", body, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         text.Rect.Stretch(24, 24, 64, 70);
         var button = UiBuild.Button(card.Owner, "Close", ScreensPlayerTexts.StepPanelClose, 22, WidgetSprites.Button);
-        button.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-20, 18), new(130, 42));
+        button.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 18), new(130, 42));
         card.Owner.SetActive(false);
         return guideRoot.CreateChild(name + "Control").AddTrait(new TutorialStepPanel
         {
@@ -187,7 +187,7 @@ public static class ScreensScene
     {
         var open = UiBuild.Button(workbenchPanel.Owner, SceneParts.SaveOpenButtonName, ScreensPlayerTexts.SaveOpenButton, 24, WidgetSprites.Button);
         var openRect = open.Owner.GetTrait<UiRect>()!;
-        openRect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -12), new(120, 40));
+        openRect.Pin(UiAlignment.TopRight, new(-16, -12), new(120, 40));
 
         var canvas = UiCanvas.Create(scene, SceneParts.SaveCanvas, sortOrder: 110).Owner;
         var backdrop = UiBuild.Image(canvas, SceneParts.SaveDialogName, _dimmer);
@@ -197,14 +197,14 @@ public static class ScreensScene
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         panel.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(600, 250));
         var title = UiBuild.Text(panel.Owner, "Title", ScreensPlayerTexts.SaveTitle, 30, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
-        title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(24, -14), new(-48, 40));
+        title.Rect.TopBand(14, 40, left: 24, right: 24);
         var status = UiBuild.Text(panel.Owner, "Status", "", 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         status.Rect.Stretch(24, 24, 66, 76);
         var save = UiBuild.Button(panel.Owner, "Save", ScreensPlayerTexts.SaveButton, 24, WidgetSprites.Button);
         save.Owner.GetTrait<UiImage>()!.Color = GameScenes.Accent;
-        save.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(140, 44));
+        save.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 20), new(140, 44));
         var cancel = UiBuild.Button(panel.Owner, "Cancel", ScreensPlayerTexts.SaveCancel, 24, WidgetSprites.Button);
-        cancel.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-176, 20), new(140, 44));
+        cancel.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-176, 20), new(140, 44));
         cancel.Clicked.AddListener(() => backdrop.Owner.SetActive(false));
         PanelDismisser.AddTo(panel.Rect, () => backdrop.Owner.SetActive(false));
         backdrop.Owner.SetActive(false);
@@ -226,31 +226,31 @@ public static class ScreensScene
         var panel = UiBuild.Image(canvas, SceneParts.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
-        panel.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-16, -GameScenes.HeaderHeight - 8), new(440, 280));
+        panel.Rect.Pin(UiAlignment.TopRight, new(-16, -GameScenes.HeaderHeight - 8), new(440, 280));
         var title = UiBuild.Text(panel.Owner, "Title", ScreensPlayerTexts.SettingsTitle, 28, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
-        title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(20, -12), new(-40, 40));
+        title.Rect.TopBand(12, 40, left: 20, right: 20);
 
         var volume = UiBuild.Element(panel.Owner, ScreensTexts.VolumeSliderPath.Split('/')[0]);
-        volume.Place(new(0, 1), new(1, 1), new(0, 1), new(20, -70), new(-40, 50));
+        volume.TopBand(70, 50, left: 20, right: 20);
         var label = UiBuild.Text(volume.Owner, "Label", ScreensPlayerTexts.VolumeLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        label.Rect.Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(110, 0));
+        label.Rect.LeftColumn(0, 110);
         var slider = UiBuild.Slider(volume.Owner, ScreensTexts.VolumeSliderPath.Split('/')[1], 0, 1, SoundSettingsPanel.DefaultVolume);
-        slider.Owner.GetTrait<UiRect>()!.Place(new(0, 0.5f), new(1, 0.5f), new(0, 0.5f), new(120, 0), new(-190, 18));
+        slider.Owner.GetTrait<UiRect>()!.MiddleBand(18, left: 120, right: 70);
         slider.HandleRect!.SizeAdjust = new(18, 14);
         var percent = UiBuild.Text(volume.Owner, "Percent", "", 22, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
-        percent.Rect.Place(new(1, 0), new(1, 1), new(1, 0.5f), Vector2.Zero, new(60, 0));
+        percent.Rect.RightColumn(0, 60);
         percent.Owner.AddTrait(new SliderPercent { Slider = slider, Text = percent });
 
         var mute = UiBuild.Image(panel.Owner, ScreensTexts.MuteButtonPath, Rgba.White, ScreensTexts.SoundOnIcon);
         mute.PreserveAspect = true;
-        mute.Rect.Place(new(0, 1), new(0, 1), new(0, 1), new(20, -140), new(56, 56));
+        mute.Rect.SetTopLeft(20, 140, 56, 56);
         mute.Owner.AddTrait<UiButton>();
         UiTooltip.Set(mute.Owner, ScreensPlayerTexts.MuteTooltip);
         var muteLabel = UiBuild.Text(panel.Owner, "MuteLabel", ScreensPlayerTexts.MuteLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
-        muteLabel.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(92, -140), new(-112, 56));
+        muteLabel.Rect.TopBand(140, 56, left: 92, right: 20);
 
         var close = UiBuild.Button(panel.Owner, SceneParts.SettingsCloseName, ScreensPlayerTexts.SettingsClose, 22, WidgetSprites.Button);
-        close.Owner.GetTrait<UiRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-20, 16), new(120, 40));
+        close.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 16), new(120, 40));
         close.Clicked.AddListener(sound.ClosePanel);
         PanelDismisser.AddTo(panel.Rect, sound.ClosePanel, sound.OwnElement);
         return panel.Rect;

@@ -34,15 +34,6 @@ public interface ISavedItem
 
     /// <summary>True for the player's own items, the only ones that are saved.</summary>
     bool IsLocal { get; }
-
-    /// <summary>
-    /// The name under which this item's files were last saved, while the item has been renamed since; null or
-    /// empty when it has not. It belongs to the item: renaming another item never changes it.
-    /// </summary>
-    string? PreviousName { get; }
-
-    /// <summary>Forgets <see cref="PreviousName"/>: the item's files now bear its current name.</summary>
-    void ClearPreviousName();
 }
 
 /// <summary>The item library, as the save dialog writes it.</summary>

@@ -9,17 +9,12 @@ namespace Gridbots.Game.Screens;
 /// <summary>
 /// The save dialog of the unit editor: a panel with one button that writes what changed into the data folder, the
 /// library index and the open item's layout and program, then closes, says so and reports guide step 11.
-/// <para>An item renamed since its last save has its two files carried from the name they bear to its new name
-/// before the index that holds the new name is written; every renamed item of the library is carried, each from
-/// its own previous name, so the index never names an item whose files lie under another name. All sources are
-/// read before anything is written (so names that trade places cannot overwrite each other), each file is replaced
-/// whole (a temporary file takes its place), and the old files are removed only once the index names the new ones.
-/// A file with nothing to carry (never saved, or already gone) is no error: the open item's current content is
-/// written under its name instead.</para>
+/// <para>The library moves an item's files when it is renamed, so a save only writes: each file is replaced whole
+/// (a temporary file takes its place) under the item's current name.</para>
 /// <para>A unit whose layout or process is past the size every unit keeps to is said so when the dialog opens,
 /// and is not written until it fits.</para>
 /// <para>Names are checked before any path is built. A failure leaves the dialog open with the reason shown and
-/// logged; what was written stays written, and the pending renames stay pending.</para>
+/// logged; what was written stays written.</para>
 /// </summary>
 public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
 {
@@ -172,47 +167,21 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
         string layoutFile = library.LayoutFileName(name), programFile = library.ProgramFileName(name);
         var layout = Layout();
         var program = Program();
-        bool writeLayout = layout is { IsDirty: true }, writeProgram = program is { IsDirty: true };
 
         if (library.IsDirty)
         {
-            // Every renamed item's files, each from its own previous name to its own current name.
-            var carried = new List<(string From, string To, string Text)>();
-            var renamed = new List<ISavedItem>();
-            foreach (var other in library.SavedItems)
-            {
-                string? previous = other.PreviousName;
-                if (string.IsNullOrEmpty(previous) || !other.IsLocal) continue;
-                renamed.Add(other);
-                if (previous == other.Name) continue;
-                string to = ItemNameCheck.Require(other.Name);
-                bool open = ReferenceEquals(other, item);
-                foreach (bool isLayout in new[] { true, false })
-                {
-                    string from = isLayout ? library.LayoutFileName(previous) : library.ProgramFileName(previous);
-                    string target = isLayout ? library.LayoutFileName(to) : library.ProgramFileName(to);
-                    if (store.FileExists(from)) carried.Add((from, target, store.ReadText(from)));
-                    else if (open && isLayout) writeLayout = layout != null;
-                    else if (open) writeProgram = program != null;
-                }
-            }
-            foreach (var (_, to, text) in carried) store.WriteText(to, text, append: false);
             string index = library.ToIndexJson();
             store.WriteText(library.IndexFileName, index, append: false);
             _savedIndex = index;
-            var targets = carried.Select(c => c.To).ToHashSet(StringComparer.Ordinal);
-            foreach (var (from, _, _) in carried)
-                if (!targets.Contains(from)) store.DeleteFile(from);
-            foreach (var done in renamed) done.ClearPreviousName();
         }
-        if (writeLayout && layout != null)
+        if (layout is { IsDirty: true })
         {
             string text = layout.SaveLayoutJson();
             store.WriteText(layoutFile, text, append: false);
             _savedLayout = (layoutFile, text);
             layout.MarkSaved();
         }
-        if (writeProgram && program != null)
+        if (program is { IsDirty: true })
         {
             string text = program.ExportProgramJson();
             store.WriteText(programFile, text, append: false);

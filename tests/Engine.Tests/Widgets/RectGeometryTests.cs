@@ -137,4 +137,46 @@ public class RectGeometryTests
         Assert.Equal(new RectF(250, 270, 20, 20), child.ScreenRect);
         Assert.Equal(new Vector2(-30, 10), child.Position);
     }
+
+    // Parent: 400 x 300 with its top-left corner at screen (100, 100); the expected rectangles are top-down.
+    public static TheoryData<string, RectF> Placements => new()
+    {
+        { "pin top-left 10 right, 20 down", new RectF(110, 120, 50, 40) },
+        { "pin middle-right 16 in", new RectF(434, 230, 50, 40) },
+        { "pin bottom-centre 10 up", new RectF(275, 350, 50, 40) },
+        { "top band 14 down, insets 24 and 30", new RectF(124, 114, 346, 40) },
+        { "middle band, insets 120 and 70", new RectF(220, 230, 210, 40) },
+        { "bottom band 3 up, insets 10 and 20", new RectF(110, 357, 370, 40) },
+        { "left column 6 in, insets 6 and 8", new RectF(106, 106, 50, 286) },
+        { "right column 5 in, top inset 10", new RectF(445, 110, 50, 290) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void EachNamedPlacementPutsTheRectangleWhereItsNameSays(string placement, RectF expected)
+    {
+        using var fx = new UiFixture();
+        var parent = UiBuild.Element(fx.Root, "Parent");
+        parent.SetTopLeft(100, 100, 400, 300);
+        var child = UiBuild.Element(parent.Owner, "Child");
+        Vector2 size = new(50, 40);
+        _ = placement switch
+        {
+            "pin top-left 10 right, 20 down" => child.Pin(UiAlignment.TopLeft, new(10, -20), size),
+            "pin middle-right 16 in" => child.Pin(UiAlignment.MiddleRight, new(-16, 0), size),
+            "pin bottom-centre 10 up" => child.Pin(UiAlignment.BottomCenter, new(0, 10), size),
+            "top band 14 down, insets 24 and 30" => child.TopBand(14, 40, left: 24, right: 30),
+            "middle band, insets 120 and 70" => child.MiddleBand(40, left: 120, right: 70),
+            "bottom band 3 up, insets 10 and 20" => child.BottomBand(3, 40, left: 10, right: 20),
+            "left column 6 in, insets 6 and 8" => child.LeftColumn(6, 50, top: 6, bottom: 8),
+            "right column 5 in, top inset 10" => child.RightColumn(5, 50, top: 10),
+            _ => throw new ArgumentOutOfRangeException(nameof(placement)),
+        };
+        Assert.Equal(expected, child.ScreenRect);
+        // The parent grows: the band or column follows its sides, the pinned rectangle its point.
+        parent.Size = new Vector2(500, 400);
+        var grown = child.ScreenRect;
+        Assert.Equal(expected.Width + (child.AnchorMax.X - child.AnchorMin.X) * 100, grown.Width, 3);
+        Assert.Equal(expected.Height + (child.AnchorMax.Y - child.AnchorMin.Y) * 100, grown.Height, 3);
+    }
 }

@@ -75,24 +75,19 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     }
 
     [Theory]
-    [InlineData("[\"u1\",\"Ada\",\"p1\",5,\"t1\"]", "signed in")]
-    [InlineData("null", "refused")]
-    [InlineData("{}", "error")]
-    [InlineData("not json", "error")]
-    public void TheSignInRequestSignsInOnAnAccountCallsBackNullOnARefusalAndFailsOnAnyOtherShape(string reply, string expected)
+    [InlineData("[\"u1\",\"Ada\",\"p1\",5,\"t1\"]", AccountTexts.LoginSignedIn)]
+    [InlineData("null", AccountTexts.LoginRefused)]
+    [InlineData("{}", AccountTexts.LoginFailed)]
+    [InlineData("not json", AccountTexts.LoginFailed)]
+    public void ALoginSignsInOnAnAccountAndLeavesTheCurrentUserOnARefusalOrAnyOtherShape(string reply, string expected)
     {
         var previous = Previous();
         Fixture.CannedBody = reply;
-        var received = new List<PlayerAccount?>();
-        var request = new SignInRequest("ada", "pw", received.Add, _screen.Host.Services.Log);
-        _screen.Transport.StartRoutine(request);
-        _screen.RunUntil(() => request.Step == -1, "the sign-in");
-        bool failed = _screen.Host.Log.Lines.Any(l => l.Level == Gridbots.Engine.LogLevel.Error);
-        string outcome = failed ? "error" : received is [null] ? "refused" : received is [{ } account] && account == ServiceUser.GetCurrent() ? "signed in" : "?";
-        Assert.Equal(expected, outcome);
-        if (expected != "signed in") Assert.Same(previous, ServiceUser.GetCurrent());
-        else Assert.Equal(("u1", "ada", "t1"), (received[0]!.ObjectId, received[0]!.GetUserName(), received[0]!.GameSessionToken));
-        if (failed) Assert.Empty(received);
+        var login = Login();
+        Assert.Equal([expected], _outcomes);
+        Assert.Equal(expected, login.Outcome);
+        if (expected != AccountTexts.LoginSignedIn) Assert.Same(previous, ServiceUser.GetCurrent());
+        else Assert.Equal(("u1", "Ada", "t1"), (_screen.Player!.ObjectId, _screen.Player.GetNickname(), _screen.Player.GameSessionToken));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
 using Gridbots.Game.Library;
 using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Tests.App;
 using Gridbots.Game.Widgets;
@@ -52,15 +53,24 @@ public sealed class LibraryScene : IDisposable
         Host.Step();
     }
 
-    /// <summary>Signs a player in through the server's login route, as the account dialog will.</summary>
-    public PlayerAccount SignIn(string name, string password)
+    /// <summary>The game's own account dialog (hidden until its button is clicked).</summary>
+    public AccountDialog Account =>
+        Host.Scene.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+
+    /// <summary>Signs a player in with the account dialog's login; returns the outcome once the reply is handled.</summary>
+    public string Login(string name, string password)
     {
-        PlayerAccount? account = null;
-        var request = new SignInRequest(name, password, a => account = a, Host.Services.Log);
-        var handle = Grid.StartRoutine(request);
-        RunUntil(() => handle.IsFinished);
-        return account ?? throw new InvalidOperationException("the login was refused");
+        var login = Account.Login(name, password, null);
+        Account.Launch(login);
+        RunUntil(() => login.Outcome != null);
+        return login.Outcome!;
     }
+
+    /// <summary>Signs a player in with the account dialog's login; the account becomes the current user.</summary>
+    public PlayerAccount SignIn(string name, string password) =>
+        Login(name, password) == AccountTexts.LoginSignedIn && ServiceUser.GetCurrent() is PlayerAccount account
+            ? account
+            : throw new InvalidOperationException("the login was refused");
 
     public void Dispose() => Host.Dispose();
 }

@@ -162,9 +162,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
 
         // A sign-in with a wrong password: the server answers it (with a refusal), or nothing listens.
         using var scope = serverListens ? null : new GameServerScope(Gridbots.Game.Tests.Play.Field.OfflineTests.ClosedAddress());
-        var request = new SignInRequest("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong", _ => { }, game.Host.Services.Log);
-        var handle = game.Grid.StartRoutine(request);
-        game.RunUntil(() => handle.IsFinished);
+        Assert.NotEqual(AccountTexts.LoginSignedIn, game.Login("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong"));
         game.Host.Step();
 
         Assert.Null(ServiceUser.GetCurrent());

@@ -1,8 +1,12 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
+using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Tests.Screens;
 
@@ -33,6 +37,84 @@ public sealed class FakeBinding : Trait, IBoundItem
 }
 
 /// <summary>
+/// A library read from the data folder's library file at the first frame: its items (each keeps the members it
+/// was read with), and the flag that the list changed, which a test sets. The open item is the first.
+/// </summary>
+public sealed class FakeLibrary : Trait, ISavedLibrary, IBoundItem
+{
+    /// <summary>One item: its members as read, its name and kind.</summary>
+    public sealed class Item(JsonObject members, string name, LibraryItemKind kind) : ISavedItem
+    {
+        internal JsonObject Members { get; } = members;
+
+        public string Name { get; internal set; } = name;
+
+        public bool IsLocal => kind == LibraryItemKind.Local;
+    }
+
+    private readonly List<Item> _items = new();
+
+    public bool IsDirty { get; set; }
+
+    public IReadOnlyList<Item> Items => _items;
+
+    IReadOnlyList<ISavedItem> ISavedLibrary.SavedItems => _items;
+
+    public string IndexFileName => LibraryTexts.LibraryFileName;
+
+    public int BoundItemIndex => 0;
+
+    public string LayoutFileName(string itemName) => ItemFiles.LayoutFileName(itemName);
+
+    public string ProgramFileName(string itemName) => ItemFiles.ProgramFileName(itemName);
+
+    private bool _loaded;
+
+    protected override void OnUpdate()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        try
+        {
+            string text = LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName);
+            var names = LibraryIndex.ReadItemNames(text);
+            var list = (JsonNode.Parse(text) as JsonObject)?[LibraryTexts.LibraryListKey] as JsonArray;
+            for (int i = 0; i < names.Count; i++)
+            {
+                var members = list![i]!.AsObject().DeepClone().AsObject();
+                int kind = members[LibraryTexts.ItemKindKey] is JsonValue v && v.TryGetValue(out int k) ? k : 0;
+                _items.Add(new Item(members, names[i], (LibraryItemKind)kind));
+            }
+        }
+        catch (Exception e) when (e is JsonException or FileStoreException or InvalidOperationException)
+        {
+            _items.Clear();
+            World.Log.Warning($"The library could not be read for saving: {e.Message}");
+        }
+    }
+
+    /// <summary>Changes an item's name in the list (its files stay where they are) and marks the list changed.</summary>
+    public void SetName(int index, string name)
+    {
+        _items[index].Name = name;
+        IsDirty = true;
+    }
+
+    /// <summary>The library as one line: an object whose list holds every item's members with its current name.</summary>
+    public string ToIndexJson()
+    {
+        var list = new JsonArray();
+        foreach (var item in _items)
+        {
+            var members = item.Members.DeepClone().AsObject();
+            members[LibraryTexts.ItemNameKey] = item.Name;
+            list.Add(members);
+        }
+        return new JsonObject { [LibraryTexts.LibraryListKey] = list }.ToJsonString();
+    }
+}
+
+/// <summary>
 /// The save dialog over a data folder on disk: a library read from a text, a fake layout and program, a guide
 /// and the dialog's panel (shown), with its button.
 /// </summary>
@@ -40,7 +122,7 @@ public sealed class SaveDialogRig : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly WorkspaceSaveDialog Dialog;
-    public readonly PendingRenameLibrary Library;
+    public readonly FakeLibrary Library;
     public readonly FakeLayout Layout;
     public readonly FakeProgram Program;
     public readonly FakeBinding Binding;
@@ -56,7 +138,7 @@ public sealed class SaveDialogRig : IDisposable
         var scene = Host.Scene;
         GuideRoot = scene.CreateObject("GuideRoot");
         Guide = GuideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
-        Library = scene.CreateObject("Library").AddTrait<PendingRenameLibrary>();
+        Library = scene.CreateObject("Library").AddTrait<FakeLibrary>();
         Binding = scene.CreateObject("NameField").AddTrait<FakeBinding>();
         Layout = scene.CreateObject("Grid").AddTrait<FakeLayout>();
         Program = scene.CreateObject("Process").AddTrait<FakeProgram>();

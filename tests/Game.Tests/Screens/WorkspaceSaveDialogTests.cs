@@ -87,88 +87,6 @@ public sealed class WorkspaceSaveDialogTests
         Assert.Equal(fits, rig.Data(layout ? "Items/Alpha.layout.json" : "Items/Alpha.program.json"));
     }
 
-    [Fact]
-    public void ARenamedItemTakesItsFilesToItsNewNameOnceAndTheIndexNamesIt()
-    {
-        using var rig = Rig();
-        Assert.Null(rig.Library.Rename(0, "Ace"));
-
-        rig.Save();
-
-        var files = rig.Files();
-        Assert.Equal(AlphaLayout, files["Items/Ace.layout.json"]);
-        Assert.Equal(AlphaProgram, files["Items/Ace.program.json"]);
-        Assert.False(files.ContainsKey("Items/Alpha.layout.json"));
-        Assert.False(files.ContainsKey("Items/Alpha.program.json"));
-        Assert.Contains("\"name\":\"Ace\"", files["library.json"]);
-        Assert.Null(rig.Library.Items[0].PreviousName);
-
-        // A second press moves nothing and writes the index again.
-        rig.Save();
-        Assert.Equal(files, rig.Files());
-    }
-
-    [Fact]
-    public void RenamingOneItemAndSavingAnotherNeverPutsTheFirstItemsFilesOnTheSecond()
-    {
-        using var rig = Rig();
-        Assert.Null(rig.Library.Rename(0, "Ace"));
-        rig.Binding.BoundItemIndex = 1;
-        rig.Layout.Text = BetaLayout;
-
-        rig.Save();
-
-        var files = rig.Files();
-        Assert.Equal(BetaLayout, files["Items/Beta.layout.json"]);
-        Assert.Equal(BetaProgram, files["Items/Beta.program.json"]);
-        // The index names Ace, so Ace's files bear that name too.
-        Assert.Equal(AlphaLayout, files["Items/Ace.layout.json"]);
-        Assert.Equal(AlphaProgram, files["Items/Ace.program.json"]);
-        Assert.False(files.ContainsKey("Items/Alpha.layout.json"));
-        Assert.Null(rig.Library.Items[0].PreviousName);
-    }
-
-    [Fact]
-    public void TwoRenamesBeforeASaveCarryTheFilesFromTheNameTheyBear()
-    {
-        using var rig = Rig();
-        Assert.Null(rig.Library.Rename(0, "Ace"));
-        Assert.Null(rig.Library.Rename(0, "Axe"));
-        rig.Save();
-        Assert.Equal(AlphaLayout, rig.Data("Items/Axe.layout.json"));
-        Assert.Null(rig.Data("Items/Ace.layout.json"));
-
-        // Renamed back to the name its files bear: nothing to carry.
-        Assert.Null(rig.Library.Rename(0, "Ace"));
-        Assert.Null(rig.Library.Rename(0, "Axe"));
-        Assert.Null(rig.Library.Items[0].PreviousName);
-        rig.Save();
-        Assert.Equal(AlphaLayout, rig.Data("Items/Axe.layout.json"));
-        Assert.Null(rig.Dialog.LastError);
-    }
-
-    [Fact]
-    public void AnItemWithNoFilesToCarryHasItsCurrentContentWrittenAndLaterSavesGoOn()
-    {
-        using var rig = Rig();
-        File.Delete(rig.DataPath("Items/Alpha.layout.json"));
-        File.Delete(rig.DataPath("Items/Alpha.program.json"));
-        Assert.Null(rig.Library.Rename(0, "Ace"));
-        rig.Layout.Text = """{"blocks":[{"id":"0","type":0,"row":3,"column":3}]}""";
-
-        rig.Save();
-
-        Assert.Null(rig.Dialog.LastError);
-        Assert.False(rig.PanelShown);
-        Assert.Equal(rig.Layout.Text, rig.Data("Items/Ace.layout.json"));
-        Assert.Equal(rig.Program.Text, rig.Data("Items/Ace.program.json"));
-        Assert.Null(rig.Library.Items[0].PreviousName);
-        rig.Layout.IsDirty = true;
-        rig.Layout.Text = """{"blocks":[]}""";
-        rig.Save();
-        Assert.Equal(rig.Layout.Text, rig.Data("Items/Ace.layout.json"));
-    }
-
     [Theory]
     [InlineData("../outside")]
     [InlineData("a/b")]
@@ -194,14 +112,13 @@ public sealed class WorkspaceSaveDialogTests
         Assert.Equal(0, rig.Guide.CurrentStep);
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(rig.Host.Services.DataFolder)!, "outside.layout.json")));
         Assert.NotNull(Gridbots.Game.Storage.ItemNameCheck.Problem(name));
-        Assert.NotNull(rig.Library.Rename(0, name));
     }
 
     [Fact]
-    public void AServersItemIsNeverWrittenAndKeepsItsPendingRename()
+    public void AServersItemIsNeverWritten()
     {
         using var rig = Rig("""{"items":[{"name":"Alpha","kind":1,"value":0,"icon":null}]}""");
-        Assert.Null(rig.Library.Rename(0, "Ace"));
+        rig.Library.SetName(0, "Ace");
         rig.Layout.IsDirty = true;
         rig.Program.IsDirty = true;
         var before = rig.Files();
@@ -210,14 +127,14 @@ public sealed class WorkspaceSaveDialogTests
 
         Assert.Equal(before, rig.Files());
         Assert.False(rig.PanelShown);
-        Assert.Equal("Alpha", rig.Library.Items[0].PreviousName);
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheDialogOpenWithTheReasonAndThePendingRename()
+    public void AFailedWriteKeepsTheDialogOpenWithTheReasonAndWritesNothingAfterIt()
     {
         using var rig = Rig();
-        Assert.Null(rig.Library.Rename(0, "Ace"));
+        rig.Library.IsDirty = true;
+        rig.Layout.IsDirty = true;
         rig.Guide.Step(0, 11);
         // A folder where the index file should be: the index cannot be written.
         File.Delete(rig.DataPath("library.json"));
@@ -227,10 +144,9 @@ public sealed class WorkspaceSaveDialogTests
 
         Assert.True(rig.PanelShown);
         Assert.NotNull(rig.Dialog.LastError);
-        Assert.Equal("Alpha", rig.Library.Items[0].PreviousName);
         Assert.Equal(11, rig.Guide.CurrentStep);
         Assert.False(rig.Dialog.GuideStepReported);
-        // The old files stay until an index names the new ones.
+        // The layout comes after the index: it is not written either.
         Assert.Equal(AlphaLayout, rig.Data("Items/Alpha.layout.json"));
     }
 
@@ -262,7 +178,7 @@ public sealed class WorkspaceSaveDialogTests
         rig.Layout.Text = AlphaLayout;
         Assert.True(rig.Dialog.HasUnsavedChanges);
         rig.Save();
-        Assert.Null(rig.Library.Rename(0, "Ace"));
+        rig.Library.SetName(0, "Ace");
         Assert.True(rig.Dialog.HasUnsavedChanges);
         rig.Save();
         Assert.False(rig.Dialog.HasUnsavedChanges);

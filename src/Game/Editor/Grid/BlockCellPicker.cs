@@ -27,7 +27,7 @@ public sealed class BlockCellPicker : JsonWidget
     /// <summary>Shown at the end of every reply.</summary>
     public UiRect? ReplyPanel;
 
-    private int GridSize => Grid?.GridSize ?? BlockLayoutGrid.DefaultGridSize;
+    private int GridSize => Grid?.GridSize ?? UnitLimits.GridSize;
 
     private bool _guideStepShown;
 

@@ -59,10 +59,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
     private int _edits, _editsChecked = -1;
     private bool _differs;
 
-    /// <summary>The number of cells on each side of a unit's layout.</summary>
-    public const int DefaultGridSize = 7;
-
-    public BlockLayoutGrid() : this(DefaultGridSize) { }
+    public BlockLayoutGrid() : this(UnitLimits.GridSize) { }
 
     /// <summary>A grid of another side, for measuring larger layouts.</summary>
     internal BlockLayoutGrid(int side)

@@ -195,7 +195,7 @@ public sealed class BlockSlotEditorWidget : JsonWidget
     {
         Unwatch();
         // Close the menu when it still shows this widget's offer.
-        var menu = UnitEditor.Above(Owner)?.Menu;
+        var menu = Owner.GetTraitInParent<UnitEditor>()?.Menu;
         if (menu != null && menu.IsOpenFor(OwnElement)) menu.Close();
     }
 

@@ -172,7 +172,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         _items.InsertAt(Math.Max(0, n - 1), block);
         // The guide waits for a first added step; without a guide there is nothing to report.
         IsDirty = true;
-        UnitEditor.Above(Owner)?.Guide.Report(AddStepGuideStep, ref _guideStepDone);
+        Owner.GetTraitInParent<UnitEditor>()?.Guide.Report(AddStepGuideStep, ref _guideStepDone);
     }
 
     // ----- program document -----

@@ -82,17 +82,9 @@ public sealed class UnitEditor : Trait
         }
     }
 
-    /// <summary>The unit editor above an object (on it or a parent); null when there is none.</summary>
-    public static UnitEditor? Above(SceneObject? obj)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-            if (o.GetTrait<UnitEditor>() is { } editor) return editor;
-        return null;
-    }
-
     /// <summary>The unit editor above a widget; fails when the widget lies outside every unit editor.</summary>
     public static UnitEditor Of(Trait widget) =>
-        Above(widget.Owner) ?? throw new InvalidOperationException($"{widget.Owner.PathName} lies under no unit editor.");
+        widget.Owner.GetTraitInParent<UnitEditor>() ?? throw new InvalidOperationException($"{widget.Owner.PathName} lies under no unit editor.");
 
     /// <summary>The process list; fails when the editor has none.</summary>
     public ProcessEditorList RequireProcess() =>

@@ -23,7 +23,7 @@ public static class GameServerConfig
     public static string DisplayText { get; } = "gridbots-server-1";
 
     /// <summary>The number of cells on each side of a unit's block layout grid; components copy it when they are made.</summary>
-    public static readonly int GridSize = 7;
+    public static readonly int GridSize = Gridbots.Game.Model.UnitLimits.GridSize;
 
     /// <summary>Seconds the account controls stay locked; only the cooldown gate counts it down.</summary>
     public static int CountdownSeconds { get; set; }

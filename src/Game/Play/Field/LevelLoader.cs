@@ -136,7 +136,7 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
         }
         SelectionPanel?.SetActive(false);
         var first = entries.Count == 1 ? LevelEntry.FromJson(entries[0]) : null;
-        if (first == null || first.Kind != 0)
+        if (first == null || first.Kind != (int)LibraryItemKind.Local)
         {
             Finish(TryBuildPlayField(entries, staked: false) ? NextPanel : SelectionPanel);
             return;
