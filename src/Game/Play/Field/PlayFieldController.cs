@@ -14,9 +14,10 @@ namespace Gridbots.Game.Play.Field;
 
 /// <summary>
 /// The play field: its ordered unit slots (slot 0 the player's unit, slot 1 the opponent's), a pool of hit and
-/// death markers (<see cref="Field.MarkerPool"/>), and the zone, a circle that shrinks in steps, drawn by two line renderers: the current circle
-/// in white and the announced next one in black. The match outcome and its settlement are in the other part of
-/// this class. Its routines run on this component and end when the play field is deactivated.
+/// death markers (<see cref="Field.MarkerPool"/>), and the zone, a circle that shrinks in steps, drawn by two
+/// line renderers: the current circle in white and the announced next one in black. The match outcome is in the
+/// other part of this class, which hands a staked match's exchanges with the game server to
+/// <see cref="MatchSettlement"/>. Its routines run on this component and end when the play field is deactivated.
 /// </summary>
 public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Game.Library.IMatchSlots
 {
