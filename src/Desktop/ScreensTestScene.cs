@@ -1,4 +1,5 @@
 using Gridbots.Engine;
+using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 

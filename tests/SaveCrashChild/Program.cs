@@ -4,6 +4,7 @@ using Gridbots.Engine.Platform;
 using Gridbots.Game.Editor.Grid;
 using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
+using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 

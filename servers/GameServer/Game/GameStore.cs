@@ -207,8 +207,9 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
         };
         if (opponent == null) return null;
         await sql.ExecuteAsync(
-            "INSERT INTO matches (profile_id, account_id, opponent_unit_id, opponent_name, stake, state, created_at) VALUES (@p, @a, @u, @n, @s, 'open', @t)",
-            ("@p", session.ProfileId), ("@a", session.AccountId), ("@u", opponent.Id), ("@n", opponent.Name), ("@s", stake), ("@t", Now()));
+            "INSERT INTO matches (profile_id, account_id, opponent_unit_id, opponent_name, stake, state, created_at) VALUES (@p, @a, @u, @n, @s, @state, @t)",
+            ("@p", session.ProfileId), ("@a", session.AccountId), ("@u", opponent.Id), ("@n", opponent.Name), ("@s", stake),
+            ("@state", MatchStates.Open), ("@t", Now()));
         return opponent;
     });
 
@@ -221,10 +222,11 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
     {
         var match = await LatestMatch(sql, session.ProfileId, name, stake);
         if (match == null) return false;
-        if (match.Value.State == "lost") return true;
-        if (match.Value.State != "open") return false;
-        if (await sql.ExecuteAsync("UPDATE matches SET state = 'lost' WHERE id = @m AND state = 'open'", ("@m", match.Value.Id)) == 0)
-            return (await LatestMatch(sql, session.ProfileId, name, stake))?.State == "lost";
+        if (match.Value.State == MatchState.Lost) return true;
+        if (match.Value.State != MatchState.Open) return false;
+        if (await sql.ExecuteAsync("UPDATE matches SET state = @to WHERE id = @m AND state = @from",
+                ("@to", MatchStates.Lost), ("@m", match.Value.Id), ("@from", MatchStates.Open)) == 0)
+            return (await LatestMatch(sql, session.ProfileId, name, stake))?.State == MatchState.Lost;
         string reference = match.Value.Id.ToString();
         if (!await ChangeBalance(sql, session.ProfileId, -stake, "loss", reference)) throw new TransactionRollback(false);
         var ownerProfile = (string?)await sql.ScalarAsync(
@@ -246,16 +248,16 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
             var refused = (GameWireValues.SettlementRefusedName, 0);
             var match = await LatestMatch(sql, session.ProfileId, name, stake);
             if (match == null) return refused;
-            if (match.Value.State == "won") return (match.Value.ResultName!, match.Value.ResultValue);
-            if (match.Value.State != "open") return refused;
+            if (match.Value.State == MatchState.Won) return (match.Value.ResultName!, match.Value.ResultValue);
+            if (match.Value.State != MatchState.Open) return refused;
             int beaten = match.Value.OpponentNumber;
             int number = beaten == int.MaxValue ? beaten : beaten + 1;
             string unitName = $"Champion-{match.Value.Id}";
-            if (await sql.ExecuteAsync("UPDATE matches SET state = 'won', result_name = @n, result_value = @v WHERE id = @m AND state = 'open'",
-                    ("@n", unitName), ("@v", number), ("@m", match.Value.Id)) == 0)
+            if (await sql.ExecuteAsync("UPDATE matches SET state = @to, result_name = @n, result_value = @v WHERE id = @m AND state = @from",
+                    ("@to", MatchStates.Won), ("@n", unitName), ("@v", number), ("@m", match.Value.Id), ("@from", MatchStates.Open)) == 0)
             {
                 var now = await LatestMatch(sql, session.ProfileId, name, stake);
-                return now?.State == "won" ? (now.Value.ResultName!, now.Value.ResultValue) : refused;
+                return now?.State == MatchState.Won ? (now.Value.ResultName!, now.Value.ResultValue) : refused;
             }
             if (!await ChangeBalance(sql, session.ProfileId, -stake, "win", match.Value.Id.ToString())) throw new TransactionRollback(refused);
             await InsertUnit(sql, unitName, layout, program, number, [stake], session.AccountId, opponent: true);
@@ -314,14 +316,14 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
         $"SELECT {UnitColumns} FROM offers o JOIN units u ON u.id = o.unit_id WHERE o.profile_id = @p AND u.name = @n AND u.withdrawn = 0 ORDER BY u.id LIMIT 1",
         ReadUnit, ("@p", profileId), ("@n", name));
 
-    private readonly record struct MatchRow(long Id, string State, long OpponentUnitId, int OpponentNumber, string? ResultName, int ResultValue);
+    private readonly record struct MatchRow(long Id, MatchState State, long OpponentUnitId, int OpponentNumber, string? ResultName, int ResultValue);
 
     private static async Task<MatchRow?> LatestMatch(SqlSession sql, string profileId, string name, int stake)
     {
         var rows = await sql.QueryAsync(
             "SELECT m.id, m.state, m.opponent_unit_id, u.number, m.result_name, m.result_value FROM matches m JOIN units u ON u.id = m.opponent_unit_id " +
             "WHERE m.profile_id = @p AND m.opponent_name = @n AND m.stake = @s ORDER BY m.id DESC LIMIT 1",
-            r => new MatchRow(Convert.ToInt64(r.GetValue(0)), r.GetString(1), Convert.ToInt64(r.GetValue(2)), Int(r, 3),
+            r => new MatchRow(Convert.ToInt64(r.GetValue(0)), MatchStates.Parse(r.GetString(1)), Convert.ToInt64(r.GetValue(2)), Int(r, 3),
                 r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? 0 : Int(r, 5)),
             ("@p", profileId), ("@n", name), ("@s", stake));
         return rows.Count > 0 ? rows[0] : null;

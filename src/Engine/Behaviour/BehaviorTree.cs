@@ -22,22 +22,19 @@ public enum TreeState
 /// <see cref="ResetValuesOnRestart"/> puts the variables back to their declared values (and calls every task's
 /// reset) before such a new pass.</para>
 /// A copy of the object (template copy) gets a tree made afresh from the same source.
+/// <para>The tree runs its tasks; <see cref="TreeBuilder"/> makes them and brings in a reference task's list, and
+/// <see cref="TaskIndex"/> keeps them by label and notes which ones changed or started.</para>
 /// </summary>
 public sealed class BehaviorTree : Trait, ICopyAware
 {
-    private const int MaxReferenceDepth = 32;
     private TreeDefinition? _source;
     private SequenceTask? _root;
     private Dictionary<string, TreeVariable> _variables = new(StringComparer.Ordinal);
     private List<Watch> _watches = new();
     private bool _restartPending;
 
-    // The tasks in the tree by label, the reference tasks whose list changed, and the tasks started since their
-    // last reset: kept as the tree changes, so that a search, an enable or a stop costs what it touches and not
-    // the size of the whole tree (a long program is built by thousands of them).
-    private Dictionary<string, LabelGroup> _byLabel = new(StringComparer.Ordinal);
-    private HashSet<ReferenceTask> _changed = new();
-    private List<BehaviorTask> _started = new();
+    // The tasks by label, the changed reference tasks and the started ones; the builder makes and enters tasks.
+    private TaskIndex _index = new();
 
     /// <summary>The tree's own content; setting it drops the current tasks (they are made again on next use).</summary>
     public TreeDefinition? Source
@@ -154,9 +151,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
     {
         _root = null;
         _variables = new Dictionary<string, TreeVariable>(StringComparer.Ordinal);
-        _byLabel = new Dictionary<string, LabelGroup>(StringComparer.Ordinal);
-        _changed = new HashSet<ReferenceTask>();
-        _started = new List<BehaviorTask>();
+        _index = new TaskIndex();
         _watches = new List<Watch>();
         _restartPending = false;
         State = TreeState.Stopped;
@@ -182,143 +177,29 @@ public sealed class BehaviorTree : Trait, ICopyAware
     public BehaviorTask? FindTask(string label)
     {
         EnsureLoaded();
-        return _byLabel.TryGetValue(label ?? "", out var group) ? group.First : null;
+        return _index.First(label ?? "");
     }
 
     /// <summary>All tasks that carry a label, in tree order.</summary>
     public List<BehaviorTask> FindTasks(string label)
     {
         EnsureLoaded();
-        if (!_byLabel.TryGetValue(label ?? "", out var group)) return new List<BehaviorTask>();
-        var keyed = group.Tasks.Select(t => (Task: t, Path: PathOf(t))).ToList();
-        keyed.Sort((a, b) => ComparePaths(a.Path, b.Path));
-        return keyed.Select(k => k.Task).ToList();
+        return _index.All(label ?? "");
     }
 
-    // ----- where tasks are -----
+    internal void Relabel(BehaviorTask task, string old) => _index.Relabel(task, old);
 
-    /// <summary>Tree order: a task before the tasks below it, and those before the next task at its level.</summary>
-    private static int CompareOrder(BehaviorTask a, BehaviorTask b) => ComparePaths(PathOf(a), PathOf(b));
-
-    /// <summary>The positions from the top of the tree down to a task.</summary>
-    private static int[] PathOf(BehaviorTask task)
-    {
-        int depth = 0;
-        for (var t = task; t.Holder != null; t = t.Holder) depth++;
-        var path = new int[depth];
-        for (var t = task; t.Holder != null; t = t.Holder) path[--depth] = t.HolderIndex;
-        return path;
-    }
-
-    private static int ComparePaths(int[] a, int[] b)
-    {
-        for (int i = 0; i < a.Length && i < b.Length; i++)
-            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Length.CompareTo(b.Length);
-    }
-
-    /// <summary>Takes in the tasks of a list and of everything below them, held by <paramref name="holder"/>.</summary>
-    private void Enter(BehaviorTask holder, IReadOnlyList<BehaviorTask> tasks)
-    {
-        for (int i = 0; i < tasks.Count; i++)
-        {
-            var t = tasks[i];
-            t.Holder = holder;
-            t.HolderIndex = i;
-            t.InTree = true;
-            Labelled(t.Label).Add(t);
-            if (t is ReferenceTask r)
-            {
-                if (r.IsDirty) _changed.Add(r);
-                Enter(r, r.Expanded);
-            }
-            else if (t is CompositeTask c) Enter(c, c.Children);
-        }
-    }
-
-    /// <summary>Lets go of the tasks of a list and of everything below them (a reference task's list replaced).</summary>
-    private void Leave(IReadOnlyList<BehaviorTask> tasks)
-    {
-        foreach (var t in tasks)
-        {
-            t.InTree = false;
-            if (_byLabel.TryGetValue(t.Label, out var group)) group.Remove(t);
-            if (t is ReferenceTask r) Leave(r.Expanded);
-            else if (t is CompositeTask c) Leave(c.Children);
-        }
-    }
-
-    private LabelGroup Labelled(string label)
-    {
-        if (!_byLabel.TryGetValue(label, out var group)) _byLabel[label] = group = new LabelGroup();
-        return group;
-    }
-
-    internal void Relabel(BehaviorTask task, string old)
-    {
-        if (_byLabel.TryGetValue(old, out var group)) group.Remove(task);
-        Labelled(task.Label).Add(task);
-    }
-
-    /// <summary>
-    /// The tasks in the tree that carry one label, and the first of them in tree order. Two tasks keep their order
-    /// while both are in the tree, so the first is kept as tasks come and found again only when it goes.
-    /// </summary>
-    private sealed class LabelGroup
-    {
-        public readonly HashSet<BehaviorTask> Tasks = new();
-        private BehaviorTask? _first;
-        private bool _firstKnown = true;
-
-        public BehaviorTask? First
-        {
-            get
-            {
-                if (!_firstKnown)
-                {
-                    _first = null;
-                    foreach (var t in Tasks)
-                        if (_first == null || CompareOrder(t, _first) < 0) _first = t;
-                    _firstKnown = true;
-                }
-                return _first;
-            }
-        }
-
-        public void Add(BehaviorTask task)
-        {
-            if (!Tasks.Add(task) || !_firstKnown) return;
-            if (_first == null || CompareOrder(task, _first) < 0) _first = task;
-        }
-
-        public void Remove(BehaviorTask task)
-        {
-            if (Tasks.Remove(task) && task == _first) _firstKnown = false;
-        }
-    }
-
-    internal void NoteChanged(ReferenceTask reference) => _changed.Add(reference);
+    internal void NoteChanged(ReferenceTask reference) => _index.Changed.Add(reference);
 
     private void ForgetTasks()
     {
-        if (_root != null) Leave(_root.Children);
-        _byLabel = new Dictionary<string, LabelGroup>(StringComparer.Ordinal);
-        _changed = new HashSet<ReferenceTask>();
-        _started = new List<BehaviorTask>();
-    }
-
-    private void MarkStarted(BehaviorTask task)
-    {
-        if (task.NeedsReset) return;
-        task.NeedsReset = true;
-        _started.Add(task);
+        if (_root != null) _index.Leave(_root.Children);
+        _index = new TaskIndex();
     }
 
     private void ResetStarted()
     {
-        var started = _started;
-        _started = new List<BehaviorTask>();
-        foreach (var t in started)
+        foreach (var t in _index.TakeStarted())
         {
             t.NeedsReset = false;
             if (t.InTree) Call(t, "reset", x => x.CallReset());
@@ -345,6 +226,9 @@ public sealed class BehaviorTree : Trait, ICopyAware
     }
 
     // ----- variables -----
+
+    /// <summary>The tree's variables by name, for the builder to declare an asset's variables in.</summary>
+    internal Dictionary<string, TreeVariable> VariableTable => _variables;
 
     public TreeVariable? GetVariable(string name)
     {
@@ -404,8 +288,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
     private void ResetValues()
     {
         foreach (var v in _variables.Values) v.ResetToInitial();
-        foreach (var t in _started) t.NeedsReset = false;
-        _started.Clear();
+        foreach (var t in _index.TakeStarted()) t.NeedsReset = false;
         ForEachTask(t => Call(t, "reset", x => x.CallReset()));
     }
 
@@ -415,189 +298,13 @@ public sealed class BehaviorTree : Trait, ICopyAware
     {
         if (_root != null) return;
         _ = Owner; // must be attached
-        var root = new SequenceTask { Label = "" };
-        root.Attach(this);
-        var made = new List<BehaviorTask>();
-        if (_source != null)
-        {
-            Declare(_source);
-            foreach (var def in _source.Tasks) root.AddChild(Make(def, $"behaviour '{_source.Name}'", made, 0));
-        }
+        var (root, made) = TreeBuilder.MakeRoot(this, _source);
         _root = root;
-        Enter(root, root.Children);
-        Link(root);
-        foreach (var t in made) AwakeTask(t);
+        TreeBuilder.Settle(this, _index, root, made);
     }
 
-    private void Declare(TreeDefinition def)
-    {
-        foreach (var vd in def.Variables)
-        {
-            if (_variables.ContainsKey(vd.Name)) continue;
-            var v = VariableKinds.Create(VariableKinds.TypeOf(vd.Kind)!);
-            v.Name = vd.Name;
-            FieldBinder.SetFromJson(v, vd.Value, this, $"behaviour '{def.Name}', variable '{vd.Name}'");
-            _variables[vd.Name] = v;
-        }
-    }
-
-    private BehaviorTask Make(TaskDefinition def, string where, List<BehaviorTask> made, int depth)
-    {
-        BehaviorTask task;
-        try { task = Registry.Create(def.Type); }
-        catch (BehaviorFormatException e) { throw new BehaviorFormatException($"{where}: {e.Message}"); }
-        task.Attach(this);
-        task.Label = def.Label;
-        FieldBinder.Apply(task, def, this, $"{where}, {def.Type}");
-        if (task is CompositeTask c)
-        {
-            c.Abort = def.Abort;
-            if (def.Children != null)
-                for (int i = 0; i < def.Children.Count; i++) c.AddChild(Make(def.Children[i], $"{where}, {def.Type} child {i}", made, depth));
-        }
-        else if (def.Children is { Count: > 0 })
-            throw new BehaviorFormatException($"{where}: {def.Type} is not a composite and cannot have children");
-        else if (def.Abort != AbortMode.None)
-            throw new BehaviorFormatException($"{where}: {def.Type} is not a composite and cannot abort");
-        if (task is ReferenceTask r)
-        {
-            if (def.Behaviors != null) r.SetFromPaths(def.Behaviors.ToList());
-        }
-        else if (def.Behaviors != null)
-            throw new BehaviorFormatException($"{where}: only reference tasks name behaviours");
-        made.Add(task);
-        return task;
-    }
-
-    private sealed record Expansion(ReferenceTask Reference, List<BehaviorTask> Tasks, List<TreeDefinition>? Loaded);
-
-    /// <summary>
-    /// Gives every reference task in the tree whose list changed the tasks of its new list (and so on below
-    /// them), then relinks only the composites that run those tasks. Nothing changes when an asset fails.
-    /// </summary>
-    private void Expand()
-    {
-        if (_changed.Count == 0) return;
-        // Only changed references in the tree count, and not one below another changed one: that one's tasks go.
-        var tops = _changed.Where(r => r.InTree && r.IsDirty && !BelowChanged(r)).Select(r => (Ref: r, Path: PathOf(r))).ToList();
-        tops.Sort((a, b) => ComparePaths(a.Path, b.Path));
-        var plan = new List<Expansion>();
-        var made = new List<BehaviorTask>();
-        foreach (var (r, _) in tops) PrepareChanged(r, ReferenceDepth(r), plan, made);
-        foreach (var (r, _) in tops) Leave(r.Expanded);
-        foreach (var e in plan)
-        {
-            e.Reference.Expanded.Clear();
-            e.Reference.Expanded.AddRange(e.Tasks);
-            if (e.Loaded != null) e.Reference.ReplaceLoaded(e.Loaded);
-            e.Reference.MarkExpanded();
-        }
-        var hosts = new HashSet<CompositeTask>();
-        foreach (var (r, _) in tops)
-        {
-            Enter(r, r.Expanded);
-            hosts.Add(HostOf(r));
-        }
-        _changed.Clear();
-        foreach (var host in hosts) Link(host);
-        foreach (var t in made) AwakeTask(t);
-    }
-
-    private bool BelowChanged(ReferenceTask reference)
-    {
-        for (var t = reference.Holder; t != null; t = t.Holder)
-            if (t is ReferenceTask r && r.IsDirty && _changed.Contains(r)) return true;
-        return false;
-    }
-
-    private static int ReferenceDepth(BehaviorTask task)
-    {
-        int depth = 0;
-        for (var t = task.Holder; t != null; t = t.Holder)
-            if (t is ReferenceTask) depth++;
-        return depth;
-    }
-
-    /// <summary>The composite whose run list holds a reference task's tasks: the nearest one above it.</summary>
-    private CompositeTask HostOf(BehaviorTask task)
-    {
-        for (var t = task.Holder; t != null; t = t.Holder)
-            if (t is CompositeTask c) return c;
-        return _root!;
-    }
-
-    private void Prepare(IReadOnlyList<BehaviorTask> tasks, List<Expansion> plan, List<BehaviorTask> made, int depth)
-    {
-        foreach (var t in tasks)
-        {
-            if (t is ReferenceTask r)
-            {
-                if (!r.IsDirty)
-                {
-                    Prepare(r.Expanded, plan, made, depth + 1);
-                    continue;
-                }
-                PrepareChanged(r, depth, plan, made);
-            }
-            else if (t is CompositeTask c)
-            {
-                Prepare(c.Children, plan, made, depth);
-            }
-        }
-    }
-
-    private void PrepareChanged(ReferenceTask r, int depth, List<Expansion> plan, List<BehaviorTask> made)
-    {
-        if (depth >= MaxReferenceDepth)
-            throw new BehaviorFormatException($"behaviour references nest deeper than {MaxReferenceDepth} (an asset refers to itself?)");
-        List<TreeDefinition>? loaded = null;
-        var defs = r.Behaviors;
-        if (r.PendingPaths != null)
-        {
-            var store = Scene?.Services.Resources ?? throw new BehaviorFormatException("a tree outside a scene cannot load behaviours by path");
-            loaded = r.PendingPaths.Select(p => TreeDefinition.Load(store, p)
-                ?? throw new BehaviorFormatException($"behaviour '{p}' is missing")).ToList();
-            defs = loaded;
-        }
-        var expansion = new List<BehaviorTask>();
-        foreach (var def in defs)
-        {
-            Declare(def);
-            foreach (var td in def.Tasks) expansion.Add(Make(td, $"behaviour '{def.Name}'", made, depth + 1));
-        }
-        plan.Add(new Expansion(r, expansion, loaded));
-        Prepare(expansion, plan, made, depth + 1);
-    }
-
-    /// <summary>Recomputes what a composite and the composites below it run, with reference tasks replaced by their tasks.</summary>
-    private void Link(CompositeTask c)
-    {
-        c.RunList.Clear();
-        Flatten(c.Children, c.RunList);
-        for (int i = 0; i < c.RunList.Count; i++)
-        {
-            var child = c.RunList[i];
-            child.Parent = c == _root ? null : c;
-            child.IndexInParent = i;
-            if (child is CompositeTask cc) Link(cc);
-        }
-
-        static void Flatten(IReadOnlyList<BehaviorTask> tasks, List<BehaviorTask> into)
-        {
-            foreach (var t in tasks)
-            {
-                if (t is ReferenceTask r) Flatten(r.Expanded, into);
-                else into.Add(t);
-            }
-        }
-    }
-
-    private void AwakeTask(BehaviorTask t)
-    {
-        if (t.Awake) return;
-        t.Awake = true;
-        Call(t, "awake", x => x.CallAwake());
-    }
+    /// <summary>Gives the reference tasks whose list changed the tasks of their new lists.</summary>
+    private void Expand() => TreeBuilder.Expand(this, _index, _root!);
 
     // ----- the executor -----
 
@@ -606,7 +313,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
         if (!task.IsRunning)
         {
             task.IsRunning = true;
-            MarkStarted(task);
+            _index.MarkStarted(task);
             if (!Call(task, "start", t => t.CallStart())) return Finish(task, TaskResult.Failure);
         }
         TaskResult r;
@@ -717,7 +424,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
     private TaskResult RunOnce(ConditionTask cond)
     {
         cond.IsRunning = true;
-        MarkStarted(cond);
+        _index.MarkStarted(cond);
         TaskResult r = TaskResult.Failure;
         if (Call(cond, "start", t => t.CallStart()))
         {
@@ -729,7 +436,7 @@ public sealed class BehaviorTree : Trait, ICopyAware
         return r == TaskResult.Success ? r : TaskResult.Failure;
     }
 
-    private bool Call(BehaviorTask task, string what, Action<BehaviorTask> call)
+    internal bool Call(BehaviorTask task, string what, Action<BehaviorTask> call)
     {
         try
         {

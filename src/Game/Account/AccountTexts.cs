@@ -96,6 +96,9 @@ public static class AccountMessages
 /// </summary>
 public static class AccountDialogParts
 {
+    /// <summary>The canvas the account screen puts the dialog on.</summary>
+    public const string Canvas = "AccountCanvas";
+
     // Below the dialog's own object.
     public const string FormPanelOne = "Form/Password";
     public const string FormPanelTwo = "Form/Modes";

@@ -83,6 +83,14 @@ public static class LibraryMessages
     public const string FieldDoneTooltip = "Done";
     public const string IconPickerTooltip = "Change the icon";
 
+    public const string NoItems = "The library holds no units yet.";
+    public const string LibraryUnreadable = "The library cannot be read.";
+
+    /// <summary>The unit editor's caption. {0}: the unit's name.</summary>
+    public const string UnitCaption = "Unit: {0}";
+    /// <summary>The caption of a unit whose layout cannot be read. {0}: the unit's name.</summary>
+    public const string LayoutUnreadable = "Unit: {0} · its layout cannot be read";
+
     public const string NameTaken = "That name is taken.";
     public const string NameClashesInCase = "Another unit has that name in other letter case.";
     public const string NameUnsafe = "A unit's name cannot hold / \\ : * ? \" < > | or end in a dot or space.";

@@ -15,7 +15,7 @@ namespace Gridbots.Game.Scenes;
 /// </summary>
 public static class AccountScene
 {
-    public const string Canvas = "AccountCanvas";
+    public const string Canvas = AccountDialogParts.Canvas;
     public const string GateObject = "CooldownGate";
     public const string RefreshButton = "Refresh";
     public const string ServerButton = "Server";

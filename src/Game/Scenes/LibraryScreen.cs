@@ -1,14 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
-using Gridbots.Game.Account;
 using Gridbots.Game.App;
 using Gridbots.Game.Library;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Screens;
-using Gridbots.Game.Storage;
 using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
@@ -111,7 +108,7 @@ public static class LibraryScreen
         picking.Owner.SetActive(false);
         panel.AddTrait(new PickModeNotice { Grid = grid, CurrentUnit = current, Text = picking });
 
-        var startup = panel.AddTrait(new LibraryStartup { Installer = installer, Grid = grid, CurrentUnit = current, Problem = problem });
+        var startup = panel.AddTrait(new LibraryStartup { Ready = installer == null ? null : () => installer.Finished, Grid = grid, CurrentUnit = current, Problem = problem });
         editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
         return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem, transport);
     }
@@ -312,104 +309,5 @@ public static class LibraryScreen
         close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });
-    }
-}
-
-/// <summary>
-/// Opens the library once the start-up has finished: loads it (the file's units at once, the server's when a
-/// player is signed in) and opens the first local unit through the current-unit slot, which puts the cards in
-/// open mode. A library that cannot be read is logged and told.
-/// </summary>
-public sealed class LibraryStartup : Trait
-{
-    public ContentInstaller? Installer;
-    public LibraryGridAdapter? Grid;
-    public ItemOpenPanel? CurrentUnit;
-    public UiText? Problem;
-
-    // The player signed in when the library last asked the server; a change brings the server's records in.
-    private PlayerAccount? _player;
-    private AccountDialog? _account;
-
-    /// <summary>True once the start has been tried.</summary>
-    public bool Done { get; private set; }
-
-    protected override void OnUpdate()
-    {
-        if (Done)
-        {
-            FollowSignIn();
-            return;
-        }
-        if (Grid == null || (Installer != null && !Installer.Finished)) return;
-        Done = true;
-        _account = World.Find(AccountScene.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
-        _player = SignedInHere();
-        try { Grid.Load(null); }
-        catch (Exception e) when (e is FileStoreException or JsonException)
-        {
-            World.Log.Error($"The library could not be read: {e.Message}");
-            if (Problem != null) Problem.Text = SceneTexts.LibraryUnreadable;
-            return;
-        }
-        var first = Grid.Items.Source.FirstOrDefault(i => i.Kind == LibraryItemKind.Local);
-        if (first == null || CurrentUnit == null)
-        {
-            Grid.CardMode = LibraryTexts.OpenMode;
-            if (Problem != null && Grid.Items.Count == 0) Problem.Text = SceneTexts.NoItems;
-            return;
-        }
-        CurrentUnit.OnReply(ItemMessages.Action(LibraryTexts.ReplaceAction, first));
-        CurrentUnit.OnActivate(CurrentUnit.DescribeJson()!);
-        // The first screen shows the grid: the card of the unit opened stays closed until the player opens one.
-        ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);
-    }
-
-    /// <summary>The current player when this scene's account dialog signed them in (or shows them), else null.</summary>
-    private PlayerAccount? SignedInHere() =>
-        LibraryGridAdapter.SignedInPlayer() is { } player && ReferenceEquals(player, _account?.ShownAccount) ? player : null;
-
-    /// <summary>A player who signs in here (or another who takes over) gets the server's records merged into the grid.</summary>
-    private void FollowSignIn()
-    {
-        var player = SignedInHere();
-        if (ReferenceEquals(player, _player)) return;
-        _player = player;
-        if (player == null || Grid == null) return;
-        Grid.ServerListLoaded = false;
-        try { Grid.Load(null); }
-        catch (Exception e) when (e is FileStoreException or JsonException)
-        {
-            World.Log.Error($"The library could not be read: {e.Message}");
-        }
-    }
-}
-
-/// <summary>
-/// Names the unit whose documents the editors hold in the unit editor's caption, and says when its layout could
-/// not be read (the board says why).
-/// </summary>
-public sealed class OpenUnitCaption : Trait
-{
-    public ItemDetailsArea? Details;
-    public UiText? Caption;
-
-    // The caption made for the name and state last seen: it is made again only when one of them changes.
-    private string? _name;
-    private bool _unreadable;
-    private string _text = "";
-
-    protected override void OnLateUpdate()
-    {
-        if (Caption == null || Details?.Opened is not { } item) return;
-        string name = item.Name ?? "";
-        bool unreadable = Details.Editor?.LayoutError != null;
-        if (!string.Equals(_name, name, StringComparison.Ordinal) || _unreadable != unreadable)
-        {
-            _name = name;
-            _unreadable = unreadable;
-            _text = string.Format(unreadable ? SceneTexts.LayoutUnreadable : SceneTexts.UnitCaption, name);
-        }
-        if (Caption.Text != _text) Caption.Text = _text;
     }
 }

@@ -38,14 +38,8 @@ public static class SceneTexts
     public const string Subtitle = "Workshop";
     public const string LibraryHeading = "Library";
     public const string WorkbenchHeading = "Workbench";
-    public const string NoItems = "The library holds no units yet.";
-    public const string LibraryUnreadable = "The library cannot be read.";
 
     // Grid editor of the first screen.
-    /// <summary>{0}: the unit's name.</summary>
-    public const string UnitCaption = "Unit: {0}";
-    /// <summary>The caption of a unit whose layout cannot be read. {0}: the unit's name.</summary>
-    public const string LayoutUnreadable = "Unit: {0} · its layout cannot be read";
     /// <summary>Over the empty board of such a unit. {0}: what is wrong with its layout file.</summary>
     public const string LayoutUnreadableReason =
         "The layout cannot be read: {0}\nIt opens empty: place a block on the + cell to lay it out afresh. Saving replaces the file.";

@@ -170,7 +170,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             int at = game.Library.IndexOf(opened, LibraryItemKind.Local);
             game.ClickCell(at);
             Assert.Same(game.Library.Items[at], game.Details.Opened);
-            Assert.Contains(string.Format(SceneTexts.UnitCaption, opened), game.Drawn());
+            Assert.Contains(string.Format(LibraryMessages.UnitCaption, opened), game.Drawn());
             var grid = game.Scene.FindTrait<BlockLayoutGrid>()!;
             Assert.Equal(File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))), grid.SaveLayoutJson());
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);

@@ -309,7 +309,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         host.Step();
 
         var message = startup.Problem!;
-        Assert.Contains(message.Text, new[] { SceneTexts.NoItems, SceneTexts.LibraryUnreadable });
+        Assert.Contains(message.Text, new[] { LibraryMessages.NoItems, LibraryMessages.LibraryUnreadable });
         AssertWhole(message);
     }
 

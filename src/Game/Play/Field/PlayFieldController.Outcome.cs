@@ -1,10 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using System.Text.Json;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
-using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Screens;
 
@@ -25,8 +22,10 @@ public sealed partial class PlayFieldController
 
     public const int MaxGuidePrompts = 2;
 
-    // Counts cleared matches, so that a settlement reply for a match that is gone is known as such.
-    private int _matchSerial;
+    private MatchSettlement? _settlement;
+
+    // The stake's exchanges with the game server for the match on this field.
+    private MatchSettlement Settlement => _settlement ??= new MatchSettlement(this);
 
     /// <summary>The first outcome decided since the zone began, from slot 0's side: the screen shows it for a staked match.</summary>
     public MatchOutcome Outcome { get; private set; }
@@ -47,7 +46,7 @@ public sealed partial class PlayFieldController
     public void ClearStake()
     {
         Stake = -1;
-        _matchSerial++;
+        Settlement.ForgetMatch();
         if (StartButton != null) StartButton.Interactable = false;
     }
 
@@ -72,130 +71,19 @@ public sealed partial class PlayFieldController
             World.Log.Info("The staked match was decided with no signed-in player with a profile: nothing was settled.");
             yield break;
         }
-        var opponent = Slots[1].GetTrait<LevelMapObject>();
-        var player = Slots[0].GetTrait<LevelMapObject>();
-        int serial = _matchSerial;
-        var balanceRequest = new BalanceRequest(World.Log);
-        yield return balanceRequest;
-        if (balanceRequest.Balance is not int balance)
-        {
-            if (balanceRequest.Reply is { Unreachable: true } reply && serial == _matchSerial) ShowError(reply.NoticeText!, 0);
-            yield break;
-        }
-        if (serial != _matchSerial)
-        {
-            World.Log.Info("The balance arrived after its match was cleared: nothing was settled.");
-            yield break;
-        }
-        profile.SetNumber(ServiceInt.Create(balance));
-        Stake = (player?.Value ?? 0) / 10;
-        if (balance < Stake) yield break;
-        var client = new GameApiClient(World.Log);
-        if (playerLost)
-        {
-            var host = RequestHost ?? this;
-            host.StartRoutine(PayLossRoutine(client.SubmitNameValue(opponent?.UnitName, Stake), Stake, balance, profile, serial));
-        }
-        else RequestSettlement(opponent, Stake, serial);
-    }
-
-    /// <summary>
-    /// Pays a lost stake: the payment is shown and the balance lowered only once the server has taken it, and
-    /// not at all for a match that was cleared in the meantime.
-    /// </summary>
-    private IEnumerator PayLossRoutine(GameServerRequest request, int stake, int balance, PlayerProfileTable profile, int serial)
-    {
-        yield return request;
-        if (serial != _matchSerial) yield break;
-        if (!request.Succeeded)
-        {
-            // A refusal shows nothing; a server out of reach is told, as the stake stays unpaid.
-            if (request.Reply is { Unreachable: true } reply) ShowError(reply.NoticeText!, -TextOffset);
-            yield break;
-        }
-        profile.SetNumber(ServiceInt.Create(balance - stake));
-        ShowText(FieldTexts.LossPrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldTexts.LossSuffix, -TextOffset);
+        // The stake's exchanges run inside this routine, step by step, so they end with it.
+        var exchange = Settlement.SettleStake(playerLost, profile);
+        while (exchange.MoveNext()) yield return exchange.Current;
     }
 
     /// <summary>Sends the settlement of a won staked match (nothing without a stake or an opponent slot).</summary>
-    public void RequestSettlement()
-    {
-        if (Slots.Count < 2) return;
-        RequestSettlement(Slots[1].GetTrait<LevelMapObject>(), Stake, _matchSerial);
-    }
-
-    private void RequestSettlement(LevelMapObject? opponent, int stake, int serial)
-    {
-        if (stake < 0 || Slots.Count < 2) return;
-        BusyIndicator.Of(StatusAnchor)?.Show();
-        var player = Slots[0].GetTrait<LevelMapObject>();
-        string? opponentName = opponent?.UnitName;
-        var request = new GameApiClient(World.Log).SettleMatch(opponentName, stake, player?.LayoutText, player?.ProgramText,
-            (name, value) =>
-            {
-                // A reply for a match already cleared (the field was left or reset) changes nothing.
-                if (serial != _matchSerial) return;
-                Settle(name, value, stake, opponentName);
-            });
-        var host = RequestHost ?? this;
-        host.StartRoutine(SettlementRoutine(host, request, serial));
-    }
-
-    /// <summary>
-    /// Waits for the settlement; when it ended without settling the match (no reply, an error, or no answer),
-    /// the busy indicator comes down and the player is told, rather than waiting on it for ever.
-    /// </summary>
-    private IEnumerator SettlementRoutine(Trait host, GameServerRequest request, int serial)
-    {
-        yield return host.StartRoutine(request);
-        if (serial != _matchSerial || Stake == -1) yield break;
-        BusyIndicator.Of(StatusAnchor)?.Hide();
-        ShowError(request.Reply?.Unreachable == true ? GameServerTexts.Unreachable : FieldTexts.SettlementRefused, 0);
-    }
+    public void RequestSettlement() => Settlement.RequestSettlement();
 
     /// <summary>The settlement's reply for the current match: its stake and slot 1's opponent.</summary>
-    public void OnSettled(string? name, int value) =>
-        Settle(name, value, Stake, Slots.Count > 1 ? Slots[1].GetTrait<LevelMapObject>()?.UnitName : null);
-
-    private void Settle(string? name, int value, int stake, string? opponentName)
-    {
-        if (name == GameWireValues.SettlementRefusedName) ShowError(FieldTexts.SettlementRefused, 0);
-        else
-        {
-            StatusAnchor?.GetTrait<ResultReporter>()?.ReportResult(name, value);
-            if (LibraryAdapter != null) LibraryAdapter.ServerListLoaded = false;
-            ShowText(FieldTexts.SettledUnitPrefix + name + FieldTexts.SettledUnitSuffix, TextOffset);
-            ShowText(FieldTexts.BeatenPrefix + opponentName + FieldTexts.BeatenSuffix, 0);
-            ShowText(FieldTexts.FeePrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldTexts.FeeSuffix, -TextOffset);
-            if (ServiceUser.GetCurrent() is PlayerAccount { ProfileRecord: { } profile })
-                profile.SetNumber(ServiceInt.Create((profile.GetNumber()?.GetValue() ?? 0) - stake));
-            var preferences = World.Services.Preferences;
-            if (!preferences.HasKey(GamePreferenceKeys.BestValue) || preferences.GetInt(GamePreferenceKeys.BestValue) < value)
-                preferences.SetInt(GamePreferenceKeys.BestValue, value);
-        }
-        Stake = -1;
-        if (StartButton != null) StartButton.Interactable = false;
-        BusyIndicator.Of(StatusAnchor)?.Hide();
-    }
+    public void OnSettled(string? name, int value) => Settlement.OnSettled(name, value);
 
     /// <summary>Seconds a result line of the match stays at full strength before it fades: long enough to read all three.</summary>
     public const float ResultHoldSeconds = 4f;
-
-    /// <summary>One floating text over the status anchor, with the play screen's settings, held for reading.</summary>
-    private void ShowText(string text, float offset)
-    {
-        if (StatusAnchor == null) return;
-        var settings = FloatingTextSettingsFor(offset, FloatingTextTemplate);
-        settings.HoldTime = ResultHoldSeconds;
-        FloatingTextService.For(World).Show(text, StatusAnchor, settings);
-    }
-
-    /// <summary>An error notice over the status anchor: it stays until the player dismisses it, or six seconds.</summary>
-    private void ShowError(string text, float offset)
-    {
-        if (StatusAnchor == null) return;
-        FloatingTextService.For(World).Show(text, StatusAnchor, FloatingTextSettings.ErrorNotice(36, FloatingTextTemplate, offset));
-    }
 
     internal static FloatingTextSettings FloatingTextSettingsFor(float offset, SceneObject? template) => new()
     {
@@ -207,43 +95,4 @@ public sealed partial class PlayFieldController
         Template = template,
         VerticalOffset = offset,
     };
-}
-
-/// <summary>
-/// The player's balance, asked of the game server for the signed-in player and their profile. The reply is
-/// <c>[balance]</c>, or JSON null for no answer; a reply of another shape is logged and counts as no answer.
-/// </summary>
-public sealed class BalanceRequest(EngineLog? log) : GameServerRequest(log)
-{
-    private readonly EngineLog? _log = log;
-
-    /// <summary>The balance of a good reply; null before it or without one.</summary>
-    public int? Balance { get; private set; }
-
-    protected override string Path => GameServerRoutes.Balance;
-
-    protected override void BuildBody(GameRequestBody body) =>
-        body.Text(GameWireKeys.UserId, UserId()).Text(GameWireKeys.ProfileId, ProfileId());
-
-    protected override void HandleReply(string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Null) return;
-            // Only a number is read as an int: a text (even one holding a lone surrogate escape) is another shape.
-            if (root.ValueKind == JsonValueKind.Array && root.GetArrayLength() > 0 && root[0].ValueKind == JsonValueKind.Number
-                && root[0].TryGetInt32(out int balance))
-            {
-                Balance = balance;
-                return;
-            }
-            _log?.Warning("The game server's balance reply is not an array with the balance first.");
-        }
-        catch (JsonException e)
-        {
-            _log?.Warning($"The game server's balance reply is not valid JSON: {e.Message}");
-        }
-    }
 }

@@ -14,17 +14,18 @@ namespace Gridbots.Game.Play.Field;
 
 /// <summary>
 /// The play field: its ordered unit slots (slot 0 the player's unit, slot 1 the opponent's), a pool of hit and
-/// death markers, and the zone, a circle that shrinks in steps, drawn by two line renderers: the current circle
-/// in white and the announced next one in black. The match outcome and its settlement are in the other part of
-/// this class. Its routines run on this component and end when the play field is deactivated.
+/// death markers (<see cref="Field.MarkerPool"/>), and the zone, a circle that shrinks in steps, drawn by two
+/// line renderers: the current circle in white and the announced next one in black. The match outcome is in the
+/// other part of this class, which hands a staked match's exchanges with the game server to
+/// <see cref="MatchSettlement"/>. Its routines run on this component and end when the play field is deactivated.
 /// </summary>
 public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Game.Library.IMatchSlots
 {
     /// <summary>How far from the camera, off the field, new slot objects wait.</summary>
     public const float SpawnDistance = 100f;
 
-    public const float MarkerSeconds = 2f;
-    public const float MarkerCutoff = 0.2f;
+    public const float MarkerSeconds = MarkerPool.PulseSeconds;
+    public const float MarkerCutoff = MarkerPool.StartCutoff;
     public const float CircleWidth = 0.1f;
 
     /// <summary>2π in single precision, as the circle's angles use it.</summary>
@@ -193,76 +194,18 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
 
     // ----- markers -----
 
-    /// <summary>A routine that pulses a marker with a sprite at a position; the caller runs it on this controller.</summary>
-    public IEnumerator PulseMarker(Vector3 position, string? sprite) => MarkerPulseRoutine(position, sprite);
+    private MarkerPool? _markerPool;
 
-    public void HideAllMarkers()
-    {
-        foreach (var m in Markers) m.SetActive(false);
-    }
+    // Made at first use, once the controller is in its scene: the pool fills this controller's marker list.
+    private MarkerPool MarkerPool => _markerPool ??= new MarkerPool(World, Markers, () => MarkerTemplate);
+
+    /// <summary>A routine that pulses a marker with a sprite at a position; the caller runs it on this controller.</summary>
+    public IEnumerator PulseMarker(Vector3 position, string? sprite) => MarkerPool.Pulse(position, sprite);
+
+    public void HideAllMarkers() => MarkerPool.HideAll();
 
     /// <summary>The first inactive marker of the pool, activated, or a new one; its mask starts at scale 1 and cutoff 0.2.</summary>
-    public SceneObject TakeMarker()
-    {
-        SceneObject? marker = null;
-        foreach (var m in Markers)
-            if (!m.ActiveInHierarchy && !m.IsDestroyed)
-            {
-                m.SetActive(true);
-                marker = m;
-                break;
-            }
-        if (marker == null)
-        {
-            marker = (MarkerTemplate ?? DefaultMarkerTemplate()).Instantiate(null, FieldNames.Marker);
-            marker.SetActive(true);
-            World.AddRoot(marker);
-            Markers.Add(marker);
-        }
-        var mask = marker.Find(FieldNames.MarkerMask);
-        if (mask != null)
-        {
-            mask.LocalScale = Vector3.One;
-            if (mask.GetTrait<SpriteMask>() is { } m) m.AlphaCutoff = MarkerCutoff;
-        }
-        return marker;
-    }
-
-    private IEnumerator MarkerPulseRoutine(Vector3 position, string? sprite)
-    {
-        var marker = TakeMarker();
-        marker.WorldPosition = position;
-        if (marker.Find(FieldNames.MarkerSprite)?.GetTrait<SpriteRenderer>() is { } picture) picture.Sprite = sprite;
-        var mask = marker.Find(FieldNames.MarkerMask);
-        var cutoff = mask?.GetTrait<SpriteMask>();
-        var baseScale = mask?.LocalScale ?? Vector3.One;
-        float elapsed = 0;
-        while (true)
-        {
-            float r = elapsed / MarkerSeconds;
-            if (mask != null) mask.LocalScale = new Vector3(baseScale.X - 2 * r, baseScale.Y - 2 * r, baseScale.Z);
-            if (cutoff != null) cutoff.AlphaCutoff = Math.Max(cutoff.AlphaCutoff, r);
-            elapsed += World.Clock.DeltaTime;
-            yield return null;
-            if (!(elapsed < MarkerSeconds))
-            {
-                marker.SetActive(false);
-                yield return null;
-                yield break;
-            }
-        }
-    }
-
-    private SceneObject? _defaultMarker;
-
-    private SceneObject DefaultMarkerTemplate()
-    {
-        if (_defaultMarker != null) return _defaultMarker;
-        var marker = new SceneObject(FieldNames.Marker);
-        marker.CreateChild(FieldNames.MarkerSprite).AddTrait(new SpriteRenderer { SortingLayer = 5, Size = new Vector2(0.8f) });
-        marker.CreateChild(FieldNames.MarkerMask).AddTrait(new SpriteMask { Sprite = UnitResources.CoverSprite, Size = new Vector2(1.6f), SortingLayer = 5, Order = -1, Color = new Rgba(255, 240, 200, 120) });
-        return _defaultMarker = marker;
-    }
+    public SceneObject TakeMarker() => MarkerPool.Take();
 
     // ----- zone -----
 
