@@ -51,32 +51,21 @@ public sealed class GameServerApp : IAsyncDisposable
                 k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeaderSeconds);
             });
             AddressRateLimits.Add(builder.Services, options.Limits);
+            builder.Services.AddExceptionHandler<ApiExceptionHandler>();
+            builder.Services.Configure<ExceptionHandlerOptions>(o =>
+            {
+                // A refusal of a missing record or file is a 404 of its own, not a failure to hand on.
+                o.AllowStatusCode404Response = true;
+                // The handler writes the one log line a request gets; the framework adds none of its own.
+                o.SuppressDiagnosticsCallback = _ => true;
+                // What the handler leaves is a request whose client went away: there is no one to answer.
+                o.ExceptionHandler = _ => Task.CompletedTask;
+            });
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();
 
-            app.Use(async (context, next) =>
-            {
-                try { await next(context); }
-                catch (ApiException e) when (!context.Response.HasStarted)
-                {
-                    // Bad input is one line, without a stack: it is the client's fault, not the server's. The route's
-                    // pattern stands for the path, which may hold a code being checked.
-                    if (e.Status == StatusCodes.Status400BadRequest)
-                        app.Logger.LogInformation("{Method} {Route} refused: {Reason}", context.Request.Method,
-                            (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)", e.Message);
-                    await JsonReply.Error(e.Status, e.Message).ExecuteAsync(context);
-                }
-                catch (BadHttpRequestException e) when (!context.Response.HasStarted)
-                {
-                    await JsonReply.Error(e.StatusCode, "The request could not be read.").ExecuteAsync(context);
-                }
-                catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
-                {
-                    app.Logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
-                    await JsonReply.Error(StatusCodes.Status500InternalServerError, "The server failed; nothing was changed.").ExecuteAsync(context);
-                }
-            });
+            app.UseExceptionHandler();
 
             app.UseRateLimiter();
 
