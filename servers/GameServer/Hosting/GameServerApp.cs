@@ -50,7 +50,15 @@ public sealed class GameServerApp : IAsyncDisposable
                 k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Limits.KeepAliveSeconds);
                 k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeaderSeconds);
             });
-            AddressRateLimits.Add(builder.Services, options.Limits);
+            var services = builder.Services;
+            services.AddSingleton(options);
+            services.AddSingleton(options.Limits);
+            services.AddSingleton(database);
+            services.AddSingleton(secret);
+            services.AddSingleton(new Passwords(options.HashIterations));
+            services.AddSingleton<GameStore>();
+            RecordService.AddServices(services, options);
+            AddressRateLimits.Add(services, options.Limits);
             builder.Services.AddExceptionHandler<ApiExceptionHandler>();
             builder.Services.Configure<ExceptionHandlerOptions>(o =>
             {
@@ -69,10 +77,8 @@ public sealed class GameServerApp : IAsyncDisposable
 
             app.UseRateLimiter();
 
-            var passwords = new Passwords(options.HashIterations);
-            var gameStore = new GameStore(database, passwords, secret, options);
-            GameRoutes.Map(app, gameStore, app.Logger);
-            await RecordService.MapAsync(app, database, gameStore, passwords, secret, options);
+            GameRoutes.Map(app);
+            await RecordService.MapAsync(app);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();
