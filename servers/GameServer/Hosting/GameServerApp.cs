@@ -37,8 +37,8 @@ public sealed class GameServerApp : IAsyncDisposable
         try
         {
             var secret = ServerSecret.LoadOrCreate(options.SecretFile);
-            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile), secret);
-            await RecordSchema.MigrateAsync(database, secret);
+            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile), secret, options.Clock);
+            await RecordSchema.MigrateAsync(database, secret, options.Clock);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
@@ -52,6 +52,7 @@ public sealed class GameServerApp : IAsyncDisposable
             });
             var services = builder.Services;
             services.AddSingleton(options);
+            services.AddSingleton(options.Clock);
             services.AddSingleton(options.Limits);
             services.AddSingleton(database);
             services.AddSingleton(secret);

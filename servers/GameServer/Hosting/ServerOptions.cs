@@ -54,6 +54,9 @@ public sealed record ServerOptions
     /// <summary>The limits on connections, searches and what one client may make.</summary>
     public ServerLimits Limits { get; init; } = new();
 
+    /// <summary>The clock of sessions, codes, stamps and budgets (tests pass one they move by hand).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 

@@ -20,6 +20,8 @@ public sealed class RecordRequest
 
     public required RecordExtras Extras { get; init; }
 
+    public required TimeProvider Clock { get; init; }
+
     /// <summary>The method the request stands for.</summary>
     public string Method => MethodOf(Http.Request);
 

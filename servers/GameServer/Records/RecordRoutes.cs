@@ -91,7 +91,7 @@ public static class RecordRoutes
         Route(group, ServiceProtocolTexts.ServerTimePath, r =>
         {
             Require(r.Method, HttpMethods.Get);
-            var now = DateTimeOffset.UtcNow;
+            var now = r.Clock.GetUtcNow();
             return Task.FromResult(Ok(new JsonObject
             {
                 [ServiceWireTexts.CountReplyCountKey] = now.ToUnixTimeMilliseconds(),

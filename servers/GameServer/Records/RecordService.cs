@@ -15,11 +15,11 @@ public static class RecordService
     {
         static ILogger Log(IServiceProvider s) => s.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         services.AddSingleton<RecordStore>();
-        services.AddSingleton(new Outbox(options.OutboxFile));
+        services.AddSingleton(s => new Outbox(options.OutboxFile, s.GetRequiredService<TimeProvider>()));
         services.AddSingleton(s => new RecordAccounts(s.GetRequiredService<IDatabase>(), s.GetRequiredService<GameStore>(),
-            s.GetRequiredService<Passwords>(), options.RecordFilesFolder, s.GetRequiredService<Outbox>(), Log(s)));
+            s.GetRequiredService<Passwords>(), options.RecordFilesFolder, s.GetRequiredService<Outbox>(), Log(s), s.GetRequiredService<TimeProvider>()));
         services.AddSingleton(s => new RecordExtras(s.GetRequiredService<IDatabase>(), s.GetRequiredService<RecordStore>(),
-            options.RecordFilesFolder, s.GetRequiredService<ServerSecret>(), s.GetRequiredService<Outbox>(), Log(s)));
+            options.RecordFilesFolder, s.GetRequiredService<ServerSecret>(), s.GetRequiredService<Outbox>(), Log(s), s.GetRequiredService<TimeProvider>()));
         services.AddSingleton(new RecordRoutes.Settings(options.RecordApplicationId, options.RecordApplicationKey));
     }
 
