@@ -60,6 +60,7 @@ public sealed class GameServerApp : IAsyncDisposable
             services.AddSingleton<GameStore>();
             RecordService.AddServices(services, options);
             AddressRateLimits.Add(services, options.Limits);
+            DatabaseHealth.Add(services);
             builder.Services.AddExceptionHandler<ApiExceptionHandler>();
             builder.Services.Configure<ExceptionHandlerOptions>(o =>
             {
@@ -80,6 +81,7 @@ public sealed class GameServerApp : IAsyncDisposable
 
             GameRoutes.Map(app);
             await RecordService.MapAsync(app);
+            DatabaseHealth.Map(app, database);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();
