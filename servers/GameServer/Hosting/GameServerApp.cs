@@ -8,9 +8,10 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Gridbots.Server.Hosting;
 
 /// <summary>
-/// The game server: its database (migrated and seeded before the first request), its route groups and the
-/// handling every route shares (JSON errors for refusals, 404 for an unknown route, 413 for a large body). It
-/// keeps no state between requests outside the database, so several instances can serve one PostgreSQL.
+/// The game server: its database (migrated and seeded before the first request), its services, its route groups
+/// and the handling every route shares (JSON errors for refusals, 404 for an unknown route, 413 for a large body,
+/// the health route). It keeps no state between requests outside the database, so several instances can serve
+/// one PostgreSQL.
 /// </summary>
 public sealed class GameServerApp : IAsyncDisposable
 {
@@ -61,8 +62,8 @@ public sealed class GameServerApp : IAsyncDisposable
             RecordService.AddServices(services, options);
             AddressRateLimits.Add(services, options.Limits);
             DatabaseHealth.Add(services);
-            builder.Services.AddExceptionHandler<ApiExceptionHandler>();
-            builder.Services.Configure<ExceptionHandlerOptions>(o =>
+            services.AddExceptionHandler<ApiExceptionHandler>();
+            services.Configure<ExceptionHandlerOptions>(o =>
             {
                 // A refusal of a missing record or file is a 404 of its own, not a failure to hand on.
                 o.AllowStatusCode404Response = true;
@@ -76,7 +77,6 @@ public sealed class GameServerApp : IAsyncDisposable
             var app = builder.Build();
 
             app.UseExceptionHandler();
-
             app.UseRateLimiter();
 
             GameRoutes.Map(app);
