@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
+using Gridbots.Server.Hosting;
 using Gridbots.Server.Storage;
 
 namespace Gridbots.Server.Tests;
@@ -10,6 +12,27 @@ public class GameRouteTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.GetAsync(backend);
         return (server, new Http(server.Address));
+    }
+
+    [Theory, InlineData(Backends.Sqlite), PostgresData]
+    public async Task ASessionExpiresOnTheServersClockForTheGameAndTheRecordService(string backend)
+    {
+        var clock = new TestClock();
+        await using var server = await TestServer.StartAsync(backend, baseOptions: new ServerOptions { Limits = TestServer.OpenLimits, Clock = clock });
+        var http = new Http(server.Address);
+        var records = new RecordClient(server.Address);
+        var player = await http.NewPlayerAsync();
+        var users = ServiceProtocolTexts.UsersPath + "/" + player.UserId;
+
+        clock.Now += server.Options.SessionLifetime - TimeSpan.FromMinutes(1);
+        Assert.Equal(200, (await http.PostAsync(GameServerRoutes.Balance, Http.Ids(player), player.Token)).Status);
+        Assert.Equal(200, (await records.GetAsync(users, player.Token)).Status);
+
+        clock.Now += TimeSpan.FromMinutes(2);
+        Assert.Equal(401, (await http.PostAsync(GameServerRoutes.Balance, Http.Ids(player), player.Token)).Status);
+        Assert.Equal(401, (await records.GetAsync(users, player.Token)).Status);
+        var again = await http.LoginAsync(player.Name, player.Password);
+        Assert.Equal(200, (await http.PostAsync(GameServerRoutes.Balance, Http.Ids(again!), again!.Token)).Status);
     }
 
     [Theory, InlineData(Backends.Sqlite), PostgresData]

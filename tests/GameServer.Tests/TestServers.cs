@@ -226,3 +226,11 @@ public static class Ledger
         foreach (var row in rows) Assert.True(row.Balance == row.Sum && row.Balance >= 0, $"profile {row.Id}: balance {row.Balance}, ledger {row.Sum}");
     }
 }
+
+/// <summary>A clock that stands still until a test moves it.</summary>
+public sealed class TestClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}

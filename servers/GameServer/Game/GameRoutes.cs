@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.Mvc;
 using Gridbots.Game.Net.Game;
 using Gridbots.Server.Hosting;
 
@@ -12,17 +13,23 @@ namespace Gridbots.Server.Game;
 /// </summary>
 public static class GameRoutes
 {
-    private const int NameLength = 64, SecretLength = 128, UnitTextLength = 16 * 1024;
+    private const int NameLength = SessionFilter.IdLength, SecretLength = 128, UnitTextLength = 16 * 1024;
 
-    public static void Map(WebApplication app, GameStore store, ILogger log)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        Post(app, GameServerRoutes.Text, async (_, _) =>
+        var account = app.MapGroup(GameRouteGroups.Account);
+        var game = app.MapGroup(GameRouteGroups.Game);
+        var player = game.MapGroup("").AddEndpointFilter(SessionFilter.Player);
+        var accountSession = game.MapGroup("").AddEndpointFilter(SessionFilter.Account);
+        var binding = account.MapGroup("").AddEndpointFilter(SessionFilter.Account);
+
+        game.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Text), async (RequestBody _, [FromServices] GameStore store) =>
         {
             string text = await store.TextAsync();
             return JsonReply.Ok(w => w.WriteStringValue(text));
         });
 
-        var registration = Post(app, GameServerRoutes.Registration, async (_, body) =>
+        var registration = account.MapPost(GameRouteGroups.Within(GameRouteGroups.Account, GameServerRoutes.Registration), async (RequestBody body, [FromServices] GameStore store, ILogger<GameStore> log) =>
         {
             string name = body.Text(GameWireKeys.Name, NameLength);
             string password = body.Text(GameWireKeys.Password, SecretLength);
@@ -36,7 +43,7 @@ public static class GameRoutes
         });
         registration.RequireRateLimiting(AddressRateLimits.SignUpPolicy);
 
-        var login = Post(app, GameServerRoutes.Login, async (_, body) =>
+        var login = account.MapPost(GameRouteGroups.Within(GameRouteGroups.Account, GameServerRoutes.Login), async (RequestBody body, [FromServices] GameStore store) =>
         {
             string name = body.Text(GameWireKeys.Name, NameLength);
             string password = body.Text(GameWireKeys.Password, SecretLength);
@@ -55,20 +62,19 @@ public static class GameRoutes
         });
         login.RequireRateLimiting(AddressRateLimits.LoginPolicy);
 
-        Post(app, GameServerRoutes.DeviceBinding, async (http, body) =>
+        binding.MapPost(GameRouteGroups.Within(GameRouteGroups.Account, GameServerRoutes.DeviceBinding), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            string userId = body.Text(GameWireKeys.UserId, NameLength);
             string name = body.Text(GameWireKeys.Name, NameLength);
             string password = body.Text(GameWireKeys.Password, SecretLength);
             string device = body.TextOrEmpty(GameWireKeys.Device, SecretLength);
             string code = body.TextOrEmpty(GameWireKeys.Code, SecretLength);
-            var session = await RequireSession(http, store, userId, null);
+            var session = SessionFilter.Of(http);
             return JsonReply.Int(await store.BindAsync(session, name, password, device, code));
         });
 
-        Post(app, GameServerRoutes.Balance, async (http, body) =>
+        player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Balance), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            var session = await PlayerSession(http, store, body);
+            var session = SessionFilter.Of(http);
             int balance = await store.BalanceAsync(session.ProfileId);
             return JsonReply.Ok(w =>
             {
@@ -78,9 +84,9 @@ public static class GameRoutes
             });
         });
 
-        Post(app, GameServerRoutes.RecordList, async (http, body) =>
+        player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.RecordList), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            var session = await PlayerSession(http, store, body);
+            var session = SessionFilter.Of(http);
             var records = await store.RecordListAsync(session);
             return JsonReply.Streamed(w =>
             {
@@ -110,17 +116,17 @@ public static class GameRoutes
             });
         });
 
-        Post(app, GameServerRoutes.Sale, async (http, body) =>
+        player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Sale), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            var session = await PlayerSession(http, store, body);
+            var session = SessionFilter.Of(http);
             string name = body.Text(GameWireKeys.Name, NameLength);
             int amount = await store.SellAsync(session, name) ?? throw ApiException.Conflict("No record of that name is offered to the player.");
             return JsonReply.Int(amount);
         });
 
-        Post(app, GameServerRoutes.Purchase, async (http, body) =>
+        player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Purchase), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            var session = await PlayerSession(http, store, body);
+            var session = SessionFilter.Of(http);
             string name = body.Text(GameWireKeys.Name, NameLength);
             var (price, balance) = await store.BuyAsync(session, name) ?? throw ApiException.Conflict("No record of that name is offered to the player.");
             return JsonReply.Ok(w =>
@@ -132,14 +138,13 @@ public static class GameRoutes
             });
         });
 
-        Post(app, GameServerRoutes.Level, async (http, body) =>
+        accountSession.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Level), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            string userId = body.Text(GameWireKeys.UserId, NameLength);
             int best = body.Int(GameWireKeys.Best, int.MinValue, int.MaxValue);
             int stake = Stake(body);
             body.JsonObjectText(GameWireKeys.Layout, UnitTextLength);
             body.JsonObjectText(GameWireKeys.Program, UnitTextLength);
-            var session = await RequireSession(http, store, userId, null);
+            var session = SessionFilter.Of(http);
             var opponent = await store.StartMatchAsync(session, best, stake);
             if (opponent == null) return JsonReply.Null();
             return JsonReply.Ok(w =>
@@ -153,9 +158,9 @@ public static class GameRoutes
             });
         });
 
-        Post(app, GameServerRoutes.Loss, async (http, body) =>
+        player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Loss), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            var session = await PlayerSession(http, store, body);
+            var session = SessionFilter.Of(http);
             string name = body.Text(GameWireKeys.Name, NameLength);
             int stake = Stake(body);
             if (!await store.PayLossAsync(session, name, stake))
@@ -163,9 +168,9 @@ public static class GameRoutes
             return JsonReply.Ok("{}");
         });
 
-        Post(app, GameServerRoutes.Settlement, async (http, body) =>
+        player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Settlement), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            var session = await PlayerSession(http, store, body);
+            var session = SessionFilter.Of(http);
             string name = body.Text(GameWireKeys.Name, NameLength);
             int stake = Stake(body);
             string layout = body.JsonObjectText(GameWireKeys.Layout, UnitTextLength);
@@ -180,31 +185,22 @@ public static class GameRoutes
             });
         });
 
-        Post(app, GameServerRoutes.Result, async (http, body) =>
+        accountSession.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Result), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            string userId = body.Text(GameWireKeys.UserId, NameLength);
             string name = body.Text(GameWireKeys.Name, NameLength);
             int value = body.Int(GameWireKeys.Value, int.MinValue, int.MaxValue);
-            var session = await RequireSession(http, store, userId, null);
+            var session = SessionFilter.Of(http);
             await store.ReportAsync(session, name, value);
             return JsonReply.Ok("{}");
         });
 
-        Post(app, GameServerRoutes.NameCheck, async (http, body) =>
+        accountSession.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.NameCheck), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            string userId = body.Text(GameWireKeys.UserId, NameLength);
             string name = body.Text(GameWireKeys.Name, NameLength);
-            var session = await RequireSession(http, store, userId, null);
+            var session = SessionFilter.Of(http);
             return JsonReply.Int(await store.TakeBackAsync(session, name));
         });
     }
-
-    private static RouteHandlerBuilder Post(WebApplication app, string path, Func<HttpContext, RequestBody, Task<IResult>> handle) =>
-        app.MapPost(path, async (HttpContext http) =>
-        {
-            using var body = await RequestBody.ReadAsync(http.Request);
-            return await handle(http, body);
-        });
 
     private static int Stake(RequestBody body) => body.Int(GameWireKeys.Stake, 0, 1_000_000);
 
@@ -218,25 +214,5 @@ public static class GameRoutes
             w.WriteEndObject();
         }
         w.WriteEndArray();
-    }
-
-    /// <summary>The session of a body with the user id and profile id.</summary>
-    private static Task<GameSession> PlayerSession(HttpContext http, GameStore store, RequestBody body)
-    {
-        string userId = body.Text(GameWireKeys.UserId, NameLength);
-        string profileId = body.Text(GameWireKeys.ProfileId, NameLength);
-        return RequireSession(http, store, userId, profileId);
-    }
-
-    /// <summary>The session named by the session header: 401 without a valid one, 403 when it is another player's.</summary>
-    private static async Task<GameSession> RequireSession(HttpContext http, GameStore store, string userId, string? profileId)
-    {
-        string? token = http.Request.Headers[GameServerRoutes.SessionHeader];
-        if (string.IsNullOrEmpty(token) || token.Length > 256)
-            throw ApiException.Unauthorized("This request needs the session token of a login.");
-        var session = await store.FindSessionAsync(token) ?? throw ApiException.Unauthorized("The session token is not valid; sign in again.");
-        if (session.AccountId != userId || (profileId != null && session.ProfileId != profileId))
-            throw ApiException.Forbidden("The session belongs to another player.");
-        return session;
     }
 }

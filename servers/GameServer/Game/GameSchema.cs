@@ -99,7 +99,8 @@ public static class GameSchema
         await sql.ExecuteAsync("UPDATE accounts SET device = NULL, code = NULL");
     }
 
-    public static Task MigrateAsync(IDatabase database, GameSeed seed, ServerSecret secret) => MigrationRunner.RunAsync(database, Group, Migrations(seed, secret));
+    public static Task MigrateAsync(IDatabase database, GameSeed seed, ServerSecret secret, TimeProvider? clock = null) =>
+        MigrationRunner.RunAsync(database, Group, Migrations(seed, secret), clock);
 
     private static async Task ApplySeed(SqlSession sql, GameSeed seed)
     {

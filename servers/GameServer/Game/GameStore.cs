@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -26,7 +27,7 @@ public sealed record UnitRow(long Id, string Name, string Layout, string Program
 public sealed record RecordRow(UnitRow Unit, bool OfferedToPlayer);
 
 /// <summary>What every game route keeps and changes. Each change of a balance runs in one transaction with its ledger row.</summary>
-public sealed class GameStore(IDatabase database, Passwords passwords, ServerSecret secret, ServerOptions options)
+public sealed class GameStore(IDatabase database, Passwords passwords, ServerSecret secret, ServerOptions options, TimeProvider clock)
 {
     private const string UnitColumns = "u.id, u.name, u.layout, u.program, u.number, u.points, u.owner_id";
 
@@ -77,7 +78,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
             return null;
         }
         if (!await passwords.VerifyAsync(password, account.Hash)) return null;
-        string token = Base64Url(RandomNumberGenerator.GetBytes(32));
+        string token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         long now = Now();
         // The account's row is held for the session's insert: an account deleted meanwhile refuses the login
         // instead of failing it on the session's reference (the delete holds the row as well).
@@ -288,7 +289,7 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
     /// Adds <paramref name="amount"/> (negative to take) to a balance, with its ledger row, unless the balance
     /// would leave 0 to int.MaxValue; false then, and nothing is changed.
     /// </summary>
-    private static async Task<bool> ChangeBalance(SqlSession sql, string profileId, long amount, string reason, string reference)
+    private async Task<bool> ChangeBalance(SqlSession sql, string profileId, long amount, string reason, string reference)
     {
         int changed = await sql.ExecuteAsync(
             "UPDATE profiles SET balance = balance + @x WHERE id = @p AND balance + @x >= 0 AND balance + @x <= 2147483647",
@@ -340,9 +341,8 @@ public sealed class GameStore(IDatabase database, Passwords passwords, ServerSec
 
     private static int Int(DbDataReader r, int i) => Convert.ToInt32(r.GetValue(i));
 
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
 
     private static string NewId(char prefix) => prefix + RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 15);
 
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

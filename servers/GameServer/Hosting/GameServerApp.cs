@@ -8,9 +8,10 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Gridbots.Server.Hosting;
 
 /// <summary>
-/// The game server: its database (migrated and seeded before the first request), its route groups and the
-/// handling every route shares (JSON errors for refusals, 404 for an unknown route, 413 for a large body). It
-/// keeps no state between requests outside the database, so several instances can serve one PostgreSQL.
+/// The game server: its database (migrated and seeded before the first request), its services, its route groups
+/// and the handling every route shares (JSON errors for refusals, 404 for an unknown route, 413 for a large body,
+/// the health route). It keeps no state between requests outside the database, so several instances can serve
+/// one PostgreSQL.
 /// </summary>
 public sealed class GameServerApp : IAsyncDisposable
 {
@@ -37,8 +38,8 @@ public sealed class GameServerApp : IAsyncDisposable
         try
         {
             var secret = ServerSecret.LoadOrCreate(options.SecretFile);
-            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile), secret);
-            await RecordSchema.MigrateAsync(database, secret);
+            await GameSchema.MigrateAsync(database, GameSeed.Load(options.SeedFile), secret, options.Clock);
+            await RecordSchema.MigrateAsync(database, secret, options.Clock);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.WebHost.UseUrls(options.Urls);
@@ -50,40 +51,37 @@ public sealed class GameServerApp : IAsyncDisposable
                 k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.Limits.KeepAliveSeconds);
                 k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.Limits.HeaderSeconds);
             });
-            AddressRateLimits.Add(builder.Services, options.Limits);
+            var services = builder.Services;
+            services.AddSingleton(options);
+            services.AddSingleton(options.Clock);
+            services.AddSingleton(options.Limits);
+            services.AddSingleton(database);
+            services.AddSingleton(secret);
+            services.AddSingleton(new Passwords(options.HashIterations));
+            services.AddSingleton<GameStore>();
+            RecordService.AddServices(services, options);
+            AddressRateLimits.Add(services, options.Limits);
+            DatabaseHealth.Add(services);
+            services.AddExceptionHandler<ApiExceptionHandler>();
+            services.Configure<ExceptionHandlerOptions>(o =>
+            {
+                // A refusal of a missing record or file is a 404 of its own, not a failure to hand on.
+                o.AllowStatusCode404Response = true;
+                // The handler writes the one log line a request gets; the framework adds none of its own.
+                o.SuppressDiagnosticsCallback = _ => true;
+                // What the handler leaves is a request whose client went away: there is no one to answer.
+                o.ExceptionHandler = _ => Task.CompletedTask;
+            });
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();
 
-            app.Use(async (context, next) =>
-            {
-                try { await next(context); }
-                catch (ApiException e) when (!context.Response.HasStarted)
-                {
-                    // Bad input is one line, without a stack: it is the client's fault, not the server's. The route's
-                    // pattern stands for the path, which may hold a code being checked.
-                    if (e.Status == StatusCodes.Status400BadRequest)
-                        app.Logger.LogInformation("{Method} {Route} refused: {Reason}", context.Request.Method,
-                            (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)", e.Message);
-                    await JsonReply.Error(e.Status, e.Message).ExecuteAsync(context);
-                }
-                catch (BadHttpRequestException e) when (!context.Response.HasStarted)
-                {
-                    await JsonReply.Error(e.StatusCode, "The request could not be read.").ExecuteAsync(context);
-                }
-                catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
-                {
-                    app.Logger.LogError(e, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
-                    await JsonReply.Error(StatusCodes.Status500InternalServerError, "The server failed; nothing was changed.").ExecuteAsync(context);
-                }
-            });
-
+            app.UseExceptionHandler();
             app.UseRateLimiter();
 
-            var passwords = new Passwords(options.HashIterations);
-            var gameStore = new GameStore(database, passwords, secret, options);
-            GameRoutes.Map(app, gameStore, app.Logger);
-            await RecordService.MapAsync(app, database, gameStore, passwords, secret, options);
+            GameRoutes.Map(app);
+            await RecordService.MapAsync(app);
+            DatabaseHealth.Map(app, database);
             app.MapFallback(() => JsonReply.Error(StatusCodes.Status404NotFound, "There is no such route."));
 
             await app.StartAsync();

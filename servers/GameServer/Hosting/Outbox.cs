@@ -8,7 +8,7 @@ namespace Gridbots.Server.Hosting;
 /// appended to a file of its own in the data folder (readable by its owner only). Reset tokens and codes are
 /// written here and never to the log.
 /// </summary>
-public sealed class Outbox(string path)
+public sealed class Outbox(string path, TimeProvider clock)
 {
     private static readonly object _lock = new();
 
@@ -16,7 +16,7 @@ public sealed class Outbox(string path)
     {
         string line = new JsonObject
         {
-            ["time"] = DateTimeOffset.UtcNow.ToString("O"),
+            ["time"] = clock.GetUtcNow().ToString("O"),
             ["to"] = to,
             ["text"] = text,
         }.ToJsonString() + "\n";

@@ -26,6 +26,14 @@ public sealed class RequestBody : IDisposable
         return new RequestBody(document);
     }
 
+    /// <summary>The body of a route's request, read as the route's handler takes it; it is freed with the request.</summary>
+    public static async ValueTask<RequestBody?> BindAsync(HttpContext http)
+    {
+        var body = await ReadAsync(http.Request);
+        http.Response.RegisterForDispose(body);
+        return body;
+    }
+
     private JsonElement Member(string key)
     {
         if (!_document.RootElement.TryGetProperty(key, out var value))

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Microsoft.Extensions.Configuration;
 
 namespace Gridbots.Server.Hosting;
 
@@ -50,33 +50,45 @@ public sealed record ServerLimits
     /// </summary>
     public bool LimitLoopback { get; init; } = true;
 
-    /// <summary>True when <paramref name="option"/> is one of the limits' options.</summary>
-    public static bool Names(string option) => option is "--max-connections" or "--keep-alive-seconds" or "--header-seconds" or "--champions-per-player"
-        or "--pattern-budget-ms" or "--max-alternatives" or "--max-subqueries"
-        or "--signups" or "--signup-seconds" or "--logins" or "--login-seconds" or "--limit-loopback";
+    /// <summary>The configuration section the limits are read from.</summary>
+    public const string Section = "Limits";
 
-    /// <summary>These limits with one option set to its value (an option that <see cref="Names"/> accepts).</summary>
-    public ServerLimits With(string option, string value)
+    /// <summary>The command-line options of the limits and their keys in <see cref="Section"/>.</summary>
+    public static IReadOnlyDictionary<string, string> Switches { get; } = new Dictionary<string, string>
     {
-        int Number(int min) =>
-            int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
-                ? n
-                : throw new ArgumentException($"{option} needs a whole number of at least {min}, not '{value}'");
-        return option switch
+        ["--max-connections"] = nameof(MaxConnections), ["--keep-alive-seconds"] = nameof(KeepAliveSeconds),
+        ["--header-seconds"] = nameof(HeaderSeconds), ["--champions-per-player"] = nameof(ChampionsPerPlayer),
+        ["--pattern-budget-ms"] = nameof(PatternBudgetMs), ["--max-alternatives"] = nameof(MaxAlternatives),
+        ["--max-subqueries"] = nameof(MaxSubQueries), ["--signups"] = nameof(SignUps), ["--signup-seconds"] = nameof(SignUpSeconds),
+        ["--logins"] = nameof(Logins), ["--login-seconds"] = nameof(LoginSeconds), ["--limit-loopback"] = nameof(LimitLoopback),
+    };
+
+    /// <summary>The limits a configuration section holds, checked; defaults for what it leaves out.</summary>
+    public static ServerLimits From(IConfigurationSection settings)
+    {
+        var d = new ServerLimits();
+        int Number(string key, int fallback, int min) => ServerOptions.Number(settings, key, fallback, min);
+        string? loopback = settings[nameof(LimitLoopback)];
+        return new ServerLimits
         {
-            "--max-connections" => this with { MaxConnections = Number(1) },
-            "--keep-alive-seconds" => this with { KeepAliveSeconds = Number(1) },
-            "--header-seconds" => this with { HeaderSeconds = Number(1) },
-            "--champions-per-player" => this with { ChampionsPerPlayer = Number(1) },
-            "--pattern-budget-ms" => this with { PatternBudgetMs = Number(1) },
-            "--max-alternatives" => this with { MaxAlternatives = Number(1) },
-            "--max-subqueries" => this with { MaxSubQueries = Number(1) },
-            "--signups" => this with { SignUps = Number(0) },
-            "--signup-seconds" => this with { SignUpSeconds = Number(1) },
-            "--logins" => this with { Logins = Number(0) },
-            "--login-seconds" => this with { LoginSeconds = Number(1) },
-            "--limit-loopback" => this with { LimitLoopback = value is "1" ? true : value is "0" ? false : throw new ArgumentException($"{option} needs 0 or 1, not '{value}'") },
-            _ => throw new ArgumentException($"unknown option '{option}'"),
+            MaxConnections = Number(nameof(MaxConnections), d.MaxConnections, 1),
+            KeepAliveSeconds = Number(nameof(KeepAliveSeconds), d.KeepAliveSeconds, 1),
+            HeaderSeconds = Number(nameof(HeaderSeconds), d.HeaderSeconds, 1),
+            ChampionsPerPlayer = Number(nameof(ChampionsPerPlayer), d.ChampionsPerPlayer, 1),
+            PatternBudgetMs = Number(nameof(PatternBudgetMs), d.PatternBudgetMs, 1),
+            MaxAlternatives = Number(nameof(MaxAlternatives), d.MaxAlternatives, 1),
+            MaxSubQueries = Number(nameof(MaxSubQueries), d.MaxSubQueries, 1),
+            SignUps = Number(nameof(SignUps), d.SignUps, 0),
+            SignUpSeconds = Number(nameof(SignUpSeconds), d.SignUpSeconds, 1),
+            Logins = Number(nameof(Logins), d.Logins, 0),
+            LoginSeconds = Number(nameof(LoginSeconds), d.LoginSeconds, 1),
+            LimitLoopback = loopback switch
+            {
+                null or "" => d.LimitLoopback,
+                "1" => true,
+                "0" => false,
+                _ => throw new ArgumentException($"{ServerOptions.OptionOf(nameof(LimitLoopback), settings)} needs 0 or 1, not '{loopback}'"),
+            },
         };
     }
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Microsoft.Extensions.Configuration;
 
 namespace Gridbots.Server.Hosting;
 
 /// <summary>
-/// The server's settings, from its command line:
+/// The server's settings, from <c>appsettings.json</c> beside the program, the environment (variables named
+/// <see cref="EnvironmentPrefix"/> and the key) and its command line, each winning over the one before:
 /// <c>--urls URL</c> where it listens (default http://127.0.0.1:5180), <c>--data DIR</c> its data folder (the
 /// SQLite file lives there), <c>--db CONN</c> a PostgreSQL connection string in place of SQLite (or
 /// <c>--db-file FILE</c> that holds it, or the environment variable GRIDBOTS_DB, which keep a password out of
@@ -18,7 +20,8 @@ public sealed record ServerOptions
     public const string Usage =
         "usage: GameServer [--urls http://127.0.0.1:PORT] [--data DIR] [--db POSTGRESQL-CONNECTION-STRING] [--seed FILE] " +
         "[--hash-iterations N] [--starting-balance N] [--records-app-id ID] [--records-app-key KEY] [--db-file FILE] [--secret-file FILE] " +
-        ServerLimits.Usage + " (or the PostgreSQL connection string in the environment variable " + ConnectionVariable + ")";
+        ServerLimits.Usage + " (or the PostgreSQL connection string in the environment variable " + ConnectionVariable + "; any setting also in " +
+        SettingsFile + " beside the program or in an environment variable " + EnvironmentPrefix + "KEY)";
 
     public string Urls { get; init; } = DefaultUrls;
 
@@ -51,6 +54,9 @@ public sealed record ServerOptions
     /// <summary>The limits on connections, searches and what one client may make.</summary>
     public ServerLimits Limits { get; init; } = new();
 
+    /// <summary>The clock of sessions, codes, stamps and budgets (tests pass one they move by hand).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Extra logging set-up (tests add a provider that keeps the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
@@ -71,32 +77,86 @@ public sealed record ServerOptions
     /// <summary>The environment variable that may hold the PostgreSQL connection string (kept out of the process list).</summary>
     public const string ConnectionVariable = "GRIDBOTS_DB";
 
-    public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    /// <summary>The prefix of the environment variables that hold settings (GRIDBOTS_SERVER_HASHITERATIONS=…).</summary>
+    public const string EnvironmentPrefix = "GRIDBOTS_SERVER_";
+
+    /// <summary>The optional settings file beside the server's program.</summary>
+    public const string SettingsFile = "appsettings.json";
+
+    // The command-line options and the configuration keys they set; the limits sit under their own section.
+    private static readonly Dictionary<string, string> _switches = new()
     {
-        var options = new ServerOptions();
-        for (int i = 0; i < args.Count; i++)
+        ["--urls"] = "Urls", ["--data"] = "Data", ["--db"] = "Db", ["--db-file"] = "DbFile", ["--secret-file"] = "SecretFile",
+        ["--seed"] = "Seed", ["--hash-iterations"] = "HashIterations", ["--starting-balance"] = "StartingBalance",
+        ["--records-app-id"] = "RecordsAppId", ["--records-app-key"] = "RecordsAppKey",
+    };
+
+    private static IEnumerable<KeyValuePair<string, string>> Switches =>
+        _switches.Concat(ServerLimits.Switches.Select(s => KeyValuePair.Create(s.Key, ServerLimits.Section + ":" + s.Value)));
+
+    /// <summary>
+    /// The settings from the settings file, then the environment, then the command line (each wins over the one
+    /// before). <paramref name="environment"/> stands for the process's environment (tests pass their own).
+    /// A value that is missing or out of range is an <see cref="ArgumentException"/> of one line.
+    /// </summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null, string? settingsFolder = null)
+    {
+        var switches = Switches.ToDictionary(s => s.Key, s => s.Value);
+        for (int i = 0; i < args.Count; i += 2)
         {
-            string Value() => i + 1 < args.Count && args[i + 1].Length > 0 ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--urls": options = options with { Urls = Value() }; break;
-                case "--data": options = options with { DataFolder = Path.GetFullPath(Value()) }; break;
-                case "--db": options = options with { PostgresConnection = Value() }; break;
-                case "--db-file": options = options with { PostgresConnection = ReadConnection(Value()) }; break;
-                case "--secret-file": options = options with { SecretFileSetting = Path.GetFullPath(Value()) }; break;
-                case "--seed": options = options with { SeedFile = Path.GetFullPath(Value()) }; break;
-                case "--hash-iterations": options = options with { HashIterations = Number(args[i], Value(), 1) }; break;
-                case "--records-app-id": options = options with { RecordApplicationId = Value() }; break;
-                case "--records-app-key": options = options with { RecordApplicationKey = Value() }; break;
-                case "--starting-balance": options = options with { StartingBalance = Number(args[i], Value(), 0) }; break;
-                case var limit when ServerLimits.Names(limit): options = options with { Limits = options.Limits.With(limit, Value()) }; break;
-                default: throw new ArgumentException($"unknown option '{args[i]}'");
-            }
+            if (!switches.ContainsKey(args[i])) throw new ArgumentException($"unknown option '{args[i]}'");
+            if (i + 1 >= args.Count || args[i + 1].Length == 0) throw new ArgumentException($"{args[i]} needs a value");
         }
-        // A connection string with a password stays out of the process list when it comes from the environment.
-        if (options.PostgresConnection == null && (environment ?? Environment.GetEnvironmentVariable)(ConnectionVariable) is { Length: > 0 } fromEnvironment)
-            options = options with { PostgresConnection = fromEnvironment };
-        return options;
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(settingsFolder ?? AppContext.BaseDirectory, SettingsFile), optional: true, reloadOnChange: false);
+        if (environment == null)
+        {
+            builder.AddEnvironmentVariables(EnvironmentPrefix);
+            environment = Environment.GetEnvironmentVariable;
+        }
+        // The connection string's own variable keeps a password out of the process list.
+        if (environment(ConnectionVariable) is { Length: > 0 } fromEnvironment)
+            builder.AddInMemoryCollection([KeyValuePair.Create("Db", (string?)fromEnvironment)]);
+        builder.AddCommandLine(args.ToArray(), switches);
+        return From(builder.Build());
+    }
+
+    /// <summary>The settings a configuration holds, checked; defaults for what it leaves out.</summary>
+    public static ServerOptions From(IConfiguration settings)
+    {
+        string? Text(string key) => settings[key] is { Length: > 0 } text ? text : null;
+        var defaults = new ServerOptions();
+        string? dbFile = Text("DbFile");
+        return defaults with
+        {
+            Urls = Text("Urls") ?? defaults.Urls,
+            DataFolder = Text("Data") is { } data ? Path.GetFullPath(data) : defaults.DataFolder,
+            PostgresConnection = dbFile != null ? ReadConnection(dbFile) : Text("Db"),
+            SecretFileSetting = Text("SecretFile") is { } secret ? Path.GetFullPath(secret) : null,
+            SeedFile = Text("Seed") is { } seed ? Path.GetFullPath(seed) : defaults.SeedFile,
+            HashIterations = Number(settings, "HashIterations", defaults.HashIterations, 1),
+            StartingBalance = Number(settings, "StartingBalance", defaults.StartingBalance, 0),
+            RecordApplicationId = Text("RecordsAppId") ?? defaults.RecordApplicationId,
+            RecordApplicationKey = Text("RecordsAppKey"),
+            Limits = ServerLimits.From(settings.GetSection(ServerLimits.Section)),
+        };
+    }
+
+    /// <summary>The whole number at <paramref name="key"/>, at least <paramref name="min"/>; the fallback when it is not set.</summary>
+    internal static int Number(IConfiguration settings, string key, int fallback, int min)
+    {
+        string? text = settings[key];
+        if (string.IsNullOrEmpty(text)) return fallback;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
+            ? n
+            : throw new ArgumentException($"{OptionOf(key, settings)} needs a whole number of at least {min}, not '{text}'");
+    }
+
+    /// <summary>The command-line option that sets a key, to name it in a refusal.</summary>
+    internal static string OptionOf(string key, IConfiguration settings)
+    {
+        string path = settings is IConfigurationSection section ? section.Path + ":" + key : key;
+        return Switches.FirstOrDefault(s => string.Equals(s.Value, path, StringComparison.OrdinalIgnoreCase)).Key ?? path;
     }
 
     private static string ReadConnection(string path)
@@ -105,9 +165,4 @@ public sealed record ServerOptions
         catch (IOException e) { throw new ArgumentException($"--db-file {path} cannot be read: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new ArgumentException($"--db-file {path} cannot be read: {e.Message}"); }
     }
-
-    private static int Number(string option, string text, int min) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
-            ? n
-            : throw new ArgumentException($"{option} needs a whole number of at least {min}, not '{text}'");
 }

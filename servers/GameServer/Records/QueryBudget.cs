@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Gridbots.Server.Hosting;
 
@@ -9,9 +8,9 @@ namespace Gridbots.Server.Records;
 /// alternatives and the number of sub-queries. A request past any of them is refused with 400, so one small
 /// request cannot hold a processor for seconds.
 /// </summary>
-public sealed class QueryBudget(ServerLimits limits)
+public sealed class QueryBudget(ServerLimits limits, TimeProvider clock)
 {
-    private readonly long _patternTicks = limits.PatternBudgetMs * Stopwatch.Frequency / 1000;
+    private readonly long _patternTicks = limits.PatternBudgetMs * clock.TimestampFrequency / 1000;
     private long _spentTicks;
     private int _alternatives, _subQueries;
 
@@ -34,11 +33,11 @@ public sealed class QueryBudget(ServerLimits limits)
     /// <summary>One match of the pattern, its time taken from the budget; 400 once the budget is spent.</summary>
     public bool IsMatch(Regex pattern, string text)
     {
-        long start = Stopwatch.GetTimestamp();
+        long start = clock.GetTimestamp();
         bool matched;
         try { matched = pattern.IsMatch(text); }
         catch (RegexMatchTimeoutException) { throw Spent(); }
-        finally { _spentTicks += Stopwatch.GetTimestamp() - start; }
+        finally { _spentTicks += clock.GetTimestamp() - start; }
         if (_spentTicks > _patternTicks) throw Spent();
         return matched;
     }

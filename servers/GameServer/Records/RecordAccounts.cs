@@ -13,7 +13,7 @@ namespace Gridbots.Server.Records;
 /// a user signed up here can sign in to the game, and a game login's session token is valid here. A profile's
 /// number is the game's balance, read-only here: it changes only with a ledger row through the game's routes.
 /// </summary>
-public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords passwords, string filesFolder, Outbox outbox, ILogger log)
+public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords passwords, string filesFolder, Outbox outbox, ILogger log, TimeProvider clock)
 {
     public const int NameLength = 64, SecretLength = 128, EmailLength = 254;
     private static readonly TimeSpan _resetLifetime = TimeSpan.FromHours(1);
@@ -120,7 +120,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         {
             throw ApiException.Conflict(email != null && await EmailTakenAsync(email, id) ? "That e-mail address is taken." : "That user name is taken.");
         }
-        return RecordValues.Stamp(DateTimeOffset.UtcNow);
+        return RecordValues.Stamp(clock.GetUtcNow());
     }
 
     /// <summary>
@@ -184,7 +184,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         await database.InTransactionAsync(sql => sql.ExecuteAsync(
             "INSERT INTO record_resets (token_hash, account_id, expires_at) VALUES (@h, @a, @e)",
-            ("@h", Passwords.Digest(token)), ("@a", accountId), ("@e", DateTimeOffset.UtcNow.Add(_resetLifetime).ToUnixTimeSeconds())));
+            ("@h", Passwords.Digest(token)), ("@a", accountId), ("@e", clock.GetUtcNow().Add(_resetLifetime).ToUnixTimeSeconds())));
         outbox.Write(email, $"To choose a new password, send reset token {token} within an hour.");
         log.LogInformation("A password reset was requested; its message is in the outbox.");
     }
@@ -198,7 +198,7 @@ public sealed class RecordAccounts(IDatabase database, GameStore game, Passwords
         bool done = await database.InTransactionAsync(async sql =>
         {
             var accountId = (string?)await sql.ScalarAsync("SELECT account_id FROM record_resets WHERE token_hash = @h AND expires_at >= @t",
-                ("@h", Passwords.Digest(token)), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+                ("@h", Passwords.Digest(token)), ("@t", clock.GetUtcNow().ToUnixTimeSeconds()));
             if (accountId == null) return false;
             await sql.ExecuteAsync("DELETE FROM record_resets WHERE account_id = @a", ("@a", accountId));
             await sql.ExecuteAsync("DELETE FROM sessions WHERE account_id = @a", ("@a", accountId));

@@ -9,7 +9,7 @@ using Gridbots.Server.Storage;
 namespace Gridbots.Server.Records;
 
 /// <summary>Files, text-message codes, metrics, statistics and the service's functions.</summary>
-public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ServerSecret secret, Outbox outbox, ILogger log)
+public sealed class RecordExtras(IDatabase database, RecordStore records, string filesFolder, ServerSecret secret, Outbox outbox, ILogger log, TimeProvider clock)
 {
     public const long MaxFileBytes = 10 * 1024 * 1024;
     private const int CodeAttempts = 5;
@@ -47,7 +47,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
             }
             await database.InTransactionAsync(sql => sql.ExecuteAsync(
                 "INSERT INTO record_files (name, owner_id, original_name, size, created_at) VALUES (@n, @o, @on, @s, @t)",
-                ("@n", name), ("@o", caller.AccountId), ("@on", originalName), ("@s", size), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds())));
+                ("@n", name), ("@o", caller.AccountId), ("@on", originalName), ("@s", size), ("@t", clock.GetUtcNow().ToUnixTimeSeconds())));
             File.Move(part, path);
         }
         catch
@@ -135,7 +135,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
             "INSERT INTO record_codes (target, code_hash, state, attempts, expires_at) VALUES (@t, @h, @s, 0, @e) RETURNING id",
             ("@t", target), ("@h", CodeHash(target, code)), ("@s", ServiceProtocolTexts.CodeStateSent),
-            ("@e", DateTimeOffset.UtcNow.Add(_codeLifetime).ToUnixTimeSeconds()))));
+            ("@e", clock.GetUtcNow().Add(_codeLifetime).ToUnixTimeSeconds()))));
         outbox.Write(target, $"Your Gridbots code is {code}.");
         log.LogInformation("A code was requested; its message is in the outbox.");
         return (int)id;
@@ -157,7 +157,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
                 $"SELECT id, code_hash, attempts, expires_at FROM record_codes WHERE target = @t AND state = @s ORDER BY id DESC LIMIT 1{database.ForUpdateClause}",
                 r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1), Attempts: Convert.ToInt32(r.GetValue(2)), Expires: Convert.ToInt64(r.GetValue(3))),
                 ("@t", target), ("@s", ServiceProtocolTexts.CodeStateSent));
-            if (row.Hash == null || row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()) return false;
+            if (row.Hash == null || row.Expires < clock.GetUtcNow().ToUnixTimeSeconds()) return false;
             if (CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(row.Hash), Encoding.ASCII.GetBytes(CodeHash(target, code))))
             {
                 await sql.ExecuteAsync("UPDATE record_codes SET state = @s WHERE id = @i", ("@s", ServiceProtocolTexts.CodeStateChecked), ("@i", row.Id));
@@ -177,7 +177,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
         var row = await database.ReadAsync(sql => sql.QueryFirstAsync("SELECT state, expires_at FROM record_codes WHERE id = @i",
             r => (State: r.GetString(0), Expires: Convert.ToInt64(r.GetValue(1))), ("@i", n)));
         if (row.State == null) throw ApiException.NotFound("There is no such request.");
-        string state = row.State == ServiceProtocolTexts.CodeStateSent && row.Expires < DateTimeOffset.UtcNow.ToUnixTimeSeconds()
+        string state = row.State == ServiceProtocolTexts.CodeStateSent && row.Expires < clock.GetUtcNow().ToUnixTimeSeconds()
             ? ServiceProtocolTexts.CodeStateExpired
             : row.State;
         return (state, state != ServiceProtocolTexts.CodeStateSent);
@@ -197,7 +197,7 @@ public sealed class RecordExtras(IDatabase database, RecordStore records, string
     {
         string text = body.ToJsonString();
         if (text.Length > 16 * 1024) throw ApiException.TooLarge("A metrics record holds at most 16 KiB.");
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
         long id = await database.InTransactionAsync(async sql => Convert.ToInt64(await sql.ScalarAsync(
             "INSERT INTO record_metrics (account_id, data, created_at) VALUES (@a, @d, @t) RETURNING id", ("@a", caller.AccountId), ("@d", text), ("@t", now))));
         return new JsonObject

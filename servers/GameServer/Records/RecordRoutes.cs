@@ -20,14 +20,16 @@ public static class RecordRoutes
 
     public sealed record Settings(string ApplicationId, string? ApplicationKey);
 
-    public static void Map(WebApplication app, RecordStore records, RecordAccounts accounts, RecordExtras extras, Settings settings, ILogger log)
+    public static void Map(IEndpointRouteBuilder app, ILogger log)
     {
-        string P(string path) => ServiceProtocolTexts.ServicePrefix + path;
+        var group = app.MapGroup(ServiceProtocolTexts.ServicePrefix)
+            .AddEndpointFilter<ApplicationFilter>()
+            .AddEndpointFilter<CallerFilter>();
 
-        Route(app, P(ServiceProtocolTexts.RecordsPathPrefix + "{table}"), settings, accounts, (http, method, caller) =>
-            TableAsync(http, method, (string)http.GetRouteValue("table")!, null, caller, records, accounts));
-        Route(app, P(ServiceProtocolTexts.RecordsPathPrefix + "{table}/{id}"), settings, accounts, (http, method, caller) =>
-            TableAsync(http, method, (string)http.GetRouteValue("table")!, (string)http.GetRouteValue("id")!, caller, records, accounts));
+        Route(group, ServiceProtocolTexts.RecordsPathPrefix + "{table}", r =>
+            TableAsync(r.Http, r.Method, (string)r.Http.GetRouteValue("table")!, null, r.Caller, r.Records, r.Accounts));
+        Route(group, ServiceProtocolTexts.RecordsPathPrefix + "{table}/{id}", r =>
+            TableAsync(r.Http, r.Method, (string)r.Http.GetRouteValue("table")!, (string)r.Http.GetRouteValue("id")!, r.Caller, r.Records, r.Accounts));
         foreach (var (path, table) in new[]
         {
             (ServiceProtocolTexts.UsersPath, ServiceWireTexts.UserTable),
@@ -35,154 +37,130 @@ public static class RecordRoutes
             (ServiceProtocolTexts.DevicesPath, ServiceWireTexts.DeviceTable),
         })
         {
-            var tableRoute = Route(app, P(path), settings, accounts, (http, method, caller) => TableAsync(http, method, table, null, caller, records, accounts));
+            var tableRoute = Route(group, path, r => TableAsync(r.Http, r.Method, table, null, r.Caller, r.Records, r.Accounts));
             if (table == ServiceWireTexts.UserTable) tableRoute.RequireRateLimiting(AddressRateLimits.SignUpPolicy); // a create there is a sign-up
-            Route(app, P(path + "/{id}"), settings, accounts, (http, method, caller) =>
-                TableAsync(http, method, table, (string)http.GetRouteValue("id")!, caller, records, accounts));
+            Route(group, path + "/{id}", r =>
+                TableAsync(r.Http, r.Method, table, (string)r.Http.GetRouteValue("id")!, r.Caller, r.Records, r.Accounts));
         }
 
-        Route(app, P(ServiceProtocolTexts.LoginPath), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.LoginPath, async r =>
         {
-            Require(method, HttpMethods.Get);
-            var user = await accounts.LoginAsync(http.Request.Query[ServiceWireTexts.UserNameKey], http.Request.Query[ServiceWireTexts.PasswordKey]);
+            Require(r.Method, HttpMethods.Get);
+            var user = await r.Accounts.LoginAsync(r.Http.Request.Query[ServiceWireTexts.UserNameKey], r.Http.Request.Query[ServiceWireTexts.PasswordKey]);
             return Ok(user);
         }).RequireRateLimiting(AddressRateLimits.LoginPolicy);
-        Route(app, P(ServiceProtocolTexts.PasswordResetPath), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.PasswordResetPath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            await accounts.RequestResetAsync(await BodyAsync(http));
+            Require(r.Method, HttpMethods.Post);
+            await r.Accounts.RequestResetAsync(await BodyAsync(r.Http));
             return Ok(new JsonObject());
         });
-        Route(app, P(ServiceProtocolTexts.PasswordResetCompletePath), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.PasswordResetCompletePath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            await accounts.CompleteResetAsync(await BodyAsync(http));
+            Require(r.Method, HttpMethods.Post);
+            await r.Accounts.CompleteResetAsync(await BodyAsync(r.Http));
             return Ok(new JsonObject());
         });
-        Route(app, P(ServiceProtocolTexts.EmailRequestPath), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.EmailRequestPath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            accounts.RequestVerification(await BodyAsync(http));
+            Require(r.Method, HttpMethods.Post);
+            r.Accounts.RequestVerification(await BodyAsync(r.Http));
             return Ok(new JsonObject());
         });
-        Route(app, P(ServiceProtocolTexts.BatchPath), settings, accounts, async (http, method, caller) =>
+        Route(group, ServiceProtocolTexts.BatchPath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            var body = await BodyAsync(http);
+            Require(r.Method, HttpMethods.Post);
+            var body = await BodyAsync(r.Http);
             if (body[ServiceWireTexts.BatchRequestsKey] is not JsonArray requests) throw ApiException.BadRequest($"A batch needs '{ServiceWireTexts.BatchRequestsKey}'.");
             if (requests.Count > MaxBatch) throw ApiException.BadRequest($"A batch holds at most {MaxBatch} requests.");
             var replies = new JsonArray();
-            foreach (var request in requests) replies.Add(await BatchEntryAsync(request, caller, records, accounts));
+            foreach (var request in requests) replies.Add(await BatchEntryAsync(request, r.Caller, r.Records, r.Accounts));
             return Ok(replies);
         });
-        Route(app, P(ServiceProtocolTexts.MetricsPath), settings, accounts, async (http, method, caller) =>
+        Route(group, ServiceProtocolTexts.MetricsPath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            return Ok(await extras.SubmitMetricsAsync(await BodyAsync(http), caller));
+            Require(r.Method, HttpMethods.Post);
+            return Ok(await r.Extras.SubmitMetricsAsync(await BodyAsync(r.Http), r.Caller));
         });
-        Route(app, P(ServiceProtocolTexts.StatsPath), settings, accounts, async (http, method, caller) =>
+        Route(group, ServiceProtocolTexts.StatsPath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            var results = await extras.StatisticsAsync(await BodyAsync(http), caller);
+            Require(r.Method, HttpMethods.Post);
+            var results = await r.Extras.StatisticsAsync(await BodyAsync(r.Http), r.Caller);
             return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = results });
         });
-        Route(app, P(ServiceProtocolTexts.ServerTimePath), settings, accounts, (_, method, _) =>
+        Route(group, ServiceProtocolTexts.ServerTimePath, r =>
         {
-            Require(method, HttpMethods.Get);
-            var now = DateTimeOffset.UtcNow;
+            Require(r.Method, HttpMethods.Get);
+            var now = r.Clock.GetUtcNow();
             return Task.FromResult(Ok(new JsonObject
             {
                 [ServiceWireTexts.CountReplyCountKey] = now.ToUnixTimeMilliseconds(),
                 [ServiceWireTexts.CountReplyDetailKey] = RecordValues.Stamp(now),
             }));
         });
-        Route(app, P(ServiceProtocolTexts.CodeRequestPath), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.CodeRequestPath, async r =>
         {
-            Require(method, HttpMethods.Post);
-            int id = await extras.RequestCodeAsync(await BodyAsync(http));
+            Require(r.Method, HttpMethods.Post);
+            int id = await r.Extras.RequestCodeAsync(await BodyAsync(r.Http));
             return Ok(new JsonObject { [ServiceWireTexts.RequestIdKey] = id });
         });
-        Route(app, P(ServiceProtocolTexts.CodeCheckPathPrefix + "{code}"), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.CodeCheckPathPrefix + "{code}", async r =>
         {
-            Require(method, HttpMethods.Post);
-            await extras.CheckCodeAsync(await BodyAsync(http), (string)http.GetRouteValue("code")!);
+            Require(r.Method, HttpMethods.Post);
+            await r.Extras.CheckCodeAsync(await BodyAsync(r.Http), (string)r.Http.GetRouteValue("code")!);
             return Ok(new JsonObject { [ServiceWireTexts.ResultKey] = ServiceProtocolTexts.CodeStateChecked });
         });
-        Route(app, P(ServiceProtocolTexts.RecordQueryPathPrefix + "{id}"), settings, accounts, async (http, method, _) =>
+        Route(group, ServiceProtocolTexts.RecordQueryPathPrefix + "{id}", async r =>
         {
-            Require(method, HttpMethods.Get);
-            var (state, done) = await extras.CodeStateAsync((string)http.GetRouteValue("id")!);
+            Require(r.Method, HttpMethods.Get);
+            var (state, done) = await r.Extras.CodeStateAsync((string)r.Http.GetRouteValue("id")!);
             return Ok(new JsonObject { [ServiceWireTexts.StateTextKey] = state, [ServiceWireTexts.StateFlagKey] = done });
         });
-        Route(app, P(ServiceProtocolTexts.StatementPath), settings, accounts, async (http, method, caller) =>
+        Route(group, ServiceProtocolTexts.StatementPath, async r =>
         {
-            Require(method, HttpMethods.Get);
-            string statement = http.Request.Query[ServiceProtocolTexts.StatementKey].ToString();
+            Require(r.Method, HttpMethods.Get);
+            string statement = r.Http.Request.Query[ServiceProtocolTexts.StatementKey].ToString();
             JsonArray? values = null;
-            if (http.Request.Query.TryGetValue(ServiceProtocolTexts.ValuesKey, out var text))
+            if (r.Http.Request.Query.TryGetValue(ServiceProtocolTexts.ValuesKey, out var text))
                 values = RecordValues.ParseValue(text.ToString(), $"'{ServiceProtocolTexts.ValuesKey}'") as JsonArray
                     ?? throw ApiException.BadRequest($"'{ServiceProtocolTexts.ValuesKey}' must be a JSON list.");
             var parsed = RecordStatement.Parse(statement, values);
             CheckTable(parsed.Table, allowReserved: false);
-            var (results, _) = await records.FindAsync(parsed.Table, parsed.Where, parsed.Page, caller);
+            var (results, _) = await r.Records.FindAsync(parsed.Table, parsed.Where, parsed.Page, r.Caller);
             return Ok(new JsonObject { [ServiceWireTexts.ListResultsKey] = new JsonArray(results.Select(JsonNode (r) => r).ToArray()) });
         });
-        Route(app, P(ServiceProtocolTexts.FunctionPathPrefix + "{name}"), settings, accounts, async (http, method, caller) =>
+        Route(group, ServiceProtocolTexts.FunctionPathPrefix + "{name}", async r =>
         {
-            Require(method, HttpMethods.Post);
-            string result = await extras.CallAsync((string)http.GetRouteValue("name")!, await BodyAsync(http), caller);
+            Require(r.Method, HttpMethods.Post);
+            string result = await r.Extras.CallAsync((string)r.Http.GetRouteValue("name")!, await BodyAsync(r.Http), r.Caller);
             return Ok(new JsonObject { [ServiceWireTexts.ResultKey] = result });
         });
-        Route(app, P(ServiceProtocolTexts.FilePathPrefix + "{name}"), settings, accounts, async (http, method, caller) =>
+        Route(group, ServiceProtocolTexts.FilePathPrefix + "{name}", async r =>
         {
-            string name = (string)http.GetRouteValue("name")!;
-            if (method == HttpMethods.Post)
+            string name = (string)r.Http.GetRouteValue("name")!;
+            if (r.Method == HttpMethods.Post)
             {
-                if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = RecordExtras.MaxFileBytes;
-                if (http.Request.ContentLength > RecordExtras.MaxFileBytes)
+                if (r.Http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = RecordExtras.MaxFileBytes;
+                if (r.Http.Request.ContentLength > RecordExtras.MaxFileBytes)
                     throw ApiException.TooLarge($"A file holds at most {RecordExtras.MaxFileBytes} bytes.");
-                string baseUrl = $"{http.Request.Scheme}://{http.Request.Host}";
-                return Ok(await extras.UploadAsync(http.Request.Body, name, caller, baseUrl), StatusCodes.Status201Created);
+                string baseUrl = $"{r.Http.Request.Scheme}://{r.Http.Request.Host}";
+                return Ok(await r.Extras.UploadAsync(r.Http.Request.Body, name, r.Caller, baseUrl), StatusCodes.Status201Created);
             }
-            if (method == ServiceTransportTexts.FileDeleteMethod)
+            if (r.Method == ServiceTransportTexts.FileDeleteMethod)
             {
-                await extras.DeleteFileAsync(name, caller);
+                await r.Extras.DeleteFileAsync(name, r.Caller);
                 return Ok(new JsonObject());
             }
-            Require(method, HttpMethods.Get);
-            string path = await extras.FindFileAsync(name) ?? throw ApiException.NotFound("There is no such file.");
+            Require(r.Method, HttpMethods.Get);
+            string path = await r.Extras.FindFileAsync(name) ?? throw ApiException.NotFound("There is no such file.");
             return Results.File(path, "application/octet-stream");
-        });
+        }).WithMetadata(ApplicationFilter.PlainDownload);
         log.LogDebug("Record service routes mapped under {Prefix}.", ServiceProtocolTexts.ServicePrefix);
     }
 
-    // Every method reaches the handler; the method header stands in for GET and POST. The application is checked
-    // first, then the session token, before the handler reads anything else.
-    private static RouteHandlerBuilder Route(WebApplication app, string pattern, Settings settings, RecordAccounts accounts,
-        Func<HttpContext, string, RecordCaller, Task<IResult>> handle) =>
-        app.Map(pattern, async (HttpContext http) =>
-        {
-            string method = http.Request.Method;
-            if ((HttpMethods.IsGet(method) || HttpMethods.IsPost(method)) && http.Request.Headers[ServiceProtocolTexts.MethodHeader] is { Count: 1 } header)
-                method = header.ToString().ToUpperInvariant();
-            // A stored file is downloaded by its address alone; everything else names the application. The method
-            // the request stands for decides, so a GET that names another method in its header is checked too.
-            if (!(method == HttpMethods.Get && HttpMethods.IsGet(http.Request.Method) && pattern.Contains(ServiceProtocolTexts.FilePathPrefix, StringComparison.Ordinal)))
-                CheckApplication(http, settings);
-            var caller = await accounts.CallerAsync(http.Request.Headers[ServiceProtocolTexts.SessionHeader].ToString());
-            return await handle(http, method, caller);
-        });
-
-    private static void CheckApplication(HttpContext http, Settings settings)
-    {
-        string id = http.Request.Headers[ServiceProtocolTexts.ApplicationIdHeader].ToString();
-        if (!Same(id, settings.ApplicationId)) throw ApiException.Unauthorized("The application is not known to this service.");
-        if (settings.ApplicationKey != null && !Same(http.Request.Headers[ServiceProtocolTexts.ApplicationKeyHeader].ToString(), settings.ApplicationKey))
-            throw ApiException.Unauthorized("The application key is wrong.");
-    }
-
-    private static bool Same(string a, string b) =>
-        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(a)), SHA256.HashData(Encoding.UTF8.GetBytes(b)));
+    // Every method reaches the handler; the method header stands in for GET and POST (see RecordRequest).
+    private static RouteHandlerBuilder Route(IEndpointRouteBuilder group, string pattern, Func<RecordRequest, Task<IResult>> handle) =>
+        group.Map(pattern, ([AsParameters] RecordRequest request) => handle(request));
 
     private static async Task<IResult> TableAsync(HttpContext http, string method, string table, string? id, RecordCaller caller,
         RecordStore records, RecordAccounts accounts)

@@ -112,5 +112,6 @@ public static class RecordSchema
     }
 
     /// <summary>Runs after the game's migrations, whose accounts table it extends.</summary>
-    public static Task MigrateAsync(IDatabase database, ServerSecret secret) => MigrationRunner.RunAsync(database, Group, Migrations(secret));
+    public static Task MigrateAsync(IDatabase database, ServerSecret secret, TimeProvider? clock = null) =>
+        MigrationRunner.RunAsync(database, Group, Migrations(secret), clock);
 }

@@ -13,7 +13,7 @@ public sealed record RecordPage(IReadOnlyList<string> Order, int Skip, int Limit
 /// Records of the game's tables, each checked against its access list on every read and write. A change runs
 /// in one transaction that holds the row, so field operations of racing requests all count.
 /// </summary>
-public sealed class RecordStore(IDatabase database, ServerLimits limits)
+public sealed class RecordStore(IDatabase database, ServerLimits limits, TimeProvider clock)
 {
     public const int DefaultLimit = 100, MaxLimit = 1000, MaxDataLength = 256 * 1024;
 
@@ -44,9 +44,9 @@ public sealed class RecordStore(IDatabase database, ServerLimits limits)
     private static long _lastPosition;
 
     // Creation order: the clock's ticks, strictly rising within this server.
-    private static long NextPosition()
+    private long NextPosition()
     {
-        long now = DateTime.UtcNow.Ticks;
+        long now = clock.GetUtcNow().UtcTicks;
         for (;;)
         {
             long last = Interlocked.Read(ref _lastPosition);
@@ -75,7 +75,7 @@ public sealed class RecordStore(IDatabase database, ServerLimits limits)
         if (access == null && caller.SignedIn)
             access = new JsonObject { [caller.AccountId!] = new JsonObject { [ServiceWireTexts.ReadRight] = true, [ServiceWireTexts.WriteRight] = true } };
         string? key = UniqueKey(table, data);
-        string id = NewId(), now = RecordValues.Stamp(DateTimeOffset.UtcNow);
+        string id = NewId(), now = RecordValues.Stamp(clock.GetUtcNow());
         try
         {
             await database.InTransactionAsync(sql => sql.ExecuteAsync(
@@ -116,7 +116,7 @@ public sealed class RecordStore(IDatabase database, ServerLimits limits)
                 if (!await caller.MayAsync(database, row.Access, ServiceWireTexts.WriteRight)) throw Forbidden(ServiceWireTexts.WriteRight);
                 var access = RecordFields.Apply(row.Data, body) ?? row.Access;
                 string? key = UniqueKey(table, row.Data);
-                string now = RecordValues.Stamp(DateTimeOffset.UtcNow);
+                string now = RecordValues.Stamp(clock.GetUtcNow());
                 await sql.ExecuteAsync("UPDATE records SET data = @d, access = @a, updated_at = @u, unique_key = @k WHERE table_name = @t AND id = @id",
                     ("@d", Text(row.Data)), ("@a", access == null ? null : Text(access)), ("@u", now), ("@k", key), ("@t", table), ("@id", id));
                 return now;
@@ -240,7 +240,7 @@ public sealed class RecordStore(IDatabase database, ServerLimits limits)
     /// What the sub-queries of a caller's filter look up: only what the caller may read, like the query itself.
     /// One source serves one request: its where clauses share its budget.
     /// </summary>
-    public IRecordSource SourceFor(RecordCaller caller) => new Source(this, caller, new QueryBudget(limits));
+    public IRecordSource SourceFor(RecordCaller caller) => new Source(this, caller, new QueryBudget(limits, clock));
 
     private sealed class Source(RecordStore store, RecordCaller caller, QueryBudget budget) : IRecordSource
     {

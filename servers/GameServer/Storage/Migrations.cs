@@ -14,7 +14,7 @@ public sealed record Migration(int Version, string Name, string Sql, Func<SqlSes
 /// </summary>
 public static class MigrationRunner
 {
-    public static Task RunAsync(IDatabase database, string group, IReadOnlyList<Migration> migrations) =>
+    public static Task RunAsync(IDatabase database, string group, IReadOnlyList<Migration> migrations, TimeProvider? clock = null) =>
         database.InTransactionAsync(async sql =>
         {
             await database.LockForMigrationAsync(sql.Connection, sql.Transaction);
@@ -31,7 +31,7 @@ public static class MigrationRunner
                 if (migration.Apply != null) await migration.Apply(sql);
                 await sql.ExecuteAsync(
                     "INSERT INTO schema_migrations (route_group, version, name, applied_at) VALUES (@g, @v, @n, @t)",
-                    ("@g", group), ("@v", migration.Version), ("@n", migration.Name), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+                    ("@g", group), ("@v", migration.Version), ("@n", migration.Name), ("@t", (clock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds()));
             }
             return true;
         });
