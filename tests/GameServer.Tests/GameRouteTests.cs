@@ -35,6 +35,22 @@ public class GameRouteTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal(200, (await http.PostAsync(GameServerRoutes.Balance, Http.Ids(again!), again!.Token)).Status);
     }
 
+    [Theory]
+    [InlineData("POST", "/game/balance", "{\"userId\":\"1\",\"profileId\":\"1\"}")] // no session: 401
+    [InlineData("POST", "/account/login", "{\"name\":")] // not JSON: 400
+    [InlineData("GET", "/records/users/1", "")] // no application id: 401
+    public async Task ARefusalCarriesNoCacheHeadersAsNoReplyOfTheServerDoes(string method, string path, string body)
+    {
+        var (server, _) = await Start(Backends.Sqlite);
+        using var client = new HttpClient();
+        using var request = new HttpRequestMessage(new HttpMethod(method), server.Address + path);
+        if (body.Length > 0) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var response = await client.SendAsync(request);
+        Assert.True((int)response.StatusCode >= 400, $"{path} answered {(int)response.StatusCode}");
+        Assert.Empty(response.Headers.Where(h => h.Key is "Cache-Control" or "Pragma").Select(h => h.Key));
+        Assert.Null(response.Content.Headers.Expires);
+    }
+
     [Theory, InlineData(Backends.Sqlite), PostgresData]
     public async Task ARegisteredAccountSignsInWithTheServersStartingBalanceAndOnlyItsPassword(string backend)
     {

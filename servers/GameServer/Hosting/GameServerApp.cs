@@ -4,6 +4,7 @@ using Gridbots.Server.Records;
 using Gridbots.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Net.Http.Headers;
 
 namespace Gridbots.Server.Hosting;
 
@@ -76,6 +77,24 @@ public sealed class GameServerApp : IAsyncDisposable
             options.ConfigureLogging?.Invoke(builder.Logging);
             var app = builder.Build();
 
+            // The exception handler marks the replies it writes as not to be cached; no reply of this server
+            // carries cache headers, so a refusal keeps the headers it had before the handler wrote it. (Callbacks
+            // run last-registered first: this one, registered before the handler's, runs after it.)
+            app.Use((context, next) =>
+            {
+                context.Response.OnStarting(static state =>
+                {
+                    var response = (HttpResponse)state;
+                    if (response.StatusCode >= 400)
+                    {
+                        response.Headers.Remove(HeaderNames.CacheControl);
+                        response.Headers.Remove(HeaderNames.Pragma);
+                        response.Headers.Remove(HeaderNames.Expires);
+                    }
+                    return Task.CompletedTask;
+                }, context.Response);
+                return next(context);
+            });
             app.UseExceptionHandler();
             app.UseRateLimiter();
 
