@@ -52,7 +52,7 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibAudio Audio { get; }
 
-    /// <summary>Exit code of a scripted run whose step did not come about.</summary>
+    /// <summary>Exit code of a scripted run whose step did not come about, or of a run whose screenshot was not written.</summary>
     public const int ScriptFailed = 3;
 
     /// <summary>
@@ -109,7 +109,11 @@ public sealed class DesktopWindow : IDisposable
             }
             if (driver != null)
             {
-                if (driver.TakeShot() is { } shot) SaveScreenshot(Path.Combine(_options.ShotsFolder ?? ".", shot + ".png"));
+                if (driver.TakeShot() is { } shot && !SaveScreenshot(Path.Combine(_options.ShotsFolder ?? ".", shot + ".png")))
+                {
+                    Console.Error.WriteLine($"the scripted run stopped: its screenshot {shot} could not be written");
+                    return ScriptFailed;
+                }
                 if (driver.Failure != null)
                 {
                     Console.Error.WriteLine($"the scripted run stopped: {driver.Failure} did not come about");
@@ -119,8 +123,9 @@ public sealed class DesktopWindow : IDisposable
             }
             if (_options.ScreenshotPath != null && frame >= _options.Frames)
             {
-                SaveScreenshot(_options.ScreenshotPath);
-                break;
+                if (SaveScreenshot(_options.ScreenshotPath)) return 0;
+                Console.Error.WriteLine($"the screenshot could not be written to {_options.ScreenshotPath}");
+                return ScriptFailed;
             }
             // A frame that ran late starts the next one at once rather than catching up.
             next = Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds);
@@ -131,16 +136,21 @@ public sealed class DesktopWindow : IDisposable
                 _input.ReadPoll();
             }
         }
-        return 0;
+        if (_options.ScreenshotPath == null) return 0;
+        // A run asked for a picture ended before it: said, and not as a success.
+        Console.Error.WriteLine($"the window closed after {frame} of {_options.Frames} frames, before its screenshot: " +
+            (_services.App.QuitRequested ? "the game quit" : "the window system asked it to close"));
+        return ScriptFailed;
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         // The screen image is read back from the last drawn frame and exported to the exact path asked for.
         Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
         Image image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
+        bool written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        return written;
     }
 
     public void Dispose()

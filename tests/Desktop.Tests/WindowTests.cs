@@ -37,4 +37,20 @@ public sealed class WindowTests : IDisposable
         foreach (var (what, x, y, colour) in places)
             Assert.True(Near(png.Pixel(x, y), colour), $"{what} at ({x}, {y}) is {png.Pixel(x, y)}, expected {colour}");
     }
+
+    [Fact]
+    public async Task AScreenshotThatCannotBeWrittenEndsTheRunAsAFailureThatSaysSo()
+    {
+        // A folder stands where the picture should go: the window cannot write it there.
+        string shot = Path.Combine(_data, "shot.png");
+        Directory.CreateDirectory(shot);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[WindowRunner.DesktopDll(), "--screenshot", shot, "--frames", "3", "--data", _data]) psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(120_000), "the game window did not exit");
+        Assert.NotEqual(0, game.ExitCode);
+        Assert.Contains("could not be written", await stderr);
+    }
 }
