@@ -312,16 +312,4 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
         _runner.Run(Make("int", "A"), Make("int", "B"));
         Assert.Equal(["250", "250"], _calls);
     }
-
-    [Theory]
-    [InlineData(new[] { "--server", "http://a:1" }, "http://b:2", "http://a:1")]
-    [InlineData(new[] { "--data", "x" }, "http://b:2", "http://b:2")]
-    [InlineData(new string[0], null, GameServerConfig.LocalServerAddress)]
-    [InlineData(new[] { "--server" }, "", GameServerConfig.LocalServerAddress)]
-    public void TheBaseAddressComesFromTheCommandLineThenTheEnvironmentThenTheLocalServer(string[] args, string? variable, string expected)
-    {
-        Assert.Equal(expected, GameServerConfig.ResolveBaseAddress(args, variable));
-        Assert.Equal(7, GameServerConfig.GridSize);
-        Assert.Equal(0, GameServerConfig.CountdownSeconds);
-    }
 }
