@@ -30,10 +30,11 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// Gives the calling code, and everything it starts from here on, its own copy of the settings in force, until
-    /// the scope is disposed; other code keeps seeing its own. Tests that change settings run side by side with it.
+    /// Gives the calling code, and everything it starts from here on, settings of its own until the scope is
+    /// disposed: a copy of the enclosing scope's, or the defaults outside any. Other code keeps seeing its own, so
+    /// tests that change settings run side by side.
     /// </summary>
-    internal static Scope BeginScope() => new(Current.Copy());
+    internal static Scope BeginScope() => new(_scoped.Value?.Copy() ?? new GameSettings());
 
     public string GameServerAddress { get; set; } = GameServerConfig.LocalServerAddress;
 

@@ -12,7 +12,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Library;
 
 /// <summary>The library against the real local game server: the merge, buying and selling, through the screen.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class LibraryServerTests(GameServerFixture server) : ServerAndDataFolderTests(server, server.ServerAddress)
 {
 

@@ -6,13 +6,12 @@ using EngineLevel = Gridbots.Engine.LogLevel;
 
 namespace Gridbots.Game.Tests.Net.Game;
 
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _fixture;
     private readonly RoutineRunner _runner = new();
     private readonly GameServerScope _scope;
-    private readonly TimeSpan _savedTimeout = GameServerConfig.RequestTimeout;
     private readonly List<string> _calls = new();
 
     public GameApiClientTests(GameServerFixture fixture)
@@ -23,9 +22,8 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
 
     public void Dispose()
     {
-        _scope.Dispose();
-        GameServerConfig.RequestTimeout = _savedTimeout;
         _runner.Dispose();
+        _scope.Dispose();
     }
 
     private List<(EngineLevel Level, string Message, Exception? Error)> Logged(EngineLevel level) =>
