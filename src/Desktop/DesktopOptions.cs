@@ -1,10 +1,33 @@
 using System.Globalization;
+using Gridbots.Game.Account;
+using Gridbots.Game.Net;
+using Gridbots.Game.Net.Game;
+using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Desktop;
 
 /// <summary>The window's command-line options.</summary>
 public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string Scene = DesktopOptions.GameScene, string? ShotsFolder = null)
 {
+    /// <summary>The game server named by <c>--server URL</c>; null when the command line names none.</summary>
+    public string? Server { get; init; }
+
+    /// <summary>
+    /// The process's settings: the game server named on the command line, else by <c>$GRIDBOTS_SERVER</c>, else the
+    /// local one; the record service on that same server; the access code of <c>$GRIDBOTS_ACCESS_CODE</c> when set.
+    /// </summary>
+    public GameSettings GameSettings(Func<string, string?> environment)
+    {
+        string address = Server ?? (environment(GameServerConfig.ServerVariable) is { Length: > 0 } v ? v : GameServerConfig.LocalServerAddress);
+        return new GameSettings
+        {
+            GameServerAddress = address,
+            // The record service is served by the game server: it follows the server the game was given.
+            ServiceBaseUrl = address + ServiceProtocolTexts.ServicePrefix,
+            AccessCode = environment(AccountSettings.AccessCodeVariable),
+        };
+    }
+
     public static string Usage =>
         $"usage: Gridbots.Desktop [--data DIR] [--server URL] [--scene {string.Join("|", DesktopScenes.All.Select(e => e.Name))}] [--screenshot FILE.png --frames N] [--shots DIR]";
 
@@ -62,6 +85,7 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
         int frames = 1;
         string scene = GameScene;
         string? shots = null;
+        string? server = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -85,15 +109,14 @@ public sealed record DesktopOptions(string? ScreenshotPath, int Frames, string S
                 case "--data":
                     Value(args, ++i, "--data");
                     break;
-                case "--server":
-                    // Read by the game server settings themselves.
-                    Value(args, ++i, "--server");
+                case GameServerConfig.ServerOption:
+                    server = Value(args, ++i, GameServerConfig.ServerOption);
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
-        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames, scene, shots == null ? null : Path.GetFullPath(shots));
+        return new DesktopOptions(shot == null ? null : Path.GetFullPath(shot), frames, scene, shots == null ? null : Path.GetFullPath(shots)) { Server = server };
     }
 
     private static string Value(IReadOnlyList<string> args, int i, string option) =>

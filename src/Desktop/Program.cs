@@ -18,9 +18,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        // The record service is served by the game server: it follows the server the game was given.
-        Gridbots.Game.Net.Service.ServiceUtil.ServiceBaseUrl =
-            Gridbots.Game.Net.Game.GameServerConfig.BaseAddress + Gridbots.Game.Net.Service.ServiceProtocolTexts.ServicePrefix;
+        Gridbots.Game.Net.GameSettings.Configure(options.GameSettings(Environment.GetEnvironmentVariable));
         var log = new EngineLog(new ConsoleLogSink());
         var install = InstallFolder.NextToBinary();
         var services = PlatformServices.ForDesktop(DataFolder.Resolve(args), install, log);

@@ -2,6 +2,7 @@ using System.Collections;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Net;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Storage;
@@ -101,7 +102,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         if (transport == null) World.Log.Warning($"{Owner.PathName}: no transport component; account requests run on the dialog");
         LogoutButton = LogoutButtonHolder?.Owner.GetTrait<UiButton>();
         if (LogoutButton == null) World.Log.Warning($"{Owner.PathName}: no logout button");
-        AccessCode ??= AccountSettings.ReadAccessCode(World.Services.Install, World.Log, Environment.GetEnvironmentVariable(AccountSettings.AccessCodeVariable));
+        AccessCode ??= AccountSettings.ReadAccessCode(World.Services.Install, World.Log, GameSettings.Current.AccessCode);
     }
 
     protected override void OnStart()

@@ -10,14 +10,10 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Account;
 
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class AccountDialogTests : ServerAndDataFolderTests
 {
-    private readonly Gridbots.Engine.EngineLog? _savedLog = GameApiClient.Log;
-
     public AccountDialogTests(GameServerFixture fixture) : base(fixture, fixture.ServerAddress) { }
-
-    protected override void EndTest() => GameApiClient.Log = _savedLog;
 
     [Fact]
     public void TheModeTogglesEmptyTheirFieldsAndSwitchingOffChangesNothing()

@@ -4,7 +4,7 @@ using Gridbots.Game.Tests.Net.Service;
 
 namespace Gridbots.Game.Tests.Account;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class AccountRecordTests
 {
     private static PlayerAccount Account()

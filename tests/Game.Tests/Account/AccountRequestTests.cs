@@ -8,7 +8,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Account;
 
 /// <summary>The account requests' edge cases, against a loopback server that answers what the test sets.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class AccountRequestTests : ServerAndDataFolderTests
 {
     private readonly AccountScreen _screen;

@@ -19,11 +19,6 @@ public sealed class AccountScreen : IDisposable
 {
     public const string TestAccessCode = "#open-form";
 
-    // The dialog sends the backend client's log, at full detail, to its scene's log: process-wide settings
-    // that the screen gives back when it ends.
-    private readonly Action<object?> _savedSink = ServiceLog.Sink;
-    private readonly ServiceLogLevel _savedLevel = ServiceLog.Level;
-
     public AccountScreen(string dataFolder, IPreferences? preferences = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { DataFolder = dataFolder, Preferences = preferences });
@@ -103,8 +98,6 @@ public sealed class AccountScreen : IDisposable
 
     public void Dispose()
     {
-        ServiceLog.Sink = _savedSink;
-        ServiceLog.Level = _savedLevel;
         Host.Dispose();
     }
 }

@@ -8,7 +8,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Account;
 
 /// <summary>The account dialog driven through the screen against the real game server.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDataFolderTests(fixture, fixture.ServerAddress)
 {
 
@@ -212,42 +212,34 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
     [Fact]
     public async Task TheRecordServiceSignsTheSamePlayerInAndKeepsTheirProfileAndTheGamesTables()
     {
-        string savedUrl = ServiceUtil.ServiceBaseUrl;
         string name = NewName();
         using var screen = FreshStart();
-        try
-        {
-            screen.OpenForm();
-            screen.Click(screen.Dialog.RegisterModeToggle.Owner);
-            screen.SignInWithForm(name, "secret-2");
-            screen.RunUntil(() => screen.Player != null, "the sign-in");
-            var gamePlayer = screen.Player!;
+        screen.OpenForm();
+        screen.Click(screen.Dialog.RegisterModeToggle.Owner);
+        screen.SignInWithForm(name, "secret-2");
+        screen.RunUntil(() => screen.Player != null, "the sign-in");
+        var gamePlayer = screen.Player!;
 
-            ServiceUtil.ServiceBaseUrl = Fixture.ServerAddress + ServiceProtocolTexts.ServicePrefix;
-            var service = screen.Transport;
-            service.Initialize("gridbots", "any key");
-            var user = await Run(screen, service.LoginAsync<PlayerAccount>(name, "secret-2"));
-            Assert.Same(user, ServiceUser.GetCurrent());
-            Assert.Equal((gamePlayer.ObjectId, name, name), (user.ObjectId, user.GetNickname(), user.GetUserName()));
-            Assert.NotNull(user.GetSessionToken());
-            Assert.Equal(gamePlayer.ProfileRecord!.ObjectId, user.GetProfile()!.GetId());
+        ServiceUtil.ServiceBaseUrl = Fixture.ServerAddress + ServiceProtocolTexts.ServicePrefix;
+        var service = screen.Transport;
+        service.Initialize("gridbots", "any key");
+        var user = await Run(screen, service.LoginAsync<PlayerAccount>(name, "secret-2"));
+        Assert.Same(user, ServiceUser.GetCurrent());
+        Assert.Equal((gamePlayer.ObjectId, name, name), (user.ObjectId, user.GetNickname(), user.GetUserName()));
+        Assert.NotNull(user.GetSessionToken());
+        Assert.Equal(gamePlayer.ProfileRecord!.ObjectId, user.GetProfile()!.GetId());
 
-            // The service's user record carries the profile as a pointer only: no balance to show until it is read.
-            screen.Dialog.ShowAccountState();
-            Assert.Equal("", screen.Dialog.BalanceText.Text);
-            var profile = await Run(screen, service.GetObjectAsync(user.ProfileRecord!));
-            Assert.Equal(100, profile.GetNumber()!.GetValue());
+        // The service's user record carries the profile as a pointer only: no balance to show until it is read.
+        screen.Dialog.ShowAccountState();
+        Assert.Equal("", screen.Dialog.BalanceText.Text);
+        var profile = await Run(screen, service.GetObjectAsync(user.ProfileRecord!));
+        Assert.Equal(100, profile.GetNumber()!.GetValue());
 
-            var note = new IntTextTable("notes");
-            note.SetIntValue(ServiceInt.Create(3));
-            note.SetText("three");
-            var created = await Run(screen, service.CreateObjectAsync(note));
-            var read = await Run(screen, service.GetObjectAsync<IntTextTable>("notes", created.GetObjectId()));
-            Assert.Equal((3, "three"), (read.GetIntValue()!.GetValue(), read.GetText()));
-        }
-        finally
-        {
-            ServiceUtil.ServiceBaseUrl = savedUrl;
-        }
+        var note = new IntTextTable("notes");
+        note.SetIntValue(ServiceInt.Create(3));
+        note.SetText("three");
+        var created = await Run(screen, service.CreateObjectAsync(note));
+        var read = await Run(screen, service.GetObjectAsync<IntTextTable>("notes", created.GetObjectId()));
+        Assert.Equal((3, "three"), (read.GetIntValue()!.GetValue(), read.GetText()));
     }
 }

@@ -9,35 +9,18 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Account;
 
-/// <summary>
-/// The countdown counter is process-wide and every gate of every running scene reads and lowers it, and a
-/// running countdown locks the controls of every game scene: the tests that set it run alone.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CountdownCollection
-{
-    public const string Name = "Cooldown countdown";
-}
-
 /// <summary>A control of another screen that the cooldown gate locks.</summary>
 public sealed class LockedControl : Trait, ICooldownControl;
 
-[Collection(CountdownCollection.Name)]
+[IsolatedSettings]
 public sealed class CooldownGateTests : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-gate-test-" + Guid.NewGuid().ToString("N"));
 
-    public CooldownGateTests()
-    {
-        GameServerConfig.CountdownSeconds = 0;
-        ServiceUser.SetCurrent(null);
-        Directory.CreateDirectory(_dataFolder);
-    }
+    public CooldownGateTests() => Directory.CreateDirectory(_dataFolder);
 
     public void Dispose()
     {
-        GameServerConfig.CountdownSeconds = 0;
-        ServiceUser.SetCurrent(null);
         try { Directory.Delete(_dataFolder, recursive: true); }
         catch (IOException) { }
     }

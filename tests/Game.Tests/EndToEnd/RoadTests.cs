@@ -27,7 +27,7 @@ namespace Gridbots.Game.Tests.EndToEnd;
 /// the account dialog, an offered unit bought, and a staked match settled with the balance read back from the
 /// server.
 /// </summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTests(server, server.ServerAddress)
 {
 

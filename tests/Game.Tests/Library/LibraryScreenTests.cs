@@ -12,7 +12,7 @@ using Gridbots.Game.Storage;
 namespace Gridbots.Game.Tests.Library;
 
 /// <summary>The library on the first screen, without a server: opening, renaming, the picking widgets.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class LibraryScreenTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-screen-" + Guid.NewGuid().ToString("N"));
@@ -544,7 +544,7 @@ public sealed class LibraryScreenTests : IDisposable
 }
 
 /// <summary>The library's records and replies one by one.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class LibraryRecordTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-records-" + Guid.NewGuid().ToString("N"));

@@ -12,7 +12,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Library;
 
 /// <summary>The library against the real local game server: the merge, buying and selling, through the screen.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class LibraryServerTests(GameServerFixture server) : ServerAndDataFolderTests(server, server.ServerAddress)
 {
 
@@ -251,9 +251,17 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         var warden = game.Grid.Find("Warden", LibraryItemKind.Offered)!;
         game.ClickCell(game.Grid.PositionOf(warden));
         game.Click(game.Details.TradeBar!);
+        // The server's database is held in a write of its own, so the sale's reply waits until the list has moved.
+        var begun = new TaskCompletionSource();
+        var release = new TaskCompletionSource();
+        var held = Fixture.Database.InTransactionAsync(async _ => { begun.SetResult(); await release.Task; return 0; });
+        await begun.Task.WaitAsync(TimeSpan.FromSeconds(10));
         game.Click(game.Details.SellButton!);
+        Assert.True(game.Grid.Holds(warden));
         // The list shortens in front of the sold unit before the reply comes.
         game.Grid.Items.RemoveAt(0);
+        release.SetResult();
+        await held;
         game.RunUntil(() => !game.Grid.Holds(warden));
 
         Assert.Equal(["Guard", "Hunter", "Raider"], game.Grid.GetNames());

@@ -13,7 +13,7 @@ namespace Gridbots.Game.Tests.Scenes;
 /// a lookup rebuilt every frame would make the collector run while the player only looks. Nor does it draw a
 /// different list, which would make the window draw it anew.
 /// </summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class GameFrameGarbageTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-frame-garbage-" + Guid.NewGuid().ToString("N"));

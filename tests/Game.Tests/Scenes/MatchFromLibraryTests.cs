@@ -8,7 +8,7 @@ using Gridbots.Game.Tests.Library;
 namespace Gridbots.Game.Tests.Scenes;
 
 /// <summary>The match of the first screen: the units the player picks in the library are the ones that play.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class MatchFromLibraryTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-match-library-" + Guid.NewGuid().ToString("N"));

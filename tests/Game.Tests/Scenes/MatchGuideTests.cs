@@ -10,7 +10,7 @@ using Gridbots.Game.Tests.Library;
 namespace Gridbots.Game.Tests.Scenes;
 
 /// <summary>The guide's hint bubbles over the match field of the game's own scene.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class MatchGuideTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-match-guide-" + Guid.NewGuid().ToString("N"));

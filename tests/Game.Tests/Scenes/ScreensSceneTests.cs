@@ -19,7 +19,7 @@ namespace Gridbots.Game.Tests.Scenes;
 /// The game's screens on a fresh data folder, started again on the same folder where a test needs it. The
 /// library shows the signed-in player's server items, so these run apart from the tests that sign players in.
 /// </summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class ScreensSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-screens-" + Guid.NewGuid().ToString("N"));

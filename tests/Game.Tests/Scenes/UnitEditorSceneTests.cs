@@ -11,7 +11,7 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Tests.Scenes;
 
 // The game's scene sets the game server client's shared log: these run apart from the tests that read it.
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class UnitEditorSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-scene-" + Guid.NewGuid().ToString("N"));

@@ -142,16 +142,13 @@ public sealed class SoundSettingsPanelTests
 }
 
 /// <summary>The account button over the game's account dialog, as the account screen builds it.</summary>
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class AccountDialogButtonTests
 {
     private const string Code = "#open-form";
 
     private sealed class Rig : IDisposable
     {
-        // The dialog sends the backend client's log to its scene: process-wide settings given back at the end.
-        private readonly Action<object?> _savedSink = ServiceLog.Sink;
-        private readonly ServiceLogLevel _savedLevel = ServiceLog.Level;
         public readonly GuideRig Guide = new();
         public readonly AccountDialogButton Button;
         public readonly AccountDialog Dialog;
@@ -185,9 +182,6 @@ public sealed class AccountDialogButtonTests
 
         public void Dispose()
         {
-            ServiceUser.SetCurrent(null);
-            ServiceLog.Sink = _savedSink;
-            ServiceLog.Level = _savedLevel;
             Guide.Dispose();
         }
     }

@@ -18,7 +18,11 @@ public sealed class GameApiClient
     public GameApiClient(EngineLog log) => _log = log;
 
     /// <summary>Where routines of clients made without a log write failed requests; the game sets it to its scene's log. Unset, they go to standard error.</summary>
-    public static EngineLog? Log { get; set; }
+    public static EngineLog? Log
+    {
+        get => GameSettings.Current.GameServerLog;
+        set => GameSettings.Current.GameServerLog = value;
+    }
 
     public FetchRecordListRequest FetchRecordList(Action<List<RecordListEntry>>? callback) => new(callback, _log);
 

@@ -1,9 +1,9 @@
 namespace Gridbots.Game.Net.Game;
 
 /// <summary>
-/// The settings of the game's own server and of what is shared with it, fixed when first read. The base address
-/// comes from <c>--server URL</c> on the command line, else from <c>$GRIDBOTS_SERVER</c>, else it is the local
-/// server's address; paths are joined to it by plain concatenation.
+/// The settings of the game's own server and of what is shared with it, read from the process's
+/// <see cref="GameSettings"/>. The desktop program names the base address from <c>--server URL</c>, else from
+/// <c>$GRIDBOTS_SERVER</c>; unnamed, it is the local server's address. Paths are joined to it by plain concatenation.
 /// </summary>
 public static class GameServerConfig
 {
@@ -17,7 +17,11 @@ public static class GameServerConfig
     public const string ServerVariable = "GRIDBOTS_SERVER";
 
     /// <summary>The game server's base address; every request appends its path to it, nothing added or removed.</summary>
-    public static string BaseAddress { get; internal set; } = ResolveBaseAddress(Environment.GetCommandLineArgs(), Environment.GetEnvironmentVariable(ServerVariable));
+    public static string BaseAddress
+    {
+        get => GameSettings.Current.GameServerAddress;
+        internal set => GameSettings.Current.GameServerAddress = value;
+    }
 
     /// <summary>The text one settings panel shows read-only, for the player to read and copy.</summary>
     public static string DisplayText { get; } = "gridbots-server-1";
@@ -26,19 +30,19 @@ public static class GameServerConfig
     public static readonly int GridSize = Gridbots.Game.Model.UnitLimits.GridSize;
 
     /// <summary>Seconds the account controls stay locked; only the cooldown gate counts it down.</summary>
-    public static int CountdownSeconds { get; set; }
+    public static int CountdownSeconds
+    {
+        get => GameSettings.Current.CountdownSeconds;
+        set => GameSettings.Current.CountdownSeconds = value;
+    }
 
     /// <summary>
     /// How long a request to the game server may take, from send to the whole reply, before it counts as a
     /// transport failure; a stalled server thus ends in the failure path instead of a request that waits for ever.
     /// </summary>
-    public static TimeSpan RequestTimeout { get; internal set; } = TimeSpan.FromSeconds(15);
-
-    /// <summary>The base address named by the arguments (<c>--server URL</c>), else by the variable, else the local server's.</summary>
-    public static string ResolveBaseAddress(IReadOnlyList<string> args, string? variable)
+    public static TimeSpan RequestTimeout
     {
-        for (int i = 0; i + 1 < args.Count; i++)
-            if (args[i] == ServerOption && args[i + 1].Length > 0) return args[i + 1];
-        return string.IsNullOrEmpty(variable) ? LocalServerAddress : variable;
+        get => GameSettings.Current.GameServerTimeout;
+        internal set => GameSettings.Current.GameServerTimeout = value;
     }
 }

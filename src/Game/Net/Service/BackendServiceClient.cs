@@ -34,15 +34,12 @@ public interface IBackendServiceApi
 /// The facade of the backend service. Each operation builds its route, stamps it with the application's
 /// credentials and the current user's session token, makes the command and hands it to
 /// <see cref="SendCommand"/>, which a subclass implements. The application id and key are shared by every
-/// instance. Refused arguments (a user update or delete without a session token, an incomplete sign-up, an
+/// instance (kept in <see cref="GameSettings"/>). Refused arguments (a user update or delete without a session token, an incomplete sign-up, an
 /// operation on one record without its id, a table, id or name made only of full stops, which would step out of
 /// its place in the address) reach the callback before the operation returns; nothing is sent.
 /// </summary>
 public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 {
-    private static string? _applicationId;
-    private static string? _applicationKey;
-
     /// <summary>Sets the application id and key through the overridable setters; sends nothing.</summary>
     public void Initialize(string? id, string? key)
     {
@@ -319,13 +316,13 @@ public abstract partial class BackendServiceClient : Trait, IBackendServiceApi
 
     // ---- credentials and sending ----
 
-    protected virtual string? GetApplicationId() => _applicationId;
+    protected virtual string? GetApplicationId() => GameSettings.Current.ApplicationId;
 
-    protected virtual void SetApplicationId(string? value) => _applicationId = value;
+    protected virtual void SetApplicationId(string? value) => GameSettings.Current.ApplicationId = value;
 
-    protected virtual string? GetApplicationKey() => _applicationKey;
+    protected virtual string? GetApplicationKey() => GameSettings.Current.ApplicationKey;
 
-    protected virtual void SetApplicationKey(string? value) => _applicationKey = value;
+    protected virtual void SetApplicationKey(string? value) => GameSettings.Current.ApplicationKey = value;
 
     /// <summary>Stamps the route, makes its command and sends it.</summary>
     protected void SendRoute<T>(ServiceRoute route, ServiceCallback<T> callback)

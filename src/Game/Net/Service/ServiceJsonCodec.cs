@@ -140,13 +140,11 @@ public class ServiceJsonCodec : IServiceJsonCodec
 /// <summary>Holds the one codec of the backend client; callers fetch it on every use.</summary>
 public static class ServiceJsonAdapter
 {
-    private static IServiceJsonCodec _codec = new ServiceJsonCodec();
-
-    public static IServiceJsonCodec GetCodec() => _codec;
+    public static IServiceJsonCodec GetCodec() => GameSettings.Current.JsonCodec;
 
     public static void SetCodec(IServiceJsonCodec value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _codec = value;
+        GameSettings.Current.JsonCodec = value;
     }
 }

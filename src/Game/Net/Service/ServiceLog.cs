@@ -11,16 +11,25 @@ public enum ServiceLogLevel
 }
 
 /// <summary>
-/// The backend client's own log: one process-wide level and one sink taking one message per line.
+/// The backend client's own log: one process-wide level and one sink taking one message per line, kept in
+/// <see cref="GameSettings"/>.
 /// Until another sink is installed, messages go to standard output.
 /// </summary>
 public static class ServiceLog
 {
     public static readonly Action<object?> DefaultSink = message => Console.WriteLine(message?.ToString());
 
-    public static Action<object?> Sink { get; set; } = DefaultSink;
+    public static Action<object?> Sink
+    {
+        get => GameSettings.Current.ServiceLogSink;
+        set => GameSettings.Current.ServiceLogSink = value;
+    }
 
-    public static ServiceLogLevel Level { get; set; } = ServiceLogLevel.Warning;
+    public static ServiceLogLevel Level
+    {
+        get => GameSettings.Current.ServiceLogLevel;
+        set => GameSettings.Current.ServiceLogLevel = value;
+    }
 
     public static bool IsDebugEnabled => Level < ServiceLogLevel.Info;
 

@@ -1,22 +1,20 @@
 namespace Gridbots.Game.Net.Service;
 
 /// <summary>
-/// The backend service's user record, and the one current-user slot of the process. The password and the
+/// The backend service's user record, and the one current-user slot of the process (kept in <see cref="GameSettings"/>). The password and the
 /// session token are secrets: they never appear in the record's text form.
 /// </summary>
 public class ServiceUser : ServiceObject
 {
-    private static ServiceUser? _current;
-
     private string? _userName;
     private string? _password;
     private string? _email;
     private string? _sessionToken;
     private ServiceBool? _flag;
 
-    public static ServiceUser? GetCurrent() => _current;
+    public static ServiceUser? GetCurrent() => GameSettings.Current.CurrentUser;
 
-    public static void SetCurrent(ServiceUser? user) => _current = user;
+    public static void SetCurrent(ServiceUser? user) => GameSettings.Current.CurrentUser = user;
 
     public string? GetUserName() => _userName;
 

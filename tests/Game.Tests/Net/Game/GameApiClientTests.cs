@@ -6,13 +6,12 @@ using EngineLevel = Gridbots.Engine.LogLevel;
 
 namespace Gridbots.Game.Tests.Net.Game;
 
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _fixture;
     private readonly RoutineRunner _runner = new();
     private readonly GameServerScope _scope;
-    private readonly TimeSpan _savedTimeout = GameServerConfig.RequestTimeout;
     private readonly List<string> _calls = new();
 
     public GameApiClientTests(GameServerFixture fixture)
@@ -23,9 +22,8 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
 
     public void Dispose()
     {
-        _scope.Dispose();
-        GameServerConfig.RequestTimeout = _savedTimeout;
         _runner.Dispose();
+        _scope.Dispose();
     }
 
     private List<(EngineLevel Level, string Message, Exception? Error)> Logged(EngineLevel level) =>
@@ -311,17 +309,5 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
         _fixture.CannedBody = "250";
         _runner.Run(Make("int", "A"), Make("int", "B"));
         Assert.Equal(["250", "250"], _calls);
-    }
-
-    [Theory]
-    [InlineData(new[] { "--server", "http://a:1" }, "http://b:2", "http://a:1")]
-    [InlineData(new[] { "--data", "x" }, "http://b:2", "http://b:2")]
-    [InlineData(new string[0], null, GameServerConfig.LocalServerAddress)]
-    [InlineData(new[] { "--server" }, "", GameServerConfig.LocalServerAddress)]
-    public void TheBaseAddressComesFromTheCommandLineThenTheEnvironmentThenTheLocalServer(string[] args, string? variable, string expected)
-    {
-        Assert.Equal(expected, GameServerConfig.ResolveBaseAddress(args, variable));
-        Assert.Equal(7, GameServerConfig.GridSize);
-        Assert.Equal(0, GameServerConfig.CountdownSeconds);
     }
 }

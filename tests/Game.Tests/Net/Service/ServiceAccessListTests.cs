@@ -3,7 +3,7 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceAccessListTests
 {
     public static TheoryData<string, Action<ServiceAccessList>, string> Grants => new()

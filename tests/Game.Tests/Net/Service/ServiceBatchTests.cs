@@ -2,15 +2,9 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
-public sealed class ServiceBatchTests : IDisposable
+[IsolatedSettings]
+public sealed class ServiceBatchTests
 {
-    private readonly ServiceUser? _previousUser = ServiceUser.GetCurrent();
-
-    public ServiceBatchTests() => ServiceUser.SetCurrent(null);
-
-    public void Dispose() => ServiceUser.SetCurrent(_previousUser);
-
     private static ServiceUser User(string? token) =>
         Json.Read<ServiceUser>(token is null ? "{}" : "{\"session\":\"" + token + "\"}");
 

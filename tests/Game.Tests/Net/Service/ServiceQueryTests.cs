@@ -2,7 +2,7 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceQueryTests
 {
     private const string Point1 = "{\"kind\":\"geo\",\"latitude\":1.5,\"longitude\":2.5}";

@@ -2,7 +2,7 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceReaderTests
 {
     private static object? Get(string json, string getter)

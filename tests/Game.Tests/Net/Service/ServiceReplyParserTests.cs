@@ -2,7 +2,7 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceReplyParserTests
 {
     private static ServiceReplyParser<T> Parse<T>(ServiceStatus status, string? text)

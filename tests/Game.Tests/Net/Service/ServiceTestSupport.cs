@@ -2,36 +2,18 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-/// <summary>The backend log and codec holder are process-wide: the tests that use them run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class ServiceCollection
+/// <summary>Captures the backend log's messages at the given level, for the test that opens it only.</summary>
+internal sealed class LogCapture : SettingsScope
 {
-    public const string Name = "Backend service client";
-}
-
-/// <summary>Captures backend log messages for one test and restores the log's level and sink afterwards.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly Action<object?> _previousSink;
-    private readonly ServiceLogLevel _previousLevel;
-
     public LogCapture(ServiceLogLevel level)
     {
-        _previousSink = ServiceLog.Sink;
-        _previousLevel = ServiceLog.Level;
-        ServiceLog.Level = level;
-        ServiceLog.Sink = message => Messages.Add(message);
+        Settings.ServiceLogLevel = level;
+        Settings.ServiceLogSink = message => Messages.Add(message);
     }
 
     public List<object?> Messages { get; } = [];
 
     public IEnumerable<string> Lines => Messages.Select(m => m?.ToString() ?? "");
-
-    public void Dispose()
-    {
-        ServiceLog.Sink = _previousSink;
-        ServiceLog.Level = _previousLevel;
-    }
 }
 
 internal static class Json

@@ -7,7 +7,7 @@ namespace Gridbots.Game.Tests.Net.Service;
 /// same log lines and the same error. Writing a record straight from its fields must give the text of the map a
 /// plain writer holds.
 /// </summary>
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceTextReadingTests
 {
     /// <summary>A record that asks for every kind of value the reader offers, under the keys of the text.</summary>

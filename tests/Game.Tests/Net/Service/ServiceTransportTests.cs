@@ -10,12 +10,11 @@ namespace Gridbots.Game.Tests.Net.Service;
 /// Every route of the backend client against the real record service, through the engine transport (a scene
 /// component whose routines the headless host runs) and through the web-request transport.
 /// </summary>
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFixture<GameServerFixture>, IDisposable
 {
     public const string Engine = "engine", Web = "web";
 
-    private readonly string _savedServiceUrl = ServiceUtil.ServiceBaseUrl;
     private HeadlessHost? _host;
 
     public static IEnumerable<object[]> Cases =>
@@ -26,8 +25,6 @@ public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFix
     public void Dispose()
     {
         _host?.Dispose();
-        ServiceUser.SetCurrent(null);
-        ServiceUtil.ServiceBaseUrl = _savedServiceUrl;
     }
 
     private async Task<BackendServiceClient> ClientAsync(string backend, string transport)
@@ -201,25 +198,16 @@ public sealed class ServiceTransportTests(GameServerFixture servers) : IClassFix
     public async Task AnUploadWithTheLogAtFullDetailIsSentAndItsBytesAreNotLogged()
     {
         // The game runs the client's log at full detail once its account dialog is up.
-        var (sink, level) = (ServiceLog.Sink, ServiceLog.Level);
         var lines = new List<string>();
         ServiceLog.Sink = m => { lock (lines) lines.Add(m?.ToString() ?? ""); };
         ServiceLog.Level = ServiceLogLevel.Verbose;
-        try
-        {
-            var client = await ClientAsync(GameServerFixture.Sqlite, Web);
-            await SignUpAsync(client);
-            using var stream = new MemoryStream([1, 2, 3, 4]);
-            var stored = await Run(client.UploadFileAsync(new ServiceFile(stream, "small.bin")));
-            using var http = new HttpClient();
-            Assert.Equal(new byte[] { 1, 2, 3, 4 }, await http.GetByteArrayAsync(stored.GetUrl()));
-            lock (lines) Assert.Contains(lines, l => l.Contains(ServiceTransportTexts.RequestText1));
-        }
-        finally
-        {
-            ServiceLog.Sink = sink;
-            ServiceLog.Level = level;
-        }
+        var client = await ClientAsync(GameServerFixture.Sqlite, Web);
+        await SignUpAsync(client);
+        using var stream = new MemoryStream([1, 2, 3, 4]);
+        var stored = await Run(client.UploadFileAsync(new ServiceFile(stream, "small.bin")));
+        using var http = new HttpClient();
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, await http.GetByteArrayAsync(stored.GetUrl()));
+        lock (lines) Assert.Contains(lines, l => l.Contains(ServiceTransportTexts.RequestText1));
     }
 
     [Fact]

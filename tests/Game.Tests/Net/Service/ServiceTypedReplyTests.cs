@@ -2,7 +2,7 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceTypedReplyTests
 {
     /// <summary>A reply object whose result key holds the JSON text of <paramref name="result"/>.</summary>

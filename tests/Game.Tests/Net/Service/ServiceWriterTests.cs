@@ -3,7 +3,7 @@ using Gridbots.Game.Net.Service;
 
 namespace Gridbots.Game.Tests.Net.Service;
 
-[Collection(ServiceCollection.Name)]
+[IsolatedSettings]
 public class ServiceWriterTests
 {
     private static readonly ServiceInt _sharedInt = new(4);

@@ -7,7 +7,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Play.Field;
 
 /// <summary>Whole matches played headless from the selection to the outcome, as the window plays them.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTests(server, server.ServerAddress)
 {
     private const int MaxFrames = 60 * 60 * 10;

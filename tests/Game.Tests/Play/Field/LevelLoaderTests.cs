@@ -15,7 +15,7 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Tests.Play.Field;
 
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class LevelLoaderTests : ServerFieldTests
 {
     private readonly byte[] _before;

@@ -11,7 +11,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Play.Field;
 
 /// <summary>Outcomes and settlements of matches, staked ones against the real local game server.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTests(server, server.ServerAddress)
 {
     private const int StartingBalance = 100;

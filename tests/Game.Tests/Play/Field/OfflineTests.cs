@@ -18,7 +18,7 @@ namespace Gridbots.Game.Tests.Play.Field;
 /// The game with no game server listening (a loopback port nobody holds) or one that goes away mid-match: what
 /// needs no server still works, and what needs one ends soon with a notice to the player, the busy indicator down.
 /// </summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerFixture _server;
