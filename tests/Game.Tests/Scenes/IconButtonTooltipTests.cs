@@ -9,7 +9,7 @@ using Gridbots.Game.Tests.Net.Game;
 namespace Gridbots.Game.Tests.Scenes;
 
 /// <summary>A button that shows only a picture or a sign says what it does: it has a tooltip.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class IconButtonTooltipTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-tooltips-" + Guid.NewGuid().ToString("N"));

@@ -14,7 +14,7 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Tests.Scenes;
 
 /// <summary>What the player can click on the first screen shows it under the pointer.</summary>
-[Collection(Gridbots.Game.Tests.Net.Service.ServiceCollection.Name)]
+[IsolatedSettings]
 public sealed class ScreenHoverTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-hover-" + Guid.NewGuid().ToString("N"));
