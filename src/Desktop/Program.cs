@@ -31,6 +31,7 @@ public static class Program
         times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
+        StartWarmup.Gate.WindowBuilds();
         DesktopScenes.Find(options.Scene)!.Build(scene);
         times.Mark("scene-built");
         return window.Run(scene, RoadTestScene.DriverOf(scene));

@@ -11,7 +11,8 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// Opens a starting unit in the workshop's editor and plays the first frames of a local match of two starting
+/// Starts the game's own scene on a fresh data folder (the starting set copied, the first screen uncovered, the
+/// library and its first unit opened), then opens a starting unit in the workshop's editor and plays the first frames of a local match of two starting
 /// units, headless, on a thread of its own while the window opens: the code that the first screen's first frames
 /// and a first match run (grid, process list, field, units, trees, physics, paths) is then compiled before the
 /// player needs it rather than in those frames. It has a scene, a data folder (a temporary one, with copies of
@@ -31,12 +32,51 @@ public static partial class StartWarmup
     /// <summary>The two starting units that play.</summary>
     public static readonly string[] Units = ["Hunter", "Guard"];
 
+    /// <summary>The most frames the game's scene gets to finish its start (its copy waits on reads of other threads).</summary>
+    public const int StartFrames = 600;
+
+    /// <summary>
+    /// Lets the game's scene be built by the window or by the warm-up, never by both at once: building it sets
+    /// the process's network log, which must end as the window's. Once the window began its own, the warm-up
+    /// builds none.
+    /// </summary>
+    public sealed class SceneGate
+    {
+        private readonly object _lock = new();
+        private bool _windowBuilding;
+
+        /// <summary>Called by the window before it builds its scene; waits for a warm-up's build in progress.</summary>
+        public void WindowBuilds()
+        {
+            lock (_lock) _windowBuilding = true;
+        }
+
+        /// <summary>Runs <paramref name="build"/> unless the window began its own scene; false when it did not run.</summary>
+        internal bool WarmupBuilds(Action build)
+        {
+            lock (_lock)
+            {
+                if (_windowBuilding) return false;
+                var log = Gridbots.Game.Net.Game.GameApiClient.Log;
+                try { build(); }
+                finally { Gridbots.Game.Net.Game.GameApiClient.Log = log; }
+                return true;
+            }
+        }
+    }
+
+    /// <summary>The gate of this process's window.</summary>
+    public static SceneGate Gate { get; } = new();
+
+    /// <summary>What a warm-up did: whether the game's scene finished its start, and the units moving on the match's field.</summary>
+    public readonly record struct Result(bool GameStarted, int Units);
+
     public static Thread Start(InstallFolder install)
     {
         var thread = new Thread(() =>
         {
             YieldToOtherThreads();
-            Run(install);
+            Run(install, gate: Gate);
         }) { IsBackground = true, Name = "start warm-up" };
         thread.Start();
         return thread;
@@ -63,11 +103,11 @@ public static partial class StartWarmup
     private static partial int GetThreadId();
 
     /// <summary>
-    /// Opens the unit and plays the match, with its data folder in <paramref name="tempRoot"/> (the system's
-    /// temporary folder by default) until it ends. Returns the number of units moving on the match's field after its
-    /// frames, 0 when the warm-up failed.
+    /// Starts the game's scene (unless <paramref name="gate"/> says the window builds its own), opens the unit and
+    /// plays the match, with its data folders in <paramref name="tempRoot"/> (the system's temporary folder by
+    /// default) until it ends. The units are 0 when the warm-up failed.
     /// </summary>
-    public static int Run(InstallFolder install, string? tempRoot = null)
+    public static Result Run(InstallFolder install, string? tempRoot = null, SceneGate? gate = null)
     {
         tempRoot ??= Path.GetTempPath();
         RemoveStale(tempRoot);
@@ -75,8 +115,10 @@ public static partial class StartWarmup
         // A process that ends during the warm-up still removes its folder.
         EventHandler remove = (_, _) => Remove(data);
         AppDomain.CurrentDomain.ProcessExit += remove;
+        bool started = false;
         try
         {
+            started = StartGame(install, Path.Combine(data, GameFolderName), gate ?? new SceneGate());
             string items = Directory.CreateDirectory(Path.Combine(data, StorageFiles.InstallFolderName)).FullName;
             string starting = install.Root + StorageFiles.ItemSourcePrefix;
             foreach (string unit in Units)
@@ -104,18 +146,42 @@ public static partial class StartWarmup
             screen.OpenSelection();
             screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
             host.Step(Frames);
-            return host.Scene.FindTraits<PathFollowerBody>().Count();
+            return new Result(started, host.Scene.FindTraits<PathFollowerBody>().Count());
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"the start warm-up stopped: {e.Message}");
-            return 0;
+            return new Result(started, 0);
         }
         finally
         {
             Remove(data);
             AppDomain.CurrentDomain.ProcessExit -= remove;
         }
+    }
+
+    /// <summary>The game scene's data folder, inside the warm-up's own.</summary>
+    private const string GameFolderName = "game";
+
+    /// <summary>
+    /// Builds the game's scene headless on the empty folder <paramref name="data"/> and runs its frames until its
+    /// start-up has finished: the code of the window's first frames, on a used and on a fresh data folder, is
+    /// then compiled. Its preferences are kept in memory and nobody signs in, so it asks no server anything.
+    /// </summary>
+    private static bool StartGame(InstallFolder install, string data, SceneGate gate)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
+        host.Scene.Log.Enabled = false;
+        if (!gate.WarmupBuilds(() => GameScenes.Build(host.Scene))) return false;
+        var installer = host.Scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
+        for (int frame = 0; frame < StartFrames && installer is { Finished: false, Failure: null }; frame++)
+        {
+            host.Step();
+            // The copy waits for reads made on other threads.
+            if (installer.Copying) Thread.Sleep(1);
+        }
+        host.Step();
+        return installer is { Finished: true };
     }
 
     private static void RemoveStale(string tempRoot)
