@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Platform;
 using Gridbots.Engine.Widgets;
@@ -76,7 +78,7 @@ public static partial class StartWarmup
         var thread = new Thread(() =>
         {
             YieldToOtherThreads();
-            Run(install, gate: Gate);
+            Run(install, gate: Gate, atlases: FontAtlases.Shared);
         }) { IsBackground = true, Name = "start warm-up" };
         thread.Start();
         return thread;
@@ -103,11 +105,12 @@ public static partial class StartWarmup
     private static partial int GetThreadId();
 
     /// <summary>
-    /// Starts the game's scene (unless <paramref name="gate"/> says the window builds its own), opens the unit and
+    /// Starts the game's scene (unless <paramref name="gate"/> says the window builds its own) and draws the atlases
+    /// of its first screen's fonts into <paramref name="atlases"/> (when given), opens the unit and
     /// plays the match, with its data folders in <paramref name="tempRoot"/> (the system's temporary folder by
     /// default) until it ends. The units are 0 when the warm-up failed.
     /// </summary>
-    public static Result Run(InstallFolder install, string? tempRoot = null, SceneGate? gate = null)
+    public static Result Run(InstallFolder install, string? tempRoot = null, SceneGate? gate = null, FontAtlases? atlases = null)
     {
         tempRoot ??= Path.GetTempPath();
         RemoveStale(tempRoot);
@@ -119,6 +122,7 @@ public static partial class StartWarmup
         try
         {
             started = StartGame(install, Path.Combine(data, GameFolderName), gate ?? new SceneGate());
+            if (started && atlases != null) PrepareFonts(install, atlases);
             string items = Directory.CreateDirectory(Path.Combine(data, StorageFiles.InstallFolderName)).FullName;
             string starting = install.Root + StorageFiles.ItemSourcePrefix;
             foreach (string unit in Units)
@@ -172,16 +176,53 @@ public static partial class StartWarmup
     {
         using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
         host.Scene.Log.Enabled = false;
+        var sizes = new SizesMeasured(host.Services.Text);
+        host.Services.Text = sizes;
         if (!gate.WarmupBuilds(() => GameScenes.Build(host.Scene))) return false;
         var installer = host.Scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
-        for (int frame = 0; frame < StartFrames && installer is { Finished: false, Failure: null }; frame++)
+        // The font sizes of the loading screen and the first screen: those their texts were measured at and those drawn.
+        void Frame()
         {
             host.Step();
+            foreach (var c in host.LastFrame.Commands)
+                if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) sizes.Measure(c.Text, c.FontSize);
+        }
+        for (int frame = 0; frame < StartFrames && installer is { Finished: false, Failure: null }; frame++)
+        {
+            Frame();
             // The copy waits for reads made on other threads.
             if (installer.Copying) Thread.Sleep(1);
         }
-        host.Step();
+        Frame();
+        FirstScreenFonts = sizes.Sizes;
         return installer is { Finished: true };
+    }
+
+    /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether ASCII alone draws them.</summary>
+    public static IReadOnlyCollection<(int Size, bool Ascii)> FirstScreenFonts { get; private set; } = [];
+
+    /// <summary>Draws the atlases of the first screen's font sizes ahead, so that the window's first frame only makes their textures.</summary>
+    private static void PrepareFonts(InstallFolder install, FontAtlases atlases)
+    {
+        string file = Path.Combine(install.Root, RaylibRenderer.FontPath);
+        if (!File.Exists(file) || FirstScreenFonts.Count == 0) return;
+        byte[] bytes = File.ReadAllBytes(file);
+        foreach (bool ascii in new[] { true, false })
+            atlases.Prepare(bytes, FirstScreenFonts.Where(f => f.Ascii == ascii).Select(f => f.Size), RaylibRenderer.Codepoints(ascii), ascii);
+    }
+
+    /// <summary>Measures as the given measurer does and keeps each font size asked for.</summary>
+    private sealed class SizesMeasured(ITextMeasurer inner) : ITextMeasurer
+    {
+        private readonly HashSet<(int, bool)> _sizes = [];
+
+        public IReadOnlyCollection<(int Size, bool Ascii)> Sizes => [.. _sizes];
+
+        public Vector2 Measure(string text, float fontSize)
+        {
+            if (text.Length > 0) _sizes.Add((RaylibRenderer.PixelSize(fontSize), RaylibRenderer.IsAscii(text)));
+            return inner.Measure(text, fontSize);
+        }
     }
 
     private static void RemoveStale(string tempRoot)
