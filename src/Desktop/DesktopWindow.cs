@@ -107,8 +107,13 @@ public sealed class DesktopWindow : IDisposable
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(20, 22, 28, 255));
+                // Until the start is timed: the time of the renderer's own work and of handing the frame to the GPU.
+                long drawing = System.Diagnostics.Stopwatch.GetTimestamp();
                 _renderer.Draw(list);
+                long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                times.AddSpan("draw", System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting));
+                times.AddSpan("present", System.Diagnostics.Stopwatch.GetElapsedTime(presenting));
                 _shown.Keep(list);
                 drawnSize = size;
                 drawnAt = now;
