@@ -9,7 +9,9 @@
 # is reported in one line and the game starts all the same, offline. Every other argument goes to the game;
 # `--no-build` skips the build (the binaries must be built already); `--build-only` builds and starts nothing.
 set -uo pipefail
-root=$(cd "$(dirname "$0")/.." && pwd)
+# Programs started before the game delay its start: the script's own steps use the shell's built-ins where it can.
+case $0 in */*) here=${0%/*} ;; *) here=. ;; esac
+root=$(cd "$here/.." && pwd)
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 build=1
@@ -81,11 +83,11 @@ trap 'exit 143' TERM
 # Read from the kernel's socket tables (starting python3 for it costs a large part of the whole start); python3
 # picks one where those tables cannot be read.
 free_port() {
-  local used="" addr port _
+  local used="" addr port try
   # Each table read whole at once: the kernel makes it anew for every read.
   used=$(cat /proc/net/tcp /proc/net/tcp6 2>/dev/null)
   if [ -n "$used" ]; then
-    for _ in $(seq 1 50); do
+    for ((try = 0; try < 50; try++)); do
       port=$((20000 + RANDOM % 12000))
       printf -v addr '%04X' "$port"
       # Addresses read "HEXADDRESS:HEXPORT"; a port seen anywhere in the tables is passed over.
@@ -120,7 +122,7 @@ elif [ "$server_ok" = 1 ]; then
       game_args+=(--server "http://127.0.0.1:$port")
       # Reports, in one line, a server that ends or does not listen within 30 s.
       (
-        for _ in $(seq 1 600); do
+        for ((try = 0; try < 600; try++)); do
           grep -q '^listening on ' "$log" 2>/dev/null && exit 0
           kill -0 "$server_pid" 2>/dev/null || { offline; exit 0; }
           sleep 0.05
@@ -133,7 +135,7 @@ elif [ "$server_ok" = 1 ]; then
       nice -n 10 dotnet "$server_dll" --urls "http://127.0.0.1:0" --data "$data/server" >"$log" 2>&1 &
       server_pid=$!
       address=""
-      for _ in $(seq 1 600); do
+      for ((try = 0; try < 600; try++)); do
         address=$(sed -n 's/^listening on \(http:[^ ]*\).*/\1/p' "$log" 2>/dev/null | head -1)
         [ -n "$address" ] && break
         kill -0 "$server_pid" 2>/dev/null || break

@@ -30,23 +30,37 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     private const double RefreshSeconds = 2;
 
-    public DesktopWindow(PlatformServices services, DesktopOptions options)
+    /// <summary>
+    /// Opens the window. The services and the audio device are made on another thread meanwhile
+    /// (<paramref name="prepare"/>): neither needs the window, and opening it takes the main thread a long while.
+    /// </summary>
+    public static DesktopWindow Open(Func<(PlatformServices Services, RaylibAudio Audio)> prepare, DesktopOptions options)
     {
-        _services = services;
-        _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var prepared = Task.Run(prepare);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, Title);
         StartupTimes.Current.Mark("init-window");
+        var (services, audio) = prepared.GetAwaiter().GetResult();
+        StartupTimes.Current.Mark("services");
+        return new DesktopWindow(services, options, audio);
+    }
+
+    private DesktopWindow(PlatformServices services, DesktopOptions options, RaylibAudio audio)
+    {
+        _services = services;
+        _options = options;
         // The game handles Escape itself (the back key).
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window paces its own frames (Run), polling input while it waits.
         Raylib.SetTargetFPS(0);
         _input.TakeWindowEvents(services.Log);
-        Audio = new RaylibAudio(services.Log);
+        Audio = audio;
         _renderer = new RaylibRenderer(services.Resources, services.Install.Root, services.Log);
         services.Text = _renderer;
     }
+
+    public PlatformServices Services => _services;
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -83,6 +97,7 @@ public sealed class DesktopWindow : IDisposable
             last = now;
             var list = scene.RunFrame(delta, events);
             if (frame == 0) times.Mark("first-update");
+            else if (times.Enabled) times.Mark("update-" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
             // A frame whose list draws the picture the window shows already is not drawn again: the window keeps
             // showing it, unless the window system lost it. A scripted or screenshot run draws every frame, as its
             // pictures are read back.
@@ -92,8 +107,13 @@ public sealed class DesktopWindow : IDisposable
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(20, 22, 28, 255));
+                // Until the start is timed: the time of the renderer's own work and of handing the frame to the GPU.
+                long drawing = System.Diagnostics.Stopwatch.GetTimestamp();
                 _renderer.Draw(list);
+                long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                times.AddSpan("draw", System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting));
+                times.AddSpan("present", System.Diagnostics.Stopwatch.GetElapsedTime(presenting));
                 _shown.Keep(list);
                 drawnSize = size;
                 drawnAt = now;
@@ -104,6 +124,7 @@ public sealed class DesktopWindow : IDisposable
             if (times.Enabled)
             {
                 if (frame == 1) times.Mark("first-frame");
+                else times.Mark("frame-" + (frame - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
                 // The game's scene takes input once its start-up has uncovered the first screen; any other at once.
                 if (installer is not { Finished: false }) times.Finish();
             }

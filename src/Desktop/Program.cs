@@ -21,14 +21,15 @@ public static class Program
         Gridbots.Game.Net.GameSettings.Configure(options.GameSettings(Environment.GetEnvironmentVariable));
         var log = new EngineLog(new ConsoleLogSink());
         var install = InstallFolder.NextToBinary();
-        var services = PlatformServices.ForDesktop(DataFolder.Resolve(args), install, log);
-        times.Mark("services");
+        string data = DataFolder.Resolve(args);
         // The code of the first screen and of a first match is compiled on another core while the window opens.
         StartWarmup.Start(install);
-        using var window = new DesktopWindow(services, options);
+        using var window = DesktopWindow.Open(() => (PlatformServices.ForDesktop(data, install, log), new RaylibAudio(log)), options);
+        var services = window.Services;
         times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };
         Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
+        StartWarmup.Gate.WindowBuilds();
         DesktopScenes.Find(options.Scene)!.Build(scene);
         times.Mark("scene-built");
         return window.Run(scene, RoadTestScene.DriverOf(scene));

@@ -198,19 +198,32 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     /// <summary>The font of a size that has every glyph of <paramref name="text"/>, loaded on first use.</summary>
     private Font FontFor(float size, string text)
     {
-        int px = Math.Clamp((int)MathF.Round(size), 6, 160);
+        int px = PixelSize(size);
         if (_fonts.TryGetValue(px, out var font)) return font;
-        // Control characters (line ends) are drawn by no font; every other glyph beyond ASCII needs the whole set.
-        bool ascii = !text.AsSpan().ContainsAnyExceptInRange((char)0, (char)LastAscii);
+        bool ascii = IsAscii(text);
         if (ascii && _asciiFonts.TryGetValue(px, out font)) return font;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int[] codepoints = ascii ? _asciiCodepoints : _codepoints;
-        font = File.Exists(_fontFile) ? Raylib.LoadFontEx(_fontFile, px, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+        // A size whose atlas was drawn ahead (while the window opened) needs only its texture.
+        if (!File.Exists(_fontFile)) font = Raylib.GetFontDefault();
+        else if (!FontAtlases.Shared.TryTake(px, ascii, out font)) font = Raylib.LoadFontEx(_fontFile, px, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         (ascii ? _asciiFonts : _fonts)[px] = font;
         StartupTimes.Current.AddSpan(ascii ? "font-ascii" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return font;
     }
+
+    /// <summary>The pixel size of the font that draws a text of <paramref name="size"/>.</summary>
+    public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 160);
+
+    /// <summary>
+    /// True when the font with the ASCII glyphs alone draws <paramref name="text"/>: control characters (line ends)
+    /// are drawn by no font; every other glyph beyond ASCII needs the whole set.
+    /// </summary>
+    public static bool IsAscii(string text) => !text.AsSpan().ContainsAnyExceptInRange((char)0, (char)LastAscii);
+
+    /// <summary>The glyphs of a font that draws ASCII texts only, and of one that draws every text.</summary>
+    public static int[] Codepoints(bool ascii) => ascii ? _asciiCodepoints : _codepoints;
 
     private Texture2D? Texture(string? path)
     {
@@ -262,6 +275,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         if (File.Exists(_fontFile)) foreach (var f in _fonts.Values.Concat(_asciiFonts.Values)) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         if (_cutoffShader is Shader cs) Raylib.UnloadShader(cs);
+        FontAtlases.Shared.Dispose();
         _cutoffShader = null;
         _fonts.Clear();
         _asciiFonts.Clear();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Platform;
 using Gridbots.Engine.Widgets;
@@ -11,7 +13,8 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Desktop;
 
 /// <summary>
-/// Opens a starting unit in the workshop's editor and plays the first frames of a local match of two starting
+/// Starts the game's own scene on a fresh data folder (the starting set copied, the first screen uncovered, the
+/// library and its first unit opened), then opens a starting unit in the workshop's editor and plays the first frames of a local match of two starting
 /// units, headless, on a thread of its own while the window opens: the code that the first screen's first frames
 /// and a first match run (grid, process list, field, units, trees, physics, paths) is then compiled before the
 /// player needs it rather than in those frames. It has a scene, a data folder (a temporary one, with copies of
@@ -31,12 +34,51 @@ public static partial class StartWarmup
     /// <summary>The two starting units that play.</summary>
     public static readonly string[] Units = ["Hunter", "Guard"];
 
+    /// <summary>The most frames the game's scene gets to finish its start (its copy waits on reads of other threads).</summary>
+    public const int StartFrames = 600;
+
+    /// <summary>
+    /// Lets the game's scene be built by the window or by the warm-up, never by both at once: building it sets
+    /// the process's network log, which must end as the window's. Once the window began its own, the warm-up
+    /// builds none.
+    /// </summary>
+    public sealed class SceneGate
+    {
+        private readonly object _lock = new();
+        private bool _windowBuilding;
+
+        /// <summary>Called by the window before it builds its scene; waits for a warm-up's build in progress.</summary>
+        public void WindowBuilds()
+        {
+            lock (_lock) _windowBuilding = true;
+        }
+
+        /// <summary>Runs <paramref name="build"/> unless the window began its own scene; false when it did not run.</summary>
+        internal bool WarmupBuilds(Action build)
+        {
+            lock (_lock)
+            {
+                if (_windowBuilding) return false;
+                var log = Gridbots.Game.Net.Game.GameApiClient.Log;
+                try { build(); }
+                finally { Gridbots.Game.Net.Game.GameApiClient.Log = log; }
+                return true;
+            }
+        }
+    }
+
+    /// <summary>The gate of this process's window.</summary>
+    public static SceneGate Gate { get; } = new();
+
+    /// <summary>What a warm-up did: whether the game's scene finished its start, and the units moving on the match's field.</summary>
+    public readonly record struct Result(bool GameStarted, int Units);
+
     public static Thread Start(InstallFolder install)
     {
         var thread = new Thread(() =>
         {
             YieldToOtherThreads();
-            Run(install);
+            Run(install, gate: Gate, atlases: FontAtlases.Shared);
         }) { IsBackground = true, Name = "start warm-up" };
         thread.Start();
         return thread;
@@ -63,11 +105,12 @@ public static partial class StartWarmup
     private static partial int GetThreadId();
 
     /// <summary>
-    /// Opens the unit and plays the match, with its data folder in <paramref name="tempRoot"/> (the system's
-    /// temporary folder by default) until it ends. Returns the number of units moving on the match's field after its
-    /// frames, 0 when the warm-up failed.
+    /// Starts the game's scene (unless <paramref name="gate"/> says the window builds its own) and draws the atlases
+    /// of its first screen's fonts into <paramref name="atlases"/> (when given), opens the unit and
+    /// plays the match, with its data folders in <paramref name="tempRoot"/> (the system's temporary folder by
+    /// default) until it ends. The units are 0 when the warm-up failed.
     /// </summary>
-    public static int Run(InstallFolder install, string? tempRoot = null)
+    public static Result Run(InstallFolder install, string? tempRoot = null, SceneGate? gate = null, FontAtlases? atlases = null)
     {
         tempRoot ??= Path.GetTempPath();
         RemoveStale(tempRoot);
@@ -75,8 +118,11 @@ public static partial class StartWarmup
         // A process that ends during the warm-up still removes its folder.
         EventHandler remove = (_, _) => Remove(data);
         AppDomain.CurrentDomain.ProcessExit += remove;
+        bool started = false;
         try
         {
+            started = StartGame(install, Path.Combine(data, GameFolderName), gate ?? new SceneGate());
+            if (started && atlases != null) PrepareFonts(install, atlases);
             string items = Directory.CreateDirectory(Path.Combine(data, StorageFiles.InstallFolderName)).FullName;
             string starting = install.Root + StorageFiles.ItemSourcePrefix;
             foreach (string unit in Units)
@@ -104,17 +150,78 @@ public static partial class StartWarmup
             screen.OpenSelection();
             screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
             host.Step(Frames);
-            return host.Scene.FindTraits<PathFollowerBody>().Count();
+            return new Result(started, host.Scene.FindTraits<PathFollowerBody>().Count());
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"the start warm-up stopped: {e.Message}");
-            return 0;
+            return new Result(started, 0);
         }
         finally
         {
             Remove(data);
             AppDomain.CurrentDomain.ProcessExit -= remove;
+        }
+    }
+
+    /// <summary>The game scene's data folder, inside the warm-up's own.</summary>
+    private const string GameFolderName = "game";
+
+    /// <summary>
+    /// Builds the game's scene headless on the empty folder <paramref name="data"/> and runs its frames until its
+    /// start-up has finished: the code of the window's first frames, on a used and on a fresh data folder, is
+    /// then compiled. Its preferences are kept in memory and nobody signs in, so it asks no server anything.
+    /// </summary>
+    private static bool StartGame(InstallFolder install, string data, SceneGate gate)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
+        host.Scene.Log.Enabled = false;
+        var sizes = new SizesMeasured(host.Services.Text);
+        host.Services.Text = sizes;
+        if (!gate.WarmupBuilds(() => GameScenes.Build(host.Scene))) return false;
+        var installer = host.Scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
+        // The font sizes of the loading screen and the first screen: those their texts were measured at and those drawn.
+        void Frame()
+        {
+            host.Step();
+            foreach (var c in host.LastFrame.Commands)
+                if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) sizes.Measure(c.Text, c.FontSize);
+        }
+        for (int frame = 0; frame < StartFrames && installer is { Finished: false, Failure: null }; frame++)
+        {
+            Frame();
+            // The copy waits for reads made on other threads.
+            if (installer.Copying) Thread.Sleep(1);
+        }
+        Frame();
+        FirstScreenFonts = sizes.Sizes;
+        return installer is { Finished: true };
+    }
+
+    /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether ASCII alone draws them.</summary>
+    public static IReadOnlyCollection<(int Size, bool Ascii)> FirstScreenFonts { get; private set; } = [];
+
+    /// <summary>Draws the atlases of the first screen's font sizes ahead, so that the window's first frame only makes their textures.</summary>
+    private static void PrepareFonts(InstallFolder install, FontAtlases atlases)
+    {
+        string file = Path.Combine(install.Root, RaylibRenderer.FontPath);
+        if (!File.Exists(file) || FirstScreenFonts.Count == 0) return;
+        byte[] bytes = File.ReadAllBytes(file);
+        foreach (bool ascii in new[] { true, false })
+            atlases.Prepare(bytes, FirstScreenFonts.Where(f => f.Ascii == ascii).Select(f => f.Size), RaylibRenderer.Codepoints(ascii), ascii);
+    }
+
+    /// <summary>Measures as the given measurer does and keeps each font size asked for.</summary>
+    private sealed class SizesMeasured(ITextMeasurer inner) : ITextMeasurer
+    {
+        private readonly HashSet<(int, bool)> _sizes = [];
+
+        public IReadOnlyCollection<(int Size, bool Ascii)> Sizes => [.. _sizes];
+
+        public Vector2 Measure(string text, float fontSize)
+        {
+            if (text.Length > 0) _sizes.Add((RaylibRenderer.PixelSize(fontSize), RaylibRenderer.IsAscii(text)));
+            return inner.Measure(text, fontSize);
         }
     }
 

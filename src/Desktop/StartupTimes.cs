@@ -58,6 +58,7 @@ public sealed class StartupTimes
         Mark(ReadyMark);
         // The code compiled on first use up to here, on every thread: its time and the number of methods.
         _spans["jit"] = ((int)System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
+        _spans["jit-main"] = ((int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
         _written = true;
         var lines = new[] { "pid " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) }.Concat(_marks.Select(m => m.Name + " " +
             ((m.At - DateTime.UnixEpoch).TotalSeconds).ToString("F6", CultureInfo.InvariantCulture)));

@@ -1,8 +1,19 @@
+using Gridbots.Engine;
 using Gridbots.Engine.Platform;
+using Gridbots.Game.Net.Game;
 
 namespace Gridbots.Desktop.Tests;
 
+// The game's scene sets the process's network log when it is built: these tests run alone, so that no other
+// test's scene sets it meanwhile.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class NetworkLogCollection
+{
+    public const string Name = "network log";
+}
+
 /// <summary>The warm-up the game runs beside its window at start: headless, with a data folder it removes.</summary>
+[Collection(NetworkLogCollection.Name)]
 public sealed class StartWarmupTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("gridbots-warmup-test-").FullName;
@@ -10,14 +21,39 @@ public sealed class StartWarmupTests : IDisposable
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
     [Fact]
-    public void ItPlaysBothStartingUnitsOnTheFieldAndLeavesNothingInItsFolder()
+    public void ItStartsTheGameOnAFreshFolderPlaysBothStartingUnitsOnTheFieldAndLeavesNothingInItsFolder()
     {
         var install = new InstallFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
 
-        int units = StartWarmup.Run(install, _temp);
+        var result = StartWarmup.Run(install, _temp);
 
-        Assert.Equal(StartWarmup.Units.Length, units);
+        Assert.True(result.GameStarted);
+        Assert.Equal(StartWarmup.Units.Length, result.Units);
         Assert.Empty(Directory.EnumerateFileSystemEntries(_temp));
+    }
+
+    // The window's scene sets the network log once; a warm-up before it leaves the log as it found it, and one
+    // after it builds no scene at all.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWarmUpsSceneNeverLeavesTheNetworkLogChanged(bool windowBuiltFirst)
+    {
+        var install = new InstallFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var gate = new StartWarmup.SceneGate();
+        var windowLog = new EngineLog(new MemoryLogSink());
+        var before = GameApiClient.Log;
+        try
+        {
+            GameApiClient.Log = windowLog;
+            if (windowBuiltFirst) gate.WindowBuilds();
+
+            var result = StartWarmup.Run(install, _temp, gate);
+
+            Assert.Equal(!windowBuiltFirst, result.GameStarted);
+            Assert.Same(windowLog, GameApiClient.Log);
+        }
+        finally { GameApiClient.Log = before; }
     }
 
     [Fact]

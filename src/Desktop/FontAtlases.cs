@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Gridbots.Desktop;
+
+/// <summary>
+/// Font sizes whose glyphs were drawn into their atlas image ahead, on another thread: all of a font's loading but
+/// the texture, which needs the window. The renderer takes a size that is ready and makes only its texture; a
+/// size that is not ready is loaded as before. The start warm-up prepares the sizes of the first screen while the
+/// window opens.
+/// </summary>
+public sealed unsafe class FontAtlases : IDisposable
+{
+    /// <summary>The empty space around each glyph in its atlas, as the library's own loading leaves it.</summary>
+    public const int GlyphPadding = 4;
+
+    /// <summary>The atlases of this process's window.</summary>
+    public static FontAtlases Shared { get; } = new();
+
+    private readonly ConcurrentDictionary<(int Size, bool Ascii), Prepared> _ready = new();
+
+    /// <summary>A font's glyphs and their places in its atlas image, made without the window.</summary>
+    private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public Image Atlas { get; } = atlas;
+    }
+
+    /// <summary>
+    /// Draws the atlases of <paramref name="sizes"/> (pixel sizes) with <paramref name="codepoints"/> from the font
+    /// file's bytes; a size already ready is left. Needs no window: it may run on any thread.
+    /// </summary>
+    public void Prepare(byte[] fontFile, IEnumerable<int> sizes, int[] codepoints, bool ascii)
+    {
+        foreach (int size in sizes)
+        {
+            if (_ready.ContainsKey((size, ascii))) continue;
+            GlyphInfo* glyphs;
+            Rectangle* recs = null;
+            Image atlas;
+            fixed (byte* data = fontFile)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, fontFile.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs == null) continue;
+                atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            }
+            // Each glyph's own image becomes its part of the atlas, as the library's loading leaves it.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            var prepared = new Prepared(glyphs, recs, codepoints.Length, atlas);
+            if (!_ready.TryAdd((size, ascii), prepared)) Free(prepared);
+        }
+    }
+
+    /// <summary>
+    /// The font of a prepared size, its texture made now (on the window's thread); false when that size is not
+    /// ready. Each prepared size is taken once: the font then belongs to the caller. Without
+    /// <paramref name="makeTexture"/> the font has no texture (id 0): it measures, but draws nothing; no window is needed.
+    /// </summary>
+    public bool TryTake(int size, bool ascii, out Font font, bool makeTexture = true)
+    {
+        font = default;
+        if (!_ready.TryRemove((size, ascii), out var p)) return false;
+        font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = p.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = makeTexture ? Raylib.LoadTextureFromImage(p.Atlas) : default,
+            Recs = p.Recs,
+            Glyphs = p.Glyphs,
+        };
+        Raylib.UnloadImage(p.Atlas);
+        return true;
+    }
+
+    /// <summary>The sizes ready to be taken.</summary>
+    public IReadOnlyCollection<(int Size, bool Ascii)> Ready => _ready.Keys.ToArray();
+
+    private static void Free(Prepared p)
+    {
+        Raylib.UnloadFontData(p.Glyphs, p.Count);
+        Raylib.MemFree(p.Recs);
+        Raylib.UnloadImage(p.Atlas);
+    }
+
+    /// <summary>Frees the sizes nobody took.</summary>
+    public void Dispose()
+    {
+        foreach (var key in _ready.Keys)
+            if (_ready.TryRemove(key, out var p)) Free(p);
+    }
+}
