@@ -97,6 +97,17 @@ free_port() {
   python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()' 2>/dev/null
 }
 
+# True when the server on loopback port $1 answers its health route with 200: it listens and its database answers.
+# Asked over the shell's own TCP redirection, so that no HTTP client needs to be installed.
+healthy() {
+  local status=""
+  { exec 3<>"/dev/tcp/127.0.0.1/$1"; } 2>/dev/null || return 1
+  printf 'GET /health HTTP/1.0\r\nHost: 127.0.0.1\r\n\r\n' >&3
+  IFS= read -r -t 2 status <&3
+  exec 3<&- 3>&-
+  [[ "$status" == HTTP/1.?" 200"* ]]
+}
+
 game_args=("${args[@]}")
 if option_value --server "${args[@]}" >/dev/null || [ -n "${GRIDBOTS_SERVER:-}" ]; then
   : # The game uses the server it was given.
@@ -120,10 +131,10 @@ elif [ "$server_ok" = 1 ]; then
       nice -n 10 dotnet "$server_dll" --urls "http://127.0.0.1:$port" --data "$data/server" >"$log" 2>&1 &
       server_pid=$!
       game_args+=(--server "http://127.0.0.1:$port")
-      # Reports, in one line, a server that ends or does not listen within 30 s.
+      # Reports, in one line, a server that ends or whose health route does not answer within 30 s.
       (
         for ((try = 0; try < 600; try++)); do
-          grep -q '^listening on ' "$log" 2>/dev/null && exit 0
+          healthy "$port" && exit 0
           kill -0 "$server_pid" 2>/dev/null || { offline; exit 0; }
           sleep 0.05
         done
