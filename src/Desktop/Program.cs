@@ -28,7 +28,7 @@ public static class Program
         using var window = new DesktopWindow(services, options);
         times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };
-        Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
+        scene.GetOrCreateService<Gridbots.Engine.Audio.AudioMixer>().Device = window.Audio;
         DesktopScenes.Find(options.Scene)!.Build(scene);
         times.Mark("scene-built");
         return window.Run(scene, RoadTestScene.DriverOf(scene));
