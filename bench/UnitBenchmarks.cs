@@ -19,7 +19,7 @@ internal sealed class UnitField : IDisposable
         Host = new HeadlessHost(new HeadlessOptions { InstallFolder = FindAssetsFolder() });
         Host.Scene.CreateObject("Camera").AddTrait(new ViewCamera { ViewSize = 12, FollowSpeed = 0 });
         Field = Host.Scene.CreateObject("Field").AddTrait(new FixedPlayField { ZoneRadius = zoneRadius });
-        int blocks = PhysicsWorld.Of(Host.Scene).Layers.Define(FieldTags.BlockingLayer);
+        int blocks = Host.Scene.GetOrCreateService<PhysicsWorld>().Layers.Define(FieldTags.BlockingLayer);
         var paths = Host.Scene.CreateObject("Paths").AddTrait<PathService>();
         paths.Grid.SetDimensions(gridSize, gridSize, 1);
         paths.Grid.ObstacleMask = 1 << blocks;

@@ -76,7 +76,7 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public int Run(Scene scene, RoadDriver? driver = null)
     {
-        var ui = UiSystem.For(scene);
+        var ui = scene.GetOrCreateService<UiSystem>();
         ui.Images = _renderer;
         ui.Clipboard = new RaylibClipboard();
         int frame = 0;

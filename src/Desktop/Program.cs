@@ -28,7 +28,7 @@ public static class Program
         var services = window.Services;
         times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };
-        Gridbots.Engine.Audio.AudioMixer.Of(scene).Device = window.Audio;
+        scene.GetOrCreateService<Gridbots.Engine.Audio.AudioMixer>().Device = window.Audio;
         StartWarmup.Gate.WindowBuilds();
         DesktopScenes.Find(options.Scene)!.Build(scene);
         times.Mark("scene-built");

@@ -70,11 +70,11 @@ public static class RoadTestScene
     }
 
     private static void ShowServerNotice(RoadDriver d) =>
-        FloatingTextService.For(d.Game).Show(GameServerTexts.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
+        d.Game.GetOrCreateService<FloatingTextService>().Show(GameServerTexts.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
             FloatingTextSettings.ErrorNotice());
 
     private static FloatingText? ServerNotice(RoadDriver d) =>
-        FloatingTextService.For(d.Game).Active.FirstOrDefault(t => t.Label?.Text == GameServerTexts.Unreachable);
+        d.Game.GetOrCreateService<FloatingTextService>().Active.FirstOrDefault(t => t.Label?.Text == GameServerTexts.Unreachable);
 
     private static List<RoadStep> FirstVisit() =>
     [
@@ -183,7 +183,7 @@ public static class RoadTestScene
             d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
         new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
         // Won, the fee is shown; lost before the opponent was ended, the payment.
-        new("the settlement", d => FloatingTextService.For(d.Game).Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)
+        new("the settlement", d => d.Game.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)
             || t.Label.Text.StartsWith(FieldTexts.LossPrefix, StringComparison.Ordinal)), "18-settled", d => d.Finish()),
     ];
 }

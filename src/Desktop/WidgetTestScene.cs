@@ -86,7 +86,7 @@ public static class WidgetTestScene
         // A wide button with the rounded face as every screen builds it: its ends keep the picture's round corners.
         UiBuild.Button(root, "Wide", "Wide", 22, WidgetSprites.Button).Owner.GetTrait<UiRect>()!.SetTopLeft(40, 580, 320, 40);
 
-        FloatingTextService.For(scene).Show("+25", root.Find("Red")!, new FloatingTextSettings { Color = Yellow, FadeSpeed = 0 });
+        scene.GetOrCreateService<FloatingTextService>().Show("+25", root.Find("Red")!, new FloatingTextSettings { Color = Yellow, FadeSpeed = 0 });
     }
 
     private static void Slice(UiButton button, float border)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Gridbots.Engine.Camera;
 
 namespace Gridbots.Engine.Audio;
@@ -58,9 +57,8 @@ public sealed class AudioClip
 /// The global volume is the device's master volume and mute pauses the device, so both reach the sounds already
 /// playing; while muted no new sound starts.
 /// </summary>
-public sealed class AudioMixer : IFrameHook
+public sealed class AudioMixer : IFrameHook, ISceneService<AudioMixer>
 {
-    private static readonly ConditionalWeakTable<Scene, AudioMixer> _mixers = new();
     private readonly Scene _scene;
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private float _volume = 1;
@@ -69,18 +67,8 @@ public sealed class AudioMixer : IFrameHook
 
     private AudioMixer(Scene scene) => _scene = scene;
 
-    public static AudioMixer Of(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        lock (_mixers)
-        {
-            if (_mixers.TryGetValue(scene, out var m)) return m;
-            m = new AudioMixer(scene);
-            _mixers.Add(scene, m);
-            scene.AddFrameHook(m);
-            return m;
-        }
-    }
+    /// <summary>The mixer of a scene, which hooks it into its frames (see <see cref="Scene.GetOrCreateService{T}"/>).</summary>
+    public static AudioMixer Create(Scene scene) => new(scene);
 
     /// <summary>The sound output; a device given later takes the volume and mute set before.</summary>
     public IAudioDevice Device
@@ -189,7 +177,7 @@ public sealed class AudioSource : Trait
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1)
     {
         if (clip == null || Mute || !IsLive) return;
-        var mixer = AudioMixer.Of(World);
+        var mixer = World.GetOrCreateService<AudioMixer>();
         mixer.Play(clip, Volume * volumeScale, mixer.PanOf(Owner.WorldPosition));
     }
 }

@@ -5,9 +5,10 @@ using Gridbots.Engine.Platform;
 namespace Gridbots.Engine;
 
 /// <summary>
-/// A running scene: root objects, game time, the shared random generator, the main-thread post queue,
-/// input, platform services and the frame pipeline that both hosts drive.
-/// <para>One frame (<see cref="RunFrame"/>): advance time; run posted actions; take the frame's input and hand
+/// A running scene: root objects, game time, the shared random generator, input, platform services, the
+/// scene's services (one of each type, see <see cref="GetOrCreateService{T}"/>) and the frame pipeline that
+/// both hosts drive.
+/// <para>One frame (<see cref="RunFrame"/>): advance time; take the frame's input and hand
 /// it to the input handlers; start traits that became live; fixed steps; updates; routines; late updates;
 /// end-of-frame destruction; build the draw list.</para>
 /// </summary>
@@ -19,6 +20,11 @@ public sealed class Scene
     private readonly List<IInputHandler> _inputHandlers = new();
     private readonly List<IFrameHook> _frameHooks = new();
     private float _fixedAccumulator;
+
+    // The scene's services by type. Any thread may look one up (a worker finds the main-thread queue), so the
+    // table is guarded; it is read only when a service is asked for, never by the frame itself.
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly Lock _servicesLock = new();
 
     // Buffers the frame reuses, so that a frame in which nothing changes allocates nothing. Each holds the
     // snapshot one step of the frame walks; none of them outlives its step, except the live traits of the update
@@ -53,8 +59,6 @@ public sealed class Scene
     public FrameClock Clock { get; } = new();
 
     public SharedRandom Random { get; } = new();
-
-    public MainThreadPost MainThread { get; } = new();
 
     public InputState Input { get; } = new();
 
@@ -235,6 +239,41 @@ public sealed class Scene
         catch (Exception e) { Log.Error($"{what} of {trait.GetType().Name} on {trait.Owner.PathName} failed", e); }
     }
 
+    // ----- services -----
+
+    /// <summary>
+    /// The scene's service of a type, made by the type's <see cref="ISceneService{TSelf}.Create"/> and added the
+    /// first time it is asked for; every later call gets the same one. Main thread when it makes the service.
+    /// </summary>
+    public T GetOrCreateService<T>() where T : class, ISceneService<T>
+    {
+        if (FindService<T>() is { } found) return found;
+        var made = T.Create(this);
+        // The maker may have added the service itself (a trait that registers when it is created).
+        return TryAddService(made) ? made : FindService<T>() ?? made;
+    }
+
+    /// <summary>The scene's service of a type, or null when none was added. Any thread.</summary>
+    public T? FindService<T>() where T : class
+    {
+        lock (_servicesLock)
+            return _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+    }
+
+    /// <summary>
+    /// Adds a service under its type unless the scene has one of that type already (then false, and nothing
+    /// changes). A service that takes input or runs at frame points is registered for them as it is added.
+    /// </summary>
+    public bool TryAddService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        lock (_servicesLock)
+            if (!_services.TryAdd(typeof(T), service)) return false;
+        if (service is IInputHandler handler) AddInputHandler(handler);
+        if (service is IFrameHook hook) AddFrameHook(hook);
+        return true;
+    }
+
     // ----- input and hooks -----
 
     /// <summary>Handlers see each frame's input events before the updates (the widget layer registers one).</summary>
@@ -259,7 +298,6 @@ public sealed class Scene
         try
         {
             Clock.Advance(realDelta);
-            MainThread.Drain(Log);
 
             Input.BeginFrame(events ?? Array.Empty<InputEvent>());
             _handlerSnapshot.AddRange(_inputHandlers);
@@ -516,6 +554,13 @@ public enum FramePoint
 
     /// <summary>After the late updates, before destruction and drawing.</summary>
     LateUpdate,
+}
+
+/// <summary>A service a scene makes for itself the first time it is asked for (<see cref="Scene.GetOrCreateService{T}"/>).</summary>
+public interface ISceneService<TSelf> where TSelf : class, ISceneService<TSelf>
+{
+    /// <summary>Makes the service of a scene; the scene adds it.</summary>
+    static abstract TSelf Create(Scene scene);
 }
 
 /// <summary>Takes a frame's input before the updates (the widget layer's pointer routing is one).</summary>

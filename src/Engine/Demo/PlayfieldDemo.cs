@@ -30,7 +30,7 @@ public static class PlayfieldDemo
     /// <summary>Builds the demo into an empty scene.</summary>
     public static void Build(Scene scene)
     {
-        var world = PhysicsWorld.Of(scene);
+        var world = scene.GetOrCreateService<PhysicsWorld>();
         int obstacles = world.Layers.Define(ObstacleLayer);
 
         var camera = scene.CreateObject("Camera").AddTrait(new ViewCamera { ViewSize = 8, FollowSpeed = 0 });

@@ -80,7 +80,7 @@ public sealed class DragLiftHandle : Trait, IPressHandler, IHoldHandler, IPointe
 
     private void Lift(UiRect rect, PointerEvent e)
     {
-        var system = UiSystem.For(World);
+        var system = World.GetOrCreateService<UiSystem>();
         var world = rect.WorldPosition;
         var top = rect.Canvas?.Owner;
         if (top != null && rect.Owner.Parent != top)
@@ -118,7 +118,7 @@ public sealed class DragLiftHandle : Trait, IPressHandler, IHoldHandler, IPointe
         if (orphan == null) return;
         Orphan = orphan;
         var offered = new HashSet<IDragLiftListener>(ReferenceEqualityComparer.Instance);
-        foreach (var hit in UiSystem.For(World).RaycastAll(e.Position))
+        foreach (var hit in World.GetOrCreateService<UiSystem>().RaycastAll(e.Position))
         {
             for (var o = hit; o != null; o = o.Parent)
                 foreach (var t in o.TraitList)
@@ -136,7 +136,7 @@ public sealed class DragLiftHandle : Trait, IPressHandler, IHoldHandler, IPointe
         _pressed = false;
         if (!_lifted) return;
         _lifted = false;
-        if (Scene != null) UiSystem.For(Scene).ReleaseCapture(this);
+        if (Scene != null) Scene.GetOrCreateService<UiSystem>().ReleaseCapture(this);
     }
 
     /// <summary>The cancel input during a lift goes to the listener when it takes cancels.</summary>

@@ -245,7 +245,7 @@ public class PathMover : Trait, IPathReceiver, ICopyAware
     {
         float dt = World.Clock.DeltaTime;
         _sinceSearch += dt;
-        if (AutoSearch && Destination is Vector3 goal && _sinceSearch >= RepathInterval && Requester is { } seeker && PathService.Of(World) != null)
+        if (AutoSearch && Destination is Vector3 goal && _sinceSearch >= RepathInterval && Requester is { } seeker && World.FirstLiveTrait<PathService>() != null)
         {
             _sinceSearch = 0;
             seeker.StartPath(Owner.WorldPosition, goal);

@@ -117,13 +117,10 @@ public sealed class PathService : Trait
     /// <summary>The first graph.</summary>
     public GridGraph Grid => Graphs[0];
 
-    /// <summary>The live path service of a scene, or null.</summary>
-    public static PathService? Of(Scene scene) => scene.FirstLiveTrait<PathService>();
-
     /// <summary>Rebuilds every graph now against the scene's colliders.</summary>
     public void ScanAll()
     {
-        var world = Scene != null ? PhysicsWorld.Of(Scene) : null;
+        var world = Scene != null ? Scene.GetOrCreateService<PhysicsWorld>() : null;
         foreach (var g in Graphs) g.Scan(world);
     }
 
@@ -275,7 +272,7 @@ public sealed class PathRequester : Trait, ICopyAware
     /// <summary>True when no request is waiting.</summary>
     public bool IsDone => _pending == null || _pending.IsDone;
 
-    public PathService Service => PathService.Of(World) ?? throw new InvalidOperationException("the scene has no path service");
+    public PathService Service => World.FirstLiveTrait<PathService>() ?? throw new InvalidOperationException("the scene has no path service");
 
     public PathRequest StartPath(Vector3 start, Vector3 end)
     {

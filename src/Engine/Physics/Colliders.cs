@@ -48,7 +48,7 @@ public abstract class Collider : Trait, ICopyAware
     }
 
     /// <summary>The colliders this one is in trigger contact with now.</summary>
-    public IEnumerable<Collider> Touching => Scene == null ? Array.Empty<Collider>() : PhysicsWorld.Of(Scene).TouchingOf(this);
+    public IEnumerable<Collider> Touching => Scene == null ? Array.Empty<Collider>() : Scene.GetOrCreateService<PhysicsWorld>().TouchingOf(this);
 
     /// <summary>A copy builds shapes of its own when it joins the world.</summary>
     void ICopyAware.AfterCopy(CopyMap map)
@@ -67,12 +67,12 @@ public abstract class Collider : Trait, ICopyAware
     protected internal override void OnEnable()
     {
         _dirty = true;
-        PhysicsWorld.Of(World).Register(this);
+        World.GetOrCreateService<PhysicsWorld>().Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (Scene != null) PhysicsWorld.Of(Scene).Unregister(this);
+        if (Scene != null) Scene.GetOrCreateService<PhysicsWorld>().Unregister(this);
     }
 
     /// <summary>The shapes in the host body's space: <paramref name="scale"/> is the object's scale, <paramref name="offset"/> its place on the body.</summary>
@@ -129,7 +129,7 @@ public abstract class Collider : Trait, ICopyAware
         }
         if (_builtLayer != LayerIndex)
         {
-            var layers = PhysicsWorld.Of(World).Layers;
+            var layers = World.GetOrCreateService<PhysicsWorld>().Layers;
             foreach (var f in Fixtures)
             {
                 f.CollisionCategories = (Native.Dynamics.Category)(1 << Math.Clamp(LayerIndex, 0, 31));

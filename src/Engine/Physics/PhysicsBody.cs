@@ -103,9 +103,9 @@ public sealed class PhysicsBody : Trait, ICopyAware
     /// <summary>The body's position in the world plane.</summary>
     public Vector2 Position => Native != null ? PhysicsWorld.ToNumerics(Native.Position) : new Vector2(Owner.WorldPosition.X, Owner.WorldPosition.Y);
 
-    public PhysicsWorld PhysicsWorld => PhysicsWorld.Of(World);
+    public PhysicsWorld PhysicsWorld => World.GetOrCreateService<PhysicsWorld>();
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(World).Register(this);
+    protected internal override void OnEnable() => World.GetOrCreateService<PhysicsWorld>().Register(this);
 
     /// <summary>A copy gets a body of its own (with the template's velocity) when it joins the world.</summary>
     void ICopyAware.AfterCopy(CopyMap map)
@@ -120,7 +120,7 @@ public sealed class PhysicsBody : Trait, ICopyAware
 
     protected internal override void OnDisable()
     {
-        if (Scene != null) PhysicsWorld.Of(Scene).Unregister(this);
+        if (Scene != null) Scene.GetOrCreateService<PhysicsWorld>().Unregister(this);
     }
 
     internal void SyncIn(Native.Dynamics.World world)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Native = nkast.Aether.Physics2D;
 
 namespace Gridbots.Engine.Physics;
@@ -82,9 +81,8 @@ public sealed class PhysicsLayers
 /// bodies before each step and moved bodies are written back after it. For the same set-up, input and fixed time
 /// step it gives the same results.
 /// </summary>
-public sealed class PhysicsWorld : IFrameHook
+public sealed class PhysicsWorld : IFrameHook, ISceneService<PhysicsWorld>
 {
-    private static readonly ConditionalWeakTable<Scene, PhysicsWorld> _worlds = new();
     private readonly Native.Dynamics.World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -110,19 +108,8 @@ public sealed class PhysicsWorld : IFrameHook
         _overlapQuery = OverlapQuery;
     }
 
-    /// <summary>The world of a scene, made (and hooked into its fixed steps) on first use.</summary>
-    public static PhysicsWorld Of(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        lock (_worlds)
-        {
-            if (_worlds.TryGetValue(scene, out var w)) return w;
-            w = new PhysicsWorld();
-            _worlds.Add(scene, w);
-            scene.AddFrameHook(w);
-            return w;
-        }
-    }
+    /// <summary>The world of a scene, which hooks it into its fixed steps (see <see cref="Scene.GetOrCreateService{T}"/>).</summary>
+    public static PhysicsWorld Create(Scene scene) => new();
 
     public PhysicsLayers Layers { get; } = new();
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Gridbots.Engine.Drawing;
 
 namespace Gridbots.Engine.Widgets;
@@ -87,9 +86,8 @@ public sealed class FloatingTextSettings
 /// Shows texts that float over a scene object or an interface element, animate, fade and remove themselves.
 /// They are drawn on an overlay canvas above every other one. One service per scene.
 /// </summary>
-public sealed class FloatingTextService
+public sealed class FloatingTextService : ISceneService<FloatingTextService>
 {
-    private static readonly ConditionalWeakTable<Scene, FloatingTextService> _services = new();
     private readonly Scene _scene;
     private UiCanvas? _overlay;
 
@@ -98,7 +96,7 @@ public sealed class FloatingTextService
 
     private FloatingTextService(Scene scene) => _scene = scene;
 
-    public static FloatingTextService For(Scene scene) => _services.GetValue(scene, s => new FloatingTextService(s));
+    public static FloatingTextService Create(Scene scene) => new(scene);
 
     /// <summary>The floating texts still showing.</summary>
     public IEnumerable<FloatingText> Active =>
@@ -301,7 +299,7 @@ public sealed class FloatingText : Trait, IClickHandler
             return centre + new Vector2(0, _settings.VerticalOffset * InterfaceUnitsPerWorldUnit * canvasScale);
         }
         var world = target.WorldPosition + new Vector3(0, _settings.VerticalOffset, 0);
-        var projector = UiSystem.For(World).Projector;
+        var projector = World.GetOrCreateService<UiSystem>().Projector;
         return projector.WorldToScreen(world, out var screen) ? UiRect.ScreenToWorld(Scene, screen) : new Vector2(world.X, world.Y);
     }
 

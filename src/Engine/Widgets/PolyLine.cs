@@ -62,7 +62,7 @@ public sealed class PolyLine : Trait, IDrawSource
             width *= rect.Canvas?.Scale ?? 1f;
             return (screen, width);
         }
-        var projector = Scene != null ? UiSystem.For(Scene).Projector : null;
+        var projector = Scene != null ? Scene.GetOrCreateService<UiSystem>().Projector : null;
         for (int i = 0; i < _points.Count; i++)
         {
             var world = UseWorldSpace ? _points[i] : Owner.TransformPoint(_points[i]);

@@ -51,11 +51,11 @@ public sealed class UiCanvas : Trait
         _ = Rect;
     }
 
-    protected internal override void OnEnable() => UiSystem.For(World).AddCanvas(this);
+    protected internal override void OnEnable() => World.GetOrCreateService<UiSystem>().AddCanvas(this);
 
     protected internal override void OnDisable()
     {
-        if (Scene is { } scene) UiSystem.For(scene).RemoveCanvas(this);
+        if (Scene is { } scene) scene.GetOrCreateService<UiSystem>().RemoveCanvas(this);
     }
 
     /// <summary>Makes a new root object with a canvas.</summary>

@@ -39,7 +39,7 @@ public sealed class UiImage : UiGraphic
     public RectF PictureRect(RectF rect)
     {
         if (!PreserveAspect || string.IsNullOrEmpty(Sprite) || Scene == null) return rect;
-        if (!UiSystem.For(Scene).Images.TryGetSize(Sprite, out var px) || px.X <= 0 || px.Y <= 0) return rect;
+        if (!Scene.GetOrCreateService<UiSystem>().Images.TryGetSize(Sprite, out var px) || px.X <= 0 || px.Y <= 0) return rect;
         float ratio = px.X / px.Y;
         if (rect.Width / rect.Height > ratio)
         {

@@ -118,13 +118,13 @@ public sealed class UiInputField : Trait, IPressHandler, IDragBeginHandler, IDra
     /// <summary>Takes the keyboard focus.</summary>
     public void Focus()
     {
-        if (Scene != null && _interactable) UiSystem.For(Scene).SetFocus(this);
+        if (Scene != null && _interactable) Scene.GetOrCreateService<UiSystem>().SetFocus(this);
     }
 
     /// <summary>Gives the keyboard focus up, ending the edit.</summary>
     public void Unfocus()
     {
-        if (Scene != null && UiSystem.For(Scene).Focused == this) UiSystem.For(Scene).SetFocus(null);
+        if (Scene != null && Scene.GetOrCreateService<UiSystem>().Focused == this) Scene.GetOrCreateService<UiSystem>().SetFocus(null);
         else if (_focused) OnFocusLost();
     }
 
@@ -152,7 +152,7 @@ public sealed class UiInputField : Trait, IPressHandler, IDragBeginHandler, IDra
     {
         if (!_interactable)
         {
-            UiSystem.For(World).SetFocus(null);
+            World.GetOrCreateService<UiSystem>().SetFocus(null);
             return;
         }
         _focused = true;
@@ -241,15 +241,15 @@ public sealed class UiInputField : Trait, IPressHandler, IDragBeginHandler, IDra
                 SelectAll();
                 break;
             case Key.C when ctrl:
-                if (Content != InputContent.Password && _caret != _anchor) UiSystem.For(World).Clipboard.SetText(SelectedText);
+                if (Content != InputContent.Password && _caret != _anchor) World.GetOrCreateService<UiSystem>().Clipboard.SetText(SelectedText);
                 break;
             case Key.X when ctrl:
                 if (Content == InputContent.Password || ReadOnly || _caret == _anchor) break;
-                UiSystem.For(World).Clipboard.SetText(SelectedText);
+                World.GetOrCreateService<UiSystem>().Clipboard.SetText(SelectedText);
                 DeleteSelection();
                 break;
             case Key.V when ctrl:
-                if (!ReadOnly) Insert(UiSystem.For(World).Clipboard.GetText());
+                if (!ReadOnly) Insert(World.GetOrCreateService<UiSystem>().Clipboard.GetText());
                 break;
             case Key.Enter:
                 string text = _text;

@@ -76,11 +76,11 @@ public abstract class UiLayoutComponent : Trait
     /// <summary>Runs before the other layout components of the same element (size fitting).</summary>
     internal virtual int Order => 1;
 
-    protected internal override void OnEnable() => UiSystem.For(World).Layout.Add(this);
+    protected internal override void OnEnable() => World.GetOrCreateService<UiSystem>().Layout.Add(this);
 
     protected internal override void OnDisable()
     {
-        if (Scene is { } s) UiSystem.For(s).Layout.Remove(this);
+        if (Scene is { } s) s.GetOrCreateService<UiSystem>().Layout.Remove(this);
     }
 
     internal abstract void Apply(UiLayoutPass pass);

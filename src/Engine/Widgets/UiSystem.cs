@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Input;
 
@@ -8,17 +7,15 @@ namespace Gridbots.Engine.Widgets;
 /// <summary>
 /// The widget layer of one scene: it routes pointer, wheel and key input to the elements of its canvases, runs
 /// the layout components once per frame (after the late updates, before drawing), and holds the services widgets
-/// use (clipboard, picture sizes, world projection). Made on first use and registered with the scene as its input
-/// handler and frame hook.
+/// use (clipboard, picture sizes, world projection). A service of the scene (<see cref="Scene.GetOrCreateService{T}"/>),
+/// which registers it as its input handler and frame hook.
 /// <para>Pointer routing: the topmost active element whose graphic is a raycast target under the pointer is hit
 /// (canvases by sort order, then later siblings over earlier ones, children over their parent; masks cut off what
 /// lies outside them). Each kind of event goes to the first object up from the hit that has a live trait taking
 /// it, and to every such trait on that object.</para>
 /// </summary>
-public sealed class UiSystem : IInputHandler, IFrameHook
+public sealed class UiSystem : IInputHandler, IFrameHook, ISceneService<UiSystem>
 {
-    private static readonly ConditionalWeakTable<Scene, UiSystem> _systems = new();
-
     private readonly List<UiCanvas> _canvases = new();
     private readonly UiLayoutRunner _layout = new();
     private Gesture? _gesture;
@@ -26,19 +23,10 @@ public sealed class UiSystem : IInputHandler, IFrameHook
     private IImageInfo? _images;
     private IScreenProjector? _projector;
 
-    private UiSystem(Scene scene)
-    {
-        Scene = scene;
-        scene.AddInputHandler(this);
-        scene.AddFrameHook(this);
-    }
+    private UiSystem(Scene scene) => Scene = scene;
 
-    /// <summary>The widget layer of a scene, made and registered the first time it is asked for.</summary>
-    public static UiSystem For(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return _systems.GetValue(scene, s => new UiSystem(s));
-    }
+    /// <summary>The widget layer of a scene; the scene registers it for its input and frame points.</summary>
+    public static UiSystem Create(Scene scene) => new(scene);
 
     public Scene Scene { get; }
 

@@ -46,7 +46,7 @@ public sealed class BackKeyQuit : Trait
         }
         _lastPressTime = now;
         string hint = Unsaved is { HasUnsavedChanges: true } ? StorageTexts.BackKeyUnsavedHintText : StorageTexts.BackKeyHintText;
-        _hint = FloatingTextService.For(World).Show(hint, Owner, new FloatingTextSettings
+        _hint = World.GetOrCreateService<FloatingTextService>().Show(hint, Owner, new FloatingTextSettings
         {
             Size = 36,
             Delay = 0,

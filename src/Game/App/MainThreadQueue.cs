@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gridbots.Engine;
 using Gridbots.Game.Storage;
 
@@ -12,15 +11,13 @@ public readonly record struct DelayedAction(double DueTime, Action Action);
 /// in the order they arrived; delayed actions run, after those, on the first frame whose game time reaches their
 /// due time, in the order they were queued. Each action runs on its own: one that fails is logged and the rest
 /// still run.
-/// <para>Each scene has at most one queue, a service of the scene like its main-thread post: <see cref="For"/>
+/// <para>Each scene has at most one queue, a service of the scene: <see cref="For"/>
 /// makes it on first use (on the main thread) and hands the same queue to every later caller; a worker keeps the
 /// queue it was given. Once its object is disabled the queue stops: queuing on it is refused and logged, never
 /// thrown, so a worker thread is not taken down by it, and no second queue is made for the scene.</para>
 /// </summary>
-public sealed class MainThreadQueue : Trait
+public sealed class MainThreadQueue : Trait, ISceneService<MainThreadQueue>
 {
-    private static readonly ConditionalWeakTable<Scene, MainThreadQueue> _queues = new();
-
     private readonly List<Action> _pending = new();
     private readonly List<DelayedAction> _delayedItems = new();
     private readonly List<DelayedAction> _dueItems = new();
@@ -35,20 +32,17 @@ public sealed class MainThreadQueue : Trait
     /// The scene's queue, made (with an object of its own) when the scene has none yet. Main thread when it
     /// makes the queue.
     /// </summary>
-    public static MainThreadQueue For(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (_queues.TryGetValue(scene, out var queue)) return queue;
-        queue = scene.CreateObject(StorageParts.QueueObjectName).AddTrait<MainThreadQueue>();
-        queue.Register(scene);
-        return queue;
-    }
+    public static MainThreadQueue For(Scene scene) => scene.GetOrCreateService<MainThreadQueue>();
 
     /// <summary>The scene's queue, or null when none was made. Any thread.</summary>
-    public static MainThreadQueue? Find(Scene scene)
+    public static MainThreadQueue? Find(Scene scene) => scene.FindService<MainThreadQueue>();
+
+    /// <summary>A queue with an object of its own; it registers itself with the scene as it is created.</summary>
+    public static MainThreadQueue Create(Scene scene)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        return _queues.TryGetValue(scene, out var queue) ? queue : null;
+        var queue = scene.CreateObject(StorageParts.QueueObjectName).AddTrait<MainThreadQueue>();
+        queue.Register(scene);
+        return queue;
     }
 
     /// <summary>True while the queue runs its actions each frame.</summary>
@@ -128,7 +122,7 @@ public sealed class MainThreadQueue : Trait
         if (_scene != null) return;
         _scene = scene;
         _log = scene.Log;
-        _running = _queues.TryAdd(scene, this) || (_queues.TryGetValue(scene, out var queue) && ReferenceEquals(queue, this));
+        _running = scene.TryAddService(this) || ReferenceEquals(scene.FindService<MainThreadQueue>(), this);
     }
 
     protected override void OnDisable() => _running = false;

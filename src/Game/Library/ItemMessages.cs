@@ -67,7 +67,7 @@ public static class ItemMessages
     public static void Warn(Engine.Trait widget, string text, Engine.SceneObject? anchor, Engine.SceneObject? template, float verticalOffset = -0.72f)
     {
         if (widget.Scene is { } scene)
-            FloatingTextService.For(scene).Show(text, anchor ?? widget.Owner, FloatingTextSettings.ErrorNotice(36, template, verticalOffset));
+            scene.GetOrCreateService<FloatingTextService>().Show(text, anchor ?? widget.Owner, FloatingTextSettings.ErrorNotice(36, template, verticalOffset));
     }
 
     /// <summary>Shows a floating text over an anchor with the library's settings (made from a template when given).</summary>
@@ -75,7 +75,7 @@ public static class ItemMessages
     {
         var scene = widget.Scene;
         if (scene == null) return;
-        FloatingTextService.For(scene).Show(text, anchor ?? widget.Owner, new FloatingTextSettings
+        scene.GetOrCreateService<FloatingTextService>().Show(text, anchor ?? widget.Owner, new FloatingTextSettings
         {
             Template = template,
             Size = 36,

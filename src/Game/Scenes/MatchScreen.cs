@@ -109,7 +109,7 @@ public sealed class MatchScreen
         foreach (var name in (string[])[FieldNames.CircleA, FieldNames.CircleB])
             field.CreateChild(name).AddTrait(new LineRenderer { SortingLayer = 4 });
         var paths = field.AddTrait<PathService>();
-        paths.Grid.ObstacleMask = 1 << PhysicsWorld.Of(scene).Layers.Define(FieldTags.BlockingLayer);
+        paths.Grid.ObstacleMask = 1 << scene.GetOrCreateService<PhysicsWorld>().Layers.Define(FieldTags.BlockingLayer);
 
         // The status anchor: always active, above the other match canvases. Its texts stand below the outcome
         // banner with room to drift while they show, and the busy text lower still, so that neither covers them.

@@ -90,7 +90,7 @@ public sealed class SoundSettingsPanel : JsonWidget
     private void OnVolumeChanged(float value)
     {
         if (!(value >= 0 && value <= 1)) return;
-        AudioMixer.Of(World).Volume = value;
+        World.GetOrCreateService<AudioMixer>().Volume = value;
         World.Services.Preferences.SetFloat(ScreensTexts.VolumeKey, value);
     }
 
@@ -101,6 +101,6 @@ public sealed class SoundSettingsPanel : JsonWidget
         string icon = wasMuted ? ScreensTexts.SoundOnIcon : ScreensTexts.SoundMutedIcon;
         if (_muteButton?.Owner.GetTrait<UiImage>() is { } face) face.Sprite = icon;
         if (_soundIcon != null) _soundIcon.Sprite = icon;
-        AudioMixer.Of(World).Muted = _muted;
+        World.GetOrCreateService<AudioMixer>().Muted = _muted;
     }
 }

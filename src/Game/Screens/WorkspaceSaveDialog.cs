@@ -81,7 +81,7 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
         {
             string note = item.IsLocal ? string.Format(ScreensPlayerTexts.Saved, item.Name) : ScreensPlayerTexts.SaveReadOnly;
             var target = FeedbackTarget ?? Button?.Owner ?? Owner;
-            FloatingTextService.For(World).Show(note, target, new FloatingTextSettings { Size = 30, Delay = 0, HoldTime = 1.5f });
+            World.GetOrCreateService<FloatingTextService>().Show(note, target, new FloatingTextSettings { Size = 30, Delay = 0, HoldTime = 1.5f });
         }
         if (!_guideStepReported) _guideStepReported = TutorialGuide.Find(GuideRoot)?.Step(GuideStep, 0) ?? false;
     }

@@ -13,7 +13,7 @@ namespace Gridbots.Game.Storage;
 /// the caller as <see cref="FileStoreException"/>, nothing is caught, logged or retried here.
 /// <para>Only the main thread uses the store; it takes no locks.</para>
 /// </summary>
-public sealed class LocalFileStore
+public sealed class LocalFileStore : ISceneService<LocalFileStore>
 {
     private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -26,8 +26,10 @@ public sealed class LocalFileStore
         DataFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
     }
 
-    /// <summary>The store over the data folder of a scene's platform.</summary>
-    public static LocalFileStore Of(Scene scene) => new(scene.Services.DataFolder);
+    /// <summary>The store over the data folder of a scene's platform, one per scene.</summary>
+    public static LocalFileStore Of(Scene scene) => scene.GetOrCreateService<LocalFileStore>();
+
+    public static LocalFileStore Create(Scene scene) => new(scene.Services.DataFolder);
 
     /// <summary>The absolute path of the data folder.</summary>
     public string DataFolder { get; }

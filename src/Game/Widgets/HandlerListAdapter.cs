@@ -74,7 +74,7 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
     private string? SpriteOrNone(string? path)
     {
         if (string.IsNullOrEmpty(path) || Scene == null) return null;
-        return UiSystem.For(Scene).Images.TryGetSize(path, out _) ? path : null;
+        return Scene.GetOrCreateService<UiSystem>().Images.TryGetSize(path, out _) ? path : null;
     }
 
     public override void AfterCopy(CopyMap map)

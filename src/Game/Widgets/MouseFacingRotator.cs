@@ -42,7 +42,7 @@ public sealed class MouseFacingRotator : Trait
     {
         var camera = ViewCamera.Main(scene);
         if (camera != null) return camera.WorldToScreen(world);
-        UiSystem.For(scene).Projector.WorldToScreen(world, out var screen);
+        scene.GetOrCreateService<UiSystem>().Projector.WorldToScreen(world, out var screen);
         return screen;
     }
 }

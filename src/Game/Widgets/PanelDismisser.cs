@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gridbots.Engine;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
@@ -15,13 +14,13 @@ public sealed class PanelDismisser : Trait, IInputHandler
 {
     // The dismissers shown in each scene, in the order their panels opened (the last is the topmost), and the
     // frame in which one of them last closed its panel: the input of that frame closes no second panel.
-    private sealed class Shown
+    private sealed class Shown : ISceneService<Shown>
     {
+        public static Shown Create(Scene scene) => new();
+
         public readonly List<PanelDismisser> Open = new();
         public long DismissedFrame = -1;
     }
-
-    private static readonly ConditionalWeakTable<Scene, Shown> _shown = new();
 
     /// <summary>The panel: presses inside it go to its contents.</summary>
     public UiRect? Panel;
@@ -48,7 +47,7 @@ public sealed class PanelDismisser : Trait, IInputHandler
         _openedFrame = World.Clock.FrameCount;
         _scene = World;
         _scene.AddInputHandler(this);
-        var open = _shown.GetOrCreateValue(_scene).Open;
+        var open = _scene.GetOrCreateService<Shown>().Open;
         open.Remove(this);
         open.Add(this);
     }
@@ -58,7 +57,7 @@ public sealed class PanelDismisser : Trait, IInputHandler
         if (_scene != null)
         {
             _scene.RemoveInputHandler(this);
-            if (_shown.TryGetValue(_scene, out var shown)) shown.Open.Remove(this);
+            _scene.FindService<Shown>()?.Open.Remove(this);
         }
         _scene = null;
     }
@@ -71,7 +70,7 @@ public sealed class PanelDismisser : Trait, IInputHandler
     public void HandleInput(Scene scene, InputState input)
     {
         long frame = scene.Clock.FrameCount;
-        var shown = _shown.GetOrCreateValue(scene);
+        var shown = scene.GetOrCreateService<Shown>();
         if (!IsOpen || frame == _openedFrame || shown.DismissedFrame == frame || !ReferenceEquals(Topmost(shown), this)) return;
         for (int i = 0; i < input.Events.Count; i++)
         {

@@ -38,7 +38,7 @@ public class AudioTests
     public void SourcesSoundAtTheirVolumeTimesTheGlobalVolumeUnlessMuted(float global, float source, bool muted, float expected)
     {
         using var host = Host();
-        var mixer = AudioMixer.Of(host.Scene);
+        var mixer = host.Scene.GetOrCreateService<AudioMixer>();
         var output = new HeadlessAudioDevice();
         mixer.Device = output;
         mixer.Volume = global;
@@ -52,7 +52,7 @@ public class AudioTests
     public void TheGlobalVolumeAndMuteReachASoundAlreadyPlayingWhichResumesWhereItPaused()
     {
         using var host = Host();
-        var mixer = AudioMixer.Of(host.Scene);
+        var mixer = host.Scene.GetOrCreateService<AudioMixer>();
         var output = new HeadlessAudioDevice();
         mixer.Device = output;
         mixer.PlayOneShotAt(mixer.Load("Sounds/ramp"), Vector3.Zero);
@@ -79,7 +79,7 @@ public class AudioTests
     {
         using var host = Host();
         host.Scene.CreateObject("Camera").AddTrait(new ViewCamera { ViewSize = 5 });
-        var mixer = AudioMixer.Of(host.Scene);
+        var mixer = host.Scene.GetOrCreateService<AudioMixer>();
         var device = new RecordingDevice();
         mixer.Device = device;
         var clip = mixer.Load("Sounds/hit");
@@ -93,13 +93,13 @@ public class AudioTests
     public void WithoutADeviceOrAClipNothingPlaysAndNothingFails()
     {
         using var host = Host();
-        var mixer = AudioMixer.Of(host.Scene);
+        var mixer = host.Scene.GetOrCreateService<AudioMixer>();
         var silent = mixer.Load("Sounds/hit");
         host.Scene.CreateObject("U").AddTrait(new AudioSource { Clip = silent }).Play();
         Assert.Equal(0, mixer.PlayedCount);
 
         mixer.Device = new RecordingDevice();
-        var fresh = AudioMixer.Of(new Scene(host.Services));
+        var fresh = new Scene(host.Services).GetOrCreateService<AudioMixer>();
         fresh.Device = new RecordingDevice();
         Assert.Null(fresh.Load("Sounds/none"));
         Assert.Null(fresh.Load("Sounds/bad"));

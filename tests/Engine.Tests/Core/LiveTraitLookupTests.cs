@@ -47,18 +47,18 @@ public class LiveTraitLookupTests
     {
         using var host = new HeadlessHost();
         var scene = host.Scene;
-        Assert.Null(PathService.Of(scene));
+        Assert.Null(scene.FirstLiveTrait<PathService>());
         var later = scene.CreateObject("Later").AddTrait<PathService>();
-        Assert.Same(later, PathService.Of(scene));
+        Assert.Same(later, scene.FirstLiveTrait<PathService>());
         var first = scene.CreateObject("First").AddTrait<PathService>();
         first.Owner.SetSiblingIndex(0);
-        Assert.Same(first, PathService.Of(scene));
+        Assert.Same(first, scene.FirstLiveTrait<PathService>());
 
         // An object taken out of the scene takes its service along.
         var detached = new SceneObject("Detached");
         first.Owner.SetParent(detached);
-        Assert.Same(later, PathService.Of(scene));
+        Assert.Same(later, scene.FirstLiveTrait<PathService>());
         scene.AddRoot(detached, 0);
-        Assert.Same(first, PathService.Of(scene));
+        Assert.Same(first, scene.FirstLiveTrait<PathService>());
     }
 }

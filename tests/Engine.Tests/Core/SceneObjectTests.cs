@@ -112,39 +112,3 @@ public class TimeAndRandomTests
         Assert.Equal(5, a.Range(5, 5));
     }
 }
-
-public class MainThreadPostTests
-{
-    [Fact]
-    public void ActionsFromManyThreadsRunOnceEachOnTheFrameThread()
-    {
-        using var host = new HeadlessHost();
-        int frameThread = Environment.CurrentManagedThreadId;
-        var ran = new List<int>();
-        var threads = new List<int>();
-        Parallel.For(0, 400, i => host.Scene.MainThread.Post(() =>
-        {
-            ran.Add(i);
-            threads.Add(Environment.CurrentManagedThreadId);
-            if (i == 200) throw new InvalidOperationException("one bad action");
-        }));
-        host.Step();
-        Assert.Equal(Enumerable.Range(0, 400), ran.OrderBy(x => x));
-        Assert.All(threads, t => Assert.Equal(frameThread, t));
-        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error);
-    }
-
-    [Fact]
-    public void ActionPostedWhileDrainingWaitsForTheNextFrame()
-    {
-        using var host = new HeadlessHost();
-        var order = new List<long>();
-        host.Scene.MainThread.Post(() =>
-        {
-            order.Add(host.Scene.Clock.FrameCount);
-            host.Scene.MainThread.Post(() => order.Add(host.Scene.Clock.FrameCount));
-        });
-        host.Step(2);
-        Assert.Equal(new long[] { 1, 2 }, order);
-    }
-}

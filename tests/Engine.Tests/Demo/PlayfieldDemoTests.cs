@@ -15,7 +15,7 @@ public class PlayfieldDemoTests
         PlayfieldDemo.Build(host.Scene);
         var units = new[] { host.Scene.Find("Unit0")!, host.Scene.Find("Unit1")! };
         var starts = units.Select(u => u.WorldPosition).ToArray();
-        var grid = PathService.Of(host.Scene)!.Grid;
+        var grid = host.Scene.FirstLiveTrait<PathService>()!.Grid;
         host.Step(240);
         for (int i = 0; i < 2; i++)
         {

@@ -16,7 +16,7 @@ public class PathTests
 
         public Field(params (float X, float Y, float W, float H)[] boxes)
         {
-            var world = PhysicsWorld.Of(Host.Scene);
+            var world = Host.Scene.GetOrCreateService<PhysicsWorld>();
             Obstacles = world.Layers.Define("Obstacles");
             foreach (var (x, y, w, h) in boxes)
             {

@@ -88,14 +88,14 @@ public class PhysicsTests
         host.Step(2);
         shot.SetActive(false);
         host.Step(2);
-        Assert.DoesNotContain(PhysicsWorld.Of(host.Scene).OverlapCircle(new Vector2(1, 0), 0.1f), c => c.Owner == shot);
+        Assert.DoesNotContain(host.Scene.GetOrCreateService<PhysicsWorld>().OverlapCircle(new Vector2(1, 0), 0.1f), c => c.Owner == shot);
         shot.SetActive(true);
         host.Step(2);
         Assert.Equal(new[] { "Block", "Block" }, rec.Entered);
 
         block.Destroy();
         host.Step(2);
-        Assert.DoesNotContain(PhysicsWorld.Of(host.Scene).OverlapCircle(new Vector2(1, 0), 0.6f), c => c.Owner == block);
+        Assert.DoesNotContain(host.Scene.GetOrCreateService<PhysicsWorld>().OverlapCircle(new Vector2(1, 0), 0.6f), c => c.Owner == block);
         shot.Destroy();
         host.Step(2);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
@@ -116,7 +116,7 @@ public class PhysicsTests
         host.Step(30);
         Assert.Equal(0f, template.WorldPosition.Y, 3);
         Assert.True(copy.WorldPosition.Y > 1, $"copy at {copy.WorldPosition}");
-        var world = PhysicsWorld.Of(host.Scene);
+        var world = host.Scene.GetOrCreateService<PhysicsWorld>();
         Assert.Equal(new[] { "Unit" }, world.OverlapCircle(Vector2.Zero, 0.1f).Select(c => c.Owner.Name));
         Assert.Equal(new[] { "Copy" }, world.OverlapCircle(new Vector2(copy.WorldPosition.X, copy.WorldPosition.Y), 0.1f).Select(c => c.Owner.Name));
         var copyMover = copy.GetTrait<Gridbots.Engine.Paths.PathMover>()!;
@@ -128,7 +128,7 @@ public class PhysicsTests
     public void OverlapFindsOnlyCollidersOnTheNamedLayer()
     {
         using var host = new HeadlessHost();
-        var world = PhysicsWorld.Of(host.Scene);
+        var world = host.Scene.GetOrCreateService<PhysicsWorld>();
         int blocks = world.Layers.Define("Blocks");
         world.Layers.Define("Units");
         Box(host, "Block", new Vector2(0, 0), blocks);
@@ -150,7 +150,7 @@ public class PhysicsTests
         using var host = new HeadlessHost();
         Box(host, "Near", new Vector2(2, 0));
         Box(host, "Far", new Vector2(5, 0));
-        var hit = PhysicsWorld.Of(host.Scene).LineCast(new Vector2(x0, y0), new Vector2(x1, y1));
+        var hit = host.Scene.GetOrCreateService<PhysicsWorld>().LineCast(new Vector2(x0, y0), new Vector2(x1, y1));
         Assert.Equal(first, hit?.Collider.Owner.Name);
         if (hit is LineHit h) Assert.Equal(hitX, h.Point.X, 3);
     }
@@ -159,7 +159,7 @@ public class PhysicsTests
     public void ALineCastSkipsLayersOutsideItsMask()
     {
         using var host = new HeadlessHost();
-        var world = PhysicsWorld.Of(host.Scene);
+        var world = host.Scene.GetOrCreateService<PhysicsWorld>();
         int glass = world.Layers.Define("Glass");
         Box(host, "Pane", new Vector2(2, 0), glass);
         Box(host, "Wall", new Vector2(5, 0));
@@ -173,7 +173,7 @@ public class PhysicsTests
     public void TheCollisionMatrixDecidesWhetherBodiesMeet(bool collide, bool stopped)
     {
         using var host = new HeadlessHost();
-        var world = PhysicsWorld.Of(host.Scene);
+        var world = host.Scene.GetOrCreateService<PhysicsWorld>();
         int a = world.Layers.Define("A"), b = world.Layers.Define("B");
         world.Layers.SetCollision(a, b, collide);
         var wall = Box(host, "Wall", new Vector2(3, 0), b);
@@ -235,7 +235,7 @@ public class PhysicsTests
         var o = host.Scene.CreateObject("Poly");
         o.LocalScale = new Vector3(4, 4, 1);
         o.AddTrait(new PolygonCollider { Points = PolygonCollider.RegularPolygon(sides) });
-        var world = PhysicsWorld.Of(host.Scene);
+        var world = host.Scene.GetOrCreateService<PhysicsWorld>();
         for (int k = 0; k < 16; k++)
         {
             float a = k * MathF.Tau / 16;

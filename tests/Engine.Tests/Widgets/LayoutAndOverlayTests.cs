@@ -85,7 +85,7 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture();
         var target = UiBuild.Element(fx.Root, "Target");
         target.SetTopLeft(600, 300, 80, 40);
-        var service = FloatingTextService.For(fx.Scene);
+        var service = fx.Scene.GetOrCreateService<FloatingTextService>();
         var text = service.Show("+25", target.Owner, new FloatingTextSettings { Delay = 0.5f, FadeSpeed = 255, HoldTime = 0.5f, Animation = FloatAnimation.None });
         fx.Host.Step();
         Assert.DoesNotContain("+25", fx.Host.LastFrame.Texts);
@@ -106,7 +106,7 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture();
         var target = UiBuild.Element(fx.Root, "Target");
         target.SetTopLeft(440, 300, 400, 40);
-        var service = FloatingTextService.For(fx.Scene);
+        var service = fx.Scene.GetOrCreateService<FloatingTextService>();
         foreach (var (text, offset) in new[] { ("upper", 0.72f), ("middle", 0f), ("lower", -0.72f) })
             service.Show(text, target.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, VerticalOffset = offset });
         fx.Host.Step();
@@ -125,7 +125,7 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture();
         var target = UiBuild.Element(fx.Root, "Target");
         target.SetTopLeft(x, y, 20, 20);
-        FloatingTextService.For(fx.Scene).Show("hint", target.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, VerticalOffset = offset });
+        fx.Scene.GetOrCreateService<FloatingTextService>().Show("hint", target.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, VerticalOffset = offset });
         fx.Host.Step();
         var drawn = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == "hint");
         var rect = drawn.Rect;
@@ -144,7 +144,7 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture();
         var target = UiBuild.Element(fx.Root, "Target");
         target.SetTopLeft(x, y, 10, 10);
-        FloatingTextService.For(fx.Scene).Show(_longText, target.Owner, new FloatingTextSettings());
+        fx.Scene.GetOrCreateService<FloatingTextService>().Show(_longText, target.Owner, new FloatingTextSettings());
         fx.Host.Step();
         var drawn = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == _longText);
         var lines = TextLayout.Place(drawn, new FixedTextMeasurer());
@@ -162,7 +162,7 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture();
         var clicks = new List<string>();
         var button = fx.Button("Under", 540, 280, 200, 60, clicks);
-        FloatingTextService.For(fx.Scene).Show("Not enough coins", button.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, FloatSpeed = 0 });
+        fx.Scene.GetOrCreateService<FloatingTextService>().Show("Not enough coins", button.Owner, new FloatingTextSettings { Animation = FloatAnimation.None, FloatSpeed = 0 });
         fx.Host.Step();
         var commands = fx.Host.LastFrame.Commands;
         int text = commands.ToList().FindIndex(c => c.Text == "Not enough coins");
@@ -181,7 +181,7 @@ public class LayoutAndOverlayTests
         using var fx = new UiFixture();
         var target = UiBuild.Element(fx.Root, "Target");
         target.SetTopLeft(600, 300, 80, 40);
-        var service = FloatingTextService.For(fx.Scene);
+        var service = fx.Scene.GetOrCreateService<FloatingTextService>();
         service.Show("The server did not answer.", target.Owner, FloatingTextSettings.ErrorNotice());
         fx.Host.Advance(5.8f);
         var drawn = Assert.Single(fx.Host.LastFrame.Commands, c => c.Text == "The server did not answer.");
@@ -209,7 +209,7 @@ public class LayoutAndOverlayTests
     {
         using var fx = new UiFixture();
         var target = UiBuild.Element(fx.Root, "Target");
-        var text = FloatingTextService.For(fx.Scene).Show("x", target.Owner, new FloatingTextSettings { Animation = animation });
+        var text = fx.Scene.GetOrCreateService<FloatingTextService>().Show("x", target.Owner, new FloatingTextSettings { Animation = animation });
         Assert.Equal(atStart, text.Owner.LocalScale.X, 2);
         fx.Host.Advance(0.5f);
         Assert.Equal(later, text.Owner.LocalScale.X, 2);

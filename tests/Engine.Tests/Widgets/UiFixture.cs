@@ -26,7 +26,7 @@ public sealed class UiFixture : IDisposable
 
     public SceneObject Root => Canvas.Owner;
 
-    public UiSystem Ui => UiSystem.For(Scene);
+    public UiSystem Ui => Scene.GetOrCreateService<UiSystem>();
 
     /// <summary>A plain coloured, hittable element at a screen rectangle.</summary>
     public UiImage Box(string name, float x, float y, float w, float h, SceneObject? parent = null)

@@ -60,7 +60,7 @@ public sealed class BackKeyQuitTests : IDisposable
             }
             Assert.False(_host.Services.App.QuitRequested);
             Assert.Equal(presses[i], _quit.LastPressTime);
-            Assert.Contains(FloatingTextService.For(_host.Scene).Active, t => t.Age <= 2 * Frame && t.Label?.Text == StorageTexts.BackKeyHintText);
+            Assert.Contains(_host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Age <= 2 * Frame && t.Label?.Text == StorageTexts.BackKeyHintText);
             shown++;
         }
         Assert.Equal(hints, shown);
@@ -71,7 +71,7 @@ public sealed class BackKeyQuitTests : IDisposable
     {
         PressAt(3);
 
-        var hint = Assert.Single(FloatingTextService.For(_host.Scene).Active);
+        var hint = Assert.Single(_host.Scene.GetOrCreateService<FloatingTextService>().Active);
         Assert.Equal(StorageTexts.BackKeyHintText, hint.Label!.Text);
         Assert.Same(_quit.Owner, hint.Target);
         var s = hint.Settings;
@@ -94,7 +94,7 @@ public sealed class BackKeyQuitTests : IDisposable
     {
         _quit.Unsaved = new Work { HasUnsavedChanges = unsaved };
         PressAt(3);
-        Assert.Equal(hint, Assert.Single(FloatingTextService.For(_host.Scene).Active).Label!.Text);
+        Assert.Equal(hint, Assert.Single(_host.Scene.GetOrCreateService<FloatingTextService>().Active).Label!.Text);
         Assert.False(_host.Services.App.QuitRequested);
         PressAt(4);
         Assert.True(_host.Services.App.QuitRequested);
@@ -109,7 +109,7 @@ public sealed class BackKeyQuitTests : IDisposable
         _host.Queue(InputEvent.KeyRelease(Key.Escape)).Step(1, Frame);
 
         Assert.False(_host.Services.App.QuitRequested);
-        Assert.Single(FloatingTextService.For(_host.Scene).Active);
+        Assert.Single(_host.Scene.GetOrCreateService<FloatingTextService>().Active);
     }
 
     /// <summary>Takes the cancel input while it holds the pointer, as a lifted list row does.</summary>
@@ -143,11 +143,11 @@ public sealed class BackKeyQuitTests : IDisposable
 
         Assert.Equal(2, row.Cancels);
         Assert.False(_host.Services.App.QuitRequested);
-        Assert.Empty(FloatingTextService.For(_host.Scene).Active);
+        Assert.Empty(_host.Scene.GetOrCreateService<FloatingTextService>().Active);
 
         // An Escape no widget takes still counts: the hint, then quitting.
         _host.Key(Key.Escape);
-        Assert.Single(FloatingTextService.For(_host.Scene).Active);
+        Assert.Single(_host.Scene.GetOrCreateService<FloatingTextService>().Active);
         _host.Key(Key.Escape);
         Assert.True(_host.Services.App.QuitRequested);
     }
@@ -163,7 +163,7 @@ public sealed class BackKeyQuitTests : IDisposable
         Assert.DoesNotContain("Press Esc twice to quit", _host.LastFrame.Texts);
 
         _host.Step(20, Frame);
-        Assert.Empty(FloatingTextService.For(_host.Scene).Active);
+        Assert.Empty(_host.Scene.GetOrCreateService<FloatingTextService>().Active);
         Assert.Contains("Press Esc twice to quit", _host.LastFrame.Texts);
         Assert.False(_host.Services.App.QuitRequested);
     }
@@ -189,6 +189,6 @@ public sealed class BackKeyQuitTests : IDisposable
 
         Assert.Equal(blocks, fx.Blocks);
         Assert.False(fx.Host.Services.App.QuitRequested);
-        Assert.Empty(FloatingTextService.For(fx.Host.Scene).Active);
+        Assert.Empty(fx.Host.Scene.GetOrCreateService<FloatingTextService>().Active);
     }
 }

@@ -61,12 +61,12 @@ public sealed class OpenerFeedbackTests
         f.Reply(3, 3, GridKeys.RemoveBlockCommand, 0);
 
         Assert.Equal(3, f.Grid.BlockMap.Count);
-        var shown = Assert.Single(FloatingTextService.For(f.Host.Scene).Active);
+        var shown = Assert.Single(f.Host.Scene.GetOrCreateService<FloatingTextService>().Active);
         Assert.Equal(GridEditorTexts.SplitRefusedText, shown.Label!.Text);
         Assert.Same(f.Cell(3, 3).Root!.Owner, shown.Target);
 
         // A removal that goes ahead says nothing.
         f.Reply(3, 4, GridKeys.RemoveBlockCommand, 0);
-        Assert.Single(FloatingTextService.For(f.Host.Scene).Active);
+        Assert.Single(f.Host.Scene.GetOrCreateService<FloatingTextService>().Active);
     }
 }

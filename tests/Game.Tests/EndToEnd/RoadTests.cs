@@ -85,7 +85,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
 
         public MatchScreen Match => Scene.FindTrait<MatchScreenHandle>()!.Screen!;
 
-        public IEnumerable<string> FloatingTexts => FloatingTextService.For(Scene).Active.Select(t => t.Label!.Text);
+        public IEnumerable<string> FloatingTexts => Scene.GetOrCreateService<FloatingTextService>().Active.Select(t => t.Label!.Text);
 
         /// <summary>Runs frames, leaving replies a moment to arrive, until the condition holds; fails after the limit.</summary>
         public void Until(Func<bool> condition, string what, double seconds = 20)

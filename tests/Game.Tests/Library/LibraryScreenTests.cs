@@ -136,7 +136,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.ClickCell(1);
         Rename(game, text);
         Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
-        Assert.Contains(FloatingTextService.For(game.Host.Scene).Active, t => t.Label?.Text == why);
+        Assert.Contains(game.Host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == why);
         foreach (var (path, content) in before) Assert.Equal(content, File.ReadAllText(path));
         Assert.Equal(before.Count, Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
     }
@@ -385,7 +385,7 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     private static bool QuitHintShown(LibraryScene game) =>
-        FloatingTextService.For(game.Host.Scene).Active.Any(t => t.Label?.Text is StorageTexts.BackKeyHintText or StorageTexts.BackKeyUnsavedHintText);
+        game.Host.Scene.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label?.Text is StorageTexts.BackKeyHintText or StorageTexts.BackKeyUnsavedHintText);
 
     [Fact]
     public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()

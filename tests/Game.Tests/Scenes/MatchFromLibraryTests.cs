@@ -149,6 +149,6 @@ public sealed class MatchFromLibraryTests : IDisposable
         Assert.Equal([string.Format(MatchScreenTexts.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
         Assert.False(screen.PlayField.ActiveSelf);
-        Assert.Contains(FloatingTextService.For(scene).Active, t => t.Label?.Text == FieldTexts.StakeRefused);
+        Assert.Contains(scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == FieldTexts.StakeRefused);
     }
 }

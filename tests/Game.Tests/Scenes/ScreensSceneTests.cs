@@ -176,7 +176,7 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Null(parts.SaveDialog.LastError);
         Assert.False(parts.SaveDialog.HasUnsavedChanges);
         // The player sees that it saved.
-        Assert.Contains(FloatingTextService.For(host.Scene).Active, t => t.Label?.Text == string.Format(ScreensPlayerTexts.Saved, "Scout"));
+        Assert.Contains(host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == string.Format(ScreensPlayerTexts.Saved, "Scout"));
         host.Dispose();
 
         var (again, _) = Start();
@@ -303,7 +303,7 @@ public sealed class ScreensSceneTests : IDisposable
     public void TheVolumeSetOnTheSettingsScreenIsStoredAndAppliedAtTheNextStart()
     {
         var (host, parts) = Start();
-        Assert.Equal(SoundSettingsPanel.DefaultVolume, AudioMixer.Of(host.Scene).Volume);
+        Assert.Equal(SoundSettingsPanel.DefaultVolume, host.Scene.GetOrCreateService<AudioMixer>().Volume);
         Click(host, parts.Sound.OwnElement!);
         Assert.True(parts.Sound.Panel!.Owner.ActiveInHierarchy);
         var slider = parts.Sound.Panel.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!;
@@ -312,16 +312,16 @@ public sealed class ScreensSceneTests : IDisposable
         host.Step();
         float set = slider.Value;
         Assert.InRange(set, 0.2f, 0.3f);
-        Assert.Equal(set, AudioMixer.Of(host.Scene).Volume);
+        Assert.Equal(set, host.Scene.GetOrCreateService<AudioMixer>().Volume);
         Click(host, parts.Sound.Panel.Owner.Find(ScreensTexts.MuteButtonPath)!.GetTrait<UiRect>()!);
-        Assert.True(AudioMixer.Of(host.Scene).Muted);
+        Assert.True(host.Scene.GetOrCreateService<AudioMixer>().Muted);
         host.Dispose();
 
         var (again, parts2) = Start();
         using var _ = again;
-        Assert.Equal(set, AudioMixer.Of(again.Scene).Volume);
+        Assert.Equal(set, again.Scene.GetOrCreateService<AudioMixer>().Volume);
         Assert.Equal(set, parts2.Sound.Panel!.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!.Value);
-        Assert.False(AudioMixer.Of(again.Scene).Muted);
+        Assert.False(again.Scene.GetOrCreateService<AudioMixer>().Muted);
         Assert.False(parts2.Sound.Panel.Owner.ActiveSelf);
     }
 

@@ -43,7 +43,7 @@ public sealed class SoundSettingsPanelTests
         public const string TonePath = "Sounds/tone";
         public const float ToneLevel = 0.8f;
 
-        public AudioMixer Mixer => AudioMixer.Of(Host.Scene);
+        public AudioMixer Mixer => Host.Scene.GetOrCreateService<AudioMixer>();
 
         public void Click() => Widget.OnActivate(Widget.DescribeJson()!);
 

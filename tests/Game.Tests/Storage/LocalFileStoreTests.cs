@@ -281,6 +281,19 @@ public sealed class LocalFileStoreTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(OnDisk("odd.json")));
     }
 
+    [Fact]
+    public void AScenesStoreIsOneStoreOverItsDataFolder()
+    {
+        using var host = new Gridbots.Engine.Hosting.HeadlessHost(new Gridbots.Engine.Hosting.HeadlessOptions { DataFolder = _data });
+        using var other = new Gridbots.Engine.Hosting.HeadlessHost();
+
+        var store = LocalFileStore.Of(host.Scene);
+        Assert.Same(store, LocalFileStore.Of(host.Scene));
+        Assert.Equal(Path.GetFullPath(_data), store.DataFolder);
+        Assert.NotSame(store, LocalFileStore.Of(other.Scene));
+        Assert.NotEqual(store.DataFolder, LocalFileStore.Of(other.Scene).DataFolder);
+    }
+
     private string Snapshot() => string.Join("|", Directory.GetFiles(_data, "*", SearchOption.AllDirectories)
         .Order(StringComparer.Ordinal).Select(f => Path.GetRelativePath(_data, f) + "=" + File.ReadAllText(f)));
 }

@@ -49,7 +49,7 @@ public class OptionMenuTests
 
         // Click the row nearest the list's middle: the reply is that row's option now.
         var middle = MenuRig.RowCentre(3);
-        var hit = UiSystem.For(rig.Fx.Scene).Raycast(middle)!;
+        var hit = rig.Fx.Scene.GetOrCreateService<UiSystem>().Raycast(middle)!;
         var holder = rig.Adapter.VisibleHolders.Single(h => h.Content!.Owner == hit);
         rig.Fx.Click(middle);
         var reply = JsonDocument.Parse(Assert.Single(opener.Replies)).RootElement;

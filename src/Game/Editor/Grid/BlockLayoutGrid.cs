@@ -359,7 +359,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
         string path = GridParts.BlockIconFolder + GridBlock.OptionImage(type);
         var scene = Scene;
         if (scene == null) return null;
-        return UiSystem.For(scene).Images.TryGetSize(path, out _) ? path : null;
+        return scene.GetOrCreateService<UiSystem>().Images.TryGetSize(path, out _) ? path : null;
     }
 
     private static InvalidOperationException MissingPart(BlockCellViews cell, string part) =>

@@ -155,7 +155,7 @@ public abstract class InspectorRowCell : CellHolder
     protected string? SpriteOrNone(string path)
     {
         var scene = RootObject.Scene;
-        return scene != null && UiSystem.For(scene).Images.TryGetSize(path, out _) ? path : null;
+        return scene != null && scene.GetOrCreateService<UiSystem>().Images.TryGetSize(path, out _) ? path : null;
     }
 }
 

@@ -111,7 +111,7 @@ public sealed class ProgramBlockCell : ProgramListCell
         {
             // A kind whose picture is missing shows the chip's colour alone.
             var scene = chip.Scene;
-            icon.Sprite = scene != null && UiSystem.For(scene).Images.TryGetSize(sprite, out _) ? sprite : null;
+            icon.Sprite = scene != null && scene.GetOrCreateService<UiSystem>().Images.TryGetSize(sprite, out _) ? sprite : null;
             icon.Enabled = icon.Sprite != null;
         }
         ChildItems.Add(chip);

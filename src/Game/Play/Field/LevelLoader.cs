@@ -125,7 +125,7 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
     internal void ShowText(string text)
     {
         if (StatusAnchor == null || Scene == null) return;
-        FloatingTextService.For(Scene).Show(text, StatusAnchor, FloatingTextSettings.ErrorNotice(36, FloatingTextTemplate, TextOffset));
+        Scene.GetOrCreateService<FloatingTextService>().Show(text, StatusAnchor, FloatingTextSettings.ErrorNotice(36, FloatingTextTemplate, TextOffset));
     }
 
     // ----- normalisation -----

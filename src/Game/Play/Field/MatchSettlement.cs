@@ -141,13 +141,13 @@ internal sealed class MatchSettlement(PlayFieldController playField)
         if (playField.StatusAnchor == null) return;
         var settings = PlayFieldController.FloatingTextSettingsFor(offset, playField.FloatingTextTemplate);
         settings.HoldTime = PlayFieldController.ResultHoldSeconds;
-        FloatingTextService.For(World).Show(text, playField.StatusAnchor, settings);
+        World.GetOrCreateService<FloatingTextService>().Show(text, playField.StatusAnchor, settings);
     }
 
     /// <summary>An error notice over the status anchor: it stays until the player dismisses it, or six seconds.</summary>
     private void ShowError(string text, float offset)
     {
         if (playField.StatusAnchor == null) return;
-        FloatingTextService.For(World).Show(text, playField.StatusAnchor, FloatingTextSettings.ErrorNotice(36, playField.FloatingTextTemplate, offset));
+        World.GetOrCreateService<FloatingTextService>().Show(text, playField.StatusAnchor, FloatingTextSettings.ErrorNotice(36, playField.FloatingTextTemplate, offset));
     }
 }

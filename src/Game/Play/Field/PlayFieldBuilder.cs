@@ -76,7 +76,7 @@ public static class PlayFieldBuilder
             }
         }
         field.LocalScale = new Vector3(2 * bound, 2 * bound, field.LocalScale.Z);
-        var paths = PathService.Of(world);
+        var paths = world.FirstLiveTrait<PathService>();
         paths?.Grid.SetDimensions(2 * bound, 2 * bound, 1);
 
         for (int k = 0; k < n; k++)

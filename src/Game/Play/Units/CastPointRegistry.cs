@@ -173,7 +173,7 @@ public sealed class CastPointToggle : Trait, IInputHandler
     {
         if (ViewCamera.Main(scene) is not { } cam) return false;
         var world = cam.ScreenToWorld(screen);
-        foreach (var c in PhysicsWorld.Of(scene).OverlapCircle(world, 0.01f))
+        foreach (var c in scene.GetOrCreateService<PhysicsWorld>().OverlapCircle(world, 0.01f))
             if (c.Owner == Owner || c.AttachedBody?.Owner == Owner) return true;
         return false;
     }

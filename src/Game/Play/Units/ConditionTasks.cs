@@ -164,7 +164,7 @@ public sealed class WithinDistance : ConditionTask
 
     private bool Sees(Vector3 from, Vector3 to, SceneObject o)
     {
-        var hit = PhysicsWorld.Of(Owner.Scene!).LineCast(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y));
+        var hit = Owner.Scene!.GetOrCreateService<PhysicsWorld>().LineCast(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y));
         return hit is { } h && (h.Collider.Owner == o || h.Collider.AttachedBody?.Owner == o);
     }
 

@@ -33,7 +33,7 @@ public sealed class Destructible : Trait
     {
         HitPoints -= amount;
         bool unit = Controller?.IsSlot(Owner) == true;
-        var mixer = Scene != null ? AudioMixer.Of(Scene) : null;
+        var mixer = Scene != null ? Scene.GetOrCreateService<AudioMixer>() : null;
         AudioSource?.PlayOneShot(mixer?.Load(unit ? UnitResources.UnitHitSound : UnitResources.OtherHitSound));
         if (HitPoints > 0) return;
         Deaths++;

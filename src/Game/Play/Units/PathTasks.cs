@@ -39,7 +39,7 @@ public abstract class PathTask : ActionTask
         get
         {
             if (_service is { IsLive: true }) return _service;
-            _service = Owner.Scene != null ? PathService.Of(Owner.Scene) : null;
+            _service = Owner.Scene != null ? Owner.Scene.FirstLiveTrait<PathService>() : null;
             return _service;
         }
     }

@@ -31,7 +31,7 @@ public static class UnitFactory
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(playField);
-        var layers = PhysicsWorld.Of(scene).Layers;
+        var layers = scene.GetOrCreateService<PhysicsWorld>().Layers;
         int unitLayer = layers.Define(FieldTags.UnitLayer);
         int blockLayer = layers.Define(FieldTags.BlockingLayer);
         int shotLayer = layers.Define(FieldTags.ShotLayer);

@@ -83,7 +83,7 @@ internal sealed class FieldRig : IDisposable
         return root[LevelJsonKeys.Entries]!.AsArray().Select(e => e!.AsObject().DeepClone().AsObject()).ToList();
     }
 
-    public IEnumerable<string> Texts => FloatingTextService.For(Scene).Active.Select(t => t.Label!.Text);
+    public IEnumerable<string> Texts => Scene.GetOrCreateService<FloatingTextService>().Active.Select(t => t.Label!.Text);
 
     public void Dispose()
     {

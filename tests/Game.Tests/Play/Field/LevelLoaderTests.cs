@@ -48,7 +48,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.Equal(9.899495f, field.ZoneRadius, 5);
         Assert.Equal(new Vector3(118, 118, 1), Rig.Screen.PlayField.LocalScale);
         Assert.Equal(0.001f, Rig.Screen.PlayField.LocalPosition.Z);
-        var grid = PathService.Of(Rig.Scene)!.Grid;
+        var grid = Rig.Scene.FirstLiveTrait<PathService>()!.Grid;
         Assert.Equal((118, 118), (grid.Width, grid.Depth));
         Assert.NotEmpty(grid.Nodes);
         var positions = field.Slots.Take(2).Select(s => s.WorldPosition).OrderBy(p => p.X).ToList();

@@ -113,7 +113,7 @@ public class DestructibleTests
     public void AProjectileFliesOnThroughSomethingWithoutHitPoints()
     {
         using var rig = new UnitRig();
-        var layers = PhysicsWorld.Of(rig.Scene).Layers;
+        var layers = rig.Scene.GetOrCreateService<PhysicsWorld>().Layers;
         var bullet = new SceneObject("Bullet");
         bullet.AddTrait(new CircleCollider { Radius = 0.2f, IsTrigger = true });
         var hit = bullet.AddTrait(new ProjectileHit { PlayField = rig.Field.Owner });

@@ -19,7 +19,7 @@ internal sealed class UnitRig : IDisposable
         Host = new HeadlessHost();
         Scene.CreateObject("Camera").AddTrait(new ViewCamera { ViewSize = 12, FollowSpeed = 0 });
         Field = Scene.CreateObject("Field").AddTrait(new FixedPlayField { ZoneRadius = zoneRadius });
-        var layers = PhysicsWorld.Of(Scene).Layers;
+        var layers = Scene.GetOrCreateService<PhysicsWorld>().Layers;
         int blocks = layers.Define(FieldTags.BlockingLayer);
         Paths = Scene.CreateObject("Paths").AddTrait<PathService>();
         Paths.Grid.SetDimensions(gridSize, gridSize, 1);
