@@ -10,4 +10,4 @@ if (args.Contains(FrameCollections.Switch))
 }
 
 var arguments = args.Contains("--inProcess", StringComparer.OrdinalIgnoreCase) ? args : args.Append("--inProcess").ToArray();
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(arguments);
+BenchmarkSwitcher.FromAssembly(typeof(FrameCollections).Assembly).Run(arguments);

@@ -1,5 +1,3 @@
-extern alias server;
-
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
@@ -12,7 +10,7 @@ using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Gridbots.Game.Net.Game;
-using server::Gridbots.Server.Hosting;
+using Gridbots.Server.Hosting;
 
 namespace Gridbots.Bench;
 

@@ -1,7 +1,6 @@
-extern alias server;
 using static Gridbots.Desktop.Tests.PixelChecks;
-using ServerApp = server::Gridbots.Server.Hosting.GameServerApp;
-using ServerOptions = server::Gridbots.Server.Hosting.ServerOptions;
+using ServerApp = Gridbots.Server.Hosting.GameServerApp;
+using ServerOptions = Gridbots.Server.Hosting.ServerOptions;
 
 namespace Gridbots.Desktop.Tests;
 

@@ -80,4 +80,15 @@ public sealed class FolderDependencyTests
         Assert.DoesNotContain("Play/Units", deps["Editor/Grid"]);
         Assert.DoesNotContain("Editor/Process", deps["Editor/Grid"]);
     }
+
+    [Fact]
+    public void TheWireConstantsSharedWithTheServerDependOnNoOtherGameAssembly()
+    {
+        // The server references the protocol library; anything it pulled in would make the server build the game.
+        var protocol = typeof(Gridbots.Game.Net.Game.GameServerRoutes).Assembly;
+        Assert.Same(protocol, typeof(Gridbots.Game.Net.Service.ServiceProtocolTexts).Assembly);
+        Assert.Equal("Gridbots.Protocol", protocol.GetName().Name);
+        var own = protocol.GetReferencedAssemblies().Select(a => a.Name).Where(n => n!.StartsWith("Gridbots.", StringComparison.Ordinal));
+        Assert.Empty(own);
+    }
 }

@@ -1,4 +1,3 @@
-extern alias server;
 using System.Diagnostics;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;

@@ -1,4 +1,3 @@
-extern alias server;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;

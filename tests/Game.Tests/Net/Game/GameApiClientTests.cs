@@ -1,4 +1,3 @@
-extern alias server;
 using System.Text;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;

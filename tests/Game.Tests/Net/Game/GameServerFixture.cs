@@ -1,4 +1,3 @@
-extern alias server;
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
@@ -14,9 +13,9 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using ServerApp = server::Gridbots.Server.Hosting.GameServerApp;
-using ServerOptions = server::Gridbots.Server.Hosting.ServerOptions;
-using ServerLimits = server::Gridbots.Server.Hosting.ServerLimits;
+using ServerApp = Gridbots.Server.Hosting.GameServerApp;
+using ServerOptions = Gridbots.Server.Hosting.ServerOptions;
+using ServerLimits = Gridbots.Server.Hosting.ServerLimits;
 
 namespace Gridbots.Game.Tests.Net.Game;
 
@@ -98,7 +97,7 @@ public sealed class GameServerFixture : IAsyncLifetime
         }
     }
 
-    public server::Gridbots.Server.Storage.IDatabase Database => _server!.Database;
+    public Gridbots.Server.Storage.IDatabase Database => _server!.Database;
 
     // What the canned server answers in the current scope, and what it last received there.
     public int CannedStatus { get => _current.Status; set => _current.Status = value; }

@@ -3,7 +3,7 @@ namespace Gridbots.Game.Net.Service;
 /// <summary>
 /// The record service's protocol texts that the client's routes and the service share: paths, header names,
 /// query parameters, payload keys and the keys of the records that only the transport reads. The service
-/// compiles this file too, so the two cannot drift.
+/// references this assembly too, so the two cannot drift.
 /// </summary>
 public static class ServiceProtocolTexts
 {

@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Net.Game;
 
-// This file is compiled into the game and into the game server (servers/GameServer links it), so the two
-// cannot disagree on a path, a method, a header or a body key. It must stay free of any other game code.
+// The game and the game server both reference this assembly, so the two cannot disagree on a path, a method,
+// a header or a body key. It depends on no other game code.
 
 /// <summary>The routes of the game server: one path per request kind, all sent with one method and one header.</summary>
 public static class GameServerRoutes
