@@ -100,13 +100,14 @@ public class LimitTests
     [Fact]
     public async Task OneRequestsPatternMatchesShareOneBudgetAndARequestThatSpendsItIsRefused()
     {
-        await using var server = await TestServer.StartAsync(Backends.Sqlite, baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { PatternBudgetMs = 150 } });
+        // The server's clock says each match costs 10 ms, whatever the machine's load: one is far under the 150 ms
+        // budget, the 32 of one request (the most a where clause may hold) are not.
+        var clock = new TestClock { TimestampStep = TimeSpan.FromMilliseconds(10) };
+        await using var server = await TestServer.StartAsync(Backends.Sqlite,
+            baseOptions: new ServerOptions { Limits = TestServer.OpenLimits with { PatternBudgetMs = 150 }, Clock = clock });
         string table = "t" + Guid.NewGuid().ToString("N")[..8];
-        // Each match of this pattern against the text backtracks for some milliseconds, far under the budget (also
-        // on a loaded machine); the 32 of one request, the most a where clause may hold, are not.
-        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.RecordsPathPrefix + table, new JsonObject { ["s"] = new string('a', 23) + "b" })).Status);
+        Assert.Equal(201, (await RecordsPostAsync(server, ServiceProtocolTexts.RecordsPathPrefix + table, new JsonObject { ["s"] = new string('a', 21) + "b" })).Status);
         var slow = new JsonObject { ["s"] = new JsonObject { [ServiceWireTexts.OperatorPattern] = "^(a|aa)+$" } };
-        await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, (JsonObject)slow.DeepClone())); // the pattern's first use builds it
         var one = await RecordsPostAsync(server, ServiceProtocolTexts.StatsPath, Stats(table, slow));
         Assert.Equal(200, one.Status);
 

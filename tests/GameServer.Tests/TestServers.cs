@@ -230,7 +230,19 @@ public static class Ledger
 /// <summary>A clock that stands still until a test moves it.</summary>
 public sealed class TestClock : TimeProvider
 {
+    private long _timestamp;
+
     public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
 
+    /// <summary>
+    /// When set, each reading of the clock's timestamp comes this much after the one before, so a span the server
+    /// measures (a pattern match's cost) is the same on any machine under any load; else the machine's own timer.
+    /// </summary>
+    public TimeSpan? TimestampStep { get; init; }
+
     public override DateTimeOffset GetUtcNow() => Now;
+
+    public override long GetTimestamp() => TimestampStep is { } step
+        ? Interlocked.Add(ref _timestamp, (long)(step.TotalSeconds * TimestampFrequency))
+        : base.GetTimestamp();
 }
