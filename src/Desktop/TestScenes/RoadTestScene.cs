@@ -14,7 +14,7 @@ using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game walked by a script of clicks, for the window test of the whole road (`--scene road`, then

@@ -5,7 +5,7 @@ using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
 using Gridbots.Game.Scenes;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game with a local match of the first two starting units (`--scene match`): once the library has opened,
