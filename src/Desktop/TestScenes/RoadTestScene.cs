@@ -43,7 +43,7 @@ public static class RoadTestScene
     private static LibraryStartup Startup(RoadDriver d) => d.Game.FindTrait<LibraryStartup>()!;
     private static LibraryGridAdapter Library(RoadDriver d) => Startup(d).Grid!;
     private static ItemDetailsArea Details(RoadDriver d) => Startup(d).CurrentUnit!.Details!;
-    private static MatchScreen Match(RoadDriver d) => d.Game.FindTrait<MatchScreenHandle>()!.Screen!;
+    private static MatchScene Match(RoadDriver d) => d.Game.FindTrait<MatchSceneHandle>()!.Screen!;
     private static AccountDialog Account(RoadDriver d) => d.Game.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
 
     private static UiRect Cell(RoadDriver d, string name, LibraryItemKind kind) =>
