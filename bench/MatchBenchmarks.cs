@@ -32,7 +32,7 @@ public class WholeMatchBenchmarks
             File.Copy(file, Path.Combine(_data, "Items", Path.GetFileName(file)));
         File.Copy(Path.Combine(assets, "Starting", "library.json"), Path.Combine(_data, "library.json"));
         _host = new HeadlessHost(new HeadlessOptions { InstallFolder = assets, DataFolder = _data });
-        var screen = MatchScreen.Build(_host.Scene, null, null);
+        var screen = MatchScene.Build(_host.Scene, null, null);
         var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(_data, "library.json")));
         var palette = SelectionListAdapter.BuildPalette(2);
         foreach (var item in new[] { "Hunter", "Guard" }.Select(n => library.First(i => i.Name == n)))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridbots.Desktop.TestScenes;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Platform;

@@ -1,3 +1,4 @@
+using Gridbots.Desktop.TestScenes;
 using Gridbots.Engine;
 using Gridbots.Engine.Platform;
 

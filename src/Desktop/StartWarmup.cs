@@ -131,7 +131,7 @@ public static partial class StartWarmup
             using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
             host.Scene.Log.Enabled = false;
             var canvas = UiCanvas.Create(host.Scene, "Screen");
-            var editor = GridEditorScreen.Build(host.Scene, UiBuild.Element(canvas.Owner, "Area").Stretch(400, 20, 150, 20), null);
+            var editor = GridEditorScene.Build(host.Scene, UiBuild.Element(canvas.Owner, "Area").Stretch(400, 20, 150, 20), null);
             host.Step();
             editor.Grid.LoadLayoutJson(File.ReadAllText(Path.Combine(items, Units[0] + LibraryTexts.LayoutFileSuffix)));
             var menu = OptionMenuScene.Build(UiCanvas.Create(host.Scene, "Overlay", 50).Owner);
@@ -141,7 +141,7 @@ public static partial class StartWarmup
             canvas.Owner.SetActive(false);
             process.List.Owner.SetActive(false);
 
-            var screen = MatchScreen.Build(host.Scene, null, null);
+            var screen = MatchScene.Build(host.Scene, null, null);
             var library = LibraryIndex.ReadItems(File.ReadAllText(install.Root + StorageFiles.LibrarySourcePath));
             var palette = SelectionListAdapter.BuildPalette(Units.Length);
             var picked = screen.SelectionList.GetEntries();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Gridbots.Desktop.TestScenes;
 
 namespace Gridbots.Desktop.Tests;
 

@@ -4,7 +4,7 @@ namespace Gridbots.Desktop.Tests;
 
 /// <summary>
 /// The widget test scene (`--scene widgets`) in a real window: its widgets must be drawn where their
-/// rectangles put them. The places below are the scene's own (src/Desktop/WidgetTestScene.cs, 1280 × 720).
+/// rectangles put them. The places below are the scene's own (src/Desktop/TestScenes/WidgetTestScene.cs, 1280 × 720).
 /// </summary>
 public class WidgetWindowTests
 {

@@ -28,7 +28,7 @@ public static class GameScenes
     /// The width the workbench's content needs: the grid's board and a process column that still shows chips. In a
     /// narrower workbench (the divider dragged far right) the content is drawn smaller, whole.
     /// </summary>
-    public const float WorkbenchContentWidth = GridEditorScreen.BoardSide + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
+    public const float WorkbenchContentWidth = GridEditorScene.BoardSide + ProcessEditorScene.ColumnGap + ProcessEditorScene.ProcessMinWidth;
 
     /// <summary>Fills an empty scene with everything the game starts with.</summary>
     public static void Build(Scene scene)
@@ -44,10 +44,10 @@ public static class GameScenes
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
         StartupNotice.Build(scene, installer, sortOrder: 150);
-        var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot);
+        var gridEditor = GridEditorScene.Build(scene, workbench, guideRoot);
         ProcessEditorScene.BuildUnitEditor(gridEditor);
         var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
-        var match = MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
+        var match = MatchScene.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
         LibraryScreen.UsePlayField(library, match.PlayField);
         var account = AccountScene.Build(scene, library.Transport.Owner, match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
         ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library, account);

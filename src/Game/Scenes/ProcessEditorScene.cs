@@ -59,7 +59,7 @@ public static class ProcessEditorScene
     public const float InspectorOverlayHeight = 250;
 
     /// <summary>Room kept above the process panel for the grid editor's unit caption, legend and hint.</summary>
-    public const float CaptionRoom = GridEditorScreen.LegendHeight;
+    public const float CaptionRoom = GridEditorScene.LegendHeight;
 
     /// <summary>The process panel's narrowest: a step's number, its add buttons and three chips.</summary>
     public const float ProcessMinWidth = 300;
@@ -82,7 +82,7 @@ public static class ProcessEditorScene
     public static ProcessEditorParts BuildUnitEditor(GridEditor editor)
     {
         var parts = Build(editor.Editor);
-        parts.Panel.Stretch(GridEditorScreen.BoardSide + ColumnGap, 0, CaptionRoom, 0);
+        parts.Panel.Stretch(GridEditorScene.BoardSide + ColumnGap, 0, CaptionRoom, 0);
         parts.ErrorText.Rect.SizeAdjust = parts.ErrorText.Rect.SizeAdjust with { Y = HintLineHeight };
         parts.List.Viewport!.Stretch(8, 8, 38, HintLineHeight + 6);
         // The marker is the whole unit's: it stands at the end of the unit's caption, which makes room for it.
@@ -94,7 +94,7 @@ public static class ProcessEditorScene
             editor.Caption.Rect.OffsetMax = editor.Caption.Rect.OffsetMax with { X = -EditedMarkerWidth - 8 };
         }
         parts.InspectorPanel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero,
-            new Vector2(GridEditorScreen.BoardSide, InspectorOverlayHeight));
+            new Vector2(GridEditorScene.BoardSide, InspectorOverlayHeight));
         return parts;
     }
 
@@ -293,7 +293,7 @@ public static class ProcessEditorScene
     // The bar along the bottom of an opener, shown while what it opened is open.
     private static void OpenMark(SceneObject opener)
     {
-        var mark = UiBuild.Image(opener, WidgetParts.OpenMarkPath, GridEditorScreen.OpenMarkColour);
+        var mark = UiBuild.Image(opener, WidgetParts.OpenMarkPath, GridEditorScene.OpenMarkColour);
         mark.RaycastTarget = false;
         mark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 4));
         mark.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;

@@ -133,7 +133,7 @@ public sealed class CooldownGateTests : IDisposable
         using var game = new LibraryScene(_dataFolder);
         var host = game.Host;
         // The match's selection, where the loader's button is, stays hidden until the player opens it.
-        var loader = host.Scene.FindTrait<MatchScreenHandle>()!.Screen!.Loader;
+        var loader = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!.Loader;
         var controls = new Trait[] { loader, game.Details.SellButton!, game.Details.BuyButton! };
         static UiButton Button(Trait c) => c.Owner.GetTrait<UiButton>()!;
         static string Label(Trait c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;

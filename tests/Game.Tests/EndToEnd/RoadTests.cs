@@ -82,7 +82,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Assert.True(Account.Owner.ActiveInHierarchy, "the account button did not open the dialog");
         }
 
-        public MatchScreen Match => Scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        public MatchScene Match => Scene.FindTrait<MatchSceneHandle>()!.Screen!;
 
         public IEnumerable<string> FloatingTexts => Scene.GetOrCreateService<FloatingTextService>().Active.Select(t => t.Label!.Text);
 

@@ -191,7 +191,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Equal("2", dialog.RecordText.Text);
 
         // A staked match with the Hunter alone: the server serves the opponent nearest 2 (its highest is 3).
-        var screen = scene.FindTrait<Gridbots.Game.Scenes.MatchScreenHandle>()!.Screen!;
+        var screen = scene.FindTrait<Gridbots.Game.Scenes.MatchSceneHandle>()!.Screen!;
         var hunter = game.Grid.Find("Hunter", LibraryItemKind.Local)!;
         screen.SelectionList.GetEntries().Add(new Gridbots.Game.Widgets.SelectedItemEntry { Name = hunter.Name!, Kind = (int)hunter.Kind, Value = hunter.Value, IconPath = ItemMessages.IconPath(hunter.IconName) });
         screen.OpenSelection();

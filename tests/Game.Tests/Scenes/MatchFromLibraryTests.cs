@@ -22,7 +22,7 @@ public sealed class MatchFromLibraryTests : IDisposable
 
     private static UiRect Rect(SceneObject? obj) => obj!.GetTrait<UiRect>()!;
 
-    private static List<string> RowTexts(MatchScreen screen) =>
+    private static List<string> RowTexts(MatchScene screen) =>
         screen.Rows.Children.Select(r => r.Find("Label")?.GetTrait<UiText>()?.Text ?? r.GetTrait<UiText>()?.Text ?? "").ToList();
 
     [Fact]
@@ -30,7 +30,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     {
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var home = scene.Find(SceneParts.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
 
@@ -81,7 +81,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     {
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var play = Rect(scene.Find(SceneParts.HomeCanvas)!.Find("Header/PlayButton"));
         var start = screen.Selection.Find("StartMatch")!;
         var button = start.GetTrait<UiButton>()!;
@@ -112,7 +112,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     {
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var home = scene.Find(SceneParts.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
         var selection = screen.SelectionList;

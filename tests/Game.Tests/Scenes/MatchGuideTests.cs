@@ -31,7 +31,7 @@ public sealed class MatchGuideTests : IDisposable
     {
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var guide = scene.FindTrait<TutorialGuide>()!;
         var add = scene.FindTrait<AddFromLibraryButton>()!;
         game.Click(add);

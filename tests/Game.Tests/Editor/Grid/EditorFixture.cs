@@ -20,7 +20,7 @@ internal sealed class EditorFixture : IDisposable
         var area = UiBuild.Element(screen.Owner, "Area").Stretch(400, 20, 150, 20);
         var guideRoot = UiCanvas.Create(scene, "GuideRoot", sortOrder: 200).Owner;
         Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
-        Editor = GridEditorScreen.Build(scene, area, guideRoot);
+        Editor = GridEditorScene.Build(scene, area, guideRoot);
         ReplyPanel = UiBuild.Element(screen.Owner, "ReplyPanel");
         ReplyPanel.Owner.SetActive(false);
         foreach (var cell in Grid.Cells) Picker(cell).ReplyPanel = ReplyPanel;

@@ -201,7 +201,7 @@ public sealed class GameApiClientTests : IClassFixture<GameServerFixture>, IDisp
         ServiceUser.SetCurrent(new TestPlayer { ObjectId = "U1", Profile = new ServiceObject { ObjectId = "P1" } });
         GameServerConfig.BaseAddress = _fixture.NewCannedScope();
         _fixture.CannedBody = reply;
-        var request = new Gridbots.Game.Play.Field.BalanceRequest(_runner.Log);
+        var request = new BalanceRequest(_runner.Log);
         _runner.Run(request);
         Assert.Equal(balance, request.Balance);
         Assert.Empty(Logged(EngineLevel.Error));

@@ -28,7 +28,7 @@ internal sealed class FieldRig : IDisposable
         foreach (var file in Directory.GetFiles(Path.Combine(items, "Items")))
             File.Copy(file, Path.Combine(Host.Services.DataFolder, "Items", Path.GetFileName(file)));
         File.Copy(Path.Combine(items, "library.json"), Path.Combine(Host.Services.DataFolder, "library.json"));
-        Screen = MatchScreen.Build(Scene, null, guideRoot);
+        Screen = MatchScene.Build(Scene, null, guideRoot);
     }
 
     public HeadlessHost Host { get; }
@@ -37,7 +37,7 @@ internal sealed class FieldRig : IDisposable
 
     public Scene Scene => Host.Scene;
 
-    public MatchScreen Screen { get; }
+    public MatchScene Screen { get; }
 
     public TutorialGuide Guide { get; }
 

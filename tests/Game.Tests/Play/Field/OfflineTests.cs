@@ -64,7 +64,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         Assert.NotNull(startup.CurrentUnit!.Details!.Opened);
         Assert.True(host.Scene.FindTrait<Gridbots.Game.Editor.Grid.BlockLayoutGrid>()!.BlockMap.Count > 0);
 
-        var screen = host.Scene.FindTrait<MatchScreenHandle>()!.Screen!;
+        var screen = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var library = startup.Grid!;
         Click(host, host.Scene.FindTrait<Gridbots.Game.Library.AddFromLibraryButton>()!.OwnElement!);
         foreach (int at in new[] { 0, 1 }) Click(host, library.VisibleHolders.Single(h => h.ItemIndex == at).Root);

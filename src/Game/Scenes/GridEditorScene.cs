@@ -27,7 +27,7 @@ public sealed record GridEditor(UiRect Root, BlockLayoutGrid Grid, OptionMenu Me
 /// Builds the block grid editor of the first screen: the N × N cells of the current unit's layout on a board, a
 /// legend of the block types beside it and the option menu that opens beside a clicked cell.
 /// </summary>
-public static class GridEditorScreen
+public static class GridEditorScene
 {
     public const float CellSize = 64, CellGap = 4, BoardPadding = 8;
 

@@ -3,7 +3,7 @@ using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game with one of its dialogs open once the first unit is in the editor: the save dialog after an edit of

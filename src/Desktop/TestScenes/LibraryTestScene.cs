@@ -2,7 +2,7 @@ using Gridbots.Engine;
 using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game with the library's details card open: once the library has opened its first unit, the second unit's

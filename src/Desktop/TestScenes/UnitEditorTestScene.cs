@@ -4,7 +4,7 @@ using Gridbots.Game.Editor.Process;
 using Gridbots.Game.Model;
 using Gridbots.Game.Scenes;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game with the unit editor's inspector open: once the current item's program is in the process list, a chip

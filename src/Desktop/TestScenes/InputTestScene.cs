@@ -2,7 +2,7 @@ using Gridbots.Engine;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// A scene that counts what reaches the game (`--scene input`): clicks of a button that fills the window and

@@ -57,7 +57,7 @@ public static class MatchScreenTexts
 /// camera, zone, slots and markers, the heads-up bar with a staked match's stake and opponent, the leave button and
 /// the outcome, and the status anchor with the busy indicator and the result reporter.
 /// </summary>
-public sealed class MatchScreen
+public sealed class MatchScene
 {
     private const float RowHeight = 56, RowBodyHeight = 48, SwatchSize = 36;
 
@@ -89,7 +89,7 @@ public sealed class MatchScreen
     /// The play field clears the loaded flag of the library grid on <paramref name="library"/>, and the start button
     /// plays the units of the library's <paramref name="selection"/>; without them, a grid and a list of their own.
     /// </remarks>
-    public static MatchScreen Build(Scene scene, SceneObject? home, SceneObject? guideRoot, SceneObject? library = null,
+    public static MatchScene Build(Scene scene, SceneObject? home, SceneObject? guideRoot, SceneObject? library = null,
         SelectionListAdapter? selection = null)
     {
         var transport = scene.CreateObject(MatchScreenTexts.TransportObject);
@@ -185,12 +185,12 @@ public sealed class MatchScreen
             StatusAnchor = anchor.Owner, GuideRoot = guideRoot, FloatingTextTemplate = textTemplate.Owner,
             LibraryObject = library, TransportObject = transport,
         });
-        var screen = new MatchScreen
+        var screen = new MatchScene
         {
             Selection = panel, Hud = hud, PlayField = field, Controller = controller, Loader = loader, Leave = leave,
             SelectionList = selection, StatusAnchor = anchor.Owner, Rows = rows.Owner, StakeNotice = stakeNotice, Home = home,
         };
-        transport.AddTrait(new MatchScreenHandle { Screen = screen });
+        transport.AddTrait(new MatchSceneHandle { Screen = screen });
         hud.AddTrait(new MatchGuidePlacement { GuideRoot = guideRoot });
         hud.AddTrait(new MatchHud { Controller = controller, OutcomeText = outcome, StakeText = stakeLine, PanZoom = panZoom, PlayField = field });
 
@@ -268,9 +268,9 @@ public sealed class MatchScreen
 }
 
 /// <summary>Where the match screens can be reached from the scene: on the always-active transport object.</summary>
-public sealed class MatchScreenHandle : Trait
+public sealed class MatchSceneHandle : Trait
 {
-    public MatchScreen? Screen;
+    public MatchScene? Screen;
 }
 
 /// <summary>

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using Gridbots.Engine;
-using Gridbots.Game.Net.Game;
 
-namespace Gridbots.Game.Play.Field;
+namespace Gridbots.Game.Net.Game;
 
 /// <summary>
 /// The player's balance, asked of the game server for the signed-in player and their profile. The reply is

@@ -5,7 +5,7 @@ using Gridbots.Game.Play.Field;
 using Gridbots.Game.Play.Units;
 using Gridbots.Game.Scenes;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game with a local match of the first two starting units (`--scene match`): once the library has opened,
@@ -46,7 +46,7 @@ public static class MatchTestScene
                 _installer ??= World.FindTrait<ContentInstaller>();
                 if (_installer is not { Finished: true }) return;
                 if (World.FindTrait<LibraryStartup>() is not { Done: true, Grid: { } library }) return;
-                if (World.FindTrait<MatchScreenHandle>()?.Screen is not { } screen) return;
+                if (World.FindTrait<MatchSceneHandle>()?.Screen is not { } screen) return;
                 if (World.FindTrait<AddFromLibraryButton>() is not { } add) return;
                 if (!_picked)
                 {

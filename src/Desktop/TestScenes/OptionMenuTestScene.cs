@@ -7,7 +7,7 @@ using Gridbots.Game.Model;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Widgets;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game's first screen with the option menu open over it (`--scene optionmenu`): an opener fills the menu

@@ -4,7 +4,7 @@ using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Lists;
 using Gridbots.Engine.Widgets;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// A scene with one of every widget kind at fixed places of the 1280 × 720 layout (`--scene widgets`); the

@@ -5,7 +5,7 @@ using Gridbots.Game.Net.Service;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game with the account dialog open (`--scene account`), opened by the header's account button once the

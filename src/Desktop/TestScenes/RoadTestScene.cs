@@ -14,7 +14,7 @@ using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 using Gridbots.Game.Widgets;
 
-namespace Gridbots.Desktop;
+namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
 /// The game walked by a script of clicks, for the window test of the whole road (`--scene road`, then
@@ -43,7 +43,7 @@ public static class RoadTestScene
     private static LibraryStartup Startup(RoadDriver d) => d.Game.FindTrait<LibraryStartup>()!;
     private static LibraryGridAdapter Library(RoadDriver d) => Startup(d).Grid!;
     private static ItemDetailsArea Details(RoadDriver d) => Startup(d).CurrentUnit!.Details!;
-    private static MatchScreen Match(RoadDriver d) => d.Game.FindTrait<MatchScreenHandle>()!.Screen!;
+    private static MatchScene Match(RoadDriver d) => d.Game.FindTrait<MatchSceneHandle>()!.Screen!;
     private static AccountDialog Account(RoadDriver d) => d.Game.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
 
     private static UiRect Cell(RoadDriver d, string name, LibraryItemKind kind) =>
