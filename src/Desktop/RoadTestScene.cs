@@ -70,11 +70,11 @@ public static class RoadTestScene
     }
 
     private static void ShowServerNotice(RoadDriver d) =>
-        d.Game.GetOrCreateService<FloatingTextService>().Show(GameServerTexts.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
+        d.Game.GetOrCreateService<FloatingTextService>().Show(GameServerStrings.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
             FloatingTextSettings.ErrorNotice());
 
     private static FloatingText? ServerNotice(RoadDriver d) =>
-        d.Game.GetOrCreateService<FloatingTextService>().Active.FirstOrDefault(t => t.Label?.Text == GameServerTexts.Unreachable);
+        d.Game.GetOrCreateService<FloatingTextService>().Active.FirstOrDefault(t => t.Label?.Text == GameServerStrings.Unreachable);
 
     private static List<RoadStep> FirstVisit() =>
     [
@@ -183,8 +183,8 @@ public static class RoadTestScene
             d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
         new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
         // Won, the fee is shown; lost before the opponent was ended, the payment.
-        new("the settlement", d => d.Game.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)
-            || t.Label.Text.StartsWith(FieldTexts.LossPrefix, StringComparison.Ordinal)), "18-settled", d => d.Finish()),
+        new("the settlement", d => d.Game.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label!.Text.StartsWith(FieldStrings.FeePrefix, StringComparison.Ordinal)
+            || t.Label.Text.StartsWith(FieldStrings.LossPrefix, StringComparison.Ordinal)), "18-settled", d => d.Finish()),
     ];
 }
 

@@ -141,8 +141,8 @@ public sealed class AccountDialog : Trait, ICooldownControl
             return;
         }
         ShownAccount = null;
-        if (OpenerNameLabel is { } label) label.Text = AccountMessages.SignedOutNameLabel;
-        ShowStatus(AccountMessages.SignedOutMessage, AccountMessages.SignedOutLabel);
+        if (OpenerNameLabel is { } label) label.Text = AccountStrings.SignedOutNameLabel;
+        ShowStatus(AccountStrings.SignedOutMessage, AccountStrings.SignedOutLabel);
     }
 
     /// <summary>The player this dialog last showed signed in; null once it has shown the signed-out state.</summary>
@@ -153,7 +153,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
     {
         ShownAccount = account;
         string name = ShownName(account);
-        ShowStatus(AccountMessages.SignedInMessage + name, AccountMessages.SignedInLabel);
+        ShowStatus(AccountStrings.SignedInMessage + name, AccountStrings.SignedInLabel);
         if (OpenerNameLabel is { } label)
         {
             label.Align = TextAlign.Center;
@@ -167,7 +167,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         // The record is the best value the level request sends; while none is stored it says so.
         RecordText.Text = preferences.HasKey(GamePreferenceKeys.BestValue)
             ? preferences.GetInt(GamePreferenceKeys.BestValue).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : AccountMessages.NoRecord;
+            : AccountStrings.NoRecord;
     }
 
     /// <summary>
@@ -182,7 +182,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
             && (name == Gridbots.Game.Play.Units.MathUtil.Md5Hex(flow.DeviceId + flow.Code)
                 || name == Gridbots.Game.Play.Units.MathUtil.Md5Hex(flow.StoredDeviceId + flow.Code)))
             return flow.Code;
-        return IsDerivedName(name) ? AccountMessages.DeviceAccountName : name;
+        return IsDerivedName(name) ? AccountStrings.DeviceAccountName : name;
     }
 
     // A device login's account name: the upper-case hex text of an MD5 digest.
@@ -191,14 +191,14 @@ public sealed class AccountDialog : Trait, ICooldownControl
 
     /// <summary>The status line: the fixed opening, the label, the fixed middle, the message and the fixed closing.</summary>
     public void ShowStatus(string message, string label) =>
-        StatusLine.Text = AccountMessages.StatusOpening + label + AccountMessages.StatusMiddle + message + AccountMessages.StatusClosing;
+        StatusLine.Text = AccountStrings.StatusOpening + label + AccountStrings.StatusMiddle + message + AccountStrings.StatusClosing;
 
     /// <summary>Device-login mode: any text but the access code signs in with the device; the access code opens the form.</summary>
     public void SubmitCode()
     {
         if (AccessCode == null)
         {
-            ShowStatus(AccountMessages.DeviceUnavailableMessage, AccountMessages.DeviceUnavailableLabel);
+            ShowStatus(AccountStrings.DeviceUnavailableMessage, AccountStrings.DeviceUnavailableLabel);
             return;
         }
         string text = NameField.Text;
@@ -249,7 +249,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
     {
         if (ServiceUser.GetCurrent() != null)
         {
-            if (OpenerNameLabel is { } label) label.Text = AccountMessages.SignedOutNameLabel;
+            if (OpenerNameLabel is { } label) label.Text = AccountStrings.SignedOutNameLabel;
             ShownAccount = null;
             ServiceUser.SetCurrent(null);
         }

@@ -47,7 +47,7 @@ public abstract class AccountRequestRoutine : GameServerExchange
     {
         if (reply.Failed) Log.Warning(reply.ErrorText!);
         if (reply.Unreachable) OnFailed(reply.ErrorText!);
-        else if (reply.Failed) OnRefused(reply.Reason ?? GameServerTexts.Refused);
+        else if (reply.Failed) OnRefused(reply.Reason ?? GameServerStrings.Refused);
         else OnReply(reply.Text);
     }
 }
@@ -75,14 +75,14 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
 
     protected override void OnFailed(string errorText)
     {
-        Dialog.ShowStatus(AccountMessages.LoginFailedMessage + errorText, AccountMessages.LoginFailedLabel);
+        Dialog.ShowStatus(AccountStrings.LoginFailedMessage + errorText, AccountStrings.LoginFailedLabel);
         Finish(AccountTexts.LoginFailed);
     }
 
     /// <summary>The server answered, so nothing is in flight any more; the outcome is failed, not a wrong password.</summary>
     protected override void OnRefused(string reason)
     {
-        Dialog.ShowStatus(reason, AccountMessages.LoginRefusedLabel);
+        Dialog.ShowStatus(reason, AccountStrings.LoginRefusedLabel);
         Dialog.RequestInFlight = false;
         Finish(AccountTexts.LoginFailed);
     }
@@ -95,7 +95,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind == JsonValueKind.Null)
             {
-                Dialog.ShowStatus(AccountMessages.LoginRefusedMessage, AccountMessages.LoginRefusedLabel);
+                Dialog.ShowStatus(AccountStrings.LoginRefusedMessage, AccountStrings.LoginRefusedLabel);
                 Dialog.RequestInFlight = false;
                 Finish(AccountTexts.LoginRefused);
                 return;
@@ -109,7 +109,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
         if (account == null)
         {
             Log.Warning("the game server's login reply is neither null nor [userId, nickname, profileId, balance]; nobody was signed in");
-            Dialog.ShowStatus(AccountMessages.LoginFailedMessage + AccountMessages.LoginReplyUnreadable, AccountMessages.LoginFailedLabel);
+            Dialog.ShowStatus(AccountStrings.LoginFailedMessage + AccountStrings.LoginReplyUnreadable, AccountStrings.LoginFailedLabel);
             Finish(AccountTexts.LoginFailed);
             return;
         }
@@ -233,11 +233,11 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
         .Int(GameWireKeys.StartingBalance, StartingBalance);
 
     protected override void OnFailed(string errorText) =>
-        Dialog.ShowStatus(AccountMessages.RegisterFailedMessage + errorText, AccountMessages.RegisterFailedLabel);
+        Dialog.ShowStatus(AccountStrings.RegisterFailedMessage + errorText, AccountStrings.RegisterFailedLabel);
 
     protected override void OnRefused(string reason)
     {
-        Dialog.ShowStatus(reason, AccountMessages.RegisterRefusedLabel);
+        Dialog.ShowStatus(reason, AccountStrings.RegisterRefusedLabel);
         Dialog.RequestInFlight = false;
     }
 
@@ -249,14 +249,14 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
         if (answer == GameWireValues.Created)
         {
             Log.Info("an account was registered");
-            Dialog.ShowStatus(AccountMessages.CreatedMessage, AccountMessages.CreatedLabel);
+            Dialog.ShowStatus(AccountStrings.CreatedMessage, AccountStrings.CreatedLabel);
             Dialog.RequestInFlight = false;
             FollowUpLogin = Dialog.Login(AccountName, password, BindAfterLogin);
             Dialog.Launch(FollowUpLogin);
         }
         else if (answer == GameWireValues.RegistrationRefused)
         {
-            Dialog.ShowStatus(AccountMessages.RegisterRefusedMessage, AccountMessages.RegisterRefusedLabel);
+            Dialog.ShowStatus(AccountStrings.RegisterRefusedMessage, AccountStrings.RegisterRefusedLabel);
             Dialog.RequestInFlight = false;
         }
     }

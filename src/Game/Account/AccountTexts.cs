@@ -34,7 +34,7 @@ public static class AccountTexts
 }
 
 /// <summary>The texts of the account screens that the player reads.</summary>
-public static class AccountMessages
+public static class AccountStrings
 {
     // The status line: opening piece, label, middle piece, message, closing piece.
     public const string StatusOpening = "";

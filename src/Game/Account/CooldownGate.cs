@@ -120,7 +120,7 @@ public sealed class CooldownGate : Trait
         if (_refresh != null && _refresh.Enabled) _refresh.Enabled = false;
         SecondsText = GameServerConfig.CountdownSeconds.ToString(CultureInfo.InvariantCulture);
         if (_accountNotice != null)
-            _accountNotice.Text = _noticePrefix + AccountMessages.CountdownOpening + SecondsText + AccountMessages.CountdownClosing;
+            _accountNotice.Text = _noticePrefix + AccountStrings.CountdownOpening + SecondsText + AccountStrings.CountdownClosing;
         foreach (var control in _single.Concat(_pair))
             if (control.Label != null) control.Label.Text = SecondsText;
     }

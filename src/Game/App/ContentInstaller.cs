@@ -81,7 +81,7 @@ public sealed class ContentInstaller : Trait
             if (_copy is { IsFinished: false }) return;
             if (_copy?.Error is Exception error)
             {
-                Fail(string.Format(StorageTexts.PreparationFailedMessage, error.Message));
+                Fail(string.Format(StorageStrings.PreparationFailedMessage, error.Message));
                 return;
             }
             _copy = null;
@@ -122,7 +122,7 @@ public sealed class ContentInstaller : Trait
         try { Store.MakeFolder(StorageFiles.InstallFolderName); }
         catch (FileStoreException e)
         {
-            Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
+            Fail(string.Format(StorageStrings.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
             yield break;
         }
 
@@ -138,7 +138,7 @@ public sealed class ContentInstaller : Trait
         {
             if (startingProblem != null)
             {
-                Fail(string.Format(StorageTexts.MissingStartingLibraryMessage, startingProblem));
+                Fail(string.Format(StorageStrings.MissingStartingLibraryMessage, startingProblem));
                 yield break;
             }
             FilesToCopy = 1;
@@ -250,13 +250,13 @@ public sealed class ContentInstaller : Trait
         {
             string aside = FreeDamagedLibraryName();
             Store.MoveFile(LibraryTexts.LibraryFileName, aside);
-            Notice = string.Format(StorageTexts.MovedLibraryNotice, problem, Store.FullPath(aside));
+            Notice = string.Format(StorageStrings.MovedLibraryNotice, problem, Store.FullPath(aside));
             World.Log.Warning($"The item library could not be read ({problem}); it was moved to {aside} and the starting library is copied.");
         }
         catch (FileStoreException e)
         {
             World.Log.Error($"The damaged item library could not be moved aside: {e.InnerException?.Message ?? e.Message}");
-            Fail(string.Format(StorageTexts.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
+            Fail(string.Format(StorageStrings.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
         }
         return false;
     }
@@ -297,7 +297,7 @@ public sealed class ContentInstaller : Trait
         }
         catch (FileStoreException e)
         {
-            if (required) Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? name, e.InnerException?.Message ?? e.Message));
+            if (required) Fail(string.Format(StorageStrings.WriteFailedMessage, e.FullPath ?? name, e.InnerException?.Message ?? e.Message));
             else World.Log.Error($"The starting file {name} could not be written", e);
             return false;
         }

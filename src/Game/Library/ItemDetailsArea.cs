@@ -89,7 +89,7 @@ public sealed class ItemDetailsArea : Trait
         catch (FileStoreException e)
         {
             World.Log.Error($"The unit {name} could not be opened: {e.Message}");
-            if (Problem != null) Problem.Text = string.Format(LibraryMessages.OpenFailed, name, e.Message);
+            if (Problem != null) Problem.Text = string.Format(LibraryStrings.OpenFailed, name, e.Message);
             return false;
         }
         Editor.OpenUnit(layout, program);
@@ -228,9 +228,9 @@ public sealed class ItemDetailsArea : Trait
         if (_applyFor == key) return;
         _applyFor = key;
         string? text = receiver == null ? null
-            : panel != null ? (key.Item3 ? LibraryMessages.UpdatePicked : string.Format(LibraryMessages.ReplacePicked, key.Item2))
-            : receiver.Owner.GetTrait<AddFromLibraryButton>() != null ? LibraryMessages.AddToMatch
-            : receiver.Owner.GetTrait<ItemOpenPanel>() != null ? LibraryMessages.MakeCurrent
+            : panel != null ? (key.Item3 ? LibraryStrings.UpdatePicked : string.Format(LibraryStrings.ReplacePicked, key.Item2))
+            : receiver.Owner.GetTrait<AddFromLibraryButton>() != null ? LibraryStrings.AddToMatch
+            : receiver.Owner.GetTrait<ItemOpenPanel>() != null ? LibraryStrings.MakeCurrent
             : null;
         if (ApplyLabel != null && text != null) ApplyLabel.Text = text;
         if (ApplyButton!.Owner.ActiveSelf != (text != null)) ApplyButton.Owner.SetActive(text != null);

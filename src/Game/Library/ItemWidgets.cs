@@ -262,7 +262,7 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
             if (at >= 0) library.Items.RemoveAt(at);
             library.StoreServerChange();
         }
-        ItemMessages.Float(Button, LibraryMessages.SoldPrefix + amount.ToString(CultureInfo.InvariantCulture) + LibraryMessages.CommonSuffix,
+        ItemMessages.Float(Button, LibraryStrings.SoldPrefix + amount.ToString(CultureInfo.InvariantCulture) + LibraryStrings.CommonSuffix,
             Button.GlobalT, Button.TextTemplate);
         var profile = Account.ProfileRecord;
         if (profile == null) return;
@@ -369,7 +369,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
         var profile = Account.ProfileRecord;
         if (balance < price)
         {
-            ItemMessages.Warn(Button, LibraryMessages.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);
+            ItemMessages.Warn(Button, LibraryStrings.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);
             profile?.SetNumber(ServiceInt.Create(balance));
             return;
         }
@@ -390,8 +390,8 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
                 ToggleSwitchWidget.SetShown(Button.ShownOnPurchase, true);
             }
         }
-        ItemMessages.Float(Button, LibraryMessages.BoughtPrefix + Description.Name + LibraryMessages.CommonSuffix, Button.GlobalT, Button.TextTemplate, 0);
-        ItemMessages.Float(Button, LibraryMessages.PricePrefix + price.ToString(CultureInfo.InvariantCulture) + LibraryMessages.CommonSuffix,
+        ItemMessages.Float(Button, LibraryStrings.BoughtPrefix + Description.Name + LibraryStrings.CommonSuffix, Button.GlobalT, Button.TextTemplate, 0);
+        ItemMessages.Float(Button, LibraryStrings.PricePrefix + price.ToString(CultureInfo.InvariantCulture) + LibraryStrings.CommonSuffix,
             Button.GlobalT, Button.TextTemplate);
         profile?.SetNumber(ServiceInt.Create(checked(balance - price)));
     }

@@ -257,10 +257,10 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         refusal = null;
         if (string.IsNullOrEmpty(text) || !Holds(item) || item.Kind != LibraryItemKind.Local) return false;
         string name = LibraryIndex.CapName(text);
-        if (ContainsName(name)) refusal = LibraryMessages.NameTaken;
+        if (ContainsName(name)) refusal = LibraryStrings.NameTaken;
         else if (Items.Source.Any(i => !ReferenceEquals(i, item) && string.Equals(i.Name, name, StringComparison.OrdinalIgnoreCase)))
-            refusal = LibraryMessages.NameClashesInCase;
-        else if (!LibraryIndex.IsSafeName(name)) refusal = LibraryMessages.NameUnsafe;
+            refusal = LibraryStrings.NameClashesInCase;
+        else if (!LibraryIndex.IsSafeName(name)) refusal = LibraryStrings.NameUnsafe;
         if (refusal != null) return false;
 
         var store = LocalFileStore.Of(World);
@@ -298,7 +298,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
                 try { store.DeleteFile(to); }
                 catch (FileStoreException back) { World.Log.Error($"A copy made for a rename that failed could not be removed; it is not read: {back.Message}"); }
             World.Log.Error($"The unit {old} could not be renamed to {name}: {e.Message}");
-            refusal = string.Format(LibraryMessages.RenameFailed, e.Message);
+            refusal = string.Format(LibraryStrings.RenameFailed, e.Message);
             return false;
         }
         // The library file names the new files now; the old ones are no longer read.

@@ -42,14 +42,14 @@ public sealed class LibraryStartup : Trait
         catch (Exception e) when (e is FileStoreException or JsonException)
         {
             World.Log.Error($"The library could not be read: {e.Message}");
-            if (Problem != null) Problem.Text = LibraryMessages.LibraryUnreadable;
+            if (Problem != null) Problem.Text = LibraryStrings.LibraryUnreadable;
             return;
         }
         var first = Grid.Items.Source.FirstOrDefault(i => i.Kind == LibraryItemKind.Local);
         if (first == null || CurrentUnit == null)
         {
             Grid.CardMode = LibraryTexts.OpenMode;
-            if (Problem != null && Grid.Items.Count == 0) Problem.Text = LibraryMessages.NoItems;
+            if (Problem != null && Grid.Items.Count == 0) Problem.Text = LibraryStrings.NoItems;
             return;
         }
         CurrentUnit.OnReply(ItemMessages.Action(LibraryTexts.ReplaceAction, first));

@@ -75,7 +75,7 @@ public static class LibraryTexts
 }
 
 /// <summary>Texts of the item library that the player reads.</summary>
-public static class LibraryMessages
+public static class LibraryStrings
 {
     /// <summary>Tooltips of the library's sign and icon buttons.</summary>
     public const string AddToMatchTooltip = "Add a unit to the match";

@@ -232,7 +232,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (item == null)
         {
             ToggleSwitchWidget.SetShown(MissingItemNotice, true);
-            if (Details?.Problem is { } problem) problem.Text = LibraryMessages.MissingItem;
+            if (Details?.Problem is { } problem) problem.Text = LibraryStrings.MissingItem;
             try { library.Load(null); }
             catch (Exception e) when (e is FileStoreException or System.Text.Json.JsonException)
             {
@@ -303,12 +303,12 @@ public sealed class PlayerBalanceText : Trait
             if (_formatted != balance)
             {
                 _formatted = balance;
-                _balanceText = string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance);
+                _balanceText = string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryStrings.Balance, balance);
             }
             shown = _balanceText;
         }
         // Nobody signed in: offline only when the server gave no answer to its last request.
-        else shown = Gridbots.Game.Net.Game.GameServerReach.LastRequestUnanswered ? LibraryMessages.Offline : LibraryMessages.SignedOut;
+        else shown = Gridbots.Game.Net.Game.GameServerReach.LastRequestUnanswered ? LibraryStrings.Offline : LibraryStrings.SignedOut;
         if (text.Text != shown) text.Text = shown;
     }
 }

@@ -40,7 +40,7 @@ public static class AccountScene
         text.Owner.AddTrait<ScrollRoll>();
         text.Owner.AddTrait(new ServerTextPanel { TransportHost = transport });
 
-        var refresh = UiBuild.Button(host, RefreshButton, AccountMessages.News, 20, WidgetSprites.Button);
+        var refresh = UiBuild.Button(host, RefreshButton, AccountStrings.News, 20, WidgetSprites.Button);
         refresh.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 40));
         refresh.Owner.AddTrait(new PanelRefreshButton { Panel = host.GetTrait<UiRect>() });
 
@@ -48,7 +48,7 @@ public static class AccountScene
         var serverPanel = UiBuild.Image(host, ServerPanel, GameScenes.PanelColour);
         serverPanel.Rect.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 18), new Vector2(330, 44));
         UiBuild.InputField(serverPanel.Owner, WidgetParts.ConfigFieldPath, "", 18).Owner.GetTrait<UiRect>()!.Stretch(4, 4, 4, 4);
-        var server = UiBuild.Button(host, ServerButton, AccountMessages.ServerButton, 20, WidgetSprites.Button);
+        var server = UiBuild.Button(host, ServerButton, AccountStrings.ServerButton, 20, WidgetSprites.Button);
         server.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-110, 20), new Vector2(80, 40));
         server.Owner.AddTrait(new ConfigTextToggle { Panel = serverPanel.Rect });
 

@@ -63,7 +63,7 @@ public static class GameScenes
         header.Rect.TopBand(0, HeaderHeight);
         var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
-        var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
+        var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneStrings.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
         // The header's right end holds the account, play, guide and sound buttons.
         subtitle.Rect.Stretch(right: 480);
         headerObject = header.Owner;
@@ -71,7 +71,7 @@ public static class GameScenes
         var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);
         float bodyWidth = UiCanvas.ReferenceWidth - 2 * Margin;
 
-        var library = Panel(body.Owner, "LibraryPanel", 0, LibraryWidth, SceneTexts.LibraryHeading);
+        var library = Panel(body.Owner, "LibraryPanel", 0, LibraryWidth, SceneStrings.LibraryHeading);
         libraryPanel = library;
 
         var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
@@ -81,7 +81,7 @@ public static class GameScenes
         marker.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(4, 48));
 
         float workX = LibraryWidth + DividerWidth;
-        var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
+        var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneStrings.WorkbenchHeading);
         var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
         work.Owner.AddTrait(new ShrinkToFitWidth { NeedWidth = WorkbenchContentWidth, Left = 20, Right = 20, Top = 70, Bottom = 20 });
 
@@ -93,7 +93,7 @@ public static class GameScenes
         });
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
-        var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
+        var footer = UiBuild.Text(root, "Footer", StorageStrings.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
         footer.Rect.BottomBand(0, 40);
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
@@ -120,9 +120,9 @@ public static class GameScenes
 
         var backdrop = UiBuild.Image(root, "Backdrop", Background);
         backdrop.Rect.Stretch();
-        var title = UiBuild.Text(root, "Title", StorageTexts.LoadingTitle, 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        var title = UiBuild.Text(root, "Title", StorageStrings.LoadingTitle, 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         title.Rect.SetCentred(new(0.5f, 0.5f), new(0, 150), new(800, 90));
-        var subtitle = UiBuild.Text(root, "Subtitle", StorageTexts.LoadingPreparing, 28, Muted, TextAlign.Center, TextVAlign.Middle);
+        var subtitle = UiBuild.Text(root, "Subtitle", StorageStrings.LoadingPreparing, 28, Muted, TextAlign.Center, TextVAlign.Middle);
         subtitle.Rect.SetCentred(new(0.5f, 0.5f), new(0, 80), new(800, 40));
         var track = UiBuild.Image(root, "ProgressTrack", DividerColour);
         track.Rect.SetCentred(new(0.5f, 0.5f), new(0, 10), new(640, 24));
@@ -132,9 +132,9 @@ public static class GameScenes
         count.Rect.SetCentred(new(0.5f, 0.5f), new(0, -30), new(640, 30));
         var status = UiBuild.Text(root, "Status", "", 24, Text, TextAlign.Center, TextVAlign.Top);
         status.Rect.SetCentred(new(0.5f, 0.5f), new(0, -110), new(900, 120));
-        var tip = UiBuild.Text(root, "Tip", StorageTexts.LoadingTip, 22, Muted, TextAlign.Center, TextVAlign.Middle);
+        var tip = UiBuild.Text(root, "Tip", StorageStrings.LoadingTip, 22, Muted, TextAlign.Center, TextVAlign.Middle);
         tip.Rect.SetCentred(new(0.5f, 0), new(0, 110), new(1000, 40));
-        var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
+        var footer = UiBuild.Text(root, "Footer", StorageStrings.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
         footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
 
         panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];

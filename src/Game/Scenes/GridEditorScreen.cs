@@ -116,7 +116,7 @@ public static class GridEditorScreen
             var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 18, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
             name.Rect.SetTopLeft(t * LegendItemWidth + 30, CaptionHeight + 4, LegendItemWidth - 34, 24);
         }
-        var hint = UiBuild.Text(side.Owner, "Hint", SceneTexts.GridEditorHint, 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        var hint = UiBuild.Text(side.Owner, "Hint", SceneStrings.GridEditorHint, 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         hint.BestFit = true;
         hint.MinSize = 10;
         hint.MaxSize = 14;
@@ -198,7 +198,7 @@ public sealed class LayoutErrorText : Trait
     {
         if (Text == null || Editor == null) return;
         string shown = Editor.LayoutError is { } error && Editor.Grid is { BlockMap.Count: 0 }
-            ? string.Format(SceneTexts.LayoutUnreadableReason, error)
+            ? string.Format(SceneStrings.LayoutUnreadableReason, error)
             : "";
         if (Text.Text != shown) Text.Text = shown;
         if (Panel != null && Panel.ActiveSelf != (shown.Length > 0)) Panel.SetActive(shown.Length > 0);

@@ -73,7 +73,7 @@ public static class LibraryScreen
         var slotIcon = UiBuild.Image(slotRoot.Owner, LibraryParts.IconPath, Rgba.White);
         slotIcon.RaycastTarget = false;
         slotIcon.Rect.SetTopLeft(6, 6, SlotHeight - 12, SlotHeight - 12);
-        var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryParts.LabelPath, LibraryMessages.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryParts.LabelPath, LibraryStrings.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         slotLabel.RaycastTarget = false;
         slotLabel.Wrap = false;
         slotLabel.Ellipsis = true;
@@ -86,7 +86,7 @@ public static class LibraryScreen
         // The match selection: the add button and the picked units.
         float selectionTop = slotTop + SlotHeight + 8;
         var add = UiBuild.Button(panel, "AddToMatch", "+", 30, WidgetSprites.Button);
-        UiTooltip.Set(add.Owner, LibraryMessages.AddToMatchTooltip);
+        UiTooltip.Set(add.Owner, LibraryStrings.AddToMatchTooltip);
         add.Owner.GetTrait<UiRect>()!.Place(new(0, 1), new(0, 1), new(0, 1), new(12, -selectionTop), new(SlotHeight, SlotHeight));
         var selectionRoot = UiBuild.Image(panel, "Selection", Rgba.Hex("#1B1F27"));
         selectionRoot.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(12 + SlotHeight + 8, -selectionTop), new(-24 - SlotHeight - 8, SlotHeight));
@@ -101,7 +101,7 @@ public static class LibraryScreen
         });
 
         // While the cards add their units to the match, a line says so and how picking ends.
-        var picking = UiBuild.Text(panel, "Picking", LibraryMessages.Picking, 15, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        var picking = UiBuild.Text(panel, "Picking", LibraryStrings.Picking, 15, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         picking.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -(selectionTop + SlotHeight + 4)), new(-24, 40));
         picking.Wrap = true;
         picking.RaycastTarget = false;
@@ -175,12 +175,12 @@ public static class LibraryScreen
         title.Ellipsis = true;
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
         var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
-        UiTooltip.Set(close.Owner, LibraryMessages.CloseCardTooltip);
+        UiTooltip.Set(close.Owner, LibraryStrings.CloseCardTooltip);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
 
         // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
         var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
-        UiTooltip.Set(pickerRoot.Owner, LibraryMessages.IconPickerTooltip);
+        UiTooltip.Set(pickerRoot.Owner, LibraryStrings.IconPickerTooltip);
         pickerRoot.Rect.SetTopLeft(16, 48, 72, 72);
         var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryParts.IconPath, Rgba.White);
         pickerIcon.RaycastTarget = false;
@@ -217,7 +217,7 @@ public static class LibraryScreen
         countText.Rect.Stretch();
         count.Text = "Wins";
 
-        var takeBack = UiBuild.Button(c, "TakeBack", LibraryMessages.TakeBack, 22, WidgetSprites.Button);
+        var takeBack = UiBuild.Button(c, "TakeBack", LibraryStrings.TakeBack, 22, WidgetSprites.Button);
         takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 256, 36);
         var submit = takeBack.Owner.AddTrait(new ItemNameSubmitButton
         {
@@ -245,13 +245,13 @@ public static class LibraryScreen
             ImageOnPurchase = pickerRoot.Rect, ShownOnPurchase = takeBack.Owner.GetTrait<UiRect>(),
         });
 
-        var use = UiBuild.Button(c, "Apply", LibraryMessages.MakeCurrent, 22, WidgetSprites.Button);
+        var use = UiBuild.Button(c, "Apply", LibraryStrings.MakeCurrent, 22, WidgetSprites.Button);
         var useLabel = FitOnOneLine(use.Owner, 22);
         var useRect = use.Owner.GetTrait<UiRect>()!;
         useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
         // A picked unit's card also offers to take it off the match, beside the apply button.
-        var off = UiBuild.Button(c, "TakeOffMatch", LibraryMessages.TakeOffMatch, 20, WidgetSprites.Button);
+        var off = UiBuild.Button(c, "TakeOffMatch", LibraryStrings.TakeOffMatch, 20, WidgetSprites.Button);
         FitOnOneLine(off.Owner, 20);
         off.Owner.GetTrait<UiRect>()!.Place(new(0.5f, 0), new(1, 0), new(1, 0), new(-16, 10), new(-20, 36));
         var takeOff = off.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.SecondaryAction });
@@ -305,7 +305,7 @@ public static class LibraryScreen
         var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
         input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 36);
         var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
-        UiTooltip.Set(close.Owner, LibraryMessages.FieldDoneTooltip);
+        UiTooltip.Set(close.Owner, LibraryStrings.FieldDoneTooltip);
         close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });

@@ -152,7 +152,7 @@ public static class ProcessEditorScene
             Look(panel);
             list.Owner.SetAsLastSibling();
         }
-        var heading = UiBuild.Text(panel.Owner, ProcessParts.ProcessTitleName, ProcessTexts.ProcessTitle, 24, Rgba.White,
+        var heading = UiBuild.Text(panel.Owner, ProcessParts.ProcessTitleName, ProcessStrings.ProcessTitle, 24, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
@@ -172,7 +172,7 @@ public static class ProcessEditorScene
         edited.Borders = new Vector4(WidgetSprites.ButtonBorder);
         edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(EditedMarkerWidth, 24));
         edited.RaycastTarget = false;
-        var editedText = UiBuild.Text(edited.Owner, ParameterParts.EditedMarkerTextPath, ParameterTexts.EditedMarkerText, 16, _editedText,
+        var editedText = UiBuild.Text(edited.Owner, ParameterParts.EditedMarkerTextPath, ParameterStrings.EditedMarkerText, 16, _editedText,
             TextAlign.Center, TextVAlign.Middle);
         editedText.Rect.Stretch();
         editedText.RaycastTarget = false;
@@ -219,8 +219,8 @@ public static class ProcessEditorScene
     // A small button in the panel's top right corner that hides the panel through a visibility relay.
     private static void CloseButton(SceneObject panel)
     {
-        var button = UiBuild.Button(panel, ProcessParts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
-        UiTooltip.Set(button.Owner, ProcessTexts.CloseTooltip);
+        var button = UiBuild.Button(panel, ProcessParts.CloseButtonName, ProcessStrings.CloseLabel, 22, WidgetSprites.Button);
+        UiTooltip.Set(button.Owner, ProcessStrings.CloseTooltip);
         button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
         var relay = button.Owner.AddTrait(new PanelVisibilityRelay { Target = panel });
         button.Clicked.AddListener(() => relay.Hide(null));
@@ -260,8 +260,8 @@ public static class ProcessEditorScene
         layout.ControlChildHeight = false;
         layout.ChildAlignment = UiAlignment.MiddleLeft;
 
-        var add = UiBuild.Button(row.Owner, ProcessParts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
-        UiTooltip.Set(add.Owner, mode == BlockSlotMode.Conditions ? ProcessTexts.AddConditionTooltip : ProcessTexts.AddActionTooltip);
+        var add = UiBuild.Button(row.Owner, ProcessParts.AddButtonName, ProcessStrings.AddLabel, 24, WidgetSprites.Button);
+        UiTooltip.Set(add.Owner, mode == BlockSlotMode.Conditions ? ProcessStrings.AddConditionTooltip : ProcessStrings.AddActionTooltip);
         var face = add.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -307,7 +307,7 @@ public static class ProcessEditorScene
         root.SetTopLeft(0, 0, 300, StepRowHeight);
         var content = UiBuild.Image(root.Owner, ProcessParts.CellContentPath, Rgba.White);
         content.Rect.Stretch();
-        var button = UiBuild.Button(content.Owner, ProcessParts.AddButtonName, ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
+        var button = UiBuild.Button(content.Owner, ProcessParts.AddButtonName, ProcessStrings.AddStepLabel, 26, WidgetSprites.Button);
         var face = button.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -460,7 +460,7 @@ public static class ProcessEditorScene
         {
             var text = Owner.GetTrait<UiText>();
             if (text == null || List == null) return;
-            text.Text = List.LoadError ?? ProcessTexts.StepsHint;
+            text.Text = List.LoadError ?? ProcessStrings.StepsHint;
             text.Color = List.LoadError == null ? GameScenes.Muted : _errorColour;
         }
     }

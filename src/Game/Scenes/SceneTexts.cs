@@ -33,7 +33,7 @@ public static class SceneParts
 }
 
 /// <summary>The texts of the first screen that the player reads.</summary>
-public static class SceneTexts
+public static class SceneStrings
 {
     public const string Subtitle = "Workshop";
     public const string LibraryHeading = "Library";

@@ -42,7 +42,7 @@ public static class StorageParts
 }
 
 /// <summary>The texts of the start-up that the player reads: the loading panels, the back-key hint and the notices.</summary>
-public static class StorageTexts
+public static class StorageStrings
 {
     /// <summary>The floating hint shown by the first press of the back key.</summary>
     public const string BackKeyHintText = "Press Esc again to quit";

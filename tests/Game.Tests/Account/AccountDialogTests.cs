@@ -67,7 +67,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         dialog.ShowAccountState();
         dialog.SetBalance(99);
         Assert.Equal("12", dialog.BalanceText.Text);
-        Assert.Equal(AccountMessages.SignedOutNameLabel, screen.NameLabel);
+        Assert.Equal(AccountStrings.SignedOutNameLabel, screen.NameLabel);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         screen.Dialog.AccessCode = null;
         screen.OpenDialog();
         screen.Submit();
-        Assert.EndsWith(AccountMessages.DeviceUnavailableMessage, screen.Status);
+        Assert.EndsWith(AccountStrings.DeviceUnavailableMessage, screen.Status);
         Assert.Null(screen.Dialog.LastDeviceLogin);
     }
 

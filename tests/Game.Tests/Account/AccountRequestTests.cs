@@ -71,7 +71,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Login();
         Assert.Same(previous, ServiceUser.GetCurrent());
         Assert.Equal([AccountTexts.LoginFailed], _outcomes);
-        Assert.Equal(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage + AccountMessages.LoginReplyUnreadable, _screen.Status);
+        Assert.Equal(AccountStrings.LoginFailedLabel + AccountStrings.StatusMiddle + AccountStrings.LoginFailedMessage + AccountStrings.LoginReplyUnreadable, _screen.Status);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Assert.Null(player.GameSessionToken);
         Assert.Null(player.GetUserName());
         Assert.Equal("", _screen.NameLabel);
-        Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage, _screen.Status);
+        Assert.Equal(AccountStrings.SignedInLabel + AccountStrings.StatusMiddle + AccountStrings.SignedInMessage, _screen.Status);
         Assert.Equal("5", Dialog.BalanceText.Text);
         Assert.Equal([AccountTexts.LoginSignedIn], _outcomes);
         Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\"}", System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
@@ -127,10 +127,10 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     {
         { "login", 400, "{\"error\":\"'name' must be 1 to 64 characters long.\"}", "'name' must be 1 to 64 characters long." },
         { "login", 409, "{\"error\":\"Not now.\"}", "Not now." },
-        { "login", 503, "<html>busy</html>", GameServerTexts.Refused },
+        { "login", 503, "<html>busy</html>", GameServerStrings.Refused },
         { "register", 400, "{\"error\":\"'password' must be 1 to 128 characters long.\"}", "'password' must be 1 to 128 characters long." },
-        { "register", 409, "{\"error\":7}", GameServerTexts.Refused },
-        { "register", 500, "", GameServerTexts.Refused },
+        { "register", 409, "{\"error\":7}", GameServerStrings.Refused },
+        { "register", 500, "", GameServerStrings.Refused },
     };
 
     [Theory, MemberData(nameof(RefusedAnswers))]
@@ -142,8 +142,8 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         AccountRequestRoutine routine = kind == "login" ? Dialog.Login("ada", "pw", _outcomes.Add) : Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(routine);
         _screen.RunUntil(() => routine.Step == -1, "the " + kind, delta: 1e-4f);
-        string label = kind == "login" ? AccountMessages.LoginRefusedLabel : AccountMessages.RegisterRefusedLabel;
-        Assert.Equal(label + AccountMessages.StatusMiddle + shown, _screen.Status);
+        string label = kind == "login" ? AccountStrings.LoginRefusedLabel : AccountStrings.RegisterRefusedLabel;
+        Assert.Equal(label + AccountStrings.StatusMiddle + shown, _screen.Status);
         Assert.False(Dialog.RequestInFlight);
         Assert.Same(previous, ServiceUser.GetCurrent());
         if (kind == "login") Assert.Equal([AccountTexts.LoginFailed], _outcomes);
@@ -167,7 +167,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         GameServerConfig.BaseAddress = $"http://127.0.0.1:{port}";
         Login();
         Assert.Equal([AccountTexts.LoginFailed], _outcomes);
-        Assert.StartsWith(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage, _screen.Status);
+        Assert.StartsWith(AccountStrings.LoginFailedLabel + AccountStrings.StatusMiddle + AccountStrings.LoginFailedMessage, _screen.Status);
         Assert.True(Dialog.RequestInFlight);
 
         // A second submit before the guard's time sends nothing, shows nothing and calls nothing.
@@ -218,7 +218,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         // The dialog opened again and the form submitted again: the flag holds, nothing more is sent.
         RegisterThroughTheForm();
         Assert.True(Dialog.RequestInFlight);
-        _screen.RunUntil(() => _screen.Status.Contains(AccountMessages.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
+        _screen.RunUntil(() => _screen.Status.Contains(AccountStrings.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
         _screen.Host.Step(5, 1e-4f);
         Assert.Equal(1, Sent);
 
@@ -240,7 +240,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(registration);
         _screen.RunUntil(() => registration.Step == -1, "the registration");
-        Assert.Equal(refusedShown ? AccountMessages.RegisterRefusedLabel + AccountMessages.StatusMiddle + AccountMessages.RegisterRefusedMessage : before, _screen.Status);
+        Assert.Equal(refusedShown ? AccountStrings.RegisterRefusedLabel + AccountStrings.StatusMiddle + AccountStrings.RegisterRefusedMessage : before, _screen.Status);
         Assert.Equal(flagKept, Dialog.RequestInFlight);
         Assert.Null(registration.FollowUpLogin);
         Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\",\"device\":\"dev\",\"code\":\"code\",\"startingBalance\":0}",
@@ -298,7 +298,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         // The body names whoever is current when the routine starts.
         Assert.Equal("{\"userId\":\"u8\",\"name\":\"name\",\"password\":\"pw\",\"device\":\"device-1\",\"code\":\"code\"}",
             System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
-        Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, _screen.Status);
+        Assert.Equal(AccountStrings.SignedOutLabel + AccountStrings.StatusMiddle + AccountStrings.SignedOutMessage, _screen.Status);
     }
 
     [Theory]
@@ -344,7 +344,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Assert.Equal($"{{\"account\":\"{AccountTexts.RefusedAccountMarker}\",\"device\":\"{_screen.DeviceId}\"}}", File.ReadAllText(path));
         Assert.False(Dialog.RequestInFlight);
         Assert.Single(flow.Logins);
-        Assert.Equal(AccountMessages.LoginRefusedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginRefusedMessage, _screen.Status);
+        Assert.Equal(AccountStrings.LoginRefusedLabel + AccountStrings.StatusMiddle + AccountStrings.LoginRefusedMessage, _screen.Status);
 
         // The marked file: the marker is refused, the device name is retried, then registered with 10.
         Dialog.DeviceLogin("code");

@@ -30,8 +30,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.Click(screen.Dialog.RegisterModeToggle.Owner);
         // The server refuses an empty password with 400 and says why.
         screen.SignInWithForm(name, "");
-        screen.RunUntil(() => screen.Status.StartsWith(AccountMessages.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
-        Assert.Equal(AccountMessages.RegisterRefusedLabel + AccountMessages.StatusMiddle + "'password' must be 1 to 128 characters long.", screen.Status);
+        screen.RunUntil(() => screen.Status.StartsWith(AccountStrings.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
+        Assert.Equal(AccountStrings.RegisterRefusedLabel + AccountStrings.StatusMiddle + "'password' must be 1 to 128 characters long.", screen.Status);
         Assert.False(screen.Dialog.RequestInFlight);
 
         // Mended at once, without waiting for the request guard: register, sign in, bind.
@@ -48,7 +48,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         using (var screen = FreshStart())
         {
             screen.OpenForm();
-            Assert.Contains(AccountMessages.SignedOutMessage, screen.Status);
+            Assert.Contains(AccountStrings.SignedOutMessage, screen.Status);
             screen.Click(screen.Dialog.RegisterModeToggle.Owner);
             Assert.True(screen.Dialog.RegistrationMode);
             Assert.True(screen.Dialog.EmailPanel.Owner.ActiveSelf);
@@ -68,19 +68,19 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.False(screen.Dialog.RegistrationMode);
             screen.SignInWithForm(name, "secret-1");
             screen.RunUntil(() => screen.Player != null, "the sign-in");
-            Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage + name, screen.Status);
+            Assert.Equal(AccountStrings.SignedInLabel + AccountStrings.StatusMiddle + AccountStrings.SignedInMessage + name, screen.Status);
             Assert.Equal(name[..4], screen.NameLabel);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
             // No best value is stored yet: the record says so rather than showing the request's stand-in number.
-            Assert.Equal(AccountMessages.NoRecord, screen.Dialog.RecordText.Text);
+            Assert.Equal(AccountStrings.NoRecord, screen.Dialog.RecordText.Text);
             Assert.NotNull(screen.Player!.GameSessionToken);
 
             // Signing out empties the current user and the name label; reopening shows the signed-out state.
             screen.Click(screen.Dialog.LogoutButton!.Owner);
             Assert.Null(ServiceUser.GetCurrent());
-            Assert.Equal(AccountMessages.SignedOutNameLabel, screen.NameLabel);
+            Assert.Equal(AccountStrings.SignedOutNameLabel, screen.NameLabel);
             screen.OpenDialog();
-            Assert.Contains(AccountMessages.SignedOutMessage, screen.Status);
+            Assert.Contains(AccountStrings.SignedOutMessage, screen.Status);
             Assert.False(screen.Dialog.FormPanelOne.Owner.ActiveSelf);
         }
     }
@@ -102,14 +102,14 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.Click(screen.Dialog.LoginModeToggle.Owner);
         Assert.Equal("", screen.Dialog.NameField.Text);
         screen.SignInWithForm(name, "wrong");
-        screen.RunUntil(() => screen.Status.Contains(AccountMessages.LoginRefusedMessage), "the refusal");
+        screen.RunUntil(() => screen.Status.Contains(AccountStrings.LoginRefusedMessage), "the refusal");
         Assert.Null(ServiceUser.GetCurrent());
         Assert.False(screen.Dialog.RequestInFlight);
 
         screen.TypeInto(screen.Dialog.PasswordField, "right");
         screen.Submit();
         screen.RunUntil(() => screen.Player != null, "the retry");
-        Assert.Contains(AccountMessages.SignedInMessage, screen.Status);
+        Assert.Contains(AccountStrings.SignedInMessage, screen.Status);
         Assert.NotEqual(existing.ObjectId, screen.Player!.ObjectId);
     }
 
@@ -136,7 +136,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Equal($"{{\"account\":\"{deviceName}\",\"device\":\"{screen.DeviceId}\"}}", screen.CredentialsText);
             // The dialog names the player by the code they typed, never by the name derived from the device.
             Assert.Equal(code[..4], screen.NameLabel);
-            Assert.EndsWith(AccountMessages.SignedInMessage + code, screen.Status);
+            Assert.EndsWith(AccountStrings.SignedInMessage + code, screen.Status);
             Assert.DoesNotContain(deviceName, screen.Status);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
             // The derived password is never logged or shown.
@@ -193,7 +193,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Null(flow.Registration);
             Assert.Equal(bound, screen.CredentialsText);
             // The account signed in is the first code's, which this start does not know: its derived name is not shown.
-            Assert.Equal(AccountMessages.DeviceAccountName, screen.NameLabel);
+            Assert.Equal(AccountStrings.DeviceAccountName, screen.NameLabel);
             Assert.DoesNotContain(MathUtil.Md5Hex(screen.DeviceId + first), screen.Status);
         }
     }

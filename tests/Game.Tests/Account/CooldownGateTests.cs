@@ -93,7 +93,7 @@ public sealed class CooldownGateTests : IDisposable
         Assert.False(dialog.SubmitButton.Interactable);
         Assert.All(gate.Labelled, c => Assert.False(GateScene.Interactable(c)));
         Assert.All(gate.Labelled, c => Assert.Equal("3", GateScene.Label(c)));
-        Assert.Equal("Wait" + AccountMessages.CountdownOpening + "3" + AccountMessages.CountdownClosing, gate.Notice.Text);
+        Assert.Equal("Wait" + AccountStrings.CountdownOpening + "3" + AccountStrings.CountdownClosing, gate.Notice.Text);
         host.Advance(1f);
         Assert.All(gate.Labelled, c => Assert.Equal("2", GateScene.Label(c)));
         host.Advance(1f);

@@ -62,7 +62,7 @@ public sealed class OpenerFeedbackTests
 
         Assert.Equal(3, f.Grid.BlockMap.Count);
         var shown = Assert.Single(f.Host.Scene.GetOrCreateService<FloatingTextService>().Active);
-        Assert.Equal(GridEditorTexts.SplitRefusedText, shown.Label!.Text);
+        Assert.Equal(GridEditorStrings.SplitRefusedText, shown.Label!.Text);
         Assert.Same(f.Cell(3, 3).Root!.Owner, shown.Target);
 
         // A removal that goes ahead says nothing.

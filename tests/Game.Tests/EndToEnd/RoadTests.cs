@@ -70,7 +70,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Click(dialog.SubmitButton.Owner.GetTrait<UiRect>()!);
             Until(() => ServiceUser.GetCurrent() is PlayerAccount, "the device sign-in");
             Host.Step();
-            Assert.Contains(AccountMessages.SignedInMessage, dialog.StatusLine.Text);
+            Assert.Contains(AccountStrings.SignedInMessage, dialog.StatusLine.Text);
             Click(dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
             Assert.False(dialog.Owner.ActiveInHierarchy, "the account dialog did not close");
             return (PlayerAccount)ServiceUser.GetCurrent()!;
@@ -169,7 +169,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             int at = game.Library.IndexOf(opened, LibraryItemKind.Local);
             game.ClickCell(at);
             Assert.Same(game.Library.Items[at], game.Details.Opened);
-            Assert.Contains(string.Format(LibraryMessages.UnitCaption, opened), game.Drawn());
+            Assert.Contains(string.Format(LibraryStrings.UnitCaption, opened), game.Drawn());
             var grid = game.Scene.FindTrait<BlockLayoutGrid>()!;
             Assert.Equal(File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))), grid.SaveLayoutJson());
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
@@ -200,11 +200,11 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Assert.True(save.HasUnsavedChanges);
             game.Click(game.Scene.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!);
             Assert.True(save.Panel!.Owner.ActiveInHierarchy, "the save dialog did not open");
-            Assert.Contains(game.Drawn(), t => t.Contains(ScreensPlayerTexts.SaveChangedLayout));
+            Assert.Contains(game.Drawn(), t => t.Contains(ScreensStrings.SaveChangedLayout));
             game.Click(save.Button!.Owner.GetTrait<UiRect>()!);
             Assert.Null(save.LastError);
             Assert.False(save.HasUnsavedChanges);
-            Assert.Contains(string.Format(ScreensPlayerTexts.Saved, opened), game.FloatingTexts);
+            Assert.Contains(string.Format(ScreensStrings.Saved, opened), game.FloatingTexts);
             Assert.Equal(editedLayout, File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))));
 
             // A local match of two starting units picked in the library, from the play button to its outcome.
@@ -273,7 +273,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             game.Until(() => game.Match.Hud.ActiveSelf, "the staked match to start");
             Assert.True(game.Match.Controller.StakedMatch);
             game.PlayToOutcome();
-            game.Until(() => game.FloatingTexts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
+            game.Until(() => game.FloatingTexts.Any(t => t.StartsWith(FieldStrings.FeePrefix) || t.StartsWith(FieldStrings.LossPrefix)),
                 "the settlement or payment");
             // Won, the fee of the stake is taken; lost, the stake is paid: the server ends the stake lower either way.
             Assert.Equal(afterPurchase - stake, await MatchServer.BalanceAsync(Fixture, player));

@@ -122,13 +122,13 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Hunter", LibraryMessages.NameTaken)]
-    [InlineData("hunter", LibraryMessages.NameClashesInCase)]
-    [InlineData("../../escape", LibraryMessages.NameUnsafe)]
-    [InlineData("a/b", LibraryMessages.NameUnsafe)]
-    [InlineData("C:drive", LibraryMessages.NameUnsafe)]
-    [InlineData("dot.", LibraryMessages.NameUnsafe)]
-    [InlineData("Guard", LibraryMessages.NameTaken)]
+    [InlineData("Hunter", LibraryStrings.NameTaken)]
+    [InlineData("hunter", LibraryStrings.NameClashesInCase)]
+    [InlineData("../../escape", LibraryStrings.NameUnsafe)]
+    [InlineData("a/b", LibraryStrings.NameUnsafe)]
+    [InlineData("C:drive", LibraryStrings.NameUnsafe)]
+    [InlineData("dot.", LibraryStrings.NameUnsafe)]
+    [InlineData("Guard", LibraryStrings.NameTaken)]
     public void ARefusedRenameSaysWhyAndChangesNoNameAndNoFile(string text, string why)
     {
         using var game = new LibraryScene(_data);
@@ -156,7 +156,7 @@ public sealed class LibraryScreenTests : IDisposable
         var before = Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText);
 
         Assert.False(game.Grid.Rename(guard, "Bastion", out string? refusal));
-        Assert.StartsWith(string.Format(LibraryMessages.RenameFailed, ""), refusal);
+        Assert.StartsWith(string.Format(LibraryStrings.RenameFailed, ""), refusal);
         Assert.Equal("Guard", guard.Name);
         Assert.Equal(before, Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText));
         if (blocked != LibraryTexts.LibraryFileName) Assert.Equal(library, Stored(LibraryTexts.LibraryFileName));
@@ -385,7 +385,7 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     private static bool QuitHintShown(LibraryScene game) =>
-        game.Host.Scene.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label?.Text is StorageTexts.BackKeyHintText or StorageTexts.BackKeyUnsavedHintText);
+        game.Host.Scene.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label?.Text is StorageStrings.BackKeyHintText or StorageStrings.BackKeyUnsavedHintText);
 
     [Fact]
     public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()
@@ -393,19 +393,19 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
-        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
 
         game.Click(add);
-        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         game.ClickCell(2);
         game.ClickCell(1);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
-        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
 
         // Escape ends picking (and is not taken as a first step toward quitting): a card click opens its unit again.
         game.Host.Key(Key.Escape);
         game.Host.Step();
-        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         Assert.False(QuitHintShown(game));
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
@@ -420,9 +420,9 @@ public sealed class LibraryScreenTests : IDisposable
 
         // The current-unit row ends picking too.
         game.Click(add);
-        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         game.Click(game.Startup.CurrentUnit!);
-        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
     }
 
@@ -440,7 +440,7 @@ public sealed class LibraryScreenTests : IDisposable
 
         // Opened from the grid: the current-unit row listens, and the button fills it; the match is not touched.
         game.ClickCell(1);
-        Assert.Equal(LibraryMessages.MakeCurrent, label.Text);
+        Assert.Equal(LibraryStrings.MakeCurrent, label.Text);
         game.Click(apply);
         Assert.Equal("Guard", current.SlotLabel!.Text);
         Assert.Empty(selection.Items);
@@ -451,7 +451,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.ClickCell(2);
         game.Host.Key(Key.Escape);
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
-        Assert.Equal(LibraryMessages.UpdatePicked, label.Text);
+        Assert.Equal(LibraryStrings.UpdatePicked, label.Text);
         game.Grid.Items[2].Value = 77;
         game.Click(apply);
         Assert.Equal(77, selection.Items[0].Value);
@@ -459,7 +459,7 @@ public sealed class LibraryScreenTests : IDisposable
         // Another unit opened while that entry listens: the button puts it in the entry's place.
         CloseCard();
         game.ClickCell(0);
-        Assert.Equal(string.Format(LibraryMessages.ReplacePicked, "Hunter"), label.Text);
+        Assert.Equal(string.Format(LibraryStrings.ReplacePicked, "Hunter"), label.Text);
         game.Click(apply);
         Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
 

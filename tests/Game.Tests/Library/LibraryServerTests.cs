@@ -110,7 +110,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Equal(40, await ServerBalanceAsync(player));
         Assert.Equal(40, player.Balance());
         game.Host.Step();
-        Assert.Contains(string.Format(LibraryMessages.Balance, 40), game.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(LibraryStrings.Balance, 40), game.Host.LastFrame.Texts);
         Assert.False(details.TradeBar.Owner.ActiveSelf);
 
         // The next merge lists it as the player's own record.
@@ -157,7 +157,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
     {
         using var game = new LibraryScene(DataFolder);
         game.Host.Step();
-        Assert.Contains(LibraryMessages.SignedOut, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.SignedOut, game.Host.LastFrame.Texts);
 
         // A sign-in with a wrong password: the server answers it (with a refusal), or nothing listens.
         using var scope = serverListens ? null : new GameServerScope(Gridbots.Game.Tests.Play.Field.OfflineTests.ClosedAddress());
@@ -165,7 +165,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         game.Host.Step();
 
         Assert.Null(ServiceUser.GetCurrent());
-        Assert.Contains(serverListens ? LibraryMessages.SignedOut : LibraryMessages.Offline, game.Host.LastFrame.Texts);
+        Assert.Contains(serverListens ? LibraryStrings.SignedOut : LibraryStrings.Offline, game.Host.LastFrame.Texts);
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
 
             var takeBack = game.Details.MakeLocalButton!;
             Assert.True(takeBack.Owner.ActiveInHierarchy);
-            Assert.Contains(LibraryMessages.TakeBack, game.Host.LastFrame.Texts);
+            Assert.Contains(LibraryStrings.TakeBack, game.Host.LastFrame.Texts);
             game.Click(takeBack);
             game.RunUntil(() => raider.Kind == LibraryItemKind.Local);
             Assert.Contains(StoredLibrary(), i => i.Name == "Raider" && i.Kind == LibraryItemKind.Local);

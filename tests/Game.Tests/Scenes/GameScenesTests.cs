@@ -58,7 +58,7 @@ public sealed class GameScenesTests : IDisposable
         var texts = host.LastFrame.Texts.ToList();
         Assert.Contains(GameInfo.Title, texts);
         Assert.All(names, n => Assert.Contains(LibraryGridAdapter.ShortName(n), texts));
-        Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingTip, texts);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -185,7 +185,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(workbench.ScreenRect.Intersect(process.ScreenRect) == process.ScreenRect,
             $"the process panel {process.ScreenRect} sticks out of the workbench {workbench.ScreenRect}");
         Assert.Equal(workbench.ScreenRect.Right - 20, work.ScreenRect.Right, 1);
-        Assert.Contains(Gridbots.Game.Editor.Process.ProcessTexts.AddStepLabel, host.LastFrame.Texts);
+        Assert.Contains(Gridbots.Game.Editor.Process.ProcessStrings.AddStepLabel, host.LastFrame.Texts);
 
         from = divider.ScreenRect.Center;
         host.Drag(from, from - new System.Numerics.Vector2(720, 0), steps: 6);
@@ -270,9 +270,9 @@ public sealed class GameScenesTests : IDisposable
         Assert.Contains("line 1, character", failure);
         Assert.DoesNotContain("LineNumber", failure);
         Assert.DoesNotContain("BytePositionInLine", failure);
-        Assert.DoesNotContain(StorageTexts.LoadingPreparing, texts);
-        Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
-        Assert.DoesNotContain(StorageTexts.LoadingCopying, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingPreparing, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingTip, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingCopying, texts);
         Assert.DoesNotContain(texts, t => t.EndsWith(" files"));
     }
 }
@@ -309,7 +309,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         host.Step();
 
         var message = startup.Problem!;
-        Assert.Contains(message.Text, new[] { LibraryMessages.NoItems, LibraryMessages.LibraryUnreadable });
+        Assert.Contains(message.Text, new[] { LibraryStrings.NoItems, LibraryStrings.LibraryUnreadable });
         AssertWhole(message);
     }
 
@@ -349,7 +349,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         fx.Host.Step(2);
 
         var error = fx.Parts.ErrorText;
-        Assert.StartsWith(Gridbots.Game.Editor.Process.ProcessTexts.LoadFailedText, error.Text);
+        Assert.StartsWith(Gridbots.Game.Editor.Process.ProcessStrings.LoadFailedText, error.Text);
         AssertWhole(error);
     }
 }

@@ -137,7 +137,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
         Assert.Equal("Scout", game.Details.Shown!.Name);
         Assert.True(takeOff.Owner.ActiveInHierarchy);
-        Assert.Contains(LibraryMessages.TakeOffMatch, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.TakeOffMatch, game.Host.LastFrame.Texts);
         game.Click(takeOff);
         Assert.Equal(["Hunter"], selection.Items.Select(e => e.Name));
         Assert.Equal(slotsBefore - 1, slots.SlotCount);
@@ -149,6 +149,6 @@ public sealed class MatchFromLibraryTests : IDisposable
         Assert.Equal([string.Format(MatchScreenTexts.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
         Assert.False(screen.PlayField.ActiveSelf);
-        Assert.Contains(scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == FieldTexts.StakeRefused);
+        Assert.Contains(scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == FieldStrings.StakeRefused);
     }
 }

@@ -169,14 +169,14 @@ public sealed class ScreensSceneTests : IDisposable
 
         Click(host, parts.SaveOpenButton);
         Assert.True(parts.SaveDialog.Panel!.Owner.ActiveInHierarchy);
-        Assert.Contains(host.LastFrame.Texts, t => t.Contains(ScreensPlayerTexts.SaveChangedLayout));
+        Assert.Contains(host.LastFrame.Texts, t => t.Contains(ScreensStrings.SaveChangedLayout));
         Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
 
         Assert.False(parts.SaveDialog.Panel.Owner.ActiveSelf);
         Assert.Null(parts.SaveDialog.LastError);
         Assert.False(parts.SaveDialog.HasUnsavedChanges);
         // The player sees that it saved.
-        Assert.Contains(host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == string.Format(ScreensPlayerTexts.Saved, "Scout"));
+        Assert.Contains(host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == string.Format(ScreensStrings.Saved, "Scout"));
         host.Dispose();
 
         var (again, _) = Start();
@@ -338,8 +338,8 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.True(dialog.Owner.ActiveInHierarchy);
         Assert.False(dialog.FormPanelOne.Owner.ActiveInHierarchy || dialog.FormPanelTwo.Owner.ActiveInHierarchy || dialog.EmailPanel.Owner.ActiveInHierarchy);
         Assert.Same(parts.AccountButton.OwnElement, dialog.ReplyReceiver);
-        Assert.Equal(AccountMessages.SignedOutNameLabel, dialog.OpenerNameLabel!.Text);
-        Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, dialog.StatusLine.Text);
+        Assert.Equal(AccountStrings.SignedOutNameLabel, dialog.OpenerNameLabel!.Text);
+        Assert.Equal(AccountStrings.SignedOutLabel + AccountStrings.StatusMiddle + AccountStrings.SignedOutMessage, dialog.StatusLine.Text);
         Assert.False(parts.AccountButton.GuideStepReported);
         // Its close button hides it again; the next click shows it.
         Click(host, dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);

@@ -197,7 +197,7 @@ public sealed class AccountDialogButtonTests
         Assert.Equal([false, false, false], rig.FormShown());
         Assert.Same(rig.Button.OwnElement, rig.Dialog.ReplyReceiver);
         Assert.Same(rig.Button.OwnElement, rig.Dialog.Opener);
-        Assert.Equal(AccountMessages.SignedOutNameLabel, rig.Label.Text);
+        Assert.Equal(AccountStrings.SignedOutNameLabel, rig.Label.Text);
 
         // The access code makes the dialog reply: the form opens and the code is not left on screen.
         rig.SubmitCode(Code);

@@ -95,7 +95,7 @@ public sealed class BlockCellPicker : JsonWidget
                 Command = GridKeys.RemoveBlockCommand,
                 TargetIndex = target,
                 IconPath = GridParts.RemoveOptionIcon,
-                Label = GridEditorTexts.RemoveOptionLabel,
+                Label = GridEditorStrings.RemoveOptionLabel,
             });
 
             Grid?.Menu?.Open(rows, OwnElement);
@@ -118,7 +118,7 @@ public sealed class BlockCellPicker : JsonWidget
                 var p = GridPosition.FromIndex(index, GridSize);
                 if (command == GridKeys.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetKeys.OptionValueKey));
                 else if (command == GridKeys.RemoveBlockCommand && !grid.RemoveBlock(p) && grid.WouldSplitOnRemoval(p))
-                    World.GetOrCreateService<FloatingTextService>().Show(GridEditorTexts.SplitRefusedText, Owner, new FloatingTextSettings
+                    World.GetOrCreateService<FloatingTextService>().Show(GridEditorStrings.SplitRefusedText, Owner, new FloatingTextSettings
                     {
                         Size = 22,
                         Color = Rgba.Hex("#FF8A80"),

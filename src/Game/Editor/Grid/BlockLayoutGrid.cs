@@ -132,7 +132,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
             label.Align = TextAlign.Center;
             label.VAlign = TextVAlign.Middle;
             label.BestFit = true;
-            label.Text = GridEditorTexts.EditableCellLabel;
+            label.Text = GridEditorStrings.EditableCellLabel;
         }
         else
         {

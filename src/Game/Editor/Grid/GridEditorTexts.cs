@@ -36,7 +36,7 @@ internal static class GridParts
 }
 
 /// <summary>The texts of the block grid editor that the player reads.</summary>
-public static class GridEditorTexts
+public static class GridEditorStrings
 {
     /// <summary>Label of an empty cell the player may place a block on.</summary>
     public const string EditableCellLabel = "+";

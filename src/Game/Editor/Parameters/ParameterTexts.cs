@@ -45,7 +45,7 @@ internal static class ParameterParts
 }
 
 /// <summary>The texts of the step parameter panel that the player reads: row captions, options and titles.</summary>
-public static class ParameterTexts
+public static class ParameterStrings
 {
     /// <summary>Text of the marker that shows the unit has changes not yet saved.</summary>
     public const string EditedMarkerText = "unsaved";

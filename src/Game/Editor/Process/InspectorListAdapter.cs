@@ -94,7 +94,7 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>, IInspe
         if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorMultiChoiceCell(), itemIndex, MultiChoiceRowTemplate ?? CellTemplate);
         if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorToggleCell(), itemIndex, ToggleRowTemplate ?? CellTemplate);
         if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, RemovalRowTemplate ?? CellTemplate);
-        throw new InvalidOperationException(ProcessTexts.UnknownRowError + type.Name);
+        throw new InvalidOperationException(ProcessStrings.UnknownRowError + type.Name);
     }
 
     protected override void BindHolder(InspectorRowCell holder) => holder.Bind(Items[holder.ItemIndex]);

@@ -151,7 +151,7 @@ internal static class ProcessParts
 }
 
 /// <summary>The texts of the process editor and the inspector that the player reads.</summary>
-public static class ProcessTexts
+public static class ProcessStrings
 {
     /// <summary>Follows a step's number in its cell's title.</summary>
     public const string TitleSuffix = ".";

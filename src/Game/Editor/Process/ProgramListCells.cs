@@ -75,7 +75,7 @@ public sealed class ProgramBlockCell : ProgramListCell
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
 
     /// <summary>How a row shows the number of the step at a position of the list.</summary>
-    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessStrings.TitleSuffix;
 
     /// <summary>
     /// Shows a step: colour, number, then a chip per condition and per action in map order. The chips of an

@@ -64,7 +64,7 @@ public sealed class BusyIndicator : Trait
             if (Label != null)
             {
                 text.Clear().Append(BaseText);
-                for (int i = 0; i < suffixes; i++) text.Append(FieldTexts.BusySuffix);
+                for (int i = 0; i < suffixes; i++) text.Append(FieldStrings.BusySuffix);
                 Label.Text = text.ToString();
             }
             suffixes = (suffixes + 1) % (MaxSuffixes + 1);

@@ -37,7 +37,7 @@ public static class FieldNames
 }
 
 /// <summary>Texts the player reads on the play screen.</summary>
-public static class FieldTexts
+public static class FieldStrings
 {
     /// <summary>Added once a second to the busy indicator's text, up to six times.</summary>
     public const string BusySuffix = ".";

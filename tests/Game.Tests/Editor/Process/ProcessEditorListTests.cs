@@ -132,14 +132,14 @@ public class ProcessEditorListTests
         Assert.IsType<ProgramListPlaceholder>(only);
         Assert.False(fx.List.IsDirty);
         Assert.Equal("{\"steps\":[]}", fx.List.ExportProgramJson());
-        Assert.StartsWith(ProcessTexts.LoadFailedText, fx.List.LoadError);
+        Assert.StartsWith(ProcessStrings.LoadFailedText, fx.List.LoadError);
         Assert.Equal(fx.List.LoadError, fx.Parts.ErrorText.Text);
         Assert.Equal("Items/B.program.json", fx.List.DocumentName);
 
         // The next good load clears the error: the line shows its hint again.
         fx.Load(Program(StepWithBlocks("c")), "Items/C.program.json");
         Assert.Null(fx.List.LoadError);
-        Assert.Equal(ProcessTexts.StepsHint, fx.Parts.ErrorText.Text);
+        Assert.Equal(ProcessStrings.StepsHint, fx.Parts.ErrorText.Text);
     }
 
     // ----- drag and drop -----

@@ -54,7 +54,7 @@ public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTe
         PlayToOutcome();
         var field = Rig.Controller;
         // Won: the fee of 5 is taken; lost: the stake of 5 is paid. Either way the server ends 5 lower, once.
-        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
+        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(FieldStrings.FeePrefix) || t.StartsWith(FieldStrings.LossPrefix)),
             what: "the settlement or payment");
         Assert.Equal(95, await MatchServer.BalanceAsync(Server, player));
         Assert.Equal(95, player.ProfileRecord!.GetNumber()!.GetValue());

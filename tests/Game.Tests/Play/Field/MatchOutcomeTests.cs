@@ -49,9 +49,9 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         MatchServer.RunUntil(Rig, () => field.Stake == -1 && !Rig.Busy.IsShowing, what: "the settlement");
         var texts = Rig.Texts.ToList();
         string opponent = field.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
-        Assert.Contains(FieldTexts.BeatenPrefix + opponent + FieldTexts.BeatenSuffix, texts);
-        Assert.Contains(FieldTexts.FeePrefix + "5" + FieldTexts.FeeSuffix, texts);
-        Assert.DoesNotContain(texts, t => t.StartsWith(FieldTexts.LossPrefix));
+        Assert.Contains(FieldStrings.BeatenPrefix + opponent + FieldStrings.BeatenSuffix, texts);
+        Assert.Contains(FieldStrings.FeePrefix + "5" + FieldStrings.FeeSuffix, texts);
+        Assert.DoesNotContain(texts, t => t.StartsWith(FieldStrings.LossPrefix));
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(Server, player));
         Assert.True(Rig.Host.Services.Preferences.HasKey(GamePreferenceKeys.BestValue));
@@ -99,7 +99,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         await StakedMatchAsync();
         var field = Rig.Controller;
         Kill(field.Slots[won ? 1 : 0]);
-        string last = won ? FieldTexts.FeePrefix : FieldTexts.LossPrefix;
+        string last = won ? FieldStrings.FeePrefix : FieldStrings.LossPrefix;
         MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(last, StringComparison.Ordinal)), what: "the result lines");
         var lines = Rig.Texts.ToList();
         Assert.Equal(won ? 3 : 1, lines.Count);
@@ -133,7 +133,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         Kill(field.Slots[0]);
         Assert.Equal(MatchOutcome.Lost, field.Outcome);
         MatchServer.RunUntil(Rig, () => Rig.Texts.Any(), what: "the payment");
-        Assert.Equal(FieldTexts.LossPrefix + "5" + FieldTexts.LossSuffix, Assert.Single(Rig.Texts));
+        Assert.Equal(FieldStrings.LossPrefix + "5" + FieldStrings.LossSuffix, Assert.Single(Rig.Texts));
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(Server, player));
     }
