@@ -79,22 +79,22 @@ public sealed class AccountDialog : Trait, ICooldownControl
     public DeviceLoginFlow? LastDeviceLogin { get; private set; }
 
     /// <summary>The label under the opener that shows the player's name; null without an opener.</summary>
-    public UiText? OpenerNameLabel => Opener?.Owner.Find(AccountDialogParts.OpenerNameLabel)?.GetTrait<UiText>();
+    public UiText? OpenerNameLabel => Opener?.Owner.Find(AccountPaths.OpenerNameLabel)?.GetTrait<UiText>();
 
     protected override void OnCreate()
     {
-        FormPanelOne = Part<UiRect>(AccountDialogParts.FormPanelOne);
-        FormPanelTwo = Part<UiRect>(AccountDialogParts.FormPanelTwo);
-        EmailPanel = Part<UiRect>(AccountDialogParts.EmailPanel);
-        SubmitButton = Part<UiButton>(AccountDialogParts.SubmitButton);
-        StatusLine = Part<UiText>(AccountDialogParts.StatusLine);
-        BalanceText = Part<UiText>(AccountDialogParts.BalanceText);
-        RecordText = Part<UiText>(AccountDialogParts.RecordText);
-        LoginModeToggle = Part<UiToggle>(AccountDialogParts.LoginModeToggle);
-        RegisterModeToggle = Part<UiToggle>(AccountDialogParts.RegisterModeToggle);
-        NameField = Part<UiInputField>(AccountDialogParts.NameField);
-        PasswordField = Part<UiInputField>(AccountDialogParts.PasswordField);
-        EmailField = Part<UiInputField>(AccountDialogParts.EmailField);
+        FormPanelOne = Part<UiRect>(AccountPaths.FormPanelOne);
+        FormPanelTwo = Part<UiRect>(AccountPaths.FormPanelTwo);
+        EmailPanel = Part<UiRect>(AccountPaths.EmailPanel);
+        SubmitButton = Part<UiButton>(AccountPaths.SubmitButton);
+        StatusLine = Part<UiText>(AccountPaths.StatusLine);
+        BalanceText = Part<UiText>(AccountPaths.BalanceText);
+        RecordText = Part<UiText>(AccountPaths.RecordText);
+        LoginModeToggle = Part<UiToggle>(AccountPaths.LoginModeToggle);
+        RegisterModeToggle = Part<UiToggle>(AccountPaths.RegisterModeToggle);
+        NameField = Part<UiInputField>(AccountPaths.NameField);
+        PasswordField = Part<UiInputField>(AccountPaths.PasswordField);
+        EmailField = Part<UiInputField>(AccountPaths.EmailField);
         // The transport and the logout button are taken at creation: the opener may launch requests before
         // the dialog's first frame.
         var transport = TransportHolder?.GetTrait<WwwServiceTransport>();

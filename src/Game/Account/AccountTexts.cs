@@ -94,7 +94,7 @@ public static class AccountStrings
 /// The child paths by which the account dialog, the opener and the cooldown gate find their parts. The scene
 /// builder makes them; the opening button of the screens puts its name label at <see cref="OpenerNameLabel"/>.
 /// </summary>
-public static class AccountDialogParts
+public static class AccountPaths
 {
     /// <summary>The canvas the account screen puts the dialog on.</summary>
     public const string Canvas = "AccountCanvas";

@@ -12,7 +12,7 @@ public sealed class IconGridCellViews : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        IconImage = Find<UiImage>(LibraryParts.IconPath);
+        IconImage = Find<UiImage>(LibraryPaths.IconPath);
     }
 }
 

@@ -51,7 +51,7 @@ public sealed class ItemDetailsArea : Trait
     public ItemSellButton? SellButton;
     public ItemBuyButton? BuyButton;
 
-    /// <summary>An element with a text child at <see cref="LibraryParts.CountTextPath"/>: the owned item's count.</summary>
+    /// <summary>An element with a text child at <see cref="LibraryPaths.CountTextPath"/>: the owned item's count.</summary>
     public UiRect? CountLabel;
 
     /// <summary>The full name and kind of the item shown.</summary>
@@ -108,7 +108,7 @@ public sealed class ItemDetailsArea : Trait
         if (IconPicker != null)
         {
             IconPicker.Bind(item);
-            if (IconPicker.Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>() is { } icon)
+            if (IconPicker.Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>() is { } icon)
                 icon.Sprite = iconPath ?? LibraryGridAdapter.IconSprite(item.IconName);
         }
         NameField?.Bind(item);
@@ -141,7 +141,7 @@ public sealed class ItemDetailsArea : Trait
 
     private void ApplyKind(LibraryItem item)
     {
-        var badge = IconPicker?.Owner.Find(LibraryParts.BadgePath);
+        var badge = IconPicker?.Owner.Find(LibraryPaths.BadgePath);
         badge?.SetActive(false);
         ItemNameSubmitButton.SetEditable(NameField?.OwnElement, true);
         ItemNameSubmitButton.SetEditable(ValueField?.OwnElement, true);
@@ -161,7 +161,7 @@ public sealed class ItemDetailsArea : Trait
         }
         if (item.Kind == LibraryItemKind.Owned)
         {
-            if (item.Count >= 0 && CountLabel?.Owner.Find(LibraryParts.CountTextPath)?.GetTrait<UiText>() is { } count)
+            if (item.Count >= 0 && CountLabel?.Owner.Find(LibraryPaths.CountTextPath)?.GetTrait<UiText>() is { } count)
                 count.Text = item.Count.ToString(CultureInfo.InvariantCulture);
             CountLabel?.Owner.SetActive(true);
             MakeLocalButton?.Owner.SetActive(true);

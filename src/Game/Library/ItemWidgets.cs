@@ -47,11 +47,11 @@ public sealed class ItemIconPicker : ItemBoundWidget
     public UiRect? PickListRoot;
     public UiRect? Panel;
 
-    private UiImage? IconImage => Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>();
+    private UiImage? IconImage => Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>();
 
     public override string? DescribeJson()
     {
-        var icon = Owner.Find(LibraryParts.IconPath);
+        var icon = Owner.Find(LibraryPaths.IconPath);
         return icon == null ? null : WidgetJson.Object(w => w.WriteString(WidgetKeys.IconNameKey, icon.Name));
     }
 
@@ -105,7 +105,7 @@ public abstract class ItemTextField : ItemBoundWidget
     public SceneObject? GlobalT;
     public SceneObject? TextTemplate;
 
-    public UiInputField? TextInput => Panel?.Owner.Find(LibraryParts.TextInputPath)?.GetTrait<UiInputField>();
+    public UiInputField? TextInput => Panel?.Owner.Find(LibraryPaths.TextInputPath)?.GetTrait<UiInputField>();
 
     /// <summary>The item's current text for the input.</summary>
     protected abstract string TextOf(LibraryItem item);
@@ -119,7 +119,7 @@ public abstract class ItemTextField : ItemBoundWidget
         Wire();
     }
 
-    private UiButton? CloseButton => Panel?.Owner.Find(LibraryParts.CloseButtonPath)?.GetTrait<UiButton>();
+    private UiButton? CloseButton => Panel?.Owner.Find(LibraryPaths.CloseButtonPath)?.GetTrait<UiButton>();
 
     private void Wire()
     {
@@ -196,7 +196,7 @@ public abstract class ItemTextField : ItemBoundWidget
 
     private void SetIcon(string sprite)
     {
-        if (Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>() is { } image) image.Sprite = sprite;
+        if (Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>() is { } image) image.Sprite = sprite;
     }
 
     protected void Warn(string text) => ItemMessages.Warn(this, text, GlobalT, TextTemplate);
@@ -335,7 +335,7 @@ public sealed class ItemNameSubmitButton : ItemRequestButton
         library.StoreServerChange();
         if (!ReferenceEquals(item, Item)) return;
         Owner.SetActive(false);
-        BadgeRoot?.Owner.Find(LibraryParts.BadgePath)?.SetActive(false);
+        BadgeRoot?.Owner.Find(LibraryPaths.BadgePath)?.SetActive(false);
         SetEditable(NameFieldRoot, true);
         SetEditable(ValueFieldRoot, true);
         ToggleSwitchWidget.SetShown(InfoRoot, false);
@@ -344,7 +344,7 @@ public sealed class ItemNameSubmitButton : ItemRequestButton
     internal static void SetEditable(UiRect? field, bool editable)
     {
         var panel = field?.Owner.GetTrait<ItemTextField>()?.Panel ?? field;
-        if (panel?.Owner.Find(LibraryParts.TextInputPath)?.GetTrait<UiInputField>() is { } input) input.ReadOnly = !editable;
+        if (panel?.Owner.Find(LibraryPaths.TextInputPath)?.GetTrait<UiInputField>() is { } input) input.ReadOnly = !editable;
     }
 }
 
@@ -382,7 +382,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
             if (ReferenceEquals(Button.Item, Item))
             {
                 ToggleSwitchWidget.SetShown(Button.HiddenOnPurchase, false);
-                if (Button.ImageOnPurchase?.Owner.Find(LibraryParts.BadgePath) is { } badge)
+                if (Button.ImageOnPurchase?.Owner.Find(LibraryPaths.BadgePath) is { } badge)
                 {
                     if (badge.GetTrait<UiImage>() is { } image) image.Sprite = LibraryTexts.OwnedBadgePath;
                     badge.SetActive(true);

@@ -19,9 +19,9 @@ public sealed class LibraryGridCellViews : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        IconImage = Find<UiImage>(LibraryParts.IconPath);
-        BadgeImage = Find<UiImage>(LibraryParts.BadgePath);
-        NameLabel = Find<UiText>(LibraryParts.LabelPath);
+        IconImage = Find<UiImage>(LibraryPaths.IconPath);
+        BadgeImage = Find<UiImage>(LibraryPaths.BadgePath);
+        NameLabel = Find<UiText>(LibraryPaths.LabelPath);
     }
 }
 

@@ -36,7 +36,7 @@ public sealed class LibraryStartup : Trait
         }
         if (Grid == null || (Ready != null && !Ready())) return;
         Done = true;
-        _account = World.Find(AccountDialogParts.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
+        _account = World.Find(AccountPaths.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
         _player = SignedInHere();
         try { Grid.Load(null); }
         catch (Exception e) when (e is FileStoreException or JsonException)

@@ -181,7 +181,7 @@ public sealed class ItemOpenPanel : JsonWidget
 
     private UiImage? _slotImage;
 
-    private UiImage? SlotImage => _slotImage is { IsLive: true } ? _slotImage : _slotImage = Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>();
+    private UiImage? SlotImage => _slotImage is { IsLive: true } ? _slotImage : _slotImage = Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>();
 
     private LibraryGridAdapter? Library => LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
 

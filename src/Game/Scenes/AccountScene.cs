@@ -15,7 +15,7 @@ namespace Gridbots.Game.Scenes;
 /// </summary>
 public static class AccountScene
 {
-    public const string Canvas = AccountDialogParts.Canvas;
+    public const string Canvas = AccountPaths.Canvas;
     public const string GateObject = "CooldownGate";
     public const string RefreshButton = "Refresh";
     public const string ServerButton = "Server";
@@ -33,7 +33,7 @@ public static class AccountScene
         var text = strip.Rect;
         text.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-105, 20), new Vector2(-250, 40));
         text.Owner.AddTrait<UiMask>();
-        var label = UiBuild.Text(text.Owner, AccountDialogParts.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        var label = UiBuild.Text(text.Owner, AccountPaths.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         label.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 40));
         label.Owner.AddTrait(new UiContentFitter { FitHeight = true });
         text.Owner.AddTrait(new InertScrollArea { Content = label.Rect, Vertical = true, Horizontal = false, Inertia = false, Movement = ScrollMovement.Clamped });
@@ -68,7 +68,7 @@ public static class AccountScene
     /// </summary>
     public static UiText AddCountdownLabel(SceneObject control)
     {
-        var label = UiBuild.Text(control, AccountDialogParts.CountdownLabel, "", 16, GameScenes.Muted, TextAlign.Center, TextVAlign.Top);
+        var label = UiBuild.Text(control, AccountPaths.CountdownLabel, "", 16, GameScenes.Muted, TextAlign.Center, TextVAlign.Top);
         label.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 20));
         return label;
     }

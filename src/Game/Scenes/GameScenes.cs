@@ -37,17 +37,17 @@ public static class GameScenes
         MainThreadQueue.For(scene);
         var workbench = BuildHome(scene, out var libraryPanel, out var header);
         var loading = BuildLoading(scene, out var panels);
-        var guideRoot = UiCanvas.Create(scene, SceneParts.GuideCanvas, sortOrder: 200).Owner;
+        var guideRoot = UiCanvas.Create(scene, ScenePaths.GuideCanvas, sortOrder: 200).Owner;
         UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
 
-        var installer = scene.CreateObject(SceneParts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
+        var installer = scene.CreateObject(ScenePaths.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
         StartupNotice.Build(scene, installer, sortOrder: 150);
         var gridEditor = GridEditorScreen.Build(scene, workbench, guideRoot);
         ProcessEditorScene.BuildUnitEditor(gridEditor);
         var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
-        var match = MatchScreen.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
+        var match = MatchScreen.Build(scene, scene.Find(ScenePaths.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
         LibraryScreen.UsePlayField(library, match.PlayField);
         var account = AccountScene.Build(scene, library.Transport.Owner, match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
         ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library, account);
@@ -56,7 +56,7 @@ public static class GameScenes
     /// <summary>The first screen; returns the workbench area, where the grid editor goes, the library panel and the header.</summary>
     private static UiRect BuildHome(Scene scene, out UiRect libraryPanel, out SceneObject headerObject)
     {
-        var root = UiCanvas.Create(scene, SceneParts.HomeCanvas).Owner;
+        var root = UiCanvas.Create(scene, ScenePaths.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
 
         var header = UiBuild.Image(root, "Header", Header);
@@ -76,7 +76,7 @@ public static class GameScenes
 
         var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
         divider.Rect.LeftColumn(LibraryWidth, DividerWidth);
-        var marker = UiBuild.Image(divider.Owner, StorageParts.SplitterMarkerPath, Muted);
+        var marker = UiBuild.Image(divider.Owner, StoragePaths.SplitterMarkerPath, Muted);
         marker.RaycastTarget = false;
         marker.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(4, 48));
 
@@ -115,7 +115,7 @@ public static class GameScenes
     /// <summary>The nine loading panels over the first screen, with their progress indication.</summary>
     private static LoadingProgress BuildLoading(Scene scene, out SceneObject[] panels)
     {
-        var canvas = UiCanvas.Create(scene, SceneParts.LoadingCanvas, sortOrder: 100);
+        var canvas = UiCanvas.Create(scene, ScenePaths.LoadingCanvas, sortOrder: 100);
         var root = canvas.Owner;
 
         var backdrop = UiBuild.Image(root, "Backdrop", Background);

@@ -106,7 +106,7 @@ public sealed class MatchScreen
         var field = scene.CreateObject(MatchScreenTexts.PlayFieldObject);
         field.SetActive(false);
         field.AddTrait(new SpriteRenderer { Color = FieldColour, SortingLayer = -20 });
-        foreach (var name in (string[])[FieldNames.CircleA, FieldNames.CircleB])
+        foreach (var name in (string[])[FieldPaths.CircleA, FieldPaths.CircleB])
             field.CreateChild(name).AddTrait(new LineRenderer { SortingLayer = 4 });
         var paths = field.AddTrait<PathService>();
         paths.Grid.ObstacleMask = 1 << scene.GetOrCreateService<PhysicsWorld>().Layers.Define(FieldTags.BlockingLayer);
@@ -118,7 +118,7 @@ public sealed class MatchScreen
         anchor.SetCentred(new(0.5f, 0.5f), new(0, -10), new(10, 10));
         var overlay = UiBuild.Image(status, "Busy", new Rgba(10, 12, 18, 200));
         overlay.Rect.SetCentred(new(0.5f, 0.5f), new(0, -250), new(520, 90));
-        var busyLabel = UiBuild.Text(overlay.Owner, FieldNames.BusyLabel, MatchScreenTexts.Busy, 32, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        var busyLabel = UiBuild.Text(overlay.Owner, FieldPaths.BusyLabel, MatchScreenTexts.Busy, 32, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         busyLabel.Rect.Stretch(left: 60);
         overlay.Owner.SetActive(false);
         anchor.Owner.AddTrait(new BusyIndicator { Overlay = overlay.Owner });

@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Scenes;
 
 /// <summary>The names of the objects of the game's scene that code and tests find them by.</summary>
-public static class SceneParts
+public static class ScenePaths
 {
     public const string HomeCanvas = "HomeScreen";
 

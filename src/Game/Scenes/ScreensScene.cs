@@ -43,7 +43,7 @@ public static class ScreensScene
     public static ScreensParts Build(Scene scene, SceneObject guideRoot, SceneObject header, UiRect workbenchPanel,
         GridEditor editor, LibraryScreenParts libraryScreen, AccountDialog accountDialog)
     {
-        var library = scene.CreateObject(SceneParts.WorkspaceLibraryObject)
+        var library = scene.CreateObject(ScenePaths.WorkspaceLibraryObject)
             .AddTrait(new LibrarySaveSource { Grid = libraryScreen.Grid, Details = libraryScreen.Details });
 
         // Header: the sound button and the guide's on/off button at the right end; the account button left of the
@@ -57,9 +57,9 @@ public static class ScreensScene
         guide.BubbleTemplate = BubbleTemplate(guideRoot);
         guide.ToggleButtonRect = toggle;
 
-        var early = Card(guideRoot, SceneParts.EarlyCardName, ScreensStrings.EarlyPanelTitle, ScreensStrings.EarlyPanelText,
+        var early = Card(guideRoot, ScenePaths.EarlyCardName, ScreensStrings.EarlyPanelTitle, ScreensStrings.EarlyPanelText,
             TutorialStepPanelMode.Early);
-        var late = Card(guideRoot, SceneParts.LateCardName, ScreensStrings.LatePanelTitle, ScreensStrings.LatePanelText,
+        var late = Card(guideRoot, ScenePaths.LateCardName, ScreensStrings.LatePanelTitle, ScreensStrings.LatePanelText,
             TutorialStepPanelMode.Late);
         guideRoot.AddTrait(new TutorialStepPanelOpener { GuideRoot = guideRoot, Panels = [early, late] });
 
@@ -96,7 +96,7 @@ public static class ScreensScene
     /// <summary>The guide's on/off button, second from the right: its on/off icon and the label the guide's hints name it by.</summary>
     private static UiRect GuideToggle(SceneObject header)
     {
-        var face = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
+        var face = IconButton(header, ScenePaths.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
         face.SizeAdjust = face.SizeAdjust with { X = GuideToggleWidth };
         var icon = face.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiRect>()!;
         icon.LeftColumn(6, HeaderButtonSize - 12, top: 6, bottom: 6);
@@ -109,7 +109,7 @@ public static class ScreensScene
 
     private static SoundSettingsPanel SoundButton(SceneObject header)
     {
-        var face = UiBuild.Image(header, SceneParts.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
+        var face = UiBuild.Image(header, ScenePaths.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-16, 0), new(HeaderButtonSize, HeaderButtonSize));
@@ -123,11 +123,11 @@ public static class ScreensScene
 
     private static AccountDialogButton AccountButton(SceneObject header)
     {
-        var face = UiBuild.Image(header, SceneParts.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
+        var face = UiBuild.Image(header, ScenePaths.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-AccountButtonRight, 0), new(110, HeaderButtonSize));
-        var label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, AccountStrings.SignedOutNameLabel, 22, Rgba.White,
+        var label = UiBuild.Text(face.Owner, AccountPaths.OpenerNameLabel, AccountStrings.SignedOutNameLabel, 22, Rgba.White,
             TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(4, 4, 4, 4);
         label.Wrap = false;
@@ -141,14 +141,14 @@ public static class ScreensScene
     /// </summary>
     private static UiRect BubbleTemplate(SceneObject guideRoot)
     {
-        var holder = guideRoot.CreateChild(SceneParts.GuideTemplatesName);
+        var holder = guideRoot.CreateChild(ScenePaths.GuideTemplatesName);
         holder.SetActive(false);
-        var bubble = UiBuild.Image(holder, SceneParts.BubbleName, _bubbleColour, WidgetSprites.Panel);
+        var bubble = UiBuild.Image(holder, ScenePaths.BubbleName, _bubbleColour, WidgetSprites.Panel);
         bubble.Fill = ImageFill.Sliced;
         bubble.Borders = new Vector4(WidgetSprites.PanelBorder);
         float left = GameScenes.Margin + GameScenes.LibraryWidth + GameScenes.DividerWidth, right = GameScenes.Margin;
         bubble.Rect.BottomBand(3, BubbleHeight, left, right);
-        var title = UiBuild.Text(bubble.Owner, SceneParts.BubbleTitlePath, ScreensStrings.BubbleTitle, 18, GameScenes.Accent,
+        var title = UiBuild.Text(bubble.Owner, ScenePaths.BubbleTitlePath, ScreensStrings.BubbleTitle, 18, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
         title.Rect.LeftColumn(14, 70);
         var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
@@ -185,12 +185,12 @@ public static class ScreensScene
     private static (WorkspaceSaveDialog Dialog, UiRect OpenButton) SaveDialog(Scene scene, UiRect workbenchPanel, GridEditor editor,
         LibrarySaveSource library, SceneObject guideRoot)
     {
-        var open = UiBuild.Button(workbenchPanel.Owner, SceneParts.SaveOpenButtonName, ScreensStrings.SaveOpenButton, 24, WidgetSprites.Button);
+        var open = UiBuild.Button(workbenchPanel.Owner, ScenePaths.SaveOpenButtonName, ScreensStrings.SaveOpenButton, 24, WidgetSprites.Button);
         var openRect = open.Owner.GetTrait<UiRect>()!;
         openRect.Pin(UiAlignment.TopRight, new(-16, -12), new(120, 40));
 
-        var canvas = UiCanvas.Create(scene, SceneParts.SaveCanvas, sortOrder: 110).Owner;
-        var backdrop = UiBuild.Image(canvas, SceneParts.SaveDialogName, _dimmer);
+        var canvas = UiCanvas.Create(scene, ScenePaths.SaveCanvas, sortOrder: 110).Owner;
+        var backdrop = UiBuild.Image(canvas, ScenePaths.SaveDialogName, _dimmer);
         backdrop.Rect.Stretch();
         var panel = UiBuild.Image(backdrop.Owner, "Panel", GameScenes.PanelColour, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
@@ -222,8 +222,8 @@ public static class ScreensScene
     /// <summary>The settings screen below the header's right end: the volume slider, the mute button and its close button.</summary>
     private static UiRect SettingsScreen(Scene scene, SoundSettingsPanel sound)
     {
-        var canvas = UiCanvas.Create(scene, SceneParts.SettingsCanvas, sortOrder: 120).Owner;
-        var panel = UiBuild.Image(canvas, SceneParts.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
+        var canvas = UiCanvas.Create(scene, ScenePaths.SettingsCanvas, sortOrder: 120).Owner;
+        var panel = UiBuild.Image(canvas, ScenePaths.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         panel.Rect.Pin(UiAlignment.TopRight, new(-16, -GameScenes.HeaderHeight - 8), new(440, 280));
@@ -249,7 +249,7 @@ public static class ScreensScene
         var muteLabel = UiBuild.Text(panel.Owner, "MuteLabel", ScreensStrings.MuteLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         muteLabel.Rect.TopBand(140, 56, left: 92, right: 20);
 
-        var close = UiBuild.Button(panel.Owner, SceneParts.SettingsCloseName, ScreensStrings.SettingsClose, 22, WidgetSprites.Button);
+        var close = UiBuild.Button(panel.Owner, ScenePaths.SettingsCloseName, ScreensStrings.SettingsClose, 22, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 16), new(120, 40));
         close.Clicked.AddListener(sound.ClosePanel);
         PanelDismisser.AddTo(panel.Rect, sound.ClosePanel, sound.OwnElement);

@@ -32,7 +32,7 @@ public static class StorageFiles
 }
 
 /// <summary>The names of the objects of local storage and start-up that code finds them by.</summary>
-public static class StorageParts
+public static class StoragePaths
 {
     /// <summary>Name of the scene object made for the main-thread action queue.</summary>
     public const string QueueObjectName = "MainThreadQueue";

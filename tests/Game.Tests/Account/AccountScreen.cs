@@ -27,7 +27,7 @@ public sealed class AccountScreen : IDisposable
         var canvas = UiCanvas.Create(scene, "AccountCanvas").Owner;
         var button = UiBuild.Image(canvas, "AccountButton", Rgba.Hex("#4682C8"));
         button.Rect.SetTopLeft(1100, 10, 160, 50);
-        UiBuild.Text(button.Owner, AccountDialogParts.OpenerNameLabel, "", 22).Rect.Stretch();
+        UiBuild.Text(button.Owner, AccountPaths.OpenerNameLabel, "", 22).Rect.Stretch();
         Dialog = AccountDialogBuilder.Build(canvas, Transport.Owner);
         Dialog.AccessCode = TestAccessCode;
         Opener = button.Owner.AddTrait(new AccountDialogButton { Panel = Dialog.Owner.Parent!.GetTrait<UiRect>() });
@@ -46,7 +46,7 @@ public sealed class AccountScreen : IDisposable
 
     public string Status => Dialog.StatusLine.Text;
 
-    public string NameLabel => Opener.Owner.Find(AccountDialogParts.OpenerNameLabel)!.GetTrait<UiText>()!.Text;
+    public string NameLabel => Opener.Owner.Find(AccountPaths.OpenerNameLabel)!.GetTrait<UiText>()!.Text;
 
     public PlayerAccount? Player => ServiceUser.GetCurrent() as PlayerAccount;
 

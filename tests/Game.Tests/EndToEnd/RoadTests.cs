@@ -37,7 +37,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
         {
             Host = new HeadlessHost(new HeadlessOptions { DataFolder = data });
             GameScenes.Build(Host.Scene);
-            Installer = Scene.Find(SceneParts.StartupObject)!.GetTrait<ContentInstaller>()!;
+            Installer = Scene.Find(ScenePaths.StartupObject)!.GetTrait<ContentInstaller>()!;
         }
 
         public HeadlessHost Host { get; }
@@ -157,7 +157,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             game.Until(() => game.Installer.Finished && game.Startup.Done, "the first start");
             game.Host.Step();
             Assert.True(game.Installer.FilesCopied > 0);
-            var guide = TutorialGuide.Find(game.Scene.Find(SceneParts.GuideCanvas))!;
+            var guide = TutorialGuide.Find(game.Scene.Find(ScenePaths.GuideCanvas))!;
             Assert.Equal([0], guide.ShownSteps);
             var hints = GuideHints.For(0).Select(h => h.Text).ToList();
             Assert.Equal(hints, ShownHints(guide));
@@ -175,7 +175,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
             // An edit of its grid: a block laid on a free cell through the cell's menu.
-            var menu = game.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
+            var menu = game.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
             var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
             game.Click(grid.Cells[free.Row * GameServerConfig.GridSize + free.Column].Root!);
             game.Click(MenuRow(menu, "Power"));
@@ -198,7 +198,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             // Saved through the save dialog: the files now hold the edit.
             var save = game.Scene.FindTrait<WorkspaceSaveDialog>()!;
             Assert.True(save.HasUnsavedChanges);
-            game.Click(game.Scene.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!);
+            game.Click(game.Scene.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!);
             Assert.True(save.Panel!.Owner.ActiveInHierarchy, "the save dialog did not open");
             Assert.Contains(game.Drawn(), t => t.Contains(ScreensStrings.SaveChangedLayout));
             game.Click(save.Button!.Owner.GetTrait<UiRect>()!);
@@ -212,7 +212,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             game.ClickCell(game.Library.IndexOf("Scout", LibraryItemKind.Local));
             game.ClickCell(game.Library.IndexOf("Hunter", LibraryItemKind.Local));
             Assert.Equal(["Scout", "Hunter"], game.Match.SelectionList.GetEntries().Select(e => e.Name));
-            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
+            game.Click(ScenePaths.HomeCanvas + "/Header/PlayButton");
             Assert.True(game.Match.Selection.ActiveSelf);
             game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
             Assert.True(game.Match.Hud.ActiveSelf, "the local match did not start");
@@ -226,7 +226,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the match screen");
             Assert.DoesNotContain(MatchScreenTexts.LeaveButton, game.Drawn());
             game.Click(MatchScreenTexts.SelectionCanvas + "/Back");
-            Assert.True(game.Scene.Find(SceneParts.HomeCanvas)!.ActiveSelf);
+            Assert.True(game.Scene.Find(ScenePaths.HomeCanvas)!.ActiveSelf);
             game.AssertNoErrors();
         }
 
@@ -268,7 +268,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             var played = Assert.Single(game.Match.SelectionList.GetEntries());
             int stake = played.Value / 10;
             Assert.True(stake > 0 && stake <= afterPurchase);
-            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
+            game.Click(ScenePaths.HomeCanvas + "/Header/PlayButton");
             game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
             game.Until(() => game.Match.Hud.ActiveSelf, "the staked match to start");
             Assert.True(game.Match.Controller.StakedMatch);

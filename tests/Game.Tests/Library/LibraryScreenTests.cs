@@ -280,7 +280,7 @@ public sealed class LibraryScreenTests : IDisposable
 
         // The panel's close button still leaves the unit as it was.
         Type();
-        game.Click(field.Panel!.Owner.Find(LibraryParts.CloseButtonPath)!.GetTrait<UiRect>()!);
+        game.Click(field.Panel!.Owner.Find(LibraryPaths.CloseButtonPath)!.GetTrait<UiRect>()!);
         Assert.Equal("Guard", guard.Name);
         Assert.NotEqual(42, guard.Value);
         Assert.False(field.Panel.Owner.ActiveSelf);
@@ -320,9 +320,9 @@ public sealed class LibraryScreenTests : IDisposable
         string sprite = LibraryTexts.IconPathPrefix + "Runner";
         Assert.Equal("Runner", scout.IconName);
         Assert.False(picker.Panel.Owner.ActiveInHierarchy);
-        Assert.Equal(sprite, picker.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
-        Assert.Equal(sprite, current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
-        var row = current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiRect>()!.ScreenRect.Center;
+        Assert.Equal(sprite, picker.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(sprite, current.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        var row = current.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiRect>()!.ScreenRect.Center;
         Assert.Contains(game.Host.LastFrame.At(row), c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Image && c.Image == sprite);
 
         // The list left open, another unit's card comes up (from the match selection): the list covers none of its buttons.

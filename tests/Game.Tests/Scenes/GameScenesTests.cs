@@ -27,14 +27,14 @@ public sealed class GameScenesTests : IDisposable
     }
 
     private static ContentInstaller Installer(HeadlessHost host) => host.Scene.FindTrait<ContentInstaller>()
-        ?? host.Scene.Find(SceneParts.StartupObject)!.GetTrait<ContentInstaller>()!;
+        ?? host.Scene.Find(ScenePaths.StartupObject)!.GetTrait<ContentInstaller>()!;
 
     [Fact]
     public void TheFirstStartShowsProgressOnTheLoadingPanelsThenTheFirstScreen()
     {
         using var host = Start();
         var installer = Installer(host);
-        var loading = host.Scene.Find(SceneParts.LoadingCanvas)!;
+        var loading = host.Scene.Find(ScenePaths.LoadingCanvas)!;
         bool sawProgress = false;
 
         StartupFixture.StepUntil(host, () =>
@@ -50,8 +50,8 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.True(sawProgress, "the loading panels never showed the copy's progress");
         Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
-        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageParts.QueueObjectName));
-        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
+        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StoragePaths.QueueObjectName));
+        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(ScenePaths.GuideCanvas))!.ShownSteps);
         var names = host.Scene.FindTrait<LibraryGridAdapter>()!.GetNames().Select(n => n ?? "").ToList();
         Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), names);
         Assert.True(names.Count >= 3);
@@ -163,9 +163,9 @@ public sealed class GameScenesTests : IDisposable
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step();
-        var library = host.Scene.Find(SceneParts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var workbench = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var divider = host.Scene.Find(SceneParts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var library = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var workbench = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var divider = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
         float libraryWidth = library.Width, workbenchWidth = workbench.Width;
 
         var from = divider.ScreenRect.Center;
@@ -176,7 +176,7 @@ public sealed class GameScenesTests : IDisposable
 
         // Far right, the divider follows the pointer until it would leave the body; the workbench's content is
         // drawn smaller and stays whole inside the narrow workbench, and full size again once there is room.
-        var work = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel/Work")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var work = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/WorkbenchPanel/Work")!.GetTrait<Engine.Widgets.UiRect>()!;
         var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!.Owner.GetTrait<Engine.Widgets.UiRect>()!;
         from = divider.ScreenRect.Center;
         host.Drag(from, from + new System.Numerics.Vector2(720, 0), steps: 6);

@@ -51,7 +51,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         string name = FirstUnit(_data);
         string file = ItemFiles.LayoutFileName(name);
@@ -122,7 +122,7 @@ public sealed class GridEditorScreenTests : IDisposable
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!;
-        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         Assert.Equal(names[0], unit.Opened!.Name);
 

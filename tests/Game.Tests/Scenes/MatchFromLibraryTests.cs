@@ -31,7 +31,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
-        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
 
         // Nothing picked yet: the match screen says where units are picked, and its start button starts nothing.
@@ -64,7 +64,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         var playing = screen.Controller.Slots.Where(s => s.ActiveSelf).ToList();
         Assert.Equal(["Hunter", "Scout"], playing.Select(s => s.GetTrait<LevelMapObject>()!.UnitName));
         Assert.Equal(picked.Select(e => (e.Colour.R, e.Colour.G, e.Colour.B)),
-            playing.Select(s => s.Find(Gridbots.Game.Play.Units.UnitChildNames.Hull)!.GetTrait<Gridbots.Game.Play.Units.RegularPolygonMesh>()!.Colour)
+            playing.Select(s => s.Find(Gridbots.Game.Play.Units.UnitPaths.Hull)!.GetTrait<Gridbots.Game.Play.Units.RegularPolygonMesh>()!.Colour)
                 .Select(c => (c.R, c.G, c.B)));
 
         // Leaving goes back to the match screen, its back button to the library with the selection kept.
@@ -82,7 +82,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
-        var play = Rect(scene.Find(SceneParts.HomeCanvas)!.Find("Header/PlayButton"));
+        var play = Rect(scene.Find(ScenePaths.HomeCanvas)!.Find("Header/PlayButton"));
         var start = screen.Selection.Find("StartMatch")!;
         var button = start.GetTrait<UiButton>()!;
         var face = start.GetTrait<UiImage>()!;
@@ -113,7 +113,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchScreenHandle>()!.Screen!;
-        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
         var selection = screen.SelectionList;
         var slots = (IMatchSlots)screen.Controller;

@@ -41,7 +41,7 @@ public sealed class ScreensSceneTests : IDisposable
         host.Step(2);
         var s = host.Scene;
         var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
-            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!,
+            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!,
             s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!,
             s.FindTrait<LibrarySaveSource>()!,
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
@@ -149,7 +149,7 @@ public sealed class ScreensSceneTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
         Click(host, grid.Cells[free.Row * grid.GridSize + free.Column].Root!);
-        var menu = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
+        var menu = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
         Click(host, menu.VisibleHolders.First().Content!);
         Assert.Equal([Hint(6)], ShownHints(guide));
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], guide.ShownSteps);
@@ -199,7 +199,7 @@ public sealed class ScreensSceneTests : IDisposable
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterPaths.EditedMarkerName)).First(m => m != null)!;
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
         int cell = free.Index(grid.GridSize);
         void Reply(string command) => grid.Cells[cell].Widget!.OnReply(RecordListCell.OptionReply(new MenuOption
@@ -254,7 +254,7 @@ public sealed class ScreensSceneTests : IDisposable
         var (host, parts) = Start();
         using var _ = host;
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterPaths.EditedMarkerName)).First(m => m != null)!;
         list.AddBlock();
         host.Step();
         Assert.True(marker.ActiveSelf);
@@ -442,7 +442,7 @@ public sealed class ScreensSceneTests : IDisposable
         var (host, parts) = Start();
         using var _ = host;
         var settings = Open(host, parts, "settings");
-        Click(host, settings.Owner.Find(SceneParts.SettingsCloseName)!.GetTrait<UiRect>()!);
+        Click(host, settings.Owner.Find(ScenePaths.SettingsCloseName)!.GetTrait<UiRect>()!);
         Assert.False(settings.Owner.ActiveInHierarchy);
         Assert.True(Open(host, parts, "settings").Owner.ActiveInHierarchy);
         // A click on the sound button while the screen shows closes it, as before.

@@ -163,7 +163,7 @@ public sealed class AccountDialogButtonTests
             Dialog.AccessCode = Code;
             Panel = Dialog.Owner.Parent!.GetTrait<UiRect>()!;
             var face = UiBuild.Image(root, "AccountButton", Rgba.White);
-            Label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, "");
+            Label = UiBuild.Text(face.Owner, AccountPaths.OpenerNameLabel, "");
             Button = face.Owner.AddTrait(new AccountDialogButton { Panel = Panel, GuideRoot = root });
             Guide.Host.Step();
         }

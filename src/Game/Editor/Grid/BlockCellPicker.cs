@@ -84,7 +84,7 @@ public sealed class BlockCellPicker : JsonWidget
                     Command = GridKeys.SetBlockCommand,
                     Value = value,
                     TargetIndex = target,
-                    IconPath = GridParts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
+                    IconPath = GridPaths.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
                     Label = option.TryGetProperty(GridKeys.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
                         ? label.GetString()
                         : "",
@@ -94,7 +94,7 @@ public sealed class BlockCellPicker : JsonWidget
             {
                 Command = GridKeys.RemoveBlockCommand,
                 TargetIndex = target,
-                IconPath = GridParts.RemoveOptionIcon,
+                IconPath = GridPaths.RemoveOptionIcon,
                 Label = GridEditorStrings.RemoveOptionLabel,
             });
 

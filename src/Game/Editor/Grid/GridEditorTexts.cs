@@ -18,7 +18,7 @@ public static class GridKeys
 }
 
 /// <summary>The names of the parts of a grid cell and the resource paths of the grid's pictures. Not for other subsystems.</summary>
-internal static class GridParts
+internal static class GridPaths
 {
     /// <summary>Resource folder of the block icons; a block type's image name follows it directly.</summary>
     public const string BlockIconFolder = "Icons/";

@@ -32,7 +32,7 @@ public static class ParameterKeys
 }
 
 /// <summary>The names of the parts of the parameter panel that its widgets find by path. Not for other subsystems.</summary>
-internal static class ParameterParts
+internal static class ParameterPaths
 {
     /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
     public const string InspectorTitlePath = "Title";

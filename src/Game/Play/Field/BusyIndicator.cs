@@ -31,7 +31,7 @@ public sealed class BusyIndicator : Trait
     /// <summary>The indicator of a scene object (the status anchor), or null.</summary>
     public static BusyIndicator? Of(SceneObject? anchor) => anchor?.GetTrait<BusyIndicator>();
 
-    protected override void OnCreate() => Label ??= Overlay?.Find(FieldNames.BusyLabel)?.GetTrait<UiText>();
+    protected override void OnCreate() => Label ??= Overlay?.Find(FieldPaths.BusyLabel)?.GetTrait<UiText>();
 
     protected override void OnStart()
     {

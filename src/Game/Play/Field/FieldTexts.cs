@@ -16,7 +16,7 @@ public static class LevelJsonKeys
 }
 
 /// <summary>Child paths and object names of the play field's objects.</summary>
-public static class FieldNames
+public static class FieldPaths
 {
     /// <summary>The two circle renderers below the play-field controller.</summary>
     public const string CircleA = "ZoneCircleA";

@@ -98,7 +98,7 @@ public class BlockSlotEditorTests
         {
             Assert.Equal(ProcessKeys.AddKindCommand, o.Command);
             Assert.Equal(2, o.TargetIndex);
-            Assert.StartsWith(ProcessParts.OptionIconPrefix, o.IconPath);
+            Assert.StartsWith(ProcessPaths.OptionIconPrefix, o.IconPath);
         });
     }
 

@@ -197,7 +197,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.Equal(("Raider", 70), (opponent.UnitName, opponent.Value));
         // The opponent's unit was cleaned like the player's: the block outside the grid is gone.
         Assert.Equal("{\"blocks\":[{\"id\":\"0\",\"type\":2,\"row\":3,\"column\":3}]}", opponent.LayoutText);
-        var hull = field.Slots[1].Find(UnitChildNames.Hull)!.GetTrait<RegularPolygonMesh>()!.Colour;
+        var hull = field.Slots[1].Find(UnitPaths.Hull)!.GetTrait<RegularPolygonMesh>()!.Colour;
         Assert.Equal((204, 128, 0), (hull.R, hull.G, hull.B));
         Assert.True(Rig.Busy.StopRequested);
         Assert.False(Rig.Screen.Selection.ActiveSelf);

@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Library;
 
 /// <summary>The child paths by which the library's cells and panels find their parts; their templates name their children by them.</summary>
-public static class LibraryParts
+public static class LibraryPaths
 {
     /// <summary>Below a cell's root, and below an icon picker: the icon image.</summary>
     public const string IconPath = "Icon";
@@ -22,9 +22,9 @@ public static class LibraryParts
     public const string CloseButtonPath = "Close";
 
     /// <summary>Below a trade bar's panel: the sell and buy buttons, by the names the cooldown gate finds them.</summary>
-    public const string SellButtonPath = Gridbots.Game.Account.AccountDialogParts.SellButton;
+    public const string SellButtonPath = Gridbots.Game.Account.AccountPaths.SellButton;
 
-    public const string BuyButtonPath = Gridbots.Game.Account.AccountDialogParts.BuyButton;
+    public const string BuyButtonPath = Gridbots.Game.Account.AccountPaths.BuyButton;
 
     /// <summary>Below a count label: its text.</summary>
     public const string CountTextPath = "Text";
