@@ -159,7 +159,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
             label.Align = TextAlign.Center;
             label.VAlign = TextVAlign.Bottom;
             label.BestFit = false;
-            label.Text = name.Length <= AccountTexts.NameLabelLength ? name : name[..AccountTexts.NameLabelLength];
+            label.Text = name.Length <= AccountKeys.NameLabelLength ? name : name[..AccountKeys.NameLabelLength];
         }
         // An account without a profile record or a number shows no balance.
         BalanceText.Text = account.ProfileRecord?.GetNumber()?.GetValue().ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
@@ -212,7 +212,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         NameField.Text = "";
         SubmitButton.Clicked.RemoveListener(_submitCode);
         SubmitButton.Clicked.AddListener(_submitForm);
-        JsonWidget.SendReply(ReplyReceiver, AccountTexts.FormReply);
+        JsonWidget.SendReply(ReplyReceiver, AccountKeys.FormReply);
     }
 
     /// <summary>The form: a login, or in registration mode a registration, with the fields' texts as they are.</summary>
@@ -220,7 +220,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
     {
         string name = NameField.Text, password = PasswordField.Text;
         IEnumerator routine = RegistrationMode
-            ? Register(name, password, AccountTexts.FormDeviceText, EmailField.Text, 0)
+            ? Register(name, password, AccountKeys.FormDeviceText, EmailField.Text, 0)
             : Login(name, password, null);
         Launch(routine);
     }

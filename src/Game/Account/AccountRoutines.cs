@@ -76,7 +76,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
     protected override void OnFailed(string errorText)
     {
         Dialog.ShowStatus(AccountStrings.LoginFailedMessage + errorText, AccountStrings.LoginFailedLabel);
-        Finish(AccountTexts.LoginFailed);
+        Finish(AccountKeys.LoginFailed);
     }
 
     /// <summary>The server answered, so nothing is in flight any more; the outcome is failed, not a wrong password.</summary>
@@ -84,7 +84,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
     {
         Dialog.ShowStatus(reason, AccountStrings.LoginRefusedLabel);
         Dialog.RequestInFlight = false;
-        Finish(AccountTexts.LoginFailed);
+        Finish(AccountKeys.LoginFailed);
     }
 
     protected override void OnReply(string text)
@@ -97,7 +97,7 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
             {
                 Dialog.ShowStatus(AccountStrings.LoginRefusedMessage, AccountStrings.LoginRefusedLabel);
                 Dialog.RequestInFlight = false;
-                Finish(AccountTexts.LoginRefused);
+                Finish(AccountKeys.LoginRefused);
                 return;
             }
             account = ReadAccount(document.RootElement);
@@ -110,14 +110,14 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
         {
             Log.Warning("the game server's login reply is neither null nor [userId, nickname, profileId, balance]; nobody was signed in");
             Dialog.ShowStatus(AccountStrings.LoginFailedMessage + AccountStrings.LoginReplyUnreadable, AccountStrings.LoginFailedLabel);
-            Finish(AccountTexts.LoginFailed);
+            Finish(AccountKeys.LoginFailed);
             return;
         }
         Log.Info($"signed in as {AccountName}: user {account.ObjectId}");
         ServiceUser.SetCurrent(account);
         Dialog.ShowSignedIn(account);
         Dialog.BindLogout();
-        Finish(AccountTexts.LoginSignedIn);
+        Finish(AccountKeys.LoginSignedIn);
     }
 
     private void Finish(string outcome)
@@ -264,7 +264,7 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
     /// <summary>The follow-up login's callback: binds the registration's device and code once it signed in.</summary>
     public void BindAfterLogin(string outcome)
     {
-        if (outcome != AccountTexts.LoginSignedIn) return;
+        if (outcome != AccountKeys.LoginSignedIn) return;
         FollowUpBinding = Dialog.BindDevice(AccountName, password, DeviceId, Code);
         Dialog.Launch(FollowUpBinding);
     }

@@ -102,7 +102,7 @@ public sealed class ContentInstaller : Trait
     /// </summary>
     private bool CheckPresence()
     {
-        if (!Store.FileExists(LibraryTexts.LibraryFileName) || !Store.FileExists(AccountTexts.SignInRecordName)) return true;
+        if (!Store.FileExists(LibraryTexts.LibraryFileName) || !Store.FileExists(AccountKeys.SignInRecordName)) return true;
         // A library moved aside is missing now: the copy that starts next brings the starting one.
         if (!TryReadLibrary(out var names)) return Failure == null;
         foreach (string name in names)
@@ -157,8 +157,8 @@ public sealed class ContentInstaller : Trait
             if (!Store.FileExists(program))
                 copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix, program));
         }
-        if (!Store.FileExists(AccountTexts.SignInRecordName))
-            copies.Add((StorageFiles.SignInSourcePath, AccountTexts.SignInRecordName));
+        if (!Store.FileExists(AccountKeys.SignInRecordName))
+            copies.Add((StorageFiles.SignInSourcePath, AccountKeys.SignInRecordName));
         FilesToCopy += copies.Count;
 
         // The reads were made with the starting library's; any other goes out now, all are waited for once, so a

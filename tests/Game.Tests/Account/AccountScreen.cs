@@ -50,7 +50,7 @@ public sealed class AccountScreen : IDisposable
 
     public PlayerAccount? Player => ServiceUser.GetCurrent() as PlayerAccount;
 
-    public string CredentialsText => File.ReadAllText(Path.Combine(Host.Services.DataFolder, AccountTexts.SignInRecordName));
+    public string CredentialsText => File.ReadAllText(Path.Combine(Host.Services.DataFolder, AccountKeys.SignInRecordName));
 
     public void Click(SceneObject target) => Host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
 

@@ -55,9 +55,9 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.TypeInto(screen.Dialog.EmailField, "ada@example.test");
             screen.SignInWithForm(name, "secret-1");
             // Register, the follow-up login, then the binding of the form's device text.
-            screen.RunUntil(() => File.Exists(Path.Combine(DataFolder, AccountTexts.SignInRecordName)), "the binding");
+            screen.RunUntil(() => File.Exists(Path.Combine(DataFolder, AccountKeys.SignInRecordName)), "the binding");
             Assert.Equal(name, screen.Player!.GetNickname());
-            Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountTexts.FormDeviceText}\"}}", screen.CredentialsText);
+            Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountKeys.FormDeviceText}\"}}", screen.CredentialsText);
             Assert.DoesNotContain(screen.Host.Log.Lines, l => l.Message.Contains("secret-1"));
         }
 
@@ -117,8 +117,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
     public void ADeviceLoginOnAFreshDataFolderRegistersAndBindsThenSignsInAgainWithTheStoredName()
     {
         // What the installer copies into a fresh data folder.
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
-            Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountKeys.SignInRecordName),
+            Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         string code = "k" + Guid.NewGuid().ToString("N")[..6];
         string deviceName;
         using (var screen = FreshStart())
@@ -129,9 +129,9 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.Submit();
             screen.RunUntil(() => screen.CredentialsText.Contains(deviceName), "the device's binding");
             var flow = screen.Dialog.LastDeviceLogin!;
-            Assert.Equal(AccountTexts.LoginRefused, flow.Logins[0].Outcome);
+            Assert.Equal(AccountKeys.LoginRefused, flow.Logins[0].Outcome);
             Assert.Equal(AccountDialog.DeviceStartingBalance, flow.Registration!.StartingBalance);
-            Assert.Equal(AccountTexts.LoginSignedIn, flow.Registration.FollowUpLogin!.Outcome);
+            Assert.Equal(AccountKeys.LoginSignedIn, flow.Registration.FollowUpLogin!.Outcome);
             Assert.Equal(GameWireValues.Accepted, flow.Registration.FollowUpBinding!.Answer);
             Assert.Equal($"{{\"account\":\"{deviceName}\",\"device\":\"{screen.DeviceId}\"}}", screen.CredentialsText);
             // The dialog names the player by the code they typed, never by the name derived from the device.
@@ -145,7 +145,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.DoesNotContain(password, screen.Status);
         }
 
-        string before = File.ReadAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        string before = File.ReadAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         using (var screen = FreshStart())
         {
             screen.OpenDialog();
@@ -158,7 +158,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Null(flow.Binding);
             Assert.Null(flow.Registration);
             Assert.Equal(before, screen.CredentialsText);
-            Assert.Equal(deviceName, (string)JsonDocument.Parse(screen.CredentialsText).RootElement.GetProperty(AccountTexts.SignInAccountKey).GetString()!);
+            Assert.Equal(deviceName, (string)JsonDocument.Parse(screen.CredentialsText).RootElement.GetProperty(AccountKeys.SignInAccountKey).GetString()!);
             Assert.Equal(code[..4], screen.NameLabel);
             Assert.DoesNotContain(deviceName, screen.Status);
         }
@@ -167,8 +167,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
     [Fact]
     public void AnotherCodeOnABoundDeviceSignsInWithTheStoredNameAndARefusedBindingKeepsTheFile()
     {
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
-            Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountKeys.SignInRecordName),
+            Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         string first = "a" + Guid.NewGuid().ToString("N")[..6], second = "b" + Guid.NewGuid().ToString("N")[..6];
         using (var screen = FreshStart())
         {
@@ -177,7 +177,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.Submit();
             screen.RunUntil(() => screen.CredentialsText.Contains(MathUtil.Md5Hex(screen.DeviceId + first)), "the first binding");
         }
-        string bound = File.ReadAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        string bound = File.ReadAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         using (var screen = FreshStart())
         {
             screen.OpenDialog();
@@ -187,7 +187,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             // session's own name, so it answers 1 and the file stays byte for byte.
             screen.RunUntil(() => screen.Dialog.LastDeviceLogin?.Binding?.Answer != null, "the second binding's answer");
             var flow = screen.Dialog.LastDeviceLogin!;
-            Assert.Equal(AccountTexts.LoginSignedIn, flow.Logins[0].Outcome);
+            Assert.Equal(AccountKeys.LoginSignedIn, flow.Logins[0].Outcome);
             Assert.Equal(MathUtil.Md5Hex(screen.DeviceId + first), flow.Logins[0].AccountName);
             Assert.Equal(GameWireValues.Refused, flow.Binding!.Answer);
             Assert.Null(flow.Registration);

@@ -105,7 +105,7 @@ public sealed class StartingDataTests
     {
         using var record = JsonDocument.Parse(Read(StorageFiles.SignInSourcePath));
         var members = record.RootElement.EnumerateObject().ToList();
-        Assert.Equal([AccountTexts.SignInAccountKey, AccountTexts.SignInDeviceKey], members.Select(m => m.Name));
+        Assert.Equal([AccountKeys.SignInAccountKey, AccountKeys.SignInDeviceKey], members.Select(m => m.Name));
         Assert.All(members, m => Assert.Equal("", m.Value.GetString()));
     }
 }

@@ -161,7 +161,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
 
         // A sign-in with a wrong password: the server answers it (with a refusal), or nothing listens.
         using var scope = serverListens ? null : new GameServerScope(Gridbots.Game.Tests.Play.Field.OfflineTests.ClosedAddress());
-        Assert.NotEqual(AccountTexts.LoginSignedIn, game.Login("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong"));
+        Assert.NotEqual(AccountKeys.LoginSignedIn, game.Login("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong"));
         game.Host.Step();
 
         Assert.Null(ServiceUser.GetCurrent());

@@ -248,7 +248,7 @@ public sealed class AccountDialogButtonTests
         Assert.True(rig.Dialog.RequestInFlight);
 
         // A second registration while the first runs sends nothing.
-        var second = rig.Dialog.Register("ada", "pw", AccountTexts.FormDeviceText, "", 0);
+        var second = rig.Dialog.Register("ada", "pw", AccountKeys.FormDeviceText, "", 0);
         rig.Dialog.Launch(second);
         host.Step();
         Assert.Equal(-1, second.Step);

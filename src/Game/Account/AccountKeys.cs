@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Account;
 
-/// <summary>The fixed texts of accounts and sign-in that are stored or passed between the account routines.</summary>
-public static class AccountTexts
+/// <summary>The keys and values of accounts and sign-in that are stored or passed between the account routines.</summary>
+public static class AccountKeys
 {
     /// <summary>The device-credentials file of the device login, in the data folder.</summary>
     public const string SignInRecordName = "device-login.json";
