@@ -31,7 +31,7 @@ public sealed class ContentInstaller : Trait
     /// <summary>The loading panels, hidden in this order once the data is ready; set by the scene.</summary>
     public SceneObject?[] LoadingPanels = new SceneObject?[PanelCount];
 
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>; set by the scene.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>; set by the scene.</summary>
     public SceneObject? GuideRoot;
 
     private bool _finished;
@@ -188,7 +188,7 @@ public sealed class ContentInstaller : Trait
         foreach (var panel in LoadingPanels) panel?.SetActive(false);
         var guide = TutorialGuide.Find(GuideRoot);
         if (guide != null) guide.Step(0, 0);
-        else World.Log.Error($"No guide at '{ScreensTexts.GuidePath}' below the installer's guide root; the guide was not started.");
+        else World.Log.Error($"No guide at '{ScreensPaths.GuidePath}' below the installer's guide root; the guide was not started.");
         Owner.SetActive(false);
         _finished = true;
     }

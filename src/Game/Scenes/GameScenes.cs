@@ -38,7 +38,7 @@ public static class GameScenes
         var workbench = BuildHome(scene, out var libraryPanel, out var header);
         var loading = BuildLoading(scene, out var panels);
         var guideRoot = UiCanvas.Create(scene, ScenePaths.GuideCanvas, sortOrder: 200).Owner;
-        UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
+        UiBuild.Element(guideRoot, ScreensPaths.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
 
         var installer = scene.CreateObject(ScenePaths.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);

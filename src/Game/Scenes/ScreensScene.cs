@@ -53,7 +53,7 @@ public static class ScreensScene
         UiTooltip.Set(toggle.Owner, ScreensStrings.GuideToggleTooltip);
         var accountButton = AccountButton(header);
 
-        var guide = guideRoot.Find(ScreensTexts.GuidePath)!.GetTrait<TutorialGuide>()!;
+        var guide = guideRoot.Find(ScreensPaths.GuidePath)!.GetTrait<TutorialGuide>()!;
         guide.BubbleTemplate = BubbleTemplate(guideRoot);
         guide.ToggleButtonRect = toggle;
 
@@ -83,7 +83,7 @@ public static class ScreensScene
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-16 - place * (HeaderButtonSize + 10), 0), new(HeaderButtonSize, HeaderButtonSize));
         face.Owner.AddTrait<UiButton>();
-        var image = UiBuild.Image(face.Owner, ScreensTexts.GuideToggleIconPath, Rgba.White, icon);
+        var image = UiBuild.Image(face.Owner, ScreensPaths.GuideToggleIconPath, Rgba.White, icon);
         image.RaycastTarget = false;
         image.PreserveAspect = true;
         image.Rect.Stretch(6, 6, 6, 6);
@@ -96,11 +96,11 @@ public static class ScreensScene
     /// <summary>The guide's on/off button, second from the right: its on/off icon and the label the guide's hints name it by.</summary>
     private static UiRect GuideToggle(SceneObject header)
     {
-        var face = IconButton(header, ScenePaths.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
+        var face = IconButton(header, ScenePaths.GuideToggleName, ScreensPaths.GuideOnIcon, 1);
         face.SizeAdjust = face.SizeAdjust with { X = GuideToggleWidth };
-        var icon = face.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiRect>()!;
+        var icon = face.Owner.Find(ScreensPaths.GuideToggleIconPath)!.GetTrait<UiRect>()!;
         icon.LeftColumn(6, HeaderButtonSize - 12, top: 6, bottom: 6);
-        var label = UiBuild.Text(face.Owner, ScreensTexts.GuideToggleLabelPath, ScreensStrings.GuideButtonLabel, 22, Rgba.White,
+        var label = UiBuild.Text(face.Owner, ScreensPaths.GuideToggleLabelPath, ScreensStrings.GuideButtonLabel, 22, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
         label.RaycastTarget = false;
         label.Rect.Stretch(HeaderButtonSize - 2, 6, 4, 4);
@@ -113,7 +113,7 @@ public static class ScreensScene
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-16, 0), new(HeaderButtonSize, HeaderButtonSize));
-        var icon = UiBuild.Image(face.Owner, ScreensTexts.SoundIconPath, Rgba.White, ScreensTexts.SoundOnIcon);
+        var icon = UiBuild.Image(face.Owner, ScreensPaths.SoundIconPath, Rgba.White, ScreensPaths.SoundOnIcon);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Rect.Stretch(6, 6, 6, 6);
@@ -151,12 +151,12 @@ public static class ScreensScene
         var title = UiBuild.Text(bubble.Owner, ScenePaths.BubbleTitlePath, ScreensStrings.BubbleTitle, 18, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
         title.Rect.LeftColumn(14, 70);
-        var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
+        var text = UiBuild.Text(bubble.Owner, ScreensPaths.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
         text.Rect.Stretch(84, 96, 4, 4);
         text.BestFit = true;
         text.MinSize = 13;
         text.MaxSize = 19;
-        var close = UiBuild.Button(bubble.Owner, ScreensTexts.BubbleCloseButtonPath, ScreensStrings.BubbleClose, 20, WidgetSprites.Button);
+        var close = UiBuild.Button(bubble.Owner, ScreensPaths.BubbleCloseButtonPath, ScreensStrings.BubbleClose, 20, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-10, 0), new(72, 36));
         close.Owner.AddTrait(new HideOnClick { Target = bubble.Owner });
         return bubble.Rect;
@@ -230,18 +230,18 @@ public static class ScreensScene
         var title = UiBuild.Text(panel.Owner, "Title", ScreensStrings.SettingsTitle, 28, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         title.Rect.TopBand(12, 40, left: 20, right: 20);
 
-        var volume = UiBuild.Element(panel.Owner, ScreensTexts.VolumeSliderPath.Split('/')[0]);
+        var volume = UiBuild.Element(panel.Owner, ScreensPaths.VolumeSliderPath.Split('/')[0]);
         volume.TopBand(70, 50, left: 20, right: 20);
         var label = UiBuild.Text(volume.Owner, "Label", ScreensStrings.VolumeLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         label.Rect.LeftColumn(0, 110);
-        var slider = UiBuild.Slider(volume.Owner, ScreensTexts.VolumeSliderPath.Split('/')[1], 0, 1, SoundSettingsPanel.DefaultVolume);
+        var slider = UiBuild.Slider(volume.Owner, ScreensPaths.VolumeSliderPath.Split('/')[1], 0, 1, SoundSettingsPanel.DefaultVolume);
         slider.Owner.GetTrait<UiRect>()!.MiddleBand(18, left: 120, right: 70);
         slider.HandleRect!.SizeAdjust = new(18, 14);
         var percent = UiBuild.Text(volume.Owner, "Percent", "", 22, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
         percent.Rect.RightColumn(0, 60);
         percent.Owner.AddTrait(new SliderPercent { Slider = slider, Text = percent });
 
-        var mute = UiBuild.Image(panel.Owner, ScreensTexts.MuteButtonPath, Rgba.White, ScreensTexts.SoundOnIcon);
+        var mute = UiBuild.Image(panel.Owner, ScreensPaths.MuteButtonPath, Rgba.White, ScreensPaths.SoundOnIcon);
         mute.PreserveAspect = true;
         mute.Rect.SetTopLeft(20, 140, 56, 56);
         mute.Owner.AddTrait<UiButton>();

@@ -20,7 +20,7 @@ public sealed class AccountDialogButton : JsonWidget
     /// <summary>The panel that holds the account dialog at <see cref="AccountPaths.DialogPath"/>.</summary>
     public UiRect? Panel;
 
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>.</summary>
     public SceneObject? GuideRoot;
 
     private bool _guideStepReported;

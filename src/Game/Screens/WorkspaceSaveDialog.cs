@@ -33,7 +33,7 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
     /// <summary>Carries the <see cref="IBoundItem"/> that names the open item.</summary>
     public SceneObject? NameFieldPanel;
 
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>.</summary>
     public SceneObject? GuideRoot;
 
     /// <summary>The dialog's line that says what a save will write, or why the last one failed.</summary>

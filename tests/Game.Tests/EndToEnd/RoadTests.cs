@@ -131,8 +131,8 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
     }
 
     private static List<string> ShownHints(TutorialGuide guide) =>
-        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensTexts.BubbleTextPath) != null)
-            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensPaths.BubbleTextPath) != null)
+            .Select(c => c.Find(ScreensPaths.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
 
     /// <summary>The add button lies inside the list's viewport.</summary>
     private static bool IsWhollyShown(ProcessEditorList list, ProgramButtonCell cell)

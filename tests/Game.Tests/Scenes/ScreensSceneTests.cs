@@ -56,11 +56,11 @@ public sealed class ScreensSceneTests : IDisposable
     }
 
     private static List<string> ShownHints(TutorialGuide guide) =>
-        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensTexts.BubbleTextPath) != null)
-            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensPaths.BubbleTextPath) != null)
+            .Select(c => c.Find(ScreensPaths.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
 
     private static UiRect TopBubbleClose(TutorialGuide guide) =>
-        guide.Owner.Children.Last(c => c.ActiveInHierarchy).Find(ScreensTexts.BubbleCloseButtonPath)!.GetTrait<UiRect>()!;
+        guide.Owner.Children.Last(c => c.ActiveInHierarchy).Find(ScreensPaths.BubbleCloseButtonPath)!.GetTrait<UiRect>()!;
 
     private static string Hint(int step, int i = 0) => GuideHints.For(step)[i].Text;
 
@@ -306,21 +306,21 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Equal(SoundSettingsPanel.DefaultVolume, host.Scene.GetOrCreateService<AudioMixer>().Volume);
         Click(host, parts.Sound.OwnElement!);
         Assert.True(parts.Sound.Panel!.Owner.ActiveInHierarchy);
-        var slider = parts.Sound.Panel.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!;
+        var slider = parts.Sound.Panel.Owner.Find(ScreensPaths.VolumeSliderPath)!.GetTrait<UiSlider>()!;
         var track = slider.Owner.GetTrait<UiRect>()!.ScreenRect;
         host.Click(new(track.X + track.Width * 0.25f, track.Center.Y));
         host.Step();
         float set = slider.Value;
         Assert.InRange(set, 0.2f, 0.3f);
         Assert.Equal(set, host.Scene.GetOrCreateService<AudioMixer>().Volume);
-        Click(host, parts.Sound.Panel.Owner.Find(ScreensTexts.MuteButtonPath)!.GetTrait<UiRect>()!);
+        Click(host, parts.Sound.Panel.Owner.Find(ScreensPaths.MuteButtonPath)!.GetTrait<UiRect>()!);
         Assert.True(host.Scene.GetOrCreateService<AudioMixer>().Muted);
         host.Dispose();
 
         var (again, parts2) = Start();
         using var _ = again;
         Assert.Equal(set, again.Scene.GetOrCreateService<AudioMixer>().Volume);
-        Assert.Equal(set, parts2.Sound.Panel!.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!.Value);
+        Assert.Equal(set, parts2.Sound.Panel!.Owner.Find(ScreensPaths.VolumeSliderPath)!.GetTrait<UiSlider>()!.Value);
         Assert.False(again.Scene.GetOrCreateService<AudioMixer>().Muted);
         Assert.False(parts2.Sound.Panel.Owner.ActiveSelf);
     }
@@ -352,7 +352,7 @@ public sealed class ScreensSceneTests : IDisposable
         using var _ = again;
         Assert.True(parts2.Guide.IsOff);
         Assert.Empty(parts2.Guide.ShownSteps);
-        Assert.Equal(ScreensTexts.GuideOffIcon, parts2.GuideToggle.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(ScreensPaths.GuideOffIcon, parts2.GuideToggle.Owner.Find(ScreensPaths.GuideToggleIconPath)!.GetTrait<UiImage>()!.Sprite);
     }
 
     // A point of the header between its title and its buttons: outside every panel, and nothing there takes a click.

@@ -137,7 +137,7 @@ public sealed class SaveDialogRig : IDisposable
         File.WriteAllText(DataPath("library.json"), library);
         var scene = Host.Scene;
         GuideRoot = scene.CreateObject("GuideRoot");
-        Guide = GuideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
+        Guide = GuideRoot.CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>();
         Library = scene.CreateObject("Library").AddTrait<FakeLibrary>();
         Binding = scene.CreateObject("NameField").AddTrait<FakeBinding>();
         Layout = scene.CreateObject("Grid").AddTrait<FakeLayout>();

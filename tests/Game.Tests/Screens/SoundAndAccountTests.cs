@@ -31,11 +31,11 @@ public sealed class SoundSettingsPanelTests
             });
             var canvas = UiCanvas.Create(Host.Scene);
             Panel = UiBuild.Element(canvas.Owner, "Panel");
-            var volume = UiBuild.Element(Panel.Owner, ScreensTexts.VolumeSliderPath.Split('/')[0]);
-            Slider = UiBuild.Slider(volume.Owner, ScreensTexts.VolumeSliderPath.Split('/')[1], 0, sliderMax, sliderStart);
-            Mute = UiBuild.Button(Panel.Owner, ScreensTexts.MuteButtonPath, "");
+            var volume = UiBuild.Element(Panel.Owner, ScreensPaths.VolumeSliderPath.Split('/')[0]);
+            Slider = UiBuild.Slider(volume.Owner, ScreensPaths.VolumeSliderPath.Split('/')[1], 0, sliderMax, sliderStart);
+            Mute = UiBuild.Button(Panel.Owner, ScreensPaths.MuteButtonPath, "");
             var face = UiBuild.Image(canvas.Owner, "Sound", Rgba.White);
-            Icon = UiBuild.Image(face.Owner, ScreensTexts.SoundIconPath, Rgba.White);
+            Icon = UiBuild.Image(face.Owner, ScreensPaths.SoundIconPath, Rgba.White);
             Widget = face.Owner.AddTrait(new SoundSettingsPanel { Panel = Panel });
             Host.Step();
         }
@@ -61,11 +61,11 @@ public sealed class SoundSettingsPanelTests
     public void TheStoredVolumeReachesTheOutputAtStartEvenWhenTheSliderAlreadyShowsIt(float? stored, float slider, float applied)
     {
         var preferences = new MemoryPreferences();
-        if (stored is float v) preferences.SetFloat(ScreensTexts.VolumeKey, v);
+        if (stored is float v) preferences.SetFloat(ScreensKeys.VolumeKey, v);
         using var rig = new Rig(preferences, slider);
         Assert.Equal(applied, rig.Slider.Value);
         Assert.Equal(applied, rig.Mixer.Volume);
-        Assert.Equal(applied, preferences.GetFloat(ScreensTexts.VolumeKey, -1));
+        Assert.Equal(applied, preferences.GetFloat(ScreensKeys.VolumeKey, -1));
         Assert.False(rig.Panel.Owner.ActiveSelf);
         Assert.False(rig.Mixer.Muted);
     }
@@ -82,7 +82,7 @@ public sealed class SoundSettingsPanelTests
         rig.Slider.Value = value;
         float expected = accepted ? value : 0.5f;
         Assert.Equal(expected, rig.Mixer.Volume);
-        Assert.Equal(expected, preferences.GetFloat(ScreensTexts.VolumeKey));
+        Assert.Equal(expected, preferences.GetFloat(ScreensKeys.VolumeKey));
         Assert.False(rig.Widget.Muted);
     }
 
@@ -132,11 +132,11 @@ public sealed class SoundSettingsPanelTests
         rig.Mute.Press();
         Assert.True(rig.Widget.Muted);
         Assert.True(rig.Mixer.Muted);
-        Assert.Equal(ScreensTexts.SoundMutedIcon, rig.Icon.Sprite);
-        Assert.Equal(ScreensTexts.SoundMutedIcon, rig.Mute.Owner.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(ScreensPaths.SoundMutedIcon, rig.Icon.Sprite);
+        Assert.Equal(ScreensPaths.SoundMutedIcon, rig.Mute.Owner.GetTrait<UiImage>()!.Sprite);
         rig.Mute.Press();
         Assert.False(rig.Mixer.Muted);
-        Assert.Equal(ScreensTexts.SoundOnIcon, rig.Icon.Sprite);
+        Assert.Equal(ScreensPaths.SoundOnIcon, rig.Icon.Sprite);
         Assert.Equal(0.5f, rig.Mixer.Volume);
     }
 }

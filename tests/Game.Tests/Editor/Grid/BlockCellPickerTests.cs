@@ -197,7 +197,7 @@ public class BlockCellPickerTests
     {
         using var f = new EditorFixture();
         f.Load();
-        if (off) f.Host.Services.Preferences.SetInt(ScreensTexts.GuideOffKey, 1);
+        if (off) f.Host.Services.Preferences.SetInt(ScreensKeys.GuideOffKey, 1);
         f.Guide.Step(-1, guideAt);
 
         f.Reply(3, 3, Set, 0);

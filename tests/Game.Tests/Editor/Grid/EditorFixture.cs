@@ -19,7 +19,7 @@ internal sealed class EditorFixture : IDisposable
         var screen = UiCanvas.Create(scene, "Screen");
         var area = UiBuild.Element(screen.Owner, "Area").Stretch(400, 20, 150, 20);
         var guideRoot = UiCanvas.Create(scene, "GuideRoot", sortOrder: 200).Owner;
-        Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
+        Guide = UiBuild.Element(guideRoot, ScreensPaths.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
         Editor = GridEditorScreen.Build(scene, area, guideRoot);
         ReplyPanel = UiBuild.Element(screen.Owner, "ReplyPanel");
         ReplyPanel.Owner.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class ParameterFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
         var guideRoot = Host.Scene.CreateObject("GuideRoot");
-        Guide = guideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
+        Guide = guideRoot.CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>();
         var canvas = UiCanvas.Create(Host.Scene);
         var menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
         Grid = OffScreenGrid(Host.Scene);

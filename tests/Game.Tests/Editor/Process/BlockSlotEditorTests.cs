@@ -223,7 +223,7 @@ public class BlockSlotEditorTests
     {
         using var fx = new ProcessFixture();
         var guideRoot = fx.Host.Scene.CreateObject("GuideRoot");
-        var guide = guideRoot.CreateChild(Gridbots.Game.Screens.ScreensTexts.GuidePath).AddTrait<Gridbots.Game.Screens.TutorialGuide>();
+        var guide = guideRoot.CreateChild(Gridbots.Game.Screens.ScreensPaths.GuidePath).AddTrait<Gridbots.Game.Screens.TutorialGuide>();
         fx.Load(Program(StepOf([], [])));
         var after = fx.Host.Scene.CreateObject("AfterReply");
         after.SetActive(false);

@@ -301,7 +301,7 @@ public class ProcessEditorGuideTests
     {
         using var fx = new ProcessFixture();
         var guideRoot = Gridbots.Engine.Widgets.UiBuild.Element(fx.Canvas.Owner, "GuideRoot").Owner;
-        var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensTexts.GuidePath)
+        var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensPaths.GuidePath)
             .Owner.AddTrait<Gridbots.Game.Screens.TutorialGuide>();
         fx.Editor.Guide = new Gridbots.Game.Screens.GuideHook(guideRoot);
         fx.LoadSteps(1);

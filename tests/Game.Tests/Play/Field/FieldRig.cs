@@ -22,7 +22,7 @@ internal sealed class FieldRig : IDisposable
         Host = new HeadlessHost();
         Queue = MainThreadQueue.For(Scene);
         var guideRoot = UiCanvas.Create(Scene, "GuideRoot").Owner;
-        Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Owner.AddTrait<TutorialGuide>();
+        Guide = UiBuild.Element(guideRoot, ScreensPaths.GuidePath).Owner.AddTrait<TutorialGuide>();
         string items = Path.Combine(AppContext.BaseDirectory, "assets", "Starting");
         Directory.CreateDirectory(Path.Combine(Host.Services.DataFolder, "Items"));
         foreach (var file in Directory.GetFiles(Path.Combine(items, "Items")))
