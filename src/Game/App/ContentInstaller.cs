@@ -102,7 +102,7 @@ public sealed class ContentInstaller : Trait
     /// </summary>
     private bool CheckPresence()
     {
-        if (!Store.FileExists(LibraryTexts.LibraryFileName) || !Store.FileExists(AccountKeys.SignInRecordName)) return true;
+        if (!Store.FileExists(LibraryKeys.LibraryFileName) || !Store.FileExists(AccountKeys.SignInRecordName)) return true;
         // A library moved aside is missing now: the copy that starts next brings the starting one.
         if (!TryReadLibrary(out var names)) return Failure == null;
         foreach (string name in names)
@@ -134,7 +134,7 @@ public sealed class ContentInstaller : Trait
         if (startingProblem != null)
             World.Log.Error($"The starting item library {InstallPath(StorageFiles.LibrarySourcePath)} cannot be used: {startingProblem}");
 
-        if (!Store.FileExists(LibraryTexts.LibraryFileName))
+        if (!Store.FileExists(LibraryKeys.LibraryFileName))
         {
             if (startingProblem != null)
             {
@@ -142,7 +142,7 @@ public sealed class ContentInstaller : Trait
                 yield break;
             }
             FilesToCopy = 1;
-            if (!WriteIfMissing(LibraryTexts.LibraryFileName, starting.Text, required: true)) yield break;
+            if (!WriteIfMissing(LibraryKeys.LibraryFileName, starting.Text, required: true)) yield break;
         }
 
         // The documents to copy: those missing for the items of the player's library that the install folder has.
@@ -153,9 +153,9 @@ public sealed class ContentInstaller : Trait
         {
             if (!provided.Contains(name) || !TryDocumentNames(name, out string layout, out string program)) continue;
             if (!Store.FileExists(layout))
-                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix, layout));
+                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix, layout));
             if (!Store.FileExists(program))
-                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix, program));
+                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix, program));
         }
         if (!Store.FileExists(AccountKeys.SignInRecordName))
             copies.Add((StorageFiles.SignInSourcePath, AccountKeys.SignInRecordName));
@@ -223,8 +223,8 @@ public sealed class ContentInstaller : Trait
             // A name that would lead out of the items folder is skipped here and reported by the copy.
             try { LocalFileStore.CheckNamePart(name); }
             catch (FileStoreException) { continue; }
-            Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix);
-            Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix);
+            Read(StorageFiles.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
+            Read(StorageFiles.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
         }
         Read(StorageFiles.SignInSourcePath);
         await Task.WhenAll(reads.Values).ConfigureAwait(false);
@@ -241,7 +241,7 @@ public sealed class ContentInstaller : Trait
     {
         names = new List<string>();
         string? problem = null;
-        try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
+        try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryKeys.LibraryFileName)); }
         catch (JsonException e) { problem = JsonErrorText.Readable(e); }
         catch (FileStoreException e) { problem = e.InnerException?.Message ?? e.Message; }
         if (problem == null) return true;
@@ -249,14 +249,14 @@ public sealed class ContentInstaller : Trait
         try
         {
             string aside = FreeDamagedLibraryName();
-            Store.MoveFile(LibraryTexts.LibraryFileName, aside);
+            Store.MoveFile(LibraryKeys.LibraryFileName, aside);
             Notice = string.Format(StorageStrings.MovedLibraryNotice, problem, Store.FullPath(aside));
             World.Log.Warning($"The item library could not be read ({problem}); it was moved to {aside} and the starting library is copied.");
         }
         catch (FileStoreException e)
         {
             World.Log.Error($"The damaged item library could not be moved aside: {e.InnerException?.Message ?? e.Message}");
-            Fail(string.Format(StorageStrings.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
+            Fail(string.Format(StorageStrings.DamagedLibraryMessage, Store.FullPath(LibraryKeys.LibraryFileName), problem));
         }
         return false;
     }

@@ -271,9 +271,9 @@ public sealed class ItemDetailCard : JsonWidget
     {
         base.OnActivate(message);
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName || Library is not { } library) return;
-        if (!string.Equals(library.CardMode, LibraryTexts.OpenMode, StringComparison.Ordinal))
+        if (!string.Equals(library.CardMode, LibraryKeys.OpenMode, StringComparison.Ordinal))
         {
-            if (string.Equals(library.CardMode, LibraryTexts.PickMode, StringComparison.Ordinal)) SendReply(library.Receiver, message);
+            if (string.Equals(library.CardMode, LibraryKeys.PickMode, StringComparison.Ordinal)) SendReply(library.Receiver, message);
             return;
         }
         if (Item == null || Details == null || !library.Holds(Item)) return;

@@ -23,8 +23,8 @@ public sealed class ItemActionButton : ItemBoundWidget
     /// <summary>The replace action for the first mode, the remove action for the second, else the empty text.</summary>
     public static string ActionText(ItemActionMode mode) => mode switch
     {
-        ItemActionMode.PrimaryAction => LibraryTexts.ReplaceAction,
-        ItemActionMode.SecondaryAction => LibraryTexts.RemoveAction,
+        ItemActionMode.PrimaryAction => LibraryKeys.ReplaceAction,
+        ItemActionMode.SecondaryAction => LibraryKeys.RemoveAction,
         _ => "",
     };
 
@@ -154,25 +154,25 @@ public abstract class ItemTextField : ItemBoundWidget
         OnActivate(DescribeJson()!);
     }
 
-    public override string? DescribeJson() => WidgetJson.Object(w => w.WriteBoolean(LibraryTexts.EditStateKey, !Shown));
+    public override string? DescribeJson() => WidgetJson.Object(w => w.WriteBoolean(LibraryKeys.EditStateKey, !Shown));
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
         Wire();
-        if (!WidgetJson.TryParseObject(message, out var root) || !root.TryGetProperty(LibraryTexts.EditStateKey, out var state)
+        if (!WidgetJson.TryParseObject(message, out var root) || !root.TryGetProperty(LibraryKeys.EditStateKey, out var state)
             || state.ValueKind is not (System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)) return;
         if (state.GetBoolean())
         {
             if (LiveItem is { } item && TextInput is { } input) input.Text = TextOf(item);
-            SetIcon(LibraryTexts.FieldOpenIcon);
+            SetIcon(LibraryPaths.FieldOpenIcon);
             ToggleSwitchWidget.SetShown(Panel, true);
         }
         else
         {
             string text = TextInput?.Text ?? "";
             if (text.Length > 0 && LiveItem is { } item && Library is { } library) Apply(library, item, text);
-            SetIcon(LibraryTexts.FieldClosedIcon);
+            SetIcon(LibraryPaths.FieldClosedIcon);
             ToggleSwitchWidget.SetShown(Panel, false);
         }
         Shown = !Shown;
@@ -181,7 +181,7 @@ public abstract class ItemTextField : ItemBoundWidget
     /// <summary>The close button: closes the panel, nothing applied.</summary>
     public void ClosePanel()
     {
-        SetIcon(LibraryTexts.FieldClosedIcon);
+        SetIcon(LibraryPaths.FieldClosedIcon);
         ToggleSwitchWidget.SetShown(Panel, false);
         Shown = !Shown;
     }
@@ -189,7 +189,7 @@ public abstract class ItemTextField : ItemBoundWidget
     /// <summary>Back to the closed state, for a newly bound item.</summary>
     public void Refresh()
     {
-        SetIcon(LibraryTexts.FieldClosedIcon);
+        SetIcon(LibraryPaths.FieldClosedIcon);
         Shown = false;
         ToggleSwitchWidget.SetShown(Panel, false);
     }
@@ -384,7 +384,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
                 ToggleSwitchWidget.SetShown(Button.HiddenOnPurchase, false);
                 if (Button.ImageOnPurchase?.Owner.Find(LibraryPaths.BadgePath) is { } badge)
                 {
-                    if (badge.GetTrait<UiImage>() is { } image) image.Sprite = LibraryTexts.OwnedBadgePath;
+                    if (badge.GetTrait<UiImage>() is { } image) image.Sprite = LibraryPaths.OwnedBadgePath;
                     badge.SetActive(true);
                 }
                 ToggleSwitchWidget.SetShown(Button.ShownOnPurchase, true);

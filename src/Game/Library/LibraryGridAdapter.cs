@@ -53,7 +53,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     /// <summary>The widget that receives the replies of this grid's cards and item buttons; null until one claims it.</summary>
     public UiRect? Receiver;
 
-    /// <summary>What a card click does: <see cref="LibraryTexts.OpenMode"/>, <see cref="LibraryTexts.PickMode"/>, or nothing.</summary>
+    /// <summary>What a card click does: <see cref="LibraryKeys.OpenMode"/>, <see cref="LibraryKeys.PickMode"/>, or nothing.</summary>
     public string? CardMode;
 
     /// <summary>Raised after the whole list was replaced by a load or a merge; item views rebind or close.</summary>
@@ -99,7 +99,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     /// <summary>Writes the library file from the list and clears <see cref="IndexDirty"/>; a failed write raises the file store's error.</summary>
     public void SaveIndex()
     {
-        LocalFileStore.Of(World).WriteText(LibraryTexts.LibraryFileName, SerializeIndex(), append: false);
+        LocalFileStore.Of(World).WriteText(LibraryKeys.LibraryFileName, SerializeIndex(), append: false);
         IndexDirty = false;
     }
 
@@ -136,7 +136,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         if (ServerListLoaded) return;
         if (!_fileRead)
         {
-            var fromFile = LibraryIndex.ReadItems(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
+            var fromFile = LibraryIndex.ReadItems(LocalFileStore.Of(World).ReadText(LibraryKeys.LibraryFileName));
             _fileRead = true;
             Replace(ApartInCase(fromFile));
         }
@@ -315,13 +315,13 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
 
     /// <summary>The resource path of an icon name; null for a name that would leave the icon folder.</summary>
     public static string? IconSprite(string? iconName) =>
-        iconName != null && LibraryIndex.IsSafeName(iconName) ? LibraryTexts.IconPathPrefix + iconName : null;
+        iconName != null && LibraryIndex.IsSafeName(iconName) ? LibraryPaths.IconPathPrefix + iconName : null;
 
     /// <summary>The badge of a kind; null for a local item and any unknown kind.</summary>
     public static string? BadgeSprite(LibraryItemKind kind) => kind switch
     {
-        LibraryItemKind.Owned => LibraryTexts.OwnedBadgePath,
-        LibraryItemKind.Offered => LibraryTexts.OfferedBadgePath,
+        LibraryItemKind.Owned => LibraryPaths.OwnedBadgePath,
+        LibraryItemKind.Offered => LibraryPaths.OfferedBadgePath,
         _ => null,
     };
 

@@ -28,4 +28,26 @@ public static class LibraryPaths
 
     /// <summary>Below a count label: its text.</summary>
     public const string CountTextPath = "Text";
+
+    // Resource paths of the library's pictures.
+
+    /// <summary>The resource folder of the item icons, which the icon list lists.</summary>
+    public const string IconFolder = "Icons/Units";
+
+    /// <summary>What goes before an icon's name to make its resource path.</summary>
+    public const string IconPathPrefix = IconFolder + "/";
+
+    /// <summary>The icon of every item made from a server record.</summary>
+    public const string ServerItemIcon = "Server";
+
+    /// <summary>The badge of an owned item.</summary>
+    public const string OwnedBadgePath = "Icons/Badges/Owned";
+
+    /// <summary>The badge of an offered item.</summary>
+    public const string OfferedBadgePath = "Icons/Badges/Offered";
+
+    /// <summary>The text fields' icons, closed and open.</summary>
+    public const string FieldClosedIcon = "Icons/Badges/Edit";
+
+    public const string FieldOpenIcon = "Icons/Badges/Apply";
 }

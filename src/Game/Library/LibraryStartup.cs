@@ -48,11 +48,11 @@ public sealed class LibraryStartup : Trait
         var first = Grid.Items.Source.FirstOrDefault(i => i.Kind == LibraryItemKind.Local);
         if (first == null || CurrentUnit == null)
         {
-            Grid.CardMode = LibraryTexts.OpenMode;
+            Grid.CardMode = LibraryKeys.OpenMode;
             if (Problem != null && Grid.Items.Count == 0) Problem.Text = LibraryStrings.NoItems;
             return;
         }
-        CurrentUnit.OnReply(ItemMessages.Action(LibraryTexts.ReplaceAction, first));
+        CurrentUnit.OnReply(ItemMessages.Action(LibraryKeys.ReplaceAction, first));
         CurrentUnit.OnActivate(CurrentUnit.DescribeJson()!);
         // The first screen shows the grid: the card of the unit opened stays closed until the player opens one.
         ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);

@@ -44,9 +44,9 @@ public sealed class ItemEditorPanel : JsonWidget
         var entry = selection.Items[ItemIndex];
         return WidgetJson.Object(w =>
         {
-            w.WriteString(LibraryTexts.ItemNameKey, entry.Name);
-            w.WriteNumber(LibraryTexts.ItemKindKey, entry.Kind);
-            w.WriteString(LibraryTexts.ItemIconPathKey, entry.IconPath);
+            w.WriteString(LibraryKeys.ItemNameKey, entry.Name);
+            w.WriteNumber(LibraryKeys.ItemKindKey, entry.Kind);
+            w.WriteString(LibraryKeys.ItemIconPathKey, entry.IconPath);
         });
     }
 
@@ -72,7 +72,7 @@ public sealed class ItemEditorPanel : JsonWidget
         var selection = Selection;
         if (selection != null && m.Action != null && ItemIndex >= 0 && ItemIndex < selection.Items.Count)
         {
-            if (m.Action == LibraryTexts.ReplaceAction)
+            if (m.Action == LibraryKeys.ReplaceAction)
             {
                 var entry = selection.Items[ItemIndex];
                 entry.Name = m.Name ?? "";
@@ -81,7 +81,7 @@ public sealed class ItemEditorPanel : JsonWidget
                 entry.IconPath = m.IconPath ?? "";
                 selection.Items.NotifyChanged();
             }
-            else if (m.Action == LibraryTexts.RemoveAction)
+            else if (m.Action == LibraryKeys.RemoveAction)
             {
                 selection.Items.RemoveAt(ItemIndex);
                 MatchSlots.RemoveLast(PlayField?.GetTrait<IMatchSlots>());
@@ -123,7 +123,7 @@ public sealed class AddFromLibraryButton : JsonWidget
             World.Log.Error($"The library could not be loaded for picking: {e.Message}");
         }
         library.Receiver = OwnElement;
-        library.CardMode = LibraryTexts.PickMode;
+        library.CardMode = LibraryKeys.PickMode;
         ToggleSwitchWidget.SetShown(Panel, true);
     }
 
@@ -217,9 +217,9 @@ public sealed class ItemOpenPanel : JsonWidget
     public override string? DescribeJson() => WidgetJson.Object(w =>
     {
         var item = ShownItem != null && Library is { } library && library.Holds(ShownItem) ? ShownItem : null;
-        w.WriteString(LibraryTexts.ItemNameKey, item?.Name ?? SlotLabel?.Text ?? "");
-        if (item != null) w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
-        w.WriteString(LibraryTexts.ItemIconPathKey, SlotImage?.Sprite ?? "");
+        w.WriteString(LibraryKeys.ItemNameKey, item?.Name ?? SlotLabel?.Text ?? "");
+        if (item != null) w.WriteNumber(LibraryKeys.ItemKindKey, (int)item.Kind);
+        w.WriteString(LibraryKeys.ItemIconPathKey, SlotImage?.Sprite ?? "");
     });
 
     public override void OnActivate(string message)
@@ -249,7 +249,7 @@ public sealed class ItemOpenPanel : JsonWidget
             }
         }
         library.Receiver = OwnElement;
-        library.CardMode = LibraryTexts.OpenMode;
+        library.CardMode = LibraryKeys.OpenMode;
     }
 
     public override void OnReply(string message)
@@ -259,7 +259,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (ItemMessages.TryRead(message, out var m) && m.Action != null)
         {
             var slots = PlayField?.GetTrait<IMatchSlots>();
-            if (m.Action == LibraryTexts.ReplaceAction)
+            if (m.Action == LibraryKeys.ReplaceAction)
             {
                 if (SlotImage is { } image) image.Sprite = m.IconPath;
                 if (SlotLabel != null) SlotLabel.Text = m.Name ?? "";
@@ -270,7 +270,7 @@ public sealed class ItemOpenPanel : JsonWidget
                     Filled = true;
                 }
             }
-            else if (m.Action == LibraryTexts.RemoveAction && Filled)
+            else if (m.Action == LibraryKeys.RemoveAction && Filled)
             {
                 if (SlotImage is { } image) image.Sprite = _defaultSprite;
                 if (SlotLabel != null) SlotLabel.Text = _defaultLabel;

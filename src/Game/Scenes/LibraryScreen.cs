@@ -206,9 +206,9 @@ public static class LibraryScreen
         done.Clicked.AddListener(() => iconPanel.Owner.SetActive(false));
         var picker = pickerRoot.Owner.AddTrait(new ItemIconPicker { LibraryRoot = library, PickListRoot = iconList, Panel = iconPanel.Rect, ReplyPanel = card.Rect });
 
-        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryTexts.FieldClosedIcon, 124, library);
+        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryPaths.FieldClosedIcon, 124, library);
         name.TextInput!.CharacterLimit = LibraryIndex.MaxNameLength;
-        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryTexts.FieldClosedIcon, 164, library);
+        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryPaths.FieldClosedIcon, 164, library);
         value.TextInput!.CharacterLimit = 11;
 
         var count = UiBuild.Text(c, "Count", "", 20, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);

@@ -33,7 +33,7 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
-        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
         Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
         foreach (int at in new[] { 1, 2, 0 })
         {
@@ -142,7 +142,7 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LibraryTexts.LibraryFileName)]
+    [InlineData(LibraryKeys.LibraryFileName)]
     [InlineData("Items/Bastion.layout.json")]
     [InlineData("Items/Bastion.program.json")]
     public void ARenameWhoseStepFailsKeepsTheOldNameWithItsFilesAndLeavesNoCopy(string blocked)
@@ -150,8 +150,8 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var guard = game.Grid.Items[1];
         // A folder where a file of the rename must go makes that step fail.
-        string library = Stored(LibraryTexts.LibraryFileName);
-        if (blocked == LibraryTexts.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
+        string library = Stored(LibraryKeys.LibraryFileName);
+        if (blocked == LibraryKeys.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
         Directory.CreateDirectory(Path.Combine(_data, blocked));
         var before = Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText);
 
@@ -159,7 +159,7 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.StartsWith(string.Format(LibraryStrings.RenameFailed, ""), refusal);
         Assert.Equal("Guard", guard.Name);
         Assert.Equal(before, Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText));
-        if (blocked != LibraryTexts.LibraryFileName) Assert.Equal(library, Stored(LibraryTexts.LibraryFileName));
+        if (blocked != LibraryKeys.LibraryFileName) Assert.Equal(library, Stored(LibraryKeys.LibraryFileName));
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.Host.Step();
         game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
         Assert.Equal("Runner", hunter.IconName);
-        Assert.Equal(LibraryTexts.IconPathPrefix + "Runner", game.Grid.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
+        Assert.Equal(LibraryPaths.IconPathPrefix + "Runner", game.Grid.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
 
         // An icon name that would leave the icon folder is not taken.
         picker.OnReply("{\"icon\":\"../../Ui/Panel\"}");
@@ -317,7 +317,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
         game.Host.Step();
 
-        string sprite = LibraryTexts.IconPathPrefix + "Runner";
+        string sprite = LibraryPaths.IconPathPrefix + "Runner";
         Assert.Equal("Runner", scout.IconName);
         Assert.False(picker.Panel.Owner.ActiveInHierarchy);
         Assert.Equal(sprite, picker.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiImage>()!.Sprite);
@@ -349,7 +349,7 @@ public sealed class LibraryScreenTests : IDisposable
         var slots = add.PlayField!.GetTrait<IMatchSlots>()!;
         int slotsBefore = slots.SlotCount;
         game.Click(add);
-        Assert.Equal(LibraryTexts.PickMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.PickMode, game.Grid.CardMode);
         game.ClickCell(2);
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Scout"], selection.Items.Select(e => e.Name));
@@ -381,7 +381,7 @@ public sealed class LibraryScreenTests : IDisposable
 
         // Back to open mode through the current-unit slot.
         game.Click(parts.CurrentUnit!);
-        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
     }
 
     private static bool QuitHintShown(LibraryScene game) =>
@@ -423,7 +423,7 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         game.Click(game.Startup.CurrentUnit!);
         Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
-        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
     }
 
     [Fact]
@@ -499,7 +499,7 @@ public sealed class LibraryScreenTests : IDisposable
     public void ALibraryFileWithTwoNamesApartInLetterCaseAloneListsTheFirst()
     {
         using (var first = new LibraryScene(_data)) { }
-        string file = Path.Combine(_data, LibraryTexts.LibraryFileName);
+        string file = Path.Combine(_data, LibraryKeys.LibraryFileName);
         File.WriteAllText(file, File.ReadAllText(file).Replace("]}", ",{\"name\":\"SCOUT\",\"kind\":2,\"value\":10,\"icon\":null}]}"));
 
         using var game = new LibraryScene(_data);
@@ -530,8 +530,8 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var item = game.Grid.Items[0];
         LibraryGridCellViews Cell() => game.Grid.VisibleHolders.Single(h => h.ItemIndex == 0);
-        foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryTexts.OwnedBadgePath), ((LibraryItemKind)5, null),
-                     (LibraryItemKind.Offered, LibraryTexts.OfferedBadgePath), (LibraryItemKind.Local, null) })
+        foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryPaths.OwnedBadgePath), ((LibraryItemKind)5, null),
+                     (LibraryItemKind.Offered, LibraryPaths.OfferedBadgePath), (LibraryItemKind.Local, null) })
         {
             item.Kind = kind;
             game.Grid.Items.Refresh();

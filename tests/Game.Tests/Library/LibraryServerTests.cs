@@ -73,7 +73,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Equal([40, 60], items.Skip(3).Select(i => i.Value));
         Assert.Equal(wardenLayout, File.ReadAllText(Path.Combine(DataFolder, "Items", "Warden.layout.json")));
         Assert.True(File.Exists(Path.Combine(DataFolder, "Items", "Raider.program.json")));
-        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryKeys.LibraryFileName)));
         Assert.False(game.Grid.IndexDirty);
         Assert.Equal(100, player.Balance());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("Warden") && l.Message.Contains("own units"));
@@ -106,7 +106,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Same(raider, game.Grid.Items[at]);
         // What the server did is in the library file already; nothing waits for a save.
         Assert.False(game.Grid.IndexDirty);
-        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryKeys.LibraryFileName)));
         Assert.Equal(40, await ServerBalanceAsync(player));
         Assert.Equal(40, player.Balance());
         game.Host.Step();
@@ -202,7 +202,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
     }
 
     private List<LibraryItem> StoredLibrary() =>
-        LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+        LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(DataFolder, LibraryKeys.LibraryFileName)));
 
     [Fact]
     public async Task ABoughtUnitTakenBackIsInTheLibraryFileAtOnceAndStillThereAfterARestartWithoutSaving()

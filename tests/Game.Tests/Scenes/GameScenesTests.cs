@@ -53,7 +53,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StoragePaths.QueueObjectName));
         Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(ScenePaths.GuideCanvas))!.ShownSteps);
         var names = host.Scene.FindTrait<LibraryGridAdapter>()!.GetNames().Select(n => n ?? "").ToList();
-        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), names);
+        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName))), names);
         Assert.True(names.Count >= 3);
         var texts = host.LastFrame.Texts.ToList();
         Assert.Contains(GameInfo.Title, texts);
@@ -199,7 +199,7 @@ public sealed class GameScenesTests : IDisposable
     public void ADamagedLibraryIsToldInANoticeOverTheFirstScreenThatItsButtonCloses()
     {
         Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step(2);
@@ -258,7 +258,7 @@ public sealed class GameScenesTests : IDisposable
     public void AFailureStandsAloneOnTheLoadingScreenInPlainWords()
     {
         using var install = new StartupFixture();
-        install.SetInstalled(LibraryTexts.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
+        install.SetInstalled(LibraryKeys.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, InstallFolder = install.InstallRoot });
         GameScenes.Build(host.Scene);
         StartupFixture.StepUntil(host, () => Installer(host).Failure != null);
@@ -297,11 +297,11 @@ public sealed class FirstScreenMessageTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"" + LibraryTexts.LibraryListKey + "\":[]}")]
+    [InlineData("{\"" + LibraryKeys.LibraryListKey + "\":[]}")]
     public void TheEmptyLibrarysMessageIsShownWhole(string library)
     {
         Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);
+        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), library);
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
@@ -317,7 +317,7 @@ public sealed class FirstScreenMessageTests : IDisposable
     public void AStartupNoticeOfTwoDamagedFilesIsShownWholeInsideItsBoxAndTheWindow()
     {
         Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
         string preferences = Path.Combine(_data, "preferences.json");
         File.WriteAllText(preferences, "{\"volume\":{\"t\":\"float\",\"v\":0.5}");
         using var host = new HeadlessHost(new HeadlessOptions

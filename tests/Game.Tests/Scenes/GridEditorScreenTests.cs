@@ -32,7 +32,7 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     private static string FirstUnit(string data) =>
-        LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(data, LibraryTexts.LibraryFileName)))[0];
+        LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(data, LibraryKeys.LibraryFileName)))[0];
 
     private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.Cells[row * 7 + column];
 
@@ -114,7 +114,7 @@ public sealed class GridEditorScreenTests : IDisposable
             GameScenes.Build(first.Scene);
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<LibraryStartup>()!.Done);
         }
-        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)));
         string path = Path.Combine(_data, ItemFiles.LayoutFileName(names[1]));
         File.WriteAllText(path, damaged);
 

@@ -53,7 +53,7 @@ internal sealed class FieldRig : IDisposable
     /// </summary>
     public void Pick(params string[] names)
     {
-        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(Host.Services.DataFolder, LibraryTexts.LibraryFileName)));
+        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(Host.Services.DataFolder, LibraryKeys.LibraryFileName)));
         var items = names.Length == 0 ? library.Take(2).ToList() : names.Select(n => library.First(i => i.Name == n)).ToList();
         var palette = SelectionListAdapter.BuildPalette(items.Count);
         var picked = Screen.SelectionList.GetEntries();
