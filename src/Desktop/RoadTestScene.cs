@@ -131,15 +131,15 @@ public static class RoadTestScene
         {
             // The zone steps as if the grid were one wide, so that it announces its next circle after 8 s, not 56 s.
             Match(d).Controller.GridSize = 1;
-            d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!);
+            d.Click(Rect(d, MatchScreenPaths.SelectionCanvas + "/StartMatch")!);
         }),
         new("the match's first frames", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 3, "07a-match-begins", _ => { }),
         new("the local match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "08-local-match", _ => { }),
         new("the coming zone", d => ComingRingDrawn(Match(d).Controller), "08a-coming-zone", EndMatch),
         new("the local match's outcome", d => Match(d).Controller.Outcome != MatchOutcome.Undecided && d.FramesInStep >= 30, "09-outcome",
-            d => d.Click(Rect(d, MatchScreenTexts.HudCanvas + "/Bar/Leave")!)),
+            d => d.Click(Rect(d, MatchScreenPaths.HudCanvas + "/Bar/Leave")!)),
         new("back on the match screen", d => Match(d).Selection.ActiveSelf && !Match(d).Hud.ActiveSelf, null,
-            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/Back")!)),
+            d => d.Click(Rect(d, MatchScreenPaths.SelectionCanvas + "/Back")!)),
         new("back on the first screen", d => d.Game.Find(ScenePaths.HomeCanvas)!.ActiveSelf, "10-first-screen-again", d => d.Finish()),
     ];
 
@@ -180,7 +180,7 @@ public static class RoadTestScene
         new("one picked unit", d => Match(d).SelectionList.GetEntries().Count == 1, null,
             d => d.Click(Rect(d, ScenePaths.HomeCanvas + "/Header/PlayButton")!)),
         new("the stake before the start", d => Match(d).Selection.ActiveSelf, "16a-stake-notice",
-            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
+            d => d.Click(Rect(d, MatchScreenPaths.SelectionCanvas + "/StartMatch")!)),
         new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
         // Won, the fee is shown; lost before the opponent was ended, the payment.
         new("the settlement", d => d.Game.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label!.Text.StartsWith(FieldStrings.FeePrefix, StringComparison.Ordinal)

@@ -214,18 +214,18 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Assert.Equal(["Scout", "Hunter"], game.Match.SelectionList.GetEntries().Select(e => e.Name));
             game.Click(ScenePaths.HomeCanvas + "/Header/PlayButton");
             Assert.True(game.Match.Selection.ActiveSelf);
-            game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
+            game.Click(MatchScreenPaths.SelectionCanvas + "/StartMatch");
             Assert.True(game.Match.Hud.ActiveSelf, "the local match did not start");
             Assert.False(game.Match.Controller.StakedMatch);
             game.PlayToOutcome();
             game.Host.Step();
             string winner = game.Match.Controller.Slots.Single(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()!.UnitName;
-            Assert.Contains(string.Format(MatchScreenTexts.Winner, winner), game.Drawn());
-            game.Click(MatchScreenTexts.HudCanvas + "/Bar/Leave");
+            Assert.Contains(string.Format(MatchScreenStrings.Winner, winner), game.Drawn());
+            game.Click(MatchScreenPaths.HudCanvas + "/Bar/Leave");
             Assert.True(game.Match.Selection.ActiveSelf);
             Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the match screen");
-            Assert.DoesNotContain(MatchScreenTexts.LeaveButton, game.Drawn());
-            game.Click(MatchScreenTexts.SelectionCanvas + "/Back");
+            Assert.DoesNotContain(MatchScreenStrings.LeaveButton, game.Drawn());
+            game.Click(MatchScreenPaths.SelectionCanvas + "/Back");
             Assert.True(game.Scene.Find(ScenePaths.HomeCanvas)!.ActiveSelf);
             game.AssertNoErrors();
         }
@@ -269,7 +269,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             int stake = played.Value / 10;
             Assert.True(stake > 0 && stake <= afterPurchase);
             game.Click(ScenePaths.HomeCanvas + "/Header/PlayButton");
-            game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
+            game.Click(MatchScreenPaths.SelectionCanvas + "/StartMatch");
             game.Until(() => game.Match.Hud.ActiveSelf, "the staked match to start");
             Assert.True(game.Match.Controller.StakedMatch);
             game.PlayToOutcome();

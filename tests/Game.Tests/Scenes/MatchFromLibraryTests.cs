@@ -37,7 +37,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         // Nothing picked yet: the match screen says where units are picked, and its start button starts nothing.
         game.Click(play);
         Assert.True(screen.Selection.ActiveSelf);
-        Assert.Equal([MatchScreenTexts.NoUnits], RowTexts(screen));
+        Assert.Equal([MatchScreenStrings.NoUnits], RowTexts(screen));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
         Assert.False(screen.PlayField.ActiveSelf);
         game.Click(Rect(screen.Selection.Find("Back")));
@@ -54,7 +54,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         Assert.Equal(["Hunter", "Scout"], picked.Select(e => e.Name));
 
         game.Click(play);
-        Assert.Equal(picked.Select(e => string.Format(MatchScreenTexts.Row, e.Name, e.Value)), RowTexts(screen));
+        Assert.Equal(picked.Select(e => string.Format(MatchScreenStrings.Row, e.Name, e.Value)), RowTexts(screen));
         Assert.Equal(picked.Select(e => e.Colour), screen.Rows.Children.Select(r => r.Find("Colour")!.GetTrait<UiImage>()!.Color));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
 
@@ -146,7 +146,7 @@ public sealed class MatchFromLibraryTests : IDisposable
 
         // One unit left: starting takes the staked road (nobody is signed in here, so the stake is refused and said so).
         game.Click(play);
-        Assert.Equal([string.Format(MatchScreenTexts.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
+        Assert.Equal([string.Format(MatchScreenStrings.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
         Assert.False(screen.PlayField.ActiveSelf);
         Assert.Contains(scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == FieldStrings.StakeRefused);

@@ -40,7 +40,7 @@ public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTe
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
         Rig.Host.Step();
         string winner = field.Slots.Single(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()!.UnitName;
-        Assert.Equal(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.Winner, winner),
+        Assert.Equal(string.Format(Gridbots.Game.Scenes.MatchScreenStrings.Winner, winner),
             Rig.Screen.Hud.Find("Outcome")!.GetTrait<Gridbots.Engine.Widgets.UiText>()!.Text);
     }
 

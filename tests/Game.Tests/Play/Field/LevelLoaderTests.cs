@@ -120,7 +120,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.False(Requested);
         Assert.False(Rig.Busy.IsShowing);
         Rig.Host.Step(30, 1 / 60f);
-        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.StartsWith(Gridbots.Game.Scenes.MatchScreenTexts.Busy, StringComparison.Ordinal));
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.StartsWith(Gridbots.Game.Scenes.MatchScreenStrings.Busy, StringComparison.Ordinal));
 
         // The next wait on the server (a settlement, say) shows it as before.
         Rig.Busy.Show();

@@ -68,11 +68,11 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         // One unit of kind 0 plays for a tenth of its value (the Hunter's 50: 5), which the screen says before the start.
         Rig.Pick("Hunter");
         Rig.Host.Step();
-        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeNotice, 5), Rig.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenStrings.StakeNotice, 5), Rig.Host.LastFrame.Texts);
         await StakedMatchAsync();
         Rig.Host.Step();
         string opponent = Rig.Controller.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
-        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeLine, 5, opponent), Rig.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenStrings.StakeLine, 5, opponent), Rig.Host.LastFrame.Texts);
 
         // A local match after it has no stake line.
         Rig.Screen.Leave.OnActivate("{}");
@@ -103,7 +103,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(last, StringComparison.Ordinal)), what: "the result lines");
         var lines = Rig.Texts.ToList();
         Assert.Equal(won ? 3 : 1, lines.Count);
-        string banner = won ? Gridbots.Game.Scenes.MatchScreenTexts.Won : Gridbots.Game.Scenes.MatchScreenTexts.Lost;
+        string banner = won ? Gridbots.Game.Scenes.MatchScreenStrings.Won : Gridbots.Game.Scenes.MatchScreenStrings.Lost;
         for (int tenth = 0; tenth < 40; tenth++)
         {
             Rig.Host.Step(6, 1 / 60f);
