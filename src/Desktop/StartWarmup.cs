@@ -123,8 +123,8 @@ public static partial class StartWarmup
         {
             started = StartGame(install, Path.Combine(data, GameFolderName), gate ?? new SceneGate());
             if (started && atlases != null) PrepareFonts(install, atlases);
-            string items = Directory.CreateDirectory(Path.Combine(data, StorageFiles.InstallFolderName)).FullName;
-            string starting = install.Root + StorageFiles.ItemSourcePrefix;
+            string items = Directory.CreateDirectory(Path.Combine(data, StoragePaths.InstallFolderName)).FullName;
+            string starting = install.Root + StoragePaths.ItemSourcePrefix;
             foreach (string unit in Units)
                 foreach (string suffix in new[] { LibraryKeys.LayoutFileSuffix, LibraryKeys.ProgramFileSuffix })
                     File.Copy(starting + unit + suffix, Path.Combine(items, unit + suffix));
@@ -142,7 +142,7 @@ public static partial class StartWarmup
             process.List.Owner.SetActive(false);
 
             var screen = MatchScreen.Build(host.Scene, null, null);
-            var library = LibraryIndex.ReadItems(File.ReadAllText(install.Root + StorageFiles.LibrarySourcePath));
+            var library = LibraryIndex.ReadItems(File.ReadAllText(install.Root + StoragePaths.LibrarySourcePath));
             var palette = SelectionListAdapter.BuildPalette(Units.Length);
             var picked = screen.SelectionList.GetEntries();
             foreach (var item in Units.Select(n => library.First(i => i.Name == n)))

@@ -17,7 +17,7 @@ namespace Gridbots.Game.App;
 /// install folder cannot provide (an item of the player's own with no documents yet) does not hold up the start.
 /// Once the data is ready it appends the launch note, hides the loading panels, asks the guide for step 0 and
 /// switches its own object off.
-/// <para>A library file that cannot be parsed is moved aside (<see cref="StorageFiles.DamagedLibraryName"/>, numbered
+/// <para>A library file that cannot be parsed is moved aside (<see cref="StoragePaths.DamagedLibraryName"/>, numbered
 /// when that name is taken) so that the starting library is copied in its place, and the player is told so
 /// (<see cref="Notice"/>). A starting library that cannot be read when one is needed, or a damaged library that
 /// cannot be moved, stops the preparation with a message on the loading panels (<see cref="Failure"/>) instead of
@@ -119,7 +119,7 @@ public sealed class ContentInstaller : Trait
     {
         FilesToCopy = 0;
         FilesCopied = 0;
-        try { Store.MakeFolder(StorageFiles.InstallFolderName); }
+        try { Store.MakeFolder(StoragePaths.InstallFolderName); }
         catch (FileStoreException e)
         {
             Fail(string.Format(StorageStrings.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
@@ -132,7 +132,7 @@ public sealed class ContentInstaller : Trait
         yield return Wait.For(startingRead);
         var (starting, provided, startingProblem, prefetched) = startingRead.Result;
         if (startingProblem != null)
-            World.Log.Error($"The starting item library {InstallPath(StorageFiles.LibrarySourcePath)} cannot be used: {startingProblem}");
+            World.Log.Error($"The starting item library {InstallPath(StoragePaths.LibrarySourcePath)} cannot be used: {startingProblem}");
 
         if (!Store.FileExists(LibraryKeys.LibraryFileName))
         {
@@ -153,12 +153,12 @@ public sealed class ContentInstaller : Trait
         {
             if (!provided.Contains(name) || !TryDocumentNames(name, out string layout, out string program)) continue;
             if (!Store.FileExists(layout))
-                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix, layout));
+                copies.Add((StoragePaths.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix, layout));
             if (!Store.FileExists(program))
-                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix, program));
+                copies.Add((StoragePaths.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix, program));
         }
         if (!Store.FileExists(AccountKeys.SignInRecordName))
-            copies.Add((StorageFiles.SignInSourcePath, AccountKeys.SignInRecordName));
+            copies.Add((StoragePaths.SignInSourcePath, AccountKeys.SignInRecordName));
         FilesToCopy += copies.Count;
 
         // The reads were made with the starting library's; any other goes out now, all are waited for once, so a
@@ -183,7 +183,7 @@ public sealed class ContentInstaller : Trait
     private void Complete()
     {
         World.Log.Enabled = true;
-        try { Store.WriteText(StorageFiles.LaunchNoteName, StorageFiles.LaunchNoteText, append: true); }
+        try { Store.WriteText(StoragePaths.LaunchNoteName, StoragePaths.LaunchNoteText, append: true); }
         catch (FileStoreException e) { World.Log.Error("The launch note could not be written", e); }
         foreach (var panel in LoadingPanels) panel?.SetActive(false);
         var guide = TutorialGuide.Find(GuideRoot);
@@ -205,7 +205,7 @@ public sealed class ContentInstaller : Trait
     /// <summary>Reads the starting set off the main thread; it touches nothing of the scene or the data folder.</summary>
     private static async Task<StartingSet> ReadStartingSet(InstallFolder install)
     {
-        var library = await install.ReadAsync(install.Root + StorageFiles.LibrarySourcePath).ConfigureAwait(false);
+        var library = await install.ReadAsync(install.Root + StoragePaths.LibrarySourcePath).ConfigureAwait(false);
         var provided = new HashSet<string>(StringComparer.Ordinal);
         string? problem = library.Ok ? null : library.Error;
         if (library.Ok)
@@ -223,10 +223,10 @@ public sealed class ContentInstaller : Trait
             // A name that would lead out of the items folder is skipped here and reported by the copy.
             try { LocalFileStore.CheckNamePart(name); }
             catch (FileStoreException) { continue; }
-            Read(StorageFiles.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
-            Read(StorageFiles.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
+            Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
+            Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
         }
-        Read(StorageFiles.SignInSourcePath);
+        Read(StoragePaths.SignInSourcePath);
         await Task.WhenAll(reads.Values).ConfigureAwait(false);
         return new StartingSet(library, provided, problem, reads);
     }
@@ -264,9 +264,9 @@ public sealed class ContentInstaller : Trait
     /// <summary>The first name for a damaged library that no file of the data folder has.</summary>
     private string FreeDamagedLibraryName()
     {
-        string name = StorageFiles.DamagedLibraryName;
+        string name = StoragePaths.DamagedLibraryName;
         for (int n = 2; Store.FileExists(name); n++)
-            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageFiles.NumberedDamagedLibraryName, n);
+            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StoragePaths.NumberedDamagedLibraryName, n);
         return name;
     }
 

@@ -206,7 +206,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
             {
                 try
                 {
-                    store.MakeFolder(StorageFiles.InstallFolderName);
+                    store.MakeFolder(StoragePaths.InstallFolderName);
                     store.WriteText(ItemFiles.LayoutFileName(record.Name!), record.LayoutText ?? "{}", append: false);
                     store.WriteText(ItemFiles.ProgramFileName(record.Name!), record.ProgramText ?? "{}", append: false);
                 }

@@ -45,7 +45,7 @@ public static class LibraryKeys
     public const string EditStateKey = "edit";
 
     /// <summary>Start of both document names of an item: the folder the start-up makes.</summary>
-    public const string LayoutFilePrefix = StorageFiles.InstallFolderName + StorageFiles.NameJoiner;
+    public const string LayoutFilePrefix = StoragePaths.InstallFolderName + StoragePaths.NameJoiner;
 
     /// <summary>End of an item's layout document name.</summary>
     public const string LayoutFileSuffix = ".layout.json";

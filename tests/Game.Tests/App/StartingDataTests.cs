@@ -18,14 +18,14 @@ public sealed class StartingDataTests
     public static TheoryData<string> Items()
     {
         var data = new TheoryData<string>();
-        foreach (string name in LibraryIndex.ReadItemNames(Read(StorageFiles.LibrarySourcePath))) data.Add(name);
+        foreach (string name in LibraryIndex.ReadItemNames(Read(StoragePaths.LibrarySourcePath))) data.Add(name);
         return data;
     }
 
     [Fact]
     public void TheLibraryHoldsAtLeastThreeDistinctEditableUnits()
     {
-        using var library = JsonDocument.Parse(Read(StorageFiles.LibrarySourcePath));
+        using var library = JsonDocument.Parse(Read(StoragePaths.LibrarySourcePath));
         var items = library.RootElement.GetProperty(LibraryKeys.LibraryListKey).EnumerateArray().ToList();
         Assert.True(items.Count >= 3);
         Assert.Equal(items.Count, items.Select(i => i.GetProperty(LibraryKeys.ItemNameKey).GetString()).Distinct().Count());
@@ -35,7 +35,7 @@ public sealed class StartingDataTests
             Assert.True(i.GetProperty(LibraryKeys.ItemValueKey).GetInt32() >= 0);
             Assert.False(string.IsNullOrEmpty(i.GetProperty(LibraryKeys.ItemIconKey).GetString()));
         });
-        var programs = items.Select(i => Read(StorageFiles.ItemSourcePrefix + i.GetProperty(LibraryKeys.ItemNameKey).GetString() + LibraryKeys.ProgramFileSuffix));
+        var programs = items.Select(i => Read(StoragePaths.ItemSourcePrefix + i.GetProperty(LibraryKeys.ItemNameKey).GetString() + LibraryKeys.ProgramFileSuffix));
         Assert.Equal(items.Count, programs.Distinct().Count());
     }
 
@@ -44,8 +44,8 @@ public sealed class StartingDataTests
     public void EachUnitHasAConnectedLayoutAndAProgramThatUsesItsBlocks(string name)
     {
         Assert.Equal(LibraryKeys.LayoutFilePrefix + name + LibraryKeys.LayoutFileSuffix, ItemFiles.LayoutFileName(name));
-        string layoutText = Read(StorageFiles.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
-        string programText = Read(StorageFiles.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
+        string layoutText = Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
+        string programText = Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
         Assert.DoesNotContain(' ', layoutText);
         Assert.DoesNotContain('\n', programText);
 
@@ -103,7 +103,7 @@ public sealed class StartingDataTests
     [Fact]
     public void TheSignInRecordHoldsNoAccountAndNoSecret()
     {
-        using var record = JsonDocument.Parse(Read(StorageFiles.SignInSourcePath));
+        using var record = JsonDocument.Parse(Read(StoragePaths.SignInSourcePath));
         var members = record.RootElement.EnumerateObject().ToList();
         Assert.Equal([AccountKeys.SignInAccountKey, AccountKeys.SignInDeviceKey], members.Select(m => m.Name));
         Assert.All(members, m => Assert.Equal("", m.Value.GetString()));

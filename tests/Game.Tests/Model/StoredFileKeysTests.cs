@@ -18,7 +18,7 @@ public sealed class StoredFileKeysTests
     public static TheoryData<string> StartingUnits() => new("Guard", "Hunter", "Scout");
 
     private static string ReadItem(string name, string suffix) =>
-        File.ReadAllText(_install.Root + StorageFiles.ItemSourcePrefix + name + suffix);
+        File.ReadAllText(_install.Root + StoragePaths.ItemSourcePrefix + name + suffix);
 
     [Theory]
     [MemberData(nameof(StartingUnits))]

@@ -152,7 +152,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(Installer(second).Finished);
         Assert.Equal(0, Installer(second).FilesCopied);
         foreach (var (path, text) in before)
-            if (!path.EndsWith(StorageFiles.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
+            if (!path.EndsWith(StoragePaths.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
         second.Step();
         Assert.Contains(GameInfo.Title, second.LastFrame.Texts);
     }
@@ -207,7 +207,7 @@ public sealed class GameScenesTests : IDisposable
         var notice = host.Scene.FindTrait<StartupNotice>()!;
         Assert.Equal(Installer(host).Notice, notice.Shown);
         Assert.Contains(notice.Shown, host.LastFrame.Texts);
-        Assert.Contains(StorageFiles.DamagedLibraryName, notice.Shown);
+        Assert.Contains(StoragePaths.DamagedLibraryName, notice.Shown);
         Assert.True(host.Scene.FindTrait<LibraryGridAdapter>()!.Items.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
