@@ -47,7 +47,7 @@ public static class AccountScene
         // The server's name, read-only for the player to read and copy, over the server's text while it is shown.
         var serverPanel = UiBuild.Image(host, ServerPanel, GameScenes.PanelColour);
         serverPanel.Rect.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 18), new Vector2(330, 44));
-        UiBuild.InputField(serverPanel.Owner, WidgetParts.ConfigFieldPath, "", 18).Owner.GetTrait<UiRect>()!.Stretch(4, 4, 4, 4);
+        UiBuild.InputField(serverPanel.Owner, WidgetPaths.ConfigFieldPath, "", 18).Owner.GetTrait<UiRect>()!.Stretch(4, 4, 4, 4);
         var server = UiBuild.Button(host, ServerButton, AccountStrings.ServerButton, 20, WidgetSprites.Button);
         server.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-110, 20), new Vector2(80, 40));
         server.Owner.AddTrait(new ConfigTextToggle { Panel = serverPanel.Rect });

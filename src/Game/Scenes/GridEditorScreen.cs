@@ -140,7 +140,7 @@ public static class GridEditorScreen
         marker.RaycastTarget = false;
         marker.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 5));
         marker.Enabled = false;
-        var openMark = UiBuild.Image(root.Owner, WidgetParts.OpenMarkPath, OpenMarkColour);
+        var openMark = UiBuild.Image(root.Owner, WidgetPaths.OpenMarkPath, OpenMarkColour);
         openMark.RaycastTarget = false;
         openMark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 5));
         openMark.Owner.SetActive(false);

@@ -293,7 +293,7 @@ public static class ProcessEditorScene
     // The bar along the bottom of an opener, shown while what it opened is open.
     private static void OpenMark(SceneObject opener)
     {
-        var mark = UiBuild.Image(opener, WidgetParts.OpenMarkPath, GridEditorScreen.OpenMarkColour);
+        var mark = UiBuild.Image(opener, WidgetPaths.OpenMarkPath, GridEditorScreen.OpenMarkColour);
         mark.RaycastTarget = false;
         mark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 4));
         mark.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;

@@ -11,7 +11,7 @@ namespace Gridbots.Game.Tests.Editor;
 /// <summary>The player sees what opened the inspector or the menu, and why a removal was refused.</summary>
 public sealed class OpenerFeedbackTests
 {
-    private static bool Marked(Gridbots.Engine.SceneObject opener) => opener.Find(WidgetParts.OpenMarkPath)!.ActiveSelf;
+    private static bool Marked(Gridbots.Engine.SceneObject opener) => opener.Find(WidgetPaths.OpenMarkPath)!.ActiveSelf;
 
     [Fact]
     public void TheChipWhoseInspectorIsOpenIsMarkedUntilItCloses()

@@ -143,7 +143,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
     }
 
     private static UiRect MenuRow(HandlerListAdapter menu, string label) =>
-        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
+        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
     public async Task ANewPlayerWalksTheWholeRoad()

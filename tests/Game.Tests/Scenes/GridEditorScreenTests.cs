@@ -43,7 +43,7 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     private static UiRect Row(HandlerListAdapter menu, string label) =>
-        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
+        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
     public void AfterTheStartUpThePlayerEditsTheFirstUnitsLayoutThroughTheCellsMenu()

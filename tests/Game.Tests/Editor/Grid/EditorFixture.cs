@@ -62,11 +62,11 @@ internal sealed class EditorFixture : IDisposable
 
     /// <summary>The menu's visible rows as their labels, top to bottom.</summary>
     public string[] RowLabels() =>
-        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
+        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
 
     public void ClickRow(string label)
     {
-        var row = Menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
+        var row = Menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
         Host.Click(row.Content!.ScreenRect.Center);
         Host.Step();
     }
