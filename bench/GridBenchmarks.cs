@@ -122,9 +122,9 @@ public class GridBenchmarks
 
         var template = UiBuild.Element(canvas.Owner, "CellTemplate");
         template.Owner.SetActive(false);
-        UiBuild.Image(template.Owner, GridParts.CellIconPath, Rgba.White, "Icons/Cell").Rect.Stretch();
-        UiBuild.Text(template.Owner, GridParts.CellLabelPath, "").Rect.Stretch();
-        UiBuild.Image(template.Owner, GridParts.CellMarkerPath, Rgba.Hex("#40C040")).Rect.Stretch(0, 0, 0, 0);
+        UiBuild.Image(template.Owner, GridPaths.CellIconPath, Rgba.White, "Icons/Cell").Rect.Stretch();
+        UiBuild.Text(template.Owner, GridPaths.CellLabelPath, "").Rect.Stretch();
+        UiBuild.Image(template.Owner, GridPaths.CellMarkerPath, Rgba.Hex("#40C040")).Rect.Stretch(0, 0, 0, 0);
 
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);

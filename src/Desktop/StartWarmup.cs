@@ -123,17 +123,17 @@ public static partial class StartWarmup
         {
             started = StartGame(install, Path.Combine(data, GameFolderName), gate ?? new SceneGate());
             if (started && atlases != null) PrepareFonts(install, atlases);
-            string items = Directory.CreateDirectory(Path.Combine(data, StorageFiles.InstallFolderName)).FullName;
-            string starting = install.Root + StorageFiles.ItemSourcePrefix;
+            string items = Directory.CreateDirectory(Path.Combine(data, StoragePaths.InstallFolderName)).FullName;
+            string starting = install.Root + StoragePaths.ItemSourcePrefix;
             foreach (string unit in Units)
-                foreach (string suffix in new[] { LibraryTexts.LayoutFileSuffix, LibraryTexts.ProgramFileSuffix })
+                foreach (string suffix in new[] { LibraryKeys.LayoutFileSuffix, LibraryKeys.ProgramFileSuffix })
                     File.Copy(starting + unit + suffix, Path.Combine(items, unit + suffix));
             using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
             host.Scene.Log.Enabled = false;
             var canvas = UiCanvas.Create(host.Scene, "Screen");
             var editor = GridEditorScene.Build(host.Scene, UiBuild.Element(canvas.Owner, "Area").Stretch(400, 20, 150, 20), null);
             host.Step();
-            editor.Grid.LoadLayoutJson(File.ReadAllText(Path.Combine(items, Units[0] + LibraryTexts.LayoutFileSuffix)));
+            editor.Grid.LoadLayoutJson(File.ReadAllText(Path.Combine(items, Units[0] + LibraryKeys.LayoutFileSuffix)));
             var menu = OptionMenuScene.Build(UiCanvas.Create(host.Scene, "Overlay", 50).Owner);
             var process = ProcessEditorScene.Build(UiCanvas.Create(host.Scene).Owner.AddTrait(new UnitEditor { Menu = menu }));
             process.List.LoadProgramJson(ItemFiles.ProgramFileName(Units[0]));
@@ -142,7 +142,7 @@ public static partial class StartWarmup
             process.List.Owner.SetActive(false);
 
             var screen = MatchScene.Build(host.Scene, null, null);
-            var library = LibraryIndex.ReadItems(File.ReadAllText(install.Root + StorageFiles.LibrarySourcePath));
+            var library = LibraryIndex.ReadItems(File.ReadAllText(install.Root + StoragePaths.LibrarySourcePath));
             var palette = SelectionListAdapter.BuildPalette(Units.Length);
             var picked = screen.SelectionList.GetEntries();
             foreach (var item in Units.Select(n => library.First(i => i.Name == n)))

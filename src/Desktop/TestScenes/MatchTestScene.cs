@@ -24,7 +24,7 @@ public static class MatchTestScene
     private static void Build(Scene scene, bool endMatch)
     {
         // The guide stays off, so that no hint bubble covers the field in the pictures.
-        scene.Services.Preferences.SetInt(Gridbots.Game.Screens.ScreensTexts.GuideOffKey, 1);
+        scene.Services.Preferences.SetInt(Gridbots.Game.Screens.ScreensKeys.GuideOffKey, 1);
         GameScenes.Build(scene);
         scene.CreateObject("MatchStarter").AddTrait(new Starter { EndMatch = endMatch });
     }

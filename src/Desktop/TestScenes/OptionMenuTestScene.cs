@@ -47,8 +47,8 @@ public static class OptionMenuTestScene
             foreach (var type in new[] { GridBlockType.Power, GridBlockType.Sensor, GridBlockType.Motor })
                 rows.Add(new MenuOption { Command = "place", Value = (int)type, TargetIndex = 24, IconPath = Icons[(int)type], Label = GridBlock.OptionText(type) });
             rows.Add(new MenuOption { Command = "remove", TargetIndex = 24, IconPath = WidgetSprites.Check, Label = "Remove" });
-            for (int i = 0; i < ModelTexts.ActionTexts.Count; i++)
-                rows.Add(new MenuOption { Command = "add", Value = i, IconPath = Icons[i % Icons.Length], Label = ModelTexts.ActionTexts[i] });
+            for (int i = 0; i < ModelStrings.ActionTexts.Count; i++)
+                rows.Add(new MenuOption { Command = "add", Value = i, IconPath = Icons[i % Icons.Length], Label = ModelStrings.ActionTexts[i] });
             Menu.Open(rows, OwnElement);
         }
 

@@ -70,11 +70,11 @@ public static class RoadTestScene
     }
 
     private static void ShowServerNotice(RoadDriver d) =>
-        d.Game.GetOrCreateService<FloatingTextService>().Show(GameServerTexts.Unreachable, Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!.Owner,
+        d.Game.GetOrCreateService<FloatingTextService>().Show(GameServerStrings.Unreachable, Rect(d, ScenePaths.HomeCanvas + "/Header/PlayButton")!.Owner,
             FloatingTextSettings.ErrorNotice());
 
     private static FloatingText? ServerNotice(RoadDriver d) =>
-        d.Game.GetOrCreateService<FloatingTextService>().Active.FirstOrDefault(t => t.Label?.Text == GameServerTexts.Unreachable);
+        d.Game.GetOrCreateService<FloatingTextService>().Active.FirstOrDefault(t => t.Label?.Text == GameServerStrings.Unreachable);
 
     private static List<RoadStep> FirstVisit() =>
     [
@@ -91,9 +91,9 @@ public static class RoadTestScene
             var cells = grid.CellParent!.Owner.Children.Where(c => c.GetTrait<BlockCellPicker>() != null).ToList();
             d.Click(cells[free.Row * grid.GridSize + free.Column].GetTrait<UiRect>()!);
         }),
-        new("the cell's menu", d => d.Game.Find(SceneParts.GridMenuCanvas + "/OptionMenu") is { ActiveInHierarchy: true }, "03-grid-menu", d =>
+        new("the cell's menu", d => d.Game.Find(ScenePaths.GridMenuCanvas + "/OptionMenu") is { ActiveInHierarchy: true }, "03-grid-menu", d =>
         {
-            var menu = d.Game.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
+            var menu = d.Game.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
             d.Click(menu.VisibleHolders.Single(h => h.Content!.Owner.GetTraitInChildren<UiText>()?.Text == "Power").Content!);
         }),
         new("the grid's edit", d => d.Game.FindTrait<BlockLayoutGrid>()!.Dirty, "04-grid-edited", d =>
@@ -107,7 +107,7 @@ public static class RoadTestScene
             }
         }),
         new("the program's edit", d => d.Game.FindTrait<ProcessEditorList>()!.IsDirty, "05-program-edited",
-            d => d.Click(d.Game.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
+            d => d.Click(d.Game.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
         new("the save dialog", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: true }, "05a-save-dialog", d =>
         {
             d.Queue(InputEvent.KeyPress(Key.Escape));
@@ -116,7 +116,7 @@ public static class RoadTestScene
         // Escape closed the dialog and was no press of the back key: no quit hint.
         new("the save dialog closed by Escape", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: false }
             && d.Game.FindTrait<BackKeyQuit>()!.LastPressTime < 0, "05a2-save-dialog-escaped",
-            d => d.Click(d.Game.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
+            d => d.Click(d.Game.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!)),
         new("the save dialog again", d => d.Game.FindTrait<WorkspaceSaveDialog>()!.Panel is { Owner.ActiveInHierarchy: true }, null,
             d => d.Click(d.Game.FindTrait<WorkspaceSaveDialog>()!.Button!.Owner.GetTrait<UiRect>()!)),
         new("the save", d => !d.Game.FindTrait<WorkspaceSaveDialog>()!.HasUnsavedChanges, "05b-saved", d =>
@@ -126,21 +126,21 @@ public static class RoadTestScene
             d.Then(() => d.Click(Cell(d, "Hunter", LibraryItemKind.Local)));
         }),
         new("two picked units", d => Match(d).SelectionList.GetEntries().Count == 2, "06-units-picked",
-            d => d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!)),
+            d => d.Click(Rect(d, ScenePaths.HomeCanvas + "/Header/PlayButton")!)),
         new("the match screen", d => Match(d).Selection.ActiveSelf, "07-match-screen", d =>
         {
             // The zone steps as if the grid were one wide, so that it announces its next circle after 8 s, not 56 s.
             Match(d).Controller.GridSize = 1;
-            d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!);
+            d.Click(Rect(d, MatchScreenPaths.SelectionCanvas + "/StartMatch")!);
         }),
         new("the match's first frames", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 3, "07a-match-begins", _ => { }),
         new("the local match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "08-local-match", _ => { }),
         new("the coming zone", d => ComingRingDrawn(Match(d).Controller), "08a-coming-zone", EndMatch),
         new("the local match's outcome", d => Match(d).Controller.Outcome != MatchOutcome.Undecided && d.FramesInStep >= 30, "09-outcome",
-            d => d.Click(Rect(d, MatchScreenTexts.HudCanvas + "/Bar/Leave")!)),
+            d => d.Click(Rect(d, MatchScreenPaths.HudCanvas + "/Bar/Leave")!)),
         new("back on the match screen", d => Match(d).Selection.ActiveSelf && !Match(d).Hud.ActiveSelf, null,
-            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/Back")!)),
-        new("back on the first screen", d => d.Game.Find(SceneParts.HomeCanvas)!.ActiveSelf, "10-first-screen-again", d => d.Finish()),
+            d => d.Click(Rect(d, MatchScreenPaths.SelectionCanvas + "/Back")!)),
+        new("back on the first screen", d => d.Game.Find(ScenePaths.HomeCanvas)!.ActiveSelf, "10-first-screen-again", d => d.Finish()),
     ];
 
     /// <summary>The code a run signs in with, from the environment, so that each test run registers a new player.</summary>
@@ -178,13 +178,13 @@ public static class RoadTestScene
             d.Then(() => d.Click(Cell(d, "Hunter", LibraryItemKind.Local)));
         }),
         new("one picked unit", d => Match(d).SelectionList.GetEntries().Count == 1, null,
-            d => d.Click(Rect(d, SceneParts.HomeCanvas + "/Header/PlayButton")!)),
+            d => d.Click(Rect(d, ScenePaths.HomeCanvas + "/Header/PlayButton")!)),
         new("the stake before the start", d => Match(d).Selection.ActiveSelf, "16a-stake-notice",
-            d => d.Click(Rect(d, MatchScreenTexts.SelectionCanvas + "/StartMatch")!)),
+            d => d.Click(Rect(d, MatchScreenPaths.SelectionCanvas + "/StartMatch")!)),
         new("the staked match", d => Match(d).Hud.ActiveSelf && d.FramesInStep >= 90, "17-staked-match", EndMatch),
         // Won, the fee is shown; lost before the opponent was ended, the payment.
-        new("the settlement", d => d.Game.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label!.Text.StartsWith(FieldTexts.FeePrefix, StringComparison.Ordinal)
-            || t.Label.Text.StartsWith(FieldTexts.LossPrefix, StringComparison.Ordinal)), "18-settled", d => d.Finish()),
+        new("the settlement", d => d.Game.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label!.Text.StartsWith(FieldStrings.FeePrefix, StringComparison.Ordinal)
+            || t.Label.Text.StartsWith(FieldStrings.LossPrefix, StringComparison.Ordinal)), "18-settled", d => d.Finish()),
     ];
 }
 

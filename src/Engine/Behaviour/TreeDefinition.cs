@@ -175,7 +175,7 @@ public sealed class TaskDefinition
     /// <summary>A reference task's asset paths; null when the entry names none.</summary>
     public IReadOnlyList<string>? Behaviors { get; }
 
-    public IReadOnlyCollection<string> FieldNames => _fields.Keys;
+    public IReadOnlyCollection<string> FieldPaths => _fields.Keys;
 
     /// <summary>The written value of a field (a copy), or null.</summary>
     public JsonNode? Field(string name) => _fields.TryGetValue(name, out var v) ? v?.DeepClone() : null;

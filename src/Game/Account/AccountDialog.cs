@@ -79,22 +79,22 @@ public sealed class AccountDialog : Trait, ICooldownControl
     public DeviceLoginFlow? LastDeviceLogin { get; private set; }
 
     /// <summary>The label under the opener that shows the player's name; null without an opener.</summary>
-    public UiText? OpenerNameLabel => Opener?.Owner.Find(AccountDialogParts.OpenerNameLabel)?.GetTrait<UiText>();
+    public UiText? OpenerNameLabel => Opener?.Owner.Find(AccountPaths.OpenerNameLabel)?.GetTrait<UiText>();
 
     protected override void OnCreate()
     {
-        FormPanelOne = Part<UiRect>(AccountDialogParts.FormPanelOne);
-        FormPanelTwo = Part<UiRect>(AccountDialogParts.FormPanelTwo);
-        EmailPanel = Part<UiRect>(AccountDialogParts.EmailPanel);
-        SubmitButton = Part<UiButton>(AccountDialogParts.SubmitButton);
-        StatusLine = Part<UiText>(AccountDialogParts.StatusLine);
-        BalanceText = Part<UiText>(AccountDialogParts.BalanceText);
-        RecordText = Part<UiText>(AccountDialogParts.RecordText);
-        LoginModeToggle = Part<UiToggle>(AccountDialogParts.LoginModeToggle);
-        RegisterModeToggle = Part<UiToggle>(AccountDialogParts.RegisterModeToggle);
-        NameField = Part<UiInputField>(AccountDialogParts.NameField);
-        PasswordField = Part<UiInputField>(AccountDialogParts.PasswordField);
-        EmailField = Part<UiInputField>(AccountDialogParts.EmailField);
+        FormPanelOne = Part<UiRect>(AccountPaths.FormPanelOne);
+        FormPanelTwo = Part<UiRect>(AccountPaths.FormPanelTwo);
+        EmailPanel = Part<UiRect>(AccountPaths.EmailPanel);
+        SubmitButton = Part<UiButton>(AccountPaths.SubmitButton);
+        StatusLine = Part<UiText>(AccountPaths.StatusLine);
+        BalanceText = Part<UiText>(AccountPaths.BalanceText);
+        RecordText = Part<UiText>(AccountPaths.RecordText);
+        LoginModeToggle = Part<UiToggle>(AccountPaths.LoginModeToggle);
+        RegisterModeToggle = Part<UiToggle>(AccountPaths.RegisterModeToggle);
+        NameField = Part<UiInputField>(AccountPaths.NameField);
+        PasswordField = Part<UiInputField>(AccountPaths.PasswordField);
+        EmailField = Part<UiInputField>(AccountPaths.EmailField);
         // The transport and the logout button are taken at creation: the opener may launch requests before
         // the dialog's first frame.
         var transport = TransportHolder?.GetTrait<WwwServiceTransport>();
@@ -141,8 +141,8 @@ public sealed class AccountDialog : Trait, ICooldownControl
             return;
         }
         ShownAccount = null;
-        if (OpenerNameLabel is { } label) label.Text = AccountMessages.SignedOutNameLabel;
-        ShowStatus(AccountMessages.SignedOutMessage, AccountMessages.SignedOutLabel);
+        if (OpenerNameLabel is { } label) label.Text = AccountStrings.SignedOutNameLabel;
+        ShowStatus(AccountStrings.SignedOutMessage, AccountStrings.SignedOutLabel);
     }
 
     /// <summary>The player this dialog last showed signed in; null once it has shown the signed-out state.</summary>
@@ -153,13 +153,13 @@ public sealed class AccountDialog : Trait, ICooldownControl
     {
         ShownAccount = account;
         string name = ShownName(account);
-        ShowStatus(AccountMessages.SignedInMessage + name, AccountMessages.SignedInLabel);
+        ShowStatus(AccountStrings.SignedInMessage + name, AccountStrings.SignedInLabel);
         if (OpenerNameLabel is { } label)
         {
             label.Align = TextAlign.Center;
             label.VAlign = TextVAlign.Bottom;
             label.BestFit = false;
-            label.Text = name.Length <= AccountTexts.NameLabelLength ? name : name[..AccountTexts.NameLabelLength];
+            label.Text = name.Length <= AccountKeys.NameLabelLength ? name : name[..AccountKeys.NameLabelLength];
         }
         // An account without a profile record or a number shows no balance.
         BalanceText.Text = account.ProfileRecord?.GetNumber()?.GetValue().ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
@@ -167,7 +167,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         // The record is the best value the level request sends; while none is stored it says so.
         RecordText.Text = preferences.HasKey(GamePreferenceKeys.BestValue)
             ? preferences.GetInt(GamePreferenceKeys.BestValue).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : AccountMessages.NoRecord;
+            : AccountStrings.NoRecord;
     }
 
     /// <summary>
@@ -182,7 +182,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
             && (name == Gridbots.Game.Play.Units.MathUtil.Md5Hex(flow.DeviceId + flow.Code)
                 || name == Gridbots.Game.Play.Units.MathUtil.Md5Hex(flow.StoredDeviceId + flow.Code)))
             return flow.Code;
-        return IsDerivedName(name) ? AccountMessages.DeviceAccountName : name;
+        return IsDerivedName(name) ? AccountStrings.DeviceAccountName : name;
     }
 
     // A device login's account name: the upper-case hex text of an MD5 digest.
@@ -191,14 +191,14 @@ public sealed class AccountDialog : Trait, ICooldownControl
 
     /// <summary>The status line: the fixed opening, the label, the fixed middle, the message and the fixed closing.</summary>
     public void ShowStatus(string message, string label) =>
-        StatusLine.Text = AccountMessages.StatusOpening + label + AccountMessages.StatusMiddle + message + AccountMessages.StatusClosing;
+        StatusLine.Text = AccountStrings.StatusOpening + label + AccountStrings.StatusMiddle + message + AccountStrings.StatusClosing;
 
     /// <summary>Device-login mode: any text but the access code signs in with the device; the access code opens the form.</summary>
     public void SubmitCode()
     {
         if (AccessCode == null)
         {
-            ShowStatus(AccountMessages.DeviceUnavailableMessage, AccountMessages.DeviceUnavailableLabel);
+            ShowStatus(AccountStrings.DeviceUnavailableMessage, AccountStrings.DeviceUnavailableLabel);
             return;
         }
         string text = NameField.Text;
@@ -212,7 +212,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
         NameField.Text = "";
         SubmitButton.Clicked.RemoveListener(_submitCode);
         SubmitButton.Clicked.AddListener(_submitForm);
-        JsonWidget.SendReply(ReplyReceiver, AccountTexts.FormReply);
+        JsonWidget.SendReply(ReplyReceiver, AccountKeys.FormReply);
     }
 
     /// <summary>The form: a login, or in registration mode a registration, with the fields' texts as they are.</summary>
@@ -220,7 +220,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
     {
         string name = NameField.Text, password = PasswordField.Text;
         IEnumerator routine = RegistrationMode
-            ? Register(name, password, AccountTexts.FormDeviceText, EmailField.Text, 0)
+            ? Register(name, password, AccountKeys.FormDeviceText, EmailField.Text, 0)
             : Login(name, password, null);
         Launch(routine);
     }
@@ -249,7 +249,7 @@ public sealed class AccountDialog : Trait, ICooldownControl
     {
         if (ServiceUser.GetCurrent() != null)
         {
-            if (OpenerNameLabel is { } label) label.Text = AccountMessages.SignedOutNameLabel;
+            if (OpenerNameLabel is { } label) label.Text = AccountStrings.SignedOutNameLabel;
             ShownAccount = null;
             ServiceUser.SetCurrent(null);
         }

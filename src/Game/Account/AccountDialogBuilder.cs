@@ -27,35 +27,35 @@ public static class AccountDialogBuilder
         host.Borders = new Vector4(WidgetSprites.PanelBorder);
         host.Rect.SetCentred(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         // The dialog's rows fill the top; the bottom 60 pixels stay for what the scene adds (the server's text).
-        var root = UiBuild.Element(host.Owner, AccountDialogParts.DialogPath).Stretch(20, 20, 20, 80).Owner;
+        var root = UiBuild.Element(host.Owner, AccountPaths.DialogPath).Stretch(20, 20, 20, 80).Owner;
 
-        Text(root, "Title", AccountMessages.Title, 28, _text, TextAlign.Left).Rect.SetTopLeft(0, 0, 300, 36);
-        Text(root, AccountDialogParts.CountdownNotice, "", 20, _accent, TextAlign.Right).Rect.SetTopLeft(300, 0, 220, 36);
-        var status = Text(root, AccountDialogParts.StatusLine, "", 18, _muted, TextAlign.Left);
+        Text(root, "Title", AccountStrings.Title, 28, _text, TextAlign.Left).Rect.SetTopLeft(0, 0, 300, 36);
+        Text(root, AccountPaths.CountdownNotice, "", 20, _accent, TextAlign.Right).Rect.SetTopLeft(300, 0, 220, 36);
+        var status = Text(root, AccountPaths.StatusLine, "", 18, _muted, TextAlign.Left);
         status.Wrap = false;
         status.Rect.SetTopLeft(0, 40, 520, 30);
-        Field(root, AccountDialogParts.NameField, AccountMessages.NamePlaceholder).SetTopLeft(0, 76, 520, 40);
+        Field(root, AccountPaths.NameField, AccountStrings.NamePlaceholder).SetTopLeft(0, 76, 520, 40);
 
         var form = UiBuild.Element(root, "Form").SetTopLeft(0, 124, 520, 140).Owner;
         var password = UiBuild.Element(form, "Password").SetTopLeft(0, 0, 520, 40).Owner;
-        var passwordField = UiBuild.InputField(password, "Field", AccountMessages.PasswordPlaceholder, 22);
+        var passwordField = UiBuild.InputField(password, "Field", AccountStrings.PasswordPlaceholder, 22);
         passwordField.Content = InputContent.Password;
         passwordField.Owner.GetTrait<UiRect>()!.Stretch();
         var modes = UiBuild.Element(form, "Modes").SetTopLeft(0, 48, 520, 36).Owner;
         var group = modes.AddTrait<UiToggleGroup>();
-        var login = Toggle(modes, "Login", AccountMessages.LoginMode, 0, group);
-        Toggle(modes, "Register", AccountMessages.RegisterMode, 220, group);
+        var login = Toggle(modes, "Login", AccountStrings.LoginMode, 0, group);
+        Toggle(modes, "Register", AccountStrings.RegisterMode, 220, group);
         login.SetIsOnWithoutNotify(true);
         var email = UiBuild.Element(form, "Email").SetTopLeft(0, 92, 520, 40).Owner;
-        Field(email, "Field", AccountMessages.EmailPlaceholder).Stretch();
+        Field(email, "Field", AccountStrings.EmailPlaceholder).Stretch();
 
-        Figure(root, "Balance", AccountMessages.BalanceCaption, 0);
-        Figure(root, "Record", AccountMessages.RecordCaption, 270);
+        Figure(root, "Balance", AccountStrings.BalanceCaption, 0);
+        Figure(root, "Record", AccountStrings.RecordCaption, 270);
 
-        var logout = Button(root, AccountDialogParts.LogoutButton, AccountMessages.Logout, 0);
-        var close = Button(root, "Close", AccountMessages.Close, 250);
+        var logout = Button(root, AccountPaths.LogoutButton, AccountStrings.Logout, 0);
+        var close = Button(root, "Close", AccountStrings.Close, 250);
         close.Clicked.AddListener(() => host.Owner.SetActive(false));
-        Button(root, AccountDialogParts.SubmitButton, AccountMessages.Submit, 390);
+        Button(root, AccountPaths.SubmitButton, AccountStrings.Submit, 390);
 
         var dialog = root.AddTrait(new AccountDialog { LogoutButtonHolder = logout.Owner.GetTrait<UiRect>(), TransportHolder = transportHolder });
         // The form's panels stay hidden until the access code opens the form.

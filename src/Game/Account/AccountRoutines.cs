@@ -47,7 +47,7 @@ public abstract class AccountRequestRoutine : GameServerExchange
     {
         if (reply.Failed) Log.Warning(reply.ErrorText!);
         if (reply.Unreachable) OnFailed(reply.ErrorText!);
-        else if (reply.Failed) OnRefused(reply.Reason ?? GameServerTexts.Refused);
+        else if (reply.Failed) OnRefused(reply.Reason ?? GameServerStrings.Refused);
         else OnReply(reply.Text);
     }
 }
@@ -75,16 +75,16 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
 
     protected override void OnFailed(string errorText)
     {
-        Dialog.ShowStatus(AccountMessages.LoginFailedMessage + errorText, AccountMessages.LoginFailedLabel);
-        Finish(AccountTexts.LoginFailed);
+        Dialog.ShowStatus(AccountStrings.LoginFailedMessage + errorText, AccountStrings.LoginFailedLabel);
+        Finish(AccountKeys.LoginFailed);
     }
 
     /// <summary>The server answered, so nothing is in flight any more; the outcome is failed, not a wrong password.</summary>
     protected override void OnRefused(string reason)
     {
-        Dialog.ShowStatus(reason, AccountMessages.LoginRefusedLabel);
+        Dialog.ShowStatus(reason, AccountStrings.LoginRefusedLabel);
         Dialog.RequestInFlight = false;
-        Finish(AccountTexts.LoginFailed);
+        Finish(AccountKeys.LoginFailed);
     }
 
     protected override void OnReply(string text)
@@ -95,9 +95,9 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind == JsonValueKind.Null)
             {
-                Dialog.ShowStatus(AccountMessages.LoginRefusedMessage, AccountMessages.LoginRefusedLabel);
+                Dialog.ShowStatus(AccountStrings.LoginRefusedMessage, AccountStrings.LoginRefusedLabel);
                 Dialog.RequestInFlight = false;
-                Finish(AccountTexts.LoginRefused);
+                Finish(AccountKeys.LoginRefused);
                 return;
             }
             account = ReadAccount(document.RootElement);
@@ -109,15 +109,15 @@ public sealed class LoginRoutine(AccountDialog dialog, string accountName, strin
         if (account == null)
         {
             Log.Warning("the game server's login reply is neither null nor [userId, nickname, profileId, balance]; nobody was signed in");
-            Dialog.ShowStatus(AccountMessages.LoginFailedMessage + AccountMessages.LoginReplyUnreadable, AccountMessages.LoginFailedLabel);
-            Finish(AccountTexts.LoginFailed);
+            Dialog.ShowStatus(AccountStrings.LoginFailedMessage + AccountStrings.LoginReplyUnreadable, AccountStrings.LoginFailedLabel);
+            Finish(AccountKeys.LoginFailed);
             return;
         }
         Log.Info($"signed in as {AccountName}: user {account.ObjectId}");
         ServiceUser.SetCurrent(account);
         Dialog.ShowSignedIn(account);
         Dialog.BindLogout();
-        Finish(AccountTexts.LoginSignedIn);
+        Finish(AccountKeys.LoginSignedIn);
     }
 
     private void Finish(string outcome)
@@ -233,11 +233,11 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
         .Int(GameWireKeys.StartingBalance, StartingBalance);
 
     protected override void OnFailed(string errorText) =>
-        Dialog.ShowStatus(AccountMessages.RegisterFailedMessage + errorText, AccountMessages.RegisterFailedLabel);
+        Dialog.ShowStatus(AccountStrings.RegisterFailedMessage + errorText, AccountStrings.RegisterFailedLabel);
 
     protected override void OnRefused(string reason)
     {
-        Dialog.ShowStatus(reason, AccountMessages.RegisterRefusedLabel);
+        Dialog.ShowStatus(reason, AccountStrings.RegisterRefusedLabel);
         Dialog.RequestInFlight = false;
     }
 
@@ -249,14 +249,14 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
         if (answer == GameWireValues.Created)
         {
             Log.Info("an account was registered");
-            Dialog.ShowStatus(AccountMessages.CreatedMessage, AccountMessages.CreatedLabel);
+            Dialog.ShowStatus(AccountStrings.CreatedMessage, AccountStrings.CreatedLabel);
             Dialog.RequestInFlight = false;
             FollowUpLogin = Dialog.Login(AccountName, password, BindAfterLogin);
             Dialog.Launch(FollowUpLogin);
         }
         else if (answer == GameWireValues.RegistrationRefused)
         {
-            Dialog.ShowStatus(AccountMessages.RegisterRefusedMessage, AccountMessages.RegisterRefusedLabel);
+            Dialog.ShowStatus(AccountStrings.RegisterRefusedMessage, AccountStrings.RegisterRefusedLabel);
             Dialog.RequestInFlight = false;
         }
     }
@@ -264,7 +264,7 @@ public sealed class RegisterRoutine(AccountDialog dialog, string accountName, st
     /// <summary>The follow-up login's callback: binds the registration's device and code once it signed in.</summary>
     public void BindAfterLogin(string outcome)
     {
-        if (outcome != AccountTexts.LoginSignedIn) return;
+        if (outcome != AccountKeys.LoginSignedIn) return;
         FollowUpBinding = Dialog.BindDevice(AccountName, password, DeviceId, Code);
         Dialog.Launch(FollowUpBinding);
     }

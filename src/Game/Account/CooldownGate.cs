@@ -40,12 +40,12 @@ public sealed class CooldownGate : Trait
         if (AccountDialogHost?.Owner.GetTrait<AccountDialog>() is { } dialog)
         {
             _account = new Control(dialog, dialog.SubmitButton, null);
-            _accountNotice = AccountDialogHost.Owner.FindDescendant(AccountDialogParts.CountdownNotice)?.GetTrait<UiText>();
+            _accountNotice = AccountDialogHost.Owner.FindDescendant(AccountPaths.CountdownNotice)?.GetTrait<UiText>();
         }
         else if (AccountDialogHost != null) Missing("account dialog");
         AddControl(_single, LevelLoaderHost?.Owner, "level loader");
-        AddControl(_pair, ItemButtonsParent?.Owner.FindDescendant(AccountDialogParts.SellButton), "sell button");
-        AddControl(_pair, ItemButtonsParent?.Owner.FindDescendant(AccountDialogParts.BuyButton), "buy button");
+        AddControl(_pair, ItemButtonsParent?.Owner.FindDescendant(AccountPaths.SellButton), "sell button");
+        AddControl(_pair, ItemButtonsParent?.Owner.FindDescendant(AccountPaths.BuyButton), "buy button");
         AddControl(_single, NameCheckHost?.Owner, "name check");
         _refresh = RefreshButtonHost == null ? null : ControlOn(RefreshButtonHost.Owner);
         if (_refresh == null && RefreshButtonHost != null) Missing("refresh button");
@@ -68,7 +68,7 @@ public sealed class CooldownGate : Trait
             Missing(what);
             return;
         }
-        list.Add(new Control(control, host.GetTrait<UiButton>(), host.FindDescendant(AccountDialogParts.CountdownLabel)?.GetTrait<UiText>()));
+        list.Add(new Control(control, host.GetTrait<UiButton>(), host.FindDescendant(AccountPaths.CountdownLabel)?.GetTrait<UiText>()));
     }
 
     private void Missing(string what) => World.Log.Warning($"{Owner.PathName}: the cooldown gate has no {what}");
@@ -120,7 +120,7 @@ public sealed class CooldownGate : Trait
         if (_refresh != null && _refresh.Enabled) _refresh.Enabled = false;
         SecondsText = GameServerConfig.CountdownSeconds.ToString(CultureInfo.InvariantCulture);
         if (_accountNotice != null)
-            _accountNotice.Text = _noticePrefix + AccountMessages.CountdownOpening + SecondsText + AccountMessages.CountdownClosing;
+            _accountNotice.Text = _noticePrefix + AccountStrings.CountdownOpening + SecondsText + AccountStrings.CountdownClosing;
         foreach (var control in _single.Concat(_pair))
             if (control.Label != null) control.Label.Text = SecondsText;
     }

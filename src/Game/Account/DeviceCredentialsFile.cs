@@ -20,7 +20,7 @@ public static class DeviceCredentialsFile
 {
     private static readonly JsonWriterOptions _compact = new() { Indented = false };
 
-    public static bool Exists(LocalFileStore store) => store.FileExists(AccountTexts.SignInRecordName);
+    public static bool Exists(LocalFileStore store) => store.FileExists(AccountKeys.SignInRecordName);
 
     /// <summary>
     /// The two members; null when either is missing or not a text. A text that is not a JSON object fails with
@@ -28,7 +28,7 @@ public static class DeviceCredentialsFile
     /// </summary>
     public static DeviceCredentials? Read(LocalFileStore store)
     {
-        string text = store.ReadText(AccountTexts.SignInRecordName);
+        string text = store.ReadText(AccountKeys.SignInRecordName);
         JsonDocument document;
         try { document = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new DeviceCredentialsException("The device-credentials file is not valid JSON.", e); }
@@ -37,8 +37,8 @@ public static class DeviceCredentialsFile
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new DeviceCredentialsException($"The device-credentials file holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object.");
-            if (!root.TryGetProperty(AccountTexts.SignInAccountKey, out var account) || account.ValueKind != JsonValueKind.String) return null;
-            if (!root.TryGetProperty(AccountTexts.SignInDeviceKey, out var device) || device.ValueKind != JsonValueKind.String) return null;
+            if (!root.TryGetProperty(AccountKeys.SignInAccountKey, out var account) || account.ValueKind != JsonValueKind.String) return null;
+            if (!root.TryGetProperty(AccountKeys.SignInDeviceKey, out var device) || device.ValueKind != JsonValueKind.String) return null;
             try { return new DeviceCredentials(account.GetString()!, device.GetString()!); }
             catch (InvalidOperationException e)
             {
@@ -55,10 +55,10 @@ public static class DeviceCredentialsFile
         using (var writer = new Utf8JsonWriter(buffer, _compact))
         {
             writer.WriteStartObject();
-            writer.WriteString(AccountTexts.SignInAccountKey, accountName);
-            writer.WriteString(AccountTexts.SignInDeviceKey, deviceId);
+            writer.WriteString(AccountKeys.SignInAccountKey, accountName);
+            writer.WriteString(AccountKeys.SignInDeviceKey, deviceId);
             writer.WriteEndObject();
         }
-        store.WriteText(AccountTexts.SignInRecordName, Encoding.UTF8.GetString(buffer.WrittenSpan), append: false);
+        store.WriteText(AccountKeys.SignInRecordName, Encoding.UTF8.GetString(buffer.WrittenSpan), append: false);
     }
 }

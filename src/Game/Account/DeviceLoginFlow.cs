@@ -67,31 +67,31 @@ public sealed class DeviceLoginFlow
     public void OnStoredLogin(string outcome)
     {
         bool sameName = DeviceAccountName == StoredAccountName;
-        if (outcome == AccountTexts.LoginRefused && !sameName)
+        if (outcome == AccountKeys.LoginRefused && !sameName)
         {
             Dialog.RequestInFlight = false;
             LaunchLogin(DeviceAccountName, _devicePassword, RegisterOrBind);
         }
-        else if (outcome == AccountTexts.LoginRefused)
+        else if (outcome == AccountKeys.LoginRefused)
         {
             var scene = Dialog.Scene ?? throw new InvalidOperationException("the account dialog is not in a scene");
-            DeviceCredentialsFile.Write(Gridbots.Game.Storage.LocalFileStore.Of(scene), AccountTexts.RefusedAccountMarker, StoredDeviceId);
+            DeviceCredentialsFile.Write(Gridbots.Game.Storage.LocalFileStore.Of(scene), AccountKeys.RefusedAccountMarker, StoredDeviceId);
             Dialog.RequestInFlight = false;
         }
-        else if (outcome == AccountTexts.LoginSignedIn && !sameName)
+        else if (outcome == AccountKeys.LoginSignedIn && !sameName)
             Bind();
     }
 
     /// <summary>After a login with a derived name: a refusal registers the device's account, a sign-in binds this device.</summary>
     public void RegisterOrBind(string outcome)
     {
-        if (outcome == AccountTexts.LoginRefused)
+        if (outcome == AccountKeys.LoginRefused)
         {
             Dialog.RequestInFlight = false;
             Registration = Dialog.Register(DeviceAccountName, _devicePassword, DeviceId, Code, AccountDialog.DeviceStartingBalance);
             Dialog.Launch(Registration);
         }
-        else if (outcome == AccountTexts.LoginSignedIn)
+        else if (outcome == AccountKeys.LoginSignedIn)
             Bind();
     }
 

@@ -50,9 +50,9 @@ public class ServerTextPanel : Trait, IRefreshablePanel
     /// <summary>Shows the received text exactly as it came (null as the empty text).</summary>
     public void OnTextFetched(string? text)
     {
-        var label = Owner.FindDescendant(AccountDialogParts.ServerTextLabel)?.GetTrait<UiText>();
+        var label = Owner.FindDescendant(AccountPaths.ServerTextLabel)?.GetTrait<UiText>();
         if (label != null) label.Text = text ?? "";
-        else Scene?.Log.Warning($"{Owner.PathName}: no text label '{AccountDialogParts.ServerTextLabel}'");
+        else Scene?.Log.Warning($"{Owner.PathName}: no text label '{AccountPaths.ServerTextLabel}'");
         Fetched = true;
     }
 }

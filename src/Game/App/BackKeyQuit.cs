@@ -45,7 +45,7 @@ public sealed class BackKeyQuit : Trait
             return;
         }
         _lastPressTime = now;
-        string hint = Unsaved is { HasUnsavedChanges: true } ? StorageTexts.BackKeyUnsavedHintText : StorageTexts.BackKeyHintText;
+        string hint = Unsaved is { HasUnsavedChanges: true } ? StorageStrings.BackKeyUnsavedHintText : StorageStrings.BackKeyHintText;
         _hint = World.GetOrCreateService<FloatingTextService>().Show(hint, Owner, new FloatingTextSettings
         {
             Size = 36,

@@ -17,7 +17,7 @@ namespace Gridbots.Game.App;
 /// install folder cannot provide (an item of the player's own with no documents yet) does not hold up the start.
 /// Once the data is ready it appends the launch note, hides the loading panels, asks the guide for step 0 and
 /// switches its own object off.
-/// <para>A library file that cannot be parsed is moved aside (<see cref="StorageFiles.DamagedLibraryName"/>, numbered
+/// <para>A library file that cannot be parsed is moved aside (<see cref="StoragePaths.DamagedLibraryName"/>, numbered
 /// when that name is taken) so that the starting library is copied in its place, and the player is told so
 /// (<see cref="Notice"/>). A starting library that cannot be read when one is needed, or a damaged library that
 /// cannot be moved, stops the preparation with a message on the loading panels (<see cref="Failure"/>) instead of
@@ -31,7 +31,7 @@ public sealed class ContentInstaller : Trait
     /// <summary>The loading panels, hidden in this order once the data is ready; set by the scene.</summary>
     public SceneObject?[] LoadingPanels = new SceneObject?[PanelCount];
 
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>; set by the scene.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>; set by the scene.</summary>
     public SceneObject? GuideRoot;
 
     private bool _finished;
@@ -81,7 +81,7 @@ public sealed class ContentInstaller : Trait
             if (_copy is { IsFinished: false }) return;
             if (_copy?.Error is Exception error)
             {
-                Fail(string.Format(StorageTexts.PreparationFailedMessage, error.Message));
+                Fail(string.Format(StorageStrings.PreparationFailedMessage, error.Message));
                 return;
             }
             _copy = null;
@@ -102,7 +102,7 @@ public sealed class ContentInstaller : Trait
     /// </summary>
     private bool CheckPresence()
     {
-        if (!Store.FileExists(LibraryTexts.LibraryFileName) || !Store.FileExists(AccountTexts.SignInRecordName)) return true;
+        if (!Store.FileExists(LibraryKeys.LibraryFileName) || !Store.FileExists(AccountKeys.SignInRecordName)) return true;
         // A library moved aside is missing now: the copy that starts next brings the starting one.
         if (!TryReadLibrary(out var names)) return Failure == null;
         foreach (string name in names)
@@ -119,10 +119,10 @@ public sealed class ContentInstaller : Trait
     {
         FilesToCopy = 0;
         FilesCopied = 0;
-        try { Store.MakeFolder(StorageFiles.InstallFolderName); }
+        try { Store.MakeFolder(StoragePaths.InstallFolderName); }
         catch (FileStoreException e)
         {
-            Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
+            Fail(string.Format(StorageStrings.WriteFailedMessage, e.FullPath ?? e.Name, e.InnerException?.Message ?? e.Message));
             yield break;
         }
 
@@ -132,17 +132,17 @@ public sealed class ContentInstaller : Trait
         yield return Wait.For(startingRead);
         var (starting, provided, startingProblem, prefetched) = startingRead.Result;
         if (startingProblem != null)
-            World.Log.Error($"The starting item library {InstallPath(StorageFiles.LibrarySourcePath)} cannot be used: {startingProblem}");
+            World.Log.Error($"The starting item library {InstallPath(StoragePaths.LibrarySourcePath)} cannot be used: {startingProblem}");
 
-        if (!Store.FileExists(LibraryTexts.LibraryFileName))
+        if (!Store.FileExists(LibraryKeys.LibraryFileName))
         {
             if (startingProblem != null)
             {
-                Fail(string.Format(StorageTexts.MissingStartingLibraryMessage, startingProblem));
+                Fail(string.Format(StorageStrings.MissingStartingLibraryMessage, startingProblem));
                 yield break;
             }
             FilesToCopy = 1;
-            if (!WriteIfMissing(LibraryTexts.LibraryFileName, starting.Text, required: true)) yield break;
+            if (!WriteIfMissing(LibraryKeys.LibraryFileName, starting.Text, required: true)) yield break;
         }
 
         // The documents to copy: those missing for the items of the player's library that the install folder has.
@@ -153,12 +153,12 @@ public sealed class ContentInstaller : Trait
         {
             if (!provided.Contains(name) || !TryDocumentNames(name, out string layout, out string program)) continue;
             if (!Store.FileExists(layout))
-                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix, layout));
+                copies.Add((StoragePaths.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix, layout));
             if (!Store.FileExists(program))
-                copies.Add((StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix, program));
+                copies.Add((StoragePaths.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix, program));
         }
-        if (!Store.FileExists(AccountTexts.SignInRecordName))
-            copies.Add((StorageFiles.SignInSourcePath, AccountTexts.SignInRecordName));
+        if (!Store.FileExists(AccountKeys.SignInRecordName))
+            copies.Add((StoragePaths.SignInSourcePath, AccountKeys.SignInRecordName));
         FilesToCopy += copies.Count;
 
         // The reads were made with the starting library's; any other goes out now, all are waited for once, so a
@@ -183,12 +183,12 @@ public sealed class ContentInstaller : Trait
     private void Complete()
     {
         World.Log.Enabled = true;
-        try { Store.WriteText(StorageFiles.LaunchNoteName, StorageFiles.LaunchNoteText, append: true); }
+        try { Store.WriteText(StoragePaths.LaunchNoteName, StoragePaths.LaunchNoteText, append: true); }
         catch (FileStoreException e) { World.Log.Error("The launch note could not be written", e); }
         foreach (var panel in LoadingPanels) panel?.SetActive(false);
         var guide = TutorialGuide.Find(GuideRoot);
         if (guide != null) guide.Step(0, 0);
-        else World.Log.Error($"No guide at '{ScreensTexts.GuidePath}' below the installer's guide root; the guide was not started.");
+        else World.Log.Error($"No guide at '{ScreensPaths.GuidePath}' below the installer's guide root; the guide was not started.");
         Owner.SetActive(false);
         _finished = true;
     }
@@ -205,7 +205,7 @@ public sealed class ContentInstaller : Trait
     /// <summary>Reads the starting set off the main thread; it touches nothing of the scene or the data folder.</summary>
     private static async Task<StartingSet> ReadStartingSet(InstallFolder install)
     {
-        var library = await install.ReadAsync(install.Root + StorageFiles.LibrarySourcePath).ConfigureAwait(false);
+        var library = await install.ReadAsync(install.Root + StoragePaths.LibrarySourcePath).ConfigureAwait(false);
         var provided = new HashSet<string>(StringComparer.Ordinal);
         string? problem = library.Ok ? null : library.Error;
         if (library.Ok)
@@ -223,10 +223,10 @@ public sealed class ContentInstaller : Trait
             // A name that would lead out of the items folder is skipped here and reported by the copy.
             try { LocalFileStore.CheckNamePart(name); }
             catch (FileStoreException) { continue; }
-            Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix);
-            Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix);
+            Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
+            Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
         }
-        Read(StorageFiles.SignInSourcePath);
+        Read(StoragePaths.SignInSourcePath);
         await Task.WhenAll(reads.Values).ConfigureAwait(false);
         return new StartingSet(library, provided, problem, reads);
     }
@@ -241,7 +241,7 @@ public sealed class ContentInstaller : Trait
     {
         names = new List<string>();
         string? problem = null;
-        try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryTexts.LibraryFileName)); }
+        try { names = LibraryIndex.ReadItemNames(Store.ReadText(LibraryKeys.LibraryFileName)); }
         catch (JsonException e) { problem = JsonErrorText.Readable(e); }
         catch (FileStoreException e) { problem = e.InnerException?.Message ?? e.Message; }
         if (problem == null) return true;
@@ -249,14 +249,14 @@ public sealed class ContentInstaller : Trait
         try
         {
             string aside = FreeDamagedLibraryName();
-            Store.MoveFile(LibraryTexts.LibraryFileName, aside);
-            Notice = string.Format(StorageTexts.MovedLibraryNotice, problem, Store.FullPath(aside));
+            Store.MoveFile(LibraryKeys.LibraryFileName, aside);
+            Notice = string.Format(StorageStrings.MovedLibraryNotice, problem, Store.FullPath(aside));
             World.Log.Warning($"The item library could not be read ({problem}); it was moved to {aside} and the starting library is copied.");
         }
         catch (FileStoreException e)
         {
             World.Log.Error($"The damaged item library could not be moved aside: {e.InnerException?.Message ?? e.Message}");
-            Fail(string.Format(StorageTexts.DamagedLibraryMessage, Store.FullPath(LibraryTexts.LibraryFileName), problem));
+            Fail(string.Format(StorageStrings.DamagedLibraryMessage, Store.FullPath(LibraryKeys.LibraryFileName), problem));
         }
         return false;
     }
@@ -264,9 +264,9 @@ public sealed class ContentInstaller : Trait
     /// <summary>The first name for a damaged library that no file of the data folder has.</summary>
     private string FreeDamagedLibraryName()
     {
-        string name = StorageFiles.DamagedLibraryName;
+        string name = StoragePaths.DamagedLibraryName;
         for (int n = 2; Store.FileExists(name); n++)
-            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorageFiles.NumberedDamagedLibraryName, n);
+            name = string.Format(System.Globalization.CultureInfo.InvariantCulture, StoragePaths.NumberedDamagedLibraryName, n);
         return name;
     }
 
@@ -297,7 +297,7 @@ public sealed class ContentInstaller : Trait
         }
         catch (FileStoreException e)
         {
-            if (required) Fail(string.Format(StorageTexts.WriteFailedMessage, e.FullPath ?? name, e.InnerException?.Message ?? e.Message));
+            if (required) Fail(string.Format(StorageStrings.WriteFailedMessage, e.FullPath ?? name, e.InnerException?.Message ?? e.Message));
             else World.Log.Error($"The starting file {name} could not be written", e);
             return false;
         }

@@ -20,7 +20,7 @@ public sealed class LoadingProgress : Trait
     /// <summary>The bar's fill, stretched over part of its track's width.</summary>
     public UiRect? Fill;
 
-    /// <summary>How many of the starting files are copied (<see cref="StorageTexts.LoadingFileCount"/>).</summary>
+    /// <summary>How many of the starting files are copied (<see cref="StorageStrings.LoadingFileCount"/>).</summary>
     public UiText? Count;
 
     /// <summary>What the start-up is doing, or why it stopped.</summary>
@@ -54,12 +54,12 @@ public sealed class LoadingProgress : Trait
         {
             _shownCount = (Installer.FilesCopied, Installer.FilesToCopy);
             Count.Text = Installer.FilesToCopy > 0
-                ? string.Format(CultureInfo.InvariantCulture, StorageTexts.LoadingFileCount, Installer.FilesCopied, Installer.FilesToCopy)
+                ? string.Format(CultureInfo.InvariantCulture, StorageStrings.LoadingFileCount, Installer.FilesCopied, Installer.FilesToCopy)
                 : "";
         }
         if (Status != null)
         {
-            Status.Text = Installer.Failure ?? (Installer.Copying ? StorageTexts.LoadingCopying : "");
+            Status.Text = Installer.Failure ?? (Installer.Copying ? StorageStrings.LoadingCopying : "");
             if (Installer.Failure != null) Status.Color = FailureColour;
         }
         if (Installer.Failure != null)

@@ -40,7 +40,7 @@ public sealed class MainThreadQueue : Trait, ISceneService<MainThreadQueue>
     /// <summary>A queue with an object of its own; it registers itself with the scene as it is created.</summary>
     public static MainThreadQueue Create(Scene scene)
     {
-        var queue = scene.CreateObject(StorageParts.QueueObjectName).AddTrait<MainThreadQueue>();
+        var queue = scene.CreateObject(StoragePaths.QueueObjectName).AddTrait<MainThreadQueue>();
         queue.Register(scene);
         return queue;
     }

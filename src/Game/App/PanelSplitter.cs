@@ -51,7 +51,7 @@ public sealed class PanelSplitter : Trait, IPressHandler, IDragMoveHandler
     {
         var divider = Divider;
         foreach (var rect in AttachedRects) _attachedOffsets.Add(rect.WorldPosition - divider.WorldPosition);
-        if (Axis == SplitAxis.Vertical && Owner.Find(StorageParts.SplitterMarkerPath) is { } marker)
+        if (Axis == SplitAxis.Vertical && Owner.Find(StoragePaths.SplitterMarkerPath) is { } marker)
             marker.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     }
 

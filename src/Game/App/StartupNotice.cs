@@ -45,7 +45,7 @@ public sealed class StartupNotice : Trait
         message.BestFit = true;
         message.MinSize = 12;
         message.MaxSize = FontSize;
-        var close = UiBuild.Button(box.Owner, "Close", StorageTexts.NoticeCloseLabel, 24, WidgetSprites.Button);
+        var close = UiBuild.Button(box.Owner, "Close", StorageStrings.NoticeCloseLabel, 24, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
             new Vector2(0, 20), new Vector2(140, 44));
         box.Owner.SetActive(false);
@@ -74,8 +74,8 @@ public sealed class StartupNotice : Trait
         if (World.Services.Preferences.Damage is not { } damage) return null;
         string problem = damage.Cause is System.Text.Json.JsonException parse ? JsonErrorText.Readable(parse) : damage.Problem;
         return damage.MovedTo is string aside
-            ? string.Format(StorageTexts.MovedPreferencesNotice, problem, aside)
-            : string.Format(StorageTexts.UnsavedPreferencesNotice, problem);
+            ? string.Format(StorageStrings.MovedPreferencesNotice, problem, aside)
+            : string.Format(StorageStrings.UnsavedPreferencesNotice, problem);
     }
 
     // The box grows with the message, up to the height of the layout less a margin.

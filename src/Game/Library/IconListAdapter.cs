@@ -12,7 +12,7 @@ public sealed class IconGridCellViews : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        IconImage = Find<UiImage>(LibraryParts.IconPath);
+        IconImage = Find<UiImage>(LibraryPaths.IconPath);
     }
 }
 
@@ -42,7 +42,7 @@ public class IconListAdapter : VirtualList<IconGridCellViews>
     /// <summary>Lists the icon folder anew: one entry per sprite, in the resources' order, named without its extension.</summary>
     public void Load()
     {
-        var entries = World.Services.Resources.List(LibraryTexts.IconFolder)
+        var entries = World.Services.Resources.List(LibraryPaths.IconFolder)
             .Select(path => new IconEntry { IconName = Path.GetFileNameWithoutExtension(path) })
             .ToList();
         Items.ResetItems(entries);

@@ -51,7 +51,7 @@ public sealed class ItemDetailsArea : Trait
     public ItemSellButton? SellButton;
     public ItemBuyButton? BuyButton;
 
-    /// <summary>An element with a text child at <see cref="LibraryParts.CountTextPath"/>: the owned item's count.</summary>
+    /// <summary>An element with a text child at <see cref="LibraryPaths.CountTextPath"/>: the owned item's count.</summary>
     public UiRect? CountLabel;
 
     /// <summary>The full name and kind of the item shown.</summary>
@@ -89,7 +89,7 @@ public sealed class ItemDetailsArea : Trait
         catch (FileStoreException e)
         {
             World.Log.Error($"The unit {name} could not be opened: {e.Message}");
-            if (Problem != null) Problem.Text = string.Format(LibraryMessages.OpenFailed, name, e.Message);
+            if (Problem != null) Problem.Text = string.Format(LibraryStrings.OpenFailed, name, e.Message);
             return false;
         }
         Editor.OpenUnit(layout, program);
@@ -108,7 +108,7 @@ public sealed class ItemDetailsArea : Trait
         if (IconPicker != null)
         {
             IconPicker.Bind(item);
-            if (IconPicker.Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>() is { } icon)
+            if (IconPicker.Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>() is { } icon)
                 icon.Sprite = iconPath ?? LibraryGridAdapter.IconSprite(item.IconName);
         }
         NameField?.Bind(item);
@@ -141,7 +141,7 @@ public sealed class ItemDetailsArea : Trait
 
     private void ApplyKind(LibraryItem item)
     {
-        var badge = IconPicker?.Owner.Find(LibraryParts.BadgePath);
+        var badge = IconPicker?.Owner.Find(LibraryPaths.BadgePath);
         badge?.SetActive(false);
         ItemNameSubmitButton.SetEditable(NameField?.OwnElement, true);
         ItemNameSubmitButton.SetEditable(ValueField?.OwnElement, true);
@@ -161,7 +161,7 @@ public sealed class ItemDetailsArea : Trait
         }
         if (item.Kind == LibraryItemKind.Owned)
         {
-            if (item.Count >= 0 && CountLabel?.Owner.Find(LibraryParts.CountTextPath)?.GetTrait<UiText>() is { } count)
+            if (item.Count >= 0 && CountLabel?.Owner.Find(LibraryPaths.CountTextPath)?.GetTrait<UiText>() is { } count)
                 count.Text = item.Count.ToString(CultureInfo.InvariantCulture);
             CountLabel?.Owner.SetActive(true);
             MakeLocalButton?.Owner.SetActive(true);
@@ -228,9 +228,9 @@ public sealed class ItemDetailsArea : Trait
         if (_applyFor == key) return;
         _applyFor = key;
         string? text = receiver == null ? null
-            : panel != null ? (key.Item3 ? LibraryMessages.UpdatePicked : string.Format(LibraryMessages.ReplacePicked, key.Item2))
-            : receiver.Owner.GetTrait<AddFromLibraryButton>() != null ? LibraryMessages.AddToMatch
-            : receiver.Owner.GetTrait<ItemOpenPanel>() != null ? LibraryMessages.MakeCurrent
+            : panel != null ? (key.Item3 ? LibraryStrings.UpdatePicked : string.Format(LibraryStrings.ReplacePicked, key.Item2))
+            : receiver.Owner.GetTrait<AddFromLibraryButton>() != null ? LibraryStrings.AddToMatch
+            : receiver.Owner.GetTrait<ItemOpenPanel>() != null ? LibraryStrings.MakeCurrent
             : null;
         if (ApplyLabel != null && text != null) ApplyLabel.Text = text;
         if (ApplyButton!.Owner.ActiveSelf != (text != null)) ApplyButton.Owner.SetActive(text != null);
@@ -271,9 +271,9 @@ public sealed class ItemDetailCard : JsonWidget
     {
         base.OnActivate(message);
         if (!ItemMessages.TryRead(message, out var m) || !m.HasName || Library is not { } library) return;
-        if (!string.Equals(library.CardMode, LibraryTexts.OpenMode, StringComparison.Ordinal))
+        if (!string.Equals(library.CardMode, LibraryKeys.OpenMode, StringComparison.Ordinal))
         {
-            if (string.Equals(library.CardMode, LibraryTexts.PickMode, StringComparison.Ordinal)) SendReply(library.Receiver, message);
+            if (string.Equals(library.CardMode, LibraryKeys.PickMode, StringComparison.Ordinal)) SendReply(library.Receiver, message);
             return;
         }
         if (Item == null || Details == null || !library.Holds(Item)) return;

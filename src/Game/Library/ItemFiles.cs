@@ -10,8 +10,8 @@ namespace Gridbots.Game.Library;
 public static class ItemFiles
 {
     public static string LayoutFileName(string itemName) =>
-        LibraryTexts.LayoutFilePrefix + LocalFileStore.CheckNamePart(itemName) + LibraryTexts.LayoutFileSuffix;
+        LibraryKeys.LayoutFilePrefix + LocalFileStore.CheckNamePart(itemName) + LibraryKeys.LayoutFileSuffix;
 
     public static string ProgramFileName(string itemName) =>
-        LibraryTexts.LayoutFilePrefix + LocalFileStore.CheckNamePart(itemName) + LibraryTexts.ProgramFileSuffix;
+        LibraryKeys.LayoutFilePrefix + LocalFileStore.CheckNamePart(itemName) + LibraryKeys.ProgramFileSuffix;
 }

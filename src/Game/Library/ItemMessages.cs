@@ -15,30 +15,30 @@ public sealed record ItemMessage(string? Action, bool HasName, string? Name, int
 public static class ItemMessages
 {
     /// <summary>The icon path of an item's icon name: the icon folder prefix followed by the name (the prefix alone for none).</summary>
-    public static string IconPath(string? iconName) => LibraryTexts.IconPathPrefix + iconName;
+    public static string IconPath(string? iconName) => LibraryPaths.IconPathPrefix + iconName;
 
     public static string Describe(LibraryItem item) => WidgetJson.Object(w => Members(w, item));
 
     public static string Action(string action, LibraryItem item) => WidgetJson.Object(w =>
     {
-        w.WriteString(LibraryTexts.ItemActionKey, action);
+        w.WriteString(LibraryKeys.ItemActionKey, action);
         Members(w, item);
     });
 
     public static string NameAndKind(LibraryItem item) => WidgetJson.Object(w =>
     {
-        w.WriteString(LibraryTexts.ItemNameKey, item.Name);
-        w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
+        w.WriteString(LibraryKeys.ItemNameKey, item.Name);
+        w.WriteNumber(LibraryKeys.ItemKindKey, (int)item.Kind);
     });
 
-    public static string SoldNotice { get; } = WidgetJson.Object(w => w.WriteString(LibraryTexts.ItemActionKey, LibraryTexts.RemoveAction));
+    public static string SoldNotice { get; } = WidgetJson.Object(w => w.WriteString(LibraryKeys.ItemActionKey, LibraryKeys.RemoveAction));
 
     private static void Members(Utf8JsonWriter w, LibraryItem item)
     {
-        w.WriteString(LibraryTexts.ItemNameKey, item.Name);
-        w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
-        w.WriteNumber(LibraryTexts.ItemValueKey, item.Value);
-        w.WriteString(LibraryTexts.ItemIconPathKey, IconPath(item.IconName));
+        w.WriteString(LibraryKeys.ItemNameKey, item.Name);
+        w.WriteNumber(LibraryKeys.ItemKindKey, (int)item.Kind);
+        w.WriteNumber(LibraryKeys.ItemValueKey, item.Value);
+        w.WriteString(LibraryKeys.ItemIconPathKey, IconPath(item.IconName));
     }
 
     /// <summary>Reads an item message; false for a text that is no JSON object. Members of another type count as missing.</summary>
@@ -46,14 +46,14 @@ public static class ItemMessages
     {
         message = new ItemMessage(null, false, null, null, null, null);
         if (!WidgetJson.TryParseObject(text, out var root)) return false;
-        bool hasName = root.TryGetProperty(LibraryTexts.ItemNameKey, out var name);
+        bool hasName = root.TryGetProperty(LibraryKeys.ItemNameKey, out var name);
         message = new ItemMessage(
-            Text(root, LibraryTexts.ItemActionKey),
+            Text(root, LibraryKeys.ItemActionKey),
             hasName,
             hasName && name.ValueKind == JsonValueKind.String ? name.GetString() : null,
-            Int(root, LibraryTexts.ItemKindKey),
-            Int(root, LibraryTexts.ItemValueKey),
-            Text(root, LibraryTexts.ItemIconPathKey));
+            Int(root, LibraryKeys.ItemKindKey),
+            Int(root, LibraryKeys.ItemValueKey),
+            Text(root, LibraryKeys.ItemIconPathKey));
         return true;
     }
 

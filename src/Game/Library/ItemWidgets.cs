@@ -23,8 +23,8 @@ public sealed class ItemActionButton : ItemBoundWidget
     /// <summary>The replace action for the first mode, the remove action for the second, else the empty text.</summary>
     public static string ActionText(ItemActionMode mode) => mode switch
     {
-        ItemActionMode.PrimaryAction => LibraryTexts.ReplaceAction,
-        ItemActionMode.SecondaryAction => LibraryTexts.RemoveAction,
+        ItemActionMode.PrimaryAction => LibraryKeys.ReplaceAction,
+        ItemActionMode.SecondaryAction => LibraryKeys.RemoveAction,
         _ => "",
     };
 
@@ -47,11 +47,11 @@ public sealed class ItemIconPicker : ItemBoundWidget
     public UiRect? PickListRoot;
     public UiRect? Panel;
 
-    private UiImage? IconImage => Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>();
+    private UiImage? IconImage => Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>();
 
     public override string? DescribeJson()
     {
-        var icon = Owner.Find(LibraryParts.IconPath);
+        var icon = Owner.Find(LibraryPaths.IconPath);
         return icon == null ? null : WidgetJson.Object(w => w.WriteString(WidgetKeys.IconNameKey, icon.Name));
     }
 
@@ -105,7 +105,7 @@ public abstract class ItemTextField : ItemBoundWidget
     public SceneObject? GlobalT;
     public SceneObject? TextTemplate;
 
-    public UiInputField? TextInput => Panel?.Owner.Find(LibraryParts.TextInputPath)?.GetTrait<UiInputField>();
+    public UiInputField? TextInput => Panel?.Owner.Find(LibraryPaths.TextInputPath)?.GetTrait<UiInputField>();
 
     /// <summary>The item's current text for the input.</summary>
     protected abstract string TextOf(LibraryItem item);
@@ -119,7 +119,7 @@ public abstract class ItemTextField : ItemBoundWidget
         Wire();
     }
 
-    private UiButton? CloseButton => Panel?.Owner.Find(LibraryParts.CloseButtonPath)?.GetTrait<UiButton>();
+    private UiButton? CloseButton => Panel?.Owner.Find(LibraryPaths.CloseButtonPath)?.GetTrait<UiButton>();
 
     private void Wire()
     {
@@ -154,25 +154,25 @@ public abstract class ItemTextField : ItemBoundWidget
         OnActivate(DescribeJson()!);
     }
 
-    public override string? DescribeJson() => WidgetJson.Object(w => w.WriteBoolean(LibraryTexts.EditStateKey, !Shown));
+    public override string? DescribeJson() => WidgetJson.Object(w => w.WriteBoolean(LibraryKeys.EditStateKey, !Shown));
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
         Wire();
-        if (!WidgetJson.TryParseObject(message, out var root) || !root.TryGetProperty(LibraryTexts.EditStateKey, out var state)
+        if (!WidgetJson.TryParseObject(message, out var root) || !root.TryGetProperty(LibraryKeys.EditStateKey, out var state)
             || state.ValueKind is not (System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)) return;
         if (state.GetBoolean())
         {
             if (LiveItem is { } item && TextInput is { } input) input.Text = TextOf(item);
-            SetIcon(LibraryTexts.FieldOpenIcon);
+            SetIcon(LibraryPaths.FieldOpenIcon);
             ToggleSwitchWidget.SetShown(Panel, true);
         }
         else
         {
             string text = TextInput?.Text ?? "";
             if (text.Length > 0 && LiveItem is { } item && Library is { } library) Apply(library, item, text);
-            SetIcon(LibraryTexts.FieldClosedIcon);
+            SetIcon(LibraryPaths.FieldClosedIcon);
             ToggleSwitchWidget.SetShown(Panel, false);
         }
         Shown = !Shown;
@@ -181,7 +181,7 @@ public abstract class ItemTextField : ItemBoundWidget
     /// <summary>The close button: closes the panel, nothing applied.</summary>
     public void ClosePanel()
     {
-        SetIcon(LibraryTexts.FieldClosedIcon);
+        SetIcon(LibraryPaths.FieldClosedIcon);
         ToggleSwitchWidget.SetShown(Panel, false);
         Shown = !Shown;
     }
@@ -189,14 +189,14 @@ public abstract class ItemTextField : ItemBoundWidget
     /// <summary>Back to the closed state, for a newly bound item.</summary>
     public void Refresh()
     {
-        SetIcon(LibraryTexts.FieldClosedIcon);
+        SetIcon(LibraryPaths.FieldClosedIcon);
         Shown = false;
         ToggleSwitchWidget.SetShown(Panel, false);
     }
 
     private void SetIcon(string sprite)
     {
-        if (Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>() is { } image) image.Sprite = sprite;
+        if (Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>() is { } image) image.Sprite = sprite;
     }
 
     protected void Warn(string text) => ItemMessages.Warn(this, text, GlobalT, TextTemplate);
@@ -262,7 +262,7 @@ public sealed record SaleContext(ItemSellButton Button, LibraryItem Item, Player
             if (at >= 0) library.Items.RemoveAt(at);
             library.StoreServerChange();
         }
-        ItemMessages.Float(Button, LibraryMessages.SoldPrefix + amount.ToString(CultureInfo.InvariantCulture) + LibraryMessages.CommonSuffix,
+        ItemMessages.Float(Button, LibraryStrings.SoldPrefix + amount.ToString(CultureInfo.InvariantCulture) + LibraryStrings.CommonSuffix,
             Button.GlobalT, Button.TextTemplate);
         var profile = Account.ProfileRecord;
         if (profile == null) return;
@@ -335,7 +335,7 @@ public sealed class ItemNameSubmitButton : ItemRequestButton
         library.StoreServerChange();
         if (!ReferenceEquals(item, Item)) return;
         Owner.SetActive(false);
-        BadgeRoot?.Owner.Find(LibraryParts.BadgePath)?.SetActive(false);
+        BadgeRoot?.Owner.Find(LibraryPaths.BadgePath)?.SetActive(false);
         SetEditable(NameFieldRoot, true);
         SetEditable(ValueFieldRoot, true);
         ToggleSwitchWidget.SetShown(InfoRoot, false);
@@ -344,7 +344,7 @@ public sealed class ItemNameSubmitButton : ItemRequestButton
     internal static void SetEditable(UiRect? field, bool editable)
     {
         var panel = field?.Owner.GetTrait<ItemTextField>()?.Panel ?? field;
-        if (panel?.Owner.Find(LibraryParts.TextInputPath)?.GetTrait<UiInputField>() is { } input) input.ReadOnly = !editable;
+        if (panel?.Owner.Find(LibraryPaths.TextInputPath)?.GetTrait<UiInputField>() is { } input) input.ReadOnly = !editable;
     }
 }
 
@@ -369,7 +369,7 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
         var profile = Account.ProfileRecord;
         if (balance < price)
         {
-            ItemMessages.Warn(Button, LibraryMessages.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);
+            ItemMessages.Warn(Button, LibraryStrings.CannotAfford, Button.GlobalT, Button.TextTemplate, 0);
             profile?.SetNumber(ServiceInt.Create(balance));
             return;
         }
@@ -382,16 +382,16 @@ public sealed record PurchaseContext(ItemBuyButton Button, LibraryItem Item, Ite
             if (ReferenceEquals(Button.Item, Item))
             {
                 ToggleSwitchWidget.SetShown(Button.HiddenOnPurchase, false);
-                if (Button.ImageOnPurchase?.Owner.Find(LibraryParts.BadgePath) is { } badge)
+                if (Button.ImageOnPurchase?.Owner.Find(LibraryPaths.BadgePath) is { } badge)
                 {
-                    if (badge.GetTrait<UiImage>() is { } image) image.Sprite = LibraryTexts.OwnedBadgePath;
+                    if (badge.GetTrait<UiImage>() is { } image) image.Sprite = LibraryPaths.OwnedBadgePath;
                     badge.SetActive(true);
                 }
                 ToggleSwitchWidget.SetShown(Button.ShownOnPurchase, true);
             }
         }
-        ItemMessages.Float(Button, LibraryMessages.BoughtPrefix + Description.Name + LibraryMessages.CommonSuffix, Button.GlobalT, Button.TextTemplate, 0);
-        ItemMessages.Float(Button, LibraryMessages.PricePrefix + price.ToString(CultureInfo.InvariantCulture) + LibraryMessages.CommonSuffix,
+        ItemMessages.Float(Button, LibraryStrings.BoughtPrefix + Description.Name + LibraryStrings.CommonSuffix, Button.GlobalT, Button.TextTemplate, 0);
+        ItemMessages.Float(Button, LibraryStrings.PricePrefix + price.ToString(CultureInfo.InvariantCulture) + LibraryStrings.CommonSuffix,
             Button.GlobalT, Button.TextTemplate);
         profile?.SetNumber(ServiceInt.Create(checked(balance - price)));
     }

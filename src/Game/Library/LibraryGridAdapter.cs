@@ -19,9 +19,9 @@ public sealed class LibraryGridCellViews : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        IconImage = Find<UiImage>(LibraryParts.IconPath);
-        BadgeImage = Find<UiImage>(LibraryParts.BadgePath);
-        NameLabel = Find<UiText>(LibraryParts.LabelPath);
+        IconImage = Find<UiImage>(LibraryPaths.IconPath);
+        BadgeImage = Find<UiImage>(LibraryPaths.BadgePath);
+        NameLabel = Find<UiText>(LibraryPaths.LabelPath);
     }
 }
 
@@ -53,7 +53,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     /// <summary>The widget that receives the replies of this grid's cards and item buttons; null until one claims it.</summary>
     public UiRect? Receiver;
 
-    /// <summary>What a card click does: <see cref="LibraryTexts.OpenMode"/>, <see cref="LibraryTexts.PickMode"/>, or nothing.</summary>
+    /// <summary>What a card click does: <see cref="LibraryKeys.OpenMode"/>, <see cref="LibraryKeys.PickMode"/>, or nothing.</summary>
     public string? CardMode;
 
     /// <summary>Raised after the whole list was replaced by a load or a merge; item views rebind or close.</summary>
@@ -99,7 +99,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
     /// <summary>Writes the library file from the list and clears <see cref="IndexDirty"/>; a failed write raises the file store's error.</summary>
     public void SaveIndex()
     {
-        LocalFileStore.Of(World).WriteText(LibraryTexts.LibraryFileName, SerializeIndex(), append: false);
+        LocalFileStore.Of(World).WriteText(LibraryKeys.LibraryFileName, SerializeIndex(), append: false);
         IndexDirty = false;
     }
 
@@ -136,7 +136,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         if (ServerListLoaded) return;
         if (!_fileRead)
         {
-            var fromFile = LibraryIndex.ReadItems(LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName));
+            var fromFile = LibraryIndex.ReadItems(LocalFileStore.Of(World).ReadText(LibraryKeys.LibraryFileName));
             _fileRead = true;
             Replace(ApartInCase(fromFile));
         }
@@ -206,7 +206,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
             {
                 try
                 {
-                    store.MakeFolder(StorageFiles.InstallFolderName);
+                    store.MakeFolder(StoragePaths.InstallFolderName);
                     store.WriteText(ItemFiles.LayoutFileName(record.Name!), record.LayoutText ?? "{}", append: false);
                     store.WriteText(ItemFiles.ProgramFileName(record.Name!), record.ProgramText ?? "{}", append: false);
                 }
@@ -257,10 +257,10 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
         refusal = null;
         if (string.IsNullOrEmpty(text) || !Holds(item) || item.Kind != LibraryItemKind.Local) return false;
         string name = LibraryIndex.CapName(text);
-        if (ContainsName(name)) refusal = LibraryMessages.NameTaken;
+        if (ContainsName(name)) refusal = LibraryStrings.NameTaken;
         else if (Items.Source.Any(i => !ReferenceEquals(i, item) && string.Equals(i.Name, name, StringComparison.OrdinalIgnoreCase)))
-            refusal = LibraryMessages.NameClashesInCase;
-        else if (!LibraryIndex.IsSafeName(name)) refusal = LibraryMessages.NameUnsafe;
+            refusal = LibraryStrings.NameClashesInCase;
+        else if (!LibraryIndex.IsSafeName(name)) refusal = LibraryStrings.NameUnsafe;
         if (refusal != null) return false;
 
         var store = LocalFileStore.Of(World);
@@ -298,7 +298,7 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
                 try { store.DeleteFile(to); }
                 catch (FileStoreException back) { World.Log.Error($"A copy made for a rename that failed could not be removed; it is not read: {back.Message}"); }
             World.Log.Error($"The unit {old} could not be renamed to {name}: {e.Message}");
-            refusal = string.Format(LibraryMessages.RenameFailed, e.Message);
+            refusal = string.Format(LibraryStrings.RenameFailed, e.Message);
             return false;
         }
         // The library file names the new files now; the old ones are no longer read.
@@ -315,13 +315,13 @@ public sealed class LibraryGridAdapter : VirtualList<LibraryGridCellViews>
 
     /// <summary>The resource path of an icon name; null for a name that would leave the icon folder.</summary>
     public static string? IconSprite(string? iconName) =>
-        iconName != null && LibraryIndex.IsSafeName(iconName) ? LibraryTexts.IconPathPrefix + iconName : null;
+        iconName != null && LibraryIndex.IsSafeName(iconName) ? LibraryPaths.IconPathPrefix + iconName : null;
 
     /// <summary>The badge of a kind; null for a local item and any unknown kind.</summary>
     public static string? BadgeSprite(LibraryItemKind kind) => kind switch
     {
-        LibraryItemKind.Owned => LibraryTexts.OwnedBadgePath,
-        LibraryItemKind.Offered => LibraryTexts.OfferedBadgePath,
+        LibraryItemKind.Owned => LibraryPaths.OwnedBadgePath,
+        LibraryItemKind.Offered => LibraryPaths.OfferedBadgePath,
         _ => null,
     };
 

@@ -60,15 +60,15 @@ public static class LibraryIndex
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the library must be a JSON object, not {Kind(root)}");
         var items = new List<LibraryItem>();
-        if (!root.TryGetProperty(LibraryTexts.LibraryListKey, out var list)) return items;
+        if (!root.TryGetProperty(LibraryKeys.LibraryListKey, out var list)) return items;
         if (list.ValueKind != JsonValueKind.Array)
-            throw new JsonException($"the member '{LibraryTexts.LibraryListKey}' must be an array, not {Kind(list)}");
+            throw new JsonException($"the member '{LibraryKeys.LibraryListKey}' must be an array, not {Kind(list)}");
         foreach (var entry in list.EnumerateArray())
         {
             if (entry.ValueKind != JsonValueKind.Object)
-                throw new JsonException($"every entry of '{LibraryTexts.LibraryListKey}' must be an object, not {Kind(entry)}");
-            var name = Member(entry, LibraryTexts.ItemNameKey, items.Count);
-            var icon = Member(entry, LibraryTexts.ItemIconKey, items.Count);
+                throw new JsonException($"every entry of '{LibraryKeys.LibraryListKey}' must be an object, not {Kind(entry)}");
+            var name = Member(entry, LibraryKeys.ItemNameKey, items.Count);
+            var icon = Member(entry, LibraryKeys.ItemIconKey, items.Count);
             items.Add(new LibraryItem
             {
                 Name = CapName(name.ValueKind switch
@@ -77,8 +77,8 @@ public static class LibraryIndex
                     JsonValueKind.Null => "",
                     _ => name.GetRawText(),
                 }),
-                Kind = (LibraryItemKind)Int(entry, LibraryTexts.ItemKindKey, items.Count),
-                Value = Int(entry, LibraryTexts.ItemValueKey, items.Count),
+                Kind = (LibraryItemKind)Int(entry, LibraryKeys.ItemKindKey, items.Count),
+                Value = Int(entry, LibraryKeys.ItemValueKey, items.Count),
                 IconName = icon.ValueKind == JsonValueKind.String ? icon.GetString() : null,
             });
         }
@@ -87,12 +87,12 @@ public static class LibraryIndex
 
     /// <summary>The library text of a list of items, in list order, on one line; counts are not written.</summary>
     public static string Serialize(IEnumerable<LibraryItem> items) =>
-        JsonListText.Write(LibraryTexts.LibraryListKey, items, (w, item) =>
+        JsonListText.Write(LibraryKeys.LibraryListKey, items, (w, item) =>
         {
-            w.WriteString(LibraryTexts.ItemNameKey, item.Name);
-            w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
-            w.WriteNumber(LibraryTexts.ItemValueKey, item.Value);
-            w.WriteString(LibraryTexts.ItemIconKey, item.IconName);
+            w.WriteString(LibraryKeys.ItemNameKey, item.Name);
+            w.WriteNumber(LibraryKeys.ItemKindKey, (int)item.Kind);
+            w.WriteNumber(LibraryKeys.ItemValueKey, item.Value);
+            w.WriteString(LibraryKeys.ItemIconKey, item.IconName);
         }, initialCapacity: 512);
 
     /// <summary>
@@ -108,16 +108,16 @@ public static class LibraryIndex
         long value = sum * 10;
         if (value is > int.MaxValue or < int.MinValue) return made;
         if (userId != null && string.Equals(record.OwnerId, userId, StringComparison.Ordinal))
-            made.Add(new LibraryItem { Name = record.Name, Kind = LibraryItemKind.Owned, Value = (int)value, IconName = LibraryTexts.ServerItemIcon, Count = record.Number });
+            made.Add(new LibraryItem { Name = record.Name, Kind = LibraryItemKind.Owned, Value = (int)value, IconName = LibraryPaths.ServerItemIcon, Count = record.Number });
         if (profileId != null && record.ProfileIds != null && record.ProfileIds.Contains(profileId))
-            made.Add(new LibraryItem { Name = record.Name, Kind = LibraryItemKind.Offered, Value = (int)value, IconName = LibraryTexts.ServerItemIcon });
+            made.Add(new LibraryItem { Name = record.Name, Kind = LibraryItemKind.Offered, Value = (int)value, IconName = LibraryPaths.ServerItemIcon });
         return made;
     }
 
     /// <summary>A member every item entry must have; the entry's place (from 1) goes into the message.</summary>
     private static JsonElement Member(JsonElement entry, string key, int index) =>
         entry.TryGetProperty(key, out var value) ? value
-            : throw new JsonException($"entry {index + 1} of '{LibraryTexts.LibraryListKey}' has no '{key}'");
+            : throw new JsonException($"entry {index + 1} of '{LibraryKeys.LibraryListKey}' has no '{key}'");
 
     private static int Int(JsonElement entry, string key, int index)
     {

@@ -36,23 +36,23 @@ public sealed class LibraryStartup : Trait
         }
         if (Grid == null || (Ready != null && !Ready())) return;
         Done = true;
-        _account = World.Find(AccountDialogParts.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
+        _account = World.Find(AccountPaths.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
         _player = SignedInHere();
         try { Grid.Load(null); }
         catch (Exception e) when (e is FileStoreException or JsonException)
         {
             World.Log.Error($"The library could not be read: {e.Message}");
-            if (Problem != null) Problem.Text = LibraryMessages.LibraryUnreadable;
+            if (Problem != null) Problem.Text = LibraryStrings.LibraryUnreadable;
             return;
         }
         var first = Grid.Items.Source.FirstOrDefault(i => i.Kind == LibraryItemKind.Local);
         if (first == null || CurrentUnit == null)
         {
-            Grid.CardMode = LibraryTexts.OpenMode;
-            if (Problem != null && Grid.Items.Count == 0) Problem.Text = LibraryMessages.NoItems;
+            Grid.CardMode = LibraryKeys.OpenMode;
+            if (Problem != null && Grid.Items.Count == 0) Problem.Text = LibraryStrings.NoItems;
             return;
         }
-        CurrentUnit.OnReply(ItemMessages.Action(LibraryTexts.ReplaceAction, first));
+        CurrentUnit.OnReply(ItemMessages.Action(LibraryKeys.ReplaceAction, first));
         CurrentUnit.OnActivate(CurrentUnit.DescribeJson()!);
         // The first screen shows the grid: the card of the unit opened stays closed until the player opens one.
         ToggleSwitchWidget.SetShown(CurrentUnit.Details?.Panel, false);

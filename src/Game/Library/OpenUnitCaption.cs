@@ -26,7 +26,7 @@ public sealed class OpenUnitCaption : Trait
         {
             _name = name;
             _unreadable = unreadable;
-            _text = string.Format(unreadable ? LibraryMessages.LayoutUnreadable : LibraryMessages.UnitCaption, name);
+            _text = string.Format(unreadable ? LibraryStrings.LayoutUnreadable : LibraryStrings.UnitCaption, name);
         }
         if (Caption.Text != _text) Caption.Text = _text;
     }

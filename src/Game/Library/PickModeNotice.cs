@@ -23,7 +23,7 @@ public sealed class PickModeNotice : Trait, IInputHandler
     private Scene? _scene;
 
     /// <summary>True while a card click hands its unit to the match.</summary>
-    public bool Picking => Grid != null && string.Equals(Grid.CardMode, LibraryTexts.PickMode, StringComparison.Ordinal);
+    public bool Picking => Grid != null && string.Equals(Grid.CardMode, LibraryKeys.PickMode, StringComparison.Ordinal);
 
     protected override void OnEnable()
     {
@@ -41,7 +41,7 @@ public sealed class PickModeNotice : Trait, IInputHandler
     public void EndPicking()
     {
         if (Grid == null || !Picking) return;
-        Grid.CardMode = LibraryTexts.OpenMode;
+        Grid.CardMode = LibraryKeys.OpenMode;
         Grid.Receiver = CurrentUnit?.OwnElement;
     }
 

@@ -16,9 +16,9 @@ public sealed class SelectionListCellViews : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        TintImage = Find<UiImage>(LibraryParts.TintPath);
-        IconImage = Find<UiImage>(LibraryParts.IconPath);
-        NameLabel = Find<UiText>(LibraryParts.LabelPath);
+        TintImage = Find<UiImage>(LibraryPaths.TintPath);
+        IconImage = Find<UiImage>(LibraryPaths.IconPath);
+        NameLabel = Find<UiText>(LibraryPaths.LabelPath);
     }
 }
 

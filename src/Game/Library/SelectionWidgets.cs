@@ -44,9 +44,9 @@ public sealed class ItemEditorPanel : JsonWidget
         var entry = selection.Items[ItemIndex];
         return WidgetJson.Object(w =>
         {
-            w.WriteString(LibraryTexts.ItemNameKey, entry.Name);
-            w.WriteNumber(LibraryTexts.ItemKindKey, entry.Kind);
-            w.WriteString(LibraryTexts.ItemIconPathKey, entry.IconPath);
+            w.WriteString(LibraryKeys.ItemNameKey, entry.Name);
+            w.WriteNumber(LibraryKeys.ItemKindKey, entry.Kind);
+            w.WriteString(LibraryKeys.ItemIconPathKey, entry.IconPath);
         });
     }
 
@@ -72,7 +72,7 @@ public sealed class ItemEditorPanel : JsonWidget
         var selection = Selection;
         if (selection != null && m.Action != null && ItemIndex >= 0 && ItemIndex < selection.Items.Count)
         {
-            if (m.Action == LibraryTexts.ReplaceAction)
+            if (m.Action == LibraryKeys.ReplaceAction)
             {
                 var entry = selection.Items[ItemIndex];
                 entry.Name = m.Name ?? "";
@@ -81,7 +81,7 @@ public sealed class ItemEditorPanel : JsonWidget
                 entry.IconPath = m.IconPath ?? "";
                 selection.Items.NotifyChanged();
             }
-            else if (m.Action == LibraryTexts.RemoveAction)
+            else if (m.Action == LibraryKeys.RemoveAction)
             {
                 selection.Items.RemoveAt(ItemIndex);
                 MatchSlots.RemoveLast(PlayField?.GetTrait<IMatchSlots>());
@@ -123,7 +123,7 @@ public sealed class AddFromLibraryButton : JsonWidget
             World.Log.Error($"The library could not be loaded for picking: {e.Message}");
         }
         library.Receiver = OwnElement;
-        library.CardMode = LibraryTexts.PickMode;
+        library.CardMode = LibraryKeys.PickMode;
         ToggleSwitchWidget.SetShown(Panel, true);
     }
 
@@ -181,7 +181,7 @@ public sealed class ItemOpenPanel : JsonWidget
 
     private UiImage? _slotImage;
 
-    private UiImage? SlotImage => _slotImage is { IsLive: true } ? _slotImage : _slotImage = Owner.Find(LibraryParts.IconPath)?.GetTrait<UiImage>();
+    private UiImage? SlotImage => _slotImage is { IsLive: true } ? _slotImage : _slotImage = Owner.Find(LibraryPaths.IconPath)?.GetTrait<UiImage>();
 
     private LibraryGridAdapter? Library => LibraryRoot?.Owner.GetTrait<LibraryGridAdapter>();
 
@@ -217,9 +217,9 @@ public sealed class ItemOpenPanel : JsonWidget
     public override string? DescribeJson() => WidgetJson.Object(w =>
     {
         var item = ShownItem != null && Library is { } library && library.Holds(ShownItem) ? ShownItem : null;
-        w.WriteString(LibraryTexts.ItemNameKey, item?.Name ?? SlotLabel?.Text ?? "");
-        if (item != null) w.WriteNumber(LibraryTexts.ItemKindKey, (int)item.Kind);
-        w.WriteString(LibraryTexts.ItemIconPathKey, SlotImage?.Sprite ?? "");
+        w.WriteString(LibraryKeys.ItemNameKey, item?.Name ?? SlotLabel?.Text ?? "");
+        if (item != null) w.WriteNumber(LibraryKeys.ItemKindKey, (int)item.Kind);
+        w.WriteString(LibraryKeys.ItemIconPathKey, SlotImage?.Sprite ?? "");
     });
 
     public override void OnActivate(string message)
@@ -232,7 +232,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (item == null)
         {
             ToggleSwitchWidget.SetShown(MissingItemNotice, true);
-            if (Details?.Problem is { } problem) problem.Text = LibraryMessages.MissingItem;
+            if (Details?.Problem is { } problem) problem.Text = LibraryStrings.MissingItem;
             try { library.Load(null); }
             catch (Exception e) when (e is FileStoreException or System.Text.Json.JsonException)
             {
@@ -249,7 +249,7 @@ public sealed class ItemOpenPanel : JsonWidget
             }
         }
         library.Receiver = OwnElement;
-        library.CardMode = LibraryTexts.OpenMode;
+        library.CardMode = LibraryKeys.OpenMode;
     }
 
     public override void OnReply(string message)
@@ -259,7 +259,7 @@ public sealed class ItemOpenPanel : JsonWidget
         if (ItemMessages.TryRead(message, out var m) && m.Action != null)
         {
             var slots = PlayField?.GetTrait<IMatchSlots>();
-            if (m.Action == LibraryTexts.ReplaceAction)
+            if (m.Action == LibraryKeys.ReplaceAction)
             {
                 if (SlotImage is { } image) image.Sprite = m.IconPath;
                 if (SlotLabel != null) SlotLabel.Text = m.Name ?? "";
@@ -270,7 +270,7 @@ public sealed class ItemOpenPanel : JsonWidget
                     Filled = true;
                 }
             }
-            else if (m.Action == LibraryTexts.RemoveAction && Filled)
+            else if (m.Action == LibraryKeys.RemoveAction && Filled)
             {
                 if (SlotImage is { } image) image.Sprite = _defaultSprite;
                 if (SlotLabel != null) SlotLabel.Text = _defaultLabel;
@@ -303,12 +303,12 @@ public sealed class PlayerBalanceText : Trait
             if (_formatted != balance)
             {
                 _formatted = balance;
-                _balanceText = string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryMessages.Balance, balance);
+                _balanceText = string.Format(System.Globalization.CultureInfo.InvariantCulture, LibraryStrings.Balance, balance);
             }
             shown = _balanceText;
         }
         // Nobody signed in: offline only when the server gave no answer to its last request.
-        else shown = Gridbots.Game.Net.Game.GameServerReach.LastRequestUnanswered ? LibraryMessages.Offline : LibraryMessages.SignedOut;
+        else shown = Gridbots.Game.Net.Game.GameServerReach.LastRequestUnanswered ? LibraryStrings.Offline : LibraryStrings.SignedOut;
         if (text.Text != shown) text.Text = shown;
     }
 }

@@ -27,11 +27,11 @@ public sealed class CoordinateTagParameters : BlockParameters
 
     public override string Dump() => Layout.Write(this);
 
-    public static string OptionText(CoordinateChoice value) => ModelTexts.Entry(ModelTexts.FrameTexts, (int)value);
+    public static string OptionText(CoordinateChoice value) => ModelTables.Entry(ModelStrings.FrameTexts, (int)value);
 
-    public static string OptionImage(CoordinateChoice value) => ModelTexts.Entry(ModelTexts.FrameImages, (int)value);
+    public static string OptionImage(CoordinateChoice value) => ModelTables.Entry(ModelPaths.FrameImages, (int)value);
 
-    public static string OptionText(TagChoice value) => ModelTexts.Entry(ModelTexts.FrameTagTexts, (int)value);
+    public static string OptionText(TagChoice value) => ModelTables.Entry(ModelStrings.FrameTagTexts, (int)value);
 
-    public static string OptionImage(TagChoice value) => ModelTexts.Entry(ModelTexts.FrameTagImages, (int)value);
+    public static string OptionImage(TagChoice value) => ModelTables.Entry(ModelPaths.FrameTagImages, (int)value);
 }

@@ -32,11 +32,11 @@ public sealed class EnergyCoordinateTagParams : EnergyParams
 
     public override string Dump() => Layout.Write(this);
 
-    public static string OptionText(CoordinateKind value) => ModelTexts.Entry(ModelTexts.AimTexts, (int)value);
+    public static string OptionText(CoordinateKind value) => ModelTables.Entry(ModelStrings.AimTexts, (int)value);
 
-    public static string OptionImage(CoordinateKind value) => ModelTexts.Entry(ModelTexts.AimImages, (int)value);
+    public static string OptionImage(CoordinateKind value) => ModelTables.Entry(ModelPaths.AimImages, (int)value);
 
-    public static string OptionText(CoordinateTagKind value) => ModelTexts.Entry(ModelTexts.AimTagTexts, (int)value);
+    public static string OptionText(CoordinateTagKind value) => ModelTables.Entry(ModelStrings.AimTagTexts, (int)value);
 
-    public static string OptionImage(CoordinateTagKind value) => ModelTexts.Entry(ModelTexts.AimTagImages, (int)value);
+    public static string OptionImage(CoordinateTagKind value) => ModelTables.Entry(ModelPaths.AimTagImages, (int)value);
 }

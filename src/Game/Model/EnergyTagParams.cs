@@ -20,7 +20,7 @@ public sealed class EnergyTagParams : EnergyParams
 
     public override string Dump() => Layout.Write(this);
 
-    public static string OptionText(StepTagKind value) => ModelTexts.Entry(ModelTexts.StepTagTexts, (int)value);
+    public static string OptionText(StepTagKind value) => ModelTables.Entry(ModelStrings.StepTagTexts, (int)value);
 
-    public static string OptionImage(StepTagKind value) => ModelTexts.Entry(ModelTexts.StepTagImages, (int)value);
+    public static string OptionImage(StepTagKind value) => ModelTables.Entry(ModelPaths.StepTagImages, (int)value);
 }

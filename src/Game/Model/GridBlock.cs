@@ -9,10 +9,10 @@ public sealed class GridBlock
     public GridBlockType Type;
 
     /// <summary>The display text of a block type; the empty string for a value outside the enum.</summary>
-    public static string OptionText(GridBlockType type) => ModelTexts.Entry(ModelTexts.BlockTypeTexts, (int)type);
+    public static string OptionText(GridBlockType type) => ModelTables.Entry(ModelStrings.BlockTypeTexts, (int)type);
 
     /// <summary>The image name of a block type; the empty string for a value outside the enum.</summary>
-    public static string OptionImage(GridBlockType type) => ModelTexts.Entry(ModelTexts.BlockTypeImages, (int)type);
+    public static string OptionImage(GridBlockType type) => ModelTables.Entry(ModelPaths.BlockTypeImages, (int)type);
 
     /// <summary>A new list of every block type other than the given one, in ascending order.</summary>
     public List<GridBlockType> OtherBlockTypes(GridBlockType type)

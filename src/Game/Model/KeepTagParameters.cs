@@ -14,7 +14,7 @@ public sealed class KeepTagParameters : BlockParameters
 
     public override string Dump() => Layout.Write(this);
 
-    public static string OptionText(TagChoice value) => ModelTexts.Entry(ModelTexts.ChaseTagTexts, (int)value);
+    public static string OptionText(TagChoice value) => ModelTables.Entry(ModelStrings.ChaseTagTexts, (int)value);
 
-    public static string OptionImage(TagChoice value) => ModelTexts.Entry(ModelTexts.ChaseTagImages, (int)value);
+    public static string OptionImage(TagChoice value) => ModelTables.Entry(ModelPaths.ChaseTagImages, (int)value);
 }

@@ -143,24 +143,24 @@ public sealed class ProgramBlock : ProgramListItem
     }
 
     /// <summary>The display text of a condition kind; the empty string outside the enum.</summary>
-    public static string OptionText(BlockConditionKind kind) => ModelTexts.Entry(ModelTexts.ConditionTexts, (int)kind);
+    public static string OptionText(BlockConditionKind kind) => ModelTables.Entry(ModelStrings.ConditionTexts, (int)kind);
 
     /// <summary>The display text of an action kind; the empty string outside the enum.</summary>
-    public static string OptionText(BlockActionKind kind) => ModelTexts.Entry(ModelTexts.ActionTexts, (int)kind);
+    public static string OptionText(BlockActionKind kind) => ModelTables.Entry(ModelStrings.ActionTexts, (int)kind);
 
     /// <summary>The image name of a condition kind; the empty string outside the enum.</summary>
-    public static string OptionImage(BlockConditionKind kind) => ModelTexts.Entry(ModelTexts.ConditionImages, (int)kind);
+    public static string OptionImage(BlockConditionKind kind) => ModelTables.Entry(ModelPaths.ConditionImages, (int)kind);
 
     /// <summary>The image name of an action kind; the empty string outside the enum.</summary>
-    public static string OptionImage(BlockActionKind kind) => ModelTexts.Entry(ModelTexts.ActionImages, (int)kind);
+    public static string OptionImage(BlockActionKind kind) => ModelTables.Entry(ModelPaths.ActionImages, (int)kind);
 
     /// <summary>The second text of a condition kind's heading; the empty string outside the enum.</summary>
     public static string OptionDescription(BlockConditionKind kind) =>
-        ModelTexts.Entry(ModelTexts.ConditionDescriptions, (int)kind);
+        ModelTables.Entry(ModelStrings.ConditionDescriptions, (int)kind);
 
     /// <summary>The second text of an action kind's heading; the empty string outside the enum.</summary>
     public static string OptionDescription(BlockActionKind kind) =>
-        ModelTexts.Entry(ModelTexts.ActionDescriptions, (int)kind);
+        ModelTables.Entry(ModelStrings.ActionDescriptions, (int)kind);
 
     /// <summary>
     /// The behaviour asset of a condition kind, loaded afresh from the store; null for a kind outside the
@@ -170,7 +170,7 @@ public sealed class ProgramBlock : ProgramListItem
     {
         ArgumentNullException.ThrowIfNull(store);
         if (!IsConditionKind(kind)) return null;
-        return BehaviorAsset.Load(store, ModelTexts.ConditionBehaviors[_conditionGroups[(int)kind] - 1]);
+        return BehaviorAsset.Load(store, ModelPaths.ConditionBehaviors[_conditionGroups[(int)kind] - 1]);
     }
 
     /// <summary>
@@ -181,7 +181,7 @@ public sealed class ProgramBlock : ProgramListItem
     {
         ArgumentNullException.ThrowIfNull(store);
         if (!IsActionKind(kind)) return null;
-        return BehaviorAsset.Load(store, ModelTexts.ActionBehaviors[_actionGroups[(int)kind] - 1]);
+        return BehaviorAsset.Load(store, ModelPaths.ActionBehaviors[_actionGroups[(int)kind] - 1]);
     }
 
     private static bool IsConditionKind(BlockConditionKind kind) => (uint)kind < ConditionKindCount;

@@ -138,9 +138,9 @@ internal static class RecordValues
         {
             switch (e.GetString())
             {
-                case ModelTexts.NaNFloat: return float.NaN;
-                case ModelTexts.PositiveInfinityFloat: return float.PositiveInfinity;
-                case ModelTexts.NegativeInfinityFloat: return float.NegativeInfinity;
+                case ModelKeys.NaNFloat: return float.NaN;
+                case ModelKeys.PositiveInfinityFloat: return float.PositiveInfinity;
+                case ModelKeys.NegativeInfinityFloat: return float.NegativeInfinity;
             }
         }
         throw Unconvertible(name, e, "a number in the single-precision range");
@@ -149,7 +149,7 @@ internal static class RecordValues
     public static void WriteFloat(Utf8JsonWriter w, float v)
     {
         if (float.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(float.IsNaN(v) ? ModelTexts.NaNFloat : v > 0 ? ModelTexts.PositiveInfinityFloat : ModelTexts.NegativeInfinityFloat);
+        else w.WriteStringValue(float.IsNaN(v) ? ModelKeys.NaNFloat : v > 0 ? ModelKeys.PositiveInfinityFloat : ModelKeys.NegativeInfinityFloat);
     }
 
     public static List<int> Ints(string name, JsonElement e)

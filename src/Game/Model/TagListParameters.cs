@@ -10,7 +10,7 @@ public sealed class TagListParameters : BlockParameters
 
     public override string Dump() => Layout.Write(this);
 
-    public static string OptionText(TagChoice value) => ModelTexts.Entry(ModelTexts.NearbyTagTexts, (int)value);
+    public static string OptionText(TagChoice value) => ModelTables.Entry(ModelStrings.NearbyTagTexts, (int)value);
 
-    public static string OptionImage(TagChoice value) => ModelTexts.Entry(ModelTexts.NearbyTagImages, (int)value);
+    public static string OptionImage(TagChoice value) => ModelTables.Entry(ModelPaths.NearbyTagImages, (int)value);
 }

@@ -10,7 +10,7 @@ public sealed class TagParameters : BlockParameters
 
     public override string Dump() => Layout.Write(this);
 
-    public static string OptionText(TagChoice value) => ModelTexts.Entry(ModelTexts.FleeTagTexts, (int)value);
+    public static string OptionText(TagChoice value) => ModelTables.Entry(ModelStrings.FleeTagTexts, (int)value);
 
-    public static string OptionImage(TagChoice value) => ModelTexts.Entry(ModelTexts.FleeTagImages, (int)value);
+    public static string OptionImage(TagChoice value) => ModelTables.Entry(ModelPaths.FleeTagImages, (int)value);
 }

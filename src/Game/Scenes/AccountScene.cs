@@ -15,7 +15,7 @@ namespace Gridbots.Game.Scenes;
 /// </summary>
 public static class AccountScene
 {
-    public const string Canvas = AccountDialogParts.Canvas;
+    public const string Canvas = AccountPaths.Canvas;
     public const string GateObject = "CooldownGate";
     public const string RefreshButton = "Refresh";
     public const string ServerButton = "Server";
@@ -33,22 +33,22 @@ public static class AccountScene
         var text = strip.Rect;
         text.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-105, 20), new Vector2(-250, 40));
         text.Owner.AddTrait<UiMask>();
-        var label = UiBuild.Text(text.Owner, AccountDialogParts.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        var label = UiBuild.Text(text.Owner, AccountPaths.ServerTextLabel, "", 16, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         label.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 40));
         label.Owner.AddTrait(new UiContentFitter { FitHeight = true });
         text.Owner.AddTrait(new InertScrollArea { Content = label.Rect, Vertical = true, Horizontal = false, Inertia = false, Movement = ScrollMovement.Clamped });
         text.Owner.AddTrait<ScrollRoll>();
         text.Owner.AddTrait(new ServerTextPanel { TransportHost = transport });
 
-        var refresh = UiBuild.Button(host, RefreshButton, AccountMessages.News, 20, WidgetSprites.Button);
+        var refresh = UiBuild.Button(host, RefreshButton, AccountStrings.News, 20, WidgetSprites.Button);
         refresh.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 40));
         refresh.Owner.AddTrait(new PanelRefreshButton { Panel = host.GetTrait<UiRect>() });
 
         // The server's name, read-only for the player to read and copy, over the server's text while it is shown.
         var serverPanel = UiBuild.Image(host, ServerPanel, GameScenes.PanelColour);
         serverPanel.Rect.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 18), new Vector2(330, 44));
-        UiBuild.InputField(serverPanel.Owner, WidgetParts.ConfigFieldPath, "", 18).Owner.GetTrait<UiRect>()!.Stretch(4, 4, 4, 4);
-        var server = UiBuild.Button(host, ServerButton, AccountMessages.ServerButton, 20, WidgetSprites.Button);
+        UiBuild.InputField(serverPanel.Owner, WidgetPaths.ConfigFieldPath, "", 18).Owner.GetTrait<UiRect>()!.Stretch(4, 4, 4, 4);
+        var server = UiBuild.Button(host, ServerButton, AccountStrings.ServerButton, 20, WidgetSprites.Button);
         server.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-110, 20), new Vector2(80, 40));
         server.Owner.AddTrait(new ConfigTextToggle { Panel = serverPanel.Rect });
 
@@ -68,7 +68,7 @@ public static class AccountScene
     /// </summary>
     public static UiText AddCountdownLabel(SceneObject control)
     {
-        var label = UiBuild.Text(control, AccountDialogParts.CountdownLabel, "", 16, GameScenes.Muted, TextAlign.Center, TextVAlign.Top);
+        var label = UiBuild.Text(control, AccountPaths.CountdownLabel, "", 16, GameScenes.Muted, TextAlign.Center, TextVAlign.Top);
         label.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 20));
         return label;
     }

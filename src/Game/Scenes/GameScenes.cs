@@ -37,17 +37,17 @@ public static class GameScenes
         MainThreadQueue.For(scene);
         var workbench = BuildHome(scene, out var libraryPanel, out var header);
         var loading = BuildLoading(scene, out var panels);
-        var guideRoot = UiCanvas.Create(scene, SceneParts.GuideCanvas, sortOrder: 200).Owner;
-        UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
+        var guideRoot = UiCanvas.Create(scene, ScenePaths.GuideCanvas, sortOrder: 200).Owner;
+        UiBuild.Element(guideRoot, ScreensPaths.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
 
-        var installer = scene.CreateObject(SceneParts.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
+        var installer = scene.CreateObject(ScenePaths.StartupObject).AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         loading.Installer = installer;
         StartupNotice.Build(scene, installer, sortOrder: 150);
         var gridEditor = GridEditorScene.Build(scene, workbench, guideRoot);
         ProcessEditorScene.BuildUnitEditor(gridEditor);
         var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
-        var match = MatchScene.Build(scene, scene.Find(SceneParts.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
+        var match = MatchScene.Build(scene, scene.Find(ScenePaths.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
         LibraryScreen.UsePlayField(library, match.PlayField);
         var account = AccountScene.Build(scene, library.Transport.Owner, match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
         ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library, account);
@@ -56,14 +56,14 @@ public static class GameScenes
     /// <summary>The first screen; returns the workbench area, where the grid editor goes, the library panel and the header.</summary>
     private static UiRect BuildHome(Scene scene, out UiRect libraryPanel, out SceneObject headerObject)
     {
-        var root = UiCanvas.Create(scene, SceneParts.HomeCanvas).Owner;
+        var root = UiCanvas.Create(scene, ScenePaths.HomeCanvas).Owner;
         UiBuild.Image(root, "Background", Background).Rect.Stretch();
 
         var header = UiBuild.Image(root, "Header", Header);
         header.Rect.TopBand(0, HeaderHeight);
         var title = UiBuild.Text(header.Owner, "Title", GameInfo.Title, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Stretch(left: 24);
-        var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneTexts.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
+        var subtitle = UiBuild.Text(header.Owner, "Subtitle", SceneStrings.Subtitle, 26, Muted, TextAlign.Right, TextVAlign.Middle);
         // The header's right end holds the account, play, guide and sound buttons.
         subtitle.Rect.Stretch(right: 480);
         headerObject = header.Owner;
@@ -71,17 +71,17 @@ public static class GameScenes
         var body = UiBuild.Element(root, "Body").Stretch(Margin, Margin, HeaderHeight + Margin, Margin + 40);
         float bodyWidth = UiCanvas.ReferenceWidth - 2 * Margin;
 
-        var library = Panel(body.Owner, "LibraryPanel", 0, LibraryWidth, SceneTexts.LibraryHeading);
+        var library = Panel(body.Owner, "LibraryPanel", 0, LibraryWidth, SceneStrings.LibraryHeading);
         libraryPanel = library;
 
         var divider = UiBuild.Image(body.Owner, "Divider", DividerColour);
         divider.Rect.LeftColumn(LibraryWidth, DividerWidth);
-        var marker = UiBuild.Image(divider.Owner, StorageParts.SplitterMarkerPath, Muted);
+        var marker = UiBuild.Image(divider.Owner, StoragePaths.SplitterMarkerPath, Muted);
         marker.RaycastTarget = false;
         marker.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(4, 48));
 
         float workX = LibraryWidth + DividerWidth;
-        var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneTexts.WorkbenchHeading);
+        var workbench = Panel(body.Owner, "WorkbenchPanel", workX, bodyWidth - workX, SceneStrings.WorkbenchHeading);
         var work = UiBuild.Element(workbench.Owner, "Work").Stretch(20, 20, 70, 20);
         work.Owner.AddTrait(new ShrinkToFitWidth { NeedWidth = WorkbenchContentWidth, Left = 20, Right = 20, Top = 70, Bottom = 20 });
 
@@ -93,7 +93,7 @@ public static class GameScenes
         });
 
         // The back key's hint floats over the footer; its look comes from a hidden template.
-        var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
+        var footer = UiBuild.Text(root, "Footer", StorageStrings.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
         footer.Rect.BottomBand(0, 40);
         var template = UiBuild.Text(root, "HintTemplate", "", 36, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         template.Outline = true;
@@ -115,14 +115,14 @@ public static class GameScenes
     /// <summary>The nine loading panels over the first screen, with their progress indication.</summary>
     private static LoadingProgress BuildLoading(Scene scene, out SceneObject[] panels)
     {
-        var canvas = UiCanvas.Create(scene, SceneParts.LoadingCanvas, sortOrder: 100);
+        var canvas = UiCanvas.Create(scene, ScenePaths.LoadingCanvas, sortOrder: 100);
         var root = canvas.Owner;
 
         var backdrop = UiBuild.Image(root, "Backdrop", Background);
         backdrop.Rect.Stretch();
-        var title = UiBuild.Text(root, "Title", StorageTexts.LoadingTitle, 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        var title = UiBuild.Text(root, "Title", StorageStrings.LoadingTitle, 64, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         title.Rect.SetCentred(new(0.5f, 0.5f), new(0, 150), new(800, 90));
-        var subtitle = UiBuild.Text(root, "Subtitle", StorageTexts.LoadingPreparing, 28, Muted, TextAlign.Center, TextVAlign.Middle);
+        var subtitle = UiBuild.Text(root, "Subtitle", StorageStrings.LoadingPreparing, 28, Muted, TextAlign.Center, TextVAlign.Middle);
         subtitle.Rect.SetCentred(new(0.5f, 0.5f), new(0, 80), new(800, 40));
         var track = UiBuild.Image(root, "ProgressTrack", DividerColour);
         track.Rect.SetCentred(new(0.5f, 0.5f), new(0, 10), new(640, 24));
@@ -132,9 +132,9 @@ public static class GameScenes
         count.Rect.SetCentred(new(0.5f, 0.5f), new(0, -30), new(640, 30));
         var status = UiBuild.Text(root, "Status", "", 24, Text, TextAlign.Center, TextVAlign.Top);
         status.Rect.SetCentred(new(0.5f, 0.5f), new(0, -110), new(900, 120));
-        var tip = UiBuild.Text(root, "Tip", StorageTexts.LoadingTip, 22, Muted, TextAlign.Center, TextVAlign.Middle);
+        var tip = UiBuild.Text(root, "Tip", StorageStrings.LoadingTip, 22, Muted, TextAlign.Center, TextVAlign.Middle);
         tip.Rect.SetCentred(new(0.5f, 0), new(0, 110), new(1000, 40));
-        var footer = UiBuild.Text(root, "Footer", StorageTexts.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
+        var footer = UiBuild.Text(root, "Footer", StorageStrings.LoadingFooter, 20, Muted, TextAlign.Center, TextVAlign.Middle);
         footer.Rect.SetCentred(new(0.5f, 0), new(0, 30), new(600, 30));
 
         panels = [backdrop.Owner, title.Owner, subtitle.Owner, track.Owner, fill.Owner, count.Owner, status.Owner, tip.Owner, footer.Owner];

@@ -80,7 +80,7 @@ public static class GridEditorScene
         layoutError.Rect.Stretch(12, 12, 8, 8);
         errorPanel.Owner.SetActive(false);
 
-        var menuCanvas = UiCanvas.Create(scene, SceneParts.GridMenuCanvas, sortOrder: 50);
+        var menuCanvas = UiCanvas.Create(scene, ScenePaths.GridMenuCanvas, sortOrder: 50);
         var menu = OptionMenuScene.Build(menuCanvas.Owner, "OptionMenu", new Vector2(340, 4 * OptionMenuScene.RowHeight + 2 * OptionMenuScene.ListInset));
         menu.Panel.Owner.AddTrait(new MenuBesideOpener { Panel = menu.Panel, Adapter = menu.Adapter });
 
@@ -110,13 +110,13 @@ public static class GridEditorScene
         for (int t = 0; t < 3; t++)
         {
             var type = (GridBlockType)t;
-            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridParts.BlockIconFolder + GridBlock.OptionImage(type));
+            var icon = UiBuild.Image(side.Owner, "Icon" + t, Rgba.White, GridPaths.BlockIconFolder + GridBlock.OptionImage(type));
             icon.RaycastTarget = false;
             icon.Rect.SetTopLeft(t * LegendItemWidth, CaptionHeight + 4, 24, 24);
             var name = UiBuild.Text(side.Owner, "Type" + t, GridBlock.OptionText(type), 18, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
             name.Rect.SetTopLeft(t * LegendItemWidth + 30, CaptionHeight + 4, LegendItemWidth - 34, 24);
         }
-        var hint = UiBuild.Text(side.Owner, "Hint", SceneTexts.GridEditorHint, 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
+        var hint = UiBuild.Text(side.Owner, "Hint", SceneStrings.GridEditorHint, 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         hint.BestFit = true;
         hint.MinSize = 10;
         hint.MaxSize = 14;
@@ -134,17 +134,17 @@ public static class GridEditorScene
     {
         var root = UiBuild.Element(parent, "CellTemplate");
         root.SizeAdjust = new Vector2(CellSize, CellSize);
-        var icon = UiBuild.Image(root.Owner, GridParts.CellIconPath, Rgba.White, GridParts.EmptyCellIcon);
+        var icon = UiBuild.Image(root.Owner, GridPaths.CellIconPath, Rgba.White, GridPaths.EmptyCellIcon);
         icon.Rect.Stretch();
-        var marker = UiBuild.Image(root.Owner, GridParts.CellMarkerPath, MarkerColour);
+        var marker = UiBuild.Image(root.Owner, GridPaths.CellMarkerPath, MarkerColour);
         marker.RaycastTarget = false;
         marker.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 5));
         marker.Enabled = false;
-        var openMark = UiBuild.Image(root.Owner, WidgetParts.OpenMarkPath, OpenMarkColour);
+        var openMark = UiBuild.Image(root.Owner, WidgetPaths.OpenMarkPath, OpenMarkColour);
         openMark.RaycastTarget = false;
         openMark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 5));
         openMark.Owner.SetActive(false);
-        var label = UiBuild.Text(root.Owner, GridParts.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
+        var label = UiBuild.Text(root.Owner, GridPaths.CellLabelPath, "", 20, Rgba.White, TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(3, 3, 3, 2);
         label.Wrap = false;
         label.MinSize = 12;
@@ -198,7 +198,7 @@ public sealed class LayoutErrorText : Trait
     {
         if (Text == null || Editor == null) return;
         string shown = Editor.LayoutError is { } error && Editor.Grid is { BlockMap.Count: 0 }
-            ? string.Format(SceneTexts.LayoutUnreadableReason, error)
+            ? string.Format(SceneStrings.LayoutUnreadableReason, error)
             : "";
         if (Text.Text != shown) Text.Text = shown;
         if (Panel != null && Panel.ActiveSelf != (shown.Length > 0)) Panel.SetActive(shown.Length > 0);

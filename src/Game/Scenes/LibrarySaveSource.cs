@@ -26,7 +26,7 @@ public sealed class LibrarySaveSource : Trait, ISavedLibrary, IBoundItem
     public IReadOnlyList<ISavedItem> SavedItems =>
         Grid == null ? [] : Grid.Items.Source.Select(i => (ISavedItem)new Item(i)).ToList();
 
-    public string IndexFileName => LibraryTexts.LibraryFileName;
+    public string IndexFileName => LibraryKeys.LibraryFileName;
 
     public string ToIndexJson() => Grid?.SerializeIndex() ?? throw new InvalidOperationException("there is no library");
 

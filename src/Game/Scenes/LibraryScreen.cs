@@ -38,7 +38,7 @@ public static class LibraryScreen
         var panel = libraryPanel.Owner;
         var templates = UiBuild.Element(panel, "LibraryTemplates").Owner;
         templates.SetActive(false);
-        var transport = scene.CreateObject(SceneParts.LibraryTransportObject).AddTrait<WwwServiceTransport>();
+        var transport = scene.CreateObject(ScenePaths.LibraryTransportObject).AddTrait<WwwServiceTransport>();
         var guide = new GuideHook(guideRoot);
 
         var balance = UiBuild.Text(panel, "Balance", "", 20, GameScenes.Muted, TextAlign.Right, TextVAlign.Middle);
@@ -70,10 +70,10 @@ public static class LibraryScreen
         float slotTop = 66 + 3 * CellSize + 4 * CellGap + 12;
         var slotRoot = UiBuild.Image(panel, "CurrentUnit", _cellColour, WidgetSprites.Button);
         slotRoot.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -slotTop), new(-24, SlotHeight));
-        var slotIcon = UiBuild.Image(slotRoot.Owner, LibraryParts.IconPath, Rgba.White);
+        var slotIcon = UiBuild.Image(slotRoot.Owner, LibraryPaths.IconPath, Rgba.White);
         slotIcon.RaycastTarget = false;
         slotIcon.Rect.SetTopLeft(6, 6, SlotHeight - 12, SlotHeight - 12);
-        var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryParts.LabelPath, LibraryMessages.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        var slotLabel = UiBuild.Text(slotRoot.Owner, LibraryPaths.LabelPath, LibraryStrings.NoUnitOpen, 24, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         slotLabel.RaycastTarget = false;
         slotLabel.Wrap = false;
         slotLabel.Ellipsis = true;
@@ -86,7 +86,7 @@ public static class LibraryScreen
         // The match selection: the add button and the picked units.
         float selectionTop = slotTop + SlotHeight + 8;
         var add = UiBuild.Button(panel, "AddToMatch", "+", 30, WidgetSprites.Button);
-        UiTooltip.Set(add.Owner, LibraryMessages.AddToMatchTooltip);
+        UiTooltip.Set(add.Owner, LibraryStrings.AddToMatchTooltip);
         add.Owner.GetTrait<UiRect>()!.Place(new(0, 1), new(0, 1), new(0, 1), new(12, -selectionTop), new(SlotHeight, SlotHeight));
         var selectionRoot = UiBuild.Image(panel, "Selection", Rgba.Hex("#1B1F27"));
         selectionRoot.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(12 + SlotHeight + 8, -selectionTop), new(-24 - SlotHeight - 8, SlotHeight));
@@ -101,7 +101,7 @@ public static class LibraryScreen
         });
 
         // While the cards add their units to the match, a line says so and how picking ends.
-        var picking = UiBuild.Text(panel, "Picking", LibraryMessages.Picking, 15, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        var picking = UiBuild.Text(panel, "Picking", LibraryStrings.Picking, 15, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         picking.Rect.Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -(selectionTop + SlotHeight + 4)), new(-24, 40));
         picking.Wrap = true;
         picking.RaycastTarget = false;
@@ -126,14 +126,14 @@ public static class LibraryScreen
     {
         var root = UiBuild.Image(templates, CellName, _cellColour, WidgetSprites.Button);
         root.Rect.SizeAdjust = new Vector2(CellSize, CellSize);
-        var icon = UiBuild.Image(root.Owner, LibraryParts.IconPath, Rgba.White);
+        var icon = UiBuild.Image(root.Owner, LibraryPaths.IconPath, Rgba.White);
         icon.RaycastTarget = false;
         icon.Rect.Stretch(14, 14, 6, 22);
-        var badge = UiBuild.Image(root.Owner, LibraryParts.BadgePath, Rgba.White);
+        var badge = UiBuild.Image(root.Owner, LibraryPaths.BadgePath, Rgba.White);
         badge.RaycastTarget = false;
         badge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-3, -3), new(24, 24));
         badge.Owner.SetActive(false);
-        var label = UiBuild.Text(root.Owner, LibraryParts.LabelPath, "", 17, GameScenes.Text, TextAlign.Center, TextVAlign.Middle);
+        var label = UiBuild.Text(root.Owner, LibraryPaths.LabelPath, "", 17, GameScenes.Text, TextAlign.Center, TextVAlign.Middle);
         label.RaycastTarget = false;
         label.Wrap = false;
         label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 2), new(-4, 20));
@@ -146,13 +146,13 @@ public static class LibraryScreen
     {
         var root = UiBuild.Image(templates, SelectionCellName, _cellColour);
         root.Rect.SizeAdjust = new Vector2(SlotHeight - 8, SlotHeight - 8);
-        var tint = UiBuild.Image(root.Owner, LibraryParts.TintPath, Rgba.White);
+        var tint = UiBuild.Image(root.Owner, LibraryPaths.TintPath, Rgba.White);
         tint.RaycastTarget = false;
         tint.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 5));
-        var icon = UiBuild.Image(root.Owner, LibraryParts.IconPath, Rgba.White);
+        var icon = UiBuild.Image(root.Owner, LibraryPaths.IconPath, Rgba.White);
         icon.RaycastTarget = false;
         icon.Rect.Stretch(8, 8, 3, 17);
-        var label = UiBuild.Text(root.Owner, LibraryParts.LabelPath, "", 13, GameScenes.Text, TextAlign.Center, TextVAlign.Middle);
+        var label = UiBuild.Text(root.Owner, LibraryPaths.LabelPath, "", 13, GameScenes.Text, TextAlign.Center, TextVAlign.Middle);
         label.RaycastTarget = false;
         label.Wrap = false;
         label.Rect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 4), new(0, 14));
@@ -175,17 +175,17 @@ public static class LibraryScreen
         title.Ellipsis = true;
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
         var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
-        UiTooltip.Set(close.Owner, LibraryMessages.CloseCardTooltip);
+        UiTooltip.Set(close.Owner, LibraryStrings.CloseCardTooltip);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
 
         // The icon picker: the icon with the badge at its corner; the icon list opens over the card.
         var pickerRoot = UiBuild.Image(c, "IconPicker", _cellColour, WidgetSprites.Button);
-        UiTooltip.Set(pickerRoot.Owner, LibraryMessages.IconPickerTooltip);
+        UiTooltip.Set(pickerRoot.Owner, LibraryStrings.IconPickerTooltip);
         pickerRoot.Rect.SetTopLeft(16, 48, 72, 72);
-        var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryParts.IconPath, Rgba.White);
+        var pickerIcon = UiBuild.Image(pickerRoot.Owner, LibraryPaths.IconPath, Rgba.White);
         pickerIcon.RaycastTarget = false;
         pickerIcon.Rect.Stretch(8, 8, 8, 8);
-        var pickerBadge = UiBuild.Image(pickerRoot.Owner, LibraryParts.BadgePath, Rgba.White);
+        var pickerBadge = UiBuild.Image(pickerRoot.Owner, LibraryPaths.BadgePath, Rgba.White);
         pickerBadge.RaycastTarget = false;
         pickerBadge.Rect.Place(new(1, 1), new(1, 1), new(1, 1), new(-2, -2), new(24, 24));
         pickerBadge.Owner.SetActive(false);
@@ -195,7 +195,7 @@ public static class LibraryScreen
         icons = iconList.Owner.AddTrait(new IconListAdapter { Columns = 5, DefaultItemSize = 56, Spacing = 6, CrossSpacing = 6, CellCrossSize = 56, Padding = new UiPadding(6) });
         var iconCell = UiBuild.Image(iconPanel.Owner, IconCellName, _cellColour, WidgetSprites.Button);
         iconCell.Rect.SizeAdjust = new Vector2(56, 56);
-        var iconImage = UiBuild.Image(iconCell.Owner, LibraryParts.IconPath, Rgba.White);
+        var iconImage = UiBuild.Image(iconCell.Owner, LibraryPaths.IconPath, Rgba.White);
         iconImage.RaycastTarget = false;
         iconImage.Rect.Stretch(6, 6, 6, 6);
         iconCell.Owner.AddTrait(new IconListCell { ListRoot = iconList, ClosesPanel = iconPanel.Rect });
@@ -206,18 +206,18 @@ public static class LibraryScreen
         done.Clicked.AddListener(() => iconPanel.Owner.SetActive(false));
         var picker = pickerRoot.Owner.AddTrait(new ItemIconPicker { LibraryRoot = library, PickListRoot = iconList, Panel = iconPanel.Rect, ReplyPanel = card.Rect });
 
-        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryTexts.FieldClosedIcon, 124, library);
+        var name = TextField<ItemTextFieldPrimary>(c, "Name", LibraryPaths.FieldClosedIcon, 124, library);
         name.TextInput!.CharacterLimit = LibraryIndex.MaxNameLength;
-        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryTexts.FieldClosedIcon, 164, library);
+        var value = TextField<ItemTextFieldSecondary>(c, "Value", LibraryPaths.FieldClosedIcon, 164, library);
         value.TextInput!.CharacterLimit = 11;
 
         var count = UiBuild.Text(c, "Count", "", 20, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         count.Rect.SetTopLeft(100, 48, 256, 30);
-        var countText = UiBuild.Text(count.Owner, LibraryParts.CountTextPath, "", 20, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
+        var countText = UiBuild.Text(count.Owner, LibraryPaths.CountTextPath, "", 20, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
         countText.Rect.Stretch();
         count.Text = "Wins";
 
-        var takeBack = UiBuild.Button(c, "TakeBack", LibraryMessages.TakeBack, 22, WidgetSprites.Button);
+        var takeBack = UiBuild.Button(c, "TakeBack", LibraryStrings.TakeBack, 22, WidgetSprites.Button);
         takeBack.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 84, 256, 36);
         var submit = takeBack.Owner.AddTrait(new ItemNameSubmitButton
         {
@@ -230,9 +230,9 @@ public static class LibraryScreen
         trade.Owner.GetTrait<UiRect>()!.SetTopLeft(100, 48, 110, 36);
         var deal = UiBuild.Element(c, "Deal");
         deal.SetTopLeft(216, 48, 140, 36);
-        var sell = UiBuild.Button(deal.Owner, LibraryParts.SellButtonPath, "Sell", 22, WidgetSprites.Button);
+        var sell = UiBuild.Button(deal.Owner, LibraryPaths.SellButtonPath, "Sell", 22, WidgetSprites.Button);
         sell.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 66, 36);
-        var buy = UiBuild.Button(deal.Owner, LibraryParts.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
+        var buy = UiBuild.Button(deal.Owner, LibraryPaths.BuyButtonPath, "Buy", 22, WidgetSprites.Button);
         buy.Owner.GetTrait<UiRect>()!.SetTopLeft(74, 0, 66, 36);
         AccountScene.AddCountdownLabel(sell.Owner);
         AccountScene.AddCountdownLabel(buy.Owner);
@@ -245,13 +245,13 @@ public static class LibraryScreen
             ImageOnPurchase = pickerRoot.Rect, ShownOnPurchase = takeBack.Owner.GetTrait<UiRect>(),
         });
 
-        var use = UiBuild.Button(c, "Apply", LibraryMessages.MakeCurrent, 22, WidgetSprites.Button);
+        var use = UiBuild.Button(c, "Apply", LibraryStrings.MakeCurrent, 22, WidgetSprites.Button);
         var useLabel = FitOnOneLine(use.Owner, 22);
         var useRect = use.Owner.GetTrait<UiRect>()!;
         useRect.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 10), new(-32, 36));
         var action = use.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.PrimaryAction });
         // A picked unit's card also offers to take it off the match, beside the apply button.
-        var off = UiBuild.Button(c, "TakeOffMatch", LibraryMessages.TakeOffMatch, 20, WidgetSprites.Button);
+        var off = UiBuild.Button(c, "TakeOffMatch", LibraryStrings.TakeOffMatch, 20, WidgetSprites.Button);
         FitOnOneLine(off.Owner, 20);
         off.Owner.GetTrait<UiRect>()!.Place(new(0.5f, 0), new(1, 0), new(1, 0), new(-16, 10), new(-20, 36));
         var takeOff = off.Owner.AddTrait(new ItemActionButton { LibraryRoot = library, Mode = ItemActionMode.SecondaryAction });
@@ -297,15 +297,15 @@ public static class LibraryScreen
         var rect = button.Owner.GetTrait<UiRect>()!;
         rect.SetTopLeft(16, top, 110, 36);
         button.Owner.Find("Label")!.GetTrait<UiRect>()!.Stretch(0, 30, 0, 0);
-        var image = UiBuild.Image(button.Owner, LibraryParts.IconPath, Rgba.White, icon);
+        var image = UiBuild.Image(button.Owner, LibraryPaths.IconPath, Rgba.White, icon);
         image.RaycastTarget = false;
         image.Rect.Place(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-6, 0), new(22, 22));
         var panel = UiBuild.Element(card, caption + "Edit");
         panel.SetTopLeft(134, top, 222, 36);
-        var input = UiBuild.InputField(panel.Owner, LibraryParts.TextInputPath, "", 22);
+        var input = UiBuild.InputField(panel.Owner, LibraryPaths.TextInputPath, "", 22);
         input.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 178, 36);
-        var close = UiBuild.Button(panel.Owner, LibraryParts.CloseButtonPath, "×", 22, WidgetSprites.Button);
-        UiTooltip.Set(close.Owner, LibraryMessages.FieldDoneTooltip);
+        var close = UiBuild.Button(panel.Owner, LibraryPaths.CloseButtonPath, "×", 22, WidgetSprites.Button);
+        UiTooltip.Set(close.Owner, LibraryStrings.FieldDoneTooltip);
         close.Owner.GetTrait<UiRect>()!.SetTopLeft(184, 0, 38, 36);
         panel.Owner.SetActive(false);
         return button.Owner.AddTrait(new T { LibraryRoot = library, Panel = panel });

@@ -15,8 +15,8 @@ using Gridbots.Game.Widgets;
 
 namespace Gridbots.Game.Scenes;
 
-/// <summary>Names and texts of the match screens.</summary>
-public static class MatchScreenTexts
+/// <summary>The names of the match screens' objects that code and tests find them by.</summary>
+public static class MatchScreenPaths
 {
     public const string SelectionCanvas = "MatchSelection";
     public const string HudCanvas = "MatchHud";
@@ -25,7 +25,11 @@ public static class MatchScreenTexts
     public const string CameraObject = "MatchCamera";
     public const string CameraTargetObject = "CameraTarget";
     public const string TransportObject = "Transport";
+}
 
+/// <summary>The texts of the match screens that the player reads.</summary>
+public static class MatchScreenStrings
+{
     public const string PlayButton = "Play";
     public const string Heading = "The units of the match";
     public const string Hint = "The units picked in the library with +. Two or more play a local match; one plays the server's opponent for a stake.";
@@ -92,33 +96,33 @@ public sealed class MatchScene
     public static MatchScene Build(Scene scene, SceneObject? home, SceneObject? guideRoot, SceneObject? library = null,
         SelectionListAdapter? selection = null)
     {
-        var transport = scene.CreateObject(MatchScreenTexts.TransportObject);
+        var transport = scene.CreateObject(MatchScreenPaths.TransportObject);
         transport.AddTrait<WwwServiceTransport>();
 
         // The camera, its target and the play field in the world.
-        var target = scene.CreateObject(MatchScreenTexts.CameraTargetObject);
-        var cameraObject = scene.CreateObject(MatchScreenTexts.CameraObject);
+        var target = scene.CreateObject(MatchScreenPaths.CameraTargetObject);
+        var cameraObject = scene.CreateObject(MatchScreenPaths.CameraObject);
         var camera = cameraObject.AddTrait(new ViewCamera { ViewSize = 10, FollowSpeed = 6 });
         camera.Targets.Add(target);
         var panZoom = cameraObject.AddTrait(new PanZoomControl { MinZoom = 0.4f, MaxZoom = 2f });
         panZoom.Enabled = false;
 
-        var field = scene.CreateObject(MatchScreenTexts.PlayFieldObject);
+        var field = scene.CreateObject(MatchScreenPaths.PlayFieldObject);
         field.SetActive(false);
         field.AddTrait(new SpriteRenderer { Color = FieldColour, SortingLayer = -20 });
-        foreach (var name in (string[])[FieldNames.CircleA, FieldNames.CircleB])
+        foreach (var name in (string[])[FieldPaths.CircleA, FieldPaths.CircleB])
             field.CreateChild(name).AddTrait(new LineRenderer { SortingLayer = 4 });
         var paths = field.AddTrait<PathService>();
         paths.Grid.ObstacleMask = 1 << scene.GetOrCreateService<PhysicsWorld>().Layers.Define(FieldTags.BlockingLayer);
 
         // The status anchor: always active, above the other match canvases. Its texts stand below the outcome
         // banner with room to drift while they show, and the busy text lower still, so that neither covers them.
-        var status = UiCanvas.Create(scene, MatchScreenTexts.StatusCanvas, sortOrder: 150).Owner;
+        var status = UiCanvas.Create(scene, MatchScreenPaths.StatusCanvas, sortOrder: 150).Owner;
         var anchor = UiBuild.Element(status, "StatusAnchor");
         anchor.SetCentred(new(0.5f, 0.5f), new(0, -10), new(10, 10));
         var overlay = UiBuild.Image(status, "Busy", new Rgba(10, 12, 18, 200));
         overlay.Rect.SetCentred(new(0.5f, 0.5f), new(0, -250), new(520, 90));
-        var busyLabel = UiBuild.Text(overlay.Owner, FieldNames.BusyLabel, MatchScreenTexts.Busy, 32, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        var busyLabel = UiBuild.Text(overlay.Owner, FieldPaths.BusyLabel, MatchScreenStrings.Busy, 32, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         busyLabel.Rect.Stretch(left: 60);
         overlay.Owner.SetActive(false);
         anchor.Owner.AddTrait(new BusyIndicator { Overlay = overlay.Owner });
@@ -128,11 +132,11 @@ public sealed class MatchScene
         textTemplate.Owner.SetActive(false);
 
         // The units picked for the match.
-        var panel = UiCanvas.Create(scene, MatchScreenTexts.SelectionCanvas, sortOrder: 50).Owner;
+        var panel = UiCanvas.Create(scene, MatchScreenPaths.SelectionCanvas, sortOrder: 50).Owner;
         UiBuild.Image(panel, "Background", GameScenes.Background).Rect.Stretch();
-        var heading = UiBuild.Text(panel, "Heading", MatchScreenTexts.Heading, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        var heading = UiBuild.Text(panel, "Heading", MatchScreenStrings.Heading, 40, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         heading.Rect.TopBand(20, 60, left: 40, right: 40);
-        var hint = UiBuild.Text(panel, "Hint", MatchScreenTexts.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        var hint = UiBuild.Text(panel, "Hint", MatchScreenStrings.Hint, 24, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         hint.Rect.TopBand(80, 40, left: 40, right: 40);
         var rows = UiBuild.Element(panel, "Rows").Stretch(40, 40, 140, 150);
         // The rows stack down from the top, each as wide as the list, a row height apart.
@@ -152,7 +156,7 @@ public sealed class MatchScene
             library.AddTrait<LibraryGridAdapter>();
         }
         // The buttons stand above the strip along the bottom where the guide's hints show, which would take their clicks.
-        var start = ActionButton(panel, "StartMatch", MatchScreenTexts.StartButton, new(-150, ActionRowHeight), GameScenes.Accent, Rgba.White);
+        var start = ActionButton(panel, "StartMatch", MatchScreenStrings.StartButton, new(-150, ActionRowHeight), GameScenes.Accent, Rgba.White);
         // The button greys while the cooldown gate holds the loader; the seconds left show below it.
         start.AddTrait<UiButton>();
         AccountScene.AddCountdownLabel(start);
@@ -161,14 +165,14 @@ public sealed class MatchScene
             SelectionList = selection.Owner, StatusAnchor = anchor.Owner, PlayField = field, TransportObject = transport,
             FloatingTextTemplate = textTemplate.Owner, SelectionPanel = panel,
         });
-        var back = ActionButton(panel, "Back", MatchScreenTexts.BackButton, new(150, ActionRowHeight), UiBuild.ControlColour, UiBuild.TextColour);
+        var back = ActionButton(panel, "Back", MatchScreenStrings.BackButton, new(150, ActionRowHeight), UiBuild.ControlColour, UiBuild.TextColour);
         panel.SetActive(false);
 
         // The heads-up bar over the field.
-        var hud = UiCanvas.Create(scene, MatchScreenTexts.HudCanvas, sortOrder: 60).Owner;
+        var hud = UiCanvas.Create(scene, MatchScreenPaths.HudCanvas, sortOrder: 60).Owner;
         var bar = UiBuild.Image(hud, "Bar", new Rgba(20, 24, 32, 200));
         bar.Rect.TopBand(0, 64);
-        var leaveObject = ActionButton(bar.Owner, "Leave", MatchScreenTexts.LeaveButton, Vector2.Zero, UiBuild.ControlColour, UiBuild.TextColour);
+        var leaveObject = ActionButton(bar.Owner, "Leave", MatchScreenStrings.LeaveButton, Vector2.Zero, UiBuild.ControlColour, UiBuild.TextColour);
         leaveObject.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-16, 0), new(220, 48));
         var leave = leaveObject.AddTrait(new PlayControlButton { PlayField = field, NextPanel = panel, GuideRoot = guideRoot, StatusAnchor = anchor.Owner });
         var stakeLine = UiBuild.Text(bar.Owner, "Stake", "", 26, Rgba.White, TextAlign.Left, TextVAlign.Middle);
@@ -201,7 +205,7 @@ public sealed class MatchScene
         };
         if (home?.Find("Header") is { } header)
         {
-            var play = ActionButton(header, "PlayButton", MatchScreenTexts.PlayButton, Vector2.Zero, GameScenes.Accent, Rgba.White);
+            var play = ActionButton(header, "PlayButton", MatchScreenStrings.PlayButton, Vector2.Zero, GameScenes.Accent, Rgba.White);
             play.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-200, 0), new(140, 48));
             play.AddTrait<ClickAction>().Action = screen.OpenSelection;
         }
@@ -228,7 +232,7 @@ public sealed class MatchScene
         if (StakeNotice != null) StakeNotice.Text = "";
         if (picked.Count == 0)
         {
-            UiBuild.Text(Rows, "Empty", MatchScreenTexts.NoUnits, 28, GameScenes.Muted).Rect.SizeAdjust = new(0, 50);
+            UiBuild.Text(Rows, "Empty", MatchScreenStrings.NoUnits, 28, GameScenes.Muted).Rect.SizeAdjust = new(0, 50);
             return;
         }
         for (int i = 0; i < picked.Count; i++)
@@ -238,7 +242,7 @@ public sealed class MatchScene
             row.SizeAdjust = new(0, RowBodyHeight);
             var swatch = UiBuild.Image(row.Owner, "Colour", entry.Colour);
             swatch.Rect.Pin(UiAlignment.MiddleLeft, Vector2.Zero, new(SwatchSize, SwatchSize));
-            var label = UiBuild.Text(row.Owner, "Label", string.Format(MatchScreenTexts.Row, entry.Name, entry.Value), 28, GameScenes.Text,
+            var label = UiBuild.Text(row.Owner, "Label", string.Format(MatchScreenStrings.Row, entry.Name, entry.Value), 28, GameScenes.Text,
                 TextAlign.Left, TextVAlign.Middle);
             label.Wrap = false;
             label.Ellipsis = true;
@@ -246,7 +250,7 @@ public sealed class MatchScene
         }
         // One unit of kind 0 is played for a stake, as the start button's loader decides: said before it is pressed.
         if (StakeNotice != null)
-            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == (int)LibraryItemKind.Local ? string.Format(MatchScreenTexts.StakeNotice, picked[0].Value / 10) : "";
+            StakeNotice.Text = picked.Count == 1 && picked[0].Kind == (int)LibraryItemKind.Local ? string.Format(MatchScreenStrings.StakeNotice, picked[0].Value / 10) : "";
     }
 
     private static SceneObject ActionButton(SceneObject parent, string name, string label, Vector2 offset, Rgba colour, Rgba textColour)
@@ -306,18 +310,18 @@ public sealed class MatchHud : Trait
             Opponent: staked ? c.Slots[1].GetTrait<LevelMapObject>()?.UnitName : null, c.Outcome, c.Winner);
         if (_shown == now) return;
         _shown = now;
-        if (StakeText != null) StakeText.Text = staked ? string.Format(MatchScreenTexts.StakeLine, now.Stake, now.Opponent) : "";
+        if (StakeText != null) StakeText.Text = staked ? string.Format(MatchScreenStrings.StakeLine, now.Stake, now.Opponent) : "";
         if (OutcomeText == null) return;
         // A staked match is told from the player's side; in a local match every unit is the player's, so the
         // banner names the one left on the field.
         if (c.PlayedForStake)
             OutcomeText.Text = c.Outcome switch
             {
-                MatchOutcome.Won => MatchScreenTexts.Won,
-                MatchOutcome.Lost => MatchScreenTexts.Lost,
+                MatchOutcome.Won => MatchScreenStrings.Won,
+                MatchOutcome.Lost => MatchScreenStrings.Lost,
                 _ => "",
             };
-        else OutcomeText.Text = c.Winner is { } winner ? string.Format(MatchScreenTexts.Winner, winner) : "";
+        else OutcomeText.Text = c.Winner is { } winner ? string.Format(MatchScreenStrings.Winner, winner) : "";
     }
 
     protected override void OnEnable()

@@ -70,17 +70,17 @@ public static class OptionMenuScene
     private static SceneObject BuildRowTemplate(SceneObject parent, UiRect listRoot, UiRect panel)
     {
         var root = UiBuild.Element(parent, "OptionRow");
-        var content = UiBuild.Image(root.Owner, WidgetParts.ItemContentPath, RowColour, WidgetSprites.Button);
+        var content = UiBuild.Image(root.Owner, WidgetPaths.ItemContentPath, RowColour, WidgetSprites.Button);
         content.Fill = ImageFill.Sliced;
         content.Borders = new Vector4(WidgetSprites.ButtonBorder);
         content.Rect.Stretch(0, 0, RowGap / 2, RowGap / 2);
 
-        var icon = UiBuild.Image(content.Owner, WidgetParts.RowIconPath, Rgba.White);
+        var icon = UiBuild.Image(content.Owner, WidgetPaths.RowIconPath, Rgba.White);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(IconSize, IconSize));
 
-        var label = UiBuild.Text(content.Owner, WidgetParts.RowLabelPath, "", 26, LabelColour, TextAlign.Left, TextVAlign.Middle);
+        var label = UiBuild.Text(content.Owner, WidgetPaths.RowLabelPath, "", 26, LabelColour, TextAlign.Left, TextVAlign.Middle);
         label.RaycastTarget = false;
         label.Rect.Stretch(IconSize + 20, 8, 0, 0);
 

@@ -86,7 +86,7 @@ public static class ProcessEditorScene
         parts.ErrorText.Rect.SizeAdjust = parts.ErrorText.Rect.SizeAdjust with { Y = HintLineHeight };
         parts.List.Viewport!.Stretch(8, 8, 38, HintLineHeight + 6);
         // The marker is the whole unit's: it stands at the end of the unit's caption, which makes room for it.
-        if (parts.Panel.Owner.Find(ParameterParts.EditedMarkerName) is { } marker && editor.Caption.Owner.Parent is { } captionRow)
+        if (parts.Panel.Owner.Find(ParameterPaths.EditedMarkerName) is { } marker && editor.Caption.Owner.Parent is { } captionRow)
         {
             marker.SetParent(captionRow);
             marker.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -8),
@@ -109,17 +109,17 @@ public static class ProcessEditorScene
         var menu = editor.RequireMenu();
         var parent = editor.Owner;
         var list = editor.Process;
-        var templates = UiBuild.Element(parent, ProcessParts.TemplatesName).Owner;
+        var templates = UiBuild.Element(parent, ProcessPaths.TemplatesName).Owner;
         templates.SetActive(false);
 
         // The inspector first: the chips refer to it.
-        var inspectorPanel = Panel(parent, ProcessParts.InspectorPanelName);
-        var inspectorRoot = UiBuild.Element(inspectorPanel.Owner, ProcessParts.InspectorListName);
+        var inspectorPanel = Panel(parent, ProcessPaths.InspectorPanelName);
+        var inspectorRoot = UiBuild.Element(inspectorPanel.Owner, ProcessPaths.InspectorListName);
         inspectorRoot.Stretch(8, 8, 8, 8);
-        var title = UiBuild.Text(inspectorRoot.Owner, ParameterParts.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
+        var title = UiBuild.Text(inspectorRoot.Owner, ParameterPaths.InspectorTitlePath, "", 20, Rgba.White, TextAlign.Left, TextVAlign.Middle);
         title.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(6, 0), new Vector2(-52, 36));
         title.RaycastTarget = false;
-        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessParts.InspectorViewportName, _listColour);
+        var viewport = UiBuild.Image(inspectorRoot.Owner, ProcessPaths.InspectorViewportName, _listColour);
         viewport.Rect.Stretch(0, 0, 40, 0);
         var inspector = inspectorRoot.Owner.AddTrait(new InspectorListAdapter
         {
@@ -143,7 +143,7 @@ public static class ProcessEditorScene
         UiImage panel;
         if (list == null)
         {
-            panel = Panel(parent, ProcessParts.ProcessPanelName);
+            panel = Panel(parent, ProcessPaths.ProcessPanelName);
             list = panel.Owner.AddTrait<ProcessEditorList>();
         }
         else
@@ -152,13 +152,13 @@ public static class ProcessEditorScene
             Look(panel);
             list.Owner.SetAsLastSibling();
         }
-        var heading = UiBuild.Text(panel.Owner, ProcessParts.ProcessTitleName, ProcessTexts.ProcessTitle, 24, Rgba.White,
+        var heading = UiBuild.Text(panel.Owner, ProcessPaths.ProcessTitleName, ProcessStrings.ProcessTitle, 24, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
         heading.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(-24, 32));
         heading.RaycastTarget = false;
         // The hint line below the list: how steps are moved and deleted, or why the program could not be read. A
         // load error can be long: the line wraps and shrinks to stay whole in its strip.
-        var error = UiBuild.Text(panel.Owner, ProcessParts.ProcessErrorName, "", 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        var error = UiBuild.Text(panel.Owner, ProcessPaths.ProcessErrorName, "", 14, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         error.Wrap = true;
         error.BestFit = true;
         error.MinSize = 8;
@@ -167,27 +167,27 @@ public static class ProcessEditorScene
         error.RaycastTarget = false;
 
         // The marker is a small yellow badge, plain to see at a glance.
-        var edited = UiBuild.Image(panel.Owner, ParameterParts.EditedMarkerName, _editedColour, WidgetSprites.Button);
+        var edited = UiBuild.Image(panel.Owner, ParameterPaths.EditedMarkerName, _editedColour, WidgetSprites.Button);
         edited.Fill = ImageFill.Sliced;
         edited.Borders = new Vector4(WidgetSprites.ButtonBorder);
         edited.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(EditedMarkerWidth, 24));
         edited.RaycastTarget = false;
-        var editedText = UiBuild.Text(edited.Owner, ParameterParts.EditedMarkerTextPath, ParameterTexts.EditedMarkerText, 16, _editedText,
+        var editedText = UiBuild.Text(edited.Owner, ParameterPaths.EditedMarkerTextPath, ParameterStrings.EditedMarkerText, 16, _editedText,
             TextAlign.Center, TextVAlign.Middle);
         editedText.Rect.Stretch();
         editedText.RaycastTarget = false;
         edited.Owner.SetActive(false);
         panel.Owner.AddTrait(new EditedMarker { List = list, Marker = edited.Owner });
 
-        var view = UiBuild.Image(panel.Owner, ProcessParts.ProcessListName, _listColour);
+        var view = UiBuild.Image(panel.Owner, ProcessPaths.ProcessListName, _listColour);
         view.Rect.Stretch(8, 8, 38, 28);
         list.Viewport = view.Rect;
         ScrollIndicator.AddTo(view.Rect, () => (list.ContentLength, list.ViewportLength, list.ScrollOffset), OptionMenuScene.ScrollBarColour);
         list.DefaultItemSize = StepRowHeight;
         list.Spacing = 4;
         list.Padding = new UiPadding(4);
-        var conditionChip = ChipTemplate(templates, ProcessParts.ConditionChipName, _conditionChipColour, ProcessParts.ConditionChipIconPath);
-        var actionChip = ChipTemplate(templates, ProcessParts.ActionChipName, _actionChipColour, ProcessParts.ActionChipIconPath);
+        var conditionChip = ChipTemplate(templates, ProcessPaths.ConditionChipName, _conditionChipColour, ProcessPaths.ConditionChipIconPath);
+        var actionChip = ChipTemplate(templates, ProcessPaths.ActionChipName, _actionChipColour, ProcessPaths.ActionChipIconPath);
         list.StepRowTemplate = StepCellTemplate(templates, conditionChip, actionChip);
         list.AddStepRowTemplate = AddCellTemplate(templates);
         error.Owner.AddTrait<ListErrorText>().List = list;
@@ -219,8 +219,8 @@ public static class ProcessEditorScene
     // A small button in the panel's top right corner that hides the panel through a visibility relay.
     private static void CloseButton(SceneObject panel)
     {
-        var button = UiBuild.Button(panel, ProcessParts.CloseButtonName, ProcessTexts.CloseLabel, 22, WidgetSprites.Button);
-        UiTooltip.Set(button.Owner, ProcessTexts.CloseTooltip);
+        var button = UiBuild.Button(panel, ProcessPaths.CloseButtonName, ProcessStrings.CloseLabel, 22, WidgetSprites.Button);
+        UiTooltip.Set(button.Owner, ProcessStrings.CloseTooltip);
         button.Owner.GetTrait<UiRect>()!.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -10), new Vector2(34, 30));
         var relay = button.Owner.AddTrait(new PanelVisibilityRelay { Target = panel });
         button.Clicked.AddListener(() => relay.Hide(null));
@@ -231,20 +231,20 @@ public static class ProcessEditorScene
     /// <summary>The row of a step: background and drag handle, number, condition chips and action chips with their add buttons.</summary>
     private static SceneObject StepCellTemplate(SceneObject parent, SceneObject conditionChip, SceneObject actionChip)
     {
-        var root = UiBuild.Element(parent, ProcessParts.StepCellName);
+        var root = UiBuild.Element(parent, ProcessPaths.StepCellName);
         root.SetTopLeft(0, 0, 300, StepRowHeight);
-        var content = UiBuild.Image(root.Owner, ProcessParts.CellContentPath, Rgba.White, WidgetSprites.Button);
+        var content = UiBuild.Image(root.Owner, ProcessPaths.CellContentPath, Rgba.White, WidgetSprites.Button);
         content.Fill = ImageFill.Sliced;
         content.Borders = new Vector4(WidgetSprites.ButtonBorder);
         content.Rect.Stretch();
         content.Owner.AddTrait<DragLiftHandle>().Moved = root;
 
-        var number = UiBuild.Text(content.Owner, ProcessParts.CellTitleName, "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
+        var number = UiBuild.Text(content.Owner, ProcessPaths.CellTitleName, "", 22, UiBuild.TextColour, TextAlign.Center, TextVAlign.Middle);
         number.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, -8));
         number.RaycastTarget = false;
 
-        ChipRow(content.Owner, ProcessParts.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root);
-        ChipRow(content.Owner, ProcessParts.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root);
+        ChipRow(content.Owner, ProcessPaths.ConditionRowName, 6, conditionChip, BlockSlotMode.Conditions, root);
+        ChipRow(content.Owner, ProcessPaths.ActionRowName, 10 + ChipSize, actionChip, BlockSlotMode.Actions, root);
         return root.Owner;
     }
 
@@ -260,8 +260,8 @@ public static class ProcessEditorScene
         layout.ControlChildHeight = false;
         layout.ChildAlignment = UiAlignment.MiddleLeft;
 
-        var add = UiBuild.Button(row.Owner, ProcessParts.AddButtonName, ProcessTexts.AddLabel, 24, WidgetSprites.Button);
-        UiTooltip.Set(add.Owner, mode == BlockSlotMode.Conditions ? ProcessTexts.AddConditionTooltip : ProcessTexts.AddActionTooltip);
+        var add = UiBuild.Button(row.Owner, ProcessPaths.AddButtonName, ProcessStrings.AddLabel, 24, WidgetSprites.Button);
+        UiTooltip.Set(add.Owner, mode == BlockSlotMode.Conditions ? ProcessStrings.AddConditionTooltip : ProcessStrings.AddActionTooltip);
         var face = add.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -269,7 +269,7 @@ public static class ProcessEditorScene
         add.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, ChipSize, ChipSize);
         add.Owner.AddTrait(new BlockSlotEditorWidget { CellRoot = cellRoot, SlotMode = mode });
         OpenMark(add.Owner);
-        var end = UiBuild.Element(row.Owner, ProcessParts.RelayAnchorName);
+        var end = UiBuild.Element(row.Owner, ProcessPaths.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         row.Owner.AddTrait(new ClickRelayItem { Template = chip.GetTrait<UiRect>(), Anchor = end });
     }
@@ -293,7 +293,7 @@ public static class ProcessEditorScene
     // The bar along the bottom of an opener, shown while what it opened is open.
     private static void OpenMark(SceneObject opener)
     {
-        var mark = UiBuild.Image(opener, WidgetParts.OpenMarkPath, GridEditorScene.OpenMarkColour);
+        var mark = UiBuild.Image(opener, WidgetPaths.OpenMarkPath, GridEditorScene.OpenMarkColour);
         mark.RaycastTarget = false;
         mark.Rect.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 4));
         mark.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
@@ -303,11 +303,11 @@ public static class ProcessEditorScene
     /// <summary>The last row: a wide add button.</summary>
     private static SceneObject AddCellTemplate(SceneObject parent)
     {
-        var root = UiBuild.Element(parent, ProcessParts.AddCellName);
+        var root = UiBuild.Element(parent, ProcessPaths.AddCellName);
         root.SetTopLeft(0, 0, 300, StepRowHeight);
-        var content = UiBuild.Image(root.Owner, ProcessParts.CellContentPath, Rgba.White);
+        var content = UiBuild.Image(root.Owner, ProcessPaths.CellContentPath, Rgba.White);
         content.Rect.Stretch();
-        var button = UiBuild.Button(content.Owner, ProcessParts.AddButtonName, ProcessTexts.AddStepLabel, 26, WidgetSprites.Button);
+        var button = UiBuild.Button(content.Owner, ProcessPaths.AddButtonName, ProcessStrings.AddStepLabel, 26, WidgetSprites.Button);
         var face = button.Owner.GetTrait<UiImage>()!;
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
@@ -321,12 +321,12 @@ public static class ProcessEditorScene
     {
         var root = UiBuild.Element(parent, name);
         root.SetTopLeft(0, 0, 300, InspectorRowHeight);
-        var label = UiBuild.Element(root.Owner, ProcessParts.RowLabelAreaPath);
+        var label = UiBuild.Element(root.Owner, ProcessPaths.RowLabelAreaPath);
         label.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(4, 0), new Vector2(-8, 24));
-        var caption = UiBuild.Text(label.Owner, ProcessParts.RowLabelTextPath, "", 17, _captionColour, TextAlign.Left, TextVAlign.Middle);
+        var caption = UiBuild.Text(label.Owner, ProcessPaths.RowLabelTextPath, "", 17, _captionColour, TextAlign.Left, TextVAlign.Middle);
         caption.Rect.Stretch();
         caption.RaycastTarget = false;
-        var content = UiBuild.Element(root.Owner, ProcessParts.RowContentPath);
+        var content = UiBuild.Element(root.Owner, ProcessPaths.RowContentPath);
         content.Stretch(4, 4, 26, 4);
         return (root, content.Owner);
     }
@@ -349,40 +349,40 @@ public static class ProcessEditorScene
             grid.CellSize = new Vector2(OptionWidth, OptionHeight);
             grid.Spacing = new Vector2(4, 4);
         }
-        var end = UiBuild.Element(group.Owner, ProcessParts.RelayAnchorName);
+        var end = UiBuild.Element(group.Owner, ProcessPaths.RelayAnchorName);
         end.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         group.Owner.AddTrait(new ClickRelayItem { Template = option.GetTrait<UiRect>(), Anchor = end });
     }
 
     private static SceneObject ChoiceRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, ProcessParts.ChoiceRowName);
-        OptionGroup(content, ProcessParts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessParts.ChoiceOptionName, listRoot,
-            ProcessParts.ChoiceOptionTextPath, ProcessParts.ChoiceOptionIconPath, ProcessParts.ChoiceOptionSecondPicturePath), strip: false);
-        OptionGroup(content, ProcessParts.RowStripRelayPath, StripOptionTemplate(parent, listRoot), strip: true);
+        var (root, content) = RowTemplate(parent, ProcessPaths.ChoiceRowName);
+        OptionGroup(content, ProcessPaths.RowOptionRelayPath, TextOptionTemplate(parent, ProcessPaths.ChoiceOptionName, listRoot,
+            ProcessPaths.ChoiceOptionTextPath, ProcessPaths.ChoiceOptionIconPath, ProcessPaths.ChoiceOptionSecondPicturePath), strip: false);
+        OptionGroup(content, ProcessPaths.RowStripRelayPath, StripOptionTemplate(parent, listRoot), strip: true);
         return root.Owner;
     }
 
     private static SceneObject MultiRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, ProcessParts.MultiRowName);
-        OptionGroup(content, ProcessParts.RowOptionRelayPath, TextOptionTemplate(parent, ProcessParts.MultiOptionName, listRoot,
-            ProcessParts.MultiOptionTextPath, ProcessParts.MultiOptionIconPath, ProcessParts.MultiOptionSecondPicturePath), strip: false);
+        var (root, content) = RowTemplate(parent, ProcessPaths.MultiRowName);
+        OptionGroup(content, ProcessPaths.RowOptionRelayPath, TextOptionTemplate(parent, ProcessPaths.MultiOptionName, listRoot,
+            ProcessPaths.MultiOptionTextPath, ProcessPaths.MultiOptionIconPath, ProcessPaths.MultiOptionSecondPicturePath), strip: false);
         return root.Owner;
     }
 
     private static SceneObject ToggleRowTemplate(SceneObject parent)
     {
-        var (root, content) = RowTemplate(parent, ProcessParts.ToggleRowName);
-        var button = UiBuild.Button(content, ProcessParts.RowButtonPath, "", 18, WidgetSprites.Button);
+        var (root, content) = RowTemplate(parent, ProcessPaths.ToggleRowName);
+        var button = UiBuild.Button(content, ProcessPaths.RowButtonPath, "", 18, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.SetTopLeft(0, 0, 64, OptionHeight);
         return root.Owner;
     }
 
     private static SceneObject ImageRowTemplate(SceneObject parent, UiRect listRoot)
     {
-        var (root, content) = RowTemplate(parent, ProcessParts.ImageRowName);
-        var image = UiBuild.Image(content, ProcessParts.RowImagePath, Rgba.White);
+        var (root, content) = RowTemplate(parent, ProcessPaths.ImageRowName);
+        var image = UiBuild.Image(content, ProcessPaths.RowImagePath, Rgba.White);
         image.Rect.SetTopLeft(0, 0, 64, 64);
         image.PreserveAspect = true;
         image.Owner.AddTrait(new InspectorListCell { CellRoot = root, ListRoot = listRoot });
@@ -418,16 +418,16 @@ public static class ProcessEditorScene
     /// <summary>An option cell of the icon strip: background, icon and text.</summary>
     private static SceneObject StripOptionTemplate(SceneObject parent, UiRect listRoot)
     {
-        var option = UiBuild.Image(parent, ProcessParts.StripOptionName, Rgba.White, WidgetSprites.Button);
+        var option = UiBuild.Image(parent, ProcessPaths.StripOptionName, Rgba.White, WidgetSprites.Button);
         option.Fill = ImageFill.Sliced;
         option.Borders = new Vector4(WidgetSprites.ButtonBorder);
         option.Rect.SetTopLeft(0, 0, InspectorChoiceCell.StripWidth, 44);
         option.Owner.AddTrait(new InspectorListCell { ListRoot = listRoot });
-        var icon = UiBuild.Image(option.Owner, ProcessParts.StripOptionIconPath, Rgba.White);
+        var icon = UiBuild.Image(option.Owner, ProcessPaths.StripOptionIconPath, Rgba.White);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 36));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var text = UiBuild.Text(option.Owner, ProcessParts.StripOptionTextPath, "", 18, UiBuild.TextColour, TextAlign.Left, TextVAlign.Middle);
+        var text = UiBuild.Text(option.Owner, ProcessPaths.StripOptionTextPath, "", 18, UiBuild.TextColour, TextAlign.Left, TextVAlign.Middle);
         text.Rect.Stretch(62, 4, 2, 2);
         text.RaycastTarget = false;
         text.Wrap = false;
@@ -460,7 +460,7 @@ public static class ProcessEditorScene
         {
             var text = Owner.GetTrait<UiText>();
             if (text == null || List == null) return;
-            text.Text = List.LoadError ?? ProcessTexts.StepsHint;
+            text.Text = List.LoadError ?? ProcessStrings.StepsHint;
             text.Color = List.LoadError == null ? GameScenes.Muted : _errorColour;
         }
     }

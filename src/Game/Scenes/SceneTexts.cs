@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Scenes;
 
 /// <summary>The names of the objects of the game's scene that code and tests find them by.</summary>
-public static class SceneParts
+public static class ScenePaths
 {
     public const string HomeCanvas = "HomeScreen";
 
@@ -33,7 +33,7 @@ public static class SceneParts
 }
 
 /// <summary>The texts of the first screen that the player reads.</summary>
-public static class SceneTexts
+public static class SceneStrings
 {
     public const string Subtitle = "Workshop";
     public const string LibraryHeading = "Library";

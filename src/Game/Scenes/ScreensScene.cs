@@ -43,23 +43,23 @@ public static class ScreensScene
     public static ScreensParts Build(Scene scene, SceneObject guideRoot, SceneObject header, UiRect workbenchPanel,
         GridEditor editor, LibraryScreenParts libraryScreen, AccountDialog accountDialog)
     {
-        var library = scene.CreateObject(SceneParts.WorkspaceLibraryObject)
+        var library = scene.CreateObject(ScenePaths.WorkspaceLibraryObject)
             .AddTrait(new LibrarySaveSource { Grid = libraryScreen.Grid, Details = libraryScreen.Details });
 
         // Header: the sound button and the guide's on/off button at the right end; the account button left of the
         // play button, which the match screen puts between them.
         var sound = SoundButton(header);
         var toggle = GuideToggle(header);
-        UiTooltip.Set(toggle.Owner, ScreensPlayerTexts.GuideToggleTooltip);
+        UiTooltip.Set(toggle.Owner, ScreensStrings.GuideToggleTooltip);
         var accountButton = AccountButton(header);
 
-        var guide = guideRoot.Find(ScreensTexts.GuidePath)!.GetTrait<TutorialGuide>()!;
+        var guide = guideRoot.Find(ScreensPaths.GuidePath)!.GetTrait<TutorialGuide>()!;
         guide.BubbleTemplate = BubbleTemplate(guideRoot);
         guide.ToggleButtonRect = toggle;
 
-        var early = Card(guideRoot, SceneParts.EarlyCardName, ScreensPlayerTexts.EarlyPanelTitle, ScreensPlayerTexts.EarlyPanelText,
+        var early = Card(guideRoot, ScenePaths.EarlyCardName, ScreensStrings.EarlyPanelTitle, ScreensStrings.EarlyPanelText,
             TutorialStepPanelMode.Early);
-        var late = Card(guideRoot, SceneParts.LateCardName, ScreensPlayerTexts.LatePanelTitle, ScreensPlayerTexts.LatePanelText,
+        var late = Card(guideRoot, ScenePaths.LateCardName, ScreensStrings.LatePanelTitle, ScreensStrings.LatePanelText,
             TutorialStepPanelMode.Late);
         guideRoot.AddTrait(new TutorialStepPanelOpener { GuideRoot = guideRoot, Panels = [early, late] });
 
@@ -83,7 +83,7 @@ public static class ScreensScene
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-16 - place * (HeaderButtonSize + 10), 0), new(HeaderButtonSize, HeaderButtonSize));
         face.Owner.AddTrait<UiButton>();
-        var image = UiBuild.Image(face.Owner, ScreensTexts.GuideToggleIconPath, Rgba.White, icon);
+        var image = UiBuild.Image(face.Owner, ScreensPaths.GuideToggleIconPath, Rgba.White, icon);
         image.RaycastTarget = false;
         image.PreserveAspect = true;
         image.Rect.Stretch(6, 6, 6, 6);
@@ -96,11 +96,11 @@ public static class ScreensScene
     /// <summary>The guide's on/off button, second from the right: its on/off icon and the label the guide's hints name it by.</summary>
     private static UiRect GuideToggle(SceneObject header)
     {
-        var face = IconButton(header, SceneParts.GuideToggleName, ScreensTexts.GuideOnIcon, 1);
+        var face = IconButton(header, ScenePaths.GuideToggleName, ScreensPaths.GuideOnIcon, 1);
         face.SizeAdjust = face.SizeAdjust with { X = GuideToggleWidth };
-        var icon = face.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiRect>()!;
+        var icon = face.Owner.Find(ScreensPaths.GuideToggleIconPath)!.GetTrait<UiRect>()!;
         icon.LeftColumn(6, HeaderButtonSize - 12, top: 6, bottom: 6);
-        var label = UiBuild.Text(face.Owner, ScreensTexts.GuideToggleLabelPath, ScreensPlayerTexts.GuideButtonLabel, 22, Rgba.White,
+        var label = UiBuild.Text(face.Owner, ScreensPaths.GuideToggleLabelPath, ScreensStrings.GuideButtonLabel, 22, Rgba.White,
             TextAlign.Left, TextVAlign.Middle);
         label.RaycastTarget = false;
         label.Rect.Stretch(HeaderButtonSize - 2, 6, 4, 4);
@@ -109,25 +109,25 @@ public static class ScreensScene
 
     private static SoundSettingsPanel SoundButton(SceneObject header)
     {
-        var face = UiBuild.Image(header, SceneParts.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
+        var face = UiBuild.Image(header, ScenePaths.SoundButtonName, GameScenes.DividerColour, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-16, 0), new(HeaderButtonSize, HeaderButtonSize));
-        var icon = UiBuild.Image(face.Owner, ScreensTexts.SoundIconPath, Rgba.White, ScreensTexts.SoundOnIcon);
+        var icon = UiBuild.Image(face.Owner, ScreensPaths.SoundIconPath, Rgba.White, ScreensPaths.SoundOnIcon);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Rect.Stretch(6, 6, 6, 6);
-        UiTooltip.Set(face.Owner, ScreensPlayerTexts.SoundButtonTooltip);
+        UiTooltip.Set(face.Owner, ScreensStrings.SoundButtonTooltip);
         return face.Owner.AddTrait<SoundSettingsPanel>();
     }
 
     private static AccountDialogButton AccountButton(SceneObject header)
     {
-        var face = UiBuild.Image(header, SceneParts.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
+        var face = UiBuild.Image(header, ScenePaths.AccountButtonName, GameScenes.Accent, WidgetSprites.Button);
         face.Fill = ImageFill.Sliced;
         face.Borders = new Vector4(WidgetSprites.ButtonBorder);
         face.Rect.Pin(UiAlignment.MiddleRight, new(-AccountButtonRight, 0), new(110, HeaderButtonSize));
-        var label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, AccountMessages.SignedOutNameLabel, 22, Rgba.White,
+        var label = UiBuild.Text(face.Owner, AccountPaths.OpenerNameLabel, AccountStrings.SignedOutNameLabel, 22, Rgba.White,
             TextAlign.Center, TextVAlign.Middle);
         label.Rect.Stretch(4, 4, 4, 4);
         label.Wrap = false;
@@ -141,22 +141,22 @@ public static class ScreensScene
     /// </summary>
     private static UiRect BubbleTemplate(SceneObject guideRoot)
     {
-        var holder = guideRoot.CreateChild(SceneParts.GuideTemplatesName);
+        var holder = guideRoot.CreateChild(ScenePaths.GuideTemplatesName);
         holder.SetActive(false);
-        var bubble = UiBuild.Image(holder, SceneParts.BubbleName, _bubbleColour, WidgetSprites.Panel);
+        var bubble = UiBuild.Image(holder, ScenePaths.BubbleName, _bubbleColour, WidgetSprites.Panel);
         bubble.Fill = ImageFill.Sliced;
         bubble.Borders = new Vector4(WidgetSprites.PanelBorder);
         float left = GameScenes.Margin + GameScenes.LibraryWidth + GameScenes.DividerWidth, right = GameScenes.Margin;
         bubble.Rect.BottomBand(3, BubbleHeight, left, right);
-        var title = UiBuild.Text(bubble.Owner, SceneParts.BubbleTitlePath, ScreensPlayerTexts.BubbleTitle, 18, GameScenes.Accent,
+        var title = UiBuild.Text(bubble.Owner, ScenePaths.BubbleTitlePath, ScreensStrings.BubbleTitle, 18, GameScenes.Accent,
             TextAlign.Left, TextVAlign.Middle);
         title.Rect.LeftColumn(14, 70);
-        var text = UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
+        var text = UiBuild.Text(bubble.Owner, ScreensPaths.BubbleTextPath, "", 19, _bubbleText, TextAlign.Left, TextVAlign.Middle);
         text.Rect.Stretch(84, 96, 4, 4);
         text.BestFit = true;
         text.MinSize = 13;
         text.MaxSize = 19;
-        var close = UiBuild.Button(bubble.Owner, ScreensTexts.BubbleCloseButtonPath, ScreensPlayerTexts.BubbleClose, 20, WidgetSprites.Button);
+        var close = UiBuild.Button(bubble.Owner, ScreensPaths.BubbleCloseButtonPath, ScreensStrings.BubbleClose, 20, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.MiddleRight, new(-10, 0), new(72, 36));
         close.Owner.AddTrait(new HideOnClick { Target = bubble.Owner });
         return bubble.Rect;
@@ -173,7 +173,7 @@ public static class ScreensScene
         title.Rect.TopBand(14, 40, left: 24, right: 24);
         var text = UiBuild.Text(card.Owner, "Text", body, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         text.Rect.Stretch(24, 24, 64, 70);
-        var button = UiBuild.Button(card.Owner, "Close", ScreensPlayerTexts.StepPanelClose, 22, WidgetSprites.Button);
+        var button = UiBuild.Button(card.Owner, "Close", ScreensStrings.StepPanelClose, 22, WidgetSprites.Button);
         button.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 18), new(130, 42));
         card.Owner.SetActive(false);
         return guideRoot.CreateChild(name + "Control").AddTrait(new TutorialStepPanel
@@ -185,25 +185,25 @@ public static class ScreensScene
     private static (WorkspaceSaveDialog Dialog, UiRect OpenButton) SaveDialog(Scene scene, UiRect workbenchPanel, GridEditor editor,
         LibrarySaveSource library, SceneObject guideRoot)
     {
-        var open = UiBuild.Button(workbenchPanel.Owner, SceneParts.SaveOpenButtonName, ScreensPlayerTexts.SaveOpenButton, 24, WidgetSprites.Button);
+        var open = UiBuild.Button(workbenchPanel.Owner, ScenePaths.SaveOpenButtonName, ScreensStrings.SaveOpenButton, 24, WidgetSprites.Button);
         var openRect = open.Owner.GetTrait<UiRect>()!;
         openRect.Pin(UiAlignment.TopRight, new(-16, -12), new(120, 40));
 
-        var canvas = UiCanvas.Create(scene, SceneParts.SaveCanvas, sortOrder: 110).Owner;
-        var backdrop = UiBuild.Image(canvas, SceneParts.SaveDialogName, _dimmer);
+        var canvas = UiCanvas.Create(scene, ScenePaths.SaveCanvas, sortOrder: 110).Owner;
+        var backdrop = UiBuild.Image(canvas, ScenePaths.SaveDialogName, _dimmer);
         backdrop.Rect.Stretch();
         var panel = UiBuild.Image(backdrop.Owner, "Panel", GameScenes.PanelColour, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         panel.Rect.SetCentred(new(0.5f, 0.5f), Vector2.Zero, new(600, 250));
-        var title = UiBuild.Text(panel.Owner, "Title", ScreensPlayerTexts.SaveTitle, 30, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        var title = UiBuild.Text(panel.Owner, "Title", ScreensStrings.SaveTitle, 30, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         title.Rect.TopBand(14, 40, left: 24, right: 24);
         var status = UiBuild.Text(panel.Owner, "Status", "", 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Top);
         status.Rect.Stretch(24, 24, 66, 76);
-        var save = UiBuild.Button(panel.Owner, "Save", ScreensPlayerTexts.SaveButton, 24, WidgetSprites.Button);
+        var save = UiBuild.Button(panel.Owner, "Save", ScreensStrings.SaveButton, 24, WidgetSprites.Button);
         save.Owner.GetTrait<UiImage>()!.Color = GameScenes.Accent;
         save.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 20), new(140, 44));
-        var cancel = UiBuild.Button(panel.Owner, "Cancel", ScreensPlayerTexts.SaveCancel, 24, WidgetSprites.Button);
+        var cancel = UiBuild.Button(panel.Owner, "Cancel", ScreensStrings.SaveCancel, 24, WidgetSprites.Button);
         cancel.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-176, 20), new(140, 44));
         cancel.Clicked.AddListener(() => backdrop.Owner.SetActive(false));
         PanelDismisser.AddTo(panel.Rect, () => backdrop.Owner.SetActive(false));
@@ -222,34 +222,34 @@ public static class ScreensScene
     /// <summary>The settings screen below the header's right end: the volume slider, the mute button and its close button.</summary>
     private static UiRect SettingsScreen(Scene scene, SoundSettingsPanel sound)
     {
-        var canvas = UiCanvas.Create(scene, SceneParts.SettingsCanvas, sortOrder: 120).Owner;
-        var panel = UiBuild.Image(canvas, SceneParts.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
+        var canvas = UiCanvas.Create(scene, ScenePaths.SettingsCanvas, sortOrder: 120).Owner;
+        var panel = UiBuild.Image(canvas, ScenePaths.SettingsPanelName, GameScenes.Header, WidgetSprites.Panel);
         panel.Fill = ImageFill.Sliced;
         panel.Borders = new Vector4(WidgetSprites.PanelBorder);
         panel.Rect.Pin(UiAlignment.TopRight, new(-16, -GameScenes.HeaderHeight - 8), new(440, 280));
-        var title = UiBuild.Text(panel.Owner, "Title", ScreensPlayerTexts.SettingsTitle, 28, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
+        var title = UiBuild.Text(panel.Owner, "Title", ScreensStrings.SettingsTitle, 28, GameScenes.Text, TextAlign.Left, TextVAlign.Middle);
         title.Rect.TopBand(12, 40, left: 20, right: 20);
 
-        var volume = UiBuild.Element(panel.Owner, ScreensTexts.VolumeSliderPath.Split('/')[0]);
+        var volume = UiBuild.Element(panel.Owner, ScreensPaths.VolumeSliderPath.Split('/')[0]);
         volume.TopBand(70, 50, left: 20, right: 20);
-        var label = UiBuild.Text(volume.Owner, "Label", ScreensPlayerTexts.VolumeLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        var label = UiBuild.Text(volume.Owner, "Label", ScreensStrings.VolumeLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         label.Rect.LeftColumn(0, 110);
-        var slider = UiBuild.Slider(volume.Owner, ScreensTexts.VolumeSliderPath.Split('/')[1], 0, 1, SoundSettingsPanel.DefaultVolume);
+        var slider = UiBuild.Slider(volume.Owner, ScreensPaths.VolumeSliderPath.Split('/')[1], 0, 1, SoundSettingsPanel.DefaultVolume);
         slider.Owner.GetTrait<UiRect>()!.MiddleBand(18, left: 120, right: 70);
         slider.HandleRect!.SizeAdjust = new(18, 14);
         var percent = UiBuild.Text(volume.Owner, "Percent", "", 22, GameScenes.Text, TextAlign.Right, TextVAlign.Middle);
         percent.Rect.RightColumn(0, 60);
         percent.Owner.AddTrait(new SliderPercent { Slider = slider, Text = percent });
 
-        var mute = UiBuild.Image(panel.Owner, ScreensTexts.MuteButtonPath, Rgba.White, ScreensTexts.SoundOnIcon);
+        var mute = UiBuild.Image(panel.Owner, ScreensPaths.MuteButtonPath, Rgba.White, ScreensPaths.SoundOnIcon);
         mute.PreserveAspect = true;
         mute.Rect.SetTopLeft(20, 140, 56, 56);
         mute.Owner.AddTrait<UiButton>();
-        UiTooltip.Set(mute.Owner, ScreensPlayerTexts.MuteTooltip);
-        var muteLabel = UiBuild.Text(panel.Owner, "MuteLabel", ScreensPlayerTexts.MuteLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
+        UiTooltip.Set(mute.Owner, ScreensStrings.MuteTooltip);
+        var muteLabel = UiBuild.Text(panel.Owner, "MuteLabel", ScreensStrings.MuteLabel, 22, GameScenes.Muted, TextAlign.Left, TextVAlign.Middle);
         muteLabel.Rect.TopBand(140, 56, left: 92, right: 20);
 
-        var close = UiBuild.Button(panel.Owner, SceneParts.SettingsCloseName, ScreensPlayerTexts.SettingsClose, 22, WidgetSprites.Button);
+        var close = UiBuild.Button(panel.Owner, ScenePaths.SettingsCloseName, ScreensStrings.SettingsClose, 22, WidgetSprites.Button);
         close.Owner.GetTrait<UiRect>()!.Pin(UiAlignment.BottomRight, new(-20, 16), new(120, 40));
         close.Clicked.AddListener(sound.ClosePanel);
         PanelDismisser.AddTo(panel.Rect, sound.ClosePanel, sound.OwnElement);

@@ -17,10 +17,10 @@ public sealed class AccountDialogButton : JsonWidget
     /// <summary>The guide step reported when the button opens the dialog.</summary>
     public const int GuideStep = 13;
 
-    /// <summary>The panel that holds the account dialog at <see cref="AccountDialogParts.DialogPath"/>.</summary>
+    /// <summary>The panel that holds the account dialog at <see cref="AccountPaths.DialogPath"/>.</summary>
     public UiRect? Panel;
 
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>.</summary>
     public SceneObject? GuideRoot;
 
     private bool _guideStepReported;
@@ -65,8 +65,8 @@ public sealed class AccountDialogButton : JsonWidget
 
     private AccountDialog? Dialog()
     {
-        var dialog = Panel?.Owner.Find(AccountDialogParts.DialogPath)?.GetTrait<AccountDialog>();
-        if (dialog == null) Scene?.Log.Error($"{Owner.PathName}: no account dialog at '{AccountDialogParts.DialogPath}' below its panel.");
+        var dialog = Panel?.Owner.Find(AccountPaths.DialogPath)?.GetTrait<AccountDialog>();
+        if (dialog == null) Scene?.Log.Error($"{Owner.PathName}: no account dialog at '{AccountPaths.DialogPath}' below its panel.");
         return dialog;
     }
 }

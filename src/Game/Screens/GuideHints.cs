@@ -6,7 +6,7 @@ public readonly record struct GuideHint(string Path, string Text);
 /// <summary>The hints of each guide step, in the order they are shown: 21 in all.</summary>
 public static class GuideHints
 {
-    private static GuideHint H(string text) => new(ScreensTexts.BubbleTextPath, text);
+    private static GuideHint H(string text) => new(ScreensPaths.BubbleTextPath, text);
 
     private static readonly GuideHint[][] _byStep =
     [

@@ -36,9 +36,9 @@ public sealed class SoundSettingsPanel : JsonWidget
     // The scene may give the panel after the widget was made; then its parts are found at start.
     private void FindParts()
     {
-        _volumeSlider ??= Panel?.Owner.Find(ScreensTexts.VolumeSliderPath)?.GetTrait<UiSlider>();
-        _muteButton ??= Panel?.Owner.Find(ScreensTexts.MuteButtonPath)?.GetTrait<UiButton>();
-        _soundIcon ??= Owner.Find(ScreensTexts.SoundIconPath)?.GetTrait<UiImage>();
+        _volumeSlider ??= Panel?.Owner.Find(ScreensPaths.VolumeSliderPath)?.GetTrait<UiSlider>();
+        _muteButton ??= Panel?.Owner.Find(ScreensPaths.MuteButtonPath)?.GetTrait<UiButton>();
+        _soundIcon ??= Owner.Find(ScreensPaths.SoundIconPath)?.GetTrait<UiImage>();
     }
 
     protected override void OnStart()
@@ -52,14 +52,14 @@ public sealed class SoundSettingsPanel : JsonWidget
     public override string? DescribeJson()
     {
         bool open = !Shown;
-        return WidgetJson.Object(w => w.WriteBoolean(ScreensTexts.PanelOpenKey, open));
+        return WidgetJson.Object(w => w.WriteBoolean(ScreensKeys.PanelOpenKey, open));
     }
 
     public override void OnActivate(string message)
     {
         base.OnActivate(message);
         if (!WidgetJson.TryParseObject(message, out var root)) return;
-        if (!root.TryGetProperty(ScreensTexts.PanelOpenKey, out var open) || open.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return;
+        if (!root.TryGetProperty(ScreensKeys.PanelOpenKey, out var open) || open.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return;
         Panel?.Owner.SetActive(open.GetBoolean());
         Shown = !Shown;
     }
@@ -75,7 +75,7 @@ public sealed class SoundSettingsPanel : JsonWidget
     public void Refresh()
     {
         var preferences = World.Services.Preferences;
-        float start = preferences.HasKey(ScreensTexts.VolumeKey) ? preferences.GetFloat(ScreensTexts.VolumeKey, DefaultVolume) : DefaultVolume;
+        float start = preferences.HasKey(ScreensKeys.VolumeKey) ? preferences.GetFloat(ScreensKeys.VolumeKey, DefaultVolume) : DefaultVolume;
         if (_volumeSlider != null)
         {
             _volumeSlider.SetValueWithoutNotify(start);
@@ -91,14 +91,14 @@ public sealed class SoundSettingsPanel : JsonWidget
     {
         if (!(value >= 0 && value <= 1)) return;
         World.GetOrCreateService<AudioMixer>().Volume = value;
-        World.Services.Preferences.SetFloat(ScreensTexts.VolumeKey, value);
+        World.Services.Preferences.SetFloat(ScreensKeys.VolumeKey, value);
     }
 
     private void ToggleMute()
     {
         bool wasMuted = _muted;
         _muted = !_muted;
-        string icon = wasMuted ? ScreensTexts.SoundOnIcon : ScreensTexts.SoundMutedIcon;
+        string icon = wasMuted ? ScreensPaths.SoundOnIcon : ScreensPaths.SoundMutedIcon;
         if (_muteButton?.Owner.GetTrait<UiImage>() is { } face) face.Sprite = icon;
         if (_soundIcon != null) _soundIcon.Sprite = icon;
         World.GetOrCreateService<AudioMixer>().Muted = _muted;

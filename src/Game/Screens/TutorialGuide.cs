@@ -7,7 +7,7 @@ namespace Gridbots.Game.Screens;
 /// The guide of numbered steps, laid over the screens. Components report what the player has just done with
 /// <see cref="Step(int, int)"/>; the guide accepts only the step it waits for, while it is switched on, shows that
 /// step's hints in hint bubbles and then waits for the next step. Progress lives in memory: every run starts at
-/// step 0. The on/off switch (<see cref="ScreensTexts.GuideOffKey"/>) is stored and flipped by the toggle button.
+/// step 0. The on/off switch (<see cref="ScreensKeys.GuideOffKey"/>) is stored and flipped by the toggle button.
 /// <para>Bubbles are copies of <see cref="BubbleTemplate"/>, put under the guide's own element and pooled: a bubble
 /// that has been hidden (its own close button does that) is used again before a new copy is made. All bubbles take
 /// the template's place, so only the newest step's hints show: an accepted step first hides the bubbles still open
@@ -24,7 +24,7 @@ public sealed class TutorialGuide : Trait
     private UiButton? _toggleButton;
     private UiImage? _toggleIcon;
 
-    /// <summary>The rectangle of the guide's on/off button; its icon sits at <see cref="ScreensTexts.GuideToggleIconPath"/>.</summary>
+    /// <summary>The rectangle of the guide's on/off button; its icon sits at <see cref="ScreensPaths.GuideToggleIconPath"/>.</summary>
     public UiRect? ToggleButtonRect;
 
     /// <summary>The template of a hint bubble, with the text widgets the hints write into.</summary>
@@ -41,10 +41,10 @@ public sealed class TutorialGuide : Trait
 
     /// <summary>The guide at the guide path below a root element; null when there is none.</summary>
     public static TutorialGuide? Find(SceneObject? guideRoot) =>
-        guideRoot?.Find(ScreensTexts.GuidePath)?.GetTrait<TutorialGuide>();
+        guideRoot?.Find(ScreensPaths.GuidePath)?.GetTrait<TutorialGuide>();
 
     /// <summary>True while the player has switched the guide off.</summary>
-    public bool IsOff => World.Services.Preferences.GetInt(ScreensTexts.GuideOffKey) != 0;
+    public bool IsOff => World.Services.Preferences.GetInt(ScreensKeys.GuideOffKey) != 0;
 
     protected override void OnCreate() => FindToggleParts();
 
@@ -52,14 +52,14 @@ public sealed class TutorialGuide : Trait
     private void FindToggleParts()
     {
         _toggleButton ??= ToggleButtonRect?.Owner.GetTrait<UiButton>();
-        _toggleIcon ??= ToggleButtonRect?.Owner.Find(ScreensTexts.GuideToggleIconPath)?.GetTrait<UiImage>();
+        _toggleIcon ??= ToggleButtonRect?.Owner.Find(ScreensPaths.GuideToggleIconPath)?.GetTrait<UiImage>();
     }
 
     protected override void OnStart()
     {
         FindToggleParts();
         var preferences = World.Services.Preferences;
-        if (!preferences.HasKey(ScreensTexts.GuideOffKey)) preferences.SetInt(ScreensTexts.GuideOffKey, 0);
+        if (!preferences.HasKey(ScreensKeys.GuideOffKey)) preferences.SetInt(ScreensKeys.GuideOffKey, 0);
         RefreshIcon();
         _toggleButton?.Clicked.AddListener(ToggleGuide);
     }
@@ -133,13 +133,13 @@ public sealed class TutorialGuide : Trait
     private void ToggleGuide()
     {
         var preferences = World.Services.Preferences;
-        preferences.SetInt(ScreensTexts.GuideOffKey, IsOff ? 0 : 1);
+        preferences.SetInt(ScreensKeys.GuideOffKey, IsOff ? 0 : 1);
         RefreshIcon();
         if (_currentStep == 0) Step(0, 0);
     }
 
     private void RefreshIcon()
     {
-        if (_toggleIcon != null) _toggleIcon.Sprite = IsOff ? ScreensTexts.GuideOffIcon : ScreensTexts.GuideOnIcon;
+        if (_toggleIcon != null) _toggleIcon.Sprite = IsOff ? ScreensPaths.GuideOffIcon : ScreensPaths.GuideOnIcon;
     }
 }

@@ -18,7 +18,7 @@ public enum TutorialStepPanelMode
 /// </summary>
 public sealed class TutorialStepPanel : ButtonPanel
 {
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>.</summary>
     public SceneObject? GuideRoot;
 
     public TutorialStepPanelMode Mode;

@@ -33,7 +33,7 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
     /// <summary>Carries the <see cref="IBoundItem"/> that names the open item.</summary>
     public SceneObject? NameFieldPanel;
 
-    /// <summary>The element under which the guide lies, at <see cref="ScreensTexts.GuidePath"/>.</summary>
+    /// <summary>The element under which the guide lies, at <see cref="ScreensPaths.GuidePath"/>.</summary>
     public SceneObject? GuideRoot;
 
     /// <summary>The dialog's line that says what a save will write, or why the last one failed.</summary>
@@ -73,13 +73,13 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
             // FileStoreException is an IOException: a refused name or a failed store operation.
             LastError = e.Message;
             World.Log.Error($"The save failed: {e.Message}");
-            if (StatusText != null) StatusText.Text = string.Format(ScreensPlayerTexts.SaveFailed, e.Message);
+            if (StatusText != null) StatusText.Text = string.Format(ScreensStrings.SaveFailed, e.Message);
             return;
         }
         HidePanel();
         if (OpenItem() is { } item)
         {
-            string note = item.IsLocal ? string.Format(ScreensPlayerTexts.Saved, item.Name) : ScreensPlayerTexts.SaveReadOnly;
+            string note = item.IsLocal ? string.Format(ScreensStrings.Saved, item.Name) : ScreensStrings.SaveReadOnly;
             var target = FeedbackTarget ?? Button?.Owner ?? Owner;
             World.GetOrCreateService<FloatingTextService>().Show(note, target, new FloatingTextSettings { Size = 30, Delay = 0, HoldTime = 1.5f });
         }
@@ -124,16 +124,16 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
     private string Summary()
     {
         var item = OpenItem();
-        if (item == null) return ScreensPlayerTexts.SaveNoItem;
-        if (!item.IsLocal) return ScreensPlayerTexts.SaveReadOnly;
+        if (item == null) return ScreensStrings.SaveNoItem;
+        if (!item.IsLocal) return ScreensStrings.SaveReadOnly;
         var parts = new List<string>(3);
-        if (Layout() is { IsDirty: true }) parts.Add(ScreensPlayerTexts.SaveChangedLayout);
-        if (Program() is { IsDirty: true }) parts.Add(ScreensPlayerTexts.SaveChangedProgram);
-        if (Library() is { IsDirty: true }) parts.Add(ScreensPlayerTexts.SaveChangedLibrary);
+        if (Layout() is { IsDirty: true }) parts.Add(ScreensStrings.SaveChangedLayout);
+        if (Program() is { IsDirty: true }) parts.Add(ScreensStrings.SaveChangedProgram);
+        if (Library() is { IsDirty: true }) parts.Add(ScreensStrings.SaveChangedLibrary);
         string what = parts.Count == 0
-            ? ScreensPlayerTexts.SaveNothingChanged
-            : ScreensPlayerTexts.SaveChangedPrefix + string.Join(ScreensPlayerTexts.SaveChangedJoiner, parts);
-        string summary = string.Format(ScreensPlayerTexts.SaveSummary, item.Name, what);
+            ? ScreensStrings.SaveNothingChanged
+            : ScreensStrings.SaveChangedPrefix + string.Join(ScreensStrings.SaveChangedJoiner, parts);
+        string summary = string.Format(ScreensStrings.SaveSummary, item.Name, what);
         return TooLarge() is { } warning ? summary + " " + warning : summary;
     }
 
@@ -144,20 +144,20 @@ public sealed class WorkspaceSaveDialog : ButtonPanel, IUnsavedWork
     private string? TooLarge()
     {
         if (Layout()?.SaveLayoutJson() is { Length: > UnitLimits.MaxTextLength } layout)
-            return Warning(ScreensPlayerTexts.SaveTooLargeLayout, layout.Length);
+            return Warning(ScreensStrings.SaveTooLargeLayout, layout.Length);
         if (Program()?.ExportProgramJson() is { Length: > UnitLimits.MaxTextLength } program)
-            return Warning(ScreensPlayerTexts.SaveTooLargeProgram, program.Length);
+            return Warning(ScreensStrings.SaveTooLargeProgram, program.Length);
         return null;
 
         static string Warning(string part, int length) =>
-            string.Format(CultureInfo.InvariantCulture, ScreensPlayerTexts.SaveTooLarge, part, (length + 1023) / 1024, UnitLimits.MaxTextKiB);
+            string.Format(CultureInfo.InvariantCulture, ScreensStrings.SaveTooLarge, part, (length + 1023) / 1024, UnitLimits.MaxTextKiB);
     }
 
     /// <summary>The save itself; a failure is raised to the click, which shows it.</summary>
     private void Save()
     {
         var library = Library() ?? throw new InvalidOperationException("the library is not loaded");
-        var item = OpenItem() ?? throw new InvalidOperationException(ScreensPlayerTexts.SaveNoItem);
+        var item = OpenItem() ?? throw new InvalidOperationException(ScreensStrings.SaveNoItem);
         if (!item.IsLocal) return;
 
         // A unit past the size cap could not be played: nothing is written, and the editor keeps the work.

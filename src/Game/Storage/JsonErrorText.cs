@@ -21,6 +21,6 @@ public static class JsonErrorText
         if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut].TrimEnd();
         if (e.LineNumber is not long line || e.BytePositionInLine is not long position) return message;
-        return string.Format(CultureInfo.InvariantCulture, StorageTexts.JsonErrorPlace, message, line + 1, position + 1);
+        return string.Format(CultureInfo.InvariantCulture, StorageStrings.JsonErrorPlace, message, line + 1, position + 1);
     }
 }

@@ -46,7 +46,7 @@ public sealed class LocalFileStore : ISceneService<LocalFileStore>
         if (IsRooted(name)) throw Refused(name, "a file name must be relative to the data folder, not rooted");
         foreach (var part in name.Split('/', '\\'))
             if (part == "..") throw Refused(name, "a file name must not have a parent-folder part (\"..\")");
-        string full = DataFolder + StorageFiles.NameJoiner + name;
+        string full = DataFolder + StoragePaths.NameJoiner + name;
         string canonical;
         try { canonical = Path.GetFullPath(full); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)

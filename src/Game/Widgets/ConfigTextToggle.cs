@@ -16,16 +16,16 @@ public sealed class ConfigTextToggle : JsonWidget, ICopyAware
     /// <summary>Whether the last click asked for the panel to be shown; false at creation.</summary>
     public bool Shown;
 
-    /// <summary>The input inside the panel, at <see cref="WidgetParts.ConfigFieldPath"/>; found when the widget is created.</summary>
+    /// <summary>The input inside the panel, at <see cref="WidgetPaths.ConfigFieldPath"/>; found when the widget is created.</summary>
     public UiInputField? TextInput;
 
-    /// <summary>The widget's icon at <see cref="WidgetParts.IconImagePath"/>; found when the widget is created.</summary>
+    /// <summary>The widget's icon at <see cref="WidgetPaths.IconImagePath"/>; found when the widget is created.</summary>
     public UiImage? IconImage;
 
     protected override void OnCreate()
     {
-        TextInput = Panel?.Owner.Find(WidgetParts.ConfigFieldPath)?.GetTrait<UiInputField>();
-        IconImage = Owner.Find(WidgetParts.IconImagePath)?.GetTrait<UiImage>();
+        TextInput = Panel?.Owner.Find(WidgetPaths.ConfigFieldPath)?.GetTrait<UiInputField>();
+        IconImage = Owner.Find(WidgetPaths.IconImagePath)?.GetTrait<UiImage>();
     }
 
     protected override void OnStart() => Refresh();

@@ -5,7 +5,7 @@ using Gridbots.Engine.Widgets;
 namespace Gridbots.Game.Widgets;
 
 /// <summary>
-/// The views of one option menu row: its content element (at <see cref="WidgetParts.ItemContentPath"/> below
+/// The views of one option menu row: its content element (at <see cref="WidgetPaths.ItemContentPath"/> below
 /// the row's root), which carries the row's icon, label and cell widget.
 /// </summary>
 public sealed class HandlerListItemHolder : CellHolder
@@ -19,7 +19,7 @@ public sealed class HandlerListItemHolder : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Find<UiRect>(WidgetParts.ItemContentPath);
+        Content = Find<UiRect>(WidgetPaths.ItemContentPath);
         Widget = Content?.Owner.GetTrait<JsonWidget>();
     }
 }
@@ -57,13 +57,13 @@ public sealed class HandlerListAdapter : VirtualList<HandlerListItemHolder>
     {
         var option = Items[holder.ItemIndex];
         var content = holder.Content;
-        var icon = content?.Owner.Find(WidgetParts.RowIconPath)?.GetTrait<UiImage>();
-        var label = content?.Owner.Find(WidgetParts.RowLabelPath)?.GetTrait<UiText>();
+        var icon = content?.Owner.Find(WidgetPaths.RowIconPath)?.GetTrait<UiImage>();
+        var label = content?.Owner.Find(WidgetPaths.RowLabelPath)?.GetTrait<UiText>();
         if (icon == null || label == null)
         {
             // A layout error of the row template: the row stays as it is and the fault is reported.
-            Scene?.Log.Error($"option menu row {holder.RootObject.PathName} has no {WidgetParts.ItemContentPath}/"
-                + $"{(icon == null ? WidgetParts.RowIconPath : WidgetParts.RowLabelPath)} to fill");
+            Scene?.Log.Error($"option menu row {holder.RootObject.PathName} has no {WidgetPaths.ItemContentPath}/"
+                + $"{(icon == null ? WidgetPaths.RowIconPath : WidgetPaths.RowLabelPath)} to fill");
             return;
         }
         icon.Sprite = SpriteOrNone(option.IconPath);

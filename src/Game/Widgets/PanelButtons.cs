@@ -23,7 +23,7 @@ public sealed class PanelOpenButton : JsonWidget
 /// </summary>
 public sealed class PanelRefreshButton : JsonWidget, ICooldownControl
 {
-    /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetParts.TextPanelPath"/> below it.</summary>
+    /// <summary>The panel the button shows; the server text panel sits at <see cref="WidgetPaths.TextPanelPath"/> below it.</summary>
     public UiRect? Panel;
 
     public override string? DescribeJson() => WidgetJson.EmptyObject;
@@ -32,9 +32,9 @@ public sealed class PanelRefreshButton : JsonWidget, ICooldownControl
     {
         base.OnActivate(message);
         if (Panel == null) return;
-        var text = Panel.Owner.Find(WidgetParts.TextPanelPath)?.GetTrait<IRefreshablePanel>();
+        var text = Panel.Owner.Find(WidgetPaths.TextPanelPath)?.GetTrait<IRefreshablePanel>();
         if (text != null) text.Refresh();
-        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {Panel.Owner.PathName}/{WidgetParts.TextPanelPath}");
+        else Scene?.Log.Warning($"{Owner.PathName}: no server text panel at {Panel.Owner.PathName}/{WidgetPaths.TextPanelPath}");
         if (!Panel.Owner.ActiveSelf) Panel.Owner.SetActive(true);
     }
 }

@@ -22,7 +22,7 @@ public sealed class ScrollIndicator : Trait
     /// <summary>Puts a hidden bar on a list's viewport.</summary>
     public static ScrollIndicator AddTo(UiRect viewport, Func<(float Content, float Viewport, float Offset)> extent, Rgba colour)
     {
-        var bar = UiBuild.Image(viewport.Owner, WidgetParts.ScrollBarName, colour);
+        var bar = UiBuild.Image(viewport.Owner, WidgetPaths.ScrollBarName, colour);
         bar.RaycastTarget = false;
         bar.Owner.AddTrait<UiLayoutHints>().IgnoreLayout = true;
         bar.Owner.SetActive(false);

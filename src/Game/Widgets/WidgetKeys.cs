@@ -40,7 +40,7 @@ public static class WidgetKeys
 }
 
 /// <summary>The child paths by which the widgets find their elements. Not for other subsystems.</summary>
-internal static class WidgetParts
+internal static class WidgetPaths
 {
     /// <summary>Below a refresh button's panel: the element carrying the server text panel.</summary>
     public const string TextPanelPath = "ServerText";

@@ -67,7 +67,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         dialog.ShowAccountState();
         dialog.SetBalance(99);
         Assert.Equal("12", dialog.BalanceText.Text);
-        Assert.Equal(AccountMessages.SignedOutNameLabel, screen.NameLabel);
+        Assert.Equal(AccountStrings.SignedOutNameLabel, screen.NameLabel);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         screen.Dialog.AccessCode = null;
         screen.OpenDialog();
         screen.Submit();
-        Assert.EndsWith(AccountMessages.DeviceUnavailableMessage, screen.Status);
+        Assert.EndsWith(AccountStrings.DeviceUnavailableMessage, screen.Status);
         Assert.Null(screen.Dialog.LastDeviceLogin);
     }
 
@@ -130,9 +130,9 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
     {
         using var screen = new AccountScreen(DataFolder);
         var panelObject = UiBuild.Element(screen.Dialog.Owner.Parent!.Parent!, "TextPanel").Owner;
-        UiBuild.Text(panelObject, AccountDialogParts.ServerTextLabel, "before");
+        UiBuild.Text(panelObject, AccountPaths.ServerTextLabel, "before");
         var panel = panelObject.AddTrait(new ServerTextPanel { TransportHost = screen.Transport.Owner });
-        var label = panelObject.Find(AccountDialogParts.ServerTextLabel)!.GetTrait<UiText>()!;
+        var label = panelObject.Find(AccountPaths.ServerTextLabel)!.GetTrait<UiText>()!;
         screen.Host.Step();
         Assert.InRange(panel.FirstDelay, ServerTextPanel.FirstDelayMin, ServerTextPanel.FirstDelayMax);
         Assert.Same(screen.Transport, panel.Transport);

@@ -70,15 +70,15 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Fixture.CannedBody = reply;
         Login();
         Assert.Same(previous, ServiceUser.GetCurrent());
-        Assert.Equal([AccountTexts.LoginFailed], _outcomes);
-        Assert.Equal(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage + AccountMessages.LoginReplyUnreadable, _screen.Status);
+        Assert.Equal([AccountKeys.LoginFailed], _outcomes);
+        Assert.Equal(AccountStrings.LoginFailedLabel + AccountStrings.StatusMiddle + AccountStrings.LoginFailedMessage + AccountStrings.LoginReplyUnreadable, _screen.Status);
     }
 
     [Theory]
-    [InlineData("[\"u1\",\"Ada\",\"p1\",5,\"t1\"]", AccountTexts.LoginSignedIn)]
-    [InlineData("null", AccountTexts.LoginRefused)]
-    [InlineData("{}", AccountTexts.LoginFailed)]
-    [InlineData("not json", AccountTexts.LoginFailed)]
+    [InlineData("[\"u1\",\"Ada\",\"p1\",5,\"t1\"]", AccountKeys.LoginSignedIn)]
+    [InlineData("null", AccountKeys.LoginRefused)]
+    [InlineData("{}", AccountKeys.LoginFailed)]
+    [InlineData("not json", AccountKeys.LoginFailed)]
     public void ALoginSignsInOnAnAccountAndLeavesTheCurrentUserOnARefusalOrAnyOtherShape(string reply, string expected)
     {
         var previous = Previous();
@@ -86,7 +86,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         var login = Login();
         Assert.Equal([expected], _outcomes);
         Assert.Equal(expected, login.Outcome);
-        if (expected != AccountTexts.LoginSignedIn) Assert.Same(previous, ServiceUser.GetCurrent());
+        if (expected != AccountKeys.LoginSignedIn) Assert.Same(previous, ServiceUser.GetCurrent());
         else Assert.Equal(("u1", "Ada", "t1"), (_screen.Player!.ObjectId, _screen.Player.GetNickname(), _screen.Player.GameSessionToken));
     }
 
@@ -101,9 +101,9 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Assert.Null(player.GameSessionToken);
         Assert.Null(player.GetUserName());
         Assert.Equal("", _screen.NameLabel);
-        Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage, _screen.Status);
+        Assert.Equal(AccountStrings.SignedInLabel + AccountStrings.StatusMiddle + AccountStrings.SignedInMessage, _screen.Status);
         Assert.Equal("5", Dialog.BalanceText.Text);
-        Assert.Equal([AccountTexts.LoginSignedIn], _outcomes);
+        Assert.Equal([AccountKeys.LoginSignedIn], _outcomes);
         Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\"}", System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
     }
 
@@ -127,10 +127,10 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     {
         { "login", 400, "{\"error\":\"'name' must be 1 to 64 characters long.\"}", "'name' must be 1 to 64 characters long." },
         { "login", 409, "{\"error\":\"Not now.\"}", "Not now." },
-        { "login", 503, "<html>busy</html>", GameServerTexts.Refused },
+        { "login", 503, "<html>busy</html>", GameServerStrings.Refused },
         { "register", 400, "{\"error\":\"'password' must be 1 to 128 characters long.\"}", "'password' must be 1 to 128 characters long." },
-        { "register", 409, "{\"error\":7}", GameServerTexts.Refused },
-        { "register", 500, "", GameServerTexts.Refused },
+        { "register", 409, "{\"error\":7}", GameServerStrings.Refused },
+        { "register", 500, "", GameServerStrings.Refused },
     };
 
     [Theory, MemberData(nameof(RefusedAnswers))]
@@ -142,11 +142,11 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         AccountRequestRoutine routine = kind == "login" ? Dialog.Login("ada", "pw", _outcomes.Add) : Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(routine);
         _screen.RunUntil(() => routine.Step == -1, "the " + kind, delta: 1e-4f);
-        string label = kind == "login" ? AccountMessages.LoginRefusedLabel : AccountMessages.RegisterRefusedLabel;
-        Assert.Equal(label + AccountMessages.StatusMiddle + shown, _screen.Status);
+        string label = kind == "login" ? AccountStrings.LoginRefusedLabel : AccountStrings.RegisterRefusedLabel;
+        Assert.Equal(label + AccountStrings.StatusMiddle + shown, _screen.Status);
         Assert.False(Dialog.RequestInFlight);
         Assert.Same(previous, ServiceUser.GetCurrent());
-        if (kind == "login") Assert.Equal([AccountTexts.LoginFailed], _outcomes);
+        if (kind == "login") Assert.Equal([AccountKeys.LoginFailed], _outcomes);
 
         // The next request goes out in the same frame.
         Fixture.CannedStatus = 200;
@@ -166,8 +166,8 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         listener.Stop();
         GameServerConfig.BaseAddress = $"http://127.0.0.1:{port}";
         Login();
-        Assert.Equal([AccountTexts.LoginFailed], _outcomes);
-        Assert.StartsWith(AccountMessages.LoginFailedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginFailedMessage, _screen.Status);
+        Assert.Equal([AccountKeys.LoginFailed], _outcomes);
+        Assert.StartsWith(AccountStrings.LoginFailedLabel + AccountStrings.StatusMiddle + AccountStrings.LoginFailedMessage, _screen.Status);
         Assert.True(Dialog.RequestInFlight);
 
         // A second submit before the guard's time sends nothing, shows nothing and calls nothing.
@@ -218,7 +218,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         // The dialog opened again and the form submitted again: the flag holds, nothing more is sent.
         RegisterThroughTheForm();
         Assert.True(Dialog.RequestInFlight);
-        _screen.RunUntil(() => _screen.Status.Contains(AccountMessages.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
+        _screen.RunUntil(() => _screen.Status.Contains(AccountStrings.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
         _screen.Host.Step(5, 1e-4f);
         Assert.Equal(1, Sent);
 
@@ -240,7 +240,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(registration);
         _screen.RunUntil(() => registration.Step == -1, "the registration");
-        Assert.Equal(refusedShown ? AccountMessages.RegisterRefusedLabel + AccountMessages.StatusMiddle + AccountMessages.RegisterRefusedMessage : before, _screen.Status);
+        Assert.Equal(refusedShown ? AccountStrings.RegisterRefusedLabel + AccountStrings.StatusMiddle + AccountStrings.RegisterRefusedMessage : before, _screen.Status);
         Assert.Equal(flagKept, Dialog.RequestInFlight);
         Assert.Null(registration.FollowUpLogin);
         Assert.Equal("{\"name\":\"ada\",\"password\":\"pw\",\"device\":\"dev\",\"code\":\"code\",\"startingBalance\":0}",
@@ -272,7 +272,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Fixture.CannedBody = "null";
         _screen.RunUntil(() => registration.FollowUpLogin!.Step == -1, "the follow-up login's reply");
         _screen.Host.Step(3);
-        Assert.Equal(AccountTexts.LoginRefused, registration.FollowUpLogin!.Outcome);
+        Assert.Equal(AccountKeys.LoginRefused, registration.FollowUpLogin!.Outcome);
         Assert.Null(registration.FollowUpBinding);
         lock (Fixture.CannedPaths) Assert.Equal([GameServerRoutes.Registration, GameServerRoutes.Login], Fixture.CannedPaths);
     }
@@ -284,7 +284,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     [InlineData("-1", false)]
     public void OnlyABindingAnswerOfZeroReplacesTheCredentialsFile(string answer, bool replaced)
     {
-        string path = Path.Combine(DataFolder, AccountTexts.SignInRecordName);
+        string path = Path.Combine(DataFolder, AccountKeys.SignInRecordName);
         const string earlier = "{\"account\":\"old\",\"device\":\"old-device\",\"other\":1}\n";
         File.WriteAllText(path, earlier);
         var player = new PlayerAccount { ObjectId = "u7", GameSessionToken = "t7" };
@@ -298,7 +298,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         // The body names whoever is current when the routine starts.
         Assert.Equal("{\"userId\":\"u8\",\"name\":\"name\",\"password\":\"pw\",\"device\":\"device-1\",\"code\":\"code\"}",
             System.Text.Encoding.UTF8.GetString(Fixture.LastReceived));
-        Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, _screen.Status);
+        Assert.Equal(AccountStrings.SignedOutLabel + AccountStrings.StatusMiddle + AccountStrings.SignedOutMessage, _screen.Status);
     }
 
     [Theory]
@@ -308,7 +308,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     [InlineData("{\"account\":1,\"device\":\"d\"}")]
     public void WithoutACompleteCredentialsFileTheDeviceLoginSendsNothing(string? file)
     {
-        if (file != null) File.WriteAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName), file);
+        if (file != null) File.WriteAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName), file);
         _screen.TypeInto(Dialog.NameField, "code");
         _screen.Submit();
         _screen.Host.Step(5);
@@ -324,7 +324,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     [InlineData("{\"account\":\"a\",\"device\":\"d\\udc00\"}")]
     public void ACredentialsFileThatIsNoObjectOrHoldsNoTextIsLoggedAndSendsNothing(string file)
     {
-        File.WriteAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName), file);
+        File.WriteAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName), file);
         Dialog.DeviceLogin("code");
         _screen.Host.Step(3);
         Assert.Equal(0, Sent);
@@ -336,21 +336,21 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
     public void ARefusedStoredLoginWithTheDeviceNameMarksTheFileAndTheNextAttemptUsesTheMarker()
     {
         string deviceName = MathUtil.Md5Hex(_screen.DeviceId + "code");
-        string path = Path.Combine(DataFolder, AccountTexts.SignInRecordName);
+        string path = Path.Combine(DataFolder, AccountKeys.SignInRecordName);
         DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(DataFolder), deviceName, _screen.DeviceId);
         Dialog.DeviceLogin("code");
         var flow = Dialog.LastDeviceLogin!;
         _screen.RunUntil(() => flow.Logins[0].Step == -1, "the stored login");
-        Assert.Equal($"{{\"account\":\"{AccountTexts.RefusedAccountMarker}\",\"device\":\"{_screen.DeviceId}\"}}", File.ReadAllText(path));
+        Assert.Equal($"{{\"account\":\"{AccountKeys.RefusedAccountMarker}\",\"device\":\"{_screen.DeviceId}\"}}", File.ReadAllText(path));
         Assert.False(Dialog.RequestInFlight);
         Assert.Single(flow.Logins);
-        Assert.Equal(AccountMessages.LoginRefusedLabel + AccountMessages.StatusMiddle + AccountMessages.LoginRefusedMessage, _screen.Status);
+        Assert.Equal(AccountStrings.LoginRefusedLabel + AccountStrings.StatusMiddle + AccountStrings.LoginRefusedMessage, _screen.Status);
 
         // The marked file: the marker is refused, the device name is retried, then registered with 10.
         Dialog.DeviceLogin("code");
         flow = Dialog.LastDeviceLogin!;
         _screen.RunUntil(() => flow.Registration?.Step == -1, "the registration");
-        Assert.Equal([AccountTexts.RefusedAccountMarker, deviceName], flow.Logins.Select(l => l.AccountName));
+        Assert.Equal([AccountKeys.RefusedAccountMarker, deviceName], flow.Logins.Select(l => l.AccountName));
         Assert.Equal(10, flow.Registration!.StartingBalance);
         Assert.Equal(deviceName, flow.Registration.AccountName);
     }

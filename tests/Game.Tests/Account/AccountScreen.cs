@@ -27,7 +27,7 @@ public sealed class AccountScreen : IDisposable
         var canvas = UiCanvas.Create(scene, "AccountCanvas").Owner;
         var button = UiBuild.Image(canvas, "AccountButton", Rgba.Hex("#4682C8"));
         button.Rect.SetTopLeft(1100, 10, 160, 50);
-        UiBuild.Text(button.Owner, AccountDialogParts.OpenerNameLabel, "", 22).Rect.Stretch();
+        UiBuild.Text(button.Owner, AccountPaths.OpenerNameLabel, "", 22).Rect.Stretch();
         Dialog = AccountDialogBuilder.Build(canvas, Transport.Owner);
         Dialog.AccessCode = TestAccessCode;
         Opener = button.Owner.AddTrait(new AccountDialogButton { Panel = Dialog.Owner.Parent!.GetTrait<UiRect>() });
@@ -46,11 +46,11 @@ public sealed class AccountScreen : IDisposable
 
     public string Status => Dialog.StatusLine.Text;
 
-    public string NameLabel => Opener.Owner.Find(AccountDialogParts.OpenerNameLabel)!.GetTrait<UiText>()!.Text;
+    public string NameLabel => Opener.Owner.Find(AccountPaths.OpenerNameLabel)!.GetTrait<UiText>()!.Text;
 
     public PlayerAccount? Player => ServiceUser.GetCurrent() as PlayerAccount;
 
-    public string CredentialsText => File.ReadAllText(Path.Combine(Host.Services.DataFolder, AccountTexts.SignInRecordName));
+    public string CredentialsText => File.ReadAllText(Path.Combine(Host.Services.DataFolder, AccountKeys.SignInRecordName));
 
     public void Click(SceneObject target) => Host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
 

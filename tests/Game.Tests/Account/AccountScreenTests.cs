@@ -30,8 +30,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.Click(screen.Dialog.RegisterModeToggle.Owner);
         // The server refuses an empty password with 400 and says why.
         screen.SignInWithForm(name, "");
-        screen.RunUntil(() => screen.Status.StartsWith(AccountMessages.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
-        Assert.Equal(AccountMessages.RegisterRefusedLabel + AccountMessages.StatusMiddle + "'password' must be 1 to 128 characters long.", screen.Status);
+        screen.RunUntil(() => screen.Status.StartsWith(AccountStrings.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
+        Assert.Equal(AccountStrings.RegisterRefusedLabel + AccountStrings.StatusMiddle + "'password' must be 1 to 128 characters long.", screen.Status);
         Assert.False(screen.Dialog.RequestInFlight);
 
         // Mended at once, without waiting for the request guard: register, sign in, bind.
@@ -48,16 +48,16 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         using (var screen = FreshStart())
         {
             screen.OpenForm();
-            Assert.Contains(AccountMessages.SignedOutMessage, screen.Status);
+            Assert.Contains(AccountStrings.SignedOutMessage, screen.Status);
             screen.Click(screen.Dialog.RegisterModeToggle.Owner);
             Assert.True(screen.Dialog.RegistrationMode);
             Assert.True(screen.Dialog.EmailPanel.Owner.ActiveSelf);
             screen.TypeInto(screen.Dialog.EmailField, "ada@example.test");
             screen.SignInWithForm(name, "secret-1");
             // Register, the follow-up login, then the binding of the form's device text.
-            screen.RunUntil(() => File.Exists(Path.Combine(DataFolder, AccountTexts.SignInRecordName)), "the binding");
+            screen.RunUntil(() => File.Exists(Path.Combine(DataFolder, AccountKeys.SignInRecordName)), "the binding");
             Assert.Equal(name, screen.Player!.GetNickname());
-            Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountTexts.FormDeviceText}\"}}", screen.CredentialsText);
+            Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountKeys.FormDeviceText}\"}}", screen.CredentialsText);
             Assert.DoesNotContain(screen.Host.Log.Lines, l => l.Message.Contains("secret-1"));
         }
 
@@ -68,19 +68,19 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.False(screen.Dialog.RegistrationMode);
             screen.SignInWithForm(name, "secret-1");
             screen.RunUntil(() => screen.Player != null, "the sign-in");
-            Assert.Equal(AccountMessages.SignedInLabel + AccountMessages.StatusMiddle + AccountMessages.SignedInMessage + name, screen.Status);
+            Assert.Equal(AccountStrings.SignedInLabel + AccountStrings.StatusMiddle + AccountStrings.SignedInMessage + name, screen.Status);
             Assert.Equal(name[..4], screen.NameLabel);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
             // No best value is stored yet: the record says so rather than showing the request's stand-in number.
-            Assert.Equal(AccountMessages.NoRecord, screen.Dialog.RecordText.Text);
+            Assert.Equal(AccountStrings.NoRecord, screen.Dialog.RecordText.Text);
             Assert.NotNull(screen.Player!.GameSessionToken);
 
             // Signing out empties the current user and the name label; reopening shows the signed-out state.
             screen.Click(screen.Dialog.LogoutButton!.Owner);
             Assert.Null(ServiceUser.GetCurrent());
-            Assert.Equal(AccountMessages.SignedOutNameLabel, screen.NameLabel);
+            Assert.Equal(AccountStrings.SignedOutNameLabel, screen.NameLabel);
             screen.OpenDialog();
-            Assert.Contains(AccountMessages.SignedOutMessage, screen.Status);
+            Assert.Contains(AccountStrings.SignedOutMessage, screen.Status);
             Assert.False(screen.Dialog.FormPanelOne.Owner.ActiveSelf);
         }
     }
@@ -102,14 +102,14 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.Click(screen.Dialog.LoginModeToggle.Owner);
         Assert.Equal("", screen.Dialog.NameField.Text);
         screen.SignInWithForm(name, "wrong");
-        screen.RunUntil(() => screen.Status.Contains(AccountMessages.LoginRefusedMessage), "the refusal");
+        screen.RunUntil(() => screen.Status.Contains(AccountStrings.LoginRefusedMessage), "the refusal");
         Assert.Null(ServiceUser.GetCurrent());
         Assert.False(screen.Dialog.RequestInFlight);
 
         screen.TypeInto(screen.Dialog.PasswordField, "right");
         screen.Submit();
         screen.RunUntil(() => screen.Player != null, "the retry");
-        Assert.Contains(AccountMessages.SignedInMessage, screen.Status);
+        Assert.Contains(AccountStrings.SignedInMessage, screen.Status);
         Assert.NotEqual(existing.ObjectId, screen.Player!.ObjectId);
     }
 
@@ -117,8 +117,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
     public void ADeviceLoginOnAFreshDataFolderRegistersAndBindsThenSignsInAgainWithTheStoredName()
     {
         // What the installer copies into a fresh data folder.
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
-            Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountKeys.SignInRecordName),
+            Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         string code = "k" + Guid.NewGuid().ToString("N")[..6];
         string deviceName;
         using (var screen = FreshStart())
@@ -129,14 +129,14 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.Submit();
             screen.RunUntil(() => screen.CredentialsText.Contains(deviceName), "the device's binding");
             var flow = screen.Dialog.LastDeviceLogin!;
-            Assert.Equal(AccountTexts.LoginRefused, flow.Logins[0].Outcome);
+            Assert.Equal(AccountKeys.LoginRefused, flow.Logins[0].Outcome);
             Assert.Equal(AccountDialog.DeviceStartingBalance, flow.Registration!.StartingBalance);
-            Assert.Equal(AccountTexts.LoginSignedIn, flow.Registration.FollowUpLogin!.Outcome);
+            Assert.Equal(AccountKeys.LoginSignedIn, flow.Registration.FollowUpLogin!.Outcome);
             Assert.Equal(GameWireValues.Accepted, flow.Registration.FollowUpBinding!.Answer);
             Assert.Equal($"{{\"account\":\"{deviceName}\",\"device\":\"{screen.DeviceId}\"}}", screen.CredentialsText);
             // The dialog names the player by the code they typed, never by the name derived from the device.
             Assert.Equal(code[..4], screen.NameLabel);
-            Assert.EndsWith(AccountMessages.SignedInMessage + code, screen.Status);
+            Assert.EndsWith(AccountStrings.SignedInMessage + code, screen.Status);
             Assert.DoesNotContain(deviceName, screen.Status);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
             // The derived password is never logged or shown.
@@ -145,7 +145,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.DoesNotContain(password, screen.Status);
         }
 
-        string before = File.ReadAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        string before = File.ReadAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         using (var screen = FreshStart())
         {
             screen.OpenDialog();
@@ -158,7 +158,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             Assert.Null(flow.Binding);
             Assert.Null(flow.Registration);
             Assert.Equal(before, screen.CredentialsText);
-            Assert.Equal(deviceName, (string)JsonDocument.Parse(screen.CredentialsText).RootElement.GetProperty(AccountTexts.SignInAccountKey).GetString()!);
+            Assert.Equal(deviceName, (string)JsonDocument.Parse(screen.CredentialsText).RootElement.GetProperty(AccountKeys.SignInAccountKey).GetString()!);
             Assert.Equal(code[..4], screen.NameLabel);
             Assert.DoesNotContain(deviceName, screen.Status);
         }
@@ -167,8 +167,8 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
     [Fact]
     public void AnotherCodeOnABoundDeviceSignsInWithTheStoredNameAndARefusedBindingKeepsTheFile()
     {
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountTexts.SignInRecordName),
-            Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Starting", AccountKeys.SignInRecordName),
+            Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         string first = "a" + Guid.NewGuid().ToString("N")[..6], second = "b" + Guid.NewGuid().ToString("N")[..6];
         using (var screen = FreshStart())
         {
@@ -177,7 +177,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.Submit();
             screen.RunUntil(() => screen.CredentialsText.Contains(MathUtil.Md5Hex(screen.DeviceId + first)), "the first binding");
         }
-        string bound = File.ReadAllText(Path.Combine(DataFolder, AccountTexts.SignInRecordName));
+        string bound = File.ReadAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         using (var screen = FreshStart())
         {
             screen.OpenDialog();
@@ -187,13 +187,13 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             // session's own name, so it answers 1 and the file stays byte for byte.
             screen.RunUntil(() => screen.Dialog.LastDeviceLogin?.Binding?.Answer != null, "the second binding's answer");
             var flow = screen.Dialog.LastDeviceLogin!;
-            Assert.Equal(AccountTexts.LoginSignedIn, flow.Logins[0].Outcome);
+            Assert.Equal(AccountKeys.LoginSignedIn, flow.Logins[0].Outcome);
             Assert.Equal(MathUtil.Md5Hex(screen.DeviceId + first), flow.Logins[0].AccountName);
             Assert.Equal(GameWireValues.Refused, flow.Binding!.Answer);
             Assert.Null(flow.Registration);
             Assert.Equal(bound, screen.CredentialsText);
             // The account signed in is the first code's, which this start does not know: its derived name is not shown.
-            Assert.Equal(AccountMessages.DeviceAccountName, screen.NameLabel);
+            Assert.Equal(AccountStrings.DeviceAccountName, screen.NameLabel);
             Assert.DoesNotContain(MathUtil.Md5Hex(screen.DeviceId + first), screen.Status);
         }
     }

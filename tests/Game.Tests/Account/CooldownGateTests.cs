@@ -34,12 +34,12 @@ public sealed class CooldownGateTests : IDisposable
             var canvas = UiCanvas.Create(scene, "Controls").Owner;
             Level = Host(canvas, "Level");
             var items = UiBuild.Element(canvas, "Items");
-            Sell = Host(items.Owner, AccountDialogParts.SellButton);
-            Buy = Host(items.Owner, AccountDialogParts.BuyButton);
+            Sell = Host(items.Owner, AccountPaths.SellButton);
+            Buy = Host(items.Owner, AccountPaths.BuyButton);
             NameCheck = Host(canvas, "NameCheck");
             Refresh = UiBuild.Element(canvas, "Refresh").Owner.AddTrait<LockedControl>();
             var dialogHost = Screen.Dialog.Owner.GetTrait<UiRect>()!;
-            Notice = dialogHost.Owner.Find(AccountDialogParts.CountdownNotice)!.GetTrait<UiText>()!;
+            Notice = dialogHost.Owner.Find(AccountPaths.CountdownNotice)!.GetTrait<UiText>()!;
             Notice.Text = "Wait";
             Gate = scene.CreateObject("Gate").AddTrait(new CooldownGate
             {
@@ -63,14 +63,14 @@ public sealed class CooldownGateTests : IDisposable
 
         public LockedControl[] Labelled => [Level, Sell, Buy, NameCheck];
 
-        public static string Label(LockedControl c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;
+        public static string Label(LockedControl c) => c.Owner.Find(AccountPaths.CountdownLabel)!.GetTrait<UiText>()!.Text;
 
         public static bool Interactable(LockedControl c) => c.Owner.GetTrait<UiButton>()!.Interactable;
 
         private static LockedControl Host(SceneObject parent, string name)
         {
             var button = UiBuild.Button(parent, name, "");
-            UiBuild.Text(button.Owner, AccountDialogParts.CountdownLabel, "", 20);
+            UiBuild.Text(button.Owner, AccountPaths.CountdownLabel, "", 20);
             return button.Owner.AddTrait<LockedControl>();
         }
 
@@ -93,7 +93,7 @@ public sealed class CooldownGateTests : IDisposable
         Assert.False(dialog.SubmitButton.Interactable);
         Assert.All(gate.Labelled, c => Assert.False(GateScene.Interactable(c)));
         Assert.All(gate.Labelled, c => Assert.Equal("3", GateScene.Label(c)));
-        Assert.Equal("Wait" + AccountMessages.CountdownOpening + "3" + AccountMessages.CountdownClosing, gate.Notice.Text);
+        Assert.Equal("Wait" + AccountStrings.CountdownOpening + "3" + AccountStrings.CountdownClosing, gate.Notice.Text);
         host.Advance(1f);
         Assert.All(gate.Labelled, c => Assert.Equal("2", GateScene.Label(c)));
         host.Advance(1f);
@@ -136,7 +136,7 @@ public sealed class CooldownGateTests : IDisposable
         var loader = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!.Loader;
         var controls = new Trait[] { loader, game.Details.SellButton!, game.Details.BuyButton! };
         static UiButton Button(Trait c) => c.Owner.GetTrait<UiButton>()!;
-        static string Label(Trait c) => c.Owner.Find(AccountDialogParts.CountdownLabel)!.GetTrait<UiText>()!.Text;
+        static string Label(Trait c) => c.Owner.Find(AccountPaths.CountdownLabel)!.GetTrait<UiText>()!.Text;
         host.Step(2);
         Assert.All(controls, c => Assert.True(c.Enabled && Button(c).Interactable && Label(c) == ""));
         Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("the cooldown gate has no"));

@@ -60,7 +60,7 @@ public sealed class BackKeyQuitTests : IDisposable
             }
             Assert.False(_host.Services.App.QuitRequested);
             Assert.Equal(presses[i], _quit.LastPressTime);
-            Assert.Contains(_host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Age <= 2 * Frame && t.Label?.Text == StorageTexts.BackKeyHintText);
+            Assert.Contains(_host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Age <= 2 * Frame && t.Label?.Text == StorageStrings.BackKeyHintText);
             shown++;
         }
         Assert.Equal(hints, shown);
@@ -72,13 +72,13 @@ public sealed class BackKeyQuitTests : IDisposable
         PressAt(3);
 
         var hint = Assert.Single(_host.Scene.GetOrCreateService<FloatingTextService>().Active);
-        Assert.Equal(StorageTexts.BackKeyHintText, hint.Label!.Text);
+        Assert.Equal(StorageStrings.BackKeyHintText, hint.Label!.Text);
         Assert.Same(_quit.Owner, hint.Target);
         var s = hint.Settings;
         Assert.Equal((36f, 0f, 100f, -0.71999997f), (s.Size, s.Delay, s.FadeSpeed, s.VerticalOffset));
         Assert.Equal((FloatAnimation.SmallHorizontal, FloatDirection.Up), (s.Animation, s.Side));
         Assert.Same(_template, s.Template);
-        Assert.Contains(StorageTexts.BackKeyHintText, _host.LastFrame.Texts);
+        Assert.Contains(StorageStrings.BackKeyHintText, _host.LastFrame.Texts);
         Assert.False(_host.Services.App.QuitRequested);
     }
 
@@ -88,8 +88,8 @@ public sealed class BackKeyQuitTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, StorageTexts.BackKeyUnsavedHintText)]
-    [InlineData(false, StorageTexts.BackKeyHintText)]
+    [InlineData(true, StorageStrings.BackKeyUnsavedHintText)]
+    [InlineData(false, StorageStrings.BackKeyHintText)]
     public void WithUnsavedChangesTheHintSaysSoAndTheSecondPressStillQuits(bool unsaved, string hint)
     {
         _quit.Unsaved = new Work { HasUnsavedChanges = unsaved };
@@ -159,7 +159,7 @@ public sealed class BackKeyQuitTests : IDisposable
         Assert.Contains("Press Esc twice to quit", _host.LastFrame.Texts);
 
         PressAt(3);
-        Assert.Contains(StorageTexts.BackKeyHintText, _host.LastFrame.Texts);
+        Assert.Contains(StorageStrings.BackKeyHintText, _host.LastFrame.Texts);
         Assert.DoesNotContain("Press Esc twice to quit", _host.LastFrame.Texts);
 
         _host.Step(20, Frame);

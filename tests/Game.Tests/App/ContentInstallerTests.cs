@@ -33,7 +33,7 @@ public sealed class ContentInstallerTests : IDisposable
         Assert.Equal([0], start.Guide!.ShownSteps);
         Assert.Equal(1, start.Guide.CurrentStep);
         Assert.False(start.Installer.Owner.ActiveSelf);
-        Assert.Equal(StorageFiles.LaunchNoteText, _fixture.Data(StorageFiles.LaunchNoteName));
+        Assert.Equal(StoragePaths.LaunchNoteText, _fixture.Data(StoragePaths.LaunchNoteName));
         Assert.DoesNotContain(start.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -51,9 +51,9 @@ public sealed class ContentInstallerTests : IDisposable
         Assert.Equal(0, second.Installer.FilesToCopy);
         Assert.Equal([0], second.Guide!.ShownSteps);
         var after = _fixture.DataFiles();
-        Assert.Equal(StorageFiles.LaunchNoteText + StorageFiles.LaunchNoteText, after[StorageFiles.LaunchNoteName]);
-        after.Remove(StorageFiles.LaunchNoteName);
-        before.Remove(StorageFiles.LaunchNoteName);
+        Assert.Equal(StoragePaths.LaunchNoteText + StoragePaths.LaunchNoteText, after[StoragePaths.LaunchNoteName]);
+        after.Remove(StoragePaths.LaunchNoteName);
+        before.Remove(StoragePaths.LaunchNoteName);
         Assert.Equal(before, after);
     }
 
@@ -86,7 +86,7 @@ public sealed class ContentInstallerTests : IDisposable
 
         Assert.True(start.Installer.Finished, start.Installer.Failure);
         var after = _fixture.DataFiles();
-        after.Remove(StorageFiles.LaunchNoteName);
+        after.Remove(StoragePaths.LaunchNoteName);
         Assert.Equal(before.Keys.Concat(copied).Order(StringComparer.Ordinal), after.Keys.Order(StringComparer.Ordinal));
         foreach (var (name, text) in before) Assert.Equal(text, after[name]);
         foreach (string name in copied) Assert.Equal(StartupFixture.StartingSet[name], after[name]);
@@ -145,17 +145,17 @@ public sealed class ContentInstallerTests : IDisposable
         start.RunToEnd();
 
         Assert.True(start.Installer.Finished, start.Installer.Failure);
-        Assert.Equal(library, _fixture.Data(StorageFiles.DamagedLibraryName));
+        Assert.Equal(library, _fixture.Data(StoragePaths.DamagedLibraryName));
         Assert.Equal(StartupFixture.StartingSet[Library], _fixture.Data(Library));
         Assert.Equal(StartupFixture.StartingSet[AlphaLayout], _fixture.Data(AlphaLayout));
         Assert.Equal("player's", _fixture.Data(SignIn));
         string? notice = start.Installer.Notice;
         Assert.NotNull(notice);
-        Assert.Contains(_fixture.DataPath(StorageFiles.DamagedLibraryName), notice.Replace('\\', '/').Replace("//", "/"));
+        Assert.Contains(_fixture.DataPath(StoragePaths.DamagedLibraryName), notice.Replace('\\', '/').Replace("//", "/"));
         Assert.Contains(cause, notice);
         Assert.DoesNotContain("LineNumber", notice);
         Assert.DoesNotContain("BytePosition", notice);
-        Assert.Single(start.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(StorageFiles.DamagedLibraryName));
+        Assert.Single(start.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(StoragePaths.DamagedLibraryName));
         Assert.Equal([0], start.Guide!.ShownSteps);
     }
 
@@ -172,7 +172,7 @@ public sealed class ContentInstallerTests : IDisposable
         second.RunToEnd();
 
         Assert.True(second.Installer.Finished);
-        Assert.Equal("first damage", _fixture.Data(StorageFiles.DamagedLibraryName));
+        Assert.Equal("first damage", _fixture.Data(StoragePaths.DamagedLibraryName));
         Assert.Equal("in the way", _fixture.Data("library.damaged-2.json"));
         Assert.Equal("second damage", _fixture.Data("library.damaged-3.json"));
         Assert.Contains("library.damaged-3.json", second.Installer.Notice);
@@ -210,7 +210,7 @@ public sealed class ContentInstallerTests : IDisposable
         Assert.Equal(StartupFixture.StartingSet[AlphaLayout], _fixture.Data(AlphaLayout));
         Assert.False(File.Exists(Path.Combine(_fixture.DataRoot, "..", "escape.layout.json")));
         Assert.Equal(
-            new[] { AlphaLayout, AlphaProgram, Library, SignIn, StorageFiles.LaunchNoteName }.Order(StringComparer.Ordinal),
+            new[] { AlphaLayout, AlphaProgram, Library, SignIn, StoragePaths.LaunchNoteName }.Order(StringComparer.Ordinal),
             _fixture.DataFiles().Keys.Order(StringComparer.Ordinal));
         Assert.Equal(2, start.Host.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("has no documents")));
     }
@@ -224,7 +224,7 @@ public sealed class ContentInstallerTests : IDisposable
 
         Assert.True(start.Installer.Finished);
         Assert.All(start.Panels, p => Assert.False(p.ActiveSelf));
-        Assert.Equal(StorageFiles.LaunchNoteText, _fixture.Data(StorageFiles.LaunchNoteName));
+        Assert.Equal(StoragePaths.LaunchNoteText, _fixture.Data(StoragePaths.LaunchNoteName));
         Assert.Single(start.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("guide"));
     }
 

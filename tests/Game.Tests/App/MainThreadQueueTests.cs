@@ -158,14 +158,14 @@ public sealed class MainThreadQueueTests : IDisposable
         var again = MainThreadQueue.For(_host.Scene);
         Assert.Same(first, again);
         Assert.Same(first, MainThreadQueue.Find(_host.Scene));
-        Assert.Same(first.Owner, _host.Scene.Find(StorageParts.QueueObjectName));
+        Assert.Same(first.Owner, _host.Scene.Find(StoragePaths.QueueObjectName));
         Assert.True(first.IsRunning);
 
         first.Owner.SetActive(false);
 
         Assert.Same(first, MainThreadQueue.For(_host.Scene));
         Assert.False(first.IsRunning);
-        Assert.Single(_host.Scene.Roots, r => r.Name == StorageParts.QueueObjectName);
+        Assert.Single(_host.Scene.Roots, r => r.Name == StoragePaths.QueueObjectName);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class PanelSplitterTests : IDisposable
         _second = UiBuild.Image(_body.Owner, "Second", UiBuild.ControlColour).Rect;
         var divider = UiBuild.Image(_body.Owner, "Divider", UiBuild.AccentColour);
         _divider = divider.Rect;
-        UiBuild.Image(divider.Owner, StorageParts.SplitterMarkerPath, UiBuild.TextColour).RaycastTarget = false;
+        UiBuild.Image(divider.Owner, StoragePaths.SplitterMarkerPath, UiBuild.TextColour).RaycastTarget = false;
         if (axis == SplitAxis.Horizontal)
         {
             _first.SetTopLeft(0, 0, 400, BodyH);
@@ -147,6 +147,6 @@ public sealed class PanelSplitterTests : IDisposable
     {
         Build(axis);
         _host.Step(5);
-        Assert.Equal(angle, _divider.Owner.Find(StorageParts.SplitterMarkerPath)!.LocalAngleZ, 3);
+        Assert.Equal(angle, _divider.Owner.Find(StoragePaths.SplitterMarkerPath)!.LocalAngleZ, 3);
     }
 }

@@ -18,24 +18,24 @@ public sealed class StartingDataTests
     public static TheoryData<string> Items()
     {
         var data = new TheoryData<string>();
-        foreach (string name in LibraryIndex.ReadItemNames(Read(StorageFiles.LibrarySourcePath))) data.Add(name);
+        foreach (string name in LibraryIndex.ReadItemNames(Read(StoragePaths.LibrarySourcePath))) data.Add(name);
         return data;
     }
 
     [Fact]
     public void TheLibraryHoldsAtLeastThreeDistinctEditableUnits()
     {
-        using var library = JsonDocument.Parse(Read(StorageFiles.LibrarySourcePath));
-        var items = library.RootElement.GetProperty(LibraryTexts.LibraryListKey).EnumerateArray().ToList();
+        using var library = JsonDocument.Parse(Read(StoragePaths.LibrarySourcePath));
+        var items = library.RootElement.GetProperty(LibraryKeys.LibraryListKey).EnumerateArray().ToList();
         Assert.True(items.Count >= 3);
-        Assert.Equal(items.Count, items.Select(i => i.GetProperty(LibraryTexts.ItemNameKey).GetString()).Distinct().Count());
+        Assert.Equal(items.Count, items.Select(i => i.GetProperty(LibraryKeys.ItemNameKey).GetString()).Distinct().Count());
         Assert.All(items, i =>
         {
-            Assert.Equal(0, i.GetProperty(LibraryTexts.ItemKindKey).GetInt32());
-            Assert.True(i.GetProperty(LibraryTexts.ItemValueKey).GetInt32() >= 0);
-            Assert.False(string.IsNullOrEmpty(i.GetProperty(LibraryTexts.ItemIconKey).GetString()));
+            Assert.Equal(0, i.GetProperty(LibraryKeys.ItemKindKey).GetInt32());
+            Assert.True(i.GetProperty(LibraryKeys.ItemValueKey).GetInt32() >= 0);
+            Assert.False(string.IsNullOrEmpty(i.GetProperty(LibraryKeys.ItemIconKey).GetString()));
         });
-        var programs = items.Select(i => Read(StorageFiles.ItemSourcePrefix + i.GetProperty(LibraryTexts.ItemNameKey).GetString() + LibraryTexts.ProgramFileSuffix));
+        var programs = items.Select(i => Read(StoragePaths.ItemSourcePrefix + i.GetProperty(LibraryKeys.ItemNameKey).GetString() + LibraryKeys.ProgramFileSuffix));
         Assert.Equal(items.Count, programs.Distinct().Count());
     }
 
@@ -43,9 +43,9 @@ public sealed class StartingDataTests
     [MemberData(nameof(Items))]
     public void EachUnitHasAConnectedLayoutAndAProgramThatUsesItsBlocks(string name)
     {
-        Assert.Equal(LibraryTexts.LayoutFilePrefix + name + LibraryTexts.LayoutFileSuffix, ItemFiles.LayoutFileName(name));
-        string layoutText = Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.LayoutFileSuffix);
-        string programText = Read(StorageFiles.ItemSourcePrefix + name + LibraryTexts.ProgramFileSuffix);
+        Assert.Equal(LibraryKeys.LayoutFilePrefix + name + LibraryKeys.LayoutFileSuffix, ItemFiles.LayoutFileName(name));
+        string layoutText = Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.LayoutFileSuffix);
+        string programText = Read(StoragePaths.ItemSourcePrefix + name + LibraryKeys.ProgramFileSuffix);
         Assert.DoesNotContain(' ', layoutText);
         Assert.DoesNotContain('\n', programText);
 
@@ -103,9 +103,9 @@ public sealed class StartingDataTests
     [Fact]
     public void TheSignInRecordHoldsNoAccountAndNoSecret()
     {
-        using var record = JsonDocument.Parse(Read(StorageFiles.SignInSourcePath));
+        using var record = JsonDocument.Parse(Read(StoragePaths.SignInSourcePath));
         var members = record.RootElement.EnumerateObject().ToList();
-        Assert.Equal([AccountTexts.SignInAccountKey, AccountTexts.SignInDeviceKey], members.Select(m => m.Name));
+        Assert.Equal([AccountKeys.SignInAccountKey, AccountKeys.SignInDeviceKey], members.Select(m => m.Name));
         Assert.All(members, m => Assert.Equal("", m.Value.GetString()));
     }
 }

@@ -81,7 +81,7 @@ public sealed class StartupFixture : IDisposable
         var scene = host.Scene;
         var panels = Enumerable.Range(0, ContentInstaller.PanelCount).Select(i => scene.CreateObject("Panel" + i)).ToArray();
         var guideRoot = scene.CreateObject("GuideRoot");
-        TutorialGuide? guide = withGuide ? guideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>() : null;
+        TutorialGuide? guide = withGuide ? guideRoot.CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>() : null;
         var installer = scene.CreateObject("Installer").AddTrait(new ContentInstaller { GuideRoot = guideRoot });
         panels.CopyTo(installer.LoadingPanels, 0);
         return new Start(host, installer, panels, guide);

@@ -70,7 +70,7 @@ public sealed class DismissingPanelsTests
         using var fx = new ParameterFixture();
         fx.LoadStep('a', (int)BlockActionKind.Shoot, """{"energy":3}""");
         fx.ClickChip(0, 0);
-        var bar = fx.Parts.InspectorPanel.Owner.FindDescendant(WidgetParts.ScrollBarName)!;
+        var bar = fx.Parts.InspectorPanel.Owner.FindDescendant(WidgetPaths.ScrollBarName)!;
         Assert.True(fx.Inspector.ContentLength > fx.Inspector.ViewportLength);
         Assert.True(bar.ActiveSelf);
 
@@ -88,7 +88,7 @@ public sealed class DismissingPanelsTests
         using var f = new EditorFixture();
         f.Load((3, 3, 0));
         f.ClickCell(3, 3);
-        var bar = f.Editor.Menu.Panel.Owner.FindDescendant(WidgetParts.ScrollBarName)!;
+        var bar = f.Editor.Menu.Panel.Owner.FindDescendant(WidgetPaths.ScrollBarName)!;
         Assert.False(bar.ActiveSelf);
 
         var rows = Enumerable.Range(0, 20).Select(i => new MenuOption { Label = "Row " + i }).ToList();

@@ -11,7 +11,7 @@ namespace Gridbots.Game.Tests.Editor;
 /// <summary>The player sees what opened the inspector or the menu, and why a removal was refused.</summary>
 public sealed class OpenerFeedbackTests
 {
-    private static bool Marked(Gridbots.Engine.SceneObject opener) => opener.Find(WidgetParts.OpenMarkPath)!.ActiveSelf;
+    private static bool Marked(Gridbots.Engine.SceneObject opener) => opener.Find(WidgetPaths.OpenMarkPath)!.ActiveSelf;
 
     [Fact]
     public void TheChipWhoseInspectorIsOpenIsMarkedUntilItCloses()
@@ -62,7 +62,7 @@ public sealed class OpenerFeedbackTests
 
         Assert.Equal(3, f.Grid.BlockMap.Count);
         var shown = Assert.Single(f.Host.Scene.GetOrCreateService<FloatingTextService>().Active);
-        Assert.Equal(GridEditorTexts.SplitRefusedText, shown.Label!.Text);
+        Assert.Equal(GridEditorStrings.SplitRefusedText, shown.Label!.Text);
         Assert.Same(f.Cell(3, 3).Root!.Owner, shown.Target);
 
         // A removal that goes ahead says nothing.

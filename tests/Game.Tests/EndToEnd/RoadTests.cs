@@ -37,7 +37,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
         {
             Host = new HeadlessHost(new HeadlessOptions { DataFolder = data });
             GameScenes.Build(Host.Scene);
-            Installer = Scene.Find(SceneParts.StartupObject)!.GetTrait<ContentInstaller>()!;
+            Installer = Scene.Find(ScenePaths.StartupObject)!.GetTrait<ContentInstaller>()!;
         }
 
         public HeadlessHost Host { get; }
@@ -70,7 +70,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Click(dialog.SubmitButton.Owner.GetTrait<UiRect>()!);
             Until(() => ServiceUser.GetCurrent() is PlayerAccount, "the device sign-in");
             Host.Step();
-            Assert.Contains(AccountMessages.SignedInMessage, dialog.StatusLine.Text);
+            Assert.Contains(AccountStrings.SignedInMessage, dialog.StatusLine.Text);
             Click(dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
             Assert.False(dialog.Owner.ActiveInHierarchy, "the account dialog did not close");
             return (PlayerAccount)ServiceUser.GetCurrent()!;
@@ -131,8 +131,8 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
     }
 
     private static List<string> ShownHints(TutorialGuide guide) =>
-        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensTexts.BubbleTextPath) != null)
-            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensPaths.BubbleTextPath) != null)
+            .Select(c => c.Find(ScreensPaths.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
 
     /// <summary>The add button lies inside the list's viewport.</summary>
     private static bool IsWhollyShown(ProcessEditorList list, ProgramButtonCell cell)
@@ -143,7 +143,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
     }
 
     private static UiRect MenuRow(HandlerListAdapter menu, string label) =>
-        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
+        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
     public async Task ANewPlayerWalksTheWholeRoad()
@@ -157,7 +157,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             game.Until(() => game.Installer.Finished && game.Startup.Done, "the first start");
             game.Host.Step();
             Assert.True(game.Installer.FilesCopied > 0);
-            var guide = TutorialGuide.Find(game.Scene.Find(SceneParts.GuideCanvas))!;
+            var guide = TutorialGuide.Find(game.Scene.Find(ScenePaths.GuideCanvas))!;
             Assert.Equal([0], guide.ShownSteps);
             var hints = GuideHints.For(0).Select(h => h.Text).ToList();
             Assert.Equal(hints, ShownHints(guide));
@@ -169,13 +169,13 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             int at = game.Library.IndexOf(opened, LibraryItemKind.Local);
             game.ClickCell(at);
             Assert.Same(game.Library.Items[at], game.Details.Opened);
-            Assert.Contains(string.Format(LibraryMessages.UnitCaption, opened), game.Drawn());
+            Assert.Contains(string.Format(LibraryStrings.UnitCaption, opened), game.Drawn());
             var grid = game.Scene.FindTrait<BlockLayoutGrid>()!;
             Assert.Equal(File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))), grid.SaveLayoutJson());
             game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
             // An edit of its grid: a block laid on a free cell through the cell's menu.
-            var menu = game.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
+            var menu = game.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
             var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
             game.Click(grid.Cells[free.Row * GameServerConfig.GridSize + free.Column].Root!);
             game.Click(MenuRow(menu, "Power"));
@@ -198,13 +198,13 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             // Saved through the save dialog: the files now hold the edit.
             var save = game.Scene.FindTrait<WorkspaceSaveDialog>()!;
             Assert.True(save.HasUnsavedChanges);
-            game.Click(game.Scene.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!);
+            game.Click(game.Scene.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!);
             Assert.True(save.Panel!.Owner.ActiveInHierarchy, "the save dialog did not open");
-            Assert.Contains(game.Drawn(), t => t.Contains(ScreensPlayerTexts.SaveChangedLayout));
+            Assert.Contains(game.Drawn(), t => t.Contains(ScreensStrings.SaveChangedLayout));
             game.Click(save.Button!.Owner.GetTrait<UiRect>()!);
             Assert.Null(save.LastError);
             Assert.False(save.HasUnsavedChanges);
-            Assert.Contains(string.Format(ScreensPlayerTexts.Saved, opened), game.FloatingTexts);
+            Assert.Contains(string.Format(ScreensStrings.Saved, opened), game.FloatingTexts);
             Assert.Equal(editedLayout, File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))));
 
             // A local match of two starting units picked in the library, from the play button to its outcome.
@@ -212,21 +212,21 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             game.ClickCell(game.Library.IndexOf("Scout", LibraryItemKind.Local));
             game.ClickCell(game.Library.IndexOf("Hunter", LibraryItemKind.Local));
             Assert.Equal(["Scout", "Hunter"], game.Match.SelectionList.GetEntries().Select(e => e.Name));
-            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
+            game.Click(ScenePaths.HomeCanvas + "/Header/PlayButton");
             Assert.True(game.Match.Selection.ActiveSelf);
-            game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
+            game.Click(MatchScreenPaths.SelectionCanvas + "/StartMatch");
             Assert.True(game.Match.Hud.ActiveSelf, "the local match did not start");
             Assert.False(game.Match.Controller.StakedMatch);
             game.PlayToOutcome();
             game.Host.Step();
             string winner = game.Match.Controller.Slots.Single(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()!.UnitName;
-            Assert.Contains(string.Format(MatchScreenTexts.Winner, winner), game.Drawn());
-            game.Click(MatchScreenTexts.HudCanvas + "/Bar/Leave");
+            Assert.Contains(string.Format(MatchScreenStrings.Winner, winner), game.Drawn());
+            game.Click(MatchScreenPaths.HudCanvas + "/Bar/Leave");
             Assert.True(game.Match.Selection.ActiveSelf);
             Assert.False(game.Match.Hud.ActiveSelf, "the heads-up bar stayed over the match screen");
-            Assert.DoesNotContain(MatchScreenTexts.LeaveButton, game.Drawn());
-            game.Click(MatchScreenTexts.SelectionCanvas + "/Back");
-            Assert.True(game.Scene.Find(SceneParts.HomeCanvas)!.ActiveSelf);
+            Assert.DoesNotContain(MatchScreenStrings.LeaveButton, game.Drawn());
+            game.Click(MatchScreenPaths.SelectionCanvas + "/Back");
+            Assert.True(game.Scene.Find(ScenePaths.HomeCanvas)!.ActiveSelf);
             game.AssertNoErrors();
         }
 
@@ -268,12 +268,12 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             var played = Assert.Single(game.Match.SelectionList.GetEntries());
             int stake = played.Value / 10;
             Assert.True(stake > 0 && stake <= afterPurchase);
-            game.Click(SceneParts.HomeCanvas + "/Header/PlayButton");
-            game.Click(MatchScreenTexts.SelectionCanvas + "/StartMatch");
+            game.Click(ScenePaths.HomeCanvas + "/Header/PlayButton");
+            game.Click(MatchScreenPaths.SelectionCanvas + "/StartMatch");
             game.Until(() => game.Match.Hud.ActiveSelf, "the staked match to start");
             Assert.True(game.Match.Controller.StakedMatch);
             game.PlayToOutcome();
-            game.Until(() => game.FloatingTexts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
+            game.Until(() => game.FloatingTexts.Any(t => t.StartsWith(FieldStrings.FeePrefix) || t.StartsWith(FieldStrings.LossPrefix)),
                 "the settlement or payment");
             // Won, the fee of the stake is taken; lost, the stake is paid: the server ends the stake lower either way.
             Assert.Equal(afterPurchase - stake, await MatchServer.BalanceAsync(Fixture, player));

@@ -8,8 +8,8 @@ public sealed class CurrencyWordTests
     [Fact]
     public void EveryTextOfTheGameThatNamesTheMoneyCallsItCoins()
     {
-        var texts = typeof(Gridbots.Game.Library.LibraryMessages).Assembly.GetTypes()
-            .Where(t => t.IsAbstract && t.IsSealed && (t.Name.EndsWith("Texts", StringComparison.Ordinal) || t.Name.EndsWith("Messages", StringComparison.Ordinal)))
+        var texts = typeof(Gridbots.Game.Library.LibraryStrings).Assembly.GetTypes()
+            .Where(t => t.IsAbstract && t.IsSealed && (t.Name.EndsWith("Strings", StringComparison.Ordinal) || t.Name.EndsWith("Texts", StringComparison.Ordinal) || t.Name.EndsWith("Messages", StringComparison.Ordinal)))
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.FieldType == typeof(string))
                 .Select(f => (Name: t.Name + "." + f.Name, Text: (string)f.GetRawConstantValue()!)))
             .ToList();

@@ -86,7 +86,7 @@ public sealed class LibraryIndexTests
     {
         Assert.Equal(layout, ItemFiles.LayoutFileName(name));
         Assert.Equal(program, ItemFiles.ProgramFileName(name));
-        Assert.StartsWith(StorageFiles.InstallFolderName + StorageFiles.NameJoiner, layout);
+        Assert.StartsWith(StoragePaths.InstallFolderName + StoragePaths.NameJoiner, layout);
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public sealed class LibraryScene : IDisposable
 
     /// <summary>Signs a player in with the account dialog's login; the account becomes the current user.</summary>
     public PlayerAccount SignIn(string name, string password) =>
-        Login(name, password) == AccountTexts.LoginSignedIn && ServiceUser.GetCurrent() is PlayerAccount account
+        Login(name, password) == AccountKeys.LoginSignedIn && ServiceUser.GetCurrent() is PlayerAccount account
             ? account
             : throw new InvalidOperationException("the login was refused");
 

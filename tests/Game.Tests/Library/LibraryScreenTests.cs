@@ -33,7 +33,7 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
-        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
         Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
         foreach (int at in new[] { 1, 2, 0 })
         {
@@ -122,13 +122,13 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Hunter", LibraryMessages.NameTaken)]
-    [InlineData("hunter", LibraryMessages.NameClashesInCase)]
-    [InlineData("../../escape", LibraryMessages.NameUnsafe)]
-    [InlineData("a/b", LibraryMessages.NameUnsafe)]
-    [InlineData("C:drive", LibraryMessages.NameUnsafe)]
-    [InlineData("dot.", LibraryMessages.NameUnsafe)]
-    [InlineData("Guard", LibraryMessages.NameTaken)]
+    [InlineData("Hunter", LibraryStrings.NameTaken)]
+    [InlineData("hunter", LibraryStrings.NameClashesInCase)]
+    [InlineData("../../escape", LibraryStrings.NameUnsafe)]
+    [InlineData("a/b", LibraryStrings.NameUnsafe)]
+    [InlineData("C:drive", LibraryStrings.NameUnsafe)]
+    [InlineData("dot.", LibraryStrings.NameUnsafe)]
+    [InlineData("Guard", LibraryStrings.NameTaken)]
     public void ARefusedRenameSaysWhyAndChangesNoNameAndNoFile(string text, string why)
     {
         using var game = new LibraryScene(_data);
@@ -142,7 +142,7 @@ public sealed class LibraryScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LibraryTexts.LibraryFileName)]
+    [InlineData(LibraryKeys.LibraryFileName)]
     [InlineData("Items/Bastion.layout.json")]
     [InlineData("Items/Bastion.program.json")]
     public void ARenameWhoseStepFailsKeepsTheOldNameWithItsFilesAndLeavesNoCopy(string blocked)
@@ -150,16 +150,16 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var guard = game.Grid.Items[1];
         // A folder where a file of the rename must go makes that step fail.
-        string library = Stored(LibraryTexts.LibraryFileName);
-        if (blocked == LibraryTexts.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
+        string library = Stored(LibraryKeys.LibraryFileName);
+        if (blocked == LibraryKeys.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
         Directory.CreateDirectory(Path.Combine(_data, blocked));
         var before = Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText);
 
         Assert.False(game.Grid.Rename(guard, "Bastion", out string? refusal));
-        Assert.StartsWith(string.Format(LibraryMessages.RenameFailed, ""), refusal);
+        Assert.StartsWith(string.Format(LibraryStrings.RenameFailed, ""), refusal);
         Assert.Equal("Guard", guard.Name);
         Assert.Equal(before, Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText));
-        if (blocked != LibraryTexts.LibraryFileName) Assert.Equal(library, Stored(LibraryTexts.LibraryFileName));
+        if (blocked != LibraryKeys.LibraryFileName) Assert.Equal(library, Stored(LibraryKeys.LibraryFileName));
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.Host.Step();
         game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
         Assert.Equal("Runner", hunter.IconName);
-        Assert.Equal(LibraryTexts.IconPathPrefix + "Runner", game.Grid.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
+        Assert.Equal(LibraryPaths.IconPathPrefix + "Runner", game.Grid.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
 
         // An icon name that would leave the icon folder is not taken.
         picker.OnReply("{\"icon\":\"../../Ui/Panel\"}");
@@ -280,7 +280,7 @@ public sealed class LibraryScreenTests : IDisposable
 
         // The panel's close button still leaves the unit as it was.
         Type();
-        game.Click(field.Panel!.Owner.Find(LibraryParts.CloseButtonPath)!.GetTrait<UiRect>()!);
+        game.Click(field.Panel!.Owner.Find(LibraryPaths.CloseButtonPath)!.GetTrait<UiRect>()!);
         Assert.Equal("Guard", guard.Name);
         Assert.NotEqual(42, guard.Value);
         Assert.False(field.Panel.Owner.ActiveSelf);
@@ -317,12 +317,12 @@ public sealed class LibraryScreenTests : IDisposable
         game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
         game.Host.Step();
 
-        string sprite = LibraryTexts.IconPathPrefix + "Runner";
+        string sprite = LibraryPaths.IconPathPrefix + "Runner";
         Assert.Equal("Runner", scout.IconName);
         Assert.False(picker.Panel.Owner.ActiveInHierarchy);
-        Assert.Equal(sprite, picker.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
-        Assert.Equal(sprite, current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiImage>()!.Sprite);
-        var row = current.Owner.Find(LibraryParts.IconPath)!.GetTrait<UiRect>()!.ScreenRect.Center;
+        Assert.Equal(sprite, picker.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(sprite, current.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiImage>()!.Sprite);
+        var row = current.Owner.Find(LibraryPaths.IconPath)!.GetTrait<UiRect>()!.ScreenRect.Center;
         Assert.Contains(game.Host.LastFrame.At(row), c => c.Kind == Gridbots.Engine.Drawing.DrawKind.Image && c.Image == sprite);
 
         // The list left open, another unit's card comes up (from the match selection): the list covers none of its buttons.
@@ -349,7 +349,7 @@ public sealed class LibraryScreenTests : IDisposable
         var slots = add.PlayField!.GetTrait<IMatchSlots>()!;
         int slotsBefore = slots.SlotCount;
         game.Click(add);
-        Assert.Equal(LibraryTexts.PickMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.PickMode, game.Grid.CardMode);
         game.ClickCell(2);
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Scout"], selection.Items.Select(e => e.Name));
@@ -381,11 +381,11 @@ public sealed class LibraryScreenTests : IDisposable
 
         // Back to open mode through the current-unit slot.
         game.Click(parts.CurrentUnit!);
-        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
     }
 
     private static bool QuitHintShown(LibraryScene game) =>
-        game.Host.Scene.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label?.Text is StorageTexts.BackKeyHintText or StorageTexts.BackKeyUnsavedHintText);
+        game.Host.Scene.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label?.Text is StorageStrings.BackKeyHintText or StorageStrings.BackKeyUnsavedHintText);
 
     [Fact]
     public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()
@@ -393,19 +393,19 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
-        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
 
         game.Click(add);
-        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         game.ClickCell(2);
         game.ClickCell(1);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
-        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
 
         // Escape ends picking (and is not taken as a first step toward quitting): a card click opens its unit again.
         game.Host.Key(Key.Escape);
         game.Host.Step();
-        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         Assert.False(QuitHintShown(game));
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
@@ -420,10 +420,10 @@ public sealed class LibraryScreenTests : IDisposable
 
         // The current-unit row ends picking too.
         game.Click(add);
-        Assert.Contains(LibraryMessages.Picking, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         game.Click(game.Startup.CurrentUnit!);
-        Assert.DoesNotContain(LibraryMessages.Picking, game.Host.LastFrame.Texts);
-        Assert.Equal(LibraryTexts.OpenMode, game.Grid.CardMode);
+        Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
+        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
     }
 
     [Fact]
@@ -440,7 +440,7 @@ public sealed class LibraryScreenTests : IDisposable
 
         // Opened from the grid: the current-unit row listens, and the button fills it; the match is not touched.
         game.ClickCell(1);
-        Assert.Equal(LibraryMessages.MakeCurrent, label.Text);
+        Assert.Equal(LibraryStrings.MakeCurrent, label.Text);
         game.Click(apply);
         Assert.Equal("Guard", current.SlotLabel!.Text);
         Assert.Empty(selection.Items);
@@ -451,7 +451,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.ClickCell(2);
         game.Host.Key(Key.Escape);
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
-        Assert.Equal(LibraryMessages.UpdatePicked, label.Text);
+        Assert.Equal(LibraryStrings.UpdatePicked, label.Text);
         game.Grid.Items[2].Value = 77;
         game.Click(apply);
         Assert.Equal(77, selection.Items[0].Value);
@@ -459,7 +459,7 @@ public sealed class LibraryScreenTests : IDisposable
         // Another unit opened while that entry listens: the button puts it in the entry's place.
         CloseCard();
         game.ClickCell(0);
-        Assert.Equal(string.Format(LibraryMessages.ReplacePicked, "Hunter"), label.Text);
+        Assert.Equal(string.Format(LibraryStrings.ReplacePicked, "Hunter"), label.Text);
         game.Click(apply);
         Assert.Equal(["Scout"], selection.Items.Select(e => e.Name));
 
@@ -499,7 +499,7 @@ public sealed class LibraryScreenTests : IDisposable
     public void ALibraryFileWithTwoNamesApartInLetterCaseAloneListsTheFirst()
     {
         using (var first = new LibraryScene(_data)) { }
-        string file = Path.Combine(_data, LibraryTexts.LibraryFileName);
+        string file = Path.Combine(_data, LibraryKeys.LibraryFileName);
         File.WriteAllText(file, File.ReadAllText(file).Replace("]}", ",{\"name\":\"SCOUT\",\"kind\":2,\"value\":10,\"icon\":null}]}"));
 
         using var game = new LibraryScene(_data);
@@ -530,8 +530,8 @@ public sealed class LibraryScreenTests : IDisposable
         using var game = new LibraryScene(_data);
         var item = game.Grid.Items[0];
         LibraryGridCellViews Cell() => game.Grid.VisibleHolders.Single(h => h.ItemIndex == 0);
-        foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryTexts.OwnedBadgePath), ((LibraryItemKind)5, null),
-                     (LibraryItemKind.Offered, LibraryTexts.OfferedBadgePath), (LibraryItemKind.Local, null) })
+        foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryPaths.OwnedBadgePath), ((LibraryItemKind)5, null),
+                     (LibraryItemKind.Offered, LibraryPaths.OfferedBadgePath), (LibraryItemKind.Local, null) })
         {
             item.Kind = kind;
             game.Grid.Items.Refresh();

@@ -73,7 +73,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Equal([40, 60], items.Skip(3).Select(i => i.Value));
         Assert.Equal(wardenLayout, File.ReadAllText(Path.Combine(DataFolder, "Items", "Warden.layout.json")));
         Assert.True(File.Exists(Path.Combine(DataFolder, "Items", "Raider.program.json")));
-        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryKeys.LibraryFileName)));
         Assert.False(game.Grid.IndexDirty);
         Assert.Equal(100, player.Balance());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("Warden") && l.Message.Contains("own units"));
@@ -106,11 +106,11 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         Assert.Same(raider, game.Grid.Items[at]);
         // What the server did is in the library file already; nothing waits for a save.
         Assert.False(game.Grid.IndexDirty);
-        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+        Assert.Equal(game.Grid.SerializeIndex(), File.ReadAllText(Path.Combine(DataFolder, LibraryKeys.LibraryFileName)));
         Assert.Equal(40, await ServerBalanceAsync(player));
         Assert.Equal(40, player.Balance());
         game.Host.Step();
-        Assert.Contains(string.Format(LibraryMessages.Balance, 40), game.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(LibraryStrings.Balance, 40), game.Host.LastFrame.Texts);
         Assert.False(details.TradeBar.Owner.ActiveSelf);
 
         // The next merge lists it as the player's own record.
@@ -157,15 +157,15 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
     {
         using var game = new LibraryScene(DataFolder);
         game.Host.Step();
-        Assert.Contains(LibraryMessages.SignedOut, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.SignedOut, game.Host.LastFrame.Texts);
 
         // A sign-in with a wrong password: the server answers it (with a refusal), or nothing listens.
         using var scope = serverListens ? null : new GameServerScope(Gridbots.Game.Tests.Play.Field.OfflineTests.ClosedAddress());
-        Assert.NotEqual(AccountTexts.LoginSignedIn, game.Login("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong"));
+        Assert.NotEqual(AccountKeys.LoginSignedIn, game.Login("nobody-" + Guid.NewGuid().ToString("N")[..8], "wrong"));
         game.Host.Step();
 
         Assert.Null(ServiceUser.GetCurrent());
-        Assert.Contains(serverListens ? LibraryMessages.SignedOut : LibraryMessages.Offline, game.Host.LastFrame.Texts);
+        Assert.Contains(serverListens ? LibraryStrings.SignedOut : LibraryStrings.Offline, game.Host.LastFrame.Texts);
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
     }
 
     private List<LibraryItem> StoredLibrary() =>
-        LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(DataFolder, LibraryTexts.LibraryFileName)));
+        LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(DataFolder, LibraryKeys.LibraryFileName)));
 
     [Fact]
     public async Task ABoughtUnitTakenBackIsInTheLibraryFileAtOnceAndStillThereAfterARestartWithoutSaving()
@@ -224,7 +224,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
 
             var takeBack = game.Details.MakeLocalButton!;
             Assert.True(takeBack.Owner.ActiveInHierarchy);
-            Assert.Contains(LibraryMessages.TakeBack, game.Host.LastFrame.Texts);
+            Assert.Contains(LibraryStrings.TakeBack, game.Host.LastFrame.Texts);
             game.Click(takeBack);
             game.RunUntil(() => raider.Kind == LibraryItemKind.Local);
             Assert.Contains(StoredLibrary(), i => i.Name == "Raider" && i.Kind == LibraryItemKind.Local);

@@ -39,7 +39,7 @@ public sealed class RenameCrashTests : IDisposable
             GameScenes.Build(first.Scene);
             var startup = first.Scene.FindTrait<LibraryStartup>()!;
             Assert.True(first.StepUntil(() => startup.Done, 2000));
-            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)))[0];
+            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)))[0];
             layout = File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(unit)));
             program = File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(unit)));
         }
@@ -51,7 +51,7 @@ public sealed class RenameCrashTests : IDisposable
 
             CrashChild.AssertEveryFileWhole(_data, run);
             // Read before any start, which would copy the starting files of a starting unit back.
-            var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+            var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)));
             Assert.Contains(names[0], new[] { "Alpha", "Beta" });
             foreach (string name in names)
             {

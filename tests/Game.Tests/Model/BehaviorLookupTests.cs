@@ -8,7 +8,7 @@ public class BehaviorLookupTests
     private static MemoryResourceStore StoreWithEveryAsset()
     {
         var store = new MemoryResourceStore();
-        foreach (string name in ModelTexts.ConditionBehaviors.Concat(ModelTexts.ActionBehaviors))
+        foreach (string name in ModelPaths.ConditionBehaviors.Concat(ModelPaths.ActionBehaviors))
             store.Add(name + ".json", "{\"name\":\"" + name + "\",\"tasks\":[]}");
         return store;
     }
@@ -24,7 +24,7 @@ public class BehaviorLookupTests
     {
         var asset = ProgramBlock.GetConditionBehavior((BlockConditionKind)kind, StoreWithEveryAsset());
         Assert.NotNull(asset);
-        Assert.Equal(ModelTexts.ConditionBehaviors[group - 1], asset.Name);
+        Assert.Equal(ModelPaths.ConditionBehaviors[group - 1], asset.Name);
     }
 
     [Theory]
@@ -46,15 +46,15 @@ public class BehaviorLookupTests
     {
         var asset = ProgramBlock.GetActionBehavior((BlockActionKind)kind, StoreWithEveryAsset());
         Assert.NotNull(asset);
-        Assert.Equal(ModelTexts.ActionBehaviors[group - 1], asset.Name);
+        Assert.Equal(ModelPaths.ActionBehaviors[group - 1], asset.Name);
     }
 
     [Fact]
     public void EveryGroupHasItsOwnAsset()
     {
-        var names = ModelTexts.ConditionBehaviors.Concat(ModelTexts.ActionBehaviors).ToList();
-        Assert.Equal(4, ModelTexts.ConditionBehaviors.Count);
-        Assert.Equal(8, ModelTexts.ActionBehaviors.Count);
+        var names = ModelPaths.ConditionBehaviors.Concat(ModelPaths.ActionBehaviors).ToList();
+        Assert.Equal(4, ModelPaths.ConditionBehaviors.Count);
+        Assert.Equal(8, ModelPaths.ActionBehaviors.Count);
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 
@@ -78,7 +78,7 @@ public class BehaviorLookupTests
         Assert.Null(ProgramBlock.GetConditionBehavior(BlockConditionKind.TargetInReach, empty));
         Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.Wander, empty));
 
-        var broken = new MemoryResourceStore().Add(ModelTexts.ActionBehaviors[3] + ".json", "{\"tasks\":");
+        var broken = new MemoryResourceStore().Add(ModelPaths.ActionBehaviors[3] + ".json", "{\"tasks\":");
         Assert.Null(ProgramBlock.GetActionBehavior(BlockActionKind.MoveDown, broken));
     }
 

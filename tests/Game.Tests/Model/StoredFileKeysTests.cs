@@ -18,13 +18,13 @@ public sealed class StoredFileKeysTests
     public static TheoryData<string> StartingUnits() => new("Guard", "Hunter", "Scout");
 
     private static string ReadItem(string name, string suffix) =>
-        File.ReadAllText(_install.Root + StorageFiles.ItemSourcePrefix + name + suffix);
+        File.ReadAllText(_install.Root + StoragePaths.ItemSourcePrefix + name + suffix);
 
     [Theory]
     [MemberData(nameof(StartingUnits))]
     public void AShippedProgramIsWrittenBackWithTheKeysItWasReadWith(string unit)
     {
-        string text = ReadItem(unit, LibraryTexts.ProgramFileSuffix);
+        string text = ReadItem(unit, LibraryKeys.ProgramFileSuffix);
         var items = ProgramDocument.Read(text, new SharedRandom(1));
         Assert.Equal(text.Trim(), ProgramDocument.Export(items));
     }
@@ -33,7 +33,7 @@ public sealed class StoredFileKeysTests
     [MemberData(nameof(StartingUnits))]
     public void AShippedLayoutIsWrittenBackWithTheKeysItWasReadWith(string unit)
     {
-        string text = ReadItem(unit, LibraryTexts.LayoutFileSuffix);
+        string text = ReadItem(unit, LibraryKeys.LayoutFileSuffix);
         var blocks = LayoutFile.Read(text, 7, unit).ToDictionary(b => b.Position, b => b.Block);
         Assert.Equal(text.Trim(), LayoutFile.Write(blocks));
     }

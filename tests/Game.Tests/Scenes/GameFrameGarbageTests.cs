@@ -67,7 +67,7 @@ public sealed class GameFrameGarbageTests : IDisposable
             Assert.True(shown.Shows(host.LastFrame), $"unchanged frame {i} draws another picture");
         }
 
-        var save = host.Scene.FindTraits<UiButton>().Single(b => b.Owner.Name == SceneParts.SaveOpenButtonName && b.IsLive);
+        var save = host.Scene.FindTraits<UiButton>().Single(b => b.Owner.Name == ScenePaths.SaveOpenButtonName && b.IsLive);
         host.PointerDown(save.Owner.GetTrait<UiRect>()!.ScreenRect.Center);
         Assert.True(save.IsPressed);
         Assert.False(shown.Shows(host.LastFrame), "the press on a button left the picture as it was");

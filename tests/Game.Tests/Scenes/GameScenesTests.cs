@@ -27,14 +27,14 @@ public sealed class GameScenesTests : IDisposable
     }
 
     private static ContentInstaller Installer(HeadlessHost host) => host.Scene.FindTrait<ContentInstaller>()
-        ?? host.Scene.Find(SceneParts.StartupObject)!.GetTrait<ContentInstaller>()!;
+        ?? host.Scene.Find(ScenePaths.StartupObject)!.GetTrait<ContentInstaller>()!;
 
     [Fact]
     public void TheFirstStartShowsProgressOnTheLoadingPanelsThenTheFirstScreen()
     {
         using var host = Start();
         var installer = Installer(host);
-        var loading = host.Scene.Find(SceneParts.LoadingCanvas)!;
+        var loading = host.Scene.Find(ScenePaths.LoadingCanvas)!;
         bool sawProgress = false;
 
         StartupFixture.StepUntil(host, () =>
@@ -50,15 +50,15 @@ public sealed class GameScenesTests : IDisposable
 
         Assert.True(sawProgress, "the loading panels never showed the copy's progress");
         Assert.All(loading.Children, p => Assert.False(p.ActiveSelf));
-        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageParts.QueueObjectName));
-        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
+        Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StoragePaths.QueueObjectName));
+        Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(ScenePaths.GuideCanvas))!.ShownSteps);
         var names = host.Scene.FindTrait<LibraryGridAdapter>()!.GetNames().Select(n => n ?? "").ToList();
-        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), names);
+        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName))), names);
         Assert.True(names.Count >= 3);
         var texts = host.LastFrame.Texts.ToList();
         Assert.Contains(GameInfo.Title, texts);
         Assert.All(names, n => Assert.Contains(LibraryGridAdapter.ShortName(n), texts));
-        Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingTip, texts);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -152,7 +152,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(Installer(second).Finished);
         Assert.Equal(0, Installer(second).FilesCopied);
         foreach (var (path, text) in before)
-            if (!path.EndsWith(StorageFiles.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
+            if (!path.EndsWith(StoragePaths.LaunchNoteName)) Assert.Equal(text, File.ReadAllText(path));
         second.Step();
         Assert.Contains(GameInfo.Title, second.LastFrame.Texts);
     }
@@ -163,9 +163,9 @@ public sealed class GameScenesTests : IDisposable
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step();
-        var library = host.Scene.Find(SceneParts.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var workbench = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
-        var divider = host.Scene.Find(SceneParts.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var library = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var workbench = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var divider = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/Divider")!.GetTrait<Engine.Widgets.UiRect>()!;
         float libraryWidth = library.Width, workbenchWidth = workbench.Width;
 
         var from = divider.ScreenRect.Center;
@@ -176,7 +176,7 @@ public sealed class GameScenesTests : IDisposable
 
         // Far right, the divider follows the pointer until it would leave the body; the workbench's content is
         // drawn smaller and stays whole inside the narrow workbench, and full size again once there is room.
-        var work = host.Scene.Find(SceneParts.HomeCanvas + "/Body/WorkbenchPanel/Work")!.GetTrait<Engine.Widgets.UiRect>()!;
+        var work = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/WorkbenchPanel/Work")!.GetTrait<Engine.Widgets.UiRect>()!;
         var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!.Owner.GetTrait<Engine.Widgets.UiRect>()!;
         from = divider.ScreenRect.Center;
         host.Drag(from, from + new System.Numerics.Vector2(720, 0), steps: 6);
@@ -185,7 +185,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(workbench.ScreenRect.Intersect(process.ScreenRect) == process.ScreenRect,
             $"the process panel {process.ScreenRect} sticks out of the workbench {workbench.ScreenRect}");
         Assert.Equal(workbench.ScreenRect.Right - 20, work.ScreenRect.Right, 1);
-        Assert.Contains(Gridbots.Game.Editor.Process.ProcessTexts.AddStepLabel, host.LastFrame.Texts);
+        Assert.Contains(Gridbots.Game.Editor.Process.ProcessStrings.AddStepLabel, host.LastFrame.Texts);
 
         from = divider.ScreenRect.Center;
         host.Drag(from, from - new System.Numerics.Vector2(720, 0), steps: 6);
@@ -199,7 +199,7 @@ public sealed class GameScenesTests : IDisposable
     public void ADamagedLibraryIsToldInANoticeOverTheFirstScreenThatItsButtonCloses()
     {
         Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step(2);
@@ -207,7 +207,7 @@ public sealed class GameScenesTests : IDisposable
         var notice = host.Scene.FindTrait<StartupNotice>()!;
         Assert.Equal(Installer(host).Notice, notice.Shown);
         Assert.Contains(notice.Shown, host.LastFrame.Texts);
-        Assert.Contains(StorageFiles.DamagedLibraryName, notice.Shown);
+        Assert.Contains(StoragePaths.DamagedLibraryName, notice.Shown);
         Assert.True(host.Scene.FindTrait<LibraryGridAdapter>()!.Items.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
@@ -258,7 +258,7 @@ public sealed class GameScenesTests : IDisposable
     public void AFailureStandsAloneOnTheLoadingScreenInPlainWords()
     {
         using var install = new StartupFixture();
-        install.SetInstalled(LibraryTexts.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
+        install.SetInstalled(LibraryKeys.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, InstallFolder = install.InstallRoot });
         GameScenes.Build(host.Scene);
         StartupFixture.StepUntil(host, () => Installer(host).Failure != null);
@@ -270,9 +270,9 @@ public sealed class GameScenesTests : IDisposable
         Assert.Contains("line 1, character", failure);
         Assert.DoesNotContain("LineNumber", failure);
         Assert.DoesNotContain("BytePositionInLine", failure);
-        Assert.DoesNotContain(StorageTexts.LoadingPreparing, texts);
-        Assert.DoesNotContain(StorageTexts.LoadingTip, texts);
-        Assert.DoesNotContain(StorageTexts.LoadingCopying, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingPreparing, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingTip, texts);
+        Assert.DoesNotContain(StorageStrings.LoadingCopying, texts);
         Assert.DoesNotContain(texts, t => t.EndsWith(" files"));
     }
 }
@@ -297,11 +297,11 @@ public sealed class FirstScreenMessageTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"" + LibraryTexts.LibraryListKey + "\":[]}")]
+    [InlineData("{\"" + LibraryKeys.LibraryListKey + "\":[]}")]
     public void TheEmptyLibrarysMessageIsShownWhole(string library)
     {
         Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);
+        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), library);
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
@@ -309,7 +309,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         host.Step();
 
         var message = startup.Problem!;
-        Assert.Contains(message.Text, new[] { LibraryMessages.NoItems, LibraryMessages.LibraryUnreadable });
+        Assert.Contains(message.Text, new[] { LibraryStrings.NoItems, LibraryStrings.LibraryUnreadable });
         AssertWhole(message);
     }
 
@@ -317,7 +317,7 @@ public sealed class FirstScreenMessageTests : IDisposable
     public void AStartupNoticeOfTwoDamagedFilesIsShownWholeInsideItsBoxAndTheWindow()
     {
         Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
         string preferences = Path.Combine(_data, "preferences.json");
         File.WriteAllText(preferences, "{\"volume\":{\"t\":\"float\",\"v\":0.5}");
         using var host = new HeadlessHost(new HeadlessOptions
@@ -349,7 +349,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         fx.Host.Step(2);
 
         var error = fx.Parts.ErrorText;
-        Assert.StartsWith(Gridbots.Game.Editor.Process.ProcessTexts.LoadFailedText, error.Text);
+        Assert.StartsWith(Gridbots.Game.Editor.Process.ProcessStrings.LoadFailedText, error.Text);
         AssertWhole(error);
     }
 }

@@ -32,7 +32,7 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     private static string FirstUnit(string data) =>
-        LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(data, LibraryTexts.LibraryFileName)))[0];
+        LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(data, LibraryKeys.LibraryFileName)))[0];
 
     private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.Cells[row * 7 + column];
 
@@ -43,7 +43,7 @@ public sealed class GridEditorScreenTests : IDisposable
     }
 
     private static UiRect Row(HandlerListAdapter menu, string label) =>
-        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
+        menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
     [Fact]
     public void AfterTheStartUpThePlayerEditsTheFirstUnitsLayoutThroughTheCellsMenu()
@@ -51,7 +51,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var (host, unit) = Start();
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
-        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         string name = FirstUnit(_data);
         string file = ItemFiles.LayoutFileName(name);
@@ -60,7 +60,7 @@ public sealed class GridEditorScreenTests : IDisposable
         // The screen shows the unit's layout as its file holds it.
         Assert.Equal(name, unit.Opened!.Name);
         Assert.Equal(store.ReadText(file), grid.SaveLayoutJson());
-        Assert.Contains(string.Format(LibraryMessages.UnitCaption, name), host.LastFrame.Texts);
+        Assert.Contains(string.Format(LibraryStrings.UnitCaption, name), host.LastFrame.Texts);
         Assert.False(grid.Dirty);
         // An empty editable cell whose block will make a cut cell of a neighbour.
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p) && MakesCut(grid, p));
@@ -87,7 +87,7 @@ public sealed class GridEditorScreenTests : IDisposable
         string layout = grid.SaveLayoutJson();
         var editable = grid.EditableCells.ToList();
         Click(host, Cell(grid, cut.Row, cut.Column).Root!);
-        Click(host, Row(menu, GridEditorTexts.RemoveOptionLabel));
+        Click(host, Row(menu, GridEditorStrings.RemoveOptionLabel));
 
         Assert.Equal(layout, grid.SaveLayoutJson());
         Assert.Equal(editable, grid.EditableCells);
@@ -114,7 +114,7 @@ public sealed class GridEditorScreenTests : IDisposable
             GameScenes.Build(first.Scene);
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<LibraryStartup>()!.Done);
         }
-        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
+        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)));
         string path = Path.Combine(_data, ItemFiles.LayoutFileName(names[1]));
         File.WriteAllText(path, damaged);
 
@@ -122,7 +122,7 @@ public sealed class GridEditorScreenTests : IDisposable
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = host.Scene.FindTrait<Gridbots.Game.Editor.Process.ProcessEditorList>()!;
-        var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
+        var panel = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
         Assert.Equal(names[0], unit.Opened!.Name);
 
@@ -132,7 +132,7 @@ public sealed class GridEditorScreenTests : IDisposable
         // Both editors hold the chosen unit: the grid empty with the reason in its caption, the process its program.
         Assert.Equal(names[1], unit.Opened!.Name);
         var caption = host.Scene.FindTrait<OpenUnitCaption>()!.Caption!;
-        Assert.Equal(string.Format(LibraryMessages.LayoutUnreadable, names[1]), caption.Text);
+        Assert.Equal(string.Format(LibraryStrings.LayoutUnreadable, names[1]), caption.Text);
         var reason = host.Scene.FindTrait<LayoutErrorText>()!.Text!;
         Assert.Contains(cause, reason.Text);
         // The parser's place reads as line and character, not as its own counters.
@@ -167,7 +167,7 @@ public sealed class GridEditorScreenTests : IDisposable
         // Another unit opens whole again: its name alone in the caption.
         Click(host, unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
         Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
-        Assert.Equal(string.Format(LibraryMessages.UnitCaption, names[0]), caption.Text);
+        Assert.Equal(string.Format(LibraryStrings.UnitCaption, names[0]), caption.Text);
         Assert.NotEmpty(grid.BlockMap);
     }
 

@@ -31,13 +31,13 @@ public sealed class MatchFromLibraryTests : IDisposable
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
-        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
 
         // Nothing picked yet: the match screen says where units are picked, and its start button starts nothing.
         game.Click(play);
         Assert.True(screen.Selection.ActiveSelf);
-        Assert.Equal([MatchScreenTexts.NoUnits], RowTexts(screen));
+        Assert.Equal([MatchScreenStrings.NoUnits], RowTexts(screen));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
         Assert.False(screen.PlayField.ActiveSelf);
         game.Click(Rect(screen.Selection.Find("Back")));
@@ -54,7 +54,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         Assert.Equal(["Hunter", "Scout"], picked.Select(e => e.Name));
 
         game.Click(play);
-        Assert.Equal(picked.Select(e => string.Format(MatchScreenTexts.Row, e.Name, e.Value)), RowTexts(screen));
+        Assert.Equal(picked.Select(e => string.Format(MatchScreenStrings.Row, e.Name, e.Value)), RowTexts(screen));
         Assert.Equal(picked.Select(e => e.Colour), screen.Rows.Children.Select(r => r.Find("Colour")!.GetTrait<UiImage>()!.Color));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
 
@@ -64,7 +64,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         var playing = screen.Controller.Slots.Where(s => s.ActiveSelf).ToList();
         Assert.Equal(["Hunter", "Scout"], playing.Select(s => s.GetTrait<LevelMapObject>()!.UnitName));
         Assert.Equal(picked.Select(e => (e.Colour.R, e.Colour.G, e.Colour.B)),
-            playing.Select(s => s.Find(Gridbots.Game.Play.Units.UnitChildNames.Hull)!.GetTrait<Gridbots.Game.Play.Units.RegularPolygonMesh>()!.Colour)
+            playing.Select(s => s.Find(Gridbots.Game.Play.Units.UnitPaths.Hull)!.GetTrait<Gridbots.Game.Play.Units.RegularPolygonMesh>()!.Colour)
                 .Select(c => (c.R, c.G, c.B)));
 
         // Leaving goes back to the match screen, its back button to the library with the selection kept.
@@ -82,7 +82,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
-        var play = Rect(scene.Find(SceneParts.HomeCanvas)!.Find("Header/PlayButton"));
+        var play = Rect(scene.Find(ScenePaths.HomeCanvas)!.Find("Header/PlayButton"));
         var start = screen.Selection.Find("StartMatch")!;
         var button = start.GetTrait<UiButton>()!;
         var face = start.GetTrait<UiImage>()!;
@@ -113,7 +113,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         using var game = new LibraryScene(_data);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
-        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
         var selection = screen.SelectionList;
         var slots = (IMatchSlots)screen.Controller;
@@ -137,7 +137,7 @@ public sealed class MatchFromLibraryTests : IDisposable
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
         Assert.Equal("Scout", game.Details.Shown!.Name);
         Assert.True(takeOff.Owner.ActiveInHierarchy);
-        Assert.Contains(LibraryMessages.TakeOffMatch, game.Host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.TakeOffMatch, game.Host.LastFrame.Texts);
         game.Click(takeOff);
         Assert.Equal(["Hunter"], selection.Items.Select(e => e.Name));
         Assert.Equal(slotsBefore - 1, slots.SlotCount);
@@ -146,9 +146,9 @@ public sealed class MatchFromLibraryTests : IDisposable
 
         // One unit left: starting takes the staked road (nobody is signed in here, so the stake is refused and said so).
         game.Click(play);
-        Assert.Equal([string.Format(MatchScreenTexts.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
+        Assert.Equal([string.Format(MatchScreenStrings.Row, "Hunter", selection.Items[0].Value)], RowTexts(screen));
         game.Click(Rect(screen.Selection.Find("StartMatch")));
         Assert.False(screen.PlayField.ActiveSelf);
-        Assert.Contains(scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == FieldTexts.StakeRefused);
+        Assert.Contains(scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == FieldStrings.StakeRefused);
     }
 }

@@ -37,7 +37,7 @@ public sealed class MatchGuideTests : IDisposable
         game.Click(add);
         game.ClickCell(0);
         game.ClickCell(1);
-        var home = scene.Find(SceneParts.HomeCanvas)!;
+        var home = scene.Find(ScenePaths.HomeCanvas)!;
         var strip = guide.BubblePool.Where(b => b.Owner.ActiveInHierarchy).Select(b => b.ScreenRect).ToList();
         Assert.NotEmpty(strip);
 

@@ -57,11 +57,11 @@ public sealed class ScreenHoverTests : IDisposable
             case "option menu row":
                 var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
                 host.Click(cells[free.Row * grid.GridSize + free.Column].GetTrait<UiRect>()!.ScreenRect.Center).Step(2);
-                var menu = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
+                var menu = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
                 target = menu.VisibleHolders.First().Content!.Owner.GetTrait<UiRect>()!;
                 break;
             default:
-                target = host.Scene.Find(SceneParts.HomeCanvas + "/Header/PlayButton")!.GetTrait<UiRect>()!;
+                target = host.Scene.Find(ScenePaths.HomeCanvas + "/Header/PlayButton")!.GetTrait<UiRect>()!;
                 break;
         }
         var rect = target.ScreenRect;

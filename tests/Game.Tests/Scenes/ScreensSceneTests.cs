@@ -41,7 +41,7 @@ public sealed class ScreensSceneTests : IDisposable
         host.Step(2);
         var s = host.Scene;
         var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
-            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(SceneParts.HomeCanvas)!.FindDescendant(SceneParts.SaveOpenButtonName)!.GetTrait<UiRect>()!,
+            s.FindTrait<WorkspaceSaveDialog>()!, s.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!,
             s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!,
             s.FindTrait<LibrarySaveSource>()!,
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
@@ -56,11 +56,11 @@ public sealed class ScreensSceneTests : IDisposable
     }
 
     private static List<string> ShownHints(TutorialGuide guide) =>
-        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensTexts.BubbleTextPath) != null)
-            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+        guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy && c.Find(ScreensPaths.BubbleTextPath) != null)
+            .Select(c => c.Find(ScreensPaths.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
 
     private static UiRect TopBubbleClose(TutorialGuide guide) =>
-        guide.Owner.Children.Last(c => c.ActiveInHierarchy).Find(ScreensTexts.BubbleCloseButtonPath)!.GetTrait<UiRect>()!;
+        guide.Owner.Children.Last(c => c.ActiveInHierarchy).Find(ScreensPaths.BubbleCloseButtonPath)!.GetTrait<UiRect>()!;
 
     private static string Hint(int step, int i = 0) => GuideHints.For(step)[i].Text;
 
@@ -149,7 +149,7 @@ public sealed class ScreensSceneTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
         Click(host, grid.Cells[free.Row * grid.GridSize + free.Column].Root!);
-        var menu = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
+        var menu = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
         Click(host, menu.VisibleHolders.First().Content!);
         Assert.Equal([Hint(6)], ShownHints(guide));
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], guide.ShownSteps);
@@ -169,14 +169,14 @@ public sealed class ScreensSceneTests : IDisposable
 
         Click(host, parts.SaveOpenButton);
         Assert.True(parts.SaveDialog.Panel!.Owner.ActiveInHierarchy);
-        Assert.Contains(host.LastFrame.Texts, t => t.Contains(ScreensPlayerTexts.SaveChangedLayout));
+        Assert.Contains(host.LastFrame.Texts, t => t.Contains(ScreensStrings.SaveChangedLayout));
         Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
 
         Assert.False(parts.SaveDialog.Panel.Owner.ActiveSelf);
         Assert.Null(parts.SaveDialog.LastError);
         Assert.False(parts.SaveDialog.HasUnsavedChanges);
         // The player sees that it saved.
-        Assert.Contains(host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == string.Format(ScreensPlayerTexts.Saved, "Scout"));
+        Assert.Contains(host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == string.Format(ScreensStrings.Saved, "Scout"));
         host.Dispose();
 
         var (again, _) = Start();
@@ -199,7 +199,7 @@ public sealed class ScreensSceneTests : IDisposable
         using var _ = host;
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterPaths.EditedMarkerName)).First(m => m != null)!;
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
         int cell = free.Index(grid.GridSize);
         void Reply(string command) => grid.Cells[cell].Widget!.OnReply(RecordListCell.OptionReply(new MenuOption
@@ -254,7 +254,7 @@ public sealed class ScreensSceneTests : IDisposable
         var (host, parts) = Start();
         using var _ = host;
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
-        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterParts.EditedMarkerName)).First(m => m != null)!;
+        var marker = host.Scene.Roots.Select(r => r.FindDescendant(Gridbots.Game.Editor.Parameters.ParameterPaths.EditedMarkerName)).First(m => m != null)!;
         list.AddBlock();
         host.Step();
         Assert.True(marker.ActiveSelf);
@@ -306,21 +306,21 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Equal(SoundSettingsPanel.DefaultVolume, host.Scene.GetOrCreateService<AudioMixer>().Volume);
         Click(host, parts.Sound.OwnElement!);
         Assert.True(parts.Sound.Panel!.Owner.ActiveInHierarchy);
-        var slider = parts.Sound.Panel.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!;
+        var slider = parts.Sound.Panel.Owner.Find(ScreensPaths.VolumeSliderPath)!.GetTrait<UiSlider>()!;
         var track = slider.Owner.GetTrait<UiRect>()!.ScreenRect;
         host.Click(new(track.X + track.Width * 0.25f, track.Center.Y));
         host.Step();
         float set = slider.Value;
         Assert.InRange(set, 0.2f, 0.3f);
         Assert.Equal(set, host.Scene.GetOrCreateService<AudioMixer>().Volume);
-        Click(host, parts.Sound.Panel.Owner.Find(ScreensTexts.MuteButtonPath)!.GetTrait<UiRect>()!);
+        Click(host, parts.Sound.Panel.Owner.Find(ScreensPaths.MuteButtonPath)!.GetTrait<UiRect>()!);
         Assert.True(host.Scene.GetOrCreateService<AudioMixer>().Muted);
         host.Dispose();
 
         var (again, parts2) = Start();
         using var _ = again;
         Assert.Equal(set, again.Scene.GetOrCreateService<AudioMixer>().Volume);
-        Assert.Equal(set, parts2.Sound.Panel!.Owner.Find(ScreensTexts.VolumeSliderPath)!.GetTrait<UiSlider>()!.Value);
+        Assert.Equal(set, parts2.Sound.Panel!.Owner.Find(ScreensPaths.VolumeSliderPath)!.GetTrait<UiSlider>()!.Value);
         Assert.False(again.Scene.GetOrCreateService<AudioMixer>().Muted);
         Assert.False(parts2.Sound.Panel.Owner.ActiveSelf);
     }
@@ -338,8 +338,8 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.True(dialog.Owner.ActiveInHierarchy);
         Assert.False(dialog.FormPanelOne.Owner.ActiveInHierarchy || dialog.FormPanelTwo.Owner.ActiveInHierarchy || dialog.EmailPanel.Owner.ActiveInHierarchy);
         Assert.Same(parts.AccountButton.OwnElement, dialog.ReplyReceiver);
-        Assert.Equal(AccountMessages.SignedOutNameLabel, dialog.OpenerNameLabel!.Text);
-        Assert.Equal(AccountMessages.SignedOutLabel + AccountMessages.StatusMiddle + AccountMessages.SignedOutMessage, dialog.StatusLine.Text);
+        Assert.Equal(AccountStrings.SignedOutNameLabel, dialog.OpenerNameLabel!.Text);
+        Assert.Equal(AccountStrings.SignedOutLabel + AccountStrings.StatusMiddle + AccountStrings.SignedOutMessage, dialog.StatusLine.Text);
         Assert.False(parts.AccountButton.GuideStepReported);
         // Its close button hides it again; the next click shows it.
         Click(host, dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
@@ -352,7 +352,7 @@ public sealed class ScreensSceneTests : IDisposable
         using var _ = again;
         Assert.True(parts2.Guide.IsOff);
         Assert.Empty(parts2.Guide.ShownSteps);
-        Assert.Equal(ScreensTexts.GuideOffIcon, parts2.GuideToggle.Owner.Find(ScreensTexts.GuideToggleIconPath)!.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(ScreensPaths.GuideOffIcon, parts2.GuideToggle.Owner.Find(ScreensPaths.GuideToggleIconPath)!.GetTrait<UiImage>()!.Sprite);
     }
 
     // A point of the header between its title and its buttons: outside every panel, and nothing there takes a click.
@@ -442,7 +442,7 @@ public sealed class ScreensSceneTests : IDisposable
         var (host, parts) = Start();
         using var _ = host;
         var settings = Open(host, parts, "settings");
-        Click(host, settings.Owner.Find(SceneParts.SettingsCloseName)!.GetTrait<UiRect>()!);
+        Click(host, settings.Owner.Find(ScenePaths.SettingsCloseName)!.GetTrait<UiRect>()!);
         Assert.False(settings.Owner.ActiveInHierarchy);
         Assert.True(Open(host, parts, "settings").Owner.ActiveInHierarchy);
         // A click on the sound button while the screen shows closes it, as before.

@@ -37,7 +37,7 @@ public sealed class UnitEditorSceneTests : IDisposable
         // The caption, three icons and names of the block types, the hint and the unit's changed marker.
         Assert.Equal(9, parts.Count);
         var caption = parts.Single(p => p.Name == "Unit").Rect;
-        var marker = parts.Single(p => p.Name == ParameterParts.EditedMarkerName).Rect;
+        var marker = parts.Single(p => p.Name == ParameterPaths.EditedMarkerName).Rect;
         Assert.False(caption.Overlaps(marker), $"the caption {caption} runs under the changed marker {marker}");
         foreach (var (name, rect) in parts)
         {

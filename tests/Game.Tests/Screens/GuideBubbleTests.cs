@@ -27,10 +27,10 @@ public sealed class GuideRig : IDisposable
         templates.SetActive(false);
         var bubble = UiBuild.Element(templates, "Bubble");
         bubble.SetTopLeft(10, 10, 200, 80);
-        UiBuild.Text(bubble.Owner, ScreensTexts.BubbleTextPath, "");
+        UiBuild.Text(bubble.Owner, ScreensPaths.BubbleTextPath, "");
         Toggle = UiBuild.Button(canvas.Owner, "Toggle", "");
-        ToggleIcon = UiBuild.Image(Toggle.Owner, ScreensTexts.GuideToggleIconPath, Rgba.White);
-        var guideObject = UiBuild.Element(GuideRoot, ScreensTexts.GuidePath).Stretch().Owner;
+        ToggleIcon = UiBuild.Image(Toggle.Owner, ScreensPaths.GuideToggleIconPath, Rgba.White);
+        var guideObject = UiBuild.Element(GuideRoot, ScreensPaths.GuidePath).Stretch().Owner;
         Guide = guideObject.AddTrait(new TutorialGuide { BubbleTemplate = bubble, ToggleButtonRect = Toggle.Owner.GetTrait<UiRect>() });
         Host.Step();
     }
@@ -38,7 +38,7 @@ public sealed class GuideRig : IDisposable
     /// <summary>The text of each shown bubble, top first.</summary>
     public List<string> ShownTexts() =>
         Guide.Owner.Children.Reverse().Where(c => c.ActiveInHierarchy)
-            .Select(c => c.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
+            .Select(c => c.Find(ScreensPaths.BubbleTextPath)!.GetTrait<UiText>()!.Text).ToList();
 
     public void Dispose() => Host.Dispose();
 }
@@ -94,35 +94,35 @@ public sealed class GuideBubbleTests
         rig.Guide.Owner.SetActive(false);
         Assert.True(rig.Guide.Step(0, 0));
         Assert.Single(rig.Guide.BubblePool);
-        Assert.Equal(Hint(0, 2), rig.Guide.BubblePool[0].Owner.Find(ScreensTexts.BubbleTextPath)!.GetTrait<UiText>()!.Text);
+        Assert.Equal(Hint(0, 2), rig.Guide.BubblePool[0].Owner.Find(ScreensPaths.BubbleTextPath)!.GetTrait<UiText>()!.Text);
     }
 
     [Fact]
     public void AFirstStartStoresTheGuideAsOnAndShowsTheOnIcon()
     {
         using var rig = new GuideRig();
-        Assert.True(rig.Preferences.HasKey(ScreensTexts.GuideOffKey));
-        Assert.Equal(0, rig.Preferences.GetInt(ScreensTexts.GuideOffKey, -1));
-        Assert.Equal(ScreensTexts.GuideOnIcon, rig.ToggleIcon.Sprite);
+        Assert.True(rig.Preferences.HasKey(ScreensKeys.GuideOffKey));
+        Assert.Equal(0, rig.Preferences.GetInt(ScreensKeys.GuideOffKey, -1));
+        Assert.Equal(ScreensPaths.GuideOnIcon, rig.ToggleIcon.Sprite);
     }
 
     [Fact]
     public void SwitchingTheGuideOnAtStepZeroShowsStepZeroAndSwitchingItOffHidesNothing()
     {
-        using var rig = new GuideRig(p => p.SetInt(ScreensTexts.GuideOffKey, 1));
-        Assert.Equal(ScreensTexts.GuideOffIcon, rig.ToggleIcon.Sprite);
+        using var rig = new GuideRig(p => p.SetInt(ScreensKeys.GuideOffKey, 1));
+        Assert.Equal(ScreensPaths.GuideOffIcon, rig.ToggleIcon.Sprite);
         Assert.False(rig.Guide.Step(0, 0));
         Assert.Empty(rig.ShownTexts());
 
         rig.Toggle.Press();
-        Assert.Equal(0, rig.Preferences.GetInt(ScreensTexts.GuideOffKey));
-        Assert.Equal(ScreensTexts.GuideOnIcon, rig.ToggleIcon.Sprite);
+        Assert.Equal(0, rig.Preferences.GetInt(ScreensKeys.GuideOffKey));
+        Assert.Equal(ScreensPaths.GuideOnIcon, rig.ToggleIcon.Sprite);
         Assert.Equal(1, rig.Guide.CurrentStep);
         Assert.Equal(3, rig.ShownTexts().Count);
 
         rig.Toggle.Press();
-        Assert.Equal(1, rig.Preferences.GetInt(ScreensTexts.GuideOffKey));
-        Assert.Equal(ScreensTexts.GuideOffIcon, rig.ToggleIcon.Sprite);
+        Assert.Equal(1, rig.Preferences.GetInt(ScreensKeys.GuideOffKey));
+        Assert.Equal(ScreensPaths.GuideOffIcon, rig.ToggleIcon.Sprite);
         Assert.Equal(3, rig.ShownTexts().Count);
         Assert.False(rig.Guide.Step(1, 0));
 
@@ -157,7 +157,7 @@ public sealed class GuidePanelTests
     {
         using var rig = new GuideRig();
         rig.Guide.Step(0, waiting);
-        if (off) rig.Preferences.SetInt(ScreensTexts.GuideOffKey, 1);
+        if (off) rig.Preferences.SetInt(ScreensKeys.GuideOffKey, 1);
         var card = UiBuild.Element(rig.GuideRoot, "Card");
         var button = UiBuild.Button(card.Owner, "Close", "");
         var panel = rig.GuideRoot.AddTrait(new TutorialStepPanel { Panel = card, Button = button, GuideRoot = rig.GuideRoot, Mode = mode });

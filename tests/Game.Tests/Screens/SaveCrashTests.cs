@@ -38,7 +38,7 @@ public sealed class SaveCrashTests : IDisposable
             CrashChild.RunAndKill(dll, _data, random.Next(30, 400));
 
             CrashChild.AssertEveryFileWhole(_data, run);
-            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)))[0];
+            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)))[0];
             Assert.Equal("Scout", unit);
             Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(unit))), $"run {run}: the layout of {unit} is missing");
             Assert.True(File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(unit))), $"run {run}: the program of {unit} is missing");

@@ -60,7 +60,7 @@ public sealed class FakeLibrary : Trait, ISavedLibrary, IBoundItem
 
     IReadOnlyList<ISavedItem> ISavedLibrary.SavedItems => _items;
 
-    public string IndexFileName => LibraryTexts.LibraryFileName;
+    public string IndexFileName => LibraryKeys.LibraryFileName;
 
     public int BoundItemIndex => 0;
 
@@ -76,13 +76,13 @@ public sealed class FakeLibrary : Trait, ISavedLibrary, IBoundItem
         _loaded = true;
         try
         {
-            string text = LocalFileStore.Of(World).ReadText(LibraryTexts.LibraryFileName);
+            string text = LocalFileStore.Of(World).ReadText(LibraryKeys.LibraryFileName);
             var names = LibraryIndex.ReadItemNames(text);
-            var list = (JsonNode.Parse(text) as JsonObject)?[LibraryTexts.LibraryListKey] as JsonArray;
+            var list = (JsonNode.Parse(text) as JsonObject)?[LibraryKeys.LibraryListKey] as JsonArray;
             for (int i = 0; i < names.Count; i++)
             {
                 var members = list![i]!.AsObject().DeepClone().AsObject();
-                int kind = members[LibraryTexts.ItemKindKey] is JsonValue v && v.TryGetValue(out int k) ? k : 0;
+                int kind = members[LibraryKeys.ItemKindKey] is JsonValue v && v.TryGetValue(out int k) ? k : 0;
                 _items.Add(new Item(members, names[i], (LibraryItemKind)kind));
             }
         }
@@ -107,10 +107,10 @@ public sealed class FakeLibrary : Trait, ISavedLibrary, IBoundItem
         foreach (var item in _items)
         {
             var members = item.Members.DeepClone().AsObject();
-            members[LibraryTexts.ItemNameKey] = item.Name;
+            members[LibraryKeys.ItemNameKey] = item.Name;
             list.Add(members);
         }
-        return new JsonObject { [LibraryTexts.LibraryListKey] = list }.ToJsonString();
+        return new JsonObject { [LibraryKeys.LibraryListKey] = list }.ToJsonString();
     }
 }
 
@@ -137,7 +137,7 @@ public sealed class SaveDialogRig : IDisposable
         File.WriteAllText(DataPath("library.json"), library);
         var scene = Host.Scene;
         GuideRoot = scene.CreateObject("GuideRoot");
-        Guide = GuideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
+        Guide = GuideRoot.CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>();
         Library = scene.CreateObject("Library").AddTrait<FakeLibrary>();
         Binding = scene.CreateObject("NameField").AddTrait<FakeBinding>();
         Layout = scene.CreateObject("Grid").AddTrait<FakeLayout>();

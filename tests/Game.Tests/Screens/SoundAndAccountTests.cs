@@ -31,11 +31,11 @@ public sealed class SoundSettingsPanelTests
             });
             var canvas = UiCanvas.Create(Host.Scene);
             Panel = UiBuild.Element(canvas.Owner, "Panel");
-            var volume = UiBuild.Element(Panel.Owner, ScreensTexts.VolumeSliderPath.Split('/')[0]);
-            Slider = UiBuild.Slider(volume.Owner, ScreensTexts.VolumeSliderPath.Split('/')[1], 0, sliderMax, sliderStart);
-            Mute = UiBuild.Button(Panel.Owner, ScreensTexts.MuteButtonPath, "");
+            var volume = UiBuild.Element(Panel.Owner, ScreensPaths.VolumeSliderPath.Split('/')[0]);
+            Slider = UiBuild.Slider(volume.Owner, ScreensPaths.VolumeSliderPath.Split('/')[1], 0, sliderMax, sliderStart);
+            Mute = UiBuild.Button(Panel.Owner, ScreensPaths.MuteButtonPath, "");
             var face = UiBuild.Image(canvas.Owner, "Sound", Rgba.White);
-            Icon = UiBuild.Image(face.Owner, ScreensTexts.SoundIconPath, Rgba.White);
+            Icon = UiBuild.Image(face.Owner, ScreensPaths.SoundIconPath, Rgba.White);
             Widget = face.Owner.AddTrait(new SoundSettingsPanel { Panel = Panel });
             Host.Step();
         }
@@ -61,11 +61,11 @@ public sealed class SoundSettingsPanelTests
     public void TheStoredVolumeReachesTheOutputAtStartEvenWhenTheSliderAlreadyShowsIt(float? stored, float slider, float applied)
     {
         var preferences = new MemoryPreferences();
-        if (stored is float v) preferences.SetFloat(ScreensTexts.VolumeKey, v);
+        if (stored is float v) preferences.SetFloat(ScreensKeys.VolumeKey, v);
         using var rig = new Rig(preferences, slider);
         Assert.Equal(applied, rig.Slider.Value);
         Assert.Equal(applied, rig.Mixer.Volume);
-        Assert.Equal(applied, preferences.GetFloat(ScreensTexts.VolumeKey, -1));
+        Assert.Equal(applied, preferences.GetFloat(ScreensKeys.VolumeKey, -1));
         Assert.False(rig.Panel.Owner.ActiveSelf);
         Assert.False(rig.Mixer.Muted);
     }
@@ -82,7 +82,7 @@ public sealed class SoundSettingsPanelTests
         rig.Slider.Value = value;
         float expected = accepted ? value : 0.5f;
         Assert.Equal(expected, rig.Mixer.Volume);
-        Assert.Equal(expected, preferences.GetFloat(ScreensTexts.VolumeKey));
+        Assert.Equal(expected, preferences.GetFloat(ScreensKeys.VolumeKey));
         Assert.False(rig.Widget.Muted);
     }
 
@@ -132,11 +132,11 @@ public sealed class SoundSettingsPanelTests
         rig.Mute.Press();
         Assert.True(rig.Widget.Muted);
         Assert.True(rig.Mixer.Muted);
-        Assert.Equal(ScreensTexts.SoundMutedIcon, rig.Icon.Sprite);
-        Assert.Equal(ScreensTexts.SoundMutedIcon, rig.Mute.Owner.GetTrait<UiImage>()!.Sprite);
+        Assert.Equal(ScreensPaths.SoundMutedIcon, rig.Icon.Sprite);
+        Assert.Equal(ScreensPaths.SoundMutedIcon, rig.Mute.Owner.GetTrait<UiImage>()!.Sprite);
         rig.Mute.Press();
         Assert.False(rig.Mixer.Muted);
-        Assert.Equal(ScreensTexts.SoundOnIcon, rig.Icon.Sprite);
+        Assert.Equal(ScreensPaths.SoundOnIcon, rig.Icon.Sprite);
         Assert.Equal(0.5f, rig.Mixer.Volume);
     }
 }
@@ -163,7 +163,7 @@ public sealed class AccountDialogButtonTests
             Dialog.AccessCode = Code;
             Panel = Dialog.Owner.Parent!.GetTrait<UiRect>()!;
             var face = UiBuild.Image(root, "AccountButton", Rgba.White);
-            Label = UiBuild.Text(face.Owner, AccountDialogParts.OpenerNameLabel, "");
+            Label = UiBuild.Text(face.Owner, AccountPaths.OpenerNameLabel, "");
             Button = face.Owner.AddTrait(new AccountDialogButton { Panel = Panel, GuideRoot = root });
             Guide.Host.Step();
         }
@@ -197,7 +197,7 @@ public sealed class AccountDialogButtonTests
         Assert.Equal([false, false, false], rig.FormShown());
         Assert.Same(rig.Button.OwnElement, rig.Dialog.ReplyReceiver);
         Assert.Same(rig.Button.OwnElement, rig.Dialog.Opener);
-        Assert.Equal(AccountMessages.SignedOutNameLabel, rig.Label.Text);
+        Assert.Equal(AccountStrings.SignedOutNameLabel, rig.Label.Text);
 
         // The access code makes the dialog reply: the form opens and the code is not left on screen.
         rig.SubmitCode(Code);
@@ -248,7 +248,7 @@ public sealed class AccountDialogButtonTests
         Assert.True(rig.Dialog.RequestInFlight);
 
         // A second registration while the first runs sends nothing.
-        var second = rig.Dialog.Register("ada", "pw", AccountTexts.FormDeviceText, "", 0);
+        var second = rig.Dialog.Register("ada", "pw", AccountKeys.FormDeviceText, "", 0);
         rig.Dialog.Launch(second);
         host.Step();
         Assert.Equal(-1, second.Step);

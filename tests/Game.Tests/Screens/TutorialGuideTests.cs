@@ -21,9 +21,9 @@ public sealed class TutorialGuideTests
     {
         var prefs = new MemoryPreferences();
         using var host = new HeadlessHost(new HeadlessOptions { Preferences = prefs });
-        var guide = host.Scene.CreateObject("Root").CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
+        var guide = host.Scene.CreateObject("Root").CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>();
         for (int i = 0; i < accepted; i++) Assert.True(guide.Step(i, 0));
-        if (off) prefs.SetInt(ScreensTexts.GuideOffKey, 1);
+        if (off) prefs.SetInt(ScreensKeys.GuideOffKey, 1);
 
         Assert.Equal(result, guide.Step(step, delta));
         Assert.Equal(after, guide.CurrentStep);
@@ -37,7 +37,7 @@ public sealed class TutorialGuideTests
         var root = host.Scene.CreateObject("Root");
         Assert.Null(TutorialGuide.Find(root));
         Assert.Null(TutorialGuide.Find(null));
-        var guide = root.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
+        var guide = root.CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>();
         Assert.Same(guide, TutorialGuide.Find(root));
     }
 }

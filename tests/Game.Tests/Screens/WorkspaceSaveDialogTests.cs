@@ -65,8 +65,8 @@ public sealed class WorkspaceSaveDialogTests
         string Sized(string head, int length) => head + new string('x', length - head.Length - 2) + "\"}";
         string over = layout ? Sized("{\"blocks\":[],\"pad\":\"", UnitLimits.MaxTextLength + 1) : Sized("{\"steps\":[],\"pad\":\"", UnitLimits.MaxTextLength + 1);
         if (layout) rig.Layout.Text = over; else rig.Program.Text = over;
-        string warning = string.Format(ScreensPlayerTexts.SaveTooLarge,
-            layout ? ScreensPlayerTexts.SaveTooLargeLayout : ScreensPlayerTexts.SaveTooLargeProgram, UnitLimits.MaxTextKiB + 1, UnitLimits.MaxTextKiB);
+        string warning = string.Format(ScreensStrings.SaveTooLarge,
+            layout ? ScreensStrings.SaveTooLargeLayout : ScreensStrings.SaveTooLargeProgram, UnitLimits.MaxTextKiB + 1, UnitLimits.MaxTextKiB);
 
         rig.Dialog.Panel!.Owner.SetActive(false);
         rig.Host.Step();

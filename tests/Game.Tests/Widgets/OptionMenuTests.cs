@@ -9,9 +9,9 @@ namespace Gridbots.Game.Tests.Widgets;
 
 public class OptionMenuTests
 {
-    private static string Label(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text;
+    private static string Label(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text;
 
-    private static string? Icon(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetParts.RowIconPath)!.GetTrait<UiImage>()!.Sprite;
+    private static string? Icon(HandlerListItemHolder h) => h.Content!.Owner.Find(WidgetPaths.RowIconPath)!.GetTrait<UiImage>()!.Sprite;
 
     [Theory]
     [InlineData(0f)]
@@ -170,15 +170,15 @@ public class OptionMenuTests
     }
 
     [Theory]
-    [InlineData(WidgetParts.RowLabelPath)]
-    [InlineData(WidgetParts.RowIconPath)]
-    [InlineData(WidgetParts.ItemContentPath)]
+    [InlineData(WidgetPaths.RowLabelPath)]
+    [InlineData(WidgetPaths.RowIconPath)]
+    [InlineData(WidgetPaths.ItemContentPath)]
     public void ARowTemplateWithoutAPartIsReportedAndTheOpenerStillFinishes(string missing)
     {
         using var fx = new WidgetFixture();
         var menu = OptionMenuScene.Build(fx.Root);
         var template = menu.Adapter.CellTemplate!;
-        var part = missing == WidgetParts.ItemContentPath ? template.Find(missing)! : template.Find(WidgetParts.ItemContentPath + "/" + missing)!;
+        var part = missing == WidgetPaths.ItemContentPath ? template.Find(missing)! : template.Find(WidgetPaths.ItemContentPath + "/" + missing)!;
         part.Destroy();
         fx.Host.Step();
         var opener = fx.Widget<RecordingWidget>("A", 20, 20);

@@ -59,13 +59,13 @@ public class ToggleAndPanelTests
     {
         using var fx = new WidgetFixture();
         var panel = fx.Box("Panel", 400, 100, 300, 100);
-        var field = UiBuild.InputField(panel.Owner, WidgetParts.ConfigFieldPath);
+        var field = UiBuild.InputField(panel.Owner, WidgetPaths.ConfigFieldPath);
         // Set up as a layout is: references first, then the element comes alive.
         var element = fx.Box("Config", 20, 20, 100, 40);
         element.Owner.SetActive(false);
         var toggle = element.Owner.AddTrait<ConfigTextToggle>();
         toggle.Panel = panel.Rect;
-        UiBuild.Image(toggle.Owner, WidgetParts.IconImagePath, Gridbots.Engine.Drawing.Rgba.White);
+        UiBuild.Image(toggle.Owner, WidgetPaths.IconImagePath, Gridbots.Engine.Drawing.Rgba.White);
         element.Owner.SetActive(true);
         fx.Host.Step();
 
@@ -110,7 +110,7 @@ public class ToggleAndPanelTests
     {
         using var fx = new WidgetFixture();
         var panel = fx.Box("Panel", 400, 100, 200, 200);
-        var text = UiBuild.Element(panel.Owner, WidgetParts.TextPanelPath).Owner.AddTrait<CountingTextPanel>();
+        var text = UiBuild.Element(panel.Owner, WidgetPaths.TextPanelPath).Owner.AddTrait<CountingTextPanel>();
         text.Panel = panel.Owner;
         panel.Owner.SetActive(false);
         var button = fx.Widget<PanelRefreshButton>("Refresh", 20, 20);
@@ -134,6 +134,6 @@ public class ToggleAndPanelTests
         fx.Host.Step();
         fx.Click(button.OwnElement!);
         Assert.True(panel.Owner.ActiveSelf);
-        Assert.Contains(fx.Problems(), p => p.Contains(WidgetParts.TextPanelPath));
+        Assert.Contains(fx.Problems(), p => p.Contains(WidgetPaths.TextPanelPath));
     }
 }

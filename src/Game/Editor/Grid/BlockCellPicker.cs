@@ -84,7 +84,7 @@ public sealed class BlockCellPicker : JsonWidget
                     Command = GridKeys.SetBlockCommand,
                     Value = value,
                     TargetIndex = target,
-                    IconPath = GridParts.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
+                    IconPath = GridPaths.BlockIconFolder + GridBlock.OptionImage((GridBlockType)value),
                     Label = option.TryGetProperty(GridKeys.OptionLabelKey, out var label) && label.ValueKind == JsonValueKind.String
                         ? label.GetString()
                         : "",
@@ -94,8 +94,8 @@ public sealed class BlockCellPicker : JsonWidget
             {
                 Command = GridKeys.RemoveBlockCommand,
                 TargetIndex = target,
-                IconPath = GridParts.RemoveOptionIcon,
-                Label = GridEditorTexts.RemoveOptionLabel,
+                IconPath = GridPaths.RemoveOptionIcon,
+                Label = GridEditorStrings.RemoveOptionLabel,
             });
 
             Grid?.Menu?.Open(rows, OwnElement);
@@ -118,7 +118,7 @@ public sealed class BlockCellPicker : JsonWidget
                 var p = GridPosition.FromIndex(index, GridSize);
                 if (command == GridKeys.SetBlockCommand) grid.PlaceBlock(p, (GridBlockType)Int(reply, WidgetKeys.OptionValueKey));
                 else if (command == GridKeys.RemoveBlockCommand && !grid.RemoveBlock(p) && grid.WouldSplitOnRemoval(p))
-                    World.GetOrCreateService<FloatingTextService>().Show(GridEditorTexts.SplitRefusedText, Owner, new FloatingTextSettings
+                    World.GetOrCreateService<FloatingTextService>().Show(GridEditorStrings.SplitRefusedText, Owner, new FloatingTextSettings
                     {
                         Size = 22,
                         Color = Rgba.Hex("#FF8A80"),

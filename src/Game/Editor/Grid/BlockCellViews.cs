@@ -48,9 +48,9 @@ public sealed class BlockCellViews
     public void CollectViews()
     {
         var owner = Root?.Owner;
-        Icon = owner?.Find(GridParts.CellIconPath)?.GetTrait<UiImage>();
-        LabelText = owner?.Find(GridParts.CellLabelPath)?.GetTrait<UiText>();
-        Marker = owner?.Find(GridParts.CellMarkerPath)?.GetTrait<UiImage>();
+        Icon = owner?.Find(GridPaths.CellIconPath)?.GetTrait<UiImage>();
+        LabelText = owner?.Find(GridPaths.CellLabelPath)?.GetTrait<UiText>();
+        Marker = owner?.Find(GridPaths.CellMarkerPath)?.GetTrait<UiImage>();
         Widget = owner?.GetTrait<JsonWidget>();
     }
 }

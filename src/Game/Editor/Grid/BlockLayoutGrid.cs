@@ -132,7 +132,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
             label.Align = TextAlign.Center;
             label.VAlign = TextVAlign.Middle;
             label.BestFit = true;
-            label.Text = GridEditorTexts.EditableCellLabel;
+            label.Text = GridEditorStrings.EditableCellLabel;
         }
         else
         {
@@ -356,7 +356,7 @@ public class BlockLayoutGrid : Trait, ISavedLayout
     /// <summary>The resource path of a block type's icon, or null when the resources hold no such picture.</summary>
     private string? BlockSprite(GridBlockType type)
     {
-        string path = GridParts.BlockIconFolder + GridBlock.OptionImage(type);
+        string path = GridPaths.BlockIconFolder + GridBlock.OptionImage(type);
         var scene = Scene;
         if (scene == null) return null;
         return scene.GetOrCreateService<UiSystem>().Images.TryGetSize(path, out _) ? path : null;

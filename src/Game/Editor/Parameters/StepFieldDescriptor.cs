@@ -44,15 +44,15 @@ public static class StepFieldDescriptor
             foreach (var field in StepFieldTable.Of(slot)) field.WriteRow(w, record);
             if (slot.Mode == BlockSlotMode.Actions)
             {
-                WriteTitle(w, ParameterTexts.ActionTitlePrefix, ProgramBlock.OptionText(slot.ActionKind),
-                    ParameterTexts.ActionTitleSeparator, ProgramBlock.OptionDescription(slot.ActionKind),
-                    ParameterTexts.ActionTitleSuffix);
+                WriteTitle(w, ParameterStrings.ActionTitlePrefix, ProgramBlock.OptionText(slot.ActionKind),
+                    ParameterStrings.ActionTitleSeparator, ProgramBlock.OptionDescription(slot.ActionKind),
+                    ParameterStrings.ActionTitleSuffix);
             }
             else
             {
-                WriteTitle(w, ParameterTexts.ConditionTitlePrefix, ProgramBlock.OptionText(slot.ConditionKind),
-                    ParameterTexts.ConditionTitleSeparator, ProgramBlock.OptionDescription(slot.ConditionKind),
-                    ParameterTexts.ConditionTitleSuffix);
+                WriteTitle(w, ParameterStrings.ConditionTitlePrefix, ProgramBlock.OptionText(slot.ConditionKind),
+                    ParameterStrings.ConditionTitleSeparator, ProgramBlock.OptionDescription(slot.ConditionKind),
+                    ParameterStrings.ConditionTitleSuffix);
             }
             WriteBlocksRow(w, record.Blocks, offered);
             w.WriteEndArray();
@@ -71,7 +71,7 @@ public static class StepFieldDescriptor
     {
         FieldRows.BeginRow(w, ProcessKeys.MultiChoiceKindValue, ParameterKeys.BlocksFlag);
         FieldRows.WriteStrings(w, FieldRows.CellNamesField, offered);
-        w.WriteString(FieldRows.LabelField, ParameterTexts.BlocksLabel);
+        w.WriteString(FieldRows.LabelField, ParameterStrings.BlocksLabel);
         w.WriteStartArray(FieldRows.IndexsField);
         foreach (string id in chosen)
         {

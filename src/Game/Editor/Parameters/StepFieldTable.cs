@@ -40,54 +40,54 @@ internal static class StepFieldTable
 
     private static readonly StepField[] _place =
     [
-        new EnumField<EnergyTagParams, EnergyTagParams.StepTagKind>(ParameterKeys.TagFlag, ParameterTexts.PlaceTagLabel,
+        new EnumField<EnergyTagParams, EnergyTagParams.StepTagKind>(ParameterKeys.TagFlag, ParameterStrings.PlaceTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, EnergyTagParams.OptionText, EnergyTagParams.OptionImage),
-        new NumberField<EnergyTagParams>(ParameterKeys.EnergyFlag, ParameterTexts.EnergyLabel, r => r.Energy, (r, v) => r.Energy = v),
+        new NumberField<EnergyTagParams>(ParameterKeys.EnergyFlag, ParameterStrings.EnergyLabel, r => r.Energy, (r, v) => r.Energy = v),
     ];
 
     private static readonly StepField[] _shoot =
     [
         new EnumField<EnergyCoordinateTagParams, EnergyCoordinateTagParams.CoordinateKind>(ParameterKeys.CoordinateFlag,
-            ParameterTexts.AimLabel, r => r.Coordinate, (r, v) => r.Coordinate = v,
+            ParameterStrings.AimLabel, r => r.Coordinate, (r, v) => r.Coordinate = v,
             EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage),
         new EnumField<EnergyCoordinateTagParams, EnergyCoordinateTagParams.CoordinateTagKind>(ParameterKeys.TagFlag,
-            ParameterTexts.AimTagLabel, r => r.Tag, (r, v) => r.Tag = v,
+            ParameterStrings.AimTagLabel, r => r.Tag, (r, v) => r.Tag = v,
             EnergyCoordinateTagParams.OptionText, EnergyCoordinateTagParams.OptionImage),
-        new NumberField<EnergyCoordinateTagParams>(ParameterKeys.EnergyFlag, ParameterTexts.EnergyLabel,
+        new NumberField<EnergyCoordinateTagParams>(ParameterKeys.EnergyFlag, ParameterStrings.EnergyLabel,
             r => r.Energy, (r, v) => r.Energy = v),
     ];
 
     private static readonly StepField[] _switchLevers =
     [
-        new NumberListField<OffsInsParameters>(ParameterKeys.OffsFlag, ParameterTexts.OffsLabel, r => r.SwitchOff, (r, v) => r.SwitchOff = v),
-        new NumberListField<OffsInsParameters>(ParameterKeys.InsFlag, ParameterTexts.InsLabel, r => r.SwitchOn, (r, v) => r.SwitchOn = v),
+        new NumberListField<OffsInsParameters>(ParameterKeys.OffsFlag, ParameterStrings.OffsLabel, r => r.SwitchOff, (r, v) => r.SwitchOff = v),
+        new NumberListField<OffsInsParameters>(ParameterKeys.InsFlag, ParameterStrings.InsLabel, r => r.SwitchOn, (r, v) => r.SwitchOn = v),
     ];
 
     private static readonly StepField[] _move =
     [
         new EnumField<CoordinateTagParameters, CoordinateTagParameters.CoordinateChoice>(ParameterKeys.CoordinateFlag,
-            ParameterTexts.FrameLabel, r => r.Coordinate, (r, v) => r.Coordinate = v,
+            ParameterStrings.FrameLabel, r => r.Coordinate, (r, v) => r.Coordinate = v,
             CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage),
-        new EnumField<CoordinateTagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterTexts.FrameTagLabel,
+        new EnumField<CoordinateTagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterStrings.FrameTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, CoordinateTagParameters.OptionText, CoordinateTagParameters.OptionImage),
     ];
 
     private static readonly StepField[] _flee =
     [
-        new EnumField<TagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterTexts.FleeTagLabel,
+        new EnumField<TagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterStrings.FleeTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, TagParameters.OptionText, TagParameters.OptionImage),
     ];
 
     private static readonly StepField[] _chase =
     [
-        new EnumField<KeepTagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterTexts.ChaseTagLabel,
+        new EnumField<KeepTagParameters, TagChoice>(ParameterKeys.TagFlag, ParameterStrings.ChaseTagLabel,
             r => r.Tag, (r, v) => r.Tag = v, KeepTagParameters.OptionText, KeepTagParameters.OptionImage),
         new KeepField(),
     ];
 
     private static readonly StepField[] _wander =
     [
-        new NumberField<MaxDistanceParameters>(ParameterKeys.MaxDistanceFlag, ParameterTexts.MaxDistanceLabel,
+        new NumberField<MaxDistanceParameters>(ParameterKeys.MaxDistanceFlag, ParameterStrings.MaxDistanceLabel,
             r => r.MaxDistance, (r, v) => r.MaxDistance = v),
     ];
 
@@ -95,7 +95,7 @@ internal static class StepFieldTable
 
     private static readonly StepField[] _leversOn =
     [
-        new NumberListField<LeverListParameters>(ParameterKeys.LeversFlag, ParameterTexts.LeversLabel, r => r.Levers, (r, v) => r.Levers = v),
+        new NumberListField<LeverListParameters>(ParameterKeys.LeversFlag, ParameterStrings.LeversLabel, r => r.Levers, (r, v) => r.Levers = v),
     ];
 
     /// <summary>The fields of a slot's kind; none for a slot mode that names no map or a kind outside its enum.</summary>
@@ -193,14 +193,14 @@ internal sealed class NumberField<TRecord>(string flag, string label, Func<TReco
 }
 
 /// <summary>The chase action's distance: a number row whose index is written as a float (4 as 4.0).</summary>
-internal sealed class KeepField() : StepField<KeepTagParameters>(ParameterKeys.KeepFlag, ParameterTexts.KeepLabel)
+internal sealed class KeepField() : StepField<KeepTagParameters>(ParameterKeys.KeepFlag, ParameterStrings.KeepLabel)
 {
     protected override void WriteRow(Utf8JsonWriter w, KeepTagParameters record)
     {
         FieldRows.BeginNumberRow(w, Flag, Label);
         float keep = record.Keep;
         // A distance that is not one of the whole options (2.5, NaN, 40) selects nothing.
-        int option = float.IsFinite(keep) && keep == MathF.Floor(keep) && keep >= 0 && keep < ParameterTexts.NumberOptions.Count
+        int option = float.IsFinite(keep) && keep == MathF.Floor(keep) && keep >= 0 && keep < ParameterStrings.NumberOptions.Count
             ? (int)keep
             : -1;
         w.WritePropertyName(FieldRows.IndexField);
@@ -223,7 +223,7 @@ internal sealed class NumberListField<TRecord>(string flag, string label, Func<T
     protected override void WriteRow(Utf8JsonWriter w, TRecord record)
     {
         FieldRows.BeginRow(w, ProcessKeys.MultiChoiceKindValue, Flag);
-        FieldRows.WriteStrings(w, FieldRows.CellNamesField, ParameterTexts.NumberOptions);
+        FieldRows.WriteStrings(w, FieldRows.CellNamesField, ParameterStrings.NumberOptions);
         w.WriteString(FieldRows.LabelField, Label);
         w.WriteStartArray(FieldRows.IndexsField);
         foreach (int v in get(record))
@@ -247,7 +247,7 @@ internal sealed class NumberListField<TRecord>(string flag, string label, Func<T
 /// not stored: read again, a condition without tags comes back looking for units alone, so the player would get
 /// another program than the one shown.
 /// </summary>
-internal sealed class TagListField() : StepField<TagListParameters>(ParameterKeys.TagsFlag, ParameterTexts.NearbyTagsLabel)
+internal sealed class TagListField() : StepField<TagListParameters>(ParameterKeys.TagsFlag, ParameterStrings.NearbyTagsLabel)
 {
     protected override void WriteRow(Utf8JsonWriter w, TagListParameters record)
     {
@@ -303,7 +303,7 @@ internal static class FieldRows
     {
         BeginRow(w, ProcessKeys.ChoiceKindValue, flag);
         w.WriteNumber(CellTypeField, TextCells);
-        WriteStrings(w, CellNamesField, ParameterTexts.NumberOptions);
+        WriteStrings(w, CellNamesField, ParameterStrings.NumberOptions);
         w.WriteString(LabelField, label);
     }
 
@@ -321,7 +321,7 @@ internal static class FieldRows
     }
 
     /// <summary>The position of a number's option among the ten, or -1 when none reads as it.</summary>
-    public static int NumberOption(int value) => value >= 0 && value < ParameterTexts.NumberOptions.Count ? value : -1;
+    public static int NumberOption(int value) => value >= 0 && value < ParameterStrings.NumberOptions.Count ? value : -1;
 
     public static TEnum[] EnumValues<TEnum>() where TEnum : struct, Enum
     {

@@ -89,7 +89,7 @@ public sealed class BlockSlotEditorWidget : JsonWidget
                     Command = ProcessKeys.AddKindCommand,
                     Value = kind,
                     TargetIndex = position,
-                    IconPath = ProcessParts.OptionIconPrefix + image,
+                    IconPath = ProcessPaths.OptionIconPrefix + image,
                     Label = option.GetProperty(ProcessKeys.OptionTextKey).GetString(),
                 });
             }

@@ -94,7 +94,7 @@ public sealed class InspectorListAdapter : VirtualList<InspectorRowCell>, IInspe
         if (type == typeof(MultiChoiceCellSpec)) return InitHolder(new InspectorMultiChoiceCell(), itemIndex, MultiChoiceRowTemplate ?? CellTemplate);
         if (type == typeof(ToggleCellSpec)) return InitHolder(new InspectorToggleCell(), itemIndex, ToggleRowTemplate ?? CellTemplate);
         if (type == typeof(ImageCellSpec)) return InitHolder(new InspectorImageCell(), itemIndex, RemovalRowTemplate ?? CellTemplate);
-        throw new InvalidOperationException(ProcessTexts.UnknownRowError + type.Name);
+        throw new InvalidOperationException(ProcessStrings.UnknownRowError + type.Name);
     }
 
     protected override void BindHolder(InspectorRowCell holder) => holder.Bind(Items[holder.ItemIndex]);
@@ -133,9 +133,9 @@ public abstract class InspectorRowCell : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Part<UiRect>(RootObject, ProcessParts.RowContentPath);
-        LabelArea = Part<UiRect>(RootObject, ProcessParts.RowLabelAreaPath);
-        _caption = LabelArea?.Owner.Find(ProcessParts.RowLabelTextPath)?.GetTrait<UiText>();
+        Content = Part<UiRect>(RootObject, ProcessPaths.RowContentPath);
+        LabelArea = Part<UiRect>(RootObject, ProcessPaths.RowLabelAreaPath);
+        _caption = LabelArea?.Owner.Find(ProcessPaths.RowLabelTextPath)?.GetTrait<UiText>();
     }
 
     /// <summary>Whether the cell shows rows of exactly this class.</summary>
@@ -249,8 +249,8 @@ public sealed class InspectorChoiceCell : InspectorOptionsCell
     public override void CollectViews()
     {
         base.CollectViews();
-        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowOptionRelayPath);
-        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowStripRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessPaths.RowOptionRelayPath);
+        StripRelay = Part<ClickRelayItem>(Content?.Owner, ProcessPaths.RowStripRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ChoiceCellSpec);
@@ -271,17 +271,17 @@ public sealed class InspectorChoiceCell : InspectorOptionsCell
                 if (rect != null) rect.Width = marked ? StripMarkedWidth : StripWidth;
                 var background = option.GetTrait<UiImage>();
                 if (background != null) background.Color = marked ? White : Grey;
-                var text = option.Find(ProcessParts.StripOptionTextPath)?.GetTrait<UiText>();
+                var text = option.Find(ProcessPaths.StripOptionTextPath)?.GetTrait<UiText>();
                 if (text != null)
                 {
                     text.Enabled = marked;
                     if (marked) text.Text = row.OptionText(i);
                 }
-                var icon = option.Find(ProcessParts.StripOptionIconPath)?.GetTrait<UiImage>();
+                var icon = option.Find(ProcessPaths.StripOptionIconPath)?.GetTrait<UiImage>();
                 var image = row.OptionImage(i);
                 if (icon != null)
                 {
-                    if (image != null) icon.Sprite = SpriteOrNone(ProcessParts.StripOptionImagePrefix + image);
+                    if (image != null) icon.Sprite = SpriteOrNone(ProcessPaths.StripOptionImagePrefix + image);
                     else icon.Color = Clear;
                 }
             }
@@ -289,8 +289,8 @@ public sealed class InspectorChoiceCell : InspectorOptionsCell
         }
         if (OptionRelay == null) return;
         for (int i = 0; i < count; i++)
-            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessParts.ChoiceOptionTextPath,
-                ProcessParts.ChoiceOptionIconPath, ProcessParts.ChoiceOptionSecondPicturePath, ProcessParts.ChoiceOptionImagePrefix);
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, i == choice.Index, ProcessPaths.ChoiceOptionTextPath,
+                ProcessPaths.ChoiceOptionIconPath, ProcessPaths.ChoiceOptionSecondPicturePath, ProcessPaths.ChoiceOptionImagePrefix);
     }
 }
 
@@ -302,7 +302,7 @@ public sealed class InspectorMultiChoiceCell : InspectorOptionsCell
     public override void CollectViews()
     {
         base.CollectViews();
-        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessParts.RowOptionRelayPath);
+        OptionRelay = Part<ClickRelayItem>(Content?.Owner, ProcessPaths.RowOptionRelayPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(MultiChoiceCellSpec);
@@ -313,8 +313,8 @@ public sealed class InspectorMultiChoiceCell : InspectorOptionsCell
         var multi = (MultiChoiceCellSpec)row;
         if (OptionRelay == null) return;
         for (int i = 0; i < row.OptionCount; i++)
-            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessParts.MultiOptionTextPath,
-                ProcessParts.MultiOptionIconPath, ProcessParts.MultiOptionSecondPicturePath, ProcessParts.MultiOptionImagePrefix);
+            ShowTextOption(MakeOption(OptionRelay, i), row, i, multi.IsMarked(i), ProcessPaths.MultiOptionTextPath,
+                ProcessPaths.MultiOptionIconPath, ProcessPaths.MultiOptionSecondPicturePath, ProcessPaths.MultiOptionImagePrefix);
     }
 }
 
@@ -326,7 +326,7 @@ public sealed class InspectorToggleCell : InspectorRowCell
     public override void CollectViews()
     {
         base.CollectViews();
-        Button = Part<UiButton>(Content?.Owner, ProcessParts.RowButtonPath);
+        Button = Part<UiButton>(Content?.Owner, ProcessPaths.RowButtonPath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ToggleCellSpec);
@@ -340,7 +340,7 @@ public sealed class InspectorImageCell : InspectorRowCell
     public override void CollectViews()
     {
         base.CollectViews();
-        Image = Part<UiImage>(Content?.Owner, ProcessParts.RowImagePath);
+        Image = Part<UiImage>(Content?.Owner, ProcessPaths.RowImagePath);
     }
 
     public override bool CanPresent(Type rowType) => rowType == typeof(ImageCellSpec);

@@ -48,7 +48,7 @@ public static class InspectorRows
             catch (JsonException e) { throw new JsonException($"Inspector row {at}: {e.Message}", e); }
             result.Add(row);
         }
-        result.Add(new ImageCellSpec { ImagePath = ProcessParts.RemoveRowImagePath });
+        result.Add(new ImageCellSpec { ImagePath = ProcessPaths.RemoveRowImagePath });
         return result;
     }
 

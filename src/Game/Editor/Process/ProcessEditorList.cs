@@ -138,7 +138,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
             cell.AddButton.Clicked.AddListener(AddBlock);
             return cell;
         }
-        throw new InvalidOperationException(ProcessTexts.UnknownItemError + type.Name);
+        throw new InvalidOperationException(ProcessStrings.UnknownItemError + type.Name);
     }
 
     protected override void BindHolder(ProgramListCell holder) => holder.Bind(_items[holder.ItemIndex]);
@@ -203,7 +203,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         }
         catch (Exception e)
         {
-            World.Log.Error($"{ProcessTexts.LoadFailedText}{name}: {e.Message}");
+            World.Log.Error($"{ProcessStrings.LoadFailedText}{name}: {e.Message}");
             if (!string.Equals(name, DocumentName, StringComparison.Ordinal)) ShowUnreadable(name, e.Message);
             throw;
         }
@@ -237,7 +237,7 @@ public sealed class ProcessEditorList : VirtualList<ProgramListCell>, IDragLiftL
         ArgumentNullException.ThrowIfNull(name);
         if (_dragState.GetPhase() != DragPhase.None) CancelDrag();
         DocumentName = name;
-        LoadError = ProcessTexts.LoadFailedText + reason;
+        LoadError = ProcessStrings.LoadFailedText + reason;
         _items.ResetItems([new ProgramListPlaceholder { Colour = ProgramDocument.RandomOpaqueColour(World.Random) }]);
         IsDirty = false;
         MarkSaved();

@@ -17,9 +17,9 @@ public abstract class ProgramListCell : CellHolder
     public override void CollectViews()
     {
         base.CollectViews();
-        Content = Require<UiRect>(ProcessParts.CellContentPath);
+        Content = Require<UiRect>(ProcessPaths.CellContentPath);
         Background = Content.Owner.GetTrait<UiImage>()
-            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessParts.CellContentPath}'.");
+            ?? throw new InvalidOperationException($"The cell template has no picture at '{ProcessPaths.CellContentPath}'.");
     }
 
     /// <summary>Whether the cell can show entries of exactly this class.</summary>
@@ -64,18 +64,18 @@ public sealed class ProgramBlockCell : ProgramListCell
     public override void CollectViews()
     {
         base.CollectViews();
-        DragHandle = Require<DragLiftHandle>(ProcessParts.CellDragHandlePath);
-        ConditionSlotEditor = Require<BlockSlotEditorWidget>(ProcessParts.CellConditionSlotEditorPath);
-        ActionSlotEditor = Require<BlockSlotEditorWidget>(ProcessParts.CellActionSlotEditorPath);
-        ConditionRelay = Require<ClickRelayItem>(ProcessParts.CellConditionRelayPath);
-        ActionRelay = Require<ClickRelayItem>(ProcessParts.CellActionRelayPath);
-        TitleText = Require<UiText>(ProcessParts.CellTitlePath);
+        DragHandle = Require<DragLiftHandle>(ProcessPaths.CellDragHandlePath);
+        ConditionSlotEditor = Require<BlockSlotEditorWidget>(ProcessPaths.CellConditionSlotEditorPath);
+        ActionSlotEditor = Require<BlockSlotEditorWidget>(ProcessPaths.CellActionSlotEditorPath);
+        ConditionRelay = Require<ClickRelayItem>(ProcessPaths.CellConditionRelayPath);
+        ActionRelay = Require<ClickRelayItem>(ProcessPaths.CellActionRelayPath);
+        TitleText = Require<UiText>(ProcessPaths.CellTitlePath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramBlock);
 
     /// <summary>How a row shows the number of the step at a position of the list.</summary>
-    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessTexts.TitleSuffix;
+    public static string StepNumber(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ProcessStrings.TitleSuffix;
 
     /// <summary>
     /// Shows a step: colour, number, then a chip per condition and per action in map order. The chips of an
@@ -90,14 +90,14 @@ public sealed class ProgramBlockCell : ProgramListCell
         TitleText.Color = TextColourOn(item.Colour);
         foreach (var kind in block.Conditions.Keys)
         {
-            var chip = MakeChip(ConditionRelay, ProcessParts.ConditionChipIconPath,
-                ProcessParts.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind), ProgramBlock.OptionText(kind));
+            var chip = MakeChip(ConditionRelay, ProcessPaths.ConditionChipIconPath,
+                ProcessPaths.ConditionChipIconPrefix + ProgramBlock.OptionImage(kind), ProgramBlock.OptionText(kind));
             chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Conditions, kind, default);
         }
         foreach (var kind in block.Actions.Keys)
         {
-            var chip = MakeChip(ActionRelay, ProcessParts.ActionChipIconPath,
-                ProcessParts.ActionChipIconPrefix + ProgramBlock.OptionImage(kind), ProgramBlock.OptionText(kind));
+            var chip = MakeChip(ActionRelay, ProcessPaths.ActionChipIconPath,
+                ProcessPaths.ActionChipIconPrefix + ProgramBlock.OptionImage(kind), ProgramBlock.OptionText(kind));
             chip.GetTrait<IStepSlotChip>()?.Bind(Root!, BlockSlotMode.Actions, default, kind);
         }
     }
@@ -138,7 +138,7 @@ public sealed class ProgramButtonCell : ProgramListCell
     public override void CollectViews()
     {
         base.CollectViews();
-        AddButton = Require<UiButton>(ProcessParts.AddButtonPath);
+        AddButton = Require<UiButton>(ProcessPaths.AddButtonPath);
     }
 
     public override bool CanPresent(Type itemType) => itemType == typeof(ProgramListPlaceholder);

@@ -226,7 +226,7 @@ public sealed class UnitEditor : Trait
         {
             var o = _marked[i];
             if (ReferenceEquals(o, inspectorOpener) || ReferenceEquals(o, menuOpener)) continue;
-            if (SceneObject.Exists(o)) o.Find(WidgetParts.OpenMarkPath)?.SetActive(false);
+            if (SceneObject.Exists(o)) o.Find(WidgetPaths.OpenMarkPath)?.SetActive(false);
             _marked.RemoveAt(i);
         }
         Mark(inspectorOpener);
@@ -236,7 +236,7 @@ public sealed class UnitEditor : Trait
     private void Mark(SceneObject? opener)
     {
         if (opener == null || _marked.Contains(opener)) return;
-        if (opener.Find(WidgetParts.OpenMarkPath) is not { } mark) return;
+        if (opener.Find(WidgetPaths.OpenMarkPath) is not { } mark) return;
         mark.SetActive(true);
         _marked.Add(opener);
     }

@@ -37,7 +37,7 @@ public sealed class GameServerReply
     public bool Unreachable => Failed && Status == 0;
 
     /// <summary>What the player reads about a failed request: the server could not be reached, or it refused.</summary>
-    public string? NoticeText => !Failed ? null : Unreachable ? GameServerTexts.Unreachable : GameServerTexts.Refused;
+    public string? NoticeText => !Failed ? null : Unreachable ? GameServerStrings.Unreachable : GameServerStrings.Refused;
 
     internal static GameServerReply Success(int status, string text) => new(false, status, null, text, null);
 

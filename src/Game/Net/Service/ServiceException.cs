@@ -26,7 +26,7 @@ public class ServiceException : Exception
     /// reading error, the status is carried and the reading error is the inner error.
     /// </summary>
     public ServiceException(ServiceStatus status, Exception inner)
-        : base(ServiceMessages.UnreadableReplyPrefix + Required(status) + ServiceMessages.UnreadableReplySeparator + Required(inner).Message, inner)
+        : base(ServiceStrings.UnreadableReplyPrefix + Required(status) + ServiceStrings.UnreadableReplySeparator + Required(inner).Message, inner)
     {
         this._status = status;
     }

@@ -79,7 +79,7 @@ public class ServiceJsonCodec : IServiceJsonCodec
         }
 
         public override object? ConvertParsed(object? value, Type type) =>
-            throw new NotSupportedException(ServiceMessages.ConvertParsedNotSupported);
+            throw new NotSupportedException(ServiceStrings.ConvertParsedNotSupported);
 
         /// <summary>
         /// Has the record put its fields into the writer, as <see cref="TryConvert"/> does before it takes the

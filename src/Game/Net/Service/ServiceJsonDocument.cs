@@ -357,7 +357,7 @@ internal sealed class ServiceJsonDocument
     private void Enter()
     {
         if (++_depth > ServiceJsonWriter.MaxDepth)
-            throw Error(ServiceMessages.NestingTooDeep);
+            throw Error(ServiceStrings.NestingTooDeep);
     }
 
     private FormatException Error(string what) => Error(what, _position);

@@ -143,7 +143,7 @@ internal sealed class ServiceJsonWriter
         if (_strategy is not null && value is IServiceSerializable record)
             return WriteRecord(record, _strategy);
         if (++_conversions > MaxDepth)
-            throw new InvalidOperationException(ServiceMessages.NestingTooDeep);
+            throw new InvalidOperationException(ServiceStrings.NestingTooDeep);
         var written = _conversion.TryConvert(value, out var replacement) && WriteValue(replacement);
         _conversions--;
         return written;
@@ -170,7 +170,7 @@ internal sealed class ServiceJsonWriter
     private bool WriteRecord(IServiceSerializable record, ServiceJsonCodec.ServiceJsonStrategy strategy)
     {
         if (++_conversions > MaxDepth)
-            throw new InvalidOperationException(ServiceMessages.NestingTooDeep);
+            throw new InvalidOperationException(ServiceStrings.NestingTooDeep);
         if (_recordDepth == _recordWriters.Count)
             _recordWriters.Add(ServiceWriter.CreateFlat());
         var fields = _recordWriters[_recordDepth];
@@ -292,7 +292,7 @@ internal sealed class ServiceJsonWriter
     private void Enter()
     {
         if (++_depth > MaxDepth)
-            throw new InvalidOperationException(ServiceMessages.NestingTooDeep);
+            throw new InvalidOperationException(ServiceStrings.NestingTooDeep);
     }
 
     private void WriteString(string value)
@@ -357,7 +357,7 @@ internal sealed class ServiceJsonWriter
     private void WriteNonFinite(string name)
     {
         if (!_diagnostic)
-            throw new ArgumentException(ServiceMessages.NonFiniteNumber + name);
+            throw new ArgumentException(ServiceStrings.NonFiniteNumber + name);
         WriteString(name);
     }
 

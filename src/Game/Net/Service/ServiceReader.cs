@@ -71,10 +71,10 @@ public sealed class ServiceReader
                 if (IsListType(typeof(T)))
                 {
                     if (kind != NodeKind.Array)
-                        throw new InvalidCastException(ServiceMessages.ReplyNotAList + Describe(kind));
+                        throw new InvalidCastException(ServiceStrings.ReplyNotAList + Describe(kind));
                 }
                 else if (kind != NodeKind.Object)
-                    throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(kind));
+                    throw new InvalidCastException(ServiceStrings.ReplyNotAnObject + Describe(kind));
             }
             return ConvertNode<T>(document, 0);
         }
@@ -86,11 +86,11 @@ public sealed class ServiceReader
 
     private static string Describe(NodeKind kind) => kind switch
     {
-        NodeKind.Object => ServiceMessages.AnObject,
-        NodeKind.Array => ServiceMessages.AnArray,
-        NodeKind.String => ServiceMessages.AText,
-        NodeKind.True or NodeKind.False => ServiceMessages.AFlag,
-        _ => ServiceMessages.ANumber,
+        NodeKind.Object => ServiceStrings.AnObject,
+        NodeKind.Array => ServiceStrings.AnArray,
+        NodeKind.String => ServiceStrings.AText,
+        NodeKind.True or NodeKind.False => ServiceStrings.AFlag,
+        _ => ServiceStrings.ANumber,
     };
 
     /// <summary>The raw value under the key; null when the key is absent.</summary>
@@ -192,7 +192,7 @@ public sealed class ServiceReader
         get
         {
             if (_document!.Generation != _generation)
-                throw new ObjectDisposedException(nameof(ServiceReader), ServiceMessages.ReaderOutlivedReply);
+                throw new ObjectDisposedException(nameof(ServiceReader), ServiceStrings.ReaderOutlivedReply);
             return _document;
         }
     }
@@ -362,7 +362,7 @@ public sealed class ServiceReader
             case PlanKind.Map:
                 return ConvertMap(plan, raw, target);
             default:
-                throw new ArgumentException(ServiceMessages.UnsupportedTypePrefix + target.FullName, nameof(target));
+                throw new ArgumentException(ServiceStrings.UnsupportedTypePrefix + target.FullName, nameof(target));
         }
     }
 
@@ -483,7 +483,7 @@ public sealed class ServiceReader
     }
 
     private static OverflowException OutOfRange(object raw, string kind) =>
-        new(ServiceMessages.NumberRangePrefix + kind + ": " + System.Convert.ToString(raw, System.Globalization.CultureInfo.InvariantCulture));
+        new(ServiceStrings.NumberRangePrefix + kind + ": " + System.Convert.ToString(raw, System.Globalization.CultureInfo.InvariantCulture));
 
     private static void LogNotANumber(string prefix, object raw)
     {
@@ -562,8 +562,8 @@ public sealed class ServiceReader
         }
         catch (MissingMethodException e)
         {
-            throw new ArgumentException(ServiceMessages.UnsupportedTypePrefix + type.FullName
-                + ServiceMessages.NoParameterlessConstructor, nameof(type), e);
+            throw new ArgumentException(ServiceStrings.UnsupportedTypePrefix + type.FullName
+                + ServiceStrings.NoParameterlessConstructor, nameof(type), e);
         }
     };
 }

@@ -16,7 +16,7 @@ public class ServiceRecord : IServiceSerializable
     public static string ToJson(IServiceSerializable record) =>
         ServiceJsonAdapter.GetCodec().SerializeFull(record) ?? "null";
 
-    public override string ToString() => GetType().FullName + ServiceMessages.RecordTextSeparator + ToJson(this);
+    public override string ToString() => GetType().FullName + ServiceStrings.RecordTextSeparator + ToJson(this);
 }
 
 /// <summary>The reply of operations whose reply is not read: whatever object arrives, the record stays empty.</summary>

@@ -27,9 +27,9 @@ public class ServiceFlagReply : ServiceRecord
         if (_message is not null)
             return;
         _message = reader.GetString(ServiceWireTexts.FlagReplyErrorTextKey)
-            + ServiceMessages.FunctionErrorCodeOpen
+            + ServiceStrings.FunctionErrorCodeOpen
             + reader.GetInt(ServiceWireTexts.FlagReplyCodeKey)?.ToString()
-            + ServiceMessages.FunctionErrorCodeClose;
+            + ServiceStrings.FunctionErrorCodeClose;
         _flag = ServiceBool.Create(false);
     }
 

@@ -62,10 +62,10 @@ public class ServiceReplyParser<T>
             if (ServiceReader.IsListType(typeof(T)))
             {
                 if (parsed is not IList || parsed is IDictionary)
-                    throw new InvalidCastException(ServiceMessages.ReplyNotAList + Describe(parsed));
+                    throw new InvalidCastException(ServiceStrings.ReplyNotAList + Describe(parsed));
             }
             else if (parsed is not IDictionary<string, object?>)
-                throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
+                throw new InvalidCastException(ServiceStrings.ReplyNotAnObject + Describe(parsed));
         }
         SetResult(ServiceReader.ConvertTo<T>(parsed));
     }
@@ -74,7 +74,7 @@ public class ServiceReplyParser<T>
     {
         var parsed = ServiceJsonAdapter.GetCodec().Parse(text);
         if (parsed is not null and not IDictionary<string, object?>)
-            throw new InvalidCastException(ServiceMessages.ReplyNotAnObject + Describe(parsed));
+            throw new InvalidCastException(ServiceStrings.ReplyNotAnObject + Describe(parsed));
         var read = ServiceReader.ConvertTo<ServiceStatus>(parsed);
         // An error never carries a success status: without a code, or with one below 300, the transport's code stands.
         var chosen = read?.GetCode() is null ? _status
@@ -86,10 +86,10 @@ public class ServiceReplyParser<T>
 
     internal static string Describe(object parsed) => parsed switch
     {
-        IDictionary => ServiceMessages.AnObject,
-        IList => ServiceMessages.AnArray,
-        string => ServiceMessages.AText,
-        bool => ServiceMessages.AFlag,
-        _ => ServiceMessages.ANumber,
+        IDictionary => ServiceStrings.AnObject,
+        IList => ServiceStrings.AnArray,
+        string => ServiceStrings.AText,
+        bool => ServiceStrings.AFlag,
+        _ => ServiceStrings.ANumber,
     };
 }

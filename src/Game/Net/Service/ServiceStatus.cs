@@ -20,7 +20,7 @@ public class ServiceStatus : ServiceRecord
 
     /// <summary>True for a code below 300 (0 and negative codes included). A status without a code cannot be tested.</summary>
     public bool IsSuccess() => _code is null
-        ? throw new InvalidOperationException(ServiceMessages.StatusWithoutCode)
+        ? throw new InvalidOperationException(ServiceStrings.StatusWithoutCode)
         : _code.GetValue() < 300;
 
     public ServiceInt? GetCode() => _code;
@@ -49,5 +49,5 @@ public class ServiceStatus : ServiceRecord
 
     /// <summary>The message, then the code in brackets; an absent part adds nothing.</summary>
     public override string ToString() =>
-        _message + ServiceMessages.StatusCodeOpen + _code?.ToString() + ServiceMessages.StatusCodeClose;
+        _message + ServiceStrings.StatusCodeOpen + _code?.ToString() + ServiceStrings.StatusCodeClose;
 }

@@ -34,7 +34,7 @@ public class ServiceTypedReply<U> : ServiceRecord
             && ServiceReader.ConvertTo<ServiceFlagReply>(map) is { } report
             && report.GetFlag() is not null)
         {
-            _error = new ServiceException(ServiceMessages.FunctionErrorPrefix + report.GetMessage());
+            _error = new ServiceException(ServiceStrings.FunctionErrorPrefix + report.GetMessage());
             _result = default;
             return;
         }

@@ -31,7 +31,7 @@ public sealed class BusyIndicator : Trait
     /// <summary>The indicator of a scene object (the status anchor), or null.</summary>
     public static BusyIndicator? Of(SceneObject? anchor) => anchor?.GetTrait<BusyIndicator>();
 
-    protected override void OnCreate() => Label ??= Overlay?.Find(FieldNames.BusyLabel)?.GetTrait<UiText>();
+    protected override void OnCreate() => Label ??= Overlay?.Find(FieldPaths.BusyLabel)?.GetTrait<UiText>();
 
     protected override void OnStart()
     {
@@ -64,7 +64,7 @@ public sealed class BusyIndicator : Trait
             if (Label != null)
             {
                 text.Clear().Append(BaseText);
-                for (int i = 0; i < suffixes; i++) text.Append(FieldTexts.BusySuffix);
+                for (int i = 0; i < suffixes; i++) text.Append(FieldStrings.BusySuffix);
                 Label.Text = text.ToString();
             }
             suffixes = (suffixes + 1) % (MaxSuffixes + 1);

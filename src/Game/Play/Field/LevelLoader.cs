@@ -103,7 +103,7 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             }
         }
         // No player signed in, an account without a profile, or a stake the balance does not cover.
-        ShowText(FieldTexts.StakeRefused);
+        ShowText(FieldStrings.StakeRefused);
         Finish(SelectionPanel);
     }
 
@@ -141,11 +141,11 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
     /// <summary>What the player reads of a fault of their own unit.</summary>
     public static string Reason(UnitFault fault) => fault switch
     {
-        UnitFault.TooLarge => string.Format(CultureInfo.InvariantCulture, FieldTexts.ReasonTooLarge, UnitLimits.MaxTextKiB),
-        UnitFault.DamagedLayout => FieldTexts.ReasonDamagedLayout,
-        UnitFault.DamagedProgram => FieldTexts.ReasonDamagedProgram,
-        UnitFault.NoBlocks => FieldTexts.ReasonNoBlocks,
-        _ => FieldTexts.ReasonUnreadable,
+        UnitFault.TooLarge => string.Format(CultureInfo.InvariantCulture, FieldStrings.ReasonTooLarge, UnitLimits.MaxTextKiB),
+        UnitFault.DamagedLayout => FieldStrings.ReasonDamagedLayout,
+        UnitFault.DamagedProgram => FieldStrings.ReasonDamagedProgram,
+        UnitFault.NoBlocks => FieldStrings.ReasonNoBlocks,
+        _ => FieldStrings.ReasonUnreadable,
     };
 
     /// <summary>
@@ -174,7 +174,7 @@ public sealed class LevelLoader : JsonWidget, ICooldownControl
             // Whatever went wrong, the player gets the selection back with a word of it, never a stuck screen.
             World.Log.Error("The play field could not be built.", e);
             TearDown();
-            ShowText(staked ? FieldTexts.OpponentUnusable : FieldTexts.MatchUnbuildable);
+            ShowText(staked ? FieldStrings.OpponentUnusable : FieldStrings.MatchUnbuildable);
             return false;
         }
     }

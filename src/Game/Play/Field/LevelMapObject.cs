@@ -7,7 +7,7 @@ namespace Gridbots.Game.Play.Field;
 /// <summary>
 /// A slot's record of the unit that stands on it: its name, value, layout and program, which the match flow
 /// reads to name the opponent, compute the stake and send the player's unit with a settlement. It also runs the
-/// looping reveal of the sprite mask on its <see cref="FieldNames.RevealMask"/> child.
+/// looping reveal of the sprite mask on its <see cref="FieldPaths.RevealMask"/> child.
 /// </summary>
 public sealed class LevelMapObject : Trait
 {
@@ -23,7 +23,7 @@ public sealed class LevelMapObject : Trait
     public string ProgramText = "";
     public SceneObject? MaskChild;
 
-    protected override void OnCreate() => MaskChild ??= Owner.Find(FieldNames.RevealMask);
+    protected override void OnCreate() => MaskChild ??= Owner.Find(FieldPaths.RevealMask);
 
     /// <summary>A new reveal routine for this object; the caller runs it on this component.</summary>
     public IEnumerator Reveal() => RevealRoutine();

@@ -36,12 +36,12 @@ public sealed class MarkerPool(Scene world, List<SceneObject> markers, Func<Scen
             }
         if (marker == null)
         {
-            marker = (template() ?? DefaultTemplate()).Instantiate(null, FieldNames.Marker);
+            marker = (template() ?? DefaultTemplate()).Instantiate(null, FieldPaths.Marker);
             marker.SetActive(true);
             world.AddRoot(marker);
             markers.Add(marker);
         }
-        var mask = marker.Find(FieldNames.MarkerMask);
+        var mask = marker.Find(FieldPaths.MarkerMask);
         if (mask != null)
         {
             mask.LocalScale = Vector3.One;
@@ -55,8 +55,8 @@ public sealed class MarkerPool(Scene world, List<SceneObject> markers, Func<Scen
     {
         var marker = Take();
         marker.WorldPosition = position;
-        if (marker.Find(FieldNames.MarkerSprite)?.GetTrait<SpriteRenderer>() is { } picture) picture.Sprite = sprite;
-        var mask = marker.Find(FieldNames.MarkerMask);
+        if (marker.Find(FieldPaths.MarkerSprite)?.GetTrait<SpriteRenderer>() is { } picture) picture.Sprite = sprite;
+        var mask = marker.Find(FieldPaths.MarkerMask);
         var cutoff = mask?.GetTrait<SpriteMask>();
         var baseScale = mask?.LocalScale ?? Vector3.One;
         float elapsed = 0;
@@ -79,9 +79,9 @@ public sealed class MarkerPool(Scene world, List<SceneObject> markers, Func<Scen
     private SceneObject DefaultTemplate()
     {
         if (_defaultTemplate != null) return _defaultTemplate;
-        var marker = new SceneObject(FieldNames.Marker);
-        marker.CreateChild(FieldNames.MarkerSprite).AddTrait(new SpriteRenderer { SortingLayer = 5, Size = new Vector2(0.8f) });
-        marker.CreateChild(FieldNames.MarkerMask).AddTrait(new SpriteMask { Sprite = UnitResources.CoverSprite, Size = new Vector2(1.6f), SortingLayer = 5, Order = -1, Color = new Rgba(255, 240, 200, 120) });
+        var marker = new SceneObject(FieldPaths.Marker);
+        marker.CreateChild(FieldPaths.MarkerSprite).AddTrait(new SpriteRenderer { SortingLayer = 5, Size = new Vector2(0.8f) });
+        marker.CreateChild(FieldPaths.MarkerMask).AddTrait(new SpriteMask { Sprite = UnitPaths.CoverSprite, Size = new Vector2(1.6f), SortingLayer = 5, Order = -1, Color = new Rgba(255, 240, 200, 120) });
         return _defaultTemplate = marker;
     }
 }

@@ -71,7 +71,7 @@ internal sealed class MatchSettlement(PlayFieldController playField)
             yield break;
         }
         profile.SetNumber(ServiceInt.Create(balance - stake));
-        ShowText(FieldTexts.LossPrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldTexts.LossSuffix, -PlayFieldController.TextOffset);
+        ShowText(FieldStrings.LossPrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldStrings.LossSuffix, -PlayFieldController.TextOffset);
     }
 
     /// <summary>Sends the settlement of a won staked match (nothing without a stake or an opponent slot).</summary>
@@ -107,7 +107,7 @@ internal sealed class MatchSettlement(PlayFieldController playField)
         yield return host.StartRoutine(request);
         if (serial != _serial || playField.Stake == -1) yield break;
         BusyIndicator.Of(playField.StatusAnchor)?.Hide();
-        ShowError(request.Reply?.Unreachable == true ? GameServerTexts.Unreachable : FieldTexts.SettlementRefused, 0);
+        ShowError(request.Reply?.Unreachable == true ? GameServerStrings.Unreachable : FieldStrings.SettlementRefused, 0);
     }
 
     /// <summary>The settlement's reply for the current match: its stake and slot 1's opponent.</summary>
@@ -116,14 +116,14 @@ internal sealed class MatchSettlement(PlayFieldController playField)
 
     private void Settle(string? name, int value, int stake, string? opponentName)
     {
-        if (name == GameWireValues.SettlementRefusedName) ShowError(FieldTexts.SettlementRefused, 0);
+        if (name == GameWireValues.SettlementRefusedName) ShowError(FieldStrings.SettlementRefused, 0);
         else
         {
             playField.StatusAnchor?.GetTrait<ResultReporter>()?.ReportResult(name, value);
             if (playField.LibraryAdapter != null) playField.LibraryAdapter.ServerListLoaded = false;
-            ShowText(FieldTexts.SettledUnitPrefix + name + FieldTexts.SettledUnitSuffix, PlayFieldController.TextOffset);
-            ShowText(FieldTexts.BeatenPrefix + opponentName + FieldTexts.BeatenSuffix, 0);
-            ShowText(FieldTexts.FeePrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldTexts.FeeSuffix, -PlayFieldController.TextOffset);
+            ShowText(FieldStrings.SettledUnitPrefix + name + FieldStrings.SettledUnitSuffix, PlayFieldController.TextOffset);
+            ShowText(FieldStrings.BeatenPrefix + opponentName + FieldStrings.BeatenSuffix, 0);
+            ShowText(FieldStrings.FeePrefix + stake.ToString(CultureInfo.InvariantCulture) + FieldStrings.FeeSuffix, -PlayFieldController.TextOffset);
             if (ServiceUser.GetCurrent() is PlayerAccount { ProfileRecord: { } profile })
                 profile.SetNumber(ServiceInt.Create((profile.GetNumber()?.GetValue() ?? 0) - stake));
             var preferences = World.Services.Preferences;

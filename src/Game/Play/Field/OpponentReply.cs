@@ -27,7 +27,7 @@ internal static class OpponentReply
         catch (JsonException e)
         {
             log.Warning($"The game server's opponent is not valid JSON: {e.Message}");
-            tell(FieldTexts.OpponentUnusable);
+            tell(FieldStrings.OpponentUnusable);
             return null;
         }
         if (root == null) return null;
@@ -62,7 +62,7 @@ internal static class OpponentReply
         {
             // Whatever the server sent, the player gets the selection back rather than a stuck screen.
             log.Warning($"The game server's opponent cannot be used: {e.Message}");
-            tell(FieldTexts.OpponentUnusable);
+            tell(FieldStrings.OpponentUnusable);
             return null;
         }
     }

@@ -94,8 +94,8 @@ public static class PlayFieldBuilder
                     map.StartRoutine(map.Reveal());
                 }
                 var colour = Rgba.FromFloats(entry.Colour.R, entry.Colour.G, entry.Colour.B);
-                if (slot.Find(UnitChildNames.Hull)?.GetTrait<RegularPolygonMesh>() is { } hull) hull.Colour = colour;
-                if (!string.IsNullOrEmpty(entry.SpriteName) && slot.Find(UnitChildNames.Cover)?.GetTrait<Gridbots.Engine.Sprites.SpriteRenderer>() is { } cover)
+                if (slot.Find(UnitPaths.Hull)?.GetTrait<RegularPolygonMesh>() is { } hull) hull.Colour = colour;
+                if (!string.IsNullOrEmpty(entry.SpriteName) && slot.Find(UnitPaths.Cover)?.GetTrait<Gridbots.Engine.Sprites.SpriteRenderer>() is { } cover)
                     cover.Sprite = entry.SpriteName;
                 string points = entry.Layout, tree = entry.Program;
                 UnitNormalisation.ConvertUnitForPlay(ref points, ref tree);

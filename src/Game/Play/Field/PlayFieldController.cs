@@ -90,8 +90,8 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
 
     protected override void OnCreate()
     {
-        CircleA ??= Owner.Find(FieldNames.CircleA)?.GetTrait<LineRenderer>();
-        CircleB ??= Owner.Find(FieldNames.CircleB)?.GetTrait<LineRenderer>();
+        CircleA ??= Owner.Find(FieldPaths.CircleA)?.GetTrait<LineRenderer>();
+        CircleB ??= Owner.Find(FieldPaths.CircleB)?.GetTrait<LineRenderer>();
         StartButton ??= StartButtonObject?.GetTrait<UiButton>();
         LibraryAdapter ??= LibraryObject?.GetTrait<LibraryGridAdapter>();
         RequestHost ??= TransportObject?.GetTrait<WwwServiceTransport>();
@@ -185,9 +185,9 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
     /// <summary>A unit object of the unit factory with what a slot adds: its level map object and the mask it reveals.</summary>
     public static SceneObject CreateUnitSlot(Scene scene, SceneObject playField, Vector3 position)
     {
-        var slot = UnitFactory.Create(scene, playField, FieldNames.Slot, position, Rgba.White);
-        var mask = slot.CreateChild(FieldNames.RevealMask);
-        mask.AddTrait(new SpriteMask { Sprite = UnitResources.DeathMarkerSprite, Size = new Vector2(2.4f), Color = new Rgba(255, 255, 255, 70), Order = -1 });
+        var slot = UnitFactory.Create(scene, playField, FieldPaths.Slot, position, Rgba.White);
+        var mask = slot.CreateChild(FieldPaths.RevealMask);
+        mask.AddTrait(new SpriteMask { Sprite = UnitPaths.DeathMarkerSprite, Size = new Vector2(2.4f), Color = new Rgba(255, 255, 255, 70), Order = -1 });
         slot.AddTrait<LevelMapObject>();
         return slot;
     }

@@ -30,7 +30,7 @@ internal static class SelectionDescriber
             catch (FileStoreException e)
             {
                 log.Warning($"The unit name '{record.Name}' was refused as a file name: {e.Message}");
-                tell(string.Format(FieldTexts.UnsafeName, record.Name));
+                tell(string.Format(FieldStrings.UnsafeName, record.Name));
                 return null;
             }
             string layout, program;
@@ -42,14 +42,14 @@ internal static class SelectionDescriber
             catch (FileStoreException e)
             {
                 log.Warning($"The unit {record.Name} cannot be played: {e.Message}");
-                tell(string.Format(FieldTexts.UnitUnplayable, record.Name, FieldTexts.ReasonUnreadable));
+                tell(string.Format(FieldStrings.UnitUnplayable, record.Name, FieldStrings.ReasonUnreadable));
                 return null;
             }
             var fault = UnitNormalisation.Prepare(ref layout, ref program, gridSize, out string detail);
             if (fault != UnitFault.None)
             {
                 log.Warning($"The unit {record.Name} cannot be played: {detail}");
-                tell(string.Format(FieldTexts.UnitUnplayable, record.Name, LevelLoader.Reason(fault)));
+                tell(string.Format(FieldStrings.UnitUnplayable, record.Name, LevelLoader.Reason(fault)));
                 return null;
             }
             entries.Add(new LevelEntry

@@ -80,7 +80,7 @@ public sealed class CastPointRegistry : Trait
             if (Points.ContainsKey(name)) throw new FormatException($"the cast point '{name}' is there already");
             var copy = PointTemplate.Instantiate(null, name);
             if (copy.GetTrait<SpriteRenderer>() is { } sprite)
-                sprite.Sprite = UnitResources.PointSpriteFolder + GridBlock.OptionImage((GridBlockType)type);
+                sprite.Sprite = UnitPaths.PointSpriteFolder + GridBlock.OptionImage((GridBlockType)type);
             copy.LocalPosition = new Vector3(x, y, copy.LocalPosition.Z);
             copy.SetActive(false);
             copy.SetParent(PointContainer);
@@ -137,7 +137,7 @@ public sealed class CastPointToggle : Trait, IInputHandler
 
     protected override void OnStart()
     {
-        CoverObject = Owner.Find(UnitChildNames.Cover);
+        CoverObject = Owner.Find(UnitPaths.Cover);
         CastPoints = GetTrait<CastPointRegistry>();
     }
 
@@ -182,7 +182,7 @@ public sealed class CastPointToggle : Trait, IInputHandler
     public void Toggle()
     {
         CastPoints ??= GetTrait<CastPointRegistry>();
-        CoverObject ??= Owner.Find(UnitChildNames.Cover);
+        CoverObject ??= Owner.Find(UnitPaths.Cover);
         var points = CastPoints?.Points.Values ?? Enumerable.Empty<(SceneObject Point, bool Claimed)>();
         if (PointsShown)
         {

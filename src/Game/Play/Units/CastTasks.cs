@@ -43,7 +43,7 @@ public sealed class CastBlock : ActionTask
             if (FractionEnergy < 1 || BlockT == null) continue;
             var obj = BlockT(FractionEnergy);
             obj.WorldPosition = p;
-            obj.GetTrait<AudioSource>()?.PlayOneShot(Owner.Scene!.GetOrCreateService<AudioMixer>().Load(UnitResources.BlockCastSound));
+            obj.GetTrait<AudioSource>()?.PlayOneShot(Owner.Scene!.GetOrCreateService<AudioMixer>().Load(UnitPaths.BlockCastSound));
             spent += FractionEnergy;
         }
         if (spent < 1) return TaskResult.Failure;
@@ -98,7 +98,7 @@ public sealed class CastBullet : ActionTask
                 projectile.WorldPosition = p;
                 var host = (Trait?)projectile.GetTrait<ProjectileHit>() ?? projectile.GetTrait<AudioSource>();
                 host?.StartRoutine(MoveTowards(projectile, p, end, length));
-                projectile.GetTrait<AudioSource>()?.PlayOneShot(Owner.Scene!.GetOrCreateService<AudioMixer>().Load(UnitResources.BulletCastSound));
+                projectile.GetTrait<AudioSource>()?.PlayOneShot(Owner.Scene!.GetOrCreateService<AudioMixer>().Load(UnitPaths.BulletCastSound));
             }
             spent += SpeedEnergy;
         }

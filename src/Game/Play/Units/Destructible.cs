@@ -34,7 +34,7 @@ public sealed class Destructible : Trait
         HitPoints -= amount;
         bool unit = Controller?.IsSlot(Owner) == true;
         var mixer = Scene != null ? Scene.GetOrCreateService<AudioMixer>() : null;
-        AudioSource?.PlayOneShot(mixer?.Load(unit ? UnitResources.UnitHitSound : UnitResources.OtherHitSound));
+        AudioSource?.PlayOneShot(mixer?.Load(unit ? UnitPaths.UnitHitSound : UnitPaths.OtherHitSound));
         if (HitPoints > 0) return;
         Deaths++;
         var position = Owner.WorldPosition;
@@ -49,7 +49,7 @@ public sealed class Destructible : Trait
             }
             else unit = false;
         }
-        mixer?.PlayOneShotAt(mixer.Load(unit ? UnitResources.UnitDeathSound : UnitResources.OtherDeathSound), position);
+        mixer?.PlayOneShotAt(mixer.Load(unit ? UnitPaths.UnitDeathSound : UnitPaths.OtherDeathSound), position);
     }
 
     /// <summary>Starts one more zone routine: one hit point per second spent outside the zone.</summary>
@@ -87,7 +87,7 @@ public sealed class Destructible : Trait
     /// <summary>The sprite of the object's marker descendant (a direct child of that name first).</summary>
     internal static string? MarkerSprite(SceneObject obj)
     {
-        var marker = obj.Find(UnitChildNames.Marker) ?? obj.FindDescendant(UnitChildNames.Marker);
+        var marker = obj.Find(UnitPaths.Marker) ?? obj.FindDescendant(UnitPaths.Marker);
         return marker?.GetTrait<SpriteRenderer>()?.Sprite;
     }
 }

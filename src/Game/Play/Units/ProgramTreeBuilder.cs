@@ -56,11 +56,11 @@ public sealed class ProgramTreeBuilder : Trait
 
     protected override void OnCreate()
     {
-        StartBehavior = LoadStructural(UnitResources.StartBehavior);
-        ProgramFrameBehavior = LoadStructural(UnitResources.ProgramFrameBehavior);
-        StepSlotBehavior = LoadStructural(UnitResources.StepSlotBehavior);
-        StepFrameBehavior = LoadStructural(UnitResources.StepFrameBehavior);
-        ActionsBehavior = LoadStructural(UnitResources.ActionsBehavior);
+        StartBehavior = LoadStructural(UnitPaths.StartBehavior);
+        ProgramFrameBehavior = LoadStructural(UnitPaths.ProgramFrameBehavior);
+        StepSlotBehavior = LoadStructural(UnitPaths.StepSlotBehavior);
+        StepFrameBehavior = LoadStructural(UnitPaths.StepFrameBehavior);
+        ActionsBehavior = LoadStructural(UnitPaths.ActionsBehavior);
         Tree = GetTrait<BehaviorTree>();
         CastPoints = GetTrait<CastPointRegistry>();
         EnergyMeter = GetTrait<EnergyMeter>();

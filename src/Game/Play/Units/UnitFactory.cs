@@ -40,14 +40,14 @@ public static class UnitFactory
         layers.SetCollision(unitLayer, unitLayer, false);
 
         var unit = new SceneObject(name) { Tag = FieldTags.Unit, Layer = unitLayer, LocalPosition = position };
-        var hull = unit.CreateChild(UnitChildNames.Hull);
+        var hull = unit.CreateChild(UnitPaths.Hull);
         hull.Layer = unitLayer;
         hull.AddTrait(new PolygonCollider());
         hull.AddTrait(new RegularPolygonMesh { Sides = HullSides, Colour = colour, Order = 0 });
-        var cover = unit.CreateChild(UnitChildNames.Cover);
-        cover.AddTrait(new SpriteRenderer { Sprite = UnitResources.CoverSprite, Color = colour, Order = 2 });
-        var container = unit.CreateChild(UnitChildNames.Points);
-        AddMarker(unit, UnitResources.DeathMarkerSprite);
+        var cover = unit.CreateChild(UnitPaths.Cover);
+        cover.AddTrait(new SpriteRenderer { Sprite = UnitPaths.CoverSprite, Color = colour, Order = 2 });
+        var container = unit.CreateChild(UnitPaths.Points);
+        AddMarker(unit, UnitPaths.DeathMarkerSprite);
 
         unit.AddTrait(new PhysicsBody { Kind = BodyKind.Dynamic, FixedRotation = true });
         unit.AddTrait(new AudioSource());
@@ -57,8 +57,8 @@ public static class UnitFactory
         unit.AddTrait(new CastPointToggle());
         unit.AddTrait(new SpawnPool
         {
-            PlainTemplate = ShotTemplate("Bullet", "", shotLayer, UnitResources.BulletSprite, BulletRadius, playField),
-            ProjectileTemplate = ShotTemplate("Bomb", FieldTags.Bomb, blockLayer, UnitResources.BombSprite, BombRadius, playField),
+            PlainTemplate = ShotTemplate("Bullet", "", shotLayer, UnitPaths.BulletSprite, BulletRadius, playField),
+            ProjectileTemplate = ShotTemplate("Bomb", FieldTags.Bomb, blockLayer, UnitPaths.BombSprite, BombRadius, playField),
             BlockTemplate = WallTemplate(blockLayer, playField),
         });
         unit.AddTrait(new ActorIntList());
@@ -66,8 +66,8 @@ public static class UnitFactory
         unit.AddTrait(new DriftMover());
         unit.AddTrait(new PathRequester());
         unit.AddTrait(new PathFollowerBody { PickNextWaypointDistance = 1.2f, EndReachedDistance = 0.4f });
-        var source = TreeDefinition.Load(scene.Services.Resources, UnitResources.TreeSource)
-            ?? throw new InvalidOperationException($"behaviour {UnitResources.TreeSource} is missing");
+        var source = TreeDefinition.Load(scene.Services.Resources, UnitPaths.TreeSource)
+            ?? throw new InvalidOperationException($"behaviour {UnitPaths.TreeSource} is missing");
         unit.AddTrait(new BehaviorTree { Registry = UnitTasks.Shared, Source = source, StartWhenEnabled = false });
         unit.AddTrait(new ProgramTreeBuilder { PlayField = playField });
         scene.AddRoot(unit);
@@ -88,12 +88,12 @@ public static class UnitFactory
             var p = point.LocalPosition;
             radius = MathF.Max(radius, MathF.Sqrt(p.X * p.X + p.Y * p.Y) + 0.5f);
         }
-        if (unit.Find(UnitChildNames.Hull) is { } hull)
+        if (unit.Find(UnitPaths.Hull) is { } hull)
         {
             hull.LocalScale = new Vector3(2 * radius, 2 * radius, 1);
             hull.GetTrait<PolygonCollider>()?.Rebuild();
         }
-        if (unit.Find(UnitChildNames.Cover)?.GetTrait<SpriteRenderer>() is { } cover) cover.Size = new Vector2(1.6f * radius);
+        if (unit.Find(UnitPaths.Cover)?.GetTrait<SpriteRenderer>() is { } cover) cover.Size = new Vector2(1.6f * radius);
         unit.GetTrait<ProgramTreeBuilder>()!.BuildFromProgramJson(treeProgram);
         if (unit.GetTrait<DriftMover>() is { } drift) drift.Tracking = true;
     }
@@ -120,24 +120,24 @@ public static class UnitFactory
         shot.AddTrait(new CircleCollider { Radius = radius, IsTrigger = true });
         shot.AddTrait(new ProjectileHit { PlayField = playField });
         shot.AddTrait(new AudioSource());
-        AddMarker(shot, UnitResources.HitMarkerSprite);
+        AddMarker(shot, UnitPaths.HitMarkerSprite);
         return shot;
     }
 
     private static SceneObject WallTemplate(int layer, SceneObject playField)
     {
         var wall = new SceneObject("Wall") { Tag = FieldTags.Wall, Layer = layer };
-        wall.AddTrait(new SpriteRenderer { Sprite = UnitResources.WallSprite, Size = new Vector2(WallSize), SortingLayer = 2 });
+        wall.AddTrait(new SpriteRenderer { Sprite = UnitPaths.WallSprite, Size = new Vector2(WallSize), SortingLayer = 2 });
         wall.AddTrait(new BoxCollider { Size = new Vector2(WallSize) });
         wall.AddTrait(new Destructible { PlayField = playField });
         wall.AddTrait(new AudioSource());
-        AddMarker(wall, UnitResources.DeathMarkerSprite);
+        AddMarker(wall, UnitPaths.DeathMarkerSprite);
         return wall;
     }
 
     private static void AddMarker(SceneObject obj, string sprite)
     {
-        var marker = obj.CreateChild(UnitChildNames.Marker);
+        var marker = obj.CreateChild(UnitPaths.Marker);
         marker.AddTrait(new SpriteRenderer { Sprite = sprite });
         marker.SetActive(false);
     }

@@ -82,8 +82,8 @@ public static class UnitJsonKeys
     public const string CellColumn = "column";
 }
 
-/// <summary>Resource paths of the units' behaviour assets, sounds and pictures.</summary>
-public static class UnitResources
+/// <summary>Resource paths of the units' behaviour assets, sounds and pictures, and the names of their child objects.</summary>
+public static class UnitPaths
 {
     public const string TreeSource = "Behaviors/Program/Unit";
     public const string StartBehavior = "Behaviors/Program/Start";
@@ -109,11 +109,9 @@ public static class UnitResources
     public const string HitMarkerSprite = "Sprites/Units/Hit";
     public const string DeathMarkerSprite = "Sprites/Units/Death";
     public const string CoverSprite = "Sprites/Units/Cover";
-}
 
-/// <summary>Names of child objects that components look up by name.</summary>
-public static class UnitChildNames
-{
+    // Names of child objects that components look up by name.
+
     /// <summary>The descendant whose sprite is an object's death or impact marker.</summary>
     public const string Marker = "Marker";
 

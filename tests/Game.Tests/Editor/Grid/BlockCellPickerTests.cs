@@ -43,7 +43,7 @@ public class BlockCellPickerTests
         Assert.Equal(9, f.Grid.EditableCells.Count);
         Assert.Equal(["2,2", "2,3", "2,4", "3,2", "3,3", "3,4", "4,2", "4,3", "4,4"], f.EditableSorted());
         Assert.Equal("0", f.Cell(3, 3).LabelText!.Text);
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(2, 2).LabelText!.Text);
+        Assert.Equal(GridEditorStrings.EditableCellLabel, f.Cell(2, 2).LabelText!.Text);
         Assert.True(f.Grid.Dirty);
         Assert.False(f.Editor.Menu.Panel.Owner.ActiveSelf);
         Assert.True(f.ReplyPanel.Owner.ActiveSelf);
@@ -160,7 +160,7 @@ public class BlockCellPickerTests
         Assert.Empty(step.Actions.Values.Single().Blocks);
         Assert.True(f.Process.IsDirty);
         Assert.Equal(["3,3"], f.EditableSorted());
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(3, 3).LabelText!.Text);
+        Assert.Equal(GridEditorStrings.EditableCellLabel, f.Cell(3, 3).LabelText!.Text);
         Assert.Equal("", f.Cell(3, 4).LabelText!.Text);
     }
 
@@ -197,7 +197,7 @@ public class BlockCellPickerTests
     {
         using var f = new EditorFixture();
         f.Load();
-        if (off) f.Host.Services.Preferences.SetInt(ScreensTexts.GuideOffKey, 1);
+        if (off) f.Host.Services.Preferences.SetInt(ScreensKeys.GuideOffKey, 1);
         f.Guide.Step(-1, guideAt);
 
         f.Reply(3, 3, Set, 0);

@@ -126,7 +126,7 @@ public class BlockLayoutGridTests
         f.Grid.ShrinkEditableAfterRemoval(p);
 
         Assert.Equal([p], f.Grid.EditableCells);
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Cell(row, column).LabelText!.Text);
+        Assert.Equal(GridEditorStrings.EditableCellLabel, f.Cell(row, column).LabelText!.Text);
         foreach (var q in around)
         {
             // Taken out of the set: an empty label, but the look of an editable cell otherwise.
@@ -159,7 +159,7 @@ public class BlockLayoutGridTests
         { 1, "Icons/Blocks/Sensor", TextAlign.Center, TextVAlign.Bottom, false, "7", false, true },
         { 2, "Icons/Blocks/Motor", TextAlign.Center, TextVAlign.Bottom, false, "7", false, true },
         { 9, null, TextAlign.Center, TextVAlign.Bottom, false, "7", false, true },
-        { -1, GridFixture.TemplateSprite, TextAlign.Center, TextVAlign.Middle, true, GridEditorTexts.EditableCellLabel, true, false },
+        { -1, GridFixture.TemplateSprite, TextAlign.Center, TextVAlign.Middle, true, GridEditorStrings.EditableCellLabel, true, false },
         { -2, GridFixture.TemplateSprite, TextAlign.Right, TextVAlign.Top, false, "", true, false },
     };
 

@@ -19,7 +19,7 @@ internal sealed class EditorFixture : IDisposable
         var screen = UiCanvas.Create(scene, "Screen");
         var area = UiBuild.Element(screen.Owner, "Area").Stretch(400, 20, 150, 20);
         var guideRoot = UiCanvas.Create(scene, "GuideRoot", sortOrder: 200).Owner;
-        Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
+        Guide = UiBuild.Element(guideRoot, ScreensPaths.GuidePath).Stretch().Owner.AddTrait<TutorialGuide>();
         Editor = GridEditorScene.Build(scene, area, guideRoot);
         ReplyPanel = UiBuild.Element(screen.Owner, "ReplyPanel");
         ReplyPanel.Owner.SetActive(false);
@@ -62,11 +62,11 @@ internal sealed class EditorFixture : IDisposable
 
     /// <summary>The menu's visible rows as their labels, top to bottom.</summary>
     public string[] RowLabels() =>
-        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
+        Menu.VisibleHolders.OrderBy(h => h.ItemIndex).Select(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text).ToArray();
 
     public void ClickRow(string label)
     {
-        var row = Menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
+        var row = Menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
         Host.Click(row.Content!.ScreenRect.Center);
         Host.Step();
     }

@@ -26,11 +26,11 @@ internal sealed class GridFixture : IDisposable
 
         var template = UiBuild.Element(canvas.Owner, "CellTemplate");
         template.Owner.SetActive(false);
-        var icon = UiBuild.Image(template.Owner, GridParts.CellIconPath, Engine.Drawing.Rgba.White, TemplateSprite);
+        var icon = UiBuild.Image(template.Owner, GridPaths.CellIconPath, Engine.Drawing.Rgba.White, TemplateSprite);
         icon.Rect.Stretch();
-        var label = UiBuild.Text(template.Owner, GridParts.CellLabelPath, "?");
+        var label = UiBuild.Text(template.Owner, GridPaths.CellLabelPath, "?");
         label.Rect.Stretch();
-        var marker = UiBuild.Image(template.Owner, GridParts.CellMarkerPath, Engine.Drawing.Rgba.Hex("#40C040"));
+        var marker = UiBuild.Image(template.Owner, GridPaths.CellMarkerPath, Engine.Drawing.Rgba.Hex("#40C040"));
         marker.Rect.Stretch(0, 0, 70, 0);
         Template = template;
 

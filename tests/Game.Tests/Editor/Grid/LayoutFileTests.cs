@@ -17,7 +17,7 @@ public class LayoutFileTests
         f.Grid.LoadLayoutJson(f.Grid.SaveLayoutJson());
 
         Assert.Equal([new GridPosition(3, 3)], f.Grid.EditableCells);
-        Assert.Equal(GridEditorTexts.EditableCellLabel, f.Grid.Cells[24].LabelText!.Text);
+        Assert.Equal(GridEditorStrings.EditableCellLabel, f.Grid.Cells[24].LabelText!.Text);
         Assert.False(f.Grid.Dirty);
     }
 

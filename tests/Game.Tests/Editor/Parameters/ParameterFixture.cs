@@ -29,7 +29,7 @@ public sealed class ParameterFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore() });
         var guideRoot = Host.Scene.CreateObject("GuideRoot");
-        Guide = guideRoot.CreateChild(ScreensTexts.GuidePath).AddTrait<TutorialGuide>();
+        Guide = guideRoot.CreateChild(ScreensPaths.GuidePath).AddTrait<TutorialGuide>();
         var canvas = UiCanvas.Create(Host.Scene);
         var menu = OptionMenuScene.Build(UiCanvas.Create(Host.Scene, "Overlay", 50).Owner);
         Grid = OffScreenGrid(Host.Scene);
@@ -52,9 +52,9 @@ public sealed class ParameterFixture : IDisposable
         parent.SetTopLeft(2000, 0, 70, 70);
         var template = UiBuild.Element(canvas.Owner, "CellTemplate");
         template.Owner.SetActive(false);
-        UiBuild.Image(template.Owner, GridParts.CellIconPath, Rgba.White);
-        UiBuild.Text(template.Owner, GridParts.CellLabelPath, "");
-        UiBuild.Image(template.Owner, GridParts.CellMarkerPath, Rgba.White);
+        UiBuild.Image(template.Owner, GridPaths.CellIconPath, Rgba.White);
+        UiBuild.Text(template.Owner, GridPaths.CellLabelPath, "");
+        UiBuild.Image(template.Owner, GridPaths.CellMarkerPath, Rgba.White);
         var holder = canvas.Owner.CreateChild("Grid");
         holder.SetActive(false);
         var grid = holder.AddTrait<BlockLayoutGrid>();
@@ -81,7 +81,7 @@ public sealed class ParameterFixture : IDisposable
 
     public bool InspectorOpen => Parts.InspectorPanel.Owner.ActiveSelf;
 
-    public SceneObject EditedMarker => Parts.Panel.Owner.Find(ParameterParts.EditedMarkerName)!;
+    public SceneObject EditedMarker => Parts.Panel.Owner.Find(ParameterPaths.EditedMarkerName)!;
 
     /// <summary>Loads a program document given as text.</summary>
     public void Load(string text)

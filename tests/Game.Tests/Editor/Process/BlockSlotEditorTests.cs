@@ -98,7 +98,7 @@ public class BlockSlotEditorTests
         {
             Assert.Equal(ProcessKeys.AddKindCommand, o.Command);
             Assert.Equal(2, o.TargetIndex);
-            Assert.StartsWith(ProcessParts.OptionIconPrefix, o.IconPath);
+            Assert.StartsWith(ProcessPaths.OptionIconPrefix, o.IconPath);
         });
     }
 
@@ -223,7 +223,7 @@ public class BlockSlotEditorTests
     {
         using var fx = new ProcessFixture();
         var guideRoot = fx.Host.Scene.CreateObject("GuideRoot");
-        var guide = guideRoot.CreateChild(Gridbots.Game.Screens.ScreensTexts.GuidePath).AddTrait<Gridbots.Game.Screens.TutorialGuide>();
+        var guide = guideRoot.CreateChild(Gridbots.Game.Screens.ScreensPaths.GuidePath).AddTrait<Gridbots.Game.Screens.TutorialGuide>();
         fx.Load(Program(StepOf([], [])));
         var after = fx.Host.Scene.CreateObject("AfterReply");
         after.SetActive(false);

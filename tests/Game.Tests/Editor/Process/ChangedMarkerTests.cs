@@ -7,7 +7,7 @@ namespace Gridbots.Game.Tests.Editor.Process;
 /// <summary>The process panel's changed marker shows exactly while the program has changes not yet saved.</summary>
 public sealed class ChangedMarkerTests
 {
-    private static SceneObject Marker(ProcessFixture fx) => fx.Parts.Panel.Owner.Find(ParameterParts.EditedMarkerName)!;
+    private static SceneObject Marker(ProcessFixture fx) => fx.Parts.Panel.Owner.Find(ParameterPaths.EditedMarkerName)!;
 
     [Theory]
     [InlineData("step added")]

@@ -87,11 +87,11 @@ public class InspectorListTests
         var options = Options(fx, 0);
         Assert.Equal(new[] { 64f, 256f, 64f }, options.Select(o => o.GetTrait<UiRect>()!.Width));
         Assert.Equal(new[] { InspectorRowCell.Grey, InspectorRowCell.White, InspectorRowCell.Grey }, options.Select(o => o.GetTrait<UiImage>()!.Color));
-        var texts = options.Select(o => o.Find(ProcessParts.StripOptionTextPath)!.GetTrait<UiText>()!).ToList();
+        var texts = options.Select(o => o.Find(ProcessPaths.StripOptionTextPath)!.GetTrait<UiText>()!).ToList();
         Assert.Equal(new[] { false, true, false }, texts.Select(t => t.Enabled));
         Assert.Equal("1", texts[1].Text);
         // Options without images show no icon.
-        Assert.All(options, o => Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessParts.StripOptionIconPath)!.GetTrait<UiImage>()!.Color));
+        Assert.All(options, o => Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessPaths.StripOptionIconPath)!.GetTrait<UiImage>()!.Color));
     }
 
     [Theory]
@@ -107,15 +107,15 @@ public class InspectorListTests
         {
             var o = options[i];
             Assert.Equal(i == 4 ? InspectorRowCell.White : InspectorRowCell.Grey, o.GetTrait<UiImage>()!.Color);
-            var text = o.Find(ProcessParts.ChoiceOptionTextPath)!.GetTrait<UiText>()!;
+            var text = o.Find(ProcessPaths.ChoiceOptionTextPath)!.GetTrait<UiText>()!;
             Assert.Equal(i.ToString(), text.Text);
             // Dark text, with or without an icon: white text on a marked (white) option could not be read.
             Assert.Equal(InspectorRowCell.DarkGrey, text.Color);
-            Assert.Equal(images, o.Find(ProcessParts.ChoiceOptionSecondPicturePath)!.GetTrait<UiImage>()!.Enabled);
+            Assert.Equal(images, o.Find(ProcessPaths.ChoiceOptionSecondPicturePath)!.GetTrait<UiImage>()!.Enabled);
             if (images)
             {
                 // The icon stands above the text, not under it.
-                var icon = o.Find(ProcessParts.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Rect.ScreenRect;
+                var icon = o.Find(ProcessPaths.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Rect.ScreenRect;
                 var words = text.Rect.ScreenRect;
                 Assert.True(icon.Y + icon.Height <= words.Y + 0.5f, $"icon {icon} overlaps text {words}");
             }
@@ -123,7 +123,7 @@ public class InspectorListTests
             {
                 Assert.Equal(TextAlign.Center, text.Align);
                 Assert.True(text.BestFit);
-                Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessParts.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Color);
+                Assert.Equal(InspectorRowCell.Clear, o.Find(ProcessPaths.ChoiceOptionIconPath)!.GetTrait<UiImage>()!.Color);
             }
             Assert.Equal(i, o.GetTrait<InspectorListCell>()!.OptionIndex);
             Assert.Same(Row(fx, 0).Root, o.GetTrait<InspectorListCell>()!.CellRoot);
@@ -149,7 +149,7 @@ public class InspectorListTests
         Assert.Equal(new[] { "{\"blocks\":[\"n0\",\"n3\",\"n5\"]}" }, recorder.Replies);
         var options = Options(fx, 0);
         Assert.Equal(6, options.Count);
-        Assert.Equal(6, Row(fx, 0).Content!.Owner.Find(ProcessParts.RowOptionRelayPath)!.Children.Count(c => !c.IsDestroyed && c.ActiveSelf && c.Name != "End"));
+        Assert.Equal(6, Row(fx, 0).Content!.Owner.Find(ProcessPaths.RowOptionRelayPath)!.Children.Count(c => !c.IsDestroyed && c.ActiveSelf && c.Name != "End"));
         Assert.Equal(new[] { true, false, false, true, false, true }, options.Select(o => o.GetTrait<UiImage>()!.Color == InspectorRowCell.White));
     }
 
@@ -163,7 +163,7 @@ public class InspectorListTests
         items.Source[0].Label = "Now";
         items.Refresh();
         Assert.True(Row(fx, 0).LabelArea!.Owner.ActiveSelf);
-        Assert.Equal("Now", Row(fx, 0).LabelArea!.Owner.Find(ProcessParts.RowLabelTextPath)!.GetTrait<UiText>()!.Text);
+        Assert.Equal("Now", Row(fx, 0).LabelArea!.Owner.Find(ProcessPaths.RowLabelTextPath)!.GetTrait<UiText>()!.Text);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class InspectorRowsTests
         Assert.Equal(new[] { typeof(ChoiceCellSpec), typeof(MultiChoiceCellSpec), typeof(ImageCellSpec) },
             rows.Select(r => r.GetCachedType()));
         var removal = (ImageCellSpec)rows[2];
-        Assert.Equal(ProcessParts.RemoveRowImagePath, removal.ImagePath);
+        Assert.Equal(ProcessPaths.RemoveRowImagePath, removal.ImagePath);
         Assert.Null(removal.Flag);
         Assert.Null(removal.Label);
         Assert.Single(Rows("[]"));

@@ -132,14 +132,14 @@ public class ProcessEditorListTests
         Assert.IsType<ProgramListPlaceholder>(only);
         Assert.False(fx.List.IsDirty);
         Assert.Equal("{\"steps\":[]}", fx.List.ExportProgramJson());
-        Assert.StartsWith(ProcessTexts.LoadFailedText, fx.List.LoadError);
+        Assert.StartsWith(ProcessStrings.LoadFailedText, fx.List.LoadError);
         Assert.Equal(fx.List.LoadError, fx.Parts.ErrorText.Text);
         Assert.Equal("Items/B.program.json", fx.List.DocumentName);
 
         // The next good load clears the error: the line shows its hint again.
         fx.Load(Program(StepWithBlocks("c")), "Items/C.program.json");
         Assert.Null(fx.List.LoadError);
-        Assert.Equal(ProcessTexts.StepsHint, fx.Parts.ErrorText.Text);
+        Assert.Equal(ProcessStrings.StepsHint, fx.Parts.ErrorText.Text);
     }
 
     // ----- drag and drop -----
@@ -301,7 +301,7 @@ public class ProcessEditorGuideTests
     {
         using var fx = new ProcessFixture();
         var guideRoot = Gridbots.Engine.Widgets.UiBuild.Element(fx.Canvas.Owner, "GuideRoot").Owner;
-        var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensTexts.GuidePath)
+        var guide = Gridbots.Engine.Widgets.UiBuild.Element(guideRoot, Gridbots.Game.Screens.ScreensPaths.GuidePath)
             .Owner.AddTrait<Gridbots.Game.Screens.TutorialGuide>();
         fx.Editor.Guide = new Gridbots.Game.Screens.GuideHook(guideRoot);
         fx.LoadSteps(1);

@@ -257,7 +257,7 @@ public class ServiceJsonCodecTests
     {
         var strategy = new ServiceJsonCodec.ServiceJsonStrategy();
         var error = Assert.Throws<NotSupportedException>(() => strategy.ConvertParsed(1L, typeof(int)));
-        Assert.Equal(ServiceMessages.ConvertParsedNotSupported, error.Message);
+        Assert.Equal(ServiceStrings.ConvertParsedNotSupported, error.Message);
     }
 
     private sealed class FixedCodec : ServiceJsonCodec

@@ -276,14 +276,14 @@ public class ServiceReaderTests
         Assert.Equal(deepest, Json.Body(record));
         Assert.Equal(deepest, Json.Body(Json.Read<ServiceTransportTests.Row>(deepest)));
         var refused = Assert.Throws<FormatException>(() => ServiceReader.ReadJson<ServiceTransportTests.Row>(RecordNested(257)));
-        Assert.Contains(ServiceMessages.NestingTooDeep, refused.Message);
+        Assert.Contains(ServiceStrings.NestingTooDeep, refused.Message);
         // The writer's limit is the same one: a record made one level deeper in memory is not written.
         var deeper = new OrderedDictionary<string, object?>();
         for (var level = 3; level <= 257; level++)
             deeper = new OrderedDictionary<string, object?> { ["g"] = deeper };
         record.AccessList = new ServiceAccessList();
         record.AccessList.SetFromObject(deeper);
-        Assert.Equal(ServiceMessages.NestingTooDeep, Assert.Throws<InvalidOperationException>(() => Json.Body(record)).Message);
+        Assert.Equal(ServiceStrings.NestingTooDeep, Assert.Throws<InvalidOperationException>(() => Json.Body(record)).Message);
     }
 
     [Fact]

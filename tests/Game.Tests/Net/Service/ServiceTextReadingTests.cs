@@ -122,10 +122,10 @@ public class ServiceTextReadingTests
         var status = new ServiceStatus(200, "ok");
         var list = new ServiceReplyParser<List<GameScore>>(status);
         list.Parse("{\"a\":1}");
-        Assert.Equal(ServiceMessages.ReplyNotAList + ServiceMessages.AnObject, list.GetError()!.InnerException!.Message);
+        Assert.Equal(ServiceStrings.ReplyNotAList + ServiceStrings.AnObject, list.GetError()!.InnerException!.Message);
         var record = new ServiceReplyParser<GameScore>(status);
         record.Parse("[1]");
-        Assert.Equal(ServiceMessages.ReplyNotAnObject + ServiceMessages.AnArray, record.GetError()!.InnerException!.Message);
+        Assert.Equal(ServiceStrings.ReplyNotAnObject + ServiceStrings.AnArray, record.GetError()!.InnerException!.Message);
         var scores = new ServiceReplyParser<List<GameScore>>(status);
         scores.Parse("[{\"note\":\"n\",\"id\":\"x\"},null]");
         Assert.Null(scores.GetError());

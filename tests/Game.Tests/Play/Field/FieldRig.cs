@@ -22,7 +22,7 @@ internal sealed class FieldRig : IDisposable
         Host = new HeadlessHost();
         Queue = MainThreadQueue.For(Scene);
         var guideRoot = UiCanvas.Create(Scene, "GuideRoot").Owner;
-        Guide = UiBuild.Element(guideRoot, ScreensTexts.GuidePath).Owner.AddTrait<TutorialGuide>();
+        Guide = UiBuild.Element(guideRoot, ScreensPaths.GuidePath).Owner.AddTrait<TutorialGuide>();
         string items = Path.Combine(AppContext.BaseDirectory, "assets", "Starting");
         Directory.CreateDirectory(Path.Combine(Host.Services.DataFolder, "Items"));
         foreach (var file in Directory.GetFiles(Path.Combine(items, "Items")))
@@ -53,7 +53,7 @@ internal sealed class FieldRig : IDisposable
     /// </summary>
     public void Pick(params string[] names)
     {
-        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(Host.Services.DataFolder, LibraryTexts.LibraryFileName)));
+        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(Host.Services.DataFolder, LibraryKeys.LibraryFileName)));
         var items = names.Length == 0 ? library.Take(2).ToList() : names.Select(n => library.First(i => i.Name == n)).ToList();
         var palette = SelectionListAdapter.BuildPalette(items.Count);
         var picked = Screen.SelectionList.GetEntries();

@@ -40,7 +40,7 @@ public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTe
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
         Rig.Host.Step();
         string winner = field.Slots.Single(s => s.ActiveInHierarchy).GetTrait<LevelMapObject>()!.UnitName;
-        Assert.Equal(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.Winner, winner),
+        Assert.Equal(string.Format(Gridbots.Game.Scenes.MatchScreenStrings.Winner, winner),
             Rig.Screen.Hud.Find("Outcome")!.GetTrait<Gridbots.Engine.Widgets.UiText>()!.Text);
     }
 
@@ -54,7 +54,7 @@ public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTe
         PlayToOutcome();
         var field = Rig.Controller;
         // Won: the fee of 5 is taken; lost: the stake of 5 is paid. Either way the server ends 5 lower, once.
-        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(FieldTexts.FeePrefix) || t.StartsWith(FieldTexts.LossPrefix)),
+        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(FieldStrings.FeePrefix) || t.StartsWith(FieldStrings.LossPrefix)),
             what: "the settlement or payment");
         Assert.Equal(95, await MatchServer.BalanceAsync(Server, player));
         Assert.Equal(95, player.ProfileRecord!.GetNumber()!.GetValue());

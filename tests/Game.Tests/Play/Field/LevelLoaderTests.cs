@@ -120,7 +120,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.False(Requested);
         Assert.False(Rig.Busy.IsShowing);
         Rig.Host.Step(30, 1 / 60f);
-        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.StartsWith(Gridbots.Game.Scenes.MatchScreenTexts.Busy, StringComparison.Ordinal));
+        Assert.DoesNotContain(Rig.Host.LastFrame.Texts, t => t.StartsWith(Gridbots.Game.Scenes.MatchScreenStrings.Busy, StringComparison.Ordinal));
 
         // The next wait on the server (a settlement, say) shows it as before.
         Rig.Busy.Show();
@@ -140,7 +140,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.False(Rig.Screen.Selection.ActiveSelf && fetched);
         if (!fetched)
         {
-            Assert.Contains(FieldTexts.StakeRefused, Rig.Texts);
+            Assert.Contains(FieldStrings.StakeRefused, Rig.Texts);
             Assert.True(Rig.Screen.Selection.ActiveSelf);
             MatchServer.RunFor(Rig, 0.3);
             Assert.False(Requested);
@@ -172,7 +172,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         }
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
-        Assert.Contains(FieldTexts.StakeRefused, Rig.Texts);
+        Assert.Contains(FieldStrings.StakeRefused, Rig.Texts);
         Assert.True(Rig.Screen.Selection.ActiveSelf);
         MatchServer.RunFor(Rig, 0.2);
         Assert.False(Requested);
@@ -197,7 +197,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.Equal(("Raider", 70), (opponent.UnitName, opponent.Value));
         // The opponent's unit was cleaned like the player's: the block outside the grid is gone.
         Assert.Equal("{\"blocks\":[{\"id\":\"0\",\"type\":2,\"row\":3,\"column\":3}]}", opponent.LayoutText);
-        var hull = field.Slots[1].Find(UnitChildNames.Hull)!.GetTrait<RegularPolygonMesh>()!.Colour;
+        var hull = field.Slots[1].Find(UnitPaths.Hull)!.GetTrait<RegularPolygonMesh>()!.Colour;
         Assert.Equal((204, 128, 0), (hull.R, hull.G, hull.B));
         Assert.True(Rig.Busy.StopRequested);
         Assert.False(Rig.Screen.Selection.ActiveSelf);
@@ -215,7 +215,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Rig.Host.Step();
         Assert.True(Rig.Screen.Selection.ActiveSelf);
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
-        Assert.Contains(FieldTexts.MatchUnbuildable, Rig.Texts);
+        Assert.Contains(FieldStrings.MatchUnbuildable, Rig.Texts);
         var error = Assert.Single(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
         Assert.Equal("The play field could not be built.", error.Message);
         Assert.False(Rig.Controller.StakedMatch);
@@ -250,15 +250,15 @@ public sealed class LevelLoaderTests : ServerFieldTests
     public static TheoryData<string, string, string> DamagedOwnUnits => new()
     {
         // A cell without its type passes the cleaning, which never reads the type.
-        { "layout", "{\"blocks\":[{\"id\":\"a\",\"row\":3,\"column\":3}]}", FieldTexts.ReasonDamagedLayout },
-        { "layout", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"type\":2,\"row\":3,\"column\":3}]}", FieldTexts.ReasonDamagedLayout },
-        { "layout", "{\"blocks\":[{\"id\":\"\\uD800\",\"type\":1,\"row\":3,\"column\":3}]}", FieldTexts.ReasonDamagedLayout },
-        { "program", "{\"steps\":[],\"steps\":[]}", FieldTexts.ReasonDamagedProgram },
-        { "program", "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"\\uDC00\"]}}]}]}", FieldTexts.ReasonDamagedProgram },
-        { "program", "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"0\"],\"blockType\":2}}],\"note\":\"\\uD800\"}]}", FieldTexts.ReasonDamagedProgram },
-        { "layout", "{\"blocks\":[]}", FieldTexts.ReasonNoBlocks },
+        { "layout", "{\"blocks\":[{\"id\":\"a\",\"row\":3,\"column\":3}]}", FieldStrings.ReasonDamagedLayout },
+        { "layout", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"type\":2,\"row\":3,\"column\":3}]}", FieldStrings.ReasonDamagedLayout },
+        { "layout", "{\"blocks\":[{\"id\":\"\\uD800\",\"type\":1,\"row\":3,\"column\":3}]}", FieldStrings.ReasonDamagedLayout },
+        { "program", "{\"steps\":[],\"steps\":[]}", FieldStrings.ReasonDamagedProgram },
+        { "program", "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"\\uDC00\"]}}]}]}", FieldStrings.ReasonDamagedProgram },
+        { "program", "{\"steps\":[{\"conditions\":[],\"actions\":[{\"kind\":9,\"parameters\":{\"blocks\":[\"0\"],\"blockType\":2}}],\"note\":\"\\uD800\"}]}", FieldStrings.ReasonDamagedProgram },
+        { "layout", "{\"blocks\":[]}", FieldStrings.ReasonNoBlocks },
         { "layout", "{\"blocks\":[{\"id\":\"a\",\"type\":1,\"row\":3,\"column\":3}],\"pad\":\"" + new string('x', UnitLimits.MaxTextLength) + "\"}",
-            string.Format(FieldTexts.ReasonTooLarge, UnitLimits.MaxTextKiB) },
+            string.Format(FieldStrings.ReasonTooLarge, UnitLimits.MaxTextKiB) },
     };
 
     [Theory]
@@ -272,7 +272,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         var start = Rig.Loader.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect.Center;
         Rig.Host.Click(start);
         Rig.Host.Step();
-        Assert.Contains(string.Format(FieldTexts.UnitUnplayable, "Guard", reason), Rig.Texts);
+        Assert.Contains(string.Format(FieldStrings.UnitUnplayable, "Guard", reason), Rig.Texts);
         Assert.True(Rig.Screen.Selection.ActiveSelf);
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
         Assert.False(Rig.Busy.IsShowing);
@@ -312,7 +312,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
         MatchServer.RunUntil(Rig, () => Rig.Screen.Selection.ActiveSelf, what: "the selection panel");
-        Assert.Contains(FieldTexts.OpponentUnusable, Rig.Texts);
+        Assert.Contains(FieldStrings.OpponentUnusable, Rig.Texts);
         Assert.True(Rig.Busy.StopRequested);
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
         Assert.All(Rig.Controller.Slots, s => Assert.Empty(s.GetTrait<CastPointRegistry>()!.Points));
@@ -339,7 +339,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Rig.Pick("Hunter");
         Rig.Screen.SelectionList.GetEntries().Add(new SelectedItemEntry { Name = name });
         Assert.Null(Rig.Loader.DescribeJson());
-        string expected = name == "Missing" ? string.Format(FieldTexts.UnitUnplayable, name, FieldTexts.ReasonUnreadable) : string.Format(FieldTexts.UnsafeName, name);
+        string expected = name == "Missing" ? string.Format(FieldStrings.UnitUnplayable, name, FieldStrings.ReasonUnreadable) : string.Format(FieldStrings.UnsafeName, name);
         Assert.Contains(expected, Rig.Texts);
     }
 }

@@ -40,11 +40,11 @@ public sealed class MatchHudTests : IDisposable
             Assert.Equal("", Banner);
         }
         Kill(killed[^1]);
-        Assert.Equal(string.Format(MatchScreenTexts.Winner, winner), Banner);
-        Assert.DoesNotContain(MatchScreenTexts.Lost, _rig.Host.LastFrame.Texts);
+        Assert.Equal(string.Format(MatchScreenStrings.Winner, winner), Banner);
+        Assert.DoesNotContain(MatchScreenStrings.Lost, _rig.Host.LastFrame.Texts);
 
         // The last unit falling too leaves the named winner standing on the banner.
         Kill(_rig.Controller.Slots.FindIndex(s => s.ActiveInHierarchy));
-        Assert.Equal(string.Format(MatchScreenTexts.Winner, winner), Banner);
+        Assert.Equal(string.Format(MatchScreenStrings.Winner, winner), Banner);
     }
 }

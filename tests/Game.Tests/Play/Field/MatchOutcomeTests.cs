@@ -49,9 +49,9 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         MatchServer.RunUntil(Rig, () => field.Stake == -1 && !Rig.Busy.IsShowing, what: "the settlement");
         var texts = Rig.Texts.ToList();
         string opponent = field.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
-        Assert.Contains(FieldTexts.BeatenPrefix + opponent + FieldTexts.BeatenSuffix, texts);
-        Assert.Contains(FieldTexts.FeePrefix + "5" + FieldTexts.FeeSuffix, texts);
-        Assert.DoesNotContain(texts, t => t.StartsWith(FieldTexts.LossPrefix));
+        Assert.Contains(FieldStrings.BeatenPrefix + opponent + FieldStrings.BeatenSuffix, texts);
+        Assert.Contains(FieldStrings.FeePrefix + "5" + FieldStrings.FeeSuffix, texts);
+        Assert.DoesNotContain(texts, t => t.StartsWith(FieldStrings.LossPrefix));
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(Server, player));
         Assert.True(Rig.Host.Services.Preferences.HasKey(GamePreferenceKeys.BestValue));
@@ -68,11 +68,11 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         // One unit of kind 0 plays for a tenth of its value (the Hunter's 50: 5), which the screen says before the start.
         Rig.Pick("Hunter");
         Rig.Host.Step();
-        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeNotice, 5), Rig.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenStrings.StakeNotice, 5), Rig.Host.LastFrame.Texts);
         await StakedMatchAsync();
         Rig.Host.Step();
         string opponent = Rig.Controller.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
-        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenTexts.StakeLine, 5, opponent), Rig.Host.LastFrame.Texts);
+        Assert.Contains(string.Format(Gridbots.Game.Scenes.MatchScreenStrings.StakeLine, 5, opponent), Rig.Host.LastFrame.Texts);
 
         // A local match after it has no stake line.
         Rig.Screen.Leave.OnActivate("{}");
@@ -99,11 +99,11 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         await StakedMatchAsync();
         var field = Rig.Controller;
         Kill(field.Slots[won ? 1 : 0]);
-        string last = won ? FieldTexts.FeePrefix : FieldTexts.LossPrefix;
+        string last = won ? FieldStrings.FeePrefix : FieldStrings.LossPrefix;
         MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(last, StringComparison.Ordinal)), what: "the result lines");
         var lines = Rig.Texts.ToList();
         Assert.Equal(won ? 3 : 1, lines.Count);
-        string banner = won ? Gridbots.Game.Scenes.MatchScreenTexts.Won : Gridbots.Game.Scenes.MatchScreenTexts.Lost;
+        string banner = won ? Gridbots.Game.Scenes.MatchScreenStrings.Won : Gridbots.Game.Scenes.MatchScreenStrings.Lost;
         for (int tenth = 0; tenth < 40; tenth++)
         {
             Rig.Host.Step(6, 1 / 60f);
@@ -133,7 +133,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         Kill(field.Slots[0]);
         Assert.Equal(MatchOutcome.Lost, field.Outcome);
         MatchServer.RunUntil(Rig, () => Rig.Texts.Any(), what: "the payment");
-        Assert.Equal(FieldTexts.LossPrefix + "5" + FieldTexts.LossSuffix, Assert.Single(Rig.Texts));
+        Assert.Equal(FieldStrings.LossPrefix + "5" + FieldStrings.LossSuffix, Assert.Single(Rig.Texts));
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(Server, player));
     }

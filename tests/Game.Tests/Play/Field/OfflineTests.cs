@@ -93,12 +93,12 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         Click(host, dialog.NameField.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
         host.Type("offline-code");
         Click(host, dialog.SubmitButton.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
-        StartupFixture.StepUntil(host, () => dialog.StatusLine.Text.Contains(AccountMessages.LoginFailedMessage), seconds: 10);
+        StartupFixture.StepUntil(host, () => dialog.StatusLine.Text.Contains(AccountStrings.LoginFailedMessage), seconds: 10);
 
         Assert.Null(ServiceUser.GetCurrent());
         Assert.Contains(dialog.StatusLine.Text, host.LastFrame.Texts);
         // The library says it shows the player's own units only.
-        Assert.Contains(LibraryMessages.Offline, host.LastFrame.Texts);
+        Assert.Contains(LibraryStrings.Offline, host.LastFrame.Texts);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -114,10 +114,10 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
 
         Assert.True(Down(rig.Busy));
         Assert.False(rig.Screen.PlayField.ActiveSelf);
-        Assert.Contains(GameServerTexts.Unreachable, rig.Texts);
+        Assert.Contains(GameServerStrings.Unreachable, rig.Texts);
         // An error notice stays for the player to read it, unless they dismiss it.
         rig.Host.Advance(5f);
-        Assert.Contains(GameServerTexts.Unreachable, rig.Host.LastFrame.Texts);
+        Assert.Contains(GameServerStrings.Unreachable, rig.Host.LastFrame.Texts);
         Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -147,7 +147,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         GameServerConfig.BaseAddress = ClosedAddress();
 
         KillOpponent(rig);
-        MatchServer.RunUntil(rig, () => rig.Texts.Contains(GameServerTexts.Unreachable), what: "the notice");
+        MatchServer.RunUntil(rig, () => rig.Texts.Contains(GameServerStrings.Unreachable), what: "the notice");
 
         Assert.True(Down(rig.Busy));
         Assert.Equal(100, player.ProfileRecord!.GetNumber()!.GetValue());
@@ -165,7 +165,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         _server.CannedBody = "[100]";
 
         KillOpponent(rig);
-        MatchServer.RunUntil(rig, () => rig.Texts.Contains(FieldTexts.SettlementRefused), what: "the notice");
+        MatchServer.RunUntil(rig, () => rig.Texts.Contains(FieldStrings.SettlementRefused), what: "the notice");
 
         Assert.True(Down(rig.Busy));
         Assert.Equal(5, rig.Controller.Stake);

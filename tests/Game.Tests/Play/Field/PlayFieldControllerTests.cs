@@ -81,8 +81,8 @@ public sealed class PlayFieldControllerTests : IDisposable
         var marker = field.Markers[0];
         Assert.True(marker.ActiveSelf);
         Assert.Equal(new Vector3(3, 4, 0), marker.WorldPosition);
-        Assert.Equal("Sprites/Units/Hit", marker.Find(FieldNames.MarkerSprite)!.GetTrait<SpriteRenderer>()!.Sprite);
-        var mask = marker.Find(FieldNames.MarkerMask)!;
+        Assert.Equal("Sprites/Units/Hit", marker.Find(FieldPaths.MarkerSprite)!.GetTrait<SpriteRenderer>()!.Sprite);
+        var mask = marker.Find(FieldPaths.MarkerMask)!;
         _rig.Host.Step(60, 1f / 60);
         Assert.InRange(mask.LocalScale.X, -0.05f, 0.05f);
         Assert.Equal(1f, mask.LocalScale.Z);

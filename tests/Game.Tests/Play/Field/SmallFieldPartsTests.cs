@@ -22,7 +22,7 @@ public sealed class SmallFieldPartsTests : IDisposable
             _rig.Host.Step(10, 0.1f);
             texts.Add(busy.Label.Text);
         }
-        string b = MatchScreenTextsBusy;
+        string b = MatchScreenStringsBusy;
         Assert.Equal(new[] { b, b + ".", b + "..", b + "...", b + "....", b + ".....", b + "......", b, b + "." }, texts);
         busy.Hide();
         busy.Hide();
@@ -33,7 +33,7 @@ public sealed class SmallFieldPartsTests : IDisposable
         Assert.False(busy.StopRequested);
     }
 
-    private const string MatchScreenTextsBusy = Gridbots.Game.Scenes.MatchScreenTexts.Busy;
+    private const string MatchScreenStringsBusy = Gridbots.Game.Scenes.MatchScreenStrings.Busy;
 
     [Fact]
     public void AShowAndHideInOneFrameStaysASecondAndAHideWithNothingRunningSwallowsTheNextShow()

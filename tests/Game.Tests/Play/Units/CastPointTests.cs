@@ -83,7 +83,7 @@ public class CastPointTests
         using var rig = new UnitRig();
         var unit = rig.Unit("U", Vector3.Zero, UnitRig.Points(("0", 2, 0, 0), ("1", 0, 1, 0)), _empty);
         rig.Host.Step(2);
-        var cover = unit.Find(UnitChildNames.Cover)!;
+        var cover = unit.Find(UnitPaths.Cover)!;
         var points = unit.GetTrait<CastPointRegistry>()!.Points.Values.Select(p => p.Point).ToList();
         var centre = Gridbots.Engine.Camera.ViewCamera.Main(rig.Scene)!.WorldToScreen(unit.WorldPosition);
         rig.Host.Click(centre);

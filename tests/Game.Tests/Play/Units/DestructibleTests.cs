@@ -12,8 +12,8 @@ public class DestructibleTests
         var obj = new SceneObject("Thing") { LocalPosition = position };
         var d = obj.AddTrait(new Destructible { PlayField = rig.Field.Owner, HitPoints = hitPoints });
         obj.AddTrait(new Gridbots.Engine.Audio.AudioSource());
-        var marker = obj.CreateChild(UnitChildNames.Marker);
-        marker.AddTrait(new Gridbots.Engine.Sprites.SpriteRenderer { Sprite = UnitResources.DeathMarkerSprite });
+        var marker = obj.CreateChild(UnitPaths.Marker);
+        marker.AddTrait(new Gridbots.Engine.Sprites.SpriteRenderer { Sprite = UnitPaths.DeathMarkerSprite });
         if (slot) rig.Field.Slots.Add(obj);
         rig.Scene.AddRoot(obj);
         return d;

@@ -49,7 +49,7 @@ public class StartingUnitsSceneTests
         Assert.All(new[] { hunter, guard }, u => Assert.True(float.IsFinite(u.WorldPosition.X) && float.IsFinite(u.WorldPosition.Y)));
         Assert.NotEqual(start.Item1, hunter.WorldPosition);
         var images = rig.Host.LastFrame.Commands.Where(c => c.Kind == DrawKind.Image).Select(c => c.Image).ToList();
-        Assert.Contains(UnitResources.CoverSprite, images);
+        Assert.Contains(UnitPaths.CoverSprite, images);
     }
 
     // A starting unit's own reaction to a unit in reach must get its motors: its wander step comes first in the

@@ -40,7 +40,7 @@ public class UnitStateTests
         using var host = new HeadlessHost();
         var unit = host.Scene.CreateObject("U");
         var mate = host.Scene.CreateObject("Mate");
-        var source = TreeDefinition.Load(host.Services.Resources, UnitResources.FlockBehavior)!;
+        var source = TreeDefinition.Load(host.Services.Resources, UnitPaths.FlockBehavior)!;
         var tree = unit.AddTrait(new BehaviorTree { Registry = UnitTasks.Shared, Source = source, StartWhenEnabled = false });
         var flock = tree.FindTask<BoidFlock>()!;
         flock.Randomness = 0;

@@ -16,7 +16,7 @@ public static class LevelJsonKeys
 }
 
 /// <summary>Child paths and object names of the play field's objects.</summary>
-public static class FieldNames
+public static class FieldPaths
 {
     /// <summary>The two circle renderers below the play-field controller.</summary>
     public const string CircleA = "ZoneCircleA";
@@ -37,7 +37,7 @@ public static class FieldNames
 }
 
 /// <summary>Texts the player reads on the play screen.</summary>
-public static class FieldTexts
+public static class FieldStrings
 {
     /// <summary>Added once a second to the busy indicator's text, up to six times.</summary>
     public const string BusySuffix = ".";

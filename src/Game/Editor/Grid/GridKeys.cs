@@ -18,7 +18,7 @@ public static class GridKeys
 }
 
 /// <summary>The names of the parts of a grid cell and the resource paths of the grid's pictures. Not for other subsystems.</summary>
-internal static class GridParts
+internal static class GridPaths
 {
     /// <summary>Resource folder of the block icons; a block type's image name follows it directly.</summary>
     public const string BlockIconFolder = "Icons/";
@@ -36,7 +36,7 @@ internal static class GridParts
 }
 
 /// <summary>The texts of the block grid editor that the player reads.</summary>
-public static class GridEditorTexts
+public static class GridEditorStrings
 {
     /// <summary>Label of an empty cell the player may place a block on.</summary>
     public const string EditableCellLabel = "+";

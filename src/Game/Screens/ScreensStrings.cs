@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Screens;
 
 /// <summary>The texts of screens, dialogs and the guide that the player reads.</summary>
-public static class ScreensPlayerTexts
+public static class ScreensStrings
 {
     public const string BubbleTitle = "Guide";
 

@@ -32,7 +32,7 @@ public static class ParameterKeys
 }
 
 /// <summary>The names of the parts of the parameter panel that its widgets find by path. Not for other subsystems.</summary>
-internal static class ParameterParts
+internal static class ParameterPaths
 {
     /// <summary>The inspector's title text, below the object that carries the inspector.</summary>
     public const string InspectorTitlePath = "Title";
@@ -45,7 +45,7 @@ internal static class ParameterParts
 }
 
 /// <summary>The texts of the step parameter panel that the player reads: row captions, options and titles.</summary>
-public static class ParameterTexts
+public static class ParameterStrings
 {
     /// <summary>Text of the marker that shows the unit has changes not yet saved.</summary>
     public const string EditedMarkerText = "unsaved";

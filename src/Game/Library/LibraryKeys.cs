@@ -2,8 +2,8 @@ using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Library;
 
-/// <summary>The fixed texts of the item library: its file, its JSON keys, the item documents and resource paths.</summary>
-public static class LibraryTexts
+/// <summary>The keys of the item library: its file, its JSON keys and message values, and the item documents' names.</summary>
+public static class LibraryKeys
 {
     /// <summary>The item library file in the data folder.</summary>
     public const string LibraryFileName = "library.json";
@@ -45,37 +45,17 @@ public static class LibraryTexts
     public const string EditStateKey = "edit";
 
     /// <summary>Start of both document names of an item: the folder the start-up makes.</summary>
-    public const string LayoutFilePrefix = StorageFiles.InstallFolderName + StorageFiles.NameJoiner;
+    public const string LayoutFilePrefix = StoragePaths.InstallFolderName + StoragePaths.NameJoiner;
 
     /// <summary>End of an item's layout document name.</summary>
     public const string LayoutFileSuffix = ".layout.json";
 
     /// <summary>End of an item's program document name.</summary>
     public const string ProgramFileSuffix = ".program.json";
-
-    /// <summary>The resource folder of the item icons, which the icon list lists.</summary>
-    public const string IconFolder = "Icons/Units";
-
-    /// <summary>What goes before an icon's name to make its resource path.</summary>
-    public const string IconPathPrefix = IconFolder + "/";
-
-    /// <summary>The icon of every item made from a server record.</summary>
-    public const string ServerItemIcon = "Server";
-
-    /// <summary>The badge of an owned item.</summary>
-    public const string OwnedBadgePath = "Icons/Badges/Owned";
-
-    /// <summary>The badge of an offered item.</summary>
-    public const string OfferedBadgePath = "Icons/Badges/Offered";
-
-    /// <summary>The text fields' icons, closed and open.</summary>
-    public const string FieldClosedIcon = "Icons/Badges/Edit";
-
-    public const string FieldOpenIcon = "Icons/Badges/Apply";
 }
 
 /// <summary>Texts of the item library that the player reads.</summary>
-public static class LibraryMessages
+public static class LibraryStrings
 {
     /// <summary>Tooltips of the library's sign and icon buttons.</summary>
     public const string AddToMatchTooltip = "Add a unit to the match";

@@ -4,7 +4,7 @@ namespace Gridbots.Game.Net.Service;
 /// Texts of the backend client that a person reads: error messages, the text forms of records and statuses,
 /// and the message made of a cloud function's error report. Log lines are written where they are logged.
 /// </summary>
-public static class ServiceMessages
+public static class ServiceStrings
 {
     // Text form of a record: its class name, this separator, then its full JSON.
     public const string RecordTextSeparator = " ";

@@ -59,7 +59,7 @@ public static class ProcessKeys
 /// The names of the parts of the process editor's templates, by which the builder makes them and the cells find
 /// them again, and the resource paths of their pictures. Not for other subsystems.
 /// </summary>
-internal static class ProcessParts
+internal static class ProcessPaths
 {
     // Names of the parts of the row templates.
     public const string CellContentName = "Content";
@@ -151,7 +151,7 @@ internal static class ProcessParts
 }
 
 /// <summary>The texts of the process editor and the inspector that the player reads.</summary>
-public static class ProcessTexts
+public static class ProcessStrings
 {
     /// <summary>Follows a step's number in its cell's title.</summary>
     public const string TitleSuffix = ".";

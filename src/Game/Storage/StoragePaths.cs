@@ -1,7 +1,10 @@
 namespace Gridbots.Game.Storage;
 
-/// <summary>The names and paths of the files that local storage and the start-up read and write.</summary>
-public static class StorageFiles
+/// <summary>
+/// The names and paths of the files that local storage and the start-up read and write, and the names of their
+/// objects that code finds them by.
+/// </summary>
+public static class StoragePaths
 {
     /// <summary>Put between the data folder's path and a name; '/' also separates the folders inside a name.</summary>
     public const string NameJoiner = "/";
@@ -29,11 +32,9 @@ public static class StorageFiles
 
     /// <summary>The name used when <see cref="DamagedLibraryName"/> is taken; {0}: a number from 2.</summary>
     public const string NumberedDamagedLibraryName = "library.damaged-{0}.json";
-}
 
-/// <summary>The names of the objects of local storage and start-up that code finds them by.</summary>
-public static class StorageParts
-{
+    // Objects of local storage and the start-up.
+
     /// <summary>Name of the scene object made for the main-thread action queue.</summary>
     public const string QueueObjectName = "MainThreadQueue";
 
@@ -42,7 +43,7 @@ public static class StorageParts
 }
 
 /// <summary>The texts of the start-up that the player reads: the loading panels, the back-key hint and the notices.</summary>
-public static class StorageTexts
+public static class StorageStrings
 {
     /// <summary>The floating hint shown by the first press of the back key.</summary>
     public const string BackKeyHintText = "Press Esc again to quit";

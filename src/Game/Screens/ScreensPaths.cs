@@ -1,13 +1,23 @@
 namespace Gridbots.Game.Screens;
 
-/// <summary>The fixed texts of screens, dialogs and the guide: paths and keys kept inside the game.</summary>
-public static class ScreensTexts
+/// <summary>The preference and message keys of screens, dialogs and the guide.</summary>
+public static class ScreensKeys
+{
+    /// <summary>Preference key of the guide's switch: 1 while the player has switched the guide off.</summary>
+    public const string GuideOffKey = "guide.off";
+
+    /// <summary>Preference key of the sound volume, a float from 0 to 1.</summary>
+    public const string VolumeKey = "sound.volume";
+
+    /// <summary>The member of the sound panel's message that asks to open (true) or close (false) it.</summary>
+    public const string PanelOpenKey = "open";
+}
+
+/// <summary>The child paths and resource paths of screens, dialogs and the guide.</summary>
+public static class ScreensPaths
 {
     /// <summary>The child path, below a reporter's guide root, of the object that carries the guide.</summary>
     public const string GuidePath = "Guide";
-
-    /// <summary>Preference key of the guide's switch: 1 while the player has switched the guide off.</summary>
-    public const string GuideOffKey = "guide.off";
 
     /// <summary>The child path of the on/off icon below the guide's toggle button.</summary>
     public const string GuideToggleIconPath = "Icon";
@@ -26,12 +36,6 @@ public static class ScreensTexts
 
     /// <summary>The button inside a hint bubble that hides it.</summary>
     public const string BubbleCloseButtonPath = "Close";
-
-    /// <summary>Preference key of the sound volume, a float from 0 to 1.</summary>
-    public const string VolumeKey = "sound.volume";
-
-    /// <summary>The member of the sound panel's message that asks to open (true) or close (false) it.</summary>
-    public const string PanelOpenKey = "open";
 
     /// <summary>The child path of the volume slider below the sound panel.</summary>
     public const string VolumeSliderPath = "Volume/Slider";

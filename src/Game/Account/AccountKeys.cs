@@ -1,7 +1,7 @@
 namespace Gridbots.Game.Account;
 
-/// <summary>The fixed texts of accounts and sign-in that are stored or passed between the account routines.</summary>
-public static class AccountTexts
+/// <summary>The keys and values of accounts and sign-in that are stored or passed between the account routines.</summary>
+public static class AccountKeys
 {
     /// <summary>The device-credentials file of the device login, in the data folder.</summary>
     public const string SignInRecordName = "device-login.json";
@@ -34,7 +34,7 @@ public static class AccountTexts
 }
 
 /// <summary>The texts of the account screens that the player reads.</summary>
-public static class AccountMessages
+public static class AccountStrings
 {
     // The status line: opening piece, label, middle piece, message, closing piece.
     public const string StatusOpening = "";
@@ -94,7 +94,7 @@ public static class AccountMessages
 /// The child paths by which the account dialog, the opener and the cooldown gate find their parts. The scene
 /// builder makes them; the opening button of the screens puts its name label at <see cref="OpenerNameLabel"/>.
 /// </summary>
-public static class AccountDialogParts
+public static class AccountPaths
 {
     /// <summary>The canvas the account screen puts the dialog on.</summary>
     public const string Canvas = "AccountCanvas";
