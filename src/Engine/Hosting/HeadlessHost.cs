@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
 
 namespace Gridbots.Engine.Hosting;
 
@@ -130,6 +131,12 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost Click(Vector2 p) => PointerDown(p).PointerUp(p);
 
     public HeadlessHost Click(float x, float y) => Click(new Vector2(x, y));
+
+    /// <summary>
+    /// Presses and releases at the centre of an element, then runs one more frame so that whatever the click set off
+    /// (a screen shown, a panel laid out) is in place when the caller looks.
+    /// </summary>
+    public HeadlessHost Click(UiRect element) => Click(element.ScreenRect.Center).Step();
 
     /// <summary>Press at one point, move in steps (a frame each) to another, release there.</summary>
     public HeadlessHost Drag(Vector2 from, Vector2 to, int steps = 10)

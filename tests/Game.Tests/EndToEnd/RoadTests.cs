@@ -113,11 +113,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Click(rect!);
         }
 
-        public void Click(UiRect rect)
-        {
-            Host.Click(rect.ScreenRect.Center);
-            Host.Step();
-        }
+        public void Click(UiRect rect) => Host.Click(rect);
 
         public IReadOnlyList<string> Drawn() => Host.LastFrame.Texts.ToList();
 

@@ -29,11 +29,7 @@ public sealed class LibraryScene : IDisposable
     public ItemDetailsArea Details => Startup.CurrentUnit!.Details!;
 
     /// <summary>Clicks the centre of an element and runs a frame.</summary>
-    public void Click(UiRect element)
-    {
-        Host.Click(element.ScreenRect.Center);
-        Host.Step();
-    }
+    public void Click(UiRect element) => Host.Click(element);
 
     public void Click(JsonWidget widget) => Click(widget.OwnElement!);
 

@@ -68,12 +68,7 @@ public sealed class GameScenesTests : IDisposable
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
         host.Step();
-        void Click(SceneObject target)
-        {
-            host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
-            host.Step();
-        }
-        Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner);
+        host.Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!);
         var toggle = host.Scene.FindTraits<Gridbots.Game.Widgets.ConfigTextToggle>().SingleOrDefault();
         Assert.True(toggle != null, "no scene places the server's name");
         Assert.True(toggle.Owner.ActiveInHierarchy, "the server button is not on the open account panel");
@@ -84,7 +79,7 @@ public sealed class GameScenesTests : IDisposable
         var shown = new List<bool>();
         for (int i = 0; i < 3; i++)
         {
-            Click(toggle.Owner);
+            host.Click(toggle.Owner.GetTrait<UiRect>()!);
             host.Step();
             shown.Add(host.LastFrame.Texts.Contains(name));
         }
@@ -92,7 +87,7 @@ public sealed class GameScenesTests : IDisposable
 
         // The player can select the text but not change it.
         var field = toggle.TextInput!;
-        Click(field.Owner);
+        host.Click(field.Owner.GetTrait<UiRect>()!);
         host.Type("x");
         host.Key(Gridbots.Engine.Input.Key.Backspace);
         host.Step();
@@ -106,8 +101,7 @@ public sealed class GameScenesTests : IDisposable
         StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
         host.Step();
         var opener = host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!;
-        host.Click(opener.ScreenRect.Center);
-        host.Step();
+        host.Click(opener);
         var panel = host.Scene.FindTrait<Gridbots.Game.Account.ServerTextPanel>()!;
         var area = panel.Owner.GetTrait<Gridbots.Game.Widgets.InertScrollArea>();
         Assert.True(area != null, "the server's text does not lie in an inert scroll area");
@@ -211,7 +205,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(host.Scene.FindTrait<LibraryGridAdapter>()!.Items.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
-        host.Click(close.ScreenRect.Center).Step();
+        host.Click(close);
         Assert.False(notice.Box.ActiveSelf);
         Assert.DoesNotContain(notice.Shown, host.LastFrame.Texts);
     }

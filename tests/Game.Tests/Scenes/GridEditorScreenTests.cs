@@ -36,12 +36,6 @@ public sealed class GridEditorScreenTests : IDisposable
 
     private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.Cells[row * 7 + column];
 
-    private static void Click(HeadlessHost host, UiRect element)
-    {
-        host.Click(element.ScreenRect.Center);
-        host.Step();
-    }
-
     private static UiRect Row(HandlerListAdapter menu, string label) =>
         menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetParts.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
@@ -67,7 +61,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var next = grid.NextFreeBlockId();
 
         var cell = Cell(grid, free.Row, free.Column).Root!;
-        Click(host, cell);
+        host.Click(cell);
 
         Assert.True(panel.Owner.ActiveInHierarchy);
         var at = cell.ScreenRect;
@@ -75,7 +69,7 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.True(menuRect.X >= at.Right || menuRect.Right <= at.X, $"the menu {menuRect} covers the cell {at}");
         Assert.InRange(at.Center.Y, menuRect.Y, menuRect.Bottom);
 
-        Click(host, Row(menu, "Power"));
+        host.Click(Row(menu, "Power"));
 
         Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[free].Type);
         Assert.Equal(next, grid.BlockMap[free].Id);
@@ -86,8 +80,8 @@ public sealed class GridEditorScreenTests : IDisposable
         var cut = grid.BlockMap.Keys.First(grid.WouldSplitOnRemoval);
         string layout = grid.SaveLayoutJson();
         var editable = grid.EditableCells.ToList();
-        Click(host, Cell(grid, cut.Row, cut.Column).Root!);
-        Click(host, Row(menu, GridEditorTexts.RemoveOptionLabel));
+        host.Click(Cell(grid, cut.Row, cut.Column).Root!);
+        host.Click(Row(menu, GridEditorTexts.RemoveOptionLabel));
 
         Assert.Equal(layout, grid.SaveLayoutJson());
         Assert.Equal(editable, grid.EditableCells);
@@ -127,7 +121,7 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal(names[0], unit.Opened!.Name);
 
         var library = host.Scene.FindTrait<LibraryGridAdapter>()!;
-        Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
+        host.Click(library.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
 
         // Both editors hold the chosen unit: the grid empty with the reason in its caption, the process its program.
         Assert.Equal(names[1], unit.Opened!.Name);
@@ -156,8 +150,8 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal("", unit.Problem!.Text);
 
         // The player can lay the unit out afresh; the damaged file stays until a save replaces it.
-        Click(host, Cell(grid, 3, 3).Root!);
-        Click(host, Row(menu, "Power"));
+        host.Click(Cell(grid, 3, 3).Root!);
+        host.Click(Row(menu, "Power"));
         Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[new GridPosition(3, 3)].Type);
         Assert.True(grid.Dirty);
         Assert.Equal(damaged, File.ReadAllText(path));
@@ -165,8 +159,8 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.False(reason.Owner.ActiveInHierarchy);
 
         // Another unit opens whole again: its name alone in the caption.
-        Click(host, unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
-        Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        host.Click(unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        host.Click(library.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
         Assert.Equal(string.Format(LibraryMessages.UnitCaption, names[0]), caption.Text);
         Assert.NotEmpty(grid.BlockMap);
     }
@@ -187,7 +181,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var editor = host.Scene.FindTrait<Gridbots.Game.Editor.Process.UnitEditor>()!;
         var centre = grid.BlockMap.Keys.First();
-        Click(host, Cell(grid, centre.Row, centre.Column).Root!);
+        host.Click(Cell(grid, centre.Row, centre.Column).Root!);
         Assert.True(editor.Menu!.IsOpen);
 
         host.Key(Gridbots.Engine.Input.Key.Escape);
