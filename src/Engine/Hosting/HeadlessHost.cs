@@ -32,13 +32,13 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<InputEvent> _pending = new();
-    private readonly string? _tempFolder;
+    private readonly TempFolder? _tempFolder;
     private Vector2 _pointer;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
-        string data = options.DataFolder ?? (_tempFolder = Path.Combine(Path.GetTempPath(), "gridbots-test-" + Guid.NewGuid().ToString("N")));
+        string data = options.DataFolder ?? (_tempFolder = new TempFolder()).Path;
         Directory.CreateDirectory(data);
         var install = options.InstallFolder != null ? new InstallFolder(options.InstallFolder) : Platform.InstallFolder.NextToBinary();
         Log = new MemoryLogSink();
@@ -158,11 +158,5 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 Pointer => _pointer;
 
-    public void Dispose()
-    {
-        if (_tempFolder == null) return;
-        try { Directory.Delete(_tempFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _tempFolder?.Dispose();
 }

@@ -12,16 +12,16 @@ namespace Gridbots.Game.Tests.Scenes;
 
 public sealed class GameScenesTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private HeadlessHost Start()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         return host;
     }
@@ -53,7 +53,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StorageParts.QueueObjectName));
         Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(SceneParts.GuideCanvas))!.ShownSteps);
         var names = host.Scene.FindTrait<LibraryGridAdapter>()!.GetNames().Select(n => n ?? "").ToList();
-        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName))), names);
+        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryTexts.LibraryFileName))), names);
         Assert.True(names.Count >= 3);
         var texts = host.LastFrame.Texts.ToList();
         Assert.Contains(GameInfo.Title, texts);
@@ -138,7 +138,7 @@ public sealed class GameScenesTests : IDisposable
     public void AStartOnPreparedDataGoesStraightToTheFirstScreen()
     {
         using (var first = Start()) StartupFixture.StepUntil(first, () => Installer(first).Finished);
-        var before = Directory.GetFiles(_data, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
+        var before = Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
 
         using var second = Start();
         second.Step();
@@ -192,8 +192,8 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void ADamagedLibraryIsToldInANoticeOverTheFirstScreenThatItsButtonCloses()
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        Directory.CreateDirectory(_data.Path);
+        File.WriteAllText(Path.Combine(_data.Path, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step(2);
@@ -215,12 +215,12 @@ public sealed class GameScenesTests : IDisposable
     [InlineData("{\"volume\":{\"t\":\"float\",\"v\":0.5}", "(line 1, character 32)")]
     public void DamagedSettingsAreMovedAsideAndToldInTheNoticeWhileTheGameStartsWithDefaults(string damaged, string cause)
     {
-        Directory.CreateDirectory(_data);
-        string file = Path.Combine(_data, "preferences.json");
+        Directory.CreateDirectory(_data.Path);
+        string file = Path.Combine(_data.Path, "preferences.json");
         File.WriteAllText(file, damaged);
         using var host = new HeadlessHost(new HeadlessOptions
         {
-            DataFolder = _data,
+            DataFolder = _data.Path,
             Preferences = new Engine.Platform.FilePreferences(file, new Engine.EngineLog()),
         });
         GameScenes.Build(host.Scene);
@@ -233,7 +233,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.Contains("preferences.damaged.json", notice.Shown);
         Assert.Contains(cause, notice.Shown);
         Assert.DoesNotContain("LineNumber", notice.Shown);
-        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data, "preferences.damaged.json")));
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data.Path, "preferences.damaged.json")));
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public sealed class GameScenesTests : IDisposable
     {
         using var install = new StartupFixture();
         install.SetInstalled(LibraryTexts.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, InstallFolder = install.InstallRoot });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, InstallFolder = install.InstallRoot });
         GameScenes.Build(host.Scene);
         StartupFixture.StepUntil(host, () => Installer(host).Failure != null);
         host.Step(2);
@@ -274,11 +274,11 @@ public sealed class GameScenesTests : IDisposable
 /// <summary>The first screen's messages stay whole in their panels.</summary>
 public sealed class FirstScreenMessageTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-messages-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     // The text, at the size it is drawn, fits its rectangle (wrapped when it wraps).
@@ -294,9 +294,9 @@ public sealed class FirstScreenMessageTests : IDisposable
     [InlineData("{\"" + LibraryTexts.LibraryListKey + "\":[]}")]
     public void TheEmptyLibrarysMessageIsShownWhole(string library)
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), library);
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        Directory.CreateDirectory(_data.Path);
+        File.WriteAllText(Path.Combine(_data.Path, LibraryTexts.LibraryFileName), library);
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
         Assert.True(host.StepUntil(() => startup.Done));
@@ -310,13 +310,13 @@ public sealed class FirstScreenMessageTests : IDisposable
     [Fact]
     public void AStartupNoticeOfTwoDamagedFilesIsShownWholeInsideItsBoxAndTheWindow()
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
-        string preferences = Path.Combine(_data, "preferences.json");
+        Directory.CreateDirectory(_data.Path);
+        File.WriteAllText(Path.Combine(_data.Path, LibraryTexts.LibraryFileName), "{\"items\":[{\"name\":");
+        string preferences = Path.Combine(_data.Path, "preferences.json");
         File.WriteAllText(preferences, "{\"volume\":{\"t\":\"float\",\"v\":0.5}");
         using var host = new HeadlessHost(new HeadlessOptions
         {
-            DataFolder = _data,
+            DataFolder = _data.Path,
             Preferences = new Engine.Platform.FilePreferences(preferences, new Engine.EngineLog()),
         });
         GameScenes.Build(host.Scene);

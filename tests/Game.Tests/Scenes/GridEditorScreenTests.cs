@@ -13,17 +13,17 @@ namespace Gridbots.Game.Tests.Scenes;
 
 public sealed class GridEditorScreenTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-grid-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     /// <summary>Starts the game on the data folder and runs it until the first unit's layout is open.</summary>
     private (HeadlessHost Host, ItemDetailsArea Unit) Start()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
         StartupFixture.StepUntil(host, () => startup.Done);
@@ -47,7 +47,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var panel = host.Scene.Find(SceneParts.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
-        string name = FirstUnit(_data);
+        string name = FirstUnit(_data.Path);
         string file = ItemFiles.LayoutFileName(name);
         var store = LocalFileStore.Of(host.Scene);
 
@@ -103,13 +103,13 @@ public sealed class GridEditorScreenTests : IDisposable
     [InlineData("{\n  \"blocks\": [\n    {\"id\": \"0\" \"type\": 0}\n  ]\n}", "(line 3, character 16)")]
     public void ADamagedLayoutOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
-        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
+        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<LibraryStartup>()!.Done);
         }
-        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryTexts.LibraryFileName)));
-        string path = Path.Combine(_data, ItemFiles.LayoutFileName(names[1]));
+        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryTexts.LibraryFileName)));
+        string path = Path.Combine(_data.Path, ItemFiles.LayoutFileName(names[1]));
         File.WriteAllText(path, damaged);
 
         var (host, unit) = Start();
@@ -143,7 +143,7 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal([new GridPosition(3, 3)], grid.EditableCells);
         Assert.Equal(ItemFiles.ProgramFileName(names[1]), process.DocumentName);
         Assert.Null(process.LoadError);
-        string program = File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(names[1])));
+        string program = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.ProgramFileName(names[1])));
         Assert.Equal(Gridbots.Game.Editor.Process.ProgramDocument.Export(
             Gridbots.Game.Editor.Process.ProgramDocument.Read(program, new SharedRandom(1))), process.ExportProgramJson());
         Assert.False(grid.Dirty || process.IsDirty);

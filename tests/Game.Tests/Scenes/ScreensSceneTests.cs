@@ -23,19 +23,19 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class ScreensSceneTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     /// <summary>A start of the game on the data folder, its preferences in a file there, run until the unit is open.</summary>
     private (HeadlessHost Host, ScreensParts Parts) Start()
     {
-        Directory.CreateDirectory(_data);
-        var preferences = new FilePreferences(Path.Combine(_data, "preferences.json"), new EngineLog(new MemoryLogSink()));
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, Preferences = preferences });
+        Directory.CreateDirectory(_data.Path);
+        var preferences = new FilePreferences(Path.Combine(_data.Path, "preferences.json"), new EngineLog(new MemoryLogSink()));
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, Preferences = preferences });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
         StartupFixture.StepUntil(host, () => startup.Done);
@@ -285,7 +285,7 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Null(parts.SaveDialog.LastError);
         host.Dispose();
 
-        Assert.False(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName("Scout"))));
+        Assert.False(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName("Scout"))));
         var (again, _) = Start();
         using var __ = again;
         Assert.Equal("Scout Mk2", again.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);

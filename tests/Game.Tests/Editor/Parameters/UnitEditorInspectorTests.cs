@@ -15,17 +15,17 @@ namespace Gridbots.Game.Tests.Editor.Parameters;
 /// <summary>The game's unit editor after start-up, on the first unit (its last step: a nearby condition, flee, shoot).</summary>
 public sealed class UnitEditorInspectorTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-inspector-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]
     public void ClickingTheShootChipAndPickingATargetChangesTheStepThenTheRemovalRowRemovesTheAction()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
