@@ -88,19 +88,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Steps frames until the condition holds, for at least <paramref name="maxFrames"/> frames. Work the frames wait
     /// for on other threads (file reads, requests) may lag on a busy machine, so after those frames the host goes on
-    /// stepping, a little more slowly, for up to <see cref="StepUntilGrace"/> of real time before it gives up.
+    /// stepping, a little more slowly, for up to <paramref name="grace"/> (by default <see cref="StepUntilGrace"/>) of
+    /// real time before it gives up.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f, TimeSpan? grace = null)
     {
+        var limit = grace ?? StepUntilGrace;
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Step(1, delta);
         }
-        var grace = System.Diagnostics.Stopwatch.StartNew();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (grace.Elapsed > StepUntilGrace) return false;
+            if (clock.Elapsed > limit) return false;
             Thread.Sleep(2);
             Step(1, delta);
         }

@@ -96,16 +96,8 @@ public sealed class StartupFixture : IDisposable
     /// Runs frames until a condition holds. The install folder's reads complete on other threads, so the limit is
     /// wall-clock time rather than a number of frames, and each frame leaves those threads a moment to run.
     /// </summary>
-    public static void StepUntil(HeadlessHost host, Func<bool> condition, double seconds = 30)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the start-up did not end in time");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public static void StepUntil(HeadlessHost host, Func<bool> condition, double seconds = 30) =>
+        Assert.True(host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), "the start-up did not end in time");
 
     public sealed record Start(HeadlessHost Host, ContentInstaller Installer, SceneObject[] Panels, TutorialGuide? Guide) : IDisposable
     {
