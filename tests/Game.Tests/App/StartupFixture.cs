@@ -25,7 +25,7 @@ public sealed class StartupFixture : IDisposable
         [SignIn] = """{"account":"","device":""}""",
     };
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new();
 
     public StartupFixture()
     {
@@ -34,9 +34,9 @@ public sealed class StartupFixture : IDisposable
         foreach (var (name, text) in StartingSet) SetInstalled(name, text);
     }
 
-    public string InstallRoot => Path.Combine(_root, "install");
+    public string InstallRoot => Path.Combine(_root.Path, "install");
 
-    public string DataRoot => Path.Combine(_root, "data");
+    public string DataRoot => Path.Combine(_root.Path, "data");
 
     /// <summary>The install folder's path of a data-folder name of the starting set.</summary>
     public string InstalledPath(string name) => Path.Combine(InstallRoot, "Starting", name);
@@ -89,7 +89,7 @@ public sealed class StartupFixture : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _root.Dispose();
     }
 
     /// <summary>
