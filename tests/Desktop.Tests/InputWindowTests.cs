@@ -178,37 +178,15 @@ public class InputWindowTests
             return came == present;
         }
 
-        public string Xdotool(params string[] args)
-        {
-            var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start (scripts/test.sh installs it)");
-            string output = p.StandardOutput.ReadToEnd();
-            string error = p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(20_000)) p.Kill();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
-            return output;
-        }
+        public string Xdotool(params string[] args) => ExternalTools.Run("xdotool", args);
 
         public bool WaitForExit(TimeSpan time) => _process.WaitForExit(time) && _process.ExitCode == 0;
 
-        public static bool WaitFor(Func<bool> condition, TimeSpan time)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (clock.Elapsed > time) return false;
-                Thread.Sleep(20);
-            }
-            return true;
-        }
+        public static bool WaitFor(Func<bool> condition, TimeSpan time) => ExternalTools.WaitFor(condition, time);
 
         public void Dispose()
         {
-            if (!_process.HasExited)
-                try { _process.Kill(true); } catch (InvalidOperationException) { }
-            _process.WaitForExit(10_000);
-            _process.Dispose();
+            ExternalTools.Stop(_process);
             try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

@@ -110,35 +110,13 @@ public class SplitterWindowTests
             return PngImage.Load(path);
         }
 
-        private static string Run(string tool, params string[] args)
-        {
-            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tool} did not start (scripts/test.sh installs it)");
-            string output = p.StandardOutput.ReadToEnd();
-            string error = p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(20_000)) p.Kill();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {error}");
-            return output;
-        }
+        private static string Run(string tool, params string[] args) => ExternalTools.Run(tool, args);
 
-        private static bool WaitFor(Func<bool> condition, TimeSpan time)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (clock.Elapsed > time) return false;
-                Thread.Sleep(50);
-            }
-            return true;
-        }
+        private static bool WaitFor(Func<bool> condition, TimeSpan time) => ExternalTools.WaitFor(condition, time, pollMilliseconds: 50);
 
         public void Dispose()
         {
-            if (!_process.HasExited)
-                try { _process.Kill(true); } catch (InvalidOperationException) { }
-            _process.WaitForExit(10_000);
-            _process.Dispose();
+            ExternalTools.Stop(_process);
             try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             try { File.Delete(_times); } catch (IOException) { }
         }

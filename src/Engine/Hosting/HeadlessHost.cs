@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Platform;
+using Gridbots.Engine.Widgets;
 
 namespace Gridbots.Engine.Hosting;
 
@@ -31,13 +32,13 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<InputEvent> _pending = new();
-    private readonly string? _tempFolder;
+    private readonly TempFolder? _tempFolder;
     private Vector2 _pointer;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
-        string data = options.DataFolder ?? (_tempFolder = Path.Combine(Path.GetTempPath(), "gridbots-test-" + Guid.NewGuid().ToString("N")));
+        string data = options.DataFolder ?? (_tempFolder = new TempFolder()).Path;
         Directory.CreateDirectory(data);
         var install = options.InstallFolder != null ? new InstallFolder(options.InstallFolder) : Platform.InstallFolder.NextToBinary();
         Log = new MemoryLogSink();
@@ -87,19 +88,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Steps frames until the condition holds, for at least <paramref name="maxFrames"/> frames. Work the frames wait
     /// for on other threads (file reads, requests) may lag on a busy machine, so after those frames the host goes on
-    /// stepping, a little more slowly, for up to <see cref="StepUntilGrace"/> of real time before it gives up.
+    /// stepping, a little more slowly, for up to <paramref name="grace"/> (by default <see cref="StepUntilGrace"/>) of
+    /// real time before it gives up.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f)
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float delta = 1f / 60f, TimeSpan? grace = null)
     {
+        var limit = grace ?? StepUntilGrace;
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             Step(1, delta);
         }
-        var grace = System.Diagnostics.Stopwatch.StartNew();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (grace.Elapsed > StepUntilGrace) return false;
+            if (clock.Elapsed > limit) return false;
             Thread.Sleep(2);
             Step(1, delta);
         }
@@ -131,6 +134,12 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost Click(float x, float y) => Click(new Vector2(x, y));
 
+    /// <summary>
+    /// Presses and releases at the centre of an element, then runs one more frame so that whatever the click set off
+    /// (a screen shown, a panel laid out) is in place when the caller looks.
+    /// </summary>
+    public HeadlessHost Click(UiRect element) => Click(element.ScreenRect.Center).Step();
+
     /// <summary>Press at one point, move in steps (a frame each) to another, release there.</summary>
     public HeadlessHost Drag(Vector2 from, Vector2 to, int steps = 10)
     {
@@ -151,11 +160,5 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 Pointer => _pointer;
 
-    public void Dispose()
-    {
-        if (_tempFolder == null) return;
-        try { Directory.Delete(_tempFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _tempFolder?.Dispose();
 }

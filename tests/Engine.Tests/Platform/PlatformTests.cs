@@ -1,20 +1,7 @@
+using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Platform;
 
 namespace Gridbots.Engine.Tests.Platform;
-
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gridbots-" + Guid.NewGuid().ToString("N"));
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { }
-    }
-}
 
 public class PreferencesTests
 {

@@ -85,16 +85,8 @@ public sealed class AccountScreen : IDisposable
     }
 
     /// <summary>Runs frames (real time passing) until the condition holds; fails after the limit.</summary>
-    public void RunUntil(Func<bool> condition, string what, double seconds = 15, float delta = 1f / 60f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"timed out waiting for {what}; status '{Status}'");
-            Host.Step(1, delta);
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> condition, string what, double seconds = 15, float delta = 1f / 60f) =>
+        Assert.True(Host.StepUntil(condition, delta: delta, grace: TimeSpan.FromSeconds(seconds)), $"timed out waiting for {what}; status '{Status}'");
 
     public void Dispose()
     {

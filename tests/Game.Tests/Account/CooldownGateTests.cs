@@ -1,3 +1,4 @@
+using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Account;
@@ -15,14 +16,11 @@ public sealed class LockedControl : Trait, ICooldownControl;
 [IsolatedSettings]
 public sealed class CooldownGateTests : IDisposable
 {
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "gridbots-gate-test-" + Guid.NewGuid().ToString("N"));
-
-    public CooldownGateTests() => Directory.CreateDirectory(_dataFolder);
+    private readonly TempFolder _dataFolder = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataFolder, recursive: true); }
-        catch (IOException) { }
+        _dataFolder.Dispose();
     }
 
     private sealed class GateScene : IDisposable
@@ -80,7 +78,7 @@ public sealed class CooldownGateTests : IDisposable
     [Fact]
     public void TheGateLocksEveryControlWhileTheCountdownRunsAndReleasesThemWhenItEnds()
     {
-        using var gate = new GateScene(_dataFolder);
+        using var gate = new GateScene(_dataFolder.Path);
         var host = gate.Screen.Host;
         var dialog = gate.Screen.Dialog;
         host.Step(3);
@@ -109,7 +107,7 @@ public sealed class CooldownGateTests : IDisposable
     [Fact]
     public void ReleasedTheGateTurnsAControlOnAgainWithinAFrameAndLocksTheItemPairTogether()
     {
-        using var gate = new GateScene(_dataFolder);
+        using var gate = new GateScene(_dataFolder.Path);
         var host = gate.Screen.Host;
         GameServerConfig.CountdownSeconds = -2;
         gate.Level.Enabled = false;
@@ -130,7 +128,7 @@ public sealed class CooldownGateTests : IDisposable
     [Fact]
     public void InTheGameTheGateHoldsTheLevelLoaderAndTheItemButtonsUntilTheCountdownEnds()
     {
-        using var game = new LibraryScene(_dataFolder);
+        using var game = new LibraryScene(_dataFolder.Path);
         var host = game.Host;
         // The match's selection, where the loader's button is, stays hidden until the player opens it.
         var loader = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!.Loader;

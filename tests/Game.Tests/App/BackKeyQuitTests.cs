@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
@@ -134,7 +135,7 @@ public sealed class BackKeyQuitTests : IDisposable
 
         for (int i = 0; i < 2; i++)
         {
-            _host.Click(new(480, 120));
+            _host.Click(new Vector2(480, 120));
             Assert.True(field.IsFocused);
             _host.Key(Key.Escape);
             Assert.False(field.IsFocused);

@@ -25,7 +25,7 @@ public sealed class StartupFixture : IDisposable
         [SignIn] = """{"account":"","device":""}""",
     };
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new();
 
     public StartupFixture()
     {
@@ -34,9 +34,9 @@ public sealed class StartupFixture : IDisposable
         foreach (var (name, text) in StartingSet) SetInstalled(name, text);
     }
 
-    public string InstallRoot => Path.Combine(_root, "install");
+    public string InstallRoot => Path.Combine(_root.Path, "install");
 
-    public string DataRoot => Path.Combine(_root, "data");
+    public string DataRoot => Path.Combine(_root.Path, "data");
 
     /// <summary>The install folder's path of a data-folder name of the starting set.</summary>
     public string InstalledPath(string name) => Path.Combine(InstallRoot, "Starting", name);
@@ -89,23 +89,15 @@ public sealed class StartupFixture : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _root.Dispose();
     }
 
     /// <summary>
     /// Runs frames until a condition holds. The install folder's reads complete on other threads, so the limit is
     /// wall-clock time rather than a number of frames, and each frame leaves those threads a moment to run.
     /// </summary>
-    public static void StepUntil(HeadlessHost host, Func<bool> condition, double seconds = 30)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the start-up did not end in time");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public static void StepUntil(HeadlessHost host, Func<bool> condition, double seconds = 30) =>
+        Assert.True(host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), "the start-up did not end in time");
 
     public sealed record Start(HeadlessHost Host, ContentInstaller Installer, SceneObject[] Panels, TutorialGuide? Guide) : IDisposable
     {

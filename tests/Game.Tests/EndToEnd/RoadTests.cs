@@ -87,16 +87,8 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
         public IEnumerable<string> FloatingTexts => Scene.GetOrCreateService<FloatingTextService>().Active.Select(t => t.Label!.Text);
 
         /// <summary>Runs frames, leaving replies a moment to arrive, until the condition holds; fails after the limit.</summary>
-        public void Until(Func<bool> condition, string what, double seconds = 20)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                Assert.True(clock.Elapsed.TotalSeconds < seconds, $"{what} did not come about within {seconds} s");
-                Host.Step();
-                Thread.Sleep(1);
-            }
-        }
+        public void Until(Func<bool> condition, string what, double seconds = 20) =>
+            Assert.True(Host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), $"{what} did not come about within {seconds} s");
 
         /// <summary>Plays frames until the match is decided; a match lasts at most ten minutes of game time.</summary>
         public void PlayToOutcome()
@@ -113,11 +105,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
             Click(rect!);
         }
 
-        public void Click(UiRect rect)
-        {
-            Host.Click(rect.ScreenRect.Center);
-            Host.Step();
-        }
+        public void Click(UiRect rect) => Host.Click(rect);
 
         public IReadOnlyList<string> Drawn() => Host.LastFrame.Texts.ToList();
 

@@ -29,11 +29,7 @@ public sealed class LibraryScene : IDisposable
     public ItemDetailsArea Details => Startup.CurrentUnit!.Details!;
 
     /// <summary>Clicks the centre of an element and runs a frame.</summary>
-    public void Click(UiRect element)
-    {
-        Host.Click(element.ScreenRect.Center);
-        Host.Step();
-    }
+    public void Click(UiRect element) => Host.Click(element);
 
     public void Click(JsonWidget widget) => Click(widget.OwnElement!);
 
@@ -43,13 +39,7 @@ public sealed class LibraryScene : IDisposable
     /// <summary>Runs frames, with real time passing for server replies, until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, double seconds = 10)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the library did not get there in time");
-            Host.Step();
-            Thread.Sleep(2);
-        }
+        Assert.True(Host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), "the library did not get there in time");
         Host.Step();
     }
 

@@ -1,3 +1,4 @@
+using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
@@ -15,22 +16,22 @@ namespace Gridbots.Game.Tests.Library;
 [IsolatedSettings]
 public sealed class LibraryScreenTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-screen-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public LibraryScreenTests() => ServiceUser.SetCurrent(null);
 
     public void Dispose()
     {
         ServiceUser.SetCurrent(null);
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
-    private string Stored(string name) => File.ReadAllText(Path.Combine(_data, name));
+    private string Stored(string name) => File.ReadAllText(Path.Combine(_data.Path, name));
 
     [Fact]
     public void EachStartingUnitOpensFromItsCellWithItsGridAndProgramAndItsCard()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
         Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
@@ -73,7 +74,7 @@ public sealed class LibraryScreenTests : IDisposable
     public void ARenameMovesTheUnitsFilesAtOnceAndTheNextStartFindsItUnderItsNewName()
     {
         string layout, program;
-        using (var game = new LibraryScene(_data))
+        using (var game = new LibraryScene(_data.Path))
         {
             layout = Stored("Items/Guard.layout.json");
             program = Stored("Items/Guard.program.json");
@@ -87,24 +88,24 @@ public sealed class LibraryScreenTests : IDisposable
             Assert.Equal(["Scout", "Keep", "Hunter"], game.Grid.GetNames());
             Assert.Contains("Keep", game.Host.LastFrame.Texts);
         }
-        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
-        Assert.False(File.Exists(Path.Combine(_data, "Items/Bastion.program.json")));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Guard.layout.json")));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Bastion.program.json")));
 
-        using var again = new LibraryScene(_data);
+        using var again = new LibraryScene(_data.Path);
         Assert.Equal(["Scout", "Keep", "Hunter"], again.Grid.GetNames());
         Assert.Equal(layout, Stored("Items/Keep.layout.json"));
         Assert.Equal(program, Stored("Items/Keep.program.json"));
         again.ClickCell(1);
         Assert.Equal(layout, again.Host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson());
         // The start-up did not bring the old name's documents back beside the renamed ones.
-        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Guard.layout.json")));
     }
 
     [Fact]
     public void ALongNameEndsInAnEllipsisInsideTheCardsTitleAndTheCurrentUnitRow()
     {
         const string longName = "Reconnaissance Platoon Leader Mark Two";
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         game.ClickCell(0); // the current unit
         Rename(game, longName);
         game.Host.Step();
@@ -131,14 +132,14 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("Guard", LibraryStrings.NameTaken)]
     public void ARefusedRenameSaysWhyAndChangesNoNameAndNoFile(string text, string why)
     {
-        using var game = new LibraryScene(_data);
-        var before = Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllText);
+        using var game = new LibraryScene(_data.Path);
+        var before = Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllText);
         game.ClickCell(1);
         Rename(game, text);
         Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
         Assert.Contains(game.Host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == why);
         foreach (var (path, content) in before) Assert.Equal(content, File.ReadAllText(path));
-        Assert.Equal(before.Count, Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
+        Assert.Equal(before.Count, Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
     }
 
     [Theory]
@@ -147,44 +148,44 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("Items/Bastion.program.json")]
     public void ARenameWhoseStepFailsKeepsTheOldNameWithItsFilesAndLeavesNoCopy(string blocked)
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var guard = game.Grid.Items[1];
         // A folder where a file of the rename must go makes that step fail.
         string library = Stored(LibraryKeys.LibraryFileName);
-        if (blocked == LibraryKeys.LibraryFileName) File.Delete(Path.Combine(_data, blocked));
-        Directory.CreateDirectory(Path.Combine(_data, blocked));
-        var before = Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText);
+        if (blocked == LibraryKeys.LibraryFileName) File.Delete(Path.Combine(_data.Path, blocked));
+        Directory.CreateDirectory(Path.Combine(_data.Path, blocked));
+        var before = Directory.GetFiles(Path.Combine(_data.Path, "Items")).ToDictionary(f => f, File.ReadAllText);
 
         Assert.False(game.Grid.Rename(guard, "Bastion", out string? refusal));
         Assert.StartsWith(string.Format(LibraryStrings.RenameFailed, ""), refusal);
         Assert.Equal("Guard", guard.Name);
-        Assert.Equal(before, Directory.GetFiles(Path.Combine(_data, "Items")).ToDictionary(f => f, File.ReadAllText));
+        Assert.Equal(before, Directory.GetFiles(Path.Combine(_data.Path, "Items")).ToDictionary(f => f, File.ReadAllText));
         if (blocked != LibraryKeys.LibraryFileName) Assert.Equal(library, Stored(LibraryKeys.LibraryFileName));
     }
 
     [Fact]
     public void ARenameOverAFileLeftUnderTheNewNameDoesNotTakeItForTheUnitsOwn()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var guard = game.Grid.Items[1];
-        File.Delete(Path.Combine(_data, "Items/Guard.program.json"));
-        File.WriteAllText(Path.Combine(_data, "Items/Bastion.program.json"), "{\"steps\":[{}]}");
+        File.Delete(Path.Combine(_data.Path, "Items/Guard.program.json"));
+        File.WriteAllText(Path.Combine(_data.Path, "Items/Bastion.program.json"), "{\"steps\":[{}]}");
         string layout = Stored("Items/Guard.layout.json");
 
         Assert.True(game.Grid.Rename(guard, "Bastion", out _));
         Assert.Equal(layout, Stored("Items/Bastion.layout.json"));
-        Assert.False(File.Exists(Path.Combine(_data, "Items/Bastion.program.json")));
-        Assert.False(File.Exists(Path.Combine(_data, "Items/Guard.layout.json")));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Bastion.program.json")));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Guard.layout.json")));
     }
 
     [Fact]
     public void ANameLongerThanTheLimitIsCutAsTheLibraryFileCutsIt()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var item = game.Grid.Items[0];
         Assert.True(game.Grid.Rename(item, new string('x', 70), out _));
         Assert.Equal(new string('x', LibraryIndex.MaxNameLength), item.Name);
-        Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(item.Name!))));
+        Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName(item.Name!))));
     }
 
     [Theory]
@@ -194,10 +195,10 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("{\n  \"steps\": [\n    {\"actions\": []]\n}", "(line 3, character 19)")]
     public void ADamagedProgramOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
-        using (new LibraryScene(_data)) { }
-        string path = Path.Combine(_data, ItemFiles.ProgramFileName("Hunter"));
+        using (new LibraryScene(_data.Path)) { }
+        string path = Path.Combine(_data.Path, ItemFiles.ProgramFileName("Hunter"));
         File.WriteAllText(path, damaged);
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
         game.ClickCell(2);
@@ -231,7 +232,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void ValueAndIconEditsChangeTheBoundUnitAndMarkTheLibraryChanged()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         game.ClickCell(2);
         var hunter = game.Details.Shown!;
         var value = game.Details.ValueField!;
@@ -265,7 +266,7 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("value", "press elsewhere")]
     public void ATypedNameOrValueAppliesOnEnterAndWhenTheFieldLosesFocus(string which, string how)
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         game.ClickCell(1);
         var guard = game.Details.Shown!;
         ItemTextField field = which == "name" ? game.Details.NameField! : game.Details.ValueField!;
@@ -300,7 +301,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void APickedIconShowsAtOnceOnTheCardAndTheCurrentUnitRowAndTheListClosesAndCoversNoOtherUnitsCard()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var current = game.Startup.CurrentUnit!;
         var scout = current.ShownItem!;
         game.ClickCell(game.Grid.Items.Source.IndexOf(scout));
@@ -342,7 +343,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void PickingForTheMatchAddsColouredEntriesAndAnEntryOpensItsUnitAndTakesTheActionReplies()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var parts = game.Startup;
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
@@ -390,7 +391,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
         Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
@@ -429,7 +430,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void TheCardsApplyButtonSaysWhatItDoesForTheWidgetThatListensAndDoesIt()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
         var apply = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.PrimaryAction);
@@ -475,8 +476,8 @@ public sealed class LibraryScreenTests : IDisposable
     {
         var names = game.Grid.GetNames();
         Assert.All(names.GroupBy(n => n, StringComparer.OrdinalIgnoreCase), g => Assert.Single(g.Distinct(StringComparer.Ordinal)));
-        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(n!)))
-            && File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(n!))), n + " has no files"));
+        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName(n!)))
+            && File.Exists(Path.Combine(_data.Path, ItemFiles.ProgramFileName(n!))), n + " has no files"));
     }
 
     [Theory]
@@ -484,7 +485,7 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("RAIDER")]
     public void AServerRecordNamedLikeAListedUnitInOtherLetterCaseIsNotMadeSoARenameLeavesNoUnitWithoutFiles(string name)
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         RecordListEntry Offer(string n) => new(n, "{}", "[]", 0, [1], ["profile"], "someone");
         game.Grid.OnRecordList([Offer("Raider"), Offer(name)], "player", "profile", null);
         Assert.Equal(["Scout", "Guard", "Hunter", "Raider"], game.Grid.GetNames());
@@ -498,11 +499,11 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void ALibraryFileWithTwoNamesApartInLetterCaseAloneListsTheFirst()
     {
-        using (var first = new LibraryScene(_data)) { }
-        string file = Path.Combine(_data, LibraryKeys.LibraryFileName);
+        using (var first = new LibraryScene(_data.Path)) { }
+        string file = Path.Combine(_data.Path, LibraryKeys.LibraryFileName);
         File.WriteAllText(file, File.ReadAllText(file).Replace("]}", ",{\"name\":\"SCOUT\",\"kind\":2,\"value\":10,\"icon\":null}]}"));
 
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("SCOUT") && l.Message.Contains("letter case"));
         AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
@@ -511,7 +512,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void TheDetailsTitleFollowsTheShownUnitsRenameAndChangeOfKind()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         game.ClickCell(1);
         var guard = game.Details.Shown!;
         Assert.Equal("Guard", game.Details.Title!.Text);
@@ -527,7 +528,7 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void ACellShowsTheBadgeOfItsItemsKindNowAndNoneForALocalOrUnknownKind()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var item = game.Grid.Items[0];
         LibraryGridCellViews Cell() => game.Grid.VisibleHolders.Single(h => h.ItemIndex == 0);
         foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryPaths.OwnedBadgePath), ((LibraryItemKind)5, null),
@@ -547,12 +548,12 @@ public sealed class LibraryScreenTests : IDisposable
 [IsolatedSettings]
 public sealed class LibraryRecordTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-library-records-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
         ServiceUser.SetCurrent(null);
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]
@@ -588,7 +589,7 @@ public sealed class LibraryRecordTests : IDisposable
     [Fact]
     public void AMergeSkipsUnsafeOrUnlistedRecordsWritesNoFileForThemAndStaysInTheDataFolder()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var records = new List<RecordListEntry>
         {
             new("../../outside", "{}", "{}", 1, [1], null, "me"),
@@ -598,9 +599,9 @@ public sealed class LibraryRecordTests : IDisposable
         };
         game.Grid.OnRecordList(records, "me", "profile", null);
         Assert.Equal(["Scout", "Guard", "Hunter", "Mine"], game.Grid.GetNames());
-        Assert.False(File.Exists(Path.Combine(_data, "Items", "Stranger.layout.json")));
-        Assert.False(Directory.Exists(Path.Combine(_data, "..", "outside.layout.json")));
-        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(_data, "Items", "../../outside.layout.json"))));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "Items", "Stranger.layout.json")));
+        Assert.False(Directory.Exists(Path.Combine(_data.Path, "..", "outside.layout.json")));
+        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(_data.Path, "Items", "../../outside.layout.json"))));
         Assert.Equal(2, game.Host.Log.Lines.Count(l => l.Message.Contains("not a safe file name")));
         Assert.Equal(0, game.Host.Services.Preferences.GetInt(GamePreferenceKeys.BestValue, -1));
     }
@@ -628,7 +629,7 @@ public sealed class LibraryRecordTests : IDisposable
     [InlineData(-3, 10, false, 50)]
     public void APurchaseReplyIsAcceptedOnlyForAnAffordableNonNegativePrice(int price, int balance, bool owned, int number)
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var (button, grid, offer, player) = PurchaseRig(game);
         int count = grid.Items.Count;
         var description = ItemMessages.TryRead(ItemMessages.NameAndKind(offer), out var m) ? m : null;
@@ -641,7 +642,7 @@ public sealed class LibraryRecordTests : IDisposable
     [Fact]
     public void APurchaseReplyChangesTheItemItWasSentForNotTheOneTheButtonShowsNow()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var (button, grid, offer, player) = PurchaseRig(game);
         ItemMessages.TryRead(ItemMessages.NameAndKind(offer), out var m);
         var context = new PurchaseContext(button, offer, m, player);
@@ -663,7 +664,7 @@ public sealed class LibraryRecordTests : IDisposable
     [Fact]
     public void ASaleReplyForAnItemNoLongerListedRemovesNothingElse()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var (_, grid, offer, player) = PurchaseRig(game);
         var names = grid.GetNames();
         grid.Items.Remove(offer);

@@ -21,11 +21,11 @@ public sealed class RenameCrashCollection
 public sealed class RenameCrashTests : IDisposable
 {
     private const int Runs = 10;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-rename-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]
@@ -34,34 +34,34 @@ public sealed class RenameCrashTests : IDisposable
         string dll = CrashChild.Locate("RenameCrashChild");
         string layout, program;
         // The first start lays out the data folder; the first unit's files are what every rename must keep.
-        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
+        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
             var startup = first.Scene.FindTrait<LibraryStartup>()!;
             Assert.True(first.StepUntil(() => startup.Done, 2000));
-            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)))[0];
-            layout = File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(unit)));
-            program = File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(unit)));
+            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)))[0];
+            layout = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.LayoutFileName(unit)));
+            program = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.ProgramFileName(unit)));
         }
 
         var random = new Random(21);
         for (int run = 0; run < Runs; run++)
         {
-            CrashChild.RunAndKill(dll, _data, random.Next(20, 300));
+            CrashChild.RunAndKill(dll, _data.Path, random.Next(20, 300));
 
-            CrashChild.AssertEveryFileWhole(_data, run);
+            CrashChild.AssertEveryFileWhole(_data.Path, run);
             // Read before any start, which would copy the starting files of a starting unit back.
-            var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)));
+            var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)));
             Assert.Contains(names[0], new[] { "Alpha", "Beta" });
             foreach (string name in names)
             {
-                Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(name))), $"run {run}: the layout of {name} is missing");
-                Assert.True(File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(name))), $"run {run}: the program of {name} is missing");
+                Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName(name))), $"run {run}: the layout of {name} is missing");
+                Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.ProgramFileName(name))), $"run {run}: the program of {name} is missing");
             }
-            Assert.Equal(layout, File.ReadAllText(Path.Combine(_data, ItemFiles.LayoutFileName(names[0]))));
-            Assert.Equal(program, File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(names[0]))));
+            Assert.Equal(layout, File.ReadAllText(Path.Combine(_data.Path, ItemFiles.LayoutFileName(names[0]))));
+            Assert.Equal(program, File.ReadAllText(Path.Combine(_data.Path, ItemFiles.ProgramFileName(names[0]))));
 
-            using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+            using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
             GameScenes.Build(host.Scene);
             var startup = host.Scene.FindTrait<LibraryStartup>()!;
             Assert.True(host.StepUntil(() => startup.Done, 2000));

@@ -16,7 +16,7 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class GameFrameGarbageTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-frame-garbage-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     // The server text the screen asks for once goes to a loopback port where nothing listens: it fails at once.
     private readonly GameServerScope _server = new("http://127.0.0.1:9");
@@ -24,12 +24,12 @@ public sealed class GameFrameGarbageTests : IDisposable
     public void Dispose()
     {
         _server.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private HeadlessHost StartedScreen()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);

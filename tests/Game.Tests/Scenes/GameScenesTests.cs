@@ -12,16 +12,16 @@ namespace Gridbots.Game.Tests.Scenes;
 
 public sealed class GameScenesTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private HeadlessHost Start()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         return host;
     }
@@ -53,7 +53,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(MainThreadQueue.Find(host.Scene)?.Owner, host.Scene.Find(StoragePaths.QueueObjectName));
         Assert.Equal([0], TutorialGuide.Find(host.Scene.Find(ScenePaths.GuideCanvas))!.ShownSteps);
         var names = host.Scene.FindTrait<LibraryGridAdapter>()!.GetNames().Select(n => n ?? "").ToList();
-        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName))), names);
+        Assert.Equal(LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName))), names);
         Assert.True(names.Count >= 3);
         var texts = host.LastFrame.Texts.ToList();
         Assert.Contains(GameInfo.Title, texts);
@@ -68,12 +68,7 @@ public sealed class GameScenesTests : IDisposable
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
         host.Step();
-        void Click(SceneObject target)
-        {
-            host.Click(target.GetTrait<UiRect>()!.ScreenRect.Center);
-            host.Step();
-        }
-        Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner);
+        host.Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!);
         var toggle = host.Scene.FindTraits<Gridbots.Game.Widgets.ConfigTextToggle>().SingleOrDefault();
         Assert.True(toggle != null, "no scene places the server's name");
         Assert.True(toggle.Owner.ActiveInHierarchy, "the server button is not on the open account panel");
@@ -84,7 +79,7 @@ public sealed class GameScenesTests : IDisposable
         var shown = new List<bool>();
         for (int i = 0; i < 3; i++)
         {
-            Click(toggle.Owner);
+            host.Click(toggle.Owner.GetTrait<UiRect>()!);
             host.Step();
             shown.Add(host.LastFrame.Texts.Contains(name));
         }
@@ -92,7 +87,7 @@ public sealed class GameScenesTests : IDisposable
 
         // The player can select the text but not change it.
         var field = toggle.TextInput!;
-        Click(field.Owner);
+        host.Click(field.Owner.GetTrait<UiRect>()!);
         host.Type("x");
         host.Key(Gridbots.Engine.Input.Key.Backspace);
         host.Step();
@@ -106,8 +101,7 @@ public sealed class GameScenesTests : IDisposable
         StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
         host.Step();
         var opener = host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!;
-        host.Click(opener.ScreenRect.Center);
-        host.Step();
+        host.Click(opener);
         var panel = host.Scene.FindTrait<Gridbots.Game.Account.ServerTextPanel>()!;
         var area = panel.Owner.GetTrait<Gridbots.Game.Widgets.InertScrollArea>();
         Assert.True(area != null, "the server's text does not lie in an inert scroll area");
@@ -144,7 +138,7 @@ public sealed class GameScenesTests : IDisposable
     public void AStartOnPreparedDataGoesStraightToTheFirstScreen()
     {
         using (var first = Start()) StartupFixture.StepUntil(first, () => Installer(first).Finished);
-        var before = Directory.GetFiles(_data, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
+        var before = Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
 
         using var second = Start();
         second.Step();
@@ -198,8 +192,8 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void ADamagedLibraryIsToldInANoticeOverTheFirstScreenThatItsButtonCloses()
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
+        Directory.CreateDirectory(_data.Path);
+        File.WriteAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
         using var host = Start();
         StartupFixture.StepUntil(host, () => Installer(host).Finished);
         host.Step(2);
@@ -211,7 +205,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.True(host.Scene.FindTrait<LibraryGridAdapter>()!.Items.Count >= 3);
 
         var close = notice.Box!.Find("Close")!.GetTrait<Engine.Widgets.UiRect>()!;
-        host.Click(close.ScreenRect.Center).Step();
+        host.Click(close);
         Assert.False(notice.Box.ActiveSelf);
         Assert.DoesNotContain(notice.Shown, host.LastFrame.Texts);
     }
@@ -221,12 +215,12 @@ public sealed class GameScenesTests : IDisposable
     [InlineData("{\"volume\":{\"t\":\"float\",\"v\":0.5}", "(line 1, character 32)")]
     public void DamagedSettingsAreMovedAsideAndToldInTheNoticeWhileTheGameStartsWithDefaults(string damaged, string cause)
     {
-        Directory.CreateDirectory(_data);
-        string file = Path.Combine(_data, "preferences.json");
+        Directory.CreateDirectory(_data.Path);
+        string file = Path.Combine(_data.Path, "preferences.json");
         File.WriteAllText(file, damaged);
         using var host = new HeadlessHost(new HeadlessOptions
         {
-            DataFolder = _data,
+            DataFolder = _data.Path,
             Preferences = new Engine.Platform.FilePreferences(file, new Engine.EngineLog()),
         });
         GameScenes.Build(host.Scene);
@@ -239,7 +233,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.Contains("preferences.damaged.json", notice.Shown);
         Assert.Contains(cause, notice.Shown);
         Assert.DoesNotContain("LineNumber", notice.Shown);
-        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data, "preferences.damaged.json")));
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_data.Path, "preferences.damaged.json")));
     }
 
     [Fact]
@@ -259,7 +253,7 @@ public sealed class GameScenesTests : IDisposable
     {
         using var install = new StartupFixture();
         install.SetInstalled(LibraryKeys.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, InstallFolder = install.InstallRoot });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, InstallFolder = install.InstallRoot });
         GameScenes.Build(host.Scene);
         StartupFixture.StepUntil(host, () => Installer(host).Failure != null);
         host.Step(2);
@@ -280,11 +274,11 @@ public sealed class GameScenesTests : IDisposable
 /// <summary>The first screen's messages stay whole in their panels.</summary>
 public sealed class FirstScreenMessageTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-messages-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     // The text, at the size it is drawn, fits its rectangle (wrapped when it wraps).
@@ -300,9 +294,9 @@ public sealed class FirstScreenMessageTests : IDisposable
     [InlineData("{\"" + LibraryKeys.LibraryListKey + "\":[]}")]
     public void TheEmptyLibrarysMessageIsShownWhole(string library)
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), library);
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        Directory.CreateDirectory(_data.Path);
+        File.WriteAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName), library);
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
         Assert.True(host.StepUntil(() => startup.Done));
@@ -316,13 +310,13 @@ public sealed class FirstScreenMessageTests : IDisposable
     [Fact]
     public void AStartupNoticeOfTwoDamagedFilesIsShownWholeInsideItsBoxAndTheWindow()
     {
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
-        string preferences = Path.Combine(_data, "preferences.json");
+        Directory.CreateDirectory(_data.Path);
+        File.WriteAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
+        string preferences = Path.Combine(_data.Path, "preferences.json");
         File.WriteAllText(preferences, "{\"volume\":{\"t\":\"float\",\"v\":0.5}");
         using var host = new HeadlessHost(new HeadlessOptions
         {
-            DataFolder = _data,
+            DataFolder = _data.Path,
             Preferences = new Engine.Platform.FilePreferences(preferences, new Engine.EngineLog()),
         });
         GameScenes.Build(host.Scene);

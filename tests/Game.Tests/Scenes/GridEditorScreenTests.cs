@@ -13,17 +13,17 @@ namespace Gridbots.Game.Tests.Scenes;
 
 public sealed class GridEditorScreenTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-grid-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     /// <summary>Starts the game on the data folder and runs it until the first unit's layout is open.</summary>
     private (HeadlessHost Host, ItemDetailsArea Unit) Start()
     {
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
         StartupFixture.StepUntil(host, () => startup.Done);
@@ -36,12 +36,6 @@ public sealed class GridEditorScreenTests : IDisposable
 
     private static BlockCellViews Cell(BlockLayoutGrid grid, int row, int column) => grid.Cells[row * 7 + column];
 
-    private static void Click(HeadlessHost host, UiRect element)
-    {
-        host.Click(element.ScreenRect.Center);
-        host.Step();
-    }
-
     private static UiRect Row(HandlerListAdapter menu, string label) =>
         menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label).Content!;
 
@@ -53,7 +47,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var panel = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTrait<UiRect>()!;
         var menu = panel.Owner.GetTraitInChildren<HandlerListAdapter>(includeInactive: true)!;
-        string name = FirstUnit(_data);
+        string name = FirstUnit(_data.Path);
         string file = ItemFiles.LayoutFileName(name);
         var store = LocalFileStore.Of(host.Scene);
 
@@ -67,7 +61,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var next = grid.NextFreeBlockId();
 
         var cell = Cell(grid, free.Row, free.Column).Root!;
-        Click(host, cell);
+        host.Click(cell);
 
         Assert.True(panel.Owner.ActiveInHierarchy);
         var at = cell.ScreenRect;
@@ -75,7 +69,7 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.True(menuRect.X >= at.Right || menuRect.Right <= at.X, $"the menu {menuRect} covers the cell {at}");
         Assert.InRange(at.Center.Y, menuRect.Y, menuRect.Bottom);
 
-        Click(host, Row(menu, "Power"));
+        host.Click(Row(menu, "Power"));
 
         Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[free].Type);
         Assert.Equal(next, grid.BlockMap[free].Id);
@@ -86,8 +80,8 @@ public sealed class GridEditorScreenTests : IDisposable
         var cut = grid.BlockMap.Keys.First(grid.WouldSplitOnRemoval);
         string layout = grid.SaveLayoutJson();
         var editable = grid.EditableCells.ToList();
-        Click(host, Cell(grid, cut.Row, cut.Column).Root!);
-        Click(host, Row(menu, GridEditorStrings.RemoveOptionLabel));
+        host.Click(Cell(grid, cut.Row, cut.Column).Root!);
+        host.Click(Row(menu, GridEditorStrings.RemoveOptionLabel));
 
         Assert.Equal(layout, grid.SaveLayoutJson());
         Assert.Equal(editable, grid.EditableCells);
@@ -109,13 +103,13 @@ public sealed class GridEditorScreenTests : IDisposable
     [InlineData("{\n  \"blocks\": [\n    {\"id\": \"0\" \"type\": 0}\n  ]\n}", "(line 3, character 16)")]
     public void ADamagedLayoutOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
-        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data }))
+        using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
             StartupFixture.StepUntil(first, () => first.Scene.FindTrait<LibraryStartup>()!.Done);
         }
-        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)));
-        string path = Path.Combine(_data, ItemFiles.LayoutFileName(names[1]));
+        var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)));
+        string path = Path.Combine(_data.Path, ItemFiles.LayoutFileName(names[1]));
         File.WriteAllText(path, damaged);
 
         var (host, unit) = Start();
@@ -127,7 +121,7 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal(names[0], unit.Opened!.Name);
 
         var library = host.Scene.FindTrait<LibraryGridAdapter>()!;
-        Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
+        host.Click(library.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
 
         // Both editors hold the chosen unit: the grid empty with the reason in its caption, the process its program.
         Assert.Equal(names[1], unit.Opened!.Name);
@@ -149,15 +143,15 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.Equal([new GridPosition(3, 3)], grid.EditableCells);
         Assert.Equal(ItemFiles.ProgramFileName(names[1]), process.DocumentName);
         Assert.Null(process.LoadError);
-        string program = File.ReadAllText(Path.Combine(_data, ItemFiles.ProgramFileName(names[1])));
+        string program = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.ProgramFileName(names[1])));
         Assert.Equal(Gridbots.Game.Editor.Process.ProgramDocument.Export(
             Gridbots.Game.Editor.Process.ProgramDocument.Read(program, new SharedRandom(1))), process.ExportProgramJson());
         Assert.False(grid.Dirty || process.IsDirty);
         Assert.Equal("", unit.Problem!.Text);
 
         // The player can lay the unit out afresh; the damaged file stays until a save replaces it.
-        Click(host, Cell(grid, 3, 3).Root!);
-        Click(host, Row(menu, "Power"));
+        host.Click(Cell(grid, 3, 3).Root!);
+        host.Click(Row(menu, "Power"));
         Assert.Equal(Gridbots.Game.Model.GridBlockType.Power, grid.BlockMap[new GridPosition(3, 3)].Type);
         Assert.True(grid.Dirty);
         Assert.Equal(damaged, File.ReadAllText(path));
@@ -165,8 +159,8 @@ public sealed class GridEditorScreenTests : IDisposable
         Assert.False(reason.Owner.ActiveInHierarchy);
 
         // Another unit opens whole again: its name alone in the caption.
-        Click(host, unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
-        Click(host, library.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
+        host.Click(unit.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        host.Click(library.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
         Assert.Equal(string.Format(LibraryStrings.UnitCaption, names[0]), caption.Text);
         Assert.NotEmpty(grid.BlockMap);
     }
@@ -187,7 +181,7 @@ public sealed class GridEditorScreenTests : IDisposable
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var editor = host.Scene.FindTrait<Gridbots.Game.Editor.Process.UnitEditor>()!;
         var centre = grid.BlockMap.Keys.First();
-        Click(host, Cell(grid, centre.Row, centre.Column).Root!);
+        host.Click(Cell(grid, centre.Row, centre.Column).Root!);
         Assert.True(editor.Menu!.IsOpen);
 
         host.Key(Gridbots.Engine.Input.Key.Escape);

@@ -12,13 +12,13 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class IconButtonTooltipTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-tooltips-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
     private readonly GameServerScope _server = new("http://127.0.0.1:9");
 
     public void Dispose()
     {
         _server.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     // A sign ("+", "×") or a picture of the icon folder, and no word beside it. Rows of lists whose texts are
@@ -34,7 +34,7 @@ public sealed class IconButtonTooltipTests : IDisposable
     [Fact]
     public void EveryButtonOfTheGameThatShowsOnlyAnIconOrASignHasATooltip()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);

@@ -1,3 +1,4 @@
+using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Library;
@@ -11,13 +12,13 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class MatchFromLibraryTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-match-library-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public MatchFromLibraryTests() => Gridbots.Game.Net.Service.ServiceUser.SetCurrent(null);
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private static UiRect Rect(SceneObject? obj) => obj!.GetTrait<UiRect>()!;
@@ -28,7 +29,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void TheUnitsPickedInTheLibraryAreTheOnesThatPlayTheMatch()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var home = scene.Find(ScenePaths.HomeCanvas)!;
@@ -79,7 +80,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void TheStartButtonIsGreyedWhileNoUnitIsPickedAndTakesClicksOnceOneIs()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var play = Rect(scene.Find(ScenePaths.HomeCanvas)!.Find("Header/PlayButton"));
@@ -110,7 +111,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void APickedUnitComesOffTheMatchFromItsCardSoThatAfterALocalMatchOneUnitPlaysForAStake()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var home = scene.Find(ScenePaths.HomeCanvas)!;

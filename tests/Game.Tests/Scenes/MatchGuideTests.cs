@@ -1,3 +1,4 @@
+using Gridbots.Engine.Hosting;
 using System.Numerics;
 using Gridbots.Engine.Camera;
 using Gridbots.Engine.Drawing;
@@ -13,13 +14,13 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class MatchGuideTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-match-guide-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public MatchGuideTests() => Gridbots.Game.Net.Service.ServiceUser.SetCurrent(null);
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     /// <summary>How far a rectangle's nearest point lies from a point.</summary>
@@ -29,7 +30,7 @@ public sealed class MatchGuideTests : IDisposable
     [Fact]
     public void WhileTheMatchShowsNoHintBubbleCoversTheZoneAndAfterItTheyAreBackInTheirStrip()
     {
-        using var game = new LibraryScene(_data);
+        using var game = new LibraryScene(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var guide = scene.FindTrait<TutorialGuide>()!;

@@ -17,13 +17,13 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class ScreenHoverTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-hover-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
     private readonly GameServerScope _server = new("http://127.0.0.1:9");
 
     public void Dispose()
     {
         _server.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     // The colours of the pictures and rectangles drawn within an element's rectangle, in draw order.
@@ -38,7 +38,7 @@ public sealed class ScreenHoverTests : IDisposable
     [InlineData("play button")]
     public void AnElementUnderThePointerIsDrawnOtherwiseThanWhenThePointerIsAway(string what)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridbots.Engine;
 using Gridbots.Engine.Audio;
 using Gridbots.Engine.Hosting;
@@ -22,19 +23,19 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class ScreensSceneTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     /// <summary>A start of the game on the data folder, its preferences in a file there, run until the unit is open.</summary>
     private (HeadlessHost Host, ScreensParts Parts) Start()
     {
-        Directory.CreateDirectory(_data);
-        var preferences = new FilePreferences(Path.Combine(_data, "preferences.json"), new EngineLog(new MemoryLogSink()));
-        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data, Preferences = preferences });
+        Directory.CreateDirectory(_data.Path);
+        var preferences = new FilePreferences(Path.Combine(_data.Path, "preferences.json"), new EngineLog(new MemoryLogSink()));
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, Preferences = preferences });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
         StartupFixture.StepUntil(host, () => startup.Done);
@@ -47,12 +48,6 @@ public sealed class ScreensSceneTests : IDisposable
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Late));
         return (host, parts);
-    }
-
-    private static void Click(HeadlessHost host, UiRect element)
-    {
-        host.Click(element.ScreenRect.Center);
-        host.Step();
     }
 
     private static List<string> ShownHints(TutorialGuide guide) =>
@@ -75,21 +70,21 @@ public sealed class ScreensSceneTests : IDisposable
         using var _ = host;
         var guide = parts.Guide;
         Assert.Equal([Hint(0, 0), Hint(0, 1), Hint(0, 2)], ShownHints(guide));
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
 
         // The player goes on without reading the rest of step 0.
         Assert.True(guide.Step(1, 0));
         host.Step();
         Assert.Equal([Hint(1)], ShownHints(guide));
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
         Assert.Empty(ShownHints(guide));
 
         foreach (int step in new[] { 2, 3, 4, 5 }) Assert.True(guide.Step(step, 0));
         host.Step();
         Assert.Equal([Hint(5, 0), Hint(5, 1)], ShownHints(guide));
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
         Assert.Equal([Hint(5, 1)], ShownHints(guide));
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
         Assert.Empty(ShownHints(guide));
     }
 
@@ -127,30 +122,30 @@ public sealed class ScreensSceneTests : IDisposable
         // The start-up reported step 0: its three hints, the first on top; closing one uncovers the next.
         Assert.Equal([Hint(0, 0), Hint(0, 1), Hint(0, 2)], ShownHints(guide));
         Assert.Contains(Hint(0, 0), host.LastFrame.Texts);
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
         Assert.Equal([Hint(0, 1), Hint(0, 2)], ShownHints(guide));
-        Click(host, TopBubbleClose(guide));
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
         Assert.Empty(ShownHints(guide));
 
         // Step 1 comes from the team's selection list (its own tests drive it): reported here as it reports it.
         Assert.True(guide.Step(1, 0));
         host.Step();
         Assert.True(parts.EarlyCard.Panel!.Owner.ActiveInHierarchy);
-        Click(host, TopBubbleClose(guide));
-        Click(host, parts.EarlyCard.Button!.Owner.GetTrait<UiRect>()!);
+        host.Click(TopBubbleClose(guide));
+        host.Click(parts.EarlyCard.Button!.Owner.GetTrait<UiRect>()!);
         Assert.False(parts.EarlyCard.Panel.Owner.ActiveSelf);
         Assert.Equal([Hint(2)], ShownHints(guide));
-        Click(host, TopBubbleClose(guide));
+        host.Click(TopBubbleClose(guide));
 
         // Steps 3 to 5 come from a match and the selection list, tested with them; then the player edits the grid.
         foreach (int step in new[] { 3, 4, 5 }) Assert.True(guide.Step(step, 0));
-        while (ShownHints(guide).Count > 0) Click(host, TopBubbleClose(guide));
+        while (ShownHints(guide).Count > 0) host.Click(TopBubbleClose(guide));
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var free = grid.EditableCells.First(p => !grid.BlockMap.ContainsKey(p));
-        Click(host, grid.Cells[free.Row * grid.GridSize + free.Column].Root!);
+        host.Click(grid.Cells[free.Row * grid.GridSize + free.Column].Root!);
         var menu = host.Scene.Find(ScenePaths.GridMenuCanvas + "/OptionMenu")!.GetTraitInChildren<HandlerListAdapter>()!;
-        Click(host, menu.VisibleHolders.First().Content!);
+        host.Click(menu.VisibleHolders.First().Content!);
         Assert.Equal([Hint(6)], ShownHints(guide));
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], guide.ShownSteps);
     }
@@ -167,10 +162,10 @@ public sealed class ScreensSceneTests : IDisposable
         string program = list.ExportProgramJson();
         Assert.True(parts.SaveDialog.HasUnsavedChanges);
 
-        Click(host, parts.SaveOpenButton);
+        host.Click(parts.SaveOpenButton);
         Assert.True(parts.SaveDialog.Panel!.Owner.ActiveInHierarchy);
         Assert.Contains(host.LastFrame.Texts, t => t.Contains(ScreensStrings.SaveChangedLayout));
-        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        host.Click(parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
 
         Assert.False(parts.SaveDialog.Panel.Owner.ActiveSelf);
         Assert.Null(parts.SaveDialog.LastError);
@@ -238,8 +233,8 @@ public sealed class ScreensSceneTests : IDisposable
 
         Edit();
         Assert.True(marker.ActiveSelf);
-        Click(host, parts.SaveOpenButton);
-        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        host.Click(parts.SaveOpenButton);
+        host.Click(parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
         Assert.Null(parts.SaveDialog.LastError);
         host.Step();
         Assert.False(marker.ActiveSelf, "the marker still shows after the save");
@@ -259,8 +254,8 @@ public sealed class ScreensSceneTests : IDisposable
         host.Step();
         Assert.True(marker.ActiveSelf);
 
-        Click(host, parts.SaveOpenButton);
-        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        host.Click(parts.SaveOpenButton);
+        host.Click(parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
         Assert.Null(parts.SaveDialog.LastError);
         host.Step();
         Assert.False(marker.ActiveSelf, "the marker still shows after the save");
@@ -285,12 +280,12 @@ public sealed class ScreensSceneTests : IDisposable
             Gridbots.Game.Model.GridBlockType.Motor);
         layout = host.Scene.FindTrait<BlockLayoutGrid>()!.SaveLayoutJson();
         Assert.True(parts.SaveDialog.HasUnsavedChanges);
-        Click(host, parts.SaveOpenButton);
-        Click(host, parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
+        host.Click(parts.SaveOpenButton);
+        host.Click(parts.SaveDialog.Button!.Owner.GetTrait<UiRect>()!);
         Assert.Null(parts.SaveDialog.LastError);
         host.Dispose();
 
-        Assert.False(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName("Scout"))));
+        Assert.False(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName("Scout"))));
         var (again, _) = Start();
         using var __ = again;
         Assert.Equal("Scout Mk2", again.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);
@@ -304,16 +299,16 @@ public sealed class ScreensSceneTests : IDisposable
     {
         var (host, parts) = Start();
         Assert.Equal(SoundSettingsPanel.DefaultVolume, host.Scene.GetOrCreateService<AudioMixer>().Volume);
-        Click(host, parts.Sound.OwnElement!);
+        host.Click(parts.Sound.OwnElement!);
         Assert.True(parts.Sound.Panel!.Owner.ActiveInHierarchy);
         var slider = parts.Sound.Panel.Owner.Find(ScreensPaths.VolumeSliderPath)!.GetTrait<UiSlider>()!;
         var track = slider.Owner.GetTrait<UiRect>()!.ScreenRect;
-        host.Click(new(track.X + track.Width * 0.25f, track.Center.Y));
+        host.Click(new Vector2(track.X + track.Width * 0.25f, track.Center.Y));
         host.Step();
         float set = slider.Value;
         Assert.InRange(set, 0.2f, 0.3f);
         Assert.Equal(set, host.Scene.GetOrCreateService<AudioMixer>().Volume);
-        Click(host, parts.Sound.Panel.Owner.Find(ScreensPaths.MuteButtonPath)!.GetTrait<UiRect>()!);
+        host.Click(parts.Sound.Panel.Owner.Find(ScreensPaths.MuteButtonPath)!.GetTrait<UiRect>()!);
         Assert.True(host.Scene.GetOrCreateService<AudioMixer>().Muted);
         host.Dispose();
 
@@ -329,11 +324,11 @@ public sealed class ScreensSceneTests : IDisposable
     public void TheGuideSwitchIsStoredAndTheAccountButtonOpensTheAccountDialog()
     {
         var (host, parts) = Start();
-        Click(host, parts.GuideToggle);
+        host.Click(parts.GuideToggle);
         // The header's account button opens the account screen's dialog, in its plain form, signed out.
         var dialog = parts.AccountDialog;
         Assert.False(dialog.Owner.ActiveInHierarchy);
-        Click(host, parts.AccountButton.OwnElement!);
+        host.Click(parts.AccountButton.OwnElement!);
         Assert.Same(dialog.Owner.Parent, parts.AccountButton.Panel!.Owner);
         Assert.True(dialog.Owner.ActiveInHierarchy);
         Assert.False(dialog.FormPanelOne.Owner.ActiveInHierarchy || dialog.FormPanelTwo.Owner.ActiveInHierarchy || dialog.EmailPanel.Owner.ActiveInHierarchy);
@@ -342,9 +337,9 @@ public sealed class ScreensSceneTests : IDisposable
         Assert.Equal(AccountStrings.SignedOutLabel + AccountStrings.StatusMiddle + AccountStrings.SignedOutMessage, dialog.StatusLine.Text);
         Assert.False(parts.AccountButton.GuideStepReported);
         // Its close button hides it again; the next click shows it.
-        Click(host, dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        host.Click(dialog.Owner.Find("Close")!.GetTrait<UiRect>()!);
         Assert.False(dialog.Owner.ActiveInHierarchy);
-        Click(host, parts.AccountButton.OwnElement!);
+        host.Click(parts.AccountButton.OwnElement!);
         Assert.True(dialog.Owner.ActiveInHierarchy);
         host.Dispose();
 
@@ -364,17 +359,17 @@ public sealed class ScreensSceneTests : IDisposable
         switch (panel)
         {
             case "save dialog":
-                Click(host, parts.SaveOpenButton);
+                host.Click(parts.SaveOpenButton);
                 return parts.SaveDialog.Panel!;
             case "settings":
-                Click(host, parts.Sound.OwnElement!);
+                host.Click(parts.Sound.OwnElement!);
                 return parts.Sound.Panel!;
             case "account dialog":
-                Click(host, parts.AccountButton.OwnElement!);
+                host.Click(parts.AccountButton.OwnElement!);
                 return parts.AccountButton.Panel!;
             default:
                 var grid = host.Scene.FindTrait<LibraryGridAdapter>()!;
-                Click(host, grid.VisibleHolders.First().Root!);
+                host.Click(grid.VisibleHolders.First().Root!);
                 return host.Scene.FindTrait<ItemDetailsArea>()!.Panel!;
         }
     }
@@ -442,11 +437,11 @@ public sealed class ScreensSceneTests : IDisposable
         var (host, parts) = Start();
         using var _ = host;
         var settings = Open(host, parts, "settings");
-        Click(host, settings.Owner.Find(ScenePaths.SettingsCloseName)!.GetTrait<UiRect>()!);
+        host.Click(settings.Owner.Find(ScenePaths.SettingsCloseName)!.GetTrait<UiRect>()!);
         Assert.False(settings.Owner.ActiveInHierarchy);
         Assert.True(Open(host, parts, "settings").Owner.ActiveInHierarchy);
         // A click on the sound button while the screen shows closes it, as before.
-        Click(host, parts.Sound.OwnElement!);
+        host.Click(parts.Sound.OwnElement!);
         Assert.False(settings.Owner.ActiveInHierarchy);
         Assert.True(Open(host, parts, "settings").Owner.ActiveInHierarchy);
     }

@@ -14,17 +14,17 @@ namespace Gridbots.Game.Tests.Scenes;
 [IsolatedSettings]
 public sealed class UnitEditorSceneTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-scene-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]
     public void TheUnitsCaptionLegendAndHintStandClearOfTheProcessPanelAndTheBoard()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
@@ -49,7 +49,7 @@ public sealed class UnitEditorSceneTests : IDisposable
     [Fact]
     public void AfterTheStartUpTheUnitEditorShowsTheFirstUnitsProgramAndTheGridStrikesRemovedBlocksFromIt()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
@@ -57,7 +57,7 @@ public sealed class UnitEditorSceneTests : IDisposable
 
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
         Assert.Equal("Items/Scout.program.json", list.DocumentName);
-        string stored = File.ReadAllText(Path.Combine(_data, "Items", "Scout.program.json"));
+        string stored = File.ReadAllText(Path.Combine(_data.Path, "Items", "Scout.program.json"));
         Assert.Equal(ProgramDocument.Export(ProgramDocument.Read(stored, new SharedRandom(1))), list.ExportProgramJson());
         Assert.False(list.IsDirty);
         Assert.Null(list.LoadError);
@@ -82,14 +82,14 @@ public sealed class UnitEditorSceneTests : IDisposable
     [Fact]
     public void OpeningAUnitLogsItsProgramsNameAndSizeButNotItsText()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
         host.Step(2);
 
         string file = host.Scene.FindTrait<ProcessEditorList>()!.DocumentName!;
-        string stored = File.ReadAllText(Path.Combine(_data, file));
+        string stored = File.ReadAllText(Path.Combine(_data.Path, file));
         var lines = host.Log.Lines;
         // The program's steps never reach the log, at any level.
         Assert.DoesNotContain(lines, l => l.Message.Contains(ProcessKeys.ConditionsKey, StringComparison.Ordinal));
@@ -105,7 +105,7 @@ public sealed class UnitEditorSceneTests : IDisposable
     [Fact]
     public void TheProcessPanelsHintLineSaysHowAStepIsDeleted()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);

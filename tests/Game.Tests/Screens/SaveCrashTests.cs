@@ -21,11 +21,11 @@ public sealed class SaveCrashCollection
 public sealed class SaveCrashTests : IDisposable
 {
     private const int Runs = 8;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-save-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]
@@ -35,15 +35,15 @@ public sealed class SaveCrashTests : IDisposable
         var random = new Random(20);
         for (int run = 0; run < Runs; run++)
         {
-            CrashChild.RunAndKill(dll, _data, random.Next(30, 400));
+            CrashChild.RunAndKill(dll, _data.Path, random.Next(30, 400));
 
-            CrashChild.AssertEveryFileWhole(_data, run);
-            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data, LibraryKeys.LibraryFileName)))[0];
+            CrashChild.AssertEveryFileWhole(_data.Path, run);
+            string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)))[0];
             Assert.Equal("Scout", unit);
-            Assert.True(File.Exists(Path.Combine(_data, ItemFiles.LayoutFileName(unit))), $"run {run}: the layout of {unit} is missing");
-            Assert.True(File.Exists(Path.Combine(_data, ItemFiles.ProgramFileName(unit))), $"run {run}: the program of {unit} is missing");
+            Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName(unit))), $"run {run}: the layout of {unit} is missing");
+            Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.ProgramFileName(unit))), $"run {run}: the program of {unit} is missing");
 
-            using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+            using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
             GameScenes.Build(host.Scene);
             var startup = host.Scene.FindTrait<LibraryStartup>()!;
             Assert.True(host.StepUntil(() => startup.Done, 2000));

@@ -39,11 +39,7 @@ public sealed class WidgetFixture : IDisposable
     public void Click(Vector2 at) => Host.Click(at);
 
     /// <summary>Clicks the centre of an element.</summary>
-    public void Click(UiRect element)
-    {
-        var r = element.ScreenRect;
-        Host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
+    public void Click(UiRect element) => Host.Click(element.ScreenRect.Center);
 
     /// <summary>Errors and warnings written to the log so far.</summary>
     public List<string> Problems() =>

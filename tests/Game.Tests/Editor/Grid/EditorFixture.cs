@@ -54,11 +54,7 @@ internal sealed class EditorFixture : IDisposable
         Host.Step();
     }
 
-    public void ClickCell(int row, int column)
-    {
-        Host.Click(Cell(row, column).Root!.ScreenRect.Center);
-        Host.Step();
-    }
+    public void ClickCell(int row, int column) => Host.Click(Cell(row, column).Root!);
 
     /// <summary>The menu's visible rows as their labels, top to bottom.</summary>
     public string[] RowLabels() =>
@@ -67,8 +63,7 @@ internal sealed class EditorFixture : IDisposable
     public void ClickRow(string label)
     {
         var row = Menu.VisibleHolders.Single(h => h.Content!.Owner.Find(WidgetPaths.RowLabelPath)!.GetTrait<UiText>()!.Text == label);
-        Host.Click(row.Content!.ScreenRect.Center);
-        Host.Step();
+        Host.Click(row.Content!);
     }
 
     /// <summary>Sends an option reply to the picker of a cell, as a menu row would.</summary>

@@ -148,11 +148,7 @@ public sealed class ParameterFixture : IDisposable
         Host.Step();
     }
 
-    public void Click(UiRect element)
-    {
-        var r = element.ScreenRect;
-        Host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
+    public void Click(UiRect element) => Host.Click(element.ScreenRect.Center);
 
     /// <summary>The marks of an inspector row: the chosen index of a choice row, the chosen ones of a multiple choice.</summary>
     public string Marks(int row) => Rows[row] switch

@@ -15,24 +15,17 @@ namespace Gridbots.Game.Tests.Editor.Parameters;
 /// <summary>The game's unit editor after start-up, on the first unit (its last step: a nearby condition, flee, shoot).</summary>
 public sealed class UnitEditorInspectorTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-inspector-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
-    private static void Click(HeadlessHost host, UiRect element)
-    {
-        var r = element.ScreenRect;
-        host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        host.Step();
+        _data.Dispose();
     }
 
     [Fact]
     public void ClickingTheShootChipAndPickingATargetChangesTheStepThenTheRemovalRowRemovesTheAction()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
@@ -49,7 +42,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         var inspector = UnitEditor.Of(widget).RequireInspector();
         Assert.False(inspector.Panel!.ActiveSelf);
 
-        Click(host, chip.GetTrait<UiRect>()!);
+        host.Click(chip.GetTrait<UiRect>()!);
 
         Assert.True(inspector.Panel!.ActiveSelf);
         var rows = inspector.Items.Source;
@@ -60,7 +53,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         Assert.False(list.IsDirty);
 
         var tagRow = (InspectorOptionsCell)inspector.VisibleHolders.Single(h => h.ItemIndex == 1);
-        Click(host, tagRow.ChildItems[1].GetTrait<UiRect>()!);
+        host.Click(tagRow.ChildItems[1].GetTrait<UiRect>()!);
 
         Assert.Equal(EnergyCoordinateTagParams.CoordinateTagKind.Wall, shoot.Tag);
         Assert.True(list.IsDirty);
@@ -72,7 +65,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         inspector.ScrollTo(rows.Count - 1);
         host.Step();
         var removal = inspector.VisibleHolders.Single(h => h.ItemIndex == rows.Count - 1);
-        Click(host, removal.RootObject.GetTraitInChildren<InspectorListCell>()!.Owner.GetTrait<UiRect>()!);
+        host.Click(removal.RootObject.GetTraitInChildren<InspectorListCell>()!.Owner.GetTrait<UiRect>()!);
 
         Assert.Equal([BlockActionKind.FleeTarget], step.Actions.Keys);
         Assert.DoesNotContain("\"kind\":1,", list.ExportProgramJson());

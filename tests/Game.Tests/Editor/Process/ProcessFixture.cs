@@ -87,11 +87,7 @@ public sealed class ProcessFixture : IDisposable
     }
 
     /// <summary>Clicks the centre of an element as it is on the screen now.</summary>
-    public void Click(UiRect element)
-    {
-        var r = element.ScreenRect;
-        Host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-    }
+    public void Click(UiRect element) => Host.Click(element.ScreenRect.Center);
 
     /// <summary>Clicks the option menu's row at a visible position.</summary>
     public void PickMenuRow(int position) =>

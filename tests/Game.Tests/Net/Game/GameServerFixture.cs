@@ -222,13 +222,7 @@ public sealed class RoutineRunner : IDisposable
     public void RunFor(TimeSpan limit, params GameServerRequest[] requests)
     {
         var handles = requests.Select(Start).ToList();
-        var clock = Stopwatch.StartNew();
-        while (handles.Any(h => !h.IsFinished))
-        {
-            Assert.True(clock.Elapsed < limit, "a request routine did not end in time");
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        Assert.True(_host.StepUntil(() => handles.All(h => h.IsFinished), grace: limit), "a request routine did not end in time");
     }
 
     /// <summary>Runs frames for a while, for replies that must not be handled.</summary>

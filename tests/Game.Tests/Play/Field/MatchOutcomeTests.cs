@@ -215,8 +215,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         for (int s = 0; s < 4; s++) Rig.Guide.Step(s, 0);
         var leave = Rig.Screen.Leave;
         // Clicked in a frame, as the player clicks it, while both units' programs are running.
-        Rig.Host.Click(leave.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect.Center);
-        Rig.Host.Step();
+        Rig.Host.Click(leave.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
         Assert.All(points.Concat(pooled).Concat(oldSlots), o => Assert.True(o.IsDestroyed));
         Assert.Equal(2, field.Slots.Count);
         Assert.All(field.Markers, m => Assert.False(m.ActiveSelf));

@@ -45,16 +45,8 @@ internal static class MatchServer
     }
 
     /// <summary>Runs frames (sleeping a little between them, for replies) until a condition holds; fails after the limit.</summary>
-    public static void RunUntil(FieldRig rig, Func<bool> condition, double seconds = 10, string what = "the condition")
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"{what} did not come about in time");
-            rig.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public static void RunUntil(FieldRig rig, Func<bool> condition, double seconds = 10, string what = "the condition") =>
+        Assert.True(rig.Host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), $"{what} did not come about in time");
 
     /// <summary>Runs frames for a stretch of real time.</summary>
     public static void RunFor(FieldRig rig, double seconds)

@@ -38,12 +38,6 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         return $"http://127.0.0.1:{port}";
     }
 
-    private static void Click(HeadlessHost host, Gridbots.Engine.Widgets.UiRect element)
-    {
-        host.Click(element.ScreenRect.Center);
-        host.Step();
-    }
-
     /// <summary>The overlay is down, or asked to go down at its next step.</summary>
     private static bool Down(BusyIndicator busy) => !busy.IsShowing || busy.StopRequested;
 
@@ -66,8 +60,8 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
 
         var screen = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var library = startup.Grid!;
-        Click(host, host.Scene.FindTrait<Gridbots.Game.Library.AddFromLibraryButton>()!.OwnElement!);
-        foreach (int at in new[] { 0, 1 }) Click(host, library.VisibleHolders.Single(h => h.ItemIndex == at).Root);
+        host.Click(host.Scene.FindTrait<Gridbots.Game.Library.AddFromLibraryButton>()!.OwnElement!);
+        foreach (int at in new[] { 0, 1 }) host.Click(library.VisibleHolders.Single(h => h.ItemIndex == at).Root);
         Assert.Equal(2, screen.SelectionList.GetEntries().Count);
         screen.OpenSelection();
         screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
@@ -87,12 +81,12 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         StartupFixture.StepUntil(host, () => startup.Done);
         host.Step();
 
-        Click(host, host.Scene.FindTrait<Gridbots.Game.Screens.AccountDialogButton>()!.OwnElement!);
+        host.Click(host.Scene.FindTrait<Gridbots.Game.Screens.AccountDialogButton>()!.OwnElement!);
         var dialog = host.Scene.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
         Assert.True(dialog.Owner.ActiveInHierarchy);
-        Click(host, dialog.NameField.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
+        host.Click(dialog.NameField.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
         host.Type("offline-code");
-        Click(host, dialog.SubmitButton.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
+        host.Click(dialog.SubmitButton.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
         StartupFixture.StepUntil(host, () => dialog.StatusLine.Text.Contains(AccountStrings.LoginFailedMessage), seconds: 10);
 
         Assert.Null(ServiceUser.GetCurrent());
