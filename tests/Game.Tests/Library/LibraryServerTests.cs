@@ -42,8 +42,8 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         var game = new LibraryScene(DataFolder);
         prepare?.Invoke(DataFolder);
         var player = game.SignIn(name, password);
-        game.Grid.ServerListLoaded = false;
-        game.Grid.Load(null);
+        // A sign-in through the scene's dialog has the library merge the server's records; a second load started
+        // here could land after the first and replace the items a test has just taken.
         game.RunUntil(() => game.Grid.ServerListLoaded);
         return (game, player);
     }
