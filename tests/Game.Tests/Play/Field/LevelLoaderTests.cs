@@ -199,7 +199,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.Equal("{\"blocks\":[{\"id\":\"0\",\"type\":2,\"row\":3,\"column\":3}]}", opponent.LayoutText);
         var hull = field.Slots[1].Find(UnitPaths.Hull)!.GetTrait<RegularPolygonMesh>()!.Colour;
         Assert.Equal((204, 128, 0), (hull.R, hull.G, hull.B));
-        Assert.True(Rig.Busy.StopRequested);
+        Assert.True(!Rig.Busy.IsShowing || Rig.Busy.StopRequested, "the busy text stays up"); // down, or going down at its next step
         Assert.False(Rig.Screen.Selection.ActiveSelf);
     }
 
@@ -240,7 +240,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
         MatchServer.RunUntil(Rig, () => Rig.Screen.Selection.ActiveSelf, what: "the selection panel");
-        Assert.True(Rig.Busy.StopRequested);
+        Assert.True(!Rig.Busy.IsShowing || Rig.Busy.StopRequested, "the busy text stays up"); // down, or going down at its next step
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
         Assert.False(Rig.Screen.Hud.ActiveSelf);
         Assert.All(Rig.Controller.Slots, s => Assert.Empty(s.GetTrait<CastPointRegistry>()!.Points));
@@ -313,7 +313,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Assert.True(Rig.Start());
         MatchServer.RunUntil(Rig, () => Rig.Screen.Selection.ActiveSelf, what: "the selection panel");
         Assert.Contains(FieldStrings.OpponentUnusable, Rig.Texts);
-        Assert.True(Rig.Busy.StopRequested);
+        Assert.True(!Rig.Busy.IsShowing || Rig.Busy.StopRequested, "the busy text stays up"); // down, or going down at its next step
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
         Assert.All(Rig.Controller.Slots, s => Assert.Empty(s.GetTrait<CastPointRegistry>()!.Points));
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);

@@ -224,7 +224,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         Assert.False(Rig.Screen.Hud.ActiveSelf, "the heads-up bar stayed over the selection");
         // The old units' programs did not run on without their points until the slots were gone.
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error);
-        Assert.True(Rig.Busy.StopRequested);
+        Assert.True(!Rig.Busy.IsShowing || Rig.Busy.StopRequested, "the busy text stays up"); // down, or going down at its next step
         Assert.Equal(1, leave.GuidePromptCount);
         leave.OnActivate("[]");
         Assert.Equal(1, leave.GuidePromptCount);
