@@ -7,41 +7,27 @@ root=$(pwd)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
-# Xvfb and Mesa's software OpenGL for the window tests.
-if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
+# Installs Debian packages a kind of test needs, when its command is missing: $1 the command, $2 what it is for,
+# the rest the packages. Without root or apt-get, one warning line. The package lists are fetched once.
+apt_updated=0
+need() {
+  local command=$1 purpose=$2; shift 2
+  command -v "$command" >/dev/null 2>&1 && return 0
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing Xvfb and software OpenGL for the window tests..."
-    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null &&
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1-mesa-dri libgl1 >/dev/null ||
-      echo "warning: could not install Xvfb; window tests will fail"
+    echo "Installing $* for $purpose..."
+    if [ "$apt_updated" = 0 ]; then DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null && apt_updated=1; fi
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$@" >/dev/null || echo "warning: could not install $*; $purpose will fail"
   else
-    echo "warning: no DISPLAY and no xvfb-run; install Xvfb (apt-get install xvfb xauth libgl1-mesa-dri) for the window tests"
+    echo "warning: no $command; install it (apt-get install $*) for $purpose"
   fi
-fi
+}
 
+# Xvfb and Mesa's software OpenGL for the window tests (none needed where a display is given).
+[ -n "${DISPLAY:-}" ] || need xvfb-run "the window tests" xvfb xauth libgl1-mesa-dri libgl1
 # xdotool sends real pointer and key events to the window tests' virtual screen.
-if ! command -v xdotool >/dev/null 2>&1; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing xdotool for the window input tests..."
-    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null &&
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xdotool >/dev/null ||
-      echo "warning: could not install xdotool; the window input tests will fail"
-  else
-    echo "warning: no xdotool; install it (apt-get install xdotool) for the window input tests"
-  fi
-fi
-
+need xdotool "the window input tests" xdotool
 # ImageMagick's import takes pictures of the whole virtual screen between real pointer gestures.
-if ! command -v import >/dev/null 2>&1; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing ImageMagick for the window tests' screen pictures..."
-    DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null &&
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq imagemagick >/dev/null ||
-      echo "warning: could not install ImageMagick; the splitter window test will fail"
-  else
-    echo "warning: no import; install ImageMagick (apt-get install imagemagick) for the window tests"
-  fi
-fi
+need import "the window tests' screen pictures" imagemagick
 
 # A throwaway PostgreSQL cluster for the game server's tests on PostgreSQL: Debian's postgresql, installed when
 # missing, run as the postgres user in a temporary folder on a free loopback port, stopped when the script ends.
