@@ -21,14 +21,21 @@ public sealed class UnitEditorSceneTests : IDisposable
         _data.Dispose();
     }
 
-    [Fact]
-    public void TheUnitsCaptionLegendAndHintStandClearOfTheProcessPanelAndTheBoard()
+    /// <summary>The game's scene on the test's data folder, past its start-up and two frames more.</summary>
+    private HeadlessHost StartedGame()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
+        var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
         StartupFixture.StepUntil(host, () => installer.Finished);
         host.Step(2);
+        return host;
+    }
+
+    [Fact]
+    public void TheUnitsCaptionLegendAndHintStandClearOfTheProcessPanelAndTheBoard()
+    {
+        using var host = StartedGame();
 
         var panel = host.Scene.FindTrait<ProcessEditorList>()!.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect;
         var board = host.Scene.FindTrait<BlockLayoutGrid>()!.CellParent!.ScreenRect;
@@ -49,11 +56,7 @@ public sealed class UnitEditorSceneTests : IDisposable
     [Fact]
     public void AfterTheStartUpTheUnitEditorShowsTheFirstUnitsProgramAndTheGridStrikesRemovedBlocksFromIt()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
-        GameScenes.Build(host.Scene);
-        var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
-        host.Step(2);
+        using var host = StartedGame();
 
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
         Assert.Equal("Items/Scout.program.json", list.DocumentName);
@@ -82,11 +85,7 @@ public sealed class UnitEditorSceneTests : IDisposable
     [Fact]
     public void OpeningAUnitLogsItsProgramsNameAndSizeButNotItsText()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
-        GameScenes.Build(host.Scene);
-        var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
-        host.Step(2);
+        using var host = StartedGame();
 
         string file = host.Scene.FindTrait<ProcessEditorList>()!.DocumentName!;
         string stored = File.ReadAllText(Path.Combine(_data.Path, file));
@@ -105,11 +104,7 @@ public sealed class UnitEditorSceneTests : IDisposable
     [Fact]
     public void TheProcessPanelsHintLineSaysHowAStepIsDeleted()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
-        GameScenes.Build(host.Scene);
-        var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
-        host.Step(2);
+        using var host = StartedGame();
 
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
         var panel = list.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!.ScreenRect;
