@@ -1,6 +1,7 @@
 using static Gridbots.Desktop.Tests.PixelChecks;
 using ServerApp = Gridbots.Server.Hosting.GameServerApp;
 using ServerOptions = Gridbots.Server.Hosting.ServerOptions;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -18,14 +19,11 @@ public class AccountWindowTests
 
     private static readonly Lazy<PngImage> _signedIn = new(() =>
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gridbots-window-server-" + Guid.NewGuid().ToString("N"));
-        var app = ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = folder, HashIterations = 1000 }).GetAwaiter().GetResult();
+        // The server's folder goes once the server has stopped.
+        using var folder = new TempFolder();
+        var app = ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = folder.Path, HashIterations = 1000 }).GetAwaiter().GetResult();
         try { return WindowRunner.Screenshot("account-signed-in", 300, "--scene", "account-signed-in", "--server", app.Address); }
-        finally
-        {
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        finally { app.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     });
 
     [Fact]

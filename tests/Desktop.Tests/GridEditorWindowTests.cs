@@ -1,11 +1,12 @@
 using static Gridbots.Desktop.Tests.PixelChecks;
 using System.Text.Json;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
 public sealed class GridEditorWindowTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-window-grid-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     // Where the first screen draws the 7 × 7 cells at 1280 × 720: the workbench's work area and the board's padding.
     private const int Left = 416, Top = 166, Pitch = 68, Side = 7;
@@ -15,10 +16,7 @@ public sealed class GridEditorWindowTests : IDisposable
     private static readonly (int, int, int) _emptyFill = (84, 92, 110);
     private static readonly (int, int, int) _markGrey = (50, 50, 50);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 8) =>
         PixelChecks.Near(p, c, tolerance);
@@ -26,11 +24,11 @@ public sealed class GridEditorWindowTests : IDisposable
     [Fact]
     public void TheFirstScreenShowsTheBlockGridOfTheFirstStartingUnit()
     {
-        var png = WindowRunner.Screenshot("grid-editor", 60, "--data", _data);
+        var png = WindowRunner.Screenshot("grid-editor", 60, "--data", _data.Path);
 
-        using var library = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "library.json")));
+        using var library = JsonDocument.Parse(File.ReadAllText(_data.File("library.json")));
         string unit = library.RootElement.GetProperty("items")[0].GetProperty("name").GetString()!;
-        using var layout = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "Items", unit + ".layout.json")));
+        using var layout = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data.Path, "Items", unit + ".layout.json")));
         var blocks = new Dictionary<(int, int), int>();
         foreach (var b in layout.RootElement.GetProperty("blocks").EnumerateArray())
             blocks[(b.GetProperty("row").GetInt32(), b.GetProperty("column").GetInt32())] = b.GetProperty("type").GetInt32();

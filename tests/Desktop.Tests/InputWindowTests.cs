@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Gridbots.Desktop.TestScenes;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -126,14 +127,14 @@ public class InputWindowTests
     {
         private readonly Process _process;
         private readonly ConcurrentQueue<string> _lines = new();
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-input-data-" + Guid.NewGuid().ToString("N"));
+        private readonly TempFolder _data = new();
 
         private InputScene()
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 throw new InvalidOperationException("no DISPLAY: run the window tests under Xvfb (scripts/test.sh does)");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { WindowRunner.DesktopDll(), "--scene", DesktopOptions.InputScene, "--data", _data })
+            foreach (var a in new[] { WindowRunner.DesktopDll(), "--scene", DesktopOptions.InputScene, "--data", _data.Path })
                 psi.ArgumentList.Add(a);
             _process = Process.Start(psi)!;
             _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
@@ -187,7 +188,7 @@ public class InputWindowTests
         public void Dispose()
         {
             ExternalTools.Stop(_process);
-            try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            _data.Dispose();
         }
     }
 }

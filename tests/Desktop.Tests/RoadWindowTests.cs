@@ -2,6 +2,7 @@ using System.Diagnostics;
 using static Gridbots.Desktop.Tests.PixelChecks;
 using ServerApp = Gridbots.Server.Hosting.GameServerApp;
 using ServerOptions = Gridbots.Server.Hosting.ServerOptions;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -16,13 +17,14 @@ public sealed class RoadWindowTests : IDisposable
         _white = (255, 255, 255), _bubble = (0xFF, 0xF4, 0xC2), _unsaved = (0xFF, 0xD5, 0x4F),
         _busyOnField = (27, 31, 39), _backdrop = (19, 22, 29);
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-road-window-" + Guid.NewGuid().ToString("N"));
+    // The server's folder and the game's data folder.
+    private readonly TempFolder _root = new();
     private ServerApp? _server;
 
     public void Dispose()
     {
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _root.Dispose();
     }
 
     private static string Repo => WindowRunner.FindRepoRoot(AppContext.BaseDirectory);
@@ -30,7 +32,7 @@ public sealed class RoadWindowTests : IDisposable
     /// <summary>Starts the game server on a free loopback port over a fresh folder; its address.</summary>
     private string StartServer()
     {
-        _server = ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(_root, "server") })
+        _server = ServerApp.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = _root.File("server") })
             .GetAwaiter().GetResult();
         return _server.Address;
     }
@@ -118,7 +120,7 @@ public sealed class RoadWindowTests : IDisposable
         string shots = Path.Combine(Repo, "TestResults", "RoadScreens");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         string server = StartServer();
-        string data = Path.Combine(_root, "data");
+        string data = _root.File("data");
         string code = "w" + Guid.NewGuid().ToString("N")[..8];
 
         RunGame("road", server, data, shots, code);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -11,14 +12,11 @@ namespace Gridbots.Desktop.Tests;
 /// </summary>
 public sealed partial class RunScriptTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-run-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new();
 
-    private string Data => Path.Combine(_root, "data");
+    private string Data => _root.File("data");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private sealed record Run(int ExitCode, string Output, string Errors, bool Shot, Func<string?> ListeningWhileRunning);
 
@@ -27,14 +25,13 @@ public sealed partial class RunScriptTests : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("no DISPLAY: run the window tests under Xvfb (scripts/test.sh does)");
-        string shot = Path.Combine(_root, "shot.png");
-        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _root };
+        string shot = _root.File("shot.png");
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _root.Path };
         psi.ArgumentList.Add(Path.Combine(WindowRunner.FindRepoRoot(AppContext.BaseDirectory), "scripts", "run.sh"));
         foreach (var a in (string[])["--no-build", "--data", Data, "--screenshot", shot, "--frames", frames.ToString()]) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("GRIDBOTS_SERVER");
         psi.Environment.Remove("GRIDBOTS_DATA");
-        Directory.CreateDirectory(_root);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -48,7 +49,9 @@ public class SplitterWindowTests
     private sealed class GameWindow : IDisposable
     {
         private readonly Process _process;
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-splitter-data-" + Guid.NewGuid().ToString("N"));
+        // The game's data folder and, beside it, the file its start-up times are written to.
+        private readonly TempFolder _temp = new();
+        private readonly string _data;
         private readonly string _times;
         private readonly string _shots = Path.Combine(Path.GetTempPath(), "gridbots-window-tests");
 
@@ -56,7 +59,8 @@ public class SplitterWindowTests
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 throw new InvalidOperationException("no DISPLAY: run the window tests under Xvfb (scripts/test.sh does)");
-            _times = _data + ".times";
+            _data = _temp.File("data");
+            _times = _temp.File("startup.times");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { WindowRunner.DesktopDll(), "--data", _data }) psi.ArgumentList.Add(a);
             psi.Environment[StartupTimes.EnvironmentVariable] = _times;
@@ -117,8 +121,7 @@ public class SplitterWindowTests
         public void Dispose()
         {
             ExternalTools.Stop(_process);
-            try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            try { File.Delete(_times); } catch (IOException) { }
+            _temp.Dispose();
         }
     }
 }

@@ -1,4 +1,5 @@
 using static Gridbots.Desktop.Tests.PixelChecks;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -11,17 +12,14 @@ namespace Gridbots.Desktop.Tests;
 /// </summary>
 public sealed class UnitEditorWindowTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gridbots-unit-editor-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     [Fact]
     public void TheUnitEditorShowsTheGridAndTheProcessListSideBySideWithTheInspectorOpen()
     {
-        var png = WindowRunner.Screenshot("unit-editor", 60, "--scene", "unit-editor", "--data", _data);
+        var png = WindowRunner.Screenshot("unit-editor", 60, "--scene", "unit-editor", "--data", _data.Path);
 
         var ground = (27, 31, 39);
         var addButton = (221, 227, 238);

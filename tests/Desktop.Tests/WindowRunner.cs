@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gridbots.Engine.Hosting;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -41,19 +42,13 @@ public static class WindowRunner
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add(frames.ToString());
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
-        string? data = null;
-        if (!extraArgs.Contains("--data"))
+        using var data = extraArgs.Contains("--data") ? null : new TempFolder();
+        if (data != null)
         {
-            data = Path.Combine(Path.GetTempPath(), "gridbots-window-data-" + Guid.NewGuid().ToString("N"));
             psi.ArgumentList.Add("--data");
-            psi.ArgumentList.Add(data);
+            psi.ArgumentList.Add(data.Path);
         }
-        try { return Run(psi, shot); }
-        finally
-        {
-            if (data != null)
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        return Run(psi, shot);
     }
 
     private static PngImage Run(ProcessStartInfo psi, string shot)

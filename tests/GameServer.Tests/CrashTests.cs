@@ -79,7 +79,9 @@ public class CrashTests
 
     private static async Task RunCrashes(string backend)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gridbots-crash-" + Guid.NewGuid().ToString("N"));
+        // Every server instance of the run works on this folder; it goes once the last one has ended.
+        using var data = new TempFolder();
+        string folder = data.Path;
         string? postgres = backend == Backends.Postgres ? await Backends.CreatePostgresDatabaseAsync() : null;
         var server = ServerProcess.Start(folder, postgres);
         var current = server;
@@ -148,8 +150,8 @@ public class CrashTests
             }
         })).ToList();
 
-        await Task.WhenAll(workers.Append(killer));
-        Volatile.Read(ref current).Dispose();
+        try { await Task.WhenAll(workers.Append(killer)); }
+        finally { Volatile.Read(ref current).Dispose(); }
         Assert.True(kills >= minKills, $"only {kills} kills");
         Assert.NotEmpty(settled);
 
@@ -175,7 +177,5 @@ public class CrashTests
             "SELECT COUNT(*) FROM matches m WHERE m.state = 'won' AND (SELECT COUNT(*) FROM ledger l WHERE l.profile_id = m.profile_id AND l.reason = 'win' " +
             "AND l.reference = CAST(m.id AS TEXT) AND l.amount = -m.stake) <> 1")));
         Assert.Equal(0, unmatched);
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
     }
 }

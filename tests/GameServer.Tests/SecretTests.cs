@@ -15,28 +15,23 @@ namespace Gridbots.Server.Tests;
 /// <summary>What a copy of the database, the log or the process list gives away: no usable secret.</summary>
 public sealed class SecretTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gridbots-secret-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly List<GameServerApp> _apps = new();
 
-    public Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_folder);
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var app in _apps) await app.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        _folder.Dispose();
     }
 
     private async Task<string?> DatabaseAsync(string backend) => backend == Backends.Postgres ? await Backends.CreatePostgresDatabaseAsync() : null;
 
     private async Task<GameServerApp> StartAsync(string? postgres, LineKeeper? log = null)
     {
-        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = _folder, HashIterations = 1000, PostgresConnection = postgres };
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = _folder.Path, HashIterations = 1000, PostgresConnection = postgres };
         var app = await GameServerApp.StartAsync(log == null ? options : LineKeeper.Options(log, options));
         _apps.Add(app);
         return app;
@@ -51,7 +46,7 @@ public sealed class SecretTests : IAsyncLifetime
     /// <summary>The outbox's lines for one address, oldest first.</summary>
     private List<string> Outbox(string to)
     {
-        string path = Path.Combine(_folder, "outbox.log");
+        string path = _folder.File("outbox.log");
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!).Where(n => (string?)n["to"] == to).Select(n => (string)n["text"]!).ToList();
     }
@@ -108,7 +103,7 @@ public sealed class SecretTests : IAsyncLifetime
         }
 
         await StopAsync(app);
-        Assert.True(File.Exists(Path.Combine(_folder, "server-secret")));
+        Assert.True(File.Exists(_folder.File("server-secret")));
         app = await StartAsync(postgres);
         string code = LastWord(Assert.Single(Outbox(target)), 6);
         var check = await new RecordClient(app.Address).PostAsync(ServiceProtocolTexts.CodeCheckPathPrefix + code,
@@ -166,7 +161,7 @@ public sealed class SecretTests : IAsyncLifetime
     [InlineData("--db", "from the environment", "from the command line")]
     public void TheDatabaseConnectionCanComeFromAFileOrTheEnvironment(string? option, string? environment, string expected)
     {
-        string file = Path.Combine(_folder, "connection");
+        string file = _folder.File("connection");
         File.WriteAllText(file, "from the file\n");
         string[] args = option switch
         {
@@ -183,7 +178,7 @@ public sealed class SecretTests : IAsyncLifetime
     {
         string? postgres = await DatabaseAsync(backend);
         string email = $"Bo-{Guid.NewGuid():N}@Example.com";
-        await using (IDatabase old = postgres != null ? new PostgresDatabase(postgres) : new SqliteDatabase(Path.Combine(_folder, "gridbots.db")))
+        await using (IDatabase old = postgres != null ? new PostgresDatabase(postgres) : new SqliteDatabase(_folder.File("gridbots.db")))
         {
             var seed = GameSeed.Load(Path.Combine(AppContext.BaseDirectory, "seed.json"));
             await MigrationRunner.RunAsync(old, GameSchema.Group, GameSchema.Migrations(seed, null!).Take(2).ToList());

@@ -36,13 +36,13 @@ public class ServerInstanceTests
     public async Task ARestartOnTheSameDatabaseKeepsEverythingAndSeedsNothingTwice(string backend)
     {
         string? database = backend == Backends.Postgres ? await Backends.CreatePostgresDatabaseAsync() : null;
-        string folder = Path.Combine(Path.GetTempPath(), "gridbots-restart-" + Guid.NewGuid().ToString("N"));
+        using var data = new TempFolder();
         Player player;
-        await using (var server = await StartOnFolder(backend, database, folder))
+        await using (var server = await StartOnFolder(backend, database, data.Path))
         {
             player = await new Http(server.Address).NewPlayerAsync();
         }
-        await using var again = await StartOnFolder(backend, database, folder);
+        await using var again = await StartOnFolder(backend, database, data.Path);
         var http = new Http(again.Address);
         Assert.Equal(player.Balance, await http.BalanceAsync(player));
         long units = Convert.ToInt64(await again.Database.ReadAsync(sql => sql.ScalarAsync("SELECT COUNT(*) FROM units")));

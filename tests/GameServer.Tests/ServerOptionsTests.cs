@@ -5,14 +5,14 @@ namespace Gridbots.Server.Tests;
 /// <summary>The settings a server starts with: from its settings file, overridden by its command line, each value checked.</summary>
 public sealed class ServerOptionsTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("gridbots-options-test-").FullName;
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private ServerOptions Parse(string settings, params string[] args)
     {
-        File.WriteAllText(Path.Combine(_folder, ServerOptions.SettingsFile), settings);
-        return ServerOptions.Parse(args, _ => null, _folder);
+        File.WriteAllText(_folder.File(ServerOptions.SettingsFile), settings);
+        return ServerOptions.Parse(args, _ => null, _folder.Path);
     }
 
     [Theory]
@@ -42,12 +42,12 @@ public sealed class ServerOptionsTests : IDisposable
     {
         string dll = typeof(GameServerApp).Assembly.Location;
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data", _folder, "--keep-alive-seconds", "soon" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data", _folder.Path, "--keep-alive-seconds", "soon" }) start.ArgumentList.Add(arg);
         using var process = System.Diagnostics.Process.Start(start)!;
         string error = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(30_000));
         Assert.Equal(2, process.ExitCode);
         Assert.Equal("--keep-alive-seconds needs a whole number of at least 1, not 'soon'", error.Split('\n')[0]);
-        Assert.False(File.Exists(Path.Combine(_folder, "gridbots.db")));
+        Assert.False(File.Exists(_folder.File("gridbots.db")));
     }
 }

@@ -60,12 +60,12 @@ public sealed class PostgresFactAttribute : FactAttribute
 /// <summary>A game server started in this process on a free loopback port, over a fresh database of one kind.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private readonly string _folder;
+    private readonly TempFolder _data;
 
-    private TestServer(GameServerApp app, string folder, ServerOptions options)
+    private TestServer(GameServerApp app, TempFolder data, ServerOptions options)
     {
         App = app;
-        _folder = folder;
+        _data = data;
         Options = options;
     }
 
@@ -85,23 +85,30 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string backend, string? postgresConnection = null, ServerOptions? baseOptions = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gridbots-server-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var options = (baseOptions ?? new ServerOptions { Limits = OpenLimits }) with
+        var data = new TempFolder();
+        try
         {
-            Urls = "http://127.0.0.1:0",
-            DataFolder = folder,
-            HashIterations = 1000,
-            PostgresConnection = backend == Backends.Postgres ? postgresConnection ?? await Backends.CreatePostgresDatabaseAsync() : null,
-        };
-        return new TestServer(await GameServerApp.StartAsync(options), folder, options);
+            var options = (baseOptions ?? new ServerOptions { Limits = OpenLimits }) with
+            {
+                Urls = "http://127.0.0.1:0",
+                DataFolder = data.Path,
+                HashIterations = 1000,
+                PostgresConnection = backend == Backends.Postgres ? postgresConnection ?? await Backends.CreatePostgresDatabaseAsync() : null,
+            };
+            return new TestServer(await GameServerApp.StartAsync(options), data, options);
+        }
+        catch
+        {
+            // A server that did not start leaves no folder behind.
+            data.Dispose();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
         await App.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        _data.Dispose();
     }
 }
 

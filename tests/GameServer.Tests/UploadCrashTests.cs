@@ -29,8 +29,8 @@ public sealed class UploadCrashTests
     [Fact]
     public async Task AnUploadCutOffByAKillLeavesNoFileWithoutItsRecord()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gridbots-upload-crash-" + Guid.NewGuid().ToString("N"));
-        string files = Path.Combine(folder, "record-files");
+        using var data = new TempFolder();
+        string folder = data.Path, files = data.File("record-files");
         try
         {
             var server = ServerProcess.Start(folder, null);
@@ -64,9 +64,8 @@ public sealed class UploadCrashTests
         }
         finally
         {
+            // The database's pooled connections let go of its file before the folder is deleted.
             SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
         }
     }
 }

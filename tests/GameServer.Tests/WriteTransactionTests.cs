@@ -9,27 +9,22 @@ namespace Gridbots.Server.Tests;
 /// </summary>
 public sealed class WriteTransactionTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gridbots-write-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly List<IDatabase> _databases = new();
 
-    public Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_folder);
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         foreach (var database in _databases) await database.DisposeAsync();
         SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        _folder.Dispose();
     }
 
     private async Task<IDatabase> OpenAsync(string kind)
     {
         IDatabase database = kind == Backends.Sqlite
-            ? new SqliteDatabase(Path.Combine(_folder, "write.db"))
+            ? new SqliteDatabase(_folder.File("write.db"))
             : new PostgresDatabase(await Backends.CreatePostgresDatabaseAsync());
         _databases.Add(database);
         await database.InTransactionAsync(sql => sql.ExecuteAsync("CREATE TABLE items (name TEXT PRIMARY KEY, amount INTEGER NOT NULL)"));
@@ -101,7 +96,7 @@ public sealed class WriteTransactionTests : IAsyncLifetime
     [Fact]
     public async Task WritesQueuedWhenTheDatabaseClosesAreCommittedAndLaterOnesRefused()
     {
-        var database = new SqliteDatabase(Path.Combine(_folder, "closing.db"));
+        var database = new SqliteDatabase(_folder.File("closing.db"));
         await database.InTransactionAsync(sql => sql.ExecuteAsync("CREATE TABLE items (name TEXT PRIMARY KEY, amount INTEGER NOT NULL)"));
         var queued = Enumerable.Range(0, 50).Select(i =>
             database.InTransactionAsync(sql => sql.ExecuteAsync("INSERT INTO items VALUES (@n, 0)", ("@n", $"q{i}")))).ToArray();
@@ -109,7 +104,7 @@ public sealed class WriteTransactionTests : IAsyncLifetime
         Assert.All(await Task.WhenAll(queued), changed => Assert.Equal(1, changed));
         Assert.Throws<ObjectDisposedException>(() => { _ = database.InTransactionAsync(sql => sql.ExecuteAsync("SELECT 1")); });
 
-        var reopened = new SqliteDatabase(Path.Combine(_folder, "closing.db"));
+        var reopened = new SqliteDatabase(_folder.File("closing.db"));
         _databases.Add(reopened);
         Assert.Equal(50, Convert.ToInt32(await reopened.ReadAsync(sql => sql.ScalarAsync("SELECT COUNT(*) FROM items"))));
     }
@@ -131,7 +126,7 @@ public sealed class WriteTransactionTests : IAsyncLifetime
         await stop.CancelAsync();
         await Task.WhenAll(readers);
 
-        long logBytes = new FileInfo(Path.Combine(_folder, "write.db-wal")).Length;
+        long logBytes = new FileInfo(_folder.File("write.db-wal")).Length;
         Assert.InRange(logBytes, 1, 8192L * 4096);
         Assert.Equal(6_000, Convert.ToInt32(await database.ReadAsync(sql => sql.ScalarAsync("SELECT COUNT(*) FROM items"))));
     }

@@ -1,25 +1,24 @@
 using System.Text;
+using Gridbots.Engine.Hosting;
 using Gridbots.Game.Storage;
 
 namespace Gridbots.Game.Tests.Storage;
 
 public sealed class LocalFileStoreTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "gridbots-store-" + Guid.NewGuid().ToString("N"));
+    // The store's folder sits inside the temporary one, so that a test can check what lies beside it.
+    private readonly TempFolder _root = new();
     private readonly string _data;
     private readonly LocalFileStore _store;
 
     public LocalFileStoreTests()
     {
-        _data = Path.Combine(_root, "data");
+        _data = _root.File("data");
         Directory.CreateDirectory(_data);
         _store = new LocalFileStore(_data);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private string OnDisk(string name) => Path.Combine(_data, name);
 
@@ -125,7 +124,7 @@ public sealed class LocalFileStoreTests : IDisposable
     [InlineData("bad\0name")]
     public void NamesThatCouldLeaveTheDataFolderAreRefusedByEveryOperation(string name)
     {
-        File.WriteAllText(Path.Combine(_root, "outside.txt"), "keep");
+        File.WriteAllText(_root.File("outside.txt"), "keep");
 
         Assert.False(_store.FileExists(name));
         Assert.False(_store.FolderExists(name));
@@ -140,7 +139,7 @@ public sealed class LocalFileStoreTests : IDisposable
         AssertRefused(() => _store.CopyFile(name, "in.txt"), name);
         AssertRefused(() => _store.CopyFile("in.txt", name), name);
 
-        Assert.Equal("keep", File.ReadAllText(Path.Combine(_root, "outside.txt")));
+        Assert.Equal("keep", File.ReadAllText(_root.File("outside.txt")));
         Assert.Equal(["in.txt"], Directory.GetFileSystemEntries(_data).Select(Path.GetFileName));
     }
 

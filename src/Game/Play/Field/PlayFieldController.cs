@@ -6,7 +6,6 @@ using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Sprites;
 using Gridbots.Engine.Widgets;
 using Gridbots.Game.Library;
-using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
 using Gridbots.Game.Play.Units;
 
@@ -14,31 +13,19 @@ namespace Gridbots.Game.Play.Field;
 
 /// <summary>
 /// The play field: its ordered unit slots (slot 0 the player's unit, slot 1 the opponent's), a pool of hit and
-/// death markers (<see cref="Field.MarkerPool"/>), and the zone, a circle that shrinks in steps, drawn by two
-/// line renderers: the current circle in white and the announced next one in black. The match outcome is in the
+/// death markers (<see cref="Field.MarkerPool"/>), and the zone, a circle that shrinks in steps
+/// (<see cref="PlayZone"/>, whose fields and routine this class passes through). The match outcome is in the
 /// other part of this class, which hands a staked match's exchanges with the game server to
 /// <see cref="MatchSettlement"/>. Its routines run on this component and end when the play field is deactivated.
 /// </summary>
-public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Game.Library.IMatchSlots
+public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Game.Library.IMatchSlots, ICopyAware
 {
     /// <summary>How far from the camera, off the field, new slot objects wait.</summary>
     public const float SpawnDistance = 100f;
 
     public const float MarkerSeconds = MarkerPool.PulseSeconds;
     public const float MarkerCutoff = MarkerPool.StartCutoff;
-    public const float CircleWidth = 0.1f;
-
-    /// <summary>2π in single precision, as the circle's angles use it.</summary>
-    private const float FullTurn = 6.2831855f;
-
-    private static readonly Rgba _currentCircleColour = Rgba.White;
-    private static readonly Rgba _nextCircleColour = Rgba.Black;
-
-    public Vector3 ZoneCentre;
-    public float ZoneRadius;
-
-    /// <summary>Each step's next radius is the radius times this (the square root of one half).</summary>
-    public float ShrinkFactor = 0.70710677f;
+    public const float CircleWidth = PlayZone.CircleWidth;
 
     /// <summary>Set by the level loader for a match played for a stake; cleared once the outcome is decided.</summary>
     public bool StakedMatch;
@@ -50,8 +37,6 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
     public SceneObject? MarkerTemplate;
 
     public readonly List<SceneObject> Slots = new();
-    public Vector3 NextZoneCentre;
-    public float NextZoneRadius;
 
     /// <summary>Carries the busy indicator and the result reporter; floating texts appear over it.</summary>
     public SceneObject? StatusAnchor;
@@ -60,15 +45,6 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
     public SceneObject? GuideRoot;
 
     public readonly List<SceneObject> Markers = new();
-
-    /// <summary>Which renderer takes the current circle at the next swap: true <see cref="CircleB"/>, false <see cref="CircleA"/>.</summary>
-    public bool CircleOnB;
-
-    /// <summary>The game server settings' grid size, copied when the controller is made.</summary>
-    public int GridSize = GameServerConfig.GridSize;
-
-    public LineRenderer? CircleA;
-    public LineRenderer? CircleB;
 
     /// <summary>−1: no stake.</summary>
     public int Stake = -1;
@@ -209,89 +185,54 @@ public sealed partial class PlayFieldController : Trait, IPlayField, Gridbots.Ga
 
     // ----- zone -----
 
-    public Vector3 GetZoneCentre() => ZoneCentre;
+    // Made with the controller, so that the zone's fields can be set before it is in a scene.
+    private PlayZone _zone = new();
 
-    public float GetZoneRadius() => ZoneRadius;
+    public Vector3 ZoneCentre { get => _zone.Centre; set => _zone.Centre = value; }
 
-    public Vector3 GetNextZoneCentre() => NextZoneCentre;
+    public float ZoneRadius { get => _zone.Radius; set => _zone.Radius = value; }
 
-    /// <summary>
-    /// Draws a closed circle on a renderer: three segments per unit of the current zone radius, plus three,
-    /// starting straight above the centre and running clockwise; the last point repeats the first.
-    /// </summary>
-    public void DrawCircle(LineRenderer line, Vector3 centre, float radius)
-    {
-        line.Loop = true;
-        line.WidthMultiplier = CircleWidth;
-        int n = Math.Max(3, (int)((ZoneRadius + 1) * 3));
-        line.Points.Clear();
-        for (int i = 0; i <= n; i++)
-        {
-            float a = i * FullTurn / n;
-            line.Points.Add(new Vector3(centre.X + MathF.Sin(a) * radius, centre.Y + MathF.Cos(a) * radius, centre.Z));
-        }
-    }
+    /// <summary>Each step's next radius is the radius times this (the square root of one half).</summary>
+    public float ShrinkFactor { get => _zone.ShrinkFactor; set => _zone.ShrinkFactor = value; }
+
+    public Vector3 NextZoneCentre { get => _zone.NextCentre; set => _zone.NextCentre = value; }
+
+    public float NextZoneRadius { get => _zone.NextRadius; set => _zone.NextRadius = value; }
+
+    /// <summary>Which renderer takes the current circle at the next swap: true <see cref="CircleB"/>, false <see cref="CircleA"/>.</summary>
+    public bool CircleOnB { get => _zone.CircleOnB; set => _zone.CircleOnB = value; }
+
+    /// <summary>The game server settings' grid size, copied when the controller is made.</summary>
+    public int GridSize { get => _zone.GridSize; set => _zone.GridSize = value; }
+
+    public LineRenderer? CircleA { get => _zone.CircleA; set => _zone.CircleA = value; }
+
+    public LineRenderer? CircleB { get => _zone.CircleB; set => _zone.CircleB = value; }
+
+    public Vector3 GetZoneCentre() => _zone.Centre;
+
+    public float GetZoneRadius() => _zone.Radius;
+
+    public Vector3 GetNextZoneCentre() => _zone.NextCentre;
+
+    /// <inheritdoc cref="PlayZone.DrawCircle"/>
+    public void DrawCircle(LineRenderer line, Vector3 centre, float radius) => _zone.DrawCircle(line, centre, radius);
+
+    /// <inheritdoc cref="PlayZone.FirstInterval"/>
+    public static int FirstInterval(float radius, float shrinkFactor, int gridSize) => PlayZone.FirstInterval(radius, shrinkFactor, gridSize);
 
     /// <summary>Draws the zone, activates every slot and starts shrinking the zone.</summary>
     public void BeginZone()
     {
-        if (CircleA != null)
-        {
-            CircleA.Color = _currentCircleColour;
-            DrawCircle(CircleA, ZoneCentre, ZoneRadius);
-        }
-        CircleB?.Points.Clear();
+        _zone.Show();
         foreach (var slot in Slots) slot.SetActive(true);
-        NextZoneCentre = ZoneCentre;
-        NextZoneRadius = ZoneRadius;
-        CircleOnB = false;
+        var shrink = _zone.Shrink(World.Clock);
         Outcome = MatchOutcome.Undecided;
         PlayedForStake = StakedMatch;
         Winner = null;
-        StartRoutine(ZoneShrinkRoutine());
+        StartRoutine(shrink);
     }
 
-    /// <summary>The first interval of a zone of a radius: twice the grid size times the whole part of the first shrink distance scaled back.</summary>
-    public static int FirstInterval(float radius, float shrinkFactor, int gridSize) => 2 * gridSize * (int)(radius / shrinkFactor - radius);
-
-    private IEnumerator ZoneShrinkRoutine()
-    {
-        float t = 0;
-        int interval = FirstInterval(ZoneRadius, ShrinkFactor, GridSize);
-        LineRenderer? next = null;
-        while (true)
-        {
-            // Drawing step.
-            if (!(ZoneRadius > 1)) yield break;
-            if (next != null)
-            {
-                next.Color = _nextCircleColour;
-                DrawCircle(next, NextZoneCentre, NextZoneRadius);
-            }
-            t += World.Clock.DeltaTime;
-            yield return null;
-            // Waiting.
-            while (t < interval)
-            {
-                t += World.Clock.DeltaTime;
-                yield return null;
-            }
-            // The swap: the zone moves onto the announced circle and the next one is announced.
-            t -= interval;
-            ZoneCentre = NextZoneCentre;
-            ZoneRadius = NextZoneRadius;
-            float radius = ZoneRadius, nextRadius = radius * ShrinkFactor;
-            NextZoneRadius = nextRadius;
-            float d = radius - nextRadius;
-            var (x, y) = MathUtil.RandomPointNear((ZoneCentre.X, ZoneCentre.Y), d);
-            NextZoneCentre = new Vector3(x, y, ZoneCentre.Z);
-            interval = (int)((d + radius - nextRadius) * GridSize);
-            var current = CircleOnB ? CircleB : CircleA;
-            next = CircleOnB ? CircleA : CircleB;
-            if (current != null) current.Color = _currentCircleColour;
-            next?.Points.Clear();
-            CircleOnB = !CircleOnB;
-            yield return null;
-        }
-    }
+    // A copied controller draws its own zone on the copies of its renderers.
+    void ICopyAware.AfterCopy(CopyMap map) => _zone = _zone.CopyFor(map);
 }

@@ -38,8 +38,7 @@ public sealed class GameServerFixture : IAsyncLifetime
 {
     public const string Sqlite = "sqlite", Postgres = "postgresql";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gridbots-client-test-" + Guid.NewGuid().ToString("N"));
-    private readonly string _postgresFolder = Path.Combine(Path.GetTempPath(), "gridbots-client-test-pg-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new(), _postgresFolder = new();
     private ServerApp? _server;
     private ServerApp? _postgresServer;
     private WebApplication? _canned;
@@ -67,7 +66,7 @@ public sealed class GameServerFixture : IAsyncLifetime
         admin.Database = name;
         _postgresServer = await ServerApp.StartAsync(new ServerOptions
         {
-            Urls = "http://127.0.0.1:0", DataFolder = _postgresFolder, HashIterations = 1000, PostgresConnection = admin.ConnectionString,
+            Urls = "http://127.0.0.1:0", DataFolder = _postgresFolder.Path, HashIterations = 1000, PostgresConnection = admin.ConnectionString,
             Limits = _openLimits,
         });
         return _postgresServer.Address;
@@ -123,7 +122,7 @@ public sealed class GameServerFixture : IAsyncLifetime
     {
         _server = await ServerApp.StartAsync(new ServerOptions
         {
-            Urls = "http://127.0.0.1:0", DataFolder = _folder, HashIterations = 1000, Limits = _openLimits,
+            Urls = "http://127.0.0.1:0", DataFolder = _folder.Path, HashIterations = 1000, Limits = _openLimits,
         });
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -158,11 +157,8 @@ public sealed class GameServerFixture : IAsyncLifetime
         if (_canned != null) await _canned.DisposeAsync();
         if (_server != null) await _server.DisposeAsync();
         if (_postgresServer != null) await _postgresServer.DisposeAsync();
-        foreach (string folder in new[] { _folder, _postgresFolder })
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        _folder.Dispose();
+        _postgresFolder.Dispose();
     }
 
     /// <summary>Registers and signs in a new account on the real server, through its own routes, as the account dialog will.</summary>

@@ -1,3 +1,5 @@
+using Gridbots.Engine.Hosting;
+
 namespace Gridbots.Game.Tests.Net.Game;
 
 /// <summary>
@@ -7,17 +9,17 @@ namespace Gridbots.Game.Tests.Net.Game;
 public abstract class ServerAndDataFolderTests : IClassFixture<GameServerFixture>, IDisposable
 {
     private readonly GameServerScope _scope;
+    private readonly TempFolder _dataFolder = new();
 
     protected ServerAndDataFolderTests(GameServerFixture fixture, string address)
     {
         Fixture = fixture;
         _scope = new GameServerScope(address);
-        Directory.CreateDirectory(DataFolder);
     }
 
     protected GameServerFixture Fixture { get; }
 
-    protected string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "gridbots-server-test-" + Guid.NewGuid().ToString("N"));
+    protected string DataFolder => _dataFolder.Path;
 
     /// <summary>Ends what the test class holds itself, before the settings and the data folder are given back.</summary>
     protected virtual void EndTest() { }
@@ -26,8 +28,7 @@ public abstract class ServerAndDataFolderTests : IClassFixture<GameServerFixture
     {
         EndTest();
         _scope.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); }
-        catch (IOException) { }
+        _dataFolder.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -177,6 +177,30 @@ public sealed class PlayFieldControllerTests : IDisposable
     }
 
     [Fact]
+    public void ACopiedFieldKeepsTheZoneAndDrawsItOnItsOwnCircles()
+    {
+        var field = Field();
+        field.ZoneRadius = 10;
+        field.GridSize = 3;
+        var before = field.CircleA!.Points.ToList();
+        float nextBefore = field.NextZoneRadius;
+        var template = _rig.Screen.PlayField;
+        var copy = template.Instantiate(template.Parent, "FieldCopy").GetTrait<PlayFieldController>()!;
+        Assert.Equal(10, copy.ZoneRadius);
+        Assert.Equal(3, copy.GridSize);
+        Assert.Same(copy.Owner.Find(FieldPaths.CircleA)!.GetTrait<LineRenderer>(), copy.CircleA);
+        Assert.Same(copy.Owner.Find(FieldPaths.CircleB)!.GetTrait<LineRenderer>(), copy.CircleB);
+
+        copy.ZoneRadius = 4;
+        copy.BeginZone();
+        Assert.Equal(16, copy.CircleA!.Points.Count);
+        Assert.Equal(10, field.ZoneRadius);
+        Assert.Equal(4, copy.NextZoneRadius);
+        Assert.Equal(nextBefore, field.NextZoneRadius);
+        Assert.Equal(before, field.CircleA.Points);
+    }
+
+    [Fact]
     public void AZoneOfRadiusOneOrLessNeverMoves()
     {
         var field = Field();
