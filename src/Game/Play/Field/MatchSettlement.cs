@@ -18,7 +18,7 @@ internal sealed class MatchSettlement(PlayFieldController playField)
     // Counts cleared matches, so that a settlement reply for a match that is gone is known as such.
     private int _serial;
 
-    private Scene World => playField.Scene ?? throw new InvalidOperationException("the play playField is not in a scene");
+    private Scene World => playField.Scene ?? throw new InvalidOperationException("the play field is not in a scene");
 
     /// <summary>The match on the field is gone: replies still on their way for it change nothing.</summary>
     public void ForgetMatch() => _serial++;
