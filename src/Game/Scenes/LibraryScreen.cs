@@ -174,7 +174,7 @@ public static class LibraryScreen
         title.Wrap = false;
         title.Ellipsis = true;
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
-        var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
+        var close = UiBuild.Button(c, LibraryPaths.CardCloseButton, "×", 24, WidgetSprites.Button);
         UiTooltip.Set(close.Owner, LibraryStrings.CloseCardTooltip);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
 

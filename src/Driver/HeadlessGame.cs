@@ -1,0 +1,54 @@
+using System.Numerics;
+using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
+using Gridbots.Engine.Input;
+using Gridbots.Engine.Widgets;
+using Gridbots.Game.Scenes;
+
+namespace Gridbots.Driver;
+
+/// <summary>The game's own scene in a headless host over a data folder, with the player's input performed at once.</summary>
+public sealed class HeadlessGame : IPlayerInput, IDisposable
+{
+    public HeadlessGame(string dataFolder)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { DataFolder = dataFolder });
+        GameScenes.Build(Host.Scene);
+    }
+
+    /// <summary>The game on a data folder, run until it has started (<see cref="GameScreens.Started"/>) and one frame more.</summary>
+    public static HeadlessGame Start(string dataFolder)
+    {
+        var game = new HeadlessGame(dataFolder);
+        game.Host.Until(game.Scene.Started, "the game's start").Step();
+        return game;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    /// <summary>Clicks the centre of an element and runs the frame after.</summary>
+    public void Click(UiRect element) => Host.Click(element);
+
+    public void Click(Gridbots.Game.Widgets.JsonWidget widget) => Click(widget.OwnElement!);
+
+    /// <summary>Clicks the widget at a path, which must be on the screen.</summary>
+    public void Click(string path)
+    {
+        var rect = Scene.Widget(path);
+        if (rect is not { Owner.ActiveInHierarchy: true }) throw new InvalidOperationException($"{path} is not on the screen");
+        Click(rect);
+    }
+
+    public void Type(string text) => Host.Type(text);
+
+    public void Press(Key key) => Host.Key(key);
+
+    public void Scroll(Vector2 at, float amount) => Host.Scroll(at, amount);
+
+    /// <summary>Runs frames until the condition holds; throws, saying what did not come about, when it does not.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = Waits.DefaultSeconds) => Host.Until(condition, what, seconds);
+
+    public void Dispose() => Host.Dispose();
+}
