@@ -3,6 +3,8 @@ using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Input;
 using Gridbots.Engine.Widgets;
+using Gridbots.Game.Account;
+using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 
 namespace Gridbots.Driver;
@@ -28,6 +30,17 @@ public sealed class HeadlessGame : IPlayerInput, IDisposable
 
     public Scene Scene => Host.Scene;
 
+    public LibraryStartup Startup => Scene.Startup()!;
+
+    public LibraryGridAdapter Library => Scene.Library();
+
+    public ItemDetailsArea UnitCard => Scene.UnitCard();
+
+    public AccountDialog AccountDialog => Scene.AccountDialog();
+
+    /// <summary>Clicks the library's grid cell of the item at a position.</summary>
+    public void ClickCell(int index) => Click(Scene.LibraryCell(index));
+
     /// <summary>Clicks the centre of an element and runs the frame after.</summary>
     public void Click(UiRect element) => Host.Click(element);
 
@@ -46,9 +59,6 @@ public sealed class HeadlessGame : IPlayerInput, IDisposable
     public void Press(Key key) => Host.Key(key);
 
     public void Scroll(Vector2 at, float amount) => Host.Scroll(at, amount);
-
-    /// <summary>Runs frames until the condition holds; throws, saying what did not come about, when it does not.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = Waits.DefaultSeconds) => Host.Until(condition, what, seconds);
 
     public void Dispose() => Host.Dispose();
 }

@@ -130,13 +130,13 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
                     Assert.Equal(hints, ShownHints(guide));
                     Assert.Contains(hints[0], Drawn(game));
                     Assert.Contains(GameInfo.Title, Drawn(game));
-                    Assert.Equal(["Scout", "Guard", "Hunter"], scene.Library().GetNames());
+                    Assert.Equal(["Scout", "Guard", "Hunter"], game.Library.GetNames());
                     return Task.CompletedTask;
                 },
                 // A starting unit opened from its cell in the library: its card and both editors hold it.
                 ["the unit's card"] = () =>
                 {
-                    Assert.Same(scene.Library().Items[scene.Library().IndexOf(opened, LibraryItemKind.Local)], scene.UnitCard().Opened);
+                    Assert.Same(game.Library.Items[game.Library.IndexOf(opened, LibraryItemKind.Local)], game.UnitCard.Opened);
                     Assert.Contains(string.Format(LibraryStrings.UnitCaption, opened), Drawn(game));
                     Assert.Equal(File.ReadAllText(Path.Combine(DataFolder, ItemFiles.LayoutFileName(opened))), Grid().SaveLayoutJson());
                     free = Road.FreeCell(Grid());
@@ -228,7 +228,7 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
                 // Registration and sign-in in the account dialog, with this device and a code of the player's.
                 ["the sign-in"] = async () =>
                 {
-                    Assert.Contains(AccountStrings.SignedInMessage, scene.AccountDialog().StatusLine.Text);
+                    Assert.Contains(AccountStrings.SignedInMessage, game.AccountDialog.StatusLine.Text);
                     player = (PlayerAccount)ServiceUser.GetCurrent()!;
                     balance = await MatchServer.BalanceAsync(Fixture, player);
                     Assert.Equal(balance, player.ProfileRecord!.GetNumber()!.GetValue());
@@ -236,13 +236,13 @@ public sealed class RoadTests(GameServerFixture server) : ServerAndDataFolderTes
                 // The server's offers join the library; one is bought through its card.
                 ["the server's offers"] = () =>
                 {
-                    Assert.False(scene.AccountDialog().Owner.ActiveInHierarchy, "the account dialog did not close");
-                    offer = scene.Library().Items.Source.First(i => i.Kind == LibraryItemKind.Offered);
+                    Assert.False(game.AccountDialog.Owner.ActiveInHierarchy, "the account dialog did not close");
+                    offer = game.Library.Items.Source.First(i => i.Kind == LibraryItemKind.Offered);
                     return Task.CompletedTask;
                 },
                 ["the offer's card"] = () =>
                 {
-                    Assert.Same(offer, scene.UnitCard().Shown);
+                    Assert.Same(offer, game.UnitCard.Shown);
                     return Task.CompletedTask;
                 },
                 ["the purchase"] = async () =>

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
@@ -29,7 +30,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void TheUnitsPickedInTheLibraryAreTheOnesThatPlayTheMatch()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var home = scene.Find(ScenePaths.HomeCanvas)!;
@@ -80,7 +81,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void TheStartButtonIsGreyedWhileNoUnitIsPickedAndTakesClicksOnceOneIs()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var play = Rect(scene.Find(ScenePaths.HomeCanvas)!.Find("Header/PlayButton"));
@@ -111,7 +112,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void APickedUnitComesOffTheMatchFromItsCardSoThatAfterALocalMatchOneUnitPlaysForAStake()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
         var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
         var home = scene.Find(ScenePaths.HomeCanvas)!;
@@ -132,11 +133,11 @@ public sealed class MatchFromLibraryTests : IDisposable
         int slotsBefore = slots.SlotCount;
 
         // The card of a unit opened from the grid offers no removal; the card of a picked unit does.
-        var takeOff = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.SecondaryAction);
+        var takeOff = game.UnitCard.ActionButtons.Single(b => b.Mode == ItemActionMode.SecondaryAction);
         game.ClickCell(0);
         Assert.False(takeOff.Owner.ActiveInHierarchy);
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
-        Assert.Equal("Scout", game.Details.Shown!.Name);
+        Assert.Equal("Scout", game.UnitCard.Shown!.Name);
         Assert.True(takeOff.Owner.ActiveInHierarchy);
         Assert.Contains(LibraryStrings.TakeOffMatch, game.Host.LastFrame.Texts);
         game.Click(takeOff);
