@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Audio;
 using Gridbots.Engine.Hosting;
@@ -38,7 +39,7 @@ public sealed class ScreensSceneTests : IDisposable
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, Preferences = preferences });
         GameScenes.Build(host.Scene);
         var startup = host.Scene.FindTrait<LibraryStartup>()!;
-        StartupFixture.StepUntil(host, () => startup.Done);
+        host.Until(() => startup.Done, "the start-up");
         host.Step(2);
         var s = host.Scene;
         var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
