@@ -132,7 +132,7 @@ public sealed class CooldownGateTests : IDisposable
         using var game = HeadlessGame.Start(_dataFolder.Path);
         var host = game.Host;
         // The match's selection, where the loader's button is, stays hidden until the player opens it.
-        var loader = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!.Loader;
+        var loader = host.Scene.Match().Loader;
         var controls = new Trait[] { loader, game.UnitCard.SellButton!, game.UnitCard.BuyButton! };
         static UiButton Button(Trait c) => c.Owner.GetTrait<UiButton>()!;
         static string Label(Trait c) => c.Owner.Find(AccountPaths.CountdownLabel)!.GetTrait<UiText>()!.Text;

@@ -187,7 +187,7 @@ public sealed class LibraryServerTests(GameServerFixture server) : ServerAndData
         game.Click(game.UnitCard.Owner.Find("Close")!.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
 
         // The account dialog's record is that best value.
-        var dialog = scene.Find(Gridbots.Game.Scenes.AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+        var dialog = scene.AccountDialog();
         dialog.ShowAccountState();
         Assert.Equal("2", dialog.RecordText.Text);
 

@@ -38,7 +38,7 @@ public sealed class RenameCrashTests : IDisposable
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
-            var startup = first.Scene.FindTrait<LibraryStartup>()!;
+            var startup = first.Scene.Startup()!;
             first.Until(() => startup.Done, "the start-up", frames: 2000);
             string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)))[0];
             layout = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.LayoutFileName(unit)));
@@ -64,7 +64,7 @@ public sealed class RenameCrashTests : IDisposable
 
             using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
             GameScenes.Build(host.Scene);
-            var startup = host.Scene.FindTrait<LibraryStartup>()!;
+            var startup = host.Scene.Startup()!;
             host.Until(() => startup.Done, "the start-up", frames: 2000);
             host.Step(2);
             var opened = startup.CurrentUnit!.Details!;

@@ -299,7 +299,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         File.WriteAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName), library);
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        var startup = host.Scene.Startup()!;
         host.Until(() => startup.Done, "the start-up");
         host.Step();
 

@@ -26,7 +26,7 @@ public sealed class GridEditorScreenTests : IDisposable
     {
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        var startup = host.Scene.Startup()!;
         host.Until(() => startup.Done, "the start-up");
         host.Step();
         return (host, startup.CurrentUnit!.Details!);
@@ -107,7 +107,7 @@ public sealed class GridEditorScreenTests : IDisposable
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
-            first.Until(() => first.Scene.FindTrait<LibraryStartup>()!.Done, "the start-up");
+            first.Until(() => first.Scene.Startup()!.Done, "the start-up");
         }
         var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)));
         string path = Path.Combine(_data.Path, ItemFiles.LayoutFileName(names[1]));

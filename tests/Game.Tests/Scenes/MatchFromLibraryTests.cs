@@ -32,7 +32,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     {
         using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
 
@@ -83,7 +83,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     {
         using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var play = Rect(scene.Find(ScenePaths.HomeCanvas)!.Find("Header/PlayButton"));
         var start = screen.Selection.Find("StartMatch")!;
         var button = start.GetTrait<UiButton>()!;
@@ -114,7 +114,7 @@ public sealed class MatchFromLibraryTests : IDisposable
     {
         using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
         var selection = screen.SelectionList;

@@ -33,7 +33,7 @@ public sealed class MatchGuideTests : IDisposable
     {
         using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var guide = scene.FindTrait<TutorialGuide>()!;
         var add = scene.FindTrait<AddFromLibraryButton>()!;
         game.Click(add);

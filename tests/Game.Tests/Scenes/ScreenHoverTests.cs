@@ -50,7 +50,7 @@ public sealed class ScreenHoverTests : IDisposable
         switch (what)
         {
             case "library cell":
-                target = host.Scene.FindTrait<LibraryStartup>()!.Grid!.VisibleHolders.First().Root;
+                target = host.Scene.Startup()!.Grid!.VisibleHolders.First().Root;
                 break;
             case "grid cell":
                 target = cells[0].GetTrait<UiRect>()!;

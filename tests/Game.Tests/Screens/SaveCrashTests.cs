@@ -46,7 +46,7 @@ public sealed class SaveCrashTests : IDisposable
 
             using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
             GameScenes.Build(host.Scene);
-            var startup = host.Scene.FindTrait<LibraryStartup>()!;
+            var startup = host.Scene.Startup()!;
             host.Until(() => startup.Done, "the start-up", frames: 2000);
             host.Step(2);
             Assert.Equal(unit, host.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);

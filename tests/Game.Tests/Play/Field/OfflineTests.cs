@@ -53,13 +53,13 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
     {
         using var host = new HeadlessHost();
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        var startup = host.Scene.Startup()!;
         host.Until(() => startup.Done, "the start-up");
         host.Step();
         Assert.NotNull(startup.CurrentUnit!.Details!.Opened);
         Assert.True(host.Scene.FindTrait<Gridbots.Game.Editor.Grid.BlockLayoutGrid>()!.BlockMap.Count > 0);
 
-        var screen = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = host.Scene.Match();
         var library = startup.Grid!;
         host.Click(host.Scene.FindTrait<Gridbots.Game.Library.AddFromLibraryButton>()!.OwnElement!);
         foreach (int at in new[] { 0, 1 }) host.Click(library.VisibleHolders.Single(h => h.ItemIndex == at).Root);
@@ -78,12 +78,12 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
     {
         using var host = new HeadlessHost();
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
+        var startup = host.Scene.Startup()!;
         host.Until(() => startup.Done, "the start-up");
         host.Step();
 
         host.Click(host.Scene.FindTrait<Gridbots.Game.Screens.AccountDialogButton>()!.OwnElement!);
-        var dialog = host.Scene.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+        var dialog = host.Scene.AccountDialog();
         Assert.True(dialog.Owner.ActiveInHierarchy);
         host.Click(dialog.NameField.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
         host.Type("offline-code");
