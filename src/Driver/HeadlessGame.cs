@@ -46,14 +46,6 @@ public sealed class HeadlessGame : IPlayerInput, IDisposable
 
     public void Click(Gridbots.Game.Widgets.JsonWidget widget) => Click(widget.OwnElement!);
 
-    /// <summary>Clicks the widget at a path, which must be on the screen.</summary>
-    public void Click(string path)
-    {
-        var rect = Scene.Widget(path);
-        if (rect is not { Owner.ActiveInHierarchy: true }) throw new InvalidOperationException($"{path} is not on the screen");
-        Click(rect);
-    }
-
     public void Type(string text) => Host.Type(text);
 
     public void Press(Key key) => Host.Key(key);
