@@ -91,4 +91,16 @@ public sealed class FolderDependencyTests
         var own = protocol.GetReferencedAssemblies().Select(a => a.Name).Where(n => n!.StartsWith("Gridbots.", StringComparison.Ordinal));
         Assert.Empty(own);
     }
+
+    [Fact]
+    public void TheDriverStandsOnTheEngineAndTheGameAndNeitherOfThemOnIt()
+    {
+        // The driver is for tests and scripted scenes: it names no test framework, and the game never names it.
+        var driver = typeof(Gridbots.Driver.GameScreens).Assembly;
+        var named = driver.GetReferencedAssemblies().Select(a => a.Name!)
+            .Where(n => !n.StartsWith("System", StringComparison.Ordinal) && !n.StartsWith("Microsoft.", StringComparison.Ordinal) && n != "netstandard");
+        Assert.Subset(new HashSet<string> { "Gridbots.Engine", "Gridbots.Game" }, named.ToHashSet());
+        foreach (var below in new[] { typeof(Gridbots.Engine.Scene).Assembly, typeof(Gridbots.Game.Scenes.GameScenes).Assembly })
+            Assert.DoesNotContain(below.GetReferencedAssemblies(), a => a.Name == driver.GetName().Name);
+    }
 }

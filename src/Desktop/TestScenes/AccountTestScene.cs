@@ -1,15 +1,14 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Game.Account;
-using Gridbots.Game.App;
-using Gridbots.Game.Net.Service;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 
 namespace Gridbots.Desktop.TestScenes;
 
 /// <summary>
-/// The game with the account dialog open (`--scene account`), opened by the header's account button once the
-/// starting data is copied. `--scene account-signed-in` then signs in with this device and the code "window" on the
+/// The game with the account dialog open (`--scene account`), opened by the header's account button once the game
+/// has started. `--scene account-signed-in` then signs in with this device and the code "window" on the
 /// game server named by `--server`: on a fresh data folder that registers the device's account, signs it in
 /// and binds the device, and the dialog shows the player's name and balance.
 /// </summary>
@@ -30,16 +29,13 @@ public static class AccountTestScene
     private sealed class Opener : Trait
     {
         public bool SignIn;
-        private ContentInstaller? _installer;
         private bool _opened;
 
         protected internal override void OnLateUpdate()
         {
             if (_opened) return;
-            _installer ??= World.FindTrait<ContentInstaller>();
-            if (_installer is not { Finished: true }) return;
-            if (World.Find(AccountScene.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true) is not { } dialog) return;
-            if (World.FindTrait<AccountDialogButton>() is not { } button) return;
+            if (!World.Started() || World.FindTrait<AccountDialogButton>() is not { } button) return;
+            var dialog = World.AccountDialog();
             _opened = true;
             // The header's account button opens the dialog, as a click on it does.
             button.OnActivate(button.DescribeJson()!);

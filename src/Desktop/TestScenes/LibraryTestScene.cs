@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
@@ -24,7 +25,7 @@ public static class LibraryTestScene
 
         protected internal override void OnLateUpdate()
         {
-            if (_done || World.FindTrait<LibraryStartup>() is not { Done: true, Grid: { } grid }) return;
+            if (_done || World.Startup() is not { Done: true, Grid: { } grid }) return;
             var cell = grid.VisibleHolders.FirstOrDefault(h => h.ItemIndex == 1);
             if (cell?.RootObject.GetTrait<ItemDetailCard>() is not { } card) return;
             _done = true;

@@ -1,8 +1,6 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
-using Gridbots.Game.App;
 using Gridbots.Game.Library;
-using Gridbots.Game.Play.Field;
-using Gridbots.Game.Play.Units;
 using Gridbots.Game.Scenes;
 
 namespace Gridbots.Desktop.TestScenes;
@@ -36,22 +34,17 @@ public static class MatchTestScene
         private bool _started;
         private float _played;
         private bool _ended;
-        private ContentInstaller? _installer;
 
         protected internal override void OnLateUpdate()
         {
             if (!_started)
             {
-                // The installer switches its object off when it is done: keep it from the first frame.
-                _installer ??= World.FindTrait<ContentInstaller>();
-                if (_installer is not { Finished: true }) return;
-                if (World.FindTrait<LibraryStartup>() is not { Done: true, Grid: { } library }) return;
-                if (World.FindTrait<MatchSceneHandle>()?.Screen is not { } screen) return;
+                if (!World.Started() || World.FindTrait<MatchSceneHandle>()?.Screen is not { } screen) return;
                 if (World.FindTrait<AddFromLibraryButton>() is not { } add) return;
                 if (!_picked)
                 {
                     add.OnActivate(add.DescribeJson()!);
-                    foreach (var item in library.Items.Source.Take(2)) add.OnReply(ItemMessages.Describe(item));
+                    foreach (var item in World.Library().Items.Source.Take(2)) add.OnReply(ItemMessages.Describe(item));
                     _picked = true;
                 }
                 var loader = screen.Loader;
@@ -66,14 +59,7 @@ public static class MatchTestScene
             _played += World.Clock.DeltaTime;
             if (_played < OutcomeAfterSeconds) return;
             _ended = true;
-            DestroyOpponent(World.FindTrait<PlayFieldController>());
+            World.Match().DestroyOpponent();
         }
-    }
-
-    /// <summary>Ends a match with the opponent's loss: the unit in its second slot is destroyed.</summary>
-    public static void DestroyOpponent(PlayFieldController? controller)
-    {
-        if (controller is { Slots.Count: > 1 } && controller.Slots[1].GetTrait<Destructible>() is { } opponent)
-            opponent.TakeDamage(Math.Max(1, opponent.HitPoints));
     }
 }

@@ -1,5 +1,5 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
-using Gridbots.Game.Library;
 using Gridbots.Game.Scenes;
 using Gridbots.Game.Screens;
 
@@ -46,7 +46,7 @@ public static class ScreensTestScene
 
         protected internal override void OnLateUpdate()
         {
-            if (_done || World.FindTrait<LibraryStartup>() is not { Done: true }) return;
+            if (_done || World.Startup() is not { Done: true }) return;
             _done = true;
             Open(World);
         }

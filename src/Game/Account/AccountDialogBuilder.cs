@@ -53,7 +53,7 @@ public static class AccountDialogBuilder
         Figure(root, "Record", AccountStrings.RecordCaption, 270);
 
         var logout = Button(root, AccountPaths.LogoutButton, AccountStrings.Logout, 0);
-        var close = Button(root, "Close", AccountStrings.Close, 250);
+        var close = Button(root, AccountPaths.CloseButton, AccountStrings.Close, 250);
         close.Clicked.AddListener(() => host.Owner.SetActive(false));
         Button(root, AccountPaths.SubmitButton, AccountStrings.Submit, 390);
 

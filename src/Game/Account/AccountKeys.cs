@@ -104,6 +104,7 @@ public static class AccountPaths
     public const string FormPanelTwo = "Form/Modes";
     public const string EmailPanel = "Form/Email";
     public const string SubmitButton = "Submit";
+    public const string CloseButton = "Close";
     public const string StatusLine = "Status";
     public const string BalanceText = "Balance/Value";
     public const string RecordText = "Record/Value";

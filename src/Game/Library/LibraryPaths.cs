@@ -21,6 +21,9 @@ public static class LibraryPaths
     /// <summary>Below a text field's panel: the close button.</summary>
     public const string CloseButtonPath = "Close";
 
+    /// <summary>Below the unit's card: its close button.</summary>
+    public const string CardCloseButton = "Close";
+
     /// <summary>Below a trade bar's panel: the sell and buy buttons, by the names the cooldown gate finds them.</summary>
     public const string SellButtonPath = Gridbots.Game.Account.AccountPaths.SellButton;
 

@@ -46,9 +46,9 @@ public static class GameScenes
         StartupNotice.Build(scene, installer, sortOrder: 150);
         var gridEditor = GridEditorScene.Build(scene, workbench, guideRoot);
         ProcessEditorScene.BuildUnitEditor(gridEditor);
-        var library = LibraryScreen.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
+        var library = LibraryScene.Build(scene, libraryPanel, gridEditor, guideRoot, installer);
         var match = MatchScene.Build(scene, scene.Find(ScenePaths.HomeCanvas), guideRoot, library.Grid.Owner, library.Selection);
-        LibraryScreen.UsePlayField(library, match.PlayField);
+        LibraryScene.UsePlayField(library, match.PlayField);
         var account = AccountScene.Build(scene, library.Transport.Owner, match.Loader.OwnElement, library.Details.Owner.GetTrait<UiRect>());
         ScreensScene.Build(scene, guideRoot, header, workbench.ParentRect!, gridEditor, library, account);
     }

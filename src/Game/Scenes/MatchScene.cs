@@ -25,6 +25,11 @@ public static class MatchScreenPaths
     public const string CameraObject = "MatchCamera";
     public const string CameraTargetObject = "CameraTarget";
     public const string TransportObject = "Transport";
+
+    /// <summary>The selection's start and back buttons and the heads-up bar's leave button.</summary>
+    public const string StartMatchPath = SelectionCanvas + "/StartMatch";
+    public const string BackPath = SelectionCanvas + "/Back";
+    public const string LeavePath = HudCanvas + "/Bar/Leave";
 }
 
 /// <summary>The texts of the match screens that the player reads.</summary>

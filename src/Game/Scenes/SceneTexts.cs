@@ -5,6 +5,9 @@ public static class ScenePaths
 {
     public const string HomeCanvas = "HomeScreen";
 
+    /// <summary>The header's play button, which opens the match screen.</summary>
+    public const string PlayButtonPath = HomeCanvas + "/Header/PlayButton";
+
     /// <summary>The object whose transport runs the library's and the account dialog's requests.</summary>
     public const string LibraryTransportObject = "LibraryTransport";
     public const string LoadingCanvas = "LoadingScreen";

@@ -41,10 +41,10 @@ public static class ScreensScene
     private static readonly Rgba _dimmer = new(10, 12, 18, 170);
 
     public static ScreensParts Build(Scene scene, SceneObject guideRoot, SceneObject header, UiRect workbenchPanel,
-        GridEditor editor, LibraryScreenParts libraryScreen, AccountDialog accountDialog)
+        GridEditor editor, LibrarySceneParts libraryScene, AccountDialog accountDialog)
     {
         var library = scene.CreateObject(ScenePaths.WorkspaceLibraryObject)
-            .AddTrait(new LibrarySaveSource { Grid = libraryScreen.Grid, Details = libraryScreen.Details });
+            .AddTrait(new LibrarySaveSource { Grid = libraryScene.Grid, Details = libraryScene.Details });
 
         // Header: the sound button and the guide's on/off button at the right end; the account button left of the
         // play button, which the match screen puts between them.

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Platform;
@@ -143,7 +144,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         panel.Refresh();
         var failed = panel.LastRequest!;
         // Almost no game time passes meanwhile, so the first delayed fetch still waits.
-        screen.RunUntil(() => failed.Step == -1, "the failed fetch", delta: 1e-5f);
+        screen.Host.Until(() => failed.Step == -1, "the failed fetch", delta: 1e-5f);
         Assert.Contains(screen.Host.Log.Lines, l => l.Message.Contains("500"));
         Assert.False(panel.Fetched);
         Assert.Equal("before", label.Text);
@@ -151,7 +152,7 @@ public sealed class AccountDialogTests : ServerAndDataFolderTests
         GameServerConfig.BaseAddress = Fixture.ServerAddress;
         screen.Host.Advance(panel.FirstDelay + 0.1f);
         Assert.NotSame(failed, panel.LastRequest);
-        screen.RunUntil(() => panel.Fetched, "the server's text");
+        screen.Host.Until(() => panel.Fetched, "the server's text");
         Assert.StartsWith("Welcome", label.Text);
         var fetched = panel.LastRequest;
         panel.Refresh();

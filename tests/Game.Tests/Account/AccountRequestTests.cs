@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Platform;
 using Gridbots.Game.Account;
 using Gridbots.Game.Net.Game;
@@ -34,7 +35,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         var login = Dialog.Login(name, password, _outcomes.Add);
         Dialog.Launch(login);
         // Little game time passes while the reply is awaited, so no guard runs out meanwhile.
-        _screen.RunUntil(() => login.Step == -1, "the login", delta: 1e-4f);
+        _screen.Host.Until(() => login.Step == -1, "the login", delta: 1e-4f);
         return login;
     }
 
@@ -116,7 +117,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Fixture.CannedBody = "[\"u1\",\"Ninechars\",\"p1\",7,\"token\"]";
         var login = screen.Dialog.Login("ada", "pw", null);
         screen.Dialog.Launch(login);
-        screen.RunUntil(() => login.Step == -1, "the login");
+        screen.Host.Until(() => login.Step == -1, "the login");
         Assert.Equal("Nine", screen.NameLabel);
         Assert.EndsWith("Ninechars", screen.Status);
         Assert.Equal("42", screen.Dialog.RecordText.Text);
@@ -141,7 +142,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Fixture.CannedBody = body;
         AccountRequestRoutine routine = kind == "login" ? Dialog.Login("ada", "pw", _outcomes.Add) : Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(routine);
-        _screen.RunUntil(() => routine.Step == -1, "the " + kind, delta: 1e-4f);
+        _screen.Host.Until(() => routine.Step == -1, "the " + kind, delta: 1e-4f);
         string label = kind == "login" ? AccountStrings.LoginRefusedLabel : AccountStrings.RegisterRefusedLabel;
         Assert.Equal(label + AccountStrings.StatusMiddle + shown, _screen.Status);
         Assert.False(Dialog.RequestInFlight);
@@ -212,13 +213,13 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
             _screen.SignInWithForm("ada", "pw");
         }
         RegisterThroughTheForm();
-        _screen.RunUntil(() => Sent == 1, "the first registration to arrive", delta: 1e-4f);
+        _screen.Host.Until(() => Sent == 1, "the first registration to arrive", delta: 1e-4f);
         Assert.True(Dialog.RequestInFlight);
 
         // The dialog opened again and the form submitted again: the flag holds, nothing more is sent.
         RegisterThroughTheForm();
         Assert.True(Dialog.RequestInFlight);
-        _screen.RunUntil(() => _screen.Status.Contains(AccountStrings.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
+        _screen.Host.Until(() => _screen.Status.Contains(AccountStrings.RegisterRefusedMessage), "the first registration's answer", delta: 1e-4f);
         _screen.Host.Step(5, 1e-4f);
         Assert.Equal(1, Sent);
 
@@ -226,7 +227,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Assert.False(Dialog.RequestInFlight);
         Fixture.CannedDelay = TimeSpan.Zero;
         _screen.Submit();
-        _screen.RunUntil(() => Sent == 2, "the retry", delta: 1e-4f);
+        _screen.Host.Until(() => Sent == 2, "the retry", delta: 1e-4f);
     }
 
     [Theory]
@@ -239,7 +240,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         string before = _screen.Status;
         var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(registration);
-        _screen.RunUntil(() => registration.Step == -1, "the registration");
+        _screen.Host.Until(() => registration.Step == -1, "the registration");
         Assert.Equal(refusedShown ? AccountStrings.RegisterRefusedLabel + AccountStrings.StatusMiddle + AccountStrings.RegisterRefusedMessage : before, _screen.Status);
         Assert.Equal(flagKept, Dialog.RequestInFlight);
         Assert.Null(registration.FollowUpLogin);
@@ -256,7 +257,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Fixture.CannedBody = "\"\\ud800\"";
         AccountRequestRoutine routine = kind == "register" ? Dialog.Register("ada", "pw", "dev", "code", 0) : Dialog.BindDevice("ada", "pw", "dev", "code");
         Dialog.Launch(routine);
-        _screen.RunUntil(() => routine.Step == -1, "the " + kind);
+        _screen.Host.Until(() => routine.Step == -1, "the " + kind);
         var error = Assert.Single(_screen.Host.Log.Lines, l => l.Level == Gridbots.Engine.LogLevel.Error).Error;
         Assert.IsType<GameReplyException>(error);
     }
@@ -268,9 +269,9 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         Fixture.CannedDelay = TimeSpan.FromMilliseconds(200);
         var registration = Dialog.Register("ada", "pw", "dev", "code", 0);
         Dialog.Launch(registration);
-        _screen.RunUntil(() => registration.FollowUpLogin != null, "the follow-up login");
+        _screen.Host.Until(() => registration.FollowUpLogin != null, "the follow-up login");
         Fixture.CannedBody = "null";
-        _screen.RunUntil(() => registration.FollowUpLogin!.Step == -1, "the follow-up login's reply");
+        _screen.Host.Until(() => registration.FollowUpLogin!.Step == -1, "the follow-up login's reply");
         _screen.Host.Step(3);
         Assert.Equal(AccountKeys.LoginRefused, registration.FollowUpLogin!.Outcome);
         Assert.Null(registration.FollowUpBinding);
@@ -293,7 +294,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         var binding = Dialog.BindDevice("name", "pw", "device-1", "code");
         ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u8" });
         Dialog.Launch(binding);
-        _screen.RunUntil(() => binding.Step == -1, "the binding");
+        _screen.Host.Until(() => binding.Step == -1, "the binding");
         Assert.Equal(replaced ? "{\"account\":\"name\",\"device\":\"device-1\"}" : earlier, File.ReadAllText(path));
         // The body names whoever is current when the routine starts.
         Assert.Equal("{\"userId\":\"u8\",\"name\":\"name\",\"password\":\"pw\",\"device\":\"device-1\",\"code\":\"code\"}",
@@ -340,7 +341,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(DataFolder), deviceName, _screen.DeviceId);
         Dialog.DeviceLogin("code");
         var flow = Dialog.LastDeviceLogin!;
-        _screen.RunUntil(() => flow.Logins[0].Step == -1, "the stored login");
+        _screen.Host.Until(() => flow.Logins[0].Step == -1, "the stored login");
         Assert.Equal($"{{\"account\":\"{AccountKeys.RefusedAccountMarker}\",\"device\":\"{_screen.DeviceId}\"}}", File.ReadAllText(path));
         Assert.False(Dialog.RequestInFlight);
         Assert.Single(flow.Logins);
@@ -349,7 +350,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         // The marked file: the marker is refused, the device name is retried, then registered with 10.
         Dialog.DeviceLogin("code");
         flow = Dialog.LastDeviceLogin!;
-        _screen.RunUntil(() => flow.Registration?.Step == -1, "the registration");
+        _screen.Host.Until(() => flow.Registration?.Step == -1, "the registration");
         Assert.Equal([AccountKeys.RefusedAccountMarker, deviceName], flow.Logins.Select(l => l.AccountName));
         Assert.Equal(10, flow.Registration!.StartingBalance);
         Assert.Equal(deviceName, flow.Registration.AccountName);
@@ -363,7 +364,7 @@ public sealed class AccountRequestTests : ServerAndDataFolderTests
         DeviceCredentialsFile.Write(new Gridbots.Game.Storage.LocalFileStore(DataFolder), otherName, otherDevice);
         Dialog.DeviceLogin("code");
         var flow = Dialog.LastDeviceLogin!;
-        _screen.RunUntil(() => flow.Registration?.Step == -1, "the registration");
+        _screen.Host.Until(() => flow.Registration?.Step == -1, "the registration");
         Assert.Equal(otherName, flow.Logins[0].AccountName);
         Assert.Contains(MathUtil.Md5Hex(otherDevice + AccountScreen.TestAccessCode), await flow.Logins[0].Request!.Content!.ReadAsStringAsync());
         Assert.Equal(MathUtil.Md5Hex(_screen.DeviceId + "code"), flow.Registration!.AccountName);

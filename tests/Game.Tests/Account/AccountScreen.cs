@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
@@ -83,10 +84,6 @@ public sealed class AccountScreen : IDisposable
         TypeInto(Dialog.PasswordField, password);
         Submit();
     }
-
-    /// <summary>Runs frames (real time passing) until the condition holds; fails after the limit.</summary>
-    public void RunUntil(Func<bool> condition, string what, double seconds = 15, float delta = 1f / 60f) =>
-        Assert.True(Host.StepUntil(condition, delta: delta, grace: TimeSpan.FromSeconds(seconds)), $"timed out waiting for {what}; status '{Status}'");
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gridbots.Driver;
 using Gridbots.Game.Account;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
@@ -30,14 +31,14 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.Click(screen.Dialog.RegisterModeToggle.Owner);
         // The server refuses an empty password with 400 and says why.
         screen.SignInWithForm(name, "");
-        screen.RunUntil(() => screen.Status.StartsWith(AccountStrings.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
+        screen.Host.Until(() => screen.Status.StartsWith(AccountStrings.RegisterRefusedLabel, StringComparison.Ordinal), "the refusal");
         Assert.Equal(AccountStrings.RegisterRefusedLabel + AccountStrings.StatusMiddle + "'password' must be 1 to 128 characters long.", screen.Status);
         Assert.False(screen.Dialog.RequestInFlight);
 
         // Mended at once, without waiting for the request guard: register, sign in, bind.
         screen.TypeInto(screen.Dialog.PasswordField, "secret-2");
         screen.Submit();
-        screen.RunUntil(() => screen.Player != null, "the registration and its sign-in", seconds: 10);
+        screen.Host.Until(() => screen.Player != null, "the registration and its sign-in", seconds: 10);
         Assert.Equal(name, screen.Player!.GetNickname());
     }
 
@@ -55,7 +56,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.TypeInto(screen.Dialog.EmailField, "ada@example.test");
             screen.SignInWithForm(name, "secret-1");
             // Register, the follow-up login, then the binding of the form's device text.
-            screen.RunUntil(() => File.Exists(Path.Combine(DataFolder, AccountKeys.SignInRecordName)), "the binding");
+            screen.Host.Until(() => File.Exists(Path.Combine(DataFolder, AccountKeys.SignInRecordName)), "the binding");
             Assert.Equal(name, screen.Player!.GetNickname());
             Assert.Equal($"{{\"account\":\"{name}\",\"device\":\"{AccountKeys.FormDeviceText}\"}}", screen.CredentialsText);
             Assert.DoesNotContain(screen.Host.Log.Lines, l => l.Message.Contains("secret-1"));
@@ -67,7 +68,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.OpenForm();
             Assert.False(screen.Dialog.RegistrationMode);
             screen.SignInWithForm(name, "secret-1");
-            screen.RunUntil(() => screen.Player != null, "the sign-in");
+            screen.Host.Until(() => screen.Player != null, "the sign-in");
             Assert.Equal(AccountStrings.SignedInLabel + AccountStrings.StatusMiddle + AccountStrings.SignedInMessage + name, screen.Status);
             Assert.Equal(name[..4], screen.NameLabel);
             Assert.Equal("100", screen.Dialog.BalanceText.Text);
@@ -95,20 +96,20 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.OpenForm();
         screen.Click(screen.Dialog.RegisterModeToggle.Owner);
         screen.SignInWithForm(name, "right");
-        screen.RunUntil(() => screen.Player != null, "the registration's sign-in");
+        screen.Host.Until(() => screen.Player != null, "the registration's sign-in");
         screen.Click(screen.Dialog.LogoutButton!.Owner);
 
         screen.OpenForm();
         screen.Click(screen.Dialog.LoginModeToggle.Owner);
         Assert.Equal("", screen.Dialog.NameField.Text);
         screen.SignInWithForm(name, "wrong");
-        screen.RunUntil(() => screen.Status.Contains(AccountStrings.LoginRefusedMessage), "the refusal");
+        screen.Host.Until(() => screen.Status.Contains(AccountStrings.LoginRefusedMessage), "the refusal");
         Assert.Null(ServiceUser.GetCurrent());
         Assert.False(screen.Dialog.RequestInFlight);
 
         screen.TypeInto(screen.Dialog.PasswordField, "right");
         screen.Submit();
-        screen.RunUntil(() => screen.Player != null, "the retry");
+        screen.Host.Until(() => screen.Player != null, "the retry");
         Assert.Contains(AccountStrings.SignedInMessage, screen.Status);
         Assert.NotEqual(existing.ObjectId, screen.Player!.ObjectId);
     }
@@ -127,7 +128,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.OpenDialog();
             screen.TypeInto(screen.Dialog.NameField, code);
             screen.Submit();
-            screen.RunUntil(() => screen.CredentialsText.Contains(deviceName), "the device's binding");
+            screen.Host.Until(() => screen.CredentialsText.Contains(deviceName), "the device's binding");
             var flow = screen.Dialog.LastDeviceLogin!;
             Assert.Equal(AccountKeys.LoginRefused, flow.Logins[0].Outcome);
             Assert.Equal(AccountDialog.DeviceStartingBalance, flow.Registration!.StartingBalance);
@@ -151,7 +152,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.OpenDialog();
             screen.TypeInto(screen.Dialog.NameField, code);
             screen.Submit();
-            screen.RunUntil(() => screen.Player != null, "the stored-device sign-in");
+            screen.Host.Until(() => screen.Player != null, "the stored-device sign-in");
             var flow = screen.Dialog.LastDeviceLogin!;
             screen.Host.Advance(0.5f);
             Assert.Single(flow.Logins);
@@ -175,7 +176,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.OpenDialog();
             screen.TypeInto(screen.Dialog.NameField, first);
             screen.Submit();
-            screen.RunUntil(() => screen.CredentialsText.Contains(MathUtil.Md5Hex(screen.DeviceId + first)), "the first binding");
+            screen.Host.Until(() => screen.CredentialsText.Contains(MathUtil.Md5Hex(screen.DeviceId + first)), "the first binding");
         }
         string bound = File.ReadAllText(Path.Combine(DataFolder, AccountKeys.SignInRecordName));
         using (var screen = FreshStart())
@@ -185,7 +186,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
             screen.Submit();
             // The stored name signs in and the new name is offered for binding; this server binds only the
             // session's own name, so it answers 1 and the file stays byte for byte.
-            screen.RunUntil(() => screen.Dialog.LastDeviceLogin?.Binding?.Answer != null, "the second binding's answer");
+            screen.Host.Until(() => screen.Dialog.LastDeviceLogin?.Binding?.Answer != null, "the second binding's answer");
             var flow = screen.Dialog.LastDeviceLogin!;
             Assert.Equal(AccountKeys.LoginSignedIn, flow.Logins[0].Outcome);
             Assert.Equal(MathUtil.Md5Hex(screen.DeviceId + first), flow.Logins[0].AccountName);
@@ -217,7 +218,7 @@ public sealed class AccountScreenTests(GameServerFixture fixture) : ServerAndDat
         screen.OpenForm();
         screen.Click(screen.Dialog.RegisterModeToggle.Owner);
         screen.SignInWithForm(name, "secret-2");
-        screen.RunUntil(() => screen.Player != null, "the sign-in");
+        screen.Host.Until(() => screen.Player != null, "the sign-in");
         var gamePlayer = screen.Player!;
 
         ServiceUtil.ServiceBaseUrl = Fixture.ServerAddress + ServiceProtocolTexts.ServicePrefix;

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
@@ -128,11 +129,11 @@ public sealed class CooldownGateTests : IDisposable
     [Fact]
     public void InTheGameTheGateHoldsTheLevelLoaderAndTheItemButtonsUntilTheCountdownEnds()
     {
-        using var game = new LibraryScene(_dataFolder.Path);
+        using var game = HeadlessGame.Start(_dataFolder.Path);
         var host = game.Host;
         // The match's selection, where the loader's button is, stays hidden until the player opens it.
-        var loader = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!.Loader;
-        var controls = new Trait[] { loader, game.Details.SellButton!, game.Details.BuyButton! };
+        var loader = host.Scene.Match().Loader;
+        var controls = new Trait[] { loader, game.UnitCard.SellButton!, game.UnitCard.BuyButton! };
         static UiButton Button(Trait c) => c.Owner.GetTrait<UiButton>()!;
         static string Label(Trait c) => c.Owner.Find(AccountPaths.CountdownLabel)!.GetTrait<UiText>()!.Text;
         host.Step(2);

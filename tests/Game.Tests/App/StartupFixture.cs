@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.App;
@@ -92,27 +93,20 @@ public sealed class StartupFixture : IDisposable
         _root.Dispose();
     }
 
-    /// <summary>
-    /// Runs frames until a condition holds. The install folder's reads complete on other threads, so the limit is
-    /// wall-clock time rather than a number of frames, and each frame leaves those threads a moment to run.
-    /// </summary>
-    public static void StepUntil(HeadlessHost host, Func<bool> condition, double seconds = 30) =>
-        Assert.True(host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), "the start-up did not end in time");
-
     public sealed record Start(HeadlessHost Host, ContentInstaller Installer, SceneObject[] Panels, TutorialGuide? Guide) : IDisposable
     {
         /// <summary>Runs frames until the installer is done (or gives up), checking the loading panels on the way.</summary>
         public int RunToEnd()
         {
             int frames = 0;
-            StepUntil(Host, () =>
+            Host.Until(() =>
             {
                 if (Installer.Finished || Installer.Failure != null) return true;
                 Assert.All(Panels, p => Assert.True(p.ActiveSelf, "a loading panel was hidden before the data was ready"));
                 Assert.InRange(Installer.RunningRoutines, 0, 1);
                 frames++;
                 return false;
-            });
+            }, "the installer's end");
             return frames;
         }
 

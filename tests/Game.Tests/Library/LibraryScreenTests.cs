@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Input;
@@ -31,39 +32,39 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void EachStartingUnitOpensFromItsCellWithItsGridAndProgramAndItsCard()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
-        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
-        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        Assert.Equal(LibraryKeys.OpenMode, game.Library.CardMode);
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Library.GetNames());
         foreach (int at in new[] { 1, 2, 0 })
         {
-            var item = game.Grid.Items[at];
+            var item = game.Library.Items[at];
             game.ClickCell(at);
-            Assert.Same(item, game.Details.Opened);
-            Assert.Same(item, game.Details.Shown);
-            Assert.True(game.Details.Panel!.Owner.ActiveInHierarchy);
+            Assert.Same(item, game.UnitCard.Opened);
+            Assert.Same(item, game.UnitCard.Shown);
+            Assert.True(game.UnitCard.Panel!.Owner.ActiveInHierarchy);
             Assert.Equal(Stored(ItemFiles.LayoutFileName(item.Name!)), grid.SaveLayoutJson());
             Assert.Equal(ProgramDocument.Export(ProgramDocument.Read(Stored(ItemFiles.ProgramFileName(item.Name!)), new SharedRandom(1))),
                 process.ExportProgramJson());
             Assert.False(grid.Dirty || process.IsDirty);
             Assert.Contains("Unit: " + item.Name, game.Host.LastFrame.Texts);
-            Assert.All(new[] { game.Details.NameField!, (ItemBoundWidget)game.Details.ValueField!, game.Details.SellButton!, game.Details.BuyButton! },
+            Assert.All(new[] { game.UnitCard.NameField!, (ItemBoundWidget)game.UnitCard.ValueField!, game.UnitCard.SellButton!, game.UnitCard.BuyButton! },
                 w => Assert.Same(item, w.Item));
-            Assert.False(game.Details.TradeBar!.Owner.ActiveSelf);
-            game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
-            Assert.False(game.Details.Panel.Owner.ActiveSelf);
+            Assert.False(game.UnitCard.TradeBar!.Owner.ActiveSelf);
+            game.Click(game.UnitCard.Owner.Find("Close")!.GetTrait<UiRect>()!);
+            Assert.False(game.UnitCard.Panel.Owner.ActiveSelf);
         }
         Assert.DoesNotContain(game.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    private static void Rename(LibraryScene game, string text)
+    private static void Rename(HeadlessGame game, string text)
     {
-        var field = game.Details.NameField!;
+        var field = game.UnitCard.NameField!;
         game.Click(field);
         Assert.True(field.Panel!.Owner.ActiveSelf);
         var input = field.TextInput!;
-        Assert.Equal(game.Details.Shown!.Name, input.Text);
+        Assert.Equal(game.UnitCard.Shown!.Name, input.Text);
         game.Click(input.Owner.GetTrait<UiRect>()!);
         input.SelectAll();
         game.Host.Type(text);
@@ -74,25 +75,25 @@ public sealed class LibraryScreenTests : IDisposable
     public void ARenameMovesTheUnitsFilesAtOnceAndTheNextStartFindsItUnderItsNewName()
     {
         string layout, program;
-        using (var game = new LibraryScene(_data.Path))
+        using (var game = HeadlessGame.Start(_data.Path))
         {
             layout = Stored("Items/Guard.layout.json");
             program = Stored("Items/Guard.program.json");
             game.ClickCell(1);
             Rename(game, "Bastion");
-            var guard = game.Details.Shown!;
+            var guard = game.UnitCard.Shown!;
             Assert.Equal("Bastion", guard.Name);
             Assert.Equal("Guard", guard.PreviousName);
             // The second rename of the same unit moves the files on again; none is left behind or lost.
             Rename(game, "Keep");
-            Assert.Equal(["Scout", "Keep", "Hunter"], game.Grid.GetNames());
+            Assert.Equal(["Scout", "Keep", "Hunter"], game.Library.GetNames());
             Assert.Contains("Keep", game.Host.LastFrame.Texts);
         }
         Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Guard.layout.json")));
         Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Bastion.program.json")));
 
-        using var again = new LibraryScene(_data.Path);
-        Assert.Equal(["Scout", "Keep", "Hunter"], again.Grid.GetNames());
+        using var again = HeadlessGame.Start(_data.Path);
+        Assert.Equal(["Scout", "Keep", "Hunter"], again.Library.GetNames());
         Assert.Equal(layout, Stored("Items/Keep.layout.json"));
         Assert.Equal(program, Stored("Items/Keep.program.json"));
         again.ClickCell(1);
@@ -105,14 +106,14 @@ public sealed class LibraryScreenTests : IDisposable
     public void ALongNameEndsInAnEllipsisInsideTheCardsTitleAndTheCurrentUnitRow()
     {
         const string longName = "Reconnaissance Platoon Leader Mark Two";
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         game.ClickCell(0); // the current unit
         Rename(game, longName);
         game.Host.Step();
-        Assert.Equal(longName, game.Details.Shown!.Name);
+        Assert.Equal(longName, game.UnitCard.Shown!.Name);
 
         var m = game.Host.Scene.Services.Text;
-        foreach (var label in new[] { game.Details.Owner.Find("Title")!.GetTrait<UiText>()!, game.Startup.CurrentUnit!.SlotLabel! })
+        foreach (var label in new[] { game.UnitCard.Owner.Find("Title")!.GetTrait<UiText>()!, game.Startup.CurrentUnit!.SlotLabel! })
         {
             Assert.Contains(longName, label.Text);
             var drawn = Assert.Single(game.Host.LastFrame.Commands, c => c.Kind == Engine.Drawing.DrawKind.Text && c.Rect == label.Rect.ScreenRect);
@@ -132,11 +133,11 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("Guard", LibraryStrings.NameTaken)]
     public void ARefusedRenameSaysWhyAndChangesNoNameAndNoFile(string text, string why)
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var before = Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllText);
         game.ClickCell(1);
         Rename(game, text);
-        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Library.GetNames());
         Assert.Contains(game.Host.Scene.GetOrCreateService<FloatingTextService>().Active, t => t.Label?.Text == why);
         foreach (var (path, content) in before) Assert.Equal(content, File.ReadAllText(path));
         Assert.Equal(before.Count, Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(".log")));
@@ -148,15 +149,15 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("Items/Bastion.program.json")]
     public void ARenameWhoseStepFailsKeepsTheOldNameWithItsFilesAndLeavesNoCopy(string blocked)
     {
-        using var game = new LibraryScene(_data.Path);
-        var guard = game.Grid.Items[1];
+        using var game = HeadlessGame.Start(_data.Path);
+        var guard = game.Library.Items[1];
         // A folder where a file of the rename must go makes that step fail.
         string library = Stored(LibraryKeys.LibraryFileName);
         if (blocked == LibraryKeys.LibraryFileName) File.Delete(Path.Combine(_data.Path, blocked));
         Directory.CreateDirectory(Path.Combine(_data.Path, blocked));
         var before = Directory.GetFiles(Path.Combine(_data.Path, "Items")).ToDictionary(f => f, File.ReadAllText);
 
-        Assert.False(game.Grid.Rename(guard, "Bastion", out string? refusal));
+        Assert.False(game.Library.Rename(guard, "Bastion", out string? refusal));
         Assert.StartsWith(string.Format(LibraryStrings.RenameFailed, ""), refusal);
         Assert.Equal("Guard", guard.Name);
         Assert.Equal(before, Directory.GetFiles(Path.Combine(_data.Path, "Items")).ToDictionary(f => f, File.ReadAllText));
@@ -166,13 +167,13 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void ARenameOverAFileLeftUnderTheNewNameDoesNotTakeItForTheUnitsOwn()
     {
-        using var game = new LibraryScene(_data.Path);
-        var guard = game.Grid.Items[1];
+        using var game = HeadlessGame.Start(_data.Path);
+        var guard = game.Library.Items[1];
         File.Delete(Path.Combine(_data.Path, "Items/Guard.program.json"));
         File.WriteAllText(Path.Combine(_data.Path, "Items/Bastion.program.json"), "{\"steps\":[{}]}");
         string layout = Stored("Items/Guard.layout.json");
 
-        Assert.True(game.Grid.Rename(guard, "Bastion", out _));
+        Assert.True(game.Library.Rename(guard, "Bastion", out _));
         Assert.Equal(layout, Stored("Items/Bastion.layout.json"));
         Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Bastion.program.json")));
         Assert.False(File.Exists(Path.Combine(_data.Path, "Items/Guard.layout.json")));
@@ -181,9 +182,9 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void ANameLongerThanTheLimitIsCutAsTheLibraryFileCutsIt()
     {
-        using var game = new LibraryScene(_data.Path);
-        var item = game.Grid.Items[0];
-        Assert.True(game.Grid.Rename(item, new string('x', 70), out _));
+        using var game = HeadlessGame.Start(_data.Path);
+        var item = game.Library.Items[0];
+        Assert.True(game.Library.Rename(item, new string('x', 70), out _));
         Assert.Equal(new string('x', LibraryIndex.MaxNameLength), item.Name);
         Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName(item.Name!))));
     }
@@ -195,17 +196,17 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("{\n  \"steps\": [\n    {\"actions\": []]\n}", "(line 3, character 19)")]
     public void ADamagedProgramOpensEmptyWithItsErrorShownAndCanStillBeEdited(string damaged, string cause)
     {
-        using (new LibraryScene(_data.Path)) { }
+        using (HeadlessGame.Start(_data.Path)) { }
         string path = Path.Combine(_data.Path, ItemFiles.ProgramFileName("Hunter"));
         File.WriteAllText(path, damaged);
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var grid = game.Host.Scene.FindTrait<BlockLayoutGrid>()!;
         var process = game.Host.Scene.FindTrait<ProcessEditorList>()!;
         game.ClickCell(2);
         game.Host.Step();
 
         // Both editors hold Hunter: its layout as stored, and an empty program with the reason shown.
-        Assert.Equal("Hunter", game.Details.Opened!.Name);
+        Assert.Equal("Hunter", game.UnitCard.Opened!.Name);
         Assert.Equal(Stored(ItemFiles.LayoutFileName("Hunter")), grid.SaveLayoutJson());
         Assert.Contains("Unit: Hunter", game.Host.LastFrame.Texts);
         Assert.Equal(ItemFiles.ProgramFileName("Hunter"), process.DocumentName);
@@ -223,7 +224,7 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(path));
 
         // A unit whose program reads opens without the error.
-        game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        game.Click(game.UnitCard.Owner.Find("Close")!.GetTrait<UiRect>()!);
         game.ClickCell(0);
         Assert.Null(process.LoadError);
         Assert.Equal(ItemFiles.ProgramFileName("Scout"), process.DocumentName);
@@ -232,17 +233,17 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void ValueAndIconEditsChangeTheBoundUnitAndMarkTheLibraryChanged()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         game.ClickCell(2);
-        var hunter = game.Details.Shown!;
-        var value = game.Details.ValueField!;
+        var hunter = game.UnitCard.Shown!;
+        var value = game.UnitCard.ValueField!;
         game.Click(value);
         value.TextInput!.Text = " -5 ";
         game.Click(value);
         Assert.Equal(-5, hunter.Value);
-        Assert.True(game.Grid.IndexDirty);
+        Assert.True(game.Library.IndexDirty);
 
-        var picker = game.Details.IconPicker!;
+        var picker = game.UnitCard.IconPicker!;
         game.Click(picker);
         var icons = game.Host.Scene.FindTrait<IconListAdapter>()!;
         Assert.Contains("Runner", icons.Items.Select(i => i.IconName));
@@ -252,7 +253,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.Host.Step();
         game.Click(icons.VisibleHolders.Single(h => h.ItemIndex == runner).Root);
         Assert.Equal("Runner", hunter.IconName);
-        Assert.Equal(LibraryPaths.IconPathPrefix + "Runner", game.Grid.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
+        Assert.Equal(LibraryPaths.IconPathPrefix + "Runner", game.Library.VisibleHolders.Single(h => h.ItemIndex == 2).IconImage!.Sprite);
 
         // An icon name that would leave the icon folder is not taken.
         picker.OnReply("{\"icon\":\"../../Ui/Panel\"}");
@@ -266,10 +267,10 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("value", "press elsewhere")]
     public void ATypedNameOrValueAppliesOnEnterAndWhenTheFieldLosesFocus(string which, string how)
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         game.ClickCell(1);
-        var guard = game.Details.Shown!;
-        ItemTextField field = which == "name" ? game.Details.NameField! : game.Details.ValueField!;
+        var guard = game.UnitCard.Shown!;
+        ItemTextField field = which == "name" ? game.UnitCard.NameField! : game.UnitCard.ValueField!;
         string typed = which == "name" ? "Bastion" : "42";
         void Type()
         {
@@ -288,7 +289,7 @@ public sealed class LibraryScreenTests : IDisposable
 
         Type();
         if (how == "enter") game.Host.Key(Key.Enter);
-        else game.Click(game.Details.Title!.Rect);
+        else game.Click(game.UnitCard.Title!.Rect);
         game.Host.Step();
         Assert.Equal(typed, which == "name" ? guard.Name : guard.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.False(field.Panel.Owner.ActiveSelf);
@@ -301,12 +302,12 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void APickedIconShowsAtOnceOnTheCardAndTheCurrentUnitRowAndTheListClosesAndCoversNoOtherUnitsCard()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var current = game.Startup.CurrentUnit!;
         var scout = current.ShownItem!;
-        game.ClickCell(game.Grid.Items.Source.IndexOf(scout));
-        var picker = game.Details.IconPicker!;
-        Assert.Same(scout, game.Details.Shown);
+        game.ClickCell(game.Library.Items.Source.IndexOf(scout));
+        var picker = game.UnitCard.IconPicker!;
+        Assert.Same(scout, game.UnitCard.Shown);
         Assert.False(picker.Panel!.Owner.ActiveInHierarchy);
         game.Click(picker);
         var icons = game.Host.Scene.FindTrait<IconListAdapter>()!;
@@ -335,22 +336,22 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.True(picker.Panel.Owner.ActiveInHierarchy);
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
-        Assert.Equal("Guard", game.Details.Shown!.Name);
-        Assert.True(game.Details.Panel!.Owner.ActiveInHierarchy);
+        Assert.Equal("Guard", game.UnitCard.Shown!.Name);
+        Assert.True(game.UnitCard.Panel!.Owner.ActiveInHierarchy);
         Assert.False(picker.Panel.Owner.ActiveInHierarchy);
     }
 
     [Fact]
     public void PickingForTheMatchAddsColouredEntriesAndAnEntryOpensItsUnitAndTakesTheActionReplies()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var parts = game.Startup;
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
         var slots = add.PlayField!.GetTrait<IMatchSlots>()!;
         int slotsBefore = slots.SlotCount;
         game.Click(add);
-        Assert.Equal(LibraryKeys.PickMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.PickMode, game.Library.CardMode);
         game.ClickCell(2);
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Scout"], selection.Items.Select(e => e.Name));
@@ -359,11 +360,11 @@ public sealed class LibraryScreenTests : IDisposable
 
         // An entry opens its unit and listens on the library; the card's action button sends it the unit.
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
-        Assert.Equal("Hunter", game.Details.Opened!.Name);
+        Assert.Equal("Hunter", game.UnitCard.Opened!.Name);
         var panel = selection.VisibleHolders.Single(h => h.ItemIndex == 0).RootObject.GetTrait<ItemEditorPanel>()!;
-        Assert.Same(panel.OwnElement, game.Grid.Receiver);
-        game.Grid.Items[2].Value = 99;
-        game.Click(game.Details.ActionButtons[0]);
+        Assert.Same(panel.OwnElement, game.Library.Receiver);
+        game.Library.Items[2].Value = 99;
+        game.Click(game.UnitCard.ActionButtons[0]);
         Assert.Equal(99, selection.Items[0].Value);
 
         // The remove reply leaves the match's slots alone when there is none left to give back.
@@ -373,25 +374,25 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Equal(0, slots.SlotCount);
 
         // An entry whose unit is now held under another kind still opens that unit.
-        game.Grid.Items[0].Kind = LibraryItemKind.Owned;
+        game.Library.Items[0].Kind = LibraryItemKind.Owned;
         game.Host.Step();
         var scout = selection.VisibleHolders.Single(h => h.ItemIndex == 0);
         game.Click(scout.Root);
-        Assert.Same(game.Grid.Items[0], game.Details.Shown);
-        Assert.True(game.Details.MakeLocalButton!.Owner.ActiveSelf);
+        Assert.Same(game.Library.Items[0], game.UnitCard.Shown);
+        Assert.True(game.UnitCard.MakeLocalButton!.Owner.ActiveSelf);
 
         // Back to open mode through the current-unit slot.
         game.Click(parts.CurrentUnit!);
-        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Library.CardMode);
     }
 
-    private static bool QuitHintShown(LibraryScene game) =>
+    private static bool QuitHintShown(HeadlessGame game) =>
         game.Host.Scene.GetOrCreateService<FloatingTextService>().Active.Any(t => t.Label?.Text is StorageStrings.BackKeyHintText or StorageStrings.BackKeyUnsavedHintText);
 
     [Fact]
     public void PickModeSaysSoUntilEscapeOrTheCurrentUnitEndsIt()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
         Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
@@ -410,11 +411,11 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.False(QuitHintShown(game));
         game.ClickCell(0);
         Assert.Equal(["Hunter", "Guard"], selection.Items.Select(e => e.Name));
-        Assert.Equal("Scout", game.Details.Shown!.Name);
+        Assert.Equal("Scout", game.UnitCard.Shown!.Name);
         // With picking over, Escape closes the card, and the next one is the quit key again.
         game.Host.Key(Key.Escape);
         game.Host.Step();
-        Assert.False(game.Details.Panel!.Owner.ActiveSelf);
+        Assert.False(game.UnitCard.Panel!.Owner.ActiveSelf);
         Assert.False(QuitHintShown(game));
         game.Host.Key(Key.Escape);
         Assert.True(QuitHintShown(game));
@@ -424,20 +425,20 @@ public sealed class LibraryScreenTests : IDisposable
         Assert.Contains(LibraryStrings.Picking, game.Host.LastFrame.Texts);
         game.Click(game.Startup.CurrentUnit!);
         Assert.DoesNotContain(LibraryStrings.Picking, game.Host.LastFrame.Texts);
-        Assert.Equal(LibraryKeys.OpenMode, game.Grid.CardMode);
+        Assert.Equal(LibraryKeys.OpenMode, game.Library.CardMode);
     }
 
     [Fact]
     public void TheCardsApplyButtonSaysWhatItDoesForTheWidgetThatListensAndDoesIt()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var add = game.Host.Scene.FindTrait<AddFromLibraryButton>()!;
         var selection = game.Host.Scene.FindTrait<SelectionListAdapter>()!;
-        var apply = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.PrimaryAction);
+        var apply = game.UnitCard.ActionButtons.Single(b => b.Mode == ItemActionMode.PrimaryAction);
         var label = apply.Owner.Find("Label")!.GetTrait<UiText>()!;
         var current = game.Startup.CurrentUnit!;
         // The card covers the grid: it is closed before the grid is clicked again.
-        void CloseCard() => game.Click(game.Details.Owner.Find("Close")!.GetTrait<UiRect>()!);
+        void CloseCard() => game.Click(game.UnitCard.Owner.Find("Close")!.GetTrait<UiRect>()!);
 
         // Opened from the grid: the current-unit row listens, and the button fills it; the match is not touched.
         game.ClickCell(1);
@@ -453,7 +454,7 @@ public sealed class LibraryScreenTests : IDisposable
         game.Host.Key(Key.Escape);
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 0).Root);
         Assert.Equal(LibraryStrings.UpdatePicked, label.Text);
-        game.Grid.Items[2].Value = 77;
+        game.Library.Items[2].Value = 77;
         game.Click(apply);
         Assert.Equal(77, selection.Items[0].Value);
 
@@ -466,15 +467,15 @@ public sealed class LibraryScreenTests : IDisposable
 
         // Picking starts with a press outside the card, which closes it: the cells it covered add their units.
         game.Click(add);
-        Assert.False(game.Details.Panel!.Owner.ActiveSelf);
+        Assert.False(game.UnitCard.Panel!.Owner.ActiveSelf);
         game.ClickCell(0);
         Assert.Equal(["Scout", "Scout"], selection.Items.Select(e => e.Name));
     }
 
     /// <summary>No two listed names differ in letter case alone, and every listed unit has its two files.</summary>
-    private void AssertNamesApartInCaseAndEveryUnitHasItsFiles(LibraryScene game)
+    private void AssertNamesApartInCaseAndEveryUnitHasItsFiles(HeadlessGame game)
     {
-        var names = game.Grid.GetNames();
+        var names = game.Library.GetNames();
         Assert.All(names.GroupBy(n => n, StringComparer.OrdinalIgnoreCase), g => Assert.Single(g.Distinct(StringComparer.Ordinal)));
         Assert.All(names, n => Assert.True(File.Exists(Path.Combine(_data.Path, ItemFiles.LayoutFileName(n!)))
             && File.Exists(Path.Combine(_data.Path, ItemFiles.ProgramFileName(n!))), n + " has no files"));
@@ -485,26 +486,26 @@ public sealed class LibraryScreenTests : IDisposable
     [InlineData("RAIDER")]
     public void AServerRecordNamedLikeAListedUnitInOtherLetterCaseIsNotMadeSoARenameLeavesNoUnitWithoutFiles(string name)
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         RecordListEntry Offer(string n) => new(n, "{}", "[]", 0, [1], ["profile"], "someone");
-        game.Grid.OnRecordList([Offer("Raider"), Offer(name)], "player", "profile", null);
-        Assert.Equal(["Scout", "Guard", "Hunter", "Raider"], game.Grid.GetNames());
+        game.Library.OnRecordList([Offer("Raider"), Offer(name)], "player", "profile", null);
+        Assert.Equal(["Scout", "Guard", "Hunter", "Raider"], game.Library.GetNames());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains(name) && l.Message.Contains("letter case"));
         AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
 
-        Assert.True(game.Grid.Rename(game.Grid.Items[1], "Bastion", out _));
+        Assert.True(game.Library.Rename(game.Library.Items[1], "Bastion", out _));
         AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
     }
 
     [Fact]
     public void ALibraryFileWithTwoNamesApartInLetterCaseAloneListsTheFirst()
     {
-        using (var first = new LibraryScene(_data.Path)) { }
+        using (var first = HeadlessGame.Start(_data.Path)) { }
         string file = Path.Combine(_data.Path, LibraryKeys.LibraryFileName);
         File.WriteAllText(file, File.ReadAllText(file).Replace("]}", ",{\"name\":\"SCOUT\",\"kind\":2,\"value\":10,\"icon\":null}]}"));
 
-        using var game = new LibraryScene(_data.Path);
-        Assert.Equal(["Scout", "Guard", "Hunter"], game.Grid.GetNames());
+        using var game = HeadlessGame.Start(_data.Path);
+        Assert.Equal(["Scout", "Guard", "Hunter"], game.Library.GetNames());
         Assert.Contains(game.Host.Log.Lines, l => l.Message.Contains("SCOUT") && l.Message.Contains("letter case"));
         AssertNamesApartInCaseAndEveryUnitHasItsFiles(game);
     }
@@ -512,30 +513,30 @@ public sealed class LibraryScreenTests : IDisposable
     [Fact]
     public void TheDetailsTitleFollowsTheShownUnitsRenameAndChangeOfKind()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         game.ClickCell(1);
-        var guard = game.Details.Shown!;
-        Assert.Equal("Guard", game.Details.Title!.Text);
-        Assert.True(game.Grid.Rename(guard, "Bastion", out _));
+        var guard = game.UnitCard.Shown!;
+        Assert.Equal("Guard", game.UnitCard.Title!.Text);
+        Assert.True(game.Library.Rename(guard, "Bastion", out _));
         guard.Kind = LibraryItemKind.Owned;
         game.Host.Step();
-        Assert.Equal("Bastion · Owned", game.Details.Title.Text);
+        Assert.Equal("Bastion · Owned", game.UnitCard.Title.Text);
         guard.Kind = LibraryItemKind.Local;
         game.Host.Step();
-        Assert.Equal("Bastion", game.Details.Title.Text);
+        Assert.Equal("Bastion", game.UnitCard.Title.Text);
     }
 
     [Fact]
     public void ACellShowsTheBadgeOfItsItemsKindNowAndNoneForALocalOrUnknownKind()
     {
-        using var game = new LibraryScene(_data.Path);
-        var item = game.Grid.Items[0];
-        LibraryGridCellViews Cell() => game.Grid.VisibleHolders.Single(h => h.ItemIndex == 0);
+        using var game = HeadlessGame.Start(_data.Path);
+        var item = game.Library.Items[0];
+        LibraryGridCellViews Cell() => game.Library.VisibleHolders.Single(h => h.ItemIndex == 0);
         foreach (var (kind, badge) in new[] { (LibraryItemKind.Owned, LibraryPaths.OwnedBadgePath), ((LibraryItemKind)5, null),
                      (LibraryItemKind.Offered, LibraryPaths.OfferedBadgePath), (LibraryItemKind.Local, null) })
         {
             item.Kind = kind;
-            game.Grid.Items.Refresh();
+            game.Library.Items.Refresh();
             game.Host.Step();
             Assert.Equal(badge != null, Cell().BadgeImage!.Owner.ActiveSelf);
             if (badge != null) Assert.Equal(badge, Cell().BadgeImage!.Sprite);
@@ -589,7 +590,7 @@ public sealed class LibraryRecordTests : IDisposable
     [Fact]
     public void AMergeSkipsUnsafeOrUnlistedRecordsWritesNoFileForThemAndStaysInTheDataFolder()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var records = new List<RecordListEntry>
         {
             new("../../outside", "{}", "{}", 1, [1], null, "me"),
@@ -597,8 +598,8 @@ public sealed class LibraryRecordTests : IDisposable
             new("Stranger", "{}", "{}", 9, [1], ["other"], "someone"),
             new("Mine", "{\"blocks\":[]}", "{\"steps\":[]}", 0, [], null, "me"),
         };
-        game.Grid.OnRecordList(records, "me", "profile", null);
-        Assert.Equal(["Scout", "Guard", "Hunter", "Mine"], game.Grid.GetNames());
+        game.Library.OnRecordList(records, "me", "profile", null);
+        Assert.Equal(["Scout", "Guard", "Hunter", "Mine"], game.Library.GetNames());
         Assert.False(File.Exists(Path.Combine(_data.Path, "Items", "Stranger.layout.json")));
         Assert.False(Directory.Exists(Path.Combine(_data.Path, "..", "outside.layout.json")));
         Assert.False(File.Exists(Path.GetFullPath(Path.Combine(_data.Path, "Items", "../../outside.layout.json"))));
@@ -606,16 +607,16 @@ public sealed class LibraryRecordTests : IDisposable
         Assert.Equal(0, game.Host.Services.Preferences.GetInt(GamePreferenceKeys.BestValue, -1));
     }
 
-    private static (ItemBuyButton Button, LibraryGridAdapter Grid, LibraryItem Item, PlayerAccount Player) PurchaseRig(LibraryScene game)
+    private static (ItemBuyButton Button, LibraryGridAdapter Grid, LibraryItem Item, PlayerAccount Player) PurchaseRig(HeadlessGame game)
     {
-        var grid = game.Grid;
+        var grid = game.Library;
         var offer = new LibraryItem { Name = "Offer", Kind = LibraryItemKind.Offered };
         grid.Items.Add(offer);
         var player = new PlayerAccount { ObjectId = "u" };
         var profile = new PlayerProfileTable { ObjectId = "p" };
         profile.SetNumber(ServiceInt.Create(50));
         player.SetProfile(ServicePointer<PlayerProfileTable>.FromTarget(profile));
-        var button = game.Details.BuyButton!;
+        var button = game.UnitCard.BuyButton!;
         button.Bind(offer);
         return (button, grid, offer, player);
     }
@@ -629,7 +630,7 @@ public sealed class LibraryRecordTests : IDisposable
     [InlineData(-3, 10, false, 50)]
     public void APurchaseReplyIsAcceptedOnlyForAnAffordableNonNegativePrice(int price, int balance, bool owned, int number)
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var (button, grid, offer, player) = PurchaseRig(game);
         int count = grid.Items.Count;
         var description = ItemMessages.TryRead(ItemMessages.NameAndKind(offer), out var m) ? m : null;
@@ -642,7 +643,7 @@ public sealed class LibraryRecordTests : IDisposable
     [Fact]
     public void APurchaseReplyChangesTheItemItWasSentForNotTheOneTheButtonShowsNow()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var (button, grid, offer, player) = PurchaseRig(game);
         ItemMessages.TryRead(ItemMessages.NameAndKind(offer), out var m);
         var context = new PurchaseContext(button, offer, m, player);
@@ -664,17 +665,17 @@ public sealed class LibraryRecordTests : IDisposable
     [Fact]
     public void ASaleReplyForAnItemNoLongerListedRemovesNothingElse()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var (_, grid, offer, player) = PurchaseRig(game);
         var names = grid.GetNames();
         grid.Items.Remove(offer);
-        new SaleContext(game.Details.SellButton!, offer, player).OnSaleReply(7);
+        new SaleContext(game.UnitCard.SellButton!, offer, player).OnSaleReply(7);
         Assert.Equal(names.Take(names.Count - 1), grid.GetNames());
         Assert.Equal(57, player.Balance());
 
         // A payment that would overflow the balance leaves it as it was.
         player.ProfileRecord!.SetNumber(ServiceInt.Create(int.MaxValue));
-        new SaleContext(game.Details.SellButton!, offer, player).OnSaleReply(7);
+        new SaleContext(game.UnitCard.SellButton!, offer, player).OnSaleReply(7);
         Assert.Equal(int.MaxValue, player.Balance());
         Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("overflow"));
     }

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Library;
@@ -37,8 +38,8 @@ public sealed class RenameCrashTests : IDisposable
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
-            var startup = first.Scene.FindTrait<LibraryStartup>()!;
-            Assert.True(first.StepUntil(() => startup.Done, 2000));
+            var startup = first.Scene.Startup()!;
+            first.Until(() => startup.Done, "the start-up", frames: 2000);
             string unit = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)))[0];
             layout = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.LayoutFileName(unit)));
             program = File.ReadAllText(Path.Combine(_data.Path, ItemFiles.ProgramFileName(unit)));
@@ -63,8 +64,8 @@ public sealed class RenameCrashTests : IDisposable
 
             using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
             GameScenes.Build(host.Scene);
-            var startup = host.Scene.FindTrait<LibraryStartup>()!;
-            Assert.True(host.StepUntil(() => startup.Done, 2000));
+            var startup = host.Scene.Startup()!;
+            host.Until(() => startup.Done, "the start-up", frames: 2000);
             host.Step(2);
             var opened = startup.CurrentUnit!.Details!;
             Assert.Equal(names[0], opened.Opened?.Name);

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
@@ -32,7 +33,7 @@ public sealed class GameFrameGarbageTests : IDisposable
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Until(() => installer.Finished, "the start-up");
         // Past the server text's first request (at most 9 s of game time) and its failed reply.
         host.Step(600);
         Thread.Sleep(200);

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
@@ -37,7 +38,7 @@ public sealed class GameScenesTests : IDisposable
         var loading = host.Scene.Find(ScenePaths.LoadingCanvas)!;
         bool sawProgress = false;
 
-        StartupFixture.StepUntil(host, () =>
+        host.Until(() =>
         {
             if (!installer.Finished)
             {
@@ -45,7 +46,7 @@ public sealed class GameScenesTests : IDisposable
                 sawProgress |= host.LastFrame.Texts.Any(t => t.EndsWith(" files") && !t.StartsWith("0 of"));
             }
             return installer.Finished;
-        });
+        }, "the start-up");
         host.Step();
 
         Assert.True(sawProgress, "the loading panels never showed the copy's progress");
@@ -66,7 +67,7 @@ public sealed class GameScenesTests : IDisposable
     public void TheAccountPanelsServerButtonShowsTheServersNameReadOnlyOnAlternateClicks()
     {
         using var host = Start();
-        StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Until(host.Scene.Started, "the start-up");
         host.Step();
         host.Click(host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!);
         var toggle = host.Scene.FindTraits<Gridbots.Game.Widgets.ConfigTextToggle>().SingleOrDefault();
@@ -98,7 +99,7 @@ public sealed class GameScenesTests : IDisposable
     public void TheServersTextRollsThroughItsLineByItselfAndADragOverItMovesNothing()
     {
         using var host = Start();
-        StartupFixture.StepUntil(host, () => Installer(host).Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Until(host.Scene.Started, "the start-up");
         host.Step();
         var opener = host.Scene.FindTrait<AccountDialogButton>()!.Owner.GetTrait<UiRect>()!;
         host.Click(opener);
@@ -137,7 +138,7 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void AStartOnPreparedDataGoesStraightToTheFirstScreen()
     {
-        using (var first = Start()) StartupFixture.StepUntil(first, () => Installer(first).Finished);
+        using (var first = Start()) first.Until(() => Installer(first).Finished, "the start-up");
         var before = Directory.GetFiles(_data.Path, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText);
 
         using var second = Start();
@@ -155,7 +156,7 @@ public sealed class GameScenesTests : IDisposable
     public void DraggingTheDividerOfTheFirstScreenResizesItsTwoPanels()
     {
         using var host = Start();
-        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Until(() => Installer(host).Finished, "the start-up");
         host.Step();
         var library = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/LibraryPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
         var workbench = host.Scene.Find(ScenePaths.HomeCanvas + "/Body/WorkbenchPanel")!.GetTrait<Engine.Widgets.UiRect>()!;
@@ -195,7 +196,7 @@ public sealed class GameScenesTests : IDisposable
         Directory.CreateDirectory(_data.Path);
         File.WriteAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName), "{\"items\":[{\"name\":");
         using var host = Start();
-        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Until(() => Installer(host).Finished, "the start-up");
         host.Step(2);
 
         var notice = host.Scene.FindTrait<StartupNotice>()!;
@@ -224,7 +225,7 @@ public sealed class GameScenesTests : IDisposable
             Preferences = new Engine.Platform.FilePreferences(file, new Engine.EngineLog()),
         });
         GameScenes.Build(host.Scene);
-        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Until(() => Installer(host).Finished, "the start-up");
         host.Step(2);
 
         var notice = host.Scene.FindTrait<StartupNotice>()!;
@@ -240,7 +241,7 @@ public sealed class GameScenesTests : IDisposable
     public void AStartWithNothingToTellShowsNoNotice()
     {
         using var host = Start();
-        StartupFixture.StepUntil(host, () => Installer(host).Finished);
+        host.Until(() => Installer(host).Finished, "the start-up");
         host.Step(2);
 
         var notice = host.Scene.FindTrait<StartupNotice>()!;
@@ -255,7 +256,7 @@ public sealed class GameScenesTests : IDisposable
         install.SetInstalled(LibraryKeys.LibraryFileName, "{\"items\":[{\"name\":\"A\"} x");
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, InstallFolder = install.InstallRoot });
         GameScenes.Build(host.Scene);
-        StartupFixture.StepUntil(host, () => Installer(host).Failure != null);
+        host.Until(() => Installer(host).Failure != null, "the start-up's failure");
         host.Step(2);
 
         string failure = Installer(host).Failure!;
@@ -298,8 +299,8 @@ public sealed class FirstScreenMessageTests : IDisposable
         File.WriteAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName), library);
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
-        Assert.True(host.StepUntil(() => startup.Done));
+        var startup = host.Scene.Startup()!;
+        host.Until(() => startup.Done, "the start-up");
         host.Step();
 
         var message = startup.Problem!;
@@ -321,7 +322,7 @@ public sealed class FirstScreenMessageTests : IDisposable
         });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        Assert.True(host.StepUntil(() => installer.Finished));
+        host.Until(() => installer.Finished, "the start-up");
         host.Step(2);
 
         var notice = host.Scene.FindTrait<StartupNotice>()!;

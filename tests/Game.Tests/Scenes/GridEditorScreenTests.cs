@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
@@ -25,8 +26,8 @@ public sealed class GridEditorScreenTests : IDisposable
     {
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
-        StartupFixture.StepUntil(host, () => startup.Done);
+        var startup = host.Scene.Startup()!;
+        host.Until(() => startup.Done, "the start-up");
         host.Step();
         return (host, startup.CurrentUnit!.Details!);
     }
@@ -106,7 +107,7 @@ public sealed class GridEditorScreenTests : IDisposable
         using (var first = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path }))
         {
             GameScenes.Build(first.Scene);
-            StartupFixture.StepUntil(first, () => first.Scene.FindTrait<LibraryStartup>()!.Done);
+            first.Until(() => first.Scene.Startup()!.Done, "the start-up");
         }
         var names = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName)));
         string path = Path.Combine(_data.Path, ItemFiles.LayoutFileName(names[1]));

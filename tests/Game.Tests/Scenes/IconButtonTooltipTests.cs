@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
@@ -37,7 +38,7 @@ public sealed class IconButtonTooltipTests : IDisposable
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Until(() => installer.Finished, "the start-up");
         host.Step(10);
 
         var buttons = host.Scene.Roots.SelectMany(r => r.GetTraitsInChildren<UiButton>(includeInactive: true).Select(b => b.Owner)

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine;
 using Gridbots.Engine.Widgets;
@@ -29,9 +30,9 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void TheUnitsPickedInTheLibraryAreTheOnesThatPlayTheMatch()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
 
@@ -80,9 +81,9 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void TheStartButtonIsGreyedWhileNoUnitIsPickedAndTakesClicksOnceOneIs()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var play = Rect(scene.Find(ScenePaths.HomeCanvas)!.Find("Header/PlayButton"));
         var start = screen.Selection.Find("StartMatch")!;
         var button = start.GetTrait<UiButton>()!;
@@ -111,9 +112,9 @@ public sealed class MatchFromLibraryTests : IDisposable
     [Fact]
     public void APickedUnitComesOffTheMatchFromItsCardSoThatAfterALocalMatchOneUnitPlaysForAStake()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var home = scene.Find(ScenePaths.HomeCanvas)!;
         var play = Rect(home.Find("Header/PlayButton"));
         var selection = screen.SelectionList;
@@ -132,11 +133,11 @@ public sealed class MatchFromLibraryTests : IDisposable
         int slotsBefore = slots.SlotCount;
 
         // The card of a unit opened from the grid offers no removal; the card of a picked unit does.
-        var takeOff = game.Details.ActionButtons.Single(b => b.Mode == ItemActionMode.SecondaryAction);
+        var takeOff = game.UnitCard.ActionButtons.Single(b => b.Mode == ItemActionMode.SecondaryAction);
         game.ClickCell(0);
         Assert.False(takeOff.Owner.ActiveInHierarchy);
         game.Click(selection.VisibleHolders.Single(h => h.ItemIndex == 1).Root);
-        Assert.Equal("Scout", game.Details.Shown!.Name);
+        Assert.Equal("Scout", game.UnitCard.Shown!.Name);
         Assert.True(takeOff.Owner.ActiveInHierarchy);
         Assert.Contains(LibraryStrings.TakeOffMatch, game.Host.LastFrame.Texts);
         game.Click(takeOff);

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine.Hosting;
 using System.Numerics;
 using Gridbots.Engine.Camera;
@@ -30,9 +31,9 @@ public sealed class MatchGuideTests : IDisposable
     [Fact]
     public void WhileTheMatchShowsNoHintBubbleCoversTheZoneAndAfterItTheyAreBackInTheirStrip()
     {
-        using var game = new LibraryScene(_data.Path);
+        using var game = HeadlessGame.Start(_data.Path);
         var scene = game.Host.Scene;
-        var screen = scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = scene.Match();
         var guide = scene.FindTrait<TutorialGuide>()!;
         var add = scene.FindTrait<AddFromLibraryButton>()!;
         game.Click(add);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
@@ -41,7 +42,7 @@ public sealed class ScreenHoverTests : IDisposable
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished && host.Scene.FindTrait<LibraryStartup>()!.Done);
+        host.Until(host.Scene.Started, "the start-up");
         host.Step(5);
         var grid = host.Scene.FindTrait<BlockLayoutGrid>()!;
         var cells = grid.CellParent!.Owner.Children.Where(c => c.GetTrait<BlockCellPicker>() != null).ToList();
@@ -49,7 +50,7 @@ public sealed class ScreenHoverTests : IDisposable
         switch (what)
         {
             case "library cell":
-                target = host.Scene.FindTrait<LibraryStartup>()!.Grid!.VisibleHolders.First().Root;
+                target = host.Scene.Startup()!.Grid!.VisibleHolders.First().Root;
                 break;
             case "grid cell":
                 target = cells[0].GetTrait<UiRect>()!;

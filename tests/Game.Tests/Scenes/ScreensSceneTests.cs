@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Audio;
 using Gridbots.Engine.Hosting;
@@ -37,13 +38,13 @@ public sealed class ScreensSceneTests : IDisposable
         var preferences = new FilePreferences(Path.Combine(_data.Path, "preferences.json"), new EngineLog(new MemoryLogSink()));
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path, Preferences = preferences });
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
-        StartupFixture.StepUntil(host, () => startup.Done);
+        var startup = host.Scene.Startup()!;
+        host.Until(() => startup.Done, "the start-up");
         host.Step(2);
         var s = host.Scene;
         var parts = new ScreensParts(s.FindTrait<TutorialGuide>()!, s.FindTrait<TutorialGuide>()!.ToggleButtonRect!,
             s.FindTrait<WorkspaceSaveDialog>()!, s.Find(ScenePaths.HomeCanvas)!.FindDescendant(ScenePaths.SaveOpenButtonName)!.GetTrait<UiRect>()!,
-            s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!,
+            s.FindTrait<SoundSettingsPanel>()!, s.FindTrait<AccountDialogButton>()!, s.AccountDialog(),
             s.FindTrait<LibrarySaveSource>()!,
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Early),
             s.FindTraits<TutorialStepPanel>().Single(p => p.Mode == TutorialStepPanelMode.Late));

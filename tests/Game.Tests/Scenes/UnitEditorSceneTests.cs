@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.App;
@@ -27,7 +28,7 @@ public sealed class UnitEditorSceneTests : IDisposable
         var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Until(() => installer.Finished, "the start-up");
         host.Step(2);
         return host;
     }

@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Library;
@@ -45,8 +46,8 @@ public sealed class SaveCrashTests : IDisposable
 
             using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
             GameScenes.Build(host.Scene);
-            var startup = host.Scene.FindTrait<LibraryStartup>()!;
-            Assert.True(host.StepUntil(() => startup.Done, 2000));
+            var startup = host.Scene.Startup()!;
+            host.Until(() => startup.Done, "the start-up", frames: 2000);
             host.Step(2);
             Assert.Equal(unit, host.Scene.FindTrait<LibrarySaveSource>()!.Details!.Opened?.Name);
             Assert.DoesNotContain(host.Log.Lines, l => l.Level is LogLevel.Error or LogLevel.Warning);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
@@ -28,7 +29,7 @@ public sealed class UnitEditorInspectorTests : IDisposable
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = _data.Path });
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<ContentInstaller>()!;
-        StartupFixture.StepUntil(host, () => installer.Finished);
+        host.Until(() => installer.Finished, "the start-up");
         host.Step(2);
         var list = host.Scene.FindTrait<ProcessEditorList>()!;
         // The Scout's last step: a unit in reach -> flee it and shoot at it.

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Net.Game;
@@ -218,7 +219,7 @@ public sealed class RoutineRunner : IDisposable
     public void RunFor(TimeSpan limit, params GameServerRequest[] requests)
     {
         var handles = requests.Select(Start).ToList();
-        Assert.True(_host.StepUntil(() => handles.All(h => h.IsFinished), grace: limit), "a request routine did not end in time");
+        _host.Until(() => handles.All(h => h.IsFinished), "the end of every request routine", limit.TotalSeconds);
     }
 
     /// <summary>Runs frames for a while, for replies that must not be handled.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Widgets;
@@ -83,7 +84,7 @@ internal sealed class FieldRig : IDisposable
         return root[LevelJsonKeys.Entries]!.AsArray().Select(e => e!.AsObject().DeepClone().AsObject()).ToList();
     }
 
-    public IEnumerable<string> Texts => Scene.GetOrCreateService<FloatingTextService>().Active.Select(t => t.Label!.Text);
+    public IEnumerable<string> Texts => Scene.FloatingTexts().Select(t => t.Label!.Text);
 
     public void Dispose()
     {

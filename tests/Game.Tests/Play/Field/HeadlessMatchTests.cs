@@ -1,3 +1,4 @@
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
@@ -50,12 +51,11 @@ public sealed class HeadlessMatchTests(GameServerFixture server) : ServerFieldTe
         var player = await MatchServer.SignInAsync(Server);
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
-        MatchServer.RunUntil(Rig, () => Rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        Rig.Host.Until(() => Rig.Screen.Hud.ActiveSelf, "the staked match");
         PlayToOutcome();
         var field = Rig.Controller;
         // Won: the fee of 5 is taken; lost: the stake of 5 is paid. Either way the server ends 5 lower, once.
-        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(FieldStrings.FeePrefix) || t.StartsWith(FieldStrings.LossPrefix)),
-            what: "the settlement or payment");
+        Rig.Host.Until(() => Rig.Texts.Any(t => t.StartsWith(FieldStrings.FeePrefix) || t.StartsWith(FieldStrings.LossPrefix)), "the settlement or payment");
         Assert.Equal(95, await MatchServer.BalanceAsync(Server, player));
         Assert.Equal(95, player.ProfileRecord!.GetNumber()!.GetValue());
         Assert.DoesNotContain(Rig.Host.Log.Lines, l => l.Level == LogLevel.Error);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Gridbots.Driver;
 using Gridbots.Engine.Camera;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Paths;
@@ -147,7 +148,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
             return;
         }
         Assert.True(Rig.Busy.IsShowing);
-        MatchServer.RunUntil(Rig, () => Requested, what: "the level request");
+        Rig.Host.Until(() => Requested, "the level request");
         Assert.Equal(GameServerRoutes.Level, Server.LastPath);
         var body = JsonNode.Parse(Encoding.UTF8.GetString(Server.LastReceived))!.AsObject();
         Assert.Equal(new[] { "userId", "best", "stake", "layout", "program" }, body.Select(p => p.Key));
@@ -189,7 +190,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Rig.Pick("Hunter");
         Rig.Screen.SelectionList.GetEntries()[0].Colour = new Rgba(51, 127, 255);
         Assert.True(Rig.Start());
-        MatchServer.RunUntil(Rig, () => Rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        Rig.Host.Until(() => Rig.Screen.Hud.ActiveSelf, "the staked match");
         Assert.Equal(3, (int)JsonNode.Parse(Encoding.UTF8.GetString(Server.LastReceived))!["best"]!);
         var field = Rig.Controller;
         Assert.True(field.StakedMatch);
@@ -239,7 +240,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Server.CannedBody = reply;
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
-        MatchServer.RunUntil(Rig, () => Rig.Screen.Selection.ActiveSelf, what: "the selection panel");
+        Rig.Host.Until(() => Rig.Screen.Selection.ActiveSelf, "the selection panel");
         Assert.True(!Rig.Busy.IsShowing || Rig.Busy.StopRequested, "the busy text stays up"); // down, or going down at its next step
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
         Assert.False(Rig.Screen.Hud.ActiveSelf);
@@ -311,7 +312,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Server.CannedBody = $"[\"{name}\",{JsonValue.Create(layout).ToJsonString()},{JsonValue.Create(program).ToJsonString()},{amounts}]";
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
-        MatchServer.RunUntil(Rig, () => Rig.Screen.Selection.ActiveSelf, what: "the selection panel");
+        Rig.Host.Until(() => Rig.Screen.Selection.ActiveSelf, "the selection panel");
         Assert.Contains(FieldStrings.OpponentUnusable, Rig.Texts);
         Assert.True(!Rig.Busy.IsShowing || Rig.Busy.StopRequested, "the busy text stays up"); // down, or going down at its next step
         Assert.False(Rig.Screen.PlayField.ActiveSelf);
@@ -326,7 +327,7 @@ public sealed class LevelLoaderTests : ServerFieldTests
         Server.CannedBody = new JsonArray("Raider", GoodLayout, GoodProgram, JsonNode.Parse(OnePoint)).ToJsonString();
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
-        MatchServer.RunUntil(Rig, () => Rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        Rig.Host.Until(() => Rig.Screen.Hud.ActiveSelf, "the staked match");
         Assert.Single(Rig.Controller.Slots[1].GetTrait<CastPointRegistry>()!.Points);
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Game.Account;
 using Gridbots.Game.App;
@@ -28,7 +29,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         var player = await MatchServer.SignInAsync(Server);
         Rig.Pick("Hunter");
         Assert.True(Rig.Start());
-        MatchServer.RunUntil(Rig, () => Rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        Rig.Host.Until(() => Rig.Screen.Hud.ActiveSelf, "the staked match");
         Assert.True(Rig.Controller.StakedMatch);
         return player;
     }
@@ -45,8 +46,8 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         Assert.False(field.StakedMatch);
         // The player's unit dies too, while the balance request is on its way: nothing more for the stake.
         Kill(field.Slots[0]);
-        MatchServer.RunUntil(Rig, () => field.Stake == 5 || Rig.Texts.Any(), what: "the balance reply");
-        MatchServer.RunUntil(Rig, () => field.Stake == -1 && !Rig.Busy.IsShowing, what: "the settlement");
+        Rig.Host.Until(() => field.Stake == 5 || Rig.Texts.Any(), "the balance reply");
+        Rig.Host.Until(() => field.Stake == -1 && !Rig.Busy.IsShowing, "the settlement");
         var texts = Rig.Texts.ToList();
         string opponent = field.Slots[1].GetTrait<LevelMapObject>()!.UnitName;
         Assert.Contains(FieldStrings.BeatenPrefix + opponent + FieldStrings.BeatenSuffix, texts);
@@ -100,7 +101,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         var field = Rig.Controller;
         Kill(field.Slots[won ? 1 : 0]);
         string last = won ? FieldStrings.FeePrefix : FieldStrings.LossPrefix;
-        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(t => t.StartsWith(last, StringComparison.Ordinal)), what: "the result lines");
+        Rig.Host.Until(() => Rig.Texts.Any(t => t.StartsWith(last, StringComparison.Ordinal)), "the result lines");
         var lines = Rig.Texts.ToList();
         Assert.Equal(won ? 3 : 1, lines.Count);
         string banner = won ? Gridbots.Game.Scenes.MatchScreenStrings.Won : Gridbots.Game.Scenes.MatchScreenStrings.Lost;
@@ -132,7 +133,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         var field = Rig.Controller;
         Kill(field.Slots[0]);
         Assert.Equal(MatchOutcome.Lost, field.Outcome);
-        MatchServer.RunUntil(Rig, () => Rig.Texts.Any(), what: "the payment");
+        Rig.Host.Until(() => Rig.Texts.Any(), "the payment");
         Assert.Equal(FieldStrings.LossPrefix + "5" + FieldStrings.LossSuffix, Assert.Single(Rig.Texts));
         Assert.Equal(StartingBalance - 5, ProfileNumber(player));
         Assert.Equal(StartingBalance - 5, await MatchServer.BalanceAsync(Server, player));
@@ -146,7 +147,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         // No open match against this name: the server refuses the payment.
         field.Slots[1].GetTrait<LevelMapObject>()!.UnitName = "Nobody";
         Kill(field.Slots[0]);
-        MatchServer.RunUntil(Rig, () => field.Stake == 5, what: "the balance reply");
+        Rig.Host.Until(() => field.Stake == 5, "the balance reply");
         MatchServer.RunFor(Rig, 0.5);
         Assert.Empty(Rig.Texts);
         Assert.Equal(StartingBalance, ProfileNumber(player));
@@ -159,7 +160,7 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         var player = await StakedMatchAsync();
         var field = Rig.Controller;
         Kill(field.Slots[1]);
-        MatchServer.RunUntil(Rig, () => Rig.Busy.IsShowing, what: "the settlement request");
+        Rig.Host.Until(() => Rig.Busy.IsShowing, "the settlement request");
         Rig.Screen.Leave.OnActivate("{}");
         Assert.Equal(-1, field.Stake);
         MatchServer.RunFor(Rig, 0.8);
@@ -242,13 +243,13 @@ public sealed class MatchOutcomeTests(GameServerFixture server) : ServerFieldTes
         ServiceUser.SetCurrent(new PlayerAccount { ObjectId = "u9" });
         var reporter = Rig.Screen.StatusAnchor.GetTrait<ResultReporter>()!;
         reporter.ReportResult("Raider", 7);
-        MatchServer.RunUntil(Rig, () => !ReferenceEquals(Server.LastReceived, before), what: "the report");
+        Rig.Host.Until(() => !ReferenceEquals(Server.LastReceived, before), "the report");
         Assert.Equal(GameServerRoutes.Result, Server.LastPath);
         Assert.Equal("{\"userId\":\"u9\",\"name\":\"Raider\",\"value\":7}", Encoding.UTF8.GetString(Server.LastReceived));
 
         // A stopped queue refuses the report: it is logged, and the worker thread ends without taking anything down.
         Rig.Queue.Owner.SetActive(false);
         reporter.ReportResult("Raider", 8);
-        MatchServer.RunUntil(Rig, () => Rig.Host.Log.Lines.Any(l => l.Message.Contains("result report was dropped")), what: "the logged refusal");
+        Rig.Host.Until(() => Rig.Host.Log.Lines.Any(l => l.Message.Contains("result report was dropped")), "the logged refusal");
     }
 }

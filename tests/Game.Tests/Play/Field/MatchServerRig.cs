@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using Gridbots.Driver;
 using Gridbots.Game.Account;
 using Gridbots.Game.Net.Game;
 using Gridbots.Game.Net.Service;
@@ -43,10 +44,6 @@ internal static class MatchServer
             $"{{\"userId\":\"{player.ObjectId}\",\"profileId\":\"{player.ProfileRecord!.ObjectId}\"}}", player.GameSessionToken);
         return (int)JsonNode.Parse(reply)![0]!;
     }
-
-    /// <summary>Runs frames (sleeping a little between them, for replies) until a condition holds; fails after the limit.</summary>
-    public static void RunUntil(FieldRig rig, Func<bool> condition, double seconds = 10, string what = "the condition") =>
-        Assert.True(rig.Host.StepUntil(condition, grace: TimeSpan.FromSeconds(seconds)), $"{what} did not come about in time");
 
     /// <summary>Runs frames for a stretch of real time.</summary>
     public static void RunFor(FieldRig rig, double seconds)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Gridbots.Driver;
 using Gridbots.Engine;
 using Gridbots.Engine.Hosting;
 using Gridbots.Game.Account;
@@ -52,13 +53,13 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
     {
         using var host = new HeadlessHost();
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
-        StartupFixture.StepUntil(host, () => startup.Done);
+        var startup = host.Scene.Startup()!;
+        host.Until(() => startup.Done, "the start-up");
         host.Step();
         Assert.NotNull(startup.CurrentUnit!.Details!.Opened);
         Assert.True(host.Scene.FindTrait<Gridbots.Game.Editor.Grid.BlockLayoutGrid>()!.BlockMap.Count > 0);
 
-        var screen = host.Scene.FindTrait<MatchSceneHandle>()!.Screen!;
+        var screen = host.Scene.Match();
         var library = startup.Grid!;
         host.Click(host.Scene.FindTrait<Gridbots.Game.Library.AddFromLibraryButton>()!.OwnElement!);
         foreach (int at in new[] { 0, 1 }) host.Click(library.VisibleHolders.Single(h => h.ItemIndex == at).Root);
@@ -77,17 +78,17 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
     {
         using var host = new HeadlessHost();
         GameScenes.Build(host.Scene);
-        var startup = host.Scene.FindTrait<LibraryStartup>()!;
-        StartupFixture.StepUntil(host, () => startup.Done);
+        var startup = host.Scene.Startup()!;
+        host.Until(() => startup.Done, "the start-up");
         host.Step();
 
         host.Click(host.Scene.FindTrait<Gridbots.Game.Screens.AccountDialogButton>()!.OwnElement!);
-        var dialog = host.Scene.Find(AccountScene.Canvas)!.GetTraitInChildren<AccountDialog>(includeInactive: true)!;
+        var dialog = host.Scene.AccountDialog();
         Assert.True(dialog.Owner.ActiveInHierarchy);
         host.Click(dialog.NameField.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
         host.Type("offline-code");
         host.Click(dialog.SubmitButton.Owner.GetTrait<Gridbots.Engine.Widgets.UiRect>()!);
-        StartupFixture.StepUntil(host, () => dialog.StatusLine.Text.Contains(AccountStrings.LoginFailedMessage), seconds: 10);
+        host.Until(() => dialog.StatusLine.Text.Contains(AccountStrings.LoginFailedMessage), "the failed login", seconds: 10);
 
         Assert.Null(ServiceUser.GetCurrent());
         Assert.Contains(dialog.StatusLine.Text, host.LastFrame.Texts);
@@ -104,7 +105,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         rig.Pick("Hunter");
         Assert.True(rig.Start());
 
-        MatchServer.RunUntil(rig, () => rig.Screen.Selection.ActiveSelf, what: "the selection after the failed request");
+        rig.Host.Until(() => rig.Screen.Selection.ActiveSelf, "the selection after the failed request");
 
         Assert.True(Down(rig.Busy));
         Assert.False(rig.Screen.PlayField.ActiveSelf);
@@ -123,7 +124,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         var player = await MatchServer.SignInAsync(_server);
         rig.Pick("Hunter");
         Assert.True(rig.Start());
-        MatchServer.RunUntil(rig, () => rig.Screen.Hud.ActiveSelf, what: "the staked match");
+        rig.Host.Until(() => rig.Screen.Hud.ActiveSelf, "the staked match");
         return (rig, player);
     }
 
@@ -141,7 +142,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         GameServerConfig.BaseAddress = ClosedAddress();
 
         KillOpponent(rig);
-        MatchServer.RunUntil(rig, () => rig.Texts.Contains(GameServerStrings.Unreachable), what: "the notice");
+        rig.Host.Until(() => rig.Texts.Contains(GameServerStrings.Unreachable), "the notice");
 
         Assert.True(Down(rig.Busy));
         Assert.Equal(100, player.ProfileRecord!.GetNumber()!.GetValue());
@@ -159,7 +160,7 @@ public sealed class OfflineTests : IClassFixture<GameServerFixture>, IDisposable
         _server.CannedBody = "[100]";
 
         KillOpponent(rig);
-        MatchServer.RunUntil(rig, () => rig.Texts.Contains(FieldStrings.SettlementRefused), what: "the notice");
+        rig.Host.Until(() => rig.Texts.Contains(FieldStrings.SettlementRefused), "the notice");
 
         Assert.True(Down(rig.Busy));
         Assert.Equal(5, rig.Controller.Stake);

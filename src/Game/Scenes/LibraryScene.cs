@@ -11,7 +11,7 @@ using Gridbots.Game.Widgets;
 namespace Gridbots.Game.Scenes;
 
 /// <summary>The parts of the built library screen.</summary>
-public sealed record LibraryScreenParts(
+public sealed record LibrarySceneParts(
     LibraryGridAdapter Grid, ItemDetailsArea Details, ItemOpenPanel CurrentUnit, AddFromLibraryButton AddButton,
     SelectionListAdapter Selection, IconListAdapter Icons, LibraryStartup Startup, UiText Problem, WwwServiceTransport Transport);
 
@@ -20,7 +20,7 @@ public sealed record LibraryScreenParts(
 /// current-unit slot and the match selection; and, on a canvas above the screen, the details card of the unit
 /// opened and the icon list its icon opens.
 /// </summary>
-public static class LibraryScreen
+public static class LibraryScene
 {
     public const float CellSize = 76, CellGap = 6, SlotHeight = 60, CardWidth = 372, CardHeight = 256;
 
@@ -33,7 +33,7 @@ public static class LibraryScreen
     private const string GridName = "LibraryGrid", CellName = "LibraryCell", SelectionCellName = "SelectionCell", IconCellName = "IconCell";
 
     /// <summary>Builds the library; its pickers take the match's slots once <see cref="UsePlayField"/> names the play field.</summary>
-    public static LibraryScreenParts Build(Scene scene, UiRect libraryPanel, GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
+    public static LibrarySceneParts Build(Scene scene, UiRect libraryPanel, GridEditor editor, SceneObject? guideRoot, ContentInstaller? installer)
     {
         var panel = libraryPanel.Owner;
         var templates = UiBuild.Element(panel, "LibraryTemplates").Owner;
@@ -110,11 +110,11 @@ public static class LibraryScreen
 
         var startup = panel.AddTrait(new LibraryStartup { Ready = installer == null ? null : () => installer.Finished, Grid = grid, CurrentUnit = current, Problem = problem });
         editor.Root.Owner.AddTrait(new OpenUnitCaption { Details = details, Caption = editor.Caption });
-        return new LibraryScreenParts(grid, details, current, addButton, selection, icons, startup, problem, transport);
+        return new LibrarySceneParts(grid, details, current, addButton, selection, icons, startup, problem, transport);
     }
 
     /// <summary>The library's pickers take and give back the slots of the match on <paramref name="playField"/> (an <see cref="IMatchSlots"/>).</summary>
-    public static void UsePlayField(LibraryScreenParts parts, SceneObject? playField)
+    public static void UsePlayField(LibrarySceneParts parts, SceneObject? playField)
     {
         parts.AddButton.PlayField = playField;
         parts.CurrentUnit.PlayField = playField;
@@ -174,7 +174,7 @@ public static class LibraryScreen
         title.Wrap = false;
         title.Ellipsis = true;
         title.Rect.Place(new(0, 1), new(1, 1), new(0, 1), new(16, -8), new(-70, 36));
-        var close = UiBuild.Button(c, "Close", "×", 24, WidgetSprites.Button);
+        var close = UiBuild.Button(c, LibraryPaths.CardCloseButton, "×", 24, WidgetSprites.Button);
         UiTooltip.Set(close.Owner, LibraryStrings.CloseCardTooltip);
         close.Owner.GetTrait<UiRect>()!.Place(new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(34, 30));
 
