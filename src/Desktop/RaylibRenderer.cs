@@ -75,8 +75,12 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     public void Draw(DrawList list)
     {
         RectF? clip = null;
-        foreach (var c in list.Commands)
+        var commands = list.Commands;
+        // What an opaque rectangle over the whole window covers is not drawn: the loading screen lies over the
+        // first screen, which would otherwise cost the software rasteriser its whole picture again.
+        for (int i = FirstUncovered(commands, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())); i < commands.Count; i++)
         {
+            var c = commands[i];
             if (c.Clip != clip)
             {
                 if (clip != null) Raylib.EndScissorMode();
@@ -91,6 +95,21 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
             DrawOne(c);
         }
         if (clip != null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The index of the last command that fills the whole of a window of <paramref name="size"/> with an opaque,
+    /// unrotated and unclipped rectangle (0 when none does): the commands before it cannot show.
+    /// </summary>
+    public static int FirstUncovered(IReadOnlyList<DrawCommand> commands, Vector2 size)
+    {
+        for (int i = commands.Count - 1; i > 0; i--)
+        {
+            var c = commands[i];
+            if (c is { Kind: DrawKind.Rect, Rotation: 0, Color.A: 255, Clip: null }
+                && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.Right >= size.X && c.Rect.Bottom >= size.Y) return i;
+        }
+        return 0;
     }
 
     private void DrawOne(in DrawCommand c)
