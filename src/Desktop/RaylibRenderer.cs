@@ -232,6 +232,29 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         return font;
     }
 
+    /// <summary>
+    /// Runs, on the calling thread and without the window, the generic code over the graphics library's types that
+    /// the first frame's drawing uses (the font and picture caches, the prepared atlases, the placed lines of a
+    /// text). Such code is not compiled ahead with the program, as it belongs to the framework's collections: the
+    /// start warm-up runs it first, so that the window's first frame does not wait for the compiler.
+    /// </summary>
+    public static void CompileFirstFrameCode()
+    {
+        var fonts = new Dictionary<int, Font>();
+        var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
+        // Enough entries that each cache grows, as the first screen's fonts and pictures make them grow.
+        for (int i = 0; i < 8; i++)
+        {
+            fonts[i] = default;
+            textures[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = i % 2 == 0 ? null : default(Texture2D);
+        }
+        _ = fonts.TryGetValue(1, out _);
+        if (textures.TryGetValue("1", out var texture) && texture.HasValue) _ = texture.Value;
+        using (var atlases = new FontAtlases()) _ = atlases.TryTake(0, ascii: true, out _, makeTexture: false);
+        var text = new DrawCommand { Kind = DrawKind.Text, Rect = new RectF(0, 0, 100, 20), Text = "a", FontSize = 10 };
+        foreach (var (line, _) in TextLayout.Place(text, new FixedTextMeasurer())) _ = line.Length;
+    }
+
     /// <summary>The pixel size of the font that draws a text of <paramref name="size"/>.</summary>
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 160);
 

@@ -91,6 +91,8 @@ public static partial class StartWarmup
         bool started = false;
         try
         {
+            // First what the window's first frame needs soonest.
+            RaylibRenderer.CompileFirstFrameCode();
             started = StartGame(install, Path.Combine(data, GameFolderName));
             if (started && atlases != null) PrepareFonts(install, atlases);
             string items = Directory.CreateDirectory(Path.Combine(data, StoragePaths.InstallFolderName)).FullName;
