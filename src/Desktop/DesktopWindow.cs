@@ -149,8 +149,11 @@ public sealed class DesktopWindow : IDisposable
                 Console.Error.WriteLine($"the screenshot could not be written to {_options.ScreenshotPath}");
                 return ScriptFailed;
             }
-            // A frame that ran late starts the next one at once rather than catching up.
-            next = Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds);
+            // A frame that ran late starts the next one at once rather than catching up. Until the start-up has
+            // uncovered the first screen (a fresh data folder's copy and its completion take frames of their own),
+            // the next frame starts as soon as this one is done rather than at the frame rate.
+            next = installer is { Finished: false, Failure: null } ? clock.Elapsed.TotalSeconds
+                : Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds);
             while (clock.Elapsed.TotalSeconds < next)
             {
                 Thread.Sleep(1);
