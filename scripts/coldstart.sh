@@ -93,6 +93,7 @@ median() {
 echo
 echo "From the command to the first frame that takes input, seconds: median of $runs ($(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg))"
 printf '  %-58s %s\n' "bare window" "$(median bare "$work/results")"
+echo "    its first frame's hand-off to the graphics library (present-total) $(median bare:present-total "$work/marks" | cut -d' ' -f1)"
 for n in "${!roots[@]}"; do
   for kind in fresh used; do
     printf '  %-58s %s; its own share %s\n' "${roots[$n]}, $kind data folder" "$(median "$n-$kind" "$work/results")" \

@@ -113,8 +113,16 @@ public sealed class DesktopWindow : IDisposable
                 _renderer.Draw(list);
                 long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                times.AddSpan("draw", System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting));
-                times.AddSpan("present", System.Diagnostics.Stopwatch.GetElapsedTime(presenting));
+                var drew = System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting);
+                var presented = System.Diagnostics.Stopwatch.GetElapsedTime(presenting);
+                times.AddSpan("draw", drew);
+                times.AddSpan("present", presented);
+                if (frame == 0)
+                {
+                    // The first frame's own, to be set beside the bare window's first hand-off.
+                    times.AddSpan("first-draw", drew);
+                    times.AddSpan("first-present", presented);
+                }
                 _shown.Keep(list);
                 drawnSize = size;
                 drawnAt = now;
