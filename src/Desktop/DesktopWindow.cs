@@ -40,6 +40,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var prepared = Task.Run(prepare);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        StartupTimes.Current.Mark("opening-window");
         Raylib.InitWindow(Width, Height, Title);
         StartupTimes.Current.Mark("init-window");
         var (services, audio) = prepared.GetAwaiter().GetResult();
