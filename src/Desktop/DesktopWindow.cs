@@ -19,6 +19,9 @@ public sealed class DesktopWindow : IDisposable
     public const int Width = 1280, Height = 720;
     public const string Title = "Gridbots";
     public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>The colour of the window where the frame draws nothing.</summary>
+    private static readonly Color _background = new(20, 22, 28, 255);
     private readonly PlatformServices _services;
     private readonly DesktopOptions _options;
     private readonly RaylibRenderer _renderer;
@@ -108,10 +111,9 @@ public sealed class DesktopWindow : IDisposable
             if (fixedStep || lost || size != drawnSize || !_shown.Shows(list))
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(20, 22, 28, 255));
                 // Until the start is timed: the time of the renderer's own work and of handing the frame to the GPU.
                 long drawing = System.Diagnostics.Stopwatch.GetTimestamp();
-                _renderer.Draw(list);
+                _renderer.Draw(list, _background);
                 long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 var drew = System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting);

@@ -72,13 +72,18 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         return false;
     }
 
-    public void Draw(DrawList list)
+    /// <summary>
+    /// Draws the list over <paramref name="background"/>. What an opaque rectangle over the whole window covers is
+    /// not drawn, nor the background under it: the screens lay such a rectangle first, and the loading screen lies
+    /// over the first screen, which would otherwise cost the software rasteriser its whole picture again.
+    /// </summary>
+    public void Draw(DrawList list, Color background)
     {
         RectF? clip = null;
         var commands = list.Commands;
-        // What an opaque rectangle over the whole window covers is not drawn: the loading screen lies over the
-        // first screen, which would otherwise cost the software rasteriser its whole picture again.
-        for (int i = FirstUncovered(commands, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())); i < commands.Count; i++)
+        int cover = LastCover(commands, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (cover < 0) Raylib.ClearBackground(background);
+        for (int i = Math.Max(cover, 0); i < commands.Count; i++)
         {
             var c = commands[i];
             if (c.Clip != clip)
@@ -99,17 +104,17 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 
     /// <summary>
     /// The index of the last command that fills the whole of a window of <paramref name="size"/> with an opaque,
-    /// unrotated and unclipped rectangle (0 when none does): the commands before it cannot show.
+    /// unrotated and unclipped rectangle, -1 when none does: nothing drawn before it can show.
     /// </summary>
-    public static int FirstUncovered(IReadOnlyList<DrawCommand> commands, Vector2 size)
+    public static int LastCover(IReadOnlyList<DrawCommand> commands, Vector2 size)
     {
-        for (int i = commands.Count - 1; i > 0; i--)
+        for (int i = commands.Count - 1; i >= 0; i--)
         {
             var c = commands[i];
             if (c is { Kind: DrawKind.Rect, Rotation: 0, Color.A: 255, Clip: null }
                 && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.Right >= size.X && c.Rect.Bottom >= size.Y) return i;
         }
-        return 0;
+        return -1;
     }
 
     private void DrawOne(in DrawCommand c)
