@@ -6,7 +6,7 @@
 # game, its local server listens) the program is ended. Each round starts the bare window, the game on a fresh
 # data folder, the bare window again and the game on that same folder again (the usual start). The game's share
 # is its time less that of the bare window started just before it; the figures are the median of the rounds,
-# with the lowest and highest in brackets, then the median of the game's own marks.
+# with the lowest and highest in brackets, then the median of the marks of each (the bare window's too).
 #
 #   bash scripts/coldstart.sh [runs] [OTHER_CHECKOUT ...]
 #
@@ -93,6 +93,10 @@ median() {
 echo
 echo "From the command to the first frame that takes input, seconds: median of $runs ($(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg))"
 printf '  %-58s %s\n' "bare window" "$(median bare "$work/results")"
+# The bare window's marks, as the game's below: its first frame's hand-off (present-total) is the window's own.
+line=""
+for m in process-start main init-window first-input-frame present-total; do line+="$m $(median "bare:$m" "$work/marks" | cut -d' ' -f1); "; done
+echo "    ${line%; }"
 for n in "${!roots[@]}"; do
   for kind in fresh used; do
     printf '  %-58s %s; its own share %s\n' "${roots[$n]}, $kind data folder" "$(median "$n-$kind" "$work/results")" \

@@ -79,21 +79,21 @@ trap stop_server EXIT
 trap 'exit 130' INT
 trap 'exit 143' TERM
 
-# A loopback port no socket of this machine uses, below the range the system hands out to outgoing connections.
-# Read from the kernel's socket tables (starting python3 for it costs a large part of the whole start); python3
-# picks one where those tables cannot be read.
+# A loopback port on which nothing listens, below the range the system hands out to outgoing connections (so
+# that no connection of this machine holds it either): one whose connection is refused. Asked over the shell's
+# own TCP redirection: the kernel's socket tables of a busy machine take longer to write out than the rest of the
+# script, and starting python3 costs a large part of the whole start. python3 picks one where the shell cannot
+# connect.
 free_port() {
-  local used="" addr port try
-  # Each table read whole at once: the kernel makes it anew for every read.
-  used=$(cat /proc/net/tcp /proc/net/tcp6 2>/dev/null)
-  if [ -n "$used" ]; then
-    for ((try = 0; try < 50; try++)); do
-      port=$((20000 + RANDOM % 12000))
-      printf -v addr '%04X' "$port"
-      # Addresses read "HEXADDRESS:HEXPORT"; a port seen anywhere in the tables is passed over.
-      [[ "$used" == *":$addr "* ]] || { echo "$port"; return 0; }
-    done
-  fi
+  local port try why
+  for ((try = 0; try < 50; try++)); do
+    port=$((20000 + RANDOM % 12000))
+    # Connected: something listens there.
+    why=$(LC_ALL=C; { exec 3<>"/dev/tcp/127.0.0.1/$port"; } 2>&1) && continue
+    [[ "$why" == *"Connection refused"* ]] || break
+    echo "$port"
+    return 0
+  done
   python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()' 2>/dev/null
 }
 
@@ -119,7 +119,8 @@ elif [ "$server_ok" = 1 ]; then
     why=$(sed -n 's/^the game server could not start: \(.*\)\.$/\1/p; s/^the game server could not start: \(.*[^.]\)$/\1/p' "$log" 2>/dev/null | head -1)
     echo "gridbots: the local game server could not start${why:+: $why}; the game runs offline (log: $log)" >&2
   }
-  if ! mkdir -p "$data/server" 2>/dev/null || ! : >"$log" 2>/dev/null; then
+  # The folder of a used data folder is there already: no program is started to make it.
+  if ! { [ -d "$data/server" ] || mkdir -p "$data/server" 2>/dev/null; } || ! : >"$log" 2>/dev/null; then
     echo "gridbots: the local game server could not start (its folder $data/server cannot be made); the game runs offline" >&2
   elif [ ! -f "$server_dll" ]; then
     echo "gridbots: the local game server is not built ($server_dll); the game runs offline" >&2

@@ -19,6 +19,9 @@ public sealed class DesktopWindow : IDisposable
     public const int Width = 1280, Height = 720;
     public const string Title = "Gridbots";
     public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>The colour of the window where the frame draws nothing.</summary>
+    private static readonly Color _background = new(20, 22, 28, 255);
     private readonly PlatformServices _services;
     private readonly DesktopOptions _options;
     private readonly RaylibRenderer _renderer;
@@ -40,6 +43,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var prepared = Task.Run(prepare);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        StartupTimes.Current.Mark("opening-window");
         Raylib.InitWindow(Width, Height, Title);
         StartupTimes.Current.Mark("init-window");
         var (services, audio) = prepared.GetAwaiter().GetResult();
@@ -107,14 +111,21 @@ public sealed class DesktopWindow : IDisposable
             if (fixedStep || lost || size != drawnSize || !_shown.Shows(list))
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(20, 22, 28, 255));
                 // Until the start is timed: the time of the renderer's own work and of handing the frame to the GPU.
                 long drawing = System.Diagnostics.Stopwatch.GetTimestamp();
-                _renderer.Draw(list);
+                _renderer.Draw(list, _background);
                 long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                times.AddSpan("draw", System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting));
-                times.AddSpan("present", System.Diagnostics.Stopwatch.GetElapsedTime(presenting));
+                var drew = System.Diagnostics.Stopwatch.GetElapsedTime(drawing, presenting);
+                var presented = System.Diagnostics.Stopwatch.GetElapsedTime(presenting);
+                times.AddSpan("draw", drew);
+                times.AddSpan("present", presented);
+                if (frame == 0)
+                {
+                    // The first frame's own, to be set beside the bare window's first hand-off.
+                    times.AddSpan("first-draw", drew);
+                    times.AddSpan("first-present", presented);
+                }
                 _shown.Keep(list);
                 drawnSize = size;
                 drawnAt = now;
@@ -149,8 +160,11 @@ public sealed class DesktopWindow : IDisposable
                 Console.Error.WriteLine($"the screenshot could not be written to {_options.ScreenshotPath}");
                 return ScriptFailed;
             }
-            // A frame that ran late starts the next one at once rather than catching up.
-            next = Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds);
+            // A frame that ran late starts the next one at once rather than catching up. Until the start-up has
+            // uncovered the first screen (a fresh data folder's copy and its completion take frames of their own),
+            // the next frame starts as soon as this one is done rather than at the frame rate.
+            next = installer is { Finished: false, Failure: null } ? clock.Elapsed.TotalSeconds
+                : Math.Max(next + FrameSeconds, clock.Elapsed.TotalSeconds);
             while (clock.Elapsed.TotalSeconds < next)
             {
                 Thread.Sleep(1);

@@ -30,7 +30,6 @@ public static class Program
         times.Mark("window-open");
         var scene = new Scene(services) { ScreenSize = window.Size };
         scene.GetOrCreateService<Gridbots.Engine.Audio.AudioMixer>().Device = window.Audio;
-        StartWarmup.Gate.WindowBuilds();
         DesktopScenes.Find(options.Scene)!.Build(scene);
         times.Mark("scene-built");
         return window.Run(scene, RoadTestScene.DriverOf(scene));

@@ -72,11 +72,20 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         return false;
     }
 
-    public void Draw(DrawList list)
+    /// <summary>
+    /// Draws the list over <paramref name="background"/>. What an opaque rectangle over the whole window covers is
+    /// not drawn, nor the background under it: the screens lay such a rectangle first, and the loading screen lies
+    /// over the first screen, which would otherwise cost the software rasteriser its whole picture again.
+    /// </summary>
+    public void Draw(DrawList list, Color background)
     {
         RectF? clip = null;
-        foreach (var c in list.Commands)
+        var commands = list.Commands;
+        int cover = LastCover(commands, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (cover < 0) Raylib.ClearBackground(background);
+        for (int i = Math.Max(cover, 0); i < commands.Count; i++)
         {
+            var c = commands[i];
             if (c.Clip != clip)
             {
                 if (clip != null) Raylib.EndScissorMode();
@@ -91,6 +100,21 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
             DrawOne(c);
         }
         if (clip != null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The index of the last command that fills the whole of a window of <paramref name="size"/> with an opaque,
+    /// unrotated and unclipped rectangle, -1 when none does: nothing drawn before it can show.
+    /// </summary>
+    public static int LastCover(IReadOnlyList<DrawCommand> commands, Vector2 size)
+    {
+        for (int i = commands.Count - 1; i >= 0; i--)
+        {
+            var c = commands[i];
+            if (c is { Kind: DrawKind.Rect, Rotation: 0, Color.A: 255, Clip: null }
+                && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.Right >= size.X && c.Rect.Bottom >= size.Y) return i;
+        }
+        return -1;
     }
 
     private void DrawOne(in DrawCommand c)
@@ -211,6 +235,29 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         (ascii ? _asciiFonts : _fonts)[px] = font;
         StartupTimes.Current.AddSpan(ascii ? "font-ascii" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return font;
+    }
+
+    /// <summary>
+    /// Runs, on the calling thread and without the window, the generic code over the graphics library's types that
+    /// the first frame's drawing uses (the font and picture caches, the prepared atlases, the placed lines of a
+    /// text). Such code is not compiled ahead with the program, as it belongs to the framework's collections: the
+    /// start warm-up runs it first, so that the window's first frame does not wait for the compiler.
+    /// </summary>
+    public static void CompileFirstFrameCode()
+    {
+        var fonts = new Dictionary<int, Font>();
+        var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
+        // Enough entries that each cache grows, as the first screen's fonts and pictures make them grow.
+        for (int i = 0; i < 8; i++)
+        {
+            fonts[i] = default;
+            textures[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = i % 2 == 0 ? null : default(Texture2D);
+        }
+        _ = fonts.TryGetValue(1, out _);
+        if (textures.TryGetValue("1", out var texture) && texture.HasValue) _ = texture.Value;
+        using (var atlases = new FontAtlases()) _ = atlases.TryTake(0, ascii: true, out _, makeTexture: false);
+        var text = new DrawCommand { Kind = DrawKind.Text, Rect = new RectF(0, 0, 100, 20), Text = "a", FontSize = 10 };
+        foreach (var (line, _) in TextLayout.Place(text, new FixedTextMeasurer())) _ = line.Length;
     }
 
     /// <summary>The pixel size of the font that draws a text of <paramref name="size"/>.</summary>

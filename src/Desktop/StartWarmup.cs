@@ -18,7 +18,8 @@ namespace Gridbots.Desktop;
 /// units, headless, on a thread of its own while the window opens: the code that the first screen's first frames
 /// and a first match run (grid, process list, field, units, trees, physics, paths) is then compiled before the
 /// player needs it rather than in those frames. It has a scene, a data folder (a temporary one, with copies of
-/// the starting units' documents) and a log of its own, and talks to no server; a failure only ends the warm-up.
+/// the starting units' documents), a log and process settings of its own, and talks to no server; a failure only
+/// ends the warm-up.
 /// </summary>
 public static partial class StartWarmup
 {
@@ -37,39 +38,6 @@ public static partial class StartWarmup
     /// <summary>The most frames the game's scene gets to finish its start (its copy waits on reads of other threads).</summary>
     public const int StartFrames = 600;
 
-    /// <summary>
-    /// Lets the game's scene be built by the window or by the warm-up, never by both at once: building it sets
-    /// the process's network log, which must end as the window's. Once the window began its own, the warm-up
-    /// builds none.
-    /// </summary>
-    public sealed class SceneGate
-    {
-        private readonly object _lock = new();
-        private bool _windowBuilding;
-
-        /// <summary>Called by the window before it builds its scene; waits for a warm-up's build in progress.</summary>
-        public void WindowBuilds()
-        {
-            lock (_lock) _windowBuilding = true;
-        }
-
-        /// <summary>Runs <paramref name="build"/> unless the window began its own scene; false when it did not run.</summary>
-        internal bool WarmupBuilds(Action build)
-        {
-            lock (_lock)
-            {
-                if (_windowBuilding) return false;
-                var log = Gridbots.Game.Net.Game.GameApiClient.Log;
-                try { build(); }
-                finally { Gridbots.Game.Net.Game.GameApiClient.Log = log; }
-                return true;
-            }
-        }
-    }
-
-    /// <summary>The gate of this process's window.</summary>
-    public static SceneGate Gate { get; } = new();
-
     /// <summary>What a warm-up did: whether the game's scene finished its start, and the units moving on the match's field.</summary>
     public readonly record struct Result(bool GameStarted, int Units);
 
@@ -78,7 +46,7 @@ public static partial class StartWarmup
         var thread = new Thread(() =>
         {
             YieldToOtherThreads();
-            Run(install, gate: Gate, atlases: FontAtlases.Shared);
+            Run(install, atlases: FontAtlases.Shared);
         }) { IsBackground = true, Name = "start warm-up" };
         thread.Start();
         return thread;
@@ -105,13 +73,15 @@ public static partial class StartWarmup
     private static partial int GetThreadId();
 
     /// <summary>
-    /// Starts the game's scene (unless <paramref name="gate"/> says the window builds its own) and draws the atlases
-    /// of its first screen's fonts into <paramref name="atlases"/> (when given), opens the unit and
-    /// plays the match, with its data folders in <paramref name="tempRoot"/> (the system's temporary folder by
-    /// default) until it ends. The units are 0 when the warm-up failed.
+    /// Starts the game's scene and draws the atlases of its first screen's fonts into <paramref name="atlases"/>
+    /// (when given), opens the unit and plays the match, with its data folders in <paramref name="tempRoot"/> (the
+    /// system's temporary folder by default) until it ends. It runs under process settings of its own (the
+    /// defaults: nobody signed in), so that what its scenes set, such as the network log, never reaches the
+    /// player's. The units are 0 when the warm-up failed.
     /// </summary>
-    public static Result Run(InstallFolder install, string? tempRoot = null, SceneGate? gate = null, FontAtlases? atlases = null)
+    public static Result Run(InstallFolder install, string? tempRoot = null, FontAtlases? atlases = null)
     {
+        using var settings = Gridbots.Game.Net.GameSettings.BeginScope();
         tempRoot ??= Path.GetTempPath();
         RemoveStale(tempRoot);
         string data = Path.Combine(tempRoot, FolderPrefix + Guid.NewGuid().ToString("N"));
@@ -121,7 +91,9 @@ public static partial class StartWarmup
         bool started = false;
         try
         {
-            started = StartGame(install, Path.Combine(data, GameFolderName), gate ?? new SceneGate());
+            // First what the window's first frame needs soonest.
+            RaylibRenderer.CompileFirstFrameCode();
+            started = StartGame(install, Path.Combine(data, GameFolderName));
             if (started && atlases != null) PrepareFonts(install, atlases);
             string items = Directory.CreateDirectory(Path.Combine(data, StoragePaths.InstallFolderName)).FullName;
             string starting = install.Root + StoragePaths.ItemSourcePrefix;
@@ -172,13 +144,13 @@ public static partial class StartWarmup
     /// start-up has finished: the code of the window's first frames, on a used and on a fresh data folder, is
     /// then compiled. Its preferences are kept in memory and nobody signs in, so it asks no server anything.
     /// </summary>
-    private static bool StartGame(InstallFolder install, string data, SceneGate gate)
+    private static bool StartGame(InstallFolder install, string data)
     {
         using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
         host.Scene.Log.Enabled = false;
         var sizes = new SizesMeasured(host.Services.Text);
         host.Services.Text = sizes;
-        if (!gate.WarmupBuilds(() => GameScenes.Build(host.Scene))) return false;
+        GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
         // The font sizes of the loading screen and the first screen: those their texts were measured at and those drawn.
         void Frame()

@@ -28,15 +28,18 @@ public sealed class StartupTimes
 
     public bool Enabled => _file != null && !_written;
 
-    /// <summary>Notes the start of the process itself (from the system) and the entry into Main.</summary>
+    /// <summary>
+    /// Notes the entry into Main, and that the start of the process itself is to be noted: it is asked of the
+    /// system once the start is timed (<see cref="Finish"/>), as asking loads code that would lengthen the start.
+    /// </summary>
     public void MarkProcessStart()
     {
         if (!Enabled) return;
-        try { _marks.Add(("process-start", Process.GetCurrentProcess().StartTime.ToUniversalTime())); }
-        catch (InvalidOperationException) { }
-        catch (PlatformNotSupportedException) { }
         Mark("main");
+        _processStart = true;
     }
+
+    private bool _processStart;
 
     public void Mark(string name)
     {
@@ -56,6 +59,12 @@ public sealed class StartupTimes
     {
         if (!Enabled) return;
         Mark(ReadyMark);
+        if (_processStart)
+        {
+            try { _marks.Insert(0, ("process-start", Process.GetCurrentProcess().StartTime.ToUniversalTime())); }
+            catch (InvalidOperationException) { }
+            catch (PlatformNotSupportedException) { }
+        }
         // The code compiled on first use up to here, on every thread: its time and the number of methods.
         _spans["jit"] = ((int)System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
         _spans["jit-main"] = ((int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));

@@ -53,7 +53,7 @@ public sealed unsafe class FontAtlasesTests
         var install = new Gridbots.Engine.Platform.InstallFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
         string temp = Directory.CreateTempSubdirectory("gridbots-fonts-test-").FullName;
         using var atlases = new FontAtlases();
-        try { StartWarmup.Run(install, temp, new StartWarmup.SceneGate(), atlases); }
+        try { StartWarmup.Run(install, temp, atlases); }
         finally { Directory.Delete(temp, recursive: true); }
 
         // The header's title and subtitle sizes, and every size named is ready to be taken.

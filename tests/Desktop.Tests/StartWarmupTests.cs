@@ -1,6 +1,8 @@
 using Gridbots.Engine;
+using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Platform;
 using Gridbots.Game.Net.Game;
+using Gridbots.Game.Scenes;
 
 namespace Gridbots.Desktop.Tests;
 
@@ -32,25 +34,31 @@ public sealed class StartWarmupTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(_temp));
     }
 
-    // The window's scene sets the network log once; a warm-up before it leaves the log as it found it, and one
-    // after it builds no scene at all.
+    // The window's scene sets the network log once; the warm-up's scene, built before, during or after it, runs
+    // under settings of its own and leaves the log the window's, and still starts the game either way.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheWarmUpsSceneNeverLeavesTheNetworkLogChanged(bool windowBuiltFirst)
+    public void TheWarmUpsSceneNeverLeavesTheNetworkLogChanged(bool windowBuildsMeanwhile)
     {
         var install = new InstallFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
-        var gate = new StartWarmup.SceneGate();
         var windowLog = new EngineLog(new MemoryLogSink());
         var before = GameApiClient.Log;
         try
         {
             GameApiClient.Log = windowLog;
-            if (windowBuiltFirst) gate.WindowBuilds();
+            StartWarmup.Result result = default;
+            var warmup = new Thread(() => result = StartWarmup.Run(install, _temp));
+            warmup.Start();
+            if (windowBuildsMeanwhile)
+            {
+                using var window = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = Path.Combine(_temp, "window") });
+                GameScenes.Build(window.Scene);
+                windowLog = window.Scene.Log;
+            }
+            warmup.Join();
 
-            var result = StartWarmup.Run(install, _temp, gate);
-
-            Assert.Equal(!windowBuiltFirst, result.GameStarted);
+            Assert.True(result.GameStarted);
             Assert.Same(windowLog, GameApiClient.Log);
         }
         finally { GameApiClient.Log = before; }
