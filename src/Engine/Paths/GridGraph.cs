@@ -117,25 +117,58 @@ public sealed class GridGraph
         LinkArray = new byte[nodes.Length];
         Xs = new int[nodes.Length];
         Ys = new int[nodes.Length];
-        float radius = CollisionDiameter * NodeSize / 2;
-        world?.Sync();
         for (int y = 0; y < Depth; y++)
             for (int x = 0; x < Width; x++)
             {
                 int i = y * Width + x;
-                var node = new GridNode(i, x, y, NodeCentre(x, y)) { Graph = this };
+                nodes[i] = new GridNode(i, x, y, NodeCentre(x, y)) { Graph = this };
                 Xs[i] = x;
                 Ys[i] = y;
-                if (world != null && ObstacleMask != 0)
-                    node.Walkable = world.OverlapCircleSynced(new Vector2(node.Position.X, node.Position.Y), radius, ObstacleMask, TriggersBlock).Count == 0;
-                nodes[i] = node;
             }
+        if (world != null && ObstacleMask != 0) MarkBlocked(world, nodes);
         _nodes = nodes;
         foreach (var n in nodes) n.Links = ComputeLinks(n);
         Scratch.Resize(nodes.Length);
         ScanCount++;
         Version++;
     }
+
+    /// <summary>
+    /// Marks blocked each node whose circle a collider of the obstacle layers overlaps. Only the nodes whose circle's
+    /// box meets a collider's box are tested against the world; the others, most of a field, overlap nothing.
+    /// </summary>
+    private void MarkBlocked(PhysicsWorld world, GridNode[] nodes)
+    {
+        float radius = CollisionDiameter * NodeSize / 2;
+        world.Sync();
+        world.CollectBoundsSynced(ObstacleMask, TriggersBlock, _bounds);
+        var tested = _tested.Length == nodes.Length ? _tested : _tested = new bool[nodes.Length];
+        Array.Clear(tested);
+        foreach (var (min, max) in _bounds)
+        {
+            // Node x's centre is at Center.X + (x - Width / 2 + 0.5) × NodeSize; one node of margin either way
+            // keeps a circle that only touches the box among the tested.
+            int x0 = Cell(MathF.Floor((min.X - radius - Center.X) / NodeSize + Width / 2f - 0.5f) - 1, Width);
+            int x1 = Cell(MathF.Ceiling((max.X + radius - Center.X) / NodeSize + Width / 2f - 0.5f) + 1, Width);
+            int y0 = Cell(MathF.Floor((min.Y - radius - Center.Y) / NodeSize + Depth / 2f - 0.5f) - 1, Depth);
+            int y1 = Cell(MathF.Ceiling((max.Y + radius - Center.Y) / NodeSize + Depth / 2f - 0.5f) + 1, Depth);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = y * Width + x;
+                    if (tested[i]) continue;
+                    tested[i] = true;
+                    var p = nodes[i].Position;
+                    nodes[i].Walkable = !world.AnyOverlapCircleSynced(new Vector2(p.X, p.Y), radius, ObstacleMask, TriggersBlock);
+                }
+        }
+    }
+
+    /// <summary>A node index along one side, clamped to the grid before it becomes an integer (a vast box stays in range).</summary>
+    private static int Cell(float index, int count) => float.IsNaN(index) ? 0 : (int)Math.Clamp(index, 0, count - 1);
+
+    private readonly List<(Vector2 Min, Vector2 Max)> _bounds = new();
+    private bool[] _tested = [];
 
     /// <summary>Marks one node walkable or blocked and mends the links around it.</summary>
     public void SetWalkable(int x, int y, bool walkable)

@@ -310,6 +310,67 @@ public sealed class PhysicsWorld : IFrameHook, ISceneService<PhysicsWorld>
         return found;
     }
 
+    /// <summary>
+    /// The bounds of the live colliders of the mask, each shape child's box as it stands now, for a caller that
+    /// tests many circles after one <see cref="Sync"/>: a circle whose box meets none of them overlaps nothing.
+    /// </summary>
+    internal void CollectBoundsSynced(int layerMask, bool hitTriggers, List<(Vector2 Min, Vector2 Max)> into)
+    {
+        into.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive || (layerMask & (1 << c.LayerIndex)) == 0 || (c.IsTrigger && !hitTriggers)) continue;
+            foreach (var fixture in c.Fixtures)
+            {
+                fixture.Body.GetTransform(out var xf);
+                for (int i = 0; i < fixture.Shape.ChildCount; i++)
+                {
+                    fixture.Shape.ComputeAABB(out var box, ref xf, i);
+                    into.Add((ToNumerics(box.LowerBound), ToNumerics(box.UpperBound)));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether any live collider of the mask overlaps a circle (touching counts), after one <see cref="Sync"/>: the
+    /// answer of <see cref="OverlapCircleSynced"/> having any, without making its list. Not for use from two threads.
+    /// </summary>
+    internal bool AnyOverlapCircleSynced(Vector2 centre, float radius, int layerMask, bool hitTriggers)
+    {
+        radius = Math.Max(radius, 1e-4f);
+        if (_probe == null) _probe = new Native.Collision.Shapes.CircleShape(radius, 1f);
+        else if (_probe.Radius != radius) _probe.Radius = radius;
+        _probeTransform = new Native.Common.Transform(ToNative(centre), 0f);
+        _probeMask = layerMask;
+        _probeTriggers = hitTriggers;
+        _probeHit = false;
+        var box = new Native.Collision.AABB(ToNative(centre - new Vector2(radius)), ToNative(centre + new Vector2(radius)));
+        _world.QueryAABB(_probeCallback ??= Probe, ref box);
+        return _probeHit;
+    }
+
+    private Native.Collision.Shapes.CircleShape? _probe;
+    private Native.Common.Transform _probeTransform;
+    private int _probeMask;
+    private bool _probeTriggers, _probeHit;
+    private Native.Dynamics.QueryReportFixtureDelegate? _probeCallback;
+
+    /// <summary>The test of one fixture against the probe circle; stops the query at the first overlap.</summary>
+    private bool Probe(Native.Dynamics.Fixture fixture)
+    {
+        if (fixture.Tag is not Collider c || !c.IsLive) return true;
+        if ((_probeMask & (1 << c.LayerIndex)) == 0 || (c.IsTrigger && !_probeTriggers)) return true;
+        fixture.Body.GetTransform(out var fxf);
+        for (int i = 0; i < fixture.Shape.ChildCount; i++)
+            if (Native.Collision.Collision.TestOverlap(_probe!, 0, fixture.Shape, i, ref _probeTransform, ref fxf))
+            {
+                _probeHit = true;
+                return false;
+            }
+        return true;
+    }
+
     /// <summary>True when any collider of the mask overlaps the circle.</summary>
     public bool CheckCircle(Vector2 centre, float radius, int layerMask = PhysicsLayers.AllMask) =>
         OverlapCircle(centre, radius, layerMask).Count > 0;
