@@ -143,6 +143,33 @@ public class GameRouteTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.NotNull(large.Json![GameWireKeys.Error]);
     }
 
+    /// <summary>The routes that read a field of their own body before the session, with a field and a value they refuse.</summary>
+    public static TheoryData<string, string, object?> FieldsBeforeTheSession => new()
+    {
+        { GameServerRoutes.Level, GameWireKeys.Best, "high" },
+        { GameServerRoutes.Level, GameWireKeys.Program, "not { json" },
+        { GameServerRoutes.Result, GameWireKeys.Value, null },
+        { GameServerRoutes.NameCheck, GameWireKeys.Name, 7 },
+        { GameServerRoutes.DeviceBinding, GameWireKeys.Password, null },
+    };
+
+    [Theory, MemberData(nameof(FieldsBeforeTheSession))]
+    public async Task ABodyThatARouteRefusesBeforeTheSessionIsABadRequestWhateverTheToken(string path, string field, object? value)
+    {
+        var (_, http) = await Start(Backends.Sqlite);
+        var player = await http.NewPlayerAsync();
+        var body = new Dictionary<string, object?>(Http.Ids(player))
+        {
+            [GameWireKeys.Name] = "Warden", [GameWireKeys.Stake] = 0, [GameWireKeys.Value] = 1, [GameWireKeys.Best] = 1,
+            [GameWireKeys.Layout] = UnitTexts.Layout, [GameWireKeys.Program] = UnitTexts.Program,
+            [GameWireKeys.Password] = player.Password, [GameWireKeys.Device] = "d", [GameWireKeys.Code] = "c",
+        };
+        if (value == null) body.Remove(field);
+        else body[field] = value;
+        foreach (var token in new[] { null, player.Token + "x", player.Token })
+            Assert.Equal(400, (await http.PostAsync(path, body, token)).Status);
+    }
+
     public static TheoryData<string> ActingRoutes => new()
     {
         GameServerRoutes.RecordList, GameServerRoutes.Balance, GameServerRoutes.Sale, GameServerRoutes.Purchase, GameServerRoutes.Loss,

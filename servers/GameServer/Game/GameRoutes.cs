@@ -20,8 +20,6 @@ public static class GameRoutes
         var account = app.MapGroup(GameRouteGroups.Account);
         var game = app.MapGroup(GameRouteGroups.Game);
         var player = game.MapGroup("").AddEndpointFilter(SessionFilter.Player);
-        var accountSession = game.MapGroup("").AddEndpointFilter(SessionFilter.Account);
-        var binding = account.MapGroup("").AddEndpointFilter(SessionFilter.Account);
 
         game.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Text), async (RequestBody _, [FromServices] GameStore store) =>
         {
@@ -62,15 +60,11 @@ public static class GameRoutes
         });
         login.RequireRateLimiting(AddressRateLimits.LoginPolicy);
 
-        binding.MapPost(GameRouteGroups.Within(GameRouteGroups.Account, GameServerRoutes.DeviceBinding), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
+        account.MapPost(GameRouteGroups.Within(GameRouteGroups.Account, GameServerRoutes.DeviceBinding), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            string name = body.Text(GameWireKeys.Name, NameLength);
-            string password = body.Text(GameWireKeys.Password, SecretLength);
-            string device = body.TextOrEmpty(GameWireKeys.Device, SecretLength);
-            string code = body.TextOrEmpty(GameWireKeys.Code, SecretLength);
-            var session = SessionFilter.Of(http);
-            return JsonReply.Int(await store.BindAsync(session, name, password, device, code));
-        });
+            var (name, password, device, code) = BindingFields(body);
+            return JsonReply.Int(await store.BindAsync(SessionFilter.Of(http), name, password, device, code));
+        }).AddEndpointFilter(SessionFilter.Account(body => BindingFields(body)));
 
         player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Balance), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
@@ -138,14 +132,10 @@ public static class GameRoutes
             });
         });
 
-        accountSession.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Level), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
+        game.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Level), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            int best = body.Int(GameWireKeys.Best, int.MinValue, int.MaxValue);
-            int stake = Stake(body);
-            body.JsonObjectText(GameWireKeys.Layout, UnitTextLength);
-            body.JsonObjectText(GameWireKeys.Program, UnitTextLength);
-            var session = SessionFilter.Of(http);
-            var opponent = await store.StartMatchAsync(session, best, stake);
+            var (best, stake) = LevelFields(body);
+            var opponent = await store.StartMatchAsync(SessionFilter.Of(http), best, stake);
             if (opponent == null) return JsonReply.Null();
             return JsonReply.Ok(w =>
             {
@@ -156,7 +146,7 @@ public static class GameRoutes
                 WritePoints(w, opponent.Points);
                 w.WriteEndArray();
             });
-        });
+        }).AddEndpointFilter(SessionFilter.Account(body => LevelFields(body)));
 
         player.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Loss), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
@@ -185,22 +175,37 @@ public static class GameRoutes
             });
         });
 
-        accountSession.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Result), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
+        game.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.Result), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
         {
-            string name = body.Text(GameWireKeys.Name, NameLength);
-            int value = body.Int(GameWireKeys.Value, int.MinValue, int.MaxValue);
-            var session = SessionFilter.Of(http);
-            await store.ReportAsync(session, name, value);
+            var (name, value) = ResultFields(body);
+            await store.ReportAsync(SessionFilter.Of(http), name, value);
             return JsonReply.Ok("{}");
-        });
+        }).AddEndpointFilter(SessionFilter.Account(body => ResultFields(body)));
 
-        accountSession.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.NameCheck), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
-        {
-            string name = body.Text(GameWireKeys.Name, NameLength);
-            var session = SessionFilter.Of(http);
-            return JsonReply.Int(await store.TakeBackAsync(session, name));
-        });
+        game.MapPost(GameRouteGroups.Within(GameRouteGroups.Game, GameServerRoutes.NameCheck), async (HttpContext http, RequestBody body, [FromServices] GameStore store) =>
+            JsonReply.Int(await store.TakeBackAsync(SessionFilter.Of(http), NameCheckFields(body))))
+            .AddEndpointFilter(SessionFilter.Account(body => NameCheckFields(body)));
     }
+
+    // The fields of the routes that check their body before the session (see SessionFilter), read the same way by
+    // the filter and by the handler.
+    private static (string Name, string Password, string Device, string Code) BindingFields(RequestBody body) => (
+        body.Text(GameWireKeys.Name, NameLength), body.Text(GameWireKeys.Password, SecretLength),
+        body.TextOrEmpty(GameWireKeys.Device, SecretLength), body.TextOrEmpty(GameWireKeys.Code, SecretLength));
+
+    private static (int Best, int Stake) LevelFields(RequestBody body)
+    {
+        int best = body.Int(GameWireKeys.Best, int.MinValue, int.MaxValue);
+        int stake = Stake(body);
+        body.JsonObjectText(GameWireKeys.Layout, UnitTextLength);
+        body.JsonObjectText(GameWireKeys.Program, UnitTextLength);
+        return (best, stake);
+    }
+
+    private static (string Name, int Value) ResultFields(RequestBody body) =>
+        (body.Text(GameWireKeys.Name, NameLength), body.Int(GameWireKeys.Value, int.MinValue, int.MaxValue));
+
+    private static string NameCheckFields(RequestBody body) => body.Text(GameWireKeys.Name, NameLength);
 
     private static int Stake(RequestBody body) => body.Int(GameWireKeys.Stake, 0, 1_000_000);
 

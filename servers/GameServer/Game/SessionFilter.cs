@@ -7,10 +7,11 @@ namespace Gridbots.Server.Game;
 /// <summary>
 /// Lets a request through to a route that acts for a player only with the session token of that player's login
 /// in the session header: the body's user id (and profile id, for a route whose body has one) must be the
-/// session's. 401 without a valid token, 403 for another player's. The handler finds the session with
-/// <see cref="Of"/>.
+/// session's. 401 without a valid token, 403 for another player's. A route may name fields of its body that are
+/// checked after the user id and before the session, so that such a body is refused as bad (400) whatever the
+/// token, as those routes always answered. The handler finds the session with <see cref="Of"/>.
 /// </summary>
-public sealed class SessionFilter(bool withProfile) : IEndpointFilter
+public sealed class SessionFilter(bool withProfile, Action<RequestBody>? fieldsFirst = null) : IEndpointFilter
 {
     public const int IdLength = 64;
     private const int TokenLength = 256;
@@ -18,8 +19,8 @@ public sealed class SessionFilter(bool withProfile) : IEndpointFilter
     /// <summary>The filter of the routes whose body carries the user id and the profile id.</summary>
     public static SessionFilter Player { get; } = new(withProfile: true);
 
-    /// <summary>The filter of the routes whose body carries the user id only.</summary>
-    public static SessionFilter Account { get; } = new(withProfile: false);
+    /// <summary>The filter of a route whose body carries the user id only, checking <paramref name="fields"/> before the session.</summary>
+    public static SessionFilter Account(Action<RequestBody> fields) => new(withProfile: false, fields);
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
@@ -27,6 +28,7 @@ public sealed class SessionFilter(bool withProfile) : IEndpointFilter
         var body = context.Arguments.OfType<RequestBody>().Single();
         string userId = body.Text(GameWireKeys.UserId, IdLength);
         string? profileId = withProfile ? body.Text(GameWireKeys.ProfileId, IdLength) : null;
+        fieldsFirst?.Invoke(body);
         string? token = http.Request.Headers[GameServerRoutes.SessionHeader];
         if (string.IsNullOrEmpty(token) || token.Length > TokenLength)
             throw ApiException.Unauthorized("This request needs the session token of a login.");
