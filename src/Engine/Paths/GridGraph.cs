@@ -99,7 +99,17 @@ public sealed class GridGraph
     /// <summary>Number of completed scans.</summary>
     public int ScanCount { get; private set; }
 
-    internal readonly PathScratch Scratch = new();
+    /// <summary>The searches' working tables, made for the grid's size at the first search after a scan that changed it.</summary>
+    internal PathScratch Scratch
+    {
+        get
+        {
+            if (_scratch.G.Length != _count) _scratch.Resize(_count);
+            return _scratch;
+        }
+    }
+
+    private readonly PathScratch _scratch = new();
 
     /// <summary>Per node, flat for the searches: walkable, links, x and y.</summary>
     internal bool[] WalkableArray = Array.Empty<bool>();
@@ -155,8 +165,7 @@ public sealed class GridGraph
         _scanCenter = Center;
         Array.Fill(WalkableArray, true);
         if (world != null && ObstacleMask != 0) MarkBlocked(world);
-        for (int i = 0; i < count; i++) LinkArray[i] = ComputeLinks(i);
-        Scratch.Resize(count);
+        LinkAll();
         ScanCount++;
         Version++;
     }
@@ -302,6 +311,39 @@ public sealed class GridGraph
             links |= (byte)(1 << k);
         }
         return links;
+    }
+
+    /// <summary>
+    /// The links of every node at once, in one pass over the walkable array: the same links as
+    /// <see cref="ComputeLinks"/> gives each node, without its per-direction look-ups.
+    /// </summary>
+    private void LinkAll()
+    {
+        var w = WalkableArray;
+        var links = LinkArray;
+        int width = _scanWidth, depth = _scanDepth;
+        for (int y = 0; y < depth; y++)
+        {
+            int row = y * width;
+            bool hasDown = y > 0, hasUp = y < depth - 1;
+            for (int x = 0; x < width; x++)
+            {
+                int i = row + x;
+                if (!w[i])
+                {
+                    links[i] = 0;
+                    continue;
+                }
+                bool r = x < width - 1 && w[i + 1], l = x > 0 && w[i - 1];
+                bool u = hasUp && w[i + width], d = hasDown && w[i - width];
+                int b = (r ? 1 : 0) | (u ? 2 : 0) | (l ? 4 : 0) | (d ? 8 : 0);
+                if (r && u && w[i + width + 1]) b |= 16;
+                if (l && u && w[i + width - 1]) b |= 32;
+                if (l && d && w[i - width - 1]) b |= 64;
+                if (r && d && w[i - width + 1]) b |= 128;
+                links[i] = (byte)b;
+            }
+        }
     }
 
     private bool WalkableAt(int x, int y) => Contains(x, y) && WalkableArray[y * _scanWidth + x];
