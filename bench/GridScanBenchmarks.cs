@@ -9,7 +9,8 @@ namespace Gridbots.Bench;
 
 /// <summary>
 /// A scan of the path grid of a two-unit match (118 × 118 unit nodes) against the physics world: on an empty
-/// field, with two units' worth of blocks in the middle, and with 600 cast blocks of three cells scattered over it.
+/// field, with two units' worth of blocks in the middle, and with 600 cast blocks of three cells scattered over it;
+/// and the first scan of a new grid.
 /// </summary>
 [MemoryDiagnoser]
 public class GridScanBenchmarks
@@ -82,4 +83,15 @@ public class GridScanBenchmarks
 
     [Benchmark(Description = "scan, 600 cast blocks scattered")]
     public int ScatteredBlocks() => Scan(_scattered);
+
+    /// <summary>The first scan of a new grid, as a new match screen's, which makes the grid's arrays.</summary>
+    [Benchmark(Description = "first scan of a new grid, two units' blocks")]
+    public int NewGrid()
+    {
+        var old = _units.Scene.FindTrait<PathService>()!.Grid;
+        var grid = new GridGraph { ObstacleMask = old.ObstacleMask };
+        grid.SetDimensions(old.Width, old.Depth, old.NodeSize);
+        grid.Scan(_units.Scene.GetOrCreateService<PhysicsWorld>());
+        return grid.ScanCount;
+    }
 }

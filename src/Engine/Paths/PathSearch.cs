@@ -115,8 +115,12 @@ internal sealed class PathScratch
     /// <summary>The nodes a flood reached, in the order reached (refilled by the next flood).</summary>
     public readonly List<int> Order = new();
 
+    /// <summary>Makes the tables for <paramref name="n"/> nodes, keeping those of the same size (the stamps stay valid across scans).</summary>
     public void Resize(int n)
     {
+        TablesVersion = -1;
+        Open.Clear();
+        if (G.Length == n) return;
         G = new int[n];
         Parent = new int[n];
         Seen = new uint[n];
@@ -124,10 +128,8 @@ internal sealed class PathScratch
         Dir = new byte[n];
         Component = new int[n];
         for (int k = 0; k < 4; k++) Runs[k] = new int[n];
-        TablesVersion = -1;
         Queue = new int[n];
         Stamp = 0;
-        Open.Clear();
     }
 
     public uint Next()
@@ -231,7 +233,7 @@ public static class PathSearch
         }
         int last = NearestReachable(graph, from.Index, to);
         return JumpSearch(graph, from.Index, last)
-            ? BuildJumps(graph, last, start, graph.Nodes[last].Position, PathStatus.Partial, into)
+            ? BuildJumps(graph, last, start, graph.PositionOf(last), PathStatus.Partial, into)
             : FindCellPath(graph, from, to, start, end, into);
     }
 
@@ -242,12 +244,13 @@ public static class PathSearch
         var component = s.Component;
         var queue = s.Queue;
         var links = graph.LinkArray;
+        var walkable = graph.WalkableArray;
         var offsets = graph.Offsets;
         Array.Fill(component, -1);
         int label = 0;
         for (int seed = 0; seed < component.Length; seed++)
         {
-            if (component[seed] >= 0 || !graph.Nodes[seed].Walkable) continue;
+            if (component[seed] >= 0 || !walkable[seed]) continue;
             int head = 0, tail = 0;
             queue[tail++] = seed;
             component[seed] = label;
@@ -455,18 +458,17 @@ public static class PathSearch
         var s = graph.Scratch;
         into.Reset(status);
         var nodes = into.NodeList;
-        var all = graph.Nodes;
         var offsets = graph.Offsets;
         for (int i = last; ; )
         {
             int p = s.Parent[i];
             if (p < 0)
             {
-                nodes.Add(all[i]);
+                nodes.Add(graph.Node(i));
                 break;
             }
             int back = offsets[s.Dir[i]];
-            for (int c = i; c != p; c -= back) nodes.Add(all[c]);
+            for (int c = i; c != p; c -= back) nodes.Add(graph.Node(c));
             i = p;
         }
         nodes.Reverse();
@@ -485,7 +487,6 @@ public static class PathSearch
         s.Seen[from.Index] = stamp;
         s.Open.Push(from.Index, Heuristic(graph, from, to));
         int best = from.Index, bestH = Heuristic(graph, from, to);
-        var nodes = graph.Nodes;
         int straight = graph.StraightCost, diagonal = graph.DiagonalCost;
         var offsets = graph.Offsets;
         int tx = to.X, ty = to.Y;
@@ -530,7 +531,7 @@ public static class PathSearch
             }
         }
         int last = found ? to.Index : best;
-        return Build(graph, last, start, found ? end : nodes[last].Position, found ? PathStatus.Complete : PathStatus.Partial, into);
+        return Build(graph, last, start, found ? end : graph.PositionOf(last), found ? PathStatus.Complete : PathStatus.Partial, into);
     }
 
     /// <summary>
@@ -557,7 +558,7 @@ public static class PathSearch
         foreach (var n in reached)
         {
             int g = s.G[n];
-            double score = aimStrength * GridGraph.CostPerUnit * (Distance2(graph.Nodes[n].Position, avoid) - startDistance)
+            double score = aimStrength * GridGraph.CostPerUnit * (Distance2(graph.PositionOf(n), avoid) - startDistance)
                            - Math.Max(0, searchLength - g);
             if (score > bestScore + 1e-9 || (Math.Abs(score - bestScore) <= 1e-9 && g > bestG))
             {
@@ -566,7 +567,7 @@ public static class PathSearch
                 bestG = g;
             }
         }
-        return Build(graph, bestNode, start, graph.Nodes[bestNode].Position, PathStatus.Complete, into);
+        return Build(graph, bestNode, start, graph.PositionOf(bestNode), PathStatus.Complete, into);
     }
 
     /// <summary>Every node reachable from <paramref name="start"/> within <paramref name="maxCost"/> cost units (1000 per world unit), nearest first.</summary>
@@ -630,14 +631,14 @@ public static class PathSearch
         s.Parent[from.Index] = -1;
         s.Seen[from.Index] = stamp;
         s.Open.Push(from.Index, 0);
-        var nodes = graph.Nodes;
+        var linkArray = graph.LinkArray;
         while (s.Open.Count > 0)
         {
             int cur = s.Open.Pop(out _);
             if (s.Closed[cur] == stamp) continue;
             s.Closed[cur] = stamp;
             order.Add(cur);
-            int links = nodes[cur].Links;
+            int links = linkArray[cur];
             for (int k = 0; k < 8; k++)
             {
                 if ((links & (1 << k)) == 0) continue;
@@ -672,7 +673,7 @@ public static class PathSearch
         var s = graph.Scratch;
         into.Reset(status);
         var nodes = into.NodeList;
-        for (int i = last; i >= 0; i = s.Parent[i]) nodes.Add(graph.Nodes[i]);
+        for (int i = last; i >= 0; i = s.Parent[i]) nodes.Add(graph.Node(i));
         nodes.Reverse();
         AddPoints(into, start, end);
         return into;

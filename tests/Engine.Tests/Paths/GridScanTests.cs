@@ -97,4 +97,60 @@ public class GridScanTests
         paths.ScanAll();
         Assert.All(paths.Grid.Nodes, n => Assert.True(n.Walkable));
     }
+
+    /// <summary>Sizes (width, depth, node size, centre x) a grid is scanned with first and then again.</summary>
+    public static TheoryData<string, (int W, int D, float Size, float Cx), (int W, int D, float Size, float Cx)> Rescans => new()
+    {
+        { "the same grid", (12, 9, 1f, 0f), (12, 9, 1f, 0f) },
+        { "moved", (12, 9, 1f, 0f), (12, 9, 1f, 1.7f) },
+        { "smaller nodes", (12, 9, 1f, 0f), (12, 9, 0.5f, 0f) },
+        { "the same count of nodes in another shape", (12, 9, 1f, 0f), (9, 12, 1f, 0f) },
+        { "larger", (6, 5, 1f, 0f), (14, 11, 1f, -0.4f) },
+        { "smaller", (14, 11, 1f, 0f), (6, 5, 1f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rescans))]
+    public void AGridScannedAgainIsTheGridAFreshScanMakes(string name, (int W, int D, float Size, float Cx) first, (int W, int D, float Size, float Cx) then)
+    {
+        using var host = new HeadlessHost();
+        var world = host.Scene.GetOrCreateService<PhysicsWorld>();
+        int obstacles = world.Layers.Define("Obstacles");
+        foreach (var (x, y, w, h) in new[] { (0.5f, 0.5f, 3f, 1f), (-2.2f, -1.1f, 1f, 4f), (3.6f, 2.9f, 0.4f, 0.4f) })
+        {
+            var o = host.Scene.CreateObject("Block");
+            o.Layer = obstacles;
+            o.LocalPosition = new Vector3(x, y, 0);
+            o.AddTrait(new BoxCollider { Size = new Vector2(w, h) });
+        }
+        host.Step();
+        GridGraph Grid((int W, int D, float Size, float Cx) size)
+        {
+            var g = new GridGraph { ObstacleMask = 1 << obstacles, Center = new Vector2(size.Cx, 0.25f) };
+            g.SetDimensions(size.W, size.D, size.Size);
+            return g;
+        }
+        var rescanned = Grid(first);
+        rescanned.Scan(world);
+        var before = rescanned.NodeAt(1, 1)!;
+        // A node marked by hand counts only until the next scan.
+        rescanned.SetWalkable(1, 1, false);
+        _ = PathSearch.FindPath(rescanned, rescanned.NodeAt(0, 0)!.Position, rescanned.NodeAt(first.W - 1, first.D - 1)!.Position);
+        rescanned.SetDimensions(then.W, then.D, then.Size);
+        rescanned.Center = new Vector2(then.Cx, 0.25f);
+        rescanned.Scan(world);
+        var fresh = Grid(then);
+        fresh.Scan(world);
+
+        Assert.Equal(fresh.Nodes.Count, rescanned.Nodes.Count);
+        Assert.Equal(fresh.Nodes.Select(n => (n.X, n.Y, n.Position, n.Walkable, n.Links)), rescanned.Nodes.Select(n => (n.X, n.Y, n.Position, n.Walkable, n.Links)));
+        Assert.NotSame(before, rescanned.NodeAt(1, 1));
+        Assert.Same(rescanned.NodeAt(2, 1), rescanned.Nodes[1 * then.W + 2]);
+        var (start, end) = (new Vector3(then.Cx - then.W * then.Size / 2 + 0.1f, -1f, 0), new Vector3(then.Cx + then.W * then.Size / 2 - 0.1f, 1.5f, 0));
+        var expected = PathSearch.FindPath(fresh, start, end);
+        var path = PathSearch.FindPath(rescanned, start, end);
+        Assert.True(expected.Status == path.Status, name);
+        Assert.Equal(expected.Points, path.Points);
+        Assert.Equal(expected.Nodes.Select(n => n.Index), path.Nodes.Select(n => n.Index));
+    }
 }
