@@ -24,18 +24,30 @@ public sealed class GridNode
 
     public bool Walkable
     {
-        get => Graph.WalkableArray[Index];
+        get => _retired ? _walkableAtRescan : Graph.WalkableArray[Index];
         internal set => Graph.WalkableArray[Index] = value;
     }
 
     /// <summary>Bit k set: the neighbour in direction k (see <see cref="GridGraph"/>) can be entered from here.</summary>
     internal byte Links
     {
-        get => Graph.LinkArray[Index];
+        get => _retired ? _linksAtRescan : Graph.LinkArray[Index];
         set => Graph.LinkArray[Index] = value;
     }
 
     internal readonly GridGraph Graph;
+
+    // A node handed out before a rescan (in a path kept by its requester) is no node of the new scan: it keeps what
+    // its own scan said of it, as the graph's arrays now hold another grid.
+    private bool _retired, _walkableAtRescan;
+    private byte _linksAtRescan;
+
+    internal void Retire()
+    {
+        _walkableAtRescan = Graph.WalkableArray[Index];
+        _linksAtRescan = Graph.LinkArray[Index];
+        _retired = true;
+    }
 
     public override string ToString() => $"({X}, {Y}){(Walkable ? "" : " blocked")}";
 }
@@ -139,6 +151,9 @@ public sealed class GridGraph
     public void Scan(PhysicsWorld? world)
     {
         UpdateCosts();
+        // The nodes handed out before belong to the last scan; this scan makes new ones when asked for.
+        if (_nodes != null)
+            foreach (var made in _nodes) made?.Retire();
         int count = Width * Depth;
         bool sameShape = count == _count && Width == _scanWidth;
         if (!sameShape)
@@ -155,7 +170,6 @@ public sealed class GridGraph
                     Ys[i] = y;
                 }
         }
-        // The nodes handed out before belong to the last scan; this scan makes new ones when asked for.
         if (_nodes != null && _nodes.Length == count) Array.Clear(_nodes);
         else _nodes = null;
         _count = count;

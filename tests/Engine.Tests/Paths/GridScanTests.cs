@@ -133,6 +133,8 @@ public class GridScanTests
         var rescanned = Grid(first);
         rescanned.Scan(world);
         var before = rescanned.NodeAt(1, 1)!;
+        var corner = rescanned.NodeAt(first.W - 1, first.D - 1)!;
+        bool cornerWalkable = corner.Walkable;
         // A node marked by hand counts only until the next scan.
         rescanned.SetWalkable(1, 1, false);
         _ = PathSearch.FindPath(rescanned, rescanned.NodeAt(0, 0)!.Position, rescanned.NodeAt(first.W - 1, first.D - 1)!.Position);
@@ -145,6 +147,10 @@ public class GridScanTests
         Assert.Equal(fresh.Nodes.Count, rescanned.Nodes.Count);
         Assert.Equal(fresh.Nodes.Select(n => (n.X, n.Y, n.Position, n.Walkable, n.Links)), rescanned.Nodes.Select(n => (n.X, n.Y, n.Position, n.Walkable, n.Links)));
         Assert.NotSame(before, rescanned.NodeAt(1, 1));
+        // A node handed out before the rescan keeps what its own scan said of it, whatever the grid became.
+        Assert.Equal((first.W - 1, first.D - 1), (corner.X, corner.Y));
+        Assert.Equal(cornerWalkable, corner.Walkable);
+        Assert.False(before.Walkable, "a node keeps what its own scan said of it");
         Assert.Same(rescanned.NodeAt(2, 1), rescanned.Nodes[1 * then.W + 2]);
         var (start, end) = (new Vector3(then.Cx - then.W * then.Size / 2 + 0.1f, -1f, 0), new Vector3(then.Cx + then.W * then.Size / 2 - 0.1f, 1.5f, 0));
         var expected = PathSearch.FindPath(fresh, start, end);
