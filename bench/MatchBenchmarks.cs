@@ -2,10 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Paths;
-using Gridbots.Game.Library;
-using Gridbots.Game.Play.Field;
-using Gridbots.Game.Scenes;
-using Gridbots.Game.Widgets;
 
 namespace Gridbots.Bench;
 
@@ -19,40 +15,20 @@ namespace Gridbots.Bench;
 public class WholeMatchBenchmarks
 {
     public const float GameSeconds = 180f;
-    private HeadlessHost _host = null!;
-    private string _data = "";
+    private PickedMatch _match = null!;
 
     [IterationSetup]
     public void Setup()
     {
-        string assets = UnitField.FindAssetsFolder();
-        _data = Path.Combine(Path.GetTempPath(), "gridbots-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_data, "Items"));
-        foreach (var file in Directory.GetFiles(Path.Combine(assets, "Starting", "Items")))
-            File.Copy(file, Path.Combine(_data, "Items", Path.GetFileName(file)));
-        File.Copy(Path.Combine(assets, "Starting", "library.json"), Path.Combine(_data, "library.json"));
-        _host = new HeadlessHost(new HeadlessOptions { InstallFolder = assets, DataFolder = _data });
-        var screen = MatchScene.Build(_host.Scene, null, null);
-        var library = LibraryIndex.ReadItems(File.ReadAllText(Path.Combine(_data, "library.json")));
-        var palette = SelectionListAdapter.BuildPalette(2);
-        foreach (var item in new[] { "Hunter", "Guard" }.Select(n => library.First(i => i.Name == n)))
-        {
-            var picked = screen.SelectionList.GetEntries();
-            picked.Add(new SelectedItemEntry { Name = item.Name!, Kind = (int)item.Kind, Value = item.Value, Colour = palette[picked.Count] });
-        }
-        screen.OpenSelection();
-        screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
+        _match = new PickedMatch();
+        _match.Start();
     }
 
     [Benchmark]
-    public void ThreeMinutesOfAMatch() => _host.Step((int)(GameSeconds * 60), 1f / 60);
+    public void ThreeMinutesOfAMatch() => _match.Host.Step((int)(GameSeconds * 60), 1f / 60);
 
     [IterationCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _match.Dispose();
 }
 
 /// <summary>
