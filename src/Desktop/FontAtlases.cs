@@ -6,8 +6,11 @@ namespace Gridbots.Desktop;
 /// <summary>
 /// Font sizes whose glyphs were drawn into their atlas image ahead, on another thread: all of a font's loading but
 /// the texture, which needs the window. The renderer takes a size that is ready and makes only its texture; a
-/// size that is not ready is loaded as before. The start warm-up prepares the sizes of the first screen while the
-/// window opens.
+/// size that is not ready is prepared and taken at once. The start warm-up prepares the sizes of the first screen
+/// while the window opens.
+/// An atlas is kept as four channels, white with each glyph's coverage as its alpha, rather than the library's
+/// grey and alpha: it draws exactly the same, and a software renderer samples a four-channel texture on its fast
+/// path (on such a renderer a screen's texts cost several milliseconds a frame more from a two-channel atlas).
 /// </summary>
 public sealed unsafe class FontAtlases : IDisposable
 {
@@ -53,6 +56,7 @@ public sealed unsafe class FontAtlases : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
+            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
             var prepared = new Prepared(glyphs, recs, codepoints.Length, atlas);
             if (!_ready.TryAdd((size, ascii), prepared)) Free(prepared);
         }
@@ -60,23 +64,27 @@ public sealed unsafe class FontAtlases : IDisposable
 
     /// <summary>
     /// The font of a prepared size, its texture made now (on the window's thread); false when that size is not
-    /// ready. Each prepared size is taken once: the font then belongs to the caller. Without
-    /// <paramref name="makeTexture"/> the font has no texture (id 0): it measures, but draws nothing; no window is needed.
+    /// ready. Each prepared size is taken once: the font then belongs to the caller.
     /// </summary>
-    public bool TryTake(int size, bool ascii, out Font font, bool makeTexture = true)
+    public bool TryTake(int size, bool ascii, out Font font)
+    {
+        if (!TryTakeWithoutTexture(size, ascii, out font, out var atlas)) return false;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return true;
+    }
+
+    /// <summary>
+    /// The font of a prepared size with no texture (id 0: it measures, but draws nothing) and its atlas image, both
+    /// the caller's; no window is needed. False when that size is not ready.
+    /// </summary>
+    public bool TryTakeWithoutTexture(int size, bool ascii, out Font font, out Image atlas)
     {
         font = default;
+        atlas = default;
         if (!_ready.TryRemove((size, ascii), out var p)) return false;
-        font = new Font
-        {
-            BaseSize = size,
-            GlyphCount = p.Count,
-            GlyphPadding = GlyphPadding,
-            Texture = makeTexture ? Raylib.LoadTextureFromImage(p.Atlas) : default,
-            Recs = p.Recs,
-            Glyphs = p.Glyphs,
-        };
-        Raylib.UnloadImage(p.Atlas);
+        font = new Font { BaseSize = size, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Recs = p.Recs, Glyphs = p.Glyphs };
+        atlas = p.Atlas;
         return true;
     }
 

@@ -21,6 +21,8 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     private readonly IResourceStore _resources;
     private readonly EngineLog _log;
     private readonly string _fontFile;
+    private byte[]? _fontBytes;
+    private bool _fontUnreadable;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<int, Font> _asciiFonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
@@ -50,7 +52,11 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         _resources = resources;
         _log = log;
         _fontFile = Path.Combine(installRoot, FontPath);
-        if (!File.Exists(_fontFile)) log.Warning($"font {_fontFile} is missing; using the built-in font");
+        if (!File.Exists(_fontFile))
+        {
+            _fontUnreadable = true;
+            log.Warning($"font {_fontFile} is missing; using the built-in font");
+        }
     }
 
     public Vector2 Measure(string text, float fontSize)
@@ -210,14 +216,30 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
             if (c.Outline)
             {
                 var o = new Color(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
-                foreach (var d in new[] { new Vector2(-1, 0), new Vector2(1, 0), new Vector2(0, -1), new Vector2(0, 1) })
+                foreach (var d in _outlineOffsets)
                     Raylib.DrawTextEx(font, line, pos + d * Math.Max(1, c.FontSize / 24), c.FontSize, spacing, o);
             }
             Raylib.DrawTextEx(font, line, pos, c.FontSize, spacing, colour);
         }
     }
 
+    /// <summary>The four directions an outlined text's outline is drawn shifted in.</summary>
+    private static readonly Vector2[] _outlineOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
+
     private static float Spacing(float size) => size / 20f;
+
+    /// <summary>The font file's bytes, read on first use; null when the file is missing or cannot be read.</summary>
+    private byte[]? FontFile()
+    {
+        if (_fontBytes != null || _fontUnreadable) return _fontBytes;
+        try { _fontBytes = File.ReadAllBytes(_fontFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fontUnreadable = true;
+            _log.Warning($"font {_fontFile} could not be read ({e.Message}); using the built-in font");
+        }
+        return _fontBytes;
+    }
 
     /// <summary>The font of a size that has every glyph of <paramref name="text"/>, loaded on first use.</summary>
     private Font FontFor(float size, string text)
@@ -228,9 +250,13 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         if (ascii && _asciiFonts.TryGetValue(px, out font)) return font;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int[] codepoints = ascii ? _asciiCodepoints : _codepoints;
-        // A size whose atlas was drawn ahead (while the window opened) needs only its texture.
-        if (!File.Exists(_fontFile)) font = Raylib.GetFontDefault();
-        else if (!FontAtlases.Shared.TryTake(px, ascii, out font)) font = Raylib.LoadFontEx(_fontFile, px, codepoints, codepoints.Length);
+        // A size whose atlas was drawn ahead (while the window opened) needs only its texture; another is drawn now.
+        if (FontFile() is not { } file) font = Raylib.GetFontDefault();
+        else if (!FontAtlases.Shared.TryTake(px, ascii, out font))
+        {
+            FontAtlases.Shared.Prepare(file, [px], codepoints, ascii);
+            if (!FontAtlases.Shared.TryTake(px, ascii, out font)) font = Raylib.GetFontDefault();
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         (ascii ? _asciiFonts : _fonts)[px] = font;
         StartupTimes.Current.AddSpan(ascii ? "font-ascii" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
@@ -255,7 +281,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         }
         _ = fonts.TryGetValue(1, out _);
         if (textures.TryGetValue("1", out var texture) && texture.HasValue) _ = texture.Value;
-        using (var atlases = new FontAtlases()) _ = atlases.TryTake(0, ascii: true, out _, makeTexture: false);
+        using (var atlases = new FontAtlases()) _ = atlases.TryTakeWithoutTexture(0, ascii: true, out _, out _);
         var text = new DrawCommand { Kind = DrawKind.Text, Rect = new RectF(0, 0, 100, 20), Text = "a", FontSize = 10 };
         foreach (var (line, _) in TextLayout.Place(text, new FixedTextMeasurer())) _ = line.Length;
     }
@@ -278,16 +304,15 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         if (_textures.TryGetValue(path, out var cached)) return cached;
         Texture2D? tex = null;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var bytes = _resources.LoadBytes(path);
-        if (bytes != null)
+        // A picture decoded ahead (while the window opened) needs only its texture.
+        Image? image = null;
+        if (DecodedPictures.Shared.TryTake(path, out var ready)) image = ready;
+        else if (_resources.LoadBytes(path) is { } bytes && (image = DecodedPictures.Decode(bytes)) == null)
+            _log.Warning($"picture {path} could not be decoded");
+        if (image is Image img)
         {
-            Image img = Raylib.LoadImageFromMemory(".png", bytes);
-            if (img.Width > 0)
-            {
-                tex = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(tex.Value, TextureFilter.Bilinear);
-            }
-            else _log.Warning($"picture {path} could not be decoded");
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex.Value, TextureFilter.Bilinear);
             Raylib.UnloadImage(img);
         }
         _textures[path] = tex;
@@ -319,10 +344,13 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 
     public void Dispose()
     {
-        if (File.Exists(_fontFile)) foreach (var f in _fonts.Values.Concat(_asciiFonts.Values)) Raylib.UnloadFont(f);
+        // The built-in font, standing in for a missing one, is the library's own.
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values.Concat(_asciiFonts.Values)) if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         if (_cutoffShader is Shader cs) Raylib.UnloadShader(cs);
         FontAtlases.Shared.Dispose();
+        DecodedPictures.Shared.Dispose();
         _cutoffShader = null;
         _fonts.Clear();
         _asciiFonts.Clear();
