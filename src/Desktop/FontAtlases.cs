@@ -56,7 +56,7 @@ public sealed unsafe class FontAtlases : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
-            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            atlas = FourChannels(atlas);
             var prepared = new Prepared(glyphs, recs, codepoints.Length, atlas);
             if (!_ready.TryAdd((size, ascii), prepared)) Free(prepared);
         }
@@ -86,6 +86,34 @@ public sealed unsafe class FontAtlases : IDisposable
         font = new Font { BaseSize = size, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Recs = p.Recs, Glyphs = p.Glyphs };
         atlas = p.Atlas;
         return true;
+    }
+
+    /// <summary>
+    /// The grey-and-alpha <paramref name="atlas"/> as four channels, grey in each colour channel, which it replaces
+    /// (unloaded). The library's own conversion goes through floating point and takes milliseconds for an atlas.
+    /// </summary>
+    private static Image FourChannels(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            return atlas;
+        }
+        int pixels = atlas.Width * atlas.Height;
+        var wide = (byte*)Raylib.MemAlloc((uint)(pixels * 4));
+        var from = new ReadOnlySpan<byte>(atlas.Data, pixels * 2);
+        var to = new Span<byte>(wide, pixels * 4);
+        for (int i = 0; i < pixels; i++)
+        {
+            byte grey = from[i * 2];
+            to[i * 4] = grey;
+            to[i * 4 + 1] = grey;
+            to[i * 4 + 2] = grey;
+            to[i * 4 + 3] = from[i * 2 + 1];
+        }
+        var result = new Image { Data = wide, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadImage(atlas);
+        return result;
     }
 
     /// <summary>The sizes ready to be taken.</summary>

@@ -27,7 +27,9 @@ public sealed class LibraryStartup : Trait
     /// <summary>True once the start has been tried.</summary>
     public bool Done { get; private set; }
 
-    protected override void OnUpdate()
+    // After the frame's updates: the frame in which the start-up finishes (its installer's update) opens the
+    // library too, so that the first screen it uncovers already shows the player's units.
+    protected override void OnLateUpdate()
     {
         if (Done)
         {
