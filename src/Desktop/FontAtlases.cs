@@ -20,7 +20,7 @@ public sealed unsafe class FontAtlases : IDisposable
     /// <summary>The atlases of this process's window.</summary>
     public static FontAtlases Shared { get; } = new();
 
-    private readonly ConcurrentDictionary<(int Size, bool Ascii), Prepared> _ready = new();
+    private readonly ConcurrentDictionary<(int Size, bool Common), Prepared> _ready = new();
 
     /// <summary>A font's glyphs and their places in its atlas image, made without the window.</summary>
     private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
@@ -35,11 +35,11 @@ public sealed unsafe class FontAtlases : IDisposable
     /// Draws the atlases of <paramref name="sizes"/> (pixel sizes) with <paramref name="codepoints"/> from the font
     /// file's bytes; a size already ready is left. Needs no window: it may run on any thread.
     /// </summary>
-    public void Prepare(byte[] fontFile, IEnumerable<int> sizes, int[] codepoints, bool ascii)
+    public void Prepare(byte[] fontFile, IEnumerable<int> sizes, int[] codepoints, bool common)
     {
         foreach (int size in sizes)
         {
-            if (_ready.ContainsKey((size, ascii))) continue;
+            if (_ready.ContainsKey((size, common))) continue;
             GlyphInfo* glyphs;
             Rectangle* recs = null;
             Image atlas;
@@ -58,7 +58,7 @@ public sealed unsafe class FontAtlases : IDisposable
             }
             atlas = FourChannels(atlas);
             var prepared = new Prepared(glyphs, recs, codepoints.Length, atlas);
-            if (!_ready.TryAdd((size, ascii), prepared)) Free(prepared);
+            if (!_ready.TryAdd((size, common), prepared)) Free(prepared);
         }
     }
 
@@ -66,9 +66,9 @@ public sealed unsafe class FontAtlases : IDisposable
     /// The font of a prepared size, its texture made now (on the window's thread); false when that size is not
     /// ready. Each prepared size is taken once: the font then belongs to the caller.
     /// </summary>
-    public bool TryTake(int size, bool ascii, out Font font)
+    public bool TryTake(int size, bool common, out Font font)
     {
-        if (!TryTakeWithoutTexture(size, ascii, out font, out var atlas)) return false;
+        if (!TryTakeWithoutTexture(size, common, out font, out var atlas)) return false;
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         return true;
@@ -78,11 +78,11 @@ public sealed unsafe class FontAtlases : IDisposable
     /// The font of a prepared size with no texture (id 0: it measures, but draws nothing) and its atlas image, both
     /// the caller's; no window is needed. False when that size is not ready.
     /// </summary>
-    public bool TryTakeWithoutTexture(int size, bool ascii, out Font font, out Image atlas)
+    public bool TryTakeWithoutTexture(int size, bool common, out Font font, out Image atlas)
     {
         font = default;
         atlas = default;
-        if (!_ready.TryRemove((size, ascii), out var p)) return false;
+        if (!_ready.TryRemove((size, common), out var p)) return false;
         font = new Font { BaseSize = size, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Recs = p.Recs, Glyphs = p.Glyphs };
         atlas = p.Atlas;
         return true;
@@ -117,7 +117,7 @@ public sealed unsafe class FontAtlases : IDisposable
     }
 
     /// <summary>The sizes ready to be taken.</summary>
-    public IReadOnlyCollection<(int Size, bool Ascii)> Ready => _ready.Keys.ToArray();
+    public IReadOnlyCollection<(int Size, bool Common)> Ready => _ready.Keys.ToArray();
 
     private static void Free(Prepared p)
     {

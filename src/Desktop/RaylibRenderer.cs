@@ -9,14 +9,19 @@ namespace Gridbots.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size. A size is first
-/// loaded with the printable ASCII glyphs only (a fifth of the whole set, so a fifth of the time), and with the
-/// whole set once a text of that size needs another glyph; both draw ASCII the same.
+/// loaded with the common glyphs only (printable ASCII and the few symbols the game's own texts use: a fifth of the
+/// whole set, so a fifth of the time), and with the whole set once a text of that size needs another glyph (a
+/// player's name, say); both draw the common glyphs the same.
 /// </summary>
 public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 {
     public const string FontPath = "Fonts/DejaVuSans.ttf";
     private static readonly int[] _codepoints = BuildCodepoints();
-    private static readonly int[] _asciiCodepoints = [.. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1)];
+    /// <summary>The symbols beyond ASCII that the game's own texts use: the separator dot, the ellipsis, the close cross.</summary>
+    public const string CommonSymbols = "\u00B7\u2026\u00D7";
+    private static readonly int[] _commonCodepoints = [.. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1), .. CommonSymbols.Select(c => (int)c)];
+    private static readonly System.Buffers.SearchValues<char> _notCommon = System.Buffers.SearchValues.Create(
+        [.. Enumerable.Range(0, FirstAscii).Select(c => (char)c), .. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1).Select(c => (char)c), .. CommonSymbols]);
     private const int FirstAscii = 32, LastAscii = 126;
     private readonly IResourceStore _resources;
     private readonly EngineLog _log;
@@ -24,7 +29,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     private byte[]? _fontBytes;
     private bool _fontUnreadable;
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<int, Font> _asciiFonts = new();
+    private readonly Dictionary<int, Font> _commonFonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private Shader? _cutoffShader;
     private int _cutoffLocation = -1;
@@ -246,20 +251,20 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     {
         int px = PixelSize(size);
         if (_fonts.TryGetValue(px, out var font)) return font;
-        bool ascii = IsAscii(text);
-        if (ascii && _asciiFonts.TryGetValue(px, out font)) return font;
+        bool common = IsCommon(text);
+        if (common && _commonFonts.TryGetValue(px, out font)) return font;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        int[] codepoints = ascii ? _asciiCodepoints : _codepoints;
+        int[] codepoints = Codepoints(common);
         // A size whose atlas was drawn ahead (while the window opened) needs only its texture; another is drawn now.
         if (FontFile() is not { } file) font = Raylib.GetFontDefault();
-        else if (!FontAtlases.Shared.TryTake(px, ascii, out font))
+        else if (!FontAtlases.Shared.TryTake(px, common, out font))
         {
-            FontAtlases.Shared.Prepare(file, [px], codepoints, ascii);
-            if (!FontAtlases.Shared.TryTake(px, ascii, out font)) font = Raylib.GetFontDefault();
+            FontAtlases.Shared.Prepare(file, [px], codepoints, common);
+            if (!FontAtlases.Shared.TryTake(px, common, out font)) font = Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        (ascii ? _asciiFonts : _fonts)[px] = font;
-        StartupTimes.Current.AddSpan(ascii ? "font-ascii" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        (common ? _commonFonts : _fonts)[px] = font;
+        StartupTimes.Current.AddSpan(common ? "font-common" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return font;
     }
 
@@ -281,7 +286,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         }
         _ = fonts.TryGetValue(1, out _);
         if (textures.TryGetValue("1", out var texture) && texture.HasValue) _ = texture.Value;
-        using (var atlases = new FontAtlases()) _ = atlases.TryTakeWithoutTexture(0, ascii: true, out _, out _);
+        using (var atlases = new FontAtlases()) _ = atlases.TryTakeWithoutTexture(0, common: true, out _, out _);
         var text = new DrawCommand { Kind = DrawKind.Text, Rect = new RectF(0, 0, 100, 20), Text = "a", FontSize = 10 };
         foreach (var (line, _) in TextLayout.Place(text, new FixedTextMeasurer())) _ = line.Length;
     }
@@ -290,13 +295,13 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 160);
 
     /// <summary>
-    /// True when the font with the ASCII glyphs alone draws <paramref name="text"/>: control characters (line ends)
-    /// are drawn by no font; every other glyph beyond ASCII needs the whole set.
+    /// True when the font with the common glyphs alone draws <paramref name="text"/>: control characters (line
+    /// ends) are drawn by no font; every other glyph beyond the common ones needs the whole set.
     /// </summary>
-    public static bool IsAscii(string text) => !text.AsSpan().ContainsAnyExceptInRange((char)0, (char)LastAscii);
+    public static bool IsCommon(string text) => !text.AsSpan().ContainsAnyExcept(_notCommon);
 
-    /// <summary>The glyphs of a font that draws ASCII texts only, and of one that draws every text.</summary>
-    public static int[] Codepoints(bool ascii) => ascii ? _asciiCodepoints : _codepoints;
+    /// <summary>The glyphs of a font that draws texts of common glyphs only, and of one that draws every text.</summary>
+    public static int[] Codepoints(bool common) => common ? _commonCodepoints : _codepoints;
 
     private Texture2D? Texture(string? path)
     {
@@ -346,14 +351,14 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     {
         // The built-in font, standing in for a missing one, is the library's own.
         uint builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _fonts.Values.Concat(_asciiFonts.Values)) if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        foreach (var f in _fonts.Values.Concat(_commonFonts.Values)) if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         if (_cutoffShader is Shader cs) Raylib.UnloadShader(cs);
         FontAtlases.Shared.Dispose();
         DecodedPictures.Shared.Dispose();
         _cutoffShader = null;
         _fonts.Clear();
-        _asciiFonts.Clear();
+        _commonFonts.Clear();
         _textures.Clear();
     }
 }

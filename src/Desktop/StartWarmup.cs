@@ -177,8 +177,8 @@ public static partial class StartWarmup
         return installer is { Finished: true };
     }
 
-    /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether ASCII alone draws them.</summary>
-    public static IReadOnlyCollection<(int Size, bool Ascii)> FirstScreenFonts { get; private set; } = [];
+    /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether the common glyphs alone draw them.</summary>
+    public static IReadOnlyCollection<(int Size, bool Common)> FirstScreenFonts { get; private set; } = [];
 
     /// <summary>The pictures (resource paths) of the game's loading and first screens seen by the last warm-up.</summary>
     public static IReadOnlyCollection<string> FirstScreenPictures { get; private set; } = [];
@@ -195,8 +195,8 @@ public static partial class StartWarmup
         string file = Path.Combine(install.Root, RaylibRenderer.FontPath);
         if (!File.Exists(file) || FirstScreenFonts.Count == 0) return;
         byte[] bytes = File.ReadAllBytes(file);
-        foreach (bool ascii in new[] { true, false })
-            atlases.Prepare(bytes, FirstScreenFonts.Where(f => f.Ascii == ascii).Select(f => f.Size), RaylibRenderer.Codepoints(ascii), ascii);
+        foreach (bool common in new[] { true, false })
+            atlases.Prepare(bytes, FirstScreenFonts.Where(f => f.Common == common).Select(f => f.Size), RaylibRenderer.Codepoints(common), common);
     }
 
     /// <summary>Measures as the given measurer does and keeps each font size asked for.</summary>
@@ -204,11 +204,11 @@ public static partial class StartWarmup
     {
         private readonly HashSet<(int, bool)> _sizes = [];
 
-        public IReadOnlyCollection<(int Size, bool Ascii)> Sizes => [.. _sizes];
+        public IReadOnlyCollection<(int Size, bool Common)> Sizes => [.. _sizes];
 
         public Vector2 Measure(string text, float fontSize)
         {
-            if (text.Length > 0) _sizes.Add((RaylibRenderer.PixelSize(fontSize), RaylibRenderer.IsAscii(text)));
+            if (text.Length > 0) _sizes.Add((RaylibRenderer.PixelSize(fontSize), RaylibRenderer.IsCommon(text)));
             return inner.Measure(text, fontSize);
         }
     }

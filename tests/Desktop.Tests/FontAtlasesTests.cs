@@ -14,15 +14,15 @@ public sealed unsafe class FontAtlasesTests
     [InlineData(12, true)]
     [InlineData(26, true)]
     [InlineData(40, false)]
-    public void APreparedFontHasTheGlyphsTheLibraryItselfLoads(int size, bool ascii)
+    public void APreparedFontHasTheGlyphsTheLibraryItselfLoads(int size, bool common)
     {
         using var atlases = new FontAtlases();
-        int[] codepoints = RaylibRenderer.Codepoints(ascii);
-        var thread = new Thread(() => atlases.Prepare(_fontFile, [size], codepoints, ascii));
+        int[] codepoints = RaylibRenderer.Codepoints(common);
+        var thread = new Thread(() => atlases.Prepare(_fontFile, [size], codepoints, common));
         thread.Start();
         thread.Join();
 
-        Assert.True(atlases.TryTakeWithoutTexture(size, ascii, out var prepared, out var atlas));
+        Assert.True(atlases.TryTakeWithoutTexture(size, common, out var prepared, out var atlas));
         var loaded = Raylib.LoadFontFromMemory(".ttf", _fontFile, size, codepoints, codepoints.Length);
         try
         {
@@ -73,7 +73,24 @@ public sealed unsafe class FontAtlasesTests
             Raylib.MemFree(prepared.Recs);
             Raylib.UnloadImage(atlas);
         }
-        Assert.False(atlases.TryTakeWithoutTexture(size, ascii, out _, out _));
+        Assert.False(atlases.TryTakeWithoutTexture(size, common, out _, out _));
+    }
+
+    // Every fixed text of the game draws from the small common set of glyphs, which the warm-up prepares: a text
+    // with another symbol would load the whole set (five times the glyphs) the first time it is drawn.
+    [Fact]
+    public void TheGamesOwnTextsNeedOnlyTheCommonGlyphs()
+    {
+        var assemblies = new[] { typeof(Gridbots.Game.Scenes.GameScenes).Assembly, typeof(Gridbots.Engine.Scene).Assembly };
+        var texts = assemblies.SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (Name: f.DeclaringType!.Name + "." + f.Name, Text: (string)f.GetRawConstantValue()!))
+            .ToList();
+
+        Assert.Contains(texts, t => t.Text.Contains('\u00D7'));
+        Assert.All(texts, t => Assert.True(RaylibRenderer.IsCommon(t.Text), $"{t.Name}: \"{t.Text}\""));
+        Assert.False(RaylibRenderer.IsCommon("Zo\u00EB"));
     }
 
     [Fact]
