@@ -31,6 +31,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<int, Font> _commonFonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly PlacedTexts _placed = new();
     private Shader? _cutoffShader;
     private int _cutoffLocation = -1;
     private bool _cutoffTried;
@@ -92,6 +93,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     {
         RectF? clip = null;
         var commands = list.Commands;
+        _placed.NextFrame();
         int cover = LastCover(commands, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         if (cover < 0) Raylib.ClearBackground(background);
         for (int i = Math.Max(cover, 0); i < commands.Count; i++)
@@ -210,21 +212,24 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         return sh;
     }
 
-    private void DrawText(in DrawCommand c, Color colour)
+    private unsafe void DrawText(in DrawCommand c, Color colour)
     {
         if (string.IsNullOrEmpty(c.Text)) return;
         var font = FontFor(c.FontSize, c.Text);
         float spacing = Spacing(c.FontSize);
-        foreach (var (line, pos) in TextLayout.Place(c, this))
+        foreach (var line in _placed.Get(c, this))
         {
-            if (line.Length == 0) continue;
-            if (c.Outline)
+            if (line.Utf8.Length <= 1) continue;
+            fixed (byte* text = line.Utf8)
             {
-                var o = new Color(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
-                foreach (var d in _outlineOffsets)
-                    Raylib.DrawTextEx(font, line, pos + d * Math.Max(1, c.FontSize / 24), c.FontSize, spacing, o);
+                if (c.Outline)
+                {
+                    var o = new Color(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
+                    foreach (var d in _outlineOffsets)
+                        Raylib.DrawTextEx(font, (sbyte*)text, line.Position + d * Math.Max(1, c.FontSize / 24), c.FontSize, spacing, o);
+                }
+                Raylib.DrawTextEx(font, (sbyte*)text, line.Position, c.FontSize, spacing, colour);
             }
-            Raylib.DrawTextEx(font, line, pos, c.FontSize, spacing, colour);
         }
     }
 
@@ -270,9 +275,9 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 
     /// <summary>
     /// Runs, on the calling thread and without the window, the generic code over the graphics library's types that
-    /// the first frame's drawing uses (the font and picture caches, the prepared atlases, the placed lines of a
-    /// text). Such code is not compiled ahead with the program, as it belongs to the framework's collections: the
-    /// start warm-up runs it first, so that the window's first frame does not wait for the compiler.
+    /// the first frame's drawing uses (the font and picture caches, the prepared atlases, the placed texts). Such
+    /// code is not compiled ahead with the program, as it belongs to the framework's collections: the start warm-up
+    /// runs it first, so that the window's first frame does not wait for the compiler.
     /// </summary>
     public static void CompileFirstFrameCode()
     {
@@ -288,7 +293,12 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         if (textures.TryGetValue("1", out var texture) && texture.HasValue) _ = texture.Value;
         using (var atlases = new FontAtlases()) _ = atlases.TryTakeWithoutTexture(0, common: true, out _, out _);
         var text = new DrawCommand { Kind = DrawKind.Text, Rect = new RectF(0, 0, 100, 20), Text = "a", FontSize = 10 };
-        foreach (var (line, _) in TextLayout.Place(text, new FixedTextMeasurer())) _ = line.Length;
+        var placed = new PlacedTexts();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            placed.NextFrame();
+            _ = placed.Get(text, new FixedTextMeasurer());
+        }
     }
 
     /// <summary>The pixel size of the font that draws a text of <paramref name="size"/>.</summary>
