@@ -27,16 +27,16 @@ public sealed class LibraryStartup : Trait
     /// <summary>True once the start has been tried.</summary>
     public bool Done { get; private set; }
 
+    protected override void OnUpdate()
+    {
+        if (Done) FollowSignIn();
+    }
+
     // After the frame's updates: the frame in which the start-up finishes (its installer's update) opens the
     // library too, so that the first screen it uncovers already shows the player's units.
     protected override void OnLateUpdate()
     {
-        if (Done)
-        {
-            FollowSignIn();
-            return;
-        }
-        if (Grid == null || (Ready != null && !Ready())) return;
+        if (Done || Grid == null || (Ready != null && !Ready())) return;
         Done = true;
         _account = World.Find(AccountPaths.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
         _player = SignedInHere();
