@@ -20,7 +20,9 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     /// <summary>The symbols beyond ASCII that the game's own texts use: the separator dot, the ellipsis, the close cross.</summary>
     public const string CommonSymbols = "\u00B7\u2026\u00D7";
     private static readonly int[] _commonCodepoints = [.. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1), .. CommonSymbols.Select(c => (int)c)];
-    private static readonly System.Buffers.SearchValues<char> _notCommon = System.Buffers.SearchValues.Create(
+    // The characters a text of common glyphs may hold: control characters (line ends, drawn by no font), printable
+    // ASCII and the common symbols.
+    private static readonly System.Buffers.SearchValues<char> _commonChars = System.Buffers.SearchValues.Create(
         [.. Enumerable.Range(0, FirstAscii).Select(c => (char)c), .. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1).Select(c => (char)c), .. CommonSymbols]);
     private const int FirstAscii = 32, LastAscii = 126;
     private readonly IResourceStore _resources;
@@ -308,7 +310,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     /// True when the font with the common glyphs alone draws <paramref name="text"/>: control characters (line
     /// ends) are drawn by no font; every other glyph beyond the common ones needs the whole set.
     /// </summary>
-    public static bool IsCommon(string text) => !text.AsSpan().ContainsAnyExcept(_notCommon);
+    public static bool IsCommon(string text) => !text.AsSpan().ContainsAnyExcept(_commonChars);
 
     /// <summary>The glyphs of a font that draws texts of common glyphs only, and of one that draws every text.</summary>
     public static int[] Codepoints(bool common) => common ? _commonCodepoints : _codepoints;
