@@ -11,6 +11,7 @@ public static class Program
     {
         var times = StartupTimes.Current;
         times.MarkProcessStart();
+        NativeHeap.KeepFreedMemory();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)

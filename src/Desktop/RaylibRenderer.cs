@@ -9,21 +9,31 @@ namespace Gridbots.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list with Raylib; pictures are cached by resource path, fonts by size. A size is first
-/// loaded with the printable ASCII glyphs only (a fifth of the whole set, so a fifth of the time), and with the
-/// whole set once a text of that size needs another glyph; both draw ASCII the same.
+/// loaded with the common glyphs only (printable ASCII and the few symbols the game's own texts use: a fifth of the
+/// whole set, so a fifth of the time), and with the whole set once a text of that size needs another glyph (a
+/// player's name, say); both draw the common glyphs the same.
 /// </summary>
 public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 {
     public const string FontPath = "Fonts/DejaVuSans.ttf";
     private static readonly int[] _codepoints = BuildCodepoints();
-    private static readonly int[] _asciiCodepoints = [.. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1)];
+    /// <summary>The symbols beyond ASCII that the game's own texts use: the separator dot, the ellipsis, the close cross.</summary>
+    public const string CommonSymbols = "\u00B7\u2026\u00D7";
+    private static readonly int[] _commonCodepoints = [.. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1), .. CommonSymbols.Select(c => (int)c)];
+    // The characters a text of common glyphs may hold: control characters (line ends, drawn by no font), printable
+    // ASCII and the common symbols.
+    private static readonly System.Buffers.SearchValues<char> _commonChars = System.Buffers.SearchValues.Create(
+        [.. Enumerable.Range(0, FirstAscii).Select(c => (char)c), .. Enumerable.Range(FirstAscii, LastAscii - FirstAscii + 1).Select(c => (char)c), .. CommonSymbols]);
     private const int FirstAscii = 32, LastAscii = 126;
     private readonly IResourceStore _resources;
     private readonly EngineLog _log;
     private readonly string _fontFile;
+    private byte[]? _fontBytes;
+    private bool _fontUnreadable;
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<int, Font> _asciiFonts = new();
+    private readonly Dictionary<int, Font> _commonFonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly PlacedTexts _placed = new();
     private Shader? _cutoffShader;
     private int _cutoffLocation = -1;
     private bool _cutoffTried;
@@ -50,7 +60,11 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         _resources = resources;
         _log = log;
         _fontFile = Path.Combine(installRoot, FontPath);
-        if (!File.Exists(_fontFile)) log.Warning($"font {_fontFile} is missing; using the built-in font");
+        if (!File.Exists(_fontFile))
+        {
+            _fontUnreadable = true;
+            log.Warning($"font {_fontFile} is missing; using the built-in font");
+        }
     }
 
     public Vector2 Measure(string text, float fontSize)
@@ -81,6 +95,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     {
         RectF? clip = null;
         var commands = list.Commands;
+        _placed.NextFrame();
         int cover = LastCover(commands, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         if (cover < 0) Raylib.ClearBackground(background);
         for (int i = Math.Max(cover, 0); i < commands.Count; i++)
@@ -199,49 +214,72 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         return sh;
     }
 
-    private void DrawText(in DrawCommand c, Color colour)
+    private unsafe void DrawText(in DrawCommand c, Color colour)
     {
         if (string.IsNullOrEmpty(c.Text)) return;
         var font = FontFor(c.FontSize, c.Text);
         float spacing = Spacing(c.FontSize);
-        foreach (var (line, pos) in TextLayout.Place(c, this))
+        foreach (var line in _placed.Get(c, this))
         {
-            if (line.Length == 0) continue;
-            if (c.Outline)
+            if (line.Utf8.Length <= 1) continue;
+            fixed (byte* text = line.Utf8)
             {
-                var o = new Color(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
-                foreach (var d in new[] { new Vector2(-1, 0), new Vector2(1, 0), new Vector2(0, -1), new Vector2(0, 1) })
-                    Raylib.DrawTextEx(font, line, pos + d * Math.Max(1, c.FontSize / 24), c.FontSize, spacing, o);
+                if (c.Outline)
+                {
+                    var o = new Color(c.OutlineColor.R, c.OutlineColor.G, c.OutlineColor.B, c.OutlineColor.A);
+                    foreach (var d in _outlineOffsets)
+                        Raylib.DrawTextEx(font, (sbyte*)text, line.Position + d * Math.Max(1, c.FontSize / 24), c.FontSize, spacing, o);
+                }
+                Raylib.DrawTextEx(font, (sbyte*)text, line.Position, c.FontSize, spacing, colour);
             }
-            Raylib.DrawTextEx(font, line, pos, c.FontSize, spacing, colour);
         }
     }
 
+    /// <summary>The four directions an outlined text's outline is drawn shifted in.</summary>
+    private static readonly Vector2[] _outlineOffsets = [new(-1, 0), new(1, 0), new(0, -1), new(0, 1)];
+
     private static float Spacing(float size) => size / 20f;
+
+    /// <summary>The font file's bytes, read on first use; null when the file is missing or cannot be read.</summary>
+    private byte[]? FontFile()
+    {
+        if (_fontBytes != null || _fontUnreadable) return _fontBytes;
+        try { _fontBytes = File.ReadAllBytes(_fontFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fontUnreadable = true;
+            _log.Warning($"font {_fontFile} could not be read ({e.Message}); using the built-in font");
+        }
+        return _fontBytes;
+    }
 
     /// <summary>The font of a size that has every glyph of <paramref name="text"/>, loaded on first use.</summary>
     private Font FontFor(float size, string text)
     {
         int px = PixelSize(size);
         if (_fonts.TryGetValue(px, out var font)) return font;
-        bool ascii = IsAscii(text);
-        if (ascii && _asciiFonts.TryGetValue(px, out font)) return font;
+        bool common = IsCommon(text);
+        if (common && _commonFonts.TryGetValue(px, out font)) return font;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        int[] codepoints = ascii ? _asciiCodepoints : _codepoints;
-        // A size whose atlas was drawn ahead (while the window opened) needs only its texture.
-        if (!File.Exists(_fontFile)) font = Raylib.GetFontDefault();
-        else if (!FontAtlases.Shared.TryTake(px, ascii, out font)) font = Raylib.LoadFontEx(_fontFile, px, codepoints, codepoints.Length);
+        int[] codepoints = Codepoints(common);
+        // A size whose atlas was drawn ahead (while the window opened) needs only its texture; another is drawn now.
+        if (FontFile() is not { } file) font = Raylib.GetFontDefault();
+        else if (!FontAtlases.Shared.TryTake(px, common, out font))
+        {
+            FontAtlases.Shared.Prepare(file, [px], codepoints, common);
+            if (!FontAtlases.Shared.TryTake(px, common, out font)) font = Raylib.GetFontDefault();
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        (ascii ? _asciiFonts : _fonts)[px] = font;
-        StartupTimes.Current.AddSpan(ascii ? "font-ascii" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        (common ? _commonFonts : _fonts)[px] = font;
+        StartupTimes.Current.AddSpan(common ? "font-common" : "font", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return font;
     }
 
     /// <summary>
     /// Runs, on the calling thread and without the window, the generic code over the graphics library's types that
-    /// the first frame's drawing uses (the font and picture caches, the prepared atlases, the placed lines of a
-    /// text). Such code is not compiled ahead with the program, as it belongs to the framework's collections: the
-    /// start warm-up runs it first, so that the window's first frame does not wait for the compiler.
+    /// the first frame's drawing uses (the font and picture caches, the prepared atlases, the placed texts). Such
+    /// code is not compiled ahead with the program, as it belongs to the framework's collections: the start warm-up
+    /// runs it first, so that the window's first frame does not wait for the compiler.
     /// </summary>
     public static void CompileFirstFrameCode()
     {
@@ -255,22 +293,27 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         }
         _ = fonts.TryGetValue(1, out _);
         if (textures.TryGetValue("1", out var texture) && texture.HasValue) _ = texture.Value;
-        using (var atlases = new FontAtlases()) _ = atlases.TryTake(0, ascii: true, out _, makeTexture: false);
+        using (var atlases = new FontAtlases()) _ = atlases.TryTakeWithoutTexture(0, common: true, out _, out _);
         var text = new DrawCommand { Kind = DrawKind.Text, Rect = new RectF(0, 0, 100, 20), Text = "a", FontSize = 10 };
-        foreach (var (line, _) in TextLayout.Place(text, new FixedTextMeasurer())) _ = line.Length;
+        var placed = new PlacedTexts();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            placed.NextFrame();
+            _ = placed.Get(text, new FixedTextMeasurer());
+        }
     }
 
     /// <summary>The pixel size of the font that draws a text of <paramref name="size"/>.</summary>
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 160);
 
     /// <summary>
-    /// True when the font with the ASCII glyphs alone draws <paramref name="text"/>: control characters (line ends)
-    /// are drawn by no font; every other glyph beyond ASCII needs the whole set.
+    /// True when the font with the common glyphs alone draws <paramref name="text"/>: control characters (line
+    /// ends) are drawn by no font; every other glyph beyond the common ones needs the whole set.
     /// </summary>
-    public static bool IsAscii(string text) => !text.AsSpan().ContainsAnyExceptInRange((char)0, (char)LastAscii);
+    public static bool IsCommon(string text) => !text.AsSpan().ContainsAnyExcept(_commonChars);
 
-    /// <summary>The glyphs of a font that draws ASCII texts only, and of one that draws every text.</summary>
-    public static int[] Codepoints(bool ascii) => ascii ? _asciiCodepoints : _codepoints;
+    /// <summary>The glyphs of a font that draws texts of common glyphs only, and of one that draws every text.</summary>
+    public static int[] Codepoints(bool common) => common ? _commonCodepoints : _codepoints;
 
     private Texture2D? Texture(string? path)
     {
@@ -278,16 +321,15 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         if (_textures.TryGetValue(path, out var cached)) return cached;
         Texture2D? tex = null;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var bytes = _resources.LoadBytes(path);
-        if (bytes != null)
+        // A picture decoded ahead (while the window opened) needs only its texture.
+        Image? image = null;
+        if (DecodedPictures.Shared.TryTake(path, out var ready)) image = ready;
+        else if (_resources.LoadBytes(path) is { } bytes && (image = DecodedPictures.Decode(bytes)) == null)
+            _log.Warning($"picture {path} could not be decoded");
+        if (image is Image img)
         {
-            Image img = Raylib.LoadImageFromMemory(".png", bytes);
-            if (img.Width > 0)
-            {
-                tex = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(tex.Value, TextureFilter.Bilinear);
-            }
-            else _log.Warning($"picture {path} could not be decoded");
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex.Value, TextureFilter.Bilinear);
             Raylib.UnloadImage(img);
         }
         _textures[path] = tex;
@@ -319,13 +361,16 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
 
     public void Dispose()
     {
-        if (File.Exists(_fontFile)) foreach (var f in _fonts.Values.Concat(_asciiFonts.Values)) Raylib.UnloadFont(f);
+        // The built-in font, standing in for a missing one, is the library's own.
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values.Concat(_commonFonts.Values)) if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         foreach (var t in _textures.Values) if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         if (_cutoffShader is Shader cs) Raylib.UnloadShader(cs);
         FontAtlases.Shared.Dispose();
+        DecodedPictures.Shared.Dispose();
         _cutoffShader = null;
         _fonts.Clear();
-        _asciiFonts.Clear();
+        _commonFonts.Clear();
         _textures.Clear();
     }
 }

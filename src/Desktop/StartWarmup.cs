@@ -46,7 +46,7 @@ public static partial class StartWarmup
         var thread = new Thread(() =>
         {
             YieldToOtherThreads();
-            Run(install, atlases: FontAtlases.Shared);
+            Run(install, atlases: FontAtlases.Shared, pictures: DecodedPictures.Shared);
         }) { IsBackground = true, Name = "start warm-up" };
         thread.Start();
         return thread;
@@ -73,13 +73,13 @@ public static partial class StartWarmup
     private static partial int GetThreadId();
 
     /// <summary>
-    /// Starts the game's scene and draws the atlases of its first screen's fonts into <paramref name="atlases"/>
-    /// (when given), opens the unit and plays the match, with its data folders in <paramref name="tempRoot"/> (the
+    /// Starts the game's scene, draws the atlases of its first screen's fonts into <paramref name="atlases"/> and
+    /// decodes its pictures into <paramref name="pictures"/> (when given), opens the unit and plays the match, with its data folders in <paramref name="tempRoot"/> (the
     /// system's temporary folder by default) until it ends. It runs under process settings of its own (the
     /// defaults: nobody signed in), so that what its scenes set, such as the network log, never reaches the
     /// player's. The units are 0 when the warm-up failed.
     /// </summary>
-    public static Result Run(InstallFolder install, string? tempRoot = null, FontAtlases? atlases = null)
+    public static Result Run(InstallFolder install, string? tempRoot = null, FontAtlases? atlases = null, DecodedPictures? pictures = null)
     {
         using var settings = Gridbots.Game.Net.GameSettings.BeginScope();
         tempRoot ??= Path.GetTempPath();
@@ -95,6 +95,7 @@ public static partial class StartWarmup
             RaylibRenderer.CompileFirstFrameCode();
             started = StartGame(install, Path.Combine(data, GameFolderName));
             if (started && atlases != null) PrepareFonts(install, atlases);
+            if (started && pictures != null) pictures.Prepare(new FileResourceStore(install.ResourcesRoot), FirstScreenPictures);
             string items = Directory.CreateDirectory(Path.Combine(data, StoragePaths.InstallFolderName)).FullName;
             string starting = install.Root + StoragePaths.ItemSourcePrefix;
             foreach (string unit in Units)
@@ -152,12 +153,17 @@ public static partial class StartWarmup
         host.Services.Text = sizes;
         GameScenes.Build(host.Scene);
         var installer = host.Scene.FindTrait<Gridbots.Game.App.ContentInstaller>();
-        // The font sizes of the loading screen and the first screen: those their texts were measured at and those drawn.
+        // The font sizes of the loading screen and the first screen (those their texts were measured at and those
+        // drawn) and the pictures they draw.
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
         void Frame()
         {
             host.Step();
             foreach (var c in host.LastFrame.Commands)
+            {
                 if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) sizes.Measure(c.Text, c.FontSize);
+                else if (c.Kind == DrawKind.Image && !string.IsNullOrEmpty(c.Image)) pictures.Add(c.Image);
+            }
         }
         for (int frame = 0; frame < StartFrames && installer is { Finished: false, Failure: null }; frame++)
         {
@@ -165,13 +171,23 @@ public static partial class StartWarmup
             // The copy waits for reads made on other threads.
             if (installer.Copying) Thread.Sleep(1);
         }
-        Frame();
+        for (int frame = 0; frame < FramesAfterStart; frame++) Frame();
         FirstScreenFonts = sizes.Sizes;
+        FirstScreenPictures = [.. pictures];
         return installer is { Finished: true };
     }
 
-    /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether ASCII alone draws them.</summary>
-    public static IReadOnlyCollection<(int Size, bool Ascii)> FirstScreenFonts { get; private set; } = [];
+    /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether the common glyphs alone draw them.</summary>
+    public static IReadOnlyCollection<(int Size, bool Common)> FirstScreenFonts { get; private set; } = [];
+
+    /// <summary>The pictures (resource paths) of the game's loading and first screens seen by the last warm-up.</summary>
+    public static IReadOnlyCollection<string> FirstScreenPictures { get; private set; } = [];
+
+    /// <summary>
+    /// The first screen's frames run after its start-up has uncovered it: in them the library opens its first unit
+    /// and the workshop's first frames run (its physics among them).
+    /// </summary>
+    public const int FramesAfterStart = 3;
 
     /// <summary>Draws the atlases of the first screen's font sizes ahead, so that the window's first frame only makes their textures.</summary>
     private static void PrepareFonts(InstallFolder install, FontAtlases atlases)
@@ -179,8 +195,8 @@ public static partial class StartWarmup
         string file = Path.Combine(install.Root, RaylibRenderer.FontPath);
         if (!File.Exists(file) || FirstScreenFonts.Count == 0) return;
         byte[] bytes = File.ReadAllBytes(file);
-        foreach (bool ascii in new[] { true, false })
-            atlases.Prepare(bytes, FirstScreenFonts.Where(f => f.Ascii == ascii).Select(f => f.Size), RaylibRenderer.Codepoints(ascii), ascii);
+        foreach (bool common in new[] { true, false })
+            atlases.Prepare(bytes, FirstScreenFonts.Where(f => f.Common == common).Select(f => f.Size), RaylibRenderer.Codepoints(common), common);
     }
 
     /// <summary>Measures as the given measurer does and keeps each font size asked for.</summary>
@@ -188,11 +204,11 @@ public static partial class StartWarmup
     {
         private readonly HashSet<(int, bool)> _sizes = [];
 
-        public IReadOnlyCollection<(int Size, bool Ascii)> Sizes => [.. _sizes];
+        public IReadOnlyCollection<(int Size, bool Common)> Sizes => [.. _sizes];
 
         public Vector2 Measure(string text, float fontSize)
         {
-            if (text.Length > 0) _sizes.Add((RaylibRenderer.PixelSize(fontSize), RaylibRenderer.IsAscii(text)));
+            if (text.Length > 0) _sizes.Add((RaylibRenderer.PixelSize(fontSize), RaylibRenderer.IsCommon(text)));
             return inner.Measure(text, fontSize);
         }
     }

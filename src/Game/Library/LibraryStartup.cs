@@ -29,12 +29,14 @@ public sealed class LibraryStartup : Trait
 
     protected override void OnUpdate()
     {
-        if (Done)
-        {
-            FollowSignIn();
-            return;
-        }
-        if (Grid == null || (Ready != null && !Ready())) return;
+        if (Done) FollowSignIn();
+    }
+
+    // After the frame's updates: the frame in which the start-up finishes (its installer's update) opens the
+    // library too, so that the first screen it uncovers already shows the player's units.
+    protected override void OnLateUpdate()
+    {
+        if (Done || Grid == null || (Ready != null && !Ready())) return;
         Done = true;
         _account = World.Find(AccountPaths.Canvas)?.GetTraitInChildren<AccountDialog>(includeInactive: true);
         _player = SignedInHere();

@@ -152,6 +152,25 @@ public sealed class GameScenesTests : IDisposable
         Assert.Contains(GameInfo.Title, second.LastFrame.Texts);
     }
 
+    // The frame in which the start-up uncovers the first screen already shows the player's units and the first
+    // one opened in the workshop, on a fresh data folder and on a used one: no frame of an empty library first.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFrameThatUncoversTheFirstScreenShowsTheLibraryAndItsFirstUnit(bool used)
+    {
+        if (used)
+            using (var before = Start()) before.Until(() => Installer(before).Finished, "the first start-up");
+        using var host = Start();
+        host.Until(() => Installer(host).Finished, "the start-up");
+
+        var library = host.Scene.FindTrait<LibraryGridAdapter>()!;
+        string first = LibraryIndex.ReadItemNames(File.ReadAllText(Path.Combine(_data.Path, LibraryKeys.LibraryFileName))).First();
+        Assert.True(host.Scene.FindTrait<LibraryStartup>()!.Done);
+        Assert.Contains(first, library.GetNames());
+        Assert.Contains(string.Format(LibraryStrings.UnitCaption, first), host.LastFrame.Texts);
+    }
+
     [Fact]
     public void DraggingTheDividerOfTheFirstScreenResizesItsTwoPanels()
     {
