@@ -74,10 +74,10 @@ public static partial class StartWarmup
 
     /// <summary>
     /// Starts the game's scene, draws the atlases of its first screen's fonts into <paramref name="atlases"/> and
-    /// decodes its pictures into <paramref name="pictures"/> (when given), opens the unit and plays the match, with its data folders in <paramref name="tempRoot"/> (the
-    /// system's temporary folder by default) until it ends. It runs under process settings of its own (the
-    /// defaults: nobody signed in), so that what its scenes set, such as the network log, never reaches the
-    /// player's. The units are 0 when the warm-up failed.
+    /// decodes its pictures into <paramref name="pictures"/> (when given), opens the unit and plays the match, with
+    /// its data folders in <paramref name="tempRoot"/> (the system's temporary folder by default) until it ends. It
+    /// runs under process settings of its own (the defaults: nobody signed in), so that what its scenes set, such as
+    /// the network log, never reaches the player's. The units are 0 when the warm-up failed.
     /// </summary>
     public static Result Run(InstallFolder install, string? tempRoot = null, FontAtlases? atlases = null, DecodedPictures? pictures = null)
     {
