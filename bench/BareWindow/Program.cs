@@ -9,7 +9,7 @@ using Raylib_cs;
 string? times = Environment.GetEnvironmentVariable("GRIDBOTS_STARTUP_TIMES") is { Length: > 0 } f ? f : null;
 DateTime main = DateTime.UtcNow;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Gridbots");
 DateTime opened = DateTime.UtcNow;
 Raylib.SetTargetFPS(60);

@@ -42,7 +42,9 @@ public sealed class DesktopWindow : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var prepared = Task.Run(prepare);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // No multisampling: the renderer smooths the few slanted edges itself (FeatheredShapes), and a software
+        // renderer pays for four samples in every pixel of every frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTimes.Current.Mark("opening-window");
         Raylib.InitWindow(Width, Height, Title);
         StartupTimes.Current.Mark("init-window");

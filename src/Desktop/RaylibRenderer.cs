@@ -34,6 +34,7 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
     private readonly Dictionary<int, Font> _commonFonts = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly PlacedTexts _placed = new();
+    private readonly FeatheredShapes _feathered = new();
     private Shader? _cutoffShader;
     private int _cutoffLocation = -1;
     private bool _cutoffTried;
@@ -140,8 +141,13 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         {
             case DrawKind.Rect:
                 if (c.Rotation == 0) Raylib.DrawRectangleRec(rect, colour);
-                else Raylib.DrawRectanglePro(new Rectangle(c.Rect.Center.X, c.Rect.Center.Y, rect.Width, rect.Height),
-                    new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, colour);
+                else
+                {
+                    Span<Vector2> corners = stackalloc Vector2[4];
+                    TurnedCorners(c.Rect, c.Rotation, corners);
+                    _feathered.AddConvex(corners);
+                    DrawFeathered(colour);
+                }
                 break;
             case DrawKind.RectOutline:
                 Raylib.DrawRectangleLinesEx(rect, Math.Max(1, c.Thickness), colour);
@@ -153,16 +159,20 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
                 DrawText(c, colour);
                 break;
             case DrawKind.Line when c.Points is { Length: >= 2 } pts:
-                for (int i = 1; i < pts.Length; i++) Raylib.DrawLineEx(pts[i - 1], pts[i], Math.Max(1, c.Thickness), colour);
-                if (c.Closed) Raylib.DrawLineEx(pts[^1], pts[0], Math.Max(1, c.Thickness), colour);
+                // Segments join sharp end to end; only a line's own two ends are smoothed, and a closed line has none.
+                float width = Math.Max(1, c.Thickness);
+                for (int i = 1; i < pts.Length; i++)
+                    _feathered.AddSegment(pts[i - 1], pts[i], width, smoothStart: i == 1 && !c.Closed, smoothEnd: i == pts.Length - 1 && !c.Closed);
+                if (c.Closed) _feathered.AddSegment(pts[^1], pts[0], width, smoothStart: false, smoothEnd: false);
+                DrawFeathered(colour);
                 break;
             case DrawKind.Polygon when c.Points is { Length: >= 3 } poly:
-                // Raylib fans counter-clockwise on screen; reverse a clockwise polygon.
-                var fan = SignedArea(poly) > 0 ? poly.Reverse().ToArray() : poly;
-                Raylib.DrawTriangleFan(fan, fan.Length, colour);
+                _feathered.AddConvex(poly);
+                DrawFeathered(colour);
                 break;
             case DrawKind.Circle when c.Points is { Length: >= 1 } centre:
-                Raylib.DrawCircleV(centre[0], c.Thickness, colour);
+                _feathered.AddCircle(centre[0], c.Thickness);
+                DrawFeathered(colour);
                 break;
         }
     }
@@ -195,8 +205,77 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
             Raylib.BeginShaderMode(sh);
             Raylib.SetShaderValue(sh, _cutoffLocation, c.AlphaCutoff, ShaderUniformDataType.Float);
         }
-        Raylib.DrawTexturePro(t, src, centred, new Vector2(dest.Width / 2, dest.Height / 2), c.Rotation, tint);
+        if (c.Rotation == 0) Raylib.DrawTexturePro(t, src, centred, new Vector2(dest.Width / 2, dest.Height / 2), 0, tint);
+        else DrawTurnedPicture(t, c, tint);
         if (shader != null) Raylib.EndShaderMode();
+    }
+
+    /// <summary>A turned picture, its edges smoothed like a shape's.</summary>
+    private void DrawTurnedPicture(Texture2D t, in DrawCommand c, Color tint)
+    {
+        var s = c.Source ?? new RectF(0, 0, t.Width, t.Height);
+        float u0 = s.X / t.Width, u1 = s.Right / t.Width, v0 = s.Y / t.Height, v1 = s.Bottom / t.Height;
+        if (c.FlipX) (u0, u1) = (u1, u0);
+        if (c.FlipY) (v0, v1) = (v1, v0);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        TurnedCorners(c.Rect, c.Rotation, corners);
+        _feathered.AddTexturedQuad(corners, [new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1)]);
+        DrawFeathered(tint, t);
+    }
+
+    /// <summary>
+    /// The corners of <paramref name="rect"/> turned by <paramref name="degrees"/> (clockwise on screen) about its
+    /// centre, from its top left corner round through its top right one.
+    /// </summary>
+    public static void TurnedCorners(RectF rect, float degrees, Span<Vector2> corners)
+    {
+        var centre = rect.Center;
+        float angle = degrees * MathF.PI / 180f, cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        float hw = rect.Width / 2, hh = rect.Height / 2;
+        ReadOnlySpan<Vector2> offsets = [new(-hw, -hh), new(hw, -hh), new(hw, hh), new(-hw, hh)];
+        for (int i = 0; i < 4; i++)
+            corners[i] = centre + new Vector2(offsets[i].X * cos - offsets[i].Y * sin, offsets[i].X * sin + offsets[i].Y * cos);
+    }
+
+    /// <summary>
+    /// Draws the shapes gathered in <see cref="_feathered"/> in one colour, from a picture or plain (from the
+    /// library's shapes texture), then forgets them. Each triangle goes to the library's batch as a quadrilateral
+    /// with its last corner twice, as the library's own triangles do: the batch keeps a picture only for quads.
+    /// </summary>
+    private void DrawFeathered(Color colour, Texture2D? picture = null)
+    {
+        var triangles = _feathered.Triangles;
+        if (triangles.Length > 0)
+        {
+            var plainUv = Vector2.Zero;
+            if (picture is Texture2D p) Rlgl.SetTexture(p.Id);
+            else
+            {
+                var shapes = Raylib.GetShapesTexture();
+                var r = Raylib.GetShapesTextureRectangle();
+                plainUv = new Vector2((r.X + r.Width / 2) / shapes.Width, (r.Y + r.Height / 2) / shapes.Height);
+                Rlgl.SetTexture(shapes.Id);
+            }
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                Corner(triangles[i], colour, picture != null, plainUv);
+                Corner(triangles[i + 1], colour, picture != null, plainUv);
+                Corner(triangles[i + 2], colour, picture != null, plainUv);
+                Corner(triangles[i + 2], colour, picture != null, plainUv);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        _feathered.Clear();
+    }
+
+    private static void Corner(in FeatheredShapes.Vertex v, Color colour, bool textured, Vector2 plainUv)
+    {
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, (byte)(colour.A * v.Alpha + 0.5f));
+        var uv = textured ? v.Uv : plainUv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private Shader? Cutoff()
@@ -335,17 +414,6 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         _textures[path] = tex;
         StartupTimes.Current.AddSpan("picture", System.Diagnostics.Stopwatch.GetElapsedTime(started));
         return tex;
-    }
-
-    private static float SignedArea(Vector2[] p)
-    {
-        float a = 0;
-        for (int i = 0; i < p.Length; i++)
-        {
-            var q = p[(i + 1) % p.Length];
-            a += p[i].X * q.Y - q.X * p[i].Y;
-        }
-        return a / 2;
     }
 
     private static int[] BuildCodepoints()

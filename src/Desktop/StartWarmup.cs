@@ -14,12 +14,12 @@ namespace Gridbots.Desktop;
 
 /// <summary>
 /// Starts the game's own scene on a fresh data folder (the starting set copied, the first screen uncovered, the
-/// library and its first unit opened), then opens a starting unit in the workshop's editor and plays the first frames of a local match of two starting
-/// units, headless, on a thread of its own while the window opens: the code that the first screen's first frames
-/// and a first match run (grid, process list, field, units, trees, physics, paths) is then compiled before the
-/// player needs it rather than in those frames. It has a scene, a data folder (a temporary one, with copies of
-/// the starting units' documents), a log and process settings of its own, and talks to no server; a failure only
-/// ends the warm-up.
+/// library and its first unit opened) and, on a second thread at the same time, opens a starting unit in the
+/// workshop's editor and plays the first frames of a local match of two starting units, headless, while the window
+/// opens: the code that the first screen's first frames and a first match run (grid, process list, field, units,
+/// trees, physics, paths) is then compiled before the player needs it rather than in those frames. Each part has a
+/// scene, a data folder (a temporary one, with copies of the starting units' documents), a log and process
+/// settings of its own, and talks to no server; a failure only ends that part.
 /// </summary>
 public static partial class StartWarmup
 {
@@ -74,10 +74,11 @@ public static partial class StartWarmup
 
     /// <summary>
     /// Starts the game's scene, draws the atlases of its first screen's fonts into <paramref name="atlases"/> and
-    /// decodes its pictures into <paramref name="pictures"/> (when given), opens the unit and plays the match, with
-    /// its data folders in <paramref name="tempRoot"/> (the system's temporary folder by default) until it ends. It
-    /// runs under process settings of its own (the defaults: nobody signed in), so that what its scenes set, such as
-    /// the network log, never reaches the player's. The units are 0 when the warm-up failed.
+    /// decodes its pictures into <paramref name="pictures"/> (when given); meanwhile, on a second thread, opens the
+    /// unit and plays the match. Its data folders are in <paramref name="tempRoot"/> (the system's temporary folder
+    /// by default) until it ends. It runs under process settings of its own (the defaults: nobody signed in), so
+    /// that what its scenes set, such as the network log, never reaches the player's. The units are 0 when the
+    /// match's part failed.
     /// </summary>
     public static Result Run(InstallFolder install, string? tempRoot = null, FontAtlases? atlases = null, DecodedPictures? pictures = null)
     {
@@ -89,13 +90,46 @@ public static partial class StartWarmup
         EventHandler remove = (_, _) => Remove(data);
         AppDomain.CurrentDomain.ProcessExit += remove;
         bool started = false;
+        int units = 0;
+        // The workshop's and the match's code needs nothing of the first screen's: it is compiled on another core
+        // at the same time, so that both are done sooner (the window opens in less time than the two take in turn).
+        var match = new Thread(() =>
+        {
+            YieldToOtherThreads();
+            units = PlayMatch(install, Path.Combine(data, MatchFolderName));
+        }) { IsBackground = true, Name = "match warm-up" };
         try
         {
+            match.Start();
             // First what the window's first frame needs soonest.
             RaylibRenderer.CompileFirstFrameCode();
             started = StartGame(install, Path.Combine(data, GameFolderName));
             if (started && atlases != null) PrepareFonts(install, atlases);
             if (started && pictures != null) pictures.Prepare(new FileResourceStore(install.ResourcesRoot), FirstScreenPictures);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the start warm-up stopped: {e.Message}");
+        }
+        finally
+        {
+            if (match.ThreadState != ThreadState.Unstarted) match.Join();
+            Remove(data);
+            AppDomain.CurrentDomain.ProcessExit -= remove;
+        }
+        return new Result(started, units);
+    }
+
+    /// <summary>
+    /// Opens a starting unit in the workshop's editor and plays the first frames of a local match of two starting
+    /// units, over the data folder <paramref name="data"/>, under process settings of its own; the units moving on
+    /// the field at the end, 0 when it failed.
+    /// </summary>
+    private static int PlayMatch(InstallFolder install, string data)
+    {
+        using var settings = Gridbots.Game.Net.GameSettings.BeginScope();
+        try
+        {
             string items = Directory.CreateDirectory(Path.Combine(data, StoragePaths.InstallFolderName)).FullName;
             string starting = install.Root + StoragePaths.ItemSourcePrefix;
             foreach (string unit in Units)
@@ -123,19 +157,17 @@ public static partial class StartWarmup
             screen.OpenSelection();
             screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
             host.Step(Frames);
-            return new Result(started, host.Scene.FindTraits<PathFollowerBody>().Count());
+            return host.Scene.FindTraits<PathFollowerBody>().Count();
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"the start warm-up stopped: {e.Message}");
-            return new Result(started, 0);
-        }
-        finally
-        {
-            Remove(data);
-            AppDomain.CurrentDomain.ProcessExit -= remove;
+            Console.Error.WriteLine($"the match warm-up stopped: {e.Message}");
+            return 0;
         }
     }
+
+    /// <summary>The match's data folder, inside the warm-up's own.</summary>
+    private const string MatchFolderName = "match";
 
     /// <summary>The game scene's data folder, inside the warm-up's own.</summary>
     private const string GameFolderName = "game";

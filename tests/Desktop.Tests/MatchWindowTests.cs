@@ -12,6 +12,7 @@ namespace Gridbots.Desktop.Tests;
 public sealed class MatchWindowTests
 {
     private static readonly (int, int, int) _red = (255, 0, 0), _green = (0, 255, 0), _white = (255, 255, 255);
+    private static readonly (int, int, int) _field = (90, 100, 115);
 
     private static int Count(PngImage png, (int, int, int) colour, int tolerance = 30)
     {
@@ -50,6 +51,12 @@ public sealed class MatchWindowTests
         Assert.True(Count(png, _green) > 150, $"the green unit is not drawn ({Count(png, _green)} pixels)");
         // The top of the circle may hide under the bar: most directions find it.
         Assert.True(CircleHits(png) >= 18, $"the zone circle is not drawn ({CircleHits(png)} of 24 directions)");
+        // The units' slanted edges are smoothed: pixels part way between a unit's colour and the field's line them.
+        foreach (var (what, colour) in new[] { ("red", _red), ("green", _green) })
+        {
+            int blended = Blended(png, colour, _field);
+            Assert.True(blended >= 80, $"the {what} unit's edges are not smoothed ({blended} blended pixels)");
+        }
     }
 
     [Fact]

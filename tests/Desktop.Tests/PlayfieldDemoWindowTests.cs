@@ -33,6 +33,19 @@ public class PlayfieldDemoWindowTests
             int n = CountNear(png, colour, 30);
             Assert.True(n >= least, $"{what}: {n} pixels, expected at least {least}");
         }
+        // The discs' rims and the paths' slanted runs are smoothed: pixels part way between them and the floor.
+        var smoothed = new (string What, (int, int, int) Colour, int Least)[]
+        {
+            ("orange body", (255, 140, 0), 30),
+            ("cyan body", (0, 200, 255), 30),
+            ("yellow path", (255, 235, 0), 100),
+            ("magenta path", (255, 0, 200), 100),
+        };
+        foreach (var (what, colour, least) in smoothed)
+        {
+            int n = PixelChecks.Blended(png, colour, (34, 38, 46));
+            Assert.True(n >= least, $"{what}: {n} smoothed edge pixels, expected at least {least}");
+        }
     }
 
     [Fact]
