@@ -382,6 +382,28 @@ public sealed class RaylibRenderer : ITextMeasurer, IImageInfo, IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs, without the window, the code of the smoothed shapes (turned rectangles and pictures, polygons, lines,
+    /// circles): the framework's span and array code over its vertex type is not compiled ahead with the program,
+    /// and would otherwise be compiled in the frame that first draws a match's field.
+    /// </summary>
+    public static void CompileShapeCode()
+    {
+        var shapes = new FeatheredShapes();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        TurnedCorners(new RectF(0, 0, 10, 20), 30, corners);
+        shapes.AddConvex(corners);
+        shapes.AddTexturedQuad(corners, [new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+        // Clockwise, so that it is turned round.
+        shapes.AddConvex([new(0, 0), new(0, 10), new(10, 0)]);
+        shapes.AddCircle(new Vector2(50, 50), 40);
+        for (int i = 0; i < 40; i++) shapes.AddSegment(new Vector2(i, 0), new Vector2(i + 1, 3), 2, smoothStart: i == 0, smoothEnd: false);
+        float alpha = 0;
+        foreach (ref readonly var v in shapes.Triangles) alpha += v.Alpha + v.Uv.X + v.Position.X;
+        shapes.Clear();
+        GC.KeepAlive(alpha);
+    }
+
     /// <summary>The pixel size of the font that draws a text of <paramref name="size"/>.</summary>
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 6, 160);
 

@@ -157,7 +157,13 @@ public static partial class StartWarmup
             screen.OpenSelection();
             screen.Loader.OnActivate(screen.Loader.DescribeJson()!);
             host.Step(Frames);
-            return host.Scene.FindTraits<PathFollowerBody>().Count();
+            int units = host.Scene.FindTraits<PathFollowerBody>().Count();
+            // Leaving the field takes its bodies out of the physics world, as the workshop's leave it when a
+            // match starts; then the shapes that draw the field.
+            foreach (var body in host.Scene.FindTraits<Gridbots.Engine.Physics.PhysicsBody>().ToList()) body.Owner.SetActive(false);
+            host.Step();
+            RaylibRenderer.CompileShapeCode();
+            return units;
         }
         catch (Exception e)
         {
