@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridbots.Driver;
 using Gridbots.Engine.Drawing;
 using Gridbots.Engine.Hosting;
 using Gridbots.Engine.Platform;
@@ -103,9 +104,11 @@ public static partial class StartWarmup
             match.Start();
             // First what the window's first frame needs soonest.
             RaylibRenderer.CompileFirstFrameCode();
-            started = StartGame(install, Path.Combine(data, GameFolderName));
-            if (started && atlases != null) PrepareFonts(install, atlases);
-            if (started && pictures != null) pictures.Prepare(new FileResourceStore(install.ResourcesRoot), FirstScreenPictures);
+            started = StartGame(install, Path.Combine(data, GameFolderName), () =>
+            {
+                if (atlases != null) PrepareFonts(install, atlases);
+                pictures?.Prepare(new FileResourceStore(install.ResourcesRoot), FirstScreenPictures);
+            });
         }
         catch (Exception e)
         {
@@ -181,9 +184,12 @@ public static partial class StartWarmup
     /// <summary>
     /// Builds the game's scene headless on the empty folder <paramref name="data"/> and runs its frames until its
     /// start-up has finished: the code of the window's first frames, on a used and on a fresh data folder, is
-    /// then compiled. Its preferences are kept in memory and nobody signs in, so it asks no server anything.
+    /// then compiled. Once the first screen's fonts and pictures are known, <paramref name="firstScreenSeen"/>
+    /// runs (what the window's first frame needs comes first); then the first two units are picked for a match
+    /// (<see cref="PickUnits"/>). Its preferences are kept in memory and nobody signs in, so it asks no server
+    /// anything.
     /// </summary>
-    private static bool StartGame(InstallFolder install, string data)
+    private static bool StartGame(InstallFolder install, string data, Action firstScreenSeen)
     {
         using var host = new HeadlessHost(new HeadlessOptions { InstallFolder = install.Root, DataFolder = data });
         host.Scene.Log.Enabled = false;
@@ -212,7 +218,29 @@ public static partial class StartWarmup
         for (int frame = 0; frame < FramesAfterStart; frame++) Frame();
         FirstScreenFonts = sizes.Sizes;
         FirstScreenPictures = [.. pictures];
-        return installer is { Finished: true };
+        if (installer is not { Finished: true }) return false;
+        firstScreenSeen();
+        PickUnits(host);
+        return true;
+    }
+
+    /// <summary>
+    /// A player's first steps toward a match on the first screen: the + button adds the library's first two units
+    /// to the selection, and the match screen's selection opens and is described for its start. The code of those
+    /// clicks (the pick list, the selection's entries and colours, the field's slots, reading the units' documents
+    /// for the match) is then compiled ahead as well.
+    /// </summary>
+    private static void PickUnits(HeadlessHost host)
+    {
+        var scene = host.Scene;
+        if (scene.FindTrait<AddFromLibraryButton>() is not { } add) return;
+        add.OnActivate(add.DescribeJson()!);
+        foreach (var item in scene.Library().Items.Source.Take(Units.Length)) add.OnReply(ItemMessages.Describe(item));
+        host.Step();
+        var screen = scene.Match();
+        screen.OpenSelection();
+        _ = screen.Loader.DescribeJson();
+        host.Step();
     }
 
     /// <summary>The font sizes of the game's loading and first screens seen by the last warm-up, by pixel size and whether the common glyphs alone draw them.</summary>
