@@ -18,7 +18,7 @@ public sealed class FeatheredShapes
     /// <summary>Half the fringe's width in pixels: the fringe runs this far each side of the shape's true edge.</summary>
     public const float HalfFringe = 0.5f;
 
-    /// <summary>How far a circle's edges may fall inside its true outline, in pixels.</summary>
+    /// <summary>How far a circle's polygon may stray from its true outline, in pixels.</summary>
     private const float CircleError = 0.25f;
 
     /// <summary>The longest a corner's offset may grow at a sharp corner, in fringe half-widths.</summary>
@@ -100,7 +100,8 @@ public sealed class FeatheredShapes
     {
         int n = Distinct(source);
         if (n < 3) return;
-        if (n != source.Length) sharpEdges = 0;
+        // The edges are bits of one int; a shape with repeated points has lost the numbering they were given by.
+        if (n != source.Length || n > 32) sharpEdges = 0;
         var p = _points;
         // Work with the points turning the way whose outward normal of an edge d is (d.Y, -d.X). Reversed, edge i
         // runs between the points that edge n - 2 - i joined.
