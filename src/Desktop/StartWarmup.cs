@@ -106,6 +106,8 @@ public static partial class StartWarmup
             RaylibRenderer.CompileFirstFrameCode();
             started = StartGame(install, Path.Combine(data, GameFolderName), () =>
             {
+                // The game has started: a failure in what follows (fonts, pictures, picks) does not undo that.
+                started = true;
                 if (atlases != null) PrepareFonts(install, atlases);
                 pictures?.Prepare(new FileResourceStore(install.ResourcesRoot), FirstScreenPictures);
             });
